@@ -1,0 +1,45 @@
+namespace Pounce.Engine;
+
+/// <summary>
+/// The engine's global deterministic random generator. It forwards to one shared <see cref="RandomSource"/>;
+/// the engine seeds it from the run seed before the first scene. Use a separate <see cref="RandomSource"/> for
+/// bakes that must not disturb (or be disturbed by) the global sequence. Main thread only.
+/// </summary>
+public static class EngineRandom
+{
+    /// <summary>The shared generator behind the static members.</summary>
+    public static RandomSource Source { get; } = new(0);
+
+    /// <summary>The seed last given to <see cref="InitState"/>; setting it restarts the sequence.</summary>
+    public static int Seed
+    {
+        get => Source.Seed;
+        set => Source.InitState(value);
+    }
+
+    /// <summary>The current position in the global sequence; assigning it resumes from a saved position.</summary>
+    public static RandomState State
+    {
+        get => Source.State;
+        set => Source.State = value;
+    }
+
+    /// <summary>Restarts the global sequence from seed.</summary>
+    public static void InitState(int seed) => Source.InitState(seed);
+
+    /// <summary>A value in [0, 1], both ends included.</summary>
+    public static float Value => Source.Value;
+
+    /// <summary>An int in [min, maxExclusive); min when maxExclusive &lt;= min.</summary>
+    public static int Range(int min, int maxExclusive) => Source.Range(min, maxExclusive);
+
+    /// <summary>A float between a and b, both ends included.</summary>
+    public static float Range(float a, float b) => Source.Range(a, b);
+
+    public static Vector2 InsideUnitCircle => Source.InsideUnitCircle;
+    public static Vector3 InsideUnitSphere => Source.InsideUnitSphere;
+    public static Vector3 OnUnitSphere => Source.OnUnitSphere;
+    public static Quaternion RotationUniform => Source.RotationUniform;
+    public static Quaternion Rotation => Source.RotationUniform;
+    public static Color ColorHsv() => Source.ColorHsv();
+}

@@ -1,1 +1,0 @@
-namespace Pounce.Engine.Tests;
