@@ -72,7 +72,7 @@ public sealed class RandomSource
     }
 
     /// <summary>A value in [0, 1], both ends included.</summary>
-    public float Value => (NextUInt64() >> 40) / 16777215f;
+    public float Value => ToUnit(NextUInt64());
 
     /// <summary>An int in [min, maxExclusive); min when maxExclusive &lt;= min. Unbiased.</summary>
     public int Range(int min, int maxExclusive)
@@ -90,7 +90,15 @@ public sealed class RandomSource
     /// <summary>A float between a and b, both ends included (a may exceed b).</summary>
     public float Range(float a, float b)
     {
-        var t = Value;
+        return Mix(a, b, Value);
+    }
+
+    /// <summary>Maps the top 24 bits onto 0..1 so both ends are reachable.</summary>
+    internal static float ToUnit(ulong bits) => (bits >> 40) / 16777215f;
+
+    /// <summary>a at t = 0 and b at t = 1 exactly, never outside [min(a, b), max(a, b)].</summary>
+    internal static float Mix(float a, float b, float t)
+    {
         var v = a * (1f - t) + b * t;
         var lo = MathF.Min(a, b);
         var hi = MathF.Max(a, b);
@@ -193,5 +201,5 @@ public sealed class RandomSource
         };
     }
 
-    private float Signed() => (NextUInt64() >> 40) / 16777215f * 2f - 1f;
+    private float Signed() => ToUnit(NextUInt64()) * 2f - 1f;
 }
