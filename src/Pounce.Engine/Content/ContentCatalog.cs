@@ -1,0 +1,273 @@
+namespace Pounce.Engine;
+
+/// <summary>Builds a scene's objects. Objects created with <c>new GameObject()</c> during the build belong to the scene.</summary>
+public interface ISceneDefinition
+{
+    void Build(SceneBuilder builder);
+}
+
+/// <summary>What a scene definition builds into.</summary>
+public sealed class SceneBuilder
+{
+    internal SceneBuilder(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+
+    /// <summary>A new object, under <paramref name="parent"/> when given (keeping local placement).</summary>
+    public GameObject Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        return go;
+    }
+}
+
+/// <summary>A scene registered in the catalog.</summary>
+public sealed class SceneEntry
+{
+    private readonly Action<SceneBuilder> _build;
+
+    internal SceneEntry(string key, string name, string path, string guid, Action<SceneBuilder> build)
+    {
+        Key = key;
+        Name = name;
+        Path = path;
+        Guid = guid;
+        _build = build;
+    }
+
+    public string Key { get; }
+    public string Name { get; }
+    public string Path { get; }
+    public string Guid { get; }
+
+    internal void Build(Scene scene) => _build(new SceneBuilder(scene));
+}
+
+/// <summary>Describes one catalog entry for queries (keys, packages, sizes).</summary>
+public sealed record ContentEntryInfo(string Key, ContentKind Kind, string Guid, string Package, long Size, bool BuiltIn);
+
+public enum ContentKind
+{
+    Scene,
+    Template,
+    Asset,
+    TextFile,
+    BinaryFile,
+}
+
+/// <summary>
+/// Every scene, template, built asset and data file the game can load, by key. Template builders run
+/// once, on first load, into a hidden store whose objects never wake; <see cref="EngineObject.Instantiate{T}(T)"/>
+/// copies them.
+/// </summary>
+public sealed class ContentCatalog
+{
+    private readonly EngineRuntime _runtime;
+    private readonly Dictionary<string, SceneEntry> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    private sealed class Entry
+    {
+        public required ContentEntryInfo Info;
+        public Func<EngineObject>? Factory;
+        public string? FilePath;
+        public EngineObject? Loaded;
+        public bool Building;
+    }
+
+    internal ContentCatalog(EngineRuntime runtime, string root)
+    {
+        _runtime = runtime;
+        Root = root;
+    }
+
+    /// <summary>The folder that data-file paths are relative to.</summary>
+    public string Root { get; set; }
+
+    public IEnumerable<string> Keys => _scenes.Keys.Concat(_entries.Keys);
+
+    public IEnumerable<ContentEntryInfo> Entries
+        => _scenes.Values.Select(s => new ContentEntryInfo(s.Key, ContentKind.Scene, s.Guid, "scenes", 0, false)).Concat(_entries.Values.Select(e => e.Info));
+
+    public bool Contains(string key) => _scenes.ContainsKey(key) || _entries.ContainsKey(key);
+
+    public void RegisterScene(string key, ISceneDefinition definition, string? name = null, string? path = null, string? guid = null)
+        => RegisterScene(key, definition.Build, name, path, guid);
+
+    public void RegisterScene(string key, Action<SceneBuilder> build, string? name = null, string? path = null, string? guid = null)
+    {
+        ThrowIfTaken(key);
+        name ??= key;
+        _scenes[key] = new SceneEntry(key, name, path ?? $"Scenes/{name}.scene", guid ?? key, build);
+    }
+
+    public bool TryGetScene(string key, out SceneEntry entry) => _scenes.TryGetValue(key, out entry!);
+
+    /// <summary>Registers a template: <paramref name="build"/> returns the root of a new object tree.</summary>
+    public void RegisterTemplate(string key, Func<GameObject> build, string package = "base", long size = 0, bool builtIn = false)
+        => Add(key, ContentKind.Template, () => BuildTemplate(build), null, package, size, builtIn);
+
+    /// <summary>Registers an asset built in code (configuration assets, meshes, materials).</summary>
+    public void RegisterAsset<T>(string key, Func<T> build, string package = "base", long size = 0, bool builtIn = false) where T : EngineObject
+        => Add(key, ContentKind.Asset, build, null, package, size, builtIn);
+
+    /// <summary>Registers a text data file (JSON, CSV), loaded as a <see cref="TextAsset"/>.</summary>
+    public void RegisterTextFile(string key, string relativePath, string package = "base", bool builtIn = false)
+        => Add(key, ContentKind.TextFile, null, relativePath, package, 0, builtIn);
+
+    /// <summary>Registers a binary data file (texture, sound, font), loaded as a <see cref="BinaryAsset"/> unless a loader turns it into something else.</summary>
+    public void RegisterBinaryFile(string key, string relativePath, string package = "base", bool builtIn = false)
+        => Add(key, ContentKind.BinaryFile, null, relativePath, package, 0, builtIn);
+
+    private void Add(string key, ContentKind kind, Func<EngineObject>? factory, string? path, string package, long size, bool builtIn)
+    {
+        ThrowIfTaken(key);
+        _entries[key] = new Entry
+        {
+            Info = new ContentEntryInfo(key, kind, key, package, size, builtIn),
+            Factory = factory,
+            FilePath = path,
+        };
+    }
+
+    private void ThrowIfTaken(string key)
+    {
+        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A content key cannot be empty.", nameof(key));
+        if (Contains(key)) throw new InvalidOperationException($"The content key '{key}' is already registered.");
+    }
+
+    public ContentEntryInfo? Describe(string key) => _entries.TryGetValue(key, out var e) ? e.Info : null;
+
+    /// <summary>Loads (once) and returns the object registered under <paramref name="key"/>.</summary>
+    public T Load<T>(string key) where T : EngineObject
+    {
+        if (!_entries.TryGetValue(key, out var entry))
+            throw new KeyNotFoundException($"No content is registered under the key '{key}'.");
+        if (entry.Loaded is null || entry.Loaded.IsDestroyed)
+        {
+            if (entry.Building) throw new InvalidOperationException($"The content '{key}' refers to itself while it is being built.");
+            entry.Building = true;
+            try
+            {
+                entry.Loaded = entry.Factory is not null ? entry.Factory() : LoadFile(entry);
+                if (string.IsNullOrEmpty(entry.Loaded.Name)) entry.Loaded.Name = key;
+                if (entry.Loaded is ConfigAsset config) config.RunLoaded();
+            }
+            finally
+            {
+                entry.Building = false;
+            }
+        }
+        return entry.Loaded as T
+            ?? throw new InvalidCastException($"The content '{key}' is a {entry.Loaded.GetType().Name}, not a {typeof(T).Name}.");
+    }
+
+    public bool TryLoad<T>(string key, out T asset) where T : EngineObject
+    {
+        if (_entries.ContainsKey(key))
+        {
+            asset = Load<T>(key);
+            return true;
+        }
+        asset = null!;
+        return false;
+    }
+
+    /// <summary>Forgets a loaded asset so the next load builds it again.</summary>
+    public void Unload(string key)
+    {
+        if (!_entries.TryGetValue(key, out var entry) || entry.Loaded is null) return;
+        if (entry.Loaded is GameObject) EngineObject.DestroyImmediate(entry.Loaded);
+        else Destroyer.DestroyNow(entry.Loaded);
+        entry.Loaded = null;
+    }
+
+    public bool IsLoaded(string key) => _entries.TryGetValue(key, out var e) && e.Loaded.IsAlive();
+
+    /// <summary>Turns binary files into typed assets (textures, clips); set by the modules that own those types.</summary>
+    public Dictionary<string, Func<string, EngineObject>> FileLoaders { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    private EngineObject LoadFile(Entry entry)
+    {
+        var path = Path.Combine(Root, entry.FilePath!);
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"The content file '{entry.FilePath}' of '{entry.Info.Key}' is missing from '{Root}'.", path);
+        if (entry.Info.Kind == ContentKind.TextFile)
+            return new TextAsset(File.ReadAllText(path)) { Name = entry.Info.Key };
+        if (FileLoaders.TryGetValue(Path.GetExtension(path), out var loader))
+            return loader(path);
+        return new BinaryAsset(File.ReadAllBytes(path)) { Name = entry.Info.Key };
+    }
+
+    private GameObject BuildTemplate(Func<GameObject> build)
+    {
+        var scenes = _runtime.Scenes;
+        scenes.BeginTemplateBuild();
+        try
+        {
+            var root = build();
+            if (root.Scene != scenes.Templates)
+                throw new InvalidOperationException($"The template builder returned '{root.Name}', which it did not create.");
+            SceneManager.AfterLoad([root]);
+            return root;
+        }
+        finally
+        {
+            scenes.EndTemplateBuild();
+        }
+    }
+}
+
+/// <summary>Text loaded from a data file.</summary>
+public sealed class TextAsset(string text) : EngineObject
+{
+    public string Text { get; } = text;
+    public byte[] Bytes => System.Text.Encoding.UTF8.GetBytes(Text);
+}
+
+/// <summary>Bytes loaded from a data file.</summary>
+public sealed class BinaryAsset(byte[] bytes) : EngineObject
+{
+    public byte[] Bytes { get; } = bytes;
+}
+
+/// <summary>A configuration asset, built in code or read from JSON; <see cref="OnLoaded"/> runs once after its first load.</summary>
+public abstract class ConfigAsset : EngineObject
+{
+    private bool _loaded;
+
+    internal void RunLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        OnLoaded();
+    }
+
+    protected virtual void OnLoaded() { }
+}
+
+/// <summary>Built-in resources: catalog entries that are always on the machine, loaded by name.</summary>
+public static class BuiltInResources
+{
+    public static T Load<T>(string name) where T : EngineObject => EngineRuntime.Require().Content.Load<T>(name);
+
+    /// <summary>Loads on the next frame's pump, as an awaitable and yieldable request.</summary>
+    public static AsyncOperation<T> LoadAsync<T>(string name) where T : EngineObject
+    {
+        var runtime = EngineRuntime.Require();
+        var op = new AsyncOperation<T> { DebugName = name };
+        runtime.MainThread.Post(_ =>
+        {
+            try
+            {
+                op.SetResult(runtime.Content.Load<T>(name));
+            }
+            catch (Exception e)
+            {
+                op.SetFailed(e);
+            }
+        }, null);
+        return op;
+    }
+}

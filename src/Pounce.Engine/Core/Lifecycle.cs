@@ -1,0 +1,210 @@
+namespace Pounce.Engine;
+
+/// <summary>Activation, enabling, disabling and destruction passes, with their ordering rules.</summary>
+internal static class Lifecycle
+{
+    [ThreadStatic] private static List<GameObject>? t_objects;
+
+    /// <summary>Orders behaviours by execution order, keeping hierarchy order among equals.</summary>
+    private static void StableSortByOrder(List<Behaviour> list)
+    {
+        // Insertion sort: stable, and lists are short and nearly sorted.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var order = item.TypeInfo.Order;
+            var j = i - 1;
+            while (j >= 0 && list[j].TypeInfo.Order > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    private static List<GameObject> RentObjects()
+    {
+        var list = t_objects ?? new List<GameObject>();
+        t_objects = null;
+        list.Clear();
+        return list;
+    }
+
+    private static void ReturnObjects(List<GameObject> list)
+    {
+        list.Clear();
+        t_objects = list;
+    }
+
+    /// <summary>Recomputes the active state of <paramref name="go"/> and its subtree after a flag, parent or scene change.</summary>
+    public static void RefreshActivation(GameObject go)
+    {
+        var now = go.ActiveSelf && go.ParentChainActive;
+        if (now == go.ActiveInHierarchyCached) return;
+        var changed = RentObjects();
+        try
+        {
+            CollectFlip(go.Transform, now, changed);
+            if (now) RunActivation(changed);
+            else RunDeactivation(changed);
+        }
+        finally
+        {
+            ReturnObjects(changed);
+        }
+    }
+
+    /// <summary>Runs the activation pass over a root that was just placed in a running scene (scene builds, copies).</summary>
+    public static void ActivateNew(GameObject root) => RefreshActivation(root);
+
+    private static void CollectFlip(Transform t, bool active, List<GameObject> changed)
+    {
+        var go = t.GameObject;
+        if (active && !go.ActiveSelf) return;
+        if (go.ActiveInHierarchyCached == active) return;
+        go.ActiveInHierarchyCached = active;
+        changed.Add(go);
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectFlip(children[i], active, changed);
+    }
+
+    private static void RunActivation(List<GameObject> objects)
+    {
+        var behaviours = new List<Behaviour>();
+        foreach (var go in objects)
+            foreach (var c in go.ComponentList)
+                if (c is Behaviour b && !b.IsDestroyed) behaviours.Add(b);
+        StableSortByOrder(behaviours);
+
+        foreach (var b in behaviours)
+        {
+            if (b.Awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchyCached) continue;
+            b.Awoken = true;
+            Invoke.Safe(b, static x => x.CallAwake(), "Awake");
+        }
+        foreach (var b in behaviours)
+            if (b.Awoken && !b.EnabledState && b.IsActiveAndEnabled) Enable(b);
+    }
+
+    private static void RunDeactivation(List<GameObject> objects)
+    {
+        foreach (var go in objects)
+            foreach (var c in go.ComponentList)
+                if (c is Behaviour b) b.StopAllCoroutines();
+        foreach (var go in objects)
+            foreach (var c in go.ComponentList)
+                if (c is Behaviour { EnabledState: true } b) Disable(b);
+    }
+
+    /// <summary>A behaviour added to an object that is already active: wake and enable it now.</summary>
+    public static void ActivateSingle(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Invoke.Safe(b, static x => x.CallAwake(), "Awake");
+        }
+        if (!b.EnabledState && b.IsActiveAndEnabled) Enable(b);
+    }
+
+    public static void Enable(Behaviour b)
+    {
+        if (b.EnabledState) return;
+        b.EnabledState = true;
+        Invoke.Safe(b, static x => x.CallOnEnable(), "OnEnable");
+        if (!b.EnabledState) return;
+        var runtime = b.GameObject.Runtime;
+        if (b.Started) runtime.Phases.Register(b);
+        else runtime.Phases.QueueStart(b);
+    }
+
+    public static void Disable(Behaviour b)
+    {
+        if (!b.EnabledState) return;
+        b.EnabledState = false;
+        b.GameObject.Runtime.Phases.Unregister(b);
+        Invoke.Safe(b, static x => x.CallOnDisable(), "OnDisable");
+    }
+
+    /// <summary>Tears a subtree down: routines stop, then every disable, then every destroy callback, then it is detached.</summary>
+    public static void DestroyObject(GameObject root)
+    {
+        var objects = new List<GameObject>();
+        CollectTree(root.Transform, objects);
+        foreach (var go in objects) go.IsDestroyPending = true;
+        foreach (var go in objects)
+            foreach (var c in go.ComponentList)
+                if (c is Behaviour b) b.StopAllCoroutines();
+        foreach (var go in objects)
+            foreach (var c in go.ComponentList)
+                if (c is Behaviour { EnabledState: true } b) Disable(b);
+        foreach (var go in objects) go.ActiveInHierarchyCached = false;
+        foreach (var go in objects)
+            foreach (var c in go.ComponentList.ToArray())
+                if (c is Behaviour { Awoken: true } b && !b.IsDestroyed)
+                    Invoke.Safe(b, static x => x.CallOnDestroy(), "OnDestroy");
+
+        root.Transform.DetachForDestroy();
+        foreach (var go in objects)
+        {
+            foreach (var c in go.ComponentList)
+            {
+                c.IsDestroyed = true;
+                if (c is Behaviour b) b.GameObject.Runtime.Phases.Forget(b);
+            }
+            go.IsDestroyed = true;
+        }
+    }
+
+    public static void DestroyComponent(Component component)
+    {
+        if (component is Transform)
+            throw new InvalidOperationException("A transform cannot be destroyed on its own; destroy its game object instead.");
+        component.IsDestroyPending = true;
+        if (component is Behaviour b)
+        {
+            b.StopAllCoroutines();
+            Disable(b);
+            if (b.Awoken) Invoke.Safe(b, static x => x.CallOnDestroy(), "OnDestroy");
+            b.GameObject.Runtime.Phases.Forget(b);
+        }
+        component.GameObject.Detach(component);
+        component.IsDestroyed = true;
+    }
+
+    private static void CollectTree(Transform t, List<GameObject> into)
+    {
+        into.Add(t.GameObject);
+        foreach (var child in t.ChildList) CollectTree(child, into);
+    }
+}
+
+/// <summary>Runs engine-invoked callbacks so that an exception is logged with its component and the engine goes on.</summary>
+internal static class Invoke
+{
+    public static void Safe<T>(T target, Action<T> action, string callback) where T : Component
+    {
+        try
+        {
+            action(target);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, target, $"{target.GetType().Name}.{callback}");
+        }
+    }
+
+    public static void SafeEvent(Action raise, string name)
+    {
+        try
+        {
+            raise();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, null, name);
+        }
+    }
+}
+

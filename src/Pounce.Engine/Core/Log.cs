@@ -1,0 +1,169 @@
+using System.Collections.Concurrent;
+
+namespace Pounce.Engine;
+
+/// <summary>Kinds of log line, in this order.</summary>
+public enum LogType
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Log = 3,
+    Exception = 4,
+}
+
+/// <summary>Where log lines are written.</summary>
+public interface ILogSink
+{
+    void Write(LogType type, string message, string? stackTrace);
+}
+
+/// <summary>
+/// The engine log. Lines can come from any thread; they are written to the sinks at once and are
+/// raised as <see cref="MessageReceived"/> on the main thread when the frame drains the queue.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_sinkLock = new();
+    private static ILogSink[] s_sinks = [new ConsoleLogSink()];
+    private static readonly ConcurrentQueue<(LogType, string, string?)> s_offThread = new();
+
+    /// <summary>Silences the engine log as a whole.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>The least severe type still written to the sinks (messages of every type are still raised).</summary>
+    public static LogType MinimumConsoleLevel { get; set; } = LogType.Log;
+
+    /// <summary>Raised on the main thread for each line: message, stack trace, type.</summary>
+    public static event Action<string, string?, LogType>? MessageReceived;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_sinkLock) s_sinks = [.. s_sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_sinkLock) s_sinks = s_sinks.Where(s => s != sink).ToArray();
+    }
+
+    /// <summary>Replaces every sink (tests use this to capture or silence output).</summary>
+    public static void SetSinks(params ILogSink[] sinks)
+    {
+        lock (s_sinkLock) s_sinks = sinks;
+    }
+
+    public static void Info(object? message, EngineObject? context = null) => Write(LogType.Log, Format(message, context), null);
+    public static void Warning(object? message, EngineObject? context = null) => Write(LogType.Warning, Format(message, context), null);
+    public static void Error(object? message, EngineObject? context = null) => Write(LogType.Error, Format(message, context), null);
+
+    public static void Exception(Exception exception, EngineObject? context = null, string? where = null)
+    {
+        var text = where is null ? $"{exception.GetType().Name}: {exception.Message}" : $"{where}: {exception.GetType().Name}: {exception.Message}";
+        Write(LogType.Exception, Format(text, context), exception.StackTrace);
+    }
+
+    private static string Format(object? message, EngineObject? context)
+    {
+        var text = message?.ToString() ?? "Null";
+        if (context is null) return text;
+        return $"{text} [{context.Name}]";
+    }
+
+    public static void Write(LogType type, string message, string? stackTrace)
+    {
+        if (!Enabled) return;
+        var sinks = s_sinks;
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(type, message, stackTrace);
+            }
+            catch
+            {
+                // A failing sink must not take the caller down.
+            }
+        }
+        var runtime = EngineRuntime.Current;
+        if (runtime is not null)
+        {
+            foreach (var sink in runtime.LogSinks)
+                sink.Write(type, message, stackTrace);
+            runtime.LogQueue.Enqueue((type, message, stackTrace));
+        }
+        else s_offThread.Enqueue((type, message, stackTrace));
+    }
+
+    /// <summary>Raises the queued lines; called once per frame on the main thread.</summary>
+    internal static void Drain(EngineRuntime runtime)
+    {
+        var handlers = MessageReceived;
+        while (runtime.LogQueue.TryDequeue(out var line))
+            handlers?.Invoke(line.Item2, line.Item3, line.Item1);
+        while (s_offThread.TryDequeue(out var line))
+            handlers?.Invoke(line.Item2, line.Item3, line.Item1);
+    }
+}
+
+/// <summary>Writes to standard output (errors to standard error).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private static readonly object s_lock = new();
+
+    public void Write(LogType type, string message, string? stackTrace)
+    {
+        if (type > Log.MinimumConsoleLevel && type != LogType.Exception) return;
+        lock (s_lock)
+        {
+            var writer = type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
+            writer.WriteLine(type switch
+            {
+                LogType.Warning => "[warning] " + message,
+                LogType.Error => "[error] " + message,
+                LogType.Exception => "[exception] " + message,
+                LogType.Assert => "[assert] " + message,
+                _ => message,
+            });
+        }
+    }
+}
+
+/// <summary>Appends to a file, one line each, thread-safe.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+    private readonly object _lock = new();
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public void Write(LogType type, string message, string? stackTrace)
+    {
+        lock (_lock)
+        {
+            _writer.WriteLine($"{DateTime.UtcNow:O} {type} {message}");
+            if (stackTrace is not null && type == LogType.Exception) _writer.WriteLine(stackTrace);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock) _writer.Dispose();
+    }
+}
+
+/// <summary>Keeps lines in memory (tests).</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly ConcurrentQueue<(LogType Type, string Message)> _lines = new();
+
+    public IReadOnlyList<(LogType Type, string Message)> Lines => _lines.ToArray();
+
+    public void Write(LogType type, string message, string? stackTrace) => _lines.Enqueue((type, message));
+
+    public bool Contains(LogType type, string fragment) => _lines.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
+}

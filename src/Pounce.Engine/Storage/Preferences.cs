@@ -1,0 +1,150 @@
+using System.Text.Json;
+
+namespace Pounce.Engine;
+
+/// <summary>A flat store of text values under text names.</summary>
+public interface IPreferencesStore
+{
+    bool HasKey(string key);
+
+    /// <summary>The value, or <paramref name="fallback"/> ("" unless given) when absent.</summary>
+    string GetString(string key, string fallback = "");
+
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes pending changes to lasting storage.</summary>
+    void Save();
+
+    /// <summary>Writes only when something changed since the last write.</summary>
+    void FlushIfChanged();
+}
+
+/// <summary>Preferences kept in memory only.</summary>
+public class MemoryPreferencesStore : IPreferencesStore
+{
+    protected readonly Dictionary<string, string> Values = new(StringComparer.Ordinal);
+    protected bool Changed;
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public string GetString(string key, string fallback = "") => Values.TryGetValue(key, out var v) ? v : fallback;
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= string.Empty;
+        if (Values.TryGetValue(key, out var old) && old == value) return;
+        Values[key] = value;
+        Changed = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Changed = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (Values.Count == 0) return;
+        Values.Clear();
+        Changed = true;
+    }
+
+    public IReadOnlyCollection<string> Keys => Values.Keys;
+
+    public virtual void Save() => Changed = false;
+
+    public void FlushIfChanged()
+    {
+        if (Changed) Save();
+    }
+}
+
+/// <summary>
+/// Preferences kept in a JSON file. A write goes to a temporary file that is flushed to disk and then
+/// renamed over the old one, so a crash mid-write leaves the previous content. A damaged file is moved
+/// aside with a warning and the store starts empty.
+/// </summary>
+public sealed class FilePreferencesStore : MemoryPreferencesStore
+{
+    public FilePreferencesStore(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where the last damaged file was moved, if one was.</summary>
+    public string? QuarantinedFile { get; private set; }
+
+    private void Load()
+    {
+        // A temporary file left by a crash is never the truth: the rename did not happen.
+        var temp = FilePath + ".tmp";
+        if (File.Exists(temp))
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var text = File.ReadAllText(FilePath);
+            var data = JsonSerializer.Deserialize<Dictionary<string, string>>(text)
+                ?? throw new JsonException("The preferences file holds no object.");
+            foreach (var (k, v) in data)
+                if (k is not null) Values[k] = v ?? string.Empty;
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or ArgumentException)
+        {
+            var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            try
+            {
+                File.Move(FilePath, aside, overwrite: true);
+                QuarantinedFile = aside;
+            }
+            catch (IOException)
+            {
+            }
+            Values.Clear();
+            Log.Warning($"The preferences file '{FilePath}' could not be read ({e.Message}); it was moved to '{aside}' and the preferences start empty.");
+        }
+    }
+
+    public override void Save()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var temp = FilePath + ".tmp";
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(Values, s_options);
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, FilePath, overwrite: true);
+        Changed = false;
+    }
+
+    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = true };
+}
+
+/// <summary>The running engine's stored preferences.</summary>
+public static class Preferences
+{
+    private static IPreferencesStore Store => EngineRuntime.Require().Preferences;
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static string GetString(string key, string fallback = "") => Store.GetString(key, fallback);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}

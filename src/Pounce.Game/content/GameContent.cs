@@ -1,0 +1,16 @@
+using Pounce.Engine;
+using Pounce.Sandbox;
+
+namespace Pounce.Game;
+
+/// <summary>Registers the game's scenes, templates and data files with a run's catalog.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the game opens with.</summary>
+    public const string StartScene = SandboxScene.Key;
+
+    public static void Register(ContentCatalog catalog)
+    {
+        catalog.RegisterScene(SandboxScene.Key, new SandboxScene());
+    }
+}
