@@ -36,6 +36,7 @@ public sealed class WindowHost : IDisposable
         Runtime = new EngineRuntime(settings);
         Runtime.AddModule(new InputModule(new RaylibInput()));
         Runtime.AddModule(new RenderingModule(_backend));
+        StandardModules.AddTo(Runtime, headless: false);
     }
 
     public EngineRuntime Runtime { get; }

@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
         RenderBackend = new NullRenderBackend(width, height);
         Runtime.AddModule(new InputModule(Input));
         Runtime.AddModule(new RenderingModule(RenderBackend));
+        StandardModules.AddTo(Runtime, headless: true);
     }
 
     public EngineRuntime Runtime { get; }

@@ -1,0 +1,49 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Pounce.Bench;
+
+/// <summary>A named measurement. It returns the figures to print as one JSON line.</summary>
+public interface IBenchScenario
+{
+    string Name { get; }
+    Dictionary<string, object> Run(BenchOptions options);
+}
+
+public sealed class BenchOptions
+{
+    /// <summary>Scales iteration counts down for a quick check (--quick).</summary>
+    public bool Quick { get; init; }
+}
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var scenarios = Assembly.GetExecutingAssembly().GetTypes()
+            .Where(t => typeof(IBenchScenario).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IBenchScenario)Activator.CreateInstance(t)!)
+            .OrderBy(s => s.Name, StringComparer.Ordinal)
+            .ToList();
+        var quick = args.Contains("--quick");
+        var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet(StringComparer.Ordinal);
+        if (args.Contains("--list"))
+        {
+            foreach (var s in scenarios) Console.WriteLine(s.Name);
+            return 0;
+        }
+        var unknown = names.Where(n => scenarios.All(s => s.Name != n)).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"Unknown scenario(s): {string.Join(", ", unknown)}. Use --list.");
+            return 2;
+        }
+        foreach (var scenario in scenarios.Where(s => names.Count == 0 || names.Contains(s.Name)))
+        {
+            var result = new Dictionary<string, object> { ["scenario"] = scenario.Name };
+            foreach (var (k, v) in scenario.Run(new BenchOptions { Quick = quick })) result[k] = v;
+            Console.WriteLine(JsonSerializer.Serialize(result));
+        }
+        return 0;
+    }
+}
