@@ -105,6 +105,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         if (_screenshotPath is { } path)
         {
+            // Text and rectangles wait in Raylib's batch until it is flushed.
+            Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             RL.ExportImage(image, path);
