@@ -92,6 +92,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 RL.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
+            foreach (var line in frame.Lines) RL.DrawLine3D(ToGl(line.From), ToGl(line.To), ToRl(line.Color));
             Rlgl.EnableBackfaceCulling();
             RL.EndMode3D();
         }
