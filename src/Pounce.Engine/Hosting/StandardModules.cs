@@ -8,5 +8,6 @@ public static class StandardModules
     {
         _ = headless;
         runtime.AddModule(new NavigationModule());
+        runtime.AddModule(new ContentLoader());
     }
 }
