@@ -4,7 +4,7 @@ using Pounce.Backend.Client;
 namespace Pounce.Backend.Tests;
 
 /// <summary>The backend's behaviour as game-side clients see it. Each transport (and store) runs the same suite through a subclass.</summary>
-public abstract class BackendContract : IAsyncLifetime
+public abstract partial class BackendContract : IAsyncLifetime
 {
     protected abstract TransportKind Kind { get; }
     protected virtual bool Postgres => false;
