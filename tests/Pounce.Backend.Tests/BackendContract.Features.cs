@@ -300,3 +300,54 @@ public abstract partial class BackendContract
         Assert.All(H.ServiceLog, line => Assert.DoesNotContain(Password, line));
     }
 }
+
+public abstract partial class BackendContract
+{
+    [ContractFact]
+    public async Task Another_profiles_data_cannot_be_reached_with_ones_own_token()
+    {
+        var victim = Player("Victim", out var victimId);
+        Post(victim, "Kitchen", 70);
+        victim.Ok((c, s, f) => c.UpdateSingletonEntity("UserData", "{\"gold\":100}", null, -1, s, f));
+        victim.Ok((c, s, f) => c.ProcessStatistics("{\"sessionCount\":\"INC#4\"}", s, f));
+        var before = WithoutSessions(await H.RowsOfAsync(victimId));
+
+        var attacker = Player("Attacker", out var attackerId);
+        attacker.Ok((c, s, f) => c.Request(BackendOperations.PostScore,
+            new JsonObject { ["leaderboardId"] = "Kitchen", ["score"] = 1, ["profileId"] = victimId }, s, f));
+        attacker.Ok((c, s, f) => c.Request(BackendOperations.UpdateSingletonEntity,
+            new JsonObject { ["entityType"] = "UserData", ["data"] = new JsonObject { ["gold"] = 0 }, ["profileId"] = victimId }, s, f));
+        attacker.Ok((c, s, f) => c.Request(BackendOperations.ProcessStatistics,
+            new JsonObject { ["statistics"] = new JsonObject { ["sessionCount"] = "SET#0" }, ["profileId"] = victimId }, s, f));
+        Assert.Null(attacker.Ok((c, s, f) => c.Request(BackendOperations.GetSingletonEntity,
+            new JsonObject { ["entityType"] = "Other", ["profileId"] = victimId }, s, f)).Data);
+        attacker.Fails(ReasonCodes.Forbidden, (c, s, f) => c.RunScript("DeleteUser", $"{{\"profileId\":\"{victimId}\",\"authCode\":\"0000\"}}", s, f));
+        Assert.Equal(attackerId, attacker.Ok((c, s, f) => c.Request(BackendOperations.GetProfile, new JsonObject { ["profileId"] = victimId }, s, f))
+            .Data!["profileId"]!.GetValue<string>());
+
+        Assert.Equal(before, WithoutSessions(await H.RowsOfAsync(victimId)));
+        Assert.Equal(100, victim.Ok((c, s, f) => c.GetSingletonEntity("UserData", s, f)).Data!["data"]!["gold"]!.GetValue<int>());
+        Assert.Equal(4, victim.Ok((c, s, f) => c.ReadAllPlayerStatistics(s, f)).Data!["statistics"]!["sessionCount"]!.GetValue<long>());
+        var view = Read(Rows(victim.Ok((c, s, f) => c.GetGlobalLeaderboardView("Kitchen", LeaderboardSort.HighToLow, 0, 0, s, f))));
+        Assert.Equal([(victimId, 70L, 1L)], view);
+    }
+
+    [ContractFact]
+    public async Task Concurrent_batches_and_posts_of_one_profile_all_count()
+    {
+        var client = Player("Busy", out var profileId);
+        var token = RawSignIn(client);
+        var batches = Enumerable.Range(0, 40).Select(i => H.RawAsync(BackendOperations.ProcessStatistics,
+            new JsonObject { ["batchId"] = "b" + (i % 20), ["statistics"] = new JsonObject { ["sessionCount"] = "INC#1", ["best"] = $"MAX#{i % 20}" } }.ToJsonString(), token));
+        var posts = Enumerable.Range(0, 20).Select(i => H.RawAsync(BackendOperations.PostScore,
+            new JsonObject { ["leaderboardId"] = "Race", ["score"] = i * 10 }.ToJsonString(), token));
+        var answers = await Task.WhenAll(batches.Concat(posts));
+        Assert.All(answers, a => Assert.True(a.IsSuccess, a.Json));
+        var stats = await H.RawAsync(BackendOperations.GetStatistics, "{}", token);
+        var values = JsonNode.Parse(stats.Json)!["data"]!["statistics"]!;
+        Assert.Equal(20, values["sessionCount"]!.GetValue<long>());
+        Assert.Equal(19, values["best"]!.GetValue<long>());
+        var entry = await H.Service.Store.ReadAsync(s => s.GetEntryAsync("Race", profileId));
+        Assert.Equal(190, entry!.Score);
+    }
+}
