@@ -12,6 +12,9 @@ public sealed class BackendOptions
     /// <summary>PostgreSQL schema holding the tables.</summary>
     public string PostgresSchema { get; set; } = "public";
 
+    /// <summary>Connections one server process keeps to PostgreSQL at most.</summary>
+    public int PostgresMaxPoolSize { get; set; } = 40;
+
     /// <summary>SQLite file name inside <see cref="DataFolder"/>.</summary>
     public string SqliteFileName { get; set; } = "backend.db";
 

@@ -92,7 +92,7 @@ public sealed partial class BackendService : IAsyncDisposable
     public static async Task<BackendService> CreateAsync(BackendOptions options, Func<DateTimeOffset>? clock = null, Action<string>? log = null, IMailSender? mail = null)
     {
         IBackendStore store = options.PostgresConnectionString.Length > 0
-            ? new PostgresBackendStore(options.PostgresConnectionString, options.PostgresSchema)
+            ? new PostgresBackendStore(options.PostgresConnectionString, options.PostgresSchema, options.PostgresMaxPoolSize)
             : new SqliteBackendStore(Path.Combine(BackendPaths.DataFolder(options), options.SqliteFileName));
         await store.InitializeAsync();
         mail ??= options.Mail.Mode.Equals("Smtp", StringComparison.OrdinalIgnoreCase)

@@ -11,12 +11,15 @@ public sealed partial class PostgresBackendStore : SqlStore
     private readonly NpgsqlDataSource _dataSource;
     private readonly string _schema;
 
-    public PostgresBackendStore(string connectionString, string schema = "public")
+    /// <param name="maxPoolSize">Connections this process may hold; several processes share the server's connection slots (100 by default).</param>
+    public PostgresBackendStore(string connectionString, string schema = "public", int maxPoolSize = 40)
     {
         if (!SchemaName().IsMatch(schema))
             throw new ArgumentException("The schema name must be a plain lower-case identifier.", nameof(schema));
         _schema = schema;
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema };
+        if (maxPoolSize > 0)
+            builder.MaxPoolSize = maxPoolSize;
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
