@@ -196,3 +196,35 @@ public sealed class ServerHostTests
         }
     }
 }
+
+public sealed class EmbeddedDefaultTests
+{
+    [Fact]
+    public void A_client_without_a_server_address_runs_the_embedded_backend_and_remembers_its_identity()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pounce-embedded-" + Guid.NewGuid().ToString("N"));
+        var options = new BackendClientOptions
+        {
+            IdentityFile = Path.Combine(folder, "backend-identity.json"),
+            Embedded = BackendHarness.TestOptions(folder),
+        };
+        var main = new TestMainThread();
+        string? profileId = null;
+        using (var client = BackendClient.Create(options, main))
+        {
+            client.AuthenticateAnonymous((json, _) => profileId = JsonNode.Parse(json)!["data"]!["profileId"]!.GetValue<string>(), (_, _, json, _) => throw new Xunit.Sdk.XunitException(json));
+            main.PumpUntil(() => profileId is not null);
+        }
+        Assert.True(File.Exists(Path.Combine(folder, "backend.db")));
+        using (var again = BackendClient.Create(options, main))
+        {
+            Assert.Equal(profileId, again.ProfileId);
+            string? second = null;
+            again.AuthenticateAnonymous((json, _) => second = JsonNode.Parse(json)!["data"]!["profileId"]!.GetValue<string>(), (_, _, json, _) => throw new Xunit.Sdk.XunitException(json));
+            main.PumpUntil(() => second is not null);
+            Assert.Equal(profileId, second);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, true);
+    }
+}
