@@ -50,6 +50,7 @@ public sealed partial class BackendService
     private async Task<(string Token, string Refresh, SessionRecord Session)> StartSessionAsync(IStoreSession s, string profileId, string installationId, string authType, long now)
     {
         await s.EndProfileSessionsAsync(profileId, installationId, EndReasons.Superseded, EndReasons.Replaced);
+        await s.PruneSessionsAsync(profileId, EndReasons.Superseded, now);
         var token = Secrets.NewToken();
         var refresh = Secrets.NewToken();
         var session = new SessionRecord(Secrets.Digest(token), Secrets.Digest(refresh), profileId, installationId, authType, now,

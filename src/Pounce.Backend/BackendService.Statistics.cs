@@ -47,7 +47,10 @@ public sealed partial class BackendService
             }
             var text = new JsonObject { ["statistics"] = result }.ToJsonString();
             if (batchId is not null)
+            {
+                await s.PruneStatisticBatchesAsync(session.ProfileId, call.Now - BatchMemory);
                 await s.InsertStatisticBatchAsync(session.ProfileId, batchId, text, call.Now);
+            }
             return text;
         });
         return JsonNode.Parse(json);
@@ -100,4 +103,7 @@ public sealed partial class BackendService
 
     [GeneratedRegex("^[A-Za-z0-9_.\\-]{1,64}$")]
     private static partial Regex StatisticName();
+
+    // A client resends a failed batch within its session; a month covers any realistic retry.
+    private const long BatchMemory = 30L * 86_400_000;
 }

@@ -351,3 +351,21 @@ public abstract partial class BackendContract
         Assert.Equal(190, entry!.Score);
     }
 }
+
+public abstract partial class BackendContract
+{
+    [ContractFact]
+    public async Task Old_sessions_are_pruned_but_a_superseded_one_still_answers_40356()
+    {
+        var client = Player("Again", out var profileId);
+        for (var i = 0; i < 5; i++)
+            client.Ok((c, s, f) => c.AuthenticateAnonymous(s, f));
+        Assert.Equal(1, (await H.RowsOfAsync(profileId))["sessions"]);
+
+        var elsewhere = H.NewClient(new MemoryClientIdentityStore(client.Identity.Load() with { InstallationId = "other-installation" }));
+        elsewhere.Ok((c, s, f) => c.AuthenticateAnonymous(s, f));
+        elsewhere.Ok((c, s, f) => c.AuthenticateAnonymous(s, f));
+        Assert.Equal(2, (await H.RowsOfAsync(profileId))["sessions"]);
+        client.Fails(ReasonCodes.SessionSuperseded, (c, s, f) => c.GetProfile(s, f));
+    }
+}

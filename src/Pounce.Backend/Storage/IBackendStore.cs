@@ -42,6 +42,9 @@ public interface IStoreSession
     Task EndProfileSessionsAsync(string profileId, string installationId, string otherReason, string sameReason);
 
     Task EndAllProfileSessionsAsync(string profileId, string reason);
+
+    /// <summary>Drops the profile's sessions that can no longer answer anything but "not signed in": ended ones (except superseded, which must still answer 40356) and those whose refresh token expired.</summary>
+    Task PruneSessionsAsync(string profileId, string keepReason, long now);
     Task EndSessionAsync(string tokenHash, string reason);
     Task ExtendSessionAsync(string tokenHash, long expiresAt);
 
@@ -75,6 +78,9 @@ public interface IStoreSession
     Task DeleteStatisticsAsync(string profileId);
     Task<string?> GetStatisticBatchAsync(string profileId, string batchId);
     Task InsertStatisticBatchAsync(string profileId, string batchId, string response, long createdAt);
+
+    /// <summary>Forgets batch ids older than <paramref name="before"/>; a batch retried later than that would count again.</summary>
+    Task PruneStatisticBatchesAsync(string profileId, long before);
 
     Task<AccountCodeRecord?> GetCodeAsync(string profileId, string purpose);
     Task UpsertCodeAsync(AccountCodeRecord code);

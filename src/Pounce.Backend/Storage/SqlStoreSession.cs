@@ -133,6 +133,10 @@ internal sealed class SqlStoreSession(DbConnection connection, DbTransaction? tr
     public Task EndAllProfileSessionsAsync(string profileId, string reason) =>
         ExecAsync("UPDATE sessions SET ended_reason = @reason WHERE profile_id = @p AND ended_reason IS NULL", ("@reason", reason), ("@p", profileId));
 
+    public Task PruneSessionsAsync(string profileId, string keepReason, long now) =>
+        ExecAsync("DELETE FROM sessions WHERE profile_id = @p AND ((ended_reason IS NOT NULL AND ended_reason <> @keep) OR refresh_expires_at < @now)",
+            ("@p", profileId), ("@keep", keepReason), ("@now", now));
+
     public Task EndSessionAsync(string tokenHash, string reason) =>
         ExecAsync("UPDATE sessions SET ended_reason = @reason WHERE token_hash = @h AND ended_reason IS NULL", ("@reason", reason), ("@h", tokenHash));
 
@@ -264,6 +268,9 @@ internal sealed class SqlStoreSession(DbConnection connection, DbTransaction? tr
     public Task InsertStatisticBatchAsync(string profileId, string batchId, string response, long createdAt) =>
         ExecAsync("INSERT INTO statistic_batches (profile_id, batch_id, response, created_at) VALUES (@p, @b, @r, @c)",
             ("@p", profileId), ("@b", batchId), ("@r", response), ("@c", createdAt));
+
+    public Task PruneStatisticBatchesAsync(string profileId, long before) =>
+        ExecAsync("DELETE FROM statistic_batches WHERE profile_id = @p AND created_at < @before", ("@p", profileId), ("@before", before));
 
     public Task<AccountCodeRecord?> GetCodeAsync(string profileId, string purpose) =>
         QuerySingleAsync("SELECT profile_id, purpose, code_hash, issued_at, expires_at, attempts FROM account_codes WHERE profile_id = @p AND purpose = @k",
