@@ -65,6 +65,7 @@ public abstract partial class BackendContract
         Post(de2, "Hall", 40);
         Post(de1, "Hall", 5, "AT");
         Post(de1, "Hall", 7, "DE");
+        de1.Ok((c, s, f) => c.PostScoreToLeaderboard("Hall", 1, "{\"country\":\"DE\",\"nickname\":\"Anna the Great\"}", s, f));
 
         var page = de1.Ok((c, s, f) => c.RunScript("GetCountryLeaderboardPage",
             "{\"leaderboardId\":\"Hall\",\"startIndex\":0,\"endIndex\":9,\"country\":\"DE\"}", s, f));
@@ -86,7 +87,8 @@ public abstract partial class BackendContract
         Assert.Equal(0, fr.Ok((c, s, f) => c.RunScript("GetCountryLeaderboardSize", "{\"leaderboardId\":\"Hall\"}", s, f))
             .Data!["response"]!.GetValue<long>());
         Assert.Empty(ScriptRows(fr.Ok((c, s, f) => c.RunScript("GetCountryLeaderboardPage", "{\"leaderboardId\":\"Hall\",\"startIndex\":0,\"endIndex\":9}", s, f))));
-        Assert.Equal(7, Read(Rows(de1.Ok((c, s, f) => c.GetGlobalLeaderboardView("Hall", LeaderboardSort.HighToLow, 0, 0, s, f))))[0].Score > 0 ? 7 : 0);
+        var own = Assert.Single(Rows(de1.Ok((c, s, f) => c.GetGlobalLeaderboardView("Hall", LeaderboardSort.HighToLow, 0, 0, s, f))))!;
+        Assert.Equal((10L, "Anna the Great", "DE"), (own["score"]!.GetValue<long>(), own["name"]!.GetValue<string>(), own["country"]!.GetValue<string>()));
     }
 
     [ContractFact]
