@@ -67,6 +67,37 @@ public static class BackendEndpoints
                 await WriteAsync(context, BackendService.Error(e.Status, e.ReasonCode, e.Message));
             }
         });
+
+        MapAnalyticsInspection(endpoints, service);
+    }
+
+    private static void MapAnalyticsInspection(IEndpointRouteBuilder endpoints, Func<BackendService> service) =>
+        endpoints.MapGet("/admin/analytics", (HttpContext context) => InspectAnalyticsAsync(context, service()));
+
+    private static async Task InspectAnalyticsAsync(HttpContext context, BackendService backend)
+    {
+        if (!AdminAllowed(backend.Options.Admin.ApiKey, context.Request.Headers["X-Admin-Key"].ToString()))
+        {
+            await WriteAsync(context, BackendService.Error(403, ReasonCodes.Forbidden, "Admin requests are off or the admin key is wrong."));
+            return;
+        }
+        var limit = int.TryParse(context.Request.Query["limit"].FirstOrDefault(), out var n) ? Math.Clamp(n, 1, 1000) : 100;
+        var events = await backend.Store.ReadAsync(s => s.ListAnalyticsEventsAsync(limit));
+        var list = new JsonArray();
+        foreach (var e in events)
+        {
+            list.Add(new JsonObject
+            {
+                ["name"] = e.Name,
+                ["time"] = e.EventTime,
+                ["receivedAt"] = e.ReceivedAt,
+                ["profileId"] = e.ProfileId,
+                ["installationId"] = e.InstallationId,
+                ["properties"] = JsonNode.Parse(e.Properties),
+                ["userProperties"] = JsonNode.Parse(e.UserProperties),
+            });
+        }
+        await WriteAsync(context, new BackendResponse(200, new JsonObject { ["status"] = 200, ["data"] = new JsonObject { ["events"] = list } }.ToJsonString()));
     }
 
     /// <summary>An empty key turns admin requests off; a set key is compared in constant time.</summary>

@@ -186,6 +186,15 @@ public sealed class ServerHostTests
             var list = client.Ok((c, s, f) => c.GetGlobalEntityList("{\"entityType\":\"GlobalConfig\"}", null, 1, s, f));
             Assert.Equal(3, list.Data!["entityList"]![0]!["data"]!["gold"]!.GetValue<int>());
             Assert.True(File.Exists(Path.Combine(folder, "backend.db")));
+
+            client.Ok((c, s, f) => c.SendAnalyticsEvents("[{\"name\":\"Gameflow:GameLaunched\",\"properties\":{\"Build\":\"7\"}}]", s, f));
+            using var wrongKey = new HttpRequestMessage(HttpMethod.Get, "/admin/analytics");
+            wrongKey.Headers.Add("X-Admin-Key", "guess");
+            Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(wrongKey)).StatusCode);
+            using var inspect = new HttpRequestMessage(HttpMethod.Get, "/admin/analytics?limit=5");
+            inspect.Headers.Add("X-Admin-Key", "test-admin-key");
+            var events = JsonNode.Parse(await (await http.SendAsync(inspect)).Content.ReadAsStringAsync())!["data"]!["events"]!.AsArray();
+            Assert.Equal("7", Assert.Single(events)!["properties"]!["Build"]!.GetValue<string>());
         }
         finally
         {
