@@ -145,12 +145,19 @@ public abstract partial class BackendContract
     [ContractFact]
     public async Task Anonymous_profiles_delete_directly_but_email_accounts_need_the_mailed_code()
     {
-        var anonymous = Player("Anon", out var anonymousId);
+        var bystander = H.NewClient();
+        bystander.Ok((c, s, f) => c.SendAnalyticsEvents("[{\"name\":\"Other:Device\"}]", s, f));
+        var anonymous = H.NewClient();
+        anonymous.Ok((c, s, f) => c.SendAnalyticsEvents("[{\"name\":\"Gameflow:GameLaunched\"}]", s, f));
+        anonymous.Ok((c, s, f) => c.AuthenticateAnonymous(s, f));
+        var anonymousId = anonymous.Client.ProfileId;
+        anonymous.Ok((c, s, f) => c.SendAnalyticsEvents("[{\"name\":\"FTUE:GameLoaded\"}]", s, f));
         Post(anonymous, "Kitchen", 5);
         anonymous.Ok((c, s, f) => c.ProcessStatistics("{\"sessionCount\":\"INC#1\"}", s, f, batchId: "b1"));
         anonymous.Ok((c, s, f) => c.UpdateSingletonEntity("UserData", "{}", null, -1, s, f));
         anonymous.Ok((c, s, f) => c.DeleteUser(s, f));
         Assert.All(await H.RowsOfAsync(anonymousId), pair => Assert.Equal(0, pair.Value));
+        Assert.Equal(["Other:Device"], (await H.Service.Store.ReadAsync(s => s.ListAnalyticsEventsAsync(10))).Select(e => e.Name));
         Assert.Equal("", anonymous.Client.ProfileId);
 
         var account = EmailAccount(Email, out var accountId);

@@ -32,7 +32,7 @@ public sealed class ClientTests
         using var client = new BackendClient(harness.NewTransport(), new MemoryClientIdentityStore(), main);
         var ran = false;
         client.AuthenticateAnonymous((_, _) => ran = true, (_, _, _, _) => ran = true);
-        await Task.Delay(200);
+        main.WaitUntilPosted();
         Assert.False(ran);
         main.PumpUntil(() => ran);
         Assert.True(client.IsAuthenticated);

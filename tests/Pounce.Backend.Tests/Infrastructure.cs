@@ -15,8 +15,20 @@ namespace Pounce.Backend.Tests;
 public sealed class TestMainThread : SynchronizationContext
 {
     private readonly BlockingCollection<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly ManualResetEventSlim _posted = new();
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Add((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Add((d, state));
+        _posted.Set();
+    }
+
+    /// <summary>Blocks until something has been posted, without running it.</summary>
+    public void WaitUntilPosted()
+    {
+        if (!_posted.Wait(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("Nothing was posted to the main thread.");
+    }
 
     public override void Send(SendOrPostCallback d, object? state) => throw new NotSupportedException("Callbacks are posted, never sent.");
 

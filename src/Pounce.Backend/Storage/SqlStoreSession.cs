@@ -70,6 +70,9 @@ internal sealed class SqlStoreSession(DbConnection connection, DbTransaction? tr
 
     public async Task DeleteProfileAsync(string profileId)
     {
+        // Events an installation sent before it signed in belong to the same person; they go too.
+        await ExecAsync("DELETE FROM analytics_events WHERE profile_id IS NULL AND installation_id IN (SELECT installation_id FROM sessions WHERE profile_id = @id)",
+            ("@id", profileId));
         // Table and column names come from the fixed list above, never from a request.
         foreach (var (table, column) in SqlStore.ProfileTables)
             await ExecAsync($"DELETE FROM {table} WHERE {column} = @id", ("@id", profileId));
