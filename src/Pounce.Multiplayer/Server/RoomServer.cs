@@ -42,6 +42,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         {
             AutoRecycle = true,
             DisconnectTimeout = _settings.PeerTimeoutMs,
+            PingInterval = Math.Clamp(_settings.PeerTimeoutMs / 4, 50, 1000),
             UpdateTime = Math.Max(1, _settings.NetworkUpdateMs),
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,

@@ -38,6 +38,9 @@ public ref struct WireReader
 
     public byte ReadByte() => Take(1)[0];
 
+    /// <summary>Skips <paramref name="count"/> bytes, checking they are there.</summary>
+    public void Skip(int count) => Take(count);
+
     public bool ReadBool()
     {
         byte b = ReadByte();

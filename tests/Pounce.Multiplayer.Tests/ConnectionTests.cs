@@ -1,0 +1,120 @@
+using System.Net;
+using System.Net.Sockets;
+using Pounce.Multiplayer.Server;
+
+namespace Pounce.Multiplayer.Tests;
+
+public sealed class ConnectionTests
+{
+    [Theory]
+    [InlineData("someone-else", "1", DisconnectCause.InvalidAppId, "Unknown application id")]
+    [InlineData("pounce", "0.9", DisconnectCause.VersionMismatch, "Application version 0.9 does not match")]
+    public void A_wrong_application_is_refused_with_a_clear_cause(string appId, string version, DisconnectCause cause, string text)
+    {
+        using var h = new Harness();
+        var client = h.NewClient("X", new ClientSettings { AppId = appId, AppVersion = version });
+        var events = new Recorder(client);
+        client.AddCallbackTarget(events);
+        Assert.True(client.ConnectUsingSettings());
+        h.PumpUntil(() => events.Disconnects.Count == 1, "refusal");
+        Assert.Equal(cause, events.Disconnects[0]);
+        Assert.Equal(cause, client.DisconnectCause);
+        Assert.StartsWith(text, client.DisconnectMessage);
+        Assert.DoesNotContain("Connected", events.Calls);
+        Assert.Equal(ClientState.Disconnected, client.State);
+    }
+
+    [Fact]
+    public void An_unreachable_server_ends_with_an_exception_while_connecting()
+    {
+        int port;
+        using (var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
+        {
+            probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            port = ((IPEndPoint)probe.LocalEndPoint!).Port;
+        }
+        using var h = new Harness();
+        var client = h.NewClient("X", new ClientSettings { MaxConnectAttempts = 2 });
+        client.Settings = client.Settings with { Port = port };
+        var events = new Recorder(client);
+        client.AddCallbackTarget(events);
+        Assert.True(client.ConnectUsingSettings());
+        h.PumpUntil(() => events.Disconnects.Count == 1, "gave up", maxSteps: 6000);
+        Assert.Equal(DisconnectCause.ExceptionOnConnect, events.Disconnects[0]);
+    }
+
+    [Fact]
+    public void A_requested_disconnect_leaves_the_room_and_tells_the_others()
+    {
+        using var h = new Harness();
+        var (a, aEvents) = h.InRoom("A", "bay");
+        var (b, bEvents) = h.InRoom("B", "bay");
+        h.PumpUntil(() => a.CurrentRoom!.PlayerCount == 2, "both in");
+
+        b.Disconnect();
+        h.PumpUntil(() => bEvents.Disconnects.Count == 1 && aEvents.Left.Count == 1, "disconnect seen");
+        Assert.Equal(DisconnectCause.DisconnectByClientLogic, bEvents.Disconnects[0]);
+        Assert.Equal(new[] { "LeftRoom", "Disconnected" }, bEvents.Calls.TakeLast(2));
+        Assert.Equal(DisconnectCause.DisconnectByClientLogic, aEvents.Left[0].LeaveCause);
+        Assert.False(b.InRoom);
+        Assert.Null(b.CurrentRoom);
+    }
+
+    [Fact]
+    public void Reconnect_and_rejoin_brings_the_player_back_into_the_same_room()
+    {
+        using var h = new Harness();
+        var (a, aEvents) = h.InRoom("A", "arena");
+        var (b, bEvents) = h.InRoom("B", "arena");
+        b.Disconnect();
+        h.PumpUntil(() => bEvents.Disconnects.Count == 1 && aEvents.Left.Count == 1, "gone");
+
+        Assert.True(b.ReconnectAndRejoin());
+        h.PumpUntil(() => b.InRoom, "rejoined");
+        Assert.Equal("arena", b.CurrentRoom!.Name);
+        Assert.Equal(3, b.LocalPlayer.ActorNumber);
+        h.PumpUntil(() => aEvents.Entered.Count == 2, "master sees the return");
+
+        // A plain reconnect arrives at the lobby again.
+        b.Disconnect();
+        h.PumpUntil(() => !b.IsConnected, "gone again");
+        int before = bEvents.Calls.Count(c => c == "ConnectedToMaster");
+        Assert.True(b.Reconnect());
+        h.PumpUntil(() => bEvents.Calls.Count(c => c == "ConnectedToMaster") == before + 1, "back at the lobby");
+    }
+
+    [Fact]
+    public void The_client_clock_follows_the_server_clock()
+    {
+        using var h = new Harness();
+        var (client, _) = h.Connected("A");
+        h.Pump(20);
+        Assert.InRange(client.Time - h.Server.ServerTime, -0.05, 0.05);
+    }
+
+    [Fact]
+    public void The_embedded_server_runs_on_its_own_thread_and_stops_cleanly()
+    {
+        using var host = EmbeddedRoomServer.Start(0);
+        Assert.True(host.IsRunning);
+        Assert.NotEqual(0, host.Port);
+        Assert.Throws<InvalidOperationException>(() => EmbeddedRoomServer.Start(host.Port).Dispose());
+
+        using var client = new NetworkClient(new ClientSettings { Port = host.Port });
+        var events = new Recorder(client);
+        client.AddCallbackTarget(events);
+        Assert.True(client.ConnectUsingSettings());
+        for (int i = 0; i < 4000 && !client.InRoom; i++)
+        {
+            client.Service();
+            if (client.State == ClientState.ConnectedToMaster)
+            {
+                client.CreateRoom("embedded");
+            }
+            Thread.Sleep(1);
+        }
+        Assert.True(client.InRoom);
+        host.Stop();
+        Assert.False(host.IsRunning);
+    }
+}
