@@ -99,6 +99,7 @@ public sealed class ConnectionTests
         Assert.True(host.IsRunning);
         Assert.NotEqual(0, host.Port);
         Assert.Throws<InvalidOperationException>(() => EmbeddedRoomServer.Start(host.Port).Dispose());
+        Assert.Null(EmbeddedRoomServer.TryStart(host.Port));
 
         using var client = new NetworkClient(new ClientSettings { Port = host.Port });
         var events = new Recorder(client);
@@ -116,5 +117,28 @@ public sealed class ConnectionTests
         Assert.True(client.InRoom);
         host.Stop();
         Assert.False(host.IsRunning);
+    }
+
+    [Fact]
+    public void Settings_files_override_only_the_keys_they_name()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pounce-mp-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(path, "{ \"bindAddress\": \"0.0.0.0\", \"port\": 6000, \"masterOnlyEventCodes\": [1, 2, 7], // comment\n }");
+            var server = RoomServerSettings.Load(path);
+            Assert.Equal(("0.0.0.0", 6000, "pounce"), (server.BindAddress, server.Port, server.AppId));
+            Assert.Equal(new[] { 1, 2, 7 }, server.MasterOnlyEventCodes);
+            Assert.Equal(new RoomServerSettings().PeerTimeoutMs, server.PeerTimeoutMs);
+
+            File.WriteAllText(path, "{ \"serverAddress\": \"127.0.0.2\", \"appVersion\": \"2\" }");
+            var client = ClientSettings.Load(path);
+            Assert.Equal(("127.0.0.2", "2", 5055), (client.ServerAddress, client.AppVersion, client.Port));
+            Assert.Equal("127.0.0.1", new RoomServerSettings().BindAddress);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

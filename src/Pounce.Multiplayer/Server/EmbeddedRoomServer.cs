@@ -17,4 +17,20 @@ public static class EmbeddedRoomServer
         host.Start();
         return host;
     }
+
+    /// <summary>
+    /// Like <see cref="Start"/>, but returns null instead of throwing when the port is taken (another window on this
+    /// machine already hosts the rooms, so the caller connects to that one).
+    /// </summary>
+    public static RoomServerHost? TryStart(int port, RoomServerSettings? settings = null, Action<string>? log = null)
+    {
+        try
+        {
+            return Start(port, settings, log);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 }

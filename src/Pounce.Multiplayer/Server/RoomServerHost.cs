@@ -12,8 +12,11 @@ public sealed class RoomServerHost : IDisposable
     private volatile bool _running;
     private Exception? _startError;
 
+    private readonly Action<string> _log;
+
     public RoomServerHost(RoomServerSettings? settings = null, Action<string>? log = null)
     {
+        _log = log ?? (_ => { });
         _server = new RoomServer(settings, log);
     }
 
@@ -65,7 +68,15 @@ public sealed class RoomServerHost : IDisposable
         _started.Set();
         while (_running)
         {
-            _server.PollEvents();
+            try
+            {
+                _server.PollEvents();
+            }
+            catch (Exception e)
+            {
+                // Keep serving the other rooms; the server already contains faults per message.
+                _log($"Room server poll failed: {e}");
+            }
             Thread.Sleep(PollIntervalMs);
         }
         _server.Stop();
