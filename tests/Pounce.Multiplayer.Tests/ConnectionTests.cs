@@ -84,6 +84,29 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public void A_server_that_vanishes_is_reported_as_a_client_time_out_and_one_that_shuts_down_as_server_logic()
+    {
+        using (var h = new Harness())
+        {
+            var (quick, quickEvents) = h.Connected("B", new ClientSettings { TimeoutMs = 300 });
+            Assert.True(quick.CreateRoom("short"));
+            h.PumpUntil(() => quick.InRoom, "in room");
+
+            h.Server.Abort();
+            h.PumpUntil(() => quickEvents.Disconnects.Count == 1, "time-out noticed", maxSteps: 6000);
+            Assert.Equal(DisconnectCause.ClientTimeout, quickEvents.Disconnects[0]);
+            Assert.Equal(new[] { "LeftRoom", "Disconnected" }, quickEvents.Calls.TakeLast(2));
+        }
+        using (var h = new Harness())
+        {
+            var (client, events) = h.InRoom("A", "closing");
+            h.Server.Stop();
+            h.PumpUntil(() => events.Disconnects.Count == 1, "shutdown noticed");
+            Assert.Equal(DisconnectCause.DisconnectByServerLogic, events.Disconnects[0]);
+        }
+    }
+
+    [Fact]
     public void The_client_clock_follows_the_server_clock()
     {
         using var h = new Harness();

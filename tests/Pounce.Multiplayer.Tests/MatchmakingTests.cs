@@ -48,6 +48,11 @@ public sealed class MatchmakingTests
     public void Random_join_only_takes_rooms_whose_properties_match()
     {
         using var h = new Harness();
+        // The oldest room matches but is hidden from random joins.
+        var (hidden, _) = h.Connected("E");
+        Assert.True(hidden.CreateRoom("hidden", new RoomOptions { IsVisible = false, CustomRoomProperties = new PropertyTable { ["Mode"] = 1 } }));
+        h.PumpUntil(() => hidden.InRoom, "hidden room created");
+
         var (free, _) = h.Connected("A");
         Assert.True(free.CreateRoom("free", new RoomOptions { CustomRoomProperties = new PropertyTable { ["Mode"] = 0 } }));
         var (timed, _) = h.Connected("B");

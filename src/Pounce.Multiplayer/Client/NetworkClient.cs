@@ -27,6 +27,7 @@ public sealed class NetworkClient : IDisposable
     private bool _targetsDirty;
     private readonly Dictionary<int, NetworkView> _views = new();
     private readonly List<NetworkView> _viewScratch = new();
+    private readonly List<NetworkView> _serializeScratch = new();
     private readonly WireWriter _writer = new(512);
     private readonly WireWriter _serializeWriter = new(1400);
     private readonly NetworkStream _stream;
@@ -138,7 +139,10 @@ public sealed class NetworkClient : IDisposable
     /// <summary>Messages from the server that could not be read.</summary>
     public int MalformedMessages { get; private set; }
 
-    /// <summary>Every networked view the client knows: instantiated ones and registered scene views.</summary>
+    /// <summary>
+    /// Every networked view the client knows (instantiated ones and registered scene views), read afresh on each
+    /// enumeration. Do not create or destroy objects while enumerating.
+    /// </summary>
     public IEnumerable<NetworkView> Views
     {
         get
@@ -953,12 +957,17 @@ public sealed class NetworkClient : IDisposable
         int count = 0;
         int countPosition = 0;
         double now = Time;
+        // A component may create or destroy objects while it writes, so walk a copy.
+        _serializeScratch.Clear();
         foreach (var view in _views.Values)
         {
-            if (view.ObservedComponents.Count == 0 || !view.IsMine)
+            if (view.ObservedComponents.Count > 0 && view.IsMine)
             {
-                continue;
+                _serializeScratch.Add(view);
             }
+        }
+        foreach (var view in _serializeScratch)
+        {
             _stream.BeginWrite();
             var info = new MessageInfo(LocalPlayer, now, view);
             foreach (var observed in view.ObservedComponents)
@@ -1004,6 +1013,7 @@ public sealed class NetworkClient : IDisposable
         {
             FinishSerializeMessage(w, countPosition, count);
         }
+        _serializeScratch.Clear();
     }
 
     private int SerializeLimit()
@@ -1436,6 +1446,12 @@ public sealed class NetworkClient : IDisposable
                 try
                 {
                     observed.OnSerialize(_stream, info);
+                }
+                catch (WireFormatException e)
+                {
+                    MalformedMessages++;
+                    Warn($"Dropped a damaged update of view {viewId}: {e.Message}");
+                    break;
                 }
                 catch (Exception e)
                 {

@@ -110,6 +110,18 @@ public sealed class RoomServer : INetEventListener, IDisposable
 
     public void Dispose() => Stop();
 
+    /// <summary>Closes the socket without telling anyone, as a crash would: only for tests of client time-outs.</summary>
+    internal void Abort()
+    {
+        if (_net.IsRunning)
+        {
+            _net.Stop(false);
+        }
+        _sessions.Clear();
+        _rooms.Clear();
+        _roomOrder.Clear();
+    }
+
     /// <summary>Names of the current rooms (for diagnostics and tests).</summary>
     public IReadOnlyCollection<string> RoomNames => _rooms.Keys;
 
