@@ -439,6 +439,9 @@ internal static class RoomScenario
     {
         var mine = Enumerable.Range(0, clients.Length).Where(i => driverOf[i] == driver).ToArray();
         var spawned = new bool[clients.Length];
+        // Joins are spread out so that the clients' send ticks fall at different moments, as real players' do.
+        var since = Stopwatch.StartNew();
+        double spacingMs = 1000.0 / o.RateHz / Math.Max(1, o.ClientsPerRoom) * 2.5;
         foreach (int i in mine)
         {
             clients[i].ConnectUsingSettings();
@@ -455,7 +458,7 @@ internal static class RoomScenario
                 }
                 int room = i / o.ClientsPerRoom;
                 bool creator = i % o.ClientsPerRoom == 0;
-                if (client.State == ClientState.ConnectedToMaster)
+                if (client.State == ClientState.ConnectedToMaster && since.Elapsed.TotalMilliseconds >= i * spacingMs)
                 {
                     if (creator)
                     {
@@ -531,10 +534,17 @@ internal static class EchoServer
             running = false;
         }) { IsBackground = true };
         stdin.Start();
+        long flushed = 0;
         while (running)
         {
             net.PollEvents();
-            net.TriggerUpdate();
+            long now = Interlocked.Read(ref sent);
+            if (now != flushed)
+            {
+                // Same as the room server: push a batch out as soon as it is queued.
+                flushed = now;
+                net.TriggerUpdate();
+            }
             Thread.Sleep(1);
         }
         net.Stop();
@@ -553,6 +563,7 @@ internal static class EchoScenario
         public int Index { get; init; }
         public int Seq;
         public bool Connected;
+        public double NextSend;
     }
 
     public static string Run(BenchOptions o)
@@ -608,22 +619,27 @@ internal static class EchoScenario
             var buffer = new byte[PayloadBytes];
             var clock = Stopwatch.StartNew();
             double interval = 1.0 / o.RateHz;
-            double next = 0;
+            var random = new Random(d);
+            foreach (var c in mine)
+            {
+                // Each client keeps its own phase, as the room clients do, instead of all sending on one tick.
+                c.NextSend = random.NextDouble() * interval;
+            }
             double last = clock.Elapsed.TotalMilliseconds;
             while (!stop.IsCancellationRequested)
             {
                 double now = clock.Elapsed.TotalSeconds;
-                bool send = now >= next;
-                if (send)
-                {
-                    next = Math.Max(next + interval, now);
-                }
                 double nowMs = clock.Elapsed.TotalMilliseconds;
                 foreach (var c in mine)
                 {
                     c.Net.ManualUpdate((float)(nowMs - last));
                     c.Net.PollEvents();
                     var window = windows[c.Index];
+                    bool send = now >= c.NextSend;
+                    if (send)
+                    {
+                        c.NextSend = Math.Max(c.NextSend + interval, now);
+                    }
                     if (send && window.Sending)
                     {
                         int seq = c.Seq++;
