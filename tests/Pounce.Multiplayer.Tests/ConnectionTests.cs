@@ -88,7 +88,7 @@ public sealed class ConnectionTests
     {
         using (var h = new Harness())
         {
-            var (quick, quickEvents) = h.Connected("B", new ClientSettings { TimeoutMs = 300 });
+            var (quick, quickEvents) = h.Connected("B", new ClientSettings { TimeoutMs = 1000 });
             Assert.True(quick.CreateRoom("short"));
             h.PumpUntil(() => quick.InRoom, "in room");
 

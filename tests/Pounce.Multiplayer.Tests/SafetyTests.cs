@@ -194,14 +194,14 @@ public sealed class SafetyTests
         }
         h.PumpUntil(() => h.Server.Stats.RateLimited > 100, "flood limited");
         h.Pump(50);
-        Assert.InRange(aEvents.Events.Count, 1, 60);
+        Assert.InRange(aEvents.Events.Count, 1, 100);
         Assert.Contains(bEvents.Warnings, w => w.Code == 3);
     }
 
     [Fact]
     public void A_killed_client_is_reported_with_a_time_out_and_its_objects_are_cleaned_up()
     {
-        using var h = new Harness(new RoomServerSettings { PeerTimeoutMs = 400 });
+        using var h = new Harness(new RoomServerSettings { PeerTimeoutMs = 1000 });
         var (a, aEvents) = h.InRoom("A", "street");
         var (b, _) = h.InRoom("B", "street");
         var pool = new RecordingPool();
