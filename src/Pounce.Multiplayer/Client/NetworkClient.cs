@@ -1564,6 +1564,11 @@ public sealed class NetworkClient : IDisposable
         {
             return;
         }
+        if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced && w.Length > _peer.GetMaxSinglePacketSize(method))
+        {
+            // Unreliable packets cannot be split; a large one goes reliably instead of failing the caller.
+            method = DeliveryMethod.ReliableOrdered;
+        }
         _peer.Send(w.Buffer, 0, w.Length, method);
         _sentSinceFlush = true;
     }
