@@ -6,7 +6,7 @@ public static class StandardModules
     /// <summary>Adds the standard modules; window-only parts check <paramref name="headless"/>.</summary>
     public static void AddTo(EngineRuntime runtime, bool headless)
     {
-        _ = runtime;
         _ = headless;
+        runtime.AddModule(new AnimationModule());
     }
 }
