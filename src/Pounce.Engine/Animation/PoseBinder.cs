@@ -157,8 +157,8 @@ internal sealed class PoseBinder
     private readonly Dictionary<AnimationClip, ClipBinding> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
-    // Per transform slot: which groups some clip animates (bit 0 position, 1 rotation, 2 scale).
-    private byte[] _transformMask = Array.Empty<byte>();
+    // Per transform slot: which of the ten channels some clip animates (bit n = channel n; rotation sets 3-6).
+    private ushort[] _transformMask = Array.Empty<ushort>();
     // Per property slot: which of the four channels some clip animates.
     private byte[] _propertyMask = Array.Empty<byte>();
 
@@ -280,8 +280,7 @@ internal sealed class PoseBinder
                     index = transformTracks.Count - 1;
                 }
                 transformTracks[index].Curves[channel] = curve.Curve;
-                var group = channel < 3 ? 1 : channel < 7 || channel >= 10 ? 2 : 4;
-                _transformMask[slot] |= (byte)group;
+                _transformMask[slot] |= channel is >= 3 and < 7 or >= 10 ? (ushort)0x78 : (ushort)(1 << channel);
                 continue;
             }
             if (!TryBindProperty(target.GameObject, curve, out var target2, out var accessor, out var ch))
@@ -384,7 +383,8 @@ internal sealed class PoseBinder
             {
                 for (var k = 0; k < 3; k++)
                 {
-                    _tAcc[b + k] += weight * (c[k]?.Evaluate(time) ?? _tDefault[b + k]);
+                    if (c[k] is not { } curve) continue;
+                    _tAcc[b + k] += weight * curve.Evaluate(time);
                     _tWeight[b + k] += weight;
                 }
             }
@@ -401,7 +401,8 @@ internal sealed class PoseBinder
             {
                 for (var k = 7; k < 10; k++)
                 {
-                    _tAcc[b + k] += weight * (c[k]?.Evaluate(time) ?? _tDefault[b + k]);
+                    if (c[k] is not { } curve) continue;
+                    _tAcc[b + k] += weight * curve.Evaluate(time);
                     _tWeight[b + k] += weight;
                 }
             }
@@ -486,13 +487,23 @@ internal sealed class PoseBinder
             if (tr.IsDestroyed) continue;
             var b = slot * TransformChannels.Stride;
             var root = skipRoot && slot == 0;
-            if ((mask & 3) != 0 && !root)
+            if ((mask & 0x7F) != 0 && !root)
             {
-                var pos = (mask & 1) != 0 ? new Vector3(t[b], t[b + 1], t[b + 2]) : tr.LocalPosition;
-                var rot = (mask & 2) != 0 ? new Quaternion(t[b + 3], t[b + 4], t[b + 5], t[b + 6]) : tr.LocalRotation;
+                var pos = tr.LocalPosition;
+                if ((mask & 1) != 0) pos.X = t[b];
+                if ((mask & 2) != 0) pos.Y = t[b + 1];
+                if ((mask & 4) != 0) pos.Z = t[b + 2];
+                var rot = (mask & 0x78) != 0 ? new Quaternion(t[b + 3], t[b + 4], t[b + 5], t[b + 6]) : tr.LocalRotation;
                 tr.SetLocalPositionAndRotation(pos, rot);
             }
-            if ((mask & 4) != 0) tr.LocalScale = new Vector3(t[b + 7], t[b + 8], t[b + 9]);
+            if ((mask & 0x380) != 0)
+            {
+                var scale = tr.LocalScale;
+                if ((mask & 0x80) != 0) scale.X = t[b + 7];
+                if ((mask & 0x100) != 0) scale.Y = t[b + 8];
+                if ((mask & 0x200) != 0) scale.Z = t[b + 9];
+                tr.LocalScale = scale;
+            }
         }
         for (var slot = 0; slot < _properties.Count; slot++)
         {
