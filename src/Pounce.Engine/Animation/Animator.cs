@@ -675,6 +675,7 @@ public sealed class Animator : Behaviour
                 FireClipEvents(tc.Clip, binding.Length, tc.PreviousTime / binding.Length, tc.Time / binding.Length, tc.Fresh);
         }
         _timelineClips.Clear();
+        RestoreLookBones();
         binder.Apply(ApplyRootMotion);
         ApplyRoot(rootPos, rootRot);
         RunIKPasses();
@@ -1115,9 +1116,23 @@ public sealed class Animator : Behaviour
         return false;
     }
 
+    // Bones the look-at turned last frame and their rotations before it, so turns never pile up on bones no clip animates.
+    private readonly Transform?[] _lookBones = new Transform?[3];
+    private readonly Quaternion[] _lookBase = new Quaternion[3];
+    private bool _lookApplied;
+
+    private void RestoreLookBones()
+    {
+        if (!_lookApplied) return;
+        _lookApplied = false;
+        for (var i = 0; i < 3; i++)
+            if (_lookBones[i] is { IsDestroyed: false } bone) bone.LocalRotation = _lookBase[i];
+    }
+
     private void RunIKPasses()
     {
         if (_ikHandlers.Count == 0) return;
+        var lookRequested = false;
         for (var i = 0; i < _layers.Length; i++)
         {
             if (!_layers[i].Layer.IKPass) continue;
@@ -1139,13 +1154,15 @@ public sealed class Animator : Behaviour
                         Log.Exception(e, handler as EngineObject, handler.GetType().Name + ".OnAnimatorIK");
                     }
                 }
-                if (_lookWeight > 0f && _lookPositionSet) SolveLookAt();
             }
             finally
             {
                 _inIKPass = false;
             }
+            lookRequested = _lookWeight > 0f && _lookPositionSet;
         }
+        // The look-at of the last IK layer that asked for one is solved once, after every IK callback.
+        if (lookRequested) SolveLookAt();
     }
 
     // Turns the chest (by the body weight), then the neck and head (by the head weight) toward the target, within the clamp.
@@ -1156,6 +1173,11 @@ public sealed class Animator : Behaviour
         var facing = Transform.Forward;
         var maxAngle = 180f * (1f - _lookClamp);
         var spine = _bones[(int)HumanBone.Chest] ?? _bones[(int)HumanBone.Spine];
+        _lookBones[0] = spine;
+        _lookBones[1] = _bones[(int)HumanBone.Neck];
+        _lookBones[2] = head;
+        for (var i = 0; i < 3; i++) _lookBase[i] = _lookBones[i]?.LocalRotation ?? Quaternion.Identity;
+        _lookApplied = true;
         if (spine is not null && _lookBody > 0f) facing = TurnToward(spine, head.Position, facing, maxAngle, _lookWeight * _lookBody * 0.5f);
         var neck = _bones[(int)HumanBone.Neck];
         if (neck is not null && _lookHead > 0f) facing = TurnToward(neck, head.Position, facing, maxAngle, _lookWeight * _lookHead * 0.5f);
