@@ -316,7 +316,7 @@ public sealed class Animator : Behaviour
     private static void ResetLayer(LayerData layer)
     {
         var def = layer.Layer.DefaultState;
-        layer.Current = def is null ? (layer.States.Length > 0 ? 0 : -1) : Array.FindIndex(layer.States, s => s.State == def);
+        layer.Current = def is null ? (layer.States.Length > 0 ? 0 : -1) : IndexOfState(layer, def);
         layer.Time = 0f;
         layer.PrevTime = 0f;
         layer.Fresh = true;
@@ -547,13 +547,13 @@ public sealed class Animator : Behaviour
     private void ComputeTreeWeights(StateData s)
     {
         var tree = s.Tree!;
-        var x = tree.BlendParameter.Length > 0 ? ReadFloatQuiet(tree.BlendParameter) : 0f;
-        var y = tree.BlendParameterY.Length > 0 ? ReadFloatQuiet(tree.BlendParameterY) : 0f;
+        var x = tree.BlendParameterHash != 0 ? ReadFloatQuiet(tree.BlendParameterHash) : 0f;
+        var y = tree.BlendParameterYHash != 0 ? ReadFloatQuiet(tree.BlendParameterYHash) : 0f;
         tree.ComputeWeights(x, y, s.ChildWeights);
     }
 
-    private float ReadFloatQuiet(string name)
-        => _parameterIndex.TryGetValue(StringToHash(name), out var i) ? (_parameters[i].Type == AnimatorControllerParameterType.Int ? _parameters[i].Int : _parameters[i].Float) : 0f;
+    private float ReadFloatQuiet(int hash)
+        => _parameterIndex.TryGetValue(hash, out var i) ? (_parameters[i].Type == AnimatorControllerParameterType.Int ? _parameters[i].Int : _parameters[i].Float) : 0f;
 
     // --- playing -------------------------------------------------------------------------------
 
@@ -617,6 +617,13 @@ public sealed class Animator : Behaviour
         if (state >= 0) return true;
         Log.Warning($"Animator.{caller}: the state '{name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}' was not found on '{GameObject.Name}'.", this);
         return false;
+    }
+
+    private static int IndexOfState(LayerData layer, AnimatorState? state)
+    {
+        for (var i = 0; i < layer.States.Length; i++)
+            if (layer.States[i].State == state) return i;
+        return -1;
     }
 
     private static int FindState(LayerData layer, int hash)
@@ -708,7 +715,7 @@ public sealed class Animator : Behaviour
     private void Advance(StateData state, ref float time, ref float prev, ref bool fresh, float dt)
     {
         var speed = state.State.Speed;
-        if (state.State.SpeedParameter is { Length: > 0 } sp) speed *= ReadFloatQuiet(sp);
+        if (state.State.SpeedParameterHash != 0) speed *= ReadFloatQuiet(state.State.SpeedParameterHash);
         var length = LengthOf(state);
         prev = time;
         time += dt * speed / length;
@@ -798,13 +805,7 @@ public sealed class Animator : Behaviour
         for (var i = 0; i < t.Conditions.Count; i++)
             if (_parameterIndex.TryGetValue(t.Conditions[i].ParameterHash, out var p) && _parameters[p].Type == AnimatorControllerParameterType.Trigger)
                 _parameters[p].Bool = false;
-        int destination;
-        if (t.IsExit)
-        {
-            var def = layer.Layer.DefaultState;
-            destination = def is null ? 0 : Array.FindIndex(layer.States, s => s.State == def);
-        }
-        else destination = Array.FindIndex(layer.States, s => s.State == t.DestinationState);
+        var destination = t.IsExit ? (layer.Layer.DefaultState is null ? 0 : IndexOfState(layer, layer.Layer.DefaultState)) : IndexOfState(layer, t.DestinationState);
         if (destination < 0) return false;
         var seconds = t.HasFixedDuration ? t.Duration : t.Duration * LengthOf(current);
         BeginTransition(layer, destination, seconds, t.Offset, t.Name.Length > 0 ? StringToHash(t.Name) : 0, fromAny);

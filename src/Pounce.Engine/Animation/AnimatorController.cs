@@ -161,8 +161,20 @@ public sealed class AnimatorState
     public Motion? Motion { get; set; }
     public float Speed { get; set; } = 1f;
 
+    private string? _speedParameter;
+
     /// <summary>When set, the speed is multiplied by this float parameter.</summary>
-    public string? SpeedParameter { get; set; }
+    public string? SpeedParameter
+    {
+        get => _speedParameter;
+        set
+        {
+            _speedParameter = string.IsNullOrEmpty(value) ? null : value;
+            SpeedParameterHash = _speedParameter is null ? 0 : Animator.StringToHash(_speedParameter);
+        }
+    }
+
+    internal int SpeedParameterHash { get; private set; }
 
     public string Tag
     {
@@ -414,9 +426,34 @@ public sealed class BlendTree : Motion
     {
     }
 
+    private string _parameterX = string.Empty;
+    private string _parameterY = string.Empty;
+
     public BlendTreeType BlendType { get; set; }
-    public string BlendParameter { get; set; } = string.Empty;
-    public string BlendParameterY { get; set; } = string.Empty;
+
+    /// <summary>The float parameter along X (the only one for <see cref="BlendTreeType.Simple1D"/>).</summary>
+    public string BlendParameter
+    {
+        get => _parameterX;
+        set
+        {
+            _parameterX = value ?? string.Empty;
+            BlendParameterHash = _parameterX.Length > 0 ? Animator.StringToHash(_parameterX) : 0;
+        }
+    }
+
+    public string BlendParameterY
+    {
+        get => _parameterY;
+        set
+        {
+            _parameterY = value ?? string.Empty;
+            BlendParameterYHash = _parameterY.Length > 0 ? Animator.StringToHash(_parameterY) : 0;
+        }
+    }
+
+    internal int BlendParameterHash { get; private set; }
+    internal int BlendParameterYHash { get; private set; }
 
     public IReadOnlyList<BlendTreeChild> Children => _children;
 
