@@ -163,6 +163,7 @@ internal sealed class PoseBinder
     private byte[] _propertyMask = Array.Empty<byte>();
 
     private float[] _tDefault = Array.Empty<float>();
+    private Vector3[] _defaultEuler = Array.Empty<Vector3>();
     private float[] _tPose = Array.Empty<float>();
     private float[] _tAcc = Array.Empty<float>();
     private float[] _tWeight = Array.Empty<float>();
@@ -197,6 +198,7 @@ internal sealed class PoseBinder
         _transforms.Add(t);
         _transformSlots[t] = slot;
         Grow(ref _transformMask, _transforms.Count);
+        Grow(ref _defaultEuler, _transforms.Count);
         var n = _transforms.Count * TransformChannels.Stride;
         Grow(ref _tDefault, n);
         Grow(ref _tPose, n);
@@ -238,6 +240,7 @@ internal sealed class PoseBinder
         _tDefault[b] = p.X; _tDefault[b + 1] = p.Y; _tDefault[b + 2] = p.Z;
         _tDefault[b + 3] = q.X; _tDefault[b + 4] = q.Y; _tDefault[b + 5] = q.Z; _tDefault[b + 6] = q.W;
         _tDefault[b + 7] = s.X; _tDefault[b + 8] = s.Y; _tDefault[b + 9] = s.Z;
+        _defaultEuler[slot] = q.EulerAngles;
     }
 
     private void CaptureProperty(int slot)
@@ -429,7 +432,7 @@ internal sealed class PoseBinder
                 c[6]?.Evaluate(time) ?? _tDefault[b + 6]);
             return q.Normalized;
         }
-        var defaultEuler = new Quaternion(_tDefault[b + 3], _tDefault[b + 4], _tDefault[b + 5], _tDefault[b + 6]).EulerAngles;
+        var defaultEuler = _defaultEuler[track.Slot];
         return Quaternion.Euler(
             c[10]?.Evaluate(time) ?? defaultEuler.X,
             c[11]?.Evaluate(time) ?? defaultEuler.Y,
