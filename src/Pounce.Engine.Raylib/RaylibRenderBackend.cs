@@ -92,6 +92,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 RL.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
+            foreach (var line in frame.Lines) RL.DrawLine3D(ToGl(line.From), ToGl(line.To), ToRl(line.Color));
             Rlgl.EnableBackfaceCulling();
             RL.EndMode3D();
         }
@@ -105,6 +106,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         if (_screenshotPath is { } path)
         {
+            // Text and rectangles wait in Raylib's batch until it is flushed.
+            Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             RL.ExportImage(image, path);

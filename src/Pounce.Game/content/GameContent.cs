@@ -12,6 +12,7 @@ public static class GameContent
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene());
+        catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         GameRegistry.Register(catalog);
     }
