@@ -182,7 +182,7 @@ public sealed class PipelineTests
         var pipeline = Scene(host, b =>
         {
             var step = Step<LoadSceneInitializer>(b, "load");
-            step.nextScene = "next";
+            step.nextScene = new AssetReferenceScene("next");
             return [step];
         });
         host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == "next", "next scene active");
