@@ -213,6 +213,19 @@ public sealed class PipelineTests
     }
 
     [Fact]
+    public void WaitInitializationActionInASceneWithoutAPipelineWaitsQuietly()
+    {
+        using var host = Host();
+        host.LoadScene(_ => { });
+        var waiter = host.Create("waiter").AddComponent<EmptyComponent>();
+        var ran = false;
+        waiter.WaitInitializationAction(() => ran = true);
+        host.Step(10);
+        Assert.False(ran);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void BootSceneRunsItsPipelineThenOpensTheSandbox()
     {
         using var host = Host();

@@ -443,7 +443,11 @@ internal sealed class DependencyRegistry
     }
 
     private AsyncOperationHandle<GameObject> Instantiate(DependencyConfig entry)
-        => Loader.InstantiateAsync(entry.reference?.RuntimeKey ?? string.Empty);
+    {
+        // Entries for scene objects have nothing to copy; their instance comes from an InstanceRegistrator.
+        if (entry.reference is null) Log.Error($"The type {entry.typeName} has no template or reference to create an instance from.");
+        return Loader.InstantiateAsync(entry.reference?.RuntimeKey ?? string.Empty);
+    }
 
     private AsyncOperationHandle<EngineObject> LoadAsset(DependencyConfig entry)
         => Loader.LoadAssetAsync<EngineObject>(entry.reference?.RuntimeKey ?? string.Empty);
