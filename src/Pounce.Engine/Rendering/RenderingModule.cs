@@ -48,6 +48,9 @@ public sealed class RenderFrame
     public readonly List<TextItem> Texts = new(32);
     public readonly List<RectItem> Rects = new(32);
 
+    /// <summary>The UI of this frame, drawn over the scene; filled by the UI module before drawing.</summary>
+    public UiDrawList Ui { get; } = new();
+
     internal void Clear()
     {
         Camera = null;
@@ -120,6 +123,8 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     private readonly List<Component> _handlers = new();
 
     public IRenderBackend Backend { get; } = backend;
+
+    internal RenderFrame Frame => _frame;
 
     public override int Order => 1000;
 
