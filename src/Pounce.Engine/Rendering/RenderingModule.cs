@@ -57,6 +57,9 @@ public sealed class RenderFrame
     public readonly List<RectItem> Rects = new(32);
     public readonly List<LineItem> Lines = new(256);
 
+    /// <summary>The UI of this frame, drawn over the scene; filled by the UI module before drawing.</summary>
+    public UiDrawList Ui { get; } = new();
+
     internal void Clear()
     {
         Camera = null;
@@ -131,6 +134,8 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     private readonly List<Component> _handlers = new();
 
     public IRenderBackend Backend { get; } = backend;
+
+    internal RenderFrame Frame => _frame;
 
     public override int Order => 1000;
 
