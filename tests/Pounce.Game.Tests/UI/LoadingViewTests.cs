@@ -98,7 +98,7 @@ public sealed class LoadingViewTests
         view.Enqueue(new ManualTask("t") { CanProvideProgress = canProvide, ProgressPercent = percent });
         host.Step();
         Assert.Equal(panelShown, view.progressBarPanel!.GameObject.ActiveSelf);
-        if (panelShown) Assert.Equal(scale, view.progressBar!.LocalScale.X, 4);
+        if (panelShown) Assert.Equal(scale, view.progressBar!.Transform.LocalScale.X, 4);
     }
 
     [Fact]
@@ -188,7 +188,11 @@ public sealed class LoadingViewTests
         Assert.Equal(string.Empty, view.BytesText);
         view.SetProgress(fraction);
         Assert.Equal(text, view.PercentText);
+        Assert.Equal(text, view.percentLable!.Text);
         Assert.Equal(fill, view.Fill, 4);
+        Assert.Equal(fill, view.progressBar!.FillAmount, 4);
+        view.SetProgressText(12_345_678L, 45_000_000L);
+        Assert.Equal("12.3/45mb", view.progressText!.Text);
     }
 
     [Fact]
@@ -201,8 +205,8 @@ public sealed class LoadingViewTests
         host.Runtime.Time.TimeScale = 0f;
         host.FrameTime = 0.1f;
         host.Step(2);
-        var outer = view.outerCircle!.LocalRotation.EulerAngles.Z;
-        var inner = view.innerCircle!.LocalRotation.EulerAngles.Z;
+        var outer = view.outerCircle!.Transform.LocalRotation.EulerAngles.Z;
+        var inner = view.innerCircle!.Transform.LocalRotation.EulerAngles.Z;
         Assert.True(outer > 1f);
         Assert.True(Math.Abs(Mathf.DeltaAngle(outer, -inner)) < 0.5f);
         host.Runtime.Time.TimeScale = 1f;
