@@ -37,6 +37,21 @@ public sealed class LoadingViewTests
         => host.Messages().ToList().FindIndex(m => m.EndsWith("Loading " + name + " is Finished."));
 
     [Fact]
+    public void ShownScreenIsDrawnWithItsTitleAndDisappearsWhenHidden()
+    {
+        var (host, view) = Create();
+        using var _ = host;
+        var task = new ManualTask("drawn");
+        view.Enqueue(task);
+        host.Step();
+        var ui = host.Runtime.GetModule<UiModule>()!;
+        Assert.Contains("LOADING...", ui.DrawList.CollectTexts());
+        task.IsComplete = true;
+        host.Step(3);
+        Assert.DoesNotContain("LOADING...", ui.DrawList.CollectTexts());
+    }
+
+    [Fact]
     public void CompletedTaskLeavesOnTheNextStepAndTheScreenHidesAFrameLater()
     {
         var (host, view) = Create();
