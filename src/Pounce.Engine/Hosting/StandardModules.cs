@@ -8,6 +8,7 @@ public static class StandardModules
     {
         _ = headless;
         runtime.AddModule(new NavigationModule());
+        runtime.AddModule(new ParticleModule());
         runtime.AddModule(new ContentLoader());
         // A window host adds its device-backed modules first; everything else gets the silent ones.
         if (runtime.GetModule<AudioModule>() is null) runtime.AddModule(new AudioModule(new SilentAudioBackend()));
