@@ -13,5 +13,6 @@ public static class StandardModules
         runtime.AddModule(new ContentLoader());
         // A window host adds its device-backed modules first; everything else gets the silent ones.
         if (runtime.GetModule<AudioModule>() is null) runtime.AddModule(new AudioModule(new SilentAudioBackend()));
+        runtime.AddModule(new UiModule());
     }
 }

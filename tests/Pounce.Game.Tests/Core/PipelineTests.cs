@@ -182,7 +182,7 @@ public sealed class PipelineTests
         var pipeline = Scene(host, b =>
         {
             var step = Step<LoadSceneInitializer>(b, "load");
-            step.nextScene = "next";
+            step.nextScene = new AssetReferenceScene("next");
             return [step];
         });
         host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == "next", "next scene active");
@@ -210,6 +210,19 @@ public sealed class PipelineTests
         host.StepUntil(() => pipeline.IsComplete, "pipeline completes");
         host.Step(2);
         Assert.Equal([true], ranWhileComplete);
+    }
+
+    [Fact]
+    public void WaitInitializationActionInASceneWithoutAPipelineWaitsQuietly()
+    {
+        using var host = Host();
+        host.LoadScene(_ => { });
+        var waiter = host.Create("waiter").AddComponent<EmptyComponent>();
+        var ran = false;
+        waiter.WaitInitializationAction(() => ran = true);
+        host.Step(10);
+        Assert.False(ran);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]

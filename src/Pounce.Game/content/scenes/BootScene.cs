@@ -29,7 +29,7 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
 
         var steps = builder.Create("Steps", pipelineObject.Transform);
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
-        loadNext.nextScene = nextScene;
+        loadNext.nextScene = new AssetReferenceScene(nextScene);
         pipeline.controllers = [loadNext];
     }
 }
