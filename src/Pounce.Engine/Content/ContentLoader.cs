@@ -171,7 +171,17 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
         if (!catalog.Contains(key)) throw new ContentLoadException($"No content is registered under the key '{key}'.", key);
         if (catalog.TryGetScene(key, out _)) throw new ContentLoadException($"The key '{key}' is a scene; load it with LoadSceneAsync.", key);
         var wasLoaded = catalog.IsLoaded(key);
-        var asset = catalog.Load<T>(key);
+        T asset;
+        try
+        {
+            asset = catalog.Load<T>(key);
+        }
+        catch (InvalidCastException)
+        {
+            // Nothing stays loaded for a request that failed.
+            if (!wasLoaded && _refs.GetValueOrDefault(key) == 0) catalog.Unload(key);
+            throw;
+        }
         var count = _refs.GetValueOrDefault(key);
         if (count == 0 && !wasLoaded) _loadedByLoader.Add(key);
         _refs[key] = count + 1;
@@ -252,9 +262,10 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
 
     private void ReleaseCore(IContentHandle handle)
     {
-        if (handle.Kind == HandleKind.Instance && handle.ResultObject is GameObject go && _instances.TryGetValue(go, out var tracked) && ReferenceEquals(tracked, handle))
+        if (handle.Kind == HandleKind.Instance && handle.ResultObject is GameObject go)
         {
-            _instances.Remove(go);
+            if (_instances.TryGetValue(go, out var tracked) && ReferenceEquals(tracked, handle)) _instances.Remove(go);
+            // The instance belongs to its handle: giving the handle back destroys it.
             if (go.IsAlive()) EngineObject.Destroy(go);
         }
         if (handle.Kind == HandleKind.Download) _downloads.RemoveAll(d => ReferenceEquals(d.Handle, handle));
