@@ -105,6 +105,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         if (_screenshotPath is { } path)
         {
+            // 2D shapes and text are batched until the frame ends; flush them so the capture holds them.
+            Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             RL.ExportImage(image, path);

@@ -7,10 +7,11 @@ namespace Pounce.Game;
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = SandboxScene.Key;
+    public const string StartScene = ContentDownloadScene.Key;
 
     public static void Register(ContentCatalog catalog)
     {
-        catalog.RegisterScene(SandboxScene.Key, new SandboxScene());
+        catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
+        catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(SandboxScene.Key));
     }
 }
