@@ -92,6 +92,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 RL.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
+            foreach (var line in frame.Lines) RL.DrawLine3D(ToGl(line.From), ToGl(line.To), ToRl(line.Color));
             Rlgl.EnableBackfaceCulling();
             RL.EndMode3D();
         }
@@ -105,7 +106,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         if (_screenshotPath is { } path)
         {
-            // 2D shapes and text are batched until the frame ends; flush them so the capture holds them.
+            // Text and rectangles wait in Raylib's batch until it is flushed.
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -46,7 +46,6 @@ internal static class Shaders
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
                 vec3 l = normalize(-lightDir);
                 float diffuse = max(dot(n, l), 0.0);
                 // A little wrap-around keeps faces turned from the light readable.

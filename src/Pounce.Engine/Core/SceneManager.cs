@@ -128,7 +128,7 @@ public sealed class SceneManager
             AfterLoad(scene.RootList);
             scene.IsLoaded = true;
             scene.ObjectsActive = true;
-            foreach (var root in scene.RootList.ToArray()) Lifecycle.ActivateNew(root);
+            Lifecycle.ActivateRoots(scene.RootList.ToArray());
             op.Scene = scene;
             Invoke.SafeEvent(() => SceneLoaded?.Invoke(scene, op.Mode), "SceneLoaded");
             op.Succeed();

@@ -7,6 +7,9 @@ public static class StandardModules
     public static void AddTo(EngineRuntime runtime, bool headless)
     {
         _ = headless;
+        runtime.AddModule(new NavigationModule());
         runtime.AddModule(new ContentLoader());
+        // A window host adds its device-backed modules first; everything else gets the silent ones.
+        if (runtime.GetModule<AudioModule>() is null) runtime.AddModule(new AudioModule(new SilentAudioBackend()));
     }
 }

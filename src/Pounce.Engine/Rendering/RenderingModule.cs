@@ -27,6 +27,14 @@ public struct RectItem
     public Color Color;
 }
 
+/// <summary>A line in the world, for debug views.</summary>
+public struct LineItem
+{
+    public Vector3 From;
+    public Vector3 To;
+    public Color Color;
+}
+
 /// <summary>Everything one camera draws in a frame.</summary>
 public sealed class RenderFrame
 {
@@ -47,10 +55,12 @@ public sealed class RenderFrame
     public readonly List<DrawItem> Transparent = new(64);
     public readonly List<TextItem> Texts = new(32);
     public readonly List<RectItem> Rects = new(32);
+    public readonly List<LineItem> Lines = new(256);
 
     internal void Clear()
     {
         Camera = null;
+        Lines.Clear();
         Opaque.Clear();
         Transparent.Clear();
         Texts.Clear();
@@ -117,6 +127,7 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     private readonly RenderFrame _frame = new();
     private readonly List<TextItem> _texts = new();
     private readonly List<RectItem> _rects = new();
+    private readonly List<LineItem> _lines = new();
     private readonly List<Component> _handlers = new();
 
     public IRenderBackend Backend { get; } = backend;
@@ -143,6 +154,9 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
 
     /// <summary>Queues a filled rectangle over the scene for this frame.</summary>
     public void DrawRect(Rect rect, Color color) => _rects.Add(new RectItem { Rect = rect, Color = color });
+
+    /// <summary>Queues a world-space line for this frame (debug views).</summary>
+    public void DrawLine(Vector3 from, Vector3 to, Color color) => _lines.Add(new LineItem { From = from, To = to, Color = color });
 
     internal Camera? FindMainCamera()
     {
@@ -184,6 +198,8 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         }
         frame.Texts.AddRange(_texts);
         frame.Rects.AddRange(_rects);
+        frame.Lines.AddRange(_lines);
+        _lines.Clear();
         _texts.Clear();
         _rects.Clear();
         Backend.Render(frame);

@@ -12,6 +12,9 @@ public static class GameContent
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
-        catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(SandboxScene.Key));
+        catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
+        catalog.RegisterScene(BootScene.Key, new BootScene());
+        catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
+        GameRegistry.Register(catalog);
     }
 }
