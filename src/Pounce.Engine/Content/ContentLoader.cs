@@ -28,6 +28,7 @@ public enum ContentPackState
 public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLocator
 {
     private readonly Dictionary<string, ContentPackInfo> _packs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ContentPackInfo> _packOfKey = new(StringComparer.Ordinal);
     private readonly HashSet<string> _mounted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PackDownloadJob> _jobs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _refs = new(StringComparer.Ordinal);
@@ -109,11 +110,12 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
             _settings.ManifestPath ??= Path.Combine(root, "packs", "manifest.json");
             _settings.CacheFolder ??= Path.Combine(Application.PersistentDataPath, "content-cache");
             _cache = new ContentPackCache(_settings.CacheFolder);
-            if (!File.Exists(_settings.ManifestPath)) return;
-            Manifest = ContentPackManifest.Load(_settings.ManifestPath);
+            if (_settings.Manifest is null && !File.Exists(_settings.ManifestPath)) return;
+            Manifest = _settings.Manifest ?? ContentPackManifest.Load(_settings.ManifestPath);
             foreach (var pack in Manifest.Packs)
             {
                 _packs[pack.Name] = pack;
+                foreach (var key in pack.Keys) _packOfKey.TryAdd(key, pack);
                 if (_cache.VerifyCached(pack)) _mounted.Add(pack.Name);
             }
         }
@@ -358,11 +360,28 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     public ContentPackState GetPackState(string package)
     {
         EnsureInitialized();
-        if (!_packs.TryGetValue(package, out var pack) || _mounted.Contains(package)) return ContentPackState.OnDevice;
+        return StateOf(_packs.GetValueOrDefault(package));
+    }
+
+    /// <summary>Whether the content at <paramref name="key"/> can be used now, or needs a download.</summary>
+    public ContentPackState GetKeyState(string key)
+    {
+        EnsureInitialized();
+        var info = Runtime.Content.Describe(key);
+        return info is null || info.BuiltIn ? ContentPackState.OnDevice : StateOf(PackFor(key, info.Package));
+    }
+
+    private ContentPackState StateOf(ContentPackInfo? pack)
+    {
+        if (pack is null || _mounted.Contains(pack.Name)) return ContentPackState.OnDevice;
         foreach (var source in _settings!.Sources)
             if (source.MayHave(pack)) return ContentPackState.NotYetOnDevice;
         return ContentPackState.Unavailable;
     }
+
+    // The manifest's key lists win; otherwise the pack named like the entry's package holds it.
+    private ContentPackInfo? PackFor(string key, string package)
+        => _packOfKey.TryGetValue(key, out var pack) ? pack : _packs.GetValueOrDefault(package);
 
     /// <summary>The bytes still to download for <paramref name="keys"/>: the sizes of their packs that are not in the cache.</summary>
     public AsyncOperationHandle<long> GetDownloadSizeAsync(IEnumerable<string> keys)
@@ -481,7 +500,7 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
         foreach (var key in keys)
         {
             var info = Runtime.Content.Describe(key) ?? throw new ContentLoadException($"No content is registered under the key '{key}'.", key);
-            perKey.Add(!info.BuiltIn && _packs.TryGetValue(info.Package, out var pack) && !_mounted.Contains(pack.Name) ? pack : null);
+            perKey.Add(!info.BuiltIn && PackFor(key, info.Package) is { } pack && !_mounted.Contains(pack.Name) ? pack : null);
         }
         foreach (var pack in perKey)
         {
@@ -493,9 +512,9 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
         return result;
     }
 
-    string? IContentPackages.ResolvePackedFile(string package, string relativePath)
+    string? IContentPackages.ResolvePackedFile(string package, string key, string relativePath)
     {
-        if (!_packs.TryGetValue(package, out var pack) || !_mounted.Contains(package)) return null;
+        if (PackFor(key, package) is not { } pack || !_mounted.Contains(pack.Name)) return null;
         return _cache!.Unpack(pack, relativePath, _unpacked);
     }
 
@@ -503,10 +522,11 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     public string? WhyUnavailable(string package, string key)
     {
         EnsureInitialized();
-        if (!_packs.ContainsKey(package) || _mounted.Contains(package)) return null;
-        return GetPackState(package) == ContentPackState.NotYetOnDevice
-            ? $"The content '{key}' is in the content pack '{package}', which is not yet on the device; download it first."
-            : $"The content '{key}' is in the content pack '{package}', which is not on the device and no content source offers it.";
+        var pack = PackFor(key, package);
+        if (pack is null || _mounted.Contains(pack.Name)) return null;
+        return StateOf(pack) == ContentPackState.NotYetOnDevice
+            ? $"The content '{key}' is in the content pack '{pack.Name}', which is not yet on the device; download it first."
+            : $"The content '{key}' is in the content pack '{pack.Name}', which is not on the device and no content source offers it.";
     }
 
     // --- frame work ----------------------------------------------------------------------------------

@@ -11,6 +11,9 @@ public sealed class ContentLoaderSettings
     /// <summary>The shipped pack manifest; no file means every package is on the machine.</summary>
     public string? ManifestPath { get; set; }
 
+    /// <summary>A manifest given directly (tests, scripted downloads); wins over <see cref="ManifestPath"/>.</summary>
+    public ContentPackManifest? Manifest { get; set; }
+
     /// <summary>The local pack cache; packs are stored under their hash.</summary>
     public string? CacheFolder { get; set; }
 
