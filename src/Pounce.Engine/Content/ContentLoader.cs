@@ -40,6 +40,9 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     private readonly List<GameObject> _deadInstances = new();
     private ContentLoaderSettings? _settings;
     private ContentPackCache? _cache;
+    private AssetBundleProvider? _provider;
+    private ResourceManager? _resourceManager;
+    private readonly List<(ResourceLocation Location, object? Resource)> _provided = new();
     private bool _initialized;
     private Exception? _initError;
 
@@ -110,13 +113,17 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
             _settings.ManifestPath ??= Path.Combine(root, "packs", "manifest.json");
             _settings.CacheFolder ??= Path.Combine(Application.PersistentDataPath, "content-cache");
             _cache = new ContentPackCache(_settings.CacheFolder);
+            _provider = _settings.PackProvider ?? new AssetBundleProvider();
+            _resourceManager = new ResourceManager(this, _settings.CacheFolder);
+            if (!_provider.Initialize(_provider.GetType().FullName!, string.Empty))
+                throw new InvalidDataException($"The content pack provider '{_provider.GetType().Name}' did not start.");
             if (_settings.Manifest is null && !File.Exists(_settings.ManifestPath)) return;
             Manifest = _settings.Manifest ?? ContentPackManifest.Load(_settings.ManifestPath);
             foreach (var pack in Manifest.Packs)
             {
                 _packs[pack.Name] = pack;
                 foreach (var key in pack.Keys) _packOfKey.TryAdd(key, pack);
-                if (_cache.VerifyCached(pack)) _mounted.Add(pack.Name);
+                if (_cache.VerifyCached(pack)) Mount(pack);
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
@@ -465,8 +472,42 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     private void OnJobFinished(PackDownloadJob job)
     {
         _jobs.Remove(job.Pack.Name);
-        if (job.Error is null) _mounted.Add(job.Pack.Name);
+        if (job.Error is null) Mount(job.Pack);
         else Log.Error(job.Error.Message);
+    }
+
+    /// <summary>Puts a checked, cached pack to use through the pack provider.</summary>
+    private void Mount(ContentPackInfo pack)
+    {
+        var location = new ResourceLocation
+        {
+            InternalId = _cache!.PackPath(pack),
+            PrimaryKey = pack.Name,
+            ProviderId = _provider!.ProviderId,
+            Hash = pack.Hash,
+        };
+        try
+        {
+            var type = _provider.GetDefaultType(location);
+            if (!_provider.CanProvide(type, location))
+            {
+                Log.Error($"The content pack provider cannot open the pack '{pack.Name}'.");
+                return;
+            }
+            var request = new ProvideHandle(_resourceManager!, location, type);
+            _provider.Provide(request);
+            if (!request.IsCompleted || !request.Succeeded)
+            {
+                Log.Error($"The content pack '{pack.Name}' could not be opened: {request.Error?.Message ?? "the provider did not finish the request"}");
+                return;
+            }
+            _provided.Add((location, request.Result));
+            _mounted.Add(pack.Name);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, null, $"{_provider.GetType().Name}.Provide");
+        }
     }
 
     private void CompleteDownload(DownloadOperation op)
@@ -559,6 +600,18 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
 
     public override void Shutdown()
     {
+        foreach (var (location, resource) in _provided)
+        {
+            try
+            {
+                _provider!.Release(location, resource);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, null, $"{_provider!.GetType().Name}.Release");
+            }
+        }
+        _provided.Clear();
         foreach (var job in _jobs.Values) job.Abandon();
         _jobs.Clear();
         _downloads.Clear();

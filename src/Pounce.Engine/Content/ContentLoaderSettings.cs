@@ -17,6 +17,9 @@ public sealed class ContentLoaderSettings
     /// <summary>The local pack cache; packs are stored under their hash.</summary>
     public string? CacheFolder { get; set; }
 
+    /// <summary>Opens checked packs for use; the standard provider when not set.</summary>
+    public AssetBundleProvider? PackProvider { get; set; }
+
     /// <summary>Tried in order for each pack.</summary>
     public List<IContentPackSource> Sources { get; } = new();
 

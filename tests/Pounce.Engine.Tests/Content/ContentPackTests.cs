@@ -287,6 +287,61 @@ public sealed class ContentPackTests : IDisposable
         Assert.Equal("bytes=20000-", server.Requests[0].Range);
     }
 
+    private sealed class RecordingProvider(bool refuse = false) : AssetBundleProvider
+    {
+        public readonly List<string> Calls = new();
+
+        public override bool Initialize(string id, string data)
+        {
+            Calls.Add("Initialize " + id);
+            return base.Initialize(id, data);
+        }
+
+        public override bool CanProvide(Type type, ResourceLocation location)
+        {
+            Calls.Add($"CanProvide {type.Name} {location.PrimaryKey}");
+            return !refuse && base.CanProvide(type, location);
+        }
+
+        public override void Provide(ProvideHandle handle)
+        {
+            Calls.Add("Provide " + handle.Location.PrimaryKey);
+            base.Provide(handle);
+        }
+
+        public override void Release(ResourceLocation location, object? asset)
+        {
+            Calls.Add($"Release {location.PrimaryKey} {((IAssetBundleResource)asset!).PackName}");
+            base.Release(location, asset);
+        }
+    }
+
+    [Fact]
+    public void Packs_are_opened_through_the_pack_provider()
+    {
+        var provider = new RecordingProvider();
+        using (var host = _packs.NewHost())
+        {
+            LoaderOf(host).Settings!.PackProvider = provider;
+            LoaderOf(host).DownloadDependenciesAsync("bedroom").WaitForCompletion();
+        }
+
+        Assert.Equal(
+            [$"Initialize {typeof(RecordingProvider).FullName}", "CanProvide IAssetBundleResource rooms", "Provide rooms", "Release rooms rooms"],
+            provider.Calls);
+    }
+
+    [Fact]
+    public void A_pack_the_provider_refuses_is_not_used()
+    {
+        using var host = _packs.NewHost();
+        LoaderOf(host).Settings!.PackProvider = new RecordingProvider(refuse: true);
+        LoaderOf(host).DownloadDependenciesAsync("bedroom").WaitForCompletion();
+
+        Assert.Equal(ContentPackState.NotYetOnDevice, LoaderOf(host).GetPackState("rooms"));
+        Assert.Contains(host.Errors, e => e.Contains("cannot open the pack 'rooms'"));
+    }
+
     [Theory]
     [InlineData("../secret.pack")]
     [InlineData("..")]
