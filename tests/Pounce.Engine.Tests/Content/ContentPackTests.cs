@@ -357,6 +357,47 @@ public sealed class ContentPackTests : IDisposable
     }
 
     [Fact]
+    public void A_server_that_stays_silent_breaks_the_transfer()
+    {
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var client = await silent.AcceptTcpClientAsync();
+                    lock (held) held.Add(client);
+                }
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+            {
+                // The listener stopped.
+            }
+        });
+        try
+        {
+            var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+            using var http = new HttpPackSource($"http://127.0.0.1:{port}/packs/", timeout: TimeSpan.FromMilliseconds(200));
+            using var host = _packs.NewHost(true, http);
+            LoaderOf(host).Settings!.MaxResumes = 0;
+
+            var download = LoaderOf(host).DownloadDependenciesAsync("bedroom");
+            download.WaitForCompletion();
+
+            Assert.Equal(OperationStatus.Failed, download.Status);
+            Assert.Contains("sent nothing", download.OperationException!.Message);
+        }
+        finally
+        {
+            silent.Stop();
+            lock (held) foreach (var c in held) c.Dispose();
+        }
+    }
+
+    [Fact]
     public void A_missing_pack_over_http_fails_the_download()
     {
         using var server = new ContentPackServer(Path.Combine(_packs.Root, "nothing-here"));
