@@ -105,6 +105,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         if (_screenshotPath is { } path)
         {
+            Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             RL.ExportImage(image, path);
