@@ -342,10 +342,12 @@ public sealed class PlatformModule : EngineModule
         _httpHandler = null;
     }
 
-    /// <summary>The user's language from a culture: Chinese by script or region, other languages by their two-letter code.</summary>
+    /// <summary>The user's language from a culture: Chinese by script or region, other languages by their two-letter code, unknown codes as <see cref="SystemLanguage.Unknown"/>.</summary>
     public static SystemLanguage LanguageOf(CultureInfo culture)
     {
         var name = culture.Name;
+        // The invariant culture (no locale set, the C locale) reads as English.
+        if (name.Length == 0) return SystemLanguage.English;
         var iso = culture.TwoLetterISOLanguageName;
         if (iso == "zh")
         {

@@ -137,7 +137,8 @@ public class ApplicationTests
     [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
     [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
     [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
-    [InlineData("", SystemLanguage.Unknown)]
+    [InlineData("", SystemLanguage.English)]
+    [InlineData("sw-KE", SystemLanguage.Unknown)]
     public void TheSystemLanguageComesFromTheCulture(string culture, SystemLanguage expected)
         => Assert.Equal(expected, PlatformModule.LanguageOf(CultureInfo.GetCultureInfo(culture)));
 
