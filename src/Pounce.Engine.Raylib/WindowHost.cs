@@ -49,8 +49,11 @@ public sealed class WindowHost : IDisposable
     public int Run(int maxFrames = 0, string? screenshotPath = null, int screenshotFrame = -1)
     {
         var frames = 0;
+        var appliedFps = int.MinValue;
+        var appliedVSync = -1;
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
         {
+            ApplyPacing(ref appliedFps, ref appliedVSync);
             if (screenshotPath is not null && frames + 1 == screenshotFrame) _backend.RequestScreenshot(screenshotPath);
             Runtime.Frame(RL.GetFrameTime());
             frames++;
@@ -58,6 +61,24 @@ public sealed class WindowHost : IDisposable
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
         return Runtime.QuitExitCode;
+    }
+
+    /// <summary>Frame pacing follows the quality settings and the application's target frame rate.</summary>
+    private void ApplyPacing(ref int appliedFps, ref int appliedVSync)
+    {
+        var vsync = QualitySettings.VSyncCount;
+        if (vsync != appliedVSync)
+        {
+            if (vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+        var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFrameRate;
+        if (fps != appliedFps)
+        {
+            RL.SetTargetFPS(Math.Max(0, fps));
+            appliedFps = fps;
+        }
     }
 
     public void Dispose()

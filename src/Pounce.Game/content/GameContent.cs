@@ -7,11 +7,14 @@ namespace Pounce.Game;
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = SandboxScene.Key;
+    public const string StartScene = BootScene.Key;
 
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene());
         catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
+        catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
+        catalog.RegisterScene(BootScene.Key, new BootScene());
+        GameRegistry.Register(catalog);
     }
 }
