@@ -36,6 +36,8 @@ public sealed class WindowHost : IDisposable
         Runtime = new EngineRuntime(settings);
         Runtime.AddModule(new InputModule(new RaylibInput()));
         Runtime.AddModule(new RenderingModule(_backend));
+        Runtime.AddModule(new AudioModule(new RaylibAudioBackend(Environment.GetEnvironmentVariable("POUNCE_RECORD_AUDIO"))));
+        Runtime.AddModule(new PlatformModule(new RaylibPlatformBackend(), headless: false));
         StandardModules.AddTo(Runtime, headless: false);
     }
 
