@@ -9,17 +9,17 @@ public interface IClipboard
 /// <summary>Copy and paste for text fields.</summary>
 public static class Clipboard
 {
-    private static string s_memory = string.Empty;
+    [ThreadStatic] private static string? t_memory;
 
     private static IClipboard? Backend => EngineRuntime.Current?.GetModule<RenderingModule>()?.Backend as IClipboard;
 
     public static string Text
     {
-        get => Backend?.ClipboardText ?? s_memory;
+        get => Backend?.ClipboardText ?? t_memory ?? string.Empty;
         set
         {
             if (Backend is { } b) b.ClipboardText = value ?? string.Empty;
-            else s_memory = value ?? string.Empty;
+            else t_memory = value ?? string.Empty;
         }
     }
 }
