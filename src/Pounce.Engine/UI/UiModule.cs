@@ -221,7 +221,7 @@ public sealed class UiModule : EngineModule
             if (ctx.WorldCamera is null || InFront(ctx.WorldCamera, rt))
             {
                 if (mask is not { ShowMaskGraphic: false }) graphic.Populate(list, ctx);
-                if (graphic.RaycastTarget && ctx.BlocksRaycasts)
+                if (graphic.RaycastTarget && ctx.BlocksRaycasts && (!ctx.Clipped || screen.Overlaps(ctx.Clip)))
                     RaycastTargets.Add(new RaycastEntry { Graphic = graphic, Screen = screen, Clipped = ctx.Clipped, Clip = ctx.Clip });
             }
         }
