@@ -271,9 +271,10 @@ public sealed class EventSystem
             SetSelectedGameObject(null);
             return;
         }
+        // A field being edited handles its own keys (Return included).
+        var editing = selected.GetComponent<InputField>() is { IsFocused: true };
         Send(selected, EventKind.UpdateSelected, null, false);
-        // A field being edited handles its own keys.
-        if (selected.GetComponent<InputField>() is { IsFocused: true }) return;
+        if (editing) return;
         if (Input.GetKeyDown(KeyCode.Return)) Send(selected, EventKind.Submit, null, false);
         var dir = Input.GetKeyDown(KeyCode.LeftArrow) ? MoveDirection.Left
             : Input.GetKeyDown(KeyCode.RightArrow) ? MoveDirection.Right

@@ -184,6 +184,8 @@ public abstract class Graphic : Behaviour
     internal static void AddQuad(UiDrawList list, in UiDrawContext ctx, Rect screen, Color color, Texture? texture, Rect uv)
     {
         if (screen.Width <= 0 || screen.Height <= 0 || color.A <= 0) return;
+        // Wholly clipped away (rows scrolled out of a list): nothing to draw.
+        if (ctx.Clipped && !screen.Overlaps(ctx.Clip)) return;
         list.Add(new UiDrawItem { Kind = UiDrawKind.Quad, Rect = screen, Color = color, Texture = texture, Uv = uv, Clipped = ctx.Clipped, Clip = ctx.Clip });
     }
 }

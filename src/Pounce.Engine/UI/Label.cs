@@ -211,7 +211,7 @@ public class Label : Graphic, ILayoutElement
                 color = run.Color * TintColor;
                 color.A *= ctx.Alpha * Color.A;
             }
-            if (color.A <= 0) continue;
+            if (color.A <= 0 || (ctx.Clipped && !screen.Overlaps(ctx.Clip))) continue;
             list.Add(new UiDrawItem
             {
                 Kind = UiDrawKind.Text, Rect = screen, Color = color, Text = run.Text, Font = font,

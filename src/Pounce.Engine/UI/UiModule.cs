@@ -9,17 +9,17 @@ public interface IClipboard
 /// <summary>Copy and paste for text fields.</summary>
 public static class Clipboard
 {
-    private static string s_memory = string.Empty;
+    [ThreadStatic] private static string? t_memory;
 
     private static IClipboard? Backend => EngineRuntime.Current?.GetModule<RenderingModule>()?.Backend as IClipboard;
 
     public static string Text
     {
-        get => Backend?.ClipboardText ?? s_memory;
+        get => Backend?.ClipboardText ?? t_memory ?? string.Empty;
         set
         {
             if (Backend is { } b) b.ClipboardText = value ?? string.Empty;
-            else s_memory = value ?? string.Empty;
+            else t_memory = value ?? string.Empty;
         }
     }
 }
@@ -221,7 +221,7 @@ public sealed class UiModule : EngineModule
             if (ctx.WorldCamera is null || InFront(ctx.WorldCamera, rt))
             {
                 if (mask is not { ShowMaskGraphic: false }) graphic.Populate(list, ctx);
-                if (graphic.RaycastTarget && ctx.BlocksRaycasts)
+                if (graphic.RaycastTarget && ctx.BlocksRaycasts && (!ctx.Clipped || screen.Overlaps(ctx.Clip)))
                     RaycastTargets.Add(new RaycastEntry { Graphic = graphic, Screen = screen, Clipped = ctx.Clipped, Clip = ctx.Clip });
             }
         }
