@@ -14,6 +14,7 @@ public static class GameContent
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene());
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
+        GameData.ConfigContent.Register(catalog);
         GameRegistry.Register(catalog);
     }
 }
