@@ -42,6 +42,7 @@ public static class GameRegistry
             Addressable<LoadingLightViewContainer>(LoadingScreens.LoadingLightViewKey, unique: true, persistent: true),
             Addressable<LoadingAddressablesViewContainer>(LoadingScreens.LoadingAddressablesViewKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
+            .. GameData.ConfigContent.RegistryEntries(),
         ],
     };
 
