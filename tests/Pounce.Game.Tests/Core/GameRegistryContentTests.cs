@@ -26,8 +26,15 @@ public sealed class GameRegistryContentTests
                 Assert.True(entry.isUnique, $"'{entry.typeName}' is a scene instance and must be unique.");
                 continue;
             }
-            var template = host.Content.Load<GameObject>(entry.reference.RuntimeKey);
-            Assert.True(template.GetComponent(type!) is not null, $"The template '{entry.reference.RuntimeKey}' has no {type!.Name} on its root.");
+            var key = entry.reference.RuntimeKey;
+            if (host.Content.Describe(key)?.Kind != ContentKind.Template)
+            {
+                // Configuration assets are the registered type themselves.
+                Assert.IsAssignableFrom(type!, host.Content.Load<EngineObject>(key));
+                continue;
+            }
+            var template = host.Content.Load<GameObject>(key);
+            Assert.True(template.GetComponent(type!) is not null, $"The template '{key}' has no {type!.Name} on its root.");
         }
         Assert.Empty(host.Errors);
     }

@@ -232,10 +232,13 @@ public sealed class PipelineTests
         host.Runtime.Scenes.LoadScene(BootScene.Key);
         host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == Pounce.Sandbox.SandboxScene.Key, "sandbox active");
         host.Step(3);
-        var lines = Lines(host).Where(l => l.StartsWith("<b>")).ToList();
+        // The pipeline's and the loading view's own lines; the steps log under their own categories.
+        var lines = Lines(host).Where(l => l.StartsWith("<b>[(No namespace)]") || l.StartsWith("<b>[GameView.UI]")).ToList();
         Assert.Equal(
         [
             "<b>[GameView.UI]</b> Loading Initialize All is Started.",
+            "<b>[(No namespace)]</b> Initializing GameConfigInitialization...",
+            "<b>[(No namespace)]</b> Initialized GameConfigInitialization",
             "<b>[(No namespace)]</b> Initializing LoadSceneInitializer...",
             "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Started.",
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",
