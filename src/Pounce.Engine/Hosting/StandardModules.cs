@@ -8,5 +8,6 @@ public static class StandardModules
     {
         _ = runtime;
         _ = headless;
+        runtime.AddModule(new PhysicsModule());
     }
 }
