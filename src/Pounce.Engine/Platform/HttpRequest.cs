@@ -195,16 +195,14 @@ public sealed class HttpRequest : IDisposable
         if (headers is not null)
             foreach (var (k, v) in headers) _responseHeaders[k] = v;
         IsDone = true;
+        _cancel?.Dispose();
+        _cancel = null;
         _operation?.Finish();
     }
 
     /// <summary>Ends a request in flight; it completes as a connection error in a later pump.</summary>
-    public void Abort() => _cancel?.Cancel();
-
-    public void Dispose()
+    public void Abort()
     {
-        if (_disposed) return;
-        _disposed = true;
         try
         {
             _cancel?.Cancel();
@@ -212,6 +210,13 @@ public sealed class HttpRequest : IDisposable
         catch (ObjectDisposedException)
         {
         }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Abort();
     }
 }
 
