@@ -175,3 +175,31 @@ public class HttpTextureTests
             });
     }
 }
+
+public class HttpRoutineTests
+{
+    private sealed class Fetcher : Behaviour
+    {
+        public HttpResult? Result;
+        public string Body = string.Empty;
+
+        protected override System.Collections.IEnumerator? StartRoutine()
+        {
+            using var request = HttpRequest.Get("https://config.example/motd");
+            yield return request.Send();
+            Result = request.Result;
+            Body = request.Text;
+        }
+    }
+
+    [Fact]
+    public void ARoutineCanWaitForARequest()
+    {
+        using var host = new TestHost();
+        ((FakeHttpHandler)host.Runtime.RequireModule<PlatformModule>().HttpHandler).Respond("https://config.example/", System.Net.HttpStatusCode.OK, "hello");
+        Fetcher? fetcher = null;
+        host.LoadScene(b => fetcher = b.Create("Fetcher").AddComponent<Fetcher>());
+        HttpRequestTests.StepUntil(host, () => fetcher!.Result is not null);
+        Assert.Equal((HttpResult.Success, "hello"), (fetcher!.Result, fetcher.Body));
+    }
+}
