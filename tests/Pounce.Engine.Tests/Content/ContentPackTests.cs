@@ -415,6 +415,8 @@ public sealed class ContentPackTests : IDisposable
     [InlineData("{\"format\":1,\"packs\":[{\"name\":\"a\",\"file\":\"../a.pack\",\"hash\":\"" + Zeros + "\",\"size\":1}]}", "file name")]
     [InlineData("{\"format\":1,\"packs\":[{\"name\":\"a\",\"file\":\"a.pack\",\"hash\":\"abc\",\"size\":1}]}", "hash")]
     [InlineData("{\"format\":2,\"packs\":[]}", "format")]
+    [InlineData("{\"format\":1,\"packs\":[{\"name\":\"a\",\"file\":\"a.pack\",\"hash\":null,\"size\":1}]}", "hash")]
+    [InlineData("{\"format\":1,\"packs\":[{\"name\":\"a\",\"file\":\"a.pack\",\"hash\":\"" + Zeros + "\",\"size\":1},{\"name\":\"a\",\"file\":\"b.pack\",\"hash\":\"" + Zeros + "\",\"size\":1}]}", "twice")]
     [InlineData("not json", "JSON")]
     public void A_malformed_manifest_is_refused(string json, string expected)
     {
