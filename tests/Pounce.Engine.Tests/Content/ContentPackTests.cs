@@ -159,6 +159,23 @@ public sealed class ContentPackTests : IDisposable
     }
 
     [Fact]
+    public void Packs_of_older_manifests_are_removed_from_the_cache_and_other_files_are_kept()
+    {
+        Directory.CreateDirectory(_packs.CacheFolder);
+        var old = new string('a', 64);
+        File.WriteAllText(Path.Combine(_packs.CacheFolder, old + ".pack"), "old");
+        File.WriteAllText(Path.Combine(_packs.CacheFolder, old + ".part"), "old");
+        Directory.CreateDirectory(Path.Combine(_packs.CacheFolder, old + ".files"));
+        File.WriteAllText(Path.Combine(_packs.CacheFolder, "notes.txt"), "mine");
+        File.WriteAllText(_packs.PartPath, "current");
+
+        using var host = _packs.NewHost();
+        LoaderOf(host).InitializeAsync().WaitForCompletion();
+
+        Assert.Equal(new[] { "notes.txt", _packs.Pack.Hash + ".part" }.Order(StringComparer.Ordinal), Directory.GetFileSystemEntries(_packs.CacheFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_killed_download_leaves_the_cache_consistent_and_the_next_run_resumes()
     {
         var bytes = File.ReadAllBytes(_packs.SourcePackPath);
