@@ -225,6 +225,27 @@ public sealed class ContentPackTests : IDisposable
     }
 
     [Fact]
+    public void A_source_that_ignores_the_resume_offset_rewrites_the_part_from_the_start()
+    {
+        var bytes = File.ReadAllBytes(_packs.SourcePackPath);
+        Directory.CreateDirectory(_packs.CacheFolder);
+        File.WriteAllBytes(_packs.PartPath, bytes[..10_000]);
+        var scripted = new ScriptedPackSource();
+        scripted.AddPack("rooms", _packs.Pack.Keys, bytes, bytesPerFrame: 4096);
+        scripted["rooms"].IgnoreRanges = true;
+        using var host = _packs.NewHost(true, scripted);
+
+        var download = LoaderOf(host).DownloadDependenciesAsync("bedroom");
+        host.Step();
+        Assert.Equal(4096, download.GetDownloadStatus().DownloadedBytes);
+        host.StepUntil(() => download.IsDone, "download", 100);
+
+        Assert.Equal(OperationStatus.Succeeded, download.Status);
+        Assert.Equal([("rooms", 10_000L)], scripted.Opened);
+        Assert.Equal(_packs.Pack.Hash, ContentPackManifest.HashFile(_packs.CachedPackPath));
+    }
+
+    [Fact]
     public void A_broken_transfer_resumes_where_it_stopped()
     {
         var scripted = new ScriptedPackSource();
