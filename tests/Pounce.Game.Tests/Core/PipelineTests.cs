@@ -223,6 +223,10 @@ public sealed class PipelineTests
         Assert.Equal(
         [
             "<b>[GameView.UI]</b> Loading Initialize All is Started.",
+            "<b>[(No namespace)]</b> Initializing GameConfigInitialization...",
+            "<b>[DataModule]</b> Config From Scriptable Object",
+            "<b>[GameLogic]</b> Game configuration: 4 locations, 2 characters, 90 props.",
+            "<b>[(No namespace)]</b> Initialized GameConfigInitialization",
             "<b>[(No namespace)]</b> Initializing LoadSceneInitializer...",
             "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Started.",
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",
