@@ -15,19 +15,19 @@ internal static class GameTestHost
         return host;
     }
 
-    /// <summary>A host with the game's own content and registry, reading the data files the build copies under content/.</summary>
+    /// <summary>A host with the game's own content and registry.</summary>
     public static TestHost CreateWithGameContent()
     {
-        var host = new TestHost(new EngineSettings { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        var host = new TestHost();
         GameContent.Register(host.Content);
         return host;
     }
 
-    public static DependencyConfig Entry<T>(EngineObject? template = null, string reference = "", bool unique = false, bool persistent = false, bool unloadOnHide = false) => new()
+    public static DependencyConfig Entry<T>(EngineObject? template = null, string? reference = null, bool unique = false, bool persistent = false, bool unloadOnHide = false) => new()
     {
         typeName = typeof(T).FullName!,
         templateObject = template,
-        reference = reference,
+        reference = reference is null ? null : new AssetReference(reference),
         isUnique = unique,
         isPersistent = persistent,
         unloadOnViewDeactivation = unloadOnHide,

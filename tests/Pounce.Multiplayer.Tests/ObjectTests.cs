@@ -197,5 +197,11 @@ public sealed class ObjectTests
         Assert.Equal(42.5f, cEvents.Events.Single(e => e.Code == 2).CustomData);
         Assert.Equal(2001, cEvents.Events.Single(e => e.Code == 3).CustomData);
         Assert.Equal(2, cEvents.Events.Single(e => e.Code == 3).Sender);
+
+        // An unreliable event too large for one datagram still arrives whole.
+        var big = Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray();
+        Assert.True(a.RaiseEvent(11, big, reliable: false));
+        h.PumpUntil(() => bEvents.Events.Any(e => e.Code == 11), "large event");
+        Assert.Equal(big, (byte[])bEvents.Events.Single(e => e.Code == 11).CustomData!);
     }
 }

@@ -115,7 +115,7 @@ public sealed class SafetyTests
     [Fact]
     public void Malformed_packets_are_dropped_the_sender_warned_then_disconnected_and_the_server_goes_on()
     {
-        using var h = new Harness(new RoomServerSettings { MalformedBeforeDisconnect = 7, MaxMessageBytes = 2048 });
+        using var h = new Harness(new RoomServerSettings { MalformedBeforeDisconnect = 8, MaxMessageBytes = 2048 });
         var (master, masterEvents) = h.InRoom("Master", "lab");
         var (attacker, attackerEvents) = h.InRoom("Attacker", "lab");
         h.PumpUntil(() => master.CurrentRoom!.PlayerCount == 2, "both in");

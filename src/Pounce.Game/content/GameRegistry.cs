@@ -52,7 +52,7 @@ public static class GameRegistry
     private static DependencyConfig Addressable<T>(string key, bool unique = false, bool persistent = false, bool unloadOnHide = false) => new()
     {
         typeName = typeof(T).FullName!,
-        reference = key,
+        reference = new AssetReference(key),
         isUnique = unique,
         isPersistent = persistent,
         unloadOnViewDeactivation = unloadOnHide,

@@ -44,7 +44,6 @@ public sealed class NetworkClient : IDisposable
     private double _timeOffset;
     private double _nextTimeSync;
     private double _nextSerialize;
-    private Operation? _pendingOperation;
     private string? _pendingRejoinRoom;
     private string? _lastRoomName;
     private ISceneLoadOperation? _sceneLoad;
@@ -462,7 +461,7 @@ public sealed class NetworkClient : IDisposable
         w.WriteTable(expectedProperties);
         w.WriteByte(expectedMaxPlayers);
         w.WriteTable(LocalPlayer._properties);
-        return SendOperation(w, Operation.JoinRandomRoom);
+        return SendOperation(w);
     }
 
     /// <summary>
@@ -483,7 +482,7 @@ public sealed class NetworkClient : IDisposable
         w.WriteBool(options.IsOpen);
         w.WriteTable(options.CustomRoomProperties);
         w.WriteTable(LocalPlayer._properties);
-        return SendOperation(w, Operation.CreateRoom);
+        return SendOperation(w);
     }
 
     /// <summary>Joins the room named <paramref name="roomName"/>; a failure arrives as <see cref="INetworkCallbacks.OnJoinRoomFailed"/>.</summary>
@@ -496,20 +495,19 @@ public sealed class NetworkClient : IDisposable
         var w = Begin(MessageType.JoinRoom);
         w.WriteString(roomName);
         w.WriteTable(LocalPlayer._properties);
-        return SendOperation(w, Operation.JoinRoom);
+        return SendOperation(w);
     }
 
     /// <summary>Joins <paramref name="roomName"/> again after a reconnect (as a new actor).</summary>
     public bool RejoinRoom(string roomName) => JoinRoom(roomName);
 
-    private bool SendOperation(WireWriter w, Operation operation)
+    private bool SendOperation(WireWriter w)
     {
         if (w.Length > Settings.Limits.MaxByteArrayLength * 2)
         {
             Warn("Request too large.");
             return false;
         }
-        _pendingOperation = operation;
         State = ClientState.Joining;
         SendToServer(w, DeliveryMethod.ReliableOrdered);
         Flush();
@@ -1151,7 +1149,6 @@ public sealed class NetworkClient : IDisposable
         {
             State = ClientState.ConnectedToMaster;
         }
-        _pendingOperation = null;
         switch (op)
         {
             case Operation.CreateRoom:
@@ -1217,7 +1214,6 @@ public sealed class NetworkClient : IDisposable
         {
             return;
         }
-        _pendingOperation = null;
         CurrentRoom = room;
         State = ClientState.Joined;
         _lastRoomName = name;
@@ -1509,7 +1505,6 @@ public sealed class NetworkClient : IDisposable
         CloudRegion = null;
         DisconnectCause = cause;
         DisconnectMessage = message;
-        _pendingOperation = null;
         if (message is not null)
         {
             Warn($"Disconnected: {cause} ({message})");
@@ -1563,6 +1558,11 @@ public sealed class NetworkClient : IDisposable
         if (_peer is null || _net is null)
         {
             return;
+        }
+        if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced && w.Length > _peer.GetMaxSinglePacketSize(method))
+        {
+            // Unreliable packets cannot be split; a large one goes reliably instead of failing the caller.
+            method = DeliveryMethod.ReliableOrdered;
         }
         _peer.Send(w.Buffer, 0, w.Length, method);
         _sentSinceFlush = true;

@@ -26,9 +26,10 @@ public sealed class NetworkStream
 
     public bool IsReading => !IsWriting;
 
-    /// <summary>Values written so far (writing) or values still unread (reading is byte-based: true while any remain).</summary>
+    /// <summary>Values written so far in this update.</summary>
     public int WrittenCount => _written;
 
+    /// <summary>Whether a reading stream still holds unread values.</summary>
     public bool HasMore => !IsWriting && _position < _end;
 
     internal void BeginWrite()
@@ -85,6 +86,4 @@ public sealed class NetworkStream
         _position += reader.Position;
         return value;
     }
-
-    internal int ReadPosition => _position - _offset;
 }

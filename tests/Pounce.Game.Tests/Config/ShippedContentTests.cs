@@ -157,7 +157,7 @@ public sealed partial class ShippedContentTests
     [Fact]
     public void No_shipped_data_file_sets_a_secret()
     {
-        var root = Path.Combine(ConfigFixtures.ContentRoot, "data");
+        var root = ConfigFixtures.ContentRoot;
         var files = Directory.GetFiles(root, "*.json", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         foreach (var file in files)

@@ -30,7 +30,7 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         var steps = builder.Create("Steps", pipelineObject.Transform);
         var config = steps.AddComponent<GameConfigInitialization>();
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
-        loadNext.nextScene = nextScene;
+        loadNext.nextScene = new AssetReferenceScene(nextScene);
         pipeline.controllers = [config, loadNext];
     }
 }

@@ -12,8 +12,7 @@ namespace GameData;
 /// </summary>
 public static class ConfigContent
 {
-    // Data files keep their folder under content/ in the output (content/data/config/...).
-    public const string Folder = "data/config";
+    public const string Folder = "config";
     public const string ConfigsContainerKey = "ConfigsContainer";
     public const string EnvironmentConfigKey = "EnvironmentConfig";
     public const string AssetsConfigKey = "AssetsConfig";
@@ -51,7 +50,7 @@ public static class ConfigContent
     ];
 
     private static DependencyConfig Asset<T>(string key) where T : EngineObject
-        => new() { typeName = typeof(T).FullName!, reference = key };
+        => new() { typeName = typeof(T).FullName!, reference = new AssetReference(key) };
 
     /// <summary>Reads the container file; each entry names its local asset by catalog key.</summary>
     public static ConfigsContainer ReadContainer(ContentCatalog catalog, string json)
