@@ -72,6 +72,9 @@ public sealed partial class ShippedContentTests
         // A price is in one currency: gems when there are any, so gold beside gems would be ignored.
         Assert.All(e.Characters.Concat<GoodsConfig>(e.Skins).Concat(e.Equipment), g => Assert.False(g.Gems > 0 && g.Gold > 0, g.id));
         Assert.All(e.Shop, o => Assert.True(o.IsVideo ? o.PriceInGems == 0 : o.PriceInGems > 0, o.id));
+        var videoOffers = Shipped(environment).Others.ads.videoOfferConfig.baseOffers;
+        Assert.NotEmpty(videoOffers);
+        Assert.All(videoOffers, o => Assert.True(o.IsVideo && o.Gems + o.Gold > 0, o.id));
 
         Assert.True(e.Characters.Length == 2);
         foreach (var character in e.Characters)
