@@ -58,6 +58,7 @@ public sealed partial class ShippedContentTests
     [MemberData(nameof(Environments))]
     public void The_lists_have_the_shape_the_game_relies_on(Environment environment)
     {
+        Assert.Empty(ConfigValidation.Check(Shipped(environment)));
         var e = Shipped(environment).Econimics;
         var root = ConfigAccess.GetRootConfig(e);
 
@@ -180,6 +181,7 @@ public sealed partial class ShippedContentTests
 
         Assert.Contains(host.LogLines.Lines, l => l.Message.EndsWith("Config From Scriptable Object", StringComparison.Ordinal));
         Assert.Empty(host.Errors);
+        Assert.Empty(host.Warnings());
         var e = GameConfigService.GetGlobalConfig().Econimics;
         Assert.All(e.Characters, c => Assert.Same(c, GameConfigService.GetCharacter(c.id)));
         Assert.All(e.Skins, s => Assert.Same(s, GameConfigService.GetSkin(s.id)));

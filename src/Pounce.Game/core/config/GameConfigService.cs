@@ -53,7 +53,10 @@ public static class GameConfigService
     {
         var environment = Dependencies.Get<EnvironmentConfig>()
             ?? throw new InvalidOperationException("The game configuration needs an EnvironmentConfig in the registry.");
-        Current.Global = CloudConfigLoader.LoadConfig<GlobalConfig>(environment.EnvironmentIndex);
+        var config = CloudConfigLoader.LoadConfig<GlobalConfig>(environment.EnvironmentIndex);
+        // Reported, not repaired: the look-ups keep their own failures, and the report names what to fix.
+        foreach (var problem in ConfigValidation.Check(config)) Log.Warning("GlobalConfig: " + problem);
+        Current.Global = config;
     }
 
     /// <summary>The asset configuration of the registry's <see cref="AssetsConfigAsset"/>, cached on first use.</summary>
