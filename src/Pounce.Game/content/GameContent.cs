@@ -1,4 +1,5 @@
 using Pounce.Engine;
+using Pounce.Engine.SoundKit;
 using Pounce.Sandbox;
 
 namespace Pounce.Game;
@@ -18,6 +19,7 @@ public static class GameContent
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         GameData.ConfigContent.Register(catalog);
+        SoundLibrary.RegisterWith(catalog);
         GameRegistry.Register(catalog);
     }
 }
