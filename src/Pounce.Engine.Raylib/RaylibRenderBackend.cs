@@ -10,7 +10,7 @@ namespace Pounce.Engine.Raylib;
 /// Draws frames in the window with Raylib. The engine's world is left-handed (Z forward) and
 /// OpenGL's is right-handed, so positions are mirrored in Z on the way in.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, IClipboard, IDisposable
 {
     private Raylib_cs.Shader _lit;
     private Raylib_cs.Material _material;
@@ -19,6 +19,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private string? _screenshotPath;
     private bool _ready;
     private readonly List<UploadedMesh> _uploaded = new();
+    private RaylibUiRenderer? _ui;
 
     private sealed class UploadedMesh
     {
@@ -56,7 +57,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var image = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
+        _ui = new RaylibUiRenderer(Upload);
         _ready = true;
+    }
+
+    /// <summary>The TrueType file for non-ASCII text set in the built-in font.</summary>
+    public string? FallbackFontPath
+    {
+        get => _ui?.FallbackFontPath;
+        set
+        {
+            if (_ui is not null) _ui.FallbackFontPath = value;
+        }
+    }
+
+    public float Advance(Engine.Font? font, char c, float size, FontStyle style) => _ui?.Advance(font, c, size, style) ?? 0.5f * size;
+
+    public float LineHeight(Engine.Font? font, float size) => size;
+
+    public string ClipboardText
+    {
+        get => _ready ? RL.GetClipboardText_() ?? string.Empty : string.Empty;
+        set
+        {
+            if (_ready) RL.SetClipboardText(value ?? string.Empty);
+        }
     }
 
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
@@ -95,6 +120,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.EnableBackfaceCulling();
             RL.EndMode3D();
         }
+        _ui?.Draw(frame.Ui, RL.GetScreenHeight());
         foreach (var r in frame.Rects)
         {
             var rect = r.Rect;
@@ -220,6 +246,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var m in _uploaded)
             foreach (var s in m.SubMeshes) RL.UnloadMesh(s);
         _uploaded.Clear();
+        _ui?.Dispose();
         RL.UnloadTexture(_white);
         RL.UnloadShader(_lit);
         _ready = false;
