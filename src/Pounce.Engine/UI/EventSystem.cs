@@ -518,6 +518,30 @@ public sealed class EventSystem
         Release(_synthetic, target);
     }
 
+    /// <summary>Ends editing of <paramref name="field"/> with <paramref name="text"/>, as if typed and confirmed (change and end-edit events run).</summary>
+    public void SimulateEndEdit(InputField field, string text)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        field.ActivateInputField();
+        field.Text = text;
+        field.DeactivateInputField();
+        if (CurrentSelectedGameObject == field.GameObject) SetSelectedGameObject(null);
+    }
+
+    /// <summary>Moves a slider as a user would: only while it is interactable, raising its change event.</summary>
+    public void SimulateSlider(Slider slider, float value)
+    {
+        ArgumentNullException.ThrowIfNull(slider);
+        if (slider.IsActiveAndEnabled && slider.IsInteractable()) slider.Value = value;
+    }
+
+    /// <summary>Sets a toggle as a click would: only while it is interactable, keeping its group's rule.</summary>
+    public void SimulateToggle(Toggle toggle, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(toggle);
+        if (toggle.IsActiveAndEnabled && toggle.IsInteractable()) toggle.IsOn = on;
+    }
+
     /// <summary>A drag on <paramref name="target"/> from one screen point to another in <paramref name="steps"/> moves.</summary>
     public void SimulateDrag(GameObject target, Vector2 from, Vector2 to, int steps = 5)
     {

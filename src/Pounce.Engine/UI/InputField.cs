@@ -52,6 +52,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private int _caret;
     private int _anchor;
     private float _blinkStart;
+    private KeyCode _repeatKey;
+    private float _repeatAt;
+
+    /// <summary>Seconds a held editing key waits before repeating, and between repeats.</summary>
+    public float KeyRepeatDelay = 0.45f;
+    public float KeyRepeatInterval = 0.04f;
 
     public string Text
     {
@@ -353,7 +359,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             }
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Backspace) && !_readOnly)
+        if (Pressed(KeyCode.Backspace) && !_readOnly)
         {
             if (_caret != _anchor) DeleteSelection();
             else if (_caret > 0)
@@ -363,23 +369,38 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
                 SetText(t, true);
             }
         }
-        else if (Input.GetKeyDown(KeyCode.Delete) && !_readOnly)
+        else if (Pressed(KeyCode.Delete) && !_readOnly)
         {
             if (_caret != _anchor) DeleteSelection();
             else if (_caret < _text.Length) SetText(_text.Remove(_caret, 1), true);
         }
-        else if (Input.GetKeyDown(KeyCode.LeftArrow))
+        else if (Pressed(KeyCode.LeftArrow))
         {
             _caret = Math.Max(0, _caret - 1);
             if (!shift) _anchor = _caret;
         }
-        else if (Input.GetKeyDown(KeyCode.RightArrow))
+        else if (Pressed(KeyCode.RightArrow))
         {
             _caret = Math.Min(_text.Length, _caret + 1);
             if (!shift) _anchor = _caret;
         }
         var typed = Input.InputString;
         if (typed.Length > 0) TypeText(typed);
+    }
+
+    // Held editing keys repeat after a delay, as in any text box.
+    private bool Pressed(KeyCode key)
+    {
+        var now = Time.UnscaledTime;
+        if (Input.GetKeyDown(key))
+        {
+            _repeatKey = key;
+            _repeatAt = now + KeyRepeatDelay;
+            return true;
+        }
+        if (_repeatKey != key || !Input.GetKey(key) || now < _repeatAt) return false;
+        _repeatAt = now + KeyRepeatInterval;
+        return true;
     }
 
     internal bool CaretVisible => IsFocused && (CaretBlinkRate <= 0 || ((Time.UnscaledTime - _blinkStart) * CaretBlinkRate * 2f % 2f) < 1f);

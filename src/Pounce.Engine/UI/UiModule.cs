@@ -34,6 +34,8 @@ public sealed class UiModule : EngineModule
     internal readonly List<Canvas> Canvases = new();
     internal readonly List<LayoutGroup> LayoutGroups = new();
     internal readonly List<Selectable> Selectables = new();
+    internal readonly List<UiTween.Tween> Tweens = new();
+    internal readonly List<IGuiHandler> GuiHandlers = new();
     private readonly List<Graphic> _fades = new();
     private readonly List<Canvas> _sorted = new();
     private readonly UiDrawList _ownList = new();

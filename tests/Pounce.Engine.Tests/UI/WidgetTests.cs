@@ -256,3 +256,50 @@ public sealed class WidgetTests
         Assert.Equal("Bottom", EventSystem.Current!.CurrentSelectedGameObject!.Name);
     }
 }
+
+public sealed class SyntheticEventTests
+{
+    [Fact]
+    public void Synthetic_end_edit_slider_and_toggle_changes_raise_the_widget_events()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var field = Panel(canvas, "Field", 0, 0, 100, 30).GameObject.AddComponent<InputField>();
+        var slider = Panel(canvas, "Slider", 0, 100, 100, 30).GameObject.AddComponent<Slider>();
+        var toggle = Panel(canvas, "Toggle", 0, 200, 30, 30).GameObject.AddComponent<Toggle>();
+        var log = new List<string>();
+        field.OnEndEdit.AddListener(t => log.Add("end " + t));
+        slider.OnValueChanged.AddListener(v => log.Add("slider " + v));
+        toggle.OnValueChanged.AddListener(v => log.Add("toggle " + v));
+        host.Step();
+        var events = EventSystem.Current!;
+
+        events.SimulateEndEdit(field, "Tom");
+        events.SimulateSlider(slider, 0.25f);
+        events.SimulateToggle(toggle, true);
+        slider.Interactable = false;
+        events.SimulateSlider(slider, 1f);
+        Assert.Equal(["end Tom", "slider 0.25", "toggle True"], log);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var field = Panel(canvas, "Field", 0, 0, 100, 30).GameObject.AddComponent<InputField>();
+        field.Text = "abcdefghij";
+        host.Step();
+        field.ActivateInputField();
+        host.Input.Press(KeyCode.Backspace);
+        host.Step();
+        Assert.Equal("abcdefghi", field.Text);
+        host.Step(20); // 0.33 s: still waiting
+        Assert.Equal("abcdefghi", field.Text);
+        host.Step(12); // past 0.45 s, then one repeat every 0.04 s
+        host.Input.Release(KeyCode.Backspace);
+        host.Step();
+        Assert.InRange(field.Text.Length, 2, 8);
+    }
+}
