@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (ContentPackBuilder.RunCommand(args, GameContent.Register) is { } packed) return packed;
         LaunchOptions options;
         try
         {
@@ -73,6 +74,7 @@ public sealed class LaunchOptions
 {
     public const string Usage = """
         Usage: Pounce [--headless] [--frames N] [--screenshot FILE] [--scene KEY] [--size WxH]
+               Pounce --build-packs OUTPUT   (writes the content packs; run by the build)
           --headless         run without a window
           --frames N         stop after N frames (headless default 600)
           --screenshot FILE  write frame N (default 60) as a PNG and exit

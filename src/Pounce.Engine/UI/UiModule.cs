@@ -1,29 +1,5 @@
 namespace Pounce.Engine;
 
-/// <summary>The system clipboard (the window's, or an in-memory one in headless runs).</summary>
-public interface IClipboard
-{
-    string ClipboardText { get; set; }
-}
-
-/// <summary>Copy and paste for text fields.</summary>
-public static class Clipboard
-{
-    [ThreadStatic] private static string? t_memory;
-
-    private static IClipboard? Backend => EngineRuntime.Current?.GetModule<RenderingModule>()?.Backend as IClipboard;
-
-    public static string Text
-    {
-        get => Backend?.ClipboardText ?? t_memory ?? string.Empty;
-        set
-        {
-            if (Backend is { } b) b.ClipboardText = value ?? string.Empty;
-            else t_memory = value ?? string.Empty;
-        }
-    }
-}
-
 /// <summary>
 /// The UI: canvases, event dispatch (input step), layout of dirty canvases (layout step), tint
 /// fades and tweens, and the draw list handed to the render backend with each frame (render step,

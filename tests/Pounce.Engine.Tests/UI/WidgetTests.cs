@@ -39,7 +39,7 @@ public sealed class WidgetTests
         var canvas = Canvas();
         var field = Field(canvas, ContentType.Password);
         host.Step();
-        Clipboard.Text = "unchanged";
+        Application.ClipboardText = "unchanged";
 
         Click(host, new Vector2(150, 120));
         Assert.True(field.IsFocused);
@@ -51,7 +51,7 @@ public sealed class WidgetTests
         Assert.Equal("*******", field.DisplayText);
         Assert.Equal("*******", field.TextComponent!.Text);
         Assert.Equal(string.Empty, field.SelectedText);
-        Assert.Equal("unchanged", Clipboard.Text);
+        Assert.Equal("unchanged", Application.ClipboardText);
         var drawn = Ui(host).DrawList.CollectTexts();
         Assert.DoesNotContain(drawn, t => t.Contains("hunter", StringComparison.Ordinal));
         Assert.Contains("*******", drawn);
@@ -59,7 +59,7 @@ public sealed class WidgetTests
         // Cutting deletes the text but still copies nothing.
         Key(host, KeyCode.X, KeyCode.LeftControl);
         Assert.Equal(string.Empty, field.Text);
-        Assert.Equal("unchanged", Clipboard.Text);
+        Assert.Equal("unchanged", Application.ClipboardText);
     }
 
     [Fact]
@@ -125,6 +125,28 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void Backspace_and_enter_typed_as_text_edit_and_submit_once()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var field = Field(canvas);
+        var submitted = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
+        host.Step();
+        field.ActivateInputField();
+        Type(host, "abcd\b\bx");
+        // A window types '\b' and also reports the key: it deletes one character, not two.
+        host.Input.Press(KeyCode.Backspace);
+        Type(host, "\b");
+        host.Input.Release(KeyCode.Backspace);
+        Assert.Equal("ab", field.Text);
+        Type(host, "c\nd");
+        Assert.Equal("abc", field.Text);
+        Assert.Equal(["abc"], submitted);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
     public void Copy_and_paste_go_through_the_clipboard()
     {
         using var host = Host();
@@ -135,7 +157,7 @@ public sealed class WidgetTests
         Type(host, "abc");
         Key(host, KeyCode.A, KeyCode.LeftControl);
         Key(host, KeyCode.C, KeyCode.LeftControl);
-        Assert.Equal("abc", Clipboard.Text);
+        Assert.Equal("abc", Application.ClipboardText);
         Key(host, KeyCode.RightArrow);
         Key(host, KeyCode.V, KeyCode.LeftControl);
         Assert.Equal("abcabc", field.Text);
