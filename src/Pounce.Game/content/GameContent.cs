@@ -16,6 +16,7 @@ public static class GameContent
         catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
+        catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         GameData.ConfigContent.Register(catalog);
