@@ -118,11 +118,19 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException($"The component '{component.GetType().Name}' already belongs to '{component.GameObjectOrNull.Name}'.");
         component.Bind(this);
         ComponentList.Add(component);
+        ComponentsVersion++;
         if (component is Behaviour behaviour && ActiveInHierarchyCached)
             Lifecycle.ActivateSingle(behaviour);
     }
 
-    internal void Detach(Component component) => ComponentList.Remove(component);
+    internal void Detach(Component component)
+    {
+        ComponentList.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is added or removed; cached handler lists compare it.</summary>
+    internal int ComponentsVersion;
 
     public T? GetComponent<T>() where T : class
     {

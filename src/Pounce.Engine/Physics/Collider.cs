@@ -176,19 +176,48 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            var self = GameObject;
-            var bodyObject = Owner is { } rb && rb.GameObject != self ? rb.GameObject : null;
-            var selfStamp = self.ComponentList.Count;
-            var bodyStamp = bodyObject?.ComponentList.Count ?? -1;
-            if (selfStamp != _handlerStampSelf || bodyStamp != _handlerStampBody || bodyObject != _handlerBodyObject)
-            {
-                _handlerStampSelf = selfStamp;
-                _handlerStampBody = bodyStamp;
-                _handlerBodyObject = bodyObject;
-                _handlers = Scan(self) | (bodyObject is null ? PhysicsHandlers.None : Scan(bodyObject));
-            }
+            Refresh();
             return _handlers;
         }
+    }
+
+    /// <summary>
+    /// The components that take physics messages, on this object then on the body's object. It is
+    /// rebuilt when either object's components change, so a dispatch walks a stable snapshot.
+    /// </summary>
+    internal Component[] HandlerTargets
+    {
+        get
+        {
+            Refresh();
+            return _targets;
+        }
+    }
+
+    private Component[] _targets = [];
+
+    private void Refresh()
+    {
+        var self = GameObject;
+        var bodyObject = Owner is { } rb && rb.GameObject != self ? rb.GameObject : null;
+        var selfStamp = self.ComponentsVersion;
+        var bodyStamp = bodyObject?.ComponentsVersion ?? -1;
+        if (selfStamp == _handlerStampSelf && bodyStamp == _handlerStampBody && bodyObject == _handlerBodyObject) return;
+        _handlerStampSelf = selfStamp;
+        _handlerStampBody = bodyStamp;
+        _handlerBodyObject = bodyObject;
+        _handlers = Scan(self) | (bodyObject is null ? PhysicsHandlers.None : Scan(bodyObject));
+        var targets = new List<Component>();
+        Collect(self, targets);
+        if (bodyObject is not null) Collect(bodyObject, targets);
+        _targets = targets.ToArray();
+    }
+
+    private static void Collect(GameObject go, List<Component> into)
+    {
+        foreach (var c in go.ComponentList)
+            if (c is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler or ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler)
+                into.Add(c);
     }
 
     private static PhysicsHandlers Scan(GameObject go)

@@ -22,10 +22,13 @@ public sealed partial class PhysicsModule : EngineModule
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly PairTable _triggers = new();
     private readonly PairTable _collisions = new();
+    private readonly Dictionary<ArbiterKey, CachedPair> _arbiterPairs = new();
+
+    // The pair a library contact belonged to when last seen; the serial tells a reused pair object apart.
+    private readonly record struct CachedPair(PhysicsPair Pair, int Serial, bool FirstIsA);
     private readonly List<(Collider, Collider)> _triggerHits = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<IDynamicTreeProxy> _proxies = new();
-    private readonly List<Component> _targets = new();
     private readonly uint[] _layerCollides = new uint[LayerMask.LayerCount];
     private readonly WorldFilter _filter;
     private readonly TriangleEdgeCollisionFilter _edgeFilter = new();
@@ -93,6 +96,20 @@ public sealed partial class PhysicsModule : EngineModule
 
     /// <summary>Seconds the last world step itself took.</summary>
     public double LastWorldStepSeconds { get; private set; }
+
+    /// <summary>Parts of the last step: transform to body sync, body to transform sync, contact gathering, callbacks.</summary>
+    public double LastSyncInSeconds { get; private set; }
+
+    /// <summary>Bytes the last fixed step allocated on the main thread, the world step's own included.</summary>
+    public long LastStepAllocatedBytes { get; private set; }
+
+    /// <summary>Bytes the physics library allocated inside the last world step.</summary>
+    public long LastWorldStepAllocatedBytes { get; private set; }
+    public double LastSyncOutSeconds { get; private set; }
+    public double LastContactSeconds { get; private set; }
+    public double LastCallbackSeconds { get; private set; }
+
+    private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
 
     /// <summary>Bodies and colliders in the world (for diagnostics and tests).</summary>
     public int BodyCount => _bodies.Count;
@@ -175,6 +192,7 @@ public sealed partial class PhysicsModule : EngineModule
     {
         if (rb.Registered) return;
         rb.Registered = true;
+        rb.CachedTransform = rb.Transform;
         var body = _world.CreateRigidBody();
         rb.Configure(body);
         var t = rb.Transform;
@@ -376,6 +394,10 @@ public sealed partial class PhysicsModule : EngineModule
             ? Vector3.Scale(rb.CustomCenterOfMass, t.LossyScale)
             : massSum > 0f ? comSum / massSum : Vector3.Zero;
         rb.ComOffset = center;
+        rb.IsCompound = rb.Colliders.Count > 1 || (rb.Colliders.Count == 1 && rb.Colliders[0].Transform != t);
+        rb.TriggerCount = 0;
+        foreach (var c in rb.Colliders)
+            if (c.IsTrigger && !c.Failed) rb.TriggerCount++;
 
         foreach (var c in rb.Colliders)
         {
@@ -455,6 +477,8 @@ public sealed partial class PhysicsModule : EngineModule
     public override void FixedStep()
     {
         var start = Stopwatch.GetTimestamp();
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long worldBytes = 0;
         var dt = Runtime.Time.FixedDeltaTime;
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         if (dt != _stepDt)
@@ -467,6 +491,7 @@ public sealed partial class PhysicsModule : EngineModule
         SyncIn(dt);
         _triggerHits.Clear();
         var worldStart = Stopwatch.GetTimestamp();
+        var worldBytesBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             _world.Step(dt, false);
@@ -475,13 +500,24 @@ public sealed partial class PhysicsModule : EngineModule
         {
             Log.Exception(e, null, "PhysicsModule.Step");
         }
-        LastWorldStepSeconds = Stopwatch.GetElapsedTime(worldStart).TotalSeconds;
+        var worldEnd = Stopwatch.GetTimestamp();
+        worldBytes = GC.GetAllocatedBytesForCurrentThread() - worldBytesBefore;
         SyncOut();
+        var syncOutEnd = Stopwatch.GetTimestamp();
         GatherTriggers();
         GatherContacts();
+        var gatherEnd = Stopwatch.GetTimestamp();
         Dispatch(_triggers, trigger: true);
         Dispatch(_collisions, trigger: false);
-        LastStepSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var end = Stopwatch.GetTimestamp();
+        LastSyncInSeconds = Seconds(start, worldStart);
+        LastWorldStepSeconds = Seconds(worldStart, worldEnd);
+        LastSyncOutSeconds = Seconds(worldEnd, syncOutEnd);
+        LastContactSeconds = Seconds(syncOutEnd, gatherEnd);
+        LastCallbackSeconds = Seconds(gatherEnd, end);
+        LastStepSeconds = Seconds(start, end);
+        LastStepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        LastWorldStepAllocatedBytes = worldBytes;
     }
 
     private void SyncIn(float dt)
@@ -491,7 +527,7 @@ public sealed partial class PhysicsModule : EngineModule
             var rb = _bodies[i];
             var body = rb.Body!;
             if (rb.ShapesDirty) Rebuild(rb);
-            var t = rb.Transform;
+            var t = rb.CachedTransform;
             if (rb.IsKinematic)
             {
                 if (rb.HasMoveTarget) DriveKinematic(rb, body, rb.MoveTargetPosition, rb.MoveTargetRotation, dt);
@@ -528,10 +564,13 @@ public sealed partial class PhysicsModule : EngineModule
                 }
                 if (rb.HasPending) ApplyPending(rb, body);
                 rb.PreStepVelocity = body.Velocity.ToEngine();
-                rb.PreviousPosition = rb.CurrentPosition;
-                rb.PreviousRotation = rb.CurrentRotation;
+                if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+                {
+                    rb.PreviousPosition = rb.CurrentPosition;
+                    rb.PreviousRotation = rb.CurrentRotation;
+                }
             }
-            if (rb.Colliders.Count > 1 || (rb.Colliders.Count == 1 && rb.Colliders[0].Transform != t)) SyncCompound(rb);
+            if (rb.IsCompound) SyncCompound(rb);
         }
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -695,12 +734,13 @@ public sealed partial class PhysicsModule : EngineModule
 
     private static void WriteTransform(Rigidbody rb, JRigidBody body)
     {
-        var t = rb.Transform;
+        var t = rb.CachedTransform;
         var rot = body.Orientation.ToEngine();
         var pos = body.Position.ToEngine() - rot * rb.ComOffset;
-        t.SetPositionAndRotationRaw(pos, rot, t.Parent);
+        var parent = t.Parent;
+        t.SetPositionAndRotationRaw(pos, rot, parent);
         // Reading back settles the cached world pose, so later ancestor moves bump the version.
-        _ = t.Position;
+        if (parent is not null) _ = t.Position;
         rb.SyncedVersion = t.Version;
         rb.CurrentPosition = pos;
         rb.CurrentRotation = rot;
@@ -733,6 +773,9 @@ public sealed partial class PhysicsModule : EngineModule
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            var triangles = shapeA is TriangleShape || shapeB is TriangleShape;
+            // Most pairs are two bodies without trigger parts: no owner lookups needed.
+            if (!triangles && NoTriggers(shapeA.RigidBody.Tag) && NoTriggers(shapeB.RigidBody.Tag)) return true;
             var owners = module._shapeOwners;
             if (!owners.TryGetValue(shapeA.ShapeId, out var a) || !owners.TryGetValue(shapeB.ShapeId, out var b)) return false;
             if (a.IsTrigger || b.IsTrigger)
@@ -740,10 +783,17 @@ public sealed partial class PhysicsModule : EngineModule
                 module._triggerHits.Add((a, b));
                 return false;
             }
-            if (shapeA is TriangleShape || shapeB is TriangleShape)
+            if (triangles)
                 return module._edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             return true;
         }
+
+        private static bool NoTriggers(object? tag) => tag switch
+        {
+            Rigidbody rb => rb.TriggerCount == 0,
+            Collider c => !c.IsTrigger,
+            _ => false,
+        };
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -811,12 +861,28 @@ public sealed partial class PhysicsModule : EngineModule
             ref var cd = ref contacts[i];
             var valid = cd.UsageMask & ContactData.MaskContactAll;
             if (valid == 0) continue;
-            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1.IsTrigger || c2.IsTrigger) continue;
-            var firstIsA = c1.InstanceId < c2.InstanceId;
-            var pair = firstIsA ? _collisions.Touch(c1, c2, _step) : _collisions.Touch(c2, c1, _step);
+            PhysicsPair pair;
+            bool firstIsA;
+            // A cached pair is live: removing a shape removes its contacts, and rebuilt shapes get new ids.
+            if (_arbiterPairs.TryGetValue(cd.Key, out var cached) && cached.Pair.Serial == cached.Serial)
+            {
+                pair = cached.Pair;
+                firstIsA = cached.FirstIsA;
+                _collisions.Touch(pair, _step);
+            }
+            else
+            {
+                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var k1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var k2)) continue;
+                if (k1.IsTrigger || k2.IsTrigger) continue;
+                firstIsA = k1.InstanceId < k2.InstanceId;
+                pair = firstIsA ? _collisions.Touch(k1, k2, _step) : _collisions.Touch(k2, k1, _step);
+                if (_arbiterPairs.Count > 4 * _collisions.Count + 4096) _arbiterPairs.Clear();
+                _arbiterPairs[cd.Key] = new CachedPair(pair, pair.Serial, firstIsA);
+            }
             if (pair.IsNew)
             {
+                var c1 = firstIsA ? pair.A : pair.B;
+                var c2 = firstIsA ? pair.B : pair.A;
                 var s1 = c1.Surface;
                 var s2 = c2.Surface;
                 cd.Friction = PhysicMaterial.Combine(s1.Friction, s1.FrictionMode, s2.Friction, s2.FrictionMode);
@@ -840,10 +906,10 @@ public sealed partial class PhysicsModule : EngineModule
         if (pair.Count >= Collision.MaxContacts) return;
         var point1 = (body1 + contact.RelativePosition1).ToEngine();
         var point2 = (body2 + contact.RelativePosition2).ToEngine();
-        var k = pair.Count++;
-        pair.Points[k] = (point1 + point2) * 0.5f;
-        pair.Normals[k] = towardA;
-        pair.Separations[k] = Vector3.Dot(point2 - point1, n);
+        ref var slot = ref pair.Contacts[pair.Count++];
+        slot.Point = (point1 + point2) * 0.5f;
+        slot.Normal = towardA;
+        slot.Separation = Vector3.Dot(point2 - point1, n);
     }
 
     // --- callbacks -------------------------------------------------------------------------------
@@ -863,12 +929,13 @@ public sealed partial class PhysicsModule : EngineModule
             }
             if (p.LastSeenStep == _step)
             {
+                var handlers = p.A.Handlers | p.B.Handlers;
                 if (p.IsNew)
                 {
                     p.IsNew = false;
-                    Deliver(p, trigger, Phase.Enter);
+                    if ((handlers & (trigger ? PhysicsHandlers.TriggerEnter : PhysicsHandlers.CollisionEnter)) != 0) Deliver(p, trigger, Phase.Enter);
                 }
-                Deliver(p, trigger, Phase.Stay);
+                if ((handlers & (trigger ? PhysicsHandlers.TriggerStay : PhysicsHandlers.CollisionStay)) != 0) Deliver(p, trigger, Phase.Stay);
                 list[write++] = p;
             }
             else if (!p.OwnPass && !Awake(p.A) && !Awake(p.B))
@@ -920,20 +987,12 @@ public sealed partial class PhysicsModule : EngineModule
         }
     }
 
-    private void CollectTargets(Collider self)
+    private static void SendTrigger(Collider self, Collider other, Phase phase)
     {
-        _targets.Clear();
-        var go = self.GameObject;
-        _targets.AddRange(go.ComponentList);
-        if (self.Owner is { } rb && rb.GameObject != go) _targets.AddRange(rb.GameObject.ComponentList);
-    }
-
-    private void SendTrigger(Collider self, Collider other, Phase phase)
-    {
-        CollectTargets(self);
-        for (var i = 0; i < _targets.Count; i++)
+        var targets = self.HandlerTargets;
+        for (var i = 0; i < targets.Length; i++)
         {
-            var c = _targets[i];
+            var c = targets[i];
             if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
             try
             {
@@ -955,24 +1014,20 @@ public sealed partial class PhysicsModule : EngineModule
                 Log.Exception(e, c, $"{c.GetType().Name}.OnTrigger{phase}");
             }
         }
-        _targets.Clear();
     }
 
     private void SendCollision(PhysicsPair p, bool selfIsA, Phase phase)
     {
         var self = selfIsA ? p.A : p.B;
         var other = selfIsA ? p.B : p.A;
-        var buffer = default(ContactBuffer);
         var count = phase == Phase.Exit ? 0 : p.Count;
-        for (var k = 0; k < count; k++)
-            buffer[k] = new ContactPoint(p.Points[k], selfIsA ? p.Normals[k] : -p.Normals[k], p.Separations[k], self, other);
         var relative = PreStepVelocity(other) - PreStepVelocity(self);
         var impulse = phase == Phase.Exit ? Vector3.Zero : selfIsA ? p.Impulse : -p.Impulse;
-        var record = new Collision(other, in buffer, count, relative, impulse);
-        CollectTargets(self);
-        for (var i = 0; i < _targets.Count; i++)
+        var record = new Collision(self, other, in p.Contacts, count, !selfIsA, relative, impulse);
+        var targets = self.HandlerTargets;
+        for (var i = 0; i < targets.Length; i++)
         {
-            var c = _targets[i];
+            var c = targets[i];
             if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
             try
             {
@@ -994,7 +1049,6 @@ public sealed partial class PhysicsModule : EngineModule
                 Log.Exception(e, c, $"{c.GetType().Name}.OnCollision{phase}");
             }
         }
-        _targets.Clear();
     }
 
     private static Vector3 PreStepVelocity(Collider c) => c.Owner is { Registered: true } rb ? rb.PreStepVelocity : Vector3.Zero;

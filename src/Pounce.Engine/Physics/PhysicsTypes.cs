@@ -136,10 +136,14 @@ public readonly struct Collision : IEquatable<Collision>
 
     private readonly ContactBuffer _contacts;
 
-    internal Collision(Collider other, in ContactBuffer contacts, int count, Vector3 relativeVelocity, Vector3 impulse)
+    internal Collision(Collider self, Collider other, in RawContacts contacts, int count, bool flip, Vector3 relativeVelocity, Vector3 impulse)
     {
         Collider = other;
-        _contacts = contacts;
+        for (var k = 0; k < count; k++)
+        {
+            ref readonly var raw = ref contacts[k];
+            _contacts[k] = new ContactPoint(raw.Point, flip ? -raw.Normal : raw.Normal, raw.Separation, self, other);
+        }
         ContactCount = count;
         RelativeVelocity = relativeVelocity;
         Impulse = impulse;

@@ -29,6 +29,9 @@ public sealed class Rigidbody : Behaviour
     internal bool ShapesDirty = true;
     internal int SyncedVersion = -1;
     internal int ListIndex = -1;
+    internal int TriggerCount;
+    internal bool IsCompound;
+    internal Transform CachedTransform = null!;
     internal Vector3 ComOffset;
     internal Vector3 PendingLinear;
     internal Vector3 PendingAngularImpulse;
