@@ -105,6 +105,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         if (_screenshotPath is { } path)
         {
+            // Text and rectangles sit in the 2D batch until it is flushed; flush so the capture shows them.
+            Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             RL.ExportImage(image, path);

@@ -12,5 +12,6 @@ public static class GameContent
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene());
+        catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
     }
 }
