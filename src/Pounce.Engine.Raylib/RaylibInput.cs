@@ -3,7 +3,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Pounce.Engine.Raylib;
 
-/// <summary>Keyboard and mouse from the window.</summary>
+/// <summary>Keyboard, mouse and typed text from the window. A desktop window has no touches; the input module's mouse-as-touch switch stands in.</summary>
 public sealed class RaylibInput : IInputBackend
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
@@ -16,13 +16,26 @@ public sealed class RaylibInput : IInputBackend
         {
             (KeyCode.Space, KeyboardKey.Space), (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter),
             (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
             (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
             (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
             (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
-            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.BackQuote, KeyboardKey.Grave),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.LeftWindows, KeyboardKey.LeftSuper), (KeyCode.RightWindows, KeyboardKey.RightSuper), (KeyCode.Menu, KeyboardKey.KeyboardMenu),
+            (KeyCode.BackQuote, KeyboardKey.Grave), (KeyCode.Quote, KeyboardKey.Apostrophe), (KeyCode.Comma, KeyboardKey.Comma),
+            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Period, KeyboardKey.Period), (KeyCode.Slash, KeyboardKey.Slash),
+            (KeyCode.Semicolon, KeyboardKey.Semicolon), (KeyCode.Equals, KeyboardKey.Equal), (KeyCode.LeftBracket, KeyboardKey.LeftBracket),
+            (KeyCode.Backslash, KeyboardKey.Backslash), (KeyCode.RightBracket, KeyboardKey.RightBracket),
+            (KeyCode.CapsLock, KeyboardKey.CapsLock), (KeyCode.ScrollLock, KeyboardKey.ScrollLock), (KeyCode.Numlock, KeyboardKey.NumLock),
+            (KeyCode.Print, KeyboardKey.PrintScreen), (KeyCode.Pause, KeyboardKey.Pause),
+            (KeyCode.KeypadPeriod, KeyboardKey.KpDecimal), (KeyCode.KeypadDivide, KeyboardKey.KpDivide), (KeyCode.KeypadMultiply, KeyboardKey.KpMultiply),
+            (KeyCode.KeypadMinus, KeyboardKey.KpSubtract), (KeyCode.KeypadPlus, KeyboardKey.KpAdd), (KeyCode.KeypadEnter, KeyboardKey.KpEnter),
+            (KeyCode.KeypadEquals, KeyboardKey.KpEqual),
         };
         for (var i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
         for (var i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyCode.Keypad0 + i, KeyboardKey.Kp0 + i));
         for (var i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
         return list.ToArray();
     }
@@ -32,7 +45,7 @@ public sealed class RaylibInput : IInputBackend
         _held.Clear();
         foreach (var (key, rl) in s_keys)
             if (RL.IsKeyDown(rl)) _held.Add(key);
-        for (var b = 0; b < 3; b++)
+        for (var b = 0; b <= 6; b++)
             if (RL.IsMouseButtonDown((MouseButton)b)) _held.Add(KeyCode.Mouse0 + b);
         state.SetHeld(_held);
         var h = RL.GetScreenHeight();
@@ -40,9 +53,16 @@ public sealed class RaylibInput : IInputBackend
         var d = RL.GetMouseDelta();
         state.MousePosition = new Vector2(p.X, h - p.Y);
         state.MouseDelta = new Vector2(d.X, -d.Y);
-        state.MouseWheel = RL.GetMouseWheelMove();
+        var wheel = RL.GetMouseWheelMoveV();
+        state.MouseWheel = wheel.Y;
+        state.MouseWheelHorizontal = wheel.X;
         _typed.Clear();
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) _typed.Append('\b');
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) _typed.Append('\n');
         state.TypedText = _typed.Length == 0 ? string.Empty : _typed.ToString();
     }
 }

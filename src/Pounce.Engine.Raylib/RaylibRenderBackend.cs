@@ -1,8 +1,8 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using SN = System.Numerics;
 using RTexture = Raylib_cs.Texture2D;
+using RRenderTexture = Raylib_cs.RenderTexture2D;
 
 namespace Pounce.Engine.Raylib;
 
@@ -12,13 +12,32 @@ namespace Pounce.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    private Raylib_cs.Shader _lit;
+    private Program _lit;
+    private Program _instanced;
+    private Raylib_cs.Shader _post;
     private Raylib_cs.Material _material;
+    private Raylib_cs.Material _instancedMaterial;
     private RTexture _white;
-    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locLit, _locFogMode, _locFogColor, _locFogParams;
+    private RRenderTexture _sceneTarget;
+    private bool _hasSceneTarget;
     private string? _screenshotPath;
     private bool _ready;
     private readonly List<UploadedMesh> _uploaded = new();
+    private readonly List<UploadedTexture> _uploadedTextures = new();
+    private readonly SN.Matrix4x4[] _instanceScratch = new SN.Matrix4x4[RenderingModule.MaxInstances];
+    private readonly SN.Vector4[] _lightPos = new SN.Vector4[8];
+    private readonly SN.Vector4[] _lightDirs = new SN.Vector4[8];
+    private readonly SN.Vector4[] _lightColors = new SN.Vector4[8];
+    private int _drawCalls;
+    private int _postLocTexel, _postLocBloom, _postLocBloomI, _postLocBloomT, _postLocVig, _postLocVigI, _postLocGrade,
+        _postLocSat, _postLocCon, _postLocExp, _postLocTint, _postLocSmooth;
+
+    /// <summary>A lit program and its uniform locations.</summary>
+    private struct Program
+    {
+        public Raylib_cs.Shader Shader;
+        public int Rim, LightDir, LightColor, Ambient, ViewPos, Lit, FogMode, FogColor, FogParams, LightCount, LightPos, LightDirs, LightColors;
+    }
 
     private sealed class UploadedMesh
     {
@@ -29,6 +48,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private sealed class UploadedTexture
     {
         public RTexture Texture;
+        public RRenderTexture Target;
+        public bool IsTarget;
         public int Version = -1;
     }
 
@@ -37,64 +58,122 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public bool ScreenshotDone => _screenshotPath is null;
 
+    public int LastDrawCalls { get; private set; }
+
     /// <summary>Loads the shaders; the window must already be open.</summary>
     public void Initialize()
     {
-        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locLightDir = RL.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = RL.GetShaderLocation(_lit, "ambient");
-        _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
-        _locLit = RL.GetShaderLocation(_lit, "lit");
-        _locFogMode = RL.GetShaderLocation(_lit, "fogMode");
-        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
-        _locFogParams = RL.GetShaderLocation(_lit, "fogParams");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(_lit, "matNormal");
+        _lit = LoadProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        _instanced = LoadProgram(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _lit.Shader;
+        _instancedMaterial = RL.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced.Shader;
+        _post = RL.LoadShaderFromMemory(null, Shaders.PostFragment);
+        _postLocTexel = RL.GetShaderLocation(_post, "texel");
+        _postLocBloom = RL.GetShaderLocation(_post, "bloom");
+        _postLocBloomI = RL.GetShaderLocation(_post, "bloomIntensity");
+        _postLocBloomT = RL.GetShaderLocation(_post, "bloomThreshold");
+        _postLocVig = RL.GetShaderLocation(_post, "vignette");
+        _postLocVigI = RL.GetShaderLocation(_post, "vignetteIntensity");
+        _postLocGrade = RL.GetShaderLocation(_post, "grading");
+        _postLocSat = RL.GetShaderLocation(_post, "saturation");
+        _postLocCon = RL.GetShaderLocation(_post, "contrast");
+        _postLocExp = RL.GetShaderLocation(_post, "exposure");
+        _postLocTint = RL.GetShaderLocation(_post, "tint");
+        _postLocSmooth = RL.GetShaderLocation(_post, "smoothing");
         var image = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         _ready = true;
     }
 
+    private static Program LoadProgram(string vertex, string fragment, bool instanced)
+    {
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (instanced)
+        {
+            // Raylib feeds the per-instance matrices to the attribute at the model-matrix location.
+            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(shader, "mvp");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        else
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
+        }
+        return new Program
+        {
+            Shader = shader,
+            Rim = RL.GetShaderLocation(shader, "rimColor"),
+            LightDir = RL.GetShaderLocation(shader, "lightDir"),
+            LightColor = RL.GetShaderLocation(shader, "lightColor"),
+            Ambient = RL.GetShaderLocation(shader, "ambient"),
+            ViewPos = RL.GetShaderLocation(shader, "viewPos"),
+            Lit = RL.GetShaderLocation(shader, "lit"),
+            FogMode = RL.GetShaderLocation(shader, "fogMode"),
+            FogColor = RL.GetShaderLocation(shader, "fogColor"),
+            FogParams = RL.GetShaderLocation(shader, "fogParams"),
+            LightCount = RL.GetShaderLocation(shader, "lightCount"),
+            LightPos = RL.GetShaderLocation(shader, "lightPos"),
+            LightDirs = RL.GetShaderLocation(shader, "lightDirs"),
+            LightColors = RL.GetShaderLocation(shader, "lightColors"),
+        };
+    }
+
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
     private static SN.Vector3 ToGl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>Our matrix with Z mirrored after it, laid out as Raylib-cs expects (row by row, as ours).</summary>
+    private static SN.Matrix4x4 ToGl(in Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14,
+        m.M21, m.M22, m.M23, m.M24,
+        -m.M31, -m.M32, -m.M33, -m.M34,
+        m.M41, m.M42, m.M43, m.M44);
+
+    public void RenderToTexture(RenderFrame frame)
+    {
+        if (frame.Target is not { } target) return;
+        var rt = TargetOf(target);
+        RL.BeginTextureMode(rt);
+        if (frame.ClearFlags == CameraClearFlags.SolidColor) RL.ClearBackground(ToRl(frame.ClearColor));
+        DrawScene(frame);
+        RL.EndTextureMode();
+        target.MarkDrawnByBackend();
+    }
+
     public void Render(RenderFrame frame)
     {
+        _drawCalls = 0;
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        var scale = QualitySettings.RenderScale;
+        var offscreen = frame.Camera is not null && (PostProcessing.AnyEnabled || MathF.Abs(scale - 1f) > 0.01f);
+        if (offscreen) EnsureSceneTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(frame.ClearColor));
-        if (frame.Camera is { } camera)
+        if (offscreen)
         {
-            var forward = frame.CameraRotation * Vector3.Forward;
-            var up = frame.CameraRotation * Vector3.Up;
-            var cam = new Camera3D
-            {
-                Position = ToGl(frame.CameraPosition),
-                Target = ToGl(frame.CameraPosition + forward),
-                Up = ToGl(up),
-                FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
-                Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-            };
-            Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-            RL.BeginMode3D(cam);
-            Rlgl.DisableBackfaceCulling();
-            SetUniforms(frame);
-            foreach (var item in frame.Opaque) Draw(item);
-            Rlgl.DisableDepthMask();
-            foreach (var item in frame.Transparent)
-            {
-                RL.BeginBlendMode(item.Material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-                Draw(item);
-                RL.EndBlendMode();
-            }
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            RL.EndMode3D();
+            RL.BeginTextureMode(_sceneTarget);
+            RL.ClearBackground(ToRl(frame.ClearColor));
+            DrawScene(frame);
+            RL.EndTextureMode();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            SetPostUniforms(_sceneTarget.Texture.Width, _sceneTarget.Texture.Height);
+            RL.BeginShaderMode(_post);
+            var tex = _sceneTarget.Texture;
+            // Render textures are stored upside down.
+            RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), SN.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RL.EndShaderMode();
+            _drawCalls++;
         }
+        else
+        {
+            RL.ClearBackground(ToRl(frame.ClearColor));
+            if (frame.Camera is not null) DrawScene(frame);
+        }
+
         foreach (var r in frame.Rects)
         {
             var rect = r.Rect;
@@ -105,7 +184,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         if (_screenshotPath is { } path)
         {
-            // Text and rectangles sit in the 2D batch until it is flushed; flush so the capture shows them.
+            // Text and rectangles wait in Raylib's batch until it is flushed.
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -114,37 +193,138 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             _screenshotPath = null;
         }
         RL.EndDrawing();
+        LastDrawCalls = _drawCalls;
     }
 
-    private void SetUniforms(RenderFrame frame)
+    private void EnsureSceneTarget(int w, int h)
     {
-        var dir = ToGl(frame.LightDirection);
-        RL.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locLightColor, new SN.Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locAmbient, new SN.Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locViewPos, ToGl(frame.CameraPosition), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_lit, _locFogMode, frame.Fog ? (int)frame.FogMode : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _locFogColor, new SN.Vector4(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B, frame.FogColor.A), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_lit, _locFogParams, new SN.Vector3(frame.FogStart, frame.FogEnd, frame.FogDensity), ShaderUniformDataType.Vec3);
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
+        if (_hasSceneTarget) RL.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _hasSceneTarget = true;
+    }
+
+    private void SetPostUniforms(int w, int h)
+    {
+        RL.SetShaderValue(_post, _postLocTexel, new SN.Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_post, _postLocBloom, PostProcessing.BloomEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_post, _postLocBloomI, PostProcessing.BloomIntensity, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_post, _postLocBloomT, PostProcessing.BloomThreshold, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_post, _postLocVig, PostProcessing.VignetteEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_post, _postLocVigI, PostProcessing.VignetteIntensity, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_post, _postLocGrade, PostProcessing.ColorGradingEnabled ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_post, _postLocSat, PostProcessing.Saturation, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_post, _postLocCon, PostProcessing.Contrast, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_post, _postLocExp, PostProcessing.Exposure, ShaderUniformDataType.Float);
+        var tint = PostProcessing.Tint;
+        RL.SetShaderValue(_post, _postLocTint, new SN.Vector3(tint.R, tint.G, tint.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_post, _postLocSmooth, PostProcessing.AntiAliasingEnabled ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private void DrawScene(RenderFrame frame)
+    {
+        var camera = frame.Camera!;
+        var forward = frame.CameraRotation * Vector3.Forward;
+        var up = frame.CameraRotation * Vector3.Up;
+        var cam = new Camera3D
+        {
+            Position = ToGl(frame.CameraPosition),
+            Target = ToGl(frame.CameraPosition + forward),
+            Up = ToGl(up),
+            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        RL.BeginMode3D(cam);
+        Rlgl.DisableBackfaceCulling();
+        SetUniforms(_lit, frame);
+        foreach (var item in frame.Opaque) Draw(item);
+        if (frame.Instanced.Count > 0)
+        {
+            SetUniforms(_instanced, frame);
+            foreach (var draw in frame.Instanced) DrawInstanced(draw);
+        }
+        Rlgl.DisableDepthMask();
+        foreach (var item in frame.Transparent)
+        {
+            RL.BeginBlendMode(item.Material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Draw(item);
+            RL.EndBlendMode();
+        }
+        if (frame.Billboards.Count > 0)
+        {
+            foreach (var b in frame.Billboards)
+            {
+                RL.BeginBlendMode(b.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                RL.DrawBillboard(cam, b.Texture is { } t ? Upload(t) : _white, ToGl(b.Position), b.Size, ToRl(b.Color));
+                RL.EndBlendMode();
+            }
+            _drawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+        foreach (var line in frame.Lines) RL.DrawLine3D(ToGl(line.From), ToGl(line.To), ToRl(line.Color));
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+    }
+
+    private void SetUniforms(in Program p, RenderFrame frame)
+    {
+        var s = p.Shader;
+        RL.SetShaderValue(s, p.LightDir, ToGl(frame.LightDirection), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.LightColor, new SN.Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.Ambient, new SN.Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.ViewPos, ToGl(frame.CameraPosition), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.FogMode, frame.Fog ? (int)frame.FogMode : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(s, p.FogColor, new SN.Vector4(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B, frame.FogColor.A), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(s, p.FogParams, new SN.Vector3(frame.FogStart, frame.FogEnd, frame.FogDensity), ShaderUniformDataType.Vec3);
+        var n = Math.Min(frame.Lights.Count, 8);
+        for (var i = 0; i < n; i++)
+        {
+            var l = frame.Lights[i];
+            var pos = ToGl(l.Position);
+            var dir = ToGl(l.Direction);
+            _lightPos[i] = new SN.Vector4(pos, l.Type == LightType.Spot ? 2f : 1f);
+            _lightDirs[i] = new SN.Vector4(dir, MathF.Cos(l.SpotAngle * 0.5f * Mathf.Deg2Rad));
+            _lightColors[i] = new SN.Vector4(l.Color.R, l.Color.G, l.Color.B, MathF.Max(0.01f, l.Range));
+        }
+        RL.SetShaderValue(s, p.LightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            RL.SetShaderValueV(s, p.LightPos, _lightPos, ShaderUniformDataType.Vec4, n);
+            RL.SetShaderValueV(s, p.LightDirs, _lightDirs, ShaderUniformDataType.Vec4, n);
+            RL.SetShaderValueV(s, p.LightColors, _lightColors, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    private void ApplyMaterial(ref Raylib_cs.Material target, in Program p, Material material, MaterialPropertyBlock? block)
+    {
+        RL.SetShaderValue(p.Shader, p.Lit, material.Shader.Name == Engine.Shader.UnlitName ? 0 : 1, ShaderUniformDataType.Int);
+        var rim = material.Shader.Name == Engine.Shader.HighlightName
+            ? (block is not null && block.TryGetVector(Engine.Shader.RimColorId, out var r) ? r : material.GetVector(Engine.Shader.RimColorId))
+            : default;
+        RL.SetShaderValue(p.Shader, p.Rim, new SN.Vector4(rim.X, rim.Y, rim.Z, rim.W), ShaderUniformDataType.Vec4);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(MaterialPropertyBlock.EffectiveColor(material, block));
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = MaterialPropertyBlock.EffectiveMainTexture(material, block) is { } tex ? Upload(tex) : _white;
     }
 
     private void Draw(in DrawItem item)
     {
         var mesh = Upload(item.Mesh);
         if (item.SubMesh >= mesh.SubMeshes.Length) return;
-        var material = item.Material;
-        RL.SetShaderValue(_lit, _locLit, material.Shader.Name == Engine.Shader.UnlitName ? 0 : 1, ShaderUniformDataType.Int);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? Upload(tex) : _white;
-        // Mirror Z after the model transform: left-handed world to right-handed GL.
-        var m = item.LocalToWorld;
-        var world = new SN.Matrix4x4(
-            m.M11, m.M12, m.M13, m.M14,
-            m.M21, m.M22, m.M23, m.M24,
-            -m.M31, -m.M32, -m.M33, -m.M34,
-            m.M41, m.M42, m.M43, m.M44);
-        // Raylib-cs lays its matrices out row by row with the translation in M14..M34, as ours.
-        RL.DrawMesh(mesh.SubMeshes[item.SubMesh], _material, world);
+        ApplyMaterial(ref _material, _lit, item.Material, item.Block);
+        RL.DrawMesh(mesh.SubMeshes[item.SubMesh], _material, ToGl(item.LocalToWorld));
+        _drawCalls++;
+    }
+
+    private void DrawInstanced(in InstancedDraw draw)
+    {
+        var mesh = Upload(draw.Mesh);
+        if (draw.SubMesh >= mesh.SubMeshes.Length) return;
+        ApplyMaterial(ref _instancedMaterial, _instanced, draw.Material, draw.Block);
+        for (var i = 0; i < draw.Count; i++) _instanceScratch[i] = ToGl(draw.Matrices[i]);
+        RL.DrawMeshInstanced(mesh.SubMeshes[draw.SubMesh], _instancedMaterial, _instanceScratch, draw.Count);
+        _drawCalls++;
     }
 
     private UploadedMesh Upload(Engine.Mesh mesh)
@@ -155,6 +335,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.UV;
+        var colors = mesh.Colors;
         target.SubMeshes = new Raylib_cs.Mesh[mesh.SubMeshCount];
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -164,6 +345,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             rm.AllocVertices();
             rm.AllocNormals();
             rm.AllocTexCoords();
+            if (colors.Length > 0) rm.AllocColors();
             var pv = rm.VerticesAs<SN.Vector3>();
             var pn = rm.NormalsAs<SN.Vector3>();
             var pt = rm.TexCoordsAs<SN.Vector2>();
@@ -176,6 +358,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 pn[i] = new SN.Vector3(n.X, n.Y, n.Z);
                 var t = index < uv.Length ? uv[index] : default;
                 pt[i] = new SN.Vector2(t.X, 1f - t.Y);
+                if (colors.Length > 0)
+                {
+                    Color32 c = index < colors.Length ? colors[index] : Engine.Color.White;
+                    rm.Colors[i * 4] = c.R;
+                    rm.Colors[i * 4 + 1] = c.G;
+                    rm.Colors[i * 4 + 2] = c.B;
+                    rm.Colors[i * 4 + 3] = c.A;
+                }
             }
             RL.UploadMesh(ref rm, false);
             target.SubMeshes[s] = rm;
@@ -186,8 +376,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return target;
     }
 
+    private RRenderTexture TargetOf(Engine.RenderTexture texture)
+    {
+        if (texture.BackendHandle is UploadedTexture { IsTarget: true } done) return done.Target;
+        var target = new UploadedTexture { IsTarget = true, Target = RL.LoadRenderTexture(texture.Width, texture.Height) };
+        target.Texture = target.Target.Texture;
+        texture.BackendHandle = target;
+        _uploadedTextures.Add(target);
+        return target.Target;
+    }
+
     private RTexture Upload(Engine.Texture texture)
     {
+        if (texture is Engine.RenderTexture rt) return TargetOf(rt).Texture;
         if (texture.BackendHandle is UploadedTexture done && done.Version == texture.Version) return done.Texture;
         if (texture is not Engine.Texture2D t2) return _white;
         var target = texture.BackendHandle as UploadedTexture ?? new UploadedTexture();
@@ -203,6 +404,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 var p = pixels[(h - 1 - y) * w + x];
                 data[y * w + x] = new Raylib_cs.Color(p.R, p.G, p.B, p.A);
             }
+        if (target.Version < 0) _uploadedTextures.Add(target);
         target.Texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         target.Version = texture.Version;
@@ -222,8 +424,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var m in _uploaded)
             foreach (var s in m.SubMeshes) RL.UnloadMesh(s);
         _uploaded.Clear();
+        foreach (var t in _uploadedTextures)
+        {
+            if (t.IsTarget) RL.UnloadRenderTexture(t.Target);
+            else if (t.Version >= 0) RL.UnloadTexture(t.Texture);
+        }
+        _uploadedTextures.Clear();
+        if (_hasSceneTarget) RL.UnloadRenderTexture(_sceneTarget);
         RL.UnloadTexture(_white);
-        RL.UnloadShader(_lit);
+        RL.UnloadShader(_lit.Shader);
+        RL.UnloadShader(_instanced.Shader);
+        RL.UnloadShader(_post);
         _ready = false;
     }
 }

@@ -23,6 +23,86 @@ internal static class Shaders
         }
         """;
 
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The full-screen pass: colour grading, bloom from bright pixels, vignette and edge smoothing.</summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform int bloom;
+        uniform float bloomIntensity;
+        uniform float bloomThreshold;
+        uniform int vignette;
+        uniform float vignetteIntensity;
+        uniform int grading;
+        uniform float saturation;
+        uniform float contrast;
+        uniform float exposure;
+        uniform vec3 tint;
+        uniform int smoothing;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb;
+            if (smoothing == 1)
+            {
+                // A light edge-aware blur: blend towards the neighbours where brightness changes sharply.
+                vec3 n = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
+                vec3 s = texture(texture0, uv - vec2(0.0, texel.y)).rgb;
+                vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
+                vec3 w = texture(texture0, uv - vec2(texel.x, 0.0)).rgb;
+                float edge = abs(luma(n) + luma(s) + luma(e) + luma(w) - 4.0 * luma(c));
+                c = mix(c, (n + s + e + w + c) / 5.0, clamp(edge * 4.0, 0.0, 0.75));
+            }
+            if (bloom == 1)
+            {
+                vec3 glow = vec3(0.0);
+                for (int x = -3; x <= 3; x++)
+                    for (int y = -3; y <= 3; y++)
+                    {
+                        vec3 s = texture(texture0, uv + vec2(x, y) * texel * 2.0).rgb;
+                        glow += max(s - vec3(bloomThreshold), vec3(0.0));
+                    }
+                c += glow / 49.0 * bloomIntensity * 4.0;
+            }
+            if (grading == 1)
+            {
+                c *= exposure;
+                c = (c - 0.5) * contrast + 0.5;
+                c = mix(vec3(luma(c)), c, saturation);
+                c *= tint;
+            }
+            if (vignette == 1)
+            {
+                float d = distance(uv, vec2(0.5));
+                c *= 1.0 - smoothstep(0.35, 0.85, d) * vignetteIntensity * 1.5;
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -38,6 +118,11 @@ internal static class Shaders
         uniform int fogMode;
         uniform vec4 fogColor;
         uniform vec3 fogParams; // start, end, density
+        uniform vec4 rimColor;       // rgb colour, a strength (highlights)
+        uniform int lightCount;
+        uniform vec4 lightPos[8];    // xyz position, w type (1 point, 2 spot)
+        uniform vec4 lightDirs[8];   // xyz direction, w cos(half angle)
+        uniform vec4 lightColors[8]; // rgb colour, a range
         out vec4 finalColor;
         void main()
         {
@@ -46,7 +131,6 @@ internal static class Shaders
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
                 vec3 l = normalize(-lightDir);
                 float diffuse = max(dot(n, l), 0.0);
                 // A little wrap-around keeps faces turned from the light readable.
@@ -54,7 +138,24 @@ internal static class Shaders
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
                 float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.25 * step(0.0, dot(n, l));
-                color = texel.rgb * (ambient + lightColor * (diffuse + wrap)) + lightColor * spec;
+                vec3 extra = vec3(0.0);
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 toLight = lightPos[i].xyz - fragPosition;
+                    float d = length(toLight);
+                    vec3 ld = toLight / max(d, 0.0001);
+                    float fall = clamp(1.0 - d / lightColors[i].a, 0.0, 1.0);
+                    fall *= fall;
+                    if (lightPos[i].w > 1.5)
+                    {
+                        float c = dot(-ld, normalize(lightDirs[i].xyz));
+                        fall *= smoothstep(lightDirs[i].w, mix(lightDirs[i].w, 1.0, 0.2), c);
+                    }
+                    extra += lightColors[i].rgb * max(dot(n, ld), 0.0) * fall;
+                }
+                color = texel.rgb * (ambient + lightColor * (diffuse + wrap) + extra) + lightColor * spec;
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 2.0);
+                color += rimColor.rgb * rimColor.a * (rim + 0.2);
             }
             if (fogMode > 0)
             {

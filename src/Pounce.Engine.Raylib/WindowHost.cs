@@ -36,6 +36,8 @@ public sealed class WindowHost : IDisposable
         Runtime = new EngineRuntime(settings);
         Runtime.AddModule(new InputModule(new RaylibInput()));
         Runtime.AddModule(new RenderingModule(_backend));
+        Runtime.AddModule(new AudioModule(new RaylibAudioBackend(Environment.GetEnvironmentVariable("POUNCE_RECORD_AUDIO"))));
+        Runtime.AddModule(new PlatformModule(new RaylibPlatformBackend(), headless: false));
         StandardModules.AddTo(Runtime, headless: false);
     }
 
@@ -47,8 +49,18 @@ public sealed class WindowHost : IDisposable
     public int Run(int maxFrames = 0, string? screenshotPath = null, int screenshotFrame = -1)
     {
         var frames = 0;
+        var appliedFps = int.MinValue;
+        var appliedVSync = -1;
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
         {
+            // Without run-in-background the game stands still once its loss of focus has been delivered.
+            if (!Application.RunInBackground && !RL.IsWindowFocused() && Runtime.GetModule<PlatformModule>() is { IsFocused: false })
+            {
+                RL.PollInputEvents();
+                RL.WaitTime(0.05);
+                continue;
+            }
+            ApplyPacing(ref appliedFps, ref appliedVSync);
             if (screenshotPath is not null && frames + 1 == screenshotFrame) _backend.RequestScreenshot(screenshotPath);
             Runtime.Frame(RL.GetFrameTime());
             frames++;
@@ -56,6 +68,24 @@ public sealed class WindowHost : IDisposable
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
         return Runtime.QuitExitCode;
+    }
+
+    /// <summary>Frame pacing follows the quality settings and the application's target frame rate.</summary>
+    private void ApplyPacing(ref int appliedFps, ref int appliedVSync)
+    {
+        var vsync = QualitySettings.VSyncCount;
+        if (vsync != appliedVSync)
+        {
+            if (vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+        var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFrameRate;
+        if (fps != appliedFps)
+        {
+            RL.SetTargetFPS(Math.Max(0, fps));
+            appliedFps = fps;
+        }
     }
 
     public void Dispose()

@@ -27,12 +27,13 @@ public sealed class SceneEntry
 {
     private readonly Action<SceneBuilder> _build;
 
-    internal SceneEntry(string key, string name, string path, string guid, Action<SceneBuilder> build)
+    internal SceneEntry(string key, string name, string path, string guid, string package, Action<SceneBuilder> build)
     {
         Key = key;
         Name = name;
         Path = path;
         Guid = guid;
+        Package = package;
         _build = build;
     }
 
@@ -40,6 +41,9 @@ public sealed class SceneEntry
     public string Name { get; }
     public string Path { get; }
     public string Guid { get; }
+
+    /// <summary>The content package the scene ships in ("base" ships with the game).</summary>
+    public string Package { get; }
 
     internal void Build(Scene scene) => _build(new SceneBuilder(scene));
 }
@@ -88,18 +92,26 @@ public sealed class ContentCatalog
     public IEnumerable<string> Keys => _scenes.Keys.Concat(_entries.Keys);
 
     public IEnumerable<ContentEntryInfo> Entries
-        => _scenes.Values.Select(s => new ContentEntryInfo(s.Key, ContentKind.Scene, s.Guid, "scenes", 0, false)).Concat(_entries.Values.Select(e => e.Info));
+        => _scenes.Values.Select(SceneInfo).Concat(_entries.Values.Select(e => e.Info));
+
+    private static ContentEntryInfo SceneInfo(SceneEntry s) => new(s.Key, ContentKind.Scene, s.Guid, s.Package, 0, false);
+
+    /// <summary>The package that is always on the machine; other packages may ship as downloadable packs.</summary>
+    public const string BasePackage = "base";
+
+    /// <summary>Decides which packages are on the machine and where packaged files are read from; set by the content loader.</summary>
+    public IContentPackages? Packages { get; set; }
 
     public bool Contains(string key) => _scenes.ContainsKey(key) || _entries.ContainsKey(key);
 
-    public void RegisterScene(string key, ISceneDefinition definition, string? name = null, string? path = null, string? guid = null)
-        => RegisterScene(key, definition.Build, name, path, guid);
+    public void RegisterScene(string key, ISceneDefinition definition, string? name = null, string? path = null, string? guid = null, string package = BasePackage)
+        => RegisterScene(key, definition.Build, name, path, guid, package);
 
-    public void RegisterScene(string key, Action<SceneBuilder> build, string? name = null, string? path = null, string? guid = null)
+    public void RegisterScene(string key, Action<SceneBuilder> build, string? name = null, string? path = null, string? guid = null, string package = BasePackage)
     {
         ThrowIfTaken(key);
         name ??= key;
-        _scenes[key] = new SceneEntry(key, name, path ?? $"Scenes/{name}.scene", guid ?? key, build);
+        _scenes[key] = new SceneEntry(key, name, path ?? $"Scenes/{name}.scene", guid ?? key, package, build);
     }
 
     public bool TryGetScene(string key, out SceneEntry entry) => _scenes.TryGetValue(key, out entry!);
@@ -137,7 +149,12 @@ public sealed class ContentCatalog
         if (Contains(key)) throw new InvalidOperationException($"The content key '{key}' is already registered.");
     }
 
-    public ContentEntryInfo? Describe(string key) => _entries.TryGetValue(key, out var e) ? e.Info : null;
+    /// <summary>The entry's description (scenes included), or null for an unknown key.</summary>
+    public ContentEntryInfo? Describe(string key)
+        => _entries.TryGetValue(key, out var e) ? e.Info : _scenes.TryGetValue(key, out var s) ? SceneInfo(s) : null;
+
+    /// <summary>The data-file path of a text or binary entry, relative to <see cref="Root"/>.</summary>
+    public string? FilePathOf(string key) => _entries.TryGetValue(key, out var e) ? e.FilePath : null;
 
     /// <summary>Loads (once) and returns the object registered under <paramref name="key"/>.</summary>
     public T Load<T>(string key) where T : EngineObject
@@ -147,6 +164,8 @@ public sealed class ContentCatalog
         if (entry.Loaded is null || entry.Loaded.IsDestroyed)
         {
             if (entry.Building) throw new InvalidOperationException($"The content '{key}' refers to itself while it is being built.");
+            if (!entry.Info.BuiltIn && Packages?.WhyUnavailable(entry.Info.Package, key) is { } missing)
+                throw new InvalidOperationException(missing);
             entry.Building = true;
             try
             {
@@ -190,9 +209,15 @@ public sealed class ContentCatalog
 
     private EngineObject LoadFile(Entry entry)
     {
-        var path = Path.Combine(Root, entry.FilePath!);
+        if (!entry.Info.BuiltIn && Packages?.ResolvePackedFile(entry.Info.Package, entry.Info.Key, entry.FilePath!) is { } packed)
+            return LoadFileAt(entry, packed, "its content pack");
+        return LoadFileAt(entry, Path.Combine(Root, entry.FilePath!), Root);
+    }
+
+    private EngineObject LoadFileAt(Entry entry, string path, string where)
+    {
         if (!File.Exists(path))
-            throw new FileNotFoundException($"The content file '{entry.FilePath}' of '{entry.Info.Key}' is missing from '{Root}'.", path);
+            throw new FileNotFoundException($"The content file '{entry.FilePath}' of '{entry.Info.Key}' is missing from '{where}'.", path);
         if (entry.Info.Kind == ContentKind.TextFile)
             return new TextAsset(File.ReadAllText(path)) { Name = entry.Info.Key };
         if (FileLoaders.TryGetValue(Path.GetExtension(path), out var loader))
@@ -217,6 +242,16 @@ public sealed class ContentCatalog
             scenes.EndTemplateBuild();
         }
     }
+}
+
+/// <summary>Which content packages are on the machine; the content loader answers for the packs it manages.</summary>
+public interface IContentPackages
+{
+    /// <summary>Null when the package can be used; otherwise the reason, naming <paramref name="key"/>.</summary>
+    string? WhyUnavailable(string package, string key);
+
+    /// <summary>The path of a data file unpacked from the package's pack, or null when the file is read from the content folder.</summary>
+    string? ResolvePackedFile(string package, string key, string relativePath);
 }
 
 /// <summary>Text loaded from a data file.</summary>

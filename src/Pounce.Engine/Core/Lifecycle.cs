@@ -55,8 +55,25 @@ internal static class Lifecycle
         }
     }
 
-    /// <summary>Runs the activation pass over a root that was just placed in a running scene (scene builds, copies).</summary>
+    /// <summary>Runs the activation pass over a root that was just placed in a running scene (copies).</summary>
     public static void ActivateNew(GameObject root) => RefreshActivation(root);
+
+    /// <summary>One activation pass over several roots (a scene build): every Awake before any OnEnable.</summary>
+    public static void ActivateRoots(IReadOnlyList<GameObject> roots)
+    {
+        var changed = RentObjects();
+        try
+        {
+            foreach (var root in roots)
+                if (root.ActiveSelf && root.ParentChainActive && !root.ActiveInHierarchyCached)
+                    CollectFlip(root.Transform, true, changed);
+            RunActivation(changed);
+        }
+        finally
+        {
+            ReturnObjects(changed);
+        }
+    }
 
     private static void CollectFlip(Transform t, bool active, List<GameObject> changed)
     {

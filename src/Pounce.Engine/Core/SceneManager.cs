@@ -88,16 +88,16 @@ public sealed class SceneManager
     internal void Pump()
     {
         if (_pending.Count == 0) return;
-        // Loads take two pumps: one to prepare (progress shows), one to activate.
+        // Loads take two pumps: one to prepare (progress shows), one to activate; the highest priority activates first.
+        var next = -1;
         for (var i = 0; i < _pending.Count; i++)
+            if (_pending[i].Prepared && (next < 0 || _pending[i].Priority > _pending[next].Priority)) next = i;
+        if (next >= 0)
         {
-            var op = _pending[i];
-            if (op.Prepared)
-            {
-                _pending.RemoveAt(i);
-                Activate(op);
-                return; // one activation per frame
-            }
+            var op = _pending[next];
+            _pending.RemoveAt(next);
+            Activate(op);
+            return; // one activation per frame
         }
         foreach (var op in _pending)
         {
@@ -128,7 +128,7 @@ public sealed class SceneManager
             AfterLoad(scene.RootList);
             scene.IsLoaded = true;
             scene.ObjectsActive = true;
-            foreach (var root in scene.RootList.ToArray()) Lifecycle.ActivateNew(root);
+            Lifecycle.ActivateRoots(scene.RootList.ToArray());
             op.Scene = scene;
             Invoke.SafeEvent(() => SceneLoaded?.Invoke(scene, op.Mode), "SceneLoaded");
             op.Succeed();

@@ -32,6 +32,8 @@ public sealed class Camera : Behaviour
     [Content] private Color _background = new(0.19f, 0.3f, 0.47f);
     [Content] private CameraClearFlags _clearFlags = CameraClearFlags.SolidColor;
     [Content] private int _cullingMask = -1;
+    [Content] private RenderTexture? _targetTexture;
+    [Content] private float[] _layerCullDistances = new float[32];
 
     internal int EnabledSequence;
     private static int s_enableCounter;
@@ -51,8 +53,22 @@ public sealed class Camera : Behaviour
     /// <summary>Layers drawn (bit n = layer n).</summary>
     public int CullingMask { get => _cullingMask; set => _cullingMask = value; }
 
+    /// <summary>When set, the camera draws into this texture (before the scene camera) instead of the screen.</summary>
+    public RenderTexture? TargetTexture { get => _targetTexture; set => _targetTexture = value; }
+
+    /// <summary>Per layer, the distance beyond which its renderers are not drawn (0: the far plane).</summary>
+    public float[] LayerCullDistances
+    {
+        get => _layerCullDistances;
+        set
+        {
+            if (value is null || value.Length != 32) throw new ArgumentException("One distance per layer (32) is needed.", nameof(value));
+            _layerCullDistances = value;
+        }
+    }
+
     /// <summary>Width over height of what this camera draws into.</summary>
-    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
+    public float Aspect => _targetTexture is { } rt ? (float)rt.Width / rt.Height : Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
 
     /// <summary>The highest-depth enabled camera tagged "MainCamera" on an active object, or null.</summary>
     public static Camera? Main => EngineRuntime.Current?.GetModule<RenderingModule>()?.FindMainCamera();
@@ -198,11 +214,37 @@ public abstract class Renderer : Behaviour
 
     internal Material?[] MaterialSlots => _sharedMaterials;
 
+    internal MaterialPropertyBlock? Block;
+
+    /// <summary>Overrides material values for this renderer only; null or an empty block removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty)
+        {
+            Block = null;
+            return;
+        }
+        (Block ??= new MaterialPropertyBlock()).CopyFrom(block);
+    }
+
+    /// <summary>Copies this renderer's overrides into <paramref name="into"/>.</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock into)
+    {
+        if (Block is null) into.Clear();
+        else into.CopyFrom(Block);
+    }
+
+    public bool HasPropertyBlock => Block is not null;
+
+    internal bool WasVisible;
+
     public ShadowCastingMode ShadowCastingMode { get => _shadowCasting; set => _shadowCasting = value; }
     public bool ReceiveShadows { get => _receiveShadows; set => _receiveShadows = value; }
 
-    /// <summary>Seen by a camera in the last drawn frame.</summary>
-    public bool IsVisible { get; internal set; }
+    /// <summary>Seen by the rendering camera in the last drawn frame.</summary>
+    public bool IsVisible => WasVisible;
+
+    internal bool VisibleThisFrame;
 
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds Bounds { get; }
@@ -211,7 +253,8 @@ public abstract class Renderer : Behaviour
 
     protected override void OnDisable()
     {
-        IsVisible = false;
+        WasVisible = false;
+        VisibleThisFrame = false;
         GameObject.Runtime.GetModule<RenderingModule>()?.Renderers.Remove(this);
     }
 }
@@ -252,6 +295,7 @@ public enum LightType
 {
     Directional,
     Point,
+    Spot,
 }
 
 /// <summary>A light; the first enabled directional light shades the scene.</summary>
@@ -260,6 +304,12 @@ public sealed class Light : Behaviour
     [Content] public LightType Type = LightType.Directional;
     [Content] public Color Color = Color.White;
     [Content] public float Intensity = 1f;
+
+    /// <summary>Reach of point and spot lights, in metres.</summary>
+    [Content] public float Range = 10f;
+
+    /// <summary>Full cone angle of a spot light, in degrees.</summary>
+    [Content] public float SpotAngle = 30f;
 
     protected override void OnEnable() => GameObject.Runtime.GetModule<RenderingModule>()?.Lights.Add(this);
     protected override void OnDisable() => GameObject.Runtime.GetModule<RenderingModule>()?.Lights.Remove(this);
@@ -321,7 +371,7 @@ public static class RenderSettings
 }
 
 /// <summary>The drawing surface.</summary>
-public static class Screen
+public static partial class Screen
 {
     private static RenderingModule? Module => EngineRuntime.Current?.GetModule<RenderingModule>();
 

@@ -15,6 +15,11 @@ public sealed class Shader : EngineObject
     /// <summary>Colour and texture only.</summary>
     public const string UnlitName = "Unlit";
 
+    /// <summary>The lit shader with a rim glow of "_RimColor" (rgb colour, a strength), for highlighted objects.</summary>
+    public const string HighlightName = "Highlight";
+
+    public static readonly int RimColorId = PropertyToID("_RimColor");
+
     public static Shader Find(string name)
     {
         lock (s_lock)
@@ -26,6 +31,7 @@ public sealed class Shader : EngineObject
 
     public static Shader Standard => Find(StandardName);
     public static Shader Unlit => Find(UnlitName);
+    public static Shader Highlight => Find(HighlightName);
 
     /// <summary>A stable id for a property name, the same for the whole process.</summary>
     public static int PropertyToID(string name)

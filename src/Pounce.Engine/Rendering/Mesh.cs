@@ -48,6 +48,19 @@ public sealed class Mesh : EngineObject, IDestroyable
         }
     }
 
+    private Color[] _colors = [];
+
+    /// <summary>Per-vertex colours (optional).</summary>
+    public Color[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value ?? [];
+            Version++;
+        }
+    }
+
     public int VertexCount => _vertices.Length;
     public int SubMeshCount => _subMeshes.Length;
     public Bounds Bounds => _bounds;

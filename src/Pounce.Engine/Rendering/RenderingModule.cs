@@ -6,8 +6,26 @@ public struct DrawItem
     public Mesh Mesh;
     public int SubMesh;
     public Material Material;
+    public MaterialPropertyBlock? Block;
     public Matrix4x4 LocalToWorld;
     public float SortDistance;
+    public Renderer? Renderer;
+}
+
+/// <summary>One mesh drawn for many matrices in a single call.</summary>
+public struct InstancedDraw
+{
+    public Mesh Mesh;
+    public int SubMesh;
+    public Material Material;
+    public MaterialPropertyBlock? Block;
+
+    /// <summary>The matrices, copied at queue time; only the first <see cref="Count"/> are valid.</summary>
+    public Matrix4x4[] Matrices;
+    public int Count;
+    public int Layer;
+    public ShadowCastingMode ShadowCasting;
+    public bool ReceiveShadows;
 }
 
 /// <summary>A line of text drawn over the scene, in screen pixels from the top left.</summary>
@@ -27,13 +45,46 @@ public struct RectItem
     public Color Color;
 }
 
+/// <summary>A line in the world, for debug views.</summary>
+public struct LineItem
+{
+    public Vector3 From;
+    public Vector3 To;
+    public Color Color;
+}
+
+/// <summary>A camera-facing square (particles).</summary>
+public struct BillboardItem
+{
+    public Vector3 Position;
+    public float Size;
+    public Color Color;
+    public Texture? Texture;
+    public bool Additive;
+}
+
+/// <summary>A light that reaches the frame (point and spot lights; the directional light has its own fields).</summary>
+public struct LightItem
+{
+    public LightType Type;
+    public Vector3 Position;
+    public Vector3 Direction;
+    public Color Color;
+    public float Range;
+    public float SpotAngle;
+}
+
 /// <summary>Everything one camera draws in a frame.</summary>
 public sealed class RenderFrame
 {
     public Camera? Camera;
+
+    /// <summary>Null for the screen.</summary>
+    public RenderTexture? Target;
     public Vector3 CameraPosition;
     public Quaternion CameraRotation;
     public Color ClearColor;
+    public CameraClearFlags ClearFlags;
     public Vector3 LightDirection = new(0.3f, -1f, 0.5f);
     public Color LightColor = Color.White;
     public Color Ambient;
@@ -45,16 +96,32 @@ public sealed class RenderFrame
     public FogMode FogMode;
     public readonly List<DrawItem> Opaque = new(1024);
     public readonly List<DrawItem> Transparent = new(64);
+    public readonly List<InstancedDraw> Instanced = new(16);
+    public readonly List<BillboardItem> Billboards = new(256);
+    public readonly List<LightItem> Lights = new(8);
     public readonly List<TextItem> Texts = new(32);
     public readonly List<RectItem> Rects = new(32);
+    public readonly List<LineItem> Lines = new(256);
+
+    /// <summary>The UI of this frame, drawn over the scene; filled by the UI module before drawing.</summary>
+    public UiDrawList Ui { get; } = new();
+
+    /// <summary>Renderers left out by the frustum or distance tests.</summary>
+    public int Culled;
 
     internal void Clear()
     {
         Camera = null;
+        Target = null;
+        Culled = 0;
         Opaque.Clear();
         Transparent.Clear();
+        Instanced.Clear();
+        Billboards.Clear();
+        Lights.Clear();
         Texts.Clear();
         Rects.Clear();
+        Lines.Clear();
     }
 }
 
@@ -64,7 +131,10 @@ public interface IRenderBackend
     int Width { get; }
     int Height { get; }
 
-    /// <summary>Draws the frame and presents it.</summary>
+    /// <summary>Draws a frame into a render texture (not presented).</summary>
+    void RenderToTexture(RenderFrame frame) { }
+
+    /// <summary>Draws the frame on the screen and presents it.</summary>
     void Render(RenderFrame frame);
 
     /// <summary>Writes the next drawn frame to a PNG file (a backend without an image writes at once).</summary>
@@ -72,9 +142,12 @@ public interface IRenderBackend
 
     /// <summary>The last requested screenshot has been written.</summary>
     bool ScreenshotDone { get; }
+
+    /// <summary>Draw calls issued for the last frame.</summary>
+    int LastDrawCalls => 0;
 }
 
-/// <summary>Draws nothing; keeps the last frame for tests to inspect.</summary>
+/// <summary>Records what it is asked to draw (tests read it); draws nothing.</summary>
 public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRenderBackend
 {
     public int Width { get; set; } = width;
@@ -83,17 +156,43 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
     public int FramesRendered { get; private set; }
     public int LastOpaqueCount { get; private set; }
     public int LastTransparentCount { get; private set; }
+    public int LastCulled { get; private set; }
     public Camera? LastCamera { get; private set; }
     public List<string> LastTexts { get; } = new();
+
+    /// <summary>The objects drawn last frame, with the colour each was drawn in.</summary>
+    public List<(Renderer? Renderer, Color Color)> LastDraws { get; } = new();
+
+    /// <summary>Per instanced call of the last frame: mesh, material, count, first and last matrix, layer.</summary>
+    public List<(Mesh Mesh, Material Material, int Count, Matrix4x4 First, Matrix4x4 Last, int Layer)> LastInstanced { get; } = new();
+
+    /// <summary>Render-texture frames drawn so far, with their camera.</summary>
+    public List<(Camera Camera, RenderTexture Target, int Items)> TextureFrames { get; } = new();
+
+    public int LastDrawCalls { get; private set; }
+
+    public void RenderToTexture(RenderFrame frame)
+    {
+        TextureFrames.Add((frame.Camera!, frame.Target!, frame.Opaque.Count + frame.Transparent.Count));
+        frame.Target!.MarkDrawnByBackend();
+    }
 
     public void Render(RenderFrame frame)
     {
         FramesRendered++;
         LastOpaqueCount = frame.Opaque.Count;
         LastTransparentCount = frame.Transparent.Count;
+        LastCulled = frame.Culled;
         LastCamera = frame.Camera;
         LastTexts.Clear();
         foreach (var t in frame.Texts) LastTexts.Add(t.Text);
+        LastDraws.Clear();
+        foreach (var d in frame.Opaque) LastDraws.Add((d.Renderer, MaterialPropertyBlock.EffectiveColor(d.Material, d.Block)));
+        foreach (var d in frame.Transparent) LastDraws.Add((d.Renderer, MaterialPropertyBlock.EffectiveColor(d.Material, d.Block)));
+        LastInstanced.Clear();
+        foreach (var i in frame.Instanced)
+            LastInstanced.Add((i.Mesh, i.Material, i.Count, i.Matrices[0], i.Matrices[i.Count - 1], i.Layer));
+        LastDrawCalls = frame.Opaque.Count + frame.Transparent.Count + frame.Instanced.Count + (frame.Billboards.Count > 0 ? 1 : 0);
     }
 
     /// <summary>Writes a 1×1 PNG: there is no image without a window.</summary>
@@ -106,20 +205,33 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
 }
 
 /// <summary>
-/// Collects cameras, renderers and lights, picks the scene camera, runs the pre- and post-render
-/// callbacks and hands each frame to the backend.
+/// Collects cameras, renderers and lights, picks the scene camera, culls, runs the pre- and post-render
+/// callbacks and the visibility callbacks, and hands each frame to the backend.
 /// </summary>
 public sealed class RenderingModule(IRenderBackend backend) : EngineModule
 {
+    /// <summary>The most matrices one instanced call takes.</summary>
+    public const int MaxInstances = 1023;
+
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<Light> Lights = new();
     private readonly RenderFrame _frame = new();
     private readonly List<TextItem> _texts = new();
     private readonly List<RectItem> _rects = new();
+    private readonly List<LineItem> _lines = new();
+    private readonly List<BillboardItem> _billboards = new();
+    private readonly List<InstancedDraw> _instanced = new();
+    private readonly List<Matrix4x4[]> _matrixPool = new();
+    private int _matrixPoolUsed;
     private readonly List<Component> _handlers = new();
+    private readonly List<Camera> _textureCameras = new();
+    private readonly Plane[] _planes = new Plane[6];
+    private readonly List<Renderer> _visibilityChanged = new();
 
     public IRenderBackend Backend { get; } = backend;
+
+    internal RenderFrame Frame => _frame;
 
     public override int Order => 1000;
 
@@ -137,6 +249,9 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     /// <summary>The camera that drew the last frame.</summary>
     public Camera? SceneCamera { get; private set; }
 
+    /// <summary>Frustum culling of renderers (on unless a test turns it off).</summary>
+    public bool FrustumCulling { get; set; } = true;
+
     /// <summary>Queues a line of text over the scene for this frame.</summary>
     public void DrawText(string text, float x, float y, float size, Color color)
         => _texts.Add(new TextItem { Text = text, X = x, Y = y, Size = size, Color = color });
@@ -144,12 +259,48 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     /// <summary>Queues a filled rectangle over the scene for this frame.</summary>
     public void DrawRect(Rect rect, Color color) => _rects.Add(new RectItem { Rect = rect, Color = color });
 
+    /// <summary>Queues a world-space line for this frame (debug views).</summary>
+    public void DrawLine(Vector3 from, Vector3 to, Color color) => _lines.Add(new LineItem { From = from, To = to, Color = color });
+
+    /// <summary>Queues a camera-facing square for this frame (particles).</summary>
+    public void DrawBillboard(in BillboardItem item) => _billboards.Add(item);
+
+    /// <summary>
+    /// Queues one instanced call for this frame: <paramref name="count"/> (at most 1023) copies of the
+    /// mesh. The matrices are copied, so the caller may reuse its array at once.
+    /// </summary>
+    public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count,
+        MaterialPropertyBlock? block = null, ShadowCastingMode shadows = ShadowCastingMode.On, bool receiveShadows = true, int layer = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(matrices);
+        if (count <= 0) return;
+        if (count > MaxInstances || count > matrices.Length)
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"One instanced call draws at most {MaxInstances} instances and no more than the array holds.");
+        if (_matrixPoolUsed == _matrixPool.Count) _matrixPool.Add(new Matrix4x4[MaxInstances]);
+        var copy = _matrixPool[_matrixPoolUsed++];
+        Array.Copy(matrices, copy, count);
+        _instanced.Add(new InstancedDraw
+        {
+            Mesh = mesh,
+            SubMesh = subMesh,
+            Material = material,
+            Block = block,
+            Matrices = copy,
+            Count = count,
+            Layer = layer,
+            ShadowCasting = shadows,
+            ReceiveShadows = receiveShadows,
+        });
+    }
+
     internal Camera? FindMainCamera()
     {
         Camera? best = null;
         foreach (var c in Cameras)
         {
-            if (!c.IsActiveAndEnabled || !c.CompareTag("MainCamera")) continue;
+            if (!c.IsActiveAndEnabled || !c.CompareTag("MainCamera") || c.TargetTexture is not null) continue;
             if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.EnabledSequence > best.EnabledSequence)) best = c;
         }
         return best;
@@ -160,7 +311,7 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         Camera? best = null;
         foreach (var c in Cameras)
         {
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || c.TargetTexture is not null) continue;
             if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.EnabledSequence > best.EnabledSequence)) best = c;
         }
         return best;
@@ -168,15 +319,32 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
 
     public override void RenderStep()
     {
+        var frame = _frame;
+
+        // Cameras with a target texture draw first, in depth order.
+        _textureCameras.Clear();
+        foreach (var c in Cameras)
+            if (c.IsActiveAndEnabled && c.TargetTexture is not null) _textureCameras.Add(c);
+        if (_textureCameras.Count > 1) _textureCameras.Sort(s_byDepth);
+        foreach (var c in _textureCameras)
+        {
+            frame.Clear();
+            RunPreRender(c);
+            if (!c.IsActiveAndEnabled || c.TargetTexture is null) continue;
+            Collect(c, frame, updateVisibility: false);
+            frame.Target = c.TargetTexture;
+            Backend.RenderToTexture(frame);
+            RunPostRender(c);
+        }
+
         var camera = FindSceneCamera();
         SceneCamera = camera;
-        var frame = _frame;
         frame.Clear();
         if (camera is not null)
         {
             RunPreRender(camera);
             // The pre-render callbacks may have moved or switched off the camera.
-            if (camera.IsActiveAndEnabled) Collect(camera, frame);
+            if (camera.IsActiveAndEnabled) Collect(camera, frame, updateVisibility: true);
         }
         else
         {
@@ -184,12 +352,22 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         }
         frame.Texts.AddRange(_texts);
         frame.Rects.AddRange(_rects);
-        _texts.Clear();
-        _rects.Clear();
+        frame.Lines.AddRange(_lines);
+        frame.Billboards.AddRange(_billboards);
+        frame.Instanced.AddRange(_instanced);
         Backend.Render(frame);
         FrameCount++;
+        _lines.Clear();
+        _texts.Clear();
+        _rects.Clear();
+        _billboards.Clear();
+        _instanced.Clear();
+        _matrixPoolUsed = 0;
         if (camera is not null) RunPostRender(camera);
+        RaiseVisibility();
     }
+
+    private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private void RunPreRender(Camera camera)
     {
@@ -244,13 +422,14 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         }
     }
 
-    private void Collect(Camera camera, RenderFrame frame)
+    private void Collect(Camera camera, RenderFrame frame, bool updateVisibility)
     {
         var ct = camera.Transform;
         frame.Camera = camera;
         frame.CameraPosition = ct.Position;
         frame.CameraRotation = ct.Rotation;
         frame.ClearColor = camera.BackgroundColor;
+        frame.ClearFlags = camera.ClearFlags;
         frame.Ambient = Ambient;
         frame.Fog = FogEnabled;
         frame.FogColor = FogColor;
@@ -258,35 +437,102 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         frame.FogEnd = FogEnd;
         frame.FogDensity = FogDensity;
         frame.FogMode = FogMode;
+        var haveDirectional = false;
         foreach (var light in Lights)
         {
-            if (!light.IsActiveAndEnabled || light.Type != LightType.Directional) continue;
-            frame.LightDirection = light.Transform.Forward;
-            frame.LightColor = light.Color * light.Intensity;
-            break;
+            if (!light.IsActiveAndEnabled) continue;
+            if (light.Type == LightType.Directional)
+            {
+                if (haveDirectional) continue;
+                haveDirectional = true;
+                frame.LightDirection = light.Transform.Forward;
+                frame.LightColor = light.Color * light.Intensity;
+            }
+            else if (frame.Lights.Count < 8)
+            {
+                frame.Lights.Add(new LightItem
+                {
+                    Type = light.Type,
+                    Position = light.Transform.Position,
+                    Direction = light.Transform.Forward,
+                    Color = light.Color * light.Intensity,
+                    Range = light.Range,
+                    SpotAngle = light.SpotAngle,
+                });
+            }
         }
 
+        if (FrustumCulling) GeometryUtility.CalculateFrustumPlanes(camera, _planes);
         var mask = camera.CullingMask;
+        var cullDistances = camera.LayerCullDistances;
         var cameraPos = frame.CameraPosition;
         foreach (var r in Renderers)
         {
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-            r.IsVisible = true;
+            var bounds = r.Bounds;
+            var distanceLimit = cullDistances[r.GameObject.Layer];
+            var sqrDistance = (bounds.Center - cameraPos).SqrMagnitude;
+            if ((FrustumCulling && !GeometryUtility.TestPlanesAABB(_planes, bounds))
+                || (distanceLimit > 0f && sqrDistance > distanceLimit * distanceLimit))
+            {
+                frame.Culled++;
+                continue;
+            }
+            if (updateVisibility) r.VisibleThisFrame = true;
             if (r is not MeshRenderer mr || mr.Mesh is not { } mesh) continue;
             var matrix = r.Transform.LocalToWorldMatrix;
             var slots = r.MaterialSlots;
-            var distance = (r.Transform.Position - cameraPos).SqrMagnitude;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = s < slots.Length ? slots[s] : slots.Length > 0 ? slots[^1] : null;
                 if (material is null) continue;
-                var item = new DrawItem { Mesh = mesh, SubMesh = s, Material = material, LocalToWorld = matrix, SortDistance = distance };
+                var item = new DrawItem
+                {
+                    Mesh = mesh,
+                    SubMesh = s,
+                    Material = material,
+                    Block = r.Block,
+                    LocalToWorld = matrix,
+                    SortDistance = sqrDistance,
+                    Renderer = r,
+                };
                 if (material.Blend == BlendMode.Opaque && material.RenderQueue < 3000) frame.Opaque.Add(item);
                 else frame.Transparent.Add(item);
             }
         }
         // Transparent things are drawn back to front.
         if (frame.Transparent.Count > 1) frame.Transparent.Sort(s_backToFront);
+    }
+
+    /// <summary>Visibility callbacks after drawing: renderers seen this frame and not the last, and the reverse.</summary>
+    private void RaiseVisibility()
+    {
+        _visibilityChanged.Clear();
+        foreach (var r in Renderers)
+        {
+            if (r.VisibleThisFrame != r.WasVisible) _visibilityChanged.Add(r);
+            r.WasVisible = r.VisibleThisFrame;
+            // Set again by the next frame's culling.
+            r.VisibleThisFrame = false;
+        }
+        foreach (var r in _visibilityChanged)
+        {
+            if (!r.IsAlive()) continue;
+            var visible = r.WasVisible;
+            foreach (var c in r.GameObject.ComponentList)
+            {
+                if (c is not IVisibilityHandler h || c is not Behaviour { IsActiveAndEnabled: true }) continue;
+                try
+                {
+                    if (visible) h.OnBecameVisible();
+                    else h.OnBecameInvisible();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, c, $"{c.GetType().Name}.{(visible ? "OnBecameVisible" : "OnBecameInvisible")}");
+                }
+            }
+        }
     }
 
     private static readonly Comparison<DrawItem> s_backToFront = static (a, b) => b.SortDistance.CompareTo(a.SortDistance);

@@ -18,7 +18,7 @@ public sealed class SandboxScene : ISceneDefinition
         var catMat = new Material("Cat", new Color(0.95f, 0.55f, 0.15f));
 
         var light = builder.Create("Sun");
-        light.AddComponent<Light>().Intensity = 1.0f;
+        light.AddComponent<Light>().Intensity = 0.8f;
         light.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
 
         Box(builder, "Floor", new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), floorMat);
@@ -46,6 +46,8 @@ public sealed class SandboxScene : ISceneDefinition
         follow.Target = cat.Transform;
         mover.View = camera.Transform;
         follow.SnapToTarget();
+
+        builder.Create("Hud").AddComponent<SandboxHud>();
     }
 
     private static GameObject Box(SceneBuilder builder, string name, Vector3 position, Vector3 size, Material material)
@@ -61,6 +63,15 @@ public sealed class SandboxScene : ISceneDefinition
         go.IsStatic = name is not "Player" and not "Ball";
         return go;
     }
+}
+
+/// <summary>A line of help over the room.</summary>
+public sealed class SandboxHud : Behaviour
+{
+    public string Help = "Pounce sandbox - WASD or arrows to walk";
+
+    protected override void LateUpdate()
+        => EngineRuntime.Current?.GetModule<RenderingModule>()?.DrawText(Help, 16, 14, 22, new Color(0.1f, 0.1f, 0.15f));
 }
 
 /// <summary>Walks its object with WASD relative to the view, inside the room.</summary>

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Pounce.Engine;
+
+namespace Pounce.Bench;
+
+/// <summary>A 40 m by 40 m furnished floor: bake time, path queries, and 50 agents walking.</summary>
+public sealed class NavigationBench : IBenchScenario
+{
+    public string Name => "navigation-house";
+
+    internal static void BuildHouse(SceneBuilder b, int seed)
+    {
+        b.Create("settings").AddComponent<NavMeshSettings>();
+        Box(b, new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 40));
+        var rng = new RandomSource(seed);
+        // Interior walls with doorways, then furniture.
+        for (var i = -15; i <= 15; i += 10)
+        {
+            Box(b, new Vector3(i, 1.25f, -10), new Vector3(0.2f, 2.5f, 18));
+            Box(b, new Vector3(-10, 1.25f, i + 3), new Vector3(14, 2.5f, 0.2f));
+        }
+        for (var i = 0; i < 120; i++)
+        {
+            var p = new Vector3(rng.Range(-19f, 19f), 0, rng.Range(-19f, 19f));
+            var s = new Vector3(rng.Range(0.4f, 2f), rng.Range(0.4f, 1.2f), rng.Range(0.4f, 2f));
+            Box(b, p + Vector3.Up * (s.Y * 0.5f), s);
+        }
+    }
+
+    private static void Box(SceneBuilder b, Vector3 centre, Vector3 size)
+    {
+        var go = b.Create("box");
+        go.Transform.Position = centre;
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material();
+        go.IsStatic = true;
+    }
+
+    public Dictionary<string, object> Run(BenchOptions options)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Content.RegisterScene("house", b => BuildHouse(b, 7));
+        host.Runtime.Scenes.LoadScene("house");
+        var nav = host.Runtime.RequireModule<NavigationModule>();
+
+        var bakeWatch = Stopwatch.StartNew();
+        NavMesh.Rebuild();
+        var bakeMs = bakeWatch.Elapsed.TotalMilliseconds;
+
+        var rng = new RandomSource(3);
+        var points = new List<Vector3>();
+        while (points.Count < 400)
+            if (NavMesh.SamplePosition(new Vector3(rng.Range(-19f, 19f), 0, rng.Range(-19f, 19f)), out var hit, 0.5f)) points.Add(hit.Position);
+        var path = new NavMeshPath();
+        var queries = options.Quick ? 200 : 1000;
+        for (var i = 0; i < 100; i++) NavMesh.CalculatePath(points[i % points.Count], points[(i * 7 + 3) % points.Count], NavMesh.AllAreas, path);
+        var times = new double[queries];
+        var complete = 0;
+        for (var i = 0; i < queries; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            NavMesh.CalculatePath(points[i % points.Count], points[(i * 13 + 5) % points.Count], NavMesh.AllAreas, path);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (path.Status == NavMeshPathStatus.PathComplete) complete++;
+        }
+        Array.Sort(times);
+
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 50; i++)
+        {
+            var go = new GameObject("agent");
+            go.Transform.Position = points[i];
+            var agent = go.AddComponent<NavMeshAgent>();
+            agents.Add(agent);
+        }
+        host.Step(2);
+        for (var i = 0; i < agents.Count; i++) agents[i].SetDestination(points[(i * 31 + 11) % points.Count]);
+        host.Step(5);
+        var frames = options.Quick ? 100 : 600;
+        var frameTimes = new double[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var walking = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            nav.NavigationStep();
+            frameTimes[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        foreach (var a in agents)
+            if (a.HasPath) walking++;
+        Array.Sort(frameTimes);
+        return new Dictionary<string, object>
+        {
+            ["cells"] = nav.Data!.CellCount,
+            ["rects"] = nav.Data.RectCount,
+            ["bake_ms"] = Math.Round(bakeMs, 2),
+            ["path_queries"] = queries,
+            ["complete_paths"] = complete,
+            ["median_path_ms"] = Math.Round(times[queries / 2], 4),
+            ["p99_path_ms"] = Math.Round(times[(int)(queries * 0.99)], 4),
+            ["agents"] = agents.Count,
+            ["agents_with_path"] = walking,
+            ["median_agents_step_ms"] = Math.Round(frameTimes[frames / 2], 4),
+            ["bytes_per_agents_step"] = allocated / frames,
+        };
+    }
+}

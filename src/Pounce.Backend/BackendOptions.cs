@@ -1,0 +1,95 @@
+namespace Pounce.Backend;
+
+/// <summary>Settings of the backend service, bound from the "Backend" section of the server's settings or filled in code for the embedded service.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>Folder for the embedded database and the mail outbox; empty means the user data folder.</summary>
+    public string DataFolder { get; set; } = "";
+
+    /// <summary>PostgreSQL connection string; when set, the PostgreSQL store replaces the embedded SQLite file.</summary>
+    public string PostgresConnectionString { get; set; } = "";
+
+    /// <summary>PostgreSQL schema holding the tables.</summary>
+    public string PostgresSchema { get; set; } = "public";
+
+    /// <summary>Connections one server process keeps to PostgreSQL at most.</summary>
+    public int PostgresMaxPoolSize { get; set; } = 40;
+
+    /// <summary>SQLite file name inside <see cref="DataFolder"/>.</summary>
+    public string SqliteFileName { get; set; } = "backend.db";
+
+    public SecurityOptions Security { get; set; } = new();
+    public LimitOptions Limits { get; set; } = new();
+    public MailOptions Mail { get; set; } = new();
+    public AdminOptions Admin { get; set; } = new();
+    public LeaderboardOptions Leaderboards { get; set; } = new();
+    public StatisticsOptions Statistics { get; set; } = new();
+}
+
+public sealed class SecurityOptions
+{
+    public int PasswordIterations { get; set; } = 600_000;
+    public int MinPasswordLength { get; set; } = 6;
+    public int MaxPasswordLength { get; set; } = 128;
+    public int SessionIdleMinutes { get; set; } = 24 * 60;
+    public int RefreshTokenDays { get; set; } = 30;
+    public int DeletionCodeMinutes { get; set; } = 15;
+    public int DeletionCodeResendSeconds { get; set; } = 180;
+    public int DeletionCodeMaxAttempts { get; set; } = 5;
+    public int ResetCodeMinutes { get; set; } = 30;
+    public int ResetCodeResendSeconds { get; set; } = 60;
+    public int ResetCodeMaxAttempts { get; set; } = 5;
+}
+
+public sealed class LimitOptions
+{
+    public int MaxRequestBytes { get; set; } = 1024 * 1024;
+    public int MaxEntityBytes { get; set; } = 512 * 1024;
+    public int MaxScriptArgumentBytes { get; set; } = 16 * 1024;
+    public int MaxNameLength { get; set; } = 32;
+    public int MaxIdLength { get; set; } = 64;
+    public int MaxPageSize { get; set; } = 100;
+    public int MaxStatisticsPerBatch { get; set; } = 256;
+    public int MaxEventsPerBatch { get; set; } = 100;
+    public int MaxEventBytes { get; set; } = 8 * 1024;
+    public long MaxScore { get; set; } = 2_000_000_000;
+    /// <summary>Sustained requests per second allowed for one session; 0 turns the limit off.</summary>
+    public double RequestsPerSecond { get; set; } = 20;
+    public double RequestBurst { get; set; } = 100;
+    /// <summary>Sign-in and other unauthenticated requests per minute from one address; 0 turns the limit off.</summary>
+    public double UnauthenticatedPerMinute { get; set; } = 60;
+    public double UnauthenticatedBurst { get; set; } = 60;
+}
+
+public sealed class MailOptions
+{
+    /// <summary>"Outbox" writes each mail as a file into the outbox folder; "Smtp" sends it.</summary>
+    public string Mode { get; set; } = "Outbox";
+    /// <summary>Outbox folder; empty means "outbox" inside the data folder.</summary>
+    public string OutboxFolder { get; set; } = "";
+    public string From { get; set; } = "noreply@pounce.invalid";
+    public string SmtpHost { get; set; } = "";
+    public int SmtpPort { get; set; } = 587;
+    public bool SmtpEnableSsl { get; set; } = true;
+    public string SmtpUser { get; set; } = "";
+    public string SmtpPassword { get; set; } = "";
+}
+
+public sealed class AdminOptions
+{
+    /// <summary>Key that the admin publish request must carry; empty turns the admin requests off.</summary>
+    public string ApiKey { get; set; } = "";
+}
+
+public sealed class LeaderboardOptions
+{
+    /// <summary>Create a board that keeps each player's highest score when a score is posted to an unknown id.</summary>
+    public bool AutoCreate { get; set; } = true;
+    public int MaxBoards { get; set; } = 1000;
+}
+
+public sealed class StatisticsOptions
+{
+    /// <summary>Counters holding points in time, where "MIN#0" only means "never set" and must not replace a stored value.</summary>
+    public string[] MinIgnoresZero { get; set; } = ["firstVersion", "startEvent", "customisationLoaded", "gameplayStarted"];
+}

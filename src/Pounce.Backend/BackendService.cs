@@ -1,0 +1,217 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Pounce.Backend.Storage;
+
+namespace Pounce.Backend;
+
+/// <summary>
+/// The backend: accounts, cloud entities, leaderboards, cloud scripts, player statistics and analytics intake.
+/// Transport-free: the HTTP host and the in-process transport both hand it a <see cref="BackendRequest"/>.
+/// Thread-safe; requests may run concurrently.
+/// </summary>
+public sealed partial class BackendService : IAsyncDisposable
+{
+    private enum Access
+    {
+        /// <summary>No session needed; limited per address.</summary>
+        Public,
+        /// <summary>A live session is required; limited per session.</summary>
+        Session,
+    }
+
+    private sealed record Operation(Access Access, Func<Call, Task<JsonNode?>> Run);
+
+    private sealed class Call(BackendRequest request, Args args, long now)
+    {
+        public BackendRequest Request { get; } = request;
+        public Args Args { get; } = args;
+        public long Now { get; } = now;
+        public SessionRecord? Session { get; set; }
+        public SessionRecord RequireSession() => Session ?? throw NotSignedIn("Not signed in.");
+    }
+
+    private readonly IBackendStore _store;
+    private readonly IMailSender _mail;
+    private readonly Func<DateTimeOffset> _clock;
+    private readonly Action<string> _log;
+    private readonly RateLimiter _limiter;
+    private readonly Dictionary<string, Operation> _operations;
+    private readonly Dictionary<string, Func<Call, Args, Task<JsonNode?>>> _scripts;
+
+    public BackendService(BackendOptions options, IBackendStore store, IMailSender mail, Func<DateTimeOffset>? clock = null, Action<string>? log = null)
+    {
+        Options = options;
+        _store = store;
+        _mail = mail;
+        _clock = clock ?? (() => DateTimeOffset.UtcNow);
+        _log = log ?? (_ => { });
+        _limiter = new RateLimiter(_clock);
+        _operations = new Dictionary<string, Operation>(StringComparer.Ordinal)
+        {
+            [BackendOperations.AuthAnonymous] = new(Access.Public, AuthenticateAnonymousAsync),
+            [BackendOperations.AuthEmail] = new(Access.Public, AuthenticateEmailAsync),
+            [BackendOperations.AuthRefresh] = new(Access.Public, RefreshAsync),
+            [BackendOperations.Logout] = new(Access.Session, LogoutAsync),
+            [BackendOperations.AttachEmail] = new(Access.Session, AttachEmailAsync),
+            [BackendOperations.MergeEmail] = new(Access.Session, MergeEmailAsync),
+            [BackendOperations.ResetPassword] = new(Access.Public, RequestPasswordResetAsync),
+            [BackendOperations.ConfirmPasswordReset] = new(Access.Public, ConfirmPasswordResetAsync),
+            [BackendOperations.GetProfile] = new(Access.Session, GetProfileAsync),
+            [BackendOperations.UpdateName] = new(Access.Session, UpdateNameAsync),
+            [BackendOperations.DeleteProfile] = new(Access.Session, DeleteProfileAsync),
+            [BackendOperations.GetSingletonEntity] = new(Access.Session, GetSingletonEntityAsync),
+            [BackendOperations.UpdateSingletonEntity] = new(Access.Session, UpdateSingletonEntityAsync),
+            [BackendOperations.ListGlobalEntities] = new(Access.Session, ListGlobalEntitiesAsync),
+            [BackendOperations.PostScore] = new(Access.Session, PostScoreAsync),
+            [BackendOperations.LeaderboardPage] = new(Access.Session, LeaderboardPageAsync),
+            [BackendOperations.LeaderboardView] = new(Access.Session, LeaderboardViewAsync),
+            [BackendOperations.LeaderboardCount] = new(Access.Session, LeaderboardCountAsync),
+            [BackendOperations.RunScript] = new(Access.Session, RunScriptAsync),
+            [BackendOperations.ProcessStatistics] = new(Access.Session, ProcessStatisticsAsync),
+            [BackendOperations.ResetStatistics] = new(Access.Session, ResetStatisticsAsync),
+            [BackendOperations.GetStatistics] = new(Access.Session, GetStatisticsAsync),
+            [BackendOperations.SendAnalytics] = new(Access.Public, SendAnalyticsAsync),
+        };
+        _scripts = new Dictionary<string, Func<Call, Args, Task<JsonNode?>>>(StringComparer.Ordinal)
+        {
+            ["GetCountryLeaderboardPage"] = CountryPageScriptAsync,
+            ["GetCountryLeaderboardView"] = CountryViewScriptAsync,
+            ["GetCountryLeaderboardSize"] = CountrySizeScriptAsync,
+            ["CreateCustomLeaderboard"] = CreateLeaderboardScriptAsync,
+            ["GenerateDeleteAccountCode"] = GenerateDeleteCodeScriptAsync,
+            ["DeleteUser"] = DeleteUserScriptAsync,
+        };
+    }
+
+    public BackendOptions Options { get; }
+
+    public IBackendStore Store => _store;
+
+    /// <summary>Opens the store configured in <paramref name="options"/> (PostgreSQL when a connection string is set, else the SQLite file) and the mail delivery, and creates missing tables.</summary>
+    public static async Task<BackendService> CreateAsync(BackendOptions options, Func<DateTimeOffset>? clock = null, Action<string>? log = null, IMailSender? mail = null)
+    {
+        IBackendStore store = options.PostgresConnectionString.Length > 0
+            ? new PostgresBackendStore(options.PostgresConnectionString, options.PostgresSchema, options.PostgresMaxPoolSize)
+            : new SqliteBackendStore(Path.Combine(BackendPaths.DataFolder(options), options.SqliteFileName));
+        await store.InitializeAsync();
+        mail ??= options.Mail.Mode.Equals("Smtp", StringComparison.OrdinalIgnoreCase)
+            ? new SmtpMailSender(options.Mail)
+            : new OutboxMailSender(BackendPaths.OutboxFolder(options), options.Mail.From);
+        return new BackendService(options, store, mail, clock, log);
+    }
+
+    /// <summary>Runs one request and always answers: a success envelope {"status":200,"data":...} or an error body with "reason_code".</summary>
+    public async Task<BackendResponse> HandleAsync(BackendRequest request)
+    {
+        try
+        {
+            if (request.Body is not null && Encoding.UTF8.GetByteCount(request.Body) > Options.Limits.MaxRequestBytes)
+                throw new BackendException(413, ReasonCodes.TooLarge, $"The request body is larger than {Options.Limits.MaxRequestBytes} bytes.");
+            if (!_operations.TryGetValue(request.Operation, out var operation))
+                throw new BackendException(404, ReasonCodes.NotFound, $"Unknown operation \"{Truncate(request.Operation, 64)}\".");
+            var token = string.IsNullOrEmpty(request.SessionToken) ? null : request.SessionToken;
+            if (operation.Access == Access.Session && token is null)
+                throw NotSignedIn("Not signed in.");
+            var limited = token is not null && operation.Access == Access.Session
+                ? !_limiter.TryTake("s:" + Secrets.Digest(token), Options.Limits.RequestsPerSecond, Options.Limits.RequestBurst)
+                : !_limiter.TryTake("a:" + request.ClientAddress, Options.Limits.UnauthenticatedPerMinute / 60.0, Options.Limits.UnauthenticatedBurst);
+            if (limited)
+                throw new BackendException(429, ReasonCodes.RateLimited, "Too many requests; slow down.");
+            var call = new Call(request, Args.Parse(request.Body), Now());
+            if (token is not null && (operation.Access == Access.Session || request.Operation == BackendOperations.SendAnalytics
+                                      || call.Args.Bool("withinSession", false)))
+                call.Session = await AuthenticateSessionAsync(token, call.Now);
+            var data = await operation.Run(call);
+            return Success(data);
+        }
+        catch (BackendException e)
+        {
+            return Error(e.Status, e.ReasonCode, e.Message);
+        }
+        catch (Exception e)
+        {
+            // The type and message only: request bodies may hold passwords and are never logged.
+            _log($"Backend request \"{Truncate(request.Operation, 64)}\" failed: {e.GetType().Name}: {e.Message}");
+            return Error(500, ReasonCodes.ServerError, "Internal server error.");
+        }
+    }
+
+    /// <summary>Publishes a global entity (the remote configuration of one environment) from its JSON object text. For the admin command and the admin request only; no player session can reach it.</summary>
+    public async Task<GlobalEntityRecord> PublishGlobalEntityAsync(string environment, string entityType, string? entityId, string jsonData)
+    {
+        if (!Environments.Contains(environment))
+            throw BackendException.Bad("The environment must be Development, Staging or Production.");
+        var args = new Args(new JsonObject { ["entityType"] = entityType, ["entityId"] = entityId ?? entityType });
+        var type = args.Id("entityType", Options.Limits.MaxIdLength);
+        var id = args.Id("entityId", Options.Limits.MaxIdLength);
+        var data = Args.Parse(jsonData).Root;
+        var text = data.ToJsonString();
+        if (text.Length > Options.Limits.MaxEntityBytes)
+            throw new BackendException(413, ReasonCodes.TooLarge, $"The entity is larger than {Options.Limits.MaxEntityBytes} bytes.");
+        var now = Now();
+        return await _store.WriteAsync(async s =>
+        {
+            var existing = (await s.ListGlobalEntitiesAsync(environment)).FirstOrDefault(g => g.EntityId == id);
+            var record = new GlobalEntityRecord(environment, id, type, (existing?.Version ?? 0) + 1, text, now);
+            await s.UpsertGlobalEntityAsync(record);
+            return record;
+        });
+    }
+
+    public ValueTask DisposeAsync() => _store.DisposeAsync();
+
+    internal static readonly string[] Environments = ["Development", "Staging", "Production"];
+
+    private long Now() => _clock().ToUnixTimeMilliseconds();
+
+    private static BackendException NotSignedIn(string message) => new(401, ReasonCodes.NotAuthenticated, message);
+
+    private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
+
+    private static BackendResponse Success(JsonNode? data) =>
+        new(200, new JsonObject { ["status"] = 200, ["data"] = data }.ToJsonString());
+
+    /// <summary>The error body the game parses: "status", "reason_code", "status_message", "severity".</summary>
+    public static BackendResponse Error(int status, int reasonCode, string message) =>
+        new(status, new JsonObject
+        {
+            ["status"] = status,
+            ["reason_code"] = reasonCode,
+            ["status_message"] = message,
+            ["severity"] = "ERROR",
+        }.ToJsonString());
+
+    private async Task<SessionRecord> AuthenticateSessionAsync(string token, long now)
+    {
+        var hash = Secrets.Digest(token);
+        var session = await _store.ReadAsync(s => s.FindSessionByTokenAsync(hash)) ?? throw NotSignedIn("Unknown session.");
+        if (session.EndedReason == EndReasons.Superseded)
+            throw new BackendException(403, ReasonCodes.SessionSuperseded, "Session ended: the profile signed in on another device.");
+        if (session.EndedReason is not null)
+            throw NotSignedIn("The session has ended.");
+        if (session.ExpiresAt <= now)
+            throw NotSignedIn("The session has expired.");
+        var idle = Options.Security.SessionIdleMinutes * 60_000L;
+        // Sliding expiry, written at most every ten minutes per session to keep reads cheap.
+        if (session.ExpiresAt - now < idle - 600_000)
+            await _store.WriteAsync(async s => { await s.ExtendSessionAsync(hash, now + idle); return 0; });
+        return session;
+    }
+
+    private static class EndReasons
+    {
+        public const string Superseded = "superseded";
+        public const string Replaced = "replaced";
+        public const string Logout = "logout";
+        public const string Refreshed = "refreshed";
+        public const string Merged = "merged";
+        public const string PasswordReset = "password_reset";
+    }
+
+    [GeneratedRegex("^[^@\\s\"<>,;]+@[^@\\s\"<>,;]+\\.[^@\\s\"<>,;]+$")]
+    private static partial Regex EmailPattern();
+
+    [GeneratedRegex("^[A-Za-z0-9 _.\\-]+$")]
+    private static partial Regex BoardIdPattern();
+}

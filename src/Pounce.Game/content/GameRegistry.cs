@@ -1,0 +1,60 @@
+using DependencyInjection;
+using GameLogic;
+using GameView.UI;
+using Pounce.Engine;
+
+namespace Pounce.Game;
+
+/// <summary>The registry's configuration asset: which types the game reaches through <see cref="Dependencies"/>, and how.</summary>
+public static class GameRegistry
+{
+    public const string ReturnFromSceneControllerKey = "ReturnFromSceneController";
+    public const string LifetimeEventNotifierKey = "LifetimeEventNotifier";
+    public const string LogConfigKey = "LogConfig";
+
+    public static void Register(ContentCatalog catalog)
+    {
+        LoadingScreens.Register(catalog);
+        catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
+        catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
+        catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
+        catalog.RegisterAsset(DependenciesConfig.ResourceName, () => CreateConfig(catalog), builtIn: true);
+    }
+
+    /// <summary>Every line is written; the rules are where categories get switched off for builds.</summary>
+    public static LogConfig CreateLogConfig() => new()
+    {
+        useLogger = true,
+        globalLoggingEnabled = true,
+        logCategory = true,
+        logData = [new LogConfig.LogData(string.Empty, true, true)],
+    };
+
+    public static DependenciesConfig CreateConfig(ContentCatalog catalog) => new()
+    {
+        dependencies =
+        [
+            Scene<InitializationPipeline>(),
+            Addressable<ReturnFromSceneController>(ReturnFromSceneControllerKey, unique: true, persistent: true),
+            Addressable<LifetimeEventNotifier>(LifetimeEventNotifierKey, unique: true),
+            // The loading screen outlives the scene whose start-up it covers, so the next scene's load stays on it.
+            Addressable<LoadingViewContainer>(LoadingScreens.LoadingViewKey, unique: true, persistent: true),
+            Addressable<LoadingLightViewContainer>(LoadingScreens.LoadingLightViewKey, unique: true, persistent: true),
+            Addressable<LoadingAddressablesViewContainer>(LoadingScreens.LoadingAddressablesViewKey, unique: true),
+            new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
+            .. GameData.ConfigContent.RegistryEntries(),
+        ],
+    };
+
+    /// <summary>A type whose one instance is a scene object registered by an <see cref="InstanceRegistrator"/>.</summary>
+    private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };
+
+    private static DependencyConfig Addressable<T>(string key, bool unique = false, bool persistent = false, bool unloadOnHide = false) => new()
+    {
+        typeName = typeof(T).FullName!,
+        reference = new AssetReference(key),
+        isUnique = unique,
+        isPersistent = persistent,
+        unloadOnViewDeactivation = unloadOnHide,
+    };
+}

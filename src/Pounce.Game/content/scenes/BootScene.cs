@@ -1,0 +1,36 @@
+using DependencyInjection;
+using GameLogic;
+using Pounce.Engine;
+using Pounce.Sandbox;
+
+namespace Pounce.Game;
+
+/// <summary>The start-up scene: its pipeline runs under the loading screen, then leads on to the next scene.</summary>
+public sealed class BootScene(string nextScene) : ISceneDefinition
+{
+    public const string Key = "Boot";
+
+    public BootScene() : this(SandboxScene.Key)
+    {
+    }
+
+    public void Build(SceneBuilder builder)
+    {
+        var controller = builder.Create("ReturnFromSceneController");
+        var back = controller.AddComponent<ReturnFromSceneController>();
+        controller.AddComponent<InstanceRegistrator>().instance = back;
+
+        var camera = builder.Create("Boot Camera");
+        camera.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
+
+        var pipelineObject = builder.Create("InitializationPipeline");
+        var pipeline = pipelineObject.AddComponent<InitializationPipeline>();
+        pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
+
+        var steps = builder.Create("Steps", pipelineObject.Transform);
+        var config = steps.AddComponent<GameConfigInitialization>();
+        var loadNext = steps.AddComponent<LoadSceneInitializer>();
+        loadNext.nextScene = new AssetReferenceScene(nextScene);
+        pipeline.controllers = [config, loadNext];
+    }
+}

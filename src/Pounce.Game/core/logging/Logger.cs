@@ -1,0 +1,53 @@
+using DependencyInjection;
+using Pounce.Engine;
+
+namespace CommonUtils;
+
+/// <summary>
+/// Tagged logging: each line's category is the namespace of the calling class, and <see cref="LogConfig"/>
+/// decides per category whether it is written.
+/// </summary>
+public static class Logger
+{
+    private static readonly LogConfig s_fallback = CreateFallback();
+
+    /// <summary>The registry's <see cref="LogConfig"/>, looked up on every use; a run without one writes everything.</summary>
+    public static LogConfig Config
+    {
+        get
+        {
+            if (EngineRuntime.Current is null) return s_fallback;
+            return Dependencies.TryGetQuiet<LogConfig>() ?? s_fallback;
+        }
+    }
+
+    public static void Log<T>(T caller, object? message, EngineObject? context = null)
+        => Log(caller?.GetType() ?? typeof(T), message, context);
+
+    public static void Log(Type callerType, object? message, EngineObject? context = null)
+    {
+        var config = Config;
+        if (!config.useLogger)
+        {
+            Pounce.Engine.Log.Info(message?.ToString() ?? string.Empty, context);
+            return;
+        }
+        var category = callerType.Namespace ?? string.Empty;
+        if (!config.globalLoggingEnabled || !config.IsLogEnabled(category)) return;
+        Pounce.Engine.Log.Info(GetPrefix(category) + (message?.ToString() ?? string.Empty), context);
+    }
+
+    public static string GetPrefix(string? nameSpace)
+    {
+        if (!Config.logCategory) return string.Empty;
+        var shown = string.IsNullOrEmpty(nameSpace) ? "(No namespace)" : nameSpace;
+        return "<b>" + "[" + shown + "]" + "</b>" + " ";
+    }
+
+    private static LogConfig CreateFallback()
+    {
+        var config = new LogConfig();
+        config.Init();
+        return config;
+    }
+}

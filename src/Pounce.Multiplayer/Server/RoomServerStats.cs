@@ -1,0 +1,42 @@
+namespace Pounce.Multiplayer.Server;
+
+/// <summary>Counters of the room server; safe to read from any thread.</summary>
+public sealed class RoomServerStats
+{
+    internal long _messagesIn;
+    internal long _messagesOut;
+    internal long _bytesIn;
+    internal long _malformed;
+    internal long _oversized;
+    internal long _rateLimited;
+    internal long _droppedNotMaster;
+    internal long _droppedNotOwner;
+    internal long _droppedNotInRoom;
+    internal long _refusedConnections;
+    internal long _kicked;
+    internal long _timeouts;
+    internal long _handlerErrors;
+
+    public long MessagesIn => Interlocked.Read(ref _messagesIn);
+    public long MessagesOut => Interlocked.Read(ref _messagesOut);
+    public long BytesIn => Interlocked.Read(ref _bytesIn);
+    public long Malformed => Interlocked.Read(ref _malformed);
+    public long Oversized => Interlocked.Read(ref _oversized);
+    public long RateLimited => Interlocked.Read(ref _rateLimited);
+
+    /// <summary>Room-object and master-only messages from a client that is not the master.</summary>
+    public long DroppedNotMaster => Interlocked.Read(ref _droppedNotMaster);
+
+    /// <summary>Writes to a player's properties or objects by someone other than their owner.</summary>
+    public long DroppedNotOwner => Interlocked.Read(ref _droppedNotOwner);
+
+    /// <summary>In-room messages from a client that is in no room.</summary>
+    public long DroppedNotInRoom => Interlocked.Read(ref _droppedNotInRoom);
+
+    public long RefusedConnections => Interlocked.Read(ref _refusedConnections);
+    public long Kicked => Interlocked.Read(ref _kicked);
+    public long Timeouts => Interlocked.Read(ref _timeouts);
+
+    /// <summary>Unexpected failures while handling a message; the message was dropped and the server went on.</summary>
+    public long HandlerErrors => Interlocked.Read(ref _handlerErrors);
+}

@@ -1,0 +1,143 @@
+using System.Text.Json.Nodes;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Extensions.Options;
+using Pounce.Backend;
+
+namespace Pounce.Server;
+
+/// <summary>Serves the backend over HTTP: POST /api/v1/{operation} with a JSON body and "Authorization: Bearer token".</summary>
+public static class BackendEndpoints
+{
+    public static WebApplicationBuilder AddBackendService(this WebApplicationBuilder builder)
+    {
+        builder.Services.Configure<BackendOptions>(builder.Configuration.GetSection("Backend"));
+        builder.Services.AddSingleton(provider =>
+        {
+            var options = provider.GetRequiredService<IOptions<BackendOptions>>().Value;
+            var logger = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Pounce.Backend");
+            return BackendService.CreateAsync(options, log: message => logger.LogWarning("{Message}", message)).GetAwaiter().GetResult();
+        });
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            var max = builder.Configuration.GetValue<int?>("Backend:Limits:MaxRequestBytes") ?? new LimitOptions().MaxRequestBytes;
+            kestrel.Limits.MaxRequestBodySize = max + 1;
+        });
+        return builder;
+    }
+
+    public static WebApplication MapBackendEndpoints(this WebApplication app)
+    {
+        // Opening the store at start-up makes a bad connection string fail now, not on the first player's request.
+        var service = app.Services.GetRequiredService<BackendService>();
+        Map(app, () => service);
+        return app;
+    }
+
+    /// <summary>Maps the backend's routes onto any endpoint builder, for a given service instance.</summary>
+    public static void Map(IEndpointRouteBuilder endpoints, Func<BackendService> service)
+    {
+        endpoints.MapPost("/api/v1/{**operation}", async (HttpContext context, string operation) =>
+        {
+            var backend = service();
+            var body = await ReadBodyAsync(context.Request, backend.Options.Limits.MaxRequestBytes);
+            var response = body is null
+                ? BackendService.Error(413, ReasonCodes.TooLarge, $"The request body is larger than {backend.Options.Limits.MaxRequestBytes} bytes.")
+                : await backend.HandleAsync(new BackendRequest(operation, body, BearerToken(context.Request), context.Connection.RemoteIpAddress?.ToString() ?? "unknown"));
+            await WriteAsync(context, response);
+        });
+
+        endpoints.MapPost("/admin/global/{environment}/{entityType}", async (HttpContext context, string environment, string entityType) =>
+        {
+            var backend = service();
+            if (!AdminAllowed(backend.Options.Admin.ApiKey, context.Request.Headers["X-Admin-Key"].ToString()))
+            {
+                await WriteAsync(context, BackendService.Error(403, ReasonCodes.Forbidden, "Admin requests are off or the admin key is wrong."));
+                return;
+            }
+            var body = await ReadBodyAsync(context.Request, backend.Options.Limits.MaxRequestBytes);
+            try
+            {
+                var record = await backend.PublishGlobalEntityAsync(environment, entityType, context.Request.Query["entityId"].FirstOrDefault(), body ?? "");
+                var data = new JsonObject { ["entityId"] = record.EntityId, ["entityType"] = record.EntityType, ["version"] = record.Version };
+                await WriteAsync(context, new BackendResponse(200, new JsonObject { ["status"] = 200, ["data"] = data }.ToJsonString()));
+            }
+            catch (BackendException e)
+            {
+                await WriteAsync(context, BackendService.Error(e.Status, e.ReasonCode, e.Message));
+            }
+        });
+
+        MapAnalyticsInspection(endpoints, service);
+    }
+
+    private static void MapAnalyticsInspection(IEndpointRouteBuilder endpoints, Func<BackendService> service) =>
+        endpoints.MapGet("/admin/analytics", (HttpContext context) => InspectAnalyticsAsync(context, service()));
+
+    private static async Task InspectAnalyticsAsync(HttpContext context, BackendService backend)
+    {
+        if (!AdminAllowed(backend.Options.Admin.ApiKey, context.Request.Headers["X-Admin-Key"].ToString()))
+        {
+            await WriteAsync(context, BackendService.Error(403, ReasonCodes.Forbidden, "Admin requests are off or the admin key is wrong."));
+            return;
+        }
+        var limit = int.TryParse(context.Request.Query["limit"].FirstOrDefault(), out var n) ? Math.Clamp(n, 1, 1000) : 100;
+        var events = await backend.Store.ReadAsync(s => s.ListAnalyticsEventsAsync(limit));
+        var list = new JsonArray();
+        foreach (var e in events)
+        {
+            list.Add(new JsonObject
+            {
+                ["name"] = e.Name,
+                ["time"] = e.EventTime,
+                ["receivedAt"] = e.ReceivedAt,
+                ["profileId"] = e.ProfileId,
+                ["installationId"] = e.InstallationId,
+                ["properties"] = JsonNode.Parse(e.Properties),
+                ["userProperties"] = JsonNode.Parse(e.UserProperties),
+            });
+        }
+        await WriteAsync(context, new BackendResponse(200, new JsonObject { ["status"] = 200, ["data"] = new JsonObject { ["events"] = list } }.ToJsonString()));
+    }
+
+    /// <summary>An empty key turns admin requests off; a set key is compared in constant time.</summary>
+    private static bool AdminAllowed(string configured, string given) =>
+        configured.Length > 0 && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(configured), Encoding.UTF8.GetBytes(given));
+
+    private static string? BearerToken(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header[7..].Trim() : null;
+    }
+
+    /// <summary>The body as text, or null when it is larger than <paramref name="maxBytes"/>.</summary>
+    private static async Task<string?> ReadBodyAsync(HttpRequest request, int maxBytes)
+    {
+        if (request.ContentLength > maxBytes)
+            return null;
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk)) > 0)
+            {
+                if (buffer.Length + read > maxBytes)
+                    return null;
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private static async Task WriteAsync(HttpContext context, BackendResponse response)
+    {
+        context.Response.StatusCode = response.Status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await context.Response.WriteAsync(response.Json);
+    }
+}
