@@ -182,6 +182,10 @@ public abstract class PhysicsBenchBase : IBenchScenario
         figures["own_bytes_per_step_steady"] = ownSteady / (steps - steadyFrom);
         figures["contact_reports"] = ContactCounter.Reports;
         figures["awake_at_end"] = CountAwake(host);
+        var rawAwake = 0;
+        foreach (var body in raw.RigidBodies)
+            if (body.IsActive && body.MotionType == MotionType.Dynamic) rawAwake++;
+        figures["raw_awake_at_end"] = rawAwake;
         if (driven is not null) figures["capsule_z_end"] = Math.Round(driven.Position.Z, 2);
         return figures;
     }

@@ -581,6 +581,12 @@ public sealed partial class PhysicsModule : EngineModule
             var pos = t.Position;
             var rot = t.Rotation;
             c.SyncedVersion = t.Version;
+            if (c.FindOwner() is not null)
+            {
+                // Moved under a body (an ancestor was re-parented): it becomes part of that body.
+                MarkResolve(c);
+                continue;
+            }
             if (!pos.IsFinite() || !JitterConvert.IsFinite(rot))
             {
                 Log.Error($"Collider on '{c.GameObject.Name}' was moved to a non-finite pose; it stays where it was.", c);
@@ -661,6 +667,12 @@ public sealed partial class PhysicsModule : EngineModule
             {
                 inverse = Quaternion.Inverse(t.Rotation);
                 haveInverse = true;
+            }
+            if (c.FindOwner() != rb)
+            {
+                // Taken out of this body's subtree (or under a nearer body).
+                MarkResolve(c);
+                continue;
             }
             var relPos = inverse * (ct.Position - t.Position);
             var relRot = (inverse * ct.Rotation).Normalized;
@@ -1023,7 +1035,7 @@ public sealed partial class PhysicsModule : EngineModule
         var count = phase == Phase.Exit ? 0 : p.Count;
         var relative = PreStepVelocity(other) - PreStepVelocity(self);
         var impulse = phase == Phase.Exit ? Vector3.Zero : selfIsA ? p.Impulse : -p.Impulse;
-        var record = new Collision(self, other, in p.Contacts, count, !selfIsA, relative, impulse);
+        var record = new Collision(self, other, other.Owner, in p.Contacts, count, !selfIsA, relative, impulse);
         var targets = self.HandlerTargets;
         for (var i = 0; i < targets.Length; i++)
         {

@@ -136,9 +136,11 @@ public readonly struct Collision : IEquatable<Collision>
 
     private readonly ContactBuffer _contacts;
 
-    internal Collision(Collider self, Collider other, in RawContacts contacts, int count, bool flip, Vector3 relativeVelocity, Vector3 impulse)
+    internal Collision(Collider self, Collider other, Rigidbody? otherBody, in RawContacts contacts, int count, bool flip, Vector3 relativeVelocity, Vector3 impulse)
     {
         Collider = other;
+        Rigidbody = otherBody;
+        GameObject = otherBody is not null ? otherBody.GameObject : other.GameObject;
         for (var k = 0; k < count; k++)
         {
             ref readonly var raw = ref contacts[k];
@@ -152,11 +154,11 @@ public readonly struct Collision : IEquatable<Collision>
     /// <summary>The other party's collider.</summary>
     public Collider Collider { get; }
 
-    /// <summary>The other party's body, or null when it is static.</summary>
-    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+    /// <summary>The other party's body at the time of the report, or null when it is static.</summary>
+    public Rigidbody? Rigidbody { get; }
 
     /// <summary>The object of the other party's body, or of its collider when it has no body.</summary>
-    public GameObject GameObject => Rigidbody is { } rb ? rb.GameObject : Collider.GameObject;
+    public GameObject GameObject { get; }
 
     public Transform Transform => GameObject.Transform;
 

@@ -78,7 +78,12 @@ public sealed class Rigidbody : Behaviour
         {
             if (!CheckFinite(value, "velocity")) return;
             if (_isKinematic) return;
-            if (Body is { } b) b.Velocity = value.ToJ();
+            if (Body is { } b)
+            {
+                b.Velocity = value.ToJ();
+                // A body driven by velocity writes (the cat standing still) stays awake and keeps its contact reports.
+                b.SetActivationState(true);
+            }
             else _initialVelocity = value;
         }
     }
@@ -95,7 +100,11 @@ public sealed class Rigidbody : Behaviour
         {
             if (!CheckFinite(value, "angular velocity")) return;
             if (_isKinematic) return;
-            if (Body is { } b) b.AngularVelocity = value.ToJ();
+            if (Body is { } b)
+            {
+                b.AngularVelocity = value.ToJ();
+                b.SetActivationState(true);
+            }
             else _initialAngularVelocity = value;
         }
     }

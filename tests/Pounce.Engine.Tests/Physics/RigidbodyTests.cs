@@ -109,4 +109,82 @@ public class RigidbodyTests
             LayerMask.ResetLayerNames();
         }
     }
+
+    [Fact]
+    public void ABodyDrivenByVelocityWritesStaysAwakeAndKeepsReportingItsGround()
+    {
+        using var w = new PhysicsWorld();
+        w.Floor();
+        var cat = w.Box("Cat", new Vector3(0, 0.49f, 0));
+        cat.AddComponent<StandStill>();
+        var rec = cat.AddComponent<ContactRecorder>();
+        w.Steps(150);
+        Assert.False(cat.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.Equal(150, rec.Stays.Count);
+    }
+
+    private sealed class StandStill : Behaviour
+    {
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.Velocity = new Vector3(0, rb.Velocity.Y, 0);
+        }
+    }
+
+    [Fact]
+    public void LeavingTheWorldBoundsStopsTheBodyWithAWarning()
+    {
+        using var w = new PhysicsWorld();
+        Pounce.Engine.Physics.WorldBounds = new Bounds(Vector3.Zero, new Vector3(100, 20, 100));
+        var rb = w.Box("Lost Sock", new Vector3(0, 5, 0)).GetComponent<Rigidbody>()!;
+        w.Steps(120);
+        Assert.True(rb.Transform.Position.Y > -12f);
+        Assert.True(rb.IsSleeping);
+        Assert.Contains(w.Host.LogLines.Lines, l => l.Type == LogType.Warning && l.Message.Contains("Lost Sock"));
+    }
+
+    [Fact]
+    public void TwoRunsOfTheSameSceneEndIdentically()
+    {
+        static List<Vector3> Run()
+        {
+            using var w = new PhysicsWorld();
+            w.Floor();
+            var bodies = new List<GameObject>();
+            for (var i = 0; i < 12; i++)
+                bodies.Add(i % 2 == 0 ? w.Box($"B{i}", new Vector3(i % 3 * 0.6f, 0.5f + i, i % 4 * 0.3f)) : w.Ball($"S{i}", new Vector3(i % 3 * 0.5f, 0.5f + i, 0)));
+            w.Steps(120);
+            return bodies.Select(b => b.Transform.Position).ToList();
+        }
+
+        var first = Run();
+        var second = Run();
+        for (var i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(first[i].X, second[i].X);
+            Assert.Equal(first[i].Y, second[i].Y);
+            Assert.Equal(first[i].Z, second[i].Z);
+        }
+    }
+
+    [Fact]
+    public void ACollierObjectMovedUnderABodyBecomesPartOfIt()
+    {
+        using var w = new PhysicsWorld();
+        var holder = new GameObject("Holder");
+        var shelf = new GameObject("Shelf");
+        shelf.Transform.Position = new Vector3(0, 5, 0);
+        var plank = new GameObject("Plank");
+        plank.Transform.SetParent(shelf.Transform, false);
+        var collider = plank.AddComponent<BoxCollider>();
+        w.Steps(2);
+        Assert.Null(collider.AttachedRigidbody);
+
+        var rb = holder.AddComponent<Rigidbody>();
+        shelf.Transform.SetParent(holder.Transform);
+        w.Steps(3);
+        Assert.Same(rb, collider.AttachedRigidbody);
+        Assert.True(plank.Transform.Position.Y < 5f);
+    }
 }
