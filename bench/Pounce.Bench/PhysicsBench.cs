@@ -162,6 +162,8 @@ public abstract class PhysicsBenchBase : IBenchScenario
         figures["median_our_world_step_ms"] = Math.Round(Median(ourWorld), 4);
         figures["median_raw_step_ms"] = Math.Round(medianBare, 4);
         figures["ratio"] = Math.Round(medianOurs / medianBare, 3);
+        // The same figure against our own world step, which removes any drift between the two simulations.
+        figures["ratio_own_world"] = Math.Round(medianOurs / Median(ourWorld), 3);
         string[] names = ["median_sync_in_ms", "median_sync_out_ms", "median_contacts_ms", "median_callbacks_ms"];
         for (var k = 0; k < 4; k++)
         {
@@ -200,11 +202,6 @@ public abstract class PhysicsBenchBase : IBenchScenario
 
     private JRigidBody? BuildRaw(JWorld world, List<BodySpec> specs)
     {
-        var floor = world.CreateRigidBody();
-        floor.AddShape(new BoxShape(400, 1, 400));
-        floor.Position = new JVector(0, -0.5f, 0);
-        floor.Friction = Friction;
-        floor.MotionType = MotionType.Static;
         foreach (var s in specs)
         {
             var body = world.CreateRigidBody();
@@ -214,15 +211,24 @@ public abstract class PhysicsBenchBase : IBenchScenario
             body.Friction = Friction;
             body.Damping = (0f, Lost(0.05f * Dt));
         }
-        if (!HasDriver) return null;
-        var cat = world.CreateRigidBody();
-        cat.AddShape(new CapsuleShape(0.3f, 1.0f), MassInertiaUpdateMode.Preserve);
-        cat.SetMassInertia(5f);
-        cat.Position = new JVector(0, 0.8f, -3f);
-        cat.Friction = Friction;
-        cat.Damping = (0f, Lost(0.05f * Dt));
-        cat.AllowedMotion = MotionAxes.Linear;
-        cat.EnableCcd = true;
+        // The same creation order as the engine run (bodies as the scene activates, static scenery at the first step).
+        JRigidBody? cat = null;
+        if (HasDriver)
+        {
+            cat = world.CreateRigidBody();
+            cat.AddShape(new CapsuleShape(0.3f, 1.0f), MassInertiaUpdateMode.Preserve);
+            cat.SetMassInertia(5f);
+            cat.Position = new JVector(0, 0.8f, -3f);
+            cat.Friction = Friction;
+            cat.Damping = (0f, Lost(0.05f * Dt));
+            cat.AllowedMotion = MotionAxes.Linear;
+            cat.EnableCcd = true;
+        }
+        var floor = world.CreateRigidBody();
+        floor.Friction = Friction;
+        floor.AddShape(new BoxShape(400, 1, 400), MassInertiaUpdateMode.Preserve);
+        floor.Position = new JVector(0, -0.5f, 0);
+        floor.MotionType = MotionType.Static;
         return cat;
     }
 

@@ -119,6 +119,7 @@ public sealed class GameObject : EngineObject
         component.Bind(this);
         ComponentList.Add(component);
         ComponentsVersion++;
+        s_componentsChanged++;
         if (component is Behaviour behaviour && ActiveInHierarchyCached)
             Lifecycle.ActivateSingle(behaviour);
     }
@@ -127,7 +128,14 @@ public sealed class GameObject : EngineObject
     {
         ComponentList.Remove(component);
         ComponentsVersion++;
+        s_componentsChanged++;
     }
+
+    // Shared by all runs; a change on another thread only costs a recheck.
+    private static int s_componentsChanged;
+
+    /// <summary>Bumped whenever any object gains or loses a component.</summary>
+    internal static int AnyComponentsVersion => s_componentsChanged;
 
     /// <summary>Bumped whenever a component is added or removed; cached handler lists compare it.</summary>
     internal int ComponentsVersion;

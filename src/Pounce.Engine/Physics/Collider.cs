@@ -196,8 +196,16 @@ public abstract class Collider : Behaviour
 
     private Component[] _targets = [];
 
+    private int _anyStamp = -1;
+    private Rigidbody? _stampOwner;
+
     private void Refresh()
     {
+        // Nothing anywhere gained or lost a component and the body is the same: the lists hold.
+        var any = GameObject.AnyComponentsVersion;
+        if (any == _anyStamp && Owner == _stampOwner) return;
+        _anyStamp = any;
+        _stampOwner = Owner;
         var self = GameObject;
         var bodyObject = Owner is { } rb && rb.GameObject != self ? rb.GameObject : null;
         var selfStamp = self.ComponentsVersion;

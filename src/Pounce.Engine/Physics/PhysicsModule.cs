@@ -548,6 +548,13 @@ public sealed partial class PhysicsModule : EngineModule
             }
             else
             {
+                if (!body.IsActive && t.Version == rb.SyncedVersion && !rb.HasPending)
+                {
+                    // Asleep and untouched: nothing to push, and it does not move.
+                    rb.PreStepVelocity = Vector3.Zero;
+                    if (rb.IsCompound) SyncCompound(rb);
+                    continue;
+                }
                 if (t.Version != rb.SyncedVersion)
                 {
                     // Written directly, or carried by a moving ancestor: the body goes where the transform is.
