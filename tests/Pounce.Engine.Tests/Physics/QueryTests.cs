@@ -102,3 +102,37 @@ public class QueryTests
         Assert.False(crate.Bounds.Contains(new Vector3(0.6f, 0.5f, 5)));
     }
 }
+
+[Collection(LayerNameTests.Collection)]
+public class PhysicsSettingsTests
+{
+    [Fact]
+    public void SettingsFromDataNameLayersIgnorePairsAndSetGravity()
+    {
+        using var w = new PhysicsWorld();
+        try
+        {
+            var settings = PhysicsSettings.FromJson("""
+                {
+                  // project data
+                  "layerNames": ["Default", "", "", "", "Water", "", "", "", "Player", "ClimbSurface"],
+                  "ignoredLayerPairs": [["Player", "Water"], ["Nope", "Player"]],
+                  "gravity": [0, -5, 0],
+                  "sleepingEnabled": false
+                }
+                """);
+            settings.Apply(w.Module);
+            Assert.Equal(9, LayerMask.NameToLayer("ClimbSurface"));
+            Assert.True(w.Module.GetIgnoreLayerCollision(4, 8));
+            Assert.False(w.Module.GetIgnoreLayerCollision(8, 9));
+            Assert.Equal(-5f, w.Module.Gravity.Y);
+            Assert.False(w.Module.SleepingEnabled);
+            Assert.Contains(w.Host.Errors, e => e.Contains("Nope"));
+            Assert.Throws<FormatException>(() => PhysicsSettings.FromJson("{ nope"));
+        }
+        finally
+        {
+            LayerMask.ResetLayerNames();
+        }
+    }
+}

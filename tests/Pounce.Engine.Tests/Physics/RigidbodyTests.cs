@@ -94,23 +94,6 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void LayerNamesComeFromData()
-    {
-        try
-        {
-            LayerMask.SetLayerName(9, "ClimbSurface");
-            Assert.Equal(9, LayerMask.NameToLayer("ClimbSurface"));
-            Assert.Equal("ClimbSurface", LayerMask.LayerToName(9));
-            Assert.Equal((1 << 9) | 1, LayerMask.GetMask("ClimbSurface", "Default", "Nope"));
-            Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
-        }
-        finally
-        {
-            LayerMask.ResetLayerNames();
-        }
-    }
-
-    [Fact]
     public void ABodyDrivenByVelocityWritesStaysAwakeAndKeepsReportingItsGround()
     {
         using var w = new PhysicsWorld();
