@@ -191,6 +191,14 @@ public sealed partial class PhysicsModule : EngineModule
     internal void Register(Rigidbody rb)
     {
         if (rb.Registered) return;
+        foreach (var other in rb.GameObject.ComponentList)
+        {
+            if (other is Rigidbody { Registered: true } && other != rb)
+            {
+                Log.Error($"'{rb.GameObject.Name}' already has a Rigidbody; the second one is ignored.", rb);
+                return;
+            }
+        }
         rb.Registered = true;
         rb.CachedTransform = rb.Transform;
         var body = _world.CreateRigidBody();
