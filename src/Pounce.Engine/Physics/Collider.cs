@@ -90,12 +90,15 @@ public abstract class Collider : Behaviour
         get
         {
             if (WorldShapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var box = WorldShapes[0].WorldBoundingBox;
-            var min = box.Min.ToEngine();
-            var max = box.Max.ToEngine();
-            for (var i = 1; i < WorldShapes.Count; i++)
+            // Exact boxes from the current pose (the broad phase keeps enlarged ones).
+            var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+            var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+            foreach (var shape in WorldShapes)
             {
-                box = WorldShapes[i].WorldBoundingBox;
+                var body = shape.RigidBody;
+                var q = body.Orientation;
+                var p = body.Position;
+                shape.CalculateBoundingBox(in q, in p, out var box);
                 min = Vector3.Min(min, box.Min.ToEngine());
                 max = Vector3.Max(max, box.Max.ToEngine());
             }

@@ -210,10 +210,27 @@ public sealed partial class PhysicsModule : EngineModule
         rb.ShapesDirty = true;
         rb.SyncedVersion = -1;
         rb.ListIndex = _bodies.Count;
+        Reserve(_bodies.Count + 1);
         rb.PreviousPosition = rb.CurrentPosition = t.Position;
         rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
         _bodies.Add(rb);
         _resolveAll = true;
+    }
+
+    // Room for this many contact pairs per body is made while bodies are added (loading), in steps of 256 bodies.
+    private const int PairsPerBody = 4;
+    private int _reservedBodies;
+    private int _arbiterLimit = 4096;
+
+    private void Reserve(int bodies)
+    {
+        if (bodies <= _reservedBodies) return;
+        _reservedBodies = (bodies + 255) / 256 * 256;
+        var pairs = _reservedBodies * PairsPerBody;
+        _collisions.Reserve(pairs);
+        _triggers.Reserve(_reservedBodies / 4);
+        _arbiterLimit = 2 * pairs + 4096;
+        _arbiterPairs.EnsureCapacity(_arbiterLimit);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -903,7 +920,8 @@ public sealed partial class PhysicsModule : EngineModule
                 if (k1.IsTrigger || k2.IsTrigger) continue;
                 firstIsA = k1.InstanceId < k2.InstanceId;
                 pair = firstIsA ? _collisions.Touch(k1, k2, _step) : _collisions.Touch(k2, k1, _step);
-                if (_arbiterPairs.Count > 4 * _collisions.Count + 4096) _arbiterPairs.Clear();
+                // Entries of ended contacts pile up; starting over costs a few lookups and never grows the table.
+                if (_arbiterPairs.Count >= _arbiterLimit) _arbiterPairs.Clear();
                 _arbiterPairs[cd.Key] = new CachedPair(pair, pair.Serial, firstIsA);
             }
             if (pair.IsNew)

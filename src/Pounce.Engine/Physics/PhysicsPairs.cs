@@ -44,6 +44,19 @@ internal sealed class PairTable
 
     public int Count => List.Count;
 
+    private int _reserved;
+
+    /// <summary>Makes room for <paramref name="pairs"/> live pairs up front, so contacts forming later allocate nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        if (pairs <= _reserved) return;
+        _map.EnsureCapacity(pairs);
+        List.EnsureCapacity(pairs);
+        _pool.EnsureCapacity(pairs);
+        for (var i = _reserved; i < pairs; i++) _pool.Push(new PhysicsPair());
+        _reserved = pairs;
+    }
+
     public static long KeyOf(Collider a, Collider b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
 
     /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (a has the lower id), marked as seen in <paramref name="step"/>.</summary>

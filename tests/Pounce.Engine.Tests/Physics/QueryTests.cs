@@ -100,6 +100,8 @@ public class QueryTests
         Assert.Equal(new Vector3(0, 0.5f, 5), crate.ClosestPoint(new Vector3(0, 0.5f, 5)));
         Assert.True(crate.Bounds.Contains(new Vector3(0.4f, 0.9f, 5.4f)));
         Assert.False(crate.Bounds.Contains(new Vector3(0.6f, 0.5f, 5)));
+        Assert.Equal(1f, crate.Bounds.Max.Y, 4);
+        Assert.Equal(4.5f, crate.Bounds.Min.Z, 4);
     }
 }
 
