@@ -49,9 +49,11 @@ public sealed class TransitionMono : Behaviour, ITransition
 
     public event Action<ITransition>? Triggered;
 
-    protected override void Awake()
+    protected override void Awake() => Resolve();
+
+    protected override void Start()
     {
-        Resolve();
+        // Reported at start rather than on creation so that objects wired right after creation are not flagged.
         if (stateTo is null) Log.Error($"The transition '{Name}' has no target state; it never fires.", this);
         if (condition is null) Log.Error($"The transition '{Name}' has no condition; it never fires.", this);
     }
