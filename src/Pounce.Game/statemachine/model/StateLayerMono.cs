@@ -13,6 +13,9 @@ public sealed class StateLayerMono : Behaviour, IStateLayer
     public LayerPriority priority = LayerPriority.Normal;
 
     private readonly HashSet<ICondition> _enabledConditions = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<ICondition> _nextConditions = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IState, ITransition[]> _validByState = new(ReferenceEqualityComparer.Instance);
+    private TransitionMono[]? _cachedFor;
     private readonly List<ICondition> _toDisable = new();
     private readonly List<ICondition> _toEnable = new();
     private readonly Action<ITransition> _onTransitionTriggered;
@@ -122,30 +125,42 @@ public sealed class StateLayerMono : Behaviour, IStateLayer
 
     private void RebuildValidTransitions()
     {
-        var count = 0;
-        foreach (var t in transitions)
-            if (IsValidHere(t)) count++;
-        var valid = count == 0 ? [] : new ITransition[count];
-        var n = 0;
-        foreach (var t in transitions)
-        {
-            if (!IsValidHere(t)) continue;
-            valid[n++] = t;
-            t.Triggered += _onTransitionTriggered;
-        }
+        var valid = ValidFor(_currentState);
+        foreach (var t in valid) t.Triggered += _onTransitionTriggered;
         _validTransitions = valid;
     }
 
-    private bool IsValidHere(TransitionMono? t)
+    /// <summary>The valid transitions of a state, computed once per state; the arrays are never changed afterwards.</summary>
+    private ITransition[] ValidFor(IState state)
+    {
+        if (!ReferenceEquals(_cachedFor, transitions))
+        {
+            _validByState.Clear();
+            _cachedFor = transitions;
+        }
+        if (_validByState.TryGetValue(state, out var cached)) return cached;
+        var count = 0;
+        foreach (var t in transitions)
+            if (IsValidIn(t, state)) count++;
+        var valid = count == 0 ? [] : new ITransition[count];
+        var n = 0;
+        foreach (var t in transitions)
+            if (IsValidIn(t, state)) valid[n++] = t!;
+        _validByState[state] = valid;
+        return valid;
+    }
+
+    private static bool IsValidIn(TransitionMono? t, IState state)
     {
         if (t is null) return false;
         var from = t.From;
-        return from is null || ReferenceEquals(from, _currentState);
+        return from is null || ReferenceEquals(from, state);
     }
 
     private void UpdateConditions(ITransition performed)
     {
-        var next = new HashSet<ICondition>(ReferenceEqualityComparer.Instance);
+        var next = _nextConditions;
+        next.Clear();
         foreach (var t in _validTransitions)
             if (t.Condition is { } c) next.Add(c);
         var performedCondition = performed.Condition;
@@ -154,7 +169,7 @@ public sealed class StateLayerMono : Behaviour, IStateLayer
         _toEnable.Clear();
         foreach (var c in _enabledConditions)
             if (!next.Contains(c)) _toDisable.Add(c);
-        if (performedCondition is not null && !_toDisable.Contains(performedCondition, ReferenceEqualityComparer.Instance))
+        if (performedCondition is not null && (next.Contains(performedCondition) || !_enabledConditions.Contains(performedCondition)))
             _toDisable.Add(performedCondition);
         foreach (var c in next)
             if (!_enabledConditions.Contains(c) || ReferenceEquals(c, performedCondition)) _toEnable.Add(c);
@@ -164,7 +179,9 @@ public sealed class StateLayerMono : Behaviour, IStateLayer
         foreach (var c in _toEnable) c.Enable();
 
         _enabledConditions.Clear();
-        _enabledConditions.UnionWith(next);
+        // A plain loop: UnionWith takes a sequence and would box the set's enumerator.
+        foreach (var c in next) _enabledConditions.Add(c);
+        next.Clear();
         _toDisable.Clear();
         _toEnable.Clear();
     }
