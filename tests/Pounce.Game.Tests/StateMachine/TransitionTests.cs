@@ -168,3 +168,56 @@ public sealed class TransitionTests
         Assert.Contains(host.Errors, e => e.Contains("'Loose' has no target state", StringComparison.Ordinal));
     }
 }
+
+public sealed class ReceivedTransitionTests
+{
+    [Fact]
+    public void A_received_transition_valid_now_performs_as_usual()
+    {
+        using var host = new TestHost();
+        var s = host.Build(() =>
+        {
+            var m = new MachineBuilder();
+            var l = m.Layer();
+            var a = l.State("A");
+            var b = l.State("B");
+            l.Start(a);
+            var t = l.Transition("A to B", a, b, l.Condition("Go"), l.Action("Act"));
+            return (m, l, t, b);
+        });
+        s.m.Machine.Start();
+        s.m.Journal.Clear();
+        s.l.Layer.PerformReceived(s.t);
+        Assert.Equal(["exit A", "enter B", "act Act in A", "disable Go"], s.m.Journal.Entries);
+        Assert.Same(s.b, s.l.Layer.CurrentState);
+    }
+
+    [Fact]
+    public void A_received_transition_from_another_state_moves_the_layer_to_its_target()
+    {
+        using var host = new TestHost();
+        var s = host.Build(() =>
+        {
+            var m = new MachineBuilder();
+            var l = m.Layer();
+            var a = l.State("A");
+            var b = l.State("B");
+            var c = l.State("C");
+            l.Start(a);
+            l.Transition("A to B", a, b, l.Condition("Go"));
+            var missed = l.Transition("B to C", b, c, l.Condition("Next"), l.Action("Act"));
+            return (m, l, missed, c);
+        });
+        s.m.Machine.Start();
+        s.m.Journal.Clear();
+        s.l.Layer.PerformReceived(s.missed);
+        Assert.Equal(["exit A", "enter C", "act Act in A", "disable Go", "disable Next"], s.m.Journal.Entries);
+        Assert.Same(s.c, s.l.Layer.CurrentState);
+        Assert.Empty(s.l.Layer.ValidTransitions);
+
+        s.m.Machine.Stop();
+        s.m.Journal.Clear();
+        s.l.Layer.PerformReceived(s.missed);
+        Assert.Empty(s.m.Journal.Entries);
+    }
+}

@@ -90,6 +90,27 @@ public sealed class StateLayerMono : Behaviour, IStateLayer
         StopLayer();
     }
 
+    /// <summary>
+    /// Performs a transition that the room's master took. When this layer can take it now, it performs as
+    /// usual. Otherwise (a client that missed earlier calls) the layer still moves to its target: the
+    /// current state is exited, the target entered and the actions run, so every client ends in the
+    /// master's state. A layer that is not running ignores it.
+    /// </summary>
+    public void PerformReceived(ITransition transition)
+    {
+        if (!_running || transition?.To is null) return;
+        if (Array.IndexOf(_validTransitions, transition) >= 0)
+        {
+            transition.Perform();
+            return;
+        }
+        UnsubscribeValid();
+        _currentState.Exit();
+        transition.To.Enter();
+        foreach (var action in transition.Actions) action?.Execute();
+        PerformTransition(transition);
+    }
+
     /// <summary>Switches the active flag; a running machine recomputes its ticked layers at once.</summary>
     public void SetActive(bool value)
     {
