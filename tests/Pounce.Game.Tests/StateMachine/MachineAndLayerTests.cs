@@ -292,3 +292,45 @@ public sealed class MachineAndLayerTests
         Assert.Contains(host.Errors, e => e.Contains("'Broken' has no start transition", StringComparison.Ordinal));
     }
 }
+
+public sealed class MachineTemplateTests
+{
+    [Fact]
+    public void Copies_of_a_machine_template_run_independently_on_their_own_states_and_parameters()
+    {
+        using var host = new TestHost();
+        host.Content.RegisterTemplate("Npc", () =>
+        {
+            var m = new MachineBuilder("Npc");
+            var provider = m.WithParameters();
+            var awake = m.Parameter<BoolDynamicParameterMono>("Awake");
+            var l = m.Layer();
+            var sleep = l.State("Sleep");
+            var walk = l.State("Walk");
+            var cond = l.Add<BoolParameterCondition>("Woken", c =>
+            {
+                c.boolParameter = awake;
+                c.value = true;
+            });
+            var both = l.Add<MultiCondition>("Woken And True", c => c.conditions = [cond, l.Add<TrueCondition>("True")]);
+            l.Start(sleep);
+            l.Transition("Sleep to Walk", sleep, walk, both);
+            return m.Root;
+        });
+        host.LoadScene(_ => { });
+        var template = host.Content.Load<GameObject>("Npc");
+        var first = EngineObject.Instantiate(template).GetComponent<StateMachineMono>()!;
+        var second = EngineObject.Instantiate(template).GetComponent<StateMachineMono>()!;
+        first.Start();
+        second.Start();
+
+        first.Parameters!.Get<BoolDynamicParameterMono>("Awake")!.Set(true);
+        host.Step();
+        Assert.Equal("Walk", first.Layers[0].CurrentState.Name);
+        Assert.Equal("Sleep", second.Layers[0].CurrentState.Name);
+        Assert.True(((Component)first.Layers[0].CurrentState).Transform.IsChildOf(first.Transform));
+        var multi = first.GetComponentInChildren<MultiCondition>()!;
+        Assert.All(multi.conditions, c => Assert.True(c.Transform.IsChildOf(first.Transform)));
+        Assert.Empty(host.Errors);
+    }
+}
