@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Pounce.Engine;
+
+/// <summary>
+/// Calls clip events on the components of an animated object by method name. Each (component type,
+/// name, argument kind) is resolved once into a compiled delegate; calls after that do not allocate.
+/// </summary>
+internal static class AnimationEventDispatcher
+{
+    private static readonly ConcurrentDictionary<(Type, string, AnimationEventArgument), Action<object, AnimationEvent>?> s_cache = new();
+
+    /// <summary>Calls the event on every component of <paramref name="target"/> that has a receiver; returns how many did.</summary>
+    public static int Dispatch(GameObject target, AnimationEvent e, EngineObject context)
+    {
+        var count = 0;
+        var components = target.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed || component is Transform) continue;
+            var invoker = Resolve(component.GetType(), e.FunctionName, e.Argument);
+            if (invoker is null) continue;
+            count++;
+            try
+            {
+                invoker(component, e);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, component, component.GetType().Name + "." + e.FunctionName);
+            }
+            // A receiver may have removed components; re-read the count.
+            if (i >= components.Count) break;
+        }
+        _ = context;
+        return count;
+    }
+
+    public static Action<object, AnimationEvent>? Resolve(Type type, string name, AnimationEventArgument kind)
+        => s_cache.GetOrAdd((type, name, kind), static key => Build(key.Item1, key.Item2, key.Item3));
+
+    private static Action<object, AnimationEvent>? Build(Type type, string name, AnimationEventArgument kind)
+    {
+        MethodInfo? none = null, typed = null, whole = null;
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) none ??= m;
+                else if (ps.Length == 1)
+                {
+                    var pt = ps[0].ParameterType;
+                    if (pt == typeof(AnimationEvent)) whole ??= m;
+                    else if (Accepts(kind, pt)) typed ??= m;
+                }
+            }
+        }
+        var method = typed ?? whole ?? none;
+        if (method is null) return null;
+        var target = Expression.Parameter(typeof(object), "target");
+        var ev = Expression.Parameter(typeof(AnimationEvent), "e");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        Expression call;
+        if (method == none) call = Expression.Call(instance, method);
+        else if (method == whole) call = Expression.Call(instance, method, ev);
+        else
+        {
+            var pt = method.GetParameters()[0].ParameterType;
+            Expression arg = kind switch
+            {
+                AnimationEventArgument.String => Expression.Field(ev, nameof(AnimationEvent.StringParameter)),
+                AnimationEventArgument.Int => Expression.Field(ev, nameof(AnimationEvent.IntParameter)),
+                AnimationEventArgument.Float => Expression.Field(ev, nameof(AnimationEvent.FloatParameter)),
+                _ => Expression.Field(ev, nameof(AnimationEvent.ObjectReferenceParameter)),
+            };
+            // Object arguments of another type than the parameter's are passed as null rather than failing the cast.
+            if (kind == AnimationEventArgument.Object && pt != typeof(object))
+                arg = Expression.TypeAs(arg, pt);
+            call = Expression.Call(instance, method, arg);
+        }
+        return Expression.Lambda<Action<object, AnimationEvent>>(call, target, ev).Compile();
+    }
+
+    private static bool Accepts(AnimationEventArgument kind, Type parameter) => kind switch
+    {
+        AnimationEventArgument.String => parameter == typeof(string),
+        AnimationEventArgument.Int => parameter == typeof(int),
+        AnimationEventArgument.Float => parameter == typeof(float),
+        AnimationEventArgument.Object => !parameter.IsValueType,
+        _ => false,
+    };
+}

@@ -1,0 +1,186 @@
+namespace Pounce.Engine;
+
+/// <summary>The object paths of a four-legged rig, relative to the animated object. Empty paths are skipped.</summary>
+public sealed record QuadrupedRig
+{
+    public string Body { get; init; } = "Body";
+    public string Head { get; init; } = "Body/Head";
+    public string Tail { get; init; } = "Body/Tail";
+    public string FrontLeftLeg { get; init; } = "Body/FrontLeftLeg";
+    public string FrontRightLeg { get; init; } = "Body/FrontRightLeg";
+    public string BackLeftLeg { get; init; } = "Body/BackLeftLeg";
+    public string BackRightLeg { get; init; } = "Body/BackRightLeg";
+
+    /// <summary>Resting local height of the body above the animated object.</summary>
+    public float BodyHeight { get; init; } = 0.5f;
+}
+
+/// <summary>
+/// Builds clips in code: smooth periodic curves and the stock cycles of a four-legged character and of
+/// props (walk, idle breath, jump arc, swipe), so content needs no external animation files.
+/// </summary>
+public static class ProceduralClips
+{
+    /// <summary>A looping sine curve: centre + amplitude · sin(2π(t / period + phase)), with exact tangents.</summary>
+    public static AnimationCurve Sine(float period, float center, float amplitude, float phase = 0f, int keysPerCycle = 8)
+    {
+        if (period <= 0f) throw new ArgumentOutOfRangeException(nameof(period), period, "A period is a positive number of seconds.");
+        keysPerCycle = Math.Max(4, keysPerCycle);
+        var curve = new AnimationCurve();
+        var w = MathF.PI * 2f / period;
+        for (var k = 0; k <= keysPerCycle; k++)
+        {
+            var t = period * k / keysPerCycle;
+            var angle = w * t + phase * MathF.PI * 2f;
+            var slope = amplitude * w * MathF.Cos(angle);
+            curve.AddKey(new Keyframe(t, center + amplitude * MathF.Sin(angle), slope, slope));
+        }
+        return curve;
+    }
+
+    /// <summary>A curve through the given (time, value) points with smooth tangents.</summary>
+    public static AnimationCurve Smooth(params (float Time, float Value)[] points)
+    {
+        var curve = new AnimationCurve();
+        foreach (var (t, v) in points) curve.AddKey(t, v);
+        for (var i = 1; i < curve.Length - 1; i++) curve.SmoothTangents(i);
+        return curve;
+    }
+
+    /// <summary>A walk cycle: legs swing in diagonal pairs, the body bobs twice per cycle, head nods, tail sways.</summary>
+    public static AnimationClip WalkCycle(QuadrupedRig rig, float period = 0.8f, float legSwingDegrees = 30f, float bob = 0.04f, string name = "Walk")
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        Leg(clip, rig.FrontLeftLeg, period, legSwingDegrees, 0f);
+        Leg(clip, rig.BackRightLeg, period, legSwingDegrees, 0f);
+        Leg(clip, rig.FrontRightLeg, period, legSwingDegrees, 0.5f);
+        Leg(clip, rig.BackLeftLeg, period, legSwingDegrees, 0.5f);
+        if (rig.Body.Length > 0)
+        {
+            clip.SetTransformCurve(rig.Body, "localPosition.y", Sine(period * 0.5f, rig.BodyHeight + bob * 0.5f, bob * 0.5f, 0.25f).Repeat(2, period * 0.5f));
+            clip.SetTransformCurve(rig.Body, "localEulerAngles.z", Sine(period, 0f, 2f));
+        }
+        if (rig.Head.Length > 0) clip.SetTransformCurve(rig.Head, "localEulerAngles.x", Sine(period * 0.5f, 0f, 4f).Repeat(2, period * 0.5f));
+        if (rig.Tail.Length > 0) clip.SetTransformCurve(rig.Tail, "localEulerAngles.y", Sine(period, 0f, 15f, 0.25f));
+        clip.SetLength(period);
+        return clip;
+    }
+
+    /// <summary>An idle: slow breathing of the body's scale, a slow tail sway and a slight head turn.</summary>
+    public static AnimationClip IdleBreath(QuadrupedRig rig, float period = 2.4f, float breath = 0.03f, string name = "Idle")
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        if (rig.Body.Length > 0)
+        {
+            clip.SetTransformCurve(rig.Body, "localScale.y", Sine(period, 1f + breath * 0.5f, breath * 0.5f));
+            clip.SetTransformCurve(rig.Body, "localPosition.y", Sine(period, rig.BodyHeight, breath * 0.25f));
+        }
+        if (rig.Tail.Length > 0) clip.SetTransformCurve(rig.Tail, "localEulerAngles.y", Sine(period, 0f, 25f));
+        if (rig.Head.Length > 0) clip.SetTransformCurve(rig.Head, "localEulerAngles.y", Sine(period * 2f, 0f, 10f).Repeat(1, period * 2f));
+        // Legs rest straight so a cross-fade from the walk settles them.
+        foreach (var leg in new[] { rig.FrontLeftLeg, rig.FrontRightLeg, rig.BackLeftLeg, rig.BackRightLeg })
+            if (leg.Length > 0) clip.SetTransformCurve(leg, "localEulerAngles.x", AnimationCurve.Constant(0f, period, 0f));
+        clip.SetLength(period);
+        return clip;
+    }
+
+    /// <summary>
+    /// A jump: crouch, a parabolic arc of the body with tucked legs, and landing. Raises "OnEndJump" at
+    /// the landing.
+    /// </summary>
+    public static AnimationClip JumpArc(QuadrupedRig rig, float height = 0.8f, float duration = 0.9f, string name = "Jump", string? endEvent = "OnEndJump")
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Once };
+        var crouch = duration * 0.15f;
+        var land = duration * 0.85f;
+        if (rig.Body.Length > 0)
+        {
+            var y = new AnimationCurve();
+            y.AddKey(new Keyframe(0f, rig.BodyHeight));
+            y.AddKey(new Keyframe(crouch, rig.BodyHeight - 0.1f));
+            const int steps = 8;
+            for (var s = 1; s <= steps; s++)
+            {
+                var u = (float)s / steps;
+                var t = crouch + (land - crouch) * u;
+                var arc = 4f * height * u * (1f - u);
+                var slope = 4f * height * (1f - 2f * u) / (land - crouch);
+                y.AddKey(new Keyframe(t, rig.BodyHeight - 0.1f * (1f - u) + arc, slope, slope));
+            }
+            y.AddKey(new Keyframe(duration, rig.BodyHeight));
+            clip.SetTransformCurve(rig.Body, "localPosition.y", y);
+            clip.SetTransformCurve(rig.Body, "localEulerAngles.x", Smooth((0f, 0f), (crouch, 8f), (crouch + (land - crouch) * 0.3f, -15f), (land, 10f), (duration, 0f)));
+        }
+        var tuck = Smooth((0f, 0f), (crouch, 20f), ((crouch + land) * 0.5f, 45f), (land, 10f), (duration, 0f));
+        var tuckBack = Smooth((0f, 0f), (crouch, -20f), ((crouch + land) * 0.5f, -45f), (land, -10f), (duration, 0f));
+        if (rig.FrontLeftLeg.Length > 0) clip.SetTransformCurve(rig.FrontLeftLeg, "localEulerAngles.x", tuck);
+        if (rig.FrontRightLeg.Length > 0) clip.SetTransformCurve(rig.FrontRightLeg, "localEulerAngles.x", tuck);
+        if (rig.BackLeftLeg.Length > 0) clip.SetTransformCurve(rig.BackLeftLeg, "localEulerAngles.x", tuckBack);
+        if (rig.BackRightLeg.Length > 0) clip.SetTransformCurve(rig.BackRightLeg, "localEulerAngles.x", tuckBack);
+        if (rig.Tail.Length > 0) clip.SetTransformCurve(rig.Tail, "localEulerAngles.x", Smooth((0f, 0f), (crouch, -20f), (land, 30f), (duration, 0f)));
+        clip.SetLength(duration);
+        if (endEvent is not null) clip.AddEvent(new AnimationEvent(land, endEvent));
+        return clip;
+    }
+
+    /// <summary>A paw swipe of one front leg: wind up, strike, recover. Raises "OnAttack" at the strike.</summary>
+    public static AnimationClip Swipe(string legPath, float duration = 0.5f, float reachDegrees = 80f, string name = "Swipe", string? hitEvent = "OnAttack")
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Once };
+        var strike = duration * 0.4f;
+        clip.SetTransformCurve(legPath, "localEulerAngles.x", Smooth((0f, 0f), (duration * 0.2f, reachDegrees * 0.3f), (strike, -reachDegrees), (duration * 0.7f, -reachDegrees * 0.6f), (duration, 0f)));
+        clip.SetTransformCurve(legPath, "localEulerAngles.z", Smooth((0f, 0f), (strike, 15f), (duration, 0f)));
+        clip.SetLength(duration);
+        if (hitEvent is not null) clip.AddEvent(new AnimationEvent(strike, hitEvent));
+        return clip;
+    }
+
+    /// <summary>A prop spinning about one local axis once per period (washing-machine drum, fan, vacuum brush).</summary>
+    public static AnimationClip Spin(string path, float period, char axis = 'y', string name = "Spin")
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        var channel = "localEulerAngles." + axis;
+        clip.SetTransformCurve(path, channel, AnimationCurve.Linear(0f, 0f, period, 360f));
+        clip.SetLength(period);
+        return clip;
+    }
+
+    /// <summary>A bounce: up and back down in a smooth arc, looping.</summary>
+    public static AnimationClip Bounce(string path, float baseHeight, float height, float period, string name = "Bounce")
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        var y = new AnimationCurve();
+        const int steps = 8;
+        for (var s = 0; s <= steps; s++)
+        {
+            var u = (float)s / steps;
+            var slope = 4f * height * (1f - 2f * u) / period;
+            y.AddKey(new Keyframe(u * period, baseHeight + 4f * height * u * (1f - u), slope, slope));
+        }
+        clip.SetTransformCurve(path, "localPosition.y", y);
+        // Squash at the contact, stretch in the air.
+        clip.SetTransformCurve(path, "localScale.y", Smooth((0f, 0.8f), (period * 0.15f, 1.1f), (period * 0.5f, 1f), (period * 0.85f, 1.1f), (period, 0.8f)));
+        clip.SetLength(period);
+        return clip;
+    }
+
+    private static void Leg(AnimationClip clip, string path, float period, float swing, float phase)
+    {
+        if (path.Length == 0) return;
+        clip.SetTransformCurve(path, "localEulerAngles.x", Sine(period, 0f, swing, phase));
+    }
+
+    /// <summary>The curve repeated <paramref name="count"/> times back to back, each copy <paramref name="period"/> long.</summary>
+    public static AnimationCurve Repeat(this AnimationCurve curve, int count, float period)
+    {
+        var result = new AnimationCurve();
+        for (var c = 0; c < count; c++)
+            for (var i = 0; i < curve.Length; i++)
+            {
+                var k = curve[i];
+                k.Time += c * period;
+                result.AddKey(k);
+            }
+        return result;
+    }
+}
