@@ -652,6 +652,8 @@ public sealed class Animator : Behaviour
         if (_handlersComponentCount != GameObject.ComponentList.Count) RefreshHandlers();
         var dt = MathF.Max(0f, deltaTime * Speed);
         var binder = _binder!;
+        // With no controller and no timeline clip this frame nothing drives the pose: leave it where it is.
+        if (_layers.Length == 0 && _timelineClips.Count == 0) return;
         binder.BeginPose();
         var rootPos = Vector3.Zero;
         var rootRot = Quaternion.Identity;

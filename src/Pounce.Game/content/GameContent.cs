@@ -13,6 +13,7 @@ public static class GameContent
     {
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene());
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
+        catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         GameRegistry.Register(catalog);
     }
