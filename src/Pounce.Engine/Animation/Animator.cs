@@ -357,6 +357,29 @@ public sealed class Animator : Behaviour
         _binder!.WriteDefaults();
     }
 
+    /// <summary>This animator's first state behaviour of type <typeparamref name="T"/> (its own copy), or null.</summary>
+    public T? GetBehaviour<T>() where T : StateMachineBehaviour
+    {
+        EnsureBound();
+        foreach (var layer in _layers)
+            foreach (var state in layer.States)
+                foreach (var b in state.Behaviours)
+                    if (b is T match) return match;
+        return null;
+    }
+
+    /// <summary>Every state behaviour of type <typeparamref name="T"/> of this animator, in layer and state order.</summary>
+    public T[] GetBehaviours<T>() where T : StateMachineBehaviour
+    {
+        EnsureBound();
+        var result = new List<T>();
+        foreach (var layer in _layers)
+            foreach (var state in layer.States)
+                foreach (var b in state.Behaviours)
+                    if (b is T match) result.Add(match);
+        return result.ToArray();
+    }
+
     // --- parameters ----------------------------------------------------------------------------
 
     private int IndexOf(int hash, AnimatorControllerParameterType type, string? name)
@@ -673,6 +696,12 @@ public sealed class Animator : Behaviour
                 if (layer.Next >= 0) AccumulateRoot(layer.States[layer.Next], layer.NextPrevTime, layer.NextTime, nextWeight, ref rootPos, ref rootRot);
             }
         }
+        // A clip event may have destroyed or deactivated this animator's object.
+        if (IsDestroyed || !GameObject.ActiveInHierarchyCached)
+        {
+            _timelineClips.Clear();
+            return;
+        }
         for (var i = 0; i < _timelineClips.Count; i++)
         {
             var tc = _timelineClips[i];
@@ -684,6 +713,7 @@ public sealed class Animator : Behaviour
                 FireClipEvents(tc.Clip, binding.Length, tc.PreviousTime / binding.Length, tc.Time / binding.Length, tc.Fresh);
         }
         _timelineClips.Clear();
+        if (IsDestroyed) return;
         RestoreLookBones();
         binder.Apply(ApplyRootMotion);
         ApplyRoot(rootPos, rootRot);

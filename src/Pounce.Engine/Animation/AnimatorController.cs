@@ -148,7 +148,7 @@ public sealed class AnimatorState
         Name = name;
         NameHash = Animator.StringToHash(name);
         FullPathHash = Animator.StringToHash(layer.Name + "." + name);
-        Motion = motion;
+        _motion = motion;
     }
 
     public AnimatorControllerLayer Layer { get; }
@@ -158,7 +158,18 @@ public sealed class AnimatorState
     /// <summary>Hash of "Layer Name.State Name".</summary>
     public int FullPathHash { get; }
 
-    public Motion? Motion { get; set; }
+    private Motion? _motion;
+
+    public Motion? Motion
+    {
+        get => _motion;
+        set
+        {
+            _motion = value;
+            Layer.Controller.Touch();
+        }
+    }
+
     public float Speed { get; set; } = 1f;
 
     private string? _speedParameter;
@@ -214,6 +225,7 @@ public sealed class AnimatorState
     {
         ArgumentNullException.ThrowIfNull(behaviour);
         _behaviours.Add(behaviour);
+        Layer.Controller.Touch();
         return behaviour;
     }
 
@@ -264,6 +276,7 @@ public sealed class AnimatorControllerLayer
         var state = new AnimatorState(this, name, motion);
         _states.Add(state);
         DefaultState ??= state;
+        Controller.Touch();
         return state;
     }
 
@@ -314,8 +327,10 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public IReadOnlyList<AnimatorControllerParameter> Parameters => _parameters;
     public IReadOnlyList<AnimatorControllerLayer> Layers => _layers;
 
-    /// <summary>Bumped when parameters, layers or states are added; animators re-bind when it moves.</summary>
+    /// <summary>Bumped when parameters, layers, states or behaviours are added; animators re-bind when it moves.</summary>
     internal int Version { get; private set; }
+
+    internal void Touch() => Version++;
 
     public AnimatorControllerParameter AddParameter(string name, AnimatorControllerParameterType type)
     {

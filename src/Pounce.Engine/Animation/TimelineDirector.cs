@@ -100,6 +100,9 @@ public sealed class TimelineDirector : Behaviour
         return null;
     }
 
+    /// <summary>The object bound to a track output (see <see cref="TimelineAsset.Outputs"/>).</summary>
+    public EngineObject? GetGenericBinding(PlayableBinding output) => GetGenericBinding(output.SourceObject);
+
     public void ClearGenericBinding(EngineObject key) => _bindings.RemoveAll(b => ReferenceEquals(b.Key, key));
 
     protected override void OnEnable()
