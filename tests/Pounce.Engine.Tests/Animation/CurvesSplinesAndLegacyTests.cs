@@ -181,4 +181,33 @@ public class CurvesSplinesAndLegacyTests
         // String building in the recorder is the only allowed cost: "OnStep" is a literal, so nothing at all.
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void CopiedSplinesAndClipPlayersKeepTheirContentAndStayIndependent()
+    {
+        using var host = Host(0.125f);
+        BezierSpline spline = null!;
+        Pounce.Engine.Animation player = null!;
+        host.LoadScene(b =>
+        {
+            var go = b.Create("Prop");
+            spline = go.AddComponent<BezierSpline>();
+            spline.SetControlPoints([new(0, 0, 0), new(0, 1, 0), new(0, 2, 0), new(0, 3, 0)]);
+            player = go.AddComponent<Pounce.Engine.Animation>();
+            player.PlayAutomatically = false;
+            player.AddClip(RampX("slide", 1f, 0.5f), "Slide");
+        });
+        var copy = EngineObject.Instantiate(spline.GameObject);
+        var copiedSpline = copy.GetComponent<BezierSpline>()!;
+        var copiedPlayer = copy.GetComponent<Pounce.Engine.Animation>()!;
+        copiedSpline.SetControlPoint(3, new Vector3(0, 9, 0));
+        Assert.Equal(3f, spline.GetPoint(1f).Y, 4);
+        Assert.Equal(9f, copiedSpline.GetPoint(1f).Y, 4);
+        Assert.True(copiedPlayer.Play("Slide"));
+        host.Step(2);
+        Assert.Equal(0.5f, copiedPlayer.Transform.LocalPosition.X, 4);
+        Assert.Equal(0f, player.Transform.LocalPosition.X, 4);
+        var gradient = Gradient.FromTo(Color.Black, Color.White);
+        Assert.Equal(0.5f, gradient.Evaluate(0.5f).R, 4);
+    }
 }
