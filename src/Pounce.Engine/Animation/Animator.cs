@@ -800,18 +800,15 @@ public sealed class Animator : Behaviour
             if (t > to) break;
             if (t < from || (t == from && !includeFrom)) continue;
             if (IsDestroyed || !GameObject.ActiveInHierarchyCached) return;
-            if (AnimationEventDispatcher.Dispatch(GameObject, e, this) == 0 && _controllerForWarnings(clip) is { } key && key.ShouldWarnMissingReceiver(e.FunctionName))
+            if (AnimationEventDispatcher.Dispatch(GameObject, e, this) == 0 && WarningKey().ShouldWarnMissingReceiver(e.FunctionName))
                 Log.Warning($"The animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{GameObject.Name}'.", this);
         }
     }
 
-    private AnimatorController? _controllerForWarnings(AnimationClip clip)
-    {
-        _ = clip;
-        return _boundController ?? s_timelineWarnings;
-    }
+    // Missing receivers are reported once per controller and name; clips played by timelines share one key.
+    private AnimatorController WarningKey() => _boundController ?? (s_timelineWarnings ??= new AnimatorController("Timeline clips"));
 
-    private static readonly AnimatorController s_timelineWarnings = new("Timeline clips");
+    private static AnimatorController? s_timelineWarnings;
 
     private void CheckTransitions(LayerData layer)
     {

@@ -118,9 +118,10 @@ public sealed class TimelineDirector : Behaviour
         if (State == PlayState.Playing) PauseClips(0f);
     }
 
+    // Objects are being torn down with the director: behaviours hear the stop, but nothing is re-activated.
     protected override void OnDestroy()
     {
-        if (_graph is not null) StopGraph();
+        if (_graph is not null) StopGraph(false);
     }
 
     /// <summary>Plays from the current time (from 0 after a stop).</summary>
@@ -178,6 +179,7 @@ public sealed class TimelineDirector : Behaviour
     internal void Tick(TimeState time)
     {
         if (State != PlayState.Playing || _asset is null || TimeUpdateMode == DirectorUpdateMode.Manual) return;
+        if (_graph is null) BuildGraph();
         var dt = TimeUpdateMode == DirectorUpdateMode.UnscaledGameTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
         Advance(dt);
     }
@@ -291,7 +293,7 @@ public sealed class TimelineDirector : Behaviour
         return rt;
     }
 
-    private void StopGraph()
+    private void StopGraph(bool restoreActivation = true)
     {
         PauseClips(0f);
         foreach (var track in _tracks)
@@ -308,7 +310,7 @@ public sealed class TimelineDirector : Behaviour
                     Log.Exception(e, this, behaviour.GetType().Name + ".OnGraphStop");
                 }
             }
-            if (track.Track is ActivationTrack activation && track.ActivationTarget.IsAlive())
+            if (restoreActivation && track.Track is ActivationTrack activation && track.ActivationTarget.IsAlive())
             {
                 var target = track.ActivationTarget!;
                 switch (activation.PostPlaybackState)
