@@ -41,9 +41,11 @@ public struct Keyframe : IEquatable<Keyframe>
 /// tangents; an infinite tangent makes the segment a step that holds the left key's value. Outside the key range
 /// the curve is clamped to the first or last value. <see cref="Evaluate"/> does not allocate.
 /// </summary>
+[Serializable]
 public sealed class AnimationCurve
 {
-    private readonly List<Keyframe> _keys = new();
+    // Not readonly: copies of a component made by Instantiate get their own key list.
+    private List<Keyframe> _keys = new();
 
     public AnimationCurve()
     {

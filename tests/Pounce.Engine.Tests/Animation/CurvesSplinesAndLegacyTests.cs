@@ -210,4 +210,25 @@ public class CurvesSplinesAndLegacyTests
         var gradient = Gradient.FromTo(Color.Black, Color.White);
         Assert.Equal(0.5f, gradient.Evaluate(0.5f).R, 4);
     }
+
+    public sealed class CurveSetting : Behaviour
+    {
+        public AnimationCurve Falloff = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+        public Gradient Tint = Gradient.FromTo(Color.Black, Color.White);
+    }
+
+    [Fact]
+    public void CurvesAndGradientsInComponentSettingsAreCopiedWithTheComponent()
+    {
+        using var host = Host();
+        CurveSetting original = null!;
+        host.LoadScene(b => original = b.Create("Setting").AddComponent<CurveSetting>());
+        var copy = EngineObject.Instantiate(original);
+        Assert.NotSame(original.Falloff, copy.Falloff);
+        Assert.Equal(0.5f, copy.Falloff.Evaluate(0.5f), 4);
+        copy.Falloff.MoveKey(1, new Keyframe(1f, 1f));
+        Assert.Equal(0f, original.Falloff.Evaluate(1f));
+        Assert.NotSame(original.Tint, copy.Tint);
+        Assert.Equal(0.25f, copy.Tint.Evaluate(0.25f).G, 4);
+    }
 }
