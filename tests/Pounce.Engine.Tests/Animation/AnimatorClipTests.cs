@@ -181,6 +181,24 @@ public class AnimatorClipTests
         Assert.Equal(10f, animator.Transform.LocalPosition.X);
     }
 
+    [Theory]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, 120f, 0f)]
+    [InlineData(10f, 200f, -35f)]
+    [InlineData(-80f, 45f, 170f)]
+    public void EulerCurvesGiveTheEngineRotationOfThoseAngles(float x, float y, float z)
+    {
+        var clip = new AnimationClip("euler") { WrapMode = WrapMode.Loop };
+        clip.SetTransformCurve("", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, x));
+        clip.SetTransformCurve("", "localEulerAngles.y", AnimationCurve.Constant(0f, 1f, y));
+        clip.SetTransformCurve("", "localEulerAngles.z", AnimationCurve.Constant(0f, 1f, z));
+        using var host = Host();
+        var animator = Spawn(host, OneClip(clip));
+        host.Step();
+        var expected = Quaternion.Euler(x, y, z);
+        Assert.True(Quaternion.Angle(expected, animator.Transform.LocalRotation) < 0.01f, $"{animator.Transform.LocalRotation} vs {expected}");
+    }
+
     public sealed class LateOverride : Behaviour
     {
         public float SeenInLateUpdate;
