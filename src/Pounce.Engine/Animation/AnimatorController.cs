@@ -412,7 +412,7 @@ public enum BlendTreeType
 {
     /// <summary>Children on a line of thresholds of one float parameter.</summary>
     Simple1D,
-    /// <summary>Children at points of a plane of two float parameters, weighted by inverse distance.</summary>
+    /// <summary>Children at points of a plane of two float parameters, weighted by gradient bands.</summary>
     Freeform2D,
 }
 
@@ -544,19 +544,33 @@ public sealed class BlendTree : Motion
             }
             return;
         }
+        // Gradient-band interpolation: each child's weight falls to 0 on the way to every other child.
         var p = new Vector2(x, y);
         var sum = 0f;
         for (var i = 0; i < n; i++)
         {
-            var d = (p - _children[i].Position).SqrMagnitude;
-            if (d < 1e-8f)
+            var pi = _children[i].Position;
+            var toP = p - pi;
+            var w = 1f;
+            for (var j = 0; j < n && w > 0f; j++)
             {
-                weights.Clear();
-                weights[i] = 1f;
-                return;
+                if (j == i) continue;
+                var toJ = _children[j].Position - pi;
+                var lengthSq = toJ.SqrMagnitude;
+                if (lengthSq < 1e-8f) continue;
+                w = MathF.Min(w, 1f - (toP.X * toJ.X + toP.Y * toJ.Y) / lengthSq);
             }
-            weights[i] = 1f / d;
+            weights[i] = MathF.Max(0f, w);
             sum += weights[i];
+        }
+        if (sum <= 0f)
+        {
+            // Outside every band: take the nearest child.
+            var best = 0;
+            for (var i = 1; i < n; i++)
+                if ((p - _children[i].Position).SqrMagnitude < (p - _children[best].Position).SqrMagnitude) best = i;
+            weights[best] = 1f;
+            return;
         }
         for (var i = 0; i < n; i++) weights[i] /= sum;
     }

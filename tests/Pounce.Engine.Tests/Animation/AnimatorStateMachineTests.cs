@@ -357,6 +357,38 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
+    public void TwoDimensionalBlendTreeHitsItsChildrenAndMixesBetweenThem()
+    {
+        var tree = new BlendTree { BlendType = BlendTreeType.Freeform2D, BlendParameter = "turn", BlendParameterY = "forward" };
+        tree.AddChild(HoldX("idle", 0f), new Vector2(0f, 0f));
+        tree.AddChild(HoldX("walk", 2f), new Vector2(0f, 1f));
+        tree.AddChild(HoldX("left", -2f), new Vector2(-1f, 1f));
+        var weights = new float[3];
+        tree.ComputeWeights(0f, 1f, weights);
+        Assert.Equal(new[] { 0f, 1f, 0f }, weights);
+        tree.ComputeWeights(-0.5f, 1f, weights);
+        Assert.Equal(0.5f, weights[1], 2);
+        Assert.Equal(0.5f, weights[2], 2);
+        Assert.Equal(1f, weights.Sum(), 4);
+    }
+
+    [Fact]
+    public void DampedFloatMovesPartWayTowardTheTarget()
+    {
+        var (controller, _, _, _) = ThreeStates();
+        using var host = Host();
+        var animator = Spawn(host, controller);
+        var id = Animator.StringToHash("Speed");
+        animator.SetFloat(id, 1f, 0.1f, 0.05f);
+        var once = animator.GetFloat(id);
+        Assert.InRange(once, 0.5f, 0.9f);
+        for (var i = 0; i < 40; i++) animator.SetFloat(id, 1f, 0.1f, 0.05f);
+        Assert.Equal(1f, animator.GetFloat(id), 3);
+        animator.SetFloat(id, 0f, 0f, 0.05f);
+        Assert.Equal(0f, animator.GetFloat(id));
+    }
+
+    [Fact]
     public void StateTagsAndSpeedShowInTheStateInfo()
     {
         var (controller, a, _, _) = ThreeStates();
