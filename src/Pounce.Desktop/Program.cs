@@ -9,6 +9,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Data is parsed and formatted the same on every machine; the game's language is its own setting.
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+        if (ContentPackBuilder.RunCommand(args, GameContent.Register) is { } packed) return packed;
         LaunchOptions options;
         try
         {
@@ -25,6 +31,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Offline) Application.ForceReachability(NetworkReachability.NotReachable);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -73,15 +80,18 @@ public sealed class LaunchOptions
 {
     public const string Usage = """
         Usage: Pounce [--headless] [--frames N] [--screenshot FILE] [--scene KEY] [--size WxH]
+               Pounce --build-packs OUTPUT   (writes the content packs; run by the build)
           --headless         run without a window
           --frames N         stop after N frames (headless default 600)
           --screenshot FILE  write frame N (default 60) as a PNG and exit
           --scene KEY        open another scene than the start scene
           --size WxH         window size in pixels (default 1280x720)
+          --offline          behave as if there were no network
         """;
 
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Offline { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string Scene { get; private set; } = GameContent.StartScene;
@@ -114,6 +124,9 @@ public sealed class LaunchOptions
                         throw new ArgumentException("--size takes WIDTHxHEIGHT, for example 1280x720.");
                     o.Width = w;
                     o.Height = h;
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

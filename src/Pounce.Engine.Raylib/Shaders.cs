@@ -155,7 +155,7 @@ internal static class Shaders
                 }
                 color = texel.rgb * (ambient + lightColor * (diffuse + wrap) + extra) + lightColor * spec;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 2.0);
-                color += rimColor.rgb * rim * rimColor.a;
+                color += rimColor.rgb * rimColor.a * (rim + 0.2);
             }
             if (fogMode > 0)
             {

@@ -23,11 +23,11 @@ internal static class GameTestHost
         return host;
     }
 
-    public static DependencyConfig Entry<T>(EngineObject? template = null, string reference = "", bool unique = false, bool persistent = false, bool unloadOnHide = false) => new()
+    public static DependencyConfig Entry<T>(EngineObject? template = null, string? reference = null, bool unique = false, bool persistent = false, bool unloadOnHide = false) => new()
     {
         typeName = typeof(T).FullName!,
         templateObject = template,
-        reference = reference,
+        reference = reference is null ? null : new AssetReference(reference),
         isUnique = unique,
         isPersistent = persistent,
         unloadOnViewDeactivation = unloadOnHide,

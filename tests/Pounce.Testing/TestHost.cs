@@ -12,7 +12,7 @@ public sealed class TestHost : IDisposable
 
     public TestHost(EngineSettings? settings = null)
     {
-        Host = new HeadlessHost(settings ?? new EngineSettings { ContentRoot = AppContext.BaseDirectory });
+        Host = new HeadlessHost(settings ?? new EngineSettings());
         Runtime.LogSinks.Add(LogLines);
     }
 

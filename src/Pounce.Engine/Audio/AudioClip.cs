@@ -60,11 +60,11 @@ public sealed class AudioClip : EngineObject, IDestroyable
     /// <summary>True when the samples are in memory (WAV files and clips made from sample arrays).</summary>
     public bool HasSampleData => _samples is not null;
 
-    /// <summary>What the audio device made of this clip (a loaded sound, a stream); owned by the backend.</summary>
-    internal object? BackendData { get; set; }
+    /// <summary>What the audio device made of this clip (a loaded sound, a stream); set and read only by the audio backend.</summary>
+    public object? BackendData { get; set; }
 
-    /// <summary>Raised once when the clip is destroyed, so the device can free its copy.</summary>
-    internal event Action<AudioClip>? Released;
+    /// <summary>Raised once when the clip is destroyed, so the audio backend can free its copy.</summary>
+    public event Action<AudioClip>? Released;
 
     /// <summary>A clip over interleaved samples in -1..1 (the array is copied).</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
@@ -106,8 +106,8 @@ public sealed class AudioClip : EngineObject, IDestroyable
         return true;
     }
 
-    /// <summary>The samples themselves, for the device and for writing WAV files.</summary>
-    internal ReadOnlySpan<float> SampleData => _samples;
+    /// <summary>The interleaved samples themselves (empty for clips the device decodes), for audio backends and file writers.</summary>
+    public ReadOnlySpan<float> SampleData => _samples;
 
     void IDestroyable.OnDestroyed()
     {

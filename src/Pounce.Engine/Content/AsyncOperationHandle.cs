@@ -103,6 +103,7 @@ public class AsyncOperationHandle<T> : AsyncOperation<T>, IContentHandle
 
     protected override void OnCompleted()
     {
+        base.OnCompleted();
         var handlers = _completed;
         _completed = null;
         if (handlers is not null) Invoke.SafeEvent(() => handlers(this), $"Completed ({DebugName})");

@@ -209,7 +209,7 @@ public sealed class ContentCatalog
 
     private EngineObject LoadFile(Entry entry)
     {
-        if (!entry.Info.BuiltIn && Packages?.ResolvePackedFile(entry.Info.Package, entry.FilePath!) is { } packed)
+        if (!entry.Info.BuiltIn && Packages?.ResolvePackedFile(entry.Info.Package, entry.Info.Key, entry.FilePath!) is { } packed)
             return LoadFileAt(entry, packed, "its content pack");
         return LoadFileAt(entry, Path.Combine(Root, entry.FilePath!), Root);
     }
@@ -251,7 +251,7 @@ public interface IContentPackages
     string? WhyUnavailable(string package, string key);
 
     /// <summary>The path of a data file unpacked from the package's pack, or null when the file is read from the content folder.</summary>
-    string? ResolvePackedFile(string package, string relativePath);
+    string? ResolvePackedFile(string package, string key, string relativePath);
 }
 
 /// <summary>Text loaded from a data file.</summary>

@@ -28,6 +28,7 @@ public enum ContentPackState
 public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLocator
 {
     private readonly Dictionary<string, ContentPackInfo> _packs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ContentPackInfo> _packOfKey = new(StringComparer.Ordinal);
     private readonly HashSet<string> _mounted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PackDownloadJob> _jobs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _refs = new(StringComparer.Ordinal);
@@ -39,6 +40,9 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     private readonly List<GameObject> _deadInstances = new();
     private ContentLoaderSettings? _settings;
     private ContentPackCache? _cache;
+    private AssetBundleProvider? _provider;
+    private ResourceManager? _resourceManager;
+    private readonly List<(ResourceLocation Location, object? Resource)> _provided = new();
     private bool _initialized;
     private Exception? _initError;
 
@@ -109,12 +113,18 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
             _settings.ManifestPath ??= Path.Combine(root, "packs", "manifest.json");
             _settings.CacheFolder ??= Path.Combine(Application.PersistentDataPath, "content-cache");
             _cache = new ContentPackCache(_settings.CacheFolder);
-            if (!File.Exists(_settings.ManifestPath)) return;
-            Manifest = ContentPackManifest.Load(_settings.ManifestPath);
+            _provider = _settings.PackProvider ?? new AssetBundleProvider();
+            _resourceManager = new ResourceManager(this, _settings.CacheFolder);
+            if (!_provider.Initialize(_provider.GetType().FullName!, string.Empty))
+                throw new InvalidDataException($"The content pack provider '{_provider.GetType().Name}' did not start.");
+            if (_settings.Manifest is null && !File.Exists(_settings.ManifestPath)) return;
+            Manifest = _settings.Manifest ?? ContentPackManifest.Load(_settings.ManifestPath);
+            _cache.Prune(Manifest.Packs);
             foreach (var pack in Manifest.Packs)
             {
                 _packs[pack.Name] = pack;
-                if (_cache.VerifyCached(pack)) _mounted.Add(pack.Name);
+                foreach (var key in pack.Keys) _packOfKey.TryAdd(key, pack);
+                if (_cache.VerifyCached(pack)) Mount(pack);
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
@@ -171,7 +181,17 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
         if (!catalog.Contains(key)) throw new ContentLoadException($"No content is registered under the key '{key}'.", key);
         if (catalog.TryGetScene(key, out _)) throw new ContentLoadException($"The key '{key}' is a scene; load it with LoadSceneAsync.", key);
         var wasLoaded = catalog.IsLoaded(key);
-        var asset = catalog.Load<T>(key);
+        T asset;
+        try
+        {
+            asset = catalog.Load<T>(key);
+        }
+        catch (InvalidCastException)
+        {
+            // Nothing stays loaded for a request that failed.
+            if (!wasLoaded && _refs.GetValueOrDefault(key) == 0) catalog.Unload(key);
+            throw;
+        }
         var count = _refs.GetValueOrDefault(key);
         if (count == 0 && !wasLoaded) _loadedByLoader.Add(key);
         _refs[key] = count + 1;
@@ -252,9 +272,10 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
 
     private void ReleaseCore(IContentHandle handle)
     {
-        if (handle.Kind == HandleKind.Instance && handle.ResultObject is GameObject go && _instances.TryGetValue(go, out var tracked) && ReferenceEquals(tracked, handle))
+        if (handle.Kind == HandleKind.Instance && handle.ResultObject is GameObject go)
         {
-            _instances.Remove(go);
+            if (_instances.TryGetValue(go, out var tracked) && ReferenceEquals(tracked, handle)) _instances.Remove(go);
+            // The instance belongs to its handle: giving the handle back destroys it.
             if (go.IsAlive()) EngineObject.Destroy(go);
         }
         if (handle.Kind == HandleKind.Download) _downloads.RemoveAll(d => ReferenceEquals(d.Handle, handle));
@@ -347,11 +368,28 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     public ContentPackState GetPackState(string package)
     {
         EnsureInitialized();
-        if (!_packs.TryGetValue(package, out var pack) || _mounted.Contains(package)) return ContentPackState.OnDevice;
+        return StateOf(_packs.GetValueOrDefault(package));
+    }
+
+    /// <summary>Whether the content at <paramref name="key"/> can be used now, or needs a download.</summary>
+    public ContentPackState GetKeyState(string key)
+    {
+        EnsureInitialized();
+        var info = Runtime.Content.Describe(key);
+        return info is null || info.BuiltIn ? ContentPackState.OnDevice : StateOf(PackFor(key, info.Package));
+    }
+
+    private ContentPackState StateOf(ContentPackInfo? pack)
+    {
+        if (pack is null || _mounted.Contains(pack.Name)) return ContentPackState.OnDevice;
         foreach (var source in _settings!.Sources)
             if (source.MayHave(pack)) return ContentPackState.NotYetOnDevice;
         return ContentPackState.Unavailable;
     }
+
+    // The manifest's key lists win; otherwise the pack named like the entry's package holds it.
+    private ContentPackInfo? PackFor(string key, string package)
+        => _packOfKey.TryGetValue(key, out var pack) ? pack : _packs.GetValueOrDefault(package);
 
     /// <summary>The bytes still to download for <paramref name="keys"/>: the sizes of their packs that are not in the cache.</summary>
     public AsyncOperationHandle<long> GetDownloadSizeAsync(IEnumerable<string> keys)
@@ -435,8 +473,42 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     private void OnJobFinished(PackDownloadJob job)
     {
         _jobs.Remove(job.Pack.Name);
-        if (job.Error is null) _mounted.Add(job.Pack.Name);
+        if (job.Error is null) Mount(job.Pack);
         else Log.Error(job.Error.Message);
+    }
+
+    /// <summary>Puts a checked, cached pack to use through the pack provider.</summary>
+    private void Mount(ContentPackInfo pack)
+    {
+        var location = new ResourceLocation
+        {
+            InternalId = _cache!.PackPath(pack),
+            PrimaryKey = pack.Name,
+            ProviderId = _provider!.ProviderId,
+            Hash = pack.Hash,
+        };
+        try
+        {
+            var type = _provider.GetDefaultType(location);
+            if (!_provider.CanProvide(type, location))
+            {
+                Log.Error($"The content pack provider cannot open the pack '{pack.Name}'.");
+                return;
+            }
+            var request = new ProvideHandle(_resourceManager!, location, type);
+            _provider.Provide(request);
+            if (!request.IsCompleted || !request.Succeeded)
+            {
+                Log.Error($"The content pack '{pack.Name}' could not be opened: {request.Error?.Message ?? "the provider did not finish the request"}");
+                return;
+            }
+            _provided.Add((location, request.Result));
+            _mounted.Add(pack.Name);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, null, $"{_provider.GetType().Name}.Provide");
+        }
     }
 
     private void CompleteDownload(DownloadOperation op)
@@ -470,7 +542,7 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
         foreach (var key in keys)
         {
             var info = Runtime.Content.Describe(key) ?? throw new ContentLoadException($"No content is registered under the key '{key}'.", key);
-            perKey.Add(!info.BuiltIn && _packs.TryGetValue(info.Package, out var pack) && !_mounted.Contains(pack.Name) ? pack : null);
+            perKey.Add(!info.BuiltIn && PackFor(key, info.Package) is { } pack && !_mounted.Contains(pack.Name) ? pack : null);
         }
         foreach (var pack in perKey)
         {
@@ -482,9 +554,9 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
         return result;
     }
 
-    string? IContentPackages.ResolvePackedFile(string package, string relativePath)
+    string? IContentPackages.ResolvePackedFile(string package, string key, string relativePath)
     {
-        if (!_packs.TryGetValue(package, out var pack) || !_mounted.Contains(package)) return null;
+        if (PackFor(key, package) is not { } pack || !_mounted.Contains(pack.Name)) return null;
         return _cache!.Unpack(pack, relativePath, _unpacked);
     }
 
@@ -492,10 +564,11 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     public string? WhyUnavailable(string package, string key)
     {
         EnsureInitialized();
-        if (!_packs.ContainsKey(package) || _mounted.Contains(package)) return null;
-        return GetPackState(package) == ContentPackState.NotYetOnDevice
-            ? $"The content '{key}' is in the content pack '{package}', which is not yet on the device; download it first."
-            : $"The content '{key}' is in the content pack '{package}', which is not on the device and no content source offers it.";
+        var pack = PackFor(key, package);
+        if (pack is null || _mounted.Contains(pack.Name)) return null;
+        return StateOf(pack) == ContentPackState.NotYetOnDevice
+            ? $"The content '{key}' is in the content pack '{pack.Name}', which is not yet on the device; download it first."
+            : $"The content '{key}' is in the content pack '{pack.Name}', which is not on the device and no content source offers it.";
     }
 
     // --- frame work ----------------------------------------------------------------------------------
@@ -528,6 +601,18 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
 
     public override void Shutdown()
     {
+        foreach (var (location, resource) in _provided)
+        {
+            try
+            {
+                _provider!.Release(location, resource);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, null, $"{_provider!.GetType().Name}.Release");
+            }
+        }
+        _provided.Clear();
         foreach (var job in _jobs.Values) job.Abandon();
         _jobs.Clear();
         _downloads.Clear();

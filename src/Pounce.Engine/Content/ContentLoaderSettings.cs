@@ -11,8 +11,14 @@ public sealed class ContentLoaderSettings
     /// <summary>The shipped pack manifest; no file means every package is on the machine.</summary>
     public string? ManifestPath { get; set; }
 
+    /// <summary>A manifest given directly (tests, scripted downloads); wins over <see cref="ManifestPath"/>.</summary>
+    public ContentPackManifest? Manifest { get; set; }
+
     /// <summary>The local pack cache; packs are stored under their hash.</summary>
     public string? CacheFolder { get; set; }
+
+    /// <summary>Opens checked packs for use; the standard provider when not set.</summary>
+    public AssetBundleProvider? PackProvider { get; set; }
 
     /// <summary>Tried in order for each pack.</summary>
     public List<IContentPackSource> Sources { get; } = new();

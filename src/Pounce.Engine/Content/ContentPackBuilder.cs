@@ -84,6 +84,10 @@ public static class ContentPackBuilder
         using var runtime = new EngineRuntime(new EngineSettings { ContentRoot = Path.Combine(output, "content") });
         register(runtime.Content);
         var manifest = Build(runtime.Content, Path.Combine(output, "content-server"), Path.Combine(output, "content", "packs", "manifest.json"));
+        // The embedded default stands the pack folder in for the network, paced so a first launch shows the download.
+        var sources = Path.Combine(output, "content", "packs", "sources.json");
+        if (!File.Exists(sources))
+            File.WriteAllText(sources, "{\n  \"server\": null,\n  \"folder\": \"../content-server\",\n  \"folderBytesPerSecond\": 0,\n  \"folderMinimumSeconds\": 2\n}\n");
         foreach (var p in manifest.Packs) Console.WriteLine($"pack {p.Name}: {p.Size} bytes, {p.Keys.Count} keys, {p.File}");
         Console.WriteLine($"Wrote {manifest.Packs.Count} content pack(s) to {Path.Combine(output, "content-server")}.");
         return 0;

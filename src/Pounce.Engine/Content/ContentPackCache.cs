@@ -26,6 +26,33 @@ internal sealed class ContentPackCache(string folder)
         return false;
     }
 
+    /// <summary>Deletes cached packs, part files and unpacked files of packs the manifest no longer lists (older versions).</summary>
+    public void Prune(IEnumerable<ContentPackInfo> current)
+    {
+        if (!Directory.Exists(Folder)) return;
+        var keep = new HashSet<string>(current.Select(p => p.Hash), StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFileSystemEntries(Folder))
+        {
+            var name = Path.GetFileName(path);
+            var dot = name.IndexOf('.');
+            // Only names the cache itself writes: 64 hex digits, then the kind.
+            if (dot != 64 || name.AsSpan(0, 64).ContainsAnyExcept("0123456789abcdef") || keep.Contains(name[..64])) continue;
+            var extension = name[dot..];
+            if (extension is ".pack" or ".part") TryDelete(path);
+            else if (extension == ".files" && Directory.Exists(path))
+            {
+                try
+                {
+                    Directory.Delete(path, recursive: true);
+                }
+                catch (IOException e)
+                {
+                    Log.Warning($"Could not delete '{path}': {e.Message}");
+                }
+            }
+        }
+    }
+
     public long PartLength(ContentPackInfo pack)
     {
         var path = PartPath(pack);
@@ -86,7 +113,7 @@ internal sealed class ContentPackCache(string folder)
 internal sealed class PackDownloadJob(ContentPackInfo pack, ContentPackCache cache, IReadOnlyList<IContentPackSource> sources, int maxResumes)
 {
     private IContentPackTransfer? _transfer;
-    private FileStream? _part;
+    private Stream? _part;
     private int _sourceIndex;
     private int _resumes;
     private bool _restarted;
@@ -181,11 +208,41 @@ internal sealed class PackDownloadJob(ContentPackInfo pack, ContentPackCache cac
             Fail(new IOException($"The content pack '{Pack.Name}' could not be downloaded ({where})."));
             return false;
         }
-        Directory.CreateDirectory(cache.Folder);
-        var mode = _transfer.Resumed ? FileMode.Append : FileMode.Create;
-        _part = new FileStream(cache.PartPath(Pack), mode, FileAccess.Write, FileShare.Read, 1 << 16);
-        if (!_transfer.Resumed) Downloaded = 0;
+        _part = new PartWriter(this);
         return true;
+    }
+
+    // Whether the source resumed is only known once its first bytes arrive (an HTTP server may ignore
+    // the range), so the part file is opened then; a transfer that fails first leaves it untouched.
+    private FileStream OpenPartFile()
+    {
+        Directory.CreateDirectory(cache.Folder);
+        var resumed = _transfer!.Resumed;
+        if (!resumed) Downloaded = 0;
+        return new FileStream(cache.PartPath(Pack), resumed ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+    }
+
+    private sealed class PartWriter(PackDownloadJob job) : Stream
+    {
+        private FileStream? _file;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => _file?.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => (_file ??= job.OpenPartFile()).Write(buffer, offset, count);
+        public override void Write(ReadOnlySpan<byte> buffer) => (_file ??= job.OpenPartFile()).Write(buffer);
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) _file?.Dispose();
+            base.Dispose(disposing);
+        }
     }
 
     private void Verify()

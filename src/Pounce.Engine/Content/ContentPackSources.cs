@@ -113,7 +113,6 @@ public sealed class FolderPackSource(string folder, long bytesPerSecond = 0, flo
 public sealed class HttpPackSource : IContentPackSource, IDisposable
 {
     private readonly HttpClient _client;
-    private readonly bool _ownsClient;
 
     public HttpPackSource(string baseUrl, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
@@ -121,21 +120,21 @@ public sealed class HttpPackSource : IContentPackSource, IDisposable
             throw new ArgumentException($"'{baseUrl}' is not an http(s) address.", nameof(baseUrl));
         BaseUri = uri;
         _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _ownsClient = true;
-        _client.Timeout = timeout ?? TimeSpan.FromSeconds(30);
+        Timeout = timeout ?? TimeSpan.FromSeconds(30);
+        _client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
     }
+
+    /// <summary>How long the server may stay silent (before answering, or between bytes) before the transfer counts as broken.</summary>
+    public TimeSpan Timeout { get; }
 
     public Uri BaseUri { get; }
     public string Name => "server " + BaseUri;
 
     public bool MayHave(ContentPackInfo pack) => true;
 
-    public IContentPackTransfer Open(ContentPackInfo pack, long offset) => new Transfer(_client, new Uri(BaseUri, Uri.EscapeDataString(pack.File)), offset);
+    public IContentPackTransfer Open(ContentPackInfo pack, long offset) => new Transfer(_client, new Uri(BaseUri, Uri.EscapeDataString(pack.File)), offset, Timeout);
 
-    public void Dispose()
-    {
-        if (_ownsClient) _client.Dispose();
-    }
+    public void Dispose() => _client.Dispose();
 
     private sealed class Transfer : IContentPackTransfer
     {
@@ -147,9 +146,12 @@ public sealed class HttpPackSource : IContentPackSource, IDisposable
         private volatile bool _ended;
         private volatile Exception? _error;
         private volatile bool _resumed;
+        private volatile bool _disposed;
+        private readonly TimeSpan _timeout;
 
-        public Transfer(HttpClient client, Uri uri, long offset)
+        public Transfer(HttpClient client, Uri uri, long offset, TimeSpan timeout)
         {
+            _timeout = timeout;
             System.Threading.Tasks.Task.Run(() => RunAsync(client, uri, offset, _cancel.Token));
         }
 
@@ -162,6 +164,7 @@ public sealed class HttpPackSource : IContentPackSource, IDisposable
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
                 if (offset > 0) request.Headers.Range = new RangeHeaderValue(offset, null);
+                _cancel.CancelAfter(_timeout);
                 using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
                 if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
                     throw new InvalidDataException($"The server has fewer bytes of '{uri}' than were already downloaded.");
@@ -172,6 +175,7 @@ public sealed class HttpPackSource : IContentPackSource, IDisposable
                 while (true)
                 {
                     var buffer = new byte[1 << 16];
+                    _cancel.CancelAfter(_timeout);
                     var n = await body.ReadAsync(buffer, ct).ConfigureAwait(false);
                     if (n <= 0) break;
                     _chunks.Enqueue(n == buffer.Length ? buffer : buffer.AsSpan(0, n).ToArray());
@@ -180,7 +184,7 @@ public sealed class HttpPackSource : IContentPackSource, IDisposable
             }
             catch (Exception e)
             {
-                _error = e is TaskCanceledException && !ct.IsCancellationRequested ? new TimeoutException($"The download of '{uri}' timed out.", e) : e;
+                _error = e is OperationCanceledException && !_disposed ? new TimeoutException($"The server sent nothing for {_timeout.TotalSeconds:0} s while downloading '{uri}'.", e) : e;
             }
             finally
             {
@@ -220,8 +224,8 @@ public sealed class HttpPackSource : IContentPackSource, IDisposable
 
         public void Dispose()
         {
+            _disposed = true;
             _cancel.Cancel();
-            _cancel.Dispose();
         }
     }
 }

@@ -95,16 +95,32 @@ public abstract class AsyncOperationBase : IYieldable
 /// <summary>An operation with a result.</summary>
 public class AsyncOperation<T> : AsyncOperationBase
 {
+    private Action<AsyncOperation<T>>? _completedTyped;
+
     public T? Result { get; private set; }
 
+    /// <summary>Raised once on completion; subscribing after completion calls the handler at once.</summary>
     public event Action<AsyncOperation<T>> Completed
     {
-        add => CompletedUntyped += _ => value(this);
-        remove { }
+        add
+        {
+            if (IsDone) value(this);
+            else _completedTyped += value;
+        }
+        remove => _completedTyped -= value;
+    }
+
+    protected override void OnCompleted()
+    {
+        var handlers = _completedTyped;
+        _completedTyped = null;
+        if (handlers is not null) Invoke.SafeEvent(() => handlers(this), $"Completed ({DebugName})");
     }
 
     public void SetResult(T result)
     {
+        // A finished operation keeps its outcome.
+        if (IsDone) return;
         Result = result;
         Complete(OperationStatus.Succeeded, null);
     }

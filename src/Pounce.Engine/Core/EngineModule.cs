@@ -35,5 +35,8 @@ public abstract class EngineModule
     /// <summary>After end-of-frame routines and deferred destroys.</summary>
     public virtual void EndFrame() { }
 
+    /// <summary>When the run ends, before its scenes are torn down (quit notifications).</summary>
+    public virtual void BeforeTeardown() { }
+
     public virtual void Shutdown() { }
 }

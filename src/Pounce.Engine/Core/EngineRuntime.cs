@@ -200,6 +200,7 @@ public sealed class EngineRuntime : IDisposable
         t_current = this;
         try
         {
+            foreach (var m in _modules) Guard(m, static x => x.BeforeTeardown());
             Scenes.Teardown();
             for (var i = _modules.Count - 1; i >= 0; i--) Guard(_modules[i], static x => x.Shutdown());
             Preferences.FlushIfChanged();

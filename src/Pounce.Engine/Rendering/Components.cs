@@ -371,7 +371,7 @@ public static class RenderSettings
 }
 
 /// <summary>The drawing surface.</summary>
-public static class Screen
+public static partial class Screen
 {
     private static RenderingModule? Module => EngineRuntime.Current?.GetModule<RenderingModule>();
 

@@ -103,6 +103,9 @@ public sealed class RenderFrame
     public readonly List<RectItem> Rects = new(32);
     public readonly List<LineItem> Lines = new(256);
 
+    /// <summary>The UI of this frame, drawn over the scene; filled by the UI module before drawing.</summary>
+    public UiDrawList Ui { get; } = new();
+
     /// <summary>Renderers left out by the frustum or distance tests.</summary>
     public int Culled;
 
@@ -227,6 +230,8 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     private readonly List<Renderer> _visibilityChanged = new();
 
     public IRenderBackend Backend { get; } = backend;
+
+    internal RenderFrame Frame => _frame;
 
     public override int Order => 1000;
 

@@ -1,4 +1,5 @@
 using Pounce.Engine;
+using Pounce.Engine.SoundKit;
 using Pounce.Sandbox;
 
 namespace Pounce.Game;
@@ -7,14 +8,19 @@ namespace Pounce.Game;
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = BootScene.Key;
+    public const string StartScene = ContentDownloadScene.Key;
 
     public static void Register(ContentCatalog catalog)
     {
-        catalog.RegisterScene(SandboxScene.Key, new SandboxScene());
+        catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
+        catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
         catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
+        catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
+        catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
+        GameData.ConfigContent.Register(catalog);
+        SoundLibrary.RegisterWith(catalog);
         GameRegistry.Register(catalog);
     }
 }

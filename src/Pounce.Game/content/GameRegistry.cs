@@ -42,6 +42,7 @@ public static class GameRegistry
             Addressable<LoadingLightViewContainer>(LoadingScreens.LoadingLightViewKey, unique: true, persistent: true),
             Addressable<LoadingAddressablesViewContainer>(LoadingScreens.LoadingAddressablesViewKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
+            .. GameData.ConfigContent.RegistryEntries(),
         ],
     };
 
@@ -51,7 +52,7 @@ public static class GameRegistry
     private static DependencyConfig Addressable<T>(string key, bool unique = false, bool persistent = false, bool unloadOnHide = false) => new()
     {
         typeName = typeof(T).FullName!,
-        reference = key,
+        reference = new AssetReference(key),
         isUnique = unique,
         isPersistent = persistent,
         unloadOnViewDeactivation = unloadOnHide,

@@ -269,3 +269,101 @@ public class AudioSourceTests
         Assert.True(rec.OneShot);
     }
 }
+
+public class AudioListenerTests
+{
+    private static AudioClip Clip() => AudioClip.Create("tone", new float[8000], 1, 8000);
+
+    private static SilentAudioBackend Device(TestHost host) => (SilentAudioBackend)host.Runtime.RequireModule<AudioModule>().Backend;
+
+    private static AudioSource Speaker(TestHost host, Vector3 at)
+    {
+        var go = host.Create("Speaker");
+        go.Transform.Position = at;
+        var s = go.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        s.SpatialBlend = 1f;
+        return s;
+    }
+
+    [Fact]
+    public void PanFollowsTheListenersFacing()
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var ears = host.Create("Ears");
+        ears.AddComponent<AudioListener>();
+        var east = Speaker(host, new Vector3(4, 0, 0));
+        east.PlayOneShot(Clip());
+        ears.Transform.Rotation = Quaternion.Euler(0, 180, 0);
+        east.PlayOneShot(Clip());
+        ears.Transform.Rotation = Quaternion.Euler(0, -90, 0);
+        east.PlayOneShot(Clip());
+        var pans = Device(host).Plays.Select(p => p.Pan).ToArray();
+        Assert.Equal(1f, pans[0], 3);
+        Assert.Equal(-1f, pans[1], 3);
+        Assert.Equal(0f, pans[2], 3);
+    }
+
+    [Fact]
+    public void WithoutAListenerTheMainCameraHears()
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var cam = host.Create("Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(10, 0, 0);
+        Speaker(host, new Vector3(12, 0, 0)).PlayOneShot(Clip());
+        Assert.Equal(0.5f, Device(host).Plays.Single().Volume, 4);
+    }
+
+    [Fact]
+    public void SoundKeepsPlayingWhileTheGameIsPausedButNotWhenTheListenerPauses()
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var s = Speaker(host, Vector3.Zero);
+        s.SpatialBlend = 0f;
+        s.Clip = AudioClip.Create("long", new float[16000], 1, 8000);
+        s.Play();
+        Time.TimeScale = 0f;
+        host.Step(30);
+        Assert.InRange(s.Time, 0.45f, 0.55f);
+        AudioListener.Pause = true;
+        var held = s.Time;
+        host.Step(30);
+        Assert.Equal(held, s.Time);
+        Assert.True(Device(host).TryGetVoice(1, out _, out var paused) && paused);
+        AudioListener.Pause = false;
+        host.Step();
+        Assert.True(s.Time > held);
+    }
+}
+
+public class AudioSourceCopyTests
+{
+    [Fact]
+    public void CopiesKeepTheSettingsButNotThePlayback()
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var clip = AudioClip.Create("hum", new float[8000], 1, 8000);
+        var original = host.Create("Emitter").AddComponent<AudioSource>();
+        original.PlayOnAwake = false;
+        original.Clip = clip;
+        original.Volume = 0.4f;
+        original.Loop = true;
+        original.SpatialBlend = 1f;
+        original.Group = AudioGroup.Music;
+        original.MaxDistance = 30f;
+        original.Play();
+
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<AudioSource>()!;
+        Assert.Equal((clip, 0.4f, true, 1f, AudioGroup.Music, 30f, false), (copy.Clip, copy.Volume, copy.Loop, copy.SpatialBlend, copy.Group, copy.MaxDistance, copy.PlayOnAwake));
+        Assert.False(copy.IsPlaying);
+        Assert.True(original.IsPlaying);
+        copy.Stop();
+        Assert.True(original.IsPlaying);
+    }
+}

@@ -99,7 +99,9 @@ public sealed class DependenciesTests
         Assert.Same(first, second);
         Assert.Equal(1, builds);
 
+        Assert.Equal(1, ContentLoader.Current.ReferenceCount("cfg"));
         Dependencies.Unload<TestConfigAsset>();
+        Assert.Equal(0, ContentLoader.Current.ReferenceCount("cfg"));
         Assert.DoesNotContain(host.Warnings(), w => w == "Handle you want to unload is invalid!");
         Dependencies.Unload<TestConfigAsset>();
         Assert.Contains("Handle you want to unload is invalid!", host.Warnings());
@@ -188,8 +190,40 @@ public sealed class DependenciesTests
         Assert.NotNull(viaCallback);
         Assert.Same(viaCallback, Dependencies.Load<TestService>());
 
-        Assert.True(Dependencies.Loader.ReleaseInstance(viaCallback!.GameObject));
+        Assert.True(ContentLoader.Current.ReleaseInstance(viaCallback!.GameObject));
         Assert.False(Dependencies.ExistsUnique<TestService>());
+    }
+
+    [Fact]
+    public void AddressableUniqueInstanceThatDiesWithItsSceneIsReplacedQuietly()
+    {
+        using var host = Create(_ => [Entry<TestService>(reference: "svc", unique: true)]);
+        host.Content.RegisterTemplate("svc", () => new GameObject("svc", typeof(TestService)));
+        host.LoadScene(_ => { });
+        var first = Dependencies.Load<TestService>();
+        Assert.NotNull(first);
+        host.LoadScene(_ => { });
+        host.Step();
+        Assert.False(Dependencies.ExistsUnique<TestService>());
+        Assert.Empty(host.Warnings());
+        var second = Dependencies.Load<TestService>();
+        Assert.NotSame(first, second);
+        Assert.True(second.IsAlive());
+    }
+
+    [Fact]
+    public void LoadByKeyInstantiatesWithoutAnEntry()
+    {
+        using var host = Create(_ => []);
+        host.Content.RegisterTemplate("loose", () => new GameObject("loose", typeof(NoEntryService)));
+        var instance = Dependencies.Load<NoEntryService>("loose");
+        Assert.NotNull(instance);
+        Assert.Empty(host.Errors);
+        NoEntryService? later = null;
+        Dependencies.Load<NoEntryService>("loose", i => later = i);
+        host.Step();
+        Assert.NotNull(later);
+        Assert.NotSame(instance, later);
     }
 
     [Fact]

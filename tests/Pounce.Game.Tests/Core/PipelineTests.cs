@@ -182,7 +182,7 @@ public sealed class PipelineTests
         var pipeline = Scene(host, b =>
         {
             var step = Step<LoadSceneInitializer>(b, "load");
-            step.nextScene = "next";
+            step.nextScene = new AssetReferenceScene("next");
             return [step];
         });
         host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == "next", "next scene active");
@@ -213,16 +213,32 @@ public sealed class PipelineTests
     }
 
     [Fact]
+    public void WaitInitializationActionInASceneWithoutAPipelineWaitsQuietly()
+    {
+        using var host = Host();
+        host.LoadScene(_ => { });
+        var waiter = host.Create("waiter").AddComponent<EmptyComponent>();
+        var ran = false;
+        waiter.WaitInitializationAction(() => ran = true);
+        host.Step(10);
+        Assert.False(ran);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void BootSceneRunsItsPipelineThenOpensTheSandbox()
     {
         using var host = Host();
         host.Runtime.Scenes.LoadScene(BootScene.Key);
         host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == Pounce.Sandbox.SandboxScene.Key, "sandbox active");
         host.Step(3);
-        var lines = Lines(host).Where(l => l.StartsWith("<b>")).ToList();
+        // The pipeline's and the loading view's own lines; the steps log under their own categories.
+        var lines = Lines(host).Where(l => l.StartsWith("<b>[(No namespace)]") || l.StartsWith("<b>[GameView.UI]")).ToList();
         Assert.Equal(
         [
             "<b>[GameView.UI]</b> Loading Initialize All is Started.",
+            "<b>[(No namespace)]</b> Initializing GameConfigInitialization...",
+            "<b>[(No namespace)]</b> Initialized GameConfigInitialization",
             "<b>[(No namespace)]</b> Initializing LoadSceneInitializer...",
             "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Started.",
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",

@@ -28,8 +28,9 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
 
         var steps = builder.Create("Steps", pipelineObject.Transform);
+        var config = steps.AddComponent<GameConfigInitialization>();
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
-        loadNext.nextScene = nextScene;
-        pipeline.controllers = [loadNext];
+        loadNext.nextScene = new AssetReferenceScene(nextScene);
+        pipeline.controllers = [config, loadNext];
     }
 }

@@ -17,7 +17,12 @@ public static partial class CommonExtensions
 
     /// <summary>Runs <paramref name="action"/> once the scene's <see cref="InitializationPipeline"/> reports that it is complete.</summary>
     public static Coroutine? WaitInitializationAction(this Behaviour owner, Action action)
-        => StartWait(owner, SecondsRoutine(new WaitUntil(static () => Dependencies.Load<InitializationPipeline>() is { } p && p.IsAlive() && p.IsComplete), action));
+        => StartWait(owner, SecondsRoutine(new WaitUntil(static () => IsSceneInitialized()), action));
+
+    // The pipeline is a scene instance: asking only once it is registered keeps a scene without one from
+    // trying to create one on every poll.
+    private static bool IsSceneInitialized()
+        => Dependencies.ExistsUnique<InitializationPipeline>() && Dependencies.Load<InitializationPipeline>() is { IsComplete: true };
 
     /// <summary>Stops every routine of <paramref name="owner"/>: all pending waits, and any other routine it runs.</summary>
     public static void StopWaitActions(this Behaviour owner) => owner.StopAllCoroutines();

@@ -16,13 +16,6 @@ public static class Dependencies
     internal static DependencyRegistry Current
         => s_registries.GetValue(EngineRuntime.Require(), static r => new DependencyRegistry(r));
 
-    /// <summary>The loader of addressable entries; the catalog loader unless replaced.</summary>
-    public static IDependencyContentLoader Loader
-    {
-        get => Current.Loader;
-        set => Current.Loader = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
     /// <summary>Creates or reuses an instance as the type's entry says; null when the type has no entry.</summary>
     public static T? Load<T>() where T : EngineObject => Current.Load<T>();
 
@@ -77,19 +70,15 @@ internal sealed class DependencyRegistry
     private DependenciesConfig? _config;
     private bool _configLoaded;
 
-    private readonly Dictionary<Type, ContentHandle> _assetHandles = new();
+    private readonly Dictionary<Type, AsyncOperationHandle<EngineObject>> _assetHandles = new();
     private readonly Dictionary<Type, EngineObject> _uniqueInstances = new();
-    private readonly Dictionary<ContentHandle, Type> _uniqueHandleTypes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Type, ContentHandle> _uniqueTypeHandles = new();
+    private readonly Dictionary<AsyncOperationHandle<GameObject>, Type> _uniqueHandleTypes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Type, AsyncOperationHandle<GameObject>> _uniqueTypeHandles = new();
     private readonly Dictionary<View, Type> _viewContainerTypes = new(ReferenceEqualityComparer.Instance);
 
-    public DependencyRegistry(EngineRuntime runtime)
-    {
-        _runtime = runtime;
-        Loader = new CatalogContentLoader(runtime.Content, runtime.MainThread);
-    }
+    public DependencyRegistry(EngineRuntime runtime) => _runtime = runtime;
 
-    public IDependencyContentLoader Loader { get; set; }
+    private ContentLoader Loader => _runtime.RequireModule<ContentLoader>();
 
     private DependenciesConfig? Config
     {
@@ -134,7 +123,7 @@ internal sealed class DependencyRegistry
             if (entry.isUnique && TryGetUniqueInstance(type, out var existing)) instance = (T)existing;
             else
             {
-                var handle = Loader.InstantiateAsync(entry.reference);
+                var handle = Instantiate(entry);
                 var root = WaitHandle(handle);
                 instance = GetTargetComponent<T>(root);
                 if (entry.isUnique && instance is not null) RegisterUniqueInstance(type, instance, handle);
@@ -184,7 +173,7 @@ internal sealed class DependencyRegistry
             RunChain(chain, (T)live);
             return;
         }
-        var handle = Loader.InstantiateAsync(entry.reference);
+        var handle = Instantiate(entry);
         handle.CompletedUntyped += _ =>
         {
             var instance = GetTargetComponent<T>(CompleteHandle(handle));
@@ -238,9 +227,12 @@ internal sealed class DependencyRegistry
     private T? GetInternal<T>(DependencyConfig entry, Type type) where T : EngineObject
     {
         if (!entry.IsAddressable) return (T)entry.templateObject!;
-        if (_assetHandles.TryGetValue(type, out var recorded) && !recorded.IsReleased) return GetTargetComponent<T>(WaitHandle(recorded));
-        var handle = Loader.LoadAssetAsync(entry.reference);
-        _assetHandles[type] = handle;
+        if (LoadedAssetOf(entry) is { } loaded) return GetTargetComponent<T>(loaded);
+        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
+        {
+            handle = LoadAsset(entry);
+            _assetHandles[type] = handle;
+        }
         return GetTargetComponent<T>(WaitHandle(handle));
     }
 
@@ -253,9 +245,14 @@ internal sealed class DependencyRegistry
             onGot((T)entry.templateObject!);
             return;
         }
-        if (!_assetHandles.TryGetValue(type, out var handle) || handle.IsReleased)
+        if (LoadedAssetOf(entry) is { } loaded)
         {
-            handle = Loader.LoadAssetAsync(entry.reference);
+            onGot(GetTargetComponent<T>(loaded));
+            return;
+        }
+        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
+        {
+            handle = LoadAsset(entry);
             _assetHandles[type] = handle;
         }
         handle.CompletedUntyped += _ => onGot(GetTargetComponent<T>(CompleteHandle(handle)));
@@ -264,9 +261,9 @@ internal sealed class DependencyRegistry
     public T? GetByKey<T>(string key) where T : EngineObject
     {
         var type = typeof(T);
-        if (!_assetHandles.TryGetValue(type, out var handle) || handle.IsReleased)
+        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
         {
-            handle = Loader.LoadAssetAsync(key);
+            handle = Loader.LoadAssetAsync<EngineObject>(key);
             _assetHandles[type] = handle;
         }
         return GetTargetComponent<T>(WaitHandle(handle));
@@ -275,9 +272,9 @@ internal sealed class DependencyRegistry
     public void GetByKey<T>(string key, Action<T?> onGot) where T : EngineObject
     {
         var type = typeof(T);
-        if (!_assetHandles.TryGetValue(type, out var handle) || handle.IsReleased)
+        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
         {
-            handle = Loader.LoadAssetAsync(key);
+            handle = Loader.LoadAssetAsync<EngineObject>(key);
             _assetHandles[type] = handle;
         }
         handle.CompletedUntyped += _ => onGot(GetTargetComponent<T>(CompleteHandle(handle)));
@@ -317,9 +314,8 @@ internal sealed class DependencyRegistry
         {
             // Without an entry the loader is asked first; what it does not track is destroyed.
             var root = RootObjectOf(instance!);
-            if (root is not null && (!found || entry.IsAddressable) && Loader.ReleaseInstance(root)) { }
-            else if (root is not null) EngineObject.Destroy(root);
-            else EngineObject.Destroy(instance);
+            var released = root is not null && (!found || entry.IsAddressable) && Loader.ReleaseInstance(root);
+            if (!released) EngineObject.Destroy((EngineObject?)root ?? instance);
         }
         else Log.Warning($"The behaviour of type {type.Name} you want to unload is null or destroyed.");
         instance = null;
@@ -352,7 +348,7 @@ internal sealed class DependencyRegistry
 
     public void UnregisterUnique(Type type, Component instance) => UnregisterUniqueInstance(type, instance);
 
-    private void RegisterUniqueInstance(Type type, EngineObject instance, ContentHandle? handle)
+    private void RegisterUniqueInstance(Type type, EngineObject instance, AsyncOperationHandle<GameObject>? handle)
     {
         _uniqueInstances[type] = instance;
         if (handle is null) return;
@@ -372,11 +368,18 @@ internal sealed class DependencyRegistry
         }
     }
 
-    private void OnHandleDestroyed(ContentHandle handle)
+    private void OnHandleDestroyed(AsyncOperationHandle<GameObject> handle)
     {
         if (!_uniqueHandleTypes.TryGetValue(handle, out var type)) return;
         _uniqueInstances.TryGetValue(type, out var instance);
-        Unload(ref instance, type, force: true);
+        if (instance.IsAlive())
+        {
+            Unload(ref instance, type, force: true);
+            return;
+        }
+        // The instance went with its scene and the loader gave its reference back: only the records remain.
+        UnregisterUniqueInstance(type, instance);
+        UnregisterViewUnloading(instance);
     }
 
     private static void PersistInstance<T>(T instance) where T : EngineObject => EngineObject.MarkPersistent(instance);
@@ -439,17 +442,46 @@ internal sealed class DependencyRegistry
         return copy as T ?? throw new InvalidCastException($"The template of '{entry.typeName}' is a {copy.GetType().Name}, not a {typeof(T).Name}.");
     }
 
-    private static EngineObject? WaitHandle(ContentHandle handle)
+    private AsyncOperationHandle<GameObject> Instantiate(DependencyConfig entry)
     {
-        var result = handle.WaitForCompletion();
-        return CompleteHandle(handle) ?? result;
+        // Entries for scene objects have nothing to copy; their instance comes from an InstanceRegistrator.
+        if (entry.reference is null) Log.Error($"The type {entry.typeName} has no template or reference to create an instance from.");
+        return Loader.InstantiateAsync(entry.reference?.RuntimeKey ?? string.Empty);
     }
 
-    private static EngineObject? CompleteHandle(ContentHandle handle)
+    private AsyncOperationHandle<EngineObject> LoadAsset(DependencyConfig entry)
+        => Loader.LoadAssetAsync<EngineObject>(entry.reference?.RuntimeKey ?? string.Empty);
+
+    /// <summary>The asset a reference has loaded already, if it has.</summary>
+    private static EngineObject? LoadedAssetOf(DependencyConfig entry)
+        => entry.reference?.OperationHandle is { IsDone: true, Status: OperationStatus.Succeeded } op && entry.reference.IsValid()
+            ? op switch
+            {
+                AsyncOperation<EngineObject> e => e.Result,
+                AsyncOperation<GameObject> g => g.Result,
+                _ => null,
+            }
+            : null;
+
+    private static TResult? WaitHandle<TResult>(AsyncOperationHandle<TResult> handle) where TResult : EngineObject
+    {
+        try
+        {
+            handle.WaitForCompletion();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"Loading '{handle.DebugName}' failed: {e.Message}");
+            return null;
+        }
+        return CompleteHandle(handle);
+    }
+
+    private static TResult? CompleteHandle<TResult>(AsyncOperationHandle<TResult> handle) where TResult : EngineObject
     {
         if (handle.Status == OperationStatus.Failed)
         {
-            Log.Error($"Loading '{handle.Key}' failed: {handle.OperationException?.Message}");
+            Log.Error($"Loading '{handle.DebugName}' failed: {handle.OperationException?.Message}");
             return null;
         }
         return handle.Result;

@@ -9,8 +9,8 @@ public sealed class DependencyConfig
     /// <summary>The registered type's full name (namespace, a point, the type name).</summary>
     public string typeName = string.Empty;
 
-    /// <summary>The content key the loader serves the template or asset from; used when <see cref="templateObject"/> is empty.</summary>
-    public string reference = string.Empty;
+    /// <summary>Where the content loader finds the template or asset; used when <see cref="templateObject"/> is empty.</summary>
+    public AssetReference? reference;
 
     /// <summary>The template's component of the registered type, or the configuration asset itself.</summary>
     public EngineObject? templateObject;

@@ -7,6 +7,9 @@ namespace GameLogic
     {
         [NotContent] public Action? updated;
 
+        private Action? _snapshotOf;
+        private Delegate[] _snapshot = [];
+
         public void Subscribe(Action callback)
         {
             Action? current, next;
@@ -33,7 +36,12 @@ namespace GameLogic
             // The list is replaced as a whole on change, so a change made by a listener counts from the next frame.
             var listeners = updated;
             if (listeners is null) return;
-            foreach (var listener in listeners.GetInvocationList())
+            if (!ReferenceEquals(listeners, _snapshotOf))
+            {
+                _snapshotOf = listeners;
+                _snapshot = listeners.GetInvocationList();
+            }
+            foreach (var listener in _snapshot)
             {
                 try
                 {

@@ -7,8 +7,8 @@ namespace GameLogic;
 /// <summary>Start-up step that leads on to the next scene: starts its load and shows it on the loading screen.</summary>
 public sealed class LoadSceneInitializer : InitializableInPipeline
 {
-    /// <summary>The content key of the scene to load.</summary>
-    public string nextScene = string.Empty;
+    /// <summary>The scene to load.</summary>
+    public AssetReferenceScene? nextScene;
 
     public override IEnumerator Initialization()
     {
@@ -19,7 +19,7 @@ public sealed class LoadSceneInitializer : InitializableInPipeline
     public void OnLoadNextScene()
     {
         // Replaces every loaded scene, activates once loaded, at the scene loader's priority.
-        var operation = EngineRuntime.Require().Scenes.LoadSceneAsync(nextScene, LoadSceneMode.Single, 100);
+        var operation = ContentLoader.Current.LoadSceneAsync(nextScene?.RuntimeKey ?? string.Empty, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
         LoadingView.Show(new AddressablesLoadingTask(nameof(LoadSceneInitializer), operation));
     }
 }

@@ -32,6 +32,25 @@ public abstract class IReturnFromSceneHandler : Behaviour
     }
 }
 
+/// <summary>Presses a popup's close button.</summary>
+public sealed class CloseThePopupHandler : IReturnFromSceneHandler
+{
+    [Content] private Button? _closeButton;
+
+    public Button? CloseButton
+    {
+        get => _closeButton;
+        set => _closeButton = value;
+    }
+
+    /// <summary>Runs the close button's listeners; without one, or while the button is locked, the press is consumed.</summary>
+    public override void HandleReturn()
+    {
+        if (!_closeButton.IsAlive() || !_closeButton!.IsInteractable()) return;
+        _closeButton.OnClick.Invoke();
+    }
+}
+
 /// <summary>The game's base handler: on Android it sends the game to the background; elsewhere it does nothing.</summary>
 public sealed class CloseTheGameHandler : IReturnFromSceneHandler
 {

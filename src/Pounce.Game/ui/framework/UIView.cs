@@ -6,13 +6,27 @@ namespace GameView.UI;
 /// <summary>A view with buttons wired by index to the actions of <see cref="GetButtonActions"/>, once, at its first start.</summary>
 public abstract class UIView : View
 {
+    /// <summary>The view's buttons, index for index with <see cref="GetButtonActions"/>.</summary>
+    public Button?[] buttons = [];
+
     private bool _buttonsWired;
 
-    /// <summary>The first-start step: wires the buttons. Subclasses that extend it call this first.</summary>
+    /// <summary>The first-start step: wires the buttons once. Subclasses that extend it call this first.</summary>
     protected override void Start()
     {
         if (_buttonsWired) return;
         _buttonsWired = true;
+        if (buttons is null || buttons.Length == 0) return;
+        var actions = GetButtonActions() ?? [];
+        // A template with more buttons than actions is a data mistake; the buttons that have an action still work.
+        if (actions.Length < buttons.Length)
+            Log.Error($"{GetType().Name} on '{Name}' has {buttons.Length} buttons but {actions.Length} actions; only the first {actions.Length} are wired.", this);
+        var count = Math.Min(actions.Length, buttons.Length);
+        for (var i = 0; i < count; i++)
+        {
+            if (!buttons[i].IsAlive() || actions[i] is null) continue;
+            buttons[i]!.OnClick.AddListener(actions[i]);
+        }
     }
 
     /// <summary>The actions of the buttons, index for index.</summary>

@@ -16,11 +16,14 @@ public sealed class LoadingView : UIView
     /// <summary>Seconds a head task may take before a warning names it.</summary>
     public const float SlowTaskWarningSeconds = 30f;
 
+    /// <summary>The title; it keeps its template text until the translator can give it the translated one.</summary>
+    public Label? lable;
+
     /// <summary>The panel holding the bar; active only while the head task reports progress.</summary>
-    public Transform? progressBarPanel;
+    public RectTransform? progressBarPanel;
 
     /// <summary>The bar; its horizontal scale is the head task's progress as a fraction.</summary>
-    public Transform? progressBar;
+    public RectTransform? progressBar;
 
     private readonly Queue<ILoadingTask> _queue = new();
     private ILoadingTask? _watchedHead;
@@ -57,9 +60,11 @@ public sealed class LoadingView : UIView
             progressBarPanel!.GameObject.SetActive(showProgress);
             if (showProgress && progressBar.IsAlive())
             {
-                var scale = progressBar!.LocalScale;
+                // Clamped: a task reporting more than 100 percent must not draw the bar past its frame.
+                var bar = progressBar!.Transform;
+                var scale = bar.LocalScale;
                 scale.X = Mathf.Clamp01(head.ProgressPercent / 100f);
-                progressBar.LocalScale = scale;
+                bar.LocalScale = scale;
             }
         }
         if (!head.IsComplete) return;
@@ -94,6 +99,11 @@ public sealed class LoadingView : UIView
 /// <summary>The content-download screen: a fill bar, a percent label and a megabyte counter, driven by the download step.</summary>
 public sealed class LoadingAddressablesView : View
 {
+    public Label? lable;
+    public Image? progressBar;
+    public Label? percentLable;
+    public Label? progressText;
+
     /// <summary>The bar's fill amount, 0 to 1.</summary>
     public float Fill { get; private set; }
 
@@ -133,24 +143,27 @@ public sealed class LoadingAddressablesView : View
     private void SetFill(float value)
     {
         Fill = value;
+        if (progressBar.IsAlive()) progressBar!.FillAmount = value;
     }
 
     private void SetPercent(string text)
     {
         PercentText = text;
+        if (percentLable.IsAlive()) percentLable!.Text = text;
     }
 
     private void SetBytes(string text)
     {
         BytesText = text;
+        if (progressText.IsAlive()) progressText!.Text = text;
     }
 }
 
 /// <summary>The small busy indicator: two circles turning in opposite directions, in real time.</summary>
 public sealed class LoadingLightView : View
 {
-    public Transform? outerCircle;
-    public Transform? innerCircle;
+    public RectTransform? outerCircle;
+    public RectTransform? innerCircle;
 
     /// <summary>Degrees per second.</summary>
     public float tempo = 100f;
@@ -164,8 +177,13 @@ public sealed class LoadingLightView : View
     protected override void Update()
     {
         var step = tempo * Time.UnscaledDeltaTime;
-        if (outerCircle.IsAlive()) outerCircle!.LocalRotation = outerCircle.LocalRotation * Quaternion.Euler(0f, 0f, step);
-        if (innerCircle.IsAlive()) innerCircle!.LocalRotation = innerCircle.LocalRotation * Quaternion.Euler(0f, 0f, -step);
+        if (outerCircle.IsAlive()) Turn(outerCircle!.Transform, step);
+        if (innerCircle.IsAlive()) Turn(innerCircle!.Transform, -step);
+    }
+
+    private static void Turn(Transform t, float degrees)
+    {
+        t.LocalRotation = t.LocalRotation * Quaternion.Euler(0f, 0f, degrees);
     }
 }
 

@@ -1,0 +1,398 @@
+namespace Pounce.Engine;
+
+/// <summary>A region of a texture drawn by images, with an optional nine-slice border (left, bottom, right, top, in pixels).</summary>
+public sealed class Sprite : EngineObject
+{
+    public Sprite(Texture? texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f, string name = "Sprite") : base(name)
+    {
+        Texture = texture;
+        Rect = rect;
+        Border = border;
+        PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f;
+    }
+
+    /// <summary>A sprite covering the whole texture.</summary>
+    public static Sprite Create(Texture texture, Vector4 border = default, string? name = null)
+        => new(texture, new Rect(0, 0, texture.Width, texture.Height), border, 100f, name ?? texture.Name);
+
+    public Texture? Texture { get; }
+
+    /// <summary>The region in texture pixels, origin at the bottom left.</summary>
+    public Rect Rect { get; }
+    public Vector4 Border { get; }
+    public float PixelsPerUnit { get; }
+
+    /// <summary>The region as normalised texture coordinates.</summary>
+    public Rect Uv
+    {
+        get
+        {
+            if (Texture is not { Width: > 0, Height: > 0 } t) return new Rect(0, 0, 1, 1);
+            return new Rect(Rect.X / t.Width, Rect.Y / t.Height, Rect.Width / t.Width, Rect.Height / t.Height);
+        }
+    }
+}
+
+/// <summary>Where the UI draws and hit-tests this frame (passed down the tree while drawing).</summary>
+public struct UiDrawContext
+{
+    public float Alpha;
+    public bool Clipped;
+    public Rect Clip;
+    public bool BlocksRaycasts;
+    public bool Interactable;
+    internal Camera? WorldCamera;
+
+    /// <summary>A rectangle in <paramref name="rt"/>'s local space, in screen pixels (bottom-left origin).</summary>
+    public readonly Rect ToScreen(RectTransform rt, Rect local)
+    {
+        var m = rt.Transform.LocalToWorldMatrix;
+        var a = m.MultiplyPoint3x4(new Vector3(local.XMin, local.YMin, 0));
+        var b = m.MultiplyPoint3x4(new Vector3(local.XMax, local.YMax, 0));
+        if (WorldCamera is { } cam)
+        {
+            a = cam.WorldToScreenPoint(a);
+            b = cam.WorldToScreenPoint(b);
+        }
+        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+}
+
+/// <summary>
+/// Something the UI draws in its rectangle: colour, material, raycast target and a tint that
+/// selectables cross-fade. Needs a <see cref="RectTransform"/> (added when missing).
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    [Content] private Color _color = Color.White;
+    [Content] private bool _raycastTarget = true;
+    [Content] private Material? _material;
+
+    private RectTransform? _rt;
+    private Color _tint = Color.White;
+    private Color _fadeFrom;
+    private Color _fadeTo;
+    private float _fadeTime;
+    private float _fadeDuration;
+    private bool _fadeUnscaled;
+    internal bool Fading;
+
+    public RectTransform RectTransform => _rt ??= GameObject.GetRectTransform();
+
+    /// <summary>The graphic's own colour, multiplied with the tint and the canvas group alpha.</summary>
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    /// <summary>Whether pointer events can hit this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
+
+    /// <summary>The material it draws with; null draws with the default UI material.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set => _material = value;
+    }
+
+    /// <summary>The texture this graphic draws.</summary>
+    public virtual Texture? MainTexture => _material?.MainTexture;
+
+    /// <summary>The current cross-fade tint (white when none).</summary>
+    public Color TintColor => _tint;
+
+    /// <summary>The canvas this graphic draws on.</summary>
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>(true);
+
+    /// <summary>
+    /// Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds (scaled
+    /// or unscaled time), with or without alpha. 0 sets it at once.
+    /// </summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        if (!useAlpha) target.A = _tint.A;
+        StartFade(target, duration, ignoreTimeScale);
+    }
+
+    /// <summary>Fades the tint's alpha only.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        var target = _tint;
+        target.A = alpha;
+        StartFade(target, duration, ignoreTimeScale);
+    }
+
+    private void StartFade(Color target, float duration, bool unscaled)
+    {
+        if (duration <= 0f || !IsActiveAndEnabled)
+        {
+            _tint = target;
+            Fading = false;
+            return;
+        }
+        _fadeFrom = _tint;
+        _fadeTo = target;
+        _fadeTime = 0;
+        _fadeDuration = duration;
+        _fadeUnscaled = unscaled;
+        if (!Fading)
+        {
+            Fading = true;
+            GameObject.Runtime.GetModule<UiModule>()?.AddFade(this);
+        }
+    }
+
+    /// <summary>Advances the fade; false when it is over.</summary>
+    internal bool StepFade(float scaledDelta, float unscaledDelta)
+    {
+        if (!Fading) return false;
+        _fadeTime += _fadeUnscaled ? unscaledDelta : scaledDelta;
+        var t = _fadeDuration <= 0 ? 1f : Mathf.Clamp01(_fadeTime / _fadeDuration);
+        _tint = Color.Lerp(_fadeFrom, _fadeTo, t);
+        if (t >= 1f) Fading = false;
+        return Fading;
+    }
+
+    /// <summary>The colour drawn this frame.</summary>
+    protected Color DrawColor(in UiDrawContext ctx)
+    {
+        var c = _color * _tint;
+        c.A *= ctx.Alpha;
+        return c;
+    }
+
+    /// <summary>Marks the canvas for layout (size-affecting changes).</summary>
+    public void SetLayoutDirty()
+    {
+        if (GameObjectOrNull is not null) Canvas.SetDirtyAbove(Transform);
+    }
+
+    protected override void OnEnable() => SetLayoutDirty();
+    protected override void OnDisable() => SetLayoutDirty();
+
+    /// <summary>Adds this graphic's draw items. Called in the render step for active graphics, in hierarchy order.</summary>
+    protected internal abstract void Populate(UiDrawList list, in UiDrawContext ctx);
+
+    /// <summary>Whether a screen point hits this graphic; the rectangle by default.</summary>
+    public virtual bool Raycast(Vector2 screenPoint, Rect screenRect) => screenRect.Contains(screenPoint);
+
+    internal static void AddQuad(UiDrawList list, in UiDrawContext ctx, Rect screen, Color color, Texture? texture, Rect uv)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0 || color.A <= 0) return;
+        // Wholly clipped away (rows scrolled out of a list): nothing to draw.
+        if (ctx.Clipped && !screen.Overlaps(ctx.Clip)) return;
+        list.Add(new UiDrawItem { Kind = UiDrawKind.Quad, Rect = screen, Color = color, Texture = texture, Uv = uv, Clipped = ctx.Clipped, Clip = ctx.Clip });
+    }
+}
+
+/// <summary>How an image fills its rectangle.</summary>
+public enum ImageType
+{
+    Simple,
+    Sliced,
+
+    /// <summary>Drawn like <see cref="Simple"/>.</summary>
+    Tiled,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial90,
+    Radial180,
+    Radial360,
+}
+
+/// <summary>A sprite (or plain colour) in its rectangle: simple, nine-sliced or partly filled.</summary>
+public class Image : Graphic, ILayoutElement
+{
+    [Content] private Sprite? _sprite;
+    [Content] private ImageType _type;
+    [Content] private bool _preserveAspect;
+    [Content] private bool _fillCenter = true;
+    [Content] private FillMethod _fillMethod = FillMethod.Radial360;
+    [Content] private int _fillOrigin;
+    [Content] private float _fillAmount = 1f;
+    [Content] private bool _fillClockwise = true;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            SetLayoutDirty();
+        }
+    }
+
+    public ImageType Type { get => _type; set => _type = value; }
+    public bool PreserveAspect { get => _preserveAspect; set => _preserveAspect = value; }
+    public bool FillCenter { get => _fillCenter; set => _fillCenter = value; }
+    public FillMethod FillMethod { get => _fillMethod; set => _fillMethod = value; }
+
+    /// <summary>Horizontal: 0 left, 1 right; vertical: 0 bottom, 1 top; radial: the start corner or edge.</summary>
+    public int FillOrigin { get => _fillOrigin; set => _fillOrigin = value; }
+
+    /// <summary>0 to 1 (clamped).</summary>
+    public float FillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
+    public bool FillClockwise { get => _fillClockwise; set => _fillClockwise = value; }
+
+    public override Texture? MainTexture => _sprite?.Texture ?? base.MainTexture;
+
+    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite is null) return;
+        RectTransform.SizeDelta = _sprite.Rect.Size;
+    }
+
+    protected internal override void Populate(UiDrawList list, in UiDrawContext ctx)
+    {
+        var rt = RectTransform;
+        var local = rt.Rect;
+        var color = DrawColor(ctx);
+        var texture = MainTexture;
+        var uv = _sprite?.Uv ?? new Rect(0, 0, 1, 1);
+        if (_preserveAspect && _sprite is { } sp && sp.Rect.Height > 0 && local.Height > 0 && _type is ImageType.Simple or ImageType.Filled)
+            local = FitAspect(local, sp.Rect.Width / sp.Rect.Height, rt.Pivot);
+        var screen = ctx.ToScreen(rt, local);
+        switch (_type)
+        {
+            case ImageType.Sliced when _sprite is { } s && s.Border != default:
+                AddSliced(list, ctx, screen, local, color, texture, s);
+                break;
+            case ImageType.Filled:
+                AddFilled(list, ctx, screen, color, texture, uv);
+                break;
+            default:
+                AddQuad(list, ctx, screen, color, texture, uv);
+                break;
+        }
+    }
+
+    private static Rect FitAspect(Rect r, float aspect, Vector2 pivot)
+    {
+        var w = r.Width;
+        var h = r.Height;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        var x = r.X + (r.Width - w) * pivot.X;
+        var y = r.Y + (r.Height - h) * pivot.Y;
+        return new Rect(x, y, w, h);
+    }
+
+    private void AddSliced(UiDrawList list, in UiDrawContext ctx, Rect screen, Rect local, Color color, Texture? texture, Sprite s)
+    {
+        var scale = local.Width > 0 ? screen.Width / local.Width : 1f;
+        var b = s.Border;
+        // Borders shrink together when the rectangle is smaller than both of them.
+        var l = b.X * scale;
+        var r = b.Z * scale;
+        var bo = b.Y * scale;
+        var t = b.W * scale;
+        if (l + r > screen.Width && l + r > 0) { var k = screen.Width / (l + r); l *= k; r *= k; }
+        if (bo + t > screen.Height && bo + t > 0) { var k = screen.Height / (bo + t); bo *= k; t *= k; }
+        Span<float> xs = [screen.XMin, screen.XMin + l, screen.XMax - r, screen.XMax];
+        Span<float> ys = [screen.YMin, screen.YMin + bo, screen.YMax - t, screen.YMax];
+        var uv = s.Uv;
+        var tw = texture is { Width: > 0 } ? texture.Width : 1;
+        var th = texture is { Height: > 0 } ? texture.Height : 1;
+        Span<float> us = [uv.XMin, uv.XMin + b.X / tw, uv.XMax - b.Z / tw, uv.XMax];
+        Span<float> vs = [uv.YMin, uv.YMin + b.Y / th, uv.YMax - b.W / th, uv.YMax];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                if (i == 1 && j == 1 && !_fillCenter) continue;
+                var cell = Rect.MinMaxRect(xs[i], ys[j], xs[i + 1], ys[j + 1]);
+                var cuv = Rect.MinMaxRect(us[i], vs[j], us[i + 1], vs[j + 1]);
+                AddQuad(list, ctx, cell, color, texture, cuv);
+            }
+    }
+
+    private void AddFilled(UiDrawList list, in UiDrawContext ctx, Rect screen, Color color, Texture? texture, Rect uv)
+    {
+        var a = _fillAmount;
+        if (a <= 0f) return;
+        switch (_fillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var w = screen.Width * a;
+                var uw = uv.Width * a;
+                if (_fillOrigin == 1)
+                    AddQuad(list, ctx, new Rect(screen.XMax - w, screen.Y, w, screen.Height), color, texture, new Rect(uv.XMax - uw, uv.Y, uw, uv.Height));
+                else
+                    AddQuad(list, ctx, new Rect(screen.X, screen.Y, w, screen.Height), color, texture, new Rect(uv.X, uv.Y, uw, uv.Height));
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                var h = screen.Height * a;
+                var uh = uv.Height * a;
+                if (_fillOrigin == 1)
+                    AddQuad(list, ctx, new Rect(screen.X, screen.YMax - h, screen.Width, h), color, texture, new Rect(uv.X, uv.YMax - uh, uv.Width, uh));
+                else
+                    AddQuad(list, ctx, new Rect(screen.X, screen.Y, screen.Width, h), color, texture, new Rect(uv.X, uv.Y, uv.Width, uh));
+                break;
+            }
+            default:
+                if (a >= 1f)
+                {
+                    AddQuad(list, ctx, screen, color, texture, uv);
+                    break;
+                }
+                if (screen.Width <= 0 || screen.Height <= 0 || color.A <= 0) return;
+                list.Add(new UiDrawItem
+                {
+                    Kind = UiDrawKind.RadialFill, Rect = screen, Color = color, Texture = texture, Uv = uv,
+                    Clipped = ctx.Clipped, Clip = ctx.Clip, FillAmount = a, FillMethod = _fillMethod, FillOrigin = _fillOrigin, FillClockwise = _fillClockwise,
+                });
+                break;
+        }
+    }
+
+    float ILayoutElement.MinWidth => 0;
+    float ILayoutElement.MinHeight => 0;
+    float ILayoutElement.PreferredWidth => _sprite?.Rect.Width ?? 0;
+    float ILayoutElement.PreferredHeight => _sprite?.Rect.Height ?? 0;
+    float ILayoutElement.FlexibleWidth => -1;
+    float ILayoutElement.FlexibleHeight => -1;
+    int ILayoutElement.LayoutPriority => 0;
+}
+
+/// <summary>A texture (or a render texture) in its rectangle.</summary>
+public sealed class RawImage : Graphic
+{
+    [Content] private Texture? _texture;
+    [Content] private Rect _uvRect = new(0, 0, 1, 1);
+
+    public Texture? Texture { get => _texture; set => _texture = value; }
+    public Rect UvRect { get => _uvRect; set => _uvRect = value; }
+
+    public override Texture? MainTexture => _texture ?? base.MainTexture;
+
+    protected internal override void Populate(UiDrawList list, in UiDrawContext ctx)
+    {
+        var rt = RectTransform;
+        AddQuad(list, ctx, ctx.ToScreen(rt, rt.Rect), DrawColor(ctx), MainTexture, _uvRect);
+    }
+}
+
+/// <summary>Clips the children to the graphic on the same object; the graphic itself can be hidden.</summary>
+public sealed class Mask : Behaviour
+{
+    public bool ShowMaskGraphic = true;
+}
+
+/// <summary>Clips the children to this object's rectangle, without needing a graphic.</summary>
+public sealed class RectMask2D : Behaviour
+{
+}

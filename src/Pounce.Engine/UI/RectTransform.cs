@@ -1,0 +1,317 @@
+namespace Pounce.Engine;
+
+/// <summary>An axis of a rectangle.</summary>
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>An edge of a parent rectangle.</summary>
+public enum RectEdge
+{
+    Left,
+    Right,
+    Top,
+    Bottom,
+}
+
+/// <summary>Told when its object's rectangle changed size; runs during layout (or when the rectangle is read).</summary>
+public interface IRectTransformDimensionsChangeHandler
+{
+    void OnRectTransformDimensionsChange();
+}
+
+/// <summary>
+/// The rectangle of a UI object, placed relative to its parent's rectangle by anchors, a pivot, an
+/// anchored position and a size delta. It sits next to the object's <see cref="Transform"/> and
+/// drives its local position: the transform holds the pivot's place, so world positions, parents,
+/// rotation and scale keep working as for any other object. Units are canvas units; the canvas
+/// scales them to screen pixels (origin at the bottom left).
+/// </summary>
+public sealed class RectTransform : Component
+{
+    [Content] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [Content] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [Content] private Vector2 _pivot = new(0.5f, 0.5f);
+    [Content] private Vector2 _anchoredPosition;
+    [Content] private Vector2 _sizeDelta = new(100f, 100f);
+
+    private bool _dirty = true;
+    private bool _listening;
+    private bool _inHandler;
+    private Rect _rect;
+
+    internal Canvas? OwnCanvas;
+
+    /// <summary>Anchors are fractions of the parent rectangle (0,0 bottom left; 1,1 top right).</summary>
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Set(ref _anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Set(ref _anchorMax, value);
+    }
+
+    /// <summary>The point of the rectangle that the position refers to, as a fraction of its size.</summary>
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Set(ref _pivot, value);
+    }
+
+    /// <summary>The pivot's offset from the anchor reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => Set(ref _anchoredPosition, value);
+    }
+
+    /// <summary>The size relative to the distance between the anchors (the size itself when they meet).</summary>
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value);
+    }
+
+    /// <summary>The lower-left corner's offset from the lower-left anchor: (left, bottom).</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - Vector2.Scale(_sizeDelta, _pivot);
+        set
+        {
+            var offset = value - OffsetMin;
+            _sizeDelta -= offset;
+            _anchoredPosition += Vector2.Scale(offset, Vector2.One - _pivot);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The upper-right corner's offset from the upper-right anchor: (-right, -top).</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + Vector2.Scale(_sizeDelta, Vector2.One - _pivot);
+        set
+        {
+            var offset = value - OffsetMax;
+            _sizeDelta += offset;
+            _anchoredPosition += Vector2.Scale(offset, _pivot);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The rectangle in its own local space: the pivot is at the origin.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            EnsureRect();
+            return _rect;
+        }
+    }
+
+    /// <summary>The canvas this rectangle is drawn on (the nearest one above, its own included).</summary>
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>(true);
+
+    /// <summary>Sets the size along one axis, keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
+    {
+        var parentSize = ParentRect().Size;
+        var i = (int)axis;
+        var delta = _sizeDelta;
+        delta[i] = size - parentSize[i] * (_anchorMax[i] - _anchorMin[i]);
+        SizeDelta = delta;
+    }
+
+    /// <summary>Anchors to one parent edge and places the rectangle <paramref name="inset"/> from it with <paramref name="size"/>.</summary>
+    public void SetInsetAndSizeFromParentEdge(RectEdge edge, float inset, float size)
+    {
+        var axis = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;
+        var end = edge is RectEdge.Top or RectEdge.Right;
+        var anchor = end ? 1f : 0f;
+        var min = _anchorMin;
+        var max = _anchorMax;
+        min[axis] = anchor;
+        max[axis] = anchor;
+        var delta = _sizeDelta;
+        delta[axis] = size;
+        var pos = _anchoredPosition;
+        pos[axis] = end ? -inset - size * (1 - _pivot[axis]) : inset + size * _pivot[axis];
+        _anchorMin = min;
+        _anchorMax = max;
+        _sizeDelta = delta;
+        _anchoredPosition = pos;
+        MarkDirty();
+    }
+
+    /// <summary>Fills <paramref name="corners"/> with the world corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        var r = Rect;
+        var m = Transform.LocalToWorldMatrix;
+        corners[0] = m.MultiplyPoint3x4(new Vector3(r.XMin, r.YMin, 0));
+        corners[1] = m.MultiplyPoint3x4(new Vector3(r.XMin, r.YMax, 0));
+        corners[2] = m.MultiplyPoint3x4(new Vector3(r.XMax, r.YMax, 0));
+        corners[3] = m.MultiplyPoint3x4(new Vector3(r.XMax, r.YMin, 0));
+    }
+
+    /// <summary>Fills <paramref name="corners"/> with the corners in the parent's space, same order.</summary>
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        var r = Rect;
+        corners[0] = new Vector3(r.XMin, r.YMin, 0);
+        corners[1] = new Vector3(r.XMin, r.YMax, 0);
+        corners[2] = new Vector3(r.XMax, r.YMax, 0);
+        corners[3] = new Vector3(r.XMax, r.YMin, 0);
+    }
+
+    /// <summary>The world-space axis-aligned box of the rectangle (screen pixels on screen-space canvases).</summary>
+    internal Rect WorldRect()
+    {
+        var r = Rect;
+        var m = Transform.LocalToWorldMatrix;
+        var a = m.MultiplyPoint3x4(new Vector3(r.XMin, r.YMin, 0));
+        var b = m.MultiplyPoint3x4(new Vector3(r.XMax, r.YMax, 0));
+        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>Whether a world point (screen pixel on a screen-space canvas) lies inside the rectangle.</summary>
+    public bool ContainsWorldPoint(Vector2 point)
+    {
+        var local = Transform.WorldToLocalMatrix.MultiplyPoint3x4(new Vector3(point.X, point.Y, 0));
+        return Rect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>A world point in this rectangle's local space (pivot at the origin).</summary>
+    public Vector2 WorldToLocal(Vector2 point)
+    {
+        var local = Transform.WorldToLocalMatrix.MultiplyPoint3x4(new Vector3(point.X, point.Y, 0));
+        return new Vector2(local.X, local.Y);
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        MarkDirty();
+    }
+
+    /// <summary>Marks this rectangle and the ones below it for recomputation, and its canvas for layout.</summary>
+    public void MarkDirty()
+    {
+        MarkSubtreeDirty(Transform);
+        Canvas.SetDirtyAbove(Transform);
+    }
+
+    internal static void MarkSubtreeDirty(Transform t)
+    {
+        var rt = t.GameObject.GetComponent<RectTransform>();
+        if (rt is not null) rt._dirty = true;
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) MarkSubtreeDirty(children[i]);
+    }
+
+    internal bool IsDirty => _dirty;
+
+    private Rect ParentRect()
+    {
+        var parent = Transform.Parent;
+        var prt = parent?.GameObject.GetComponent<RectTransform>();
+        return prt?.Rect ?? default;
+    }
+
+    /// <summary>Recomputes the rectangle from the parent's when something changed.</summary>
+    internal void EnsureRect()
+    {
+        if (!_dirty) return;
+        if (!_listening)
+        {
+            _listening = true;
+            Transform.ParentChanged += OnParentChanged;
+        }
+        var oldSize = _rect.Size;
+        _dirty = false;
+        if (OwnCanvas is { } canvas && canvas.IsScreenSpace && canvas.IsRootCanvas)
+        {
+            canvas.PlaceScreenRoot(this, out _rect);
+        }
+        else
+        {
+            var parent = ParentRect();
+            var aMin = parent.Min + Vector2.Scale(parent.Size, _anchorMin);
+            var aMax = parent.Min + Vector2.Scale(parent.Size, _anchorMax);
+            var size = aMax - aMin + _sizeDelta;
+            var pivotPos = aMin + Vector2.Scale(aMax - aMin, _pivot) + _anchoredPosition;
+            _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            var lp = Transform.LocalPosition;
+            if (lp.X != pivotPos.X || lp.Y != pivotPos.Y) Transform.LocalPosition = new Vector3(pivotPos.X, pivotPos.Y, lp.Z);
+        }
+        if (_rect.Size != oldSize && !_inHandler) NotifyDimensions();
+    }
+
+    private void OnParentChanged() => MarkDirty();
+
+    private void NotifyDimensions()
+    {
+        var list = GameObject.ComponentList;
+        _inHandler = true;
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not IRectTransformDimensionsChangeHandler h || list[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
+                try
+                {
+                    h.OnRectTransformDimensionsChange();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b, $"{b.GetType().Name}.OnRectTransformDimensionsChange");
+                }
+            }
+            // A handler may have resized the rectangle (a size cap, say): take the new values at once.
+            if (_dirty) EnsureRect();
+        }
+        finally
+        {
+            _inHandler = false;
+        }
+    }
+}
+
+/// <summary>Helpers for building UI objects in code.</summary>
+public static class RectTransformExtensions
+{
+    /// <summary>The object's rectangle, added when it has none.</summary>
+    public static RectTransform GetRectTransform(this GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    /// <summary>The object's rectangle, or null.</summary>
+    public static RectTransform? RectTransformOrNull(this Component c) => c.GameObject.GetComponent<RectTransform>();
+
+    /// <summary>Stretches the rectangle over its parent with the given insets.</summary>
+    public static RectTransform Stretch(this RectTransform rt, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = new Vector2(left, bottom);
+        rt.OffsetMax = new Vector2(-right, -top);
+        return rt;
+    }
+
+    /// <summary>Places a fixed-size rectangle at an anchor point with an offset.</summary>
+    public static RectTransform Place(this RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+}

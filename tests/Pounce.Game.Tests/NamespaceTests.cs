@@ -1,0 +1,22 @@
+namespace Pounce.Game.Tests;
+
+/// <summary>Log categories and registry keys come from these namespaces, so they are pinned here.</summary>
+public sealed class NamespaceTests
+{
+    [Theory]
+    [InlineData(typeof(InitializationPipeline), null)]
+    [InlineData(typeof(LogConfig), null)]
+    [InlineData(typeof(GameLogic.InitializableInPipeline), "GameLogic")]
+    [InlineData(typeof(GameLogic.ConditionalInitialization), "GameLogic")]
+    [InlineData(typeof(GameLogic.LoadSceneInitializer), "GameLogic")]
+    [InlineData(typeof(GameLogic.ReturnFromSceneController), "GameLogic")]
+    [InlineData(typeof(GameLogic.LifetimeEventNotifier), "GameLogic")]
+    [InlineData(typeof(Common.PersistAcrossScenes), "Common")]
+    [InlineData(typeof(DisableOnStart), null)]
+    [InlineData(typeof(EnableObject), null)]
+    [InlineData(typeof(SetActiveReference), null)]
+    [InlineData(typeof(EmptyComponent), null)]
+    [InlineData(typeof(CommonUtils.Debug.VorlaneLogger), "CommonUtils.Debug")]
+    [InlineData(typeof(GameView.UI.LoadingView), "GameView.UI")]
+    public void LoadBearingTypesKeepTheirNamespaces(Type type, string? expected) => Assert.Equal(expected, type.Namespace);
+}
