@@ -56,6 +56,36 @@ public class CurvesSplinesAndLegacyTests
         Assert.Equal(2f, player.Transform.LocalPosition.X);
     }
 
+    [Fact]
+    public void ClipsAnimateUiPropertiesByPathAndPopupsPlayWhilePaused()
+    {
+        var show = new AnimationClip("Show");
+        show.SetCurve("", typeof(CanvasGroup), "Alpha", AnimationCurve.Linear(0f, 0f, 0.5f, 1f));
+        show.SetCurve("", typeof(RectTransform), "AnchoredPosition.y", AnimationCurve.Linear(0f, -100f, 0.5f, 0f));
+        var controller = new AnimatorController("Popup");
+        controller.BaseLayer.AddState("Show", show);
+        using var host = Host(0.125f);
+        CanvasGroup group = null!;
+        RectTransform rect = null!;
+        Animator animator = null!;
+        host.LoadScene(b =>
+        {
+            var go = b.Create("Popup");
+            rect = go.AddComponent<RectTransform>();
+            group = go.AddComponent<CanvasGroup>();
+            animator = go.AddComponent<Animator>();
+            animator.Controller = controller;
+            animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        });
+        host.Runtime.Time.TimeScale = 0f;
+        host.Step(2);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        Assert.Equal(-50f, rect.AnchoredPosition.Y, 3);
+        host.Step(4);
+        Assert.Equal(1f, group.Alpha, 4);
+        Assert.Equal(0f, rect.AnchoredPosition.Y, 3);
+    }
+
     private static BezierSpline Spline(Vector3 offset)
     {
         var go = new GameObject("Spline");
