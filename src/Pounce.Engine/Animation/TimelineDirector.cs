@@ -132,9 +132,8 @@ public sealed class TimelineDirector : Behaviour
         if (_asset is null) return;
         if (_graph is null) BuildGraph();
         if (State == PlayState.Playing) return;
+        // Resuming after a pause is not a seek: a marker at the paused time has already been raised.
         State = PlayState.Playing;
-        _seeked = true;
-        _finishedRaised = false;
         Played?.Invoke(this);
     }
 
@@ -164,6 +163,7 @@ public sealed class TimelineDirector : Behaviour
         _time = 0;
         _previousTime = 0;
         _seeked = true;
+        _finishedRaised = false;
         if (wasRunning) Stopped?.Invoke(this);
     }
 
