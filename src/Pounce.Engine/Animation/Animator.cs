@@ -772,7 +772,8 @@ public sealed class Animator : Behaviour
     {
         var events = clip.Events;
         if (events.Count == 0 || now < prev) return;
-        if (!clip.IsLooping)
+        // A clip without length has no loops to count: its events fire once, on entry.
+        if (!clip.IsLooping || clip.Length <= 1e-3f)
         {
             if (prev >= 1f && !includeStart) return;
             FireRange(clip, events, length, Mathf.Clamp01(prev), Mathf.Clamp01(now), includeStart);

@@ -41,6 +41,20 @@ public class AnimatorClipTests
     }
 
     [Fact]
+    public void ALoopingClipWithoutLengthFiresItsEventOnceNotEveryFrame()
+    {
+        var clip = new AnimationClip("pose") { WrapMode = WrapMode.Loop };
+        clip.SetTransformCurve("", "localPosition.x", new AnimationCurve(new Keyframe(0f, 1f)));
+        clip.AddEvent(new AnimationEvent(0f, "OnStep"));
+        using var host = Host();
+        EventRecorder recorder = null!;
+        var animator = Spawn(host, OneClip(clip), go => recorder = go.AddComponent<EventRecorder>());
+        host.Step(10);
+        Assert.Single(recorder.Calls);
+        Assert.Equal(1f, animator.Transform.LocalPosition.X);
+    }
+
+    [Fact]
     public void EventsAtTheStartAndTheEndFireOnEveryLoop()
     {
         var clip = HoldX("loop", 0f, 1f, WrapMode.Loop);
