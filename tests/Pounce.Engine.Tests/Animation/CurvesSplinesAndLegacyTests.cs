@@ -172,6 +172,25 @@ public class CurvesSplinesAndLegacyTests
         Assert.Equal(0.5f, sine.Evaluate(1.5f), 2);
     }
 
+    private sealed class NoOp : PlayableBehaviour
+    {
+        public int Frames;
+
+        public override void ProcessFrame(Playable playable, FrameData info, object? playerData) => Frames++;
+    }
+
+    private sealed class NoOpAsset() : PlayableAsset("No-op")
+    {
+        public override Playable CreatePlayable(PlayableGraph graph, GameObject owner) => Playable.Create(graph, new NoOp());
+    }
+
+    private sealed class SignalCounter : Behaviour, INotificationReceiver
+    {
+        public int Count;
+
+        public void OnNotify(Playable origin, INotification notification, object? context) => Count++;
+    }
+
     [Fact]
     public void SteadyStateEvaluationAllocatesNothing()
     {
@@ -196,6 +215,22 @@ public class CurvesSplinesAndLegacyTests
             cat.AddComponent<EventRecorder>();
             animator = cat.AddComponent<Animator>();
             animator.Controller = controller;
+            var camera = b.Create("Camera").AddComponent<Animator>();
+            var director = b.Create("Director").AddComponent<TimelineDirector>();
+            director.ExtrapolationMode = DirectorWrapMode.Loop;
+            var timeline = new TimelineAsset { DurationMode = TimelineDurationMode.FixedLength, FixedDuration = 1.5 };
+            var track = timeline.AddTrack(new AnimationTrack());
+            track.CreateClip(RampX("dolly", 3f, 1f), 0.25);
+            timeline.AddTrack(new PlayableTrack()).CreateClip(new NoOpAsset(), 0, 1);
+            timeline.MarkerTrack.AddSignal(0.5, new SignalAsset("Tick"));
+            director.GameObject.AddComponent<SignalCounter>();
+            director.PlayableAsset = timeline;
+            director.SetGenericBinding(track, camera);
+            var ball = b.Create("Ball").AddComponent<Pounce.Engine.Animation>();
+            var bounce = ProceduralClips.Bounce("", 0f, 1f, 0.5f);
+            bounce.AddEvent(new AnimationEvent(0.25f, "OnStep"));
+            ball.Clip = bounce;
+            ball.GameObject.AddComponent<EventRecorder>().Calls.Capacity = 10_000;
         });
         host.Step(120);
         var recorder = animator.GetComponent<EventRecorder>()!;
@@ -208,6 +243,7 @@ public class CurvesSplinesAndLegacyTests
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(recorder.Calls.Count > 5);
+        Assert.True(EngineObject.FindObjectOfType<SignalCounter>()!.Count >= 6);
         // String building in the recorder is the only allowed cost: "OnStep" is a literal, so nothing at all.
         Assert.Equal(0, allocated);
     }
