@@ -15,6 +15,7 @@ public static class GameContent
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
         catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
+        catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
