@@ -290,3 +290,43 @@ public sealed class GenericMemberTests
         Assert.Equal(["enter First", "enter Second", "tick First", "tick Second", "exit First", "exit Second"], s.Journal.Entries);
     }
 }
+
+public sealed class TriggeredConditionTests
+{
+    private sealed class FakeZone : Behaviour, ITriggerZone
+    {
+        public Component? Inside;
+
+        public bool IsOccupied => Inside is not null;
+
+        public Component? LastEntered => Inside;
+    }
+
+    [Fact]
+    public void A_triggered_condition_is_not_met_before_injection_and_then_stores_the_colliders_parent()
+    {
+        using var host = new TestHost();
+        var (cond, zone, param, cat) = host.Build(() =>
+        {
+            var param = new GameObject("Intruder").AddComponent<TransformDynamicParameterMono>();
+            var cond = new GameObject("Touched").AddComponent<TriggeredCondition>();
+            cond.triggeredTransform = param;
+            var zone = new GameObject("Zone").AddComponent<FakeZone>();
+            var cat = new GameObject("Cat");
+            var paw = new GameObject("Paw");
+            paw.Transform.SetParent(cat.Transform, false);
+            zone.Inside = paw.AddComponent<EventSource>();
+            return (cond, zone, param, cat);
+        });
+        Assert.False(cond.IsMet());
+        Assert.Null(param.Value);
+
+        cond.Set(zone);
+        Assert.Same(zone, cond.Get());
+        Assert.True(cond.IsMet());
+        Assert.Same(cat.Transform, param.Value);
+
+        zone.Inside = null;
+        Assert.False(cond.IsMet());
+    }
+}
