@@ -334,3 +334,39 @@ public sealed class MachineTemplateTests
         Assert.Empty(host.Errors);
     }
 }
+
+public sealed class ThrowingState : StateMonoBase
+{
+    public override void Enter()
+    {
+    }
+
+    public override void Tick() => throw new InvalidOperationException("broken state");
+
+    public override void Exit()
+    {
+    }
+}
+
+public sealed class MachineIsolationTests
+{
+    [Fact]
+    public void A_state_that_throws_is_logged_and_the_other_layers_still_tick()
+    {
+        using var host = new TestHost();
+        var s = host.Build(() =>
+        {
+            var m = new MachineBuilder();
+            var broken = m.Layer("Broken");
+            broken.Start(broken.Add<ThrowingState>("Bad"));
+            var fine = m.Layer("Fine");
+            var ok = fine.State("Ok");
+            fine.Start(ok);
+            return (m, ok);
+        });
+        s.m.Machine.Start();
+        host.Step(2);
+        Assert.Equal(2, s.ok.Ticks);
+        Assert.Equal(2, host.Errors.Count(e => e.Contains("broken state", StringComparison.Ordinal)));
+    }
+}

@@ -56,6 +56,8 @@ public sealed class StateLayerMono : Behaviour, IStateLayer
         // the old subscriptions; leave the current state properly first.
         if (_running) StopLayer();
         _running = true;
+        // Valid transitions are cached per state while running; a start reads the scene data afresh.
+        _cachedFor = null;
         if (startTransition is null || startTransition.startState is null)
         {
             Log.Error($"The state layer '{Name}' has no start transition with a start state; it stays out of every state.", this);
