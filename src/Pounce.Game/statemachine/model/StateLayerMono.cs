@@ -61,6 +61,7 @@ public sealed class StateLayerMono : Behaviour, IStateLayer
         if (startTransition is null || startTransition.startState is null)
         {
             Log.Error($"The state layer '{Name}' has no start transition with a start state; it stays out of every state.", this);
+            _currentState = NullState.Instance;
             return;
         }
         startTransition.Check();
