@@ -15,8 +15,11 @@ public static class GameContent
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
         catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
+        catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
+        catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
+        catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         GameData.ConfigContent.Register(catalog);
