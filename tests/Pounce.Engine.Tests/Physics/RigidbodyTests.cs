@@ -170,4 +170,50 @@ public class RigidbodyTests
         Assert.Same(rb, collider.AttachedRigidbody);
         Assert.True(plank.Transform.Position.Y < 5f);
     }
+
+    [Fact]
+    public void MovePositionCarriesAKinematicBodyThereInOneStepPushingWhatIsInTheWay()
+    {
+        using var w = new PhysicsWorld();
+        w.Floor();
+        var lift = w.Box("Lift", new Vector3(0, 0.5f, 0), size: new Vector3(2, 1, 2), kinematic: true);
+        var crate = w.Box("Crate", new Vector3(0, 1.5f, 0));
+        w.Steps(10);
+        var rb = lift.GetComponent<Rigidbody>()!;
+        for (var i = 1; i <= 50; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0.5f + i * 0.02f, 0));
+            w.Steps(1);
+            Assert.Equal(0.5f + i * 0.02f, lift.Transform.Position.Y, 3);
+        }
+        // The crate rode up on the lift.
+        Assert.InRange(crate.Transform.Position.Y, 2.4f, 2.6f);
+    }
+
+    [Fact]
+    public void MovingAChildColliderMovesOnlyThatPartOfTheBody()
+    {
+        using var w = new PhysicsWorld();
+        var root = new GameObject("Table");
+        root.Transform.Position = new Vector3(0, 5, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var top = new GameObject("Top");
+        top.Transform.SetParent(root.Transform, false);
+        var topBox = top.AddComponent<BoxCollider>();
+        var leg = new GameObject("Leg");
+        leg.Transform.SetParent(root.Transform, false);
+        leg.Transform.LocalPosition = new Vector3(0, -1, 0);
+        var legBox = leg.AddComponent<BoxCollider>();
+        legBox.Size = new Vector3(0.2f, 1, 0.2f);
+        w.Steps(2);
+        Assert.Equal(3.5f, legBox.Bounds.Min.Y, 3);
+
+        leg.Transform.LocalPosition = new Vector3(2, -1, 0);
+        w.Steps(1);
+        Assert.Equal(1.9f, legBox.Bounds.Min.X, 3);
+        Assert.Equal(5f, root.Transform.Position.Y, 3);
+        Assert.Equal(-0.5f, topBox.Bounds.Min.X, 3);
+        Assert.Same(rb, legBox.AttachedRigidbody);
+    }
 }
