@@ -157,6 +157,7 @@ public sealed partial class PhysicsModule : EngineModule
         if (c.Registered) return;
         c.Registered = true;
         c.Generation++;
+        _structureVersion++;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
         MarkResolve(c);
@@ -167,6 +168,7 @@ public sealed partial class PhysicsModule : EngineModule
         if (!c.Registered) return;
         Detach(c);
         c.Registered = false;
+        _structureVersion++;
         c.NeedsResolve = false;
         var last = _colliders[^1];
         _colliders[c.ListIndex] = last;
@@ -200,6 +202,7 @@ public sealed partial class PhysicsModule : EngineModule
             }
         }
         rb.Registered = true;
+        _structureVersion++;
         rb.CachedTransform = rb.Transform;
         var body = _world.CreateRigidBody();
         rb.Configure(body);
@@ -247,6 +250,7 @@ public sealed partial class PhysicsModule : EngineModule
         if (rb.Body is { } body) _world.Remove(body);
         rb.Body = null;
         rb.Registered = false;
+        _structureVersion++;
         rb.ClearPending();
         rb.HasMoveTarget = false;
         var last = _bodies[^1];
@@ -317,6 +321,7 @@ public sealed partial class PhysicsModule : EngineModule
             var c = _resolveQueue[i];
             if (!c.Registered || !c.NeedsResolve) continue;
             c.NeedsResolve = false;
+            _structureVersion++;
             Detach(c);
             var owner = c.FindOwner();
             if (owner is not null)
@@ -959,28 +964,50 @@ public sealed partial class PhysicsModule : EngineModule
 
     // --- callbacks -------------------------------------------------------------------------------
 
+    // Bumped whenever colliders or bodies join, leave or change owner; with the component version it
+    // tells a pair that its cached liveness and handler lists still hold.
+    private int _structureVersion;
+
+    private long CurrentStamp => ((long)_structureVersion << 32) | (uint)GameObject.AnyComponentsVersion;
+
+    /// <summary>Rechecks liveness and refreshes the handler lists of a pair; false when a side has left.</summary>
+    private bool Validate(PhysicsPair p)
+    {
+        var stamp = CurrentStamp;
+        if (p.Stamp == stamp) return true;
+        if (!p.Alive) return false;
+        p.HandlersA = p.A.Handlers;
+        p.HandlersB = p.B.Handlers;
+        p.TargetsA = p.A.HandlerTargets;
+        p.TargetsB = p.B.HandlerTargets;
+        p.Stamp = stamp;
+        return true;
+    }
+
     private void Dispatch(PairTable table, bool trigger)
     {
         var list = table.List;
         var write = 0;
         var count = list.Count;
+        var enter = trigger ? PhysicsHandlers.TriggerEnter : PhysicsHandlers.CollisionEnter;
+        var stay = trigger ? PhysicsHandlers.TriggerStay : PhysicsHandlers.CollisionStay;
         for (var i = 0; i < count; i++)
         {
             var p = list[i];
-            if (!p.Alive)
+            if (!Validate(p))
             {
                 table.Release(p);
                 continue;
             }
             if (p.LastSeenStep == _step)
             {
-                var handlers = p.A.Handlers | p.B.Handlers;
+                var handlers = p.HandlersA | p.HandlersB;
                 if (p.IsNew)
                 {
                     p.IsNew = false;
-                    if ((handlers & (trigger ? PhysicsHandlers.TriggerEnter : PhysicsHandlers.CollisionEnter)) != 0) Deliver(p, trigger, Phase.Enter);
+                    if ((handlers & enter) != 0) Deliver(p, trigger, Phase.Enter);
                 }
-                if ((handlers & (trigger ? PhysicsHandlers.TriggerStay : PhysicsHandlers.CollisionStay)) != 0) Deliver(p, trigger, Phase.Stay);
+                if ((handlers & stay) != 0) Deliver(p, trigger, Phase.Stay);
                 list[write++] = p;
             }
             else if (!p.OwnPass && !Awake(p.A) && !Awake(p.B))
@@ -1008,33 +1035,30 @@ public sealed partial class PhysicsModule : EngineModule
 
     private void Deliver(PhysicsPair p, bool trigger, Phase phase)
     {
-        if (trigger)
+        var need = (trigger, phase) switch
         {
-            var need = phase switch
-            {
-                Phase.Enter => PhysicsHandlers.TriggerEnter,
-                Phase.Stay => PhysicsHandlers.TriggerStay,
-                _ => PhysicsHandlers.TriggerExit,
-            };
-            if (p.Alive && (p.A.Handlers & need) != 0) SendTrigger(p.A, p.B, phase);
-            if (p.Alive && (p.B.Handlers & need) != 0) SendTrigger(p.B, p.A, phase);
+            (true, Phase.Enter) => PhysicsHandlers.TriggerEnter,
+            (true, Phase.Stay) => PhysicsHandlers.TriggerStay,
+            (true, _) => PhysicsHandlers.TriggerExit,
+            (false, Phase.Enter) => PhysicsHandlers.CollisionEnter,
+            (false, Phase.Stay) => PhysicsHandlers.CollisionStay,
+            _ => PhysicsHandlers.CollisionExit,
+        };
+        // A callback may switch off either side; each side is rechecked before it is told.
+        if (Validate(p) && (p.HandlersA & need) != 0)
+        {
+            if (trigger) SendTrigger(p.TargetsA, p.B, phase);
+            else SendCollision(p, true, phase);
         }
-        else
+        if (Validate(p) && (p.HandlersB & need) != 0)
         {
-            var need = phase switch
-            {
-                Phase.Enter => PhysicsHandlers.CollisionEnter,
-                Phase.Stay => PhysicsHandlers.CollisionStay,
-                _ => PhysicsHandlers.CollisionExit,
-            };
-            if (p.Alive && (p.A.Handlers & need) != 0) SendCollision(p, true, phase);
-            if (p.Alive && (p.B.Handlers & need) != 0) SendCollision(p, false, phase);
+            if (trigger) SendTrigger(p.TargetsB, p.A, phase);
+            else SendCollision(p, false, phase);
         }
     }
 
-    private static void SendTrigger(Collider self, Collider other, Phase phase)
+    private static void SendTrigger(Component[] targets, Collider other, Phase phase)
     {
-        var targets = self.HandlerTargets;
         for (var i = 0; i < targets.Length; i++)
         {
             var c = targets[i];
@@ -1069,7 +1093,7 @@ public sealed partial class PhysicsModule : EngineModule
         var relative = PreStepVelocity(other) - PreStepVelocity(self);
         var impulse = phase == Phase.Exit ? Vector3.Zero : selfIsA ? p.Impulse : -p.Impulse;
         var record = new Collision(self, other, other.Owner, in p.Contacts, count, !selfIsA, relative, impulse);
-        var targets = self.HandlerTargets;
+        var targets = selfIsA ? p.TargetsA : p.TargetsB;
         for (var i = 0; i < targets.Length; i++)
         {
             var c = targets[i];

@@ -13,6 +13,13 @@ internal sealed class PhysicsPair
     public bool OwnPass;
     public int Count;
     public int Serial;
+
+    // Liveness and handler lists as of Stamp (see the module's structure version).
+    public long Stamp = -1;
+    public PhysicsHandlers HandlersA;
+    public PhysicsHandlers HandlersB;
+    public Component[] TargetsA = [];
+    public Component[] TargetsB = [];
     public RawContacts Contacts;
 
     /// <summary>Impulse on A in the last step.</summary>
@@ -83,6 +90,7 @@ internal sealed class PairTable
             pair.GenerationA = a.Generation;
             pair.GenerationB = b.Generation;
             pair.Key = key;
+            pair.Stamp = -1;
             pair.IsNew = true;
             pair.LastSeenStep = step - 1;
             _map.Add(key, pair);
@@ -108,6 +116,8 @@ internal sealed class PairTable
         _map.Remove(pair.Key);
         pair.A = null!;
         pair.B = null!;
+        pair.TargetsA = [];
+        pair.TargetsB = [];
         pair.Serial++;
         _pool.Push(pair);
     }
