@@ -129,6 +129,27 @@ public abstract class Collider : Behaviour
         return best;
     }
 
+    /// <summary>Casts a ray against this collider only (as of the last physics step); a ray starting inside does not hit.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        var direction = ray.Direction;
+        if (WorldShapes.Count == 0 || direction.SqrMagnitude < 1e-12f || !ray.Origin.IsFinite()) return false;
+        direction = direction.Normalized;
+        var o = ray.Origin.ToJ();
+        var d = direction.ToJ();
+        var best = maxDistance;
+        var found = false;
+        foreach (var shape in WorldShapes)
+        {
+            if (!shape.RayCast(in o, in d, out var normal, out var lambda) || lambda <= 0f || lambda > best) continue;
+            best = lambda;
+            hitInfo = new RaycastHit { Point = ray.Origin + direction * lambda, Normal = normal.ToEngine(), Distance = lambda, Collider = this };
+            found = true;
+        }
+        return found;
+    }
+
     protected sealed override void OnEnable()
     {
         Module = GameObject.Runtime.GetModule<PhysicsModule>();

@@ -23,9 +23,6 @@ public sealed partial class PhysicsModule : EngineModule
     private readonly PairTable _triggers = new();
     private readonly PairTable _collisions = new();
     private readonly Dictionary<ArbiterKey, CachedPair> _arbiterPairs = new();
-
-    // The pair a library contact belonged to when last seen; the serial tells a reused pair object apart.
-    private readonly record struct CachedPair(PhysicsPair Pair, int Serial, bool FirstIsA);
     private readonly List<(Collider, Collider)> _triggerHits = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<IDynamicTreeProxy> _proxies = new();
@@ -36,6 +33,9 @@ public sealed partial class PhysicsModule : EngineModule
     private bool _anyLayerIgnored;
     private int _step;
     private float _stepDt = 0.02f;
+
+    // The pair a library contact belonged to when last seen; the serial tells a reused pair object apart.
+    private readonly record struct CachedPair(PhysicsPair Pair, int Serial, bool FirstIsA);
 
     public PhysicsModule()
     {
@@ -97,17 +97,23 @@ public sealed partial class PhysicsModule : EngineModule
     /// <summary>Seconds the last world step itself took.</summary>
     public double LastWorldStepSeconds { get; private set; }
 
-    /// <summary>Parts of the last step: transform to body sync, body to transform sync, contact gathering, callbacks.</summary>
+    /// <summary>Seconds of the last step's transform-to-body sync (shape rebuilds included).</summary>
     public double LastSyncInSeconds { get; private set; }
+
+    /// <summary>Seconds of the last step's body-to-transform sync.</summary>
+    public double LastSyncOutSeconds { get; private set; }
+
+    /// <summary>Seconds the last step spent gathering contacts and trigger overlaps.</summary>
+    public double LastContactSeconds { get; private set; }
+
+    /// <summary>Seconds the last step spent in trigger and collision callbacks (their bookkeeping included).</summary>
+    public double LastCallbackSeconds { get; private set; }
 
     /// <summary>Bytes the last fixed step allocated on the main thread, the world step's own included.</summary>
     public long LastStepAllocatedBytes { get; private set; }
 
     /// <summary>Bytes the physics library allocated inside the last world step.</summary>
     public long LastWorldStepAllocatedBytes { get; private set; }
-    public double LastSyncOutSeconds { get; private set; }
-    public double LastContactSeconds { get; private set; }
-    public double LastCallbackSeconds { get; private set; }
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
 
@@ -115,7 +121,7 @@ public sealed partial class PhysicsModule : EngineModule
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Whether colliders on these two layers collide and overlap.</summary>
+    /// <summary>Whether colliders on these two layers ignore each other (no contacts, no trigger overlaps).</summary>
     public bool GetIgnoreLayerCollision(int layer1, int layer2)
     {
         CheckLayer(layer1);

@@ -91,6 +91,18 @@ public class QueryTests
     }
 
     [Fact]
+    public void ARayAgainstOneCollider()
+    {
+        using var w = Scene();
+        var crate = GameObject.Find("Crate")!.GetComponent<BoxCollider>()!;
+        Assert.True(crate.Raycast(new Ray(new Vector3(0, 3, 5), Vector3.Down), out var hit, 10f));
+        Assert.Equal(2f, hit.Distance, 3);
+        Assert.Same(crate, hit.Collider);
+        Assert.False(crate.Raycast(new Ray(new Vector3(0, 3, 5), Vector3.Down), out _, 1.5f));
+        Assert.False(crate.Raycast(new Ray(new Vector3(0, 3, 0), Vector3.Down), out _, 10f));
+    }
+
+    [Fact]
     public void ClosestPointAndBounds()
     {
         using var w = Scene();
