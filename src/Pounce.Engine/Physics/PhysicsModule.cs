@@ -1053,22 +1053,24 @@ public sealed partial class PhysicsModule : EngineModule
         // A callback may switch off either side; each side is rechecked before it is told.
         if (Validate(p) && (p.HandlersA & need) != 0)
         {
-            if (trigger) SendTrigger(p.TargetsA, p.B, phase);
+            if (trigger) SendTrigger(p, p.TargetsA, p.B, phase);
             else SendCollision(p, true, phase);
         }
         if (Validate(p) && (p.HandlersB & need) != 0)
         {
-            if (trigger) SendTrigger(p.TargetsB, p.A, phase);
+            if (trigger) SendTrigger(p, p.TargetsB, p.A, phase);
             else SendCollision(p, false, phase);
         }
     }
 
-    private static void SendTrigger(Component[] targets, Collider other, Phase phase)
+    private void SendTrigger(PhysicsPair p, Component[] targets, Collider other, Phase phase)
     {
         for (var i = 0; i < targets.Length; i++)
         {
             var c = targets[i];
             if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            // An earlier handler may have ended the pair (switched off or destroyed a side): the rest hear nothing.
+            if (i > 0 && !Validate(p)) return;
             try
             {
                 switch (phase)
@@ -1104,6 +1106,7 @@ public sealed partial class PhysicsModule : EngineModule
         {
             var c = targets[i];
             if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            if (i > 0 && !Validate(p)) return;
             try
             {
                 switch (phase)
