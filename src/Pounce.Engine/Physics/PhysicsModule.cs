@@ -37,6 +37,11 @@ public sealed partial class PhysicsModule : EngineModule
     // The pair a library contact belonged to when last seen; the serial tells a reused pair object apart.
     private readonly record struct CachedPair(PhysicsPair Pair, int Serial, bool FirstIsA);
 
+    private readonly record struct ContactSlot(ArbiterKey Key, PhysicsPair? Pair, int Serial, bool FirstIsA);
+
+    // What the contact at each position of the library's active list belonged to last step.
+    private ContactSlot[] _slots = new ContactSlot[256];
+
     public PhysicsModule()
     {
         Array.Fill(_layerCollides, uint.MaxValue);
@@ -240,6 +245,7 @@ public sealed partial class PhysicsModule : EngineModule
         _triggers.Reserve(_reservedBodies / 4);
         _arbiterLimit = 2 * pairs + 4096;
         _arbiterPairs.EnsureCapacity(_arbiterLimit);
+        if (_slots.Length < pairs) Array.Resize(ref _slots, pairs);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -918,12 +924,22 @@ public sealed partial class PhysicsModule : EngineModule
             if (valid == 0) continue;
             PhysicsPair pair;
             bool firstIsA;
+            if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+            ref var slot = ref _slots[i];
+            // A resting contact usually keeps its place in the library's list, so the slot remembers its pair.
             // A cached pair is live: removing a shape removes its contacts, and rebuilt shapes get new ids.
-            if (_arbiterPairs.TryGetValue(cd.Key, out var cached) && cached.Pair.Serial == cached.Serial)
+            if (slot.Pair is not null && slot.Key.Equals(cd.Key) && slot.Pair.Serial == slot.Serial)
+            {
+                pair = slot.Pair;
+                firstIsA = slot.FirstIsA;
+                _collisions.Touch(pair, _step);
+            }
+            else if (_arbiterPairs.TryGetValue(cd.Key, out var cached) && cached.Pair.Serial == cached.Serial)
             {
                 pair = cached.Pair;
                 firstIsA = cached.FirstIsA;
                 _collisions.Touch(pair, _step);
+                slot = new ContactSlot(cd.Key, pair, pair.Serial, firstIsA);
             }
             else
             {
@@ -934,6 +950,7 @@ public sealed partial class PhysicsModule : EngineModule
                 // Entries of ended contacts pile up; starting over costs a few lookups and never grows the table.
                 if (_arbiterPairs.Count >= _arbiterLimit) _arbiterPairs.Clear();
                 _arbiterPairs[cd.Key] = new CachedPair(pair, pair.Serial, firstIsA);
+                slot = new ContactSlot(cd.Key, pair, pair.Serial, firstIsA);
             }
             if (pair.IsNew)
             {
