@@ -149,3 +149,32 @@ public sealed class DrawingTests
         Assert.Equal(Color.White, b.TintColor);
     }
 }
+
+public sealed class NestedCanvasTests
+{
+    [Fact]
+    public void A_nested_canvas_with_its_own_sorting_draws_and_is_hit_above_higher_canvases()
+    {
+        using var host = Host();
+        var screen = Canvas("Screen", 0);
+        var popup = Canvas("Popup", 10);
+        var clicks = new List<string>();
+        Button(popup, "Popup Button", 100, 100, 200, 100, () => clicks.Add("popup"));
+        var badgeGo = Box(screen, "Badge", 100, 100, 200, 100).GameObject;
+        var group = badgeGo.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var nested = Box(badgeGo.GetComponent<RectTransform>()!, "Nested", 0, 0, 200, 100).GameObject.AddComponent<Canvas>();
+        Button(nested, "Tutorial Button", 0, 0, 200, 100, () => clicks.Add("tutorial"));
+        host.Step();
+
+        Click(host, new Vector2(150, 150));
+        Assert.Equal(["popup"], clicks);
+
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 1000;
+        Click(host, new Vector2(150, 150));
+        Assert.Equal(["popup", "tutorial"], clicks);
+        var last = Ui(host).DrawList.Items[^1];
+        Assert.Equal(0.5f, last.Color.A, 3);
+    }
+}
