@@ -84,8 +84,9 @@ public sealed class UiModule : EngineModule
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             if (resized && c.IsScreenSpace) c.MarkAllDirty();
             if (!c.LayoutDirty) continue;
-            c.LayoutDirty = false;
             LayoutPass.Run(c.Transform);
+            // Values the pass itself set are laid out already.
+            c.LayoutDirty = false;
             LastLayoutCount++;
         }
     }

@@ -100,7 +100,7 @@ public sealed class UiDemoScene : ISceneDefinition
         column.ChildControlHeight = true;
         column.ChildForceExpandHeight = false;
 
-        Row(AddLabel(panel.Transform, "Title", font, "<b>Widgets</b> <size=16><color=#9AA0B4>every kind</color></size>", 26, TextAnchor.MiddleLeft).GameObject, 36);
+        Row(AddLabel(panel.Transform, "Title", font, "<b>Widgets</b> <size=16><color=#9AA0B4><i>every kind</i></color></size>", 26, TextAnchor.MiddleLeft).GameObject, 36);
 
         var button = AddButton(panel.Transform, "Button", font, "Knock it over!");
         Row(button.GameObject, 48);
