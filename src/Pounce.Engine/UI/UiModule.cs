@@ -44,6 +44,23 @@ public sealed class UiModule : EngineModule
         set => _measurer = value;
     }
 
+    /// <summary>The font of labels that name none (set at start-up to a shipped TrueType font); null uses the built-in one.</summary>
+    public Font? DefaultFont
+    {
+        get => _defaultFont;
+        set
+        {
+            if (_defaultFont == value) return;
+            _defaultFont = value;
+            foreach (var c in Canvases) c.MarkAllDirty();
+            LabelsChanged++;
+        }
+    }
+
+    // Labels compare this to notice a new default font.
+    internal int LabelsChanged;
+    private Font? _defaultFont;
+
     /// <summary>The UI items of the last drawn frame.</summary>
     public UiDrawList DrawList => Runtime.GetModule<RenderingModule>()?.Frame.Ui ?? _ownList;
 
