@@ -230,9 +230,42 @@ public sealed class CanvasScaler : Behaviour
 public sealed class CanvasGroup : Behaviour
 {
     [Content] private float _alpha = 1f;
-    public bool Interactable = true;
+    [Content] private bool _interactable = true;
+    [Content] private bool _ignoreParentGroups;
     public bool BlocksRaycasts = true;
-    public bool IgnoreParentGroups;
+
+    /// <summary>Whether the selectables below react; switching it shows their disabled look at once.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            RefreshSelectables();
+        }
+    }
+
+    /// <summary>Starts afresh instead of combining with the groups above.</summary>
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            RefreshSelectables();
+        }
+    }
+
+    protected override void OnEnable() => RefreshSelectables();
+    protected override void OnDisable() => RefreshSelectables();
+
+    private void RefreshSelectables()
+    {
+        if (GameObjectOrNull is null || !GameObject.ActiveInHierarchy) return;
+        foreach (var s in GameObject.GetComponentsInChildren<Selectable>()) s.RefreshState(false);
+    }
 
     public float Alpha
     {

@@ -288,6 +288,8 @@ public sealed class EventSystem
         Send(selected, EventKind.UpdateSelected, null, false);
         if (editing) return;
         if (Input.GetKeyDown(KeyCode.Return)) Send(selected, EventKind.Submit, null, false);
+        // The selected widget hears Escape (a dropdown closes), but the key stays the game's back key.
+        if (Input.GetKeyDown(KeyCode.Escape)) Send(selected, EventKind.Cancel, null, false);
         var dir = Input.GetKeyDown(KeyCode.LeftArrow) ? MoveDirection.Left
             : Input.GetKeyDown(KeyCode.RightArrow) ? MoveDirection.Right
             : Input.GetKeyDown(KeyCode.UpArrow) ? MoveDirection.Up

@@ -83,6 +83,25 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void Switching_a_group_off_shows_the_disabled_tint_at_once()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var group = Box(canvas, "Dialog", 0, 0, 400, 400).GameObject.AddComponent<CanvasGroup>();
+        var button = Button(group, "Button", 100, 100, 200, 100);
+        var colors = ColorBlock.Default;
+        colors.DisabledColor = Color.Gray;
+        button.Colors = colors;
+        host.Step();
+        group.Interactable = false;
+        host.Step(10);
+        Assert.Equal(Color.Gray, button.TargetGraphic!.TintColor);
+        group.Interactable = true;
+        host.Step(10);
+        Assert.Equal(Color.White, button.TargetGraphic.TintColor);
+    }
+
+    [Fact]
     public void Pointer_enter_and_exit_drive_the_button_tint_and_pointer_over_ui()
     {
         using var host = Host();
