@@ -214,6 +214,35 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void Right_clicks_reach_click_handlers_with_their_button_but_do_not_press_buttons()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var clicks = 0;
+        var button = Button(canvas, "Button", 100, 100, 200, 100, () => clicks++);
+        var recorder = button.GameObject.AddComponent<ClickRecorder>();
+        host.Step();
+        host.Input.MousePosition = new Vector2(150, 150);
+        host.Step();
+        host.Input.Press(KeyCode.Mouse1);
+        host.Step();
+        host.Input.Release(KeyCode.Mouse1);
+        host.Step();
+        Assert.Equal([InputButton.Right], recorder.Buttons);
+        Assert.Equal(0, clicks);
+        Click(host, new Vector2(150, 150));
+        Assert.Equal([InputButton.Right, InputButton.Left], recorder.Buttons);
+        Assert.Equal(1, clicks);
+    }
+
+    private sealed class ClickRecorder : Behaviour, IPointerClickHandler
+    {
+        public readonly List<InputButton> Buttons = new();
+
+        public void OnPointerClick(PointerEventData e) => Buttons.Add(e.Button);
+    }
+
+    [Fact]
     public void Synthetic_clicks_reach_the_nearest_handler_without_input()
     {
         using var host = Host();
