@@ -17,6 +17,7 @@ internal static class Instantiator
     {
         ArgumentNullException.ThrowIfNull(original);
         original.ThrowIfDestroyed();
+        parent?.ThrowIfDestroyed();
         var sourceRoot = original switch
         {
             GameObject go => go,
