@@ -149,6 +149,30 @@ public sealed class ContentAndSceneRuleTests : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    [Fact]
+    public void Objects_spawned_by_destroy_handlers_during_an_unload_do_not_outlive_the_old_scene()
+    {
+        GameObject? spawned = null;
+        Hooked? loot = null;
+        _host.LoadScene(b =>
+        {
+            var h = b.Create("dropper").AddComponent<Hooked>();
+            h.OnDestroyHook = _ =>
+            {
+                spawned = new GameObject("dropped loot");
+                loot = spawned.AddComponent<Hooked>();
+            };
+        });
+        _host.Step();
+        _host.LoadScene(b => b.Create("fresh"));
+        _host.Step(2);
+
+        Assert.NotNull(spawned);
+        Assert.False(spawned!.IsAlive());
+        Assert.Empty(EngineObject.FindObjectsOfType<Hooked>(includeInactive: true));
+        Assert.Equal(0, loot!.Updates);
+    }
+
     private string RegisterEmpty(string key)
     {
         _host.Content.RegisterScene(key, _ => { });
