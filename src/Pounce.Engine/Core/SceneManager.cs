@@ -159,8 +159,9 @@ public sealed class SceneManager
         foreach (var root in roots)
             foreach (var t in root.Transform.SelfAndDescendants())
                 foreach (var c in t.GameObject.ComponentList)
-                    if (c is IAfterLoad after)
+                    if (c is IAfterLoad after && !c.AfterLoadDone)
                     {
+                        c.AfterLoadDone = true;
                         try
                         {
                             after.OnAfterLoad();

@@ -173,6 +173,35 @@ public sealed class ContentAndSceneRuleTests : IDisposable
         Assert.Equal(0, loot!.Updates);
     }
 
+    private sealed class AfterLoadCounter : Behaviour, IAfterLoad
+    {
+        [NotContent] public int Calls;
+        public void OnAfterLoad() => Calls++;
+    }
+
+    [Fact]
+    public void A_copy_made_while_a_scene_is_built_gets_its_after_load_call_once()
+    {
+        _host.Content.RegisterTemplate("counter", () =>
+        {
+            var root = new GameObject("counter");
+            root.AddComponent<AfterLoadCounter>();
+            return root;
+        });
+        GameObject? copy = null;
+        GameObject? own = null;
+        _host.LoadScene(b =>
+        {
+            copy = EngineObject.Instantiate(_host.Content.Load<GameObject>("counter"));
+            own = b.Create("own");
+            own.AddComponent<AfterLoadCounter>();
+        });
+        Assert.Equal(1, _host.Content.Load<GameObject>("counter").GetComponent<AfterLoadCounter>()!.Calls);
+        Assert.Equal(1, copy!.GetComponent<AfterLoadCounter>()!.Calls);
+        Assert.Equal(1, own!.GetComponent<AfterLoadCounter>()!.Calls);
+        Assert.Equal(1, EngineObject.Instantiate(copy).GetComponent<AfterLoadCounter>()!.Calls);
+    }
+
     private string RegisterEmpty(string key)
     {
         _host.Content.RegisterScene(key, _ => { });
