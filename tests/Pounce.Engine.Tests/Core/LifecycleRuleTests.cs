@@ -193,6 +193,36 @@ public sealed class LifecycleRuleTests : IDisposable
             });
             h.Step(1);
         }, ["0:a:Awake", "0:b:Awake", "0:b:OnEnable", "0:a:OnEnable", "1:a:Start", "1:b:Start", "1:a:Update", "1:b:Update"]),
+
+        ["an object that never woke is destroyed without callbacks"] = ((h, j) =>
+        {
+            var go = h.Create("a");
+            go.SetActive(false);
+            go.Hook(j, "a");
+            EngineObject.Destroy(go);
+            h.Step(1);
+            j.Add(go.IsAlive() ? "alive" : "dead");
+        }, ["dead"]),
+
+        ["moving from an inactive parent to an active one wakes and enables"] = ((h, j) =>
+        {
+            var sleeping = h.Create("sleeping");
+            sleeping.SetActive(false);
+            var go = h.Create("a");
+            go.Transform.SetParent(sleeping.Transform);
+            go.Hook(j, "a");
+            j.Add("moving");
+            go.Transform.SetParent(h.Create("awake").Transform);
+            h.Step(1);
+        }, ["moving", "0:a:Awake", "0:a:OnEnable", "1:a:Start", "1:a:Update"]),
+
+        ["a disabled component's routines keep running"] = ((h, j) =>
+        {
+            var a = h.Create("a").Hook(j, "a");
+            a.StartCoroutine(a.Ticker());
+            a.Enabled = false;
+            h.Step(2);
+        }, ["0:a:Awake", "0:a:OnEnable", "0:a:tick", "0:a:OnDisable", "1:a:tick", "2:a:tick"]),
     };
 
     private static System.Collections.IEnumerator Toggle(Hooked h)
