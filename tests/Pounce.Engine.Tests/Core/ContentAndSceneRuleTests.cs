@@ -202,6 +202,28 @@ public sealed class ContentAndSceneRuleTests : IDisposable
         Assert.Equal(1, EngineObject.Instantiate(copy).GetComponent<AfterLoadCounter>()!.Calls);
     }
 
+    private sealed class Config : ConfigAsset;
+
+    [Fact]
+    public void A_builder_that_returns_nothing_or_throws_fails_with_its_key_named_and_leaves_nothing_behind()
+    {
+        _host.Content.RegisterAsset<Config>("empty-config", () => null!);
+        var e = Assert.Throws<InvalidOperationException>(() => _host.Content.Load<Config>("empty-config"));
+        Assert.Contains("'empty-config'", e.Message);
+
+        var templates = _host.Runtime.Scenes.Templates;
+        var before = templates.RootCount;
+        _host.Content.RegisterTemplate("broken", () =>
+        {
+            _ = new GameObject("half");
+            throw new FormatException("template bug");
+        });
+        Assert.Throws<FormatException>(() => _host.Content.Load<GameObject>("broken"));
+        Assert.Throws<FormatException>(() => _host.Content.Load<GameObject>("broken"));
+        Assert.Equal(before, templates.RootCount);
+        Assert.False(_host.Content.IsLoaded("broken"));
+    }
+
     private string RegisterEmpty(string key)
     {
         _host.Content.RegisterScene(key, _ => { });
