@@ -216,6 +216,22 @@ public sealed class LifecycleRuleTests : IDisposable
             h.Step(1);
         }, ["moving", "0:a:Awake", "0:a:OnEnable", "1:a:Start", "1:a:Update"]),
 
+        ["a component switched off or destroyed earlier in the update phase is skipped when reached"] = ((h, j) =>
+        {
+            Hooked? off = null, gone = null;
+            h.Create("k").Hook(j, "k", x => x.OnUpdateHook = _ =>
+            {
+                if (Time.FrameCount != 2) return;
+                off!.Enabled = false;
+                EngineObject.DestroyImmediate(gone!.GameObject);
+            });
+            off = h.Create("off").Hook(j, "off");
+            gone = h.Create("gone").Hook(j, "gone");
+            h.Step(2);
+        }, ["0:k:Awake", "0:k:OnEnable", "0:off:Awake", "0:off:OnEnable", "0:gone:Awake", "0:gone:OnEnable",
+            "1:k:Start", "1:off:Start", "1:gone:Start", "1:k:Update", "1:off:Update", "1:gone:Update",
+            "2:k:Update", "2:off:OnDisable", "2:gone:OnDisable", "2:gone:OnDestroy"]),
+
         ["a disabled component's routines keep running"] = ((h, j) =>
         {
             var a = h.Create("a").Hook(j, "a");
