@@ -202,33 +202,36 @@ public abstract class PhysicsBenchBase : IBenchScenario
 
     private JRigidBody? BuildRaw(JWorld world, List<BodySpec> specs)
     {
-        foreach (var s in specs)
-        {
-            var body = world.CreateRigidBody();
-            body.AddShape(s.Sphere ? new SphereShape(s.Size * 0.5f) : new BoxShape(s.Size), MassInertiaUpdateMode.Preserve);
-            body.SetMassInertia(s.Mass);
-            body.Position = s.Position.ToJ();
-            body.Friction = Friction;
-            body.Damping = (0f, Lost(0.05f * Dt));
-        }
-        // The same creation order as the engine run (bodies as the scene activates, static scenery at the first step).
-        JRigidBody? cat = null;
-        if (HasDriver)
-        {
-            cat = world.CreateRigidBody();
-            cat.AddShape(new CapsuleShape(0.3f, 1.0f), MassInertiaUpdateMode.Preserve);
-            cat.SetMassInertia(5f);
-            cat.Position = new JVector(0, 0.8f, -3f);
-            cat.Friction = Friction;
-            cat.Damping = (0f, Lost(0.05f * Dt));
-            cat.AllowedMotion = MotionAxes.Linear;
-            cat.EnableCcd = true;
-        }
+        // The same creation order as the engine run: bodies as the scene activates, then at the first
+        // step the static scenery with its shape, then the bodies' shapes.
+        var bodies = new List<JRigidBody>(specs.Count);
+        foreach (var _ in specs) bodies.Add(world.CreateRigidBody());
+        var cat = HasDriver ? world.CreateRigidBody() : null;
         var floor = world.CreateRigidBody();
         floor.Friction = Friction;
         floor.AddShape(new BoxShape(400, 1, 400), MassInertiaUpdateMode.Preserve);
         floor.Position = new JVector(0, -0.5f, 0);
         floor.MotionType = MotionType.Static;
+        for (var i = 0; i < specs.Count; i++)
+        {
+            var s = specs[i];
+            var body = bodies[i];
+            body.AddShape(s.Sphere ? new SphereShape(s.Size * 0.5f) : new BoxShape(s.Size), MassInertiaUpdateMode.Preserve);
+            body.Friction = Friction;
+            body.SetMassInertia(s.Mass);
+            body.Position = s.Position.ToJ();
+            body.Damping = (0f, Lost(0.05f * Dt));
+        }
+        if (cat is not null)
+        {
+            cat.AddShape(new CapsuleShape(0.3f, 1.0f), MassInertiaUpdateMode.Preserve);
+            cat.Friction = Friction;
+            cat.SetMassInertia(5f);
+            cat.Position = new JVector(0, 0.8f, -3f);
+            cat.Damping = (0f, Lost(0.05f * Dt));
+            cat.AllowedMotion = MotionAxes.Linear;
+            cat.EnableCcd = true;
+        }
         return cat;
     }
 
