@@ -1003,6 +1003,10 @@ public sealed partial class PhysicsModule : EngineModule
         p.HandlersB = p.B.Handlers;
         p.TargetsA = p.A.HandlerTargets;
         p.TargetsB = p.B.HandlerTargets;
+        p.BodyA = p.A.Owner;
+        p.BodyB = p.B.Owner;
+        p.ObjectA = p.BodyA is { } ba ? ba.GameObject : p.A.GameObject;
+        p.ObjectB = p.BodyB is { } bb ? bb.GameObject : p.B.GameObject;
         p.Stamp = stamp;
         return true;
     }
@@ -1085,7 +1089,7 @@ public sealed partial class PhysicsModule : EngineModule
         for (var i = 0; i < targets.Length; i++)
         {
             var c = targets[i];
-            if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            if (c is not Behaviour { Enabled: true, IsDestroyed: false }) continue;
             // An earlier handler may have ended the pair (switched off or destroyed a side): the rest hear nothing.
             if (i > 0 && !Validate(p)) return;
             try
@@ -1115,14 +1119,18 @@ public sealed partial class PhysicsModule : EngineModule
         var self = selfIsA ? p.A : p.B;
         var other = selfIsA ? p.B : p.A;
         var count = phase == Phase.Exit ? 0 : p.Count;
-        var relative = PreStepVelocity(other) - PreStepVelocity(self);
+        var selfBody = selfIsA ? p.BodyA : p.BodyB;
+        var otherBody = selfIsA ? p.BodyB : p.BodyA;
+        var relative = (otherBody?.PreStepVelocity ?? Vector3.Zero) - (selfBody?.PreStepVelocity ?? Vector3.Zero);
         var impulse = phase == Phase.Exit ? Vector3.Zero : selfIsA ? p.Impulse : -p.Impulse;
-        var record = new Collision(self, other, other.Owner, in p.Contacts, count, !selfIsA, relative, impulse);
+        var record = new Collision(self, other, otherBody, selfIsA ? p.ObjectB : p.ObjectA, in p.Contacts, count, !selfIsA, relative, impulse);
         var targets = selfIsA ? p.TargetsA : p.TargetsB;
         for (var i = 0; i < targets.Length; i++)
         {
             var c = targets[i];
-            if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            // A valid pair has both objects active (leaving the hierarchy unregisters the colliders), so the
+            // component's own flags decide.
+            if (c is not Behaviour { Enabled: true, IsDestroyed: false }) continue;
             if (i > 0 && !Validate(p)) return;
             try
             {
@@ -1145,8 +1153,6 @@ public sealed partial class PhysicsModule : EngineModule
             }
         }
     }
-
-    private static Vector3 PreStepVelocity(Collider c) => c.Owner is { Registered: true } rb ? rb.PreStepVelocity : Vector3.Zero;
 
     public override void Shutdown()
     {
