@@ -34,6 +34,9 @@ public sealed partial class PhysicsModule : EngineModule
     private int _step;
     private float _stepDt = 0.02f;
 
+    // The library body's tag when none of its shapes is a trigger: the narrow phase then needs no lookups.
+    internal static readonly object SolidOnly = new();
+
     // The pair a library contact belonged to when last seen; the serial tells a reused pair object apart.
     private readonly record struct CachedPair(PhysicsPair Pair, int Serial, bool FirstIsA);
 
@@ -369,7 +372,7 @@ public sealed partial class PhysicsModule : EngineModule
         }
         c.SyncedVersion = t.Version;
         var body = _world.CreateRigidBody();
-        body.Tag = c;
+        body.Tag = c.IsTrigger ? c : SolidOnly;
         var surface = c.Surface;
         body.Friction = surface.Friction;
         body.Restitution = Math.Clamp(surface.Bounce, 0f, 1f);
@@ -440,6 +443,7 @@ public sealed partial class PhysicsModule : EngineModule
         rb.TriggerCount = 0;
         foreach (var c in rb.Colliders)
             if (c.IsTrigger && !c.Failed) rb.TriggerCount++;
+        body.Tag = rb.TriggerCount == 0 ? SolidOnly : rb;
 
         foreach (var c in rb.Colliders)
         {
@@ -849,12 +853,7 @@ public sealed partial class PhysicsModule : EngineModule
             return true;
         }
 
-        private static bool NoTriggers(object? tag) => tag switch
-        {
-            Rigidbody rb => rb.TriggerCount == 0,
-            Collider c => !c.IsTrigger,
-            _ => false,
-        };
+        private static bool NoTriggers(object? tag) => ReferenceEquals(tag, SolidOnly);
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
