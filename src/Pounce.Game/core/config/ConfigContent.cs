@@ -12,7 +12,8 @@ namespace GameData;
 /// </summary>
 public static class ConfigContent
 {
-    public const string Folder = "config";
+    // Data files keep their folder under content/ in the output (content/data/config/...).
+    public const string Folder = "data/config";
     public const string ConfigsContainerKey = "ConfigsContainer";
     public const string EnvironmentConfigKey = "EnvironmentConfig";
     public const string AssetsConfigKey = "AssetsConfig";
