@@ -26,6 +26,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         public ClipData Data;
         public bool IsMusic;
+        public bool Loop;
+        public bool Paused;
         public Sound Sound;
         public Music Music;
     }
@@ -151,6 +153,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         else
         {
+            // A loaded sound cannot loop by itself; the frame tick restarts it when it runs out.
+            v.Loop = state.Loop;
             RL.SetSoundVolume(v.Sound, gain);
             RL.SetSoundPan(v.Sound, pan);
             RL.SetSoundPitch(v.Sound, state.Pitch);
@@ -167,6 +171,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetPaused(int voice, bool paused)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
+        v.Paused = paused;
+        _voices[voice] = v;
         if (v.IsMusic)
         {
             if (paused) RL.PauseMusicStream(v.Music);
@@ -205,6 +211,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var id in _musicVoices)
             if (_voices.TryGetValue(id, out var v)) RL.UpdateMusicStream(v.Music);
+        foreach (var v in _voices.Values)
+            if (v.Loop && !v.Paused && !v.IsMusic && !RL.IsSoundPlaying(v.Sound)) RL.PlaySound(v.Sound);
     }
 
     private void ReleaseClip(AudioClip clip)

@@ -53,6 +53,13 @@ public sealed class WindowHost : IDisposable
         var appliedVSync = -1;
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
         {
+            // Without run-in-background the game stands still once its loss of focus has been delivered.
+            if (!Application.RunInBackground && !RL.IsWindowFocused() && Runtime.GetModule<PlatformModule>() is { IsFocused: false })
+            {
+                RL.PollInputEvents();
+                RL.WaitTime(0.05);
+                continue;
+            }
             ApplyPacing(ref appliedFps, ref appliedVSync);
             if (screenshotPath is not null && frames + 1 == screenshotFrame) _backend.RequestScreenshot(screenshotPath);
             Runtime.Frame(RL.GetFrameTime());

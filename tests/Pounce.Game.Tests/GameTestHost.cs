@@ -15,10 +15,10 @@ internal static class GameTestHost
         return host;
     }
 
-    /// <summary>A host with the game's own content and registry, reading the data files the build copies under content/.</summary>
+    /// <summary>A host with the game's own content and registry.</summary>
     public static TestHost CreateWithGameContent()
     {
-        var host = new TestHost(new EngineSettings { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        var host = new TestHost();
         GameContent.Register(host.Content);
         return host;
     }

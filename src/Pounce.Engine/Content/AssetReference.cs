@@ -107,3 +107,15 @@ public class AssetReferenceScene(string key, string? guid = null) : AssetReferen
 
     protected override AssetReference CopyForInstance() => new AssetReferenceScene(RuntimeKey, AssetGuid);
 }
+
+/// <summary>A reference to a sound clip.</summary>
+public class AssetReferenceAudioClip(string key, string? guid = null) : AssetReference<AudioClip>(key, guid)
+{
+    protected override AssetReference CopyForInstance() => new AssetReferenceAudioClip(RuntimeKey, AssetGuid);
+}
+
+/// <summary>A reference to a sprite.</summary>
+public class AssetReferenceSprite(string key, string? guid = null) : AssetReference<Sprite>(key, guid)
+{
+    protected override AssetReference CopyForInstance() => new AssetReferenceSprite(RuntimeKey, AssetGuid);
+}

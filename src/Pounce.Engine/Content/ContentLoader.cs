@@ -119,6 +119,7 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
                 throw new InvalidDataException($"The content pack provider '{_provider.GetType().Name}' did not start.");
             if (_settings.Manifest is null && !File.Exists(_settings.ManifestPath)) return;
             Manifest = _settings.Manifest ?? ContentPackManifest.Load(_settings.ManifestPath);
+            _cache.Prune(Manifest.Packs);
             foreach (var pack in Manifest.Packs)
             {
                 _packs[pack.Name] = pack;

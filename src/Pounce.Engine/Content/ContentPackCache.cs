@@ -26,6 +26,33 @@ internal sealed class ContentPackCache(string folder)
         return false;
     }
 
+    /// <summary>Deletes cached packs, part files and unpacked files of packs the manifest no longer lists (older versions).</summary>
+    public void Prune(IEnumerable<ContentPackInfo> current)
+    {
+        if (!Directory.Exists(Folder)) return;
+        var keep = new HashSet<string>(current.Select(p => p.Hash), StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFileSystemEntries(Folder))
+        {
+            var name = Path.GetFileName(path);
+            var dot = name.IndexOf('.');
+            // Only names the cache itself writes: 64 hex digits, then the kind.
+            if (dot != 64 || name.AsSpan(0, 64).ContainsAnyExcept("0123456789abcdef") || keep.Contains(name[..64])) continue;
+            var extension = name[dot..];
+            if (extension is ".pack" or ".part") TryDelete(path);
+            else if (extension == ".files" && Directory.Exists(path))
+            {
+                try
+                {
+                    Directory.Delete(path, recursive: true);
+                }
+                catch (IOException e)
+                {
+                    Log.Warning($"Could not delete '{path}': {e.Message}");
+                }
+            }
+        }
+    }
+
     public long PartLength(ContentPackInfo pack)
     {
         var path = PartPath(pack);

@@ -59,6 +59,7 @@ public sealed class ContentPackManifest
             throw new InvalidDataException($"The content pack manifest is not valid JSON: {e.Message}", e);
         }
         if (manifest is null) throw new InvalidDataException("The content pack manifest is empty.");
+        manifest.Packs ??= new();
         if (manifest.Format != CurrentFormat)
             throw new InvalidDataException($"The content pack manifest has format {manifest.Format}; this build reads format {CurrentFormat}.");
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -68,10 +69,11 @@ public sealed class ContentPackManifest
                 throw new InvalidDataException($"The content pack manifest names the pack '{p.Name}' twice or not at all.");
             if (!IsSafeFileName(p.File))
                 throw new InvalidDataException($"The content pack '{p.Name}' has an unusable file name '{p.File}'.");
-            if (p.Hash.Length != 64 || !p.Hash.All(Uri.IsHexDigit))
+            if (p.Hash is null || p.Hash.Length != 64 || !p.Hash.All(Uri.IsHexDigit))
                 throw new InvalidDataException($"The content pack '{p.Name}' has no valid SHA-256 hash.");
             p.Hash = p.Hash.ToLowerInvariant();
             if (p.Size < 0) throw new InvalidDataException($"The content pack '{p.Name}' has a negative size.");
+            p.Keys ??= new();
         }
         return manifest;
     }

@@ -15,5 +15,6 @@ public static class StandardModules
         runtime.AddModule(new UiModule());
         if (runtime.GetModule<PlatformModule>() is null)
             runtime.AddModule(new PlatformModule(new NullPlatformBackend(runtime.GetModule<RenderingModule>()?.Backend as NullRenderBackend), headless));
+        runtime.AddModule(new PhysicsModule());
     }
 }

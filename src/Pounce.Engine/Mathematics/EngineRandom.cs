@@ -1,14 +1,19 @@
 namespace Pounce.Engine;
 
 /// <summary>
-/// The engine's global deterministic random generator. It forwards to one shared <see cref="RandomSource"/>;
+/// The engine's global deterministic random generator. It forwards to the main thread's <see cref="RandomSource"/>;
 /// the engine seeds it from the run seed before the first scene. Use a separate <see cref="RandomSource"/> for
 /// bakes that must not disturb (or be disturbed by) the global sequence. Main thread only.
 /// </summary>
 public static class EngineRandom
 {
-    /// <summary>The shared generator behind the static members.</summary>
-    public static RandomSource Source { get; } = new(0);
+    [ThreadStatic] private static RandomSource? t_source;
+
+    /// <summary>
+    /// The generator behind the static members. Each thread has its own, as each engine run lives on its
+    /// own main thread; runs side by side (tests) then never disturb each other's sequence.
+    /// </summary>
+    public static RandomSource Source => t_source ??= new RandomSource(0);
 
     /// <summary>The seed last given to <see cref="InitState"/>; setting it restarts the sequence.</summary>
     public static int Seed

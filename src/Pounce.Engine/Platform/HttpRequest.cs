@@ -72,6 +72,28 @@ public sealed class HttpRequest : IDisposable
 
     public byte[]? Bytes { get; private set; }
 
+    private Texture2D? _texture;
+    private bool _textureTried;
+
+    /// <summary>The body decoded as a PNG or JPEG image (on first read, on the calling thread), or null when it is not one.</summary>
+    public Texture2D? Texture
+    {
+        get
+        {
+            if (_textureTried || !IsDone || Bytes is not { Length: > 0 } bytes) return _texture;
+            _textureTried = true;
+            try
+            {
+                _texture = TextureFiles.LoadFromBytes(bytes, Path.GetFileNameWithoutExtension(new Uri(Url).AbsolutePath));
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or InvalidDataException)
+            {
+                _texture = null;
+            }
+            return _texture;
+        }
+    }
+
     /// <summary>Adds a request header; names and values may not hold line breaks.</summary>
     public void SetRequestHeader(string name, string value)
     {
@@ -173,16 +195,14 @@ public sealed class HttpRequest : IDisposable
         if (headers is not null)
             foreach (var (k, v) in headers) _responseHeaders[k] = v;
         IsDone = true;
+        _cancel?.Dispose();
+        _cancel = null;
         _operation?.Finish();
     }
 
     /// <summary>Ends a request in flight; it completes as a connection error in a later pump.</summary>
-    public void Abort() => _cancel?.Cancel();
-
-    public void Dispose()
+    public void Abort()
     {
-        if (_disposed) return;
-        _disposed = true;
         try
         {
             _cancel?.Cancel();
@@ -190,6 +210,13 @@ public sealed class HttpRequest : IDisposable
         catch (ObjectDisposedException)
         {
         }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Abort();
     }
 }
 

@@ -1,4 +1,5 @@
 using Pounce.Engine;
+using Pounce.Engine.SoundKit;
 using Pounce.Sandbox;
 
 namespace Pounce.Game;
@@ -15,9 +16,11 @@ public static class GameContent
         catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
+        catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         GameData.ConfigContent.Register(catalog);
+        SoundLibrary.RegisterWith(catalog);
         GameRegistry.Register(catalog);
     }
 }

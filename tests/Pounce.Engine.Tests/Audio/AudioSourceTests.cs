@@ -340,3 +340,30 @@ public class AudioListenerTests
         Assert.True(s.Time > held);
     }
 }
+
+public class AudioSourceCopyTests
+{
+    [Fact]
+    public void CopiesKeepTheSettingsButNotThePlayback()
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var clip = AudioClip.Create("hum", new float[8000], 1, 8000);
+        var original = host.Create("Emitter").AddComponent<AudioSource>();
+        original.PlayOnAwake = false;
+        original.Clip = clip;
+        original.Volume = 0.4f;
+        original.Loop = true;
+        original.SpatialBlend = 1f;
+        original.Group = AudioGroup.Music;
+        original.MaxDistance = 30f;
+        original.Play();
+
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<AudioSource>()!;
+        Assert.Equal((clip, 0.4f, true, 1f, AudioGroup.Music, 30f, false), (copy.Clip, copy.Volume, copy.Loop, copy.SpatialBlend, copy.Group, copy.MaxDistance, copy.PlayOnAwake));
+        Assert.False(copy.IsPlaying);
+        Assert.True(original.IsPlaying);
+        copy.Stop();
+        Assert.True(original.IsPlaying);
+    }
+}

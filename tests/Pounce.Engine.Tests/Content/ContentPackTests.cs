@@ -159,6 +159,23 @@ public sealed class ContentPackTests : IDisposable
     }
 
     [Fact]
+    public void Packs_of_older_manifests_are_removed_from_the_cache_and_other_files_are_kept()
+    {
+        Directory.CreateDirectory(_packs.CacheFolder);
+        var old = new string('a', 64);
+        File.WriteAllText(Path.Combine(_packs.CacheFolder, old + ".pack"), "old");
+        File.WriteAllText(Path.Combine(_packs.CacheFolder, old + ".part"), "old");
+        Directory.CreateDirectory(Path.Combine(_packs.CacheFolder, old + ".files"));
+        File.WriteAllText(Path.Combine(_packs.CacheFolder, "notes.txt"), "mine");
+        File.WriteAllText(_packs.PartPath, "current");
+
+        using var host = _packs.NewHost();
+        LoaderOf(host).InitializeAsync().WaitForCompletion();
+
+        Assert.Equal(new[] { "notes.txt", _packs.Pack.Hash + ".part" }.Order(StringComparer.Ordinal), Directory.GetFileSystemEntries(_packs.CacheFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_killed_download_leaves_the_cache_consistent_and_the_next_run_resumes()
     {
         var bytes = File.ReadAllBytes(_packs.SourcePackPath);
@@ -204,6 +221,27 @@ public sealed class ContentPackTests : IDisposable
 
         Assert.Equal(OperationStatus.Succeeded, download.Status);
         Assert.Equal([("rooms", 10_000L), ("rooms", 0L)], scripted.Opened);
+        Assert.Equal(_packs.Pack.Hash, ContentPackManifest.HashFile(_packs.CachedPackPath));
+    }
+
+    [Fact]
+    public void A_source_that_ignores_the_resume_offset_rewrites_the_part_from_the_start()
+    {
+        var bytes = File.ReadAllBytes(_packs.SourcePackPath);
+        Directory.CreateDirectory(_packs.CacheFolder);
+        File.WriteAllBytes(_packs.PartPath, bytes[..10_000]);
+        var scripted = new ScriptedPackSource();
+        scripted.AddPack("rooms", _packs.Pack.Keys, bytes, bytesPerFrame: 4096);
+        scripted["rooms"].IgnoreRanges = true;
+        using var host = _packs.NewHost(true, scripted);
+
+        var download = LoaderOf(host).DownloadDependenciesAsync("bedroom");
+        host.Step();
+        Assert.Equal(4096, download.GetDownloadStatus().DownloadedBytes);
+        host.StepUntil(() => download.IsDone, "download", 100);
+
+        Assert.Equal(OperationStatus.Succeeded, download.Status);
+        Assert.Equal([("rooms", 10_000L)], scripted.Opened);
         Assert.Equal(_packs.Pack.Hash, ContentPackManifest.HashFile(_packs.CachedPackPath));
     }
 
@@ -415,6 +453,8 @@ public sealed class ContentPackTests : IDisposable
     [InlineData("{\"format\":1,\"packs\":[{\"name\":\"a\",\"file\":\"../a.pack\",\"hash\":\"" + Zeros + "\",\"size\":1}]}", "file name")]
     [InlineData("{\"format\":1,\"packs\":[{\"name\":\"a\",\"file\":\"a.pack\",\"hash\":\"abc\",\"size\":1}]}", "hash")]
     [InlineData("{\"format\":2,\"packs\":[]}", "format")]
+    [InlineData("{\"format\":1,\"packs\":[{\"name\":\"a\",\"file\":\"a.pack\",\"hash\":null,\"size\":1}]}", "hash")]
+    [InlineData("{\"format\":1,\"packs\":[{\"name\":\"a\",\"file\":\"a.pack\",\"hash\":\"" + Zeros + "\",\"size\":1},{\"name\":\"a\",\"file\":\"b.pack\",\"hash\":\"" + Zeros + "\",\"size\":1}]}", "twice")]
     [InlineData("not json", "JSON")]
     public void A_malformed_manifest_is_refused(string json, string expected)
     {

@@ -7,10 +7,12 @@ namespace Pounce.Engine.Tests.Platform;
 public class HttpRequestTests
 {
     /// <summary>Runs frames until the request's completion has been pumped; the wait is bounded by real time because the network is.</summary>
-    private static void StepUntilDone(TestHost host, HttpRequest request, int seconds = 20)
+    private static void StepUntilDone(TestHost host, HttpRequest request, int seconds = 20) => StepUntil(host, () => request.IsDone, seconds);
+
+    internal static void StepUntil(TestHost host, Func<bool> done, int seconds = 20)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!request.IsDone)
+        while (!done())
         {
             SpinWait.SpinUntil(() => host.Runtime.MainThread.Pending > 0, TimeSpan.FromMilliseconds(200));
             host.Step();
@@ -101,7 +103,7 @@ public class HttpRequestTests
             seen = request.Result;
         }
         Check();
-        host.StepUntil(() => seen is not null, "the awaited request", 600);
+        StepUntil(host, () => seen is not null);
         Assert.Equal(HttpResult.Success, seen);
     }
 
@@ -144,5 +146,60 @@ public class HttpRequestTests
         StepUntilDone(host, silent);
         Assert.Equal(HttpResult.ConnectionError, silent.Result);
         Assert.Equal(HttpResult.ConnectionError, down.Result);
+    }
+}
+
+public class HttpTextureTests
+{
+    [Fact]
+    public void ImageBodiesDecodeAsTexturesAndOthersDoNot()
+    {
+        using var host = new TestHost();
+        var png = Texture2D.Solid(Color.Red, 2).EncodeToPNG();
+        host.Runtime.RequireModule<PlatformModule>().HttpHandler = new ImageHandler(png);
+        using var image = HttpRequest.Get("https://cdn.example/avatar.png");
+        using var text = HttpRequest.Get("https://cdn.example/readme.txt");
+        image.Send();
+        text.Send();
+        HttpRequestTests.StepUntil(host, () => image.IsDone && text.IsDone);
+        Assert.Equal((2, 2), (image.Texture!.Width, image.Texture.Height));
+        Assert.Null(text.Texture);
+    }
+
+    private sealed class ImageHandler(byte[] png) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+            => Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK)
+            {
+                Content = request.RequestUri!.AbsolutePath.EndsWith(".png") ? new ByteArrayContent(png) : new StringContent("hello"),
+            });
+    }
+}
+
+public class HttpRoutineTests
+{
+    private sealed class Fetcher : Behaviour
+    {
+        public HttpResult? Result;
+        public string Body = string.Empty;
+
+        protected override System.Collections.IEnumerator? StartRoutine()
+        {
+            using var request = HttpRequest.Get("https://config.example/motd");
+            yield return request.Send();
+            Result = request.Result;
+            Body = request.Text;
+        }
+    }
+
+    [Fact]
+    public void ARoutineCanWaitForARequest()
+    {
+        using var host = new TestHost();
+        ((FakeHttpHandler)host.Runtime.RequireModule<PlatformModule>().HttpHandler).Respond("https://config.example/", System.Net.HttpStatusCode.OK, "hello");
+        Fetcher? fetcher = null;
+        host.LoadScene(b => fetcher = b.Create("Fetcher").AddComponent<Fetcher>());
+        HttpRequestTests.StepUntil(host, () => fetcher!.Result is not null);
+        Assert.Equal((HttpResult.Success, "hello"), (fetcher!.Result, fetcher.Body));
     }
 }

@@ -112,7 +112,7 @@ internal static class ConfigFixtures
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "Pounce.Game", "content", ConfigContent.GlobalConfigPath(environment));
+            var candidate = Path.Combine(dir.FullName, "src", "Pounce.Game", "content", "data", ConfigContent.GlobalConfigPath(environment));
             if (File.Exists(candidate)) return candidate;
         }
         throw new FileNotFoundException("The source tree's configuration file was not found above the test output.");

@@ -60,6 +60,36 @@ public sealed class GameConfigServiceTests
     }
 
     [Fact]
+    public void Loading_a_configuration_reports_its_structural_problems_by_name()
+    {
+        var config = ConfigFixtures.Small();
+        config.Econimics.Characters = [.. config.Econimics.Characters, new CharacterConfig { id = "cat_c", RequiredLocationId = "moon" }];
+        config.Econimics.Equipment = config.Econimics.Equipment[1..];
+        var (host, _) = Start(config);
+        using var _h = host;
+
+        GameConfigService.ReloadGlobalConfig();
+
+        var warnings = host.Warnings().ToList();
+        Assert.Contains("GlobalConfig: UpgradePrices has 2 entries, fewer than MaxStatsLevel 10.", warnings);
+        Assert.Contains("GlobalConfig: Props: the id \"lamp\" occurs 2 times.", warnings);
+        Assert.Contains("GlobalConfig: Equipment does not begin with the empty item \"empty_equipment\".", warnings);
+        Assert.Contains("GlobalConfig: Character \"cat_c\" has no skin.", warnings);
+        Assert.Contains("GlobalConfig: Character \"cat_c\" is unlocked in location \"moon\", which is not one configured location.", warnings);
+        Assert.Contains("GlobalConfig: Skin \"skin_orphan\" belongs to character \"cat_x\", which is not one configured character.", warnings);
+        Assert.Equal("vase", GameConfigService.GetProp("vase").id);
+    }
+
+    [Fact]
+    public void A_configuration_without_lists_is_reported_not_thrown()
+    {
+        Assert.Equal(["The configuration is missing."], ConfigValidation.Check(null));
+        var problems = ConfigValidation.Check(new GlobalConfig());
+        Assert.Contains("Roots is missing.", problems);
+        Assert.Contains("Shop is missing.", problems);
+    }
+
+    [Fact]
     public void Without_selections_the_defaults_are_the_first_character_its_first_skin_and_the_second_location()
     {
         var (host, _) = Start();

@@ -58,6 +58,7 @@ public sealed partial class ShippedContentTests
     [MemberData(nameof(Environments))]
     public void The_lists_have_the_shape_the_game_relies_on(Environment environment)
     {
+        Assert.Empty(ConfigValidation.Check(Shipped(environment)));
         var e = Shipped(environment).Econimics;
         var root = ConfigAccess.GetRootConfig(e);
 
@@ -72,6 +73,9 @@ public sealed partial class ShippedContentTests
         // A price is in one currency: gems when there are any, so gold beside gems would be ignored.
         Assert.All(e.Characters.Concat<GoodsConfig>(e.Skins).Concat(e.Equipment), g => Assert.False(g.Gems > 0 && g.Gold > 0, g.id));
         Assert.All(e.Shop, o => Assert.True(o.IsVideo ? o.PriceInGems == 0 : o.PriceInGems > 0, o.id));
+        var videoOffers = Shipped(environment).Others.ads.videoOfferConfig.baseOffers;
+        Assert.NotEmpty(videoOffers);
+        Assert.All(videoOffers, o => Assert.True(o.IsVideo && o.Gems + o.Gold > 0, o.id));
 
         Assert.True(e.Characters.Length == 2);
         foreach (var character in e.Characters)
@@ -157,7 +161,7 @@ public sealed partial class ShippedContentTests
     [Fact]
     public void No_shipped_data_file_sets_a_secret()
     {
-        var root = Path.Combine(ConfigFixtures.ContentRoot, "data");
+        var root = ConfigFixtures.ContentRoot;
         var files = Directory.GetFiles(root, "*.json", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         foreach (var file in files)
@@ -177,6 +181,7 @@ public sealed partial class ShippedContentTests
 
         Assert.Contains(host.LogLines.Lines, l => l.Message.EndsWith("Config From Scriptable Object", StringComparison.Ordinal));
         Assert.Empty(host.Errors);
+        Assert.Empty(host.Warnings());
         var e = GameConfigService.GetGlobalConfig().Econimics;
         Assert.All(e.Characters, c => Assert.Same(c, GameConfigService.GetCharacter(c.id)));
         Assert.All(e.Skins, s => Assert.Same(s, GameConfigService.GetSkin(s.id)));

@@ -59,7 +59,12 @@ public sealed class ContentDownloadScreen : Behaviour
         Addressables.LoadSceneAsync(NextScene);
     }
 
-    private static string Size(long bytes) => bytes >= 1_000_000 ? $"{bytes / 1_000_000.0:0.0} MB" : $"{bytes / 1000.0:0.0} KB";
+    private static string Size(long bytes) => bytes switch
+    {
+        >= 1_000_000 => $"{bytes / 1_000_000.0:0.0} MB",
+        >= 10_000 => $"{bytes / 1000.0:0.0} KB",
+        _ => $"{bytes} bytes",
+    };
 
     protected override void LateUpdate()
     {

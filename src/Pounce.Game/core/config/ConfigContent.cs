@@ -12,8 +12,7 @@ namespace GameData;
 /// </summary>
 public static class ConfigContent
 {
-    // Data files keep their folder under content/ in the output (content/data/config/...).
-    public const string Folder = "data/config";
+    public const string Folder = "config";
     public const string ConfigsContainerKey = "ConfigsContainer";
     public const string EnvironmentConfigKey = "EnvironmentConfig";
     public const string AssetsConfigKey = "AssetsConfig";

@@ -1,0 +1,83 @@
+using Pounce.Engine;
+using Pounce.Sandbox;
+using Pounce.Testing;
+
+namespace Pounce.Game.Tests.Content;
+
+public sealed class ContentDownloadSceneTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pounce-game-packs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private TestHost NewHost(ContentPackManifest manifest)
+    {
+        var host = new TestHost();
+        GameContent.Register(host.Content);
+        host.Content.RegisterScene("download-then-sandbox", new ContentDownloadScene(SandboxScene.Key));
+        var settings = new ContentLoaderSettings { Manifest = manifest, CacheFolder = Path.Combine(_root, "cache") };
+        // About one second of frames for the whole download, as the desktop's stand-in does.
+        settings.Sources.Add(new FolderPackSource(Path.Combine(_root, "server"), minimumSeconds: 1f));
+        host.Runtime.RequireModule<ContentLoader>().Configure(settings);
+        return host;
+    }
+
+    private ContentPackManifest BuildPacks()
+    {
+        using var builder = new TestHost();
+        GameContent.Register(builder.Content);
+        return ContentPackBuilder.Build(builder.Content, Path.Combine(_root, "server"), Path.Combine(_root, "manifest.json"));
+    }
+
+    [Fact]
+    public void The_sandbox_ships_in_a_pack()
+    {
+        var manifest = BuildPacks();
+        Assert.Contains(SandboxScene.Key, manifest.FindPack("locations")!.Keys);
+    }
+
+    [Fact]
+    public void An_empty_cache_downloads_with_progress_on_screen_then_opens_the_sandbox_from_its_pack()
+    {
+        var manifest = BuildPacks();
+        using var host = NewHost(manifest);
+        host.Runtime.Scenes.LoadScene("download-then-sandbox");
+        var percents = new List<int>();
+
+        host.StepUntil(() =>
+        {
+            foreach (var text in host.Host.RenderBackend.LastTexts)
+                if (text.StartsWith("Downloading additional content... ", StringComparison.Ordinal))
+                    percents.Add(int.Parse(text.Split(' ')[3].TrimEnd('%')));
+            return host.Runtime.Scenes.ActiveScene.Name == SandboxScene.Key;
+        }, "the sandbox opens", 200);
+
+        Assert.True(percents.Count > 30, $"the bar showed {percents.Count} times");
+        Assert.Equal(percents.Order(), percents);
+        Assert.Contains(percents, p => p is > 0 and < 100);
+        Assert.Equal(ContentPackState.OnDevice, host.Runtime.RequireModule<ContentLoader>().GetPackState("locations"));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_filled_cache_opens_the_sandbox_without_showing_a_download()
+    {
+        var manifest = BuildPacks();
+        using (var first = NewHost(manifest))
+            first.Runtime.RequireModule<ContentLoader>().DownloadDependenciesAsync(SandboxScene.Key).WaitForCompletion();
+
+        using var host = NewHost(manifest);
+        host.Runtime.Scenes.LoadScene("download-then-sandbox");
+        var downloadShown = false;
+        host.StepUntil(() =>
+        {
+            downloadShown |= host.Host.RenderBackend.LastTexts.Exists(t => t.StartsWith("Downloading", StringComparison.Ordinal));
+            return host.Runtime.Scenes.ActiveScene.Name == SandboxScene.Key;
+        }, "the sandbox opens", 30);
+
+        Assert.False(downloadShown);
+    }
+}
