@@ -20,6 +20,7 @@ public static class GameContent
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         GameData.ConfigContent.Register(catalog);
+        Localization.LocalizationContent.Register(catalog);
         SoundLibrary.RegisterWith(catalog);
         GameRegistry.Register(catalog);
     }

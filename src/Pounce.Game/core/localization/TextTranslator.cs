@@ -17,24 +17,25 @@ public sealed class TextTranslator : Behaviour
     public string format = string.Empty;
 
     private Label? _label;
-    private string? _key;
-    private Font? _originalFont;
+
+    // Kept with the component, so a copy of an already translated label keeps the original key.
+    [Content] private string? _key;
+    [Content] private Font? _originalFont;
 
     public string? Key => _key;
 
     protected override void Awake()
     {
         _label = GetComponent<Label>();
-        _key = _label?.Text;
-        _originalFont = _label?.Font;
+        _key ??= _label?.Text;
+        _originalFont ??= _label?.Font;
     }
 
     protected override void OnEnable()
     {
         Translator.LanguageChanged += Refresh;
         Translator.Initialized += Refresh;
-        // Before the table is loaded the label keeps its scene text; the table's arrival translates it.
-        if (Translator.IsInitialized) Refresh();
+        Refresh();
     }
 
     protected override void OnDisable()
@@ -46,7 +47,8 @@ public sealed class TextTranslator : Behaviour
     private void Refresh()
     {
         if (!_label.IsAlive() || _key is null) return;
-        var text = Translator.Translate(_key);
+        // Before the table is loaded the key itself stands in (keys are the English texts); the table's arrival translates it.
+        var text = Translator.IsInitialized ? Translator.Translate(_key) : _key;
         if (upperCase) text = text.ToUpper(CultureInfo.InvariantCulture);
         if (!string.IsNullOrEmpty(format)) text = string.Format(CultureInfo.InvariantCulture, format, text);
         _label!.Text = text;
