@@ -17,6 +17,7 @@ public static class GameContent
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
+        catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         GameData.ConfigContent.Register(catalog);
