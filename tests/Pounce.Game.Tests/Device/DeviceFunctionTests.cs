@@ -181,3 +181,20 @@ public sealed class DeviceFunctionTests
         Assert.Equal("target", copy.GameObject.Name);
     }
 }
+
+public sealed class SharedPropertyTests
+{
+    [Fact]
+    public void PlayerDataReadsBackAndMissingKeysGiveEmptyValues()
+    {
+        using var client = new Pounce.Multiplayer.NetworkClient();
+        var player = client.LocalPlayer;
+        Assert.Equal(0, player.GetPlayerData<int>("sc"));
+        Assert.Null(player.GetPlayerData<string>("sk"));
+        Assert.True(player.SetPlayerData("sc", 120));
+        Assert.True(player.SetPlayerData("sk", "skin_1"));
+        Assert.Equal(120, player.GetPlayerData<int>("sc"));
+        Assert.Equal("skin_1", player.GetPlayerData<string>("sk"));
+        Assert.Throws<InvalidCastException>(() => player.GetPlayerData<string>("sc"));
+    }
+}
