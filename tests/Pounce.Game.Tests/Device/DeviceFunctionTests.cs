@@ -198,3 +198,36 @@ public sealed class SharedPropertyTests
         Assert.Throws<InvalidCastException>(() => player.GetPlayerData<string>("sc"));
     }
 }
+
+public sealed class RenderingShortcutTests
+{
+    [Fact]
+    public void CutKeepsThePixelsOfTheRectangle()
+    {
+        using var host = new Pounce.Testing.TestHost();
+        var texture = new Texture2D(4, 3);
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 4; x++)
+                texture.SetPixel(x, y, new Color(x / 10f, y / 10f, 0, 1));
+        texture.Cut(1, 1, 2, 2);
+        Assert.Equal((2, 2), (texture.Width, texture.Height));
+        Assert.Equal(new Color32(26, 26, 0, 255), (Color32)texture.GetPixel(0, 0));
+        Assert.Equal(new Color32(51, 51, 0, 255), (Color32)texture.GetPixel(1, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.Cut(1, 1, 2, 2));
+    }
+
+    [Fact]
+    public void AddMaterialAppendsToTheRenderersOwnList()
+    {
+        using var host = new Pounce.Testing.TestHost();
+        host.LoadScene(_ => { });
+        var renderer = host.Create("r").AddComponent<MeshRenderer>();
+        var shared = new Material("shared", Color.White);
+        renderer.SharedMaterials = [shared];
+        renderer.AddMaterial(new Material("extra", Color.Black));
+        var materials = renderer.SharedMaterials;
+        Assert.Equal(2, materials.Length);
+        Assert.NotSame(shared, materials[0]);
+        Assert.Equal("extra", materials[1]!.Name);
+    }
+}

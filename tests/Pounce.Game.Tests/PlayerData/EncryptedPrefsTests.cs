@@ -236,3 +236,22 @@ public sealed class EncryptedPrefsTests
     [Fact]
     public void TheBuiltInCipherSettingsAreUsable() => Assert.Null(StringCipher.ValidateSettings());
 }
+
+public sealed class StoredConfigSourceTests
+{
+    [Fact]
+    public void APulledConfigurationIsReadFromThePreferencesAndAnUnreadableOneIsSetAside()
+    {
+        using var host = PlayerDataFixtures.Host();
+        var source = new EncryptedPrefsConfigSource();
+        CloudConfigLoader.StoredConfigs = source;
+        Assert.Null(source.GetJson("GlobalConfig"));
+        Assert.Equal(4, GameData.GameConfigService.GetGlobalConfig().Econimics.Locations.Length);
+
+        EncryptedPrefs.SetString("GlobalConfig", "{\"Econimics\": [");
+        GameData.GameConfigService.ReloadGlobalConfig();
+        Assert.Equal(4, GameData.GameConfigService.GetGlobalConfig().Econimics.Locations.Length);
+        Assert.False(EncryptedPrefs.HasKey("GlobalConfig"));
+        Assert.True(EncryptedPrefs.HasKey("GlobalConfig" + EncryptedPrefs.CorruptSuffix));
+    }
+}

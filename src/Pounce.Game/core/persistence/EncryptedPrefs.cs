@@ -124,6 +124,14 @@ public static class EncryptedPrefs
     /// <summary>Clears the whole store (account deletion, developer console).</summary>
     public static void DeleteAll() => Preferences.DeleteAll();
 
+    /// <summary>Moves a stored entry that its reader could not use aside, under the name plus <see cref="CorruptSuffix"/>; nothing when absent.</summary>
+    public static void SetAside(string name, string reason)
+    {
+        var stored = StoredName(name);
+        if (stored is null || !Preferences.HasKey(stored)) return;
+        SetAside(name, stored, Preferences.GetString(stored), reason);
+    }
+
     private static void SetQuietly(string name, string text)
     {
         ArgumentNullException.ThrowIfNull(name);
