@@ -168,4 +168,25 @@ public class TriggerTests
     {
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void WhenAHandlerDestroysTheOccupantTheLaterHandlersHearNothingOfIt()
+    {
+        using var w = new PhysicsWorld();
+        var zone = w.Zone("Zone", Vector3.Zero, new Vector3(4, 4, 4));
+        zone.AddComponent<Eater>();
+        var late = zone.AddComponent<ContactRecorder>();
+        var ball = w.Ball("Collectible", Vector3.Zero, gravity: false);
+        var onBall = ball.AddComponent<ContactRecorder>();
+        w.Steps(3);
+        Assert.False(ball.IsAlive());
+        Assert.Empty(late.Log);
+        Assert.Empty(onBall.Log);
+        Assert.Empty(w.Host.Errors);
+    }
+
+    private sealed class Eater : Behaviour, ITriggerEnterHandler
+    {
+        public void OnTriggerEnter(Collider other) => EngineObject.DestroyImmediate(other.GameObject);
+    }
 }

@@ -42,11 +42,6 @@ public static partial class CommonExtensions
         for (var i = 0; i < transform.ChildCount; i++) yield return transform.GetChild(i);
     }
 
-    public static float Distance(this Transform transform, Vector3 point) => Vector3.Distance(transform.Position, point);
-
-    /// <summary>The point minus the world position, not normalised.</summary>
-    public static Vector3 Direction(this Transform transform, Vector3 point) => point - transform.Position;
-
     public static T AddComponent<T>(this Component component) where T : Component, new() => component.GameObject.AddComponent<T>();
 
     public static Component AddComponent(this Component component, Type type) => component.GameObject.AddComponent(type);
