@@ -36,16 +36,17 @@ public static partial class CommonExtensions
         while (transform.ChildCount > 0) EngineObject.DestroyImmediate(transform.GetChild(0).GameObject);
     }
 
+    /// <summary>The distance from the transform's world position to the point.</summary>
+    public static float Distance(this Transform transform, Vector3 point) => Vector3.Distance(transform.Position, point);
+
+    /// <summary>The point minus the transform's world position (not normalised).</summary>
+    public static Vector3 Direction(this Transform transform, Vector3 point) => point - transform.Position;
+
     /// <summary>The direct children by index; the count is read again before each step.</summary>
     public static IEnumerable<Transform> GetChildren(this Transform transform)
     {
         for (var i = 0; i < transform.ChildCount; i++) yield return transform.GetChild(i);
     }
-
-    public static float Distance(this Transform transform, Vector3 point) => Vector3.Distance(transform.Position, point);
-
-    /// <summary>The point minus the world position, not normalised.</summary>
-    public static Vector3 Direction(this Transform transform, Vector3 point) => point - transform.Position;
 
     public static T AddComponent<T>(this Component component) where T : Component, new() => component.GameObject.AddComponent<T>();
 
