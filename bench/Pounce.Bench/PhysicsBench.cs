@@ -42,9 +42,9 @@ public abstract class PhysicsBenchBase : IBenchScenario
 {
     public abstract string Name { get; }
 
-    protected readonly record struct BodySpec(Vector3 Position, bool Sphere, float Size, float Mass);
+    protected readonly record struct BodyPlan(Vector3 Position, bool Sphere, float Size, float Mass);
 
-    protected abstract List<BodySpec> Bodies();
+    protected abstract List<BodyPlan> Bodies();
 
     protected virtual int Steps(bool quick) => quick ? 60 : 250;
 
@@ -60,22 +60,22 @@ public abstract class PhysicsBenchBase : IBenchScenario
     {
         // Warm up both paths so the measured run sees tiered code.
         Measure(SmallWarmUp(), 60, out _);
-        var specs = Bodies();
+        var plans = Bodies();
         var steps = Steps(options.Quick);
-        var result = Measure(specs, steps, out var figures);
-        figures["bodies"] = specs.Count;
+        var result = Measure(plans, steps, out var figures);
+        figures["bodies"] = plans.Count;
         figures["steps"] = steps;
         return figures.Count > 0 ? figures : result;
     }
 
-    private static List<BodySpec> SmallWarmUp()
+    private static List<BodyPlan> SmallWarmUp()
     {
-        var list = new List<BodySpec>();
-        for (var i = 0; i < 200; i++) list.Add(new BodySpec(new Vector3(i % 10 * 1.5f, 1 + i / 100 * 1.5f, i / 10 % 10 * 1.5f), i % 2 == 0, 1f, 1f));
+        var list = new List<BodyPlan>();
+        for (var i = 0; i < 200; i++) list.Add(new BodyPlan(new Vector3(i % 10 * 1.5f, 1 + i / 100 * 1.5f, i / 10 % 10 * 1.5f), i % 2 == 0, 1f, 1f));
         return list;
     }
 
-    private Dictionary<string, object> Measure(List<BodySpec> specs, int steps, out Dictionary<string, object> figures)
+    private Dictionary<string, object> Measure(List<BodyPlan> plans, int steps, out Dictionary<string, object> figures)
     {
         figures = new Dictionary<string, object>();
         using var host = new HeadlessHost(new EngineSettings { FixedDeltaTime = Dt });
@@ -87,7 +87,7 @@ public abstract class PhysicsBenchBase : IBenchScenario
             var floor = b.Create("Floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
-            foreach (var s in specs)
+            foreach (var s in plans)
             {
                 var go = b.Create(s.Sphere ? "Ball" : "Crate");
                 go.Transform.Position = s.Position;
@@ -117,7 +117,7 @@ public abstract class PhysicsBenchBase : IBenchScenario
 
         using var raw = new JWorld();
         raw.AllowDeactivation = !NoSleep;
-        var rawDriven = BuildRaw(raw, specs);
+        var rawDriven = BuildRaw(raw, plans);
 
         var ours = new double[steps];
         var ourWorld = new double[steps];
@@ -200,35 +200,38 @@ public abstract class PhysicsBenchBase : IBenchScenario
         return n;
     }
 
-    private JRigidBody? BuildRaw(JWorld world, List<BodySpec> specs)
+    private JRigidBody? BuildRaw(JWorld world, List<BodyPlan> plans)
     {
-        foreach (var s in specs)
-        {
-            var body = world.CreateRigidBody();
-            body.AddShape(s.Sphere ? new SphereShape(s.Size * 0.5f) : new BoxShape(s.Size), MassInertiaUpdateMode.Preserve);
-            body.SetMassInertia(s.Mass);
-            body.Position = s.Position.ToJ();
-            body.Friction = Friction;
-            body.Damping = (0f, Lost(0.05f * Dt));
-        }
-        // The same creation order as the engine run (bodies as the scene activates, static scenery at the first step).
-        JRigidBody? cat = null;
-        if (HasDriver)
-        {
-            cat = world.CreateRigidBody();
-            cat.AddShape(new CapsuleShape(0.3f, 1.0f), MassInertiaUpdateMode.Preserve);
-            cat.SetMassInertia(5f);
-            cat.Position = new JVector(0, 0.8f, -3f);
-            cat.Friction = Friction;
-            cat.Damping = (0f, Lost(0.05f * Dt));
-            cat.AllowedMotion = MotionAxes.Linear;
-            cat.EnableCcd = true;
-        }
+        // The same creation order as the engine run: bodies as the scene activates, then at the first
+        // step the static scenery with its shape, then the bodies' shapes.
+        var bodies = new List<JRigidBody>(plans.Count);
+        foreach (var _ in plans) bodies.Add(world.CreateRigidBody());
+        var cat = HasDriver ? world.CreateRigidBody() : null;
         var floor = world.CreateRigidBody();
         floor.Friction = Friction;
         floor.AddShape(new BoxShape(400, 1, 400), MassInertiaUpdateMode.Preserve);
         floor.Position = new JVector(0, -0.5f, 0);
         floor.MotionType = MotionType.Static;
+        for (var i = 0; i < plans.Count; i++)
+        {
+            var s = plans[i];
+            var body = bodies[i];
+            body.AddShape(s.Sphere ? new SphereShape(s.Size * 0.5f) : new BoxShape(s.Size), MassInertiaUpdateMode.Preserve);
+            body.Friction = Friction;
+            body.SetMassInertia(s.Mass);
+            body.Position = s.Position.ToJ();
+            body.Damping = (0f, Lost(0.05f * Dt));
+        }
+        if (cat is not null)
+        {
+            cat.AddShape(new CapsuleShape(0.3f, 1.0f), MassInertiaUpdateMode.Preserve);
+            cat.Friction = Friction;
+            cat.SetMassInertia(5f);
+            cat.Position = new JVector(0, 0.8f, -3f);
+            cat.Damping = (0f, Lost(0.05f * Dt));
+            cat.AllowedMotion = MotionAxes.Linear;
+            cat.EnableCcd = true;
+        }
         return cat;
     }
 
@@ -250,18 +253,18 @@ internal static class BenchVectors
 /// <summary>Boxes and spheres dropped in a block onto a floor and left to settle.</summary>
 public abstract class PhysicsSettleBench(int count) : PhysicsBenchBase
 {
-    protected override List<BodySpec> Bodies()
+    protected override List<BodyPlan> Bodies()
     {
         const int layers = 10;
         var side = (int)Math.Ceiling(Math.Sqrt(count / (double)layers));
-        var list = new List<BodySpec>(count);
+        var list = new List<BodyPlan>(count);
         for (var i = 0; i < count; i++)
         {
             var layer = i / (side * side);
             var cell = i % (side * side);
             var x = (cell % side - side / 2) * 1.2f;
             var z = (cell / side - side / 2) * 1.2f;
-            list.Add(new BodySpec(new Vector3(x, 0.6f + layer * 1.2f, z), (i & 1) == 1, 1f, 1f));
+            list.Add(new BodyPlan(new Vector3(x, 0.6f + layer * 1.2f, z), (i & 1) == 1, 1f, 1f));
         }
         return list;
     }
@@ -286,14 +289,14 @@ public sealed class PhysicsCapsulePushBench : PhysicsBenchBase
 
     protected override int Steps(bool quick) => quick ? 100 : 400;
 
-    protected override List<BodySpec> Bodies()
+    protected override List<BodyPlan> Bodies()
     {
-        var list = new List<BodySpec>(500);
+        var list = new List<BodyPlan>(500);
         for (var i = 0; i < 500; i++)
         {
             var x = (i % 10 - 4.5f) * 0.5f;
             var z = i / 10 * 0.6f;
-            list.Add(new BodySpec(new Vector3(x, 0.2f, z), i % 3 == 0, 0.4f, 0.5f));
+            list.Add(new BodyPlan(new Vector3(x, 0.2f, z), i % 3 == 0, 0.4f, 0.5f));
         }
         return list;
     }
@@ -308,10 +311,10 @@ public sealed class PhysicsRestBench : PhysicsBenchBase
 
     protected override int Steps(bool quick) => quick ? 100 : 300;
 
-    protected override List<BodySpec> Bodies()
+    protected override List<BodyPlan> Bodies()
     {
-        var list = new List<BodySpec>(1000);
-        for (var i = 0; i < 1000; i++) list.Add(new BodySpec(new Vector3((i % 32 - 16) * 1.5f, 0.5f, (i / 32 - 16) * 1.5f), false, 1f, 1f));
+        var list = new List<BodyPlan>(1000);
+        for (var i = 0; i < 1000; i++) list.Add(new BodyPlan(new Vector3((i % 32 - 16) * 1.5f, 0.5f, (i / 32 - 16) * 1.5f), false, 1f, 1f));
         return list;
     }
 }

@@ -31,6 +31,11 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (DataModule.StringCipher.ValidateSettings() is { } cipherProblem)
+        {
+            Console.Error.WriteLine(cipherProblem);
+            return 2;
+        }
         if (options.Offline) Application.ForceReachability(NetworkReachability.NotReachable);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }

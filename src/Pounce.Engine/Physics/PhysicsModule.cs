@@ -34,6 +34,9 @@ public sealed partial class PhysicsModule : EngineModule
     private int _step;
     private float _stepDt = 0.02f;
 
+    // The library body's tag when none of its shapes is a trigger: the narrow phase then needs no lookups.
+    internal static readonly object SolidOnly = new();
+
     // The pair a library contact belonged to when last seen; the serial tells a reused pair object apart.
     private readonly record struct CachedPair(PhysicsPair Pair, int Serial, bool FirstIsA);
 
@@ -369,7 +372,7 @@ public sealed partial class PhysicsModule : EngineModule
         }
         c.SyncedVersion = t.Version;
         var body = _world.CreateRigidBody();
-        body.Tag = c;
+        body.Tag = c.IsTrigger ? c : SolidOnly;
         var surface = c.Surface;
         body.Friction = surface.Friction;
         body.Restitution = Math.Clamp(surface.Bounce, 0f, 1f);
@@ -440,6 +443,7 @@ public sealed partial class PhysicsModule : EngineModule
         rb.TriggerCount = 0;
         foreach (var c in rb.Colliders)
             if (c.IsTrigger && !c.Failed) rb.TriggerCount++;
+        body.Tag = rb.TriggerCount == 0 ? SolidOnly : rb;
 
         foreach (var c in rb.Colliders)
         {
@@ -849,12 +853,7 @@ public sealed partial class PhysicsModule : EngineModule
             return true;
         }
 
-        private static bool NoTriggers(object? tag) => tag switch
-        {
-            Rigidbody rb => rb.TriggerCount == 0,
-            Collider c => !c.IsTrigger,
-            _ => false,
-        };
+        private static bool NoTriggers(object? tag) => ReferenceEquals(tag, SolidOnly);
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -1003,6 +1002,10 @@ public sealed partial class PhysicsModule : EngineModule
         p.HandlersB = p.B.Handlers;
         p.TargetsA = p.A.HandlerTargets;
         p.TargetsB = p.B.HandlerTargets;
+        p.BodyA = p.A.Owner;
+        p.BodyB = p.B.Owner;
+        p.ObjectA = p.BodyA is { } ba ? ba.GameObject : p.A.GameObject;
+        p.ObjectB = p.BodyB is { } bb ? bb.GameObject : p.B.GameObject;
         p.Stamp = stamp;
         return true;
     }
@@ -1085,7 +1088,7 @@ public sealed partial class PhysicsModule : EngineModule
         for (var i = 0; i < targets.Length; i++)
         {
             var c = targets[i];
-            if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            if (c is not Behaviour { Enabled: true, IsDestroyed: false }) continue;
             // An earlier handler may have ended the pair (switched off or destroyed a side): the rest hear nothing.
             if (i > 0 && !Validate(p)) return;
             try
@@ -1115,14 +1118,18 @@ public sealed partial class PhysicsModule : EngineModule
         var self = selfIsA ? p.A : p.B;
         var other = selfIsA ? p.B : p.A;
         var count = phase == Phase.Exit ? 0 : p.Count;
-        var relative = PreStepVelocity(other) - PreStepVelocity(self);
+        var selfBody = selfIsA ? p.BodyA : p.BodyB;
+        var otherBody = selfIsA ? p.BodyB : p.BodyA;
+        var relative = (otherBody?.PreStepVelocity ?? Vector3.Zero) - (selfBody?.PreStepVelocity ?? Vector3.Zero);
         var impulse = phase == Phase.Exit ? Vector3.Zero : selfIsA ? p.Impulse : -p.Impulse;
-        var record = new Collision(self, other, other.Owner, in p.Contacts, count, !selfIsA, relative, impulse);
+        var record = new Collision(self, other, otherBody, selfIsA ? p.ObjectB : p.ObjectA, in p.Contacts, count, !selfIsA, relative, impulse);
         var targets = selfIsA ? p.TargetsA : p.TargetsB;
         for (var i = 0; i < targets.Length; i++)
         {
             var c = targets[i];
-            if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            // A valid pair has both objects active (leaving the hierarchy unregisters the colliders), so the
+            // component's own flags decide.
+            if (c is not Behaviour { Enabled: true, IsDestroyed: false }) continue;
             if (i > 0 && !Validate(p)) return;
             try
             {
@@ -1145,8 +1152,6 @@ public sealed partial class PhysicsModule : EngineModule
             }
         }
     }
-
-    private static Vector3 PreStepVelocity(Collider c) => c.Owner is { Registered: true } rb ? rb.PreStepVelocity : Vector3.Zero;
 
     public override void Shutdown()
     {

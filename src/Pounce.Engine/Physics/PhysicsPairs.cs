@@ -20,6 +20,10 @@ internal sealed class PhysicsPair
     public PhysicsHandlers HandlersB;
     public Component[] TargetsA = [];
     public Component[] TargetsB = [];
+    public Rigidbody? BodyA;
+    public Rigidbody? BodyB;
+    public GameObject ObjectA = null!;
+    public GameObject ObjectB = null!;
     public RawContacts Contacts;
 
     /// <summary>Impulse on A in the last step.</summary>
@@ -118,6 +122,10 @@ internal sealed class PairTable
         pair.B = null!;
         pair.TargetsA = [];
         pair.TargetsB = [];
+        pair.BodyA = null;
+        pair.BodyB = null;
+        pair.ObjectA = null!;
+        pair.ObjectB = null!;
         pair.Serial++;
         _pool.Push(pair);
     }

@@ -132,11 +132,11 @@ public readonly struct Collision : IEquatable<Collision>
     private readonly Collider _self;
     private readonly bool _flip;
 
-    internal Collision(Collider self, Collider other, Rigidbody? otherBody, in RawContacts contacts, int count, bool flip, Vector3 relativeVelocity, Vector3 impulse)
+    internal Collision(Collider self, Collider other, Rigidbody? otherBody, GameObject otherObject, in RawContacts contacts, int count, bool flip, Vector3 relativeVelocity, Vector3 impulse)
     {
         Collider = other;
         Rigidbody = otherBody;
-        GameObject = otherBody is not null ? otherBody.GameObject : other.GameObject;
+        GameObject = otherObject;
         _self = self;
         _contacts = contacts;
         _flip = flip;

@@ -31,9 +31,11 @@ public static class GameContent
         catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
+        catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         GameData.ConfigContent.Register(catalog);
+        Localization.LocalizationContent.Register(catalog);
         SoundLibrary.RegisterWith(catalog);
         GameRegistry.Register(catalog);
     }

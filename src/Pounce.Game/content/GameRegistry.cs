@@ -43,6 +43,7 @@ public static class GameRegistry
             Addressable<LoadingAddressablesViewContainer>(LoadingScreens.LoadingAddressablesViewKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. GameData.ConfigContent.RegistryEntries(),
+            .. Localization.LocalizationContent.RegistryEntries(),
         ],
     };
 

@@ -38,7 +38,7 @@ public sealed class PhysicsDemoScene : ISceneDefinition
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.BackgroundColor = new Color(0.55f, 0.7f, 0.85f);
-        camera.Transform.Position = new Vector3(7f, 4.5f, -7f);
+        camera.Transform.Position = new Vector3(9f, 3.5f, -2f);
         camera.Transform.LookAt(new Vector3(0, 1f, 0));
         hud.View = cam;
     }
