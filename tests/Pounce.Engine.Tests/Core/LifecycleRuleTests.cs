@@ -232,6 +232,23 @@ public sealed class LifecycleRuleTests : IDisposable
             "1:k:Start", "1:off:Start", "1:gone:Start", "1:k:Update", "1:off:Update", "1:gone:Update",
             "2:k:Update", "2:off:OnDisable", "2:gone:OnDisable", "2:gone:OnDestroy"]),
 
+        ["destroying a tree: every OnDisable, then every OnDestroy, still attached, once"] = ((h, j) =>
+        {
+            var p = h.Create("p");
+            p.Hook(j, "p");
+            var c = h.Create("c");
+            c.Transform.SetParent(p.Transform);
+            c.Hook(j, "c", x => x.OnDestroyHook = s => s.Note("parent=" + s.Transform.Parent?.GameObject.Name));
+            EngineObject.Destroy(p);
+            EngineObject.Destroy(c);
+            EngineObject.Destroy(p);
+            h.Step(1);
+            EngineObject.DestroyImmediate(p);
+            EngineObject.Destroy(c);
+            h.Step(1);
+        }, ["0:p:Awake", "0:p:OnEnable", "0:c:Awake", "0:c:OnEnable", "1:p:Start", "1:c:Start", "1:p:Update", "1:c:Update",
+            "1:p:OnDisable", "1:c:OnDisable", "1:p:OnDestroy", "1:c:OnDestroy", "1:c:parent=p"]),
+
         ["a disabled component's routines keep running"] = ((h, j) =>
         {
             var a = h.Create("a").Hook(j, "a");
