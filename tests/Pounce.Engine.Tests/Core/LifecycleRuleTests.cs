@@ -249,6 +249,16 @@ public sealed class LifecycleRuleTests : IDisposable
         }, ["0:p:Awake", "0:p:OnEnable", "0:c:Awake", "0:c:OnEnable", "1:p:Start", "1:c:Start", "1:p:Update", "1:c:Update",
             "1:p:OnDisable", "1:c:OnDisable", "1:p:OnDestroy", "1:c:OnDestroy", "1:c:parent=p"]),
 
+        ["a destroy requested by a destroy handler runs in the same end-of-frame step"] = ((h, j) =>
+        {
+            var spawned = h.Create("b").Hook(j, "b");
+            var owner = h.Create("a").Hook(j, "a", x => x.OnDestroyHook = _ => EngineObject.Destroy(spawned.GameObject));
+            h.Step(1);
+            EngineObject.Destroy(owner.GameObject);
+            h.Step(2);
+        }, ["0:b:Awake", "0:b:OnEnable", "0:a:Awake", "0:a:OnEnable", "1:b:Start", "1:a:Start", "1:b:Update", "1:a:Update",
+            "2:b:Update", "2:a:Update", "2:a:OnDisable", "2:a:OnDestroy", "2:b:OnDisable", "2:b:OnDestroy"]),
+
         ["a disabled component's routines keep running"] = ((h, j) =>
         {
             var a = h.Create("a").Hook(j, "a");
