@@ -228,7 +228,8 @@ internal sealed class FieldCopier
     {
         if (f.IsStatic || f.IsInitOnly || f.IsLiteral) return false;
         if (typeof(Delegate).IsAssignableFrom(f.FieldType)) return false;
-        if (f.IsDefined(typeof(NotContentAttribute))) return false;
+        // [NonSerialized] says the same as [NotContent]: a runtime cache, not authored data.
+        if (f.IsDefined(typeof(NotContentAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) return false;
         if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
             return plainRecord || f.IsDefined(typeof(ContentAttribute));
         if (plainRecord) return true;

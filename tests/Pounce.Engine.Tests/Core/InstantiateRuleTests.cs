@@ -179,6 +179,36 @@ public sealed class InstantiateRuleTests : IDisposable
         Assert.Same(root.Transform.GetChild(0), tw.Anchor.Point);
     }
 
+    private sealed class Cached : Behaviour
+    {
+        public int Authored;
+        [NonSerialized] public int RuntimeCount = -1;
+        [NotContent] public List<int> Scratch = new();
+        public event Action? Fired;
+        public void Raise() => Fired?.Invoke();
+    }
+
+    [Fact]
+    public void Runtime_state_gets_the_copys_own_initial_values()
+    {
+        var template = _host.Create("t");
+        template.SetActive(false);
+        var c = template.AddComponent<Cached>();
+        c.Authored = 7;
+        c.RuntimeCount = 99;
+        c.Scratch.Add(1);
+        var fired = 0;
+        c.Fired += () => fired++;
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Cached>()!;
+        copy.Raise();
+
+        Assert.Equal(7, copy.Authored);
+        Assert.Equal(-1, copy.RuntimeCount);
+        Assert.Empty(copy.Scratch);
+        Assert.Equal(0, fired);
+    }
+
     [Fact]
     public void Reparenting_moves_objects_between_the_scene_and_the_persistent_holder()
     {
