@@ -39,6 +39,7 @@ public sealed class InstantiateRuleTests : IDisposable
         public Anchor Anchor;
         public Anchor[] Anchors = [];
         public List<Anchor> AnchorList = new();
+        public Vector3[] Points = [];
     }
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
@@ -113,6 +114,7 @@ public sealed class InstantiateRuleTests : IDisposable
         w.Anchor = new Anchor { Point = childGo.Transform, Weight = 2 };
         w.Anchors = [new Anchor { Point = childGo.Transform, Weight = 3 }];
         w.AnchorList = [new Anchor { Point = root.Transform, Weight = 4 }];
+        w.Points = [new Vector3(1, 2, 3)];
         return (root, a, b, outside);
     }
 
@@ -120,7 +122,7 @@ public sealed class InstantiateRuleTests : IDisposable
     {
         "record field", "record reference outside the tree", "record inside record", "list inside record",
         "list of records", "list of components", "array of components",
-        "struct field", "array of structs", "list of structs",
+        "struct field", "array of structs", "list of structs", "array of plain values",
     };
 
     [Theory]
@@ -167,6 +169,11 @@ public sealed class InstantiateRuleTests : IDisposable
             case "array of structs":
                 Assert.Same(cchild, w.Anchors[0].Point);
                 Assert.Equal(3f, w.Anchors[0].Weight);
+                break;
+            case "array of plain values":
+                var template = root.GetComponent<Wiring>()!;
+                Assert.NotSame(template.Points, w.Points);
+                Assert.Equal(template.Points, w.Points);
                 break;
             default:
                 Assert.Same(copyRoot.Transform, w.AnchorList[0].Point);
