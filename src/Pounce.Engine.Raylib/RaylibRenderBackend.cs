@@ -10,7 +10,7 @@ namespace Pounce.Engine.Raylib;
 /// Draws frames in the window with Raylib. The engine's world is left-handed (Z forward) and
 /// OpenGL's is right-handed, so positions are mirrored in Z on the way in.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMeasurer, IDisposable
 {
     private Program _lit;
     private Program _instanced;
@@ -37,7 +37,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     private struct Program
     {
         public Raylib_cs.Shader Shader;
-        public int Rim, LightDir, LightColor, Ambient, ViewPos, Lit, FogMode, FogColor, FogParams, LightCount, LightPos, LightDirs, LightColors;
+        public int Rim, LightDir, LightColor, Ambient, ViewPos, Lit, FogMode, FogColor, FogParams, LightCount, LightPos, LightDirs, LightColors,
+            ShadowMode, ShadowMap, LightViewProj, ShadowParams, ReceiveShadows;
     }
 
     private sealed class UploadedMesh
@@ -86,6 +87,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         var image = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
+        InitializeShadows();
         _ui = new RaylibUiRenderer(Upload);
         _ready = true;
     }
@@ -134,6 +136,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
             LightPos = RL.GetShaderLocation(shader, "lightPos"),
             LightDirs = RL.GetShaderLocation(shader, "lightDirs"),
             LightColors = RL.GetShaderLocation(shader, "lightColors"),
+            ShadowMode = RL.GetShaderLocation(shader, "shadowMode"),
+            ShadowMap = RL.GetShaderLocation(shader, "shadowMap"),
+            LightViewProj = RL.GetShaderLocation(shader, "lightViewProj"),
+            ShadowParams = RL.GetShaderLocation(shader, "shadowParams"),
+            ReceiveShadows = RL.GetShaderLocation(shader, "receiveShadows"),
         };
     }
 
@@ -152,6 +159,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     {
         if (frame.Target is not { } target) return;
         var rt = TargetOf(target);
+        RenderShadowMap(frame);
         RL.BeginTextureMode(rt);
         if (frame.ClearFlags == CameraClearFlags.SolidColor) RL.ClearBackground(ToRl(frame.ClearColor));
         DrawScene(frame);
@@ -169,6 +177,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         if (offscreen) EnsureSceneTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
 
         RL.BeginDrawing();
+        if (frame.Camera is not null) RenderShadowMap(frame);
+        else _shadowActive = false;
         if (offscreen)
         {
             RL.BeginTextureMode(_sceneTarget);
@@ -255,13 +265,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         RL.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
+        BindShadowMap();
         SetUniforms(_lit, frame);
         foreach (var item in frame.Opaque) Draw(item);
         if (frame.Instanced.Count > 0)
         {
             SetUniforms(_instanced, frame);
-            foreach (var draw in frame.Instanced) DrawInstanced(draw);
+            foreach (var draw in frame.Instanced)
+                if (draw.ShadowCasting != ShadowCastingMode.ShadowsOnly) DrawInstanced(draw);
         }
+        UnbindShadowMap();
         Rlgl.DisableDepthMask();
         foreach (var item in frame.Transparent)
         {
@@ -312,10 +325,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
             RL.SetShaderValueV(s, p.LightDirs, _lightDirs, ShaderUniformDataType.Vec4, n);
             RL.SetShaderValueV(s, p.LightColors, _lightColors, ShaderUniformDataType.Vec4, n);
         }
+        SetShadowUniforms(p, frame);
     }
 
-    private void ApplyMaterial(ref Raylib_cs.Material target, in Program p, Material material, MaterialPropertyBlock? block)
+    private void ApplyMaterial(ref Raylib_cs.Material target, in Program p, Material material, MaterialPropertyBlock? block, bool receiveShadows)
     {
+        if (_shadowActive) RL.SetShaderValue(p.Shader, p.ReceiveShadows, receiveShadows ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(p.Shader, p.Lit, material.Shader.Name == Engine.Shader.UnlitName ? 0 : 1, ShaderUniformDataType.Int);
         var rim = material.Shader.Name == Engine.Shader.HighlightName
             ? (block is not null && block.TryGetVector(Engine.Shader.RimColorId, out var r) ? r : material.GetVector(Engine.Shader.RimColorId))
@@ -329,7 +344,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     {
         var mesh = Upload(item.Mesh);
         if (item.SubMesh >= mesh.SubMeshes.Length) return;
-        ApplyMaterial(ref _material, _lit, item.Material, item.Block);
+        ApplyMaterial(ref _material, _lit, item.Material, item.Block, item.ReceiveShadows);
         RL.DrawMesh(mesh.SubMeshes[item.SubMesh], _material, ToGl(item.LocalToWorld));
         _drawCalls++;
     }
@@ -338,7 +353,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     {
         var mesh = Upload(draw.Mesh);
         if (draw.SubMesh >= mesh.SubMeshes.Length) return;
-        ApplyMaterial(ref _instancedMaterial, _instanced, draw.Material, draw.Block);
+        ApplyMaterial(ref _instancedMaterial, _instanced, draw.Material, draw.Block, draw.ReceiveShadows);
         for (var i = 0; i < draw.Count; i++) _instanceScratch[i] = ToGl(draw.Matrices[i]);
         RL.DrawMeshInstanced(mesh.SubMeshes[draw.SubMesh], _instancedMaterial, _instanceScratch, draw.Count);
         _drawCalls++;
@@ -449,6 +464,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         _uploadedTextures.Clear();
         if (_hasSceneTarget) RL.UnloadRenderTexture(_sceneTarget);
         _ui?.Dispose();
+        DisposeShadows();
         RL.UnloadTexture(_white);
         RL.UnloadShader(_lit.Shader);
         RL.UnloadShader(_instanced.Shader);

@@ -43,6 +43,37 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Depth only, for the shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
     /// <summary>The full-screen pass: colour grading, bloom from bright pixels, vignette and edge smoothing.</summary>
     public const string PostFragment = """
         #version 330
@@ -123,7 +154,34 @@ internal static class Shaders
         uniform vec4 lightPos[8];    // xyz position, w type (1 point, 2 spot)
         uniform vec4 lightDirs[8];   // xyz direction, w cos(half angle)
         uniform vec4 lightColors[8]; // rgb colour, a range
+        uniform int shadowMode;      // 0 none, 1 one tap, 2 soft 3x3
+        uniform int receiveShadows;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightViewProj;
+        uniform vec4 shadowParams;   // x texel in the map, y normal offset, z depth bias, w shadow distance
         out vec4 finalColor;
+        float sunVisibility(vec3 n, vec3 l)
+        {
+            if (shadowMode == 0 || receiveShadows == 0) return 1.0;
+            float dist = length(viewPos - fragPosition);
+            if (dist >= shadowParams.w) return 1.0;
+            // Looking up a point lifted off the surface, further where the light grazes it, keeps the surface from shadowing itself.
+            float grazing = 1.0 - clamp(dot(n, l), 0.0, 1.0);
+            vec4 ls = lightViewProj * vec4(fragPosition + n * shadowParams.y * (0.5 + grazing), 1.0);
+            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float z = c.z - shadowParams.z;
+            float seen = 0.0;
+            if (shadowMode == 1) seen = step(z, texture(shadowMap, c.xy).r);
+            else
+            {
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        seen += step(z, texture(shadowMap, c.xy + vec2(x, y) * shadowParams.x).r);
+                seen /= 9.0;
+            }
+            return mix(seen, 1.0, smoothstep(shadowParams.w * 0.8, shadowParams.w, dist));
+        }
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
@@ -132,12 +190,13 @@ internal static class Shaders
             {
                 vec3 n = normalize(fragNormal);
                 vec3 l = normalize(-lightDir);
-                float diffuse = max(dot(n, l), 0.0);
+                float sun = sunVisibility(n, l);
+                float diffuse = max(dot(n, l), 0.0) * sun;
                 // A little wrap-around keeps faces turned from the light readable.
                 float wrap = max(dot(n, l) * 0.5 + 0.5, 0.0) * 0.25;
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.25 * step(0.0, dot(n, l));
+                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.25 * step(0.0, dot(n, l)) * sun;
                 vec3 extra = vec3(0.0);
                 for (int i = 0; i < lightCount; i++)
                 {

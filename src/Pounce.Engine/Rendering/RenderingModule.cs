@@ -10,6 +10,8 @@ public struct DrawItem
     public Matrix4x4 LocalToWorld;
     public float SortDistance;
     public Renderer? Renderer;
+    public ShadowCastingMode ShadowCasting;
+    public bool ReceiveShadows;
 }
 
 /// <summary>One mesh drawn for many matrices in a single call.</summary>
@@ -94,7 +96,20 @@ public sealed class RenderFrame
     public float FogEnd;
     public float FogDensity;
     public FogMode FogMode;
+
+    /// <summary>How the directional light's shadow map is sampled; Disable when the frame draws none.</summary>
+    public ShadowQuality Shadows;
+    public ShadowResolution ShadowResolution;
+
+    /// <summary>Shadows reach this far from the camera and fade out towards it.</summary>
+    public float ShadowDistance;
     public readonly List<DrawItem> Opaque = new(1024);
+
+    /// <summary>
+    /// Opaque things drawn only into the shadow map: shadows-only renderers and casters outside the view
+    /// whose shadows may still fall into it. Empty when the frame has no shadows.
+    /// </summary>
+    public readonly List<DrawItem> ShadowCasters = new(256);
     public readonly List<DrawItem> Transparent = new(64);
     public readonly List<InstancedDraw> Instanced = new(16);
     public readonly List<BillboardItem> Billboards = new(256);
@@ -114,7 +129,9 @@ public sealed class RenderFrame
         Camera = null;
         Target = null;
         Culled = 0;
+        Shadows = ShadowQuality.Disable;
         Opaque.Clear();
+        ShadowCasters.Clear();
         Transparent.Clear();
         Instanced.Clear();
         Billboards.Clear();
@@ -171,6 +188,18 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The shadow settings the last frame carried.</summary>
+    public (ShadowQuality Quality, ShadowResolution Resolution, float Distance) LastShadows { get; private set; }
+
+    /// <summary>Renderers drawn into the last frame's shadow map (one entry per sub-mesh).</summary>
+    public List<Renderer?> LastShadowCasters { get; } = new();
+
+    /// <summary>Renderers of the last frame that take shadows (one entry per sub-mesh).</summary>
+    public List<Renderer?> LastShadowReceivers { get; } = new();
+
+    /// <summary>Instanced calls of the last frame drawn into the shadow map.</summary>
+    public int LastInstancedShadowCasters { get; private set; }
+
     public void RenderToTexture(RenderFrame frame)
     {
         TextureFrames.Add((frame.Camera!, frame.Target!, frame.Opaque.Count + frame.Transparent.Count));
@@ -192,6 +221,21 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
         LastInstanced.Clear();
         foreach (var i in frame.Instanced)
             LastInstanced.Add((i.Mesh, i.Material, i.Count, i.Matrices[0], i.Matrices[i.Count - 1], i.Layer));
+        LastShadows = (frame.Shadows, frame.ShadowResolution, frame.ShadowDistance);
+        LastShadowCasters.Clear();
+        LastShadowReceivers.Clear();
+        LastInstancedShadowCasters = 0;
+        if (frame.Shadows != ShadowQuality.Disable)
+        {
+            foreach (var d in frame.Opaque)
+            {
+                if (d.ShadowCasting != ShadowCastingMode.Off) LastShadowCasters.Add(d.Renderer);
+                if (d.ReceiveShadows) LastShadowReceivers.Add(d.Renderer);
+            }
+            foreach (var d in frame.ShadowCasters) LastShadowCasters.Add(d.Renderer);
+            foreach (var i in frame.Instanced)
+                if (i.ShadowCasting != ShadowCastingMode.Off) LastInstancedShadowCasters++;
+        }
         LastDrawCalls = frame.Opaque.Count + frame.Transparent.Count + frame.Instanced.Count + (frame.Billboards.Count > 0 ? 1 : 0);
     }
 
@@ -437,6 +481,11 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         frame.FogEnd = FogEnd;
         frame.FogDensity = FogDensity;
         frame.FogMode = FogMode;
+        var shadowDistance = QualitySettings.ShadowDistance;
+        var shadows = QualitySettings.Shadows != ShadowQuality.Disable && shadowDistance > 0f;
+        frame.Shadows = shadows ? QualitySettings.Shadows : ShadowQuality.Disable;
+        frame.ShadowResolution = QualitySettings.ShadowResolution;
+        frame.ShadowDistance = shadows ? shadowDistance : 0f;
         var haveDirectional = false;
         foreach (var light in Lights)
         {
@@ -472,36 +521,57 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
             var bounds = r.Bounds;
             var distanceLimit = cullDistances[r.GameObject.Layer];
             var sqrDistance = (bounds.Center - cameraPos).SqrMagnitude;
+            var casting = r.ShadowCastingMode;
             if ((FrustumCulling && !GeometryUtility.TestPlanesAABB(_planes, bounds))
                 || (distanceLimit > 0f && sqrDistance > distanceLimit * distanceLimit))
             {
                 frame.Culled++;
+                // Something just out of view still throws its shadow into the view.
+                var reach = shadowDistance + bounds.Extents.Magnitude;
+                if (shadows && casting != ShadowCastingMode.Off && sqrDistance <= reach * reach)
+                    AddItems(r, frame, sqrDistance, shadowOnly: true);
                 continue;
             }
             if (updateVisibility) r.VisibleThisFrame = true;
-            if (r is not MeshRenderer mr || mr.Mesh is not { } mesh) continue;
-            var matrix = r.Transform.LocalToWorldMatrix;
-            var slots = r.MaterialSlots;
-            for (var s = 0; s < mesh.SubMeshCount; s++)
+            if (casting == ShadowCastingMode.ShadowsOnly)
             {
-                var material = s < slots.Length ? slots[s] : slots.Length > 0 ? slots[^1] : null;
-                if (material is null) continue;
-                var item = new DrawItem
-                {
-                    Mesh = mesh,
-                    SubMesh = s,
-                    Material = material,
-                    Block = r.Block,
-                    LocalToWorld = matrix,
-                    SortDistance = sqrDistance,
-                    Renderer = r,
-                };
-                if (material.Blend == BlendMode.Opaque && material.RenderQueue < 3000) frame.Opaque.Add(item);
-                else frame.Transparent.Add(item);
+                if (shadows) AddItems(r, frame, sqrDistance, shadowOnly: true);
+                continue;
             }
+            AddItems(r, frame, sqrDistance, shadowOnly: false);
         }
         // Transparent things are drawn back to front.
         if (frame.Transparent.Count > 1) frame.Transparent.Sort(s_backToFront);
+    }
+
+    private static void AddItems(Renderer r, RenderFrame frame, float sqrDistance, bool shadowOnly)
+    {
+        if (r is not MeshRenderer mr || mr.Mesh is not { } mesh) return;
+        var matrix = r.Transform.LocalToWorldMatrix;
+        var slots = r.MaterialSlots;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var material = s < slots.Length ? slots[s] : slots.Length > 0 ? slots[^1] : null;
+            if (material is null) continue;
+            var opaque = material.Blend == BlendMode.Opaque && material.RenderQueue < 3000;
+            // Only opaque surfaces cast: see-through ones would need their coverage in the map.
+            if (shadowOnly && !opaque) continue;
+            var item = new DrawItem
+            {
+                Mesh = mesh,
+                SubMesh = s,
+                Material = material,
+                Block = r.Block,
+                LocalToWorld = matrix,
+                SortDistance = sqrDistance,
+                Renderer = r,
+                ShadowCasting = opaque ? r.ShadowCastingMode : ShadowCastingMode.Off,
+                ReceiveShadows = r.ReceiveShadows,
+            };
+            if (shadowOnly) frame.ShadowCasters.Add(item);
+            else if (opaque) frame.Opaque.Add(item);
+            else frame.Transparent.Add(item);
+        }
     }
 
     /// <summary>Visibility callbacks after drawing: renderers seen this frame and not the last, and the reverse.</summary>

@@ -1,0 +1,210 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using SN = System.Numerics;
+using RRenderTexture = Raylib_cs.RenderTexture2D;
+
+namespace Pounce.Engine.Raylib;
+
+/// <summary>
+/// The directional light's shadow map: one orthographic depth view around the part of the camera's view
+/// that lies within the shadow distance, drawn before the scene and sampled by the lit programs.
+/// </summary>
+public sealed unsafe partial class RaylibRenderBackend
+{
+    // Sampled from a unit the material maps never use, so drawing meshes leaves it bound.
+    private const int ShadowTextureSlot = 10;
+
+    private Raylib_cs.Shader _depth;
+    private Raylib_cs.Shader _depthInstanced;
+    private Raylib_cs.Material _depthMaterial;
+    private Raylib_cs.Material _depthInstancedMaterial;
+    private RRenderTexture _shadowTarget;
+    private int _shadowSize;
+    private bool _shadowFailed;
+
+    /// <summary>The map drawn for the frame being drawn; false when the frame has no shadows.</summary>
+    private bool _shadowActive;
+    private SN.Matrix4x4 _lightViewProj;
+    private SN.Vector4 _shadowParams;
+
+    /// <summary>Size of the shadow map in texels for the frame just drawn (0 without shadows).</summary>
+    public int LastShadowMapSize => _shadowActive ? _shadowSize : 0;
+
+    private void InitializeShadows()
+    {
+        _depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthInstanced = RL.LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(_depthInstanced, "mvp");
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        _depthMaterial = RL.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        _depthInstancedMaterial = RL.LoadMaterialDefault();
+        _depthInstancedMaterial.Shader = _depthInstanced;
+    }
+
+    private bool EnsureShadowMap(int size)
+    {
+        if (_shadowFailed) return false;
+        if (_shadowSize == size) return true;
+        ReleaseShadowMap();
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            _shadowFailed = true;
+            return false;
+        }
+        Rlgl.EnableFramebuffer(fbo);
+        var depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            // Without a usable depth target the scene draws as before, with no shadows.
+            Rlgl.UnloadTexture(depth);
+            Rlgl.UnloadFramebuffer(fbo);
+            _shadowFailed = true;
+            Log.Warning("Shadow maps are off: the graphics driver has no usable depth render target.");
+            return false;
+        }
+        _shadowTarget = new RRenderTexture
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 },
+        };
+        _shadowSize = size;
+        return true;
+    }
+
+    private void ReleaseShadowMap()
+    {
+        if (_shadowSize == 0) return;
+        Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+        Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+        _shadowSize = 0;
+    }
+
+    /// <summary>Draws the casters into the shadow map; call outside any other texture mode.</summary>
+    private void RenderShadowMap(RenderFrame frame)
+    {
+        _shadowActive = false;
+        if (frame.Shadows == ShadowQuality.Disable || frame.ShadowDistance <= 0f || frame.Camera is not { } camera) return;
+        if (!EnsureShadowMap(512 << Math.Clamp((int)frame.ShadowResolution, 0, 3))) return;
+
+        // The part of the view that receives shadows, wrapped in a sphere so the map does not swim as the camera turns.
+        var near = MathF.Max(0.01f, camera.NearClipPlane);
+        var far = MathF.Max(near + 0.01f, MathF.Min(camera.FarClipPlane, frame.ShadowDistance));
+        var aspect = camera.Aspect;
+        float nearHalf, farHalf;
+        if (camera.Orthographic)
+        {
+            nearHalf = farHalf = camera.OrthographicSize * MathF.Sqrt(1f + aspect * aspect);
+        }
+        else
+        {
+            var tan = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad) * MathF.Sqrt(1f + aspect * aspect);
+            nearHalf = near * tan;
+            farHalf = far * tan;
+        }
+        var along = Math.Clamp((far * far + farHalf * farHalf - near * near - nearHalf * nearHalf) / (2f * (far - near)), near, far);
+        var radius = MathF.Sqrt(MathF.Max((far - along) * (far - along) + farHalf * farHalf, (along - near) * (along - near) + nearHalf * nearHalf));
+        radius = MathF.Ceiling(radius * 4f) / 4f;
+
+        var forward = ToGl(frame.CameraRotation * Vector3.Forward);
+        var center = ToGl(frame.CameraPosition) + forward * along;
+        var dir = ToGl(frame.LightDirection);
+        dir = dir.LengthSquared() > 1e-8f ? SN.Vector3.Normalize(dir) : -SN.Vector3.UnitY;
+        var upHint = MathF.Abs(dir.Y) > 0.99f ? SN.Vector3.UnitZ : SN.Vector3.UnitY;
+        var back = -dir;
+        var side = SN.Vector3.Normalize(SN.Vector3.Cross(upHint, back));
+        var up = SN.Vector3.Cross(back, side);
+
+        // Moving the view in whole texels keeps shadow edges still while the camera moves.
+        var texel = 2f * radius / _shadowSize;
+        var sx = SN.Vector3.Dot(center, side);
+        var sy = SN.Vector3.Dot(center, up);
+        center += side * (MathF.Round(sx / texel) * texel - sx) + up * (MathF.Round(sy / texel) * texel - sy);
+
+        // Casters up to one more radius towards the light still land in the map.
+        var pullBack = radius + MathF.Max(radius, 10f);
+        var depthRange = pullBack + radius;
+        var lightCam = new Camera3D
+        {
+            Position = center - dir * pullBack,
+            Target = center,
+            Up = up,
+            FovY = 2f * radius,
+            Projection = CameraProjection.Orthographic,
+        };
+
+        Rlgl.SetClipPlanes(0.05, depthRange);
+        RL.BeginTextureMode(_shadowTarget);
+        RL.ClearBackground(Raylib_cs.Color.White);
+        RL.BeginMode3D(lightCam);
+        _lightViewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in frame.Opaque)
+            if (item.ShadowCasting != ShadowCastingMode.Off) DrawDepth(item);
+        foreach (var item in frame.ShadowCasters) DrawDepth(item);
+        foreach (var draw in frame.Instanced)
+        {
+            if (draw.ShadowCasting == ShadowCastingMode.Off) continue;
+            var mesh = Upload(draw.Mesh);
+            if (draw.SubMesh >= mesh.SubMeshes.Length) continue;
+            for (var i = 0; i < draw.Count; i++) _instanceScratch[i] = ToGl(draw.Matrices[i]);
+            RL.DrawMeshInstanced(mesh.SubMeshes[draw.SubMesh], _depthInstancedMaterial, _instanceScratch, draw.Count);
+            _drawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+        RL.EndTextureMode();
+
+        // Receivers look up a point pushed off their surface by about a texel, and compare with a small depth margin.
+        _shadowParams = new SN.Vector4(1f / _shadowSize, texel * 1.5f, texel * 1.5f / depthRange, frame.ShadowDistance);
+        _shadowActive = true;
+    }
+
+    private void DrawDepth(in DrawItem item)
+    {
+        var mesh = Upload(item.Mesh);
+        if (item.SubMesh >= mesh.SubMeshes.Length) return;
+        RL.DrawMesh(mesh.SubMeshes[item.SubMesh], _depthMaterial, ToGl(item.LocalToWorld));
+        _drawCalls++;
+    }
+
+    /// <summary>Binds the map for the scene pass; call inside the scene's 3D mode.</summary>
+    private void BindShadowMap()
+    {
+        if (!_shadowActive) return;
+        Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+        Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void UnbindShadowMap()
+    {
+        if (!_shadowActive) return;
+        Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void SetShadowUniforms(in Program p, RenderFrame frame)
+    {
+        var s = p.Shader;
+        var mode = !_shadowActive ? 0 : frame.Shadows == ShadowQuality.All ? 2 : 1;
+        RL.SetShaderValue(s, p.ShadowMode, mode, ShaderUniformDataType.Int);
+        if (mode == 0) return;
+        RL.SetShaderValue(s, p.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+        RL.SetShaderValueMatrix(s, p.LightViewProj, _lightViewProj);
+        RL.SetShaderValue(s, p.ShadowParams, _shadowParams, ShaderUniformDataType.Vec4);
+    }
+
+    private void DisposeShadows()
+    {
+        ReleaseShadowMap();
+        RL.UnloadShader(_depth);
+        RL.UnloadShader(_depthInstanced);
+    }
+}
