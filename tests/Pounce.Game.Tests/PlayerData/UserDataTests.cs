@@ -73,6 +73,20 @@ public sealed class UserDataTests
         Assert.Empty(UserDataService.CharacterDataOf("cat_2").UnlockedSkins);
     }
 
+    [Theory]
+    [InlineData("""{"Progress":{"Characters":[null,{"Stats":{}}]}}""")]
+    [InlineData("""{"Progress":{"Characters":[{"Stats":{}},null,null]}}""")]
+    public void AStoredProfileWithAnEmptyCharacterRecordGetsAFreshOneInItsPlace(string stored)
+    {
+        using var host = PlayerDataFixtures.Host(config: PlayerDataFixtures.Config(characters: 2));
+        EncryptedPrefs.SetRaw<UserData>(stored);
+        UserDataService.Reload();
+
+        Assert.All(UserDataService.Data.Progress!.Characters!, Assert.NotNull);
+        Assert.Equal(0, UserDataService.CharacterDataOf("cat_0").Stats.Speed.Level);
+        Assert.Equal(0, UserDataService.CharacterDataOf("cat_1").Stats.Speed.Level);
+    }
+
     private static MemoryPreferencesStore CopyOf(IPreferencesStore source)
     {
         var copy = new MemoryPreferencesStore();

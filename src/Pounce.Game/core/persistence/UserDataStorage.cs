@@ -70,7 +70,7 @@ public static class UserDataStorage
 
     /// <summary>
     /// A stored profile from before characters were added to the configuration gets a fresh record for
-    /// each new one at the end; none is ever removed. Returns whether anything was added.
+    /// each new one at the end, and for any empty slot; none is ever removed. Returns whether anything was added.
     /// </summary>
     public static bool CompleteCharacters(UserData data)
     {
@@ -82,7 +82,8 @@ public static class UserDataStorage
         }
         var have = data.Progress.Characters ?? [];
         var need = economics.Characters.Length;
-        if (have.Length >= need && data.Progress.Characters is not null) return false;
+        // An empty slot (a null in the stored list) counts as missing, so no look-up ever hands out null.
+        if (have.Length >= need && data.Progress.Characters is not null && Array.IndexOf(have, null) < 0) return false;
         var grown = new CharacterData[Math.Max(need, have.Length)];
         for (var i = 0; i < grown.Length; i++) grown[i] = i < have.Length && have[i] is not null ? have[i] : new CharacterData();
         data.Progress.Characters = grown;
