@@ -1,6 +1,7 @@
 using CommonUtils;
 using DataModule;
 using GameData;
+using Newtonsoft.Json.Linq;
 using Pounce.Engine;
 
 namespace Pounce.Game.Tests.PlayerData;
@@ -85,6 +86,40 @@ public sealed class UserDataTests
         Assert.All(UserDataService.Data.Progress!.Characters!, Assert.NotNull);
         Assert.Equal(0, UserDataService.CharacterDataOf("cat_0").Stats.Speed.Level);
         Assert.Equal(0, UserDataService.CharacterDataOf("cat_1").Stats.Speed.Level);
+    }
+
+    [Theory]
+    [InlineData("GameSettingsData", """{"Music":false}""")]
+    [InlineData("GlobalConfig", """{"Profile":{"Name":"x"}}""")]
+    [InlineData(null, """{"Profile":{"Name":"x"}}""")]
+    [InlineData("userdata", """{"Profile":{"Name":"x"}}""")]
+    [InlineData("UserData", "[1,2]")]
+    [InlineData("UserData", "\"text\"")]
+    [InlineData("UserData", """{"Profile":5}""")]
+    public void APulledEntityIsStoredOnlyWhenItIsAReadableProfile(string? entityType, string data)
+    {
+        using var host = PlayerDataFixtures.Host();
+        GameSettings.SetMusic(true);
+        var settingsBefore = EncryptedPrefs.GetRaw<GameSettingsData>();
+
+        Assert.False(UserDataStorage.StorePulled(entityType, JToken.Parse(data)));
+
+        Assert.False(UserDataService.HasSaved());
+        Assert.Equal(settingsBefore, EncryptedPrefs.GetRaw<GameSettingsData>());
+        Assert.False(EncryptedPrefs.HasKey("GlobalConfig"));
+        Assert.DoesNotContain(host.LogLines.Lines, l => l.Message.Contains("\"x\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APulledProfileIsStoredAndReadBack()
+    {
+        using var host = PlayerDataFixtures.Host();
+
+        Assert.True(UserDataStorage.StorePulled("UserData", JToken.Parse("""{"Profile":{"Name":"Cloud cat","Age":30}}""")));
+
+        UserDataService.Reload();
+        Assert.Equal("Cloud cat", UserDataService.Data.Profile!.Name);
+        Assert.Equal(30, UserDataService.Data.Profile!.Age);
     }
 
     private static MemoryPreferencesStore CopyOf(IPreferencesStore source)
