@@ -17,6 +17,7 @@ public static class GameContent
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
+        Characters.CatCharacter.Register(catalog);
         GameData.ConfigContent.Register(catalog);
         GameRegistry.Register(catalog);
     }
