@@ -9,6 +9,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Data is parsed and formatted the same on every machine; the game's language is its own setting.
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         if (ContentPackBuilder.RunCommand(args, GameContent.Register) is { } packed) return packed;
         LaunchOptions options;
         try
@@ -26,6 +31,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Offline) Application.ForceReachability(NetworkReachability.NotReachable);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -80,10 +86,12 @@ public sealed class LaunchOptions
           --screenshot FILE  write frame N (default 60) as a PNG and exit
           --scene KEY        open another scene than the start scene
           --size WxH         window size in pixels (default 1280x720)
+          --offline          behave as if there were no network
         """;
 
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Offline { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string Scene { get; private set; } = GameContent.StartScene;
@@ -116,6 +124,9 @@ public sealed class LaunchOptions
                         throw new ArgumentException("--size takes WIDTHxHEIGHT, for example 1280x720.");
                     o.Width = w;
                     o.Height = h;
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

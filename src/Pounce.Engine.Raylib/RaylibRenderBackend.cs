@@ -10,7 +10,7 @@ namespace Pounce.Engine.Raylib;
 /// Draws frames in the window with Raylib. The engine's world is left-handed (Z forward) and
 /// OpenGL's is right-handed, so positions are mirrored in Z on the way in.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, IDisposable
 {
     private Program _lit;
     private Program _instanced;
@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private string? _screenshotPath;
     private bool _ready;
     private readonly List<UploadedMesh> _uploaded = new();
+    private RaylibUiRenderer? _ui;
     private readonly List<UploadedTexture> _uploadedTextures = new();
     private readonly SN.Matrix4x4[] _instanceScratch = new SN.Matrix4x4[RenderingModule.MaxInstances];
     private readonly SN.Vector4[] _lightPos = new SN.Vector4[8];
@@ -85,8 +86,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var image = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
+        _ui = new RaylibUiRenderer(Upload);
         _ready = true;
     }
+
+    /// <summary>The TrueType file for non-ASCII text set in the built-in font.</summary>
+    public string? FallbackFontPath
+    {
+        get => _ui?.FallbackFontPath;
+        set
+        {
+            if (_ui is not null) _ui.FallbackFontPath = value;
+        }
+    }
+
+    public float Advance(Engine.Font? font, char c, float size, FontStyle style) => _ui?.Advance(font, c, size, style) ?? 0.5f * size;
+
+    public float LineHeight(Engine.Font? font, float size) => size;
 
     private static Program LoadProgram(string vertex, string fragment, bool instanced)
     {
@@ -174,6 +190,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (frame.Camera is not null) DrawScene(frame);
         }
 
+        _ui?.Draw(frame.Ui, RL.GetScreenHeight());
         foreach (var r in frame.Rects)
         {
             var rect = r.Rect;
@@ -431,6 +448,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         _uploadedTextures.Clear();
         if (_hasSceneTarget) RL.UnloadRenderTexture(_sceneTarget);
+        _ui?.Dispose();
         RL.UnloadTexture(_white);
         RL.UnloadShader(_lit.Shader);
         RL.UnloadShader(_instanced.Shader);

@@ -56,6 +56,33 @@ public static class ServerComposition
     {
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         app.MapBackendEndpoints();
+        app.MapContentPacks();
         return app;
     }
+
+    /// <summary>
+    /// Serves the game's content packs from the folder set as "ContentPacks:Folder" (GET and HEAD with
+    /// byte ranges, so downloads resume). Only plain "name.pack" files directly in that folder are served.
+    /// </summary>
+    public static WebApplication MapContentPacks(this WebApplication app)
+    {
+        var folder = app.Configuration["ContentPacks:Folder"];
+        if (string.IsNullOrEmpty(folder)) return app;
+        var root = Path.GetFullPath(folder);
+        IResult Serve(string file)
+        {
+            if (!IsPackName(file)) return Results.NotFound();
+            var path = Path.Combine(root, file);
+            return File.Exists(path) ? Results.File(path, "application/octet-stream", enableRangeProcessing: true) : Results.NotFound();
+        }
+        app.MapMethods("/packs/{file}", ["GET", "HEAD"], (string file) => Serve(file));
+        return app;
+    }
+
+    private static bool IsPackName(string name)
+        => name.Length is > 5 and <= 128
+            && name.EndsWith(".pack", StringComparison.Ordinal)
+            && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')
+            && !name.StartsWith('.')
+            && !name.Contains("..", StringComparison.Ordinal);
 }

@@ -59,6 +59,13 @@ public sealed class AnimationEvent
     public static AnimationEvent WithObject(float time, string functionName, object? value)
         => new(time, functionName) { Argument = AnimationEventArgument.Object, ObjectReferenceParameter = value };
 
+    /// <summary>Calls this event on <paramref name="target"/>'s components now, as a clip would (tests and tools); returns how many received it.</summary>
+    public int SendTo(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return AnimationEventDispatcher.Dispatch(target, this, target);
+    }
+
     public override string ToString() => $"{FunctionName}@{Time:0.###}";
 }
 

@@ -357,6 +357,29 @@ public sealed class Animator : Behaviour
         _binder!.WriteDefaults();
     }
 
+    /// <summary>This animator's first state behaviour of type <typeparamref name="T"/> (its own copy), or null.</summary>
+    public T? GetBehaviour<T>() where T : StateMachineBehaviour
+    {
+        EnsureBound();
+        foreach (var layer in _layers)
+            foreach (var state in layer.States)
+                foreach (var b in state.Behaviours)
+                    if (b is T match) return match;
+        return null;
+    }
+
+    /// <summary>Every state behaviour of type <typeparamref name="T"/> of this animator, in layer and state order.</summary>
+    public T[] GetBehaviours<T>() where T : StateMachineBehaviour
+    {
+        EnsureBound();
+        var result = new List<T>();
+        foreach (var layer in _layers)
+            foreach (var state in layer.States)
+                foreach (var b in state.Behaviours)
+                    if (b is T match) result.Add(match);
+        return result.ToArray();
+    }
+
     // --- parameters ----------------------------------------------------------------------------
 
     private int IndexOf(int hash, AnimatorControllerParameterType type, string? name)
@@ -652,6 +675,8 @@ public sealed class Animator : Behaviour
         if (_handlersComponentCount != GameObject.ComponentList.Count) RefreshHandlers();
         var dt = MathF.Max(0f, deltaTime * Speed);
         var binder = _binder!;
+        // With no controller and no timeline clip this frame nothing drives the pose: leave it where it is.
+        if (_layers.Length == 0 && _timelineClips.Count == 0) return;
         binder.BeginPose();
         var rootPos = Vector3.Zero;
         var rootRot = Quaternion.Identity;
@@ -671,6 +696,12 @@ public sealed class Animator : Behaviour
                 if (layer.Next >= 0) AccumulateRoot(layer.States[layer.Next], layer.NextPrevTime, layer.NextTime, nextWeight, ref rootPos, ref rootRot);
             }
         }
+        // A clip event may have destroyed or deactivated this animator's object.
+        if (IsDestroyed || !GameObject.ActiveInHierarchyCached)
+        {
+            _timelineClips.Clear();
+            return;
+        }
         for (var i = 0; i < _timelineClips.Count; i++)
         {
             var tc = _timelineClips[i];
@@ -682,6 +713,7 @@ public sealed class Animator : Behaviour
                 FireClipEvents(tc.Clip, binding.Length, tc.PreviousTime / binding.Length, tc.Time / binding.Length, tc.Fresh);
         }
         _timelineClips.Clear();
+        if (IsDestroyed) return;
         RestoreLookBones();
         binder.Apply(ApplyRootMotion);
         ApplyRoot(rootPos, rootRot);
@@ -740,7 +772,8 @@ public sealed class Animator : Behaviour
     {
         var events = clip.Events;
         if (events.Count == 0 || now < prev) return;
-        if (!clip.IsLooping)
+        // A clip without length has no loops to count: its events fire once, on entry.
+        if (!clip.IsLooping || clip.Length <= 1e-3f)
         {
             if (prev >= 1f && !includeStart) return;
             FireRange(clip, events, length, Mathf.Clamp01(prev), Mathf.Clamp01(now), includeStart);
@@ -768,18 +801,15 @@ public sealed class Animator : Behaviour
             if (t > to) break;
             if (t < from || (t == from && !includeFrom)) continue;
             if (IsDestroyed || !GameObject.ActiveInHierarchyCached) return;
-            if (AnimationEventDispatcher.Dispatch(GameObject, e, this) == 0 && _controllerForWarnings(clip) is { } key && key.ShouldWarnMissingReceiver(e.FunctionName))
+            if (AnimationEventDispatcher.Dispatch(GameObject, e, this) == 0 && WarningKey().ShouldWarnMissingReceiver(e.FunctionName))
                 Log.Warning($"The animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{GameObject.Name}'.", this);
         }
     }
 
-    private AnimatorController? _controllerForWarnings(AnimationClip clip)
-    {
-        _ = clip;
-        return _boundController ?? s_timelineWarnings;
-    }
+    // Missing receivers are reported once per controller and name; clips played by timelines share one key.
+    private AnimatorController WarningKey() => _boundController ?? (s_timelineWarnings ??= new AnimatorController("Timeline clips"));
 
-    private static readonly AnimatorController s_timelineWarnings = new("Timeline clips");
+    private static AnimatorController? s_timelineWarnings;
 
     private void CheckTransitions(LayerData layer)
     {

@@ -148,7 +148,7 @@ public sealed class AnimatorState
         Name = name;
         NameHash = Animator.StringToHash(name);
         FullPathHash = Animator.StringToHash(layer.Name + "." + name);
-        Motion = motion;
+        _motion = motion;
     }
 
     public AnimatorControllerLayer Layer { get; }
@@ -158,7 +158,18 @@ public sealed class AnimatorState
     /// <summary>Hash of "Layer Name.State Name".</summary>
     public int FullPathHash { get; }
 
-    public Motion? Motion { get; set; }
+    private Motion? _motion;
+
+    public Motion? Motion
+    {
+        get => _motion;
+        set
+        {
+            _motion = value;
+            Layer.Controller.Touch();
+        }
+    }
+
     public float Speed { get; set; } = 1f;
 
     private string? _speedParameter;
@@ -214,6 +225,7 @@ public sealed class AnimatorState
     {
         ArgumentNullException.ThrowIfNull(behaviour);
         _behaviours.Add(behaviour);
+        Layer.Controller.Touch();
         return behaviour;
     }
 
@@ -264,6 +276,7 @@ public sealed class AnimatorControllerLayer
         var state = new AnimatorState(this, name, motion);
         _states.Add(state);
         DefaultState ??= state;
+        Controller.Touch();
         return state;
     }
 
@@ -314,8 +327,10 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public IReadOnlyList<AnimatorControllerParameter> Parameters => _parameters;
     public IReadOnlyList<AnimatorControllerLayer> Layers => _layers;
 
-    /// <summary>Bumped when parameters, layers or states are added; animators re-bind when it moves.</summary>
+    /// <summary>Bumped when parameters, layers, states or behaviours are added; animators re-bind when it moves.</summary>
     internal int Version { get; private set; }
+
+    internal void Touch() => Version++;
 
     public AnimatorControllerParameter AddParameter(string name, AnimatorControllerParameterType type)
     {
@@ -397,7 +412,7 @@ public enum BlendTreeType
 {
     /// <summary>Children on a line of thresholds of one float parameter.</summary>
     Simple1D,
-    /// <summary>Children at points of a plane of two float parameters, weighted by inverse distance.</summary>
+    /// <summary>Children at points of a plane of two float parameters, weighted by gradient bands.</summary>
     Freeform2D,
 }
 
@@ -529,19 +544,33 @@ public sealed class BlendTree : Motion
             }
             return;
         }
+        // Gradient-band interpolation: each child's weight falls to 0 on the way to every other child.
         var p = new Vector2(x, y);
         var sum = 0f;
         for (var i = 0; i < n; i++)
         {
-            var d = (p - _children[i].Position).SqrMagnitude;
-            if (d < 1e-8f)
+            var pi = _children[i].Position;
+            var toP = p - pi;
+            var w = 1f;
+            for (var j = 0; j < n && w > 0f; j++)
             {
-                weights.Clear();
-                weights[i] = 1f;
-                return;
+                if (j == i) continue;
+                var toJ = _children[j].Position - pi;
+                var lengthSq = toJ.SqrMagnitude;
+                if (lengthSq < 1e-8f) continue;
+                w = MathF.Min(w, 1f - (toP.X * toJ.X + toP.Y * toJ.Y) / lengthSq);
             }
-            weights[i] = 1f / d;
+            weights[i] = MathF.Max(0f, w);
             sum += weights[i];
+        }
+        if (sum <= 0f)
+        {
+            // Outside every band: take the nearest child.
+            var best = 0;
+            for (var i = 1; i < n; i++)
+                if ((p - _children[i].Position).SqrMagnitude < (p - _children[best].Position).SqrMagnitude) best = i;
+            weights[best] = 1f;
+            return;
         }
         for (var i = 0; i < n; i++) weights[i] /= sum;
     }

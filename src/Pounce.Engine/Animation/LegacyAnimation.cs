@@ -170,7 +170,7 @@ public sealed class Animation : Behaviour
         var events = clip.Events;
         if (events.Count == 0) return;
         var length = MathF.Max(clip.Length, 1e-4f);
-        if (!clip.IsLooping)
+        if (!clip.IsLooping || clip.Length <= 1e-3f)
         {
             Fire(events, length, Mathf.Clamp01(prev), Mathf.Clamp01(now), includeStart);
             return;

@@ -433,10 +433,22 @@ internal sealed class PoseBinder
             return q.Normalized;
         }
         var defaultEuler = _defaultEuler[track.Slot];
-        return Quaternion.Euler(
+        return Euler(
             c[10]?.Evaluate(time) ?? defaultEuler.X,
             c[11]?.Evaluate(time) ?? defaultEuler.Y,
             c[12]?.Evaluate(time) ?? defaultEuler.Z);
+    }
+
+    // The engine's Euler order (Z, then X, then Y) in single precision: poses are sampled by the thousand per frame.
+    private static Quaternion Euler(float x, float y, float z)
+    {
+        const float halfDegToRad = MathF.PI / 360f;
+        float sx = 0f, cx = 1f, sy = 0f, cy = 1f, sz = 0f, cz = 1f;
+        if (x != 0f) (sx, cx) = MathF.SinCos(x * halfDegToRad);
+        if (y != 0f) (sy, cy) = MathF.SinCos(y * halfDegToRad);
+        if (z != 0f) (sz, cz) = MathF.SinCos(z * halfDegToRad);
+        float w = cy * cx, qx = cy * sx, qy = sy * cx, qz = -sy * sx;
+        return new Quaternion(qx * cz + qy * sz, qy * cz - qx * sz, qz * cz + w * sz, w * cz - qz * sz);
     }
 
     /// <summary>The root's sampled local position and rotation of a clip (defaults where the clip has no curve).</summary>

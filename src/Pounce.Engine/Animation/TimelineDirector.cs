@@ -100,6 +100,9 @@ public sealed class TimelineDirector : Behaviour
         return null;
     }
 
+    /// <summary>The object bound to a track output (see <see cref="TimelineAsset.Outputs"/>).</summary>
+    public EngineObject? GetGenericBinding(PlayableBinding output) => GetGenericBinding(output.SourceObject);
+
     public void ClearGenericBinding(EngineObject key) => _bindings.RemoveAll(b => ReferenceEquals(b.Key, key));
 
     protected override void OnEnable()
@@ -115,9 +118,10 @@ public sealed class TimelineDirector : Behaviour
         if (State == PlayState.Playing) PauseClips(0f);
     }
 
+    // Objects are being torn down with the director: behaviours hear the stop, but nothing is re-activated.
     protected override void OnDestroy()
     {
-        if (_graph is not null) StopGraph();
+        if (_graph is not null) StopGraph(false);
     }
 
     /// <summary>Plays from the current time (from 0 after a stop).</summary>
@@ -128,9 +132,8 @@ public sealed class TimelineDirector : Behaviour
         if (_asset is null) return;
         if (_graph is null) BuildGraph();
         if (State == PlayState.Playing) return;
+        // Resuming after a pause is not a seek: a marker at the paused time has already been raised.
         State = PlayState.Playing;
-        _seeked = true;
-        _finishedRaised = false;
         Played?.Invoke(this);
     }
 
@@ -160,6 +163,7 @@ public sealed class TimelineDirector : Behaviour
         _time = 0;
         _previousTime = 0;
         _seeked = true;
+        _finishedRaised = false;
         if (wasRunning) Stopped?.Invoke(this);
     }
 
@@ -175,6 +179,7 @@ public sealed class TimelineDirector : Behaviour
     internal void Tick(TimeState time)
     {
         if (State != PlayState.Playing || _asset is null || TimeUpdateMode == DirectorUpdateMode.Manual) return;
+        if (_graph is null) BuildGraph();
         var dt = TimeUpdateMode == DirectorUpdateMode.UnscaledGameTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
         Advance(dt);
     }
@@ -288,7 +293,7 @@ public sealed class TimelineDirector : Behaviour
         return rt;
     }
 
-    private void StopGraph()
+    private void StopGraph(bool restoreActivation = true)
     {
         PauseClips(0f);
         foreach (var track in _tracks)
@@ -305,7 +310,7 @@ public sealed class TimelineDirector : Behaviour
                     Log.Exception(e, this, behaviour.GetType().Name + ".OnGraphStop");
                 }
             }
-            if (track.Track is ActivationTrack activation && track.ActivationTarget.IsAlive())
+            if (restoreActivation && track.Track is ActivationTrack activation && track.ActivationTarget.IsAlive())
             {
                 var target = track.ActivationTarget!;
                 switch (activation.PostPlaybackState)

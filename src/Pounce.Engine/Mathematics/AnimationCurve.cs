@@ -41,9 +41,11 @@ public struct Keyframe : IEquatable<Keyframe>
 /// tangents; an infinite tangent makes the segment a step that holds the left key's value. Outside the key range
 /// the curve is clamped to the first or last value. <see cref="Evaluate"/> does not allocate.
 /// </summary>
+[Serializable]
 public sealed class AnimationCurve
 {
-    private readonly List<Keyframe> _keys = new();
+    // Not readonly: copies of a component made by Instantiate get their own key list.
+    private List<Keyframe> _keys = new();
 
     public AnimationCurve()
     {
@@ -111,17 +113,24 @@ public sealed class AnimationCurve
     /// <summary>The curve's value at time (0 for a curve without keys).</summary>
     public float Evaluate(float time)
     {
-        var n = _keys.Count;
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys);
+        var n = keys.Length;
         if (n == 0) return 0f;
-        var first = _keys[0];
+        ref readonly var first = ref keys[0];
         if (n == 1 || time <= first.Time || float.IsNaN(time)) return first.Value;
-        var last = _keys[n - 1];
+        ref readonly var last = ref keys[n - 1];
         if (time >= last.Time) return last.Value;
 
-        var i = FindInsertIndex(time);
-        var k1 = _keys[i];
+        int lo = 1, hi = n - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (keys[mid].Time < time) lo = mid + 1;
+            else hi = mid;
+        }
+        ref readonly var k1 = ref keys[lo];
         if (k1.Time == time) return k1.Value;
-        var k0 = _keys[i - 1];
+        ref readonly var k0 = ref keys[lo - 1];
         var dt = k1.Time - k0.Time;
         if (!float.IsFinite(k0.OutTangent) || !float.IsFinite(k1.InTangent)) return k0.Value;
 

@@ -9,7 +9,7 @@ namespace Pounce.Engine;
 /// Dynamic bodies are moved by the world and write their pose to the transform after each physics
 /// step; kinematic bodies follow their transform and push dynamic bodies on the way.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed partial class Rigidbody : Behaviour
 {
     [Content] private float _mass = 1f;
     [Content] private bool _isKinematic;

@@ -106,7 +106,7 @@ public sealed class EventSystem
     private readonly PointerEventData _mouse = new(-1);
     private readonly List<PointerEventData> _touches = new();
     private readonly List<PointerEventData> _touchPool = new();
-    private readonly List<(int Finger, Vector2 Position, bool Down)> _touchFeed = new();
+    private readonly List<(int Finger, Vector2 Position, bool Down, bool Cancel)> _touchFeed = new();
     private readonly List<GameObject> _scratch = new();
     private bool _mouseSeen;
     private GameObject? _selected;
@@ -193,14 +193,13 @@ public sealed class EventSystem
         return e.Graphic.Raycast(p, e.Screen);
     }
 
-    /// <summary>Feeds one finger for this frame (touch backends and tests). A finger not fed again is lifted.</summary>
-    public void FeedTouch(int fingerId, Vector2 position, bool down = true) => _touchFeed.Add((fingerId, position, down));
 
     // --- the input step ------------------------------------------------------------------------
 
     internal void Process()
     {
-        if (SendMouseEvents)
+        // With the mouse standing in for a finger, the finger path handles it.
+        if (SendMouseEvents && !Input.MouseAsTouch)
         {
             var pressed = Input.GetMouseButtonDown(0);
             var released = Input.GetMouseButtonUp(0);
@@ -220,6 +219,12 @@ public sealed class EventSystem
 
     private void ProcessTouches()
     {
+        for (var i = 0; i < Input.TouchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            var down = t.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+            _touchFeed.Add((t.FingerId, t.Position, down, t.Phase == TouchPhase.Canceled));
+        }
         // Lift fingers that were not fed this frame.
         for (var i = _touches.Count - 1; i >= 0; i--)
         {
@@ -229,14 +234,21 @@ public sealed class EventSystem
                 if (f.Finger == t.PointerId && f.Down) fed = true;
             if (fed) continue;
             var pos = t.Position;
+            var cancelled = false;
             foreach (var f in _touchFeed)
-                if (f.Finger == t.PointerId) pos = f.Position;
+            {
+                if (f.Finger != t.PointerId) continue;
+                pos = f.Position;
+                cancelled |= f.Cancel;
+            }
+            // A finger the system took away ends its drag but clicks nothing.
+            if (cancelled) t.EligibleForClick = false;
             ProcessPointer(t, pos, false, true, false, false);
             HandleEnterExit(t, null);
             _touches.RemoveAt(i);
             _touchPool.Add(t);
         }
-        foreach (var (finger, position, down) in _touchFeed)
+        foreach (var (finger, position, down, _) in _touchFeed)
         {
             if (!down) continue;
             PointerEventData? data = null;
@@ -516,6 +528,30 @@ public sealed class EventSystem
         ArgumentNullException.ThrowIfNull(target);
         _synthetic.Reset();
         Release(_synthetic, target);
+    }
+
+    /// <summary>Ends editing of <paramref name="field"/> with <paramref name="text"/>, as if typed and confirmed (change and end-edit events run).</summary>
+    public void SimulateEndEdit(InputField field, string text)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        field.ActivateInputField();
+        field.Text = text;
+        field.DeactivateInputField();
+        if (CurrentSelectedGameObject == field.GameObject) SetSelectedGameObject(null);
+    }
+
+    /// <summary>Moves a slider as a user would: only while it is interactable, raising its change event.</summary>
+    public void SimulateSlider(Slider slider, float value)
+    {
+        ArgumentNullException.ThrowIfNull(slider);
+        if (slider.IsActiveAndEnabled && slider.IsInteractable()) slider.Value = value;
+    }
+
+    /// <summary>Sets a toggle as a click would: only while it is interactable, keeping its group's rule.</summary>
+    public void SimulateToggle(Toggle toggle, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(toggle);
+        if (toggle.IsActiveAndEnabled && toggle.IsInteractable()) toggle.IsOn = on;
     }
 
     /// <summary>A drag on <paramref name="target"/> from one screen point to another in <paramref name="steps"/> moves.</summary>

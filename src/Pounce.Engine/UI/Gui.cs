@@ -41,7 +41,6 @@ public static class Gui
         public float CursorY;
         public bool Clipped;
         public Rect Clip;
-        public readonly List<IGuiHandler> Handlers = new();
         public readonly List<IGuiHandler> Snapshot = new();
     }
 
@@ -57,17 +56,21 @@ public static class Gui
     public static Color BoxColor { get; set; } = new(0.08f, 0.08f, 0.1f, 0.8f);
     public static Color TextColor { get; set; } = Color.White;
 
+    private static List<IGuiHandler>? Handlers => EngineRuntime.Current?.GetModule<UiModule>()?.GuiHandlers;
+
+    /// <summary>Adds a handler to the GUI pass of the running engine.</summary>
     public static void Register(IGuiHandler handler)
     {
-        if (!S.Handlers.Contains(handler)) S.Handlers.Add(handler);
+        var list = Handlers;
+        if (list is not null && !list.Contains(handler)) list.Add(handler);
     }
 
-    public static void Unregister(IGuiHandler handler) => S.Handlers.Remove(handler);
+    public static void Unregister(IGuiHandler handler) => Handlers?.Remove(handler);
 
     internal static void RunPass(UiModule module, UiDrawList list)
     {
         var s = S;
-        if (s.Handlers.Count == 0) return;
+        if (module.GuiHandlers.Count == 0) return;
         s.List = list;
         s.ScreenHeight = Screen.Height;
         var m = Input.MousePosition;
@@ -86,7 +89,7 @@ public static class Gui
         s.CursorY = 0;
         s.Clipped = false;
         s.Snapshot.Clear();
-        s.Snapshot.AddRange(s.Handlers);
+        s.Snapshot.AddRange(module.GuiHandlers);
         foreach (var h in s.Snapshot)
         {
             if (h is Behaviour { IsActiveAndEnabled: false }) continue;
@@ -102,7 +105,6 @@ public static class Gui
         // Unbalanced scroll views end here.
         while (s.Scrolls.Count > 0) EndScrollView();
         s.List = null;
-        _ = module;
     }
 
     private static Rect ToScreen(Rect topLeft) => new(topLeft.X, S.ScreenHeight - topLeft.Y - topLeft.Height, topLeft.Width, topLeft.Height);

@@ -52,6 +52,13 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private int _caret;
     private int _anchor;
     private float _blinkStart;
+    private KeyCode _repeatKey;
+    private bool _backendTypesBackspace;
+    private float _repeatAt;
+
+    /// <summary>Seconds a held editing key waits before repeating, and between repeats.</summary>
+    public float KeyRepeatDelay = 0.45f;
+    public float KeyRepeatInterval = 0.04f;
 
     public string Text
     {
@@ -340,46 +347,87 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             }
             else if (Input.GetKeyDown(KeyCode.C))
             {
-                if (!IsMasked) Clipboard.Text = SelectedText;
+                if (!IsMasked) Application.ClipboardText = SelectedText;
             }
             else if (Input.GetKeyDown(KeyCode.X))
             {
-                if (!IsMasked) Clipboard.Text = SelectedText;
+                if (!IsMasked) Application.ClipboardText = SelectedText;
                 if (!_readOnly) DeleteSelection();
             }
             else if (Input.GetKeyDown(KeyCode.V))
             {
-                TypeText(Clipboard.Text.Replace("\r", string.Empty).Replace("\n", string.Empty));
+                TypeText(Application.ClipboardText.Replace("\r", string.Empty).Replace("\n", string.Empty));
             }
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Backspace) && !_readOnly)
+        var typed = Input.InputString;
+        // Window backends type Backspace as '\b' (with the system's repeat); scripted input presses the key.
+        if (typed.Contains('\b')) _backendTypesBackspace = true;
+        if (!_backendTypesBackspace && Pressed(KeyCode.Backspace) && !_readOnly)
         {
-            if (_caret != _anchor) DeleteSelection();
-            else if (_caret > 0)
-            {
-                var t = _text.Remove(_caret - 1, 1);
-                _caret = _anchor = _caret - 1;
-                SetText(t, true);
-            }
+            Backspace();
         }
-        else if (Input.GetKeyDown(KeyCode.Delete) && !_readOnly)
+        else if (Pressed(KeyCode.Delete) && !_readOnly)
         {
             if (_caret != _anchor) DeleteSelection();
             else if (_caret < _text.Length) SetText(_text.Remove(_caret, 1), true);
         }
-        else if (Input.GetKeyDown(KeyCode.LeftArrow))
+        else if (Pressed(KeyCode.LeftArrow))
         {
             _caret = Math.Max(0, _caret - 1);
             if (!shift) _anchor = _caret;
         }
-        else if (Input.GetKeyDown(KeyCode.RightArrow))
+        else if (Pressed(KeyCode.RightArrow))
         {
             _caret = Math.Min(_text.Length, _caret + 1);
             if (!shift) _anchor = _caret;
         }
-        var typed = Input.InputString;
-        if (typed.Length > 0) TypeText(typed);
+        if (typed.Length == 0) return;
+        var start = 0;
+        for (var i = 0; i <= typed.Length; i++)
+        {
+            if (i < typed.Length && typed[i] is not ('\b' or '\n' or '\r')) continue;
+            if (i > start) TypeText(typed.Substring(start, i - start));
+            start = i + 1;
+            if (i == typed.Length) break;
+            if (typed[i] == '\b')
+            {
+                if (!_readOnly) Backspace();
+            }
+            else
+            {
+                _onSubmit.Invoke(_text);
+                DeactivateInputField();
+                return;
+            }
+        }
+    }
+
+    private void Backspace()
+    {
+        if (_caret != _anchor) DeleteSelection();
+        else if (_caret > 0)
+        {
+            var t = _text.Remove(_caret - 1, 1);
+            _caret = _anchor = _caret - 1;
+            SetText(t, true);
+        }
+        _blinkStart = Time.UnscaledTime;
+    }
+
+    // Held editing keys repeat after a delay, as in any text box.
+    private bool Pressed(KeyCode key)
+    {
+        var now = Time.UnscaledTime;
+        if (Input.GetKeyDown(key))
+        {
+            _repeatKey = key;
+            _repeatAt = now + KeyRepeatDelay;
+            return true;
+        }
+        if (_repeatKey != key || !Input.GetKey(key) || now < _repeatAt) return false;
+        _repeatAt = now + KeyRepeatInterval;
+        return true;
     }
 
     internal bool CaretVisible => IsFocused && (CaretBlinkRate <= 0 || ((Time.UnscaledTime - _blinkStart) * CaretBlinkRate * 2f % 2f) < 1f);

@@ -241,6 +241,11 @@ public sealed class RectTransform : Component
         {
             canvas.PlaceScreenRoot(this, out _rect);
         }
+        else if (Transform.Parent?.GameObject.GetComponent<RectTransform>() is null)
+        {
+            // A root rectangle (a world-space canvas under a character, say): the transform places it.
+            _rect = new Rect(-_pivot.X * _sizeDelta.X, -_pivot.Y * _sizeDelta.Y, _sizeDelta.X, _sizeDelta.Y);
+        }
         else
         {
             var parent = ParentRect();

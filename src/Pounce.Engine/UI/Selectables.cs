@@ -75,7 +75,15 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public ColorBlock Colors { get => _colors; set { _colors = value; Refresh(true); } }
 
     /// <summary>The graphic tinted by state (usually the widget's background image).</summary>
-    public Graphic? TargetGraphic { get => _targetGraphic; set { _targetGraphic = value; Refresh(true); } }
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic ??= GameObjectOrNull?.GetComponent<Graphic>();
+        set
+        {
+            _targetGraphic = value;
+            Refresh(true);
+        }
+    }
 
     /// <summary>The widget's own graphic, when it has one (image, text).</summary>
     public Image? Image
@@ -131,7 +139,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Shows <paramref name="state"/>: by default the target graphic fades to the state's colour.</summary>
     protected virtual void DoStateTransition(SelectionState state, bool instant)
     {
-        if (_transition != Transition.ColorTint || !_targetGraphic.IsAlive()) return;
+        var target = TargetGraphic;
+        if (_transition != Transition.ColorTint || !target.IsAlive()) return;
         var color = state switch
         {
             SelectionState.Normal => _colors.NormalColor,
@@ -141,7 +150,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             SelectionState.Disabled => _colors.DisabledColor,
             _ => Color.White,
         };
-        _targetGraphic!.CrossFadeColor(color * _colors.ColorMultiplier, instant ? 0f : _colors.FadeDuration, true, true);
+        target!.CrossFadeColor(color * _colors.ColorMultiplier, instant ? 0f : _colors.FadeDuration, true, true);
     }
 
     /// <summary>Gives this widget the keyboard focus.</summary>

@@ -1,29 +1,5 @@
 namespace Pounce.Engine;
 
-/// <summary>The system clipboard (the window's, or an in-memory one in headless runs).</summary>
-public interface IClipboard
-{
-    string ClipboardText { get; set; }
-}
-
-/// <summary>Copy and paste for text fields.</summary>
-public static class Clipboard
-{
-    [ThreadStatic] private static string? t_memory;
-
-    private static IClipboard? Backend => EngineRuntime.Current?.GetModule<RenderingModule>()?.Backend as IClipboard;
-
-    public static string Text
-    {
-        get => Backend?.ClipboardText ?? t_memory ?? string.Empty;
-        set
-        {
-            if (Backend is { } b) b.ClipboardText = value ?? string.Empty;
-            else t_memory = value ?? string.Empty;
-        }
-    }
-}
-
 /// <summary>
 /// The UI: canvases, event dispatch (input step), layout of dirty canvases (layout step), tint
 /// fades and tweens, and the draw list handed to the render backend with each frame (render step,
@@ -34,6 +10,8 @@ public sealed class UiModule : EngineModule
     internal readonly List<Canvas> Canvases = new();
     internal readonly List<LayoutGroup> LayoutGroups = new();
     internal readonly List<Selectable> Selectables = new();
+    internal readonly List<UiTween.Tween> Tweens = new();
+    internal readonly List<IGuiHandler> GuiHandlers = new();
     private readonly List<Graphic> _fades = new();
     private readonly List<Canvas> _sorted = new();
     private readonly UiDrawList _ownList = new();

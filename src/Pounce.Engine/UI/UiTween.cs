@@ -59,10 +59,10 @@ public static class UiTween
         public Action? Completed;
     }
 
-    [ThreadStatic] private static List<Tween>? t_tweens;
     [ThreadStatic] private static int t_nextId;
 
-    private static List<Tween> Tweens => t_tweens ??= new List<Tween>();
+    // Tweens belong to the running engine, so a finished run leaves none behind.
+    private static List<Tween> Tweens => EngineRuntime.Require().RequireModule<UiModule>().Tweens;
 
     /// <summary>Moves a rectangle's anchored position to <paramref name="to"/>.</summary>
     public static UiTweenHandle Move(RectTransform target, Vector2 to, float duration, Ease ease = Ease.InOut, bool unscaled = false, Action? completed = null)
@@ -124,9 +124,7 @@ public static class UiTween
 
     internal static void Step(UiModule module)
     {
-        _ = module;
-        var list = t_tweens;
-        if (list is null) return;
+        var list = module.Tweens;
         var dt = Time.DeltaTime;
         var udt = Time.UnscaledDeltaTime;
         for (var i = 0; i < list.Count; i++)

@@ -1,4 +1,5 @@
 using Pounce.Engine;
+using Pounce.Engine.SoundKit;
 using Pounce.Sandbox;
 
 namespace Pounce.Game;
@@ -14,11 +15,15 @@ public static class GameContent
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
         catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
+        catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
+        catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
+        catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
         GameData.ConfigContent.Register(catalog);
+        SoundLibrary.RegisterWith(catalog);
         GameRegistry.Register(catalog);
     }
 }

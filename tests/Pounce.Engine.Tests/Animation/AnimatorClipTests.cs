@@ -41,6 +41,20 @@ public class AnimatorClipTests
     }
 
     [Fact]
+    public void ALoopingClipWithoutLengthFiresItsEventOnceNotEveryFrame()
+    {
+        var clip = new AnimationClip("pose") { WrapMode = WrapMode.Loop };
+        clip.SetTransformCurve("", "localPosition.x", new AnimationCurve(new Keyframe(0f, 1f)));
+        clip.AddEvent(new AnimationEvent(0f, "OnStep"));
+        using var host = Host();
+        EventRecorder recorder = null!;
+        var animator = Spawn(host, OneClip(clip), go => recorder = go.AddComponent<EventRecorder>());
+        host.Step(10);
+        Assert.Single(recorder.Calls);
+        Assert.Equal(1f, animator.Transform.LocalPosition.X);
+    }
+
+    [Fact]
     public void EventsAtTheStartAndTheEndFireOnEveryLoop()
     {
         var clip = HoldX("loop", 0f, 1f, WrapMode.Loop);
@@ -179,6 +193,24 @@ public class AnimatorClipTests
         host.Step(2);
         Assert.Equal(3f, late.SeenInLateUpdate);
         Assert.Equal(10f, animator.Transform.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, 120f, 0f)]
+    [InlineData(10f, 200f, -35f)]
+    [InlineData(-80f, 45f, 170f)]
+    public void EulerCurvesGiveTheEngineRotationOfThoseAngles(float x, float y, float z)
+    {
+        var clip = new AnimationClip("euler") { WrapMode = WrapMode.Loop };
+        clip.SetTransformCurve("", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, x));
+        clip.SetTransformCurve("", "localEulerAngles.y", AnimationCurve.Constant(0f, 1f, y));
+        clip.SetTransformCurve("", "localEulerAngles.z", AnimationCurve.Constant(0f, 1f, z));
+        using var host = Host();
+        var animator = Spawn(host, OneClip(clip));
+        host.Step();
+        var expected = Quaternion.Euler(x, y, z);
+        Assert.True(Quaternion.Angle(expected, animator.Transform.LocalRotation) < 0.01f, $"{animator.Transform.LocalRotation} vs {expected}");
     }
 
     public sealed class LateOverride : Behaviour

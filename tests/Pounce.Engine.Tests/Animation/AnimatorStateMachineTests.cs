@@ -158,6 +158,63 @@ public class AnimatorStateMachineTests
         }, log);
     }
 
+    /// <summary>Sets a bool when the layer crosses into or out of a group of tagged states.</summary>
+    private sealed class AreaFlag : StateMachineBehaviour
+    {
+        public string Tag = "";
+        public bool OnEnter;
+        private int _flag;
+
+        public override void OnAwake(Animator animator) => _flag = Animator.StringToHash("InArea");
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        {
+            if (OnEnter && !animator.GetCurrentAnimatorStateInfo(layerIndex).IsTag(Tag) && stateInfo.IsTag(Tag)) animator.SetBool(_flag, true);
+        }
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        {
+            if (!OnEnter && stateInfo.IsTag(Tag) && !animator.GetCurrentAnimatorStateInfo(layerIndex).IsTag(Tag)) animator.SetBool(_flag, false);
+        }
+    }
+
+    [Fact]
+    public void TaggedAreaBehavioursReactOnlyWhenTheAreaBorderIsCrossed()
+    {
+        var controller = new AnimatorController();
+        controller.AddBool("InArea");
+        controller.AddInt("Go");
+        var layer = controller.BaseLayer;
+        var outside = layer.AddState("Outside", HoldX("o", 0f));
+        var attack1 = layer.AddState("Attack1", HoldX("a1", 1f));
+        var attack2 = layer.AddState("Attack2", HoldX("a2", 2f));
+        foreach (var s in new[] { attack1, attack2 })
+        {
+            s.Tag = "Attack";
+            s.AddBehaviour(new AreaFlag { Tag = "Attack", OnEnter = true });
+            s.AddBehaviour(new AreaFlag { Tag = "Attack", OnEnter = false });
+        }
+        outside.AddTransition(attack1).WhenEquals("Go", 1).WithDuration(0.25f);
+        attack1.AddTransition(attack2).WhenEquals("Go", 2).WithDuration(0.25f);
+        attack2.AddTransition(outside).WhenEquals("Go", 0).WithDuration(0.25f);
+        using var host = Host(0.125f);
+        var animator = Spawn(host, controller);
+        host.Step();
+        animator.SetInteger("Go", 1);
+        host.Step(4);
+        Assert.True(animator.GetBool("InArea"));
+        animator.SetBool("InArea", false);
+        animator.SetInteger("Go", 2);
+        host.Step(4);
+        // Attack1 to Attack2 stays inside the area: nothing is set.
+        Assert.False(animator.GetBool("InArea"));
+        animator.SetBool("InArea", true);
+        animator.SetInteger("Go", 0);
+        host.Step(4);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Outside"));
+        Assert.False(animator.GetBool("InArea"));
+    }
+
     [Fact]
     public void EachAnimatorGetsItsOwnBehaviourCopiesWokenOnce()
     {
@@ -354,6 +411,38 @@ public class AnimatorStateMachineTests
         animator.SetFloat("forward", forward);
         host.Step();
         Assert.Equal(expectedX, animator.Transform.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void TwoDimensionalBlendTreeHitsItsChildrenAndMixesBetweenThem()
+    {
+        var tree = new BlendTree { BlendType = BlendTreeType.Freeform2D, BlendParameter = "turn", BlendParameterY = "forward" };
+        tree.AddChild(HoldX("idle", 0f), new Vector2(0f, 0f));
+        tree.AddChild(HoldX("walk", 2f), new Vector2(0f, 1f));
+        tree.AddChild(HoldX("left", -2f), new Vector2(-1f, 1f));
+        var weights = new float[3];
+        tree.ComputeWeights(0f, 1f, weights);
+        Assert.Equal(new[] { 0f, 1f, 0f }, weights);
+        tree.ComputeWeights(-0.5f, 1f, weights);
+        Assert.Equal(0.5f, weights[1], 2);
+        Assert.Equal(0.5f, weights[2], 2);
+        Assert.Equal(1f, weights.Sum(), 4);
+    }
+
+    [Fact]
+    public void DampedFloatMovesPartWayTowardTheTarget()
+    {
+        var (controller, _, _, _) = ThreeStates();
+        using var host = Host();
+        var animator = Spawn(host, controller);
+        var id = Animator.StringToHash("Speed");
+        animator.SetFloat(id, 1f, 0.1f, 0.05f);
+        var once = animator.GetFloat(id);
+        Assert.InRange(once, 0.5f, 0.9f);
+        for (var i = 0; i < 40; i++) animator.SetFloat(id, 1f, 0.1f, 0.05f);
+        Assert.Equal(1f, animator.GetFloat(id), 3);
+        animator.SetFloat(id, 0f, 0f, 0.05f);
+        Assert.Equal(0f, animator.GetFloat(id));
     }
 
     [Fact]

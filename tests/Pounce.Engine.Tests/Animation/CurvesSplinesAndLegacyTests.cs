@@ -56,6 +56,36 @@ public class CurvesSplinesAndLegacyTests
         Assert.Equal(2f, player.Transform.LocalPosition.X);
     }
 
+    [Fact]
+    public void ClipsAnimateUiPropertiesByPathAndPopupsPlayWhilePaused()
+    {
+        var show = new AnimationClip("Show");
+        show.SetCurve("", typeof(CanvasGroup), "Alpha", AnimationCurve.Linear(0f, 0f, 0.5f, 1f));
+        show.SetCurve("", typeof(RectTransform), "AnchoredPosition.y", AnimationCurve.Linear(0f, -100f, 0.5f, 0f));
+        var controller = new AnimatorController("Popup");
+        controller.BaseLayer.AddState("Show", show);
+        using var host = Host(0.125f);
+        CanvasGroup group = null!;
+        RectTransform rect = null!;
+        Animator animator = null!;
+        host.LoadScene(b =>
+        {
+            var go = b.Create("Popup");
+            rect = go.AddComponent<RectTransform>();
+            group = go.AddComponent<CanvasGroup>();
+            animator = go.AddComponent<Animator>();
+            animator.Controller = controller;
+            animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        });
+        host.Runtime.Time.TimeScale = 0f;
+        host.Step(2);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        Assert.Equal(-50f, rect.AnchoredPosition.Y, 3);
+        host.Step(4);
+        Assert.Equal(1f, group.Alpha, 4);
+        Assert.Equal(0f, rect.AnchoredPosition.Y, 3);
+    }
+
     private static BezierSpline Spline(Vector3 offset)
     {
         var go = new GameObject("Spline");
@@ -142,6 +172,25 @@ public class CurvesSplinesAndLegacyTests
         Assert.Equal(0.5f, sine.Evaluate(1.5f), 2);
     }
 
+    private sealed class NoOp : PlayableBehaviour
+    {
+        public int Frames;
+
+        public override void ProcessFrame(Playable playable, FrameData info, object? playerData) => Frames++;
+    }
+
+    private sealed class NoOpAsset() : PlayableAsset("No-op")
+    {
+        public override Playable CreatePlayable(PlayableGraph graph, GameObject owner) => Playable.Create(graph, new NoOp());
+    }
+
+    private sealed class SignalCounter : Behaviour, INotificationReceiver
+    {
+        public int Count;
+
+        public void OnNotify(Playable origin, INotification notification, object? context) => Count++;
+    }
+
     [Fact]
     public void SteadyStateEvaluationAllocatesNothing()
     {
@@ -166,6 +215,22 @@ public class CurvesSplinesAndLegacyTests
             cat.AddComponent<EventRecorder>();
             animator = cat.AddComponent<Animator>();
             animator.Controller = controller;
+            var camera = b.Create("Camera").AddComponent<Animator>();
+            var director = b.Create("Director").AddComponent<TimelineDirector>();
+            director.ExtrapolationMode = DirectorWrapMode.Loop;
+            var timeline = new TimelineAsset { DurationMode = TimelineDurationMode.FixedLength, FixedDuration = 1.5 };
+            var track = timeline.AddTrack(new AnimationTrack());
+            track.CreateClip(RampX("dolly", 3f, 1f), 0.25);
+            timeline.AddTrack(new PlayableTrack()).CreateClip(new NoOpAsset(), 0, 1);
+            timeline.MarkerTrack.AddSignal(0.5, new SignalAsset("Tick"));
+            director.GameObject.AddComponent<SignalCounter>();
+            director.PlayableAsset = timeline;
+            director.SetGenericBinding(track, camera);
+            var ball = b.Create("Ball").AddComponent<Pounce.Engine.Animation>();
+            var bounce = ProceduralClips.Bounce("", 0f, 1f, 0.5f);
+            bounce.AddEvent(new AnimationEvent(0.25f, "OnStep"));
+            ball.Clip = bounce;
+            ball.GameObject.AddComponent<EventRecorder>().Calls.Capacity = 10_000;
         });
         host.Step(120);
         var recorder = animator.GetComponent<EventRecorder>()!;
@@ -178,7 +243,58 @@ public class CurvesSplinesAndLegacyTests
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(recorder.Calls.Count > 5);
+        Assert.True(EngineObject.FindObjectOfType<SignalCounter>()!.Count >= 6);
         // String building in the recorder is the only allowed cost: "OnStep" is a literal, so nothing at all.
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void CopiedSplinesAndClipPlayersKeepTheirContentAndStayIndependent()
+    {
+        using var host = Host(0.125f);
+        BezierSpline spline = null!;
+        Pounce.Engine.Animation player = null!;
+        host.LoadScene(b =>
+        {
+            var go = b.Create("Prop");
+            spline = go.AddComponent<BezierSpline>();
+            spline.SetControlPoints([new(0, 0, 0), new(0, 1, 0), new(0, 2, 0), new(0, 3, 0)]);
+            player = go.AddComponent<Pounce.Engine.Animation>();
+            player.PlayAutomatically = false;
+            player.AddClip(RampX("slide", 1f, 0.5f), "Slide");
+        });
+        var copy = EngineObject.Instantiate(spline.GameObject);
+        var copiedSpline = copy.GetComponent<BezierSpline>()!;
+        var copiedPlayer = copy.GetComponent<Pounce.Engine.Animation>()!;
+        copiedSpline.SetControlPoint(3, new Vector3(0, 9, 0));
+        Assert.Equal(3f, spline.GetPoint(1f).Y, 4);
+        Assert.Equal(9f, copiedSpline.GetPoint(1f).Y, 4);
+        Assert.True(copiedPlayer.Play("Slide"));
+        host.Step(2);
+        Assert.Equal(0.5f, copiedPlayer.Transform.LocalPosition.X, 4);
+        Assert.Equal(0f, player.Transform.LocalPosition.X, 4);
+        var gradient = Gradient.FromTo(Color.Black, Color.White);
+        Assert.Equal(0.5f, gradient.Evaluate(0.5f).R, 4);
+    }
+
+    public sealed class CurveSetting : Behaviour
+    {
+        public AnimationCurve Falloff = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+        public Gradient Tint = Gradient.FromTo(Color.Black, Color.White);
+    }
+
+    [Fact]
+    public void CurvesAndGradientsInComponentSettingsAreCopiedWithTheComponent()
+    {
+        using var host = Host();
+        CurveSetting original = null!;
+        host.LoadScene(b => original = b.Create("Setting").AddComponent<CurveSetting>());
+        var copy = EngineObject.Instantiate(original);
+        Assert.NotSame(original.Falloff, copy.Falloff);
+        Assert.Equal(0.5f, copy.Falloff.Evaluate(0.5f), 4);
+        copy.Falloff.MoveKey(1, new Keyframe(1f, 1f));
+        Assert.Equal(0f, original.Falloff.Evaluate(1f));
+        Assert.NotSame(original.Tint, copy.Tint);
+        Assert.Equal(0.25f, copy.Tint.Evaluate(0.25f).G, 4);
     }
 }

@@ -46,6 +46,28 @@ public class RootMotionAndIKTests
     }
 
     [Fact]
+    public void RootMotionMovesAKinematicRigidbodyThroughThePhysicsStep()
+    {
+        using var host = Host(0.125f);
+        Rigidbody body = null!;
+        var animator = Spawn(host, WalkForward(2f), go =>
+        {
+            go.AddComponent<BoxCollider>();
+            body = go.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            go.Transform.Rotation = Quaternion.Euler(0f, 90f, 0f);
+        });
+        animator.ApplyRootMotion = true;
+        host.Step(12);
+        // The last frame's move is taken by the next physics step.
+        animator.Enabled = false;
+        host.Step();
+        Assert.Equal(3f, body.Position.X, 2);
+        Assert.Equal(3f, animator.Transform.Position.X, 2);
+        Assert.Equal(0f, animator.Transform.Position.Z, 2);
+    }
+
+    [Fact]
     public void RootMotionMovesTheTransformWithoutABodyAndIsIgnoredWhenOff()
     {
         using var host = Host(0.125f);

@@ -268,6 +268,26 @@ public class TimelineTests
     }
 
     [Fact]
+    public void PausingOnAMarkerAndResumingDoesNotRaiseItAgain()
+    {
+        var asset = new TimelineAsset { DurationMode = TimelineDurationMode.FixedLength, FixedDuration = 2 };
+        asset.MarkerTrack.AddSignal(0.25, new SignalAsset("Once"));
+        using var host = Host(0.125f);
+        SignalLog log = null!;
+        var director = Director(host, asset, (d, _) => log = d.GameObject.AddComponent<SignalLog>());
+        host.Step(2);
+        director.Pause();
+        host.Step(2);
+        director.Play();
+        host.Step(4);
+        Assert.Single(log.Received);
+        director.Stop();
+        director.Play();
+        host.Step(3);
+        Assert.Equal(2, log.Received.Count);
+    }
+
+    [Fact]
     public void BindingsPointingInsideACopiedTreeAreRemapped()
     {
         var asset = new TimelineAsset();

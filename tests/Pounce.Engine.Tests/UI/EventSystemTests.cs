@@ -131,20 +131,30 @@ public sealed class EventSystemTests
         host.Step();
         var events = EventSystem.Current!;
 
-        events.FeedTouch(0, new Vector2(100, 100));
-        events.FeedTouch(3, new Vector2(1000, 100));
+        host.Input.TouchAt(0, new Vector2(100, 100));
+        host.Input.TouchAt(3, new Vector2(1000, 100));
         host.Step();
         Assert.True(events.IsPointerOverGameObject(0));
         Assert.True(events.IsPointerOverGameObject(3));
         Assert.False(events.IsPointerOverGameObject(1));
 
         // Finger 0 lifts, finger 3 moves off its button before lifting.
-        events.FeedTouch(3, new Vector2(700, 500));
+        host.Input.Lift(0);
+        host.Input.TouchAt(3, new Vector2(700, 500));
         host.Step();
         Assert.Equal(["left"], clicks);
+        host.Input.Lift(3);
         host.Step();
         Assert.Equal(["left"], clicks);
         Assert.False(events.IsPointerOverGameObject(3));
+
+        // A cancelled finger clicks nothing.
+        host.Input.TouchAt(5, new Vector2(1000, 100));
+        host.Step();
+        host.Input.CancelTouch(5);
+        host.Step();
+        host.Step();
+        Assert.Equal(["left"], clicks);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class WidgetTests
         var canvas = Canvas();
         var field = Field(canvas, ContentType.Password);
         host.Step();
-        Clipboard.Text = "unchanged";
+        Application.ClipboardText = "unchanged";
 
         Click(host, new Vector2(150, 120));
         Assert.True(field.IsFocused);
@@ -51,7 +51,7 @@ public sealed class WidgetTests
         Assert.Equal("*******", field.DisplayText);
         Assert.Equal("*******", field.TextComponent!.Text);
         Assert.Equal(string.Empty, field.SelectedText);
-        Assert.Equal("unchanged", Clipboard.Text);
+        Assert.Equal("unchanged", Application.ClipboardText);
         var drawn = Ui(host).DrawList.CollectTexts();
         Assert.DoesNotContain(drawn, t => t.Contains("hunter", StringComparison.Ordinal));
         Assert.Contains("*******", drawn);
@@ -59,7 +59,7 @@ public sealed class WidgetTests
         // Cutting deletes the text but still copies nothing.
         Key(host, KeyCode.X, KeyCode.LeftControl);
         Assert.Equal(string.Empty, field.Text);
-        Assert.Equal("unchanged", Clipboard.Text);
+        Assert.Equal("unchanged", Application.ClipboardText);
     }
 
     [Fact]
@@ -125,6 +125,28 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void Backspace_and_enter_typed_as_text_edit_and_submit_once()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var field = Field(canvas);
+        var submitted = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
+        host.Step();
+        field.ActivateInputField();
+        Type(host, "abcd\b\bx");
+        // A window types '\b' and also reports the key: it deletes one character, not two.
+        host.Input.Press(KeyCode.Backspace);
+        Type(host, "\b");
+        host.Input.Release(KeyCode.Backspace);
+        Assert.Equal("ab", field.Text);
+        Type(host, "c\nd");
+        Assert.Equal("abc", field.Text);
+        Assert.Equal(["abc"], submitted);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
     public void Copy_and_paste_go_through_the_clipboard()
     {
         using var host = Host();
@@ -135,7 +157,7 @@ public sealed class WidgetTests
         Type(host, "abc");
         Key(host, KeyCode.A, KeyCode.LeftControl);
         Key(host, KeyCode.C, KeyCode.LeftControl);
-        Assert.Equal("abc", Clipboard.Text);
+        Assert.Equal("abc", Application.ClipboardText);
         Key(host, KeyCode.RightArrow);
         Key(host, KeyCode.V, KeyCode.LeftControl);
         Assert.Equal("abcabc", field.Text);
@@ -254,5 +276,52 @@ public sealed class WidgetTests
         // Escape is the game's back key: the selection stays.
         Key(host, KeyCode.Escape);
         Assert.Equal("Bottom", EventSystem.Current!.CurrentSelectedGameObject!.Name);
+    }
+}
+
+public sealed class SyntheticEventTests
+{
+    [Fact]
+    public void Synthetic_end_edit_slider_and_toggle_changes_raise_the_widget_events()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var field = Panel(canvas, "Field", 0, 0, 100, 30).GameObject.AddComponent<InputField>();
+        var slider = Panel(canvas, "Slider", 0, 100, 100, 30).GameObject.AddComponent<Slider>();
+        var toggle = Panel(canvas, "Toggle", 0, 200, 30, 30).GameObject.AddComponent<Toggle>();
+        var log = new List<string>();
+        field.OnEndEdit.AddListener(t => log.Add("end " + t));
+        slider.OnValueChanged.AddListener(v => log.Add("slider " + v));
+        toggle.OnValueChanged.AddListener(v => log.Add("toggle " + v));
+        host.Step();
+        var events = EventSystem.Current!;
+
+        events.SimulateEndEdit(field, "Tom");
+        events.SimulateSlider(slider, 0.25f);
+        events.SimulateToggle(toggle, true);
+        slider.Interactable = false;
+        events.SimulateSlider(slider, 1f);
+        Assert.Equal(["end Tom", "slider 0.25", "toggle True"], log);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var field = Panel(canvas, "Field", 0, 0, 100, 30).GameObject.AddComponent<InputField>();
+        field.Text = "abcdefghij";
+        host.Step();
+        field.ActivateInputField();
+        host.Input.Press(KeyCode.Backspace);
+        host.Step();
+        Assert.Equal("abcdefghi", field.Text);
+        host.Step(20); // 0.33 s: still waiting
+        Assert.Equal("abcdefghi", field.Text);
+        host.Step(12); // past 0.45 s, then one repeat every 0.04 s
+        host.Input.Release(KeyCode.Backspace);
+        host.Step();
+        Assert.InRange(field.Text.Length, 2, 8);
     }
 }

@@ -16,12 +16,7 @@ internal static class ConfigFixtures
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>A run with the game's own content and registry, reading the shipped data files.</summary>
-    public static TestHost GameHost()
-    {
-        var host = new TestHost(new EngineSettings { ContentRoot = ContentRoot });
-        GameContent.Register(host.Content);
-        return host;
-    }
+    public static TestHost GameHost() => GameTestHost.CreateWithGameContent();
 
     /// <summary>A run whose container holds one local asset per entry of <paramref name="configs"/>, with the build in <paramref name="environment"/>.</summary>
     public static TestHost Host(Environment environment, params GlobalConfig?[] configs)
@@ -103,10 +98,10 @@ internal static class ConfigFixtures
     /// <summary>The texts of the shipped economics sheets, in the parser's order.</summary>
     public static string[] ShippedSheets(Environment environment = Environment.Development)
     {
-        var sources = JsonSerialization.Deserialize<GoogleSheetsConfig>(File.ReadAllText(Path.Combine(ContentRoot, "config", "sheets.json")))!;
+        var sources = JsonSerialization.Deserialize<GoogleSheetsConfig>(File.ReadAllText(Path.Combine(ContentRoot, ConfigContent.Folder, "sheets.json")))!;
         var sheets = sources.environmentConfigs.Single(e => e.environment == environment).sheets;
         return EconomicsConfigParser.SheetNames
-            .Select(name => File.ReadAllText(Path.Combine(ContentRoot, "config", sheets.Single(s => s.name == name).url)))
+            .Select(name => File.ReadAllText(Path.Combine(ContentRoot, ConfigContent.Folder, sheets.Single(s => s.name == name).url)))
             .ToArray();
     }
 

@@ -48,6 +48,8 @@ public sealed class SandboxScene : ISceneDefinition
         follow.SnapToTarget();
 
         builder.Create("Hud").AddComponent<SandboxHud>();
+        var network = builder.Create("Network").AddComponent<SandboxNetworkPanel>();
+        network.Tracked = cat.Transform;
     }
 
     private static GameObject Box(SceneBuilder builder, string name, Vector3 position, Vector3 size, Material material)

@@ -1,12 +1,14 @@
+using Newtonsoft.Json;
+
 namespace GameData;
 
 /// <summary>An item that can be bought; a price is in gems when <see cref="Gems"/> is above zero, else in gold.</summary>
 [Serializable]
 public class GoodsConfig : ObjectConfig
 {
-    public string Rarity = null!;
-    public int Gems;
-    public int Gold;
+    [JsonProperty(Order = -2)] public string Rarity = null!;
+    [JsonProperty(Order = -2)] public int Gems;
+    [JsonProperty(Order = -2)] public int Gold;
 }
 
 /// <summary>One playable cat: price, the four upgradable stats, the unlock rule and movement tuning.</summary>

@@ -69,11 +69,19 @@ public static class CloudConfigLoader
             catch (Exception e) when (e is Newtonsoft.Json.JsonException or FormatException or InvalidCastException)
             {
                 // One unreadable copy must not break every later start, offline too; the built-in asset takes over.
-                Log.Error($"The stored configuration \"{typeName}\" cannot be read and is set aside; the built-in one is used. {e.Message}");
+                // The reader's message quotes the stored text, so only where it failed is logged.
+                Log.Error($"The stored configuration \"{typeName}\" cannot be read ({e.GetType().Name}{Where(e)}) and is set aside; the built-in one is used.");
                 StoredConfigs!.DiscardCorrupt(typeName);
             }
         }
         Logger.Log(typeof(CloudConfigLoader), "Config From Scriptable Object");
         return local as T;
     }
+
+    private static string Where(Exception e) => e switch
+    {
+        Newtonsoft.Json.JsonReaderException r => $" at {r.Path}, line {r.LineNumber}",
+        Newtonsoft.Json.JsonSerializationException s => $" at {s.Path}, line {s.LineNumber}",
+        _ => string.Empty,
+    };
 }

@@ -21,18 +21,21 @@ public static class GameConfigService
     {
         public GlobalConfig? Global;
         public AssetsConfig? Assets;
-        public ILoadoutSelections Selections = new LoadoutSelections();
+        public ILoadoutSelections? Selections;
     }
 
     private static readonly ConditionalWeakTable<EngineRuntime, State> s_states = new();
 
     private static State Current => s_states.GetValue(EngineRuntime.Require(), static _ => new State());
 
-    /// <summary>Where the current selections are read from; nothing is selected until the loadout store is plugged in.</summary>
+    /// <summary>The selections of every run that sets none of its own: the loadout store once it is plugged in; until then nothing is selected.</summary>
+    public static ILoadoutSelections DefaultSelections { get; set; } = new LoadoutSelections();
+
+    /// <summary>Where this run reads the current selections from; <see cref="DefaultSelections"/> unless set.</summary>
     public static ILoadoutSelections Selections
     {
-        get => Current.Selections;
-        set => Current.Selections = value ?? throw new ArgumentNullException(nameof(value));
+        get => Current.Selections ?? DefaultSelections;
+        set => Current.Selections = value;
     }
 
     // --- configuration records -----------------------------------------------------------------
@@ -50,7 +53,10 @@ public static class GameConfigService
     {
         var environment = Dependencies.Get<EnvironmentConfig>()
             ?? throw new InvalidOperationException("The game configuration needs an EnvironmentConfig in the registry.");
-        Current.Global = CloudConfigLoader.LoadConfig<GlobalConfig>(environment.EnvironmentIndex);
+        var config = CloudConfigLoader.LoadConfig<GlobalConfig>(environment.EnvironmentIndex);
+        // Reported, not repaired: the look-ups keep their own failures, and the report names what to fix.
+        foreach (var problem in ConfigValidation.Check(config)) Log.Warning("GlobalConfig: " + problem);
+        Current.Global = config;
     }
 
     /// <summary>The asset configuration of the registry's <see cref="AssetsConfigAsset"/>, cached on first use.</summary>

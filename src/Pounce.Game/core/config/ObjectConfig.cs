@@ -1,11 +1,14 @@
+using Newtonsoft.Json;
+
 namespace GameData;
 
 /// <summary>Base of every configured item: found by <see cref="id"/>, shown by <see cref="displayName"/>.</summary>
 [Serializable]
 public class ObjectConfig
 {
-    public string id = null!;
-    public string displayName = null!;
+    // Base members are written first, as declared: the JSON reader lists derived members before inherited ones otherwise.
+    [JsonProperty(Order = -3)] public string id = null!;
+    [JsonProperty(Order = -3)] public string displayName = null!;
 
     /// <summary>Two items are the same item when id and display name agree, whatever else differs.</summary>
     public override bool Equals(object? obj)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CommonUtils;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -20,13 +19,13 @@ public sealed class CSVDocument(string?[,] csv)
     /// <summary>The cell in the row whose first cell is <paramref name="rowKey"/> and the column whose header is <paramref name="columnKey"/>, ignoring case.</summary>
     public bool TryFindValue(string rowKey, string columnKey, out string? value)
     {
-        var compare = CultureInfo.CurrentCulture.CompareInfo;
+        // Ordinal, so a key matches the same way whatever the machine's language (no Turkish dotless i surprises).
         for (var row = 0; row < RowsCount; row++)
         {
-            if (compare.Compare(csv[row, 0], rowKey, CompareOptions.IgnoreCase) != 0) continue;
+            if (!string.Equals(csv[row, 0], rowKey, StringComparison.OrdinalIgnoreCase)) continue;
             for (var column = 0; column < ColumnsCount; column++)
             {
-                if (compare.Compare(csv[0, column], columnKey, CompareOptions.IgnoreCase) != 0) continue;
+                if (!string.Equals(csv[0, column], columnKey, StringComparison.OrdinalIgnoreCase)) continue;
                 value = csv[row, column];
                 return true;
             }

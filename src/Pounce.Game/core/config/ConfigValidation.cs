@@ -1,0 +1,89 @@
+namespace GameData;
+
+/// <summary>
+/// Structural checks of a global configuration: what the look-ups and the screens rely on. A remote
+/// copy is edited outside the game, so problems are reported when a configuration is loaded rather
+/// than found later as failed look-ups.
+/// </summary>
+public static class ConfigValidation
+{
+    /// <summary>Every problem found, each naming the list and the id concerned; empty for a sound configuration.</summary>
+    public static List<string> Check(GlobalConfig? config)
+    {
+        var problems = new List<string>();
+        if (config is null)
+        {
+            problems.Add("The configuration is missing.");
+            return problems;
+        }
+        var e = config.Econimics;
+        if (e is null)
+        {
+            problems.Add("The configuration has no Econimics.");
+            return problems;
+        }
+        if (config.Others is null) problems.Add("The configuration has no Others.");
+
+        Require(problems, e.Roots, nameof(e.Roots), 1);
+        Require(problems, e.Stats, nameof(e.Stats), 4);
+        Require(problems, e.Characters, nameof(e.Characters), 1);
+        Require(problems, e.UpgradePrices, nameof(e.UpgradePrices), 0);
+        Require(problems, e.Skins, nameof(e.Skins), 0);
+        Require(problems, e.Equipment, nameof(e.Equipment), 1);
+        Require(problems, e.Locations, nameof(e.Locations), GameConfigService.FirstPlayableLocationIndex + 1);
+        Require(problems, e.Interactions, nameof(e.Interactions), 0);
+        Require(problems, e.Combos, nameof(e.Combos), 0);
+        Require(problems, e.Props, nameof(e.Props), 0);
+        Require(problems, e.Collectibles, nameof(e.Collectibles), 0);
+        Require(problems, e.Shop, nameof(e.Shop), 0);
+
+        Unique(problems, e.Characters, nameof(e.Characters));
+        Unique(problems, e.Skins, nameof(e.Skins));
+        Unique(problems, e.Equipment, nameof(e.Equipment));
+        Unique(problems, e.Locations, nameof(e.Locations));
+        Unique(problems, e.Interactions, nameof(e.Interactions));
+        Unique(problems, e.Combos, nameof(e.Combos));
+        Unique(problems, e.Props, nameof(e.Props));
+        Unique(problems, e.Collectibles, nameof(e.Collectibles));
+        Unique(problems, e.Shop, nameof(e.Shop));
+
+        if (e.Roots is { Length: > 0 } && e.UpgradePrices is not null && e.Roots[0] is { } root && e.UpgradePrices.Length < root.MaxStatsLevel)
+            problems.Add($"UpgradePrices has {e.UpgradePrices.Length} entries, fewer than MaxStatsLevel {root.MaxStatsLevel}.");
+        if (e.Equipment is { Length: > 0 } && (e.Equipment[0]?.id != EquipmentConfig.EmptyEquipmentId || e.Equipment[0].type != EquipmentSlot.None))
+            problems.Add($"Equipment does not begin with the empty item \"{EquipmentConfig.EmptyEquipmentId}\".");
+
+        if (e.Characters is not null && e.Skins is not null)
+        {
+            foreach (var character in e.Characters)
+            {
+                if (character is null) continue;
+                if (!e.Skins.Any(s => s is not null && string.Equals(s.characterId, character.id, StringComparison.Ordinal)))
+                    problems.Add($"Character \"{character.id}\" has no skin.");
+                if (!string.IsNullOrEmpty(character.RequiredLocationId) && e.Locations is not null
+                    && e.Locations.Count(l => l is not null && string.Equals(l.id, character.RequiredLocationId, StringComparison.Ordinal)) != 1)
+                    problems.Add($"Character \"{character.id}\" is unlocked in location \"{character.RequiredLocationId}\", which is not one configured location.");
+            }
+            foreach (var skin in e.Skins)
+                if (skin is not null && e.Characters.Count(c => c is not null && string.Equals(c.id, skin.characterId, StringComparison.Ordinal)) != 1)
+                    problems.Add($"Skin \"{skin.id}\" belongs to character \"{skin.characterId}\", which is not one configured character.");
+        }
+        return problems;
+    }
+
+    private static void Require<T>(List<string> problems, T[]? list, string name, int least)
+    {
+        if (list is null) problems.Add($"{name} is missing.");
+        else if (list.Length < least) problems.Add($"{name} has {list.Length} entries; at least {least} are needed.");
+        else if (list.Any(item => item is null)) problems.Add($"{name} has an empty entry.");
+    }
+
+    private static void Unique<T>(List<string> problems, T[]? list, string name) where T : ObjectConfig
+    {
+        if (list is null) return;
+        foreach (var group in list.Where(i => i is not null).GroupBy(i => i.id ?? string.Empty, StringComparer.Ordinal))
+        {
+            if (group.Key.Length == 0) problems.Add($"{name} has an entry without an id.");
+            else if (group.Count() > 1) problems.Add($"{name}: the id \"{group.Key}\" occurs {group.Count()} times.");
+        }
+    }
+}
