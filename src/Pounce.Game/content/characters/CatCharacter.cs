@@ -29,7 +29,7 @@ public static class CatCharacter
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.FreezeRotation = true;
-        body.CollisionDetectionMode = CollisionDetectionMode.Discrete;
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Direction = 2;
         capsule.Radius = 0.2f;
