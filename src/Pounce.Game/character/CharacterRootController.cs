@@ -136,9 +136,12 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     /// <summary>One owned physics step: input latches, idle, the mode machine and the animator flags.</summary>
     public void PhysicsStep()
     {
+        // The owned cat is driven every step; a sleeping body would stop reporting its contacts.
+        if (rigidBody.IsAlive() && !rigidBody!.IsKinematic) rigidBody.WakeUp();
         if (!InputQuery.Jump) _jumpLatched = false;
         IsInWater = waterBuoyancy.IsAlive() && waterBuoyancy!.IsInWater;
         _jumpedThisStep = false;
+        if (climbController.IsAlive()) climbController!.ProbeWall();
         UpdateIdle();
         UpdateMoveState();
         if (Animation.IsAlive())
@@ -291,7 +294,6 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
             var v = horizontal * _currentForwardSpeed;
             v.Y = rigidBody!.Velocity.Y;
             rigidBody.Velocity = v;
-            if (_currentForwardSpeed != 0f) rigidBody.WakeUp();
         }
 
         if (!Animation.IsAlive()) return;

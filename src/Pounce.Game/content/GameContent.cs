@@ -19,6 +19,7 @@ public static class GameContent
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
+        catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);

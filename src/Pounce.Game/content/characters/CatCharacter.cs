@@ -67,11 +67,11 @@ public static class CatCharacter
         var controller = go.AddComponent<CameraController>();
         controller.camera = camera;
         controller.distance = 3f;
-        controller.targetHeight = 1.2f;
+        controller.targetHeight = 0.7f;
         controller.maxDistance = 2.6f;
         controller.minDistance = 0.3f;
         controller.collisionSphereRadius = 0.2f;
-        controller.slope = 8f;
+        controller.slope = 15f;
         controller.collisionMask = CatLayers.CameraCollisionMask;
         controller.intersectionMask = 1 << CatLayers.Player;
         // A kinematic body lets the lens trigger see static scenery and water volumes.

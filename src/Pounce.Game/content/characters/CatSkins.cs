@@ -112,6 +112,8 @@ public static class CatSkins
             jump = SoundLibrary.Whoosh(),
             waterSplash = SoundLibrary.Splash(),
         };
+        // The whole cat lies on the player layer, so the camera's collision cast never pulls in on it.
+        foreach (var t in root.Transform.SelfAndDescendants()) t.GameObject.Layer = CatLayers.Player;
         return root;
     }
 
