@@ -343,11 +343,28 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
         var speed = rigidBody.IsAlive() ? rigidBody!.Velocity.Magnitude : 0f;
         for (var i = 0; i < collision.ContactCount; i++)
         {
-            var angle = Vector3.Angle(collision.GetContact(i).Normal, Vector3.Up);
-            if (!IsGrounded && angle >= 0f && angle <= touchdownDegreeRange) IsGrounded = true;
-            if (speed < 1f && angle >= touchdownDegreeRange && angle <= 80f) IsResting = true;
+            var normal = collision.GetContact(i).Normal;
+            if (!IsGrounded && IsGroundNormal(normal, touchdownDegreeRange)) IsGrounded = true;
+            if (IsRestingNormal(normal, speed, touchdownDegreeRange)) IsResting = true;
         }
         HasContact = true;
+    }
+
+    // A normal exactly at a boundary must land on it despite rounding in the angle.
+    private const float AngleTolerance = 1e-3f;
+
+    /// <summary>A contact normal within <paramref name="range"/> degrees of world up is ground.</summary>
+    public static bool IsGroundNormal(Vector3 normal, float range)
+    {
+        var angle = Vector3.Angle(normal, Vector3.Up);
+        return angle >= 0f && angle <= range + AngleTolerance;
+    }
+
+    /// <summary>A slow body on a slope between <paramref name="range"/> and 80 degrees rests there.</summary>
+    public static bool IsRestingNormal(Vector3 normal, float speed, float range)
+    {
+        var angle = Vector3.Angle(normal, Vector3.Up);
+        return speed < 1f && angle >= range - AngleTolerance && angle <= 80f + AngleTolerance;
     }
 
     // --- operations --------------------------------------------------------------------------
