@@ -27,8 +27,14 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
 
     public float backwardMoveSpeedMultiplier = 0.5f;
 
+    [ThreadStatic] private static Func<CharacterRootController, IEnumerator>? t_remoteSkinSetup;
+
     /// <summary>Runs the skin set-up for another player's copy when it starts (the player factory provides it).</summary>
-    public static Func<CharacterRootController, IEnumerator>? RemoteSkinSetup;
+    public static Func<CharacterRootController, IEnumerator>? RemoteSkinSetup
+    {
+        get => t_remoteSkinSetup;
+        set => t_remoteSkinSetup = value;
+    }
 
     [ThreadStatic] private static CharacterRootController? s_local;
 

@@ -1,4 +1,5 @@
 using GameLogic.Character;
+using GameLogic.Restore;
 using Pounce.Engine;
 
 namespace Pounce.Game.Characters;
@@ -38,13 +39,15 @@ public static class CatCharacter
         // The root writes the horizontal speed itself; friction would only fight it and glue the cat to walls.
         capsule.Material = new PhysicMaterial("Cat") { DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
 
+        // Climbing restores before the root: it ends climbing (falling, as the contact flags are clear),
+        // and the root then stands the cat at its spawn point.
+        var climb = root.AddComponent<CharacterClimbController>();
         var controller = root.AddComponent<CharacterRootController>();
         controller.rigidBody = body;
         controller.yMoveCurve = AnimationCurve.Linear(-1f, -1f, 1f, 1f);
         var attack = root.AddComponent<CharacterAttackController>();
         attack.rootController = controller;
         attack.forceMode = ForceMode.Impulse;
-        var climb = root.AddComponent<CharacterClimbController>();
         climb.root = controller;
         climb.slopeFactorPowerCurve = AnimationCurve.Linear(-1f, 1.5f, 1f, 0.5f);
         var buoyancy = root.AddComponent<WaterBuoyancy>();
@@ -53,6 +56,7 @@ public static class CatCharacter
         controller.waterBuoyancy = buoyancy;
         controller.attackController = attack;
         controller.climbController = climb;
+        root.AddComponent<RestoreLevelListener>();
         return root;
     }
 

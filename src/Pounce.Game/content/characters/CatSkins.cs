@@ -1,4 +1,5 @@
 using GameLogic.Character;
+using GameLogic.Restore;
 using Pounce.Engine;
 using Pounce.Engine.SoundKit;
 
@@ -99,6 +100,8 @@ public static class CatSkins
         driver.accelerationMoveSpeed = 8f;
         driver.decelerationMoveSpeedMultiplier = 1.5f;
         driver.rotateAcceleration = 10f;
+
+        root.AddComponent<RestoreLevelListener>();
 
         var source = root.AddComponent<AudioSource>();
         source.PlayOnAwake = false;

@@ -140,7 +140,6 @@ public sealed class CatTestRoom : Behaviour, IRestoreLevelSource
     {
         var content = EngineRuntime.Require().Content;
         var root = Instantiate(content.Load<GameObject>(CatCharacter.Key), spawnPoint!.Position, spawnPoint.Rotation);
-        root.AddComponent<RestoreLevelListener>();
         _cat = root.GetComponent<CharacterRootController>()!;
         _cat.SpawnPoint = spawnPoint;
         PutOnSkin(CatSkins.Coats[_coat]);
