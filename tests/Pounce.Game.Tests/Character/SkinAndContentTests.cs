@@ -164,3 +164,40 @@ public class SkinAndContentTests
         Assert.Null(CharacterRootController.Local);
     }
 }
+
+internal sealed class RecordingLabel : INicknameLabel
+{
+    public string Text = "";
+    public bool Crown;
+
+    public void SetText(string text) => Text = text;
+
+    public void SetCrownVisible(bool visible) => Crown = visible;
+}
+
+public class NicknameTests
+{
+    [Theory]
+    [InlineData("", "lena", "Player", false)]
+    [InlineData("lena", "lena", "lena", true)]
+    [InlineData("tom", "lena", "tom", false)]
+    [InlineData("tom", null, "tom", false)]
+    public void TheLabelShowsTheOwnersNicknameAndTheCrownForTheLastWinner(string owner, string? winner, string text, bool crown)
+    {
+        using var f = new CatFixture();
+        var label = new RecordingLabel();
+        f.Cat.Nickname = label;
+        f.Cat.OwnerNickname = owner;
+        CharacterRootController.LastWinnerNickname = () => winner;
+        try
+        {
+            f.Cat.UpdateNicknameText();
+            f.Cat.UpdateLeaderCrown();
+        }
+        finally
+        {
+            CharacterRootController.LastWinnerNickname = null;
+        }
+        Assert.Equal((text, crown), (label.Text, label.Crown));
+    }
+}
