@@ -47,6 +47,8 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     private CameraController? _camera;
     private CameraController? _subscribedCamera;
     private bool _cameraLoadTried;
+    private CharacterAttackController? _attackTarget;
+    private Action? _performAttack;
 
     /// <summary>The cat this client owns; absent once that cat is destroyed.</summary>
     public static CharacterRootController? Local => s_local.IsAlive() ? s_local : null;
@@ -280,8 +282,12 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     private void TryAttack()
     {
         if (!Animation.IsAlive() || !InputQuery.Attack || Animation!.IsAttacking) return;
-        Action? callback = attackController.IsAlive() ? attackController!.PerformAttack : null;
-        Animation.Attack(callback);
+        if (attackController.IsAlive() && !ReferenceEquals(_attackTarget, attackController))
+        {
+            _attackTarget = attackController;
+            _performAttack = attackController!.PerformAttack;
+        }
+        Animation.Attack(attackController.IsAlive() ? _performAttack : null);
     }
 
     private void MoveForward(float maxSpeed)
