@@ -152,3 +152,17 @@ public class InputTests
         }
     }
 }
+
+public class SensitivityTests
+{
+    [Fact]
+    public void SensitivityScalesByTheDesignHeightOverTheScreenHeight()
+    {
+        using var host = new TestHost();
+        var scaler = host.Create("Canvas").AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1920f, Screen.Height * 2f);
+        var s = new Sensitivity { canvasScaler = scaler, value = 0.5f };
+        Assert.Equal(1f, s.Value, 4);
+        Assert.Equal(0.5f, new Sensitivity { value = 0.5f }.Value);
+    }
+}
