@@ -78,7 +78,7 @@ public class RestoreTests
         Assert.NotNull(camera);
 
         NetworkSession.IsConnectedAndReady = true;
-        var copy = f.SpawnCat(f.Spawn, "skin_siamese_snow");
+        var copy = f.SpawnCatAt(new Vector3(3f, 0.05f, 3f), "skin_siamese_snow");
         copy.IsMine = false;
         copy.Transform.SetPositionAndRotation(new Vector3(3f, 0.05f, 3f), Quaternion.Euler(0f, 120f, 0f));
         f.Host.Step(3);
