@@ -102,7 +102,7 @@ public class RestoreTests
     private static CameraController? Dependencies_Camera() => DependencyInjection.Dependencies.Load<CameraController>();
 
     [Fact]
-    public void RestoringAnOwnedCatTwiceKeepsOneSkinHidingSubscription()
+    public void RestoringAnOwnedCatTwiceKeepsOneSkinHidingSubscriptionWhichEndsWithTheCat()
     {
         using var f = new CatFixture();
         f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Grounded, "the cat stands", 120);
@@ -110,6 +110,8 @@ public class RestoreTests
         f.Cat.OnRestoreLevel();
         var camera = Dependencies_Camera()!;
         Assert.Equal(1, camera.IntersectionSubscriberCount);
+        EngineObject.DestroyImmediate(f.Cat.GameObject);
+        Assert.Equal(0, camera.IntersectionSubscriberCount);
     }
 
     [Fact]
