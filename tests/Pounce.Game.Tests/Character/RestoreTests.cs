@@ -99,6 +99,16 @@ public class RestoreTests
         Assert.All(f.Cat.Skin!.Renderers, r => Assert.False(r.Enabled));
     }
 
+    [Fact]
+    public void ARestartGivesThePlayerTheirControlsBack()
+    {
+        using var f = new CatFixture();
+        f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Grounded, "the cat stands", 120);
+        InputQuery.Enabled = false;
+        f.Cat.OnRestoreLevel();
+        Assert.True(InputQuery.Enabled);
+    }
+
     private static CameraController? Dependencies_Camera() => DependencyInjection.Dependencies.Load<CameraController>();
 
     [Fact]
