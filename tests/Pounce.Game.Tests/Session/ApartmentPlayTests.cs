@@ -1,4 +1,5 @@
 using DependencyInjection;
+using GameData;
 using GameLogic.Character;
 using GameLogic.Session;
 using GameLogic.World;
@@ -8,27 +9,79 @@ using Pounce.Testing;
 
 namespace Pounce.Game.Tests.Session;
 
+/// <summary>The apartment as the game ships it, played headless by the bot.</summary>
 public sealed class ApartmentPlayTests
 {
     private static TestHost Start()
     {
         var host = GameTestHost.CreateWithGameContent();
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
-        host.StepUntil(() => CharacterRootController.Local is { } c && c.Skin is not null && c.rigidBody is { IsKinematic: false }, "the cat spawned", 300);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
         return host;
     }
 
+    private static List<Hitable> Props()
+    {
+        var collection = Dependencies.Load<HitablesCollection>()!;
+        var props = new List<Hitable>();
+        for (var i = 0; i < collection.Count; i++)
+            if (collection.TryGetHitable(i, out var h)) props.Add(h!);
+        return props;
+    }
+
     [Fact]
-    public void The_bot_scores_in_the_apartment()
+    public void The_cat_spawns_at_the_spawn_point_with_its_skin_stats_and_physics_on()
     {
         using var host = Start();
-        new GameObject("Bot").AddComponent<BotInputSource>();
-        host.Step(60 * 60);
+        var cat = CharacterRootController.Local!;
+        var config = GameConfigService.GetCurrentCharacter();
+
+        Assert.True((cat.Transform.Position - ApartmentLocation.SpawnPosition).Magnitude < 0.3f, $"the cat is at {cat.Transform.Position}");
+        Assert.Equal(config.speedBase, cat.MoveSpeed);
+        Assert.Equal(1f + config.pointsBonusBase / 100f, cat.PointsMultiplier);
+        Assert.Equal(config.weight * cat.Power, cat.rigidBody!.Mass, 4);
+        Assert.Equal(config.id, cat.Skin!.CharacterId);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void Every_prop_of_the_apartment_is_in_the_configuration()
+    {
+        using var host = Start();
+        var props = Props();
+
+        Assert.InRange(props.Count, 30, 40);
+        Assert.All(props, p => Assert.StartsWith("apartment_", p.id));
+        Assert.All(props, p => Assert.True(GameConfigService.GetProp(p.id).RewardPoints > 0));
+    }
+
+    [Fact]
+    public void The_bot_knocks_props_over_and_a_restore_puts_them_back_to_be_scored_again()
+    {
+        using var host = Start();
+        var props = Props();
+        var places = props.Select(p => p.Transform.Position).ToList();
         var controller = Dependencies.Load<GameController>()!;
-        var props = Dependencies.Load<HitablesCollection>()!;
-        var hit = 0;
-        for (var i = 0; i < props.Count; i++) if (props.TryGetHitable(i, out var h) && h!.IsHit) hit++;
-        var bot = EngineObject.FindObjectOfType<BotInputSource>()!;
-        Assert.Fail($"score {controller.Score}, hit {hit}/{props.Count}, waypoints {bot.WaypointsReached}, cat at {CharacterRootController.Local!.Transform.Position}; errors: {string.Join(" | ", host.Errors.Take(5))}");
+        var bot = new GameObject("Bot").AddComponent<BotInputSource>();
+
+        host.Step(60 * 40);
+        var firstRun = controller.Score;
+        var knocked = props.Count(p => p.IsHit);
+        Assert.True(knocked >= 8, $"the bot knocked {knocked} props");
+        Assert.Equal(props.Where(p => p.IsHit).Sum(p => (int)Math.Round(GameConfigService.GetProp(p.id).RewardPoints * CharacterRootController.Local!.PointsMultiplier)), firstRun);
+
+        controller.RestoreLevel();
+        host.Step();
+        Assert.Equal(0, controller.Score);
+        for (var i = 0; i < props.Count; i++)
+        {
+            Assert.False(props[i].IsHit);
+            Assert.True((props[i].Transform.Position - places[i]).Magnitude < 0.05f, $"{props[i].id} is at {props[i].Transform.Position}, not {places[i]}");
+        }
+
+        host.Step(60 * 20);
+        Assert.True(controller.Score > 0);
+        Assert.True(bot.WaypointsReached > 0);
+        Assert.DoesNotContain(host.Errors, e => e.Contains("mismatch", StringComparison.Ordinal));
     }
 }
