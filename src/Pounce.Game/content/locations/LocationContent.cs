@@ -9,11 +9,19 @@ namespace Pounce.Game.Locations;
 public static class LocationContent
 {
     /// <summary>Scene keys in the order of the configuration's location list (position i plays location i).</summary>
+    /// <summary>The apartment played by the bot (demos, screenshots and soak runs in the window).</summary>
+    public const string BotDemoKey = "ApartmentBot";
+
     public static readonly string[] LocationSceneKeys = ["Home", ApartmentLocation.Key, "GardenHouse", "Laundry"];
 
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(ApartmentLocation.Key, new ApartmentLocation(), package: "locations");
+        catalog.RegisterScene(BotDemoKey, b =>
+        {
+            new ApartmentLocation().Build(b);
+            b.Create("Bot").AddComponent<BotInputSource>().restoreWhenAllHit = true;
+        }, name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterAsset(SceneLoader.FILE_NAME, CreateSceneLoader, builtIn: true);
     }
 
