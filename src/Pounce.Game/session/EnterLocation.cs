@@ -18,7 +18,14 @@ public sealed class EnterLocation : Behaviour
     public float enterDistance = 1f;
 
     /// <summary>Opens the map at a location index; the map screen installs it. Until then the location is loaded directly.</summary>
-    public static Action<int>? OpenMapAt;
+    public static Action<int>? OpenMapAt
+    {
+        get => t_openMapAt;
+        set => t_openMapAt = value;
+    }
+
+    // Per engine thread, like the run it belongs to.
+    [ThreadStatic] private static Action<int>? t_openMapAt;
 
     private bool _wasActionPressed;
     private int _locationIndex = -1;

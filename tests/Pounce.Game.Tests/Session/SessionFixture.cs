@@ -78,6 +78,7 @@ internal sealed class SessionFixture : IDisposable
             entityType = "GlobalConfig",
             configContainer = catalog.Load<GameConfigContainer>("config"),
         }]));
+        catalog.RegisterAsset(SceneLoader.FILE_NAME, Pounce.Game.Locations.LocationContent.CreateSceneLoader);
         catalog.RegisterAsset("environment", () => new EnvironmentConfig { environment = Environments.Environment.Development });
         catalog.RegisterAsset(DependenciesConfig.ResourceName, () => new DependenciesConfig
         {
@@ -85,6 +86,7 @@ internal sealed class SessionFixture : IDisposable
             [
                 new DependencyConfig { typeName = typeof(EnvironmentConfig).FullName!, reference = new AssetReference("environment") },
                 new DependencyConfig { typeName = typeof(ConfigsContainer).FullName!, reference = new AssetReference("container") },
+                new DependencyConfig { typeName = typeof(SceneLoader).FullName!, reference = new AssetReference(SceneLoader.FILE_NAME) },
                 new DependencyConfig { typeName = typeof(GameController).FullName!, isUnique = true },
                 new DependencyConfig { typeName = typeof(HitablesCollection).FullName!, isUnique = true },
             ],

@@ -31,7 +31,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         new(-2.2f, 0, -4.2f), new(-5.6f, 0, -4.2f), new(-6.6f, 0, -1f), new(-4.5f, 0, -1.4f),
     ];
 
-    private sealed record Piece(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false);
+    private sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false);
 
     private enum Shape { Box, Cylinder, Sphere }
 
@@ -44,9 +44,9 @@ public sealed class ApartmentLocation : ISceneDefinition
 
         BuildLights(builder);
         var structure = builder.Create("Apartment");
-        foreach (var piece in Structure(m)) AddPiece(builder, structure.Transform, piece);
+        foreach (var block in Structure(m)) AddBlock(builder, structure.Transform, block);
         var furniture = builder.Create("Furniture");
-        foreach (var piece in Furniture(m)) AddPiece(builder, furniture.Transform, piece);
+        foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = builder.Create("Props");
@@ -145,59 +145,59 @@ public sealed class ApartmentLocation : ISceneDefinition
     }
 
     // Rooms: living room x -8..1, kitchen x 1..8 z 0..6, bathroom x 1..8 z -6..0. Door gaps in the inner walls.
-    private static IEnumerable<Piece> Structure(Materials m)
+    private static IEnumerable<Block> Structure(Materials m)
     {
         const float h = WallHeight;
         const float t = WallThickness / 2f;
-        yield return new Piece("Living Room Floor", new(-8, -0.1f, -6), new(1, 0, 6), m.Floor);
-        yield return new Piece("Kitchen Floor", new(1, -0.1f, 0), new(8, 0, 6), m.KitchenFloor);
-        yield return new Piece("Bathroom Floor", new(1, -0.1f, -6), new(8, 0, 0), m.Tiles);
-        yield return new Piece("Rug", new(-6, 0, -1), new(-2.5f, 0.02f, 1.5f), m.Rug);
+        yield return new Block("Living Room Floor", new(-8, -0.1f, -6), new(1, 0, 6), m.Floor);
+        yield return new Block("Kitchen Floor", new(1, -0.1f, 0), new(8, 0, 6), m.KitchenFloor);
+        yield return new Block("Bathroom Floor", new(1, -0.1f, -6), new(8, 0, 0), m.Tiles);
+        yield return new Block("Rug", new(-6, 0, -1), new(-2.5f, 0.02f, 1.5f), m.Rug);
 
-        yield return new Piece("Wall North", new(-8, 0, 6 - t), new(8, h, 6 + t), m.Wall);
-        yield return new Piece("Wall South", new(-8, 0, -6 - t), new(8, h, -6 + t), m.Wall);
-        yield return new Piece("Wall West", new(-8 - t, 0, -6), new(-8 + t, h, 6), m.Wall, Climbable: true);
-        yield return new Piece("Wall East", new(8 - t, 0, -6), new(8 + t, h, 6), m.WallKitchen);
+        yield return new Block("Wall North", new(-8, 0, 6 - t), new(8, h, 6 + t), m.Wall);
+        yield return new Block("Wall South", new(-8, 0, -6 - t), new(8, h, -6 + t), m.Wall);
+        yield return new Block("Wall West", new(-8 - t, 0, -6), new(-8 + t, h, 6), m.Wall, Climbable: true);
+        yield return new Block("Wall East", new(8 - t, 0, -6), new(8 + t, h, 6), m.WallKitchen);
 
         // The wall between the living room and the other two rooms, with a door into each.
-        yield return new Piece("Inner Wall A", new(1 - t, 0, 3.6f), new(1 + t, h, 6), m.Wall);
-        yield return new Piece("Inner Wall B", new(1 - t, 0, -1.8f), new(1 + t, h, 1.8f), m.Wall);
-        yield return new Piece("Inner Wall C", new(1 - t, 0, -6), new(1 + t, h, -3.6f), m.WallBath);
-        yield return new Piece("Door Lintel Kitchen", new(1 - t, 2.1f, 1.8f), new(1 + t, h, 3.6f), m.Wall);
-        yield return new Piece("Door Lintel Bathroom", new(1 - t, 2.1f, -3.6f), new(1 + t, h, -1.8f), m.WallBath);
+        yield return new Block("Inner Wall A", new(1 - t, 0, 3.6f), new(1 + t, h, 6), m.Wall);
+        yield return new Block("Inner Wall B", new(1 - t, 0, -1.8f), new(1 + t, h, 1.8f), m.Wall);
+        yield return new Block("Inner Wall C", new(1 - t, 0, -6), new(1 + t, h, -3.6f), m.WallBath);
+        yield return new Block("Door Lintel Kitchen", new(1 - t, 2.1f, 1.8f), new(1 + t, h, 3.6f), m.Wall);
+        yield return new Block("Door Lintel Bathroom", new(1 - t, 2.1f, -3.6f), new(1 + t, h, -1.8f), m.WallBath);
 
         // Kitchen and bathroom, with a door between them.
-        yield return new Piece("Kitchen Wall West", new(1, 0, -t), new(4, h, t), m.WallKitchen);
-        yield return new Piece("Kitchen Wall East", new(5.4f, 0, -t), new(8, h, t), m.WallKitchen);
-        yield return new Piece("Door Lintel Inner", new(4, 2.1f, -t), new(5.4f, h, t), m.WallKitchen);
+        yield return new Block("Kitchen Wall West", new(1, 0, -t), new(4, h, t), m.WallKitchen);
+        yield return new Block("Kitchen Wall East", new(5.4f, 0, -t), new(8, h, t), m.WallKitchen);
+        yield return new Block("Door Lintel Inner", new(4, 2.1f, -t), new(5.4f, h, t), m.WallKitchen);
     }
 
-    private static IEnumerable<Piece> Furniture(Materials m)
+    private static IEnumerable<Block> Furniture(Materials m)
     {
         // Living room.
-        yield return new Piece("Sofa Seat", new(-6.5f, 0, 4.7f), new(-3.5f, 0.45f, 5.8f), m.Fabric);
-        yield return new Piece("Sofa Back", new(-6.5f, 0.45f, 5.5f), new(-3.5f, 1.0f, 5.8f), m.Fabric);
-        yield return new Piece("Coffee Table", new(-5.2f, 0.32f, 2.2f), new(-3.6f, 0.4f, 3.0f), m.LightWood);
-        yield return new Piece("Coffee Table Base", new(-5.0f, 0, 2.4f), new(-3.8f, 0.32f, 2.8f), m.Wood);
-        yield return new Piece("TV Stand", new(-5.8f, 0, -5.8f), new(-3.2f, 0.5f, -5.2f), m.Wood);
-        yield return new Piece("TV", new(-5.2f, 0.5f, -5.7f), new(-3.8f, 1.3f, -5.6f), m.Dark);
-        yield return new Piece("Bookshelf", new(-7.9f, 0, -3.0f), new(-7.4f, 1.9f, -0.8f), m.Wood, Climbable: true);
-        yield return new Piece("Side Table", new(-2.8f, 0, 5.0f), new(-2.2f, 0.55f, 5.6f), m.LightWood);
-        yield return new Piece("Low Cabinet", new(-1.6f, 0, -5.8f), new(0.6f, 0.6f, -5.3f), m.LightWood);
-        yield return new Piece("Armchair", new(-7.6f, 0, 2.0f), new(-6.6f, 0.45f, 3.0f), m.Fabric);
+        yield return new Block("Sofa Seat", new(-6.5f, 0, 4.7f), new(-3.5f, 0.45f, 5.8f), m.Fabric);
+        yield return new Block("Sofa Back", new(-6.5f, 0.45f, 5.5f), new(-3.5f, 1.0f, 5.8f), m.Fabric);
+        yield return new Block("Coffee Table", new(-5.2f, 0.32f, 2.2f), new(-3.6f, 0.4f, 3.0f), m.LightWood);
+        yield return new Block("Coffee Table Base", new(-5.0f, 0, 2.4f), new(-3.8f, 0.32f, 2.8f), m.Wood);
+        yield return new Block("TV Stand", new(-5.8f, 0, -5.8f), new(-3.2f, 0.5f, -5.2f), m.Wood);
+        yield return new Block("TV", new(-5.2f, 0.5f, -5.7f), new(-3.8f, 1.3f, -5.6f), m.Dark);
+        yield return new Block("Bookshelf", new(-7.9f, 0, -3.0f), new(-7.4f, 1.9f, -0.8f), m.Wood, Climbable: true);
+        yield return new Block("Side Table", new(-2.8f, 0, 5.0f), new(-2.2f, 0.55f, 5.6f), m.LightWood);
+        yield return new Block("Low Cabinet", new(-1.6f, 0, -5.8f), new(0.6f, 0.6f, -5.3f), m.LightWood);
+        yield return new Block("Armchair", new(-7.6f, 0, 2.0f), new(-6.6f, 0.45f, 3.0f), m.Fabric);
 
         // Kitchen.
-        yield return new Piece("Counter", new(2.0f, 0, 5.2f), new(7.8f, 0.9f, 5.9f), m.Counter, Climbable: true);
-        yield return new Piece("Kitchen Table", new(3.6f, 0.68f, 2.0f), new(5.6f, 0.75f, 3.0f), m.LightWood);
-        yield return new Piece("Kitchen Table Leg", new(4.5f, 0, 2.4f), new(4.7f, 0.68f, 2.6f), m.Wood);
-        yield return new Piece("Fridge", new(7.1f, 0, 0.3f), new(7.9f, 1.9f, 1.3f), m.Steel, Climbable: true);
-        yield return new Piece("Kitchen Bench", new(1.2f, 0, 0.3f), new(2.4f, 0.45f, 0.8f), m.Wood);
+        yield return new Block("Counter", new(2.0f, 0, 5.2f), new(7.8f, 0.9f, 5.9f), m.Counter, Climbable: true);
+        yield return new Block("Kitchen Table", new(3.6f, 0.68f, 2.0f), new(5.6f, 0.75f, 3.0f), m.LightWood);
+        yield return new Block("Kitchen Table Leg", new(4.5f, 0, 2.4f), new(4.7f, 0.68f, 2.6f), m.Wood);
+        yield return new Block("Fridge", new(7.1f, 0, 0.3f), new(7.9f, 1.9f, 1.3f), m.Steel, Climbable: true);
+        yield return new Block("Kitchen Bench", new(1.2f, 0, 0.3f), new(2.4f, 0.45f, 0.8f), m.Wood);
 
         // Bathroom.
-        yield return new Piece("Bathtub", new(5.6f, 0, -5.9f), new(7.9f, 0.55f, -4.6f), m.Porcelain);
-        yield return new Piece("Sink Cabinet", new(1.2f, 0, -5.9f), new(2.4f, 0.85f, -5.3f), m.White);
-        yield return new Piece("Toilet", new(7.2f, 0, -1.2f), new(7.8f, 0.45f, -0.5f), m.Porcelain);
-        yield return new Piece("Bathroom Shelf", new(3.6f, 0, -5.9f), new(4.6f, 0.7f, -5.5f), m.LightWood);
+        yield return new Block("Bathtub", new(5.6f, 0, -5.9f), new(7.9f, 0.55f, -4.6f), m.Porcelain);
+        yield return new Block("Sink Cabinet", new(1.2f, 0, -5.9f), new(2.4f, 0.85f, -5.3f), m.White);
+        yield return new Block("Toilet", new(7.2f, 0, -1.2f), new(7.8f, 0.45f, -0.5f), m.Porcelain);
+        yield return new Block("Bathroom Shelf", new(3.6f, 0, -5.9f), new(4.6f, 0.7f, -5.5f), m.LightWood);
     }
 
     private static IEnumerable<Prop> Props(Materials m)
@@ -246,20 +246,20 @@ public sealed class ApartmentLocation : ISceneDefinition
         yield return new Prop(p + "wall_clock", Shape.Cylinder, new(0.26f, 0.06f, 0.26f), new(7.5f, 0.45f, -0.85f), m.White, 0.4f);
     }
 
-    private static void AddPiece(SceneBuilder builder, Transform parent, Piece piece)
+    private static void AddBlock(SceneBuilder builder, Transform parent, Block block)
     {
-        var go = builder.Create(piece.Name, parent);
-        var size = piece.Max - piece.Min;
-        go.Transform.Position = (piece.Min + piece.Max) * 0.5f;
+        var go = builder.Create(block.Name, parent);
+        var size = block.Max - block.Min;
+        go.Transform.Position = (block.Min + block.Max) * 0.5f;
         go.Transform.LocalScale = size;
         go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().SharedMaterial = piece.Material;
+        go.AddComponent<MeshRenderer>().SharedMaterial = block.Material;
         go.AddComponent<BoxCollider>();
         go.IsStatic = true;
         // The cat climbs walls and furniture on the climb layer; walls stop its attack.
-        if (piece.Climbable) go.Layer = CatLayers.ClimbSurface;
-        if (piece.Name.StartsWith("Wall", StringComparison.Ordinal) || piece.Name.StartsWith("Inner Wall", StringComparison.Ordinal)
-            || piece.Name.StartsWith("Kitchen Wall", StringComparison.Ordinal)) go.Tag = "Wall";
+        if (block.Climbable) go.Layer = CatLayers.ClimbSurface;
+        if (block.Name.StartsWith("Wall", StringComparison.Ordinal) || block.Name.StartsWith("Inner Wall", StringComparison.Ordinal)
+            || block.Name.StartsWith("Kitchen Wall", StringComparison.Ordinal)) go.Tag = "Wall";
     }
 
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
