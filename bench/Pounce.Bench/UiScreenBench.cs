@@ -89,8 +89,8 @@ public abstract class UiScreenBench : IBenchScenario
             elements += c.GetComponentsInChildren<RectTransform>(true).Length;
 
         var frames = options.Quick ? 200 : 2000;
-        var idle = Measure(host, ui, frames, null, out var idleBytes, out var idleFrame);
-        var changing = Measure(host, ui, Math.Max(50, frames / 4), prices, out var changingBytes, out _);
+        var idle = Measure(host, ui, frames, null, out var idleBytes, out var idleFrame, out var idleFrameBytes);
+        var changing = Measure(host, ui, Math.Max(50, frames / 4), prices, out var changingBytes, out _, out _);
         return new Dictionary<string, object>
         {
             ["tiles"] = Tiles,
@@ -100,16 +100,18 @@ public abstract class UiScreenBench : IBenchScenario
             ["median_ui_ms"] = Math.Round(idle, 4),
             ["median_frame_ms"] = Math.Round(idleFrame, 4),
             ["bytes_per_frame"] = idleBytes,
+            ["engine_frame_bytes_per_frame"] = idleFrameBytes,
             ["median_ui_ms_one_label_changing"] = Math.Round(changing, 4),
             ["bytes_per_frame_one_label_changing"] = changingBytes,
         };
     }
 
-    private static double Measure(HeadlessHost host, UiModule ui, int frames, List<Label>? changing, out long bytesPerFrame, out double medianFrame)
+    private static double Measure(HeadlessHost host, UiModule ui, int frames, List<Label>? changing, out long bytesPerFrame, out double medianFrame, out long frameBytesPerFrame)
     {
         var times = new double[frames];
         var frameTimes = new double[frames];
         long bytes = 0;
+        long frameBytes = 0;
         for (var i = 0; i < frames; i++)
         {
             if (changing is not null) changing[i % changing.Count].Text = (i % 2 == 0) ? "999" : "1000";
@@ -120,13 +122,16 @@ public abstract class UiScreenBench : IBenchScenario
             ui.BuildDrawList();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var frameBefore = GC.GetAllocatedBytesForCurrentThread();
             var frameStart = Stopwatch.GetTimestamp();
             host.Step();
             frameTimes[i] = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            frameBytes += GC.GetAllocatedBytesForCurrentThread() - frameBefore;
         }
         Array.Sort(times);
         Array.Sort(frameTimes);
         bytesPerFrame = bytes / frames;
+        frameBytesPerFrame = frameBytes / frames;
         medianFrame = frameTimes[frames / 2];
         return times[frames / 2];
     }

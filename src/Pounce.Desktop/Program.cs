@@ -31,6 +31,11 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (DataModule.StringCipher.ValidateSettings() is { } cipherProblem)
+        {
+            Console.Error.WriteLine(cipherProblem);
+            return 2;
+        }
         if (options.Offline) Application.ForceReachability(NetworkReachability.NotReachable);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
@@ -38,7 +43,7 @@ public static class Program
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(new EngineSettings());
-        GameContent.Register(host.Runtime.Content);
+        GameContent.Configure(host.Runtime);
         host.Runtime.Scenes.LoadScene(options.Scene);
         var code = host.Run(options.Frames ?? 600);
         if (options.ScreenshotPath is not null) host.RenderBackend.RequestScreenshot(options.ScreenshotPath);
@@ -67,7 +72,7 @@ public static class Program
         }
         using (host)
         {
-            GameContent.Register(host.Runtime.Content);
+            GameContent.Configure(host.Runtime);
             host.Runtime.Scenes.LoadScene(options.Scene);
             var frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : 0);
             return host.Run(options.ScreenshotPath is null ? frames : 0, options.ScreenshotPath, frames);

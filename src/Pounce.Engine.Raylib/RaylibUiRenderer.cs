@@ -190,12 +190,26 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
         var color = ToRl(item.Color);
         var pos = new SN.Vector2(MathF.Round(r.X), MathF.Round(r.Y + (r.Height - size) * 0.5f));
         var spacing = Spacing(lf, size);
+        var italic = (item.Style & FontStyle.Italic) != 0;
+        if (italic)
+        {
+            // Italic: lean the glyphs right around the baseline (x' = x - k (y - baseline), y down).
+            const float k = 0.2f;
+            var baseline = pos.Y + size * 0.8f;
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(new SN.Matrix4x4(
+                1f, -k, 0f, k * baseline,
+                0f, 1f, 0f, 0f,
+                0f, 0f, 1f, 0f,
+                0f, 0f, 0f, 1f));
+        }
         fixed (int* p = _codepoints)
         {
             RL.DrawTextCodepoints(lf.Font, p, n, pos, size, spacing, color);
             // Bold: a second pass one pixel to the right.
             if ((item.Style & FontStyle.Bold) != 0) RL.DrawTextCodepoints(lf.Font, p, n, pos + new SN.Vector2(1, 0), size, spacing, color);
         }
+        if (italic) Rlgl.PopMatrix();
     }
 
     private void DrawRadial(in UiDrawItem item, Rectangle r)

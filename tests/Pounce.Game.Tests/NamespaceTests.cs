@@ -18,5 +18,6 @@ public sealed class NamespaceTests
     [InlineData(typeof(EmptyComponent), null)]
     [InlineData(typeof(CommonUtils.Debug.VorlaneLogger), "CommonUtils.Debug")]
     [InlineData(typeof(GameView.UI.LoadingView), "GameView.UI")]
+    [InlineData(typeof(GameLogic.LocalizationInitialization), "GameLogic")]
     public void LoadBearingTypesKeepTheirNamespaces(Type type, string? expected) => Assert.Equal(expected, type.Namespace);
 }

@@ -4,7 +4,7 @@
 # Arabic languages (Arabic with its presentation forms, which the text shaper produces) plus
 # every character of the translation table and the UI texts for Chinese, Japanese and Korean.
 #
-# Needs: fonttools (pyftsubset), fonts-dejavu-core, fonts-droid-fallback, fonts-nanum.
+# Needs: fonttools (pyftsubset, pyftmerge), fonts-dejavu-core, fonts-droid-fallback, fonts-nanum.
 # Run from anywhere: tools/fonts/subset-fonts.sh
 set -euo pipefail
 
@@ -31,9 +31,20 @@ pyftsubset "$dejavu" "${common[@]}" \
   --unicodes='U+0020-007E,U+00A0-017F,U+0218-021B,U+02C6-02DC,U+0400-045F,U+0490-0491,U+0600-06FF,U+FE70-FEFF,U+2010-2027,U+2030-203A,U+20AC,U+2122' \
   --text-file="$texts" --output-file="$out/DejaVuSans-Pounce.ttf"
 
-# Chinese (simplified and traditional) and Japanese: only the characters in use.
-pyftsubset "$droid" "${common[@]}" --unicodes='U+0020-007E,U+3000-303F,U+FF01-FF5E' \
-  --text-file="$texts" --output-file="$out/DroidSansFallback-Pounce.ttf"
+# Chinese (simplified and traditional) and Japanese: only the characters in use. Droid Sans Fallback
+# has no Latin letters or marks, so Nanum Gothic's ASCII (scaled to Droid's 256 units per em) is
+# merged in: formats such as "{0}..." around a translation must draw in every language's font.
+work="$(mktemp -d)"
+trap 'rm -f "$texts"; rm -rf "$work"' EXIT
+pyftsubset "$droid" "${common[@]}" --drop-tables+=vmtx,vhea,VORG --unicodes='U+3000-303F,U+FF01-FF5E' \
+  --text-file="$texts" --output-file="$work/han.ttf"
+pyftsubset "$nanum" "${common[@]}" --drop-tables+=vmtx,vhea,VORG --unicodes='U+0020-007E,U+2026' \
+  --output-file="$work/latin.ttf"
+# The Python that carries fontTools is the one pyftsubset runs under.
+fonttools_python="${PYTHON:-$(head -1 "$(command -v pyftsubset)" | sed 's/^#! *//')}"
+$fonttools_python -c 'import sys; from fontTools.ttLib import TTFont; from fontTools.ttLib.scaleUpem import scale_upem; f = TTFont(sys.argv[1]); scale_upem(f, TTFont(sys.argv[2])["head"].unitsPerEm); f.save(sys.argv[1])' \
+  "$work/latin.ttf" "$work/han.ttf"
+(cd "$work" && pyftmerge han.ttf latin.ttf && mv merged.ttf "$out/DroidSansFallback-Pounce.ttf")
 
 # Korean: only the syllables in use.
 pyftsubset "$nanum" "${common[@]}" --unicodes='U+0020-007E' \

@@ -177,8 +177,22 @@ public sealed class EngineRuntime : IDisposable
         Destroyer.RunDue();
 
         foreach (var m in _modules) Guard(m, static x => x.EndFrame());
-        Preferences.FlushIfChanged();
+        FlushPreferences(exiting: false);
         Log.Drain(this);
+    }
+
+    // A store that cannot write must not take the frame loop (or the shutdown) down with it.
+    private void FlushPreferences(bool exiting)
+    {
+        try
+        {
+            if (exiting && Preferences is MemoryPreferencesStore memory) memory.FlushOnExit();
+            else Preferences.FlushIfChanged();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, null, "Saving preferences");
+        }
     }
 
     private static void Guard(EngineModule module, Action<EngineModule> hook)
@@ -203,7 +217,7 @@ public sealed class EngineRuntime : IDisposable
             foreach (var m in _modules) Guard(m, static x => x.BeforeTeardown());
             Scenes.Teardown();
             for (var i = _modules.Count - 1; i >= 0; i--) Guard(_modules[i], static x => x.Shutdown());
-            Preferences.FlushIfChanged();
+            FlushPreferences(exiting: true);
             Log.Drain(this);
         }
         finally

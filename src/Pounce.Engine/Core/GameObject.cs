@@ -118,11 +118,27 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException($"The component '{component.GetType().Name}' already belongs to '{component.GameObjectOrNull.Name}'.");
         component.Bind(this);
         ComponentList.Add(component);
+        ComponentsVersion++;
+        s_componentsChanged++;
         if (component is Behaviour behaviour && ActiveInHierarchyCached)
             Lifecycle.ActivateSingle(behaviour);
     }
 
-    internal void Detach(Component component) => ComponentList.Remove(component);
+    internal void Detach(Component component)
+    {
+        ComponentList.Remove(component);
+        ComponentsVersion++;
+        s_componentsChanged++;
+    }
+
+    // Shared by all runs; a change on another thread only costs a recheck.
+    private static int s_componentsChanged;
+
+    /// <summary>Bumped whenever any object gains or loses a component.</summary>
+    internal static int AnyComponentsVersion => s_componentsChanged;
+
+    /// <summary>Bumped whenever a component is added or removed; cached handler lists compare it.</summary>
+    internal int ComponentsVersion;
 
     public T? GetComponent<T>() where T : class
     {

@@ -51,6 +51,9 @@ internal static class Instantiator
         else
         {
             PlaceRoot(runtime, copyRoot, parent, false);
+            // A copy of a child object lands at the scene root where the child is, not at its local offset.
+            if (parent is null && srcT.Parent is not null)
+                rootT.SetPositionAndRotationRaw(srcT.Position, srcT.Rotation, null);
         }
 
         var roots = new[] { copyRoot };
@@ -136,7 +139,7 @@ internal static class Instantiator
                     return CopyArray(array);
             }
             var type = value.GetType();
-            if (type.IsValueType) return value;
+            if (type.IsValueType) return RemapStruct(value, type);
             if (_plainCopies.TryGetValue(value, out var done)) return done;
             if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             {
@@ -160,6 +163,14 @@ internal static class Instantiator
                 return copy;
             }
             return value;
+        }
+
+        /// <summary>Remaps the references held by a struct; <paramref name="boxed"/> is a fresh box, changed in place.</summary>
+        private object RemapStruct(object boxed, Type type)
+        {
+            var fields = FieldCopier.ReferenceFieldsOf(type);
+            foreach (var f in fields) f.SetValue(boxed, CopyValue(f.GetValue(boxed)));
+            return boxed;
         }
 
         private object CopyArray(Array array)
@@ -243,7 +254,7 @@ internal sealed class FieldCopier
             {
                 if (!IsContentField(f, plainRecord)) continue;
                 var read = Expression.Field(typedSrc, f);
-                Expression value = f.FieldType.IsValueType && !ContainsReferences(f.FieldType)
+                Expression value = f.FieldType.IsValueType && !HasReferences(f.FieldType)
                     ? read
                     : Expression.Convert(Expression.Call(ctx, copyValue, Expression.Convert(read, typeof(object))), f.FieldType);
                 body.Add(Expression.Assign(Expression.Field(typedDst, f), value));
@@ -253,8 +264,18 @@ internal sealed class FieldCopier
         return Expression.Lambda<Action<object, object, Instantiator.CopyContext>>(block, src, dst, ctx).Compile();
     }
 
-    private static bool ContainsReferences(Type valueType)
-        => valueType.IsGenericType && valueType.GetGenericTypeDefinition() == typeof(Nullable<>)
-            ? false
-            : valueType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType);
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_structReferenceFields = new();
+
+    /// <summary>Whether a value of the type can hold a reference (directly or in nested structs).</summary>
+    private static bool HasReferences(Type type)
+        => !type.IsValueType
+            || (!type.IsPrimitive && !type.IsEnum
+                && type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => HasReferences(f.FieldType)));
+
+    /// <summary>The fields of a struct that can hold references, delegates left out; found once per type.</summary>
+    internal static FieldInfo[] ReferenceFieldsOf(Type structType)
+        => s_structReferenceFields.GetOrAdd(structType, static t => t
+            .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => !typeof(Delegate).IsAssignableFrom(f.FieldType) && HasReferences(f.FieldType))
+            .ToArray());
 }

@@ -106,12 +106,42 @@ internal static class Lifecycle
 
     private static void RunDeactivation(List<GameObject> objects)
     {
+        // A snapshot: disable handlers may add or destroy components while the pass runs.
+        var behaviours = RentBehaviours();
+        try
+        {
+            CollectBehaviours(objects, behaviours);
+            foreach (var b in behaviours) b.StopAllCoroutines();
+            foreach (var b in behaviours)
+                if (b.EnabledState && !b.IsDestroyed) Disable(b);
+        }
+        finally
+        {
+            ReturnBehaviours(behaviours);
+        }
+    }
+
+    private static void CollectBehaviours(List<GameObject> objects, List<Behaviour> into)
+    {
         foreach (var go in objects)
             foreach (var c in go.ComponentList)
-                if (c is Behaviour b) b.StopAllCoroutines();
-        foreach (var go in objects)
-            foreach (var c in go.ComponentList)
-                if (c is Behaviour { EnabledState: true } b) Disable(b);
+                if (c is Behaviour b) into.Add(b);
+    }
+
+    [ThreadStatic] private static List<Behaviour>? t_behaviours;
+
+    private static List<Behaviour> RentBehaviours()
+    {
+        var list = t_behaviours ?? new List<Behaviour>();
+        t_behaviours = null;
+        list.Clear();
+        return list;
+    }
+
+    private static void ReturnBehaviours(List<Behaviour> list)
+    {
+        list.Clear();
+        t_behaviours = list;
     }
 
     /// <summary>A behaviour added to an object that is already active: wake and enable it now.</summary>
@@ -150,17 +180,16 @@ internal static class Lifecycle
         var objects = new List<GameObject>();
         CollectTree(root.Transform, objects);
         foreach (var go in objects) go.IsDestroyPending = true;
-        foreach (var go in objects)
-            foreach (var c in go.ComponentList)
-                if (c is Behaviour b) b.StopAllCoroutines();
-        foreach (var go in objects)
-            foreach (var c in go.ComponentList)
-                if (c is Behaviour { EnabledState: true } b) Disable(b);
+        // A snapshot: disable and destroy handlers may add or destroy components while the passes run.
+        var behaviours = new List<Behaviour>();
+        CollectBehaviours(objects, behaviours);
+        foreach (var b in behaviours) b.StopAllCoroutines();
+        foreach (var b in behaviours)
+            if (b.EnabledState && !b.IsDestroyed) Disable(b);
         foreach (var go in objects) go.ActiveInHierarchyCached = false;
-        foreach (var go in objects)
-            foreach (var c in go.ComponentList.ToArray())
-                if (c is Behaviour { Awoken: true } b && !b.IsDestroyed)
-                    Invoke.Safe(b, static x => x.CallOnDestroy(), "OnDestroy");
+        foreach (var b in behaviours)
+            if (b.Awoken && !b.IsDestroyed)
+                Invoke.Safe(b, static x => x.CallOnDestroy(), "OnDestroy");
 
         root.Transform.DetachForDestroy();
         foreach (var go in objects)
@@ -168,7 +197,12 @@ internal static class Lifecycle
             foreach (var c in go.ComponentList)
             {
                 c.IsDestroyed = true;
-                if (c is Behaviour b) b.GameObject.Runtime.Phases.Forget(b);
+                if (c is Behaviour b)
+                {
+                    // Routines a disable handler started (a fade-out, say) must not outlive the object.
+                    b.StopAllCoroutines();
+                    b.GameObject.Runtime.Phases.Forget(b);
+                }
             }
             go.IsDestroyed = true;
         }
@@ -184,6 +218,7 @@ internal static class Lifecycle
             b.StopAllCoroutines();
             Disable(b);
             if (b.Awoken) Invoke.Safe(b, static x => x.CallOnDestroy(), "OnDestroy");
+            b.StopAllCoroutines();
             b.GameObject.Runtime.Phases.Forget(b);
         }
         component.GameObject.Detach(component);

@@ -73,36 +73,57 @@ public static class Log
     public static void Write(LogType type, string message, string? stackTrace)
     {
         if (!Enabled) return;
-        var sinks = s_sinks;
-        foreach (var sink in sinks)
-        {
-            try
-            {
-                sink.Write(type, message, stackTrace);
-            }
-            catch
-            {
-                // A failing sink must not take the caller down.
-            }
-        }
         var runtime = EngineRuntime.Current;
-        if (runtime is not null)
-        {
-            foreach (var sink in runtime.LogSinks)
-                sink.Write(type, message, stackTrace);
-            runtime.LogQueue.Enqueue((type, message, stackTrace));
-        }
+        WriteToSinks(runtime, type, message, stackTrace);
+        if (runtime is not null) runtime.LogQueue.Enqueue((type, message, stackTrace));
         else s_offThread.Enqueue((type, message, stackTrace));
+    }
+
+    private static void WriteToSinks(EngineRuntime? runtime, LogType type, string message, string? stackTrace)
+    {
+        foreach (var sink in s_sinks) WriteSafely(sink, type, message, stackTrace);
+        if (runtime is not null)
+            foreach (var sink in runtime.LogSinks) WriteSafely(sink, type, message, stackTrace);
+    }
+
+    private static void WriteSafely(ILogSink sink, LogType type, string message, string? stackTrace)
+    {
+        try
+        {
+            sink.Write(type, message, stackTrace);
+        }
+        catch
+        {
+            // A failing sink must not take the caller down.
+        }
     }
 
     /// <summary>Raises the queued lines; called once per frame on the main thread.</summary>
     internal static void Drain(EngineRuntime runtime)
     {
+        // Only lines queued before the drain began: a listener that logs feeds the next frame, not itself.
+        var count = runtime.LogQueue.Count;
+        for (var i = 0; i < count && runtime.LogQueue.TryDequeue(out var line); i++) Raise(runtime, line);
+        count = s_offThread.Count;
+        for (var i = 0; i < count && s_offThread.TryDequeue(out var line); i++) Raise(runtime, line);
+    }
+
+    private static void Raise(EngineRuntime runtime, (LogType Type, string Message, string? Stack) line)
+    {
         var handlers = MessageReceived;
-        while (runtime.LogQueue.TryDequeue(out var line))
-            handlers?.Invoke(line.Item2, line.Item3, line.Item1);
-        while (s_offThread.TryDequeue(out var line))
-            handlers?.Invoke(line.Item2, line.Item3, line.Item1);
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string, string?, LogType>)handler)(line.Message, line.Stack, line.Type);
+            }
+            catch (Exception e)
+            {
+                // Written to the sinks only: raising it again would hand a failing listener its own failure.
+                WriteToSinks(runtime, LogType.Exception, $"Log listener: {e.GetType().Name}: {e.Message}", e.StackTrace);
+            }
+        }
     }
 }
 

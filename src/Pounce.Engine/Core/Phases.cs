@@ -110,13 +110,15 @@ internal sealed class Phases
         public void Add(Behaviour b)
         {
             if ((b.PhaseBits & bit) != 0) return;
+            // Sweep out removed entries first: a behaviour switched off and on again between passes
+            // still has its old slot, which would otherwise survive the sweep next to the new one.
+            if (!_running && _dirty) Compact();
             b.PhaseBits |= bit;
             if (_running)
             {
                 _pendingAdd.Add(b);
                 return;
             }
-            if (_dirty) Compact();
             Insert(b);
         }
 

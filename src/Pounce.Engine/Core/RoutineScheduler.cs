@@ -203,14 +203,15 @@ internal sealed class RoutineScheduler
                 case Coroutine.WaitKind.Custom:
                     return frame > c.YieldFrame && !((ICustomWait)c.Wait!).KeepWaiting;
                 case Coroutine.WaitKind.Yieldable:
+                    // Like every other wait, one that is already over still resumes in a later frame.
                     var y = (IYieldable)c.Wait!;
-                    if (!y.IsDone) return false;
+                    if (frame <= c.YieldFrame || !y.IsDone) return false;
                     if (y is Coroutine { Error: { } childError })
                         return c.Unwind(childError, alreadyLogged: true);
                     return true;
                 case Coroutine.WaitKind.Task:
                     var task = (Task)c.Wait!;
-                    if (!task.IsCompleted) return false;
+                    if (frame <= c.YieldFrame || !task.IsCompleted) return false;
                     if (task.IsFaulted || task.IsCanceled)
                     {
                         var error = task.Exception?.InnerException ?? new TaskCanceledException(task);

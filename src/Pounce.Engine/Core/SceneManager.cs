@@ -109,11 +109,12 @@ public sealed class SceneManager
     private void Activate(SceneLoadOperation op)
     {
         var entry = op.Entry!;
+        Scene? scene = null;
         try
         {
             if (op.Mode == LoadSceneMode.Single) UnloadAllButPersistent();
 
-            var scene = new Scene(entry.Name, entry.Path, entry.Key, SceneKind.Loaded) { Guid = entry.Guid };
+            scene = new Scene(entry.Name, entry.Path, entry.Key, SceneKind.Loaded) { Guid = entry.Guid };
             _loaded.Add(scene);
             if (op.Mode == LoadSceneMode.Single || _loaded.Count == 1) _active = scene;
             _building = scene;
@@ -128,7 +129,11 @@ public sealed class SceneManager
             AfterLoad(scene.RootList);
             scene.IsLoaded = true;
             scene.ObjectsActive = true;
-            Lifecycle.ActivateRoots(scene.RootList.ToArray());
+            // Objects the builder marked persistent left the scene's roots but wake with it.
+            var roots = new List<GameObject>(scene.RootList);
+            foreach (var root in Persistent.RootList)
+                if (root.ActiveSelf && !root.ActiveInHierarchyCached) roots.Add(root);
+            Lifecycle.ActivateRoots(roots);
             op.Scene = scene;
             Invoke.SafeEvent(() => SceneLoaded?.Invoke(scene, op.Mode), "SceneLoaded");
             op.Succeed();
@@ -136,6 +141,15 @@ public sealed class SceneManager
         catch (Exception e)
         {
             Log.Exception(e, null, $"Loading scene '{entry.Key}'");
+            // The old scene is gone: drop the half-built objects and leave an empty running scene,
+            // so objects created afterwards still wake.
+            if (scene is not null && !scene.ObjectsActive)
+            {
+                foreach (var root in scene.RootList.ToArray())
+                    if (root.IsAlive()) Lifecycle.DestroyObject(root);
+                scene.IsLoaded = true;
+                scene.ObjectsActive = true;
+            }
             op.Fail(e);
         }
     }

@@ -90,12 +90,15 @@ public abstract class Collider : Behaviour
         get
         {
             if (WorldShapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var box = WorldShapes[0].WorldBoundingBox;
-            var min = box.Min.ToEngine();
-            var max = box.Max.ToEngine();
-            for (var i = 1; i < WorldShapes.Count; i++)
+            // Exact boxes from the current pose (the broad phase keeps enlarged ones).
+            var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+            var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+            foreach (var shape in WorldShapes)
             {
-                box = WorldShapes[i].WorldBoundingBox;
+                var body = shape.RigidBody;
+                var q = body.Orientation;
+                var p = body.Position;
+                shape.CalculateBoundingBox(in q, in p, out var box);
                 min = Vector3.Min(min, box.Min.ToEngine());
                 max = Vector3.Max(max, box.Max.ToEngine());
             }
@@ -124,6 +127,27 @@ public abstract class Collider : Behaviour
             }
         }
         return best;
+    }
+
+    /// <summary>Casts a ray against this collider only (as of the last physics step); a ray starting inside does not hit.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        var direction = ray.Direction;
+        if (WorldShapes.Count == 0 || direction.SqrMagnitude < 1e-12f || !ray.Origin.IsFinite()) return false;
+        direction = direction.Normalized;
+        var o = ray.Origin.ToJ();
+        var d = direction.ToJ();
+        var best = maxDistance;
+        var found = false;
+        foreach (var shape in WorldShapes)
+        {
+            if (!shape.RayCast(in o, in d, out var normal, out var lambda) || lambda <= 0f || lambda > best) continue;
+            best = lambda;
+            hitInfo = new RaycastHit { Point = ray.Origin + direction * lambda, Normal = normal.ToEngine(), Distance = lambda, Collider = this };
+            found = true;
+        }
+        return found;
     }
 
     protected sealed override void OnEnable()
@@ -176,19 +200,56 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            var self = GameObject;
-            var bodyObject = Owner is { } rb && rb.GameObject != self ? rb.GameObject : null;
-            var selfStamp = self.ComponentList.Count;
-            var bodyStamp = bodyObject?.ComponentList.Count ?? -1;
-            if (selfStamp != _handlerStampSelf || bodyStamp != _handlerStampBody || bodyObject != _handlerBodyObject)
-            {
-                _handlerStampSelf = selfStamp;
-                _handlerStampBody = bodyStamp;
-                _handlerBodyObject = bodyObject;
-                _handlers = Scan(self) | (bodyObject is null ? PhysicsHandlers.None : Scan(bodyObject));
-            }
+            Refresh();
             return _handlers;
         }
+    }
+
+    /// <summary>
+    /// The components that take physics messages, on this object then on the body's object. It is
+    /// rebuilt when either object's components change, so a dispatch walks a stable snapshot.
+    /// </summary>
+    internal Component[] HandlerTargets
+    {
+        get
+        {
+            Refresh();
+            return _targets;
+        }
+    }
+
+    private Component[] _targets = [];
+
+    private int _anyStamp = -1;
+    private Rigidbody? _stampOwner;
+
+    private void Refresh()
+    {
+        // Nothing anywhere gained or lost a component and the body is the same: the lists hold.
+        var any = GameObject.AnyComponentsVersion;
+        if (any == _anyStamp && Owner == _stampOwner) return;
+        _anyStamp = any;
+        _stampOwner = Owner;
+        var self = GameObject;
+        var bodyObject = Owner is { } rb && rb.GameObject != self ? rb.GameObject : null;
+        var selfStamp = self.ComponentsVersion;
+        var bodyStamp = bodyObject?.ComponentsVersion ?? -1;
+        if (selfStamp == _handlerStampSelf && bodyStamp == _handlerStampBody && bodyObject == _handlerBodyObject) return;
+        _handlerStampSelf = selfStamp;
+        _handlerStampBody = bodyStamp;
+        _handlerBodyObject = bodyObject;
+        _handlers = Scan(self) | (bodyObject is null ? PhysicsHandlers.None : Scan(bodyObject));
+        var targets = new List<Component>();
+        Collect(self, targets);
+        if (bodyObject is not null) Collect(bodyObject, targets);
+        _targets = targets.ToArray();
+    }
+
+    private static void Collect(GameObject go, List<Component> into)
+    {
+        foreach (var c in go.ComponentList)
+            if (c is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler or ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler)
+                into.Add(c);
     }
 
     private static PhysicsHandlers Scan(GameObject go)

@@ -22,10 +22,10 @@ public sealed partial class PhysicsModule : EngineModule
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly PairTable _triggers = new();
     private readonly PairTable _collisions = new();
+    private readonly Dictionary<ArbiterKey, CachedPair> _arbiterPairs = new();
     private readonly List<(Collider, Collider)> _triggerHits = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<IDynamicTreeProxy> _proxies = new();
-    private readonly List<Component> _targets = new();
     private readonly uint[] _layerCollides = new uint[LayerMask.LayerCount];
     private readonly WorldFilter _filter;
     private readonly TriangleEdgeCollisionFilter _edgeFilter = new();
@@ -33,6 +33,17 @@ public sealed partial class PhysicsModule : EngineModule
     private bool _anyLayerIgnored;
     private int _step;
     private float _stepDt = 0.02f;
+
+    // The library body's tag when none of its shapes is a trigger: the narrow phase then needs no lookups.
+    internal static readonly object SolidOnly = new();
+
+    // The pair a library contact belonged to when last seen; the serial tells a reused pair object apart.
+    private readonly record struct CachedPair(PhysicsPair Pair, int Serial, bool FirstIsA);
+
+    private readonly record struct ContactSlot(ArbiterKey Key, PhysicsPair? Pair, int Serial, bool FirstIsA);
+
+    // What the contact at each position of the library's active list belonged to last step.
+    private ContactSlot[] _slots = new ContactSlot[256];
 
     public PhysicsModule()
     {
@@ -94,11 +105,31 @@ public sealed partial class PhysicsModule : EngineModule
     /// <summary>Seconds the last world step itself took.</summary>
     public double LastWorldStepSeconds { get; private set; }
 
+    /// <summary>Seconds of the last step's transform-to-body sync (shape rebuilds included).</summary>
+    public double LastSyncInSeconds { get; private set; }
+
+    /// <summary>Seconds of the last step's body-to-transform sync.</summary>
+    public double LastSyncOutSeconds { get; private set; }
+
+    /// <summary>Seconds the last step spent gathering contacts and trigger overlaps.</summary>
+    public double LastContactSeconds { get; private set; }
+
+    /// <summary>Seconds the last step spent in trigger and collision callbacks (their bookkeeping included).</summary>
+    public double LastCallbackSeconds { get; private set; }
+
+    /// <summary>Bytes the last fixed step allocated on the main thread, the world step's own included.</summary>
+    public long LastStepAllocatedBytes { get; private set; }
+
+    /// <summary>Bytes the physics library allocated inside the last world step.</summary>
+    public long LastWorldStepAllocatedBytes { get; private set; }
+
+    private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
+
     /// <summary>Bodies and colliders in the world (for diagnostics and tests).</summary>
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Whether colliders on these two layers collide and overlap.</summary>
+    /// <summary>Whether colliders on these two layers ignore each other (no contacts, no trigger overlaps).</summary>
     public bool GetIgnoreLayerCollision(int layer1, int layer2)
     {
         CheckLayer(layer1);
@@ -140,6 +171,7 @@ public sealed partial class PhysicsModule : EngineModule
         if (c.Registered) return;
         c.Registered = true;
         c.Generation++;
+        _structureVersion++;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
         MarkResolve(c);
@@ -150,6 +182,7 @@ public sealed partial class PhysicsModule : EngineModule
         if (!c.Registered) return;
         Detach(c);
         c.Registered = false;
+        _structureVersion++;
         c.NeedsResolve = false;
         var last = _colliders[^1];
         _colliders[c.ListIndex] = last;
@@ -174,7 +207,17 @@ public sealed partial class PhysicsModule : EngineModule
     internal void Register(Rigidbody rb)
     {
         if (rb.Registered) return;
+        foreach (var other in rb.GameObject.ComponentList)
+        {
+            if (other is Rigidbody { Registered: true } && other != rb)
+            {
+                Log.Error($"'{rb.GameObject.Name}' already has a Rigidbody; the second one is ignored.", rb);
+                return;
+            }
+        }
         rb.Registered = true;
+        _structureVersion++;
+        rb.CachedTransform = rb.Transform;
         var body = _world.CreateRigidBody();
         rb.Configure(body);
         var t = rb.Transform;
@@ -184,10 +227,28 @@ public sealed partial class PhysicsModule : EngineModule
         rb.ShapesDirty = true;
         rb.SyncedVersion = -1;
         rb.ListIndex = _bodies.Count;
+        Reserve(_bodies.Count + 1);
         rb.PreviousPosition = rb.CurrentPosition = t.Position;
         rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
         _bodies.Add(rb);
         _resolveAll = true;
+    }
+
+    // Room for this many contact pairs per body is made while bodies are added (loading), in steps of 256 bodies.
+    private const int PairsPerBody = 4;
+    private int _reservedBodies;
+    private int _arbiterLimit = 4096;
+
+    private void Reserve(int bodies)
+    {
+        if (bodies <= _reservedBodies) return;
+        _reservedBodies = (bodies + 255) / 256 * 256;
+        var pairs = _reservedBodies * PairsPerBody;
+        _collisions.Reserve(pairs);
+        _triggers.Reserve(_reservedBodies / 4);
+        _arbiterLimit = 2 * pairs + 4096;
+        _arbiterPairs.EnsureCapacity(_arbiterLimit);
+        if (_slots.Length < pairs) Array.Resize(ref _slots, pairs);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -204,6 +265,7 @@ public sealed partial class PhysicsModule : EngineModule
         if (rb.Body is { } body) _world.Remove(body);
         rb.Body = null;
         rb.Registered = false;
+        _structureVersion++;
         rb.ClearPending();
         rb.HasMoveTarget = false;
         var last = _bodies[^1];
@@ -274,6 +336,7 @@ public sealed partial class PhysicsModule : EngineModule
             var c = _resolveQueue[i];
             if (!c.Registered || !c.NeedsResolve) continue;
             c.NeedsResolve = false;
+            _structureVersion++;
             Detach(c);
             var owner = c.FindOwner();
             if (owner is not null)
@@ -309,7 +372,7 @@ public sealed partial class PhysicsModule : EngineModule
         }
         c.SyncedVersion = t.Version;
         var body = _world.CreateRigidBody();
-        body.Tag = c;
+        body.Tag = c.IsTrigger ? c : SolidOnly;
         var surface = c.Surface;
         body.Friction = surface.Friction;
         body.Restitution = Math.Clamp(surface.Bounce, 0f, 1f);
@@ -376,6 +439,11 @@ public sealed partial class PhysicsModule : EngineModule
             ? Vector3.Scale(rb.CustomCenterOfMass, t.LossyScale)
             : massSum > 0f ? comSum / massSum : Vector3.Zero;
         rb.ComOffset = center;
+        rb.IsCompound = rb.Colliders.Count > 1 || (rb.Colliders.Count == 1 && rb.Colliders[0].Transform != t);
+        rb.TriggerCount = 0;
+        foreach (var c in rb.Colliders)
+            if (c.IsTrigger && !c.Failed) rb.TriggerCount++;
+        body.Tag = rb.TriggerCount == 0 ? SolidOnly : rb;
 
         foreach (var c in rb.Colliders)
         {
@@ -455,6 +523,8 @@ public sealed partial class PhysicsModule : EngineModule
     public override void FixedStep()
     {
         var start = Stopwatch.GetTimestamp();
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long worldBytes = 0;
         var dt = Runtime.Time.FixedDeltaTime;
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         if (dt != _stepDt)
@@ -467,6 +537,7 @@ public sealed partial class PhysicsModule : EngineModule
         SyncIn(dt);
         _triggerHits.Clear();
         var worldStart = Stopwatch.GetTimestamp();
+        var worldBytesBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             _world.Step(dt, false);
@@ -475,13 +546,24 @@ public sealed partial class PhysicsModule : EngineModule
         {
             Log.Exception(e, null, "PhysicsModule.Step");
         }
-        LastWorldStepSeconds = Stopwatch.GetElapsedTime(worldStart).TotalSeconds;
+        var worldEnd = Stopwatch.GetTimestamp();
+        worldBytes = GC.GetAllocatedBytesForCurrentThread() - worldBytesBefore;
         SyncOut();
+        var syncOutEnd = Stopwatch.GetTimestamp();
         GatherTriggers();
         GatherContacts();
+        var gatherEnd = Stopwatch.GetTimestamp();
         Dispatch(_triggers, trigger: true);
         Dispatch(_collisions, trigger: false);
-        LastStepSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var end = Stopwatch.GetTimestamp();
+        LastSyncInSeconds = Seconds(start, worldStart);
+        LastWorldStepSeconds = Seconds(worldStart, worldEnd);
+        LastSyncOutSeconds = Seconds(worldEnd, syncOutEnd);
+        LastContactSeconds = Seconds(syncOutEnd, gatherEnd);
+        LastCallbackSeconds = Seconds(gatherEnd, end);
+        LastStepSeconds = Seconds(start, end);
+        LastStepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        LastWorldStepAllocatedBytes = worldBytes;
     }
 
     private void SyncIn(float dt)
@@ -491,7 +573,7 @@ public sealed partial class PhysicsModule : EngineModule
             var rb = _bodies[i];
             var body = rb.Body!;
             if (rb.ShapesDirty) Rebuild(rb);
-            var t = rb.Transform;
+            var t = rb.CachedTransform;
             if (rb.IsKinematic)
             {
                 if (rb.HasMoveTarget) DriveKinematic(rb, body, rb.MoveTargetPosition, rb.MoveTargetRotation, dt);
@@ -512,6 +594,13 @@ public sealed partial class PhysicsModule : EngineModule
             }
             else
             {
+                if (!body.IsActive && t.Version == rb.SyncedVersion && !rb.HasPending)
+                {
+                    // Asleep and untouched: nothing to push, and it does not move.
+                    rb.PreStepVelocity = Vector3.Zero;
+                    if (rb.IsCompound) SyncCompound(rb);
+                    continue;
+                }
                 if (t.Version != rb.SyncedVersion)
                 {
                     // Written directly, or carried by a moving ancestor: the body goes where the transform is.
@@ -528,10 +617,13 @@ public sealed partial class PhysicsModule : EngineModule
                 }
                 if (rb.HasPending) ApplyPending(rb, body);
                 rb.PreStepVelocity = body.Velocity.ToEngine();
-                rb.PreviousPosition = rb.CurrentPosition;
-                rb.PreviousRotation = rb.CurrentRotation;
+                if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+                {
+                    rb.PreviousPosition = rb.CurrentPosition;
+                    rb.PreviousRotation = rb.CurrentRotation;
+                }
             }
-            if (rb.Colliders.Count > 1 || (rb.Colliders.Count == 1 && rb.Colliders[0].Transform != t)) SyncCompound(rb);
+            if (rb.IsCompound) SyncCompound(rb);
         }
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -542,6 +634,12 @@ public sealed partial class PhysicsModule : EngineModule
             var pos = t.Position;
             var rot = t.Rotation;
             c.SyncedVersion = t.Version;
+            if (c.FindOwner() is not null)
+            {
+                // Moved under a body (an ancestor was re-parented): it becomes part of that body.
+                MarkResolve(c);
+                continue;
+            }
             if (!pos.IsFinite() || !JitterConvert.IsFinite(rot))
             {
                 Log.Error($"Collider on '{c.GameObject.Name}' was moved to a non-finite pose; it stays where it was.", c);
@@ -623,6 +721,12 @@ public sealed partial class PhysicsModule : EngineModule
                 inverse = Quaternion.Inverse(t.Rotation);
                 haveInverse = true;
             }
+            if (c.FindOwner() != rb)
+            {
+                // Taken out of this body's subtree (or under a nearer body).
+                MarkResolve(c);
+                continue;
+            }
             var relPos = inverse * (ct.Position - t.Position);
             var relRot = (inverse * ct.Rotation).Normalized;
             c.SyncedVersion = ct.Version;
@@ -695,12 +799,13 @@ public sealed partial class PhysicsModule : EngineModule
 
     private static void WriteTransform(Rigidbody rb, JRigidBody body)
     {
-        var t = rb.Transform;
+        var t = rb.CachedTransform;
         var rot = body.Orientation.ToEngine();
         var pos = body.Position.ToEngine() - rot * rb.ComOffset;
-        t.SetPositionAndRotationRaw(pos, rot, t.Parent);
+        var parent = t.Parent;
+        t.SetPositionAndRotationRaw(pos, rot, parent);
         // Reading back settles the cached world pose, so later ancestor moves bump the version.
-        _ = t.Position;
+        if (parent is not null) _ = t.Position;
         rb.SyncedVersion = t.Version;
         rb.CurrentPosition = pos;
         rb.CurrentRotation = rot;
@@ -733,6 +838,9 @@ public sealed partial class PhysicsModule : EngineModule
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            var triangles = shapeA is TriangleShape || shapeB is TriangleShape;
+            // Most pairs are two bodies without trigger parts: no owner lookups needed.
+            if (!triangles && NoTriggers(shapeA.RigidBody.Tag) && NoTriggers(shapeB.RigidBody.Tag)) return true;
             var owners = module._shapeOwners;
             if (!owners.TryGetValue(shapeA.ShapeId, out var a) || !owners.TryGetValue(shapeB.ShapeId, out var b)) return false;
             if (a.IsTrigger || b.IsTrigger)
@@ -740,10 +848,12 @@ public sealed partial class PhysicsModule : EngineModule
                 module._triggerHits.Add((a, b));
                 return false;
             }
-            if (shapeA is TriangleShape || shapeB is TriangleShape)
+            if (triangles)
                 return module._edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             return true;
         }
+
+        private static bool NoTriggers(object? tag) => ReferenceEquals(tag, SolidOnly);
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -811,12 +921,40 @@ public sealed partial class PhysicsModule : EngineModule
             ref var cd = ref contacts[i];
             var valid = cd.UsageMask & ContactData.MaskContactAll;
             if (valid == 0) continue;
-            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1.IsTrigger || c2.IsTrigger) continue;
-            var firstIsA = c1.InstanceId < c2.InstanceId;
-            var pair = firstIsA ? _collisions.Touch(c1, c2, _step) : _collisions.Touch(c2, c1, _step);
+            PhysicsPair pair;
+            bool firstIsA;
+            if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+            ref var slot = ref _slots[i];
+            // A resting contact usually keeps its place in the library's list, so the slot remembers its pair.
+            // A cached pair is live: removing a shape removes its contacts, and rebuilt shapes get new ids.
+            if (slot.Pair is not null && slot.Key.Equals(cd.Key) && slot.Pair.Serial == slot.Serial)
+            {
+                pair = slot.Pair;
+                firstIsA = slot.FirstIsA;
+                _collisions.Touch(pair, _step);
+            }
+            else if (_arbiterPairs.TryGetValue(cd.Key, out var cached) && cached.Pair.Serial == cached.Serial)
+            {
+                pair = cached.Pair;
+                firstIsA = cached.FirstIsA;
+                _collisions.Touch(pair, _step);
+                slot = new ContactSlot(cd.Key, pair, pair.Serial, firstIsA);
+            }
+            else
+            {
+                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var k1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var k2)) continue;
+                if (k1.IsTrigger || k2.IsTrigger) continue;
+                firstIsA = k1.InstanceId < k2.InstanceId;
+                pair = firstIsA ? _collisions.Touch(k1, k2, _step) : _collisions.Touch(k2, k1, _step);
+                // Entries of ended contacts pile up; starting over costs a few lookups and never grows the table.
+                if (_arbiterPairs.Count >= _arbiterLimit) _arbiterPairs.Clear();
+                _arbiterPairs[cd.Key] = new CachedPair(pair, pair.Serial, firstIsA);
+                slot = new ContactSlot(cd.Key, pair, pair.Serial, firstIsA);
+            }
             if (pair.IsNew)
             {
+                var c1 = firstIsA ? pair.A : pair.B;
+                var c2 = firstIsA ? pair.B : pair.A;
                 var s1 = c1.Surface;
                 var s2 = c2.Surface;
                 cd.Friction = PhysicMaterial.Combine(s1.Friction, s1.FrictionMode, s2.Friction, s2.FrictionMode);
@@ -840,35 +978,62 @@ public sealed partial class PhysicsModule : EngineModule
         if (pair.Count >= Collision.MaxContacts) return;
         var point1 = (body1 + contact.RelativePosition1).ToEngine();
         var point2 = (body2 + contact.RelativePosition2).ToEngine();
-        var k = pair.Count++;
-        pair.Points[k] = (point1 + point2) * 0.5f;
-        pair.Normals[k] = towardA;
-        pair.Separations[k] = Vector3.Dot(point2 - point1, n);
+        ref var slot = ref pair.Contacts[pair.Count++];
+        slot.Point = (point1 + point2) * 0.5f;
+        slot.Normal = towardA;
+        slot.Separation = Vector3.Dot(point2 - point1, n);
     }
 
     // --- callbacks -------------------------------------------------------------------------------
+
+    // Bumped whenever colliders or bodies join, leave or change owner; with the component version it
+    // tells a pair that its cached liveness and handler lists still hold.
+    private int _structureVersion;
+
+    private long CurrentStamp => ((long)_structureVersion << 32) | (uint)GameObject.AnyComponentsVersion;
+
+    /// <summary>Rechecks liveness and refreshes the handler lists of a pair; false when a side has left.</summary>
+    private bool Validate(PhysicsPair p)
+    {
+        var stamp = CurrentStamp;
+        if (p.Stamp == stamp) return true;
+        if (!p.Alive) return false;
+        p.HandlersA = p.A.Handlers;
+        p.HandlersB = p.B.Handlers;
+        p.TargetsA = p.A.HandlerTargets;
+        p.TargetsB = p.B.HandlerTargets;
+        p.BodyA = p.A.Owner;
+        p.BodyB = p.B.Owner;
+        p.ObjectA = p.BodyA is { } ba ? ba.GameObject : p.A.GameObject;
+        p.ObjectB = p.BodyB is { } bb ? bb.GameObject : p.B.GameObject;
+        p.Stamp = stamp;
+        return true;
+    }
 
     private void Dispatch(PairTable table, bool trigger)
     {
         var list = table.List;
         var write = 0;
         var count = list.Count;
+        var enter = trigger ? PhysicsHandlers.TriggerEnter : PhysicsHandlers.CollisionEnter;
+        var stay = trigger ? PhysicsHandlers.TriggerStay : PhysicsHandlers.CollisionStay;
         for (var i = 0; i < count; i++)
         {
             var p = list[i];
-            if (!p.Alive)
+            if (!Validate(p))
             {
                 table.Release(p);
                 continue;
             }
             if (p.LastSeenStep == _step)
             {
+                var handlers = p.HandlersA | p.HandlersB;
                 if (p.IsNew)
                 {
                     p.IsNew = false;
-                    Deliver(p, trigger, Phase.Enter);
+                    if ((handlers & enter) != 0) Deliver(p, trigger, Phase.Enter);
                 }
-                Deliver(p, trigger, Phase.Stay);
+                if ((handlers & stay) != 0) Deliver(p, trigger, Phase.Stay);
                 list[write++] = p;
             }
             else if (!p.OwnPass && !Awake(p.A) && !Awake(p.B))
@@ -896,45 +1061,36 @@ public sealed partial class PhysicsModule : EngineModule
 
     private void Deliver(PhysicsPair p, bool trigger, Phase phase)
     {
-        if (trigger)
+        var need = (trigger, phase) switch
         {
-            var need = phase switch
-            {
-                Phase.Enter => PhysicsHandlers.TriggerEnter,
-                Phase.Stay => PhysicsHandlers.TriggerStay,
-                _ => PhysicsHandlers.TriggerExit,
-            };
-            if (p.Alive && (p.A.Handlers & need) != 0) SendTrigger(p.A, p.B, phase);
-            if (p.Alive && (p.B.Handlers & need) != 0) SendTrigger(p.B, p.A, phase);
+            (true, Phase.Enter) => PhysicsHandlers.TriggerEnter,
+            (true, Phase.Stay) => PhysicsHandlers.TriggerStay,
+            (true, _) => PhysicsHandlers.TriggerExit,
+            (false, Phase.Enter) => PhysicsHandlers.CollisionEnter,
+            (false, Phase.Stay) => PhysicsHandlers.CollisionStay,
+            _ => PhysicsHandlers.CollisionExit,
+        };
+        // A callback may switch off either side; each side is rechecked before it is told.
+        if (Validate(p) && (p.HandlersA & need) != 0)
+        {
+            if (trigger) SendTrigger(p, p.TargetsA, p.B, phase);
+            else SendCollision(p, true, phase);
         }
-        else
+        if (Validate(p) && (p.HandlersB & need) != 0)
         {
-            var need = phase switch
-            {
-                Phase.Enter => PhysicsHandlers.CollisionEnter,
-                Phase.Stay => PhysicsHandlers.CollisionStay,
-                _ => PhysicsHandlers.CollisionExit,
-            };
-            if (p.Alive && (p.A.Handlers & need) != 0) SendCollision(p, true, phase);
-            if (p.Alive && (p.B.Handlers & need) != 0) SendCollision(p, false, phase);
+            if (trigger) SendTrigger(p, p.TargetsB, p.A, phase);
+            else SendCollision(p, false, phase);
         }
     }
 
-    private void CollectTargets(Collider self)
+    private void SendTrigger(PhysicsPair p, Component[] targets, Collider other, Phase phase)
     {
-        _targets.Clear();
-        var go = self.GameObject;
-        _targets.AddRange(go.ComponentList);
-        if (self.Owner is { } rb && rb.GameObject != go) _targets.AddRange(rb.GameObject.ComponentList);
-    }
-
-    private void SendTrigger(Collider self, Collider other, Phase phase)
-    {
-        CollectTargets(self);
-        for (var i = 0; i < _targets.Count; i++)
+        for (var i = 0; i < targets.Length; i++)
         {
-            var c = _targets[i];
-            if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            var c = targets[i];
+            if (c is not Behaviour { Enabled: true, IsDestroyed: false }) continue;
+            // An earlier handler may have ended the pair (switched off or destroyed a side): the rest hear nothing.
+            if (i > 0 && !Validate(p)) return;
             try
             {
                 switch (phase)
@@ -955,25 +1111,26 @@ public sealed partial class PhysicsModule : EngineModule
                 Log.Exception(e, c, $"{c.GetType().Name}.OnTrigger{phase}");
             }
         }
-        _targets.Clear();
     }
 
     private void SendCollision(PhysicsPair p, bool selfIsA, Phase phase)
     {
         var self = selfIsA ? p.A : p.B;
         var other = selfIsA ? p.B : p.A;
-        var buffer = default(ContactBuffer);
         var count = phase == Phase.Exit ? 0 : p.Count;
-        for (var k = 0; k < count; k++)
-            buffer[k] = new ContactPoint(p.Points[k], selfIsA ? p.Normals[k] : -p.Normals[k], p.Separations[k], self, other);
-        var relative = PreStepVelocity(other) - PreStepVelocity(self);
+        var selfBody = selfIsA ? p.BodyA : p.BodyB;
+        var otherBody = selfIsA ? p.BodyB : p.BodyA;
+        var relative = (otherBody?.PreStepVelocity ?? Vector3.Zero) - (selfBody?.PreStepVelocity ?? Vector3.Zero);
         var impulse = phase == Phase.Exit ? Vector3.Zero : selfIsA ? p.Impulse : -p.Impulse;
-        var record = new Collision(other, in buffer, count, relative, impulse);
-        CollectTargets(self);
-        for (var i = 0; i < _targets.Count; i++)
+        var record = new Collision(self, other, otherBody, selfIsA ? p.ObjectB : p.ObjectA, in p.Contacts, count, !selfIsA, relative, impulse);
+        var targets = selfIsA ? p.TargetsA : p.TargetsB;
+        for (var i = 0; i < targets.Length; i++)
         {
-            var c = _targets[i];
-            if (c is not Behaviour { IsActiveAndEnabled: true }) continue;
+            var c = targets[i];
+            // A valid pair has both objects active (leaving the hierarchy unregisters the colliders), so the
+            // component's own flags decide.
+            if (c is not Behaviour { Enabled: true, IsDestroyed: false }) continue;
+            if (i > 0 && !Validate(p)) return;
             try
             {
                 switch (phase)
@@ -994,10 +1151,7 @@ public sealed partial class PhysicsModule : EngineModule
                 Log.Exception(e, c, $"{c.GetType().Name}.OnCollision{phase}");
             }
         }
-        _targets.Clear();
     }
-
-    private static Vector3 PreStepVelocity(Collider c) => c.Owner is { Registered: true } rb ? rb.PreStepVelocity : Vector3.Zero;
 
     public override void Shutdown()
     {

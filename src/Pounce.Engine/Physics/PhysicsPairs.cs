@@ -12,14 +12,38 @@ internal sealed class PhysicsPair
     public bool IsNew;
     public bool OwnPass;
     public int Count;
-    public readonly Vector3[] Points = new Vector3[Collision.MaxContacts];
-    public readonly Vector3[] Normals = new Vector3[Collision.MaxContacts];
-    public readonly float[] Separations = new float[Collision.MaxContacts];
+    public int Serial;
+
+    // Liveness and handler lists as of Stamp (see the module's structure version).
+    public long Stamp = -1;
+    public PhysicsHandlers HandlersA;
+    public PhysicsHandlers HandlersB;
+    public Component[] TargetsA = [];
+    public Component[] TargetsB = [];
+    public Rigidbody? BodyA;
+    public Rigidbody? BodyB;
+    public GameObject ObjectA = null!;
+    public GameObject ObjectB = null!;
+    public RawContacts Contacts;
 
     /// <summary>Impulse on A in the last step.</summary>
     public Vector3 Impulse;
 
     public bool Alive => A.Registered && B.Registered && A.Generation == GenerationA && B.Generation == GenerationB;
+}
+
+/// <summary>A contact as stored for a pair: the normal points toward A.</summary>
+internal struct RawContact
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Separation;
+}
+
+[System.Runtime.CompilerServices.InlineArray(Collision.MaxContacts)]
+internal struct RawContacts
+{
+    private RawContact _element;
 }
 
 /// <summary>The pairs of one kind (triggers or collisions) in first-seen order, with a pool so that steady state allocates nothing.</summary>
@@ -30,6 +54,19 @@ internal sealed class PairTable
     public readonly List<PhysicsPair> List = new();
 
     public int Count => List.Count;
+
+    private int _reserved;
+
+    /// <summary>Makes room for <paramref name="pairs"/> live pairs up front, so contacts forming later allocate nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        if (pairs <= _reserved) return;
+        _map.EnsureCapacity(pairs);
+        List.EnsureCapacity(pairs);
+        _pool.EnsureCapacity(pairs);
+        for (var i = _reserved; i < pairs; i++) _pool.Push(new PhysicsPair());
+        _reserved = pairs;
+    }
 
     public static long KeyOf(Collider a, Collider b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
 
@@ -51,24 +88,30 @@ internal sealed class PairTable
         else
         {
             pair = _pool.Count > 0 ? _pool.Pop() : new PhysicsPair();
+            pair.Serial++;
             pair.A = a;
             pair.B = b;
             pair.GenerationA = a.Generation;
             pair.GenerationB = b.Generation;
             pair.Key = key;
+            pair.Stamp = -1;
             pair.IsNew = true;
             pair.LastSeenStep = step - 1;
             _map.Add(key, pair);
             List.Add(pair);
         }
-        if (pair.LastSeenStep != step)
-        {
-            pair.LastSeenStep = step;
-            pair.Count = 0;
-            pair.Impulse = Vector3.Zero;
-            pair.OwnPass = false;
-        }
+        Touch(pair, step);
         return pair;
+    }
+
+    /// <summary>Marks a known live pair as seen in <paramref name="step"/>, clearing last step's contacts on the first touch.</summary>
+    public void Touch(PhysicsPair pair, int step)
+    {
+        if (pair.LastSeenStep == step) return;
+        pair.LastSeenStep = step;
+        pair.Count = 0;
+        pair.Impulse = Vector3.Zero;
+        pair.OwnPass = false;
     }
 
     /// <summary>Forgets a pair; the caller removes it from <see cref="List"/>.</summary>
@@ -77,6 +120,13 @@ internal sealed class PairTable
         _map.Remove(pair.Key);
         pair.A = null!;
         pair.B = null!;
+        pair.TargetsA = [];
+        pair.TargetsB = [];
+        pair.BodyA = null;
+        pair.BodyB = null;
+        pair.ObjectA = null!;
+        pair.ObjectB = null!;
+        pair.Serial++;
         _pool.Push(pair);
     }
 

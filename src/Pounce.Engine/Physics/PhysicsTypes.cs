@@ -119,12 +119,6 @@ public readonly struct ContactPoint
     public Collider OtherCollider { get; }
 }
 
-[InlineArray(Collision.MaxContacts)]
-internal struct ContactBuffer
-{
-    private ContactPoint _element;
-}
-
 /// <summary>
 /// A collision report, built fresh for each callback. Two records are equal when they name the
 /// same other collider.
@@ -134,12 +128,18 @@ public readonly struct Collision : IEquatable<Collision>
     /// <summary>Contacts kept per record (the solver's manifold size).</summary>
     public const int MaxContacts = 4;
 
-    private readonly ContactBuffer _contacts;
+    private readonly RawContacts _contacts;
+    private readonly Collider _self;
+    private readonly bool _flip;
 
-    internal Collision(Collider other, in ContactBuffer contacts, int count, Vector3 relativeVelocity, Vector3 impulse)
+    internal Collision(Collider self, Collider other, Rigidbody? otherBody, GameObject otherObject, in RawContacts contacts, int count, bool flip, Vector3 relativeVelocity, Vector3 impulse)
     {
         Collider = other;
+        Rigidbody = otherBody;
+        GameObject = otherObject;
+        _self = self;
         _contacts = contacts;
+        _flip = flip;
         ContactCount = count;
         RelativeVelocity = relativeVelocity;
         Impulse = impulse;
@@ -148,11 +148,11 @@ public readonly struct Collision : IEquatable<Collision>
     /// <summary>The other party's collider.</summary>
     public Collider Collider { get; }
 
-    /// <summary>The other party's body, or null when it is static.</summary>
-    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+    /// <summary>The other party's body at the time of the report, or null when it is static.</summary>
+    public Rigidbody? Rigidbody { get; }
 
     /// <summary>The object of the other party's body, or of its collider when it has no body.</summary>
-    public GameObject GameObject => Rigidbody is { } rb ? rb.GameObject : Collider.GameObject;
+    public GameObject GameObject { get; }
 
     public Transform Transform => GameObject.Transform;
 
@@ -168,14 +168,16 @@ public readonly struct Collision : IEquatable<Collision>
     {
         if ((uint)index >= (uint)ContactCount)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The collision has {ContactCount} contact(s).");
-        return _contacts[index];
+        ref readonly var raw = ref _contacts[index];
+        return new ContactPoint(raw.Point, _flip ? -raw.Normal : raw.Normal, raw.Separation, _self, Collider);
     }
 
     /// <summary>Copies the contacts into <paramref name="buffer"/>; returns how many were written.</summary>
     public int GetContacts(ContactPoint[] buffer)
     {
+        ArgumentNullException.ThrowIfNull(buffer);
         var n = Math.Min(buffer.Length, ContactCount);
-        for (var i = 0; i < n; i++) buffer[i] = _contacts[i];
+        for (var i = 0; i < n; i++) buffer[i] = GetContact(i);
         return n;
     }
 

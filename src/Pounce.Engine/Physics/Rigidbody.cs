@@ -29,6 +29,9 @@ public sealed partial class Rigidbody : Behaviour
     internal bool ShapesDirty = true;
     internal int SyncedVersion = -1;
     internal int ListIndex = -1;
+    internal int TriggerCount;
+    internal bool IsCompound;
+    internal Transform CachedTransform = null!;
     internal Vector3 ComOffset;
     internal Vector3 PendingLinear;
     internal Vector3 PendingAngularImpulse;
@@ -75,7 +78,12 @@ public sealed partial class Rigidbody : Behaviour
         {
             if (!CheckFinite(value, "velocity")) return;
             if (_isKinematic) return;
-            if (Body is { } b) b.Velocity = value.ToJ();
+            if (Body is { } b)
+            {
+                b.Velocity = value.ToJ();
+                // A body driven by velocity writes (the cat standing still) stays awake and keeps its contact reports.
+                b.SetActivationState(true);
+            }
             else _initialVelocity = value;
         }
     }
@@ -92,7 +100,11 @@ public sealed partial class Rigidbody : Behaviour
         {
             if (!CheckFinite(value, "angular velocity")) return;
             if (_isKinematic) return;
-            if (Body is { } b) b.AngularVelocity = value.ToJ();
+            if (Body is { } b)
+            {
+                b.AngularVelocity = value.ToJ();
+                b.SetActivationState(true);
+            }
             else _initialAngularVelocity = value;
         }
     }

@@ -25,7 +25,21 @@ public interface IPreferencesStore
 public class MemoryPreferencesStore : IPreferencesStore
 {
     protected readonly Dictionary<string, string> Values = new(StringComparer.Ordinal);
-    protected bool Changed;
+    private bool _changed;
+    private bool _holdRetry;
+    private bool _failureReported;
+
+    /// <summary>Set by every change; cleared by a successful <see cref="Save"/>.</summary>
+    protected bool Changed
+    {
+        get => _changed;
+        set
+        {
+            _changed = value;
+            // A new change is worth another write attempt after a failed one.
+            if (value) _holdRetry = false;
+        }
+    }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -56,9 +70,33 @@ public class MemoryPreferencesStore : IPreferencesStore
 
     public virtual void Save() => Changed = false;
 
+    /// <summary>
+    /// Writes when something changed. A failed write (disk full, folder not writable) is reported
+    /// once and does not throw: the values stay in memory and are written again with the next change
+    /// or on exit.
+    /// </summary>
     public void FlushIfChanged()
     {
-        if (Changed) Save();
+        if (!Changed || _holdRetry) return;
+        try
+        {
+            Save();
+            _failureReported = false;
+        }
+        catch (Exception e)
+        {
+            _holdRetry = true;
+            if (_failureReported) return;
+            _failureReported = true;
+            Log.Warning($"The preferences could not be saved ({e.GetType().Name}: {e.Message}); they are kept in memory and saved again with the next change.");
+        }
+    }
+
+    /// <summary>The last write on exit: tried even when the previous attempt failed.</summary>
+    internal void FlushOnExit()
+    {
+        _holdRetry = false;
+        FlushIfChanged();
     }
 }
 

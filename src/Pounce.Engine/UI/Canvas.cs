@@ -23,6 +23,7 @@ public sealed class Canvas : Behaviour
     [Content] private int _sortingOrder;
     [Content] private float _scaleFactor = 1f;
     [Content] private float _planeDistance = 100f;
+    [Content] private bool _overrideSorting;
     public Camera? WorldCamera;
 
     internal bool LayoutDirty = true;
@@ -46,11 +47,12 @@ public sealed class Canvas : Behaviour
         set => _sortingOrder = value;
     }
 
-    /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> when there is one.</summary>
+    /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> when there is one (nested canvases use their root's).</summary>
     public float ScaleFactor
     {
         get
         {
+            if (!IsRootCanvas) return RootCanvas.ScaleFactor;
             if (IsScreenSpace && GameObject.GetComponent<CanvasScaler>() is { Enabled: true } scaler)
                 return scaler.ComputeScale(Screen.Width, Screen.Height);
             return _scaleFactor;
@@ -70,7 +72,21 @@ public sealed class Canvas : Behaviour
         set => _planeDistance = value;
     }
 
-    public bool IsScreenSpace => _renderMode != RenderMode.WorldSpace;
+    /// <summary>
+    /// A nested canvas that draws (and is hit) at its own <see cref="SortingOrder"/> instead of in
+    /// its place inside the parent canvas; its layout still follows the parent.
+    /// </summary>
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set => _overrideSorting = value;
+    }
+
+    /// <summary>Screen space for root canvases; nested ones follow their root.</summary>
+    public bool IsScreenSpace => (IsRootCanvas ? _renderMode : RootCanvas._renderMode) != RenderMode.WorldSpace;
+
+    /// <summary>Drawn on its own: a root canvas, or a nested one overriding the sorting.</summary>
+    internal bool DrawsSeparately => IsRootCanvas || _overrideSorting;
 
     /// <summary>No canvas above this one.</summary>
     public bool IsRootCanvas
@@ -214,9 +230,42 @@ public sealed class CanvasScaler : Behaviour
 public sealed class CanvasGroup : Behaviour
 {
     [Content] private float _alpha = 1f;
-    public bool Interactable = true;
+    [Content] private bool _interactable = true;
+    [Content] private bool _ignoreParentGroups;
     public bool BlocksRaycasts = true;
-    public bool IgnoreParentGroups;
+
+    /// <summary>Whether the selectables below react; switching it shows their disabled look at once.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            RefreshSelectables();
+        }
+    }
+
+    /// <summary>Starts afresh instead of combining with the groups above.</summary>
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            RefreshSelectables();
+        }
+    }
+
+    protected override void OnEnable() => RefreshSelectables();
+    protected override void OnDisable() => RefreshSelectables();
+
+    private void RefreshSelectables()
+    {
+        if (GameObjectOrNull is null || !GameObject.ActiveInHierarchy) return;
+        foreach (var s in GameObject.GetComponentsInChildren<Selectable>()) s.RefreshState(false);
+    }
 
     public float Alpha
     {

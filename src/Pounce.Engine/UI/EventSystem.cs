@@ -104,6 +104,8 @@ public sealed class EventSystem
 {
     private readonly UiModule _module;
     private readonly PointerEventData _mouse = new(-1);
+    private readonly PointerEventData _mouseRight = new(-2) { Button = InputButton.Right };
+    private readonly PointerEventData _mouseMiddle = new(-3) { Button = InputButton.Middle };
     private readonly List<PointerEventData> _touches = new();
     private readonly List<PointerEventData> _touchPool = new();
     private readonly List<(int Finger, Vector2 Position, bool Down, bool Cancel)> _touchFeed = new();
@@ -204,6 +206,9 @@ public sealed class EventSystem
             var pressed = Input.GetMouseButtonDown(0);
             var released = Input.GetMouseButtonUp(0);
             ProcessPointer(_mouse, Input.MousePosition, pressed, released, Input.GetMouseButton(0), !_mouseSeen);
+            // The other buttons press, drag and click on their own; hovering follows the left one.
+            ProcessButton(_mouseRight, 1);
+            ProcessButton(_mouseMiddle, 2);
             _mouseSeen = true;
             var wheel = Input.MouseScrollDelta;
             if (wheel != 0f && _mouse.PointerEnter is { } over)
@@ -288,12 +293,35 @@ public sealed class EventSystem
         Send(selected, EventKind.UpdateSelected, null, false);
         if (editing) return;
         if (Input.GetKeyDown(KeyCode.Return)) Send(selected, EventKind.Submit, null, false);
+        // The selected widget hears Escape (a dropdown closes), but the key stays the game's back key.
+        if (Input.GetKeyDown(KeyCode.Escape)) Send(selected, EventKind.Cancel, null, false);
         var dir = Input.GetKeyDown(KeyCode.LeftArrow) ? MoveDirection.Left
             : Input.GetKeyDown(KeyCode.RightArrow) ? MoveDirection.Right
             : Input.GetKeyDown(KeyCode.UpArrow) ? MoveDirection.Up
             : Input.GetKeyDown(KeyCode.DownArrow) ? MoveDirection.Down
             : MoveDirection.None;
         if (dir != MoveDirection.None) Send(selected, EventKind.Move, null, false, dir);
+    }
+
+    private void ProcessButton(PointerEventData data, int button)
+    {
+        var pressed = Input.GetMouseButtonDown(button);
+        var released = Input.GetMouseButtonUp(button);
+        var held = Input.GetMouseButton(button);
+        if (!pressed && !released && !held && data.PointerPress is null && data.PointerDrag is null)
+        {
+            data.Position = Input.MousePosition;
+            return;
+        }
+        data.Reset();
+        var position = Input.MousePosition;
+        data.Delta = position - data.Position;
+        data.Position = position;
+        var hit = _mouse.PointerCurrentRaycast;
+        data.PointerCurrentRaycast = hit;
+        if (pressed) Press(data, hit.GameObject, hit);
+        if (held || pressed) Drag(data);
+        if (released) Release(data, hit.GameObject);
     }
 
     private void ProcessPointer(PointerEventData data, Vector2 position, bool pressed, bool released, bool held, bool first)

@@ -196,7 +196,7 @@ public enum ImageType
     Simple,
     Sliced,
 
-    /// <summary>Drawn like <see cref="Simple"/>.</summary>
+    /// <summary>The sprite repeated at its pixel size from the bottom-left corner.</summary>
     Tiled,
     Filled,
 }
@@ -272,6 +272,9 @@ public class Image : Graphic, ILayoutElement
             case ImageType.Filled:
                 AddFilled(list, ctx, screen, color, texture, uv);
                 break;
+            case ImageType.Tiled when _sprite is { Rect.Width: > 0, Rect.Height: > 0 } s:
+                AddTiled(list, ctx, screen, local, color, texture, s);
+                break;
             default:
                 AddQuad(list, ctx, screen, color, texture, uv);
                 break;
@@ -315,6 +318,30 @@ public class Image : Graphic, ILayoutElement
                 var cuv = Rect.MinMaxRect(us[i], vs[j], us[i + 1], vs[j + 1]);
                 AddQuad(list, ctx, cell, color, texture, cuv);
             }
+    }
+
+    private static void AddTiled(UiDrawList list, in UiDrawContext ctx, Rect screen, Rect local, Color color, Texture? texture, Sprite s)
+    {
+        var scale = local.Width > 0 ? screen.Width / local.Width : 1f;
+        var tw = s.Rect.Width * scale;
+        var th = s.Rect.Height * scale;
+        // Very small tiles would flood the list; past 64 × 64 tiles the sprite is stretched instead.
+        if (screen.Width / tw > 64 || screen.Height / th > 64)
+        {
+            AddQuad(list, ctx, screen, color, texture, s.Uv);
+            return;
+        }
+        var uv = s.Uv;
+        for (var y = screen.YMin; y < screen.YMax - 0.01f; y += th)
+        {
+            var h = MathF.Min(th, screen.YMax - y);
+            for (var x = screen.XMin; x < screen.XMax - 0.01f; x += tw)
+            {
+                var w = MathF.Min(tw, screen.XMax - x);
+                // Cut tiles at the right and top edges show the matching part of the sprite.
+                AddQuad(list, ctx, new Rect(x, y, w, h), color, texture, new Rect(uv.X, uv.Y, uv.Width * w / tw, uv.Height * h / th));
+            }
+        }
     }
 
     private void AddFilled(UiDrawList list, in UiDrawContext ctx, Rect screen, Color color, Texture? texture, Rect uv)

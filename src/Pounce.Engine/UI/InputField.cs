@@ -448,7 +448,7 @@ public sealed class InputCaret : Graphic
         var size = label.FontSizeUsedForBestFit > 0 ? label.FontSizeUsedForBestFit : label.FontSize;
         var rt = RectTransform;
         var r = rt.Rect;
-        var lineHeight = measurer.LineHeight(label.Font, size);
+        var lineHeight = measurer.LineHeight(label.ResolvedFont, size);
         var col = (int)label.Alignment % 3;
         var total = Prefix(measurer, label, shown, shown.Length, size);
         var x0 = r.XMin + col switch { 0 => 0f, 1 => (r.Width - total) * 0.5f, _ => r.Width - total };
@@ -476,7 +476,7 @@ public sealed class InputCaret : Graphic
     private static float Prefix(ITextMeasurer m, Label label, string s, int count, float size)
     {
         var w = 0f;
-        for (var i = 0; i < count && i < s.Length; i++) w += m.Advance(label.Font, s[i], size, label.FontStyle);
+        for (var i = 0; i < count && i < s.Length; i++) w += m.Advance(label.ResolvedFont, s[i], size, label.FontStyle);
         return w;
     }
 }

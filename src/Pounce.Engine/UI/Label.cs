@@ -65,6 +65,7 @@ public class Label : Graphic, ILayoutElement
     [Content] private float _lineSpacing = 1f;
 
     private bool _dirty = true;
+    private int _laidVersion;
     private Vector2 _laidSize = new(float.NaN, float.NaN);
     private readonly List<TextRun> _runs = new();
     private readonly TextParse _parse = new();
@@ -98,6 +99,9 @@ public class Label : Graphic, ILayoutElement
             Changed();
         }
     }
+
+    /// <summary>The font drawn with: <see cref="Font"/>, else the UI's <see cref="UiModule.DefaultFont"/>, else the built-in one.</summary>
+    public Font? ResolvedFont => _font ?? EngineRuntime.Current?.GetModule<UiModule>()?.DefaultFont;
 
     public int FontSize { get => _fontSize; set => SetField(ref _fontSize, Math.Max(0, value)); }
     public FontStyle FontStyle { get => _fontStyle; set => SetField(ref _fontStyle, value); }
@@ -150,11 +154,14 @@ public class Label : Graphic, ILayoutElement
     {
         if (GameObjectOrNull is null) return;
         var size = RectTransform.Rect.Size;
-        if (!_dirty && size == _laidSize) return;
+        var version = EngineRuntime.Current?.GetModule<UiModule>()?.LabelsChanged ?? 0;
+        if (!_dirty && size == _laidSize && version == _laidVersion) return;
+        _laidVersion = version;
         _dirty = false;
         _laidSize = size;
         EnsureParsed();
         var measurer = Measurer;
+        var font = ResolvedFont;
         var wrap = _horizontalOverflow == HorizontalWrapMode.Wrap;
         var chosen = _fontSize;
         if (_bestFit)
@@ -164,7 +171,7 @@ public class Label : Graphic, ILayoutElement
             chosen = lo;
             for (var s = hi; s >= lo; s--)
             {
-                var m = _parse.Measure(measurer, _font, s, _fontSize, wrap ? size.X : float.PositiveInfinity, _lineSpacing, _fontStyle);
+                var m = _parse.Measure(measurer, font, s, _fontSize, wrap ? size.X : float.PositiveInfinity, _lineSpacing, _fontStyle);
                 if (m.Y <= size.Y + 0.01f && m.X <= size.X + 0.01f)
                 {
                     chosen = s;
@@ -177,7 +184,7 @@ public class Label : Graphic, ILayoutElement
         {
             FontSizeUsedForBestFit = 0;
         }
-        _parse.Layout(_runs, measurer, _font, chosen, _fontSize, wrap ? size.X : float.PositiveInfinity, size, _alignment,
+        _parse.Layout(_runs, measurer, font, chosen, _fontSize, wrap ? size.X : float.PositiveInfinity, size, _alignment,
             _verticalOverflow == VerticalWrapMode.Truncate, _lineSpacing, _fontStyle);
     }
 
@@ -186,8 +193,9 @@ public class Label : Graphic, ILayoutElement
     {
         EnsureParsed();
         var measurer = Measurer;
-        var w = _parse.Measure(measurer, _font, _fontSize, _fontSize, float.PositiveInfinity, _lineSpacing, _fontStyle).X;
-        var h = _parse.Measure(measurer, _font, _fontSize, _fontSize, _horizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity, _lineSpacing, _fontStyle).Y;
+        var font = ResolvedFont;
+        var w = _parse.Measure(measurer, font, _fontSize, _fontSize, float.PositiveInfinity, _lineSpacing, _fontStyle).X;
+        var h = _parse.Measure(measurer, font, _fontSize, _fontSize, _horizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity, _lineSpacing, _fontStyle).Y;
         return new Vector2(w, h);
     }
 
@@ -197,7 +205,7 @@ public class Label : Graphic, ILayoutElement
         var rt = RectTransform;
         var local = rt.Rect;
         var baseColor = DrawColor(ctx);
-        var font = _font;
+        var font = ResolvedFont;
         for (var i = 0; i < _runs.Count; i++)
         {
             var run = _runs[i];

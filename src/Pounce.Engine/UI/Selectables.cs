@@ -130,6 +130,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         DoStateTransition(SelectionState.Normal, true);
     }
 
+    /// <summary>Shows the current state again (after a canvas group above changed).</summary>
+    internal void RefreshState(bool instant) => Refresh(instant);
+
     private void Refresh(bool instant)
     {
         if (GameObjectOrNull is null || !IsActiveAndEnabled) return;

@@ -44,6 +44,23 @@ public sealed class UiModule : EngineModule
         set => _measurer = value;
     }
 
+    /// <summary>The font of labels that name none (set at start-up to a shipped TrueType font); null uses the built-in one.</summary>
+    public Font? DefaultFont
+    {
+        get => _defaultFont;
+        set
+        {
+            if (_defaultFont == value) return;
+            _defaultFont = value;
+            foreach (var c in Canvases) c.MarkAllDirty();
+            LabelsChanged++;
+        }
+    }
+
+    // Labels compare this to notice a new default font.
+    internal int LabelsChanged;
+    private Font? _defaultFont;
+
     /// <summary>The UI items of the last drawn frame.</summary>
     public UiDrawList DrawList => Runtime.GetModule<RenderingModule>()?.Frame.Ui ?? _ownList;
 
@@ -84,8 +101,9 @@ public sealed class UiModule : EngineModule
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             if (resized && c.IsScreenSpace) c.MarkAllDirty();
             if (!c.LayoutDirty) continue;
-            c.LayoutDirty = false;
             LayoutPass.Run(c.Transform);
+            // Values the pass itself set are laid out already.
+            c.LayoutDirty = false;
             LastLayoutCount++;
         }
     }
@@ -117,7 +135,7 @@ public sealed class UiModule : EngineModule
         for (var i = 0; i < Canvases.Count; i++)
         {
             var c = Canvases[i];
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) _sorted.Add(c);
+            if (c.IsActiveAndEnabled && c.DrawsSeparately) _sorted.Add(c);
         }
         // Insertion sort: stable, no allocation, and the list is nearly always sorted already.
         for (var i = 1; i < _sorted.Count; i++)
@@ -137,13 +155,15 @@ public sealed class UiModule : EngineModule
         {
             var c = _sorted[i];
             var ctx = new UiDrawContext { Alpha = 1f, BlocksRaycasts = true, Interactable = true };
+            if (!c.IsRootCanvas) InheritGroups(c.Transform.Parent, ref ctx);
             if (!c.IsScreenSpace)
             {
-                sceneCamera ??= c.WorldCamera.IsAlive() && c.WorldCamera!.IsActiveAndEnabled ? c.WorldCamera : rendering?.FindSceneCamera();
+                var root = c.RootCanvas;
+                sceneCamera ??= root.WorldCamera.IsAlive() && root.WorldCamera!.IsActiveAndEnabled ? root.WorldCamera : rendering?.FindSceneCamera();
                 if (sceneCamera is null) continue;
                 ctx.WorldCamera = sceneCamera;
             }
-            DrawNode(c.Transform, list, ctx);
+            DrawNode(c.Transform, list, ctx, true);
         }
         Gui.RunPass(this, list);
     }
@@ -157,18 +177,41 @@ public sealed class UiModule : EngineModule
         return a.RegistrationOrder.CompareTo(b.RegistrationOrder);
     }
 
-    private static int Layer(Canvas c) => c.RenderMode switch
+    // A canvas drawn on its own still fades with the groups above it.
+    private static void InheritGroups(Transform? from, ref UiDrawContext ctx)
+    {
+        for (var p = from; p is not null; p = p.Parent)
+        {
+            var list = p.GameObject.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not CanvasGroup { IsActiveAndEnabled: true } g) continue;
+                ctx.Alpha *= g.Alpha;
+                ctx.BlocksRaycasts &= g.BlocksRaycasts;
+                ctx.Interactable &= g.Interactable;
+                if (g.IgnoreParentGroups) return;
+            }
+        }
+    }
+
+    private static int Layer(Canvas c) => c.RootCanvas.RenderMode switch
     {
         RenderMode.WorldSpace => 0,
         RenderMode.ScreenSpaceCamera => 1,
         _ => 2,
     };
 
-    private void DrawNode(Transform t, UiDrawList list, UiDrawContext ctx)
+    private void DrawNode(Transform t, UiDrawList list, UiDrawContext ctx, bool start = false)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchyCached) return;
         var components = go.ComponentList;
+        if (!start)
+        {
+            // Nested canvases with their own sorting are drawn in their own turn.
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas { OverrideSorting: true, IsActiveAndEnabled: true }) return;
+        }
         Graphic? graphic = null;
         Mask? mask = null;
         var rectMask = false;

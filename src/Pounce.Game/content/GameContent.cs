@@ -10,6 +10,17 @@ public static class GameContent
     /// <summary>The scene the game opens with.</summary>
     public const string StartScene = ContentDownloadScene.Key;
 
+    /// <summary>The font of labels that name none: covers the Latin, Cyrillic, Greek, Arabic and Turkish texts.</summary>
+    public const string DefaultFontPath = "fonts/DejaVuSans-Pounce.ttf";
+
+    /// <summary>Registers the content and sets the run-wide defaults the game's screens expect.</summary>
+    public static void Configure(EngineRuntime runtime)
+    {
+        Register(runtime.Content);
+        if (runtime.GetModule<UiModule>() is { } ui && File.Exists(Path.Combine(runtime.Settings.ContentRoot, DefaultFontPath)))
+            ui.DefaultFont = Font.FromFile(DefaultFontPath);
+    }
+
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
@@ -17,13 +28,16 @@ public static class GameContent
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
         catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
+        catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
+        catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
         Locations.LocationContent.Register(catalog);
         GameData.ConfigContent.Register(catalog);
+        Localization.LocalizationContent.Register(catalog);
         SoundLibrary.RegisterWith(catalog);
         GameRegistry.Register(catalog);
     }

@@ -84,4 +84,45 @@ public class BadInputTests
         Assert.InRange(rock.Transform.Position.Y, 0.4f, 0.6f);
         Assert.Empty(w.Host.Errors);
     }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void AShapeWithoutVolumeIsLeftOutNamingTheObject(string kind)
+    {
+        using var w = new PhysicsWorld();
+        w.Floor();
+        var go = new GameObject("Flat Thing");
+        go.Transform.Position = new Vector3(0, 3, 0);
+        switch (kind)
+        {
+            case "box":
+                go.AddComponent<BoxCollider>().Size = new Vector3(1, 0, 1);
+                break;
+            case "sphere":
+                go.AddComponent<SphereCollider>().Radius = -1f;
+                break;
+            default:
+                go.AddComponent<CapsuleCollider>().Radius = float.NaN;
+                break;
+        }
+        go.AddComponent<Rigidbody>();
+        var crate = w.Box("Crate", new Vector3(3, 2, 0));
+        w.Steps(60);
+        Assert.Contains(w.Host.Errors, e => e.Contains("Flat Thing"));
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ASecondBodyOnOneObjectIsRefused()
+    {
+        using var w = new PhysicsWorld();
+        var box = w.Box("Vase", new Vector3(0, 5, 0), gravity: false);
+        box.AddComponent<Rigidbody>();
+        w.Steps(20);
+        Assert.Contains(w.Host.Errors, e => e.Contains("Vase") && e.Contains("already has a Rigidbody"));
+        Assert.Equal(1, w.Module.BodyCount);
+        Assert.Equal(5f, box.Transform.Position.Y, 4);
+    }
 }

@@ -191,4 +191,47 @@ public class CollisionTests
         Assert.True(Quaternion.Angle(Quaternion.Identity, cat.Transform.Rotation) < 0.1f);
         Assert.True(cat.Transform.Position.X > 0.5f);
     }
+
+    [Fact]
+    public void AKinematicBodyPassingThroughStaticSceneryReportsNothing()
+    {
+        using var w = new PhysicsWorld();
+        var wall = new GameObject("Wall");
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 3, 3);
+        var onWall = wall.AddComponent<ContactRecorder>();
+        var door = w.Box("Sliding Door", new Vector3(-2, 0, 0), kinematic: true);
+        var onDoor = door.AddComponent<ContactRecorder>();
+        for (var i = 0; i < 40; i++)
+        {
+            door.Transform.Position += new Vector3(0.1f, 0, 0);
+            w.Steps(1);
+        }
+        Assert.Empty(onWall.Log);
+        Assert.Empty(onDoor.Log);
+        Assert.Equal(2f, door.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void ABouncyMaterialBouncesAndTheDefaultDoesNot()
+    {
+        using var w = new PhysicsWorld();
+        var floor = w.Floor();
+        var rubber = new PhysicMaterial("Rubber") { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        var ball = w.Ball("Ball", new Vector3(0, 3, 0));
+        ball.GetComponent<SphereCollider>()!.Material = rubber;
+        var clay = w.Ball("Clay", new Vector3(5, 3, 0));
+        var bestBall = 0f;
+        var bestClay = 0f;
+        var rb = ball.GetComponent<Rigidbody>()!;
+        var rc = clay.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 90; i++)
+        {
+            w.Steps(1);
+            bestBall = MathF.Max(bestBall, rb.Velocity.Y);
+            bestClay = MathF.Max(bestClay, rc.Velocity.Y);
+        }
+        Assert.True(bestBall > 3f, $"rubber rebound {bestBall}");
+        Assert.True(bestClay < 1f, $"clay rebound {bestClay}");
+        Assert.NotNull(floor);
+    }
 }

@@ -91,6 +91,18 @@ public class QueryTests
     }
 
     [Fact]
+    public void ARayAgainstOneCollider()
+    {
+        using var w = Scene();
+        var crate = GameObject.Find("Crate")!.GetComponent<BoxCollider>()!;
+        Assert.True(crate.Raycast(new Ray(new Vector3(0, 3, 5), Vector3.Down), out var hit, 10f));
+        Assert.Equal(2f, hit.Distance, 3);
+        Assert.Same(crate, hit.Collider);
+        Assert.False(crate.Raycast(new Ray(new Vector3(0, 3, 5), Vector3.Down), out _, 1.5f));
+        Assert.False(crate.Raycast(new Ray(new Vector3(0, 3, 0), Vector3.Down), out _, 10f));
+    }
+
+    [Fact]
     public void ClosestPointAndBounds()
     {
         using var w = Scene();
@@ -100,5 +112,41 @@ public class QueryTests
         Assert.Equal(new Vector3(0, 0.5f, 5), crate.ClosestPoint(new Vector3(0, 0.5f, 5)));
         Assert.True(crate.Bounds.Contains(new Vector3(0.4f, 0.9f, 5.4f)));
         Assert.False(crate.Bounds.Contains(new Vector3(0.6f, 0.5f, 5)));
+        Assert.Equal(1f, crate.Bounds.Max.Y, 4);
+        Assert.Equal(4.5f, crate.Bounds.Min.Z, 4);
+    }
+}
+
+[Collection(LayerNameTests.Collection)]
+public class PhysicsSettingsTests
+{
+    [Fact]
+    public void SettingsFromDataNameLayersIgnorePairsAndSetGravity()
+    {
+        using var w = new PhysicsWorld();
+        try
+        {
+            var settings = PhysicsSettings.FromJson("""
+                {
+                  // project data
+                  "layerNames": ["Default", "", "", "", "Water", "", "", "", "Player", "ClimbSurface"],
+                  "ignoredLayerPairs": [["Player", "Water"], ["Nope", "Player"]],
+                  "gravity": [0, -5, 0],
+                  "sleepingEnabled": false
+                }
+                """);
+            settings.Apply(w.Module);
+            Assert.Equal(9, LayerMask.NameToLayer("ClimbSurface"));
+            Assert.True(w.Module.GetIgnoreLayerCollision(4, 8));
+            Assert.False(w.Module.GetIgnoreLayerCollision(8, 9));
+            Assert.Equal(-5f, w.Module.Gravity.Y);
+            Assert.False(w.Module.SleepingEnabled);
+            Assert.Contains(w.Host.Errors, e => e.Contains("Nope"));
+            Assert.Throws<FormatException>(() => PhysicsSettings.FromJson("{ nope"));
+        }
+        finally
+        {
+            LayerMask.ResetLayerNames();
+        }
     }
 }

@@ -168,4 +168,56 @@ public class TriggerTests
     {
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void WhenAHandlerDestroysTheOccupantTheLaterHandlersHearNothingOfIt()
+    {
+        using var w = new PhysicsWorld();
+        var zone = w.Zone("Zone", Vector3.Zero, new Vector3(4, 4, 4));
+        zone.AddComponent<Eater>();
+        var late = zone.AddComponent<ContactRecorder>();
+        var ball = w.Ball("Collectible", Vector3.Zero, gravity: false);
+        var onBall = ball.AddComponent<ContactRecorder>();
+        w.Steps(3);
+        Assert.False(ball.IsAlive());
+        Assert.Empty(late.Log);
+        Assert.Empty(onBall.Log);
+        Assert.Empty(w.Host.Errors);
+    }
+
+    private sealed class Eater : Behaviour, ITriggerEnterHandler
+    {
+        public void OnTriggerEnter(Collider other) => EngineObject.DestroyImmediate(other.GameObject);
+    }
+
+    [Fact]
+    public void TriggerCallbacksComeBeforeCollisionCallbacksAndSeeTheFixedStep()
+    {
+        using var w = new PhysicsWorld();
+        w.Floor();
+        w.Zone("Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3));
+        var box = w.Box("Crate", new Vector3(0, 0.49f, 0));
+        var rec = box.AddComponent<StepClock>();
+        w.Host.FrameTime = 1f / 60f;
+        w.Steps(4);
+        Assert.Equal(new[] { "tenter Zone", "tstay Zone", "enter Floor", "stay Floor" }, rec.Log.Take(4));
+        Assert.All(rec.DeltaTimes, dt => Assert.Equal(0.02f, dt));
+    }
+
+    private sealed class StepClock : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ICollisionEnterHandler, ICollisionStayHandler
+    {
+        public readonly List<string> Log = new();
+        public readonly List<float> DeltaTimes = new();
+
+        public void OnTriggerEnter(Collider other) => Note("tenter " + other.Name);
+        public void OnTriggerStay(Collider other) => Note("tstay " + other.Name);
+        public void OnCollisionEnter(in Collision collision) => Note("enter " + collision.Collider.Name);
+        public void OnCollisionStay(in Collision collision) => Note("stay " + collision.Collider.Name);
+
+        private void Note(string what)
+        {
+            Log.Add(what);
+            DeltaTimes.Add(Time.DeltaTime);
+        }
+    }
 }

@@ -149,3 +149,72 @@ public sealed class DrawingTests
         Assert.Equal(Color.White, b.TintColor);
     }
 }
+
+public sealed class NestedCanvasTests
+{
+    [Fact]
+    public void A_nested_canvas_with_its_own_sorting_draws_and_is_hit_above_higher_canvases()
+    {
+        using var host = Host();
+        var screen = Canvas("Screen", 0);
+        var popup = Canvas("Popup", 10);
+        var clicks = new List<string>();
+        Button(popup, "Popup Button", 100, 100, 200, 100, () => clicks.Add("popup"));
+        var badgeGo = Box(screen, "Badge", 100, 100, 200, 100).GameObject;
+        var group = badgeGo.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var nested = Box(badgeGo.GetComponent<RectTransform>()!, "Nested", 0, 0, 200, 100).GameObject.AddComponent<Canvas>();
+        Button(nested, "Tutorial Button", 0, 0, 200, 100, () => clicks.Add("tutorial"));
+        host.Step();
+
+        Click(host, new Vector2(150, 150));
+        Assert.Equal(["popup"], clicks);
+
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 1000;
+        Click(host, new Vector2(150, 150));
+        Assert.Equal(["popup", "tutorial"], clicks);
+        var last = Ui(host).DrawList.Items[^1];
+        Assert.Equal(0.5f, last.Color.A, 3);
+    }
+}
+
+public sealed class TiledAndWorldTests
+{
+    [Fact]
+    public void A_tiled_image_repeats_its_sprite_and_cuts_the_last_tiles()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var floor = Panel(canvas, "Floor", 0, 0, 50, 20);
+        floor.Sprite = Sprite.Create(new Texture2D(20, 20));
+        floor.Type = ImageType.Tiled;
+        host.Step();
+        var items = Ui(host).DrawList.Items.ToArray();
+        Assert.Equal(3, items.Length);
+        Assert.Equal(new Rect(40, 0, 10, 20), items[2].Rect);
+        Assert.Equal(0.5f, items[2].Uv.Width, 4);
+    }
+
+    [Fact]
+    public void A_button_on_a_world_space_canvas_is_hit_where_it_is_seen()
+    {
+        using var host = Host();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var root = new GameObject("Label");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        root.GetRectTransform().SizeDelta = new Vector2(200, 100);
+        root.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var clicks = 0;
+        var button = Button(canvas, "Join", 0, 0, 200, 100, () => clicks++);
+        button.GetComponent<RectTransform>()!.Stretch();
+        host.Step();
+        var centre = camera.WorldToScreenPoint(Vector3.Zero);
+        Click(host, new Vector2(centre.X, centre.Y));
+        Assert.Equal(1, clicks);
+        Click(host, new Vector2(centre.X + 400, centre.Y));
+        Assert.Equal(1, clicks);
+    }
+}

@@ -83,6 +83,25 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void Switching_a_group_off_shows_the_disabled_tint_at_once()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var group = Box(canvas, "Dialog", 0, 0, 400, 400).GameObject.AddComponent<CanvasGroup>();
+        var button = Button(group, "Button", 100, 100, 200, 100);
+        var colors = ColorBlock.Default;
+        colors.DisabledColor = Color.Gray;
+        button.Colors = colors;
+        host.Step();
+        group.Interactable = false;
+        host.Step(10);
+        Assert.Equal(Color.Gray, button.TargetGraphic!.TintColor);
+        group.Interactable = true;
+        host.Step(10);
+        Assert.Equal(Color.White, button.TargetGraphic.TintColor);
+    }
+
+    [Fact]
     public void Pointer_enter_and_exit_drive_the_button_tint_and_pointer_over_ui()
     {
         using var host = Host();
@@ -192,6 +211,35 @@ public sealed class EventSystemTests
         }
 
         public void OnEndDrag(PointerEventData e) => Events.Add("end");
+    }
+
+    [Fact]
+    public void Right_clicks_reach_click_handlers_with_their_button_but_do_not_press_buttons()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var clicks = 0;
+        var button = Button(canvas, "Button", 100, 100, 200, 100, () => clicks++);
+        var recorder = button.GameObject.AddComponent<ClickRecorder>();
+        host.Step();
+        host.Input.MousePosition = new Vector2(150, 150);
+        host.Step();
+        host.Input.Press(KeyCode.Mouse1);
+        host.Step();
+        host.Input.Release(KeyCode.Mouse1);
+        host.Step();
+        Assert.Equal([InputButton.Right], recorder.Buttons);
+        Assert.Equal(0, clicks);
+        Click(host, new Vector2(150, 150));
+        Assert.Equal([InputButton.Right, InputButton.Left], recorder.Buttons);
+        Assert.Equal(1, clicks);
+    }
+
+    private sealed class ClickRecorder : Behaviour, IPointerClickHandler
+    {
+        public readonly List<InputButton> Buttons = new();
+
+        public void OnPointerClick(PointerEventData e) => Buttons.Add(e.Button);
     }
 
     [Fact]

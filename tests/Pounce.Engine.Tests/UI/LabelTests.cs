@@ -155,3 +155,32 @@ public sealed class LabelTests
         Assert.Equal(new Vector2(40, 40), label.RectTransform.Rect.Size);
     }
 }
+
+public sealed class DefaultFontTests
+{
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public Font? Wide;
+
+        public float Advance(Font? font, char c, float size, FontStyle style) => font == Wide ? size : 0.5f * size;
+
+        public float LineHeight(Font? font, float size) => size;
+    }
+
+    [Fact]
+    public void Labels_without_a_font_use_the_default_font_and_follow_it_when_it_changes()
+    {
+        using var host = UiKit.Host();
+        var ui = UiKit.Ui(host);
+        var wide = Font.FromFile("wide.ttf");
+        ui.Measurer = new WideMeasurer { Wide = wide };
+        var canvas = UiKit.Canvas();
+        var label = UiKit.Label(canvas, "Caption", 0, 0, 400, 40, "abcd", 20);
+        host.Step();
+        Assert.Equal(40, label.Runs[0].Width, 3);
+        ui.DefaultFont = wide;
+        host.Step();
+        Assert.Equal(80, label.Runs[0].Width, 3);
+        Assert.Same(wide, ui.DrawList.Items[0].Font);
+    }
+}

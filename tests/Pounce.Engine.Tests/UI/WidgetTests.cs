@@ -253,6 +253,16 @@ public sealed class WidgetTests
         Assert.Equal("High", dropdown.CaptionText.Text);
         Assert.Equal([2], picked);
 
+        // Escape closes an open list (and still reaches the game as the back key).
+        Click(host, new Vector2(150, 520));
+        Assert.True(dropdown.IsExpanded);
+        host.Input.Press(KeyCode.Escape);
+        host.Step();
+        Assert.True(Pounce.Engine.Input.GetKeyDown(KeyCode.Escape));
+        host.Input.Release(KeyCode.Escape);
+        host.Step();
+        Assert.False(dropdown.IsExpanded);
+
         // Clicking outside an open list closes it without a change.
         Click(host, new Vector2(150, 520));
         Click(host, new Vector2(1000, 100));

@@ -239,6 +239,8 @@ public sealed class PipelineTests
             "<b>[GameView.UI]</b> Loading Initialize All is Started.",
             "<b>[(No namespace)]</b> Initializing GameConfigInitialization...",
             "<b>[(No namespace)]</b> Initialized GameConfigInitialization",
+            "<b>[(No namespace)]</b> Initializing LocalizationInitialization...",
+            "<b>[(No namespace)]</b> Initialized LocalizationInitialization",
             "<b>[(No namespace)]</b> Initializing LoadSceneInitializer...",
             "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Started.",
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",

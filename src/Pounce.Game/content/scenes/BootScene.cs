@@ -28,8 +28,9 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
 
         var steps = builder.Create("Steps", pipelineObject.Transform);
         var config = steps.AddComponent<GameConfigInitialization>();
+        var localization = steps.AddComponent<LocalizationInitialization>();
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
         loadNext.nextScene = new AssetReferenceScene(nextScene);
-        pipeline.controllers = [config, loadNext];
+        pipeline.controllers = [config, localization, loadNext];
     }
 }

@@ -81,6 +81,19 @@ public sealed class RenderingDemoScene : ISceneDefinition
         camera.Transform.Position = new Vector3(0, 3.5f, -4.5f);
         camera.Transform.LookAt(new Vector3(0, 1, 4));
 
+        // The same picture on a UI panel in the corner.
+        var canvas = builder.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+        var frame = new GameObject("View Panel");
+        frame.Transform.SetParent(canvas.Transform, false);
+        frame.GetRectTransform().Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(330, 190), new Vector2(1, 0));
+        frame.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.15f, 0.85f);
+        var picture = new GameObject("View");
+        picture.Transform.SetParent(frame.Transform, false);
+        picture.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 180));
+        picture.AddComponent<RawImage>().Texture = view;
+
         var controls = builder.Create("Controls").AddComponent<RenderingDemoControls>();
         controls.Burst = particles;
     }

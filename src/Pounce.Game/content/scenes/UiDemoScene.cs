@@ -100,7 +100,7 @@ public sealed class UiDemoScene : ISceneDefinition
         column.ChildControlHeight = true;
         column.ChildForceExpandHeight = false;
 
-        Row(AddLabel(panel.Transform, "Title", font, "<b>Widgets</b> <size=16><color=#9AA0B4>every kind</color></size>", 26, TextAnchor.MiddleLeft).GameObject, 36);
+        Row(AddLabel(panel.Transform, "Title", font, "<b>Widgets</b> <size=16><color=#9AA0B4><i>every kind</i></color></size>", 26, TextAnchor.MiddleLeft).GameObject, 36);
 
         var button = AddButton(panel.Transform, "Button", font, "Knock it over!");
         Row(button.GameObject, 48);
@@ -161,6 +161,27 @@ public sealed class UiDemoScene : ISceneDefinition
         bar.Color = new Color(0.35f, 0.8f, 0.45f);
         controller.Progress = bar;
         controller.Cooldown = radial;
+
+        // A nine-sliced frame and a raw texture, both from textures made here.
+        var pictures = Node("Pictures", panel.Transform);
+        Row(pictures, 56);
+        var pictureRow = pictures.AddComponent<HorizontalLayoutGroup>();
+        pictureRow.Spacing = 16;
+        pictureRow.ChildForceExpandWidth = false;
+        pictureRow.ChildForceExpandHeight = false;
+        var framed = Node("Sliced Frame", pictures.Transform).AddComponent<Image>();
+        framed.RectTransform.SizeDelta = new Vector2(180, 56);
+        framed.Sprite = Sprite.Create(FrameTexture(), new Vector4(6, 6, 6, 6), "Frame");
+        framed.Type = ImageType.Sliced;
+        var framedLabel = AddLabel(framed.Transform, "Caption", font, "Sliced frame", 18, TextAnchor.MiddleCenter);
+        framedLabel.RectTransform.Stretch();
+        var raw = Node("Raw Image", pictures.Transform).AddComponent<RawImage>();
+        raw.RectTransform.SizeDelta = new Vector2(56, 56);
+        raw.Texture = CheckerTexture();
+        var tiled = Node("Tiled", pictures.Transform).AddComponent<Image>();
+        tiled.RectTransform.SizeDelta = new Vector2(100, 56);
+        tiled.Sprite = Sprite.Create(CheckerTexture(), default, "Checker");
+        tiled.Type = ImageType.Tiled;
 
         var disabled = AddButton(panel.Transform, "Disabled Button", font, "Locked");
         disabled.Interactable = false;
@@ -231,6 +252,29 @@ public sealed class UiDemoScene : ISceneDefinition
     }
 
     // --- building blocks -------------------------------------------------------------------------
+
+    private static Texture2D FrameTexture()
+    {
+        var t = new Texture2D(16, 16, "Frame");
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 16; x++)
+            {
+                var edge = Math.Min(Math.Min(x, y), Math.Min(15 - x, 15 - y));
+                t.SetPixel(x, y, edge < 2 ? Accent : edge < 5 ? new Color(0.35f, 0.3f, 0.25f) : new Color(0.2f, 0.2f, 0.24f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D CheckerTexture()
+    {
+        var t = new Texture2D(28, 28, "Checker");
+        for (var y = 0; y < 28; y++)
+            for (var x = 0; x < 28; x++)
+                t.SetPixel(x, y, ((x / 7) + (y / 7)) % 2 == 0 ? new Color(0.95f, 0.95f, 0.98f) : new Color(0.4f, 0.55f, 0.9f));
+        t.Apply();
+        return t;
+    }
 
     private static GameObject Node(string name, Transform parent)
     {

@@ -36,7 +36,7 @@ public static class LoadingScreens
         viewObject.AddComponent<Image>().Color = Backdrop;
         var view = viewObject.AddComponent<LoadingView>();
 
-        view.lable = Text(viewObject, "Title", "LOADING...", 48, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(800, 80));
+        view.lable = Translated(Text(viewObject, "Title", "LOADING", 48, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(800, 80)), "{0}...");
 
         var panel = Child("ProgressBarPanel", viewObject);
         panel.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(600, 16));
@@ -76,7 +76,7 @@ public static class LoadingScreens
         viewObject.GetRectTransform().Stretch();
         viewObject.AddComponent<Image>().Color = Backdrop;
         var view = viewObject.AddComponent<LoadingAddressablesView>();
-        view.lable = Text(viewObject, "Title", "DOWNLOADING ADDITIONAL CONTENT...", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1000, 70));
+        view.lable = Translated(Text(viewObject, "Title", "DOWNLOADING ADDITIONAL CONTENT", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1000, 70)), "{0}...");
 
         var track = Child("Track", viewObject);
         track.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 20));
@@ -117,6 +117,14 @@ public static class LoadingScreens
         label.FontSize = size;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
+        return label;
+    }
+
+    // The label's text is the key; the translation follows the language, in the language's font.
+    private static Label Translated(Label label, string format)
+    {
+        label.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
+        label.GameObject.AddComponent<Localization.TextTranslator>().format = format;
         return label;
     }
 

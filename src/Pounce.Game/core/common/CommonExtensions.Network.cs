@@ -42,10 +42,4 @@ public static partial class CommonExtensions
         var runtime = EngineRuntime.Current;
         return runtime is not null && s_multiplayerStates.TryGetValue(runtime, out var state) ? state : null;
     }
-
-    /// <summary>The point minus the transform's world position (not normalised).</summary>
-    public static Vector3 Direction(this Transform transform, Vector3 point) => point - transform.Position;
-
-    /// <summary>The distance from the transform's world position to the point.</summary>
-    public static float Distance(this Transform transform, Vector3 point) => Vector3.Distance(transform.Position, point);
 }

@@ -240,7 +240,7 @@ public static class Mathematics
 }
 
 /// <summary>Helpers that guard engine objects by liveness.</summary>
-public static class CommonUtil
+public static partial class CommonUtil
 {
     public static string RandomNumber5() => EngineRandom.Range(0, 99999).ToString("00000", CultureInfo.InvariantCulture);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using CommonUtils;
+using DataModule;
 using GameData;
 
 namespace GameLogic;
@@ -9,6 +10,9 @@ public sealed class GameConfigInitialization : InitializableInPipeline
 {
     public override IEnumerator Initialization()
     {
+        // The player's stored choices and any pulled copy of the configuration come from the encrypted preferences.
+        GameConfigService.Selections = LoadoutStore.Selections;
+        CloudConfigLoader.StoredConfigs ??= new EncryptedPrefsConfigSource();
         GameConfigService.ReloadGlobalConfig();
         var economics = GameConfigService.GetGlobalConfig().Econimics;
         Logger.Log(this, $"Game configuration: {economics.Locations?.Length ?? 0} locations, {economics.Characters?.Length ?? 0} characters, {economics.Props?.Length ?? 0} props.");

@@ -1,0 +1,103 @@
+using System.Globalization;
+using GameData;
+using Pounce.Engine;
+
+namespace DataModule;
+
+/// <summary>Whether the user counts as under the legal age limit of their country; advertising withholds its id while so.</summary>
+public static class AgeGate
+{
+    /// <summary>Seconds of an average year of 365.25 days.</summary>
+    public const long SecondsPerYear = 31_557_600;
+
+    private sealed class State
+    {
+        public Func<string>? CountryCode;
+    }
+
+    private static readonly PerRun<State> s_state = new();
+
+    /// <summary>The user's country as a two-letter code; by default the region of the system's locale. The backend client may replace it.</summary>
+    public static Func<string> CountryCode
+    {
+        get => s_state.Current.CountryCode ??= DefaultCountryCode;
+        set => s_state.Current.CountryCode = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static AgePerCountryLimiters GetAgeLimits() => GameConfigService.GetGlobalConfig().Others.legal.ageLimitsConfig;
+
+    /// <summary>The age now, or -1 when none was given.</summary>
+    public static int GetUserAge() => GetUserAge(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+    /// <summary>The given age plus one for every full average year since it was given; -1 when none was given.</summary>
+    public static int GetUserAge(long nowUnixSeconds)
+    {
+        var profile = UserDataService.Data.Profile;
+        if (profile is null || profile.LastAgeTimestamp < 1) return -1;
+        return (int)((nowUnixSeconds - profile.LastAgeTimestamp) / SecondsPerYear) + profile.Age;
+    }
+
+    /// <summary>True when the limit of the user's country is at or above the age; a user who never gave an age always is.</summary>
+    public static bool IsUnderAgeLimit() => IsUnderAgeLimit(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+    public static bool IsUnderAgeLimit(long nowUnixSeconds) => GetAgeLimits().GetAgeLimit(CountryCode()) >= GetUserAge(nowUnixSeconds);
+
+    private static string DefaultCountryCode()
+    {
+        try
+        {
+            var culture = CultureInfo.CurrentUICulture;
+            return culture.Name.Length == 0 ? string.Empty : new RegionInfo(culture.Name).TwoLetterISORegionName;
+        }
+        catch (ArgumentException)
+        {
+            return string.Empty;
+        }
+    }
+}
+
+/// <summary>Records the install time on the first launch and reports the days since, as analytics user properties.</summary>
+public static class LaunchTimeTracker
+{
+    public const string DaysSinceInstall24WindowProperty = "DaysSinceInstall24Window";
+    public const string DaysSinceInstallDateProperty = "DaysSinceInstallDate";
+
+    private sealed class State
+    {
+        public Action<string, int>? SetUserProperty;
+    }
+
+    private static readonly PerRun<State> s_state = new();
+
+    /// <summary>Where integer user properties go; the analytics code plugs itself in. Nothing is sent without it.</summary>
+    public static Action<string, int>? SetUserProperty
+    {
+        get => s_state.Current.SetUserProperty;
+        set => s_state.Current.SetUserProperty = value;
+    }
+
+    /// <summary>Stores the install time (UTC ticks) and saves the user data locally.</summary>
+    public static void SetInstallTicks(long ticks)
+    {
+        UserDataService.GetPropertiesAnalytics().FirstLaunchTime = ticks;
+        UserDataService.SaveLocal();
+    }
+
+    /// <summary>While the first-launch flag is set, the install time becomes now.</summary>
+    public static void RecordFirstLaunch()
+    {
+        if (UserDataService.Data.Progress?.IsFirstLaunch == true) SetInstallTicks(DateTime.UtcNow.Ticks);
+    }
+
+    public static void ReportDaysSinceInstall() => SetUserProperty?.Invoke(DaysSinceInstall24WindowProperty, DaysSinceInstall(InstallTicks(), DateTime.UtcNow));
+
+    public static void ReportCalendarDaysSinceInstall() => SetUserProperty?.Invoke(DaysSinceInstallDateProperty, CalendarDaysSinceInstall(InstallTicks(), DateTime.UtcNow));
+
+    /// <summary>Whole 24-hour periods from the install to <paramref name="nowUtc"/>.</summary>
+    public static int DaysSinceInstall(long installTicks, DateTime nowUtc) => (int)(nowUtc - new DateTime(installTicks, DateTimeKind.Utc)).TotalDays;
+
+    /// <summary>Whole days from midnight of the install's calendar day to <paramref name="nowUtc"/>.</summary>
+    public static int CalendarDaysSinceInstall(long installTicks, DateTime nowUtc) => (int)(nowUtc - new DateTime(installTicks, DateTimeKind.Utc).Date).TotalDays;
+
+    private static long InstallTicks() => UserDataService.GetPropertiesAnalytics().FirstLaunchTime;
+}
