@@ -25,14 +25,32 @@ public sealed class CharacterAttackController : Behaviour
     /// <summary>Largest push a remote call may apply; larger ones are scaled down to it.</summary>
     public float maxReceivedPunchForce = 2000f;
 
+    [ThreadStatic] private static Action<CharacterRootController, float>? t_addPlayerHitPoints;
+
     /// <summary>The pushed cat's share of the player-hit points (1 or 0.5); the game controller provides it.</summary>
-    public static Action<CharacterRootController, float>? AddPlayerHitPoints;
+    public static Action<CharacterRootController, float>? AddPlayerHitPoints
+    {
+        get => t_addPlayerHitPoints;
+        set => t_addPlayerHitPoints = value;
+    }
+
+    [ThreadStatic] private static Action<CharacterAttackController, string, object[]>? t_sendRpc;
 
     /// <summary>Sends a remote call through the attacking cat's view to every client; the multiplayer client provides it.</summary>
-    public static Action<CharacterAttackController, string, object[]>? SendRpc;
+    public static Action<CharacterAttackController, string, object[]>? SendRpc
+    {
+        get => t_sendRpc;
+        set => t_sendRpc = value;
+    }
+
+    [ThreadStatic] private static Func<int, GameObject?>? t_findView;
 
     /// <summary>Finds a networked view's object by id; the multiplayer client provides it.</summary>
-    public static Func<int, GameObject?>? FindView;
+    public static Func<int, GameObject?>? FindView
+    {
+        get => t_findView;
+        set => t_findView = value;
+    }
 
     /// <summary>Degrees below the horizontal that a push points.</summary>
     public const float PunchTiltDegrees = 30f;

@@ -27,6 +27,18 @@ public sealed class CharacterClimbController : Behaviour, IRestoreLevelHandler
     public float climbJumpOffPower = 2f;
     public float climbJumpOffSlope = 0.5f;
 
+    /// <summary>
+    /// How far from the cat's collider a climbed wall still counts as touched. The physics reports a
+    /// contact only while the solver pushes the bodies apart, and a cat held against a wall barely
+    /// pushes, so the wall is also felt for with a short cast while preparing and climbing.
+    /// </summary>
+    public float wallProbeDistance = 0.1f;
+
+    /// <summary>Radius of the cast that feels for the wall.</summary>
+    public float wallProbeRadius = 0.15f;
+
+    private readonly RaycastHit[] _probeHits = new RaycastHit[4];
+
     private Vector3 _wallNormal;
     private Vector3 _climbDirection;
     private Coroutine? _hopWait;
@@ -40,6 +52,38 @@ public sealed class CharacterClimbController : Behaviour, IRestoreLevelHandler
         if (!IsClimbSurfaceContact(collision)) return;
         root.HasClimbContact = true;
         _wallNormal = collision.GetContact(0).Normal;
+    }
+
+    /// <summary>While preparing or climbing, keeps the climb contact when the wall is within <see cref="wallProbeDistance"/>.</summary>
+    public void ProbeWall()
+    {
+        if (!root.IsAlive() || root!.HasClimbContact || !root.rigidBody.IsAlive()) return;
+        if (root.MoveState is not (CharacterMoveState.Climb or CharacterMoveState.PrepareClimb)) return;
+        if (_wallNormal.SqrMagnitude < 0.5f) return;
+        var layer = LayerMask.NameToLayer(ClimbSurfaceLayerName);
+        if (layer < 0) return;
+        var origin = root.rigidBody!.WorldCenterOfMass;
+        var reach = HalfLengthToward(-_wallNormal) - wallProbeRadius + wallProbeDistance;
+        var count = Physics.SphereCastNonAlloc(origin, wallProbeRadius, -_wallNormal, _probeHits, MathF.Max(0.01f, reach), 1 << layer);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = _probeHits[i];
+            if (hit.Collider is null || ReferenceEquals(hit.Rigidbody, root.rigidBody)) continue;
+            var angle = Vector3.Angle(hit.Normal, Vector3.Up);
+            if (hit.Distance <= 0f || angle <= root.touchdownDegreeRange || angle >= 180f - root.touchdownDegreeRange) continue;
+            root.HasClimbContact = true;
+            _wallNormal = hit.Normal;
+            return;
+        }
+    }
+
+    private float HalfLengthToward(Vector3 direction)
+    {
+        // The cat's own collider bounds give how far its surface lies from its centre in that direction.
+        var bounds = root!.rigidBody!.GetComponent<Collider>()?.Bounds;
+        if (bounds is not { } b) return 0.3f;
+        var e = b.Extents;
+        return MathF.Abs(direction.X) * e.X + MathF.Abs(direction.Y) * e.Y + MathF.Abs(direction.Z) * e.Z;
     }
 
     public bool IsClimbSurfaceContact(in Collision collision)

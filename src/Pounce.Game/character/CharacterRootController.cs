@@ -27,8 +27,14 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
 
     public float backwardMoveSpeedMultiplier = 0.5f;
 
+    [ThreadStatic] private static Func<CharacterRootController, IEnumerator>? t_remoteSkinSetup;
+
     /// <summary>Runs the skin set-up for another player's copy when it starts (the player factory provides it).</summary>
-    public static Func<CharacterRootController, IEnumerator>? RemoteSkinSetup;
+    public static Func<CharacterRootController, IEnumerator>? RemoteSkinSetup
+    {
+        get => t_remoteSkinSetup;
+        set => t_remoteSkinSetup = value;
+    }
 
     [ThreadStatic] private static CharacterRootController? s_local;
 
@@ -136,9 +142,12 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     /// <summary>One owned physics step: input latches, idle, the mode machine and the animator flags.</summary>
     public void PhysicsStep()
     {
+        // The owned cat is driven every step; a sleeping body would stop reporting its contacts.
+        if (rigidBody.IsAlive() && !rigidBody!.IsKinematic) rigidBody.WakeUp();
         if (!InputQuery.Jump) _jumpLatched = false;
         IsInWater = waterBuoyancy.IsAlive() && waterBuoyancy!.IsInWater;
         _jumpedThisStep = false;
+        if (climbController.IsAlive()) climbController!.ProbeWall();
         UpdateIdle();
         UpdateMoveState();
         if (Animation.IsAlive())
@@ -291,7 +300,6 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
             var v = horizontal * _currentForwardSpeed;
             v.Y = rigidBody!.Velocity.Y;
             rigidBody.Velocity = v;
-            if (_currentForwardSpeed != 0f) rigidBody.WakeUp();
         }
 
         if (!Animation.IsAlive()) return;
@@ -341,11 +349,28 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
         var speed = rigidBody.IsAlive() ? rigidBody!.Velocity.Magnitude : 0f;
         for (var i = 0; i < collision.ContactCount; i++)
         {
-            var angle = Vector3.Angle(collision.GetContact(i).Normal, Vector3.Up);
-            if (!IsGrounded && angle >= 0f && angle <= touchdownDegreeRange) IsGrounded = true;
-            if (speed < 1f && angle >= touchdownDegreeRange && angle <= 80f) IsResting = true;
+            var normal = collision.GetContact(i).Normal;
+            if (!IsGrounded && IsGroundNormal(normal, touchdownDegreeRange)) IsGrounded = true;
+            if (IsRestingNormal(normal, speed, touchdownDegreeRange)) IsResting = true;
         }
         HasContact = true;
+    }
+
+    // A normal exactly at a boundary must land on it despite rounding in the angle.
+    private const float AngleTolerance = 1e-3f;
+
+    /// <summary>A contact normal within <paramref name="range"/> degrees of world up is ground.</summary>
+    public static bool IsGroundNormal(Vector3 normal, float range)
+    {
+        var angle = Vector3.Angle(normal, Vector3.Up);
+        return angle >= 0f && angle <= range + AngleTolerance;
+    }
+
+    /// <summary>A slow body on a slope between <paramref name="range"/> and 80 degrees rests there.</summary>
+    public static bool IsRestingNormal(Vector3 normal, float speed, float range)
+    {
+        var angle = Vector3.Angle(normal, Vector3.Up);
+        return speed < 1f && angle >= range - AngleTolerance && angle <= 80f + AngleTolerance;
     }
 
     // --- operations --------------------------------------------------------------------------

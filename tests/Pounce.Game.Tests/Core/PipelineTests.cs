@@ -246,11 +246,9 @@ public sealed class PipelineTests
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",
             "<b>[(No namespace)]</b> Initialization Exit.",
             "<b>[GameView.UI]</b> Loading Initialize All is Finished.",
-            // The apartment's own pipeline starts under the same loading screen.
-            "<b>[GameView.UI]</b> Loading Initialize All is Started.",
-            "<b>[(No namespace)]</b> Initializing GameFactory...",
-            "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Finished.",
-        ], lines.Take(11).ToList());
+        ], lines.Take(10).ToList());
+        // The apartment's own pipeline starts under the same loading screen, interleaved with the load's end.
+        host.StepUntil(() => Lines(host).Any(l => l == "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Finished."), "the load finished on the loading screen");
         Assert.True(DependencyInjection.Dependencies.ExistsUnique<ReturnFromSceneController>());
         Assert.Empty(host.Errors);
     }

@@ -116,6 +116,9 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
         _hasPendingPose = false;
     }
 
+    /// <summary>How many handlers listen to <see cref="IntersectionChanged"/>.</summary>
+    public int IntersectionSubscriberCount => IntersectionChanged?.GetInvocationList().Length ?? 0;
+
     public void OnTriggerEnter(Collider other)
     {
         if (intersectionMask.Contains(other.GameObject.Layer)) IntersectionChanged?.Invoke(true);

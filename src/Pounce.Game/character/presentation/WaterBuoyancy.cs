@@ -14,7 +14,7 @@ public sealed class WaterBuoyancy : Behaviour, ITriggerStayHandler
     public LayerMask waterLayer;
 
     /// <summary>How deep below the surface the centre floats at rest.</summary>
-    public float floatDepth = 0.15f;
+    public float floatDepth = 0.05f;
 
     /// <summary>Upward acceleration per unit of depth below <see cref="floatDepth"/>.</summary>
     public float lift = 40f;

@@ -1,4 +1,5 @@
 using GameLogic.Character;
+using GameLogic.Restore;
 using Pounce.Engine;
 
 namespace Pounce.Game.Characters;
@@ -29,7 +30,7 @@ public static class CatCharacter
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.FreezeRotation = true;
-        body.CollisionDetectionMode = CollisionDetectionMode.Discrete;
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Direction = 2;
         capsule.Radius = 0.2f;
@@ -38,13 +39,15 @@ public static class CatCharacter
         // The root writes the horizontal speed itself; friction would only fight it and glue the cat to walls.
         capsule.Material = new PhysicMaterial("Cat") { DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
 
+        // Climbing restores before the root: it ends climbing (falling, as the contact flags are clear),
+        // and the root then stands the cat at its spawn point.
+        var climb = root.AddComponent<CharacterClimbController>();
         var controller = root.AddComponent<CharacterRootController>();
         controller.rigidBody = body;
         controller.yMoveCurve = AnimationCurve.Linear(-1f, -1f, 1f, 1f);
         var attack = root.AddComponent<CharacterAttackController>();
         attack.rootController = controller;
         attack.forceMode = ForceMode.Impulse;
-        var climb = root.AddComponent<CharacterClimbController>();
         climb.root = controller;
         climb.slopeFactorPowerCurve = AnimationCurve.Linear(-1f, 1.5f, 1f, 0.5f);
         var buoyancy = root.AddComponent<WaterBuoyancy>();
@@ -53,6 +56,7 @@ public static class CatCharacter
         controller.waterBuoyancy = buoyancy;
         controller.attackController = attack;
         controller.climbController = climb;
+        root.AddComponent<RestoreLevelListener>();
         return root;
     }
 
@@ -67,11 +71,11 @@ public static class CatCharacter
         var controller = go.AddComponent<CameraController>();
         controller.camera = camera;
         controller.distance = 3f;
-        controller.targetHeight = 1.2f;
+        controller.targetHeight = 0.7f;
         controller.maxDistance = 2.6f;
         controller.minDistance = 0.3f;
         controller.collisionSphereRadius = 0.2f;
-        controller.slope = 8f;
+        controller.slope = 15f;
         controller.collisionMask = CatLayers.CameraCollisionMask;
         controller.intersectionMask = 1 << CatLayers.Player;
         // A kinematic body lets the lens trigger see static scenery and water volumes.

@@ -1,4 +1,5 @@
 using GameLogic.Character;
+using GameLogic.Restore;
 using Pounce.Engine;
 using Pounce.Engine.SoundKit;
 
@@ -100,6 +101,8 @@ public static class CatSkins
         driver.decelerationMoveSpeedMultiplier = 1.5f;
         driver.rotateAcceleration = 10f;
 
+        root.AddComponent<RestoreLevelListener>();
+
         var source = root.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
@@ -112,6 +115,8 @@ public static class CatSkins
             jump = SoundLibrary.Whoosh(),
             waterSplash = SoundLibrary.Splash(),
         };
+        // The whole cat lies on the player layer, so the camera's collision cast never pulls in on it.
+        foreach (var t in root.Transform.SelfAndDescendants()) t.GameObject.Layer = CatLayers.Player;
         return root;
     }
 

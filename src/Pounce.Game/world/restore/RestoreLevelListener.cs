@@ -5,11 +5,17 @@ namespace GameLogic.Restore;
 /// <summary>Passes the location's restore to the restore handlers on its own object.</summary>
 public sealed class RestoreLevelListener : Behaviour
 {
+    [ThreadStatic] private static Func<IRestoreLevelSource?>? t_sourceLocator;
+
     /// <summary>
     /// Finds the unique game controller when one exists, else returns null. The session code sets it
-    /// (it owns the controller type); with none set, listeners stay inert.
+    /// (it owns the controller type) on the engine's main thread; with none set, listeners stay inert.
     /// </summary>
-    public static Func<IRestoreLevelSource?>? SourceLocator;
+    public static Func<IRestoreLevelSource?>? SourceLocator
+    {
+        get => t_sourceLocator;
+        set => t_sourceLocator = value;
+    }
 
     /// <summary>The handlers to call; filled from this object at the first restore when empty.</summary>
     public IRestoreLevelHandler[] restoreLevelComponents = [];
