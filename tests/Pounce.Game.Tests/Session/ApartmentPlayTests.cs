@@ -84,4 +84,20 @@ public sealed class ApartmentPlayTests
         Assert.True(bot.WaypointsReached > 0);
         Assert.DoesNotContain(host.Errors, e => e.Contains("mismatch", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_navigation_mesh_covers_the_floors_and_joins_the_three_rooms_through_the_doors()
+    {
+        using var host = Start();
+        Vector3 living = new(-2.5f, 0f, 0f), kitchen = new(6f, 0f, 3.5f), bathroom = new(4f, 0f, -3f);
+
+        foreach (var spot in new[] { living, kitchen, bathroom })
+            Assert.True(NavMesh.SamplePosition(spot, out _, 0.5f), $"no navigation mesh at {spot}");
+        foreach (var (from, to) in new[] { (living, kitchen), (living, bathroom), (kitchen, bathroom) })
+        {
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        }
+    }
 }

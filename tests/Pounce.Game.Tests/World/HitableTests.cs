@@ -53,6 +53,21 @@ public sealed class HitableTests
     }
 
     [Fact]
+    public void A_prop_knocked_into_another_passes_its_hitter_on_and_both_score()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7), SessionFixture.Prop("cup", 3)),
+            ["vase", "cup"], [new Vector3(0f, 0.15f, 0f), new Vector3(1.2f, 0.15f, 0f)]);
+
+        f.Props[0].HitBy(f.Cat);
+        f.Props[0].GetComponent<Rigidbody>()!.AddForce(new Vector3(2f, 0f, 0f), ForceMode.Impulse);
+        f.Host.Step(60);
+
+        Assert.True(f.Props[1].IsHit);
+        Assert.Same(f.Cat, f.Props[1].Hitter);
+        Assert.Equal(10, f.Controller.Score);
+    }
+
+    [Fact]
     public void A_direct_hit_counts_once_until_the_restore()
     {
         using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [High]);
