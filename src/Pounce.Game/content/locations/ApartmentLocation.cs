@@ -105,14 +105,14 @@ public sealed class ApartmentLocation : ISceneDefinition
         light.Intensity = 0.75f;
         light.Color = new Color(1f, 0.96f, 0.9f);
         sun.Transform.Rotation = Quaternion.Euler(55f, -35f, 0f);
-        foreach (var (name, position) in new[] { ("Living Room Lamp", new Vector3(-3.5f, 2.3f, 0f)), ("Kitchen Lamp", new Vector3(4.5f, 2.3f, 3f)), ("Bathroom Lamp", new Vector3(4.5f, 2.3f, -3f)) })
+        foreach (var (name, position, intensity) in new[] { ("Living Room Lamp", new Vector3(-3.5f, 2.3f, 0f), 0.6f), ("Kitchen Lamp", new Vector3(4.5f, 2.3f, 3f), 0.45f), ("Bathroom Lamp", new Vector3(4.5f, 2.3f, -3f), 0.35f) })
         {
             var lamp = builder.Create(name);
             lamp.Transform.Position = position;
             var point = lamp.AddComponent<Light>();
             point.Type = LightType.Point;
             point.Range = 6f;
-            point.Intensity = 0.6f;
+            point.Intensity = intensity;
             point.Color = new Color(1f, 0.9f, 0.75f);
         }
     }
@@ -120,10 +120,10 @@ public sealed class ApartmentLocation : ISceneDefinition
     private sealed class Materials
     {
         public readonly Material Floor = new("Wood Floor", new Color(0.7f, 0.55f, 0.38f));
-        public readonly Material Tiles = new("Tiles", new Color(0.82f, 0.86f, 0.88f));
+        public readonly Material Tiles = new("Tiles", new Color(0.42f, 0.55f, 0.62f));
         public readonly Material KitchenFloor = new("Kitchen Floor", new Color(0.78f, 0.74f, 0.66f));
         public readonly Material Wall = new("Wall", new Color(0.9f, 0.87f, 0.8f));
-        public readonly Material WallBath = new("Bathroom Wall", new Color(0.72f, 0.84f, 0.88f));
+        public readonly Material WallBath = new("Bathroom Wall", new Color(0.62f, 0.76f, 0.8f));
         public readonly Material WallKitchen = new("Kitchen Wall", new Color(0.93f, 0.88f, 0.7f));
         public readonly Material Wood = new("Wood", new Color(0.45f, 0.3f, 0.2f));
         public readonly Material LightWood = new("Light Wood", new Color(0.72f, 0.58f, 0.4f));

@@ -12,6 +12,9 @@ public static class LocationContent
     /// <summary>The apartment played by the bot (demos, screenshots and soak runs in the window).</summary>
     public const string BotDemoKey = "ApartmentBot";
 
+    /// <summary>The apartment seen from above, for looking over the whole layout.</summary>
+    public const string OverviewKey = "ApartmentOverview";
+
     public static readonly string[] LocationSceneKeys = ["Home", ApartmentLocation.Key, "GardenHouse", "Laundry"];
 
     public static void Register(ContentCatalog catalog)
@@ -21,6 +24,17 @@ public static class LocationContent
         {
             new ApartmentLocation().Build(b);
             b.Create("Bot").AddComponent<BotInputSource>().restoreWhenAllHit = true;
+        }, name: ApartmentLocation.Key, package: "locations");
+        catalog.RegisterScene(OverviewKey, b =>
+        {
+            new ApartmentLocation().Build(b);
+            var view = b.Create("Overview Camera");
+            var camera = view.AddComponent<Camera>();
+            camera.Depth = 100f;
+            camera.FieldOfView = 55f;
+            camera.BackgroundColor = new Color(0.55f, 0.7f, 0.85f);
+            view.Transform.Position = new Vector3(0f, 15f, -10.5f);
+            view.Transform.LookAt(new Vector3(0f, 0f, -0.5f));
         }, name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterAsset(SceneLoader.FILE_NAME, CreateSceneLoader, builtIn: true);
     }
