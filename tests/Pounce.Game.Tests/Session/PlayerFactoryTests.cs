@@ -39,3 +39,33 @@ public sealed class PlayerFactoryTests
         Assert.All(handles, h => Assert.False(((AsyncOperationHandle<GameObject>)h).IsValid()));
     }
 }
+
+public sealed class GameFactoryTests
+{
+    private sealed class RecordingStep : GameLogic.InitializableInPipeline
+    {
+        public bool SawTheCat;
+        public bool Ran;
+
+        public override System.Collections.IEnumerator Initialization()
+        {
+            Ran = true;
+            SawTheCat = CharacterRootController.Local is { rigidBody.IsKinematic: false, Skin: not null };
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void The_locations_own_steps_run_only_once_the_cat_is_spawned_and_playable()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        // Set before the first frame, when the pipeline has not started yet.
+        var step = new GameObject("Extra Step").AddComponent<RecordingStep>();
+        EngineObject.FindObjectOfType<GameFactory>()!.initializables = [step];
+
+        host.StepUntil(() => step.Ran, "the extra step ran", 300);
+        Assert.True(step.SawTheCat);
+        host.StepUntil(() => EngineObject.FindObjectOfType<InitializationPipeline>()!.IsComplete, "the pipeline completed", 60);
+    }
+}

@@ -67,6 +67,25 @@ public sealed class HitableTests
         Assert.Equal(10, f.Controller.Score);
     }
 
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(0, false)]
+    public void The_probability_route_rolls_on_a_touch_by_a_player_object(int percent, bool hit)
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [new Vector3(0f, 0.15f, 0f)]);
+        var prop = f.Props[0];
+        prop.hitTag = "Nothing";
+        prop.probability = prop.GameObject.AddComponent<HitProbability>();
+        prop.probability.percent = percent;
+
+        f.WalkCatTo(new Vector3(0.5f, 0.3f, 0f));
+        f.WalkCatTo(new Vector3(-3f, 0.3f, 0f));
+        f.WalkCatTo(new Vector3(2f, 0.3f, 0f));
+
+        Assert.Same(f.Cat, prop.Hitter);
+        Assert.Equal(hit, prop.IsHit);
+    }
+
     [Fact]
     public void A_direct_hit_counts_once_until_the_restore()
     {
