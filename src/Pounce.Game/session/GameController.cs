@@ -1,3 +1,4 @@
+using System.Collections;
 using CommonUtils;
 using DependencyInjection;
 using GameData;
@@ -166,6 +167,15 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
     private void NotifyCombos(string displayName, Hitable hitable)
     {
         for (var i = 0; i < _combos.Count; i++) _combos[i].OnHit(displayName, hitable);
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, so also while play is paused.</summary>
+    public void InvokeAfterRealtime(float seconds, Action? action) => StartCoroutine(AfterRealtime(seconds, action));
+
+    private static IEnumerator AfterRealtime(float seconds, Action? action)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        action?.Invoke();
     }
 
     // --- level ------------------------------------------------------------------------------------

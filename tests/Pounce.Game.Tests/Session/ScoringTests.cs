@@ -156,4 +156,32 @@ public sealed class ScoringTests
         f.Controller.AddScore(-40);
         Assert.Equal(60, label.Shown);
     }
+
+    [Fact]
+    public void The_restore_clears_temporary_objects_at_once_and_never_makes_the_container_itself()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
+        f.Controller.RestoreLevel();
+        Assert.Null(EngineObject.FindObjectsOfType<Transform>().FirstOrDefault(t => t.Name == GameController.TemporaryObjectContainerName));
+
+        var debris = new GameObject("Debris");
+        debris.Transform.SetParent(f.Controller.TemporaryObjectContainer, false);
+        f.Controller.RestoreLevel();
+
+        Assert.False(debris.IsAlive());
+        Assert.Equal(0, f.Controller.TemporaryObjectContainer.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("test", false)]
+    [InlineData("home", true)]
+    public void A_scene_that_is_not_the_configured_locations_logs_the_mismatch_and_plays_on(string locationId, bool mismatch)
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition],
+            new LoadoutSelections { LocationId = locationId });
+
+        Assert.Equal(mismatch ? 1 : 0, f.Host.Errors.Count(e => e.Contains("Location Config and loaded Scene mismatch.", StringComparison.Ordinal)));
+        f.Props[0].HitBy(f.Cat);
+        Assert.Equal(7, f.Controller.Score);
+    }
 }
