@@ -100,4 +100,35 @@ public sealed class ApartmentPlayTests
             Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
         }
     }
+
+    private sealed class Forward : IInputSource
+    {
+        public Vector2 Move => new(0f, 1f);
+        public bool IsAiming => false;
+        public Vector2 Aim => Vector2.Zero;
+        public bool Jump => false;
+        public bool Attack => false;
+        public bool Action => false;
+    }
+
+    [Theory]
+    [InlineData(-90f, true)] // the west wall is on the climb layer
+    [InlineData(0f, false)] // the north wall is not
+    public void Only_walls_marked_climbable_take_the_cat_up(float heading, bool climbs)
+    {
+        using var host = Start();
+        var cat = CharacterRootController.Local!;
+        cat.Transform.Rotation = Quaternion.Euler(0f, heading, 0f);
+        cat.rigidBody!.Rotation = cat.Transform.Rotation;
+        InputQuery.Override = new Forward();
+        try
+        {
+            var climbed = host.RunUntil(() => cat.MoveState == CharacterMoveState.Climb && cat.Transform.Position.Y > 0.5f, 60 * 8);
+            Assert.True(climbed == climbs, $"the cat is {cat.MoveState} at {cat.Transform.Position}");
+        }
+        finally
+        {
+            InputQuery.Override = null;
+        }
+    }
 }
