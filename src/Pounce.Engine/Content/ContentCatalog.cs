@@ -169,7 +169,8 @@ public sealed class ContentCatalog
             entry.Building = true;
             try
             {
-                entry.Loaded = entry.Factory is not null ? entry.Factory() : LoadFile(entry);
+                entry.Loaded = (entry.Factory is not null ? entry.Factory() : LoadFile(entry))
+                    ?? throw new InvalidOperationException($"The builder of the content '{key}' returned nothing.");
                 if (string.IsNullOrEmpty(entry.Loaded.Name)) entry.Loaded.Name = key;
                 if (entry.Loaded is ConfigAsset config) config.RunLoaded();
             }
@@ -228,6 +229,9 @@ public sealed class ContentCatalog
     private GameObject BuildTemplate(Func<GameObject> build)
     {
         var scenes = _runtime.Scenes;
+        var store = scenes.Templates;
+        var rootsBefore = store.RootCount;
+        var built = false;
         scenes.BeginTemplateBuild();
         try
         {
@@ -235,11 +239,20 @@ public sealed class ContentCatalog
             if (root.Scene != scenes.Templates)
                 throw new InvalidOperationException($"The template builder returned '{root.Name}', which it did not create.");
             SceneManager.AfterLoad([root]);
+            built = true;
             return root;
         }
         finally
         {
             scenes.EndTemplateBuild();
+            // A failed build leaves no half-made objects in the hidden store; the next load builds afresh.
+            if (!built)
+                while (store.RootCount > rootsBefore)
+                {
+                    var orphan = store.RootList[^1];
+                    if (orphan.IsAlive()) Lifecycle.DestroyObject(orphan);
+                    else store.RemoveRoot(orphan);
+                }
         }
     }
 }

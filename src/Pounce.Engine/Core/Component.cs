@@ -9,6 +9,9 @@ public abstract class Component : EngineObject
 
     internal GameObject? GameObjectOrNull => _gameObject;
 
+    /// <summary>Set once <see cref="IAfterLoad.OnAfterLoad"/> ran (a copy made inside a scene build is seen twice).</summary>
+    internal bool AfterLoadDone;
+
     internal void Bind(GameObject owner) => _gameObject = owner;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"The component '{GetType().Name}' is not attached to a game object.");

@@ -19,20 +19,26 @@ internal sealed class Destroyer
     /// <summary>Runs every destroy that is due, in request order.</summary>
     public void RunDue()
     {
-        if (_scheduled.Count == 0) return;
         var now = _runtime.Time.TimeAsDouble;
-        _due.Clear();
-        for (var i = 0; i < _scheduled.Count; i++)
+        // Destroys requested by destroy handlers (a manager taking its spawns along) run in this same
+        // step, so those objects get no further frame with their owner gone. Bounded against handlers
+        // that keep asking.
+        for (var pass = 0; pass < 8 && _scheduled.Count > 0; pass++)
         {
-            var (target, due) = _scheduled[i];
-            if (due <= now)
+            _due.Clear();
+            for (var i = 0; i < _scheduled.Count; i++)
             {
-                _due.Add(target);
-                _scheduled.RemoveAt(i);
-                i--;
+                var (target, due) = _scheduled[i];
+                if (due <= now)
+                {
+                    _due.Add(target);
+                    _scheduled.RemoveAt(i);
+                    i--;
+                }
             }
+            if (_due.Count == 0) break;
+            foreach (var target in _due) DestroyNow(target);
         }
-        foreach (var target in _due) DestroyNow(target);
         _due.Clear();
     }
 

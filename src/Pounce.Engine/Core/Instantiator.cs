@@ -17,6 +17,7 @@ internal static class Instantiator
     {
         ArgumentNullException.ThrowIfNull(original);
         original.ThrowIfDestroyed();
+        parent?.ThrowIfDestroyed();
         var sourceRoot = original switch
         {
             GameObject go => go,
@@ -176,7 +177,8 @@ internal static class Instantiator
         private object CopyArray(Array array)
         {
             var element = array.GetType().GetElementType()!;
-            if (element.IsPrimitive || element.IsEnum || element == typeof(string)) return array.Clone();
+            // Arrays that hold no references (numbers, vectors, colours) are copied in one go.
+            if (element == typeof(string) || (element.IsValueType && !FieldCopier.HasReferences(element))) return array.Clone();
             var copy = Array.CreateInstance(element, array.Length);
             for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i)), i);
             return copy;
@@ -227,7 +229,8 @@ internal sealed class FieldCopier
     {
         if (f.IsStatic || f.IsInitOnly || f.IsLiteral) return false;
         if (typeof(Delegate).IsAssignableFrom(f.FieldType)) return false;
-        if (f.IsDefined(typeof(NotContentAttribute))) return false;
+        // [NonSerialized] says the same as [NotContent]: a runtime cache, not authored data.
+        if (f.IsDefined(typeof(NotContentAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) return false;
         if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
             return plainRecord || f.IsDefined(typeof(ContentAttribute));
         if (plainRecord) return true;
@@ -267,10 +270,14 @@ internal sealed class FieldCopier
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_structReferenceFields = new();
 
     /// <summary>Whether a value of the type can hold a reference (directly or in nested structs).</summary>
-    private static bool HasReferences(Type type)
+    internal static bool HasReferences(Type type)
         => !type.IsValueType
             || (!type.IsPrimitive && !type.IsEnum
-                && type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => HasReferences(f.FieldType)));
+                && s_holdsReferences.GetOrAdd(type, static t => t
+                    .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                    .Any(f => HasReferences(f.FieldType))));
+
+    private static readonly ConcurrentDictionary<Type, bool> s_holdsReferences = new();
 
     /// <summary>The fields of a struct that can hold references, delegates left out; found once per type.</summary>
     internal static FieldInfo[] ReferenceFieldsOf(Type structType)

@@ -88,20 +88,28 @@ internal static class Lifecycle
 
     private static void RunActivation(List<GameObject> objects)
     {
-        var behaviours = new List<Behaviour>();
-        foreach (var go in objects)
-            foreach (var c in go.ComponentList)
-                if (c is Behaviour b && !b.IsDestroyed) behaviours.Add(b);
-        StableSortByOrder(behaviours);
-
-        foreach (var b in behaviours)
+        // Rented: showing and hiding objects is ordinary per-frame game code.
+        var behaviours = RentBehaviours();
+        try
         {
-            if (b.Awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchyCached) continue;
-            b.Awoken = true;
-            Invoke.Safe(b, static x => x.CallAwake(), "Awake");
+            foreach (var go in objects)
+                foreach (var c in go.ComponentList)
+                    if (c is Behaviour b && !b.IsDestroyed) behaviours.Add(b);
+            StableSortByOrder(behaviours);
+
+            foreach (var b in behaviours)
+            {
+                if (b.Awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchyCached) continue;
+                b.Awoken = true;
+                Invoke.Safe(b, static x => x.CallAwake(), "Awake");
+            }
+            foreach (var b in behaviours)
+                if (b.Awoken && !b.EnabledState && b.IsActiveAndEnabled) Enable(b);
         }
-        foreach (var b in behaviours)
-            if (b.Awoken && !b.EnabledState && b.IsActiveAndEnabled) Enable(b);
+        finally
+        {
+            ReturnBehaviours(behaviours);
+        }
     }
 
     private static void RunDeactivation(List<GameObject> objects)

@@ -159,8 +159,9 @@ public sealed class SceneManager
         foreach (var root in roots)
             foreach (var t in root.Transform.SelfAndDescendants())
                 foreach (var c in t.GameObject.ComponentList)
-                    if (c is IAfterLoad after)
+                    if (c is IAfterLoad after && !c.AfterLoadDone)
                     {
+                        c.AfterLoadDone = true;
                         try
                         {
                             after.OnAfterLoad();
@@ -176,8 +177,11 @@ public sealed class SceneManager
     {
         foreach (var scene in _loaded.ToArray())
         {
-            foreach (var root in scene.RootList.ToArray())
-                if (root.IsAlive()) Lifecycle.DestroyObject(root);
+            // Destroy handlers may create objects (dropped loot, effects) in the scene being unloaded;
+            // they go with it rather than living on in a scene nobody holds.
+            for (var pass = 0; scene.RootList.Count > 0 && pass < 16; pass++)
+                foreach (var root in scene.RootList.ToArray())
+                    if (root.IsAlive()) Lifecycle.DestroyObject(root);
             scene.IsLoaded = false;
             scene.ObjectsActive = false;
             _loaded.Remove(scene);

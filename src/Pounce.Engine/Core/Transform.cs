@@ -255,6 +255,8 @@ public sealed class Transform : Component
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         ThrowIfDestroyed();
+        // Under a destroyed parent the object would sit in no scene, never shown and never destroyed.
+        parent?.ThrowIfDestroyed();
         if (parent == _parent) return;
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be made a child of its own descendant '{parent!.Name}'.");

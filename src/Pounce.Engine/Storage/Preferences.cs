@@ -95,7 +95,9 @@ public class MemoryPreferencesStore : IPreferencesStore
     /// <summary>The last write on exit: tried even when the previous attempt failed.</summary>
     internal void FlushOnExit()
     {
+        // A failure now loses the values for good, so it is reported even if an earlier one was.
         _holdRetry = false;
+        _failureReported = false;
         FlushIfChanged();
     }
 }

@@ -47,6 +47,9 @@ public sealed class AnimatonController : Behaviour, IRestoreLevelHandler
     public static readonly int PunchedHash = Animator.StringToHash("Punched");
     public static readonly int FallingHash = Animator.StringToHash("Falling");
 
+    // Each side equally likely; the values are read once so an attack allocates nothing.
+    private static readonly AttackSide[] s_sides = Enum.GetValues<AttackSide>();
+
     public Animator? animator;
     public bool useMovementSmoothing = true;
 
@@ -158,7 +161,7 @@ public sealed class AnimatonController : Behaviour, IRestoreLevelHandler
     {
         if (_hasAttackEvent) _pendingAttack = callback;
         else callback?.Invoke();
-        AttackWithSide(CommonExtensions.GetRandomEnumValue<AttackSide>());
+        AttackWithSide(s_sides.GetRandomItem());
     }
 
     public void AttackWithSide(AttackSide side)

@@ -68,7 +68,7 @@ public sealed class CharacterAttackController : Behaviour
         var ray = skin.AttackRay;
         Array.Clear(_hitBuffer);
         var count = Physics.SphereCastNonAlloc(ray.Origin, skin.attackRange, ray.Direction, _hitBuffer, skin.attackDistance, skin.attackLayer);
-        Array.Sort(_hitBuffer, 0, count, _comparer);
+        SortByDistance(_hitBuffer, count, _comparer);
 
         var blockerSeen = false;
         var blockDistance = 0f;
@@ -142,6 +142,22 @@ public sealed class CharacterAttackController : Behaviour
         var attack = view!.GetComponent<CharacterAttackController>();
         if (attack is null || !attack.rootController.IsAlive()) return;
         attack.rootController!.ReceivePunch(force, point, ForceMode.Force, 0.25f, multiplayerHitSound);
+    }
+
+    // An insertion sort: at most ten entries, and the library sort allocates a wrapper per call.
+    private static void SortByDistance(RaycastHit[] hits, int count, HitDistanceComparer comparer)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = hits[i];
+            var j = i - 1;
+            while (j >= 0 && comparer.Compare(hits[j], item) > 0)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = item;
+        }
     }
 
     private sealed class HitDistanceComparer : IComparer<RaycastHit>

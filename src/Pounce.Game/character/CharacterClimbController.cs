@@ -90,7 +90,7 @@ public sealed class CharacterClimbController : Behaviour, IRestoreLevelHandler
     {
         if (collision.ContactCount == 0 || !root.IsAlive()) return false;
         var layer = LayerMask.NameToLayer(ClimbSurfaceLayerName);
-        if (layer < 0 || collision.Collider.GameObject.Layer != layer) return false;
+        if (layer < 0 || collision.GameObject.Layer != layer) return false;
         var angle = Vector3.Angle(collision.GetContact(0).Normal, Vector3.Up);
         return angle > root!.touchdownDegreeRange && angle < 180f - root.touchdownDegreeRange;
     }

@@ -47,6 +47,8 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     private CameraController? _camera;
     private CameraController? _subscribedCamera;
     private bool _cameraLoadTried;
+    private CharacterAttackController? _attackTarget;
+    private Action? _performAttack;
 
     /// <summary>The cat this client owns; absent once that cat is destroyed.</summary>
     public static CharacterRootController? Local => s_local.IsAlive() ? s_local : null;
@@ -57,7 +59,11 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     public CharacterMoveState MoveState { get; private set; }
     public AnimatonController? Animation { get; set; }
     public CharacterSoundController? Sounds { get; set; }
-    public Component? Nickname { get; set; }
+    /// <summary>The label over another player's cat; absent on the own cat.</summary>
+    public INicknameLabel? Nickname { get; set; }
+
+    /// <summary>The owning player's nickname (from the networked view); empty offline.</summary>
+    public string OwnerNickname { get; set; } = string.Empty;
     public SkinController? Skin { get; private set; }
     public Transform? SpawnPoint { get; set; }
     public float MoveSpeed { get; set; } = 4f;
@@ -276,8 +282,12 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     private void TryAttack()
     {
         if (!Animation.IsAlive() || !InputQuery.Attack || Animation!.IsAttacking) return;
-        Action? callback = attackController.IsAlive() ? attackController!.PerformAttack : null;
-        Animation.Attack(callback);
+        if (attackController.IsAlive() && !ReferenceEquals(_attackTarget, attackController))
+        {
+            _attackTarget = attackController;
+            _performAttack = attackController!.PerformAttack;
+        }
+        Animation.Attack(attackController.IsAlive() ? _performAttack : null);
     }
 
     private void MoveForward(float maxSpeed)
@@ -430,6 +440,30 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     }
 
     public void ForceIdle() => _lastActiveTime = float.MinValue;
+
+    /// <summary>The label shows the owner's nickname, or "Player" when it is empty.</summary>
+    public void UpdateNicknameText()
+    {
+        if (Nickname is null) return;
+        Nickname.SetText(string.IsNullOrEmpty(OwnerNickname) ? "Player" : OwnerNickname);
+    }
+
+    /// <summary>The crown shows exactly when the owner is the last challenge's best player (room property "lw").</summary>
+    public void UpdateLeaderCrown()
+    {
+        if (Nickname is null) return;
+        var leader = LastWinnerNickname?.Invoke();
+        Nickname.SetCrownVisible(leader is not null && leader == OwnerNickname);
+    }
+
+    /// <summary>Reads the room property "lw"; the multiplayer client provides it.</summary>
+    public static Func<string?>? LastWinnerNickname
+    {
+        get => t_lastWinnerNickname;
+        set => t_lastWinnerNickname = value;
+    }
+
+    [ThreadStatic] private static Func<string?>? t_lastWinnerNickname;
 
     public void StopClimbing()
     {

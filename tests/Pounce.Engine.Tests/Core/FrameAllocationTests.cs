@@ -72,6 +72,35 @@ public sealed class FrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    private sealed class Blinker : Behaviour
+    {
+        public GameObject? Target;
+        public Behaviour? Switch;
+
+        protected override void Update()
+        {
+            // Showing and hiding things every frame is ordinary game code.
+            Target!.SetActive(!Target.ActiveSelf);
+            Switch!.Enabled = !Switch.Enabled;
+        }
+    }
+
+    [Fact]
+    public void Switching_objects_and_components_on_and_off_every_frame_allocates_nothing()
+    {
+        using var runtime = new EngineRuntime();
+        Populate(20, toggle: false);
+        var target = new GameObject("target");
+        for (var i = 0; i < 3; i++) new GameObject("child " + i).Transform.SetParent(target.Transform);
+        target.AddComponent<Spinner>();
+        target.Transform.GetChild(1).GameObject.AddComponent<Spinner>();
+        var blinker = new GameObject("blinker").AddComponent<Blinker>();
+        blinker.Target = target;
+        blinker.Switch = new GameObject("switched").AddComponent<Spinner>();
+        var allocated = Measure(() => runtime.Frame(1f / 60f), warmUp: 300, frames: 3000);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void The_headless_host_with_the_standard_modules_allocates_nothing_for_the_same_load()
     {

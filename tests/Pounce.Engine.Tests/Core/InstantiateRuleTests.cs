@@ -39,6 +39,7 @@ public sealed class InstantiateRuleTests : IDisposable
         public Anchor Anchor;
         public Anchor[] Anchors = [];
         public List<Anchor> AnchorList = new();
+        public Vector3[] Points = [];
     }
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
@@ -113,6 +114,7 @@ public sealed class InstantiateRuleTests : IDisposable
         w.Anchor = new Anchor { Point = childGo.Transform, Weight = 2 };
         w.Anchors = [new Anchor { Point = childGo.Transform, Weight = 3 }];
         w.AnchorList = [new Anchor { Point = root.Transform, Weight = 4 }];
+        w.Points = [new Vector3(1, 2, 3)];
         return (root, a, b, outside);
     }
 
@@ -120,7 +122,7 @@ public sealed class InstantiateRuleTests : IDisposable
     {
         "record field", "record reference outside the tree", "record inside record", "list inside record",
         "list of records", "list of components", "array of components",
-        "struct field", "array of structs", "list of structs",
+        "struct field", "array of structs", "list of structs", "array of plain values",
     };
 
     [Theory]
@@ -168,6 +170,11 @@ public sealed class InstantiateRuleTests : IDisposable
                 Assert.Same(cchild, w.Anchors[0].Point);
                 Assert.Equal(3f, w.Anchors[0].Weight);
                 break;
+            case "array of plain values":
+                var template = root.GetComponent<Wiring>()!;
+                Assert.NotSame(template.Points, w.Points);
+                Assert.Equal(template.Points, w.Points);
+                break;
             default:
                 Assert.Same(copyRoot.Transform, w.AnchorList[0].Point);
                 Assert.Equal(4f, w.AnchorList[0].Weight);
@@ -177,6 +184,36 @@ public sealed class InstantiateRuleTests : IDisposable
         var tw = root.GetComponent<Wiring>()!;
         Assert.Same(b, tw.Slot.Target);
         Assert.Same(root.Transform.GetChild(0), tw.Anchor.Point);
+    }
+
+    private sealed class Cached : Behaviour
+    {
+        public int Authored;
+        [NonSerialized] public int RuntimeCount = -1;
+        [NotContent] public List<int> Scratch = new();
+        public event Action? Fired;
+        public void Raise() => Fired?.Invoke();
+    }
+
+    [Fact]
+    public void Runtime_state_gets_the_copys_own_initial_values()
+    {
+        var template = _host.Create("t");
+        template.SetActive(false);
+        var c = template.AddComponent<Cached>();
+        c.Authored = 7;
+        c.RuntimeCount = 99;
+        c.Scratch.Add(1);
+        var fired = 0;
+        c.Fired += () => fired++;
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Cached>()!;
+        copy.Raise();
+
+        Assert.Equal(7, copy.Authored);
+        Assert.Equal(-1, copy.RuntimeCount);
+        Assert.Empty(copy.Scratch);
+        Assert.Equal(0, fired);
     }
 
     [Fact]

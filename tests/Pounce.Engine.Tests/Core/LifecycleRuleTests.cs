@@ -193,6 +193,79 @@ public sealed class LifecycleRuleTests : IDisposable
             });
             h.Step(1);
         }, ["0:a:Awake", "0:b:Awake", "0:b:OnEnable", "0:a:OnEnable", "1:a:Start", "1:b:Start", "1:a:Update", "1:b:Update"]),
+
+        ["an object that never woke is destroyed without callbacks"] = ((h, j) =>
+        {
+            var go = h.Create("a");
+            go.SetActive(false);
+            go.Hook(j, "a");
+            EngineObject.Destroy(go);
+            h.Step(1);
+            j.Add(go.IsAlive() ? "alive" : "dead");
+        }, ["dead"]),
+
+        ["moving from an inactive parent to an active one wakes and enables"] = ((h, j) =>
+        {
+            var sleeping = h.Create("sleeping");
+            sleeping.SetActive(false);
+            var go = h.Create("a");
+            go.Transform.SetParent(sleeping.Transform);
+            go.Hook(j, "a");
+            j.Add("moving");
+            go.Transform.SetParent(h.Create("awake").Transform);
+            h.Step(1);
+        }, ["moving", "0:a:Awake", "0:a:OnEnable", "1:a:Start", "1:a:Update"]),
+
+        ["a component switched off or destroyed earlier in the update phase is skipped when reached"] = ((h, j) =>
+        {
+            Hooked? off = null, gone = null;
+            h.Create("k").Hook(j, "k", x => x.OnUpdateHook = _ =>
+            {
+                if (Time.FrameCount != 2) return;
+                off!.Enabled = false;
+                EngineObject.DestroyImmediate(gone!.GameObject);
+            });
+            off = h.Create("off").Hook(j, "off");
+            gone = h.Create("gone").Hook(j, "gone");
+            h.Step(2);
+        }, ["0:k:Awake", "0:k:OnEnable", "0:off:Awake", "0:off:OnEnable", "0:gone:Awake", "0:gone:OnEnable",
+            "1:k:Start", "1:off:Start", "1:gone:Start", "1:k:Update", "1:off:Update", "1:gone:Update",
+            "2:k:Update", "2:off:OnDisable", "2:gone:OnDisable", "2:gone:OnDestroy"]),
+
+        ["destroying a tree: every OnDisable, then every OnDestroy, still attached, once"] = ((h, j) =>
+        {
+            var p = h.Create("p");
+            p.Hook(j, "p");
+            var c = h.Create("c");
+            c.Transform.SetParent(p.Transform);
+            c.Hook(j, "c", x => x.OnDestroyHook = s => s.Note("parent=" + s.Transform.Parent?.GameObject.Name));
+            EngineObject.Destroy(p);
+            EngineObject.Destroy(c);
+            EngineObject.Destroy(p);
+            h.Step(1);
+            EngineObject.DestroyImmediate(p);
+            EngineObject.Destroy(c);
+            h.Step(1);
+        }, ["0:p:Awake", "0:p:OnEnable", "0:c:Awake", "0:c:OnEnable", "1:p:Start", "1:c:Start", "1:p:Update", "1:c:Update",
+            "1:p:OnDisable", "1:c:OnDisable", "1:p:OnDestroy", "1:c:OnDestroy", "1:c:parent=p"]),
+
+        ["a destroy requested by a destroy handler runs in the same end-of-frame step"] = ((h, j) =>
+        {
+            var spawned = h.Create("b").Hook(j, "b");
+            var owner = h.Create("a").Hook(j, "a", x => x.OnDestroyHook = _ => EngineObject.Destroy(spawned.GameObject));
+            h.Step(1);
+            EngineObject.Destroy(owner.GameObject);
+            h.Step(2);
+        }, ["0:b:Awake", "0:b:OnEnable", "0:a:Awake", "0:a:OnEnable", "1:b:Start", "1:a:Start", "1:b:Update", "1:a:Update",
+            "2:b:Update", "2:a:Update", "2:a:OnDisable", "2:a:OnDestroy", "2:b:OnDisable", "2:b:OnDestroy"]),
+
+        ["a disabled component's routines keep running"] = ((h, j) =>
+        {
+            var a = h.Create("a").Hook(j, "a");
+            a.StartCoroutine(a.Ticker());
+            a.Enabled = false;
+            h.Step(2);
+        }, ["0:a:Awake", "0:a:OnEnable", "0:a:tick", "0:a:OnDisable", "1:a:tick", "2:a:tick"]),
     };
 
     private static System.Collections.IEnumerator Toggle(Hooked h)

@@ -42,6 +42,14 @@ internal sealed class CatFixture : IDisposable
     }
 
     /// <summary>What the player factory does: the root, the skin under it, the spawn point.</summary>
+    /// <summary>A second cat at <paramref name="position"/>, with its own spawn point.</summary>
+    public CharacterRootController SpawnCatAt(Vector3 position, string skinId)
+    {
+        var point = Host.Create("Second Spawn").Transform;
+        point.Position = position;
+        return SpawnCat(point, skinId);
+    }
+
     public CharacterRootController SpawnCat(Transform spawn, string skinId = "skin_tabby_ginger")
     {
         var root = EngineObject.Instantiate(Host.Content.Load<GameObject>(CatCharacter.Key), spawn.Position, spawn.Rotation);

@@ -127,6 +127,20 @@ public class ModeMachineTests
     }
 
     [Fact]
+    public void AClimbSurfaceUnderfootIsFloorNotWall()
+    {
+        using var f = new CatFixture(b => CatFixture.Box(b, "Table", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1f, 6f), CatLayers.ClimbSurface), spawn: new Vector3(0f, 1.05f, -2f));
+        Settle(f);
+        f.Input.Move = new Vector2(0f, 1f);
+        for (var i = 0; i < 40; i++)
+        {
+            f.Host.Step();
+            Assert.Equal(CharacterMoveState.Grounded, f.Cat.MoveState);
+            Assert.False(f.Cat.HasClimbContact);
+        }
+    }
+
+    [Fact]
     public void JumpingIntoAClimbSurfaceClimbsWithoutThePrepareHop()
     {
         using var f = new CatFixture(b => CatFixture.Box(b, "Bookcase", new Vector3(0f, 1.5f, 1.2f), new Vector3(2f, 3f, 0.4f), CatLayers.ClimbSurface));

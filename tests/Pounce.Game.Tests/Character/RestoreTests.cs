@@ -78,7 +78,7 @@ public class RestoreTests
         Assert.NotNull(camera);
 
         NetworkSession.IsConnectedAndReady = true;
-        var copy = f.SpawnCat(f.Spawn, "skin_siamese_snow");
+        var copy = f.SpawnCatAt(new Vector3(3f, 0.05f, 3f), "skin_siamese_snow");
         copy.IsMine = false;
         copy.Transform.SetPositionAndRotation(new Vector3(3f, 0.05f, 3f), Quaternion.Euler(0f, 120f, 0f));
         f.Host.Step(3);
@@ -99,10 +99,20 @@ public class RestoreTests
         Assert.All(f.Cat.Skin!.Renderers, r => Assert.False(r.Enabled));
     }
 
+    [Fact]
+    public void ARestartGivesThePlayerTheirControlsBack()
+    {
+        using var f = new CatFixture();
+        f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Grounded, "the cat stands", 120);
+        InputQuery.Enabled = false;
+        f.Cat.OnRestoreLevel();
+        Assert.True(InputQuery.Enabled);
+    }
+
     private static CameraController? Dependencies_Camera() => DependencyInjection.Dependencies.Load<CameraController>();
 
     [Fact]
-    public void RestoringAnOwnedCatTwiceKeepsOneSkinHidingSubscription()
+    public void RestoringAnOwnedCatTwiceKeepsOneSkinHidingSubscriptionWhichEndsWithTheCat()
     {
         using var f = new CatFixture();
         f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Grounded, "the cat stands", 120);
@@ -110,6 +120,8 @@ public class RestoreTests
         f.Cat.OnRestoreLevel();
         var camera = Dependencies_Camera()!;
         Assert.Equal(1, camera.IntersectionSubscriberCount);
+        EngineObject.DestroyImmediate(f.Cat.GameObject);
+        Assert.Equal(0, camera.IntersectionSubscriberCount);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public static class CatCharacter
         body.Mass = 1f;
         body.FreezeRotation = true;
         body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        // Frames and physics steps run at different rates; the camera follows the drawn pose.
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Direction = 2;
         capsule.Radius = 0.2f;
