@@ -46,6 +46,7 @@ public static class GameRegistry
             Addressable<GameLogic.Character.DesktopInputController>(Characters.CatCharacter.DesktopInputKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. GameData.ConfigContent.RegistryEntries(),
+            .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
         ],
     };
