@@ -324,6 +324,17 @@ public sealed class UserDataTests
         Assert.Equal(under, AgeGate.IsUnderAgeLimit(now));
     }
 
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(long.MinValue)]
+    [InlineData(long.MaxValue)]
+    public void AnInstallTimeOutsideTheCalendarCountsAsUnrecorded(long ticks)
+    {
+        var asked = new DateTime(2026, 3, 2, 0, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(LaunchTimeTracker.DaysSinceInstall(0, asked), LaunchTimeTracker.DaysSinceInstall(ticks, asked));
+        Assert.Equal(LaunchTimeTracker.CalendarDaysSinceInstall(0, asked), LaunchTimeTracker.CalendarDaysSinceInstall(ticks, asked));
+    }
+
     [Fact]
     public void InstallDaysCountBothWays()
     {
