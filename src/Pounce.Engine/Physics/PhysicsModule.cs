@@ -50,6 +50,19 @@ public sealed partial class PhysicsModule : EngineModule
         Array.Fill(_layerCollides, uint.MaxValue);
         _filter = new WorldFilter(this);
         _world.NarrowPhaseFilter = _filter;
+        _world.PostSubStep += OnPostSubStep;
+    }
+
+    private bool _contactsGathered;
+
+    // The library drops a sliding contact once it has drifted past its break distance at the end of the
+    // step, so a body moving along the floor would never report its floor; contacts are read after the
+    // solver instead, at the end of the first substep.
+    private void OnPostSubStep(Jitter2.TimeStep step)
+    {
+        if (_contactsGathered) return;
+        _contactsGathered = true;
+        GatherContacts();
     }
 
     /// <summary>Physics runs before other modules in the fixed step.</summary>
@@ -536,6 +549,7 @@ public sealed partial class PhysicsModule : EngineModule
         Resolve();
         SyncIn(dt);
         _triggerHits.Clear();
+        _contactsGathered = false;
         var worldStart = Stopwatch.GetTimestamp();
         var worldBytesBefore = GC.GetAllocatedBytesForCurrentThread();
         try
@@ -551,7 +565,7 @@ public sealed partial class PhysicsModule : EngineModule
         SyncOut();
         var syncOutEnd = Stopwatch.GetTimestamp();
         GatherTriggers();
-        GatherContacts();
+        if (!_contactsGathered) GatherContacts();
         var gatherEnd = Stopwatch.GetTimestamp();
         Dispatch(_triggers, trigger: true);
         Dispatch(_collisions, trigger: false);

@@ -32,8 +32,11 @@ public static class GameContent
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
+        catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
+        Characters.CatCharacter.Register(catalog);
+        Locations.LocationContent.Register(catalog);
         GameData.ConfigContent.Register(catalog);
         Localization.LocalizationContent.Register(catalog);
         SoundLibrary.RegisterWith(catalog);

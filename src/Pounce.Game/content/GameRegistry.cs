@@ -41,8 +41,12 @@ public static class GameRegistry
             Addressable<LoadingViewContainer>(LoadingScreens.LoadingViewKey, unique: true, persistent: true),
             Addressable<LoadingLightViewContainer>(LoadingScreens.LoadingLightViewKey, unique: true, persistent: true),
             Addressable<LoadingAddressablesViewContainer>(LoadingScreens.LoadingAddressablesViewKey, unique: true),
+            // A scene may place its own camera or input source (registered by an InstanceRegistrator); without one the template is made.
+            Addressable<GameLogic.Character.CameraController>(Characters.CatCharacter.GameCameraKey, unique: true),
+            Addressable<GameLogic.Character.DesktopInputController>(Characters.CatCharacter.DesktopInputKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. GameData.ConfigContent.RegistryEntries(),
+            .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
         ],
     };

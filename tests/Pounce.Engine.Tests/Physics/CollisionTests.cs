@@ -235,3 +235,34 @@ public class CollisionTests
         Assert.NotNull(floor);
     }
 }
+
+public class SlidingContactTests
+{
+    private sealed class Slider : Behaviour
+    {
+        public float Speed;
+
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.Velocity = new Vector3(0f, rb.Velocity.Y, Speed);
+        }
+    }
+
+    [Fact]
+    public void ABoxDrivenAlongTheFloorKeepsReportingTheFloorEveryStep()
+    {
+        using var w = new PhysicsWorld();
+        w.Floor();
+        var box = w.Box("Crate", new Vector3(0, 0.6f, 0));
+        box.GetComponent<Rigidbody>()!.FreezeRotation = true;
+        var recorder = box.AddComponent<ContactRecorder>();
+        w.Steps(30);
+        box.AddComponent<Slider>().Speed = 4f;
+        w.Steps(5);
+        var before = recorder.Stays.Count;
+        w.Steps(20);
+        Assert.Equal(20, recorder.Stays.Count - before);
+        Assert.True(recorder.Stays[^1].GetContact(0).Normal.Y > 0.99f);
+    }
+}

@@ -1,7 +1,6 @@
 using DependencyInjection;
 using GameLogic;
 using Pounce.Engine;
-using Pounce.Sandbox;
 
 namespace Pounce.Game;
 
@@ -10,7 +9,7 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
 {
     public const string Key = "Boot";
 
-    public BootScene() : this(SandboxScene.Key)
+    public BootScene() : this(Locations.ApartmentLocation.Key)
     {
     }
 

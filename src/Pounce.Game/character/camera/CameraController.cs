@@ -1,0 +1,139 @@
+using Pounce.Engine;
+
+namespace GameLogic.Character;
+
+/// <summary>
+/// The third-person camera that follows the local cat: yaw and pitch from the look drag, a distance
+/// that a sphere cast pulls in when scenery is in the way, and a pose written just before rendering.
+/// </summary>
+public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnterHandler, ITriggerExitHandler
+{
+    public Camera? camera;
+
+    /// <summary>Back component of the offset direction.</summary>
+    public float distance = 3f;
+
+    /// <summary>Up component of the offset direction.</summary>
+    public float targetHeight = 2f;
+
+    /// <summary>Degrees added to the pitch before clamping.</summary>
+    public float slope;
+
+    public float yMinLimit = -40f;
+    public float yMaxLimit = 80f;
+
+    /// <summary>Distance from the pivot with nothing in the way; also the length of the collision cast.</summary>
+    public float maxDistance = 10f;
+
+    /// <summary>Distance from the pivot at which the collision cast starts.</summary>
+    public float minDistance = 0.5f;
+
+    public LayerMask collisionMask;
+    public LayerMask intersectionMask;
+    public float collisionSphereRadius = 1f;
+    public float distanceSmoothSpeed = 4f;
+    public float resetSmoothSpeed = 6f;
+    public Vector3 lookAtOffset;
+
+    private float _yaw;
+    private float _pitch;
+    private float _yawOffset;
+    private float _currentDistance = float.MaxValue;
+    private Vector3 _pendingPosition;
+    private Quaternion _pendingRotation = Quaternion.Identity;
+    private bool _hasPendingPose;
+
+    /// <summary>Raised by <see cref="SetCameraActive"/> with the new state.</summary>
+    public static event Action<bool>? ActiveChanged;
+
+    /// <summary>True when an object of <see cref="intersectionMask"/> enters the camera's trigger, false when one leaves.</summary>
+    public event Action<bool>? IntersectionChanged;
+
+    /// <summary>The yaw the view is turned to, in degrees (clockwise seen from above).</summary>
+    public float ViewYaw { get; private set; }
+
+    public float Yaw => _yaw;
+    public float Pitch => _pitch;
+    public float YawOffset => _yawOffset;
+    public float CurrentDistance => _currentDistance;
+    public Vector3 PendingPosition => _pendingPosition;
+    public Quaternion PendingRotation => _pendingRotation;
+
+    protected override void LateUpdate()
+    {
+        if (!InputQuery.IsAiming) return;
+        var fov = camera.IsAlive() ? camera!.FieldOfView : 60f;
+        var k = Screen.Width > 0 ? fov / Screen.Width : 0f;
+        var aim = InputQuery.Aim;
+        _yaw += k * aim.X;
+        _pitch -= k * aim.Y;
+        ViewYaw = _yaw;
+    }
+
+    /// <summary>Computes this frame's pose around <paramref name="target"/>; it is written just before the camera renders.</summary>
+    public void UpdatePose(Transform target)
+    {
+        var a = ClampAngle(_pitch + slope, yMinLimit, yMaxLimit);
+        _pendingRotation = Quaternion.Euler(a, ViewYaw, 0f);
+        _yawOffset = _yaw - target.EulerAngles.Y;
+        var pivot = target.Position + lookAtOffset;
+        var dir = (_pendingRotation * new Vector3(0f, targetHeight, -distance)).Normalized;
+        var d = maxDistance;
+        if (Physics.SphereCast(pivot + dir * minDistance, collisionSphereRadius, dir, out var hit, maxDistance, collisionMask))
+            d = hit.Distance + minDistance;
+        if (d > _currentDistance) d = _currentDistance + (d - _currentDistance) * Mathf.Clamp01(Time.DeltaTime * distanceSmoothSpeed);
+        _currentDistance = d;
+        _pendingPosition = pivot + dir * d;
+        _hasPendingPose = true;
+    }
+
+    /// <summary>Eases the camera back behind <paramref name="target"/>.</summary>
+    public void Recenter(Transform target)
+    {
+        _yawOffset = Mathf.LerpAngle(_yawOffset, 0f, Time.DeltaTime * resetSmoothSpeed);
+        _pitch = Mathf.LerpAngle(_pitch, 0f, Time.DeltaTime * distanceSmoothSpeed);
+        _yaw = target.EulerAngles.Y + _yawOffset;
+        ViewYaw = _yaw;
+    }
+
+    /// <summary>Turns the view to the target's heading at once.</summary>
+    public void SnapBehind(Transform target)
+    {
+        _yaw = target.EulerAngles.Y;
+        ViewYaw = _yaw;
+    }
+
+    public void SetCameraActive(bool active)
+    {
+        GameObject.SetActive(active);
+        ActiveChanged?.Invoke(active);
+    }
+
+    public void OnPreRender()
+    {
+        if (!_hasPendingPose) return;
+        Transform.SetPositionAndRotation(_pendingPosition, _pendingRotation);
+        _hasPendingPose = false;
+    }
+
+    /// <summary>How many handlers listen to <see cref="IntersectionChanged"/>.</summary>
+    public int IntersectionSubscriberCount => IntersectionChanged?.GetInvocationList().Length ?? 0;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (intersectionMask.Contains(other.GameObject.Layer)) IntersectionChanged?.Invoke(true);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (intersectionMask.Contains(other.GameObject.Layer)) IntersectionChanged?.Invoke(false);
+    }
+
+    /// <summary>Folds the angle once into -360..360, then clamps it.</summary>
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return Mathf.Clamp(angle, min, max);
+    }
+}

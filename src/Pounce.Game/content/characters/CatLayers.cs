@@ -1,0 +1,27 @@
+using Pounce.Engine;
+
+namespace Pounce.Game.Characters;
+
+/// <summary>The project's physics layers that the cat and its camera rely on.</summary>
+public static class CatLayers
+{
+    public const int Default = 0;
+    public const int Water = 4;
+    public const int ClimbSurface = 8;
+    public const int Player = 9;
+    public const int CameraTrigger = 10;
+
+    /// <summary>What the attack sweep reaches: props and scenery, climbable furniture and other cats.</summary>
+    public static LayerMask AttackMask => (1 << Default) | (1 << ClimbSurface) | (1 << Player);
+
+    /// <summary>Scenery that pulls the camera in.</summary>
+    public static LayerMask CameraCollisionMask => (1 << Default) | (1 << ClimbSurface);
+
+    /// <summary>Names the layers (project data; the same in every run).</summary>
+    public static void Register()
+    {
+        LayerMask.SetLayerName(ClimbSurface, "ClimbSurface");
+        LayerMask.SetLayerName(Player, "Player");
+        LayerMask.SetLayerName(CameraTrigger, "CameraTrigger");
+    }
+}

@@ -1,0 +1,308 @@
+using DependencyInjection;
+using GameLogic;
+using GameLogic.Restore;
+using GameLogic.Session;
+using GameLogic.World;
+using Pounce.Engine;
+using Pounce.Game.Characters;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>
+/// The first playable location: a small apartment (living room, kitchen, bathroom) furnished from
+/// primitives, with breakable props on and around the furniture, climbable shelves and walls, the
+/// player spawn point, the bot's route and the scene's own start-up pipeline.
+/// </summary>
+public sealed class ApartmentLocation : ISceneDefinition
+{
+    public const string Key = "Apartment";
+    public const float WallHeight = 2.6f;
+    public const float WallThickness = 0.2f;
+
+    /// <summary>Where the cat appears, facing into the living room.</summary>
+    public static readonly Vector3 SpawnPosition = new(-2.5f, 0.05f, 0f);
+
+    /// <summary>The bot's loop through the three rooms, on the floor, through the door gaps.</summary>
+    public static readonly Vector3[] BotRoute =
+    [
+        new(-2.5f, 0, 0), new(-4.2f, 0, 1.6f), new(-6.4f, 0, 3.4f), new(-2f, 0, 4.2f), new(-0.2f, 0, 2.7f),
+        new(2.4f, 0, 2.7f), new(3f, 0, 4.4f), new(6.2f, 0, 4.4f), new(6.4f, 0, 2.2f), new(4.7f, 0, 1.1f),
+        new(4.7f, 0, -1.2f), new(6.4f, 0, -2.6f), new(4.2f, 0, -4.2f), new(2.4f, 0, -2.7f), new(-0.2f, 0, -2.7f),
+        new(-2.2f, 0, -4.2f), new(-5.6f, 0, -4.2f), new(-6.6f, 0, -1f), new(-4.5f, 0, -1.4f),
+    ];
+
+    private sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false);
+
+    private enum Shape { Box, Cylinder, Sphere }
+
+    private sealed record Prop(string Id, Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f);
+
+    public void Build(SceneBuilder builder)
+    {
+        CatLayers.Register();
+        var m = new Materials();
+
+        BuildLights(builder);
+        var structure = builder.Create("Apartment");
+        foreach (var block in Structure(m)) AddBlock(builder, structure.Transform, block);
+        var furniture = builder.Create("Furniture");
+        foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
+
+        var sounds = new PropSounds(EngineRuntime.Current?.Content);
+        var props = builder.Create("Props");
+        var collection = props.AddComponent<HitablesCollection>();
+        props.AddComponent<InstanceRegistrator>().instance = collection;
+        foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
+
+        var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
+        navigation.AgentRadius = 0.2f;
+        navigation.AgentHeight = 0.5f;
+        navigation.StepHeight = 0.2f;
+
+        var location = builder.Create("LocationBuiltinConfig");
+        var config = location.AddComponent<LocationBuiltinConfig>();
+        location.AddComponent<InstanceRegistrator>().instance = config;
+        var spawn = builder.Create("Spawn Point", location.Transform);
+        spawn.Transform.Position = SpawnPosition;
+        spawn.Transform.Rotation = Quaternion.Euler(0f, -90f, 0f);
+        config.multiplayerSpawnPoints = [spawn.Transform];
+        config.tutorialTarget = spawn.Transform;
+        var routeObject = builder.Create("Bot Route", location.Transform);
+        var route = routeObject.AddComponent<PointsGroupConfig>();
+        route.points = new Transform[BotRoute.Length];
+        for (var i = 0; i < BotRoute.Length; i++)
+        {
+            var point = builder.Create("Point " + i, routeObject.Transform);
+            point.Transform.Position = BotRoute[i];
+            route.points[i] = point.Transform;
+        }
+        config.pointsGroups = [route];
+
+        var label = builder.Create("Score").AddComponent<PointsLabel>();
+        var controllerObject = builder.Create("GameController");
+        var controller = controllerObject.AddComponent<GameController>();
+        controller.pointsView = label;
+
+        var factoryObject = builder.Create("PlayerFactory");
+        var playerFactory = factoryObject.AddComponent<PlayerFactory>();
+        factoryObject.AddComponent<InstanceRegistrator>().instance = playerFactory;
+
+        var pipelineObject = builder.Create("InitializationPipeline");
+        var pipeline = pipelineObject.AddComponent<InitializationPipeline>();
+        pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
+        var steps = builder.Create("Steps", pipelineObject.Transform);
+        var gameFactory = steps.AddComponent<GameFactory>();
+        gameFactory.playerFactory = playerFactory;
+        gameFactory.pointsView = label;
+        pipeline.controllers = [gameFactory];
+    }
+
+    private static void BuildLights(SceneBuilder builder)
+    {
+        RenderSettings.AmbientLight = new Color(0.42f, 0.42f, 0.46f);
+        var sun = builder.Create("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.75f;
+        light.Color = new Color(1f, 0.96f, 0.9f);
+        sun.Transform.Rotation = Quaternion.Euler(55f, -35f, 0f);
+        foreach (var (name, position, intensity) in new[] { ("Living Room Lamp", new Vector3(-3.5f, 2.3f, 0f), 0.6f), ("Kitchen Lamp", new Vector3(4.5f, 2.3f, 3f), 0.45f), ("Bathroom Lamp", new Vector3(4.5f, 2.3f, -3f), 0.35f) })
+        {
+            var lamp = builder.Create(name);
+            lamp.Transform.Position = position;
+            var point = lamp.AddComponent<Light>();
+            point.Type = LightType.Point;
+            point.Range = 6f;
+            point.Intensity = intensity;
+            point.Color = new Color(1f, 0.9f, 0.75f);
+        }
+    }
+
+    private sealed class Materials
+    {
+        public readonly Material Floor = new("Wood Floor", new Color(0.7f, 0.55f, 0.38f));
+        public readonly Material Tiles = new("Tiles", new Color(0.42f, 0.55f, 0.62f));
+        public readonly Material KitchenFloor = new("Kitchen Floor", new Color(0.78f, 0.74f, 0.66f));
+        public readonly Material Wall = new("Wall", new Color(0.9f, 0.87f, 0.8f));
+        public readonly Material WallBath = new("Bathroom Wall", new Color(0.62f, 0.76f, 0.8f));
+        public readonly Material WallKitchen = new("Kitchen Wall", new Color(0.93f, 0.88f, 0.7f));
+        public readonly Material Wood = new("Wood", new Color(0.45f, 0.3f, 0.2f));
+        public readonly Material LightWood = new("Light Wood", new Color(0.72f, 0.58f, 0.4f));
+        public readonly Material Fabric = new("Sofa Fabric", new Color(0.25f, 0.42f, 0.62f));
+        public readonly Material Counter = new("Counter", new Color(0.85f, 0.85f, 0.82f));
+        public readonly Material Steel = new("Steel", new Color(0.7f, 0.72f, 0.75f));
+        public readonly Material Porcelain = new("Porcelain", new Color(0.96f, 0.96f, 0.97f));
+        public readonly Material Dark = new("Dark", new Color(0.15f, 0.15f, 0.17f));
+        public readonly Material Rug = new("Rug", new Color(0.66f, 0.3f, 0.3f));
+        public readonly Material Red = new("Red Glaze", new Color(0.85f, 0.3f, 0.25f));
+        public readonly Material Blue = new("Blue Glaze", new Color(0.25f, 0.45f, 0.85f));
+        public readonly Material Green = new("Leaves", new Color(0.25f, 0.6f, 0.3f));
+        public readonly Material Yellow = new("Yellow", new Color(0.95f, 0.8f, 0.2f));
+        public readonly Material Glass = new("Glass", new Color(0.6f, 0.8f, 0.85f));
+        public readonly Material White = new("White", new Color(0.95f, 0.95f, 0.92f));
+        public readonly Material Paper = new("Paper", new Color(0.9f, 0.85f, 0.7f));
+        public readonly Material Purple = new("Purple", new Color(0.55f, 0.35f, 0.7f));
+        public readonly Material Terracotta = new("Terracotta", new Color(0.75f, 0.42f, 0.28f));
+    }
+
+    // Rooms: living room x -8..1, kitchen x 1..8 z 0..6, bathroom x 1..8 z -6..0. Door gaps in the inner walls.
+    private static IEnumerable<Block> Structure(Materials m)
+    {
+        const float h = WallHeight;
+        const float t = WallThickness / 2f;
+        yield return new Block("Living Room Floor", new(-8, -0.1f, -6), new(1, 0, 6), m.Floor);
+        yield return new Block("Kitchen Floor", new(1, -0.1f, 0), new(8, 0, 6), m.KitchenFloor);
+        yield return new Block("Bathroom Floor", new(1, -0.1f, -6), new(8, 0, 0), m.Tiles);
+        yield return new Block("Rug", new(-6, 0, -1), new(-2.5f, 0.02f, 1.5f), m.Rug);
+
+        yield return new Block("Wall North", new(-8, 0, 6 - t), new(8, h, 6 + t), m.Wall);
+        yield return new Block("Wall South", new(-8, 0, -6 - t), new(8, h, -6 + t), m.Wall);
+        yield return new Block("Wall West", new(-8 - t, 0, -6), new(-8 + t, h, 6), m.Wall, Climbable: true);
+        yield return new Block("Wall East", new(8 - t, 0, -6), new(8 + t, h, 6), m.WallKitchen);
+
+        // The wall between the living room and the other two rooms, with a door into each.
+        yield return new Block("Inner Wall A", new(1 - t, 0, 3.6f), new(1 + t, h, 6), m.Wall);
+        yield return new Block("Inner Wall B", new(1 - t, 0, -1.8f), new(1 + t, h, 1.8f), m.Wall);
+        yield return new Block("Inner Wall C", new(1 - t, 0, -6), new(1 + t, h, -3.6f), m.WallBath);
+        yield return new Block("Door Lintel Kitchen", new(1 - t, 2.1f, 1.8f), new(1 + t, h, 3.6f), m.Wall);
+        yield return new Block("Door Lintel Bathroom", new(1 - t, 2.1f, -3.6f), new(1 + t, h, -1.8f), m.WallBath);
+
+        // Kitchen and bathroom, with a door between them.
+        yield return new Block("Kitchen Wall West", new(1, 0, -t), new(4, h, t), m.WallKitchen);
+        yield return new Block("Kitchen Wall East", new(5.4f, 0, -t), new(8, h, t), m.WallKitchen);
+        yield return new Block("Door Lintel Inner", new(4, 2.1f, -t), new(5.4f, h, t), m.WallKitchen);
+    }
+
+    private static IEnumerable<Block> Furniture(Materials m)
+    {
+        // Living room.
+        yield return new Block("Sofa Seat", new(-6.5f, 0, 4.7f), new(-3.5f, 0.45f, 5.8f), m.Fabric);
+        yield return new Block("Sofa Back", new(-6.5f, 0.45f, 5.5f), new(-3.5f, 1.0f, 5.8f), m.Fabric);
+        yield return new Block("Coffee Table", new(-5.2f, 0.32f, 2.2f), new(-3.6f, 0.4f, 3.0f), m.LightWood);
+        yield return new Block("Coffee Table Base", new(-5.0f, 0, 2.4f), new(-3.8f, 0.32f, 2.8f), m.Wood);
+        yield return new Block("TV Stand", new(-5.8f, 0, -5.8f), new(-3.2f, 0.5f, -5.2f), m.Wood);
+        yield return new Block("TV", new(-5.2f, 0.5f, -5.7f), new(-3.8f, 1.3f, -5.6f), m.Dark);
+        yield return new Block("Bookshelf", new(-7.9f, 0, -3.0f), new(-7.4f, 1.9f, -0.8f), m.Wood, Climbable: true);
+        yield return new Block("Side Table", new(-2.8f, 0, 5.0f), new(-2.2f, 0.55f, 5.6f), m.LightWood);
+        yield return new Block("Low Cabinet", new(-1.6f, 0, -5.8f), new(0.6f, 0.6f, -5.3f), m.LightWood);
+        yield return new Block("Armchair", new(-7.6f, 0, 2.0f), new(-6.6f, 0.45f, 3.0f), m.Fabric);
+
+        // Kitchen.
+        yield return new Block("Counter", new(2.0f, 0, 5.2f), new(7.8f, 0.9f, 5.9f), m.Counter, Climbable: true);
+        yield return new Block("Kitchen Table", new(3.6f, 0.68f, 2.0f), new(5.6f, 0.75f, 3.0f), m.LightWood);
+        yield return new Block("Kitchen Table Leg", new(4.5f, 0, 2.4f), new(4.7f, 0.68f, 2.6f), m.Wood);
+        yield return new Block("Fridge", new(7.1f, 0, 0.3f), new(7.9f, 1.9f, 1.3f), m.Steel, Climbable: true);
+        yield return new Block("Kitchen Bench", new(1.2f, 0, 0.3f), new(2.4f, 0.45f, 0.8f), m.Wood);
+
+        // Bathroom.
+        yield return new Block("Bathtub", new(5.6f, 0, -5.9f), new(7.9f, 0.55f, -4.6f), m.Porcelain);
+        yield return new Block("Sink Cabinet", new(1.2f, 0, -5.9f), new(2.4f, 0.85f, -5.3f), m.White);
+        yield return new Block("Toilet", new(7.2f, 0, -1.2f), new(7.8f, 0.45f, -0.5f), m.Porcelain);
+        yield return new Block("Bathroom Shelf", new(3.6f, 0, -5.9f), new(4.6f, 0.7f, -5.5f), m.LightWood);
+    }
+
+    private static IEnumerable<Prop> Props(Materials m)
+    {
+        const string p = "apartment_";
+        // Living room: coffee table, side table, floor, bookshelf, TV stand, cabinet.
+        yield return new Prop(p + "coffee_mug", Shape.Cylinder, new(0.1f, 0.12f, 0.1f), new(-4.9f, 0.4f, 2.5f), m.Red, 0.25f);
+        yield return new Prop(p + "tv_remote", Shape.Box, new(0.06f, 0.03f, 0.18f), new(-4.5f, 0.4f, 2.8f), m.Dark, 0.15f);
+        yield return new Prop(p + "book_stack", Shape.Box, new(0.22f, 0.15f, 0.28f), new(-4.0f, 0.4f, 2.4f), m.Blue, 0.6f);
+        yield return new Prop(p + "candle", Shape.Cylinder, new(0.07f, 0.16f, 0.07f), new(-3.8f, 0.4f, 2.8f), m.White, 0.15f);
+        yield return new Prop(p + "table_lamp", Shape.Cylinder, new(0.18f, 0.42f, 0.18f), new(-2.5f, 0.55f, 5.3f), m.Yellow, 0.8f);
+        yield return new Prop(p + "plant_pot", Shape.Cylinder, new(0.3f, 0.35f, 0.3f), new(-7.2f, 0, 4.6f), m.Terracotta, 1.2f);
+        yield return new Prop(p + "cushion", Shape.Box, new(0.35f, 0.12f, 0.35f), new(-5.6f, 0.45f, 5.1f), m.Purple, 0.3f);
+        yield return new Prop(p + "cushion", Shape.Box, new(0.35f, 0.12f, 0.35f), new(-4.2f, 0.45f, 5.1f), m.Yellow, 0.3f);
+        yield return new Prop(p + "picture_frame", Shape.Box, new(0.25f, 0.3f, 0.04f), new(-4.6f, 0.5f, -5.3f), m.LightWood, 0.3f);
+        yield return new Prop(p + "vase", Shape.Cylinder, new(0.18f, 0.35f, 0.18f), new(-3.5f, 0.5f, -5.4f), m.Blue, 0.7f);
+        yield return new Prop(p + "globe", Shape.Sphere, new(0.26f, 0.26f, 0.26f), new(-7.65f, 1.9f, -2.4f), m.Blue, 0.6f);
+        yield return new Prop(p + "figurine", Shape.Cylinder, new(0.08f, 0.2f, 0.08f), new(-7.65f, 1.9f, -1.4f), m.White, 0.3f);
+        yield return new Prop(p + "alarm_clock", Shape.Box, new(0.14f, 0.14f, 0.08f), new(-1.2f, 0.6f, -5.5f), m.Red, 0.3f);
+        yield return new Prop(p + "snow_globe", Shape.Sphere, new(0.16f, 0.16f, 0.16f), new(-0.3f, 0.6f, -5.5f), m.Glass, 0.4f);
+        yield return new Prop(p + "phone", Shape.Box, new(0.08f, 0.02f, 0.15f), new(0.2f, 0.6f, -5.5f), m.Dark, 0.15f);
+        yield return new Prop(p + "toy_mouse", Shape.Sphere, new(0.12f, 0.12f, 0.12f), new(-3.2f, 0.02f, 0.6f), m.Steel, 0.1f);
+        yield return new Prop(p + "laptop", Shape.Box, new(0.34f, 0.03f, 0.24f), new(-6.2f, 0.45f, 2.5f), m.Steel, 0.9f);
+        yield return new Prop(p + "headphones", Shape.Box, new(0.18f, 0.08f, 0.18f), new(-7.1f, 0.45f, 2.2f), m.Dark, 0.3f);
+        yield return new Prop(p + "shoe", Shape.Box, new(0.12f, 0.1f, 0.28f), new(0.3f, 0, 4.8f), m.Dark, 0.3f);
+
+        // Kitchen: counter, table, bench, floor.
+        yield return new Prop(p + "dinner_plate", Shape.Cylinder, new(0.26f, 0.03f, 0.26f), new(4.0f, 0.75f, 2.3f), m.White, 0.4f);
+        yield return new Prop(p + "dinner_plate", Shape.Cylinder, new(0.26f, 0.03f, 0.26f), new(5.1f, 0.75f, 2.7f), m.White, 0.4f);
+        yield return new Prop(p + "wine_glass", Shape.Cylinder, new(0.08f, 0.2f, 0.08f), new(4.5f, 0.75f, 2.2f), m.Glass, 0.2f);
+        yield return new Prop(p + "fruit_bowl", Shape.Cylinder, new(0.3f, 0.12f, 0.3f), new(4.6f, 0.75f, 2.75f), m.Yellow, 0.6f);
+        yield return new Prop(p + "teapot", Shape.Sphere, new(0.22f, 0.2f, 0.22f), new(2.6f, 0.9f, 5.5f), m.Red, 0.8f);
+        yield return new Prop(p + "cookie_jar", Shape.Cylinder, new(0.18f, 0.24f, 0.18f), new(3.6f, 0.9f, 5.5f), m.Terracotta, 0.6f);
+        yield return new Prop(p + "coffee_mug", Shape.Cylinder, new(0.1f, 0.12f, 0.1f), new(4.6f, 0.9f, 5.5f), m.Blue, 0.25f);
+        yield return new Prop(p + "water_bottle", Shape.Cylinder, new(0.08f, 0.3f, 0.08f), new(5.6f, 0.9f, 5.5f), m.Glass, 0.4f);
+        yield return new Prop(p + "dinner_plate", Shape.Cylinder, new(0.26f, 0.03f, 0.26f), new(6.6f, 0.9f, 5.5f), m.White, 0.4f);
+        yield return new Prop(p + "water_bottle", Shape.Cylinder, new(0.08f, 0.3f, 0.08f), new(1.6f, 0.45f, 0.55f), m.Green, 0.4f);
+        yield return new Prop(p + "fish_bowl", Shape.Sphere, new(0.3f, 0.28f, 0.3f), new(2.2f, 0.45f, 0.55f), m.Glass, 1.0f);
+
+        // Bathroom: sink, tub edge, shelf, floor.
+        yield return new Prop(p + "tissue_box", Shape.Box, new(0.22f, 0.12f, 0.12f), new(1.6f, 0.85f, -5.6f), m.White, 0.2f);
+        yield return new Prop(p + "water_bottle", Shape.Cylinder, new(0.08f, 0.25f, 0.08f), new(2.1f, 0.85f, -5.6f), m.Blue, 0.3f);
+        yield return new Prop(p + "candle", Shape.Cylinder, new(0.07f, 0.16f, 0.07f), new(6.0f, 0.55f, -4.8f), m.Yellow, 0.15f);
+        yield return new Prop(p + "plant_pot", Shape.Cylinder, new(0.22f, 0.26f, 0.22f), new(4.1f, 0.7f, -5.7f), m.Green, 0.8f);
+        yield return new Prop(p + "vase", Shape.Cylinder, new(0.14f, 0.3f, 0.14f), new(3.8f, 0.7f, -5.7f), m.Red, 0.5f);
+        yield return new Prop(p + "wall_clock", Shape.Cylinder, new(0.26f, 0.06f, 0.26f), new(7.5f, 0.45f, -0.85f), m.White, 0.4f);
+    }
+
+    private static void AddBlock(SceneBuilder builder, Transform parent, Block block)
+    {
+        var go = builder.Create(block.Name, parent);
+        var size = block.Max - block.Min;
+        go.Transform.Position = (block.Min + block.Max) * 0.5f;
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        go.AddComponent<MeshRenderer>().SharedMaterial = block.Material;
+        go.AddComponent<BoxCollider>();
+        go.IsStatic = true;
+        // The cat climbs walls and furniture on the climb layer; walls stop its attack.
+        if (block.Climbable) go.Layer = CatLayers.ClimbSurface;
+        if (block.Name.StartsWith("Wall", StringComparison.Ordinal) || block.Name.StartsWith("Inner Wall", StringComparison.Ordinal)
+            || block.Name.StartsWith("Kitchen Wall", StringComparison.Ordinal)) go.Tag = "Wall";
+    }
+
+    private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
+    {
+        var go = builder.Create(prop.Id, parent);
+        go.Transform.Position = prop.Base + new Vector3(0f, prop.Size.Y * 0.5f + 0.005f, 0f);
+        var type = prop.Shape switch
+        {
+            Shape.Cylinder => PrimitiveType.Cylinder,
+            Shape.Sphere => PrimitiveType.Sphere,
+            _ => PrimitiveType.Cube,
+        };
+        // The cylinder mesh is two units tall, the others one.
+        go.Transform.LocalScale = prop.Shape == Shape.Cylinder ? new Vector3(prop.Size.X, prop.Size.Y * 0.5f, prop.Size.Z) : prop.Size;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
+        go.AddComponent<MeshRenderer>().SharedMaterial = prop.Material;
+        if (prop.Shape == Shape.Sphere) go.AddComponent<SphereCollider>();
+        else
+        {
+            var box = go.AddComponent<BoxCollider>();
+            if (prop.Shape == Shape.Cylinder) box.Size = new Vector3(1f, 2f, 1f);
+        }
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = prop.Mass;
+        var hitable = go.AddComponent<Hitable>();
+        hitable.id = prop.Id;
+        hitable.onCollisionSound = sounds.Knock;
+        hitable.onHitSound = prop.Material.Name is "Glass" or "Porcelain" or "White" ? sounds.BreakGlass : sounds.Break;
+        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
+        go.AddComponent<RestoreLevelListener>();
+    }
+
+    /// <summary>The kit's sounds for bumps and breaks, loaded once per build; none without a catalog.</summary>
+    private sealed class PropSounds(ContentCatalog? catalog)
+    {
+        public readonly AudioClip? Knock = Load(catalog, "sounds/knock");
+        public readonly AudioClip? Break = Load(catalog, "sounds/break");
+        public readonly AudioClip? BreakGlass = Load(catalog, "sounds/break_glass");
+
+        private static AudioClip? Load(ContentCatalog? catalog, string key)
+            => catalog is not null && catalog.Contains(key) ? catalog.Load<AudioClip>(key) : null;
+    }
+
+    /// <summary>How many props the apartment holds.</summary>
+    public static int PropCount => Props(new Materials()).Count();
+}

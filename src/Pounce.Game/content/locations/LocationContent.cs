@@ -1,0 +1,64 @@
+using DependencyInjection;
+using GameLogic.Session;
+using GameLogic.World;
+using Pounce.Engine;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>The location scenes, the scene loader asset and the registry entries of a location's scene services.</summary>
+public static class LocationContent
+{
+    /// <summary>Scene keys in the order of the configuration's location list (position i plays location i).</summary>
+    /// <summary>The apartment played by the bot (demos, screenshots and soak runs in the window).</summary>
+    public const string BotDemoKey = "ApartmentBot";
+
+    /// <summary>The apartment seen from above, for looking over the whole layout.</summary>
+    public const string OverviewKey = "ApartmentOverview";
+
+    public static readonly string[] LocationSceneKeys = ["Home", ApartmentLocation.Key, "GardenHouse", "Laundry"];
+
+    public static void Register(ContentCatalog catalog)
+    {
+        catalog.RegisterScene(ApartmentLocation.Key, new ApartmentLocation(), package: "locations");
+        catalog.RegisterScene(BotDemoKey, b =>
+        {
+            new ApartmentLocation().Build(b);
+            b.Create("Bot").AddComponent<BotInputSource>().restoreWhenAllHit = true;
+        }, name: ApartmentLocation.Key, package: "locations");
+        catalog.RegisterScene(OverviewKey, b =>
+        {
+            new ApartmentLocation().Build(b);
+            var view = b.Create("Overview Camera");
+            var camera = view.AddComponent<Camera>();
+            camera.Depth = 100f;
+            camera.FieldOfView = 55f;
+            camera.BackgroundColor = new Color(0.55f, 0.7f, 0.85f);
+            view.Transform.Position = new Vector3(0f, 15f, -10.5f);
+            view.Transform.LookAt(new Vector3(0f, 0f, -0.5f));
+        }, name: ApartmentLocation.Key, package: "locations");
+        catalog.RegisterAsset(SceneLoader.FILE_NAME, CreateSceneLoader, builtIn: true);
+    }
+
+    public static SceneLoader CreateSceneLoader()
+    {
+        var loader = new SceneLoader
+        {
+            initScene = new AssetReferenceScene(BootScene.Key),
+            homeScene = new AssetReferenceScene(LocationSceneKeys[0]),
+            lobbyScene = new AssetReferenceScene(BootScene.Key),
+        };
+        foreach (var key in LocationSceneKeys) loader.locationScenes.Add(new AssetReferenceScene(key));
+        return loader;
+    }
+
+    public static DependencyConfig[] RegistryEntries() =>
+    [
+        new() { typeName = typeof(SceneLoader).FullName!, reference = new AssetReference(SceneLoader.FILE_NAME) },
+        Scene<GameController>(),
+        Scene<LocationBuiltinConfig>(),
+        Scene<PlayerFactory>(),
+        Scene<HitablesCollection>(),
+    ];
+
+    private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };
+}

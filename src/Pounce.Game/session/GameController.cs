@@ -1,0 +1,195 @@
+using System.Collections;
+using CommonUtils;
+using DependencyInjection;
+using GameData;
+using GameLogic.Character;
+using GameLogic.Restore;
+using GameLogic.World;
+using Pounce.Engine;
+
+namespace GameLogic.Session;
+
+/// <summary>Told of every hit of every hitable, local or remote (the combos of a location).</summary>
+public interface IComboHitReceiver
+{
+    void OnHit(string propDisplayName, Hitable hitable);
+}
+
+/// <summary>
+/// Owns the session of one location scene: the level score, the registries that scene components
+/// enter themselves into when they start, the scoring road of every hit and the level restore. It is
+/// the scene's unique <see cref="GameController"/> in the registry and lives as long as its scene.
+/// </summary>
+public sealed class GameController : Behaviour, IRestoreLevelSource
+{
+    public const string TemporaryObjectContainerName = "TemporaryObjectContainer";
+    public const string PointsPerkId = "points";
+
+    /// <summary>The label that shows the score (the HUD's points label).</summary>
+    public PointsLabel? pointsView;
+
+    /// <summary>Configuration of the current location, set when the controller first starts.</summary>
+    public LocationConfig? locationConfig;
+
+    private readonly List<IComboHitReceiver> _combos = new();
+    private readonly List<EnterLocation> _enterLocations = new();
+    private Transform? _temporaryObjectContainer;
+
+    public int Score { get; private set; }
+
+    /// <summary>Scaled time of the last <see cref="AddScore"/>; the lowest float until then and after every restore.</summary>
+    public float LastPointsTime { get; private set; } = float.MinValue;
+
+    /// <summary>Props scored for the local cat since the scene started.</summary>
+    public int HitObjectsCount { get; private set; }
+
+    public IReadOnlyList<IComboHitReceiver> Combos => _combos;
+
+    /// <summary>No time challenge runs in this build of the session.</summary>
+    public bool IsTimeChallengeRunning => false;
+
+    /// <summary>Raised by <see cref="RestoreLevel"/>; restore listeners subscribe when they start.</summary>
+    public event Action? OnRestoreLevel;
+
+    public void RegisterCombo(IComboHitReceiver combo) => _combos.Add(combo);
+
+    public void RegisterEnterLocation(EnterLocation enterLocation) => _enterLocations.Add(enterLocation);
+
+    protected override void Awake()
+    {
+        // Registered before any Start, so restore listeners that start before this controller still find it.
+        Dependencies.RegisterUnique(typeof(GameController), this);
+        RestoreLevelListener.SourceLocator = FindSource;
+        CharacterAttackController.AddPlayerHitPoints = AddPlayerHitPoints;
+    }
+
+    protected override void Start()
+    {
+        locationConfig = GameConfigService.GetCurrentLocation();
+        CheckLocationScene();
+    }
+
+    protected override void OnDestroy()
+    {
+        Dependencies.UnregisterUnique(typeof(GameController), this);
+    }
+
+    private static IRestoreLevelSource? FindSource()
+        => Dependencies.ExistsUnique<GameController>() ? Dependencies.Load<GameController>() : null;
+
+    private static void AddPlayerHitPoints(CharacterRootController attacker, float strength)
+    {
+        if (!attacker.IsLocalCharacter() || !Dependencies.ExistsUnique<GameController>()) return;
+        Dependencies.Load<GameController>()?.OnPlayerHit(strength);
+    }
+
+    private void CheckLocationScene()
+    {
+        var loader = Dependencies.Get<SceneLoader>();
+        if (loader is null || locationConfig is null) return;
+        if (!string.Equals(loader.SceneName, locationConfig.sceneName, StringComparison.Ordinal))
+            Log.Error("Location Config and loaded Scene mismatch.", this);
+    }
+
+    /// <summary>Parent for debris, spawned objects and ripples; created at the scene root on first use.</summary>
+    public Transform TemporaryObjectContainer
+    {
+        get
+        {
+            if (_temporaryObjectContainer.IsAlive()) return _temporaryObjectContainer!;
+            var container = new GameObject(TemporaryObjectContainerName);
+            container.Transform.LocalPosition = Vector3.Zero;
+            container.Transform.LocalRotation = Quaternion.Identity;
+            container.Transform.LocalScale = Vector3.One;
+            _temporaryObjectContainer = container.Transform;
+            return _temporaryObjectContainer;
+        }
+    }
+
+    // --- scoring --------------------------------------------------------------------------------
+
+    /// <summary>Points times the local cat's points factor and the equipped "points" perks; the caller rounds.</summary>
+    public float ApplyPointsMultiplier(float points)
+    {
+        var local = CharacterRootController.Local;
+        var factor = 1f;
+        if (local.IsAlive()) factor = local!.PointsMultiplier;
+        else Log.Warning("GameController: points are scored without a local character; factor 1 is used.", this);
+        return points * factor * EquippedPerks.Coefficient(PointsPerkId);
+    }
+
+    public void AddScore(int points)
+    {
+        var previous = Score;
+        Score = previous + points;
+        ShowScore(previous);
+        LastPointsTime = Time.TimeSinceStart;
+    }
+
+    public void ResetScore()
+    {
+        Score = 0;
+        ShowScore(0);
+    }
+
+    private void ShowScore(int previous)
+    {
+        if (pointsView.IsAlive()) pointsView!.Show(previous, Score);
+    }
+
+    /// <summary>Scores a hit for the local cat and tells every combo of it; called by the hitable when it is hit.</summary>
+    public void OnHitableHit(Hitable hitable)
+    {
+        var prop = GameConfigService.GetProp(hitable.id);
+        if (hitable.Hitter.IsLocalCharacter()) ScoreProp(prop);
+        NotifyCombos(prop.displayName, hitable);
+    }
+
+    /// <summary>Scores a prop by id with no test of who touched it (the caller has made it).</summary>
+    public void OnPropHit(string propId) => ScoreProp(GameConfigService.GetProp(propId));
+
+    /// <summary>Points for the local cat's attack striking another cat: 1 or 0.5 of the location's player-hit points.</summary>
+    public void OnPlayerHit(float strength)
+    {
+        var config = ConfigAccess.GetMultiplayerConfig(locationConfig ?? GameConfigService.GetCurrentLocation());
+        var points = (int)MathF.Floor(ApplyPointsMultiplier(config.pointsPerPlayerHit * strength));
+        AddScore(points);
+    }
+
+    private void ScoreProp(PropConfig prop)
+    {
+        // Math.Round sends halves to the even neighbour, the game's one rounding rule.
+        var points = (int)Math.Round(ApplyPointsMultiplier(prop.RewardPoints));
+        AddScore(points);
+        HitObjectsCount++;
+    }
+
+    private void NotifyCombos(string displayName, Hitable hitable)
+    {
+        for (var i = 0; i < _combos.Count; i++) _combos[i].OnHit(displayName, hitable);
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, so also while play is paused.</summary>
+    public void InvokeAfterRealtime(float seconds, Action? action) => StartCoroutine(AfterRealtime(seconds, action));
+
+    private static IEnumerator AfterRealtime(float seconds, Action? action)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        action?.Invoke();
+    }
+
+    // --- level ------------------------------------------------------------------------------------
+
+    /// <summary>Puts the level back: temporary objects go at once, every restore handler resets, the score returns to 0.</summary>
+    public void RestoreLevel()
+    {
+        if (_temporaryObjectContainer.IsAlive())
+        {
+            var container = _temporaryObjectContainer!;
+            for (var i = container.ChildCount - 1; i >= 0; i--) DestroyImmediate(container.GetChild(i).GameObject);
+        }
+        OnRestoreLevel?.Invoke();
+        ResetScore();
+        LastPointsTime = float.MinValue;
+    }
+}

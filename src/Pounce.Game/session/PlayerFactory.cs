@@ -1,0 +1,243 @@
+using System.Collections;
+using DependencyInjection;
+using GameData;
+using GameLogic.Character;
+using Pounce.Engine;
+
+namespace GameLogic.Session;
+
+/// <summary>
+/// Creates the local player's cat in a location: the character template, its skin and the four
+/// equipment items as loaded content, its stats from the configuration and the equipped perks, at the
+/// location's spawn point. Everything it loaded is released when the scene ends.
+/// </summary>
+public sealed class PlayerFactory : Behaviour
+{
+    private readonly List<AsyncOperationBase> _loadedContent = new();
+
+    /// <summary>The cat made by the last <see cref="SpawnOfflineCharacter"/>.</summary>
+    public CharacterRootController? Character { get; private set; }
+
+    public IReadOnlyList<AsyncOperationBase> LoadedContent => _loadedContent;
+
+    /// <summary>The local cat alone: physics off, spawn point 0, skin, stats, mass, the four items in slot order, physics on.</summary>
+    public IEnumerator SpawnOfflineCharacter()
+    {
+        ShowCamera();
+
+        var template = GameConfigService.LoadCharacterModel();
+        yield return template;
+        if (template.Status != OperationStatus.Succeeded || template.Result is null)
+        {
+            Log.Error($"PlayerFactory: the character template could not be loaded: {template.OperationException?.Message}", this);
+            yield break;
+        }
+        var instance = Instantiate(template.Result, template.Result.Transform.Position, template.Result.Transform.Rotation);
+        var character = instance.GetComponent<CharacterRootController>();
+        if (character is null)
+        {
+            Log.Error($"PlayerFactory: the character template '{template.Result.Name}' has no CharacterRootController.", this);
+            yield break;
+        }
+        Character = character;
+
+        SetKinematic(character, true);
+        // Whatever goes wrong with the looks below, the cat must end up with physics on, or it is stuck.
+        try
+        {
+            SetSpawnPlace(character, 0);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this, "PlayerFactory.SetSpawnPlace");
+        }
+
+        yield return LoadSkin(character, GameConfigService.Selections.SelectedSkin);
+
+        ApplyStats(character);
+        if (character.rigidBody.IsAlive())
+            character.rigidBody!.Mass = GameConfigService.GetCurrentCharacter().weight * character.Power;
+
+        var skin = character.Skin;
+        var selections = GameConfigService.Selections;
+        if (skin.IsAlive())
+        {
+            yield return EquipItem(skin!, EquipmentSlot.Hat, selections.Hat);
+            yield return EquipItem(skin!, EquipmentSlot.Glasses, selections.Glasses);
+            yield return EquipItem(skin!, EquipmentSlot.Collar, selections.Collar);
+            yield return EquipItem(skin!, EquipmentSlot.Shoes, selections.Shoes);
+        }
+
+        SetKinematic(character, false);
+    }
+
+    private IEnumerator LoadSkin(CharacterRootController character, string? skinId)
+    {
+        var handle = TryLoad(() => GameConfigService.LoadSkinContent(skinId));
+        if (handle is not null) yield return handle;
+        if (handle is null || handle.Status != OperationStatus.Succeeded || handle.Result is null)
+        {
+            // A missing skin falls back to the cat's first one rather than leaving an invisible cat.
+            Log.Error($"PlayerFactory: the skin \"{skinId}\" could not be loaded; the cat's first skin is used.", this);
+            handle = TryLoad(GameConfigService.LoadCurrentCharacterDefaultSkin);
+            if (handle is null) yield break;
+            yield return handle;
+            if (handle.Status != OperationStatus.Succeeded || handle.Result is null) yield break;
+        }
+        var skinObject = Instantiate(handle.Result, character.Transform, false);
+        var skin = skinObject.GetComponent<SkinController>();
+        if (skin is null)
+        {
+            Log.Error($"PlayerFactory: the skin '{handle.Result.Name}' has no SkinController.", this);
+            yield break;
+        }
+        skin.CharacterId = GameConfigService.GetCurrentCharacter().id;
+        character.SetSkin(skin);
+    }
+
+    /// <summary>Puts the item <paramref name="equipmentId"/> on the skin's containers of <paramref name="equipmentType"/>; an empty slot loads nothing.</summary>
+    public IEnumerator EquipItem(SkinController skin, EquipmentSlot equipmentType, string? equipmentId)
+    {
+        if (string.IsNullOrEmpty(equipmentId) || equipmentId == EquipmentConfig.EmptyEquipmentId) yield break;
+        var handle = TryLoad(() => GameConfigService.LoadContent(equipmentId));
+        if (handle is null) yield break;
+        yield return handle;
+        if (handle.Status != OperationStatus.Succeeded || handle.Result is null)
+        {
+            Log.Error($"PlayerFactory: the item \"{equipmentId}\" could not be loaded; the {equipmentType} slot stays empty.", this);
+            yield break;
+        }
+        if (skin.IsAlive()) skin.Equip(equipmentType, handle.Result);
+    }
+
+    private AsyncOperationHandle<GameObject>? TryLoad(Func<AsyncOperationHandle<GameObject>> load)
+    {
+        try
+        {
+            var handle = load();
+            _loadedContent.Add(handle);
+            return handle;
+        }
+        catch (Exception e)
+        {
+            Log.Error("PlayerFactory: " + e.Message, this);
+            return null;
+        }
+    }
+
+    /// <summary>Writes the current cat's stats, with the equipped perks, onto <paramref name="character"/>.</summary>
+    public static void ApplyStats(CharacterRootController character)
+    {
+        var config = GameConfigService.GetCurrentCharacter();
+        var stats = ConfigAccess.GetCharacterStatsConfig(config);
+        // Upgrade levels are not stored yet, so every stat stands at level 0.
+        const int level = 0;
+        var speed = stats.speed.@base + stats.speed.perLevel * level;
+        var jump = stats.jump.@base + stats.jump.perLevel * level;
+        var power = stats.power.@base + stats.power.perLevel * level;
+        var pointsBonus = stats.pointsBonus.@base + stats.pointsBonus.perLevel * level;
+
+        character.MoveSpeed = speed * EquippedPerks.Coefficient("speed");
+        character.JumpSpeed = jump * EquippedPerks.Coefficient("jump");
+        character.Power = power * EquippedPerks.Coefficient("power");
+        character.PointsMultiplier = 1f + pointsBonus / 100f;
+        character.SwimSpeed = config.swimmingSpeed * EquippedPerks.Coefficient("swimming_speed");
+        character.Acceleration = Interpolated(speed, config.minAcceleration, config.maxAcceleration,
+            config.minPossibleSpeedForAcceleration, config.maxPossibleSpeedForAcceleration);
+        character.TurnSpeed = Interpolated(speed, config.minRotationSpeed, config.maxRotationSpeed,
+            config.minPossibleSpeedForRotation, config.maxPossibleSpeedForRotation);
+    }
+
+    private static float Interpolated(float speed, float min, float max, float minSpeed, float maxSpeed)
+    {
+        var span = maxSpeed - minSpeed;
+        var value = span == 0f ? min : (max - min) / span * (speed - minSpeed) + min;
+        return Mathf.Clamp(value, MathF.Min(min, max), MathF.Max(min, max));
+    }
+
+    /// <summary>Moves the cat to spawn point <paramref name="index"/> modulo the location's number of points.</summary>
+    public static void SetSpawnPlace(CharacterRootController character, int index)
+    {
+        var location = Dependencies.ExistsUnique<LocationBuiltinConfig>() ? Dependencies.Load<LocationBuiltinConfig>() : null;
+        Transform? point;
+        if (location is null || location.multiplayerSpawnPoints.Length == 0)
+        {
+            Log.Error("PlayerFactory: the location has no spawn points; the cat stays where it is made.", character);
+            point = location?.Transform;
+        }
+        else
+        {
+            if (index < 0)
+            {
+                Log.Warning($"PlayerFactory: spawn index {index} is below 0; point 0 is used.", character);
+                index = 0;
+            }
+            point = location.multiplayerSpawnPoints[index % location.multiplayerSpawnPoints.Length];
+        }
+        if (!point.IsAlive()) return;
+        character.SpawnPoint = point;
+        character.Transform.Position = point!.Position;
+        character.Transform.Rotation = point.Rotation;
+        if (character.rigidBody.IsAlive())
+        {
+            character.rigidBody!.Position = point.Position;
+            character.rigidBody.Rotation = point.Rotation;
+        }
+    }
+
+    private static void ShowCamera()
+    {
+        if (Dependencies.Load<CameraController>() is { } camera) camera.SetCameraActive(true);
+    }
+
+    private static void SetKinematic(CharacterRootController character, bool kinematic)
+    {
+        if (character.rigidBody.IsAlive()) character.rigidBody!.IsKinematic = kinematic;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var handle in _loadedContent)
+        {
+            // One handle the loader no longer knows must not keep the rest from being released.
+            try
+            {
+                GameConfigService.ReleaseContent(handle);
+            }
+            catch (Exception e)
+            {
+                Log.Error("PlayerFactory: " + e.Message, this);
+            }
+        }
+        _loadedContent.Clear();
+    }
+}
+
+/// <summary>The percent bonuses of the equipped items by perk id.</summary>
+public static class EquippedPerks
+{
+    /// <summary>Sum of the equipped items' perks with id <paramref name="perkId"/>, in percent.</summary>
+    public static int Percent(string perkId)
+    {
+        var s = GameConfigService.Selections;
+        return Of(s.Hat, perkId) + Of(s.Glasses, perkId) + Of(s.Collar, perkId) + Of(s.Shoes, perkId);
+    }
+
+    /// <summary>1 + <see cref="Percent"/> / 100.</summary>
+    public static float Coefficient(string perkId) => 1f + Percent(perkId) / 100f;
+
+    private static int Of(string? equipmentId, string perkId)
+    {
+        if (string.IsNullOrEmpty(equipmentId) || equipmentId == EquipmentConfig.EmptyEquipmentId) return 0;
+        try
+        {
+            var equipment = GameConfigService.GetEquipment(equipmentId);
+            return string.Equals(equipment.perkId, perkId, StringComparison.Ordinal) ? equipment.perkValue : 0;
+        }
+        catch (GameConfigException e)
+        {
+            Log.Warning("EquippedPerks: " + e.Message);
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using GameData;
+using Pounce.Engine;
+
+namespace GameLogic.Session;
+
+/// <summary>What the multiplayer service calls to load the scene its room is in.</summary>
+public interface INetworkSceneLoader
+{
+    AsyncOperationBase LoadSceneAsyncByName(string levelName);
+}
+
+/// <summary>
+/// Names the game's scenes and loads them, always replacing every open scene. Location number i of
+/// the configuration's location list is played in <see cref="locationScenes"/> entry i.
+/// </summary>
+public sealed class SceneLoader : ConfigAsset, INetworkSceneLoader
+{
+    public const string FILE_NAME = "SceneLoader";
+
+    public AssetReferenceScene? initScene;
+    public AssetReferenceScene? homeScene;
+    public AssetReferenceScene? lobbyScene;
+    public List<AssetReferenceScene> locationScenes = new();
+
+    /// <summary>Name of the engine's active scene.</summary>
+    public string SceneName => EngineRuntime.Require().Scenes.ActiveScene.Name;
+
+    public void LoadInit() => LoadSceneAsync(initScene);
+    public void LoadHome() => LoadSceneAsync(homeScene);
+    public void LoadLobby() => LoadSceneAsync(lobbyScene);
+    public static void LoadScene(AssetReferenceScene? scene) => LoadSceneAsync(scene);
+    public void LoadLocation(int index) => LoadSceneAsync(GetLocation(index));
+    public AsyncOperationHandle<Scene> LoadLocationAsync(int index) => LoadSceneAsync(GetLocation(index));
+
+    /// <summary>Loads <paramref name="scene"/> in single mode, activated on load, at priority 100.</summary>
+    public static AsyncOperationHandle<Scene> LoadSceneAsync(AssetReferenceScene? scene)
+    {
+        var handle = Addressables.LoadSceneAsync(scene?.RuntimeKey ?? string.Empty, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
+        // A pause left over from the scene before (a countdown, a dialog) would freeze the new one's screens.
+        handle.Completed += static _ => Time.TimeScale = 1f;
+        return handle;
+    }
+
+    /// <summary>True when <paramref name="index"/> is below the number of location scenes (callers pass indexes from 0).</summary>
+    public bool HasLocation(int index) => index < locationScenes.Count;
+
+    public AssetReferenceScene GetLocation(int index)
+    {
+        if ((uint)index >= (uint)locationScenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {locationScenes.Count} location scenes.");
+        return locationScenes[index];
+    }
+
+    /// <summary>Index of the first location scene that is the same scene asset as <paramref name="scene"/>; -1 when none.</summary>
+    public int GetLocationIndex(AssetReferenceScene? scene)
+    {
+        if (scene is null) return -1;
+        for (var i = 0; i < locationScenes.Count; i++)
+            if (locationScenes[i] is { } entry && entry.AssetGuid == scene.AssetGuid) return i;
+        return -1;
+    }
+
+    /// <summary>The scene sync of the multiplayer service: loads the location whose configured scene name is <paramref name="levelName"/>.</summary>
+    public AsyncOperationBase LoadSceneAsyncByName(string levelName)
+    {
+        var locations = GameConfigService.GetGlobalConfig().Econimics.Locations;
+        var index = -1;
+        for (var i = 0; i < locations.Length; i++)
+        {
+            if (!string.Equals(locations[i].sceneName, levelName, StringComparison.Ordinal)) continue;
+            index = i;
+            break;
+        }
+        if (!HasLocation(index) || index < 0)
+        {
+            // Thrown into the room's scene sync this would leave the player nowhere: report it and go home instead.
+            Log.Error($"SceneLoader: no location scene for the level \"{levelName}\"; going home.");
+            var failed = new SceneLoaderAsyncOperation(null);
+            LoadHome();
+            return failed;
+        }
+        return new SceneLoaderAsyncOperation(LoadSceneAsync(GetLocation(index)));
+    }
+}
+
+/// <summary>One scene load as the plain operation the multiplayer service expects.</summary>
+public sealed class SceneLoaderAsyncOperation : AsyncOperation<Scene>
+{
+    public readonly AsyncOperationHandle<Scene>? asyncOperationHandle;
+
+    /// <summary>Wraps <paramref name="handle"/>; without one the operation has failed at once.</summary>
+    public SceneLoaderAsyncOperation(AsyncOperationHandle<Scene>? handle)
+    {
+        asyncOperationHandle = handle;
+        if (handle is null)
+        {
+            SetFailed(new InvalidOperationException("No scene to load."));
+            return;
+        }
+        handle.Completed += OnHandleCompleted;
+    }
+
+    public bool isDone => asyncOperationHandle?.IsDone ?? true;
+
+    public float progress => asyncOperationHandle?.PercentComplete ?? 0f;
+
+    public bool allowSceneActivation => true;
+
+    private void OnHandleCompleted(AsyncOperation<Scene> handle)
+    {
+        if (handle.Status == OperationStatus.Succeeded && handle.Result is { } scene) SetResult(scene);
+        else SetFailed(handle.OperationException ?? new InvalidOperationException("The scene load failed."));
+    }
+}
