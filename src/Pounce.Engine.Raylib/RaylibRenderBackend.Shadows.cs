@@ -120,10 +120,31 @@ public sealed unsafe partial class RaylibRenderBackend
         var side = SN.Vector3.Normalize(SN.Vector3.Cross(upHint, back));
         var up = SN.Vector3.Cross(back, side);
 
-        // Moving the view in whole texels keeps shadow edges still while the camera moves.
-        var texel = 2f * radius / _shadowSize;
+        // Where everything that takes shadows lies within the sphere, the map covers only that, in coarse steps
+        // so that small movements leave it as it is.
         var sx = SN.Vector3.Dot(center, side);
         var sy = SN.Vector3.Dot(center, up);
+        var half = radius;
+        if (ReceiverExtent(frame, side, up, out var minX, out var maxX, out var minY, out var maxY))
+        {
+            var step = radius / 4f;
+            minX = MathF.Max(sx - radius, MathF.Floor(minX / step) * step);
+            maxX = MathF.Min(sx + radius, MathF.Ceiling(maxX / step) * step);
+            minY = MathF.Max(sy - radius, MathF.Floor(minY / step) * step);
+            maxY = MathF.Min(sy + radius, MathF.Ceiling(maxY / step) * step);
+            if (maxX > minX && maxY > minY)
+            {
+                half = MathF.Min(radius, MathF.Ceiling(MathF.Max(maxX - minX, maxY - minY) * 0.5f / step) * step);
+                var nx = (minX + maxX) * 0.5f;
+                var ny = (minY + maxY) * 0.5f;
+                center += side * (nx - sx) + up * (ny - sy);
+                sx = nx;
+                sy = ny;
+            }
+        }
+
+        // Moving the view in whole texels keeps shadow edges still while the camera moves.
+        var texel = 2f * half / _shadowSize;
         center += side * (MathF.Round(sx / texel) * texel - sx) + up * (MathF.Round(sy / texel) * texel - sy);
 
         // Casters up to one more radius towards the light still land in the map.
@@ -134,7 +155,7 @@ public sealed unsafe partial class RaylibRenderBackend
             Position = center - dir * pullBack,
             Target = center,
             Up = up,
-            FovY = 2f * radius,
+            FovY = 2f * half,
             Projection = CameraProjection.Orthographic,
         };
 
@@ -163,6 +184,40 @@ public sealed unsafe partial class RaylibRenderBackend
         // Receivers look up a point pushed off their surface by about a texel, and compare with a small depth margin.
         _shadowParams = new SN.Vector4(1f / _shadowSize, texel * 1.5f, texel * 1.5f / depthRange, frame.ShadowDistance);
         _shadowActive = true;
+    }
+
+    /// <summary>
+    /// The light-space box around every renderer that takes shadows; false when there is none, or when
+    /// instanced calls take shadows (their extent is not known without walking every matrix).
+    /// </summary>
+    private static bool ReceiverExtent(RenderFrame frame, SN.Vector3 side, SN.Vector3 up,
+        out float minX, out float maxX, out float minY, out float maxY)
+    {
+        minX = minY = float.MaxValue;
+        maxX = maxY = float.MinValue;
+        foreach (var draw in frame.Instanced)
+            if (draw.ReceiveShadows && draw.ShadowCasting != ShadowCastingMode.ShadowsOnly) return false;
+        var any = false;
+        foreach (var item in frame.Opaque) any |= Extend(item, side, up, ref minX, ref maxX, ref minY, ref maxY);
+        foreach (var item in frame.Transparent) any |= Extend(item, side, up, ref minX, ref maxX, ref minY, ref maxY);
+        return any;
+    }
+
+    private static bool Extend(in DrawItem item, SN.Vector3 side, SN.Vector3 up, ref float minX, ref float maxX, ref float minY, ref float maxY)
+    {
+        if (!item.ReceiveShadows || item.Renderer is not { } renderer) return false;
+        var b = renderer.Bounds;
+        var c = ToGl(b.Center);
+        var e = new SN.Vector3(b.Extents.X, b.Extents.Y, b.Extents.Z);
+        var x = SN.Vector3.Dot(c, side);
+        var ex = SN.Vector3.Dot(e, SN.Vector3.Abs(side));
+        var y = SN.Vector3.Dot(c, up);
+        var ey = SN.Vector3.Dot(e, SN.Vector3.Abs(up));
+        minX = MathF.Min(minX, x - ex);
+        maxX = MathF.Max(maxX, x + ex);
+        minY = MathF.Min(minY, y - ey);
+        maxY = MathF.Max(maxY, y + ey);
+        return true;
     }
 
     private void DrawDepth(in DrawItem item)
