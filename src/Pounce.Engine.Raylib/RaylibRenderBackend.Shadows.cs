@@ -21,6 +21,7 @@ public sealed unsafe partial class RaylibRenderBackend
     private RRenderTexture _shadowTarget;
     private int _shadowSize;
     private bool _shadowFailed;
+    private int _shadowDrawCalls;
 
     /// <summary>The map drawn for the frame being drawn; false when the frame has no shadows.</summary>
     private bool _shadowActive;
@@ -29,6 +30,9 @@ public sealed unsafe partial class RaylibRenderBackend
 
     /// <summary>Size of the shadow map in texels for the frame just drawn (0 without shadows).</summary>
     public int LastShadowMapSize => _shadowActive ? _shadowSize : 0;
+
+    /// <summary>Draw calls into the shadow map for the last frame drawn on the screen (not in <see cref="LastDrawCalls"/>).</summary>
+    public int LastShadowDrawCalls { get; private set; }
 
     private void InitializeShadows()
     {
@@ -89,6 +93,7 @@ public sealed unsafe partial class RaylibRenderBackend
     private void RenderShadowMap(RenderFrame frame)
     {
         _shadowActive = false;
+        _shadowDrawCalls = 0;
         if (frame.Shadows == ShadowQuality.Disable || frame.ShadowDistance <= 0f || frame.Camera is not { } camera) return;
         if (!EnsureShadowMap(512 << Math.Clamp((int)frame.ShadowResolution, 0, 3))) return;
 
@@ -175,7 +180,7 @@ public sealed unsafe partial class RaylibRenderBackend
             if (draw.SubMesh >= mesh.SubMeshes.Length) continue;
             for (var i = 0; i < draw.Count; i++) _instanceScratch[i] = ToGl(draw.Matrices[i]);
             RL.DrawMeshInstanced(mesh.SubMeshes[draw.SubMesh], _depthInstancedMaterial, _instanceScratch, draw.Count);
-            _drawCalls++;
+            _shadowDrawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
@@ -225,7 +230,7 @@ public sealed unsafe partial class RaylibRenderBackend
         var mesh = Upload(item.Mesh);
         if (item.SubMesh >= mesh.SubMeshes.Length) return;
         RL.DrawMesh(mesh.SubMeshes[item.SubMesh], _depthMaterial, ToGl(item.LocalToWorld));
-        _drawCalls++;
+        _shadowDrawCalls++;
     }
 
     /// <summary>Binds the map for the scene pass; call inside the scene's 3D mode.</summary>

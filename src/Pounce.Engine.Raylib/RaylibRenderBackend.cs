@@ -178,7 +178,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
 
         RL.BeginDrawing();
         if (frame.Camera is not null) RenderShadowMap(frame);
-        else _shadowActive = false;
+        else
+        {
+            _shadowActive = false;
+            _shadowDrawCalls = 0;
+        }
+        LastShadowDrawCalls = _shadowDrawCalls;
         if (offscreen)
         {
             RL.BeginTextureMode(_sceneTarget);
