@@ -101,6 +101,19 @@ public sealed class JsonTests
     }
 
     [Theory]
+    [InlineData("Limit", "{\"a\":1,\"Name\":\"inner\"}")]
+    [InlineData("Scale", "[1,2,{\"Name\":\"inner\"}]")]
+    [InlineData("Flag", "{}")]
+    [InlineData("Limit", "[]")]
+    public void AnOptionalHoldingAnObjectOrListReadsAsAbsentAndTheRestOfTheRecordStillReads(string member, string token)
+    {
+        var r = JsonSerialization.Deserialize<SampleRecord>("{\"" + member + "\":" + token + ",\"Name\":\"outer\",\"Count\":3}")!;
+
+        Assert.False(r.Limit.HasValue || r.Scale.HasValue || r.Flag.HasValue);
+        Assert.Equal(("outer", 3), (r.Name, r.Count));
+    }
+
+    [Theory]
     [InlineData("true", true, true)]
     [InlineData("\"FALSE\"", true, false)]
     [InlineData("null", false, false)]

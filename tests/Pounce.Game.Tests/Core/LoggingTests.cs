@@ -124,6 +124,35 @@ namespace Pounce.Game.Tests.Core
         }
 
         [Fact]
+        public void AFailingListenerNeitherBreaksTheCallerNorSilencesTheOtherListeners()
+        {
+            using var host = HostWith(new LogConfig());
+            const string marker = "listener-failure-probe";
+            var seen = new List<string>();
+            EventHandler<VorlaneLogger.MessageLoggedEventArgs> failing = (_, e) =>
+            {
+                if (e.Message.Contains(marker)) throw new InvalidOperationException("console view gone");
+            };
+            EventHandler<VorlaneLogger.MessageLoggedEventArgs> recording = (_, e) =>
+            {
+                if (e.Message.Contains(marker)) seen.Add(e.Message);
+            };
+            VorlaneLogger.MessageLogged += failing;
+            VorlaneLogger.MessageLogged += recording;
+            try
+            {
+                VorlaneLogger.LogError(marker, VorlaneLogger.LogCategory.Backend);
+            }
+            finally
+            {
+                VorlaneLogger.MessageLogged -= failing;
+                VorlaneLogger.MessageLogged -= recording;
+            }
+            Assert.Single(seen);
+            Assert.Contains(host.LogLines.Lines, l => l.Type == LogType.Exception && l.Message.Contains("console view gone"));
+        }
+
+        [Fact]
         public void VorlaneCategoryIsWrittenUpperCase()
         {
             using var host = HostWith(new LogConfig());

@@ -77,4 +77,29 @@ public sealed class TextSizeSyncTests
         Assert.All(labels, l => Assert.Equal(40, l.ResizeTextMaxSize));
         Assert.All(labels, l => Assert.Equal(1f, l.Color.A));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALanguageSwitchDuringAMeasurementStartsOverFromTheGroupsOwnCaps(bool bestFit)
+    {
+        using var host = PlayerDataFixtures.Host();
+        host.LoadScene(_ => { });
+        var (sync, labels) = Group(bestFit, "One", "Two words");
+        host.StepUntil(() => labels[0].ResizeTextMaxSize != 40, "measurement under way", 5);
+
+        Translator.SetLanguage(SystemLanguage.German);
+        host.StepUntil(() => sync.IsSynced, "group synced", 20);
+        host.Step(3);
+
+        Assert.True(sync.IsSynced);
+        if (bestFit)
+        {
+            // The caps come from a measurement made at the large maximum, not at the caps a stale one set.
+            Assert.All(labels, l => Assert.Equal(sync.Smallest + 1, l.ResizeTextMaxSize));
+            Assert.Equal(sync.Smallest, labels.Min(l => l.FontSizeUsedForBestFit));
+        }
+        else Assert.All(labels, l => Assert.Equal(40, l.ResizeTextMaxSize));
+        Assert.All(labels, l => Assert.Equal(1f, l.Color.A));
+    }
 }

@@ -107,6 +107,24 @@ public sealed class TranslatedLabelTests
         Assert.Equal("Play", copy.GetComponent<TextTranslator>()!.Key);
     }
 
+    [Theory]
+    [InlineData("{1}")]
+    [InlineData("{")]
+    [InlineData("}{0}")]
+    public void ABrokenFormatShowsTheTranslationAloneAndTheOtherLabelsStillFollow(string format)
+    {
+        using var host = Host();
+        Translator.Init(Table, SystemLanguage.English);
+        var (broken, _) = Translated("Play", format: format);
+        var (plain, _) = Translated("Play");
+
+        Translator.SetLanguage(SystemLanguage.German);
+
+        Assert.Equal("SPIELEN", broken.Text);
+        Assert.Equal("SPIELEN", plain.Text);
+        Assert.Contains(host.Errors, e => e.Contains(format, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void GetFontTakesTheFirstEntryAndNullWithoutOne()
     {

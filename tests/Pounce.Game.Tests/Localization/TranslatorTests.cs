@@ -30,6 +30,20 @@ public sealed class TranslatorTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("\r\n\n")]
+    public void AnEmptyTableIsReportedAndLookUpsKeepTheirKeys(string table)
+    {
+        using var host = PlayerDataFixtures.Host();
+        Translator.Init(table, SystemLanguage.German);
+
+        Assert.False(Translator.IsInitialized);
+        Assert.Equal(SystemLanguage.German, Translator.Language);
+        Assert.Equal("Hello", Translator.Translate("Hello"));
+        Assert.Contains(host.Errors, e => e.Contains("translation table is empty"));
+    }
+
+    [Theory]
     [InlineData(SystemLanguage.English, "Hello", "Hello")]
     [InlineData(SystemLanguage.German, "Hello", "Hallo")]
     [InlineData(SystemLanguage.German, "HELLO", "Hallo")]

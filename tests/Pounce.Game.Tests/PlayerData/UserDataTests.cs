@@ -1,6 +1,7 @@
 using CommonUtils;
 using DataModule;
 using GameData;
+using Newtonsoft.Json.Linq;
 using Pounce.Engine;
 
 namespace Pounce.Game.Tests.PlayerData;
@@ -71,6 +72,54 @@ public sealed class UserDataTests
         Assert.Equal(4, UserDataService.CharacterDataOf("cat_0").Stats.Speed.Level);
         Assert.Equal(0, UserDataService.CharacterDataOf("cat_2").Stats.Speed.Level);
         Assert.Empty(UserDataService.CharacterDataOf("cat_2").UnlockedSkins);
+    }
+
+    [Theory]
+    [InlineData("""{"Progress":{"Characters":[null,{"Stats":{}}]}}""")]
+    [InlineData("""{"Progress":{"Characters":[{"Stats":{}},null,null]}}""")]
+    public void AStoredProfileWithAnEmptyCharacterRecordGetsAFreshOneInItsPlace(string stored)
+    {
+        using var host = PlayerDataFixtures.Host(config: PlayerDataFixtures.Config(characters: 2));
+        EncryptedPrefs.SetRaw<UserData>(stored);
+        UserDataService.Reload();
+
+        Assert.All(UserDataService.Data.Progress!.Characters!, Assert.NotNull);
+        Assert.Equal(0, UserDataService.CharacterDataOf("cat_0").Stats.Speed.Level);
+        Assert.Equal(0, UserDataService.CharacterDataOf("cat_1").Stats.Speed.Level);
+    }
+
+    [Theory]
+    [InlineData("GameSettingsData", """{"Music":false}""")]
+    [InlineData("GlobalConfig", """{"Profile":{"Name":"x"}}""")]
+    [InlineData(null, """{"Profile":{"Name":"x"}}""")]
+    [InlineData("userdata", """{"Profile":{"Name":"x"}}""")]
+    [InlineData("UserData", "[1,2]")]
+    [InlineData("UserData", "\"text\"")]
+    [InlineData("UserData", """{"Profile":5}""")]
+    public void APulledEntityIsStoredOnlyWhenItIsAReadableProfile(string? entityType, string data)
+    {
+        using var host = PlayerDataFixtures.Host();
+        GameSettings.SetMusic(true);
+        var settingsBefore = EncryptedPrefs.GetRaw<GameSettingsData>();
+
+        Assert.False(UserDataStorage.StorePulled(entityType, JToken.Parse(data)));
+
+        Assert.False(UserDataService.HasSaved());
+        Assert.Equal(settingsBefore, EncryptedPrefs.GetRaw<GameSettingsData>());
+        Assert.False(EncryptedPrefs.HasKey("GlobalConfig"));
+        Assert.DoesNotContain(host.LogLines.Lines, l => l.Message.Contains("\"x\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APulledProfileIsStoredAndReadBack()
+    {
+        using var host = PlayerDataFixtures.Host();
+
+        Assert.True(UserDataStorage.StorePulled("UserData", JToken.Parse("""{"Profile":{"Name":"Cloud cat","Age":30}}""")));
+
+        UserDataService.Reload();
+        Assert.Equal("Cloud cat", UserDataService.Data.Profile!.Name);
+        Assert.Equal(30, UserDataService.Data.Profile!.Age);
     }
 
     private static MemoryPreferencesStore CopyOf(IPreferencesStore source)
@@ -273,6 +322,17 @@ public sealed class UserDataTests
         }
         Assert.Equal(age >= 0 ? age : -1, AgeGate.GetUserAge(now));
         Assert.Equal(under, AgeGate.IsUnderAgeLimit(now));
+    }
+
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(long.MinValue)]
+    [InlineData(long.MaxValue)]
+    public void AnInstallTimeOutsideTheCalendarCountsAsUnrecorded(long ticks)
+    {
+        var asked = new DateTime(2026, 3, 2, 0, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(LaunchTimeTracker.DaysSinceInstall(0, asked), LaunchTimeTracker.DaysSinceInstall(ticks, asked));
+        Assert.Equal(LaunchTimeTracker.CalendarDaysSinceInstall(0, asked), LaunchTimeTracker.CalendarDaysSinceInstall(ticks, asked));
     }
 
     [Fact]

@@ -94,10 +94,14 @@ public static class LaunchTimeTracker
     public static void ReportCalendarDaysSinceInstall() => SetUserProperty?.Invoke(DaysSinceInstallDateProperty, CalendarDaysSinceInstall(InstallTicks(), DateTime.UtcNow));
 
     /// <summary>Whole 24-hour periods from the install to <paramref name="nowUtc"/>.</summary>
-    public static int DaysSinceInstall(long installTicks, DateTime nowUtc) => (int)(nowUtc - new DateTime(installTicks, DateTimeKind.Utc)).TotalDays;
+    public static int DaysSinceInstall(long installTicks, DateTime nowUtc) => (int)(nowUtc - InstallTime(installTicks)).TotalDays;
 
     /// <summary>Whole days from midnight of the install's calendar day to <paramref name="nowUtc"/>.</summary>
-    public static int CalendarDaysSinceInstall(long installTicks, DateTime nowUtc) => (int)(nowUtc - new DateTime(installTicks, DateTimeKind.Utc).Date).TotalDays;
+    public static int CalendarDaysSinceInstall(long installTicks, DateTime nowUtc) => (int)(nowUtc - InstallTime(installTicks).Date).TotalDays;
+
+    // The tick count comes from the stored (possibly cloud-edited) profile: one outside the calendar counts as unrecorded (0).
+    private static DateTime InstallTime(long ticks)
+        => ticks >= 0 && ticks <= DateTime.MaxValue.Ticks ? new DateTime(ticks, DateTimeKind.Utc) : DateTime.MinValue;
 
     private static long InstallTicks() => UserDataService.GetPropertiesAnalytics().FirstLaunchTime;
 }

@@ -17,6 +17,7 @@ public sealed class TextSizeSync : Behaviour
     private bool _synced;
     private bool _measuring;
     private int[]? _previousMax;
+    private Coroutine? _measurement;
 
     public bool IsSynced => _synced;
     public int Smallest => _smallest;
@@ -33,13 +34,21 @@ public sealed class TextSizeSync : Behaviour
 
     private void ResetSync()
     {
+        // A measurement still under way would finish on top of the next one and hand it its temporary
+        // caps as the group's own; stop it and put the caps back first.
+        if (_measurement is not null)
+        {
+            StopCoroutine(_measurement);
+            _measurement = null;
+            RestoreCaps();
+        }
         _synced = false;
         _measuring = false;
     }
 
     protected override void Update()
     {
-        if (!_synced && !_measuring) StartCoroutine(Measure());
+        if (!_synced && !_measuring) _measurement = StartCoroutine(Measure());
     }
 
     private float Scale => _canvas.IsAlive() && _canvas!.ScaleFactor > 0f ? _canvas.ScaleFactor : 1f;
@@ -72,6 +81,13 @@ public sealed class TextSizeSync : Behaviour
             SetAlpha(lables[i], 1f);
         }
         _synced = true;
+        _measurement = null;
+    }
+
+    private void RestoreCaps()
+    {
+        if (_previousMax is null) return;
+        for (var i = 0; i < lables.Length && i < _previousMax.Length; i++) lables[i].ResizeTextMaxSize = _previousMax[i];
     }
 
     private static void SetAlpha(Label label, float alpha)

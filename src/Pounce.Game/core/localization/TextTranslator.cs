@@ -50,8 +50,22 @@ public sealed class TextTranslator : Behaviour
         // Before the table is loaded the key itself stands in (keys are the English texts); the table's arrival translates it.
         var text = Translator.IsInitialized ? Translator.Translate(_key) : _key;
         if (upperCase) text = text.ToUpper(CultureInfo.InvariantCulture);
-        if (!string.IsNullOrEmpty(format)) text = string.Format(CultureInfo.InvariantCulture, format, text);
+        if (!string.IsNullOrEmpty(format)) text = Formatted(text);
         _label!.Text = text;
         FontApplier.ApplyLocalizedFont(_label, _originalFont);
+    }
+
+    // A broken format in the scene must not stop the labels after this one from following a language switch.
+    private string Formatted(string text)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, text);
+        }
+        catch (FormatException)
+        {
+            Log.Error($"The label '{Name}' has the format \"{format}\", which cannot hold the translation at {{0}}; the translation is shown alone.", this);
+            return text;
+        }
     }
 }

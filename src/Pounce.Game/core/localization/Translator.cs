@@ -79,7 +79,14 @@ public static class Translator
     {
         ArgumentNullException.ThrowIfNull(csvText);
         var state = s_state.Current;
-        state.CsvDocument = CSVParser.Deserialize(csvText);
+        // A table without a single line has no grid, and every look-up would fail on it: labels keep their keys instead.
+        if (CSVParser.DeserializeRaw(csvText) is not { } grid)
+        {
+            Log.Error("The translation table is empty; texts keep their keys.");
+            ApplyLanguage(language);
+            return;
+        }
+        state.CsvDocument = new CSVDocument(grid);
         ApplyLanguage(language);
         state.Initialized?.Invoke();
     }

@@ -92,7 +92,23 @@ public static class VorlaneLogger
                 Pounce.Engine.Log.Error(line, context);
                 break;
         }
-        s_messageLogged?.Invoke(typeof(VorlaneLogger), new MessageLoggedEventArgs(line, level, category));
+        if (s_messageLogged is { } listeners) Notify(listeners, new MessageLoggedEventArgs(line, level, category));
+    }
+
+    // A listener that fails must neither break the code that logged nor keep the line from the other listeners.
+    private static void Notify(EventHandler<MessageLoggedEventArgs> listeners, MessageLoggedEventArgs args)
+    {
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((EventHandler<MessageLoggedEventArgs>)listener)(typeof(VorlaneLogger), args);
+            }
+            catch (Exception e)
+            {
+                Pounce.Engine.Log.Exception(e, null, "VorlaneLogger.MessageLogged listener");
+            }
+        }
     }
 
     public static void Log(object? content, LogCategory category, EngineObject? context = null) => Log(LogLevel.Debug, content, category, context);

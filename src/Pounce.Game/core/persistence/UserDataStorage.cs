@@ -1,4 +1,7 @@
+using CommonUtils;
 using GameData;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Pounce.Engine;
 
 namespace DataModule;
@@ -9,7 +12,10 @@ public interface IUserDataCloud
     /// <summary>Sends <paramref name="json"/> as the singleton entity <paramref name="entityType"/>; <paramref name="done"/> runs on success and on failure.</summary>
     void Push(string entityType, string json, Action done);
 
-    /// <summary>Fetches the entity's stored text into the preferences; <paramref name="done"/> runs on success and on failure.</summary>
+    /// <summary>
+    /// Fetches the entity's stored text into the preferences through <see cref="UserDataStorage.StorePulled"/>;
+    /// <paramref name="done"/> runs on success and on failure.
+    /// </summary>
     void Pull(string entityType, Action done);
 
     /// <summary>Brings the player statistics up to date and pushes their buffer, after a cloud save.</summary>
@@ -70,7 +76,7 @@ public static class UserDataStorage
 
     /// <summary>
     /// A stored profile from before characters were added to the configuration gets a fresh record for
-    /// each new one at the end; none is ever removed. Returns whether anything was added.
+    /// each new one at the end, and for any empty slot; none is ever removed. Returns whether anything was added.
     /// </summary>
     public static bool CompleteCharacters(UserData data)
     {
@@ -82,7 +88,8 @@ public static class UserDataStorage
         }
         var have = data.Progress.Characters ?? [];
         var need = economics.Characters.Length;
-        if (have.Length >= need && data.Progress.Characters is not null) return false;
+        // An empty slot (a null in the stored list) counts as missing, so no look-up ever hands out null.
+        if (have.Length >= need && data.Progress.Characters is not null && Array.IndexOf(have, null) < 0) return false;
         var grown = new CharacterData[Math.Max(need, have.Length)];
         for (var i = 0; i < grown.Length; i++) grown[i] = i < have.Length && have[i] is not null ? have[i] : new CharacterData();
         data.Progress.Characters = grown;
@@ -111,6 +118,43 @@ public static class UserDataStorage
         var state = s_state.Current;
         state.IsPulling = true;
         cloud.Pull(nameof(UserData), () => state.IsPulling = false);
+    }
+
+    /// <summary>
+    /// Stores a pulled cloud copy: only a "UserData" entity whose data reads as a <see cref="UserData"/>
+    /// record is kept, in the indented form. The entity type comes from the server, so anything else is
+    /// logged (never its content) and dropped rather than written over another preference. Returns whether it was stored.
+    /// </summary>
+    public static bool StorePulled(string? entityType, JToken? data)
+    {
+        if (!string.Equals(entityType, nameof(UserData), StringComparison.Ordinal))
+        {
+            Log.Warning($"A pulled cloud entity of type \"{Printable(entityType)}\" was ignored: only \"{nameof(UserData)}\" is stored.");
+            return false;
+        }
+        if (data is not JObject record)
+        {
+            Log.Warning($"The pulled \"{nameof(UserData)}\" holds no record ({data?.Type.ToString() ?? "nothing"}); it was ignored.");
+            return false;
+        }
+        try
+        {
+            if (JsonSerialization.Deserialize<UserData>(record.ToString(Formatting.None)) is null) return false;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or ArgumentException)
+        {
+            Log.Warning($"The pulled \"{nameof(UserData)}\" does not read as a profile ({e.GetType().Name}); it was ignored.");
+            return false;
+        }
+        EncryptedPrefs.SetJson(nameof(UserData), record);
+        return true;
+    }
+
+    private static string Printable(string? text)
+    {
+        if (text is null) return "(none)";
+        var shown = text.Length > 64 ? text[..64] : text;
+        return new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray());
     }
 
     /// <summary>Statistics follow a cloud save.</summary>

@@ -45,7 +45,7 @@ public struct NullableSerializableFloat(bool hasValue, float value)
 
 /// <summary>
 /// Writes the optional values as their plain value or null, and reads them back without ever failing:
-/// null, a missing text or a text that does not parse reads as absent.
+/// null, a missing text, a text that does not parse, an object or a list reads as absent.
 /// </summary>
 public sealed class NullableSerializableConverter : JsonConverter
 {
@@ -78,6 +78,8 @@ public sealed class NullableSerializableConverter : JsonConverter
 
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
+        // An object or list is not a value: it is read past as a whole, or its members would be taken for the record's own.
+        if (reader.TokenType is JsonToken.StartObject or JsonToken.StartArray) reader.Skip();
         // Data is parsed culture-independently, so a stored number reads back the same on every machine.
         var text = reader.Value switch
         {

@@ -40,6 +40,52 @@ public sealed class StateMachineMono : Behaviour, IStateMachine
         RefreshActiveLayers();
     }
 
+    /// <summary>
+    /// The indices a transition travels as between clients: its layer's position in <see cref="Layers"/>
+    /// and its position in that layer's transitions. False, after an error line, when either is not part
+    /// of this machine, so a -1 is never sent.
+    /// </summary>
+    public bool TryGetTransitionIndices(ITransition transition, IStateLayer layer, out int layerIndex, out int transitionIndex)
+    {
+        layerIndex = IndexOf(Layers, layer);
+        transitionIndex = layerIndex < 0 ? -1 : IndexOf(layer.Transitions, transition);
+        if (transitionIndex >= 0) return true;
+        var name = (transition as EngineObject)?.Name ?? "(none)";
+        Log.Error($"The transition '{name}' is not part of a layer of the state machine '{Name}'; it was not sent.", this);
+        return false;
+    }
+
+    /// <summary>
+    /// The layer and transition a received call names by index. False, after a warning, when either index
+    /// is out of range or names an empty slot: a call from a peer is dropped rather than trusted.
+    /// </summary>
+    public bool TryGetReceivedTransition(int layerIndex, int transitionIndex, out StateLayerMono layer, out ITransition transition)
+    {
+        layer = null!;
+        transition = null!;
+        var layers = stateLayers ?? [];
+        if ((uint)layerIndex < (uint)layers.Length && layers[layerIndex] is { } l)
+        {
+            var transitions = l.transitions ?? [];
+            if ((uint)transitionIndex < (uint)transitions.Length && transitions[transitionIndex] is { } t)
+            {
+                layer = l;
+                transition = t;
+                return true;
+            }
+        }
+        Log.Warning($"The state machine '{Name}' received a transition ({layerIndex}, {transitionIndex}) it does not have; it was dropped.", this);
+        return false;
+    }
+
+    private static int IndexOf<T>(T[]? items, T? item) where T : class
+    {
+        if (items is null || item is null) return -1;
+        for (var i = 0; i < items.Length; i++)
+            if (ReferenceEquals(items[i], item)) return i;
+        return -1;
+    }
+
     /// <summary>Ticks the active layers, as every frame while the component is enabled.</summary>
     void IStateMachine.Update() => TickLayers();
 
