@@ -39,6 +39,19 @@ internal static class AnimationEventDispatcher
         return count;
     }
 
+    /// <summary>Resolves the receivers of every event of <paramref name="clips"/> on the components <paramref name="target"/> has now.</summary>
+    public static void Prepare(GameObject target, IReadOnlyList<AnimationClip> clips)
+    {
+        var components = target.ComponentList;
+        for (var c = 0; c < clips.Count; c++)
+        {
+            var events = clips[c].Events;
+            for (var e = 0; e < events.Count; e++)
+                for (var i = 0; i < components.Count; i++)
+                    if (components[i] is not Transform) Resolve(components[i].GetType(), events[e].FunctionName, events[e].Argument);
+        }
+    }
+
     public static Action<object, AnimationEvent>? Resolve(Type type, string name, AnimationEventArgument kind)
         => s_cache.GetOrAdd((type, name, kind), static key => Build(key.Item1, key.Item2, key.Item3));
 

@@ -246,6 +246,8 @@ public sealed class Animator : Behaviour
         }
         _bones = (BoneMap ?? DefaultBoneMap()).Resolve(Transform);
         RefreshHandlers();
+        // Resolving a receiver builds it by reflection; done here, the first attack or landing in play builds nothing.
+        if (controller is not null) AnimationEventDispatcher.Prepare(GameObject, controller.AnimationClips);
         foreach (var layer in _layers)
             foreach (var state in layer.States)
                 foreach (var b in state.Behaviours)

@@ -77,7 +77,11 @@ public sealed partial class Rigidbody : Behaviour
         set
         {
             if (!CheckFinite(value, "velocity")) return;
-            if (_isKinematic) return;
+            if (_isKinematic)
+            {
+                WarnKinematicVelocity(value, "velocity");
+                return;
+            }
             if (Body is { } b)
             {
                 b.Velocity = value.ToJ();
@@ -99,7 +103,11 @@ public sealed partial class Rigidbody : Behaviour
         set
         {
             if (!CheckFinite(value, "angular velocity")) return;
-            if (_isKinematic) return;
+            if (_isKinematic)
+            {
+                WarnKinematicVelocity(value, "angular velocity");
+                return;
+            }
             if (Body is { } b)
             {
                 b.AngularVelocity = value.ToJ();
@@ -395,6 +403,17 @@ public sealed partial class Rigidbody : Behaviour
         PendingAngular = Vector3.Zero;
         PendingAngularImpulse = Vector3.Zero;
         HasPending = false;
+    }
+
+    private bool _warnedKinematicVelocity;
+
+    // A velocity written onto a kinematic body moves nothing and reports no contacts, so a mover driven
+    // that way silently stands still; stopping one (a zero write) is harmless and says nothing.
+    private void WarnKinematicVelocity(Vector3 value, string what)
+    {
+        if (_warnedKinematicVelocity || value.SqrMagnitude == 0f) return;
+        _warnedKinematicVelocity = true;
+        Log.Warning($"Rigidbody on '{GameObject.Name}' is kinematic: the {what} {value} written to it is ignored. Move a kinematic body with MovePosition/MoveRotation or its transform.", this);
     }
 
     private bool CheckFinite(Vector3 v, string what)

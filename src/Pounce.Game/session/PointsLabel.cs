@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Pounce.Engine;
 
 namespace GameLogic.Session;
@@ -21,6 +22,11 @@ public sealed class PointsLabel : Behaviour
     private float _elapsed;
     private int _shown = -1;
     private string _text = string.Empty;
+    // The label's own texts, one per digit count, rewritten in place as the number changes.
+    private readonly string?[] _byLength = new string?[MaxDigits + 1];
+    private string _textPrefix = string.Empty;
+
+    private const int MaxDigits = 11;
 
     /// <summary>The value on the label this frame.</summary>
     public int Shown => _shown < 0 ? 0 : _shown;
@@ -62,7 +68,30 @@ public sealed class PointsLabel : Behaviour
         var value = t >= 1f ? _target : _from + (int)((_target - _from) * t);
         if (value == _shown) return;
         _shown = value;
-        // A new string only when the number changes, so a still score costs nothing per frame.
-        _text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        _text = Format(value);
+    }
+
+    // The count-up shows a new number nearly every frame; a fresh string each time was the label's whole
+    // per-frame garbage. Only this label holds these strings, and the renderer reads a queued text during
+    // the frame it was queued in, so rewriting the digits before the next draw is safe.
+    private string Format(int value)
+    {
+        Span<char> digits = stackalloc char[MaxDigits];
+        value.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+        if (!string.Equals(_textPrefix, prefix, StringComparison.Ordinal))
+        {
+            Array.Clear(_byLength);
+            _textPrefix = prefix ?? string.Empty;
+        }
+        var text = _byLength[length];
+        if (text is null)
+        {
+            // A fresh instance (never a shared or interned one), so writing into it touches no other text.
+            text = new string(' ', _textPrefix.Length + length);
+            _textPrefix.CopyTo(MemoryMarshal.AsMemory(text.AsMemory()).Span);
+            _byLength[length] = text;
+        }
+        digits[..length].CopyTo(MemoryMarshal.AsMemory(text.AsMemory(_textPrefix.Length)).Span);
+        return text;
     }
 }

@@ -104,29 +104,32 @@ public static class GameConfigService
 
     private static bool HasId(ObjectConfig item, string? id) => string.Equals(item.id, id, StringComparison.Ordinal);
 
+    // Plain loops: the prop look-up runs on every scoring hit, and a LINQ query with a captured id allocates each time.
     private static T Single<T>(T[] list, string? id, string message) where T : ObjectConfig
     {
-        try
-        {
-            return list.Single(item => HasId(item, id));
-        }
-        catch (InvalidOperationException)
-        {
-            throw new GameConfigException(string.Format(message, id));
-        }
+        var found = Find(list, id, out var count);
+        if (count != 1) throw new GameConfigException(string.Format(message, id));
+        return found!;
     }
 
     private static T SingleCounted<T>(T[] list, string? id, string duplicated, string notFound) where T : ObjectConfig
     {
-        try
+        var found = Find(list, id, out var count);
+        if (count != 1) throw new GameConfigException(string.Format(count > 0 ? duplicated : notFound, id));
+        return found!;
+    }
+
+    private static T? Find<T>(T[] list, string? id, out int count) where T : ObjectConfig
+    {
+        T? found = null;
+        count = 0;
+        for (var i = 0; i < list.Length; i++)
         {
-            return list.Single(item => HasId(item, id));
+            if (!HasId(list[i], id)) continue;
+            found ??= list[i];
+            count++;
         }
-        catch (InvalidOperationException)
-        {
-            var count = list.Count(item => HasId(item, id));
-            throw new GameConfigException(string.Format(count > 0 ? duplicated : notFound, id));
-        }
+        return found;
     }
 
     // --- positions -----------------------------------------------------------------------------

@@ -1,0 +1,60 @@
+using GameData;
+using Pounce.Engine;
+
+namespace Pounce.Game.Tests.Session;
+
+/// <summary>Scoring runs on many frames of play; its hot paths must not feed the collector.</summary>
+public sealed class AllocationTests
+{
+    private static readonly Vector3 PropPosition = new(0f, 0.15f, 0f);
+
+    [Fact]
+    public void The_score_label_counts_up_without_allocating_and_shows_each_number()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
+        var label = f.Controller.pointsView!;
+        // The first count-up makes the label's texts for one to four digits.
+        f.Controller.AddScore(5000);
+        f.Host.Step(60);
+
+        f.Controller.AddScore(3000);
+        long bytes = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Contains("Score: " + label.Shown, f.Host.Host.RenderBackend.LastTexts);
+        }
+
+        Assert.Equal(8000, label.Shown);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_shorter_number_after_a_drop_is_shown_without_the_old_digits()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
+        f.Controller.AddScore(1234);
+        f.Host.Step(60);
+        f.Controller.AddScore(-1200);
+        f.Host.Step();
+
+        Assert.Contains("Score: 34", f.Host.Host.RenderBackend.LastTexts);
+        Assert.DoesNotContain(f.Host.Host.RenderBackend.LastTexts, t => t.StartsWith("Score: 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Looking_up_a_prop_by_id_allocates_nothing()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("cup", 3), SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
+        GameConfigService.GetProp("vase");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var prop = GameConfigService.GetProp("vase");
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(7, prop.RewardPoints);
+        Assert.Equal(0, bytes);
+    }
+}
