@@ -109,7 +109,7 @@ public sealed class RenderFrame
     /// Opaque things drawn only into the shadow map: shadows-only renderers and casters outside the view
     /// whose shadows may still fall into it. Empty when the frame has no shadows.
     /// </summary>
-    public readonly List<DrawItem> ShadowCasters = new(256);
+    public readonly List<DrawItem> ShadowCasters = new(512);
     public readonly List<DrawItem> Transparent = new(64);
     public readonly List<InstancedDraw> Instanced = new(16);
     public readonly List<BillboardItem> Billboards = new(256);
@@ -192,10 +192,10 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
     public (ShadowQuality Quality, ShadowResolution Resolution, float Distance) LastShadows { get; private set; }
 
     /// <summary>Renderers drawn into the last frame's shadow map (one entry per sub-mesh).</summary>
-    public List<Renderer?> LastShadowCasters { get; } = new();
+    public List<Renderer?> LastShadowCasters { get; } = new(1024);
 
     /// <summary>Renderers of the last frame that take shadows (one entry per sub-mesh).</summary>
-    public List<Renderer?> LastShadowReceivers { get; } = new();
+    public List<Renderer?> LastShadowReceivers { get; } = new(1024);
 
     /// <summary>Instanced calls of the last frame drawn into the shadow map.</summary>
     public int LastInstancedShadowCasters { get; private set; }
