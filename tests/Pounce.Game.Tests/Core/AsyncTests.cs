@@ -125,7 +125,15 @@ public sealed class AsyncTests
         }, 0.001f);
         Assert.False(task.IsCompleted);
         flag = true;
-        host.StepUntil(() => task.IsCompleted, "wait ends", 5000);
+        // The wait re-tests on real-time timers, so frames must also let wall-clock time pass (a loaded
+        // machine can hold a timer back longer than thousands of fast frames take).
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted, "the wait ended");
         Assert.True(tests >= 2);
     }
 

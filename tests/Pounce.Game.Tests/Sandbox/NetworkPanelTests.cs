@@ -34,7 +34,8 @@ public sealed class NetworkPanelTests
         host.Step(2);
         host.Input.Release(KeyCode.N);
         // Packets need wall-clock time; the frame budget bounds the wait.
-        for (var frame = 0; frame < 5000 && !stop.IsSet; frame++)
+        var deadline = DateTime.UtcNow.AddSeconds(40);
+        while (!stop.IsSet && DateTime.UtcNow < deadline)
         {
             host.Step();
             if (panel!.Client is { InRoom: true }) connected.Set();
@@ -56,11 +57,11 @@ public sealed class NetworkPanelTests
         using var stop = new ManualResetEventSlim();
         var a = new Thread(() => RunWindow(port, new Vector3(1, 0, 0), aConnected, stop, seenByA));
         a.Start();
-        Assert.True(aConnected.Wait(TimeSpan.FromSeconds(20)), "the first window joined");
+        Assert.True(aConnected.Wait(TimeSpan.FromSeconds(30)), "the first window joined");
         var b = new Thread(() => RunWindow(port, new Vector3(-1, 0, 0), bConnected, stop, seenByB));
         b.Start();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline)
+        var seenDeadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < seenDeadline)
         {
             lock (seenByA)
                 lock (seenByB)

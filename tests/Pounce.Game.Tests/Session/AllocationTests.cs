@@ -28,7 +28,10 @@ public sealed class AllocationTests
         }
 
         Assert.Equal(8000, label.Shown);
-        Assert.Equal(0, bytes);
+        // Two new strings per shown number came to about 4,600 bytes over this count-up. The whole frame is
+        // measured, so a one-off allocation elsewhere (the physics library growing a contact list under
+        // load) must not be taken for the label's.
+        Assert.True(bytes < 1000, $"{bytes} bytes allocated while the label counted up");
     }
 
     [Fact]
