@@ -670,11 +670,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         int target = r.ReadInt32();
         var changes = r.ReadTable();
         r.ExpectEnd();
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
+        if (!InRoom(s, out var room)) return;
         if (target != s.ActorNumber)
         {
             Interlocked.Increment(ref Stats._droppedNotOwner);
@@ -692,20 +688,29 @@ public sealed class RoomServer : INetEventListener, IDisposable
         Broadcast(room, w, DeliveryMethod.ReliableOrdered, -1);
     }
 
+    /// <summary>The sender's room, or false (counted) when it is in none.</summary>
+    private bool InRoom(Session s, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ServerRoom? room)
+    {
+        room = s.Room;
+        if (room is not null) return true;
+        Interlocked.Increment(ref Stats._droppedNotInRoom);
+        return false;
+    }
+
+    /// <summary>The sender's room when the sender is its master, or false (counted) otherwise.</summary>
+    private bool InRoomAsMaster(Session s, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ServerRoom? room)
+    {
+        if (!InRoom(s, out room)) return false;
+        if (room.MasterActor == s.ActorNumber) return true;
+        Interlocked.Increment(ref Stats._droppedNotMaster);
+        return false;
+    }
+
     private void HandleSetRoomProperties(Session s, ref WireReader r)
     {
         var changes = r.ReadTable();
         r.ExpectEnd();
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
-        if (room.MasterActor != s.ActorNumber)
-        {
-            Interlocked.Increment(ref Stats._droppedNotMaster);
-            return;
-        }
+        if (!InRoomAsMaster(s, out var room)) return;
         if (!FitsAfterMerge(room.Properties, changes))
         {
             Warn(s, WarnRefused, "Too many room properties");
@@ -740,16 +745,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         bool open = r.ReadBool();
         bool visible = r.ReadBool();
         r.ExpectEnd();
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
-        if (room.MasterActor != s.ActorNumber)
-        {
-            Interlocked.Increment(ref Stats._droppedNotMaster);
-            return;
-        }
+        if (!InRoomAsMaster(s, out var room)) return;
         room.IsOpen = open;
         room.IsVisible = visible;
         var w = Begin(MessageType.RoomFlagsChanged);
@@ -762,16 +758,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
     {
         int target = r.ReadInt32();
         r.ExpectEnd();
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
-        if (room.MasterActor != s.ActorNumber)
-        {
-            Interlocked.Increment(ref Stats._droppedNotMaster);
-            return;
-        }
+        if (!InRoomAsMaster(s, out var room)) return;
         if (!room.Players.ContainsKey(target) || target == room.MasterActor)
         {
             return;
@@ -795,11 +782,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         {
             throw new WireFormatException("Unknown receiver group.");
         }
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
+        if (!InRoom(s, out var room)) return;
         if (_masterOnlyCodes.Contains(code) && room.MasterActor != s.ActorNumber)
         {
             Interlocked.Increment(ref Stats._droppedNotMaster);
@@ -848,11 +831,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         r.ReadValues();
         var instantiationData = data[dataStart..r.Position].ToArray();
         r.ExpectEnd();
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
+        if (!InRoom(s, out var room)) return;
         if (roomObject)
         {
             if (room.MasterActor != s.ActorNumber)
@@ -914,11 +893,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
     {
         int viewId = r.ReadInt32();
         r.ExpectEnd();
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
+        if (!InRoom(s, out var room)) return;
         if (!room.Views.ContainsKey(viewId))
         {
             return;
@@ -938,11 +913,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         int viewId = r.ReadInt32();
         int newOwner = r.ReadInt32();
         r.ExpectEnd();
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
+        if (!InRoom(s, out var room)) return;
         if (!room.Views.TryGetValue(viewId, out var view))
         {
             return;
@@ -976,11 +947,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         {
             throw new WireFormatException("Unknown remote-call target.");
         }
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
+        if (!InRoom(s, out var room)) return;
         if (!MayActFor(s, room, viewId))
         {
             return;
@@ -1011,11 +978,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         {
             throw new WireFormatException("Entry count is larger than the message.");
         }
-        if (s.Room is not { } room)
-        {
-            Interlocked.Increment(ref Stats._droppedNotInRoom);
-            return;
-        }
+        if (!InRoom(s, out var room)) return;
         var w = Begin(MessageType.SerializeData);
         w.WriteInt32(s.ActorNumber);
         w.WriteDouble(sentTime);
