@@ -41,17 +41,17 @@ internal static class Instantiator
         if (inactive) copyRoot.SetActiveSilently(false);
         if (position.HasValue)
         {
-            PlaceRoot(runtime, copyRoot, parent, false);
+            PlaceRoot(runtime, copyRoot, parent);
             rootT.SetPositionAndRotationRaw(position.Value, rotation ?? Quaternion.Identity, parent);
         }
         else if (parent is not null && worldPositionStays)
         {
-            PlaceRoot(runtime, copyRoot, parent, false);
+            PlaceRoot(runtime, copyRoot, parent);
             rootT.SetPositionAndRotationRaw(srcT.Position, srcT.Rotation, parent);
         }
         else
         {
-            PlaceRoot(runtime, copyRoot, parent, false);
+            PlaceRoot(runtime, copyRoot, parent);
             // A copy of a child object lands at the scene root where the child is, not at its local offset.
             if (parent is null && srcT.Parent is not null)
                 rootT.SetPositionAndRotationRaw(srcT.Position, srcT.Rotation, null);
@@ -93,7 +93,7 @@ internal static class Instantiator
         return copy;
     }
 
-    private static void PlaceRoot(EngineRuntime runtime, GameObject root, Transform? parent, bool keepWorld)
+    private static void PlaceRoot(EngineRuntime runtime, GameObject root, Transform? parent)
     {
         runtime.Scenes.Templates.RemoveRoot(root);
         if (parent is null)
@@ -107,7 +107,6 @@ internal static class Instantiator
             root.Transform.LinkUnder(parent);
             root.Transform.SetSceneTree(parent.GameObject.Scene);
         }
-        _ = keepWorld;
     }
 
     private static EngineObject CopyAsset(EngineObject original)

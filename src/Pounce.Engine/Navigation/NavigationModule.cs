@@ -16,7 +16,6 @@ public sealed class NavigationModule : EngineModule
     internal readonly NavQuery Query = new();
     private bool _obstaclesDirty;
     private NavMeshSettings? _sceneSettings;
-    private readonly NavMeshPath _debugPath = new();
 
     public NavMeshData? Data { get; private set; }
 
@@ -248,6 +247,5 @@ public sealed class NavigationModule : EngineModule
             for (var i = 1; i < path.CornerCount; i++)
                 rendering.DrawLine(path.GetCorner(i - 1) + Vector3.Up * 0.05f, path.GetCorner(i) + Vector3.Up * 0.05f, pathColour);
         }
-        _ = _debugPath;
     }
 }

@@ -149,7 +149,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Places a screen-space root at the screen's centre with the scale factor; its rectangle is the screen in canvas units.</summary>
-    internal void PlaceScreenRoot(RectTransform rt, out Rect rect)
+    internal void PlaceScreenRoot(out Rect rect)
     {
         var w = Screen.Width;
         var h = Screen.Height;
@@ -162,7 +162,6 @@ public sealed class Canvas : Behaviour
         if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
         var scale = new Vector3(s, s, 1f);
         if (t.LocalScale != scale) t.LocalScale = scale;
-        _ = rt;
     }
 }
 

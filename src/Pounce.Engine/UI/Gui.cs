@@ -201,7 +201,7 @@ public static class Gui
     {
         var s = S;
         if (s.Scrolls.Count == 0) return;
-        var (view, cursorY, startY, index) = s.Scrolls[^1];
+        var (_, cursorY, startY, index) = s.Scrolls[^1];
         s.Scrolls.RemoveAt(s.Scrolls.Count - 1);
         s.ContentHeights[index] = s.CursorY - startY + 4;
         s.CursorY = cursorY;
@@ -214,6 +214,5 @@ public static class Gui
         {
             s.Clipped = false;
         }
-        _ = view;
     }
 }

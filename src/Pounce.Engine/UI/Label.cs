@@ -146,7 +146,7 @@ public class Label : Graphic, ILayoutElement
     {
         if (!_parseDirty) return;
         _parseDirty = false;
-        _parse.Parse(_text, _richText, _color: Color);
+        _parse.Parse(_text, _richText);
     }
 
     /// <summary>Lays the text out again when its content or rectangle size changed. Runs in the layout step.</summary>
@@ -256,9 +256,8 @@ internal sealed class TextParse
     private int[] _order = new int[32];
     private readonly List<(int Start, int End, float Width, float Height)> _lines = new();
 
-    public void Parse(string text, bool rich, Color _color)
+    public void Parse(string text, bool rich)
     {
-        _ = _color;
         Count = 0;
         _spans.Clear();
         if (Chars.Length < text.Length)

@@ -239,7 +239,7 @@ public sealed class RectTransform : Component
         _dirty = false;
         if (OwnCanvas is { } canvas && canvas.IsScreenSpace && canvas.IsRootCanvas)
         {
-            canvas.PlaceScreenRoot(this, out _rect);
+            canvas.PlaceScreenRoot(out _rect);
         }
         else if (Transform.Parent?.GameObject.GetComponent<RectTransform>() is null)
         {

@@ -120,7 +120,7 @@ public sealed class UiDemoScene : ISceneDefinition
         AddToggle(toggleRow.Transform, "Easy", font, "Easy", group).IsOn = true;
         AddToggle(toggleRow.Transform, "Hard", font, "Hard", group);
 
-        var slider = AddSlider(panel.Transform, font);
+        var slider = AddSlider(panel.Transform);
         Row(slider.GameObject, 30);
         controller.VolumeLabel = AddLabel(panel.Transform, "Volume", font, "Volume 60%", 18, TextAnchor.MiddleLeft);
         Row(controller.VolumeLabel.GameObject, 24);
@@ -333,9 +333,8 @@ public sealed class UiDemoScene : ISceneDefinition
         return toggle;
     }
 
-    private static Slider AddSlider(Transform parent, Font font)
+    private static Slider AddSlider(Transform parent)
     {
-        _ = font;
         var go = Node("Slider", parent);
         var slider = go.AddComponent<Slider>();
         var back = Node("Background", go.Transform).AddComponent<Image>();
