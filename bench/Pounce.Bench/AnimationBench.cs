@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pounce.Engine;
 
 namespace Pounce.Bench;
@@ -161,25 +160,16 @@ public abstract class AnimationBenchBase : IBenchScenario
         host.Step(240); // warm-up: binding, JIT, tiering, every state and transition visited
 
         var frames = options.Quick ? 200 : 1200;
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
+        var timing = FrameTiming.Measure(host, frames);
         return new Dictionary<string, object>
         {
             ["characters"] = count,
             ["layers"] = 3,
             ["bones_per_character"] = BonePaths.Length,
             ["frames"] = frames,
-            ["median_frame_ms"] = Math.Round(times[frames / 2], 4),
-            ["p99_frame_ms"] = Math.Round(times[(int)(frames * 0.99)], 4),
-            ["bytes_per_frame"] = allocated / frames,
+            ["median_frame_ms"] = timing.MedianMs,
+            ["p99_frame_ms"] = timing.P99Ms,
+            ["bytes_per_frame"] = timing.BytesPerFrame,
         };
     }
 }

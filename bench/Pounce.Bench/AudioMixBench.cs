@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pounce.Engine;
 
 namespace Pounce.Bench;
@@ -73,26 +72,17 @@ public sealed class AudioMixBench : IBenchScenario
         host.Step(240); // warm-up: starts, pools, JIT
 
         var frames = options.Quick ? 300 : 3000;
-        var times = new double[frames];
         var updatesBefore = device.UpdateCount;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
+        var timing = FrameTiming.Measure(host, frames);
         return new Dictionary<string, object>
         {
             ["sources"] = 64,
             ["voices"] = host.Runtime.RequireModule<AudioModule>().ActiveVoiceCount,
             ["frames"] = frames,
-            ["median_frame_ms"] = Math.Round(times[frames / 2], 4),
-            ["p99_frame_ms"] = Math.Round(times[(int)(frames * 0.99)], 4),
+            ["median_frame_ms"] = timing.MedianMs,
+            ["p99_frame_ms"] = timing.P99Ms,
             ["device_updates_per_frame"] = Math.Round((device.UpdateCount - updatesBefore) / (double)frames, 1),
-            ["bytes_per_frame"] = allocated / frames,
+            ["bytes_per_frame"] = timing.BytesPerFrame,
         };
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pounce.Engine;
 
 namespace Pounce.Bench;
@@ -40,24 +39,15 @@ public sealed class BehaviourLoopBench : IBenchScenario
         host.Step(120); // warm-up: starts, JIT, tiering
 
         var frames = options.Quick ? 200 : 2000;
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
+        var timing = FrameTiming.Measure(host, frames);
         return new Dictionary<string, object>
         {
             ["objects"] = 10_000,
             ["behaviours"] = 20_000,
             ["frames"] = frames,
-            ["median_frame_ms"] = Math.Round(times[frames / 2], 4),
-            ["p99_frame_ms"] = Math.Round(times[(int)(frames * 0.99)], 4),
-            ["bytes_per_frame"] = allocated / frames,
+            ["median_frame_ms"] = timing.MedianMs,
+            ["p99_frame_ms"] = timing.P99Ms,
+            ["bytes_per_frame"] = timing.BytesPerFrame,
         };
     }
 }
