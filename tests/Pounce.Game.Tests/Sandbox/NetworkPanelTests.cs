@@ -34,12 +34,15 @@ public sealed class NetworkPanelTests
         host.Step(2);
         host.Input.Release(KeyCode.N);
         // Packets need wall-clock time; the frame budget bounds the wait.
+        // The capsule sways a little around its start, so however long joining
+        // takes, the other window still finds it near where it began.
         var deadline = DateTime.UtcNow.AddSeconds(40);
+        var frame = 0;
         while (!stop.IsSet && DateTime.UtcNow < deadline)
         {
             host.Step();
             if (panel!.Client is { InRoom: true }) connected.Set();
-            cat!.Position += new Vector3(0.001f, 0, 0);
+            cat!.Position = start + new Vector3(0.05f * MathF.Sin(++frame * 0.1f), 0, 0);
             foreach (var ghost in panel.Ghosts.Values)
                 lock (seen) seen.Add(ghost.Transform.Position);
             Thread.Sleep(1);
