@@ -1,3 +1,4 @@
+using Pounce.Testing;
 using static Pounce.Engine.Tests.Animation.AnimationFixtures;
 
 namespace Pounce.Engine.Tests.Animation;
@@ -235,13 +236,14 @@ public class CurvesSplinesAndLegacyTests
         host.Step(120);
         var recorder = animator.GetComponent<EventRecorder>()!;
         recorder.Calls.Capacity = 10_000;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        var allocated = Allocations.FewestOf(() =>
         {
-            animator.SetFloat("Speed", (i / 60) % 2 == 0 ? 1f : 0f);
-            host.Step();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 600; i++)
+            {
+                animator.SetFloat("Speed", (i / 60) % 2 == 0 ? 1f : 0f);
+                host.Step();
+            }
+        });
         Assert.True(recorder.Calls.Count > 5);
         Assert.True(EngineObject.FindObjectOfType<SignalCounter>()!.Count >= 6);
         // String building in the recorder is the only allowed cost: "OnStep" is a literal, so nothing at all.

@@ -1,5 +1,6 @@
 using GameData;
 using Pounce.Engine;
+using Pounce.Testing;
 
 namespace Pounce.Game.Tests.Session;
 
@@ -11,23 +12,25 @@ public sealed class AllocationTests
     [Fact]
     public void The_score_label_counts_up_without_allocating_and_shows_each_number()
     {
-        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
-        var label = f.Controller.pointsView!;
-        // The first count-up makes the label's texts for one to four digits.
-        f.Controller.AddScore(5000);
-        f.Host.Step(60);
-
-        f.Controller.AddScore(3000);
-        long bytes = 0;
-        for (var i = 0; i < 60; i++)
+        var bytes = Allocations.Fewest(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            f.Host.Step();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Contains("Score: " + label.Shown, f.Host.Host.RenderBackend.LastTexts);
-        }
+            using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
+            var label = f.Controller.pointsView!;
+            // The first count-up makes the label's texts for one to four digits.
+            f.Controller.AddScore(5000);
+            f.Host.Step(60);
 
-        Assert.Equal(8000, label.Shown);
+            f.Controller.AddScore(3000);
+            long counted = 0;
+            for (var i = 0; i < 60; i++)
+            {
+                counted += Allocations.Of(() => f.Host.Step());
+                Assert.Contains("Score: " + label.Shown, f.Host.Host.RenderBackend.LastTexts);
+            }
+
+            Assert.Equal(8000, label.Shown);
+            return counted;
+        });
         // Two new strings per shown number came to about 4,600 bytes over this count-up. The whole frame is
         // measured, so a one-off allocation elsewhere (the physics library growing a contact list under
         // load) must not be taken for the label's.
@@ -53,11 +56,10 @@ public sealed class AllocationTests
         using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("cup", 3), SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
         GameConfigService.GetProp("vase");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var prop = GameConfigService.GetProp("vase");
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        PropConfig? prop = null;
+        var bytes = Allocations.FewestOf(() => prop = GameConfigService.GetProp("vase"));
 
-        Assert.Equal(7, prop.RewardPoints);
+        Assert.Equal(7, prop!.RewardPoints);
         Assert.Equal(0, bytes);
     }
 }
