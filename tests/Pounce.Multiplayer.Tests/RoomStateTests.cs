@@ -103,7 +103,7 @@ public sealed class RoomStateTests
 
         Assert.False(b.SetMasterClient(c.CurrentRoom!.GetPlayer(3)!));
         Assert.True(a.SetMasterClient(a.CurrentRoom!.GetPlayer(3)!));
-        h.PumpUntil(() => c.IsMasterClient && b.CurrentRoom!.MasterClientId == 3, "handed over");
+        h.PumpUntil(() => c.IsMasterClient && b.CurrentRoom!.MasterClientId == 3 && aEvents.MasterSwitches.Count > 0, "handed over");
         Assert.False(a.IsMasterClient);
         Assert.Equal(3, aEvents.MasterSwitches.Single());
     }
