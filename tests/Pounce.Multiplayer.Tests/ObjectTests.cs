@@ -59,6 +59,8 @@ public sealed class ObjectTests
         h.PumpUntil(() => b.Client.FindView(npc.ViewId) is not null && c.Client.FindView(npc.ViewId) is not null, "npc everywhere");
 
         Assert.True(npc.RPC("RpcSetTransformParameterValue", target, "target", new Vector3(4, 0, 4)));
+        h.PumpUntil(() => a.Rpc.Calls.Count >= onSender && b.Rpc.Calls.Count >= onB && c.Rpc.Calls.Count >= onC, "receivers ran it");
+        // Then a while longer, for anything that should not arrive.
         h.Pump(60);
         Assert.Equal(onSender, a.Rpc.Calls.Count);
         Assert.Equal(onB, b.Rpc.Calls.Count);
