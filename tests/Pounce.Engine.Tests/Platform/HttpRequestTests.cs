@@ -53,9 +53,12 @@ public class HttpRequestTests
             using var request = HttpRequest.Get($"http://127.0.0.1:{port}/check");
             request.Timeout = 0.5f;
             var started = DateTime.UtcNow;
+            // Connected, and never answered. Accepted on the side: on a busy machine the request can give up
+            // before it has even connected, and a blocking accept would then wait forever.
+            var accepting = server.AcceptTcpClientAsync();
             request.Send();
-            using var accepted = server.AcceptTcpClient(); // connected, and never answered
             StepUntilDone(host, request);
+            if (accepting.Wait(TimeSpan.FromSeconds(1))) accepting.Result.Dispose();
             Assert.Equal(HttpResult.ConnectionError, request.Result);
             Assert.Contains("timeout", request.Error, StringComparison.OrdinalIgnoreCase);
             Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(0.45));
