@@ -47,6 +47,7 @@ public class HttpRequestTests
         host.Runtime.RequireModule<PlatformModule>().HttpHandler = new SocketsHttpHandler();
         var server = new TcpListener(IPAddress.Loopback, 0);
         server.Start();
+        TcpClient? accepted = null;
         try
         {
             var port = ((IPEndPoint)server.LocalEndpoint).Port;
@@ -55,10 +56,10 @@ public class HttpRequestTests
             var started = DateTime.UtcNow;
             // Connected, and never answered. Accepted on the side: on a busy machine the request can give up
             // before it has even connected, and a blocking accept would then wait forever.
-            var accepting = server.AcceptTcpClientAsync();
+            _ = server.AcceptTcpClientAsync().ContinueWith(
+                task => accepted = task.Result, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             request.Send();
             StepUntilDone(host, request);
-            if (accepting.Wait(TimeSpan.FromSeconds(1))) accepting.Result.Dispose();
             Assert.Equal(HttpResult.ConnectionError, request.Result);
             Assert.Contains("timeout", request.Error, StringComparison.OrdinalIgnoreCase);
             Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(0.45));
@@ -66,6 +67,7 @@ public class HttpRequestTests
         finally
         {
             server.Stop();
+            accepted?.Dispose();
         }
     }
 
