@@ -3,8 +3,6 @@ namespace Pounce.Engine;
 /// <summary>Activation, enabling, disabling and destruction passes, with their ordering rules.</summary>
 internal static class Lifecycle
 {
-    [ThreadStatic] private static List<GameObject>? t_objects;
-
     /// <summary>Orders behaviours by execution order, keeping hierarchy order among equals.</summary>
     private static void StableSortByOrder(List<Behaviour> list)
     {
@@ -23,18 +21,24 @@ internal static class Lifecycle
         }
     }
 
-    private static List<GameObject> RentObjects()
+    /// <summary>One reusable list per thread; a nested pass finds the slot empty and makes its own.</summary>
+    private static class Rented<T>
     {
-        var list = t_objects ?? new List<GameObject>();
-        t_objects = null;
-        list.Clear();
-        return list;
-    }
+        [ThreadStatic] private static List<T>? t_list;
 
-    private static void ReturnObjects(List<GameObject> list)
-    {
-        list.Clear();
-        t_objects = list;
+        public static List<T> Rent()
+        {
+            var list = t_list ?? new List<T>();
+            t_list = null;
+            list.Clear();
+            return list;
+        }
+
+        public static void Return(List<T> list)
+        {
+            list.Clear();
+            t_list = list;
+        }
     }
 
     /// <summary>Recomputes the active state of <paramref name="go"/> and its subtree after a flag, parent or scene change.</summary>
@@ -42,7 +46,7 @@ internal static class Lifecycle
     {
         var now = go.ActiveSelf && go.ParentChainActive;
         if (now == go.ActiveInHierarchyCached) return;
-        var changed = RentObjects();
+        var changed = Rented<GameObject>.Rent();
         try
         {
             CollectFlip(go.Transform, now, changed);
@@ -51,7 +55,7 @@ internal static class Lifecycle
         }
         finally
         {
-            ReturnObjects(changed);
+            Rented<GameObject>.Return(changed);
         }
     }
 
@@ -61,7 +65,7 @@ internal static class Lifecycle
     /// <summary>One activation pass over several roots (a scene build): every Awake before any OnEnable.</summary>
     public static void ActivateRoots(IReadOnlyList<GameObject> roots)
     {
-        var changed = RentObjects();
+        var changed = Rented<GameObject>.Rent();
         try
         {
             foreach (var root in roots)
@@ -71,7 +75,7 @@ internal static class Lifecycle
         }
         finally
         {
-            ReturnObjects(changed);
+            Rented<GameObject>.Return(changed);
         }
     }
 
@@ -89,7 +93,7 @@ internal static class Lifecycle
     private static void RunActivation(List<GameObject> objects)
     {
         // Rented: showing and hiding objects is ordinary per-frame game code.
-        var behaviours = RentBehaviours();
+        var behaviours = Rented<Behaviour>.Rent();
         try
         {
             foreach (var go in objects)
@@ -108,14 +112,14 @@ internal static class Lifecycle
         }
         finally
         {
-            ReturnBehaviours(behaviours);
+            Rented<Behaviour>.Return(behaviours);
         }
     }
 
     private static void RunDeactivation(List<GameObject> objects)
     {
         // A snapshot: disable handlers may add or destroy components while the pass runs.
-        var behaviours = RentBehaviours();
+        var behaviours = Rented<Behaviour>.Rent();
         try
         {
             CollectBehaviours(objects, behaviours);
@@ -125,7 +129,7 @@ internal static class Lifecycle
         }
         finally
         {
-            ReturnBehaviours(behaviours);
+            Rented<Behaviour>.Return(behaviours);
         }
     }
 
@@ -134,22 +138,6 @@ internal static class Lifecycle
         foreach (var go in objects)
             foreach (var c in go.ComponentList)
                 if (c is Behaviour b) into.Add(b);
-    }
-
-    [ThreadStatic] private static List<Behaviour>? t_behaviours;
-
-    private static List<Behaviour> RentBehaviours()
-    {
-        var list = t_behaviours ?? new List<Behaviour>();
-        t_behaviours = null;
-        list.Clear();
-        return list;
-    }
-
-    private static void ReturnBehaviours(List<Behaviour> list)
-    {
-        list.Clear();
-        t_behaviours = list;
     }
 
     /// <summary>A behaviour added to an object that is already active: wake and enable it now.</summary>
