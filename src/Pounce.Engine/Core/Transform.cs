@@ -83,7 +83,7 @@ public sealed class Transform : Component
         }
         set
         {
-            _localPosition = _parent is null ? value : _parent.WorldToLocalMatrix.MultiplyPoint3x4(value);
+            _localPosition = LocalPointUnder(_parent, value);
             MarkDirty();
         }
     }
@@ -97,8 +97,7 @@ public sealed class Transform : Component
         }
         set
         {
-            var world = value.Normalized;
-            _localRotation = _parent is null ? world : (Quaternion.Inverse(_parent.Rotation) * world).Normalized;
+            _localRotation = LocalRotationUnder(_parent, value.Normalized);
             MarkDirty();
         }
     }
@@ -272,9 +271,7 @@ public sealed class Transform : Component
         }
 
         var go = GameObject;
-        if (_parent is null) go.Scene.RemoveRoot(go);
-        else _parent.ChildList.Remove(this);
-
+        Unlink(go);
         _parent = parent;
         if (parent is null)
         {
@@ -290,8 +287,8 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            _localRotation = parent is null ? rotation : (Quaternion.Inverse(parent.Rotation) * rotation).Normalized;
-            _localPosition = parent is null ? position : parent.WorldToLocalMatrix.MultiplyPoint3x4(position);
+            _localRotation = LocalRotationUnder(parent, rotation);
+            _localPosition = LocalPointUnder(parent, position);
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
@@ -327,9 +324,7 @@ public sealed class Transform : Component
     /// <summary>Links under a parent without activation passes (copies under construction).</summary>
     internal void LinkUnder(Transform parent)
     {
-        var go = GameObject;
-        if (_parent is null) go.Scene.RemoveRoot(go);
-        else _parent.ChildList.Remove(this);
+        Unlink(GameObject);
         _parent = parent;
         parent.ChildList.Add(this);
         Invalidate();
@@ -339,18 +334,30 @@ public sealed class Transform : Component
 
     internal void SetPositionAndRotationRaw(Vector3 position, Quaternion rotation, Transform? parent)
     {
-        _localRotation = parent is null ? rotation.Normalized : (Quaternion.Inverse(parent.Rotation) * rotation).Normalized;
-        _localPosition = parent is null ? position : parent.WorldToLocalMatrix.MultiplyPoint3x4(position);
+        _localRotation = parent is null ? rotation.Normalized : LocalRotationUnder(parent, rotation);
+        _localPosition = LocalPointUnder(parent, position);
         Invalidate();
     }
 
     internal void DetachForDestroy()
     {
-        var go = GameObject;
-        if (_parent is null) go.Scene.RemoveRoot(go);
-        else _parent.ChildList.Remove(this);
+        Unlink(GameObject);
         _parent = null;
     }
+
+    /// <summary>Takes this transform out of its parent's children, or its scene's roots; <c>_parent</c> is left to the caller.</summary>
+    private void Unlink(GameObject go)
+    {
+        if (_parent is null) go.Scene.RemoveRoot(go);
+        else _parent.ChildList.Remove(this);
+    }
+
+    // World values to local ones under a parent (null: the scene root, where they are the same).
+    private static Vector3 LocalPointUnder(Transform? parent, Vector3 world)
+        => parent is null ? world : parent.WorldToLocalMatrix.MultiplyPoint3x4(world);
+
+    private static Quaternion LocalRotationUnder(Transform? parent, Quaternion world)
+        => parent is null ? world : (Quaternion.Inverse(parent.Rotation) * world).Normalized;
 
     public bool IsChildOf(Transform parent)
     {
