@@ -39,23 +39,13 @@ internal static class Instantiator
         var rootT = copyRoot.Transform;
         var srcT = sourceRoot.Transform;
         if (inactive) copyRoot.SetActiveSilently(false);
+        PlaceRoot(runtime, copyRoot, parent);
         if (position.HasValue)
-        {
-            PlaceRoot(runtime, copyRoot, parent);
             rootT.SetPositionAndRotationRaw(position.Value, rotation ?? Quaternion.Identity, parent);
-        }
-        else if (parent is not null && worldPositionStays)
-        {
-            PlaceRoot(runtime, copyRoot, parent);
+        // Under a parent the world pose is kept when asked; a copy of a child object placed at the
+        // scene root lands where the child is, not at its local offset.
+        else if (parent is not null ? worldPositionStays : srcT.Parent is not null)
             rootT.SetPositionAndRotationRaw(srcT.Position, srcT.Rotation, parent);
-        }
-        else
-        {
-            PlaceRoot(runtime, copyRoot, parent);
-            // A copy of a child object lands at the scene root where the child is, not at its local offset.
-            if (parent is null && srcT.Parent is not null)
-                rootT.SetPositionAndRotationRaw(srcT.Position, srcT.Rotation, null);
-        }
 
         var roots = new[] { copyRoot };
         SceneManager.AfterLoad(roots);
