@@ -26,16 +26,15 @@ internal sealed class Destroyer
         for (var pass = 0; pass < 8 && _scheduled.Count > 0; pass++)
         {
             _due.Clear();
+            // One sweep keeps the waiting entries in order without shifting the list per due one.
+            var keep = 0;
             for (var i = 0; i < _scheduled.Count; i++)
             {
-                var (target, due) = _scheduled[i];
-                if (due <= now)
-                {
-                    _due.Add(target);
-                    _scheduled.RemoveAt(i);
-                    i--;
-                }
+                var entry = _scheduled[i];
+                if (entry.Due <= now) _due.Add(entry.Target);
+                else _scheduled[keep++] = entry;
             }
+            _scheduled.RemoveRange(keep, _scheduled.Count - keep);
             if (_due.Count == 0) break;
             foreach (var target in _due) DestroyNow(target);
         }
