@@ -59,52 +59,27 @@ internal sealed class RoutineScheduler
         var time = _runtime.Time;
         c.Wait = yielded;
         c.YieldFrame = time.FrameCount;
-        switch (yielded)
+        c.Kind = yielded switch
         {
-            case null:
-                c.Kind = Coroutine.WaitKind.NextFrame;
-                break;
-            case WaitForSeconds s:
-                if (s.Seconds <= 0f) c.Kind = Coroutine.WaitKind.NextFrame;
-                else
-                {
-                    c.Kind = Coroutine.WaitKind.Seconds;
-                    c.ResumeAt = time.TimeAsDouble + s.Seconds;
-                }
-                break;
-            case WaitForSecondsRealtime r:
-                if (r.Seconds <= 0f) c.Kind = Coroutine.WaitKind.NextFrame;
-                else
-                {
-                    c.Kind = Coroutine.WaitKind.Realtime;
-                    c.ResumeAt = time.RealtimeAsDouble + r.Seconds;
-                }
-                break;
-            case WaitUntil:
-                c.Kind = Coroutine.WaitKind.Until;
-                break;
-            case WaitWhile:
-                c.Kind = Coroutine.WaitKind.While;
-                break;
-            case ICustomWait:
-                c.Kind = Coroutine.WaitKind.Custom;
-                break;
-            case IYieldable:
-                c.Kind = Coroutine.WaitKind.Yieldable;
-                break;
-            case Task:
-                c.Kind = Coroutine.WaitKind.Task;
-                break;
-            case WaitForEndOfFrame:
-                c.Kind = Coroutine.WaitKind.EndOfFrame;
-                break;
-            case WaitForFixedUpdate:
-                c.Kind = Coroutine.WaitKind.FixedUpdate;
-                break;
-            default:
-                c.Kind = Coroutine.WaitKind.NextFrame;
-                break;
-        }
+            WaitForSeconds s => Timed(c, s.Seconds, Coroutine.WaitKind.Seconds, time.TimeAsDouble),
+            WaitForSecondsRealtime r => Timed(c, r.Seconds, Coroutine.WaitKind.Realtime, time.RealtimeAsDouble),
+            WaitUntil => Coroutine.WaitKind.Until,
+            WaitWhile => Coroutine.WaitKind.While,
+            ICustomWait => Coroutine.WaitKind.Custom,
+            IYieldable => Coroutine.WaitKind.Yieldable,
+            Task => Coroutine.WaitKind.Task,
+            WaitForEndOfFrame => Coroutine.WaitKind.EndOfFrame,
+            WaitForFixedUpdate => Coroutine.WaitKind.FixedUpdate,
+            _ => Coroutine.WaitKind.NextFrame,
+        };
+    }
+
+    // A wait of no time at all is just the next frame.
+    private static Coroutine.WaitKind Timed(Coroutine c, float seconds, Coroutine.WaitKind kind, double now)
+    {
+        if (seconds <= 0f) return Coroutine.WaitKind.NextFrame;
+        c.ResumeAt = now + seconds;
+        return kind;
     }
 
     /// <summary>The routine phase of the frame: every due wait resumes.</summary>
