@@ -49,14 +49,8 @@ public sealed class SceneManager
     {
         if (root.Scene == Persistent || root.Transform.Parent is not null) return;
         root.Scene.RemoveRoot(root);
-        SetScene(root.Transform, Persistent);
+        root.Transform.SetSceneTree(Persistent);
         Persistent.AddRoot(root);
-    }
-
-    private static void SetScene(Transform t, Scene scene)
-    {
-        t.GameObject.Scene = scene;
-        foreach (var child in t.ChildList) SetScene(child, scene);
     }
 
     /// <summary>Starts loading the scene registered under <paramref name="key"/>; it activates in a later frame's pump.</summary>

@@ -276,13 +276,13 @@ public sealed class Transform : Component
         if (parent is null)
         {
             var scene = go.Runtime.Scenes.ActiveSceneOrCreationTarget(go.Scene);
-            SetSceneRecursive(scene);
+            SetSceneTree(scene);
             scene.AddRoot(go);
         }
         else
         {
             parent.ChildList.Add(this);
-            SetSceneRecursive(parent.GameObject.Scene);
+            SetSceneTree(parent.GameObject.Scene);
         }
 
         if (worldPositionStays)
@@ -307,10 +307,11 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private void SetSceneRecursive(Scene scene)
+    /// <summary>Moves this object and its subtree to <paramref name="scene"/> (the roots list is the caller's).</summary>
+    internal void SetSceneTree(Scene scene)
     {
         GameObject.Scene = scene;
-        foreach (var child in ChildList) child.SetSceneRecursive(scene);
+        foreach (var child in ChildList) child.SetSceneTree(scene);
     }
 
     internal void CopyLocalFrom(Transform source)
@@ -329,8 +330,6 @@ public sealed class Transform : Component
         parent.ChildList.Add(this);
         Invalidate();
     }
-
-    internal void SetSceneTree(Scene scene) => SetSceneRecursive(scene);
 
     internal void SetPositionAndRotationRaw(Vector3 position, Quaternion rotation, Transform? parent)
     {
