@@ -111,11 +111,9 @@ public abstract class EngineObject
         return result;
     }
 
+    /// <summary>The first component that <see cref="FindObjectsOfType{T}"/> would list, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        var all = FindObjectsOfType<T>(includeInactive);
-        return all.Count > 0 ? all[0] : null;
-    }
+        => EngineRuntime.Require().Scenes.FindFirstComponent<T>(includeInactive);
 }
 
 public static class EngineObjectExtensions

@@ -193,6 +193,17 @@ public sealed class SceneManager
             root.Transform.CollectInChildren(into, includeInactive);
     }
 
+    /// <summary>The first match in the order <see cref="CollectComponents{T}"/> lists them, without collecting the rest.</summary>
+    internal T? FindFirstComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in _loaded)
+            foreach (var root in scene.RootList)
+                if (root.Transform.FindInChildren<T>(includeInactive) is { } match) return match;
+        foreach (var root in Persistent.RootList)
+            if (root.Transform.FindInChildren<T>(includeInactive) is { } match) return match;
+        return null;
+    }
+
     internal GameObject? FindActiveByName(string name)
     {
         foreach (var scene in _loaded.Append(Persistent))

@@ -75,6 +75,30 @@ public sealed class HierarchyTests : IDisposable
         Assert.Equal("child", child.GetComponentInChildren<Marker>(true)!.Id);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FindObjectOfType_answers_the_first_of_FindObjectsOfType(bool includeInactive)
+    {
+        var inactive = new GameObject("inactive");
+        inactive.AddComponent<Marker>().Id = "inactive";
+        inactive.SetActive(false);
+        BuildTree();
+        var persistent = new GameObject("persistent");
+        persistent.AddComponent<Marker>().Id = "persistent";
+        EngineObject.MarkPersistent(persistent);
+
+        var all = EngineObject.FindObjectsOfType<Marker>(includeInactive);
+        Assert.Equal(includeInactive ? "inactive" : "root", all[0].Id);
+        Assert.Same(all[0], EngineObject.FindObjectOfType<Marker>(includeInactive));
+
+        foreach (var m in all)
+            if (m.Id != "persistent") EngineObject.DestroyImmediate(m.GameObject);
+        Assert.Equal("persistent", EngineObject.FindObjectOfType<Marker>(includeInactive)!.Id);
+        EngineObject.DestroyImmediate(persistent);
+        Assert.Null(EngineObject.FindObjectOfType<Marker>(includeInactive));
+    }
+
     [Fact]
     public void GetComponentInParent_finds_the_nearest_match_and_interfaces_are_searchable()
     {
