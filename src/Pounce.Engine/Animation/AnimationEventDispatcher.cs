@@ -13,7 +13,7 @@ internal static class AnimationEventDispatcher
     private static readonly ConcurrentDictionary<(Type, string, AnimationEventArgument), Action<object, AnimationEvent>?> s_cache = new();
 
     /// <summary>Calls the event on every component of <paramref name="target"/> that has a receiver; returns how many did.</summary>
-    public static int Dispatch(GameObject target, AnimationEvent e, EngineObject context)
+    public static int Dispatch(GameObject target, AnimationEvent e)
     {
         var count = 0;
         var components = target.ComponentList;
@@ -35,7 +35,6 @@ internal static class AnimationEventDispatcher
             // A receiver may have removed components; re-read the count.
             if (i >= components.Count) break;
         }
-        _ = context;
         return count;
     }
 
@@ -83,7 +82,7 @@ internal static class AnimationEventDispatcher
             if (t < from || (t == from && !includeFrom)) continue;
             var target = owner.GameObject;
             if (owner.IsDestroyed || !target.ActiveInHierarchyCached) return;
-            if (Dispatch(target, e, owner) == 0 && warnings is not null && warnings.ShouldWarnMissingReceiver(e.FunctionName))
+            if (Dispatch(target, e) == 0 && warnings is not null && warnings.ShouldWarnMissingReceiver(e.FunctionName))
                 Log.Warning($"The animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{target.Name}'.", owner);
         }
     }
