@@ -63,7 +63,7 @@ public sealed class AnimationEvent
     public int SendTo(GameObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return AnimationEventDispatcher.Dispatch(target, this, target);
+        return AnimationEventDispatcher.Dispatch(target, this);
     }
 
     public override string ToString() => $"{FunctionName}@{Time:0.###}";

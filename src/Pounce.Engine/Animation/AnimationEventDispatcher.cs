@@ -13,7 +13,7 @@ internal static class AnimationEventDispatcher
     private static readonly ConcurrentDictionary<(Type, string, AnimationEventArgument), Action<object, AnimationEvent>?> s_cache = new();
 
     /// <summary>Calls the event on every component of <paramref name="target"/> that has a receiver; returns how many did.</summary>
-    public static int Dispatch(GameObject target, AnimationEvent e, EngineObject context)
+    public static int Dispatch(GameObject target, AnimationEvent e)
     {
         var count = 0;
         var components = target.ComponentList;
@@ -35,8 +35,56 @@ internal static class AnimationEventDispatcher
             // A receiver may have removed components; re-read the count.
             if (i >= components.Count) break;
         }
-        _ = context;
         return count;
+    }
+
+    // Events fire once per crossing of their time: per loop on looping clips, even when one frame spans several.
+    internal const int MaxLoopsPerFrame = 64;
+
+    /// <summary>
+    /// Fires the events of <paramref name="clip"/> that the normalized time crossed going from
+    /// <paramref name="prev"/> to <paramref name="now"/> on <paramref name="owner"/>'s object; stops once the
+    /// owner is destroyed or deactivated. With <paramref name="warnings"/>, an event nobody receives is reported
+    /// once per name.
+    /// </summary>
+    public static void FireCrossed(Behaviour owner, AnimationClip clip, float length, float prev, float now, bool includeStart, AnimatorController? warnings)
+    {
+        var events = clip.Events;
+        if (events.Count == 0 || now < prev) return;
+        // A clip without length has no loops to count: its events fire once, on entry.
+        if (!clip.IsLooping || clip.Length <= 1e-3f)
+        {
+            if (prev >= 1f && !includeStart) return;
+            FireRange(owner, clip, length, Mathf.Clamp01(prev), Mathf.Clamp01(now), includeStart, warnings);
+            return;
+        }
+        var c0 = MathF.Floor(prev);
+        var c1 = MathF.Floor(now);
+        var loops = (int)MathF.Min(c1 - c0, MaxLoopsPerFrame);
+        if (loops == 0)
+        {
+            FireRange(owner, clip, length, prev - c0, now - c0, includeStart, warnings);
+            return;
+        }
+        FireRange(owner, clip, length, prev - c0, 1f, includeStart, warnings);
+        for (var k = 1; k < loops; k++) FireRange(owner, clip, length, 0f, 1f, true, warnings);
+        FireRange(owner, clip, length, 0f, now - c1, true, warnings);
+    }
+
+    private static void FireRange(Behaviour owner, AnimationClip clip, float length, float from, float to, bool includeFrom, AnimatorController? warnings)
+    {
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var t = e.Time / length;
+            if (t > to) break;
+            if (t < from || (t == from && !includeFrom)) continue;
+            var target = owner.GameObject;
+            if (owner.IsDestroyed || !target.ActiveInHierarchyCached) return;
+            if (Dispatch(target, e) == 0 && warnings is not null && warnings.ShouldWarnMissingReceiver(e.FunctionName))
+                Log.Warning($"The animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{target.Name}'.", owner);
+        }
     }
 
     /// <summary>Resolves the receivers of every event of <paramref name="clips"/> on the components <paramref name="target"/> has now.</summary>

@@ -767,46 +767,8 @@ public sealed class Animator : Behaviour
         }
     }
 
-    // Events fire once per crossing of their time: per loop on looping clips, even when one frame spans several.
-    private const int MaxLoopsPerFrame = 64;
-
     private void FireClipEvents(AnimationClip clip, float length, float prev, float now, bool includeStart)
-    {
-        var events = clip.Events;
-        if (events.Count == 0 || now < prev) return;
-        // A clip without length has no loops to count: its events fire once, on entry.
-        if (!clip.IsLooping || clip.Length <= 1e-3f)
-        {
-            if (prev >= 1f && !includeStart) return;
-            FireRange(clip, events, length, Mathf.Clamp01(prev), Mathf.Clamp01(now), includeStart);
-            return;
-        }
-        var c0 = MathF.Floor(prev);
-        var c1 = MathF.Floor(now);
-        var loops = (int)MathF.Min(c1 - c0, MaxLoopsPerFrame);
-        if (loops == 0)
-        {
-            FireRange(clip, events, length, prev - c0, now - c0, includeStart);
-            return;
-        }
-        FireRange(clip, events, length, prev - c0, 1f, includeStart);
-        for (var k = 1; k < loops; k++) FireRange(clip, events, length, 0f, 1f, true);
-        FireRange(clip, events, length, 0f, now - c1, true);
-    }
-
-    private void FireRange(AnimationClip clip, IReadOnlyList<AnimationEvent> events, float length, float from, float to, bool includeFrom)
-    {
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            var t = e.Time / length;
-            if (t > to) break;
-            if (t < from || (t == from && !includeFrom)) continue;
-            if (IsDestroyed || !GameObject.ActiveInHierarchyCached) return;
-            if (AnimationEventDispatcher.Dispatch(GameObject, e, this) == 0 && WarningKey().ShouldWarnMissingReceiver(e.FunctionName))
-                Log.Warning($"The animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{GameObject.Name}'.", this);
-        }
-    }
+        => AnimationEventDispatcher.FireCrossed(this, clip, length, prev, now, includeStart, WarningKey());
 
     // Missing receivers are reported once per controller and name; clips played by timelines share one key.
     private AnimatorController WarningKey() => _boundController ?? (s_timelineWarnings ??= new AnimatorController("Timeline clips"));
@@ -1052,7 +1014,7 @@ public sealed class Animator : Behaviour
             {
                 binder.SampleRoot(clip, 0f, out var pStart, out var qStart);
                 binder.SampleRoot(clip, clip.Length, out var pEnd, out var qEnd);
-                var loops = MathF.Min(c1 - c0 - 1f, MaxLoopsPerFrame);
+                var loops = MathF.Min(c1 - c0 - 1f, AnimationEventDispatcher.MaxLoopsPerFrame);
                 dp = (pEnd - pa) + (pEnd - pStart) * loops + (pb - pStart);
                 var cycle = Quaternion.Inverse(qStart) * qEnd;
                 dq = Quaternion.Inverse(qa) * qEnd;

@@ -147,7 +147,7 @@ public sealed class Animation : Behaviour
         var length = MathF.Max(clip.Length, 1e-4f);
         var fresh = _fresh;
         _fresh = false;
-        FireEvents(clip, _previous / length, _time / length, fresh);
+        AnimationEventDispatcher.FireCrossed(this, clip, length, _previous / length, _time / length, fresh, null);
         if (_playing != clip) return;
         Sample();
         if (!clip.IsLooping && clip.WrapMode != WrapMode.ClampForever && _time >= length) _playing = null;
@@ -163,42 +163,5 @@ public sealed class Animation : Behaviour
         binder.Sample(binding, clip.WrapTime(_time), 1f, false);
         binder.EndLayer(1f);
         binder.Apply(false);
-    }
-
-    private void FireEvents(AnimationClip clip, float prev, float now, bool includeStart)
-    {
-        var events = clip.Events;
-        if (events.Count == 0) return;
-        var length = MathF.Max(clip.Length, 1e-4f);
-        if (!clip.IsLooping || clip.Length <= 1e-3f)
-        {
-            Fire(events, length, Mathf.Clamp01(prev), Mathf.Clamp01(now), includeStart);
-            return;
-        }
-        var c0 = MathF.Floor(prev);
-        var c1 = MathF.Floor(now);
-        if (c0 == c1)
-        {
-            Fire(events, length, prev - c0, now - c0, includeStart);
-            return;
-        }
-        Fire(events, length, prev - c0, 1f, includeStart);
-        var loops = (int)MathF.Min(c1 - c0, 64);
-        for (var k = 1; k < loops; k++) Fire(events, length, 0f, 1f, true);
-        Fire(events, length, 0f, now - c1, true);
-    }
-
-    private void Fire(IReadOnlyList<AnimationEvent> events, float length, float from, float to, bool includeFrom)
-    {
-        if (to < from) return;
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            var t = e.Time / length;
-            if (t > to) break;
-            if (t < from || (t == from && !includeFrom)) continue;
-            if (IsDestroyed || !GameObject.ActiveInHierarchyCached) return;
-            AnimationEventDispatcher.Dispatch(GameObject, e, this);
-        }
     }
 }

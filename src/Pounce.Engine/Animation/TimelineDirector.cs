@@ -336,19 +336,7 @@ public sealed class TimelineDirector : Behaviour
     {
         foreach (var track in _tracks)
             foreach (var clip in track.Clips)
-            {
-                if (!clip.Active) continue;
-                clip.Active = false;
-                if (clip.Playable.GetBehaviour() is not { } behaviour) continue;
-                try
-                {
-                    behaviour.OnBehaviourPause(clip.Playable, new FrameData(dt, 0f, false));
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, this, behaviour.GetType().Name + ".OnBehaviourPause");
-                }
-            }
+                if (clip.Active) Deactivate(clip, dt);
     }
 
     private void EvaluateAt(double from, double to, float dt, bool markers, bool inclusiveFrom = false)

@@ -65,10 +65,9 @@ public sealed class NavigationModule : EngineModule
             return;
         }
         var key = Hash(sources, settings);
-        LastBakeFromCache = useCache && s_cache.TryGetValue(key, out var cached);
-        NavMeshData data;
-        if (LastBakeFromCache) data = s_cache[key];
-        else
+        NavMeshData? data = null;
+        LastBakeFromCache = useCache && s_cache.TryGetValue(key, out data);
+        if (data is null)
         {
             data = NavMeshBuilder.Build(sources, settings);
             s_cache[key] = data;

@@ -238,33 +238,29 @@ public abstract class Collider : Behaviour
         _handlerStampSelf = selfStamp;
         _handlerStampBody = bodyStamp;
         _handlerBodyObject = bodyObject;
-        _handlers = Scan(self) | (bodyObject is null ? PhysicsHandlers.None : Scan(bodyObject));
         var targets = new List<Component>();
-        Collect(self, targets);
-        if (bodyObject is not null) Collect(bodyObject, targets);
+        _handlers = Collect(self, targets) | (bodyObject is null ? PhysicsHandlers.None : Collect(bodyObject, targets));
         _targets = targets.ToArray();
     }
 
-    private static void Collect(GameObject go, List<Component> into)
+    /// <summary>Adds the components of <paramref name="go"/> that take physics messages; returns which messages they take.</summary>
+    private static PhysicsHandlers Collect(GameObject go, List<Component> into)
     {
-        foreach (var c in go.ComponentList)
-            if (c is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler or ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler)
-                into.Add(c);
-    }
-
-    private static PhysicsHandlers Scan(GameObject go)
-    {
-        var h = PhysicsHandlers.None;
+        var all = PhysicsHandlers.None;
         foreach (var c in go.ComponentList)
         {
+            var h = PhysicsHandlers.None;
             if (c is ICollisionEnterHandler) h |= PhysicsHandlers.CollisionEnter;
             if (c is ICollisionStayHandler) h |= PhysicsHandlers.CollisionStay;
             if (c is ICollisionExitHandler) h |= PhysicsHandlers.CollisionExit;
             if (c is ITriggerEnterHandler) h |= PhysicsHandlers.TriggerEnter;
             if (c is ITriggerStayHandler) h |= PhysicsHandlers.TriggerStay;
             if (c is ITriggerExitHandler) h |= PhysicsHandlers.TriggerExit;
+            if (h == PhysicsHandlers.None) continue;
+            all |= h;
+            into.Add(c);
         }
-        return h;
+        return all;
     }
 
     internal static bool Positive(float v) => v > 0f && float.IsFinite(v);

@@ -94,7 +94,7 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var m = Module;
         m.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, m.HitScratch);
-        return CopyHits(m.HitScratch, results);
+        return CopyInto(m.HitScratch, results);
     }
 
     // --- shape casts -----------------------------------------------------------------------------
@@ -124,7 +124,7 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var m = Module;
         m.SphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, true, m.HitScratch);
-        return CopyHits(m.HitScratch, results);
+        return CopyInto(m.HitScratch, results);
     }
 
     /// <summary>The nearest hit of a box swept along the direction; colliders it overlaps at the start are skipped.</summary>
@@ -146,7 +146,7 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var m = Module;
         m.BoxCastAll(center, halfExtents, direction, orientation, maxDistance, layerMask, queryTriggerInteraction, true, m.HitScratch);
-        return CopyHits(m.HitScratch, results);
+        return CopyInto(m.HitScratch, results);
     }
 
     /// <summary>The nearest hit of a capsule (between the two cap centres) swept along the direction; start overlaps skipped.</summary>
@@ -165,7 +165,7 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var m = Module;
         m.CapsuleCastAll(point1, point2, radius, direction, maxDistance, layerMask, queryTriggerInteraction, true, m.HitScratch);
-        return CopyHits(m.HitScratch, results);
+        return CopyInto(m.HitScratch, results);
     }
 
     // --- overlaps --------------------------------------------------------------------------------
@@ -177,7 +177,7 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var m = Module;
         m.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, m.ColliderScratch);
-        return CopyColliders(m.ColliderScratch, results);
+        return CopyInto(m.ColliderScratch, results);
     }
 
     /// <summary>Colliders touching the box (half extents, rotation), written into <paramref name="results"/>.</summary>
@@ -187,7 +187,7 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var m = Module;
         m.OverlapBox(center, halfExtents, orientation, layerMask, queryTriggerInteraction, m.ColliderScratch);
-        return CopyColliders(m.ColliderScratch, results);
+        return CopyInto(m.ColliderScratch, results);
     }
 
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results)
@@ -200,7 +200,7 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var m = Module;
         m.OverlapCapsule(point0, point1, radius, layerMask, queryTriggerInteraction, m.ColliderScratch);
-        return CopyColliders(m.ColliderScratch, results);
+        return CopyInto(m.ColliderScratch, results);
     }
 
     /// <summary>Colliders touching the sphere (a new array).</summary>
@@ -219,17 +219,10 @@ public static class Physics
         return collider.ClosestPoint(position);
     }
 
-    private static int CopyHits(List<RaycastHit> hits, RaycastHit[] results)
+    private static int CopyInto<T>(List<T> found, T[] results)
     {
-        var n = Math.Min(hits.Count, results.Length);
-        for (var i = 0; i < n; i++) results[i] = hits[i];
-        return n;
-    }
-
-    private static int CopyColliders(List<Collider> colliders, Collider[] results)
-    {
-        var n = Math.Min(colliders.Count, results.Length);
-        for (var i = 0; i < n; i++) results[i] = colliders[i];
+        var n = Math.Min(found.Count, results.Length);
+        found.CopyTo(0, results, 0, n);
         return n;
     }
 }
