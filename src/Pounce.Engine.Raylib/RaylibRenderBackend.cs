@@ -449,7 +449,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         return target.Texture;
     }
 
-    private static Raylib_cs.Color ToRl(Engine.Color c)
+    internal static Raylib_cs.Color ToRl(Engine.Color c)
     {
         Color32 b = c;
         return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
