@@ -177,12 +177,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         if (offscreen) EnsureSceneTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
 
         RL.BeginDrawing();
-        if (frame.Camera is not null) RenderShadowMap(frame);
-        else
-        {
-            _shadowActive = false;
-            _shadowDrawCalls = 0;
-        }
+        // Resets the shadow state first, so a frame without a camera or shadows draws none.
+        RenderShadowMap(frame);
         LastShadowDrawCalls = _shadowDrawCalls;
         if (offscreen)
         {
@@ -449,7 +445,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         return target.Texture;
     }
 
-    private static Raylib_cs.Color ToRl(Engine.Color c)
+    internal static Raylib_cs.Color ToRl(Engine.Color c)
     {
         Color32 b = c;
         return new Raylib_cs.Color(b.R, b.G, b.B, b.A);

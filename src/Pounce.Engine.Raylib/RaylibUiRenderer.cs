@@ -156,7 +156,7 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
 
     private void DrawQuad(in UiDrawItem item, Rectangle r)
     {
-        var color = ToRl(item.Color);
+        var color = RaylibRenderBackend.ToRl(item.Color);
         if (item.Texture is not { } texture)
         {
             RL.DrawRectangleRec(r, color);
@@ -187,7 +187,7 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
             _codepoints[n++] = c;
         }
         var size = item.FontSize;
-        var color = ToRl(item.Color);
+        var color = RaylibRenderBackend.ToRl(item.Color);
         var pos = new SN.Vector2(MathF.Round(r.X), MathF.Round(r.Y + (r.Height - size) * 0.5f));
         var spacing = Spacing(lf, size);
         var italic = (item.Style & FontStyle.Italic) != 0;
@@ -240,13 +240,7 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
         }
         // Raylib fans must wind anticlockwise on screen; a clockwise sweep is turned round.
         if (item.FillClockwise) Array.Reverse(_fan, 1, steps + 1);
-        RL.DrawTriangleFan(_fan, steps + 2, ToRl(item.Color));
-    }
-
-    private static Raylib_cs.Color ToRl(Engine.Color c)
-    {
-        Color32 b = c;
-        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
+        RL.DrawTriangleFan(_fan, steps + 2, RaylibRenderBackend.ToRl(item.Color));
     }
 
     public void Dispose()

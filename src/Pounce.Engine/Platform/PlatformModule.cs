@@ -274,39 +274,13 @@ public sealed class PlatformModule : EngineModule
     /// <summary>Delivers a pause or resume as minimising and restoring would.</summary>
     public void DeliverPause(bool paused)
     {
-        _pauseHandlers.Clear();
-        Runtime.Scenes.CollectComponents(_pauseHandlers, includeInactive: false);
-        foreach (var h in _pauseHandlers)
-        {
-            if (!Receives(h)) continue;
-            try
-            {
-                h.OnApplicationPause(paused);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, h as EngineObject, h.GetType().Name + ".OnApplicationPause");
-            }
-        }
+        Deliver(_pauseHandlers, h => h.OnApplicationPause(paused), nameof(IApplicationPauseHandler.OnApplicationPause));
         Application.RaisePauseChanged(paused);
     }
 
     private void DeliverFocus(bool focused)
     {
-        _focusHandlers.Clear();
-        Runtime.Scenes.CollectComponents(_focusHandlers, includeInactive: false);
-        foreach (var h in _focusHandlers)
-        {
-            if (!Receives(h)) continue;
-            try
-            {
-                h.OnApplicationFocus(focused);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, h as EngineObject, h.GetType().Name + ".OnApplicationFocus");
-            }
-        }
+        Deliver(_focusHandlers, h => h.OnApplicationFocus(focused), nameof(IApplicationFocusHandler.OnApplicationFocus));
         Application.RaiseFocusChanged(focused);
     }
 
@@ -315,24 +289,28 @@ public sealed class PlatformModule : EngineModule
     {
         if (_quitDelivered) return;
         _quitDelivered = true;
-        _quitHandlers.Clear();
-        Runtime.Scenes.CollectComponents(_quitHandlers, includeInactive: false);
-        foreach (var h in _quitHandlers)
-        {
-            if (!Receives(h)) continue;
-            try
-            {
-                h.OnApplicationQuit();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, h as EngineObject, h.GetType().Name + ".OnApplicationQuit");
-            }
-        }
+        Deliver(_quitHandlers, static h => h.OnApplicationQuit(), nameof(IApplicationQuitHandler.OnApplicationQuit));
         Application.RaiseQuitting();
     }
 
-    private static bool Receives(object handler) => handler is not Behaviour b || b.IsActiveAndEnabled;
+    // Calls every active handler in the loaded scenes; one that throws is logged and the rest still hear of it.
+    private void Deliver<T>(List<T> handlers, Action<T> call, string method) where T : class
+    {
+        handlers.Clear();
+        Runtime.Scenes.CollectComponents(handlers, includeInactive: false);
+        foreach (var h in handlers)
+        {
+            if (h is Behaviour { IsActiveAndEnabled: false }) continue;
+            try
+            {
+                call(h);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, h as EngineObject, h.GetType().Name + "." + method);
+            }
+        }
+    }
 
     public override void Shutdown()
     {

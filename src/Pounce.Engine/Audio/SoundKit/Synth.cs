@@ -44,24 +44,23 @@ public sealed class Synth
     /// </summary>
     public void Tone(float start, float duration, Func<float, float> frequency, Func<float, float> gain, Func<float, float> shape, bool wrap = false)
     {
-        var first = (int)(start * SampleRate);
-        var count = (int)(duration * SampleRate);
         var phase = 0.0;
-        for (var i = 0; i < count; i++)
+        Add(start, duration, wrap, t =>
         {
-            var index = first + i;
-            if (wrap) index %= Buffer.Length;
-            else if (index >= Buffer.Length) break;
-            if (index < 0) continue;
-            var t = i / (float)SampleRate;
-            Buffer[index] += shape((float)phase) * gain(t);
+            var value = shape((float)phase) * gain(t);
             phase += frequency(t) / SampleRate;
             phase -= Math.Floor(phase);
-        }
+            return value;
+        });
     }
 
     /// <summary>Adds filtered noise; <paramref name="filter"/> gets each raw noise sample and the time since the start.</summary>
     public void NoiseBurst(float start, float duration, Func<float, float> gain, Func<float, float, float> filter, bool wrap = false)
+        => Add(start, duration, wrap, t => filter(Noise(), t) * gain(t));
+
+    // Adds sample(t) over a span of the buffer; sample runs only for samples that land in the buffer,
+    // in order, so stateful generators (phase, noise) advance exactly once per written sample.
+    private void Add(float start, float duration, bool wrap, Func<float, float> sample)
     {
         var first = (int)(start * SampleRate);
         var count = (int)(duration * SampleRate);
@@ -71,8 +70,7 @@ public sealed class Synth
             if (wrap) index %= Buffer.Length;
             else if (index >= Buffer.Length) break;
             if (index < 0) continue;
-            var t = i / (float)SampleRate;
-            Buffer[index] += filter(Noise(), t) * gain(t);
+            Buffer[index] += sample(i / (float)SampleRate);
         }
     }
 
