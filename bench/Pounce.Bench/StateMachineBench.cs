@@ -12,19 +12,11 @@ public sealed class StateMachineBench : IBenchScenario
 {
     public string Name => "statemachine-1k";
 
-    private sealed class CountingState : StateMonoBase
+    private sealed class CountingState : ActivityState
     {
         public int Ticks;
 
-        public override void Enter()
-        {
-        }
-
         public override void Tick() => Ticks++;
-
-        public override void Exit()
-        {
-        }
     }
 
     public Dictionary<string, object> Run(BenchOptions options)
