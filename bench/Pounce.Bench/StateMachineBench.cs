@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using GameLogic;
 using Pounce.Engine;
 
@@ -13,19 +12,11 @@ public sealed class StateMachineBench : IBenchScenario
 {
     public string Name => "statemachine-1k";
 
-    private sealed class CountingState : StateMonoBase
+    private sealed class CountingState : ActivityState
     {
         public int Ticks;
 
-        public override void Enter()
-        {
-        }
-
         public override void Tick() => Ticks++;
-
-        public override void Exit()
-        {
-        }
     }
 
     public Dictionary<string, object> Run(BenchOptions options)
@@ -43,26 +34,17 @@ public sealed class StateMachineBench : IBenchScenario
         host.Step(240); // warm-up: every state and its valid transitions seen, JIT and tiering
 
         var frames = options.Quick ? 300 : 3000;
-        var times = new double[frames];
         moves = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
+        var timing = FrameTiming.Measure(host, frames);
         return new Dictionary<string, object>
         {
             ["machines"] = machines,
             ["layers"] = machines * 2,
             ["frames"] = frames,
             ["transitions_per_frame"] = Math.Round((double)moves / frames, 2),
-            ["median_frame_ms"] = Math.Round(times[frames / 2], 4),
-            ["p99_frame_ms"] = Math.Round(times[(int)(frames * 0.99)], 4),
-            ["bytes_per_frame"] = allocated / frames,
+            ["median_frame_ms"] = timing.MedianMs,
+            ["p99_frame_ms"] = timing.P99Ms,
+            ["bytes_per_frame"] = timing.BytesPerFrame,
         };
     }
 

@@ -105,12 +105,7 @@ public static class GameConfigService
     private static bool HasId(ObjectConfig item, string? id) => string.Equals(item.id, id, StringComparison.Ordinal);
 
     // Plain loops: the prop look-up runs on every scoring hit, and a LINQ query with a captured id allocates each time.
-    private static T Single<T>(T[] list, string? id, string message) where T : ObjectConfig
-    {
-        var found = Find(list, id, out var count);
-        if (count != 1) throw new GameConfigException(string.Format(message, id));
-        return found!;
-    }
+    private static T Single<T>(T[] list, string? id, string message) where T : ObjectConfig => SingleCounted(list, id, message, message);
 
     private static T SingleCounted<T>(T[] list, string? id, string duplicated, string notFound) where T : ObjectConfig
     {

@@ -48,15 +48,18 @@ public sealed class CSVJsonArray<T>
     {
         var document = CSVParser.Deserialize(text);
         var serializer = JsonSerializer.Create(JsonSerialization.CreateSettings(Formatting.None));
+        // The member names come from the header row alone, so they are cleaned once rather than per row.
+        var names = new string[document.ColumnsCount];
+        for (var column = 0; column < names.Length; column++)
+            names[column] = (document.GetValue(0, column) ?? string.Empty).Replace(" ", string.Empty).Remove(JsonEscapeChars);
         for (var row = 1; row < document.RowsCount; row++)
         {
             var obj = new JObject();
-            for (var column = 0; column < document.ColumnsCount; column++)
+            for (var column = 0; column < names.Length; column++)
             {
-                var name = (document.GetValue(0, column) ?? string.Empty).Replace(" ", string.Empty).Remove(JsonEscapeChars);
                 var cell = document.GetValue(row, column)?.Remove(JsonEscapeChars);
                 // Add, not the indexer: two headers that read the same must fail rather than overwrite each other.
-                obj.Add(name, new JValue(cell));
+                obj.Add(names[column], new JValue(cell));
             }
             RowObjects.Add(obj.ToObject<T>(serializer)!);
         }

@@ -34,12 +34,15 @@ public static class Logger
         }
         var category = callerType.Namespace ?? string.Empty;
         if (!config.globalLoggingEnabled || !config.IsLogEnabled(category)) return;
-        Pounce.Engine.Log.Info(GetPrefix(category) + (message?.ToString() ?? string.Empty), context);
+        Pounce.Engine.Log.Info(Prefix(config, category) + (message?.ToString() ?? string.Empty), context);
     }
 
-    public static string GetPrefix(string? nameSpace)
+    public static string GetPrefix(string? nameSpace) => Prefix(Config, nameSpace);
+
+    // The line's writer passes the configuration it already looked up, so a line costs one registry look-up.
+    private static string Prefix(LogConfig config, string? nameSpace)
     {
-        if (!Config.logCategory) return string.Empty;
+        if (!config.logCategory) return string.Empty;
         var shown = string.IsNullOrEmpty(nameSpace) ? "(No namespace)" : nameSpace;
         return "<b>" + "[" + shown + "]" + "</b>" + " ";
     }

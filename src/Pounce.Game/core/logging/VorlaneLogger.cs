@@ -39,36 +39,15 @@ public static class VorlaneLogger
 
     public sealed record MessageLoggedEventArgs(string Message, LogLevel Level, LogCategory Category);
 
-    private static EventHandler<MessageLoggedEventArgs>? s_messageLogged;
-
     static VorlaneLogger()
     {
         ConsoleCommands.Register("enable-log", "Enable output of logs in given category", args => EnableDebugLog(args.Length > 0 ? args[0] : string.Empty));
         ConsoleCommands.Register("disable-log", "Disable output of logs in given category", args => DisableDebugLog(args.Length > 0 ? args[0] : string.Empty));
     }
 
+    // Field-like: the compiler's accessors already add and remove lock-free, so threads may subscribe while others log.
     /// <summary>Raised for every full-form line, on the thread that logs; the sender is the logger's type.</summary>
-    public static event EventHandler<MessageLoggedEventArgs>? MessageLogged
-    {
-        add
-        {
-            EventHandler<MessageLoggedEventArgs>? current, next;
-            do
-            {
-                current = s_messageLogged;
-                next = (EventHandler<MessageLoggedEventArgs>?)Delegate.Combine(current, value);
-            } while (Interlocked.CompareExchange(ref s_messageLogged, next, current) != current);
-        }
-        remove
-        {
-            EventHandler<MessageLoggedEventArgs>? current, next;
-            do
-            {
-                current = s_messageLogged;
-                next = (EventHandler<MessageLoggedEventArgs>?)Delegate.Remove(current, value);
-            } while (Interlocked.CompareExchange(ref s_messageLogged, next, current) != current);
-        }
-    }
+    public static event EventHandler<MessageLoggedEventArgs>? MessageLogged;
 
     /// <summary>Makes sure the console commands are registered (they are on first use of the logger).</summary>
     public static void EnsureRegistered()
@@ -92,7 +71,7 @@ public static class VorlaneLogger
                 Pounce.Engine.Log.Error(line, context);
                 break;
         }
-        if (s_messageLogged is { } listeners) Notify(listeners, new MessageLoggedEventArgs(line, level, category));
+        if (MessageLogged is { } listeners) Notify(listeners, new MessageLoggedEventArgs(line, level, category));
     }
 
     // A listener that fails must neither break the code that logged nor keep the line from the other listeners.

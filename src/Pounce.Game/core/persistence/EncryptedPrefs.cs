@@ -60,24 +60,14 @@ public static class EncryptedPrefs
     /// <summary>Stores the encrypted value under the encrypted name and logs the name. When the cipher fails nothing is stored.</summary>
     public static void SetString(string name, string value)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        value ??= string.Empty;
-        var stored = StoredName(name);
-        var encrypted = StringCipher.Encrypt(value);
-        if (stored is null || encrypted is null)
-        {
-            Log.Error($"The preference \"{name}\" was not stored: it could not be encrypted.");
-            return;
-        }
-        Preferences.SetString(stored, encrypted);
-        Logger.Log(typeof(EncryptedPrefs), "Saved preference: " + name);
+        if (Store(name, value ?? string.Empty)) Logger.Log(typeof(EncryptedPrefs), "Saved preference: " + name);
     }
 
-    public static void SetInt(string name, int value) => SetQuietly(name, value.ToString(CultureInfo.InvariantCulture));
+    public static void SetInt(string name, int value) => Store(name, value.ToString(CultureInfo.InvariantCulture));
 
-    public static void SetBool(string name, bool value) => SetQuietly(name, value ? "1" : "0");
+    public static void SetBool(string name, bool value) => Store(name, value ? "1" : "0");
 
-    public static void SetFloat(string name, float value) => SetQuietly(name, value.ToString(CultureInfo.InvariantCulture));
+    public static void SetFloat(string name, float value) => Store(name, value.ToString(CultureInfo.InvariantCulture));
 
     public static void SetObject(string name, object? value) => SetString(name, JsonSerialization.Serialize(value, Formatting.None));
 
@@ -132,7 +122,8 @@ public static class EncryptedPrefs
         SetAside(name, stored, Preferences.GetString(stored), reason);
     }
 
-    private static void SetQuietly(string name, string text)
+    /// <summary>Encrypts and stores without logging; false, after an error line, when the cipher failed and nothing was stored.</summary>
+    private static bool Store(string name, string text)
     {
         ArgumentNullException.ThrowIfNull(name);
         var stored = StoredName(name);
@@ -140,9 +131,10 @@ public static class EncryptedPrefs
         if (stored is null || encrypted is null)
         {
             Log.Error($"The preference \"{name}\" was not stored: it could not be encrypted.");
-            return;
+            return false;
         }
         Preferences.SetString(stored, encrypted);
+        return true;
     }
 
     private static string? StoredName(string name) => StringCipher.Encrypt(name);

@@ -228,11 +228,7 @@ internal sealed class DependencyRegistry
     {
         if (!entry.IsAddressable) return (T)entry.templateObject!;
         if (LoadedAssetOf(entry) is { } loaded) return GetTargetComponent<T>(loaded);
-        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
-        {
-            handle = LoadAsset(entry);
-            _assetHandles[type] = handle;
-        }
+        var handle = RecordedAssetHandle(type, AssetKey(entry));
         return GetTargetComponent<T>(WaitHandle(handle));
     }
 
@@ -250,33 +246,21 @@ internal sealed class DependencyRegistry
             onGot(GetTargetComponent<T>(loaded));
             return;
         }
-        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
-        {
-            handle = LoadAsset(entry);
-            _assetHandles[type] = handle;
-        }
+        var handle = RecordedAssetHandle(type, AssetKey(entry));
         handle.CompletedUntyped += _ => onGot(GetTargetComponent<T>(CompleteHandle(handle)));
     }
 
     public T? GetByKey<T>(string key) where T : EngineObject
     {
         var type = typeof(T);
-        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
-        {
-            handle = Loader.LoadAssetAsync<EngineObject>(key);
-            _assetHandles[type] = handle;
-        }
+        var handle = RecordedAssetHandle(type, key);
         return GetTargetComponent<T>(WaitHandle(handle));
     }
 
     public void GetByKey<T>(string key, Action<T?> onGot) where T : EngineObject
     {
         var type = typeof(T);
-        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
-        {
-            handle = Loader.LoadAssetAsync<EngineObject>(key);
-            _assetHandles[type] = handle;
-        }
+        var handle = RecordedAssetHandle(type, key);
         handle.CompletedUntyped += _ => onGot(GetTargetComponent<T>(CompleteHandle(handle)));
     }
 
@@ -446,11 +430,21 @@ internal sealed class DependencyRegistry
     {
         // Entries for scene objects have nothing to copy; their instance comes from an InstanceRegistrator.
         if (entry.reference is null) Log.Error($"The type {entry.typeName} has no template or reference to create an instance from.");
-        return Loader.InstantiateAsync(entry.reference?.RuntimeKey ?? string.Empty);
+        return Loader.InstantiateAsync(AssetKey(entry));
     }
 
-    private AsyncOperationHandle<EngineObject> LoadAsset(DependencyConfig entry)
-        => Loader.LoadAssetAsync<EngineObject>(entry.reference?.RuntimeKey ?? string.Empty);
+    private static string AssetKey(DependencyConfig entry) => entry.reference?.RuntimeKey ?? string.Empty;
+
+    /// <summary>The asset load recorded for the type while it is valid, else a new load of <paramref name="key"/>, recorded for <see cref="UnloadAsset"/>.</summary>
+    private AsyncOperationHandle<EngineObject> RecordedAssetHandle(Type type, string key)
+    {
+        if (!_assetHandles.TryGetValue(type, out var handle) || !handle.IsValid())
+        {
+            handle = Loader.LoadAssetAsync<EngineObject>(key);
+            _assetHandles[type] = handle;
+        }
+        return handle;
+    }
 
     /// <summary>The asset a reference has loaded already, if it has.</summary>
     private static EngineObject? LoadedAssetOf(DependencyConfig entry)

@@ -7,21 +7,43 @@ namespace GameLogic;
 public abstract class EventConditionBase : ConditionMonoBase
 {
     private bool _triggered;
+    private bool _subscribed;
 
-    /// <summary>Forgets a latched event.</summary>
-    public override void Disable() => _triggered = false;
+    /// <summary>Starts listening to the watched event, once however often it is called.</summary>
+    public override void Enable()
+    {
+        base.Enable();
+        // Listening twice would leave one subscription behind after the next disable.
+        if (_subscribed) return;
+        _subscribed = true;
+        Attach();
+    }
+
+    /// <summary>Forgets a latched event and stops listening.</summary>
+    public override void Disable()
+    {
+        _triggered = false;
+        if (!_subscribed) return;
+        _subscribed = false;
+        Detach();
+    }
 
     /// <summary>Whether a counted event arrived since the condition was enabled; reading does not clear it.</summary>
     public override bool IsMet() => _triggered;
 
     protected void SetTriggered() => _triggered = true;
+
+    /// <summary>Attaches the subclass's handler to the watched event.</summary>
+    private protected abstract void Attach();
+
+    /// <summary>Detaches the handler that <see cref="Attach"/> attached.</summary>
+    private protected abstract void Detach();
 }
 
 /// <summary>Latches an event without arguments. Subclasses name the event in <see cref="Subscribe"/> and <see cref="Unsubscribe"/>.</summary>
 public abstract class EventCondition : EventConditionBase
 {
     private readonly Action _handler;
-    private bool _subscribed;
 
     protected EventCondition() => _handler = () => OnEvent();
 
@@ -34,29 +56,15 @@ public abstract class EventCondition : EventConditionBase
     /// <summary>Counts the event; override to filter.</summary>
     protected virtual void OnEvent() => SetTriggered();
 
-    public override void Enable()
-    {
-        base.Enable();
-        // Listening twice would leave one subscription behind after the next disable.
-        if (_subscribed) return;
-        _subscribed = true;
-        Subscribe(_handler);
-    }
+    private protected override void Attach() => Subscribe(_handler);
 
-    public override void Disable()
-    {
-        base.Disable();
-        if (!_subscribed) return;
-        _subscribed = false;
-        Unsubscribe(_handler);
-    }
+    private protected override void Detach() => Unsubscribe(_handler);
 }
 
 /// <summary>Latches an event with one argument.</summary>
 public abstract class EventCondition<T> : EventConditionBase
 {
     private readonly Action<T> _handler;
-    private bool _subscribed;
 
     protected EventCondition() => _handler = value => OnEvent(value);
 
@@ -67,28 +75,15 @@ public abstract class EventCondition<T> : EventConditionBase
     /// <summary>Counts the event; override to count only some.</summary>
     protected virtual void OnEvent(T value) => SetTriggered();
 
-    public override void Enable()
-    {
-        base.Enable();
-        if (_subscribed) return;
-        _subscribed = true;
-        Subscribe(_handler);
-    }
+    private protected override void Attach() => Subscribe(_handler);
 
-    public override void Disable()
-    {
-        base.Disable();
-        if (!_subscribed) return;
-        _subscribed = false;
-        Unsubscribe(_handler);
-    }
+    private protected override void Detach() => Unsubscribe(_handler);
 }
 
 /// <summary>Latches an event with two arguments.</summary>
 public abstract class EventCondition<T1, T2> : EventConditionBase
 {
     private readonly Action<T1, T2> _handler;
-    private bool _subscribed;
 
     protected EventCondition() => _handler = (a, b) => OnEvent(a, b);
 
@@ -98,19 +93,7 @@ public abstract class EventCondition<T1, T2> : EventConditionBase
 
     protected virtual void OnEvent(T1 first, T2 second) => SetTriggered();
 
-    public override void Enable()
-    {
-        base.Enable();
-        if (_subscribed) return;
-        _subscribed = true;
-        Subscribe(_handler);
-    }
+    private protected override void Attach() => Subscribe(_handler);
 
-    public override void Disable()
-    {
-        base.Disable();
-        if (!_subscribed) return;
-        _subscribed = false;
-        Unsubscribe(_handler);
-    }
+    private protected override void Detach() => Unsubscribe(_handler);
 }
