@@ -658,7 +658,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         if (room.MasterActor == actor)
         {
             // The lowest actor number takes over, which every client can also predict.
-            room.MasterActor = room.Players.Keys.First();
+            room.MasterActor = room.Players.Keys[0];
             var w = Begin(MessageType.MasterChanged);
             w.WriteInt32(room.MasterActor);
             Broadcast(room, w, DeliveryMethod.ReliableOrdered, -1);
@@ -1062,8 +1062,11 @@ public sealed class RoomServer : INetEventListener, IDisposable
 
     private void Broadcast(ServerRoom room, WireWriter w, DeliveryMethod method, int exceptActor)
     {
-        foreach (var player in room.Players.Values)
+        // Indexed rather than foreach: the values list only hands out a boxed enumerator.
+        var players = room.Players.Values;
+        for (int i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.ActorNumber != exceptActor)
             {
                 Send(player, w, method);
