@@ -797,9 +797,11 @@ public sealed class RoomServer : INetEventListener, IDisposable
             : DeliveryMethod.ReliableOrdered;
         if (targets.Length > 0)
         {
-            foreach (int actor in targets.Distinct())
+            // Sorting the (freshly read) array in place lets a repeated target be skipped without a set per event.
+            Array.Sort(targets);
+            for (int i = 0; i < targets.Length; i++)
             {
-                if (room.Players.TryGetValue(actor, out var target))
+                if ((i == 0 || targets[i] != targets[i - 1]) && room.Players.TryGetValue(targets[i], out var target))
                 {
                     Send(target, w, delivery);
                 }
