@@ -97,25 +97,18 @@ public sealed class RoomServer : INetEventListener, IDisposable
         }
     }
 
-    public void Stop()
-    {
-        if (_net.IsRunning)
-        {
-            _net.Stop(true);
-        }
-        _sessions.Clear();
-        _rooms.Clear();
-        _roomOrder.Clear();
-    }
+    public void Stop() => Close(sendDisconnects: true);
 
     public void Dispose() => Stop();
 
     /// <summary>Closes the socket without telling anyone, as a crash would: only for tests of client time-outs.</summary>
-    internal void Abort()
+    internal void Abort() => Close(sendDisconnects: false);
+
+    private void Close(bool sendDisconnects)
     {
         if (_net.IsRunning)
         {
-            _net.Stop(false);
+            _net.Stop(sendDisconnects);
         }
         _sessions.Clear();
         _rooms.Clear();
