@@ -122,7 +122,6 @@ internal sealed class ChildServer : IDisposable
         }
     }
 
-    /// <summary>The child's message counters now: messages in, messages out, messages dropped.</summary>
     /// <summary>
     /// Counts the senders' traffic for <paramref name="durationSeconds"/>, then stops them sending and lets what is in
     /// flight arrive. Both scenarios measure through this, so the room server and its ceiling are timed alike.
@@ -156,6 +155,7 @@ internal sealed class ChildServer : IDisposable
         return (seconds, cpu, marksEnd.In - marksStart.In, marksEnd.Out - marksStart.Out);
     }
 
+    /// <summary>The child's message counters now: messages in, messages out, messages dropped.</summary>
     public (long In, long Out, long Dropped) Mark()
     {
         _process.StandardInput.WriteLine("mark");
