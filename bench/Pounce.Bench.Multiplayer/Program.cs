@@ -122,6 +122,39 @@ internal sealed class ChildServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Counts the senders' traffic for <paramref name="durationSeconds"/>, then stops them sending and lets what is in
+    /// flight arrive. Both scenarios measure through this, so the room server and its ceiling are timed alike.
+    /// </summary>
+    public (double Seconds, TimeSpan Cpu, long MessagesIn, long MessagesOut) MeasureWindow(
+        IEnumerable<RoomScenario.SenderWindow> windows, double durationSeconds)
+    {
+        Tally.Recording = true;
+        var marksStart = Mark();
+        foreach (var window in windows)
+        {
+            window.Measuring = true;
+        }
+        var cpuStart = CpuTime;
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(durationSeconds));
+        foreach (var window in windows)
+        {
+            window.Measuring = false;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        var cpu = CpuTime - cpuStart;
+        var marksEnd = Mark();
+        foreach (var window in windows)
+        {
+            window.Sending = false;
+        }
+        // Let what is in flight arrive before counting.
+        Thread.Sleep(1000);
+        Tally.Recording = false;
+        return (seconds, cpu, marksEnd.In - marksStart.In, marksEnd.Out - marksStart.Out);
+    }
+
     /// <summary>The child's message counters now: messages in, messages out, messages dropped.</summary>
     public (long In, long Out, long Dropped) Mark()
     {
@@ -388,30 +421,7 @@ internal static class RoomScenario
         }
         Thread.Sleep(2000);
 
-        // Measured window.
-        Tally.Recording = true;
-        var marksStart = server.Mark();
-        foreach (var window in Windows.Values)
-        {
-            window.Measuring = true;
-        }
-        var cpuStart = server.CpuTime;
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(o.DurationSeconds));
-        foreach (var window in Windows.Values)
-        {
-            window.Measuring = false;
-        }
-        double seconds = clock.Elapsed.TotalSeconds;
-        var cpu = server.CpuTime - cpuStart;
-        var marksEnd = server.Mark();
-        foreach (var window in Windows.Values)
-        {
-            window.Sending = false;
-        }
-        // Let what is in flight arrive before counting.
-        Thread.Sleep(1000);
-        Tally.Recording = false;
+        var (seconds, cpu, messagesIn, messagesOut) = server.MeasureWindow(Windows.Values, o.DurationSeconds);
         stop.Cancel();
         foreach (var thread in threads)
         {
@@ -425,8 +435,7 @@ internal static class RoomScenario
         long sent = Windows.Values.Sum(w => w.Sent);
         long expected = sent * (o.ClientsPerRoom - 1);
         var (received, latencies) = Tally.Collect(tallies, id => Windows[id]);
-        return Report.Json("rooms", o, seconds, cpu, sent, expected, received, latencies,
-            marksEnd.In - marksStart.In, marksEnd.Out - marksStart.Out);
+        return Report.Json("rooms", o, seconds, cpu, sent, expected, received, latencies, messagesIn, messagesOut);
     }
 
     private sealed class PhaseFlags
@@ -663,28 +672,7 @@ internal static class EchoScenario
             thread.Start();
         }
         Thread.Sleep(2000);
-        Tally.Recording = true;
-        var marksStart = server.Mark();
-        foreach (var window in windows)
-        {
-            window.Measuring = true;
-        }
-        var cpuStart = server.CpuTime;
-        var measured = Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(o.DurationSeconds));
-        foreach (var window in windows)
-        {
-            window.Measuring = false;
-        }
-        double seconds = measured.Elapsed.TotalSeconds;
-        var cpu = server.CpuTime - cpuStart;
-        var marksEnd = server.Mark();
-        foreach (var window in windows)
-        {
-            window.Sending = false;
-        }
-        Thread.Sleep(1000);
-        Tally.Recording = false;
+        var (seconds, cpu, messagesIn, messagesOut) = server.MeasureWindow(windows, o.DurationSeconds);
         stop.Cancel();
         foreach (var thread in threads)
         {
@@ -698,7 +686,6 @@ internal static class EchoScenario
         long sent = windows.Sum(w => w.Sent);
         long expected = sent * (o.ClientsPerRoom - 1);
         var (received, latencies) = Tally.Collect(tallies, id => windows[id]);
-        return Report.Json("litenetlib-echo", o, seconds, cpu, sent, expected, received, latencies,
-            marksEnd.In - marksStart.In, marksEnd.Out - marksStart.Out);
+        return Report.Json("litenetlib-echo", o, seconds, cpu, sent, expected, received, latencies, messagesIn, messagesOut);
     }
 }

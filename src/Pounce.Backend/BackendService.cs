@@ -110,18 +110,19 @@ public sealed partial class BackendService : IAsyncDisposable
                 throw new BackendException(413, ReasonCodes.TooLarge, $"The request body is larger than {Options.Limits.MaxRequestBytes} bytes.");
             if (!_operations.TryGetValue(request.Operation, out var operation))
                 throw new BackendException(404, ReasonCodes.NotFound, $"Unknown operation \"{Truncate(request.Operation, 64)}\".");
-            var token = string.IsNullOrEmpty(request.SessionToken) ? null : request.SessionToken;
-            if (operation.Access == Access.Session && token is null)
+            // Only the token's digest is ever used: as the rate-limit key and to find the session.
+            var tokenHash = string.IsNullOrEmpty(request.SessionToken) ? null : Secrets.Digest(request.SessionToken);
+            if (operation.Access == Access.Session && tokenHash is null)
                 throw NotSignedIn("Not signed in.");
-            var limited = token is not null && operation.Access == Access.Session
-                ? !_limiter.TryTake("s:" + Secrets.Digest(token), Options.Limits.RequestsPerSecond, Options.Limits.RequestBurst)
+            var limited = tokenHash is not null && operation.Access == Access.Session
+                ? !_limiter.TryTake("s:" + tokenHash, Options.Limits.RequestsPerSecond, Options.Limits.RequestBurst)
                 : !_limiter.TryTake("a:" + request.ClientAddress, Options.Limits.UnauthenticatedPerMinute / 60.0, Options.Limits.UnauthenticatedBurst);
             if (limited)
                 throw new BackendException(429, ReasonCodes.RateLimited, "Too many requests; slow down.");
             var call = new Call(request, Args.Parse(request.Body), Now());
-            if (token is not null && (operation.Access == Access.Session || request.Operation == BackendOperations.SendAnalytics
-                                      || call.Args.Bool("withinSession", false)))
-                call.Session = await AuthenticateSessionAsync(token, call.Now);
+            if (tokenHash is not null && (operation.Access == Access.Session || request.Operation == BackendOperations.SendAnalytics
+                                          || call.Args.Bool("withinSession", false)))
+                call.Session = await AuthenticateSessionAsync(tokenHash, call.Now);
             var data = await operation.Run(call);
             return Success(data);
         }
@@ -182,9 +183,8 @@ public sealed partial class BackendService : IAsyncDisposable
             ["severity"] = "ERROR",
         }.ToJsonString());
 
-    private async Task<SessionRecord> AuthenticateSessionAsync(string token, long now)
+    private async Task<SessionRecord> AuthenticateSessionAsync(string hash, long now)
     {
-        var hash = Secrets.Digest(token);
         var session = await _store.ReadAsync(s => s.FindSessionByTokenAsync(hash)) ?? throw NotSignedIn("Unknown session.");
         if (session.EndedReason == EndReasons.Superseded)
             throw new BackendException(403, ReasonCodes.SessionSuperseded, "Session ended: the profile signed in on another device.");

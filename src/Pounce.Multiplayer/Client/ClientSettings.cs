@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
@@ -41,14 +40,5 @@ public sealed record ClientSettings
 
     public WireLimits Limits { get; init; } = WireLimits.Default;
 
-    public static ClientSettings Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize<ClientSettings>(stream, new JsonSerializerOptions
-        {
-            PropertyNameCaseInsensitive = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        }) ?? new ClientSettings();
-    }
+    public static ClientSettings Load(string path) => SettingsFile.Load<ClientSettings>(path);
 }

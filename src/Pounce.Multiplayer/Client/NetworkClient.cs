@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -20,7 +21,8 @@ public sealed class NetworkClient : IDisposable
 
     private readonly Listener _listener;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly Queue<byte[]> _inbox = new();
+    // Received messages in buffers rented from the shared pool (a buffer may be longer than its message).
+    private readonly Queue<(byte[] Buffer, int Length)> _inbox = new();
     private readonly Queue<byte[]> _front = new();
     private readonly List<INetworkCallbacks> _targets = new();
     private INetworkCallbacks[] _targetSnapshot = [];
@@ -395,13 +397,17 @@ public sealed class NetworkClient : IDisposable
                 return;
             }
             byte[] message;
+            int length;
+            bool pooled = false;
             if (_front.Count > 0)
             {
                 message = _front.Dequeue();
+                length = message.Length;
             }
-            else if (_inbox.Count > 0)
+            else if (_inbox.TryDequeue(out var received))
             {
-                message = _inbox.Dequeue();
+                (message, length) = received;
+                pooled = true;
             }
             else
             {
@@ -409,12 +415,19 @@ public sealed class NetworkClient : IDisposable
             }
             try
             {
-                HandleMessage(message);
+                HandleMessage(message, length);
             }
             catch (WireFormatException e)
             {
                 MalformedMessages++;
                 Warn("Dropped a malformed message from the server: " + e.Message);
+            }
+            finally
+            {
+                if (pooled)
+                {
+                    ArrayPool<byte>.Shared.Return(message);
+                }
             }
         }
     }
@@ -1030,9 +1043,9 @@ public sealed class NetworkClient : IDisposable
 
     // ---- receiving ----
 
-    private void HandleMessage(byte[] message)
+    private void HandleMessage(byte[] message, int length)
     {
-        var r = new WireReader(message, Settings.Limits);
+        var r = new WireReader(message.AsSpan(0, length), Settings.Limits);
         var type = (MessageType)r.ReadByte();
         switch (type)
         {
@@ -1670,7 +1683,11 @@ public sealed class NetworkClient : IDisposable
             {
                 return;
             }
-            _client._inbox.Enqueue(reader.GetRemainingBytes());
+            // Copied out because the reader is recycled after this call; into a pooled buffer, as this runs per message.
+            var data = reader.GetRemainingBytesSpan();
+            var buffer = ArrayPool<byte>.Shared.Rent(data.Length);
+            data.CopyTo(buffer);
+            _client._inbox.Enqueue((buffer, data.Length));
         }
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)

@@ -97,25 +97,18 @@ public sealed class RoomServer : INetEventListener, IDisposable
         }
     }
 
-    public void Stop()
-    {
-        if (_net.IsRunning)
-        {
-            _net.Stop(true);
-        }
-        _sessions.Clear();
-        _rooms.Clear();
-        _roomOrder.Clear();
-    }
+    public void Stop() => Close(sendDisconnects: true);
 
     public void Dispose() => Stop();
 
     /// <summary>Closes the socket without telling anyone, as a crash would: only for tests of client time-outs.</summary>
-    internal void Abort()
+    internal void Abort() => Close(sendDisconnects: false);
+
+    private void Close(bool sendDisconnects)
     {
         if (_net.IsRunning)
         {
-            _net.Stop(false);
+            _net.Stop(sendDisconnects);
         }
         _sessions.Clear();
         _rooms.Clear();
@@ -658,7 +651,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
         if (room.MasterActor == actor)
         {
             // The lowest actor number takes over, which every client can also predict.
-            room.MasterActor = room.Players.Keys.First();
+            room.MasterActor = room.Players.Keys[0];
             var w = Begin(MessageType.MasterChanged);
             w.WriteInt32(room.MasterActor);
             Broadcast(room, w, DeliveryMethod.ReliableOrdered, -1);
@@ -797,9 +790,11 @@ public sealed class RoomServer : INetEventListener, IDisposable
             : DeliveryMethod.ReliableOrdered;
         if (targets.Length > 0)
         {
-            foreach (int actor in targets.Distinct())
+            // Sorting the (freshly read) array in place lets a repeated target be skipped without a set per event.
+            Array.Sort(targets);
+            for (int i = 0; i < targets.Length; i++)
             {
-                if (room.Players.TryGetValue(actor, out var target))
+                if ((i == 0 || targets[i] != targets[i - 1]) && room.Players.TryGetValue(targets[i], out var target))
                 {
                     Send(target, w, delivery);
                 }
@@ -1062,8 +1057,11 @@ public sealed class RoomServer : INetEventListener, IDisposable
 
     private void Broadcast(ServerRoom room, WireWriter w, DeliveryMethod method, int exceptActor)
     {
-        foreach (var player in room.Players.Values)
+        // Indexed rather than foreach: the values list only hands out a boxed enumerator.
+        var players = room.Players.Values;
+        for (int i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.ActorNumber != exceptActor)
             {
                 Send(player, w, method);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer.Server;
@@ -67,14 +66,5 @@ public sealed record RoomServerSettings
     public WireLimits Limits { get; init; } = WireLimits.Default;
 
     /// <summary>Reads settings from a JSON file; missing keys keep their defaults.</summary>
-    public static RoomServerSettings Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize<RoomServerSettings>(stream, new JsonSerializerOptions
-        {
-            PropertyNameCaseInsensitive = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        }) ?? new RoomServerSettings();
-    }
+    public static RoomServerSettings Load(string path) => SettingsFile.Load<RoomServerSettings>(path);
 }

@@ -42,7 +42,9 @@ internal sealed class ServerRoom
     public bool IsOpen { get; set; } = true;
     public bool IsVisible { get; set; } = true;
     public PropertyTable Properties { get; init; } = new();
-    public SortedDictionary<int, Session> Players { get; } = new();
+    // Sorted by actor number; a list rather than a tree so walking it for every relayed message allocates nothing
+    // (actor numbers only grow, so a join appends at the end).
+    public SortedList<int, Session> Players { get; } = new();
     public Dictionary<int, ServerView> Views { get; } = new();
     public int NextActorNumber { get; set; } = 1;
     public int MasterActor { get; set; }

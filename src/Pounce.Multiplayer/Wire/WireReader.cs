@@ -211,7 +211,8 @@ public ref struct WireReader
         {
             throw new WireFormatException("Array count is larger than the message.");
         }
-        var values = new int[count];
+        // Most events name no targets; the empty array is shared rather than allocated per message.
+        var values = count == 0 ? [] : new int[count];
         for (int i = 0; i < count; i++)
         {
             values[i] = ReadInt32();
