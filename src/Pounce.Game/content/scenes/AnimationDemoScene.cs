@@ -26,7 +26,7 @@ public sealed class AnimationDemoScene : ISceneDefinition
         var sun = builder.Create("Sun");
         sun.AddComponent<Light>().Intensity = 1f;
         sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
-        Shape(builder, "Floor", PrimitiveType.Cube, null, new Vector3(0, -0.05f, 0), new Vector3(14, 0.1f, 14), floorMat);
+        builder.CreateShape("Floor", PrimitiveType.Cube, new Vector3(0, -0.05f, 0), new Vector3(14, 0.1f, 14), floorMat);
 
         var rig = new QuadrupedRig();
         var cat = BuildCat(builder, rig, furMat, darkMat);
@@ -51,7 +51,7 @@ public sealed class AnimationDemoScene : ISceneDefinition
             new(-2f, 0f, 0f), new(-2f, 0.6f, 2f), new(2f, -0.3f, 2f), new(2f, 0.2f, 0f),
             new(2f, 0.7f, -2f), new(-2f, -0.2f, -2f), new(-2f, 0f, 0f),
         ]);
-        var butterfly = Shape(builder, "Butterfly", PrimitiveType.Sphere, null, path.Transform.Position, new Vector3(0.2f, 0.08f, 0.2f), wingMat);
+        var butterfly = builder.CreateShape("Butterfly", PrimitiveType.Sphere, path.Transform.Position, new Vector3(0.2f, 0.08f, 0.2f), wingMat);
         var walker = butterfly.AddComponent<SplineWalker>();
         walker.Spline = spline;
         walker.Duration = 7f;
@@ -60,13 +60,13 @@ public sealed class AnimationDemoScene : ISceneDefinition
         // A ball bouncing on a legacy clip and a drum spinning under its own animator.
         var ball = builder.Create("Ball");
         ball.Transform.Position = new Vector3(-3f, 0.3f, 2f);
-        Shape(builder, "Ball Mesh", PrimitiveType.Sphere, ball.Transform, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), ballMat);
+        builder.CreateShape("Ball Mesh", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), ballMat, parent: ball.Transform);
         var bounce = ball.AddComponent<Pounce.Engine.Animation>();
         bounce.Clip = ProceduralClips.Bounce("", 0.3f, 1.2f, 0.9f);
         var drumBase = builder.Create("Washing Drum");
         drumBase.Transform.Position = new Vector3(3f, 0.6f, 2f);
-        Shape(builder, "Drum", PrimitiveType.Cylinder, drumBase.Transform, Vector3.Zero, new Vector3(1f, 0.3f, 1f), drumMat);
-        Shape(builder, "Drum Paddle", PrimitiveType.Cube, drumBase.Transform, new Vector3(0f, 0.35f, 0.3f), new Vector3(0.1f, 0.1f, 0.5f), darkMat);
+        builder.CreateShape("Drum", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1f, 0.3f, 1f), drumMat, parent: drumBase.Transform);
+        builder.CreateShape("Drum Paddle", PrimitiveType.Cube, new Vector3(0f, 0.35f, 0.3f), new Vector3(0.1f, 0.1f, 0.5f), darkMat, parent: drumBase.Transform);
         var spinController = new AnimatorController("Drum");
         spinController.BaseLayer.AddState("Spin", ProceduralClips.Spin("", 1.5f));
         drumBase.AddComponent<Animator>().Controller = spinController;
@@ -172,32 +172,22 @@ public sealed class AnimationDemoScene : ISceneDefinition
         cat.Tag = "Player";
         var body = builder.Create("Body", cat.Transform);
         body.Transform.LocalPosition = new Vector3(0f, rig.BodyHeight, 0f);
-        Shape(builder, "Torso", PrimitiveType.Cube, body.Transform, Vector3.Zero, new Vector3(0.45f, 0.35f, 0.9f), fur);
+        builder.CreateShape("Torso", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.45f, 0.35f, 0.9f), fur, parent: body.Transform);
         var head = builder.Create("Head", body.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 0.25f, 0.5f);
-        Shape(builder, "Skull", PrimitiveType.Sphere, head.Transform, Vector3.Zero, new Vector3(0.38f, 0.34f, 0.36f), fur);
-        Shape(builder, "Ear L", PrimitiveType.Cube, head.Transform, new Vector3(-0.1f, 0.2f, 0f), new Vector3(0.08f, 0.14f, 0.05f), dark);
-        Shape(builder, "Ear R", PrimitiveType.Cube, head.Transform, new Vector3(0.1f, 0.2f, 0f), new Vector3(0.08f, 0.14f, 0.05f), dark);
+        builder.CreateShape("Skull", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.38f, 0.34f, 0.36f), fur, parent: head.Transform);
+        builder.CreateShape("Ear L", PrimitiveType.Cube, new Vector3(-0.1f, 0.2f, 0f), new Vector3(0.08f, 0.14f, 0.05f), dark, parent: head.Transform);
+        builder.CreateShape("Ear R", PrimitiveType.Cube, new Vector3(0.1f, 0.2f, 0f), new Vector3(0.08f, 0.14f, 0.05f), dark, parent: head.Transform);
         var tail = builder.Create("Tail", body.Transform);
         tail.Transform.LocalPosition = new Vector3(0f, 0.12f, -0.45f);
-        Shape(builder, "Tail Mesh", PrimitiveType.Cube, tail.Transform, new Vector3(0f, 0.2f, -0.15f), new Vector3(0.07f, 0.07f, 0.5f), dark).Transform.LocalRotation = Quaternion.Euler(-35f, 0f, 0f);
+        builder.CreateShape("Tail Mesh", PrimitiveType.Cube, new Vector3(0f, 0.2f, -0.15f), new Vector3(0.07f, 0.07f, 0.5f), dark, parent: tail.Transform).Transform.LocalRotation = Quaternion.Euler(-35f, 0f, 0f);
         foreach (var (name, x, z) in new[] { ("FrontLeftLeg", -0.15f, 0.3f), ("FrontRightLeg", 0.15f, 0.3f), ("BackLeftLeg", -0.15f, -0.3f), ("BackRightLeg", 0.15f, -0.3f) })
         {
             var leg = builder.Create(name, body.Transform);
             leg.Transform.LocalPosition = new Vector3(x, -0.1f, z);
-            Shape(builder, name + " Mesh", PrimitiveType.Cube, leg.Transform, new Vector3(0f, -0.2f, 0f), new Vector3(0.11f, 0.4f, 0.11f), fur);
+            builder.CreateShape(name + " Mesh", PrimitiveType.Cube, new Vector3(0f, -0.2f, 0f), new Vector3(0.11f, 0.4f, 0.11f), fur, parent: leg.Transform);
         }
         return cat;
-    }
-
-    private static GameObject Shape(SceneBuilder builder, string name, PrimitiveType type, Transform? parent, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
     }
 }
 

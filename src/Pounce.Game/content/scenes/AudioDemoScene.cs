@@ -72,11 +72,7 @@ public sealed class AudioDemoScene : ISceneDefinition
 
     private static GameObject Shape(SceneBuilder builder, string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
     {
-        var go = builder.Create(name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(name, color);
+        var go = builder.CreateShape(name, type, position, scale, new Material(name, color));
         go.IsStatic = name != "Player";
         return go;
     }

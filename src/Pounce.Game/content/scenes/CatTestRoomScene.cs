@@ -54,17 +54,17 @@ public sealed class CatTestRoomScene : ISceneDefinition
         var bookcase = Box(builder, "Bookcase", new Vector3(-3.5f, 1.1f, 4.2f), new Vector3(2.4f, 2.2f, 0.8f), climb);
         bookcase.Layer = CatLayers.ClimbSurface;
         for (var i = 0; i < 3; i++)
-            Visual(builder, "Stripe", PrimitiveType.Cube, new Vector3(-3.5f, 0.4f + i * 0.7f, 3.79f), new Vector3(2.4f, 0.08f, 0.02f), stripe);
+            builder.CreateShape("Stripe", PrimitiveType.Cube, new Vector3(-3.5f, 0.4f + i * 0.7f, 3.79f), new Vector3(2.4f, 0.08f, 0.02f), stripe);
 
         Prop(builder, "Vase", PrimitiveType.Cylinder, new Vector3(-1.5f, 0.25f, 1.5f), new Vector3(0.25f, 0.25f, 0.25f), prop, 0.5f);
         Prop(builder, "Crate", PrimitiveType.Cube, new Vector3(-0.6f, 0.2f, 2f), new Vector3(0.4f, 0.4f, 0.4f), prop2, 1f);
         Prop(builder, "Ball", PrimitiveType.Sphere, new Vector3(0.6f, 0.15f, 1.8f), new Vector3(0.3f, 0.3f, 0.3f), prop, 0.3f);
         Prop(builder, "Box", PrimitiveType.Cube, new Vector3(1.2f, 0.15f, 3.5f), new Vector3(0.3f, 0.3f, 0.3f), prop2, 0.4f);
 
-        var pusher = Visual(builder, "Pusher", PrimitiveType.Cylinder, new Vector3(-3.5f, 0.5f, -3f), new Vector3(0.3f, 0.5f, 0.3f), pusherMat);
+        var pusher = builder.CreateShape("Pusher", PrimitiveType.Cylinder, new Vector3(-3.5f, 0.5f, -3f), new Vector3(0.3f, 0.5f, 0.3f), pusherMat);
         pusher.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
         pusher.IsStatic = true;
-        var glove = Visual(builder, "Glove", PrimitiveType.Sphere, new Vector3(-3.5f, 0.35f, -2.75f), new Vector3(0.25f, 0.25f, 0.25f), pusherMat);
+        var glove = builder.CreateShape("Glove", PrimitiveType.Sphere, new Vector3(-3.5f, 0.35f, -2.75f), new Vector3(0.25f, 0.25f, 0.25f), pusherMat);
         var zone = builder.Create("Pusher Zone");
         zone.Transform.Position = new Vector3(-3.5f, 0.5f, -2.2f);
         var trigger = zone.AddComponent<BoxCollider>();
@@ -86,25 +86,15 @@ public sealed class CatTestRoomScene : ISceneDefinition
 
     private static GameObject Box(SceneBuilder builder, string name, Vector3 position, Vector3 size, Material material)
     {
-        var go = Visual(builder, name, PrimitiveType.Cube, position, size, material);
+        var go = builder.CreateShape(name, PrimitiveType.Cube, position, size, material);
         go.AddComponent<BoxCollider>();
         go.IsStatic = true;
         return go;
     }
 
-    private static GameObject Visual(SceneBuilder builder, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
-
     private static void Prop(SceneBuilder builder, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, float mass)
     {
-        var go = Visual(builder, name, type, position, scale, material);
+        var go = builder.CreateShape(name, type, position, scale, material);
         var body = go.AddComponent<Rigidbody>();
         body.Mass = mass;
         if (type == PrimitiveType.Sphere) go.AddComponent<SphereCollider>();

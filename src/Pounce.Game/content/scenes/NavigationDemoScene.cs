@@ -26,11 +26,7 @@ public sealed class NavigationDemoScene : ISceneDefinition
 
         for (var i = 0; i < 6; i++)
         {
-            var go = builder.Create("Walker " + i);
-            go.Transform.Position = new Vector3(-6 + i * 2.2f, 0, -4.2f + (i % 2) * 8f);
-            go.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
-            go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Capsule);
-            go.AddComponent<MeshRenderer>().SharedMaterial = agentMat;
+            var go = builder.CreateShape("Walker " + i, PrimitiveType.Capsule, new Vector3(-6 + i * 2.2f, 0, -4.2f + (i % 2) * 8f), new Vector3(0.4f, 0.4f, 0.4f), agentMat);
             var agent = go.AddComponent<NavMeshAgent>();
             agent.BaseOffset = 0.4f;
             agent.Speed = 1.5f + i * 0.2f;
@@ -45,14 +41,7 @@ public sealed class NavigationDemoScene : ISceneDefinition
     }
 
     private static void Box(SceneBuilder builder, Vector3 centre, Vector3 size, Material material)
-    {
-        var go = builder.Create("Box");
-        go.Transform.Position = centre;
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        go.IsStatic = true;
-    }
+        => builder.CreateShape("Box", PrimitiveType.Cube, centre, size, material).IsStatic = true;
 }
 
 /// <summary>Sends its agent to a random reachable point whenever it has arrived.</summary>

@@ -17,13 +17,13 @@ public sealed class PhysicsDemoScene : ISceneDefinition
         light.AddComponent<Light>().Intensity = 1.0f;
         light.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
 
-        var floor = Visual(builder, "Floor", PrimitiveType.Cube, new Vector3(0, -0.25f, 0), new Vector3(30, 0.5f, 30), floorMat);
+        var floor = builder.CreateShape("Floor", PrimitiveType.Cube, new Vector3(0, -0.25f, 0), new Vector3(30, 0.5f, 30), floorMat);
         floor.AddComponent<BoxCollider>();
 
         var hud = builder.Create("Hit Board").AddComponent<HitBoard>();
         BuildStack(builder, boxMat, hud, Vector3.Zero);
 
-        var cat = Visual(builder, "Cat", PrimitiveType.Capsule, new Vector3(0, 1f, -6f), Vector3.One, catMat);
+        var cat = builder.CreateShape("Cat", PrimitiveType.Capsule, new Vector3(0, 1f, -6f), Vector3.One, catMat);
         cat.Tag = "Player";
         cat.AddComponent<CapsuleCollider>();
         var body = cat.AddComponent<Rigidbody>();
@@ -53,7 +53,7 @@ public sealed class PhysicsDemoScene : ISceneDefinition
             for (var i = 0; i < 3; i++)
             {
                 var x = (i - 1) * 1.01f;
-                var box = Visual(builder, $"Box {++n}", PrimitiveType.Cube, origin + new Vector3(x, 0.5f + row * 1.0f, 0), Vector3.One, material);
+                var box = builder.CreateShape($"Box {++n}", PrimitiveType.Cube, origin + new Vector3(x, 0.5f + row * 1.0f, 0), Vector3.One, material);
                 box.AddComponent<BoxCollider>();
                 box.AddComponent<Rigidbody>().Mass = 1f;
                 var reporter = box.AddComponent<HitReporter>();
@@ -62,16 +62,6 @@ public sealed class PhysicsDemoScene : ISceneDefinition
             }
         }
         return reporters;
-    }
-
-    private static GameObject Visual(SceneBuilder builder, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
     }
 }
 

@@ -32,18 +32,18 @@ public sealed class RenderingDemoScene : ISceneDefinition
 
         var floor = new Material("Floor", new Color(0.7f, 0.62f, 0.5f));
         var wood = new Material("Wood", new Color(0.5f, 0.34f, 0.22f));
-        Shape(builder, "Floor", PrimitiveType.Cube, new Vector3(0, -0.05f, 0), new Vector3(30, 0.1f, 30), floor);
+        builder.CreateShape("Floor", PrimitiveType.Cube, new Vector3(0, -0.05f, 0), new Vector3(30, 0.1f, 30), floor);
         for (var i = 0; i < 12; i++)
         {
             var angle = i * Mathf.TwoPI / 12f;
             var p = new Vector3(MathF.Cos(angle) * 6f, 0.5f, MathF.Sin(angle) * 6f + 4f);
-            Shape(builder, "Crate " + i, i % 3 == 0 ? PrimitiveType.Sphere : PrimitiveType.Cube, p, Vector3.One * 0.9f,
+            builder.CreateShape("Crate " + i, i % 3 == 0 ? PrimitiveType.Sphere : PrimitiveType.Cube, p, Vector3.One * 0.9f,
                 new Material("Prop " + i, Color.Lerp(new Color(0.9f, 0.4f, 0.3f), new Color(0.3f, 0.6f, 0.9f), i / 11f)));
         }
-        Shape(builder, "Table", PrimitiveType.Cube, new Vector3(0, 0.7f, 3), new Vector3(2, 0.1f, 1.2f), wood);
+        builder.CreateShape("Table", PrimitiveType.Cube, new Vector3(0, 0.7f, 3), new Vector3(2, 0.1f, 1.2f), wood);
 
         var vaseMat = new Material(Shader.Highlight) { Name = "Vase", Color = new Color(0.2f, 0.55f, 0.4f) };
-        var vase = Shape(builder, "Vase", PrimitiveType.Cylinder, new Vector3(0, 1.05f, 3), new Vector3(0.3f, 0.3f, 0.3f), vaseMat);
+        var vase = builder.CreateShape("Vase", PrimitiveType.Cylinder, new Vector3(0, 1.05f, 3), new Vector3(0.3f, 0.3f, 0.3f), vaseMat);
         vase.AddComponent<PulsingHighlight>().Glow = new Color(1f, 0.9f, 0.3f);
 
         var fx = builder.Create("Burst");
@@ -70,7 +70,7 @@ public sealed class RenderingDemoScene : ISceneDefinition
         var topCam = top.AddComponent<Camera>();
         topCam.TargetTexture = view;
         topCam.BackgroundColor = new Color(0.2f, 0.2f, 0.25f);
-        var screen = Shape(builder, "Screen", PrimitiveType.Quad, new Vector3(4.5f, 1.8f, 9.5f), new Vector3(3.2f, 1.8f, 1f),
+        var screen = builder.CreateShape("Screen", PrimitiveType.Quad, new Vector3(4.5f, 1.8f, 9.5f), new Vector3(3.2f, 1.8f, 1f),
             new Material(Shader.Unlit) { Name = "Screen", MainTexture = view });
         screen.Transform.Rotation = Quaternion.Euler(0, 180, 0);
 
@@ -96,16 +96,6 @@ public sealed class RenderingDemoScene : ISceneDefinition
 
         var controls = builder.Create("Controls").AddComponent<RenderingDemoControls>();
         controls.Burst = particles;
-    }
-
-    private static GameObject Shape(SceneBuilder builder, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
     }
 }
 

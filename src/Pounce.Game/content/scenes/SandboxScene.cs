@@ -30,10 +30,10 @@ public sealed class SandboxScene : ISceneDefinition
         Box(builder, "Table", new Vector3(2f, 0.75f, 2.5f), new Vector3(1.6f, 0.1f, 1f), tableMat);
         foreach (var (x, z) in new[] { (-0.7f, -0.4f), (0.7f, -0.4f), (-0.7f, 0.4f), (0.7f, 0.4f) })
             Box(builder, "Table Leg", new Vector3(2f + x, 0.35f, 2.5f + z), new Vector3(0.08f, 0.7f, 0.08f), tableMat);
-        Shape(builder, "Vase", PrimitiveType.Cylinder, new Vector3(2.2f, 1.0f, 2.6f), new Vector3(0.25f, 0.2f, 0.25f), vaseMat);
-        Shape(builder, "Ball", PrimitiveType.Sphere, new Vector3(-1.5f, 0.3f, 1f), new Vector3(0.6f, 0.6f, 0.6f), ballMat);
+        builder.CreateShape("Vase", PrimitiveType.Cylinder, new Vector3(2.2f, 1.0f, 2.6f), new Vector3(0.25f, 0.2f, 0.25f), vaseMat).IsStatic = true;
+        builder.CreateShape("Ball", PrimitiveType.Sphere, new Vector3(-1.5f, 0.3f, 1f), new Vector3(0.6f, 0.6f, 0.6f), ballMat);
 
-        var cat = Shape(builder, "Player", PrimitiveType.Capsule, new Vector3(0, 0.5f, -1f), new Vector3(0.5f, 0.5f, 0.5f), catMat);
+        var cat = builder.CreateShape("Player", PrimitiveType.Capsule, new Vector3(0, 0.5f, -1f), new Vector3(0.5f, 0.5f, 0.5f), catMat);
         cat.Tag = "Player";
         var mover = cat.AddComponent<SandboxMover>();
 
@@ -52,19 +52,8 @@ public sealed class SandboxScene : ISceneDefinition
         network.Tracked = cat.Transform;
     }
 
-    private static GameObject Box(SceneBuilder builder, string name, Vector3 position, Vector3 size, Material material)
-        => Shape(builder, name, PrimitiveType.Cube, position, size, material);
-
-    private static GameObject Shape(SceneBuilder builder, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        go.IsStatic = name is not "Player" and not "Ball";
-        return go;
-    }
+    private static void Box(SceneBuilder builder, string name, Vector3 position, Vector3 size, Material material)
+        => builder.CreateShape(name, PrimitiveType.Cube, position, size, material).IsStatic = true;
 }
 
 /// <summary>A line of help over the room.</summary>

@@ -18,8 +18,8 @@ public sealed class StateMachineDemoScene : ISceneDefinition
         light.AddComponent<Light>().Intensity = 0.8f;
         light.Transform.Rotation = Quaternion.Euler(55f, -30f, 0f);
 
-        Shape(builder, "Floor", PrimitiveType.Cube, new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 8), null, new Material("Floor", new Color(0.72f, 0.6f, 0.46f)));
-        Shape(builder, "Dock", PrimitiveType.Cube, new Vector3(0, 0.1f, 3.6f), new Vector3(0.9f, 0.2f, 0.4f), null, new Material("Dock", new Color(0.2f, 0.2f, 0.25f)));
+        builder.CreateShape("Floor", PrimitiveType.Cube, new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 8), new Material("Floor", new Color(0.72f, 0.6f, 0.46f)));
+        builder.CreateShape("Dock", PrimitiveType.Cube, new Vector3(0, 0.1f, 3.6f), new Vector3(0.9f, 0.2f, 0.4f), new Material("Dock", new Color(0.2f, 0.2f, 0.25f)));
         var dockSpot = builder.Create("Dock Spot");
         dockSpot.Transform.Position = new Vector3(0, 0.06f, 3f);
 
@@ -32,8 +32,8 @@ public sealed class StateMachineDemoScene : ISceneDefinition
         var vacuum = builder.Create("Robot Vacuum");
         vacuum.Transform.Position = dockSpot.Transform.Position;
         vacuum.Transform.Rotation = Quaternion.Euler(0, 180f, 0);
-        var body = Shape(builder, "Body", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.06f, 0.8f), vacuum.Transform, idleMat);
-        Shape(builder, "Bumper", PrimitiveType.Cube, new Vector3(0, 0.06f, 0.36f), new Vector3(0.5f, 0.08f, 0.1f), vacuum.Transform, new Material("Bumper", new Color(0.1f, 0.1f, 0.1f)));
+        var body = builder.CreateShape("Body", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.8f, 0.06f, 0.8f), idleMat, parent: vacuum.Transform);
+        builder.CreateShape("Bumper", PrimitiveType.Cube, new Vector3(0, 0.06f, 0.36f), new Vector3(0.5f, 0.08f, 0.1f), new Material("Bumper", new Color(0.1f, 0.1f, 0.1f)), parent: vacuum.Transform);
         var renderer = body.GetComponent<MeshRenderer>()!;
 
         var machine = vacuum.AddComponent<StateMachineMono>();
@@ -106,16 +106,6 @@ public sealed class StateMachineDemoScene : ISceneDefinition
         camera.Transform.Position = new Vector3(0, 5.5f, -3.5f);
         camera.Transform.LookAt(new Vector3(0, 0, 1.2f));
         builder.Create("Hud").AddComponent<SandboxHud>().Help = "State machine demo - Space raises or lowers the alarm";
-    }
-
-    private static GameObject Shape(SceneBuilder builder, string name, PrimitiveType type, Vector3 position, Vector3 scale, Transform? parent, Material material)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
     }
 
     private static T Child<T>(SceneBuilder builder, string name, Transform parent) where T : Component, new()

@@ -54,10 +54,7 @@ public sealed class UiDemoScene : ISceneDefinition
         // Seen between the scroll list and the overlay, under the middle column.
         var anchor = builder.Create("Crate Anchor");
         anchor.Transform.Position = new Vector3(-0.48f, -0.1f, 0);
-        var crate = builder.Create("Crate", anchor.Transform);
-        crate.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
-        crate.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        crate.AddComponent<MeshRenderer>().SharedMaterial = new Material("Crate", new Color(0.8f, 0.55f, 0.3f));
+        var crate = builder.CreateShape("Crate", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.7f), new Material("Crate", new Color(0.8f, 0.55f, 0.3f)), parent: anchor.Transform);
         crate.AddComponent<UiDemoSpinner>();
 
         // A label that hangs over the crate in the world, like a nickname over a cat.
