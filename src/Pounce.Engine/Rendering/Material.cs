@@ -29,6 +29,43 @@ public sealed class Shader : EngineObject
         }
     }
 
+    // Values every material can read (a player position for distance fades, say).
+    private static readonly Dictionary<int, Vector4> s_vectors = new();
+    private static readonly Dictionary<int, float> s_floats = new();
+    private static readonly object s_globalsLock = new();
+
+    /// <summary>Shaders above this detail level fall back to simpler ones.</summary>
+    public static int GlobalMaximumLOD { get; set; } = 1000;
+
+    public static void SetGlobalVector(int id, Vector4 value)
+    {
+        lock (s_globalsLock) s_vectors[id] = value;
+    }
+
+    public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToID(name), value);
+
+    public static void SetGlobalFloat(int id, float value)
+    {
+        lock (s_globalsLock) s_floats[id] = value;
+    }
+
+    public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToID(name), value);
+    public static void SetGlobalColor(string name, Color value) => SetGlobalVector(name, value);
+
+    public static Vector4 GetGlobalVector(int id)
+    {
+        lock (s_globalsLock) return s_vectors.TryGetValue(id, out var v) ? v : default;
+    }
+
+    public static Vector4 GetGlobalVector(string name) => GetGlobalVector(PropertyToID(name));
+
+    public static float GetGlobalFloat(int id)
+    {
+        lock (s_globalsLock) return s_floats.TryGetValue(id, out var v) ? v : 0f;
+    }
+
+    public static float GetGlobalFloat(string name) => GetGlobalFloat(PropertyToID(name));
+
     public static Shader Standard => Find(StandardName);
     public static Shader Unlit => Find(UnlitName);
     public static Shader Highlight => Find(HighlightName);

@@ -50,46 +50,6 @@ public sealed class MaterialPropertyBlock
         => block is not null && block._textures.TryGetValue(Material.MainTexId, out var t) ? t : material.MainTexture;
 }
 
-/// <summary>Values every material can read (a player position for distance fades, say).</summary>
-public static class ShaderGlobals
-{
-    private static readonly Dictionary<int, Vector4> s_vectors = new();
-    private static readonly Dictionary<int, float> s_floats = new();
-    private static readonly object s_lock = new();
-
-    /// <summary>Shaders above this detail level fall back to simpler ones.</summary>
-    public static int GlobalMaximumLOD { get; set; } = 1000;
-
-    public static void SetGlobalVector(int id, Vector4 value)
-    {
-        lock (s_lock) s_vectors[id] = value;
-    }
-
-    public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(Shader.PropertyToID(name), value);
-
-    public static void SetGlobalFloat(int id, float value)
-    {
-        lock (s_lock) s_floats[id] = value;
-    }
-
-    public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(Shader.PropertyToID(name), value);
-    public static void SetGlobalColor(string name, Color value) => SetGlobalVector(name, value);
-
-    public static Vector4 GetGlobalVector(int id)
-    {
-        lock (s_lock) return s_vectors.TryGetValue(id, out var v) ? v : default;
-    }
-
-    public static Vector4 GetGlobalVector(string name) => GetGlobalVector(Shader.PropertyToID(name));
-
-    public static float GetGlobalFloat(int id)
-    {
-        lock (s_lock) return s_floats.TryGetValue(id, out var v) ? v : 0f;
-    }
-
-    public static float GetGlobalFloat(string name) => GetGlobalFloat(Shader.PropertyToID(name));
-}
-
 /// <summary>A texture a camera draws into; a raw image or a material can show it.</summary>
 public sealed class RenderTexture : Texture
 {
