@@ -51,6 +51,7 @@ public sealed class RandomWalker : Behaviour
     public float Range = 6f;
     private RandomSource? _random;
     private NavMeshAgent? _agent;
+    private readonly NavMeshPath _trial = new();
 
     protected override void Start()
     {
@@ -63,6 +64,14 @@ public sealed class RandomWalker : Behaviour
         if (_agent is null || _random is null || _agent.PathPending) return;
         if (_agent.HasPath && _agent.RemainingDistance > 0.3f) return;
         var guess = new Vector3(_random.Range(-Range, Range), 0, _random.Range(-Range * 0.7f, Range * 0.7f));
-        if (NavMesh.SamplePosition(guess, out var hit, 1f)) _agent.SetDestination(hit.Position);
+        if (NavMesh.SamplePosition(guess, out var hit, 1f) && Reachable(hit.Position)) _agent.SetDestination(hit.Position);
+    }
+
+    // The mesh also has patches the agent cannot get to (on and inside the furniture); a path there is only partial.
+    private bool Reachable(Vector3 target)
+    {
+        var p = Transform.Position;
+        var feet = new Vector3(p.X, p.Y - _agent!.BaseOffset, p.Z);
+        return NavMesh.CalculatePath(feet, target, _agent.AreaMask, _trial) && _trial.Status == NavMeshPathStatus.PathComplete;
     }
 }
