@@ -5,6 +5,9 @@ public static class NavMeshBuilder
 {
     private const float MergeHeight = 0.05f;
 
+    // How far below a surface an underside may lie and still close it off (a resting box's bottom meets the floor).
+    private const float CeilingTolerance = 0.01f;
+
     public static NavMeshData Build(IReadOnlyList<NavMeshSource> sources, NavMeshBuildSettings settings)
     {
         if (settings.CellSize <= 0f) throw new ArgumentOutOfRangeException(nameof(settings), "The cell size must be positive.");
@@ -27,6 +30,7 @@ public static class NavMeshBuilder
         var data = new NavMeshData(settings, new Vector3(min.X, 0, min.Z), width, depth);
         var surfaces = new List<(float H, int Area)>?[width * depth];
         var solids = new List<(float Lo, float Hi)>?[width * depth];
+        var ceilings = new List<float>?[width * depth];
         var cosSlope = MathF.Cos(settings.MaxSlope * Mathf.Deg2Rad);
 
         foreach (var s in sources)
@@ -43,7 +47,7 @@ public static class NavMeshBuilder
                 var len = n.Magnitude;
                 if (len < 1e-9f || !n.IsFinite()) continue;
                 var walkable = n.Y / len >= cosSlope;
-                Rasterize(data, a, b, c, walkable, s.Area, surfaces, solids);
+                Rasterize(data, a, b, c, walkable, n.Y / len < -0.5f, s.Area, surfaces, solids, ceilings);
             }
         }
 
@@ -63,7 +67,7 @@ public static class NavMeshBuilder
             var z = col / width;
             foreach (var (h, area) in merged)
             {
-                if (!HasClearance(solids[col], surfaces[col]!, h, settings)) continue;
+                if (!HasClearance(solids[col], ceilings[col], surfaces[col]!, h, settings)) continue;
                 data.CellHeight.Add(h);
                 data.CellX.Add(x);
                 data.CellZ.Add(z);
@@ -78,10 +82,14 @@ public static class NavMeshBuilder
         return data;
     }
 
-    private static bool HasClearance(List<(float Lo, float Hi)>? solids, List<(float H, int Area)> surfaces, float h, NavMeshBuildSettings s)
+    private static bool HasClearance(List<(float Lo, float Hi)>? solids, List<float>? ceilings, List<(float H, int Area)> surfaces, float h, NavMeshBuildSettings s)
     {
         var lo = h + MergeHeight;
         var hi = h + s.AgentHeight;
+        // The underside of something standing on (or just over) this surface: the floor beneath a cabinet is inside it.
+        if (ceilings is not null)
+            foreach (var y in ceilings)
+                if (y >= h - CeilingTolerance && y < hi) return false;
         if (solids is not null)
             foreach (var (a, b) in solids)
                 if (b > lo && a < hi) return false;
@@ -90,8 +98,8 @@ public static class NavMeshBuilder
         return true;
     }
 
-    private static void Rasterize(NavMeshData data, Vector3 a, Vector3 b, Vector3 c, bool walkable, int area,
-        List<(float, int)>?[] surfaces, List<(float, float)>?[] solids)
+    private static void Rasterize(NavMeshData data, Vector3 a, Vector3 b, Vector3 c, bool walkable, bool facesDown, int area,
+        List<(float, int)>?[] surfaces, List<(float, float)>?[] solids, List<float>?[] ceilings)
     {
         var cs = data.CellSize;
         var o = data.Origin;
@@ -108,21 +116,18 @@ public static class NavMeshBuilder
                 var px = o.X + (x + 0.5f) * cs;
                 var pz = o.Z + (z + 0.5f) * cs;
                 var col = data.Column(x, z);
-                if (walkable)
-                {
-                    if (MathF.Abs(det) < 1e-12f) continue;
-                    var l1 = ((b.Z - c.Z) * (px - c.X) + (c.X - b.X) * (pz - c.Z)) / det;
-                    var l2 = ((c.Z - a.Z) * (px - c.X) + (a.X - c.X) * (pz - c.Z)) / det;
-                    var l3 = 1f - l1 - l2;
-                    const float e = -1e-4f;
-                    if (l1 < e || l2 < e || l3 < e) continue;
-                    var h = l1 * a.Y + l2 * b.Y + l3 * c.Y;
-                    (surfaces[col] ??= new()).Add((h, area));
-                }
-                else if (TouchesCell(a, b, c, px, pz, cs * 0.5f))
-                {
+                if (!walkable && TouchesCell(a, b, c, px, pz, cs * 0.5f))
                     (solids[col] ??= new()).Add((lo, hi));
-                }
+                if (!walkable && !facesDown) continue;
+                if (MathF.Abs(det) < 1e-12f) continue;
+                var l1 = ((b.Z - c.Z) * (px - c.X) + (c.X - b.X) * (pz - c.Z)) / det;
+                var l2 = ((c.Z - a.Z) * (px - c.X) + (a.X - c.X) * (pz - c.Z)) / det;
+                var l3 = 1f - l1 - l2;
+                const float e = -1e-4f;
+                if (l1 < e || l2 < e || l3 < e) continue;
+                var h = l1 * a.Y + l2 * b.Y + l3 * c.Y;
+                if (walkable) (surfaces[col] ??= new()).Add((h, area));
+                else (ceilings[col] ??= new()).Add(h);
             }
     }
 

@@ -91,6 +91,25 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void The_floor_inside_a_cabinet_is_not_walkable_but_under_a_high_shelf_it_is()
+    {
+        _host.LoadScene(b =>
+        {
+            b.Create("settings").AddComponent<NavMeshSettings>();
+            Box(b, "floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10));
+            // Taller than the agent and standing on the floor: no way in.
+            Box(b, "cabinet", new Vector3(-2, 1.25f, 0), new Vector3(2, 2.5f, 2));
+            // A shelf well over the agent's head.
+            Box(b, "shelf", new Vector3(2.5f, 3f, 0), new Vector3(2, 0.1f, 2));
+        });
+        Assert.False(NavMesh.SamplePosition(new Vector3(-2, 0.1f, 0), out _, 0.4f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(2.5f, 0.1f, 0), out var under, 0.4f));
+        Assert.InRange(under.Position.Y, -0.01f, 0.01f);
+        Assert.True(NavMesh.SamplePosition(new Vector3(-2, 3f, 0), out var top, 1f));
+        Assert.InRange(top.Position.Y, 2.49f, 2.51f);
+    }
+
+    [Fact]
     public void An_agent_reaches_its_target_and_a_disabled_agent_stays_put()
     {
         NavMeshAgent? walker = null;
