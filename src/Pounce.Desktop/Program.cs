@@ -1,6 +1,9 @@
 using Pounce.Engine;
 using Pounce.Engine.Raylib;
 using Pounce.Game;
+using Pounce.Multiplayer;
+using Pounce.Multiplayer.Server;
+using Pounce.Sandbox;
 
 namespace Pounce.Desktop;
 
@@ -14,7 +17,7 @@ public static class Program
         System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
-        if (ContentPackBuilder.RunCommand(args, GameContent.Register) is { } packed) return packed;
+        if (ContentPackBuilder.RunCommand(args, RegisterContent) is { } packed) return packed;
         LaunchOptions options;
         try
         {
@@ -40,10 +43,25 @@ public static class Program
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
+    /// <summary>Everything the game's catalog holds in this app: the game's content and the demo scenes.</summary>
+    public static void RegisterContent(ContentCatalog catalog)
+    {
+        GameContent.Register(catalog);
+        DemoContent.Register(catalog);
+    }
+
+    /// <summary>Sets a run up as the app runs it: the game's content and defaults, the demo scenes, and the loopback room server the game may start.</summary>
+    public static void Configure(EngineRuntime runtime)
+    {
+        GameContent.Configure(runtime);
+        DemoContent.Register(runtime.Content);
+        runtime.SetState<IRoomServerLauncher>(new EmbeddedRoomServerLauncher());
+    }
+
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(new EngineSettings());
-        GameContent.Configure(host.Runtime);
+        Configure(host.Runtime);
         host.Runtime.Scenes.LoadScene(options.Scene);
         var code = host.Run(options.Frames ?? 600);
         if (options.ScreenshotPath is not null) host.RenderBackend.RequestScreenshot(options.ScreenshotPath);
@@ -72,7 +90,7 @@ public static class Program
         }
         using (host)
         {
-            GameContent.Configure(host.Runtime);
+            Configure(host.Runtime);
             host.Runtime.Scenes.LoadScene(options.Scene);
             var frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : 0);
             return host.Run(options.ScreenshotPath is null ? frames : 0, options.ScreenshotPath, frames);

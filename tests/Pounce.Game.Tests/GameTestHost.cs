@@ -1,5 +1,6 @@
 using DependencyInjection;
 using Pounce.Engine;
+using Pounce.Sandbox;
 using Pounce.Testing;
 
 namespace Pounce.Game.Tests;
@@ -15,12 +16,19 @@ internal static class GameTestHost
         return host;
     }
 
-    /// <summary>A host with the game's own content and registry.</summary>
+    /// <summary>A host with the game's own content and registry, and the demo scenes, as the desktop app has them.</summary>
     public static TestHost CreateWithGameContent()
     {
         var host = new TestHost();
-        GameContent.Register(host.Content);
+        RegisterAppContent(host.Content);
         return host;
+    }
+
+    /// <summary>What the desktop app registers: the game's content and the demo scenes.</summary>
+    public static void RegisterAppContent(ContentCatalog catalog)
+    {
+        GameContent.Register(catalog);
+        DemoContent.Register(catalog);
     }
 
     public static DependencyConfig Entry<T>(EngineObject? template = null, string? reference = null, bool unique = false, bool persistent = false, bool unloadOnHide = false) => new()

@@ -8,7 +8,7 @@ namespace Pounce.Engine;
 /// One run of the engine: its scenes, clocks, routines, modules and content. Everything engine-side
 /// is reached through the run of the current (main) thread.
 /// </summary>
-public sealed class EngineRuntime : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
     [ThreadStatic] private static EngineRuntime? t_current;
 
@@ -218,6 +218,7 @@ public sealed class EngineRuntime : IDisposable
             Scenes.Teardown();
             for (var i = _modules.Count - 1; i >= 0; i--) Guard(_modules[i], static x => x.Shutdown());
             FlushPreferences(exiting: true);
+            ClearStates();
             Log.Drain(this);
         }
         finally

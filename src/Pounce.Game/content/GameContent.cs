@@ -1,5 +1,5 @@
 using Pounce.Engine;
-using Pounce.Engine.SoundKit;
+using Pounce.Game.Sounds;
 using Pounce.Sandbox;
 
 namespace Pounce.Game;
@@ -23,16 +23,6 @@ public static class GameContent
 
     public static void Register(ContentCatalog catalog)
     {
-        catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
-        catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
-        catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
-        catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
-        catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
-        catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
-        catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
-        catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
-        catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
-        catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);

@@ -16,7 +16,7 @@ public sealed class ContentDownloadSceneTests : IDisposable
     private TestHost NewHost(ContentPackManifest manifest)
     {
         var host = new TestHost();
-        GameContent.Register(host.Content);
+        GameTestHost.RegisterAppContent(host.Content);
         host.Content.RegisterScene("download-then-sandbox", new ContentDownloadScene(SandboxScene.Key));
         var settings = new ContentLoaderSettings { Manifest = manifest, CacheFolder = Path.Combine(_root, "cache") };
         // About one second of frames for the whole download, as the desktop's stand-in does.
@@ -28,7 +28,7 @@ public sealed class ContentDownloadSceneTests : IDisposable
     private ContentPackManifest BuildPacks()
     {
         using var builder = new TestHost();
-        GameContent.Register(builder.Content);
+        GameTestHost.RegisterAppContent(builder.Content);
         return ContentPackBuilder.Build(builder.Content, Path.Combine(_root, "server"), Path.Combine(_root, "manifest.json"));
     }
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Pounce.Engine;
+using Pounce.Multiplayer;
+using Pounce.Multiplayer.Server;
 using Pounce.Sandbox;
 using Pounce.Testing;
 
@@ -19,6 +21,7 @@ public sealed class NetworkPanelTests
     private static void RunWindow(int port, Vector3 start, ManualResetEventSlim connected, ManualResetEventSlim stop, List<Vector3> seen)
     {
         using var host = new TestHost();
+        host.Runtime.SetState<IRoomServerLauncher>(new EmbeddedRoomServerLauncher());
         SandboxNetworkPanel? panel = null;
         Transform? cat = null;
         host.LoadScene(b =>

@@ -6,9 +6,12 @@ namespace Pounce.Engine.SoundKit;
 /// </summary>
 public sealed class Synth
 {
+    /// <summary>The rate sounds are rendered at unless they ask for another.</summary>
+    public const int DefaultSampleRate = 22050;
+
     private uint _noise;
 
-    public Synth(float seconds, int sampleRate = SoundLibrary.SampleRate, uint seed = 1)
+    public Synth(float seconds, int sampleRate = DefaultSampleRate, uint seed = 1)
     {
         SampleRate = sampleRate;
         Buffer = new float[Math.Max(1, (int)(seconds * sampleRate))];

@@ -1,7 +1,7 @@
 using GameLogic.Character;
 using GameLogic.Restore;
 using Pounce.Engine;
-using Pounce.Engine.SoundKit;
+using Pounce.Game.Sounds;
 
 namespace Pounce.Game.Characters;
 

@@ -1,6 +1,5 @@
 using Pounce.Engine;
 using Pounce.Multiplayer;
-using Pounce.Multiplayer.Server;
 using SN = System.Numerics;
 
 namespace Pounce.Sandbox;
@@ -20,7 +19,7 @@ public sealed class SandboxNetworkPanel : Behaviour, INetworkCallbacks
     public float SendInterval = 0.1f;
 
     private NetworkClient? _client;
-    private RoomServerHost? _embedded;
+    private IDisposable? _embedded;
     private readonly Dictionary<int, GameObject> _ghosts = new();
     private float _nextSend;
     private string _status = "Online: N joins the sandbox room";
@@ -44,10 +43,11 @@ public sealed class SandboxNetworkPanel : Behaviour, INetworkCallbacks
     protected override void LateUpdate()
         => EngineRuntime.Current?.GetModule<RenderingModule>()?.DrawText(_status, 16, 44, 18, new Color(0.1f, 0.1f, 0.2f));
 
-    /// <summary>Starts a local server when none answers on the port, then connects to it.</summary>
+    /// <summary>Starts a local server when none answers on the port (when the host supplied a way to), then connects to it.</summary>
     public void Connect()
     {
-        _embedded = EmbeddedRoomServer.TryStart(Port);
+        if (EngineRuntime.Current?.TryGetState<IRoomServerLauncher>(out var launcher) == true)
+            _embedded = launcher.TryStart(Port);
         _client = new NetworkClient(new ClientSettings { ServerAddress = "127.0.0.1", Port = Port });
         _client.AddCallbackTarget(this);
         _client.NickName = "Cat" + Environment.ProcessId;

@@ -1,4 +1,7 @@
-namespace Pounce.Engine.SoundKit;
+using Pounce.Engine;
+using Pounce.Engine.SoundKit;
+
+namespace Pounce.Game.Sounds;
 
 /// <summary>The character of a music bed.</summary>
 public sealed record MusicBedStyle(string Name, float Tempo, int RootNote, bool Minor, int Bars, uint Seed, float Swing = 0f);
@@ -10,7 +13,7 @@ public sealed record MusicBedStyle(string Name, float Tempo, int RootNote, bool 
 /// </summary>
 public static class SoundLibrary
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = Synth.DefaultSampleRate;
 
     /// <summary>Calm bed for menus and the lobby.</summary>
     public static readonly MusicBedStyle Lobby = new("music_lobby", 92f, 60, Minor: false, Bars: 8, Seed: 11);

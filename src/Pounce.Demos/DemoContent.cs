@@ -1,0 +1,21 @@
+using Pounce.Engine;
+
+namespace Pounce.Sandbox;
+
+/// <summary>The demo and test scenes (the sandbox, one scene per engine system, the cat's test room); the desktop host registers them next to the game's own.</summary>
+public static class DemoContent
+{
+    public static void Register(ContentCatalog catalog)
+    {
+        catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
+        catalog.RegisterScene(AudioDemoScene.Key, new AudioDemoScene());
+        catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
+        catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
+        catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
+        catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
+        catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
+        catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
+        catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
+        catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Pounce.Engine;
+
+public sealed partial class EngineRuntime
+{
+    private readonly Dictionary<Type, object> _states = new();
+
+    /// <summary>
+    /// The run's one <typeparamref name="T"/>, made on first use and dropped when the run ends. This is where
+    /// anything that lives as long as a run is kept (service caches, test overrides, host-supplied hooks), so two
+    /// runs in one process never share it and nothing has to be reset by hand. Main thread only.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        if (_states.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = new T();
+        _states[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Puts <paramref name="value"/> in the run as its <typeparamref name="T"/> (null takes it out); hosts hand hooks to the game this way.</summary>
+    public void SetState<T>(T? value) where T : class
+    {
+        if (value is null) _states.Remove(typeof(T));
+        else _states[typeof(T)] = value;
+    }
+
+    /// <summary>The run's <typeparamref name="T"/> when one was made or set, without making one.</summary>
+    public bool TryGetState<T>([NotNullWhen(true)] out T? value) where T : class
+    {
+        if (_states.TryGetValue(typeof(T), out var existing))
+        {
+            value = (T)existing;
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
+    /// <summary>The per-run state of the run on this thread (see <see cref="State{T}"/>); throws when no run is active.</summary>
+    public static T RunState<T>() where T : class, new() => Require().State<T>();
+
+    // At the run's end: states that hold resources let them go, then every state is dropped.
+    private void ClearStates()
+    {
+        foreach (var state in _states.Values)
+        {
+            if (state is not IDisposable disposable) continue;
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, null, "Ending the run");
+            }
+        }
+        _states.Clear();
+    }
+}
