@@ -33,8 +33,11 @@ public sealed class BackendClientOptions
 
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>Settings of the embedded service, used when <see cref="ServerUrl"/> is empty.</summary>
-    public BackendOptions Embedded { get; set; } = new();
+    /// <summary>
+    /// Makes the transport to a backend living in this process, used when <see cref="ServerUrl"/> is empty. The host
+    /// supplies it (the backend's <c>EmbeddedBackend.Transport</c>), so the client itself carries no server code.
+    /// </summary>
+    public Func<IBackendTransport>? InProcessTransport { get; set; }
 }
 
 /// <summary>
@@ -84,9 +87,20 @@ public sealed class BackendClient : IDisposable
     {
         IBackendTransport transport = options.ServerUrl.Length > 0
             ? new HttpBackendTransport(new Uri(options.ServerUrl), options.RequestTimeout)
-            : new InProcessBackendTransport(() => BackendService.CreateAsync(options.Embedded, log: log));
-        var identityFile = options.IdentityFile.Length > 0 ? options.IdentityFile : Path.Combine(BackendPaths.UserDataFolder(), "backend-identity.json");
+            : options.InProcessTransport?.Invoke()
+                ?? throw new InvalidOperationException("No backend server address is set and the host supplied no in-process backend.");
+        var identityFile = options.IdentityFile.Length > 0 ? options.IdentityFile : Path.Combine(UserDataFolder(), "backend-identity.json");
         return new BackendClient(transport, new FileClientIdentityStore(identityFile), mainThread, log, options.Environment, options.CountryCode);
+    }
+
+    // The folder the game keeps its user data in (the backend's own default data folder is the same one).
+    private static string UserDataFolder()
+    {
+        var xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Pounce");
     }
 
     private static Action<Action> PostThrough(SynchronizationContext? context) =>
@@ -151,7 +165,7 @@ public sealed class BackendClient : IDisposable
             catch (Exception)
             {
                 // Whatever went wrong on the way, the request still answers exactly once.
-                response = BackendService.Error(900, ReasonCodes.TransportFailure, "The backend server cannot be reached.");
+                response = BackendResponse.Error(900, ReasonCodes.TransportFailure, "The backend server cannot be reached.");
             }
             _post(() => Deliver(operation, token, response, onData, onSuccess, onFailure, cbObject));
         }
@@ -195,7 +209,7 @@ public sealed class BackendClient : IDisposable
 
     private void FailLocally(int status, int reason, string message, BackendFailureCallback? onFailure, object? cbObject)
     {
-        var json = BackendService.Error(status, reason, message).Json;
+        var json = BackendResponse.Error(status, reason, message).Json;
         _post(() => onFailure?.Invoke(status, reason, json, cbObject));
     }
 

@@ -174,14 +174,7 @@ public sealed partial class BackendService : IAsyncDisposable
         new(200, new JsonObject { ["status"] = 200, ["data"] = data }.ToJsonString());
 
     /// <summary>The error body the game parses: "status", "reason_code", "status_message", "severity".</summary>
-    public static BackendResponse Error(int status, int reasonCode, string message) =>
-        new(status, new JsonObject
-        {
-            ["status"] = status,
-            ["reason_code"] = reasonCode,
-            ["status_message"] = message,
-            ["severity"] = "ERROR",
-        }.ToJsonString());
+    public static BackendResponse Error(int status, int reasonCode, string message) => BackendResponse.Error(status, reasonCode, message);
 
     private async Task<SessionRecord> AuthenticateSessionAsync(string hash, long now)
     {

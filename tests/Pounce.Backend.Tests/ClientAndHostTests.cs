@@ -215,7 +215,7 @@ public sealed class EmbeddedDefaultTests
         var options = new BackendClientOptions
         {
             IdentityFile = Path.Combine(folder, "backend-identity.json"),
-            Embedded = BackendHarness.TestOptions(folder),
+            InProcessTransport = EmbeddedBackend.Transport(BackendHarness.TestOptions(folder)),
         };
         var main = new TestMainThread();
         string? profileId = null;

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Pounce.Backend;
 
 /// <summary>Names of the backend operations; over HTTP each is served at "/api/v1/" + name.</summary>
@@ -39,4 +41,14 @@ public sealed record BackendRequest(string Operation, string? Body, string? Sess
 public sealed record BackendResponse(int Status, string Json)
 {
     public bool IsSuccess => Status is >= 200 and < 300;
+
+    /// <summary>The error body the game parses: "status", "reason_code", "status_message", "severity".</summary>
+    public static BackendResponse Error(int status, int reasonCode, string message) =>
+        new(status, new JsonObject
+        {
+            ["status"] = status,
+            ["reason_code"] = reasonCode,
+            ["status_message"] = message,
+            ["severity"] = "ERROR",
+        }.ToJsonString());
 }
