@@ -19,6 +19,15 @@ public sealed partial class EngineRuntime
         return made;
     }
 
+    /// <summary>Like <see cref="State{T}()"/> for a state made from the run itself.</summary>
+    public T State<T>(Func<EngineRuntime, T> create) where T : class
+    {
+        if (_states.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create(this);
+        _states[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Puts <paramref name="value"/> in the run as its <typeparamref name="T"/> (null takes it out); hosts hand hooks to the game this way.</summary>
     public void SetState<T>(T? value) where T : class
     {
@@ -38,8 +47,21 @@ public sealed partial class EngineRuntime
         return false;
     }
 
-    /// <summary>The per-run state of the run on this thread (see <see cref="State{T}"/>); throws when no run is active.</summary>
+    /// <summary>The per-run state of the run on this thread (see <see cref="State{T}()"/>); throws when no run is active.</summary>
     public static T RunState<T>() where T : class, new() => Require().State<T>();
+
+    /// <summary>The per-run state of the run on this thread, or null when no run is active (readers that answer "nothing" outside a run).</summary>
+    public static T? CurrentState<T>() where T : class, new() => Current?.State<T>();
+
+    /// <summary>
+    /// Writes a per-run value from a static setter: with no run active, clearing it is a no-op (fixtures tidy up
+    /// after their host is gone) while setting it is an error, since there is no run to keep it.
+    /// </summary>
+    public static void SetRunValue<T>(Action<T> write, bool clearing) where T : class, new()
+    {
+        if (Current is { } run) write(run.State<T>());
+        else if (!clearing) throw new InvalidOperationException("No engine is running on this thread; per-run values are set inside a run.");
+    }
 
     // At the run's end: states that hold resources let them go, then every state is dropped.
     private void ClearStates()

@@ -25,31 +25,33 @@ public sealed class CharacterAttackController : Behaviour
     /// <summary>Largest push a remote call may apply; larger ones are scaled down to it.</summary>
     public float maxReceivedPunchForce = 2000f;
 
-    [ThreadStatic] private static Action<CharacterRootController, float>? t_addPlayerHitPoints;
+    // What other subsystems plug in for the run.
+    private sealed class Hooks
+    {
+        public Action<CharacterRootController, float>? AddPlayerHitPoints;
+        public Action<CharacterAttackController, string, object[]>? SendRpc;
+        public Func<int, GameObject?>? FindView;
+    }
 
-    /// <summary>The pushed cat's share of the player-hit points (1 or 0.5); the game controller provides it.</summary>
+    /// <summary>The pushed cat's share of the player-hit points (1 or 0.5); the game controller provides it for the run.</summary>
     public static Action<CharacterRootController, float>? AddPlayerHitPoints
     {
-        get => t_addPlayerHitPoints;
-        set => t_addPlayerHitPoints = value;
+        get => EngineRuntime.CurrentState<Hooks>()?.AddPlayerHitPoints;
+        set => EngineRuntime.SetRunValue<Hooks>(h => h.AddPlayerHitPoints = value, value is null);
     }
 
-    [ThreadStatic] private static Action<CharacterAttackController, string, object[]>? t_sendRpc;
-
-    /// <summary>Sends a remote call through the attacking cat's view to every client; the multiplayer client provides it.</summary>
+    /// <summary>Sends a remote call through the attacking cat's view to every client; the multiplayer client provides it for the run.</summary>
     public static Action<CharacterAttackController, string, object[]>? SendRpc
     {
-        get => t_sendRpc;
-        set => t_sendRpc = value;
+        get => EngineRuntime.CurrentState<Hooks>()?.SendRpc;
+        set => EngineRuntime.SetRunValue<Hooks>(h => h.SendRpc = value, value is null);
     }
 
-    [ThreadStatic] private static Func<int, GameObject?>? t_findView;
-
-    /// <summary>Finds a networked view's object by id; the multiplayer client provides it.</summary>
+    /// <summary>Finds a networked view's object by id; the multiplayer client provides it for the run.</summary>
     public static Func<int, GameObject?>? FindView
     {
-        get => t_findView;
-        set => t_findView = value;
+        get => EngineRuntime.CurrentState<Hooks>()?.FindView;
+        set => EngineRuntime.SetRunValue<Hooks>(h => h.FindView = value, value is null);
     }
 
     /// <summary>Degrees below the horizontal that a push points.</summary>

@@ -27,16 +27,20 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
 
     public float backwardMoveSpeedMultiplier = 0.5f;
 
-    [ThreadStatic] private static Func<CharacterRootController, IEnumerator>? t_remoteSkinSetup;
-
-    /// <summary>Runs the skin set-up for another player's copy when it starts (the player factory provides it).</summary>
-    public static Func<CharacterRootController, IEnumerator>? RemoteSkinSetup
+    // The run's local cat and what other subsystems plug in for the run.
+    private sealed class RunState
     {
-        get => t_remoteSkinSetup;
-        set => t_remoteSkinSetup = value;
+        public CharacterRootController? Local;
+        public Func<CharacterRootController, IEnumerator>? RemoteSkinSetup;
+        public Func<string?>? LastWinnerNickname;
     }
 
-    [ThreadStatic] private static CharacterRootController? s_local;
+    /// <summary>Runs the skin set-up for another player's copy when it starts (the player factory provides it for the run).</summary>
+    public static Func<CharacterRootController, IEnumerator>? RemoteSkinSetup
+    {
+        get => EngineRuntime.CurrentState<RunState>()?.RemoteSkinSetup;
+        set => EngineRuntime.SetRunValue<RunState>(s => s.RemoteSkinSetup = value, value is null);
+    }
 
     private bool _jumpLatched;
     private bool _jumpedThisStep;
@@ -51,7 +55,7 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     private Action? _performAttack;
 
     /// <summary>The cat this client owns; absent once that cat is destroyed.</summary>
-    public static CharacterRootController? Local => s_local.IsAlive() ? s_local : null;
+    public static CharacterRootController? Local => EngineRuntime.CurrentState<RunState>()?.Local is { } local && local.IsAlive() ? local : null;
 
     /// <summary>Raised by every <see cref="SetMoveState"/>, also when the mode stays the same.</summary>
     public event Action<CharacterMoveState>? MoveStateChanged;
@@ -108,7 +112,7 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
             if (RemoteSkinSetup is { } setup) yield return setup(this);
             yield break;
         }
-        s_local = this;
+        EngineRuntime.RunState<RunState>().Local = this;
         AttachCamera();
     }
 
@@ -456,14 +460,12 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
         Nickname.SetCrownVisible(leader is not null && leader == OwnerNickname);
     }
 
-    /// <summary>Reads the room property "lw"; the multiplayer client provides it.</summary>
+    /// <summary>Reads the room property "lw"; the multiplayer client provides it for the run.</summary>
     public static Func<string?>? LastWinnerNickname
     {
-        get => t_lastWinnerNickname;
-        set => t_lastWinnerNickname = value;
+        get => EngineRuntime.CurrentState<RunState>()?.LastWinnerNickname;
+        set => EngineRuntime.SetRunValue<RunState>(s => s.LastWinnerNickname = value, value is null);
     }
-
-    [ThreadStatic] private static Func<string?>? t_lastWinnerNickname;
 
     public void StopClimbing()
     {

@@ -1,17 +1,26 @@
+using CommonUtils;
 using Pounce.Engine;
 
 namespace GameLogic.Character;
 
-/// <summary>What the character code needs to know of the multiplayer client; offline until the client says otherwise.</summary>
+/// <summary>
+/// What the character code needs to know of the multiplayer client. It asks the run's one multiplayer state
+/// (<see cref="CommonExtensions.IsConnectedAndReady"/>), so it answers "not connected" until the client installs its state.
+/// </summary>
 public static class NetworkSession
 {
-    [ThreadStatic] private static bool t_connected;
-
-    /// <summary>True while the multiplayer client is connected to a room and ready (per engine thread).</summary>
+    /// <summary>
+    /// True while the multiplayer client is connected and ready. Setting it installs a fixed state for the run
+    /// (offline tools and tests); the online client installs its own with <see cref="CommonExtensions.SetMultiplayerState"/>.
+    /// </summary>
     public static bool IsConnectedAndReady
     {
-        get => t_connected;
-        set => t_connected = value;
+        get => CommonExtensions.IsConnectedAndReady();
+        set
+        {
+            if (EngineRuntime.Current is null && !value) return;
+            CommonExtensions.SetMultiplayerState(value ? FixedMultiplayerState.ConnectedOutsideRoom : null);
+        }
     }
 }
 

@@ -20,12 +20,14 @@ public sealed class EnterLocation : Behaviour
     /// <summary>Opens the map at a location index; the map screen installs it. Until then the location is loaded directly.</summary>
     public static Action<int>? OpenMapAt
     {
-        get => t_openMapAt;
-        set => t_openMapAt = value;
+        get => EngineRuntime.CurrentState<Hooks>()?.OpenMapAt;
+        set => EngineRuntime.SetRunValue<Hooks>(h => h.OpenMapAt = value, value is null);
     }
 
-    // Per engine thread, like the run it belongs to.
-    [ThreadStatic] private static Action<int>? t_openMapAt;
+    private sealed class Hooks
+    {
+        public Action<int>? OpenMapAt;
+    }
 
     private bool _wasActionPressed;
     private int _locationIndex = -1;

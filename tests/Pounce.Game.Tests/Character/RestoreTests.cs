@@ -29,9 +29,10 @@ internal sealed class CountingHandler : Behaviour, IRestoreLevelHandler
 
 public class RestoreTests
 {
+    // The locator belongs to a run: bodies that start their own host install it right after (see Install).
     private static void WithSource(FakeRestoreSource source, Action body)
     {
-        RestoreLevelListener.SourceLocator = () => source;
+        if (EngineRuntime.Current is not null) Install(source);
         try
         {
             body();
@@ -42,13 +43,16 @@ public class RestoreTests
         }
     }
 
+    private static void Install(FakeRestoreSource source) => RestoreLevelListener.SourceLocator = () => source;
+
     [Fact]
     public void ARestorePutsTheCatBackAtItsSpawnPointStandingStill()
     {
         var source = new FakeRestoreSource();
         WithSource(source, () =>
         {
-            using var f = new CatFixture(spawn: new Vector3(1f, 0.05f, -2f));
+            // Installed while the scene is built, before the cat (and its listeners) start, as the game controller does.
+            using var f = new CatFixture(extra: _ => Install(source), spawn: new Vector3(1f, 0.05f, -2f));
             f.Cat.GameObject.AddComponent<RestoreLevelListener>();
             f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Grounded, "the cat stands", 120);
             f.Input.Move = new Vector2(0.4f, 1f);
@@ -153,6 +157,7 @@ public class RestoreTests
         WithSource(source, () =>
         {
             using var host = new TestHost();
+            Install(source);
             CountingHandler first = null!, second = null!, child = null!;
             host.LoadScene(b =>
             {
@@ -177,6 +182,7 @@ public class RestoreTests
         WithSource(source, () =>
         {
             using var host = new TestHost();
+            Install(source);
             CountingHandler handler = null!;
             host.LoadScene(b =>
             {

@@ -9,13 +9,15 @@ namespace GameLogic.Character;
 /// </summary>
 public static class InputQuery
 {
-    // Per engine thread, so headless runs side by side keep their own controls.
-    [ThreadStatic] private static Behaviour? s_sourceComponent;
-    [ThreadStatic] private static IInputSource? s_source;
-    [ThreadStatic] private static IInputSource? s_override;
-
-    [ThreadStatic] private static bool s_disabled;
-    [ThreadStatic] private static Scene? s_enabledScene;
+    // The run's controls: runs side by side (and each test host) keep their own, and a finished run leaves none behind.
+    private sealed class RunState
+    {
+        public Behaviour? SourceComponent;
+        public IInputSource? Source;
+        public IInputSource? Override;
+        public bool Disabled;
+        public Scene? EnabledScene;
+    }
 
     /// <summary>
     /// When false every value reads as zero or false and no source is touched. A newly started scene
@@ -25,18 +27,20 @@ public static class InputQuery
     {
         get
         {
-            if (!ReferenceEquals(s_enabledScene, CurrentScene))
+            // Outside a run there is no source to read, so nothing needs switching off.
+            if (EngineRuntime.CurrentState<RunState>() is not { } s) return true;
+            if (!ReferenceEquals(s.EnabledScene, CurrentScene))
             {
-                s_enabledScene = CurrentScene;
-                s_disabled = false;
+                s.EnabledScene = CurrentScene;
+                s.Disabled = false;
             }
-            return !s_disabled;
+            return !s.Disabled;
         }
-        set
+        set => EngineRuntime.SetRunValue<RunState>(s =>
         {
-            s_enabledScene = CurrentScene;
-            s_disabled = !value;
-        }
+            s.EnabledScene = CurrentScene;
+            s.Disabled = !value;
+        }, clearing: value);
     }
 
     private static Scene? CurrentScene => EngineRuntime.Current?.Scenes.ActiveScene;
@@ -44,8 +48,8 @@ public static class InputQuery
     /// <summary>Used instead of the platform's source while set (tests, scripted play).</summary>
     public static IInputSource? Override
     {
-        get => s_override;
-        set => s_override = value;
+        get => EngineRuntime.CurrentState<RunState>()?.Override;
+        set => EngineRuntime.SetRunValue<RunState>(s => s.Override = value, value is null);
     }
 
     public static Vector2 Move => Enabled && Source is { } s ? s.Move : Vector2.Zero;
@@ -67,17 +71,18 @@ public static class InputQuery
     {
         get
         {
-            if (Override is { } forced) return forced;
-            if (s_source is not null && s_sourceComponent.IsAlive()) return s_source;
-            s_source = null;
-            s_sourceComponent = null;
+            if (EngineRuntime.CurrentState<RunState>() is not { } s) return null;
+            if (s.Override is { } forced) return forced;
+            if (s.Source is not null && s.SourceComponent.IsAlive()) return s.Source;
+            s.Source = null;
+            s.SourceComponent = null;
             var component = Choose();
             if (component is IInputSource source)
             {
-                s_sourceComponent = component;
-                s_source = source;
+                s.SourceComponent = component;
+                s.Source = source;
             }
-            return s_source;
+            return s.Source;
         }
     }
 

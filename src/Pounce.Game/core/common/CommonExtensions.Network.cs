@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pounce.Engine;
 
 namespace CommonUtils;
@@ -15,17 +14,13 @@ public interface IMultiplayerState
 
 public static partial class CommonExtensions
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, IMultiplayerState> s_multiplayerStates = new();
-
     /// <summary>
     /// Installs the multiplayer client's state for the current run (the multiplayer subsystem does this
     /// when its client comes up; null removes it). Until then every query answers "offline".
     /// </summary>
     public static void SetMultiplayerState(IMultiplayerState? state)
     {
-        var runtime = EngineRuntime.Require();
-        if (state is null) s_multiplayerStates.Remove(runtime);
-        else s_multiplayerStates.AddOrUpdate(runtime, state);
+        EngineRuntime.Require().SetState(state);
     }
 
     /// <summary>The multiplayer client is connected to the service and ready for operations.</summary>
@@ -38,8 +33,15 @@ public static partial class CommonExtensions
     public static bool IsMasterClient() => CurrentMultiplayerState()?.IsMasterClient ?? false;
 
     private static IMultiplayerState? CurrentMultiplayerState()
-    {
-        var runtime = EngineRuntime.Current;
-        return runtime is not null && s_multiplayerStates.TryGetValue(runtime, out var state) ? state : null;
-    }
+        => EngineRuntime.Current is { } runtime && runtime.TryGetState<IMultiplayerState>(out var state) ? state : null;
+}
+
+/// <summary>A multiplayer state that does not change: connected and ready, in no room (character tests and offline tools).</summary>
+public sealed class FixedMultiplayerState(bool isConnectedAndReady, bool inRoom, bool isMasterClient) : IMultiplayerState
+{
+    public static readonly FixedMultiplayerState ConnectedOutsideRoom = new(true, false, false);
+
+    public bool IsConnectedAndReady { get; } = isConnectedAndReady;
+    public bool InRoom { get; } = inRoom;
+    public bool IsMasterClient { get; } = isMasterClient;
 }

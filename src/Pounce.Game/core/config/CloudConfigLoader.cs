@@ -2,7 +2,6 @@ using CommonUtils;
 using DependencyInjection;
 using GameData;
 using Pounce.Engine;
-using System.Runtime.CompilerServices;
 
 namespace DataModule;
 
@@ -29,10 +28,8 @@ public static class CloudConfigLoader
         public bool Pulling;
     }
 
-    // Kept per running engine, like the registry, so each test host starts clean; the game has one for the whole process.
-    private static readonly ConditionalWeakTable<EngineRuntime, State> s_states = new();
-
-    private static State Current => s_states.GetValue(EngineRuntime.Require(), static _ => new State());
+    // Kept per run, like the registry, so each test host starts clean; the game has one for the whole process.
+    private static State Current => EngineRuntime.RunState<State>();
 
     /// <summary>The store of pulled copies; null means no copy was ever pulled.</summary>
     public static IStoredConfigSource? StoredConfigs

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using DataModule;
 using DependencyInjection;
 using Environments;
@@ -24,17 +23,12 @@ public static class GameConfigService
         public ILoadoutSelections? Selections;
     }
 
-    private static readonly ConditionalWeakTable<EngineRuntime, State> s_states = new();
+    private static State Current => EngineRuntime.RunState<State>();
 
-    private static State Current => s_states.GetValue(EngineRuntime.Require(), static _ => new State());
-
-    /// <summary>The selections of every run that sets none of its own: the loadout store once it is plugged in; until then nothing is selected.</summary>
-    public static ILoadoutSelections DefaultSelections { get; set; } = new LoadoutSelections();
-
-    /// <summary>Where this run reads the current selections from; <see cref="DefaultSelections"/> unless set.</summary>
+    /// <summary>Where this run reads the current selections from: the loadout store once it is plugged in; until then an empty set of the run's own (nothing selected).</summary>
     public static ILoadoutSelections Selections
     {
-        get => Current.Selections ?? DefaultSelections;
+        get => Current.Selections ??= new LoadoutSelections();
         set => Current.Selections = value;
     }
 

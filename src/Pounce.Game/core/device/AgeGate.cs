@@ -15,13 +15,11 @@ public static class AgeGate
         public Func<string>? CountryCode;
     }
 
-    private static readonly PerRun<State> s_state = new();
-
     /// <summary>The user's country as a two-letter code; by default the region of the system's locale. The backend client may replace it.</summary>
     public static Func<string> CountryCode
     {
-        get => s_state.Current.CountryCode ??= DefaultCountryCode;
-        set => s_state.Current.CountryCode = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineRuntime.RunState<State>().CountryCode ??= DefaultCountryCode;
+        set => EngineRuntime.RunState<State>().CountryCode = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static AgePerCountryLimiters GetAgeLimits() => GameConfigService.GetGlobalConfig().Others.legal.ageLimitsConfig;
@@ -67,13 +65,11 @@ public static class LaunchTimeTracker
         public Action<string, int>? SetUserProperty;
     }
 
-    private static readonly PerRun<State> s_state = new();
-
     /// <summary>Where integer user properties go; the analytics code plugs itself in. Nothing is sent without it.</summary>
     public static Action<string, int>? SetUserProperty
     {
-        get => s_state.Current.SetUserProperty;
-        set => s_state.Current.SetUserProperty = value;
+        get => EngineRuntime.RunState<State>().SetUserProperty;
+        set => EngineRuntime.RunState<State>().SetUserProperty = value;
     }
 
     /// <summary>Stores the install time (UTC ticks) and saves the user data locally.</summary>

@@ -34,11 +34,9 @@ public static class FontApplier
         public LanguageFontsAsset? Provider;
     }
 
-    private static readonly PerRun<State> s_state = new();
+    public static LanguageFontsAsset? Provider => EngineRuntime.RunState<State>().Provider;
 
-    public static LanguageFontsAsset? Provider => s_state.Current.Provider;
-
-    public static void Load() => s_state.Current.Provider = Dependencies.Get<LanguageFontsAsset>();
+    public static void Load() => EngineRuntime.RunState<State>().Provider = Dependencies.Get<LanguageFontsAsset>();
 
     /// <summary>The font of the language stored in the settings; a language without an entry (or fonts not loaded yet) leaves the label's font alone.</summary>
     public static void ApplyLocalizedFont(Label label) => ApplyLocalizedFont(label, null);

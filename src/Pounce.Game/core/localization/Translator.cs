@@ -45,13 +45,11 @@ public static class Translator
         public Action? Initialized;
     }
 
-    private static readonly PerRun<State> s_state = new();
-
     /// <summary>Raised by <see cref="SetLanguage"/> after the switch.</summary>
     public static event Action LanguageChanged
     {
-        add => s_state.Current.LanguageChanged += value;
-        remove => s_state.Current.LanguageChanged -= value;
+        add => EngineRuntime.RunState<State>().LanguageChanged += value;
+        remove => EngineRuntime.RunState<State>().LanguageChanged -= value;
     }
 
     /// <summary>
@@ -60,25 +58,25 @@ public static class Translator
     /// </summary>
     public static event Action Initialized
     {
-        add => s_state.Current.Initialized += value;
-        remove => s_state.Current.Initialized -= value;
+        add => EngineRuntime.RunState<State>().Initialized += value;
+        remove => EngineRuntime.RunState<State>().Initialized -= value;
     }
 
     /// <summary>The code of the current language: the column look-ups read.</summary>
-    public static string languageCode => s_state.Current.LanguageCode;
+    public static string languageCode => EngineRuntime.RunState<State>().LanguageCode;
 
     /// <summary>The current language as it was set (possibly one without its own column).</summary>
-    public static SystemLanguage Language => s_state.Current.Language;
+    public static SystemLanguage Language => EngineRuntime.RunState<State>().Language;
 
-    public static CSVDocument? csvDocument => s_state.Current.CsvDocument;
+    public static CSVDocument? csvDocument => EngineRuntime.RunState<State>().CsvDocument;
 
-    public static bool IsInitialized => s_state.Current.CsvDocument is not null;
+    public static bool IsInitialized => EngineRuntime.RunState<State>().CsvDocument is not null;
 
     /// <summary>Parses the table and applies the language.</summary>
     public static void Init(string csvText, SystemLanguage language)
     {
         ArgumentNullException.ThrowIfNull(csvText);
-        var state = s_state.Current;
+        var state = EngineRuntime.RunState<State>();
         // A table without a single line has no grid, and every look-up would fail on it: labels keep their keys instead.
         if (CSVParser.DeserializeRaw(csvText) is not { } grid)
         {
@@ -94,7 +92,7 @@ public static class Translator
     /// <summary>Switches the column without raising <see cref="LanguageChanged"/>.</summary>
     public static void ApplyLanguage(SystemLanguage language)
     {
-        var state = s_state.Current;
+        var state = EngineRuntime.RunState<State>();
         state.Language = language;
         state.LanguageCode = ToCode(language);
         Logger.Log(typeof(Translator), "Language: " + language);
@@ -103,7 +101,7 @@ public static class Translator
     public static void SetLanguage(SystemLanguage language)
     {
         ApplyLanguage(language);
-        s_state.Current.LanguageChanged?.Invoke();
+        EngineRuntime.RunState<State>().LanguageChanged?.Invoke();
     }
 
     public static string Translate(string key) => Lookup(key, languageCode);
@@ -122,7 +120,7 @@ public static class Translator
 
     private static string Lookup(string key, string code)
     {
-        var document = s_state.Current.CsvDocument;
+        var document = EngineRuntime.RunState<State>().CsvDocument;
         if (document is null)
         {
             Log.Error("Localization is NOT initialized.");

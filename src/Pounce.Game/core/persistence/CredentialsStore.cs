@@ -45,13 +45,11 @@ public static class CredentialsStore
         public ICredentialVault? Vault;
     }
 
-    private static readonly PerRun<State> s_state = new();
-
     /// <summary>The password's storage; by default files readable only by the user under the data folder.</summary>
     public static ICredentialVault Vault
     {
-        get => s_state.Current.Vault ??= new FileCredentialVault(Path.Combine(Application.PersistentDataPath, "credentials"));
-        set => s_state.Current.Vault = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineRuntime.RunState<State>().Vault ??= new FileCredentialVault(Path.Combine(Application.PersistentDataPath, "credentials"));
+        set => EngineRuntime.RunState<State>().Vault = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static bool Exists() => EncryptedPrefs.HasKey<SavedCredentials>();

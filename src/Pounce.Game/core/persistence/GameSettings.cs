@@ -86,48 +86,46 @@ public static class GameSettings
         public Action? SettingsChanged = delegate { };
     }
 
-    private static readonly PerRun<State> s_state = new();
-
     public static event Action MusicChanged
     {
-        add => s_state.Current.MusicChanged += value;
-        remove => s_state.Current.MusicChanged -= value;
+        add => EngineRuntime.RunState<State>().MusicChanged += value;
+        remove => EngineRuntime.RunState<State>().MusicChanged -= value;
     }
 
     public static event Action SoundChanged
     {
-        add => s_state.Current.SoundChanged += value;
-        remove => s_state.Current.SoundChanged -= value;
+        add => EngineRuntime.RunState<State>().SoundChanged += value;
+        remove => EngineRuntime.RunState<State>().SoundChanged -= value;
     }
 
     public static event Action QualityChanged
     {
-        add => s_state.Current.QualityChanged += value;
-        remove => s_state.Current.QualityChanged -= value;
+        add => EngineRuntime.RunState<State>().QualityChanged += value;
+        remove => EngineRuntime.RunState<State>().QualityChanged -= value;
     }
 
     public static event Action LanguageSettingChanged
     {
-        add => s_state.Current.LanguageSettingChanged += value;
-        remove => s_state.Current.LanguageSettingChanged -= value;
+        add => EngineRuntime.RunState<State>().LanguageSettingChanged += value;
+        remove => EngineRuntime.RunState<State>().LanguageSettingChanged -= value;
     }
 
     public static event Action ResolutionChanged
     {
-        add => s_state.Current.ResolutionChanged += value;
-        remove => s_state.Current.ResolutionChanged -= value;
+        add => EngineRuntime.RunState<State>().ResolutionChanged += value;
+        remove => EngineRuntime.RunState<State>().ResolutionChanged -= value;
     }
 
     public static event Action ResolutionLevelChanged
     {
-        add => s_state.Current.ResolutionLevelChanged += value;
-        remove => s_state.Current.ResolutionLevelChanged -= value;
+        add => EngineRuntime.RunState<State>().ResolutionLevelChanged += value;
+        remove => EngineRuntime.RunState<State>().ResolutionLevelChanged -= value;
     }
 
     public static event Action SettingsChanged
     {
-        add => s_state.Current.SettingsChanged += value;
-        remove => s_state.Current.SettingsChanged -= value;
+        add => EngineRuntime.RunState<State>().SettingsChanged += value;
+        remove => EngineRuntime.RunState<State>().SettingsChanged -= value;
     }
 
     /// <summary>The cached record: on first use the stored one, else <see cref="CreateDefault"/> (cached, not saved).</summary>
@@ -135,7 +133,7 @@ public static class GameSettings
     {
         get
         {
-            var state = s_state.Current;
+            var state = EngineRuntime.RunState<State>();
             return state.Data ??= (HasSaved() ? EncryptedPrefs.Get<GameSettingsData>() : null) ?? CreateDefault();
         }
     }
@@ -147,7 +145,7 @@ public static class GameSettings
     public static void Set(GameSettingsData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        s_state.Current.Data = data;
+        EngineRuntime.RunState<State>().Data = data;
         EncryptedPrefs.Set(data);
     }
 
@@ -156,8 +154,8 @@ public static class GameSettings
     public static void SetMusic(bool on)
     {
         Change(d => d.Music = on);
-        s_state.Current.MusicChanged?.Invoke();
-        s_state.Current.SettingsChanged?.Invoke();
+        EngineRuntime.RunState<State>().MusicChanged?.Invoke();
+        EngineRuntime.RunState<State>().SettingsChanged?.Invoke();
     }
 
     public static bool Sound => Current.Sound;
@@ -165,8 +163,8 @@ public static class GameSettings
     public static void SetSound(bool on)
     {
         Change(d => d.Sound = on);
-        s_state.Current.SoundChanged?.Invoke();
-        s_state.Current.SettingsChanged?.Invoke();
+        EngineRuntime.RunState<State>().SoundChanged?.Invoke();
+        EngineRuntime.RunState<State>().SettingsChanged?.Invoke();
     }
 
     public static QualityLevel Quality => Current.Quality;
@@ -174,8 +172,8 @@ public static class GameSettings
     public static void SetQuality(QualityLevel level)
     {
         Change(d => d.Quality = level);
-        s_state.Current.QualityChanged?.Invoke();
-        s_state.Current.SettingsChanged?.Invoke();
+        EngineRuntime.RunState<State>().QualityChanged?.Invoke();
+        EngineRuntime.RunState<State>().SettingsChanged?.Invoke();
     }
 
     public static SystemLanguage Language => Current.Language;
@@ -185,8 +183,8 @@ public static class GameSettings
     {
         Change(d => d.Language = language);
         Translator.SetLanguage(language);
-        s_state.Current.LanguageSettingChanged?.Invoke();
-        s_state.Current.SettingsChanged?.Invoke();
+        EngineRuntime.RunState<State>().LanguageSettingChanged?.Invoke();
+        EngineRuntime.RunState<State>().SettingsChanged?.Invoke();
     }
 
     public static ScreenResolution Resolution => Current.Resolution;
@@ -199,8 +197,8 @@ public static class GameSettings
             throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height} is not a usable screen size.");
         Change(d => d.Resolution = new ScreenResolution(width, height) { refreshRate = refreshRate });
         Screen.SetResolution(width, height, Screen.FullScreenMode, refreshRate);
-        s_state.Current.ResolutionChanged?.Invoke();
-        s_state.Current.SettingsChanged?.Invoke();
+        EngineRuntime.RunState<State>().ResolutionChanged?.Invoke();
+        EngineRuntime.RunState<State>().SettingsChanged?.Invoke();
     }
 
     public static ResolutionLevel ResolutionLevel => Current.SelectedResolutionLevel;
@@ -212,8 +210,8 @@ public static class GameSettings
             d.SelectedResolutionLevel = level;
             d.ResolutionLevelChosen = true;
         });
-        s_state.Current.ResolutionLevelChanged?.Invoke();
-        s_state.Current.SettingsChanged?.Invoke();
+        EngineRuntime.RunState<State>().ResolutionLevelChanged?.Invoke();
+        EngineRuntime.RunState<State>().SettingsChanged?.Invoke();
     }
 
     private static void Change(Action<GameSettingsData> change)

@@ -1,3 +1,4 @@
+using Pounce.Engine;
 using CommonUtils;
 using GameData;
 
@@ -57,8 +58,6 @@ public static class LoadoutStore
         public PlayerLoadout? Loadout;
     }
 
-    private static readonly PerRun<State> s_state = new();
-
     /// <summary>The store as the configuration service reads the current selections.</summary>
     public static ILoadoutSelections Selections { get; } = new StoreSelections();
 
@@ -67,7 +66,7 @@ public static class LoadoutStore
     {
         get
         {
-            var state = s_state.Current;
+            var state = EngineRuntime.RunState<State>();
             return state.Loadout ??= (EncryptedPrefs.HasKey<PlayerLoadout>() ? EncryptedPrefs.Get<PlayerLoadout>() : null) ?? new PlayerLoadout();
         }
     }
@@ -75,7 +74,7 @@ public static class LoadoutStore
     public static void Set(PlayerLoadout loadout)
     {
         ArgumentNullException.ThrowIfNull(loadout);
-        s_state.Current.Loadout = loadout;
+        EngineRuntime.RunState<State>().Loadout = loadout;
         EncryptedPrefs.Set(loadout);
     }
 

@@ -17,28 +17,26 @@ public static class UserDataService
         public UserData? Data;
     }
 
-    private static readonly PerRun<State> s_state = new();
-
     /// <summary>The current record; loaded on first use.</summary>
     public static UserData Data
     {
         get
         {
-            var state = s_state.Current;
+            var state = EngineRuntime.RunState<State>();
             if (state.Data is null) Reload();
             return state.Data!;
         }
     }
 
     /// <summary>The stored record, or a new default one when none is stored (or the stored one was unreadable).</summary>
-    public static void Reload() => s_state.Current.Data = UserDataStorage.LoadLocalOrDefault();
+    public static void Reload() => EngineRuntime.RunState<State>().Data = UserDataStorage.LoadLocalOrDefault();
 
     public static bool HasSaved() => EncryptedPrefs.HasKey<UserData>();
 
     /// <summary>Stores whatever is loaded; it does not load first.</summary>
     public static void SaveLocal()
     {
-        if (s_state.Current.Data is { } data) UserDataStorage.SaveLocal(data);
+        if (EngineRuntime.RunState<State>().Data is { } data) UserDataStorage.SaveLocal(data);
     }
 
     public static void SaveCloud() => UserDataStorage.Push();
@@ -58,7 +56,7 @@ public static class UserDataService
     public static void Delete()
     {
         EncryptedPrefs.Delete<UserData>();
-        s_state.Current.Data = null;
+        EngineRuntime.RunState<State>().Data = null;
         Logger.Log(typeof(UserDataService), "User Data Deleted: " + (!EncryptedPrefs.HasKey<UserData>()));
     }
 

@@ -36,16 +36,14 @@ public static class UserDataStorage
         public bool IsPushing;
     }
 
-    private static readonly PerRun<State> s_state = new();
-
     public static IUserDataCloud? Cloud
     {
-        get => s_state.Current.Cloud;
-        set => s_state.Current.Cloud = value;
+        get => EngineRuntime.RunState<State>().Cloud;
+        set => EngineRuntime.RunState<State>().Cloud = value;
     }
 
-    public static bool IsPulling => s_state.Current.IsPulling;
-    public static bool IsPushing => s_state.Current.IsPushing;
+    public static bool IsPulling => EngineRuntime.RunState<State>().IsPulling;
+    public static bool IsPushing => EngineRuntime.RunState<State>().IsPushing;
 
     /// <summary>The stored record, else <see cref="CreateDefault"/> (not saved); either way with a record for every configured character.</summary>
     public static UserData LoadLocalOrDefault()
@@ -105,7 +103,7 @@ public static class UserDataStorage
     {
         var cloud = Cloud;
         if (cloud is null) return;
-        var state = s_state.Current;
+        var state = EngineRuntime.RunState<State>();
         state.IsPushing = true;
         cloud.Push(nameof(UserData), EncryptedPrefs.GetRaw<UserData>(), () => state.IsPushing = false);
     }
@@ -115,7 +113,7 @@ public static class UserDataStorage
     {
         var cloud = Cloud;
         if (cloud is null) return;
-        var state = s_state.Current;
+        var state = EngineRuntime.RunState<State>();
         state.IsPulling = true;
         cloud.Pull(nameof(UserData), () => state.IsPulling = false);
     }

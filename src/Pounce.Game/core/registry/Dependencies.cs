@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using GameView.UI;
 using Pounce.Engine;
 
@@ -11,10 +10,8 @@ namespace DependencyInjection;
 /// </summary>
 public static class Dependencies
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, DependencyRegistry> s_registries = new();
-
     internal static DependencyRegistry Current
-        => s_registries.GetValue(EngineRuntime.Require(), static r => new DependencyRegistry(r));
+        => EngineRuntime.Require().State(static r => new DependencyRegistry(r));
 
     /// <summary>Creates or reuses an instance as the type's entry says; null when the type has no entry.</summary>
     public static T? Load<T>() where T : EngineObject => Current.Load<T>();

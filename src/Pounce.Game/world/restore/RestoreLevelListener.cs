@@ -5,7 +5,10 @@ namespace GameLogic.Restore;
 /// <summary>Passes the location's restore to the restore handlers on its own object.</summary>
 public sealed class RestoreLevelListener : Behaviour
 {
-    [ThreadStatic] private static Func<IRestoreLevelSource?>? t_sourceLocator;
+    private sealed class Hooks
+    {
+        public Func<IRestoreLevelSource?>? SourceLocator;
+    }
 
     /// <summary>
     /// Finds the unique game controller when one exists, else returns null. The session code sets it
@@ -13,8 +16,8 @@ public sealed class RestoreLevelListener : Behaviour
     /// </summary>
     public static Func<IRestoreLevelSource?>? SourceLocator
     {
-        get => t_sourceLocator;
-        set => t_sourceLocator = value;
+        get => EngineRuntime.CurrentState<Hooks>()?.SourceLocator;
+        set => EngineRuntime.SetRunValue<Hooks>(h => h.SourceLocator = value, value is null);
     }
 
     /// <summary>The handlers to call; filled from this object at the first restore when empty.</summary>
