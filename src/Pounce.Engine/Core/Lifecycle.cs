@@ -21,15 +21,19 @@ internal static class Lifecycle
         }
     }
 
-    /// <summary>One reusable list per thread; a nested pass finds the slot empty and makes its own.</summary>
+    /// <summary>One reusable list per run; a nested pass finds the slot empty and makes its own.</summary>
     private static class Rented<T>
     {
-        [ThreadStatic] private static List<T>? t_list;
+        private sealed class Slot
+        {
+            public List<T>? List;
+        }
 
         public static List<T> Rent()
         {
-            var list = t_list ?? new List<T>();
-            t_list = null;
+            var slot = EngineRuntime.RunState<Slot>();
+            var list = slot.List ?? new List<T>();
+            slot.List = null;
             list.Clear();
             return list;
         }
@@ -37,7 +41,7 @@ internal static class Lifecycle
         public static void Return(List<T> list)
         {
             list.Clear();
-            t_list = list;
+            if (EngineRuntime.Current is { } run) run.State<Slot>().List = list;
         }
     }
 

@@ -7,13 +7,17 @@ namespace Pounce.Engine;
 /// </summary>
 public static class EngineRandom
 {
-    [ThreadStatic] private static RandomSource? t_source;
+    private sealed class RunSource
+    {
+        public readonly RandomSource Source = new(0);
+    }
 
     /// <summary>
-    /// The generator behind the static members. Each thread has its own, as each engine run lives on its
-    /// own main thread; runs side by side (tests) then never disturb each other's sequence.
+    /// The generator behind the static members: the running engine's own, so runs side by side (tests) never
+    /// disturb each other's sequence. Outside a run there is none: use a <see cref="RandomSource"/> of your own.
     /// </summary>
-    public static RandomSource Source => t_source ??= new RandomSource(0);
+    public static RandomSource Source => (EngineRuntime.Current
+        ?? throw new InvalidOperationException("EngineRandom draws from the running engine's sequence; outside a run use a RandomSource of your own.")).State<RunSource>().Source;
 
     /// <summary>The seed last given to <see cref="InitState"/>; setting it restarts the sequence.</summary>
     public static int Seed

@@ -1,11 +1,21 @@
 namespace Pounce.Engine;
 
-/// <summary>A set of the 32 layers (bit n = layer n), and the project's layer names.</summary>
+/// <summary>A set of the 32 layers (bit n = layer n), and the project's layer names (set per run from project data).</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
 
-    private static readonly string[] s_names = DefaultNames();
+    // The built-in names, read outside a run; never written.
+    private static readonly string[] s_defaultNames = DefaultNames();
+
+    private sealed class RunNames
+    {
+        public readonly string[] Names = DefaultNames();
+    }
+
+    private static string[] Names => EngineRuntime.CurrentState<RunNames>()?.Names ?? s_defaultNames;
+
+    private static string[] WritableNames => EngineRuntime.RunState<RunNames>().Names;
 
     public int Value;
 
@@ -21,11 +31,9 @@ public struct LayerMask : IEquatable<LayerMask>
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
-        lock (s_names)
-        {
-            for (var i = 0; i < LayerCount; i++)
-                if (string.Equals(s_names[i], name, StringComparison.Ordinal)) return i;
-        }
+        var names = Names;
+        for (var i = 0; i < LayerCount; i++)
+            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
@@ -33,7 +41,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public static string LayerToName(int layer)
     {
         if ((uint)layer >= LayerCount) return "";
-        lock (s_names) return s_names[layer];
+        return Names[layer];
     }
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
@@ -49,11 +57,11 @@ public struct LayerMask : IEquatable<LayerMask>
         return mask;
     }
 
-    /// <summary>Names one layer (project data). An empty name clears it.</summary>
+    /// <summary>Names one layer for the run (project data). An empty name clears it.</summary>
     public static void SetLayerName(int layer, string? name)
     {
         if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
-        lock (s_names) s_names[layer] = name ?? "";
+        WritableNames[layer] = name ?? "";
     }
 
     /// <summary>Replaces every layer name from project data: entry n names layer n; missing entries are cleared.</summary>
@@ -61,17 +69,14 @@ public struct LayerMask : IEquatable<LayerMask>
     {
         ArgumentNullException.ThrowIfNull(names);
         if (names.Count > LayerCount) throw new ArgumentException($"There are only {LayerCount} layers; got {names.Count} names.", nameof(names));
-        lock (s_names)
-        {
-            for (var i = 0; i < LayerCount; i++) s_names[i] = i < names.Count ? names[i] ?? "" : "";
-        }
+        var target = WritableNames;
+        for (var i = 0; i < LayerCount; i++) target[i] = i < names.Count ? names[i] ?? "" : "";
     }
 
-    /// <summary>Restores the built-in names.</summary>
+    /// <summary>Restores the built-in names for the run (a new run starts with them anyway).</summary>
     public static void ResetLayerNames()
     {
-        var defaults = DefaultNames();
-        lock (s_names) Array.Copy(defaults, s_names, LayerCount);
+        if (EngineRuntime.CurrentState<RunNames>() is { } run) Array.Copy(s_defaultNames, run.Names, LayerCount);
     }
 
     private static string[] DefaultNames()

@@ -39,15 +39,20 @@ public static class Application
 
     public static bool IsPlaying => true;
 
-    private static int s_targetFrameRate = -1;
+    // What the game sets on the application during a run; a new run starts from the defaults.
+    private sealed class RunSettings
+    {
+        public int TargetFrameRate = -1;
+        public string? DataPathOverride;
+    }
 
-    /// <summary>-1 is the platform default. Read back at once after setting; the window applies it from the next frame.</summary>
+    /// <summary>-1 is the platform default. Read back at once after setting; the window applies it from the next frame. Belongs to the run.</summary>
     public static int TargetFrameRate
     {
-        get => s_targetFrameRate;
+        get => EngineRuntime.CurrentState<RunSettings>()?.TargetFrameRate ?? -1;
         set
         {
-            s_targetFrameRate = value;
+            EngineRuntime.SetRunValue<RunSettings>(s => s.TargetFrameRate = value, clearing: value == -1);
             Module?.Backend.SetTargetFrameRate(value);
         }
     }
@@ -84,17 +89,15 @@ public static class Application
     /// <summary>Delivers focus notifications as switching windows would (developer console).</summary>
     public static void SimulateFocus(bool focused) => EngineRuntime.Require().RequireModule<PlatformModule>().SetFocus(focused);
 
-    private static string? s_dataPathOverride;
-
     /// <summary>
     /// The user data folder: $XDG_DATA_HOME/&lt;product&gt;, else ~/.local/share/&lt;product&gt;
-    /// (the application data folder on Windows). The POUNCE_DATA_DIR variable moves it.
+    /// (the application data folder on Windows). The POUNCE_DATA_DIR variable moves it; setting it moves it for the run.
     /// </summary>
     public static string PersistentDataPath
     {
         get
         {
-            if (s_dataPathOverride is not null) return s_dataPathOverride;
+            if (EngineRuntime.CurrentState<RunSettings>()?.DataPathOverride is { } forced) return forced;
             var explicitDir = Environment.GetEnvironmentVariable("POUNCE_DATA_DIR");
             if (!string.IsNullOrEmpty(explicitDir)) return explicitDir;
             if (OperatingSystem.IsWindows())
@@ -105,7 +108,7 @@ public static class Application
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             return Path.Combine(root, ProductName);
         }
-        set => s_dataPathOverride = value;
+        set => EngineRuntime.SetRunValue<RunSettings>(s => s.DataPathOverride = value, clearing: value is null);
     }
 
     /// <summary>Asks the host to end its loop; quit handlers run, the window closes and the process exits with <paramref name="exitCode"/>.</summary>

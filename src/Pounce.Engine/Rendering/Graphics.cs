@@ -65,14 +65,38 @@ public sealed record QualityPreset
 }
 
 /// <summary>
-/// The quality level and the values it sets. Everything is stored and readable headless; the window
-/// applies what it can (frame pacing, render scale, anti-aliasing, shadows, particle budget).
+/// The quality level and the values it sets, for the run (a new run starts from the defaults; outside a run they
+/// read as the defaults). Everything is stored and readable headless; the window applies what it can (frame pacing,
+/// render scale, anti-aliasing, shadows, particle budget).
 /// </summary>
 public static class QualitySettings
 {
-    private static readonly object s_lock = new();
-    private static QualityPreset[] s_presets = DefaultPresets();
-    private static int s_level = 3;
+    private sealed class Values
+    {
+        public QualityPreset[] Presets = DefaultPresets();
+        public int Level = 3;
+        public int VSyncCount = 1;
+        public ShadowQuality Shadows = ShadowQuality.HardOnly;
+        public ShadowResolution ShadowResolution = ShadowResolution.Medium;
+        public float ShadowDistance = 20f;
+        public float LodBias = 1f;
+        public int MaximumLODLevel;
+        public int GlobalTextureLimit;
+        public int AntiAliasing = 2;
+        public float RenderScale = 1f;
+        public int ParticleBudget = 2000;
+        public bool StreamingMipmapsActive;
+        public float StreamingMipmapsMemoryBudget = 256f;
+        public int StreamingMipmapsMaxLevelReduction = 2;
+        public int ActiveTier = 2;
+    }
+
+    // Read outside a run; never written.
+    private static readonly Values s_defaults = new();
+
+    private static Values Read => EngineRuntime.CurrentState<Values>() ?? s_defaults;
+
+    private static Values Write => EngineRuntime.RunState<Values>();
 
     /// <summary>Raised after a level or a value changed.</summary>
     public static event Action? Changed;
@@ -92,28 +116,23 @@ public static class QualitySettings
     public static void SetPresets(IReadOnlyList<QualityPreset> presets)
     {
         if (presets.Count == 0) throw new ArgumentException("At least one quality level is needed.", nameof(presets));
-        lock (s_lock)
-        {
-            s_presets = presets.ToArray();
-            s_level = Math.Clamp(s_level, 0, s_presets.Length - 1);
-        }
+        var v = Write;
+        v.Presets = presets.ToArray();
+        v.Level = Math.Clamp(v.Level, 0, v.Presets.Length - 1);
     }
 
-    public static IReadOnlyList<string> Names => s_presets.Select(p => p.Name).ToArray();
+    public static IReadOnlyList<string> Names => Read.Presets.Select(p => p.Name).ToArray();
 
-    public static int GetQualityLevel() => s_level;
+    public static int GetQualityLevel() => Read.Level;
 
     /// <summary>Applies every value of the level.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
-        QualityPreset p;
-        lock (s_lock)
-        {
-            if ((uint)index >= (uint)s_presets.Length)
-                throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {s_presets.Length} quality levels.");
-            s_level = index;
-            p = s_presets[index];
-        }
+        var v = Write;
+        if ((uint)index >= (uint)v.Presets.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {v.Presets.Length} quality levels.");
+        v.Level = index;
+        var p = v.Presets[index];
         VSyncCount = p.VSyncCount;
         Application.TargetFrameRate = p.TargetFrameRate;
         Shadows = p.Shadows;
@@ -130,36 +149,34 @@ public static class QualitySettings
     }
 
     /// <summary>0: no vertical sync; n: every n-th refresh.</summary>
-    public static int VSyncCount { get; set; } = 1;
+    public static int VSyncCount { get => Read.VSyncCount; set => Write.VSyncCount = value; }
 
-    public static ShadowQuality Shadows { get; set; } = ShadowQuality.HardOnly;
-    public static ShadowResolution ShadowResolution { get; set; } = ShadowResolution.Medium;
-    public static float ShadowDistance { get; set; } = 20f;
-    public static float LodBias { get; set; } = 1f;
-    public static int MaximumLODLevel { get; set; }
+    public static ShadowQuality Shadows { get => Read.Shadows; set => Write.Shadows = value; }
+    public static ShadowResolution ShadowResolution { get => Read.ShadowResolution; set => Write.ShadowResolution = value; }
+    public static float ShadowDistance { get => Read.ShadowDistance; set => Write.ShadowDistance = value; }
+    public static float LodBias { get => Read.LodBias; set => Write.LodBias = value; }
+    public static int MaximumLODLevel { get => Read.MaximumLODLevel; set => Write.MaximumLODLevel = value; }
 
     /// <summary>Textures are halved this many times when they load.</summary>
-    public static int GlobalTextureLimit { get; set; }
+    public static int GlobalTextureLimit { get => Read.GlobalTextureLimit; set => Write.GlobalTextureLimit = value; }
 
     /// <summary>Multisamples (0, 2, 4, 8); the window smooths edges with a full-screen pass when above 0.</summary>
-    public static int AntiAliasing { get; set; } = 2;
+    public static int AntiAliasing { get => Read.AntiAliasing; set => Write.AntiAliasing = value; }
 
     /// <summary>The scene is drawn at this fraction of the window size and scaled up.</summary>
     public static float RenderScale
     {
-        get => s_renderScale;
-        set => s_renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.25f, 2f);
+        get => Read.RenderScale;
+        set => Write.RenderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.25f, 2f);
     }
 
-    private static float s_renderScale = 1f;
-
     /// <summary>The most live particles across all systems; emitters are scaled down to fit.</summary>
-    public static int ParticleBudget { get; set; } = 2000;
+    public static int ParticleBudget { get => Read.ParticleBudget; set => Write.ParticleBudget = value; }
 
-    public static bool StreamingMipmapsActive { get; set; }
-    public static float StreamingMipmapsMemoryBudget { get; set; } = 256f;
-    public static int StreamingMipmapsMaxLevelReduction { get; set; } = 2;
+    public static bool StreamingMipmapsActive { get => Read.StreamingMipmapsActive; set => Write.StreamingMipmapsActive = value; }
+    public static float StreamingMipmapsMemoryBudget { get => Read.StreamingMipmapsMemoryBudget; set => Write.StreamingMipmapsMemoryBudget = value; }
+    public static int StreamingMipmapsMaxLevelReduction { get => Read.StreamingMipmapsMaxLevelReduction; set => Write.StreamingMipmapsMaxLevelReduction = value; }
 
     /// <summary>Graphics tier, stored only.</summary>
-    public static int ActiveTier { get; set; } = 2;
+    public static int ActiveTier { get => Read.ActiveTier; set => Write.ActiveTier = value; }
 }

@@ -13,12 +13,13 @@ public enum PrimitiveType
 /// <summary>The built-in shapes, one shared mesh each per run. Triangles wind clockwise seen from outside (left-handed).</summary>
 public static class PrimitiveMeshes
 {
-    [ThreadStatic] private static Dictionary<PrimitiveType, Mesh>? t_cache;
+    private sealed class Cache : Dictionary<PrimitiveType, Mesh>;
 
     public static Mesh Get(PrimitiveType type)
     {
-        var cache = t_cache ??= new();
-        if (cache.TryGetValue(type, out var mesh) && mesh.IsAlive()) return mesh;
+        var cache = EngineRuntime.CurrentState<Cache>();
+        Mesh? mesh = null;
+        if (cache is not null && cache.TryGetValue(type, out mesh) && mesh.IsAlive()) return mesh;
         mesh = type switch
         {
             PrimitiveType.Cube => Cube(1f),
@@ -30,7 +31,7 @@ public static class PrimitiveMeshes
             _ => throw new ArgumentOutOfRangeException(nameof(type)),
         };
         mesh.Name = type.ToString();
-        cache[type] = mesh;
+        if (cache is not null) cache[type] = mesh;
         return mesh;
     }
 

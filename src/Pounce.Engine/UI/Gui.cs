@@ -44,9 +44,7 @@ public static class Gui
         public readonly List<IGuiHandler> Snapshot = new();
     }
 
-    [ThreadStatic] private static State? t_state;
-
-    private static State S => t_state ??= new State();
+    private static State S => EngineRuntime.RunState<State>();
 
     /// <summary>Font size of control labels, in pixels.</summary>
     public static int FontSize { get; set; } = 18;

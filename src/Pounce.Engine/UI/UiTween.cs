@@ -59,7 +59,10 @@ public static class UiTween
         public Action? Completed;
     }
 
-    [ThreadStatic] private static int t_nextId;
+    private sealed class Ids
+    {
+        public int Last;
+    }
 
     // Tweens belong to the running engine, so a finished run leaves none behind.
     private static List<Tween> Tweens => EngineRuntime.Require().RequireModule<UiModule>().Tweens;
@@ -107,7 +110,7 @@ public static class UiTween
             free = new Tween();
             Tweens.Add(free);
         }
-        free.Id = ++t_nextId;
+        free.Id = ++EngineRuntime.RunState<Ids>().Last;
         free.Active = true;
         free.Kind = kind;
         free.Target = target;

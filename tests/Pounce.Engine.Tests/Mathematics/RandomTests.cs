@@ -27,6 +27,7 @@ public class RandomTests
     [Fact]
     public void EngineRandomForwardsToOneSeedableSource()
     {
+        using var host = new Pounce.Testing.TestHost();
         EngineRandom.InitState(99);
         var a = new[] { EngineRandom.Value, EngineRandom.Range(0f, 5f), EngineRandom.Range(0, 1000) };
         EngineRandom.Seed = 99;

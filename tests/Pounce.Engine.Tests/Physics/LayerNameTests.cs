@@ -1,14 +1,12 @@
 namespace Pounce.Engine.Tests.Physics;
 
-/// <summary>Layer names are project-wide, so the tests that change them run one at a time.</summary>
-[Collection(Collection)]
+/// <summary>Layer names are project data, set for the run.</summary>
 public class LayerNameTests
 {
-    public const string Collection = "Project layer names";
-
     [Fact]
     public void LayerNamesComeFromData()
     {
+        using var host = new Pounce.Testing.TestHost();
         try
         {
             LayerMask.SetLayerName(9, "ClimbSurface");

@@ -117,7 +117,6 @@ public class QueryTests
     }
 }
 
-[Collection(LayerNameTests.Collection)]
 public class PhysicsSettingsTests
 {
     [Fact]

@@ -14,12 +14,7 @@ public sealed class RenderingDemoSceneTests : IDisposable
         _host.Step(2);
     }
 
-    // The quality level and the post effects are process-wide; leave them as the scene starts them.
-    public void Dispose()
-    {
-        _host.Dispose();
-        QualitySettings.SetQualityLevel(3);
-    }
+    public void Dispose() => _host.Dispose();
 
     private string Help => Assert.Single(_host.Host.RenderBackend.LastTexts, t => t.StartsWith("Quality ", StringComparison.Ordinal));
 
