@@ -541,7 +541,8 @@ internal static class EchoServer
                 }
             }
             running = false;
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         stdin.Start();
         long flushed = 0;
         while (running)
@@ -666,7 +667,8 @@ internal static class EchoScenario
                 last = nowMs;
                 Thread.Sleep(1);
             }
-        }) { IsBackground = true }).ToArray();
+        })
+        { IsBackground = true }).ToArray();
         foreach (var thread in threads)
         {
             thread.Start();

@@ -79,13 +79,13 @@ public sealed partial class BackendService
 
         var all = await _store.ReadAsync(s => s.ListGlobalEntitiesAsync(environment));
         var items = all.Select(g => (Record: g, Json: new JsonObject
-            {
-                ["entityId"] = g.EntityId,
-                ["entityType"] = g.EntityType,
-                ["version"] = g.Version,
-                ["updatedAt"] = g.UpdatedAt,
-                ["data"] = JsonNode.Parse(g.Data),
-            }))
+        {
+            ["entityId"] = g.EntityId,
+            ["entityType"] = g.EntityType,
+            ["version"] = g.Version,
+            ["updatedAt"] = g.UpdatedAt,
+            ["data"] = JsonNode.Parse(g.Data),
+        }))
             .Where(x => where.All(w => SameValue(Lookup(x.Json, w.Key), w.Value)))
             .ToList();
         items.Sort((a, b) =>

@@ -7,6 +7,7 @@ public sealed class InProcessBackendTransport : IBackendTransport
 {
     private readonly Lazy<Task<BackendService>> _service;
     private readonly bool _ownsService;
+    private BackendService? _opened;
 
     public InProcessBackendTransport(BackendService service)
     {
@@ -25,14 +26,19 @@ public sealed class InProcessBackendTransport : IBackendTransport
         // Never answer inside the caller's call: the game must see the same asynchronous order as over the network.
         await Task.Yield();
         var service = await _service.Value;
+        _opened = service;
         cancellation.ThrowIfCancellationRequested();
         return await service.HandleAsync(new BackendRequest(operation, body, sessionToken, "in-process"));
     }
 
     public void Dispose()
     {
-        if (_ownsService && _service.IsValueCreated && _service.Value.IsCompletedSuccessfully)
-            _service.Value.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        // The embedded store closes at once (SQLite); one that closes asynchronously finishes on its own without holding the caller.
+        if (_ownsService && Interlocked.Exchange(ref _opened, null) is { } service)
+        {
+            var closing = service.DisposeAsync();
+            if (!closing.IsCompleted) _ = closing.AsTask();
+        }
     }
 }
 

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using SN = System.Numerics;
 using RRenderTexture = Raylib_cs.RenderTexture2D;
+using SN = System.Numerics;
 
 namespace Pounce.Engine.Raylib;
 

@@ -1,8 +1,8 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using SN = System.Numerics;
-using RTexture = Raylib_cs.Texture2D;
 using RRenderTexture = Raylib_cs.RenderTexture2D;
+using RTexture = Raylib_cs.Texture2D;
+using SN = System.Numerics;
 
 namespace Pounce.Engine.Raylib;
 

@@ -8,6 +8,8 @@ public sealed class RoomServerHost : IDisposable
 {
     private readonly RoomServer _server;
     private readonly ManualResetEventSlim _started = new(false);
+    // Set to stop: the loop waits on it between polls, so a stop never waits out a poll interval.
+    private readonly ManualResetEventSlim _stopping = new(false);
     private Thread? _thread;
     private volatile bool _running;
     private Exception? _startError;
@@ -77,7 +79,7 @@ public sealed class RoomServerHost : IDisposable
                 // Keep serving the other rooms; the server already contains faults per message.
                 _log($"Room server poll failed: {e}");
             }
-            Thread.Sleep(PollIntervalMs);
+            _stopping.Wait(PollIntervalMs);
         }
         _server.Stop();
     }
@@ -86,6 +88,7 @@ public sealed class RoomServerHost : IDisposable
     public void Stop()
     {
         _running = false;
+        _stopping.Set();
         var thread = _thread;
         if (thread is not null && thread != Thread.CurrentThread)
         {
@@ -97,5 +100,6 @@ public sealed class RoomServerHost : IDisposable
     {
         Stop();
         _started.Dispose();
+        _stopping.Dispose();
     }
 }

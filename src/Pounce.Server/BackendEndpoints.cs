@@ -1,6 +1,6 @@
-using System.Text.Json.Nodes;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json.Nodes;
 using Microsoft.Extensions.Options;
 using Pounce.Backend;
 
@@ -16,8 +16,10 @@ public static class BackendEndpoints
         {
             var options = provider.GetRequiredService<IOptions<BackendOptions>>().Value;
             var logger = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Pounce.Backend");
-            return BackendService.CreateAsync(options, log: message => logger.LogWarning("{Message}", message)).GetAwaiter().GetResult();
+            return new BackendServiceOpener(() => BackendService.CreateAsync(options, log: message => logger.LogWarning("{Message}", message)));
         });
+        // Opening the store at start-up makes a bad connection string fail now, not on the first player's request.
+        builder.Services.AddHostedService(provider => provider.GetRequiredService<BackendServiceOpener>());
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             var max = builder.Configuration.GetValue<int?>("Backend:Limits:MaxRequestBytes") ?? new LimitOptions().MaxRequestBytes;
@@ -28,10 +30,30 @@ public static class BackendEndpoints
 
     public static WebApplication MapBackendEndpoints(this WebApplication app)
     {
-        // Opening the store at start-up makes a bad connection string fail now, not on the first player's request.
-        var service = app.Services.GetRequiredService<BackendService>();
-        Map(app, () => service);
+        var opener = app.Services.GetRequiredService<BackendServiceOpener>();
+        Map(app, () => opener.Service);
         return app;
+    }
+
+    /// <summary>Opens the service while the host starts (before it takes requests) and closes it when the host stops.</summary>
+    private sealed class BackendServiceOpener(Func<Task<BackendService>> open) : IHostedService, IAsyncDisposable
+    {
+        private BackendService? _service;
+
+        public BackendService Service => _service ?? throw new InvalidOperationException("The backend service is not open yet: the host has not started.");
+
+        public async Task StartAsync(CancellationToken cancellationToken) => _service ??= await open();
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public async ValueTask DisposeAsync()
+        {
+            if (_service is { } service)
+            {
+                _service = null;
+                await service.DisposeAsync();
+            }
+        }
     }
 
     /// <summary>Maps the backend's routes onto any endpoint builder, for a given service instance.</summary>

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Pounce.Backend.Storage;
 
@@ -29,7 +30,7 @@ internal sealed class SqlStoreSession(DbConnection connection, DbTransaction? tr
     {
         await using var command = Command(sql, parameters);
         var value = await command.ExecuteScalarAsync();
-        return value is null or DBNull ? 0 : Convert.ToInt64(value);
+        return value is null or DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
     }
 
     private async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters)

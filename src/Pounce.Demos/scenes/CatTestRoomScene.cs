@@ -1,4 +1,3 @@
-using GameData;
 using GameLogic.Character;
 using GameLogic.Restore;
 using Pounce.Engine;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pounce.Engine;
 
 namespace Pounce.Sandbox;
@@ -125,7 +126,7 @@ public sealed class HitBoard : Behaviour
             if (View is null) continue;
             var screen = View.WorldToScreenPoint(r.Transform.Position + Vector3.Up * 0.7f);
             if (screen.Z <= 0f) continue;
-            drawing.DrawText(r.Hits.ToString(), screen.X - 5f, Screen.Height - screen.Y, 20, Color.Yellow);
+            drawing.DrawText(r.Hits.ToString(CultureInfo.InvariantCulture), screen.X - 5f, Screen.Height - screen.Y, 20, Color.Yellow);
         }
     }
 }

@@ -20,7 +20,7 @@ public static class ContentPackFiles
 /// ranges so downloads resume). For the local stand-in server and tests; the game's server maps the
 /// same files through <see cref="ContentPackFiles.TryResolve"/>.
 /// </summary>
-public sealed class ContentPackServer : IDisposable
+public sealed class ContentPackServer : IDisposable, IAsyncDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly string _folder;
@@ -132,15 +132,22 @@ public sealed class ContentPackServer : IDisposable
         }
     }
 
+    /// <summary>Stops listening; the port is free when this returns and the serving loop ends on its own.</summary>
     public void Dispose()
     {
         if (_listener.IsListening) _listener.Stop();
         _listener.Close();
+    }
+
+    /// <summary>Stops listening and waits (up to five seconds) for the serving loop to end.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        Dispose();
         try
         {
-            _loop.Wait(TimeSpan.FromSeconds(5));
+            await _loop.WaitAsync(TimeSpan.FromSeconds(5));
         }
-        catch (AggregateException)
+        catch (Exception e) when (e is TimeoutException or HttpListenerException or ObjectDisposedException)
         {
             // The loop ends by the listener closing.
         }

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Pounce.Engine;
@@ -10,7 +10,10 @@ namespace Pounce.Engine;
 /// </summary>
 public sealed partial class EngineRuntime : IDisposable
 {
+    // The one thread-static slot: which run this (main) thread drives. Everything else a run holds hangs off the run.
+#pragma warning disable IDE1006 // t_ marks a thread-static field
     [ThreadStatic] private static EngineRuntime? t_current;
+#pragma warning restore IDE1006
 
     private readonly List<EngineModule> _modules = new();
     private readonly Stopwatch _realClock = Stopwatch.StartNew();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 
 namespace Pounce.Engine;
 
@@ -25,7 +26,7 @@ public sealed class MainThreadContext : SynchronizationContext
             return;
         }
         using var done = new ManualResetEventSlim();
-        Exception? error = null;
+        ExceptionDispatchInfo? error = null;
         Post(_ =>
         {
             try
@@ -34,7 +35,7 @@ public sealed class MainThreadContext : SynchronizationContext
             }
             catch (Exception e)
             {
-                error = e;
+                error = ExceptionDispatchInfo.Capture(e);
             }
             finally
             {
@@ -42,7 +43,8 @@ public sealed class MainThreadContext : SynchronizationContext
             }
         }, null);
         done.Wait();
-        if (error is not null) throw error;
+        // Rethrown with the stack trace of where it was thrown on the main thread.
+        error?.Throw();
     }
 
     public override SynchronizationContext CreateCopy() => this;

@@ -48,10 +48,22 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     {
         readonly get => (row * 4 + column) switch
         {
-            0 => M11, 1 => M12, 2 => M13, 3 => M14,
-            4 => M21, 5 => M22, 6 => M23, 7 => M24,
-            8 => M31, 9 => M32, 10 => M33, 11 => M34,
-            12 => M41, 13 => M42, 14 => M43, 15 => M44,
+            0 => M11,
+            1 => M12,
+            2 => M13,
+            3 => M14,
+            4 => M21,
+            5 => M22,
+            6 => M23,
+            7 => M24,
+            8 => M31,
+            9 => M32,
+            10 => M33,
+            11 => M34,
+            12 => M41,
+            13 => M42,
+            14 => M43,
+            15 => M44,
             _ => throw new IndexOutOfRangeException($"Matrix4x4 index ({row}, {column}) is outside 0..3."),
         };
         set

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 

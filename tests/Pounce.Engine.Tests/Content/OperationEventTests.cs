@@ -1,5 +1,3 @@
-using Pounce.Engine;
-
 namespace Pounce.Engine.Tests.Content;
 
 public sealed class OperationEventTests

@@ -1,5 +1,4 @@
 using System.Collections;
-using Pounce.Engine;
 
 namespace Pounce.Engine.Tests.Core;
 

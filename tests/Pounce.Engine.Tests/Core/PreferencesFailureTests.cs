@@ -1,5 +1,3 @@
-using Pounce.Engine;
-
 namespace Pounce.Engine.Tests.Core;
 
 public sealed class PreferencesFailureTests : IDisposable

@@ -1,5 +1,3 @@
-using Pounce.Engine;
-
 namespace Pounce.Engine.Tests.Core;
 
 /// <summary>A shared list of events; copies of a recorder keep writing into the same one.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Pounce.Engine;
 using Pounce.Testing;
 
 namespace Pounce.Engine.Tests.Core;

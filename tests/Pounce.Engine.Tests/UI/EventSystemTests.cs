@@ -1,4 +1,3 @@
-using Pounce.Engine;
 using static Pounce.Engine.Tests.UI.UiKit;
 
 namespace Pounce.Engine.Tests.UI;

@@ -1,4 +1,3 @@
-using Pounce.Engine;
 using Pounce.Testing;
 using static Pounce.Engine.Tests.UI.UiKit;
 

@@ -1,4 +1,3 @@
-using Pounce.Engine;
 using Pounce.Testing;
 
 namespace Pounce.Engine.Tests.UI;

@@ -1,6 +1,5 @@
 using GameLogic.Character;
 using Pounce.Engine;
-using Pounce.Game.Characters;
 using Pounce.Testing;
 
 namespace Pounce.Game.Tests.Character;

@@ -2,8 +2,6 @@ using System.Text.RegularExpressions;
 using CommonUtils;
 using GameData;
 using Newtonsoft.Json.Linq;
-using Pounce.Engine;
-using Pounce.Testing;
 using Environment = Environments.Environment;
 
 namespace Pounce.Game.Tests.Config;

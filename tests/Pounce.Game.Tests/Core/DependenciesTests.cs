@@ -1,7 +1,6 @@
 using DependencyInjection;
 using GameView.UI;
 using Pounce.Engine;
-using Pounce.Testing;
 using static Pounce.Game.Tests.GameTestHost;
 
 namespace Pounce.Game.Tests.Core;

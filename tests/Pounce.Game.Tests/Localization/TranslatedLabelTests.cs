@@ -3,7 +3,6 @@ using DependencyInjection;
 using GameView.UI;
 using Localization;
 using Pounce.Engine;
-using Pounce.Game.Tests.PlayerData;
 using Pounce.Testing;
 
 namespace Pounce.Game.Tests.Localization;

@@ -1,5 +1,4 @@
 using CSV;
-using DataModule;
 using Localization;
 using Pounce.Engine;
 using Pounce.Game.Tests.PlayerData;

@@ -1,4 +1,3 @@
-using DataModule;
 using DependencyInjection;
 using Environments;
 using GameData;

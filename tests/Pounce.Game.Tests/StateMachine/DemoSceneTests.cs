@@ -1,4 +1,3 @@
-using GameLogic;
 using Pounce.Engine;
 using Pounce.Sandbox;
 

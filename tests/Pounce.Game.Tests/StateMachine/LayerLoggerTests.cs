@@ -1,5 +1,4 @@
 using GameLogic;
-using Pounce.Engine;
 using Pounce.Testing;
 
 namespace Pounce.Game.Tests.StateMachine;

@@ -1,5 +1,4 @@
 using GameView.UI;
-using Pounce.Engine;
 using Pounce.Testing;
 
 namespace Pounce.Game.Tests.UI;

@@ -1,5 +1,4 @@
 using DependencyInjection;
-using GameLogic;
 using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;

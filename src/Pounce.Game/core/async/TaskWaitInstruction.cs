@@ -26,8 +26,14 @@ public sealed class TaskWaitInstruction<T>(Task<T> task) : TaskWaitInstruction(t
 {
     public new Task<T> Task => (Task<T>)base.Task;
 
-    /// <summary>The task's value; read it after the wait has ended.</summary>
-    public T Value => Task.Result;
+    /// <summary>The task's value; read it after the wait has ended (before that it throws rather than block the frame).</summary>
+    public T Value => Task.IsCompleted
+        ? CompletedResult(Task)
+        : throw new InvalidOperationException("The task has not finished; read Value after the wait has ended.");
+
+#pragma warning disable RS0030 // the task has finished, so reading its result does not block
+    private static T CompletedResult(Task<T> finished) => finished.Result;
+#pragma warning restore RS0030
 }
 
 public static class TaskWaitExtensions

@@ -61,9 +61,9 @@ public static partial class CommonExtensions
 
     public static string Color(this string text, string color) => "<color=" + color + ">" + text + "</color>";
 
-    public static string Print(this Vector3 v) => string.Format("x: {0}, y: {1}, z: {2}", v.X, v.Y, v.Z);
+    public static string Print(this Vector3 v) => string.Format(CultureInfo.InvariantCulture, "x: {0}, y: {1}, z: {2}", v.X, v.Y, v.Z);
 
-    public static string Print(this Vector2 v) => string.Format("x: {0}, y: {1}", v.X, v.Y);
+    public static string Print(this Vector2 v) => string.Format(CultureInfo.InvariantCulture, "x: {0}, y: {1}", v.X, v.Y);
 
     public static void LogMultiple(string message, params object?[] objects)
         => Log.Info(message + ": " + string.Join(" | ", objects.Select(o => o?.ToString() ?? string.Empty)));

@@ -45,7 +45,9 @@ public class GlobalEntityData
 /// <summary>The per-environment configuration entries; the entry of environment e stands at index e.</summary>
 public sealed class ConfigsContainer : ConfigAsset, IEnumerable<GlobalEntityData>
 {
+#pragma warning disable IDE1006 // stored data: the member name in the configuration files
     [Content] private List<GlobalEntityData> globalEntityDatas = [];
+#pragma warning restore IDE1006
 
     public ConfigsContainer()
     {

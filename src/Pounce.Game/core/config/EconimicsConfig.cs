@@ -75,20 +75,20 @@ public static class EconomicsConfigParser
     public static EconimicsConfig BuildEconomicsConfig(
         string roots, string stats, string characters, string upgradePrices, string skins, string equipment,
         string locations, string interactions, string combos, string props, string collectibles, string shop) => new()
-    {
-        Roots = ParseSheet<RootConfig>(roots),
-        Stats = ParseSheet<StatConfig>(stats),
-        Characters = ParseSheet<CharacterConfig>(characters),
-        UpgradePrices = ParseSheet<CurrencyData>(upgradePrices),
-        Skins = ParseSheet<SkinConfig>(skins),
-        Equipment = ParseEquipment(equipment),
-        Locations = ParseSheet<LocationConfig>(locations),
-        Interactions = ParseSheet<InteractionConfig>(interactions),
-        Combos = ParseSheet<ComboConfig>(combos),
-        Props = ParseSheet<PropConfig>(props),
-        Collectibles = ParseSheet<CollectibleConfig>(collectibles),
-        Shop = ParseSheet<OfferConfig>(shop),
-    };
+        {
+            Roots = ParseSheet<RootConfig>(roots),
+            Stats = ParseSheet<StatConfig>(stats),
+            Characters = ParseSheet<CharacterConfig>(characters),
+            UpgradePrices = ParseSheet<CurrencyData>(upgradePrices),
+            Skins = ParseSheet<SkinConfig>(skins),
+            Equipment = ParseEquipment(equipment),
+            Locations = ParseSheet<LocationConfig>(locations),
+            Interactions = ParseSheet<InteractionConfig>(interactions),
+            Combos = ParseSheet<ComboConfig>(combos),
+            Props = ParseSheet<PropConfig>(props),
+            Collectibles = ParseSheet<CollectibleConfig>(collectibles),
+            Shop = ParseSheet<OfferConfig>(shop),
+        };
 
     /// <summary>The twelve texts in <see cref="SheetNames"/> order.</summary>
     public static EconimicsConfig BuildEconomicsConfig(IReadOnlyList<string> sheets)

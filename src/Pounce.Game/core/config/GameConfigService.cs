@@ -1,3 +1,4 @@
+using System.Globalization;
 using DataModule;
 using DependencyInjection;
 using Environments;
@@ -104,7 +105,7 @@ public static class GameConfigService
     private static T SingleCounted<T>(T[] list, string? id, string duplicated, string notFound) where T : ObjectConfig
     {
         var found = Find(list, id, out var count);
-        if (count != 1) throw new GameConfigException(string.Format(count > 0 ? duplicated : notFound, id));
+        if (count != 1) throw new GameConfigException(string.Format(CultureInfo.InvariantCulture, count > 0 ? duplicated : notFound, id));
         return found!;
     }
 
@@ -230,7 +231,7 @@ public static class GameConfigService
         }
         catch (Exception e)
         {
-            throw new GameConfigException(string.Format("Content with id \"{0}\" is not found. Exception: {1}", id, e.Message), e);
+            throw new GameConfigException(string.Format(CultureInfo.InvariantCulture, "Content with id \"{0}\" is not found. Exception: {1}", id, e.Message), e);
         }
     }
 
@@ -244,7 +245,7 @@ public static class GameConfigService
         }
         catch (Exception e)
         {
-            throw new GameConfigException(string.Format("Content by reference \"{0}\" is not found. Exception: {1}", reference, e.Message), e);
+            throw new GameConfigException(string.Format(CultureInfo.InvariantCulture, "Content by reference \"{0}\" is not found. Exception: {1}", reference, e.Message), e);
         }
     }
 
@@ -273,7 +274,7 @@ public static class GameConfigService
         }
         catch (Exception e)
         {
-            throw new GameConfigException(string.Format("Content with name \"{0}\" you want to free is not found. Exception: {1}", handle?.DebugName, e.Message), e);
+            throw new GameConfigException(string.Format(CultureInfo.InvariantCulture, "Content with name \"{0}\" you want to free is not found. Exception: {1}", handle?.DebugName, e.Message), e);
         }
     }
 }

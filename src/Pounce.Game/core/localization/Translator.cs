@@ -1,6 +1,5 @@
 using CommonUtils;
 using CSV;
-using DataModule;
 using Pounce.Engine;
 
 namespace Localization;

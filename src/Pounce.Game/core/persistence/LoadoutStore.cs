@@ -1,6 +1,6 @@
-using Pounce.Engine;
 using CommonUtils;
 using GameData;
+using Pounce.Engine;
 
 namespace DataModule;
 

@@ -4,6 +4,9 @@ using Pounce.Engine;
 
 namespace CommonUtils;
 
+// The private fields are stored data: their names are the member names in saved and shipped files.
+#pragma warning disable IDE1006
+
 /// <summary>A bool that may be absent; in JSON the value, or null when absent.</summary>
 [Serializable]
 public struct NullableSerializableBool(bool hasValue, bool value)
@@ -42,6 +45,7 @@ public struct NullableSerializableFloat(bool hasValue, float value)
 
     public static NullableSerializableFloat FromValue(float value) => new(true, value);
 }
+#pragma warning restore IDE1006
 
 /// <summary>
 /// Writes the optional values as their plain value or null, and reads them back without ever failing:
@@ -70,7 +74,7 @@ public sealed class NullableSerializableConverter : JsonConverter
                 else writer.WriteNull();
                 break;
             default:
-                Log.Error(string.Format("NullableSerializableConverter WRITE type {0} not implemented", value?.GetType().Name));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "NullableSerializableConverter WRITE type {0} not implemented", value?.GetType().Name));
                 writer.WriteValue(value?.ToString());
                 break;
         }
@@ -102,7 +106,7 @@ public sealed class NullableSerializableConverter : JsonConverter
             var ok = bool.TryParse(text, out var b);
             return new NullableSerializableBool(ok, ok && b);
         }
-        Log.Error(string.Format("NullableSerializableConverter READ type {0} not implemented", objectType.Name));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "NullableSerializableConverter READ type {0} not implemented", objectType.Name));
         return null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pounce.Engine;
 
 namespace GameLogic;
@@ -26,7 +27,7 @@ public sealed class ParametersProviderMono : Behaviour, IParametersProvider
     {
         var index = Index;
         if (index.TryGetValue(typeof(T), out var list)) return list;
-        Log.Error(string.Format("There are no parameters of type {0}", typeof(T).FullName));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "There are no parameters of type {0}", typeof(T).FullName));
         return null;
     }
 
@@ -36,7 +37,7 @@ public sealed class ParametersProviderMono : Behaviour, IParametersProvider
         var index = Index;
         if (!index.TryGetValue(typeof(T), out var list))
         {
-            Log.Error(string.Format("There is no parameter of type {0} with name {1}", typeof(T).FullName, name));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "There is no parameter of type {0} with name {1}", typeof(T).FullName, name));
             return null;
         }
         foreach (var parameter in list)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using CommonUtils;
-using GameLogic;
 using DependencyInjection;
+using GameLogic;
 using Pounce.Engine;
 
 namespace GameView.UI;
