@@ -1,0 +1,9 @@
+namespace Pounce.Engine;
+
+public enum ActivationPostPlayback
+{
+    Revert,
+    Active,
+    Inactive,
+    LeaveAsIs,
+}

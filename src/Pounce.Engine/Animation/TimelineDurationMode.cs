@@ -1,0 +1,7 @@
+namespace Pounce.Engine;
+
+public enum TimelineDurationMode
+{
+    BasedOnClips,
+    FixedLength,
+}

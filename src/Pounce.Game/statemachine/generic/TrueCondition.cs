@@ -1,0 +1,6 @@
+namespace GameLogic;
+
+public sealed class TrueCondition : ConditionMonoBase
+{
+    public override bool IsMet() => true;
+}

@@ -1,0 +1,7 @@
+namespace GameLogic;
+
+public enum LayerPriority
+{
+    Normal = 0,
+    Highest = 1,
+}
