@@ -2,21 +2,18 @@ using System.Globalization;
 using System.Reflection;
 
 /// <summary>
-/// The build's version constants. They are settings of the build (the project's PounceVersion,
-/// PounceBuildVersion and PounceEnvironment properties) stamped into the assembly; a build that sets
-/// none gets the defaults below.
+/// The build's version constants. They are settings of the build (PounceVersion, PounceBuildVersion and
+/// PounceEnvironment in Directory.Build.props, the one place the version lives) stamped into the assembly.
 /// </summary>
 public static class VersionProvider
 {
-    public const string DefaultVersion = "1.1.4";
-    public const long DefaultBuildVersion = 638303756830544450;
     public const string DefaultEnvironment = "Development";
 
     /// <summary>The version name of the build; no run-time use.</summary>
-    public static readonly string VERSION = Metadata("PounceVersion") ?? DefaultVersion;
+    public static readonly string VERSION = Metadata("PounceVersion") ?? typeof(VersionProvider).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>The build number: the build moment as a tick count, so a later build has a larger number.</summary>
-    public static readonly long BUILD_VERSION = ParseLong(Metadata("PounceBuildVersion")) ?? DefaultBuildVersion;
+    public static readonly long BUILD_VERSION = ParseLong(Metadata("PounceBuildVersion")) ?? 0;
 
     public static readonly int BUILD_VERSION_LINE_INDEX = 12;
 
