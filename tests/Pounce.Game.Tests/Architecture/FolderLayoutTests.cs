@@ -25,7 +25,9 @@ public sealed class FolderLayoutTests
         var sourceFolders = Directory.EnumerateDirectories(sourceRoot, "*", SearchOption.AllDirectories)
             .Select(d => Path.GetRelativePath(sourceRoot, d).ToLowerInvariant())
             .ToHashSet(StringComparer.Ordinal);
+        // Folders holding no source file (left behind by a move) do not count.
         var unmatched = Directory.EnumerateDirectories(testRoot, "*", SearchOption.AllDirectories)
+            .Where(d => Directory.EnumerateFiles(d, "*.cs", SearchOption.AllDirectories).Any())
             .Select(d => Path.GetRelativePath(testRoot, d))
             .Where(d => !d.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj" || s_crossCutting.Contains(part)))
             .Where(d => !sourceFolders.Contains(d.ToLowerInvariant()))
