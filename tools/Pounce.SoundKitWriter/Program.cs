@@ -1,5 +1,5 @@
 using Pounce.Engine;
-using Pounce.Engine.SoundKit;
+using Pounce.Game.Sounds;
 
 namespace Pounce.SoundKitWriter;
 

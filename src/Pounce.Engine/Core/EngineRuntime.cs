@@ -5,9 +5,15 @@ using System.Diagnostics;
 namespace Pounce.Engine;
 
 /// <summary>
-/// One run of the engine: its scenes, clocks, routines, modules and content. Everything engine-side
-/// is reached through the run of the current (main) thread.
+/// One run of the engine: its scenes, clocks, routines, modules, content and per-run state
+/// (<see cref="State{T}()"/>). Everything engine-side is reached through the run of the current (main) thread.
 /// </summary>
+/// <remarks>
+/// Rules for <see cref="Current"/>: it is the run the calling thread drives, so read it on the main thread only
+/// (worker threads and continuations outside the main-thread context see null). Static facades (Time, Input,
+/// Application, ...) read it for you; code holding a component or module uses its own run instead. Never cache it
+/// in a static field, and keep nothing per run in statics: put it in <see cref="State{T}()"/>.
+/// </remarks>
 public sealed partial class EngineRuntime : IDisposable
 {
     // The one thread-static slot: which run this (main) thread drives. Everything else a run holds hangs off the run.
