@@ -63,6 +63,21 @@ public sealed partial class EngineRuntime
         else if (!clearing) throw new InvalidOperationException("No engine is running on this thread; per-run values are set inside a run.");
     }
 
+    /// <summary>Subscribes to a per-run event slot (static events of facades): the handler belongs to the run on this thread.</summary>
+    public static void AddRunHandler<T>(Func<T, Delegate?> read, Action<T, Delegate?> write, Delegate? handler) where T : class, new()
+    {
+        if (handler is null) return;
+        var state = RunState<T>();
+        write(state, Delegate.Combine(read(state), handler));
+    }
+
+    /// <summary>Unsubscribes from a per-run event slot; with no run active there is nothing to remove.</summary>
+    public static void RemoveRunHandler<T>(Func<T, Delegate?> read, Action<T, Delegate?> write, Delegate? handler) where T : class, new()
+    {
+        if (handler is null || CurrentState<T>() is not { } state) return;
+        write(state, Delegate.Remove(read(state), handler));
+    }
+
     // At the run's end: states that hold resources let them go, then every state is dropped.
     private void ClearStates()
     {

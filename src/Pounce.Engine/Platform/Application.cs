@@ -70,18 +70,40 @@ public static class Application
     /// <summary>The window has the keyboard focus.</summary>
     public static bool IsFocused => Module?.IsFocused ?? true;
 
-    /// <summary>Raised after the pause handlers with the new state (true: paused).</summary>
-    public static event Action<bool>? PauseChanged;
+    // Subscribers belong to the run they subscribed in: another run's pause or quit never reaches them.
+    private sealed class RunEvents
+    {
+        public Delegate? PauseChanged;
+        public Delegate? FocusChanged;
+        public Delegate? Quitting;
+    }
 
-    /// <summary>Raised after the focus handlers with the new state (true: focused).</summary>
-    public static event Action<bool>? FocusChanged;
+    /// <summary>Raised after the pause handlers with the new state (true: paused). Subscribe inside a run.</summary>
+    public static event Action<bool>? PauseChanged
+    {
+        add => EngineRuntime.AddRunHandler<RunEvents>(e => e.PauseChanged, (e, d) => e.PauseChanged = d, value);
+        remove => EngineRuntime.RemoveRunHandler<RunEvents>(e => e.PauseChanged, (e, d) => e.PauseChanged = d, value);
+    }
 
-    /// <summary>Raised after the quit handlers, before the scenes are torn down.</summary>
-    public static event Action? Quitting;
+    /// <summary>Raised after the focus handlers with the new state (true: focused). Subscribe inside a run.</summary>
+    public static event Action<bool>? FocusChanged
+    {
+        add => EngineRuntime.AddRunHandler<RunEvents>(e => e.FocusChanged, (e, d) => e.FocusChanged = d, value);
+        remove => EngineRuntime.RemoveRunHandler<RunEvents>(e => e.FocusChanged, (e, d) => e.FocusChanged = d, value);
+    }
 
-    internal static void RaisePauseChanged(bool paused) => Invoke.SafeEvent(() => PauseChanged?.Invoke(paused), "Application.PauseChanged");
-    internal static void RaiseFocusChanged(bool focused) => Invoke.SafeEvent(() => FocusChanged?.Invoke(focused), "Application.FocusChanged");
-    internal static void RaiseQuitting() => Invoke.SafeEvent(() => Quitting?.Invoke(), "Application.Quitting");
+    /// <summary>Raised after the quit handlers, before the scenes are torn down. Subscribe inside a run.</summary>
+    public static event Action? Quitting
+    {
+        add => EngineRuntime.AddRunHandler<RunEvents>(e => e.Quitting, (e, d) => e.Quitting = d, value);
+        remove => EngineRuntime.RemoveRunHandler<RunEvents>(e => e.Quitting, (e, d) => e.Quitting = d, value);
+    }
+
+    private static RunEvents? Events => EngineRuntime.CurrentState<RunEvents>();
+
+    internal static void RaisePauseChanged(bool paused) => Invoke.SafeEvent(() => (Events?.PauseChanged as Action<bool>)?.Invoke(paused), "Application.PauseChanged");
+    internal static void RaiseFocusChanged(bool focused) => Invoke.SafeEvent(() => (Events?.FocusChanged as Action<bool>)?.Invoke(focused), "Application.FocusChanged");
+    internal static void RaiseQuitting() => Invoke.SafeEvent(() => (Events?.Quitting as Action)?.Invoke(), "Application.Quitting");
 
     /// <summary>Delivers pause notifications as minimising or restoring would (developer console).</summary>
     public static void SimulatePause(bool paused) => EngineRuntime.Require().RequireModule<PlatformModule>().DeliverPause(paused);

@@ -149,8 +149,17 @@ public static partial class Screen
 {
     private static PlatformModule? Platform => EngineRuntime.Current?.GetModule<PlatformModule>();
 
-    /// <summary>Raised after <see cref="SetResolution(int, int, FullScreenMode, int)"/> changed the mode.</summary>
-    public static event Action<Resolution, FullScreenMode>? ResolutionChanged;
+    private sealed class RunEvents
+    {
+        public Delegate? ResolutionChanged;
+    }
+
+    /// <summary>Raised after <see cref="SetResolution(int, int, FullScreenMode, int)"/> changed the mode. Subscribers belong to their run.</summary>
+    public static event Action<Resolution, FullScreenMode>? ResolutionChanged
+    {
+        add => EngineRuntime.AddRunHandler<RunEvents>(e => e.ResolutionChanged, (e, d) => e.ResolutionChanged = d, value);
+        remove => EngineRuntime.RemoveRunHandler<RunEvents>(e => e.ResolutionChanged, (e, d) => e.ResolutionChanged = d, value);
+    }
 
     /// <summary>Dots per inch from the monitor's physical size, 96 when unknown. Every read logs "DPI: {0}".</summary>
     public static float Dpi
@@ -205,7 +214,7 @@ public static partial class Screen
         var platform = Platform;
         if (platform is null) return;
         platform.Backend.SetResolution(width, height, mode, Math.Max(0, refreshRate));
-        var handlers = ResolutionChanged;
+        var handlers = EngineRuntime.CurrentState<RunEvents>()?.ResolutionChanged as Action<Resolution, FullScreenMode>;
         if (handlers is not null) Invoke.SafeEvent(() => handlers(new Resolution(width, height, refreshRate), mode), "Screen.ResolutionChanged");
     }
 

@@ -89,6 +89,7 @@ public static class QualitySettings
         public float StreamingMipmapsMemoryBudget = 256f;
         public int StreamingMipmapsMaxLevelReduction = 2;
         public int ActiveTier = 2;
+        public Delegate? Changed;
     }
 
     // Read outside a run; never written.
@@ -98,8 +99,12 @@ public static class QualitySettings
 
     private static Values Write => EngineRuntime.RunState<Values>();
 
-    /// <summary>Raised after a level or a value changed.</summary>
-    public static event Action? Changed;
+    /// <summary>Raised after a level or a value changed. Subscribers belong to their run.</summary>
+    public static event Action? Changed
+    {
+        add => EngineRuntime.AddRunHandler<Values>(v => v.Changed, (v, d) => v.Changed = d, value);
+        remove => EngineRuntime.RemoveRunHandler<Values>(v => v.Changed, (v, d) => v.Changed = d, value);
+    }
 
     /// <summary>Six levels from lowest to highest unless replaced.</summary>
     public static QualityPreset[] DefaultPresets() =>
@@ -145,7 +150,7 @@ public static class QualitySettings
         RenderScale = p.RenderScale;
         ParticleBudget = p.ParticleBudget;
         StreamingMipmapsMemoryBudget = p.StreamingBudget;
-        Changed?.Invoke();
+        (v.Changed as Action)?.Invoke();
     }
 
     /// <summary>0: no vertical sync; n: every n-th refresh.</summary>

@@ -71,7 +71,9 @@ public sealed class NetworkPanelTests
         {
             lock (seenByA)
                 lock (seenByB)
-                    if (seenByA.Count > 5 && seenByB.Count > 5) break;
+                    // Waits for the condition the last check reads (B saw A's capsule at two places), not for a sample count:
+                    // a slow window can repeat one received position many frames in a row.
+                    if (seenByA.Count > 5 && seenByB.Count > 5 && seenByB.Max(p => p.X) > seenByB.Min(p => p.X)) break;
             Thread.Sleep(10);
         }
         stop.Set();

@@ -43,8 +43,17 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
     private Quaternion _pendingRotation = Quaternion.Identity;
     private bool _hasPendingPose;
 
-    /// <summary>Raised by <see cref="SetCameraActive"/> with the new state.</summary>
-    public static event Action<bool>? ActiveChanged;
+    private sealed class RunEvents
+    {
+        public Delegate? ActiveChanged;
+    }
+
+    /// <summary>Raised by <see cref="SetCameraActive"/> with the new state; subscribers belong to their run.</summary>
+    public static event Action<bool>? ActiveChanged
+    {
+        add => EngineRuntime.AddRunHandler<RunEvents>(e => e.ActiveChanged, (e, d) => e.ActiveChanged = d, value);
+        remove => EngineRuntime.RemoveRunHandler<RunEvents>(e => e.ActiveChanged, (e, d) => e.ActiveChanged = d, value);
+    }
 
     /// <summary>True when an object of <see cref="intersectionMask"/> enters the camera's trigger, false when one leaves.</summary>
     public event Action<bool>? IntersectionChanged;
@@ -106,7 +115,7 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
     public void SetCameraActive(bool active)
     {
         GameObject.SetActive(active);
-        ActiveChanged?.Invoke(active);
+        (EngineRuntime.CurrentState<RunEvents>()?.ActiveChanged as Action<bool>)?.Invoke(active);
     }
 
     public void OnPreRender()
