@@ -92,6 +92,39 @@ public sealed class RunIsolationTests
     }
 
     [Fact]
+    public void A_pause_of_one_run_reaches_only_the_handlers_that_subscribed_in_it()
+    {
+        using var together = new Barrier(2);
+        var heard = new int[2];
+        Exception? failure = null;
+        Thread Window(int index, bool pauses) => new(() =>
+        {
+            try
+            {
+                using var host = new TestHost();
+                Application.PauseChanged += _ => Interlocked.Increment(ref heard[index]);
+                together.SignalAndWait();
+                if (pauses) Application.SimulatePause(true);
+                host.Step();
+                together.SignalAndWait();
+            }
+            catch (Exception e)
+            {
+                failure ??= e;
+                together.RemoveParticipant();
+            }
+        });
+        var pausing = Window(0, pauses: true);
+        var other = Window(1, pauses: false);
+        pausing.Start();
+        other.Start();
+        pausing.Join();
+        other.Join();
+        Assert.Null(failure);
+        Assert.Equal([1, 0], heard);
+    }
+
+    [Fact]
     public void A_run_drops_its_state_and_lets_go_of_what_it_holds_when_it_ends()
     {
         var held = new Holder();
