@@ -1,22 +1,5 @@
 namespace Pounce.Engine;
 
-/// <summary>How far a content download has come.</summary>
-public readonly record struct DownloadStatus(long DownloadedBytes, long TotalBytes, bool IsDone)
-{
-    /// <summary>0 to 1; 1 when there is nothing to download and the download is done.</summary>
-    public float Percent => TotalBytes > 0 ? Math.Clamp((float)((double)DownloadedBytes / TotalBytes), 0f, 1f) : IsDone ? 1f : 0f;
-}
-
-/// <summary>What a content-loader handle stands for; decides what releasing it gives back.</summary>
-internal enum HandleKind
-{
-    Other,
-    Asset,
-    Instance,
-    Scene,
-    Download,
-}
-
 /// <summary>
 /// A content-loader operation: a load, an instantiation, a scene load, a size query or a download.
 /// It completes in the main-thread pump; <see cref="Completed"/> handlers then run on the main thread
@@ -151,22 +134,4 @@ public sealed class AsyncOperationHandle : AsyncOperationHandle<object>
         : base(owner, debugName, kind, null)
     {
     }
-}
-
-/// <summary>What <see cref="ContentLoader.InitializeAsync"/> gives: the keys the loader knows.</summary>
-public interface IResourceLocator
-{
-    /// <summary>Every key of the catalog, in registration order.</summary>
-    IReadOnlyList<string> Keys { get; }
-
-    bool Locate(string key);
-}
-
-/// <summary>How the keys of a download or size query combine.</summary>
-public enum MergeMode
-{
-    None,
-    UseFirst,
-    Union,
-    Intersection,
 }

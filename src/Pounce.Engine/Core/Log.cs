@@ -2,22 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Pounce.Engine;
 
-/// <summary>Kinds of log line, in this order.</summary>
-public enum LogType
-{
-    Error = 0,
-    Assert = 1,
-    Warning = 2,
-    Log = 3,
-    Exception = 4,
-}
-
-/// <summary>Where log lines are written.</summary>
-public interface ILogSink
-{
-    void Write(LogType type, string message, string? stackTrace);
-}
-
 /// <summary>
 /// The engine log. Lines can come from any thread; they are written to the sinks at once and are
 /// raised as <see cref="MessageReceived"/> on the main thread when the frame drains the queue.
@@ -125,66 +109,4 @@ public static class Log
             }
         }
     }
-}
-
-/// <summary>Writes to standard output (errors to standard error).</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    private static readonly object s_lock = new();
-
-    public void Write(LogType type, string message, string? stackTrace)
-    {
-        if (type > Log.MinimumConsoleLevel && type != LogType.Exception) return;
-        lock (s_lock)
-        {
-            var writer = type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
-            writer.WriteLine(type switch
-            {
-                LogType.Warning => "[warning] " + message,
-                LogType.Error => "[error] " + message,
-                LogType.Exception => "[exception] " + message,
-                LogType.Assert => "[assert] " + message,
-                _ => message,
-            });
-        }
-    }
-}
-
-/// <summary>Appends to a file, one line each, thread-safe.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-    private readonly object _lock = new();
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-    }
-
-    public void Write(LogType type, string message, string? stackTrace)
-    {
-        lock (_lock)
-        {
-            _writer.WriteLine($"{DateTime.UtcNow:O} {type} {message}");
-            if (stackTrace is not null && type == LogType.Exception) _writer.WriteLine(stackTrace);
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (_lock) _writer.Dispose();
-    }
-}
-
-/// <summary>Keeps lines in memory (tests).</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly ConcurrentQueue<(LogType Type, string Message)> _lines = new();
-
-    public IReadOnlyList<(LogType Type, string Message)> Lines => _lines.ToArray();
-
-    public void Write(LogType type, string message, string? stackTrace) => _lines.Enqueue((type, message));
-
-    public bool Contains(LogType type, string fragment) => _lines.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
 }

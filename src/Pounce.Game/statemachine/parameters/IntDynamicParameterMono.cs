@@ -1,0 +1,3 @@
+namespace GameLogic;
+
+public class IntDynamicParameterMono : DynamicParameterMonoBase<int>;

@@ -1,0 +1,5 @@
+using Pounce.Engine;
+
+namespace GameLogic;
+
+public class TransformDynamicParameterMono : DynamicParameterMonoBase<Transform?>;
