@@ -1,6 +1,7 @@
 using System.Collections;
 using DependencyInjection;
 using GameLogic.Restore;
+using GameLogic.Audio;
 using Pounce.Engine;
 
 namespace GameLogic.Character;
