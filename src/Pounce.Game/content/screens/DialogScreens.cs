@@ -200,7 +200,7 @@ public static class DialogScreens
         return root;
     }
 
-    private static GameObject BuildDialog<TView, TContainer>(string rootName, string viewName, Action<TContainer, TView> bind)
+    internal static GameObject BuildDialog<TView, TContainer>(string rootName, string viewName, Action<TContainer, TView> bind)
         where TView : DialogView, new() where TContainer : Behaviour, new()
     {
         var root = UiBuild.ScreenRoot(rootName, DialogSortingOrder);

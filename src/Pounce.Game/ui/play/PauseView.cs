@@ -60,7 +60,7 @@ public class PauseView : PopupView
         if (controller.IsAlive() && controller!.IsTimeChallengeRunning)
         {
             SetShown(false);
-            LoadLobby();
+            AbortTimeChallengeView.AskToLeave();
             return;
         }
         LoadLobby();
