@@ -39,6 +39,13 @@ public sealed class HUDView : UIView
         else OpenPause();
     }
 
+    /// <summary>
+    /// The timer's warning: below 10 s on odd whole seconds, and for the whole of the last 4 s, so it
+    /// blinks once a second and then stays lit.
+    /// </summary>
+    public static bool IsExpiring(float remainingSeconds)
+        => remainingSeconds < 10f && ((int)remainingSeconds % 2 != 0 || remainingSeconds < 4f);
+
     /// <summary>Shows the time left; <paramref name="expiring"/> paints it in the expiring colour.</summary>
     public void SetTime(float remainingSeconds, bool expiring)
     {

@@ -47,7 +47,7 @@ public static class AudioPlayback
         }
         if (!clip.IsAlive())
         {
-            Log.Warning(MissingClipWarning(source!.GameObject.Name), source);
+            Log.Warning(MissingClipWarning(source!.GameObject.Name));
             return false;
         }
         // A disabled source cannot play; the engine would say so on every call, so it is checked here once.
