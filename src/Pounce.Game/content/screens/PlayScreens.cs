@@ -299,7 +299,7 @@ public static class PlayScreens
         var viewObject = UiBuild.Child("MessageView", root);
         viewObject.GetRectTransform().Stretch();
         var banner = UiBuild.Child("Banner", viewObject);
-        banner.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(880, 84), new Vector2(0.5f, 0.5f));
+        banner.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(880, 84), new Vector2(0.5f, 0.5f));
         var group = banner.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
