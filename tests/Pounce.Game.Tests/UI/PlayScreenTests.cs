@@ -98,6 +98,23 @@ public sealed class PlayScreenTests
         Assert.Equal(expected, view.Text);
     }
 
+    [Theory]
+    [InlineData("", "SCORE", "Score")]
+    [InlineData("{0}:", "SCORE", "Score:")]
+    [InlineData("{1} broken", "SCORE", "Score")]
+    public void Text_keys_are_translated_and_a_broken_format_falls_back_to_the_plain_text(string format, string key, string expected)
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.LoadScene(_ => { });
+        global::Localization.Translator.Init(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", global::Localization.LocalizationContent.TablePath)), SystemLanguage.English);
+        var view = Label(host, format);
+        view.SetValue(key);
+        Assert.Equal(expected, view.Text);
+        view.format = "{0";
+        view.SetValue(TimeSpan.FromSeconds(5));
+        Assert.Equal("00:00:05", view.Text);
+    }
+
     [Fact]
     public void The_label_text_is_only_replaced_when_its_characters_change()
     {
@@ -205,6 +222,17 @@ public sealed class PlayScreenTests
         Assert.InRange(shown[2].At - shown[1].At, curve.Evaluate(1) - 0.02f, curve.Evaluate(1) + 0.02f);
         Assert.Equal("+50", slot.valueLabel.Text);
         Assert.Contains(slot.valueLabel.Color, PlayScreens.PopupPalette);
+
+        // A palette of one colour gives every popup that colour; count and points slots run side by side.
+        var single = new Color(0.1f, 0.8f, 0.9f, 1f);
+        view.color = [single];
+        var counts = 0;
+        view.countPopup!.Shown += _ => counts++;
+        view.ShowPoints("Vase", 60);
+        view.ShowCount("Vase", 2);
+        host.StepUntil(() => shown.Count == 4 && counts == 1, "a points and a count popup");
+        Assert.Equal(single, slot.valueLabel.Color);
+        Assert.Equal(single, view.countPopup.valueLabel!.Color);
     }
 
     [Fact]

@@ -207,6 +207,8 @@ public static class PlayScreens
 
         var view = viewObject.AddComponent<PauseView>();
         view.buttons = [resume, reset, exit, close];
+        // The back key closes the popup like its close button.
+        viewObject.AddComponent<CloseThePopupHandler>().CloseButton = close;
         viewObject.SetActive(false);
         container.view = view;
         return root;

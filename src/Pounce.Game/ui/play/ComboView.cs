@@ -54,9 +54,13 @@ public sealed class ComboView : UIView
     public void ShowCompletionPoints(string name, int points) => Enqueue(comboPopup, name, points);
 
     /// <summary>The reward sound of a one-time currency reward.</summary>
-    public void PlayCurrencyReward(CurrencyData reward)
+    public void PlayCurrencyReward(CurrencyData? reward)
     {
-        ArgumentNullException.ThrowIfNull(reward);
+        if (reward is null)
+        {
+            Log.Warning("ComboView: a currency reward without an amount was played.", this);
+            return;
+        }
         AudioPlayback.PlayOneShot(audioSource, rewardSound, 1f);
     }
 

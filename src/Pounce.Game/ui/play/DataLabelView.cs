@@ -76,7 +76,19 @@ public sealed class DataLabelView : View, IRestoreLevelHandler
     public void SetValue(string key)
     {
         var translated = Translator.Translate(key);
-        Write(string.IsNullOrEmpty(format) ? translated : string.Format(CultureInfo.InvariantCulture, format, translated));
+        var text = translated;
+        if (!string.IsNullOrEmpty(format))
+        {
+            try
+            {
+                text = string.Format(CultureInfo.InvariantCulture, format, translated);
+            }
+            catch (FormatException e)
+            {
+                Log.Warning($"DataLabelView '{Name}': the text format \"{format}\" is not valid ({e.Message}).", this);
+            }
+        }
+        Write(text);
         ApplyFont();
     }
 
