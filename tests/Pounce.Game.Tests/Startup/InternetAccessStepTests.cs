@@ -107,3 +107,18 @@ public sealed class InternetAccessStepTests
         Assert.False(run.Done);
     }
 }
+
+public sealed class InternetAccessLatchTests
+{
+    [Fact]
+    public void AFailureReportedAfterASuccessKeepsTheAccessFound()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+        var step = host.Create("Steps").AddComponent<InternetAccessInitialization>();
+        step.OnAccessChecked(true);
+        step.OnAccessChecked(false);
+        Assert.True(step.hasAccess);
+        Assert.Null(step.problemViewContainer);
+    }
+}

@@ -64,7 +64,7 @@ public sealed class InternetAccessInitialization : InitializableInPipeline
         callback(request.Result == HttpResult.Success);
     }
 
-    private void OnAccessChecked(bool connected)
+    internal void OnAccessChecked(bool connected)
     {
         // Latched: a slower failed check that reports after a success must not hide the access found.
         if (hasAccess) return;
