@@ -157,5 +157,23 @@ public sealed class ContentStepTests : IDisposable
         host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == SandboxKey, "the packed scene opens", 120);
     }
 
+    [Fact]
+    public void ALoaderThatCannotStartIsLoggedAndTheStepStillEnds()
+    {
+        Directory.CreateDirectory(_root);
+        var broken = Path.Combine(_root, "manifest.json");
+        File.WriteAllText(broken, "{ this is not a manifest");
+        var host = GameTestHost.CreateWithGameContent();
+        using var _ = host;
+        host.Runtime.RequireModule<ContentLoader>().Configure(new ContentLoaderSettings { ManifestPath = broken, CacheFolder = Path.Combine(_root, "cache") });
+        host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+        var step = host.Create("Steps").AddComponent<AddressablesInitialization>();
+        host.Step();
+        var run = StepRun.Start(step);
+        host.StepUntil(() => run.Done, "the step ends", 120);
+        Assert.Contains(host.Errors, e => e.Contains("The content loader could not start", StringComparison.Ordinal));
+        Assert.Equal(0, step.DownloadAttempts);
+    }
+
     private const string SandboxKey = Pounce.Sandbox.SandboxScene.Key;
 }
