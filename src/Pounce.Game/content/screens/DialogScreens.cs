@@ -117,7 +117,8 @@ public static class DialogScreens
 
     // --- templates ----------------------------------------------------------------------------------
 
-    private static GameObject BuildOkDialog<TView, TContainer>(string rootName, string viewName, string text, bool animated, Action<TContainer, TView> bind)
+    /// <summary>A one-button message template for a view derived from <see cref="OkDialogView"/>; <paramref name="text"/> is its translated template text, if any.</summary>
+    public static GameObject BuildOkDialog<TView, TContainer>(string rootName, string viewName, string text, bool animated, Action<TContainer, TView> bind)
         where TView : OkDialogView, new() where TContainer : Behaviour, new()
     {
         var root = UiBuild.ScreenRoot(rootName, DialogSortingOrder);
@@ -200,7 +201,8 @@ public static class DialogScreens
         return root;
     }
 
-    private static GameObject BuildDialog<TView, TContainer>(string rootName, string viewName, Action<TContainer, TView> bind)
+    /// <summary>A two-option dialog template (message, first option, close, second option) for a view derived from <see cref="DialogView"/>.</summary>
+    public static GameObject BuildDialog<TView, TContainer>(string rootName, string viewName, Action<TContainer, TView> bind)
         where TView : DialogView, new() where TContainer : Behaviour, new()
     {
         var root = UiBuild.ScreenRoot(rootName, DialogSortingOrder);
