@@ -304,4 +304,30 @@ public sealed class KitWidgetTests
         Assert.Same(shared, other.Material);
         Assert.False(shared.HasProperty(RadialMaskShaderController.ShaderPropertyName));
     }
+
+    [Fact]
+    public void AnEnabledSelectorFollowsALanguageSwitchAtOnceAndADisabledOneOnlyOnItsNextEnable()
+    {
+        using var host = new TestHost();
+        host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+        var table = System.IO.File.ReadAllText(System.IO.Path.Combine(host.Content.Root, "Localization.csv"));
+        global::Localization.Translator.Init(table, SystemLanguage.English);
+        var go = host.Create("Quality", typeof(RectTransform));
+        go.SetActive(false);
+        var selector = go.AddComponent<QualityArrowSelector>();
+        selector.lable = host.Create("Label", typeof(RectTransform)).AddComponent<Label>();
+        go.SetActive(true);
+        selector.SetCurrentSilently(QualityLevel.Medium);
+        Assert.Equal("MEDIUM", selector.lable.Text);
+
+        global::Localization.Translator.SetLanguage(SystemLanguage.German);
+        Assert.Equal("MITTEL", selector.lable.Text);
+
+        go.SetActive(false);
+        global::Localization.Translator.SetLanguage(SystemLanguage.French);
+        Assert.Equal("MITTEL", selector.lable.Text);
+        go.SetActive(true);
+        host.StepUntil(() => !selector.IsFitting, "the label fit", 30);
+        Assert.Equal("MOYENNE", selector.lable.Text);
+    }
 }
