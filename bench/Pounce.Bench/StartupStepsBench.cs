@@ -62,6 +62,15 @@ public sealed class StartupStepsBench : IBenchScenario
             var copyClock = Stopwatch.StartNew();
             foreach (var pack in manifest.Packs) File.Copy(Path.Combine(server, pack.File), Path.Combine(copyFolder, pack.File), overwrite: true);
             var copySeconds = copyClock.Elapsed.TotalSeconds;
+            // File.Copy may hand the work to the kernel without moving the bytes through the process; a stream copy does move them.
+            var streamClock = Stopwatch.StartNew();
+            foreach (var pack in manifest.Packs)
+            {
+                using var from = new FileStream(Path.Combine(server, pack.File), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+                using var to = new FileStream(Path.Combine(copyFolder, "stream-" + pack.File), FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+                from.CopyTo(to, 1 << 16);
+            }
+            var streamSeconds = streamClock.Elapsed.TotalSeconds;
 
             using var stand = new ContentPackServer(server);
             var cache = Path.Combine(work, "cache");
@@ -93,7 +102,9 @@ public sealed class StartupStepsBench : IBenchScenario
                 ["download_mb_per_s"] = Math.Round(downloadMbps, 1),
                 ["folder_source_mb_per_s"] = Math.Round(packBytes / 1e6 / folderSeconds, 1),
                 ["raw_copy_mb_per_s"] = Math.Round(copyMbps, 1),
+                ["raw_stream_copy_mb_per_s"] = Math.Round(packBytes / 1e6 / streamSeconds, 1),
                 ["download_vs_copy"] = Math.Round(downloadMbps / copyMbps, 3),
+                ["download_vs_stream_copy"] = Math.Round(downloadMbps / (packBytes / 1e6 / streamSeconds), 3),
                 ["target_download_vs_copy"] = 0.8,
                 ["target_steps_added_ms"] = 100,
             };
