@@ -84,6 +84,7 @@ public sealed class DialogTests
 
         OkDialogView.ShowMessage("Again.", () => runs++);
         host.Step();
+        Assert.True(view.darkLayer!.ActiveSelf);
         view.buttons[1]!.OnClick.Invoke();
         Assert.Equal(2, runs);
         host.StepUntil(() => !view.IsShown, "the dialog hides again");
@@ -206,5 +207,22 @@ public sealed class DialogTests
         Assert.Equal(ButtonPlayAnimation.DefaultClipName, player.Clip!.Name);
         button.OnClick.Invoke();
         Assert.True(player.IsPlayingClip(ButtonPlayAnimation.DefaultClipName));
+    }
+
+    [Fact]
+    public void TheConnectionIssueDialogsOkGoesHomeThroughTheSceneLoader()
+    {
+        var (host, _) = Open<OkDialogViewContainer>();
+        using var __ = host;
+        var home = DependencyInjection.Dependencies.Get<GameLogic.Session.SceneLoader>()!.homeScene!.RuntimeKey;
+        // The home hub is not built yet; a stand-in scene takes its key.
+        if (!host.Content.Contains(home)) host.Content.RegisterScene(home, b => b.Create("Home Camera").AddComponent<Camera>());
+        var view = MultiplayerConnectionIssueView.Present()!;
+        host.Step();
+        Assert.True(view.IsShown);
+        Assert.Equal(DialogScreens.MultiplayerIssueText, view.Text);
+        view.buttons[0]!.OnClick.Invoke();
+        Assert.False(view.IsShown);
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == home, "the home scene", 600);
     }
 }

@@ -19,9 +19,9 @@ public static class DialogScreens
     public const string ColorSchemesKey = "DialogColorSchemeAsset";
     public const string StyleSchemesKey = "DialogStyleSchemeAsset";
 
-    /// <summary>The texts of the problem dialogs (keys of the translation table).</summary>
-    public const string InternetProblemText = "INTERNET PROBLEM MESSAGE";
-    public const string MultiplayerIssueText = "MULTIPLAYER CONNECTION LOST MESSAGE";
+    /// <summary>The texts of the problem dialogs; each is its own translation key, so it reads in English before the table is loaded.</summary>
+    public const string InternetProblemText = "The game can't reach the internet. Check your connection, then press OK to try again.";
+    public const string MultiplayerIssueText = "The connection to the room was lost. Press OK to go back home.";
 
     /// <summary>Above the loading screens: start-up problems are told while the loading screen is up.</summary>
     public const int DialogSortingOrder = 1100;
@@ -117,7 +117,8 @@ public static class DialogScreens
 
     // --- templates ----------------------------------------------------------------------------------
 
-    private static GameObject BuildOkDialog<TView, TContainer>(string rootName, string viewName, string text, bool animated, Action<TContainer, TView> bind)
+    /// <summary>A one-button message template for a view derived from <see cref="OkDialogView"/>; <paramref name="text"/> is its translated template text, if any.</summary>
+    public static GameObject BuildOkDialog<TView, TContainer>(string rootName, string viewName, string text, bool animated, Action<TContainer, TView> bind)
         where TView : OkDialogView, new() where TContainer : Behaviour, new()
     {
         var root = UiBuild.ScreenRoot(rootName, DialogSortingOrder);
@@ -200,7 +201,8 @@ public static class DialogScreens
         return root;
     }
 
-    internal static GameObject BuildDialog<TView, TContainer>(string rootName, string viewName, Action<TContainer, TView> bind)
+    /// <summary>A two-option dialog template (message, first option, close, second option) for a view derived from <see cref="DialogView"/>.</summary>
+    public static GameObject BuildDialog<TView, TContainer>(string rootName, string viewName, Action<TContainer, TView> bind)
         where TView : DialogView, new() where TContainer : Behaviour, new()
     {
         var root = UiBuild.ScreenRoot(rootName, DialogSortingOrder);

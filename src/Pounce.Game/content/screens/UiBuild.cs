@@ -5,7 +5,7 @@ using Pounce.Engine;
 namespace Pounce.Game;
 
 /// <summary>Small builders shared by the screen templates.</summary>
-internal static class UiBuild
+public static class UiBuild
 {
     public static GameObject ScreenRoot(string name, int sortingOrder)
     {

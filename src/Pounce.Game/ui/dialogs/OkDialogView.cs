@@ -24,7 +24,12 @@ public class OkDialogView : PopupView
 
     // --- static entry points ------------------------------------------------------------------------
 
-    public static void ShowMessage(string text, Action? action) => WithDialog(d => d.ShowText(text, Vector2.Zero, action));
+    /// <summary>A centred message in the Dark and Thin look, over the dimming layer (an animated hide drops the layer, so it is put back here).</summary>
+    public static void ShowMessage(string text, Action? action) => WithDialog(d =>
+    {
+        d.ShowText(text, Vector2.Zero, action);
+        if (d.darkLayer.IsAlive()) d.darkLayer!.SetActive(true);
+    });
 
     public static void ShowMessage(string text, DialogStyleSchemeId style, Action? action) => WithDialog(d => d.Show(text, style, Vector2.Zero, action));
 
