@@ -1,7 +1,7 @@
 using System.Collections;
 using DependencyInjection;
-using GameLogic.Restore;
 using GameLogic.Audio;
+using GameLogic.Restore;
 using Pounce.Engine;
 
 namespace GameLogic.Character;

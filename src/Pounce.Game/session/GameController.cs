@@ -27,11 +27,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
     public const string TemporaryObjectContainerName = "TemporaryObjectContainer";
     public const string PointsPerkId = "points";
 
-    /// <summary>A plain score label for a scene without the HUD; with the HUD its points label counts up instead.</summary>
-    public PointsLabel? pointsView;
-
     /// <summary>The word the hit popup shows for a hit on another cat (a translation key).</summary>
     public const string PlayerHitName = "Hit";
+
+    /// <summary>A plain score label for a scene without the HUD; with the HUD its points label counts up instead.</summary>
+    public PointsLabel? pointsView;
 
     /// <summary>Configuration of the current location, set when the controller first starts.</summary>
     public LocationConfig? locationConfig;
