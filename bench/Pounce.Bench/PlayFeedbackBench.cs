@@ -12,7 +12,7 @@ namespace Pounce.Bench;
 
 /// <summary>
 /// What the in-play feedback costs: the bot plays the apartment for 120 s of game time at a fixed 60 fps
-/// twice, once with the HUD, the popups and the sounds on (as shipped) and once with the screens not
+/// in two modes, once with the HUD, the popups and the sounds on (as shipped) and once with the screens not
 /// shown and sound off. Reports both medians, the median added per frame, and the bytes allocated per
 /// frame on frames where no label of the screens changed its text.
 /// </summary>
@@ -26,8 +26,17 @@ public sealed class PlayFeedbackBench : IBenchScenario
     {
         var frames = options.Quick ? 1200 : 120 * 60;
         var warmup = options.Quick ? 300 : 1200;
+        // Each mode runs twice, alternating, and keeps its faster median: the first run of a process pays
+        // for the JIT's tiering, which would otherwise land on whichever mode goes first.
         var on = Play(feedback: true, frames, warmup);
         var off = Play(feedback: false, frames, warmup);
+        if (!options.Quick)
+        {
+            var on2 = Play(feedback: true, frames, warmup);
+            var off2 = Play(feedback: false, frames, warmup);
+            if (on2.MedianMs < on.MedianMs) on = on2;
+            if (off2.MedianMs < off.MedianMs) off = off2;
+        }
         return new Dictionary<string, object>
         {
             ["frames"] = frames,
