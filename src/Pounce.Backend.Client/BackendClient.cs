@@ -257,17 +257,22 @@ public sealed class BackendClient : IDisposable
 
     private void OnSignedIn(JsonObject data, string? anonymousId)
     {
+        // Everything is read before anything changes, so an answer with a member of the wrong kind leaves the client as it was.
+        var token = data["sessionToken"]?.GetValue<string>();
+        var profileId = data["profileId"]?.GetValue<string>() ?? "";
+        var authType = data["authType"]?.GetValue<string>() ?? "";
+        var refresh = data["refreshToken"]?.GetValue<string>() ?? "";
+        var country = data["countryCode"]?.GetValue<string>();
         lock (_gate)
         {
-            _sessionToken = data["sessionToken"]?.GetValue<string>();
+            _sessionToken = token;
             _identity = _identity with
             {
-                ProfileId = data["profileId"]?.GetValue<string>() ?? "",
-                AuthType = data["authType"]?.GetValue<string>() ?? "",
-                RefreshToken = data["refreshToken"]?.GetValue<string>() ?? "",
+                ProfileId = profileId,
+                AuthType = authType,
+                RefreshToken = refresh,
                 AnonymousId = anonymousId ?? _identity.AnonymousId,
             };
-            var country = data["countryCode"]?.GetValue<string>();
             if (!string.IsNullOrEmpty(country))
                 CountryCode = country;
             _identityStore.Save(_identity);

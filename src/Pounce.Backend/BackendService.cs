@@ -94,6 +94,9 @@ public sealed partial class BackendService : IAsyncDisposable
 
     public IBackendStore Store => _store;
 
+    /// <summary>Rate-limit buckets held in memory now (diagnostics, benchmarks).</summary>
+    public int RateLimitBuckets => _limiter.Count;
+
     /// <summary>Opens the store configured in <paramref name="options"/> (PostgreSQL when a connection string is set, else the SQLite file) and the mail delivery, and creates missing tables.</summary>
     public static async Task<BackendService> CreateAsync(BackendOptions options, Func<DateTimeOffset>? clock = null, Action<string>? log = null, IMailSender? mail = null)
     {
