@@ -22,7 +22,7 @@ public sealed class ContentPackInfo
     public long UnpackedSize { get; set; }
 
     /// <summary>Bytes the pack's files may take unpacked: the declared size, else a generous multiple of the pack size.</summary>
-    internal long UnpackLimit => UnpackedSize > 0 ? UnpackedSize : Math.Max(64L << 20, Size * 32);
+    internal long UnpackLimit => UnpackedSize > 0 ? UnpackedSize : Math.Max(16L << 20, Size * 64);
 
     /// <summary>The catalog keys whose content the pack holds.</summary>
     public List<string> Keys { get; set; } = new();
