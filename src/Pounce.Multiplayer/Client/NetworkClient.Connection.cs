@@ -36,6 +36,8 @@ public sealed partial class NetworkClient
             IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6,
             UnconnectedMessagesEnabled = false,
         };
+        // The transport's own messages go to this client's log, rate-limited (they may come from its threads).
+        TransportLog.Attach(this, line => Log?.Invoke(line), Settings.TransportLogLinesPerSecond);
         bool started = Settings.ManualNetworkUpdate ? net.StartInManualMode(0) : net.Start();
         if (!started)
         {
@@ -134,6 +136,7 @@ public sealed partial class NetworkClient
 
     public void Dispose()
     {
+        TransportLog.Detach(this);
         if (_net is not null)
         {
             _net.Stop(State is not ClientState.Disconnected);

@@ -251,6 +251,7 @@ public sealed partial class NetworkClient
 
     private void FinishDisconnect(DisconnectCause cause, string? message)
     {
+        TransportLog.Detach(this);
         var net = _net;
         _net = null;
         _peer = null;

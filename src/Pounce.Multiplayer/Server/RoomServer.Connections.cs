@@ -48,6 +48,8 @@ public sealed partial class RoomServer
             Peer = peer,
             NickName = Truncate(hello.NickName, _settings.MaxNickNameLength),
             MessageTokens = _settings.MessageBurst,
+            JoinTokens = _settings.JoinBurst,
+            LastJoinRefill = ServerTime,
             ByteTokens = _settings.BytesPerSecond,
             LastRefill = ServerTime,
         };
@@ -83,6 +85,7 @@ public sealed partial class RoomServer
             return;
         }
         _sessions.Remove(peer.Id);
+        ClearBacklog(session);
         var cause = session.KickCause ?? disconnectInfo.Reason switch
         {
             DisconnectReason.Timeout => DisconnectCause.ServerTimeout,

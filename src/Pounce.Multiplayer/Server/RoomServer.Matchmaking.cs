@@ -28,6 +28,7 @@ public sealed partial class RoomServer
         var roomProps = r.ReadTable();
         var playerProps = r.ReadTable();
         r.ExpectEnd();
+        if (!TakeJoin(s, Operation.CreateRoom)) return;
         if (s.Room is not null)
         {
             Fail(s, Operation.CreateRoom, ErrorCode.OperationNotAllowedInCurrentState);
@@ -75,6 +76,7 @@ public sealed partial class RoomServer
         string name = r.ReadString();
         var playerProps = r.ReadTable();
         r.ExpectEnd();
+        if (!TakeJoin(s, Operation.JoinRoom)) return;
         if (s.Room is not null)
         {
             Fail(s, Operation.JoinRoom, ErrorCode.OperationNotAllowedInCurrentState);
@@ -104,6 +106,7 @@ public sealed partial class RoomServer
         byte maxPlayers = r.ReadByte();
         var playerProps = r.ReadTable();
         r.ExpectEnd();
+        if (!TakeJoin(s, Operation.JoinRandomRoom)) return;
         if (s.Room is not null)
         {
             Fail(s, Operation.JoinRandomRoom, ErrorCode.OperationNotAllowedInCurrentState);
@@ -199,9 +202,29 @@ public sealed partial class RoomServer
         w.WriteBytes(view.Data);
     }
 
+    /// <summary>
+    /// Every join sends the joiner a snapshot of the whole room, so joins are rate-limited per client; a refused one
+    /// fails with <see cref="ErrorCode.TooManyJoins"/>.
+    /// </summary>
+    private bool TakeJoin(Session s, Operation op)
+    {
+        double now = ServerTime;
+        s.JoinTokens = Math.Min(_settings.JoinBurst, s.JoinTokens + (now - s.LastJoinRefill) * _settings.JoinsPerSecond);
+        s.LastJoinRefill = now;
+        if (_settings.JoinsPerSecond <= 0 || s.JoinTokens >= 1)
+        {
+            s.JoinTokens -= 1;
+            return true;
+        }
+        Interlocked.Increment(ref Stats._joinsRefused);
+        Fail(s, op, ErrorCode.TooManyJoins);
+        return false;
+    }
+
     private void RemoveFromRoom(Session s, DisconnectCause cause)
     {
         var room = s.Room!;
+        DropRoomTraffic(s);
         int actor = s.ActorNumber;
         room.Players.Remove(actor);
         s.Room = null;
@@ -222,6 +245,7 @@ public sealed partial class RoomServer
             if (view.Creator == actor)
             {
                 room.Views.Remove(view.ViewId);
+                room.ViewDataBytes -= view.Cost;
                 var w = Begin(MessageType.Destroyed);
                 w.WriteInt32(view.ViewId);
                 Broadcast(room, w, DeliveryMethod.ReliableOrdered, -1);

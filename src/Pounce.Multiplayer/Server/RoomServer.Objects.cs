@@ -103,7 +103,15 @@ public sealed partial class RoomServer
             Rotation = rotation,
             Data = instantiationData,
         };
+        if (room.ViewDataBytes + view.Cost > _settings.MaxViewDataBytesPerRoom)
+        {
+            Interlocked.Increment(ref Stats._viewDataRefused);
+            Warn(s, WarningCode.ViewDataFull,
+                $"View id {viewId} refused: the room's objects hold {room.ViewDataBytes} bytes of data, the limit is {_settings.MaxViewDataBytesPerRoom}");
+            return;
+        }
         room.Views.Add(viewId, view);
+        room.ViewDataBytes += view.Cost;
         var w = Begin(MessageType.Instantiated);
         WriteView(w, view);
         Broadcast(room, w, DeliveryMethod.ReliableOrdered, s.ActorNumber);
@@ -140,7 +148,10 @@ public sealed partial class RoomServer
         {
             return;
         }
-        room.Views.Remove(viewId);
+        if (room.Views.Remove(viewId, out var gone))
+        {
+            room.ViewDataBytes -= gone.Cost;
+        }
         var w = Begin(MessageType.Destroyed);
         w.WriteInt32(viewId);
         Broadcast(room, w, DeliveryMethod.ReliableOrdered, s.ActorNumber);

@@ -9,6 +9,8 @@ public sealed partial class RoomServer
     {
         _writer.Reset();
         _writer.WriteByte((byte)type);
+        // A new message: the copy shared by the backlogs of a broadcast belongs to the previous one.
+        _sharedCopy = null;
         return _writer;
     }
 
@@ -52,9 +54,120 @@ public sealed partial class RoomServer
             // Unreliable packets cannot be split; a large one goes reliably instead of not at all.
             method = DeliveryMethod.ReliableOrdered;
         }
-        s.Peer.Send(w.Buffer, 0, w.Length, method);
         Interlocked.Increment(ref Stats._messagesOut);
-        _sentSinceFlush = true;
+        if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced)
+        {
+            // Nothing unreliable is kept for a retry, so it needs no backlog.
+            s.Peer.Send(w.Buffer, 0, w.Length, method);
+            _sentSinceFlush = true;
+            return;
+        }
+        if (s.Backlog.Count == 0 && TransportQueued(s) < _settings.TransportQueuePackets)
+        {
+            s.Peer.Send(w.Buffer, 0, w.Length, method);
+            _sentSinceFlush = true;
+            return;
+        }
+        // The transport already holds as much as it should for this client: the message waits in the server's own
+        // backlog, where it is counted, aged, and dropped if it is room traffic of a room the client leaves.
+        _sharedCopy ??= w.Buffer.AsSpan(0, w.Length).ToArray();
+        s.Backlog.Enqueue(new Outgoing(_sharedCopy, method, IsRoomTraffic((MessageType)_sharedCopy[0]), ServerTime));
+        s.BacklogBytes += _sharedCopy.Length;
+        Interlocked.Add(ref Stats._backlogBytes, _sharedCopy.Length);
+        if (!s.Backlogged)
+        {
+            s.Backlogged = true;
+            _backlogged.Add(s);
+        }
+        if (s.BacklogBytes > _settings.MaxBacklogBytes)
+        {
+            DropBehind(s, $"{s.BacklogBytes} bytes of reliable messages are waiting for it (limit {_settings.MaxBacklogBytes})");
+        }
+    }
+
+    /// <summary>Reliable packets the transport holds for the client beyond its send window.</summary>
+    private static int TransportQueued(Session s) =>
+        s.Peer.GetPacketsCountInReliableQueue(0, true) + s.Peer.GetPacketsCountInReliableQueue(0, false);
+
+    private static bool IsRoomTraffic(MessageType type) => type is not (MessageType.Welcome or MessageType.JoinedLobby
+        or MessageType.LobbyStats or MessageType.TimeResponse or MessageType.OperationFailed or MessageType.LeftRoom or MessageType.Warning);
+
+    /// <summary>Feeds waiting messages to the transport as the client acknowledges, and drops clients that fall too far behind.</summary>
+    private void PumpBacklogs()
+    {
+        if (_backlogged.Count == 0)
+        {
+            return;
+        }
+        double now = ServerTime;
+        double maxAge = _settings.MaxBacklogAgeMs / 1000.0;
+        for (int i = _backlogged.Count - 1; i >= 0; i--)
+        {
+            var s = _backlogged[i];
+            while (s.KickCause is null && s.Backlog.Count > 0 && TransportQueued(s) < _settings.TransportQueuePackets)
+            {
+                var next = s.Backlog.Dequeue();
+                ForgetBytes(s, next.Data.Length);
+                s.Peer.Send(next.Data, 0, next.Data.Length, next.Method);
+                _sentSinceFlush = true;
+            }
+            if (s.KickCause is null && s.Backlog.Count > 0 && now - s.Backlog.Peek().Time > maxAge)
+            {
+                DropBehind(s, $"its oldest waiting message is {now - s.Backlog.Peek().Time:0.0} s old (limit {maxAge:0.0} s)");
+            }
+            if (s.KickCause is not null || s.Backlog.Count == 0)
+            {
+                ClearBacklog(s);
+                _backlogged.RemoveAt(i);
+                s.Backlogged = false;
+            }
+        }
+    }
+
+    private void DropBehind(Session s, string why)
+    {
+        Interlocked.Increment(ref Stats._backlogDisconnects);
+        Kick(s, DisconnectCause.DisconnectByServerLogic, "Not keeping up with the room: " + why);
+        ClearBacklog(s);
+    }
+
+    /// <summary>Drops the waiting room traffic of a client that left its room: none of it concerns the client any more.</summary>
+    private void DropRoomTraffic(Session s)
+    {
+        if (s.Backlog.Count == 0)
+        {
+            return;
+        }
+        int count = s.Backlog.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var item = s.Backlog.Dequeue();
+            if (item.Room)
+            {
+                ForgetBytes(s, item.Data.Length);
+                Interlocked.Increment(ref Stats._droppedOnLeave);
+            }
+            else
+            {
+                s.Backlog.Enqueue(item);
+            }
+        }
+    }
+
+    private void ClearBacklog(Session s)
+    {
+        if (s.BacklogBytes > 0)
+        {
+            Interlocked.Add(ref Stats._backlogBytes, -s.BacklogBytes);
+        }
+        s.BacklogBytes = 0;
+        s.Backlog.Clear();
+    }
+
+    private void ForgetBytes(Session s, int bytes)
+    {
+        s.BacklogBytes -= bytes;
+        Interlocked.Add(ref Stats._backlogBytes, -bytes);
     }
 
     private void Broadcast(ServerRoom room, WireWriter w, DeliveryMethod method, int exceptActor)

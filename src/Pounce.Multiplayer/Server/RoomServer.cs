@@ -12,10 +12,10 @@ namespace Pounce.Multiplayer.Server;
 /// </summary>
 public sealed partial class RoomServer : INetEventListener, IDisposable
 {
-    private const short WarnMalformed = 1;
-    private const short WarnOversized = 2;
-    private const short WarnRateLimited = 3;
-    private const short WarnRefused = 4;
+    private const short WarnMalformed = WarningCode.Malformed;
+    private const short WarnOversized = WarningCode.Oversized;
+    private const short WarnRateLimited = WarningCode.RateLimited;
+    private const short WarnRefused = WarningCode.Refused;
 
     private readonly RoomServerSettings _settings;
     private readonly Action<string> _log;
@@ -29,6 +29,8 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
     private readonly HashSet<int> _masterOnlyCodes;
     private readonly WireWriter _writer = new(1024);
     private readonly List<ServerView> _viewScratch = new();
+    private readonly List<Session> _backlogged = new();
+    private byte[]? _sharedCopy;
     private double _nextLobbyStats;
     private bool _sentSinceFlush;
 
@@ -68,6 +70,8 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
     public void Start()
     {
         var address = IPAddress.Parse(_settings.BindAddress);
+        // The transport's own messages go to the server log, rate-limited: hostile datagrams must not flood it.
+        TransportLog.Attach(this, _log, _settings.TransportLogLinesPerSecond);
         if (!_net.Start(address, IPAddress.IPv6Loopback, _settings.Port))
         {
             throw new InvalidOperationException($"Could not listen on {_settings.BindAddress}:{_settings.Port}.");
@@ -79,6 +83,7 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
     public void PollEvents()
     {
         _net.PollEvents();
+        PumpBacklogs();
         double now = ServerTime;
         if (now >= _nextLobbyStats)
         {
@@ -105,11 +110,13 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
 
     private void Close(bool sendDisconnects)
     {
+        TransportLog.Detach(this);
         if (_net.IsRunning)
         {
             _net.Stop(sendDisconnects);
         }
         _sessions.Clear();
+        _backlogged.Clear();
         _rooms.Clear();
         _roomOrder.Clear();
     }
