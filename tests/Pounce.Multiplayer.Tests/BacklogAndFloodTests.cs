@@ -163,7 +163,8 @@ public sealed class BacklogAndFloodTests
         {
             lines = h.ServerLog.Count(l => l.StartsWith("Transport", StringComparison.Ordinal));
         }
-        // A burst of 20, then 5 a second.
+        // The library's complaints arrive through the server log, a burst of 20 then 5 a second.
+        Assert.True(lines >= 1, "no transport line reached the server log");
         Assert.True(lines <= 21 + 5 * (seconds + 1), $"{lines} transport lines in {seconds:0.0} s");
         Assert.True(client.IsConnectedAndReady);
     }
