@@ -23,6 +23,10 @@ public static class Program
         {
             return ServeRooms();
         }
+        if (args.Length > 0 && args[0] == "serve-hostile")
+        {
+            return HostileScenarios.Serve();
+        }
         if (args.Length > 0 && args[0] == "serve-echo")
         {
             return EchoServer.Serve(int.Parse(Option(args, "--group", "8"), CultureInfo.InvariantCulture));
@@ -43,6 +47,14 @@ public static class Program
         if (only is "all" or "echo")
         {
             Console.WriteLine(EchoScenario.Run(options));
+        }
+        if (only is "all" or "hostile" or "never-ack")
+        {
+            Console.WriteLine(HostileScenarios.NeverAcknowledging(Math.Min(options.DurationSeconds, 30)));
+        }
+        if (only is "all" or "hostile" or "join-flood")
+        {
+            Console.WriteLine(HostileScenarios.JoinFlood());
         }
         return 0;
     }
