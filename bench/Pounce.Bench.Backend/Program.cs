@@ -24,6 +24,11 @@ var root = Path.Combine(Path.GetTempPath(), "pounce-bench-" + Guid.NewGuid().ToS
 Directory.CreateDirectory(root);
 try
 {
+    if (Option("--scenario") == "forged-tokens")
+    {
+        Print(await ForgedTokenFlood.RunAsync(root, duration));
+        return 0;
+    }
     Print(await RawSqliteCeilingAsync(Path.Combine(root, "raw.db"), duration));
     Print(await ServiceScenarioAsync("sqlite-http", new SqliteBackendStore(Path.Combine(root, "http.db")), http: true, clients, duration, root));
     Print(await ServiceScenarioAsync("sqlite-inprocess", new SqliteBackendStore(Path.Combine(root, "inproc.db")), http: false, clients, duration, root));

@@ -85,10 +85,6 @@ public sealed partial class RoomServer
         }
     }
 
-    /// <summary>Per client: reliable packets the transport has queued and bytes waiting in the server's backlog (diagnostics).</summary>
-    internal IEnumerable<(int Peer, int TransportQueued, long BacklogBytes)> Backlogs() =>
-        _sessions.Values.Select(s => (s.Peer.Id, TransportQueued(s), s.BacklogBytes)).ToList();
-
     /// <summary>Reliable packets the transport holds for the client beyond its send window.</summary>
     private static int TransportQueued(Session s) =>
         s.Peer.GetPacketsCountInReliableQueue(0, true) + s.Peer.GetPacketsCountInReliableQueue(0, false);
