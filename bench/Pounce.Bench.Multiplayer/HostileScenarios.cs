@@ -16,10 +16,25 @@ namespace Pounce.Bench.Multiplayer;
 /// </summary>
 internal static class HostileScenarios
 {
-    /// <summary>The child side: a room server with the default settings, answering "mem" with its memory and counters.</summary>
-    public static int Serve()
+    /// <summary>
+    /// The child side: a room server with the default settings (or, with "off", with the backlog, join and view data
+    /// limits lifted, as the server was before it had them), answering "mem" with its memory and counters.
+    /// </summary>
+    public static int Serve(bool limitsOff)
     {
-        using var host = new RoomServerHost(new RoomServerSettings { Port = 0 });
+        var settings = new RoomServerSettings { Port = 0 };
+        if (limitsOff)
+        {
+            settings = settings with
+            {
+                MaxBacklogBytes = int.MaxValue,
+                MaxBacklogAgeMs = int.MaxValue,
+                TransportQueuePackets = int.MaxValue,
+                JoinsPerSecond = 0,
+                MaxViewDataBytesPerRoom = int.MaxValue,
+            };
+        }
+        using var host = new RoomServerHost(settings);
         host.Start();
         Console.WriteLine($"PORT {host.Port}");
         Console.Out.Flush();
@@ -44,12 +59,12 @@ internal static class HostileScenarios
     {
         private readonly Process _process;
 
-        public Child()
+        public Child(bool limitsOff)
         {
             string exe = Environment.ProcessPath!;
             string dll = typeof(Program).Assembly.Location;
             bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
-            _process = Process.Start(new ProcessStartInfo(exe, (viaDotnet ? $"\"{dll}\" " : "") + "serve-hostile")
+            _process = Process.Start(new ProcessStartInfo(exe, (viaDotnet ? $"\"{dll}\" " : "") + "serve-hostile" + (limitsOff ? " off" : ""))
             {
                 RedirectStandardInput = true,
                 RedirectStandardOutput = true,
@@ -123,9 +138,9 @@ internal static class HostileScenarios
     /// drops everything sent to it, never acknowledges. Reports the server's memory while it does and whether (and
     /// when) the silent member was disconnected.
     /// </summary>
-    public static string NeverAcknowledging(double seconds)
+    public static string NeverAcknowledging(double seconds, bool limitsOff)
     {
-        using var child = new Child();
+        using var child = new Child(limitsOff);
         using var relay = new BlackholeRelay(child.Port);
         var clients = new List<NetworkClient>();
         void Pump()
@@ -180,6 +195,7 @@ internal static class HostileScenarios
         return JsonSerializer.Serialize(new
         {
             scenario = "never-acknowledging-client",
+            limits = limitsOff ? "off" : "on",
             seconds = Math.Round(clock.Elapsed.TotalSeconds, 1),
             eventsSent = events,
             silentClientDisconnected = after.BacklogDisconnects > 0,
@@ -194,12 +210,12 @@ internal static class HostileScenarios
     }
 
     /// <summary>
-    /// Five clients fill a room with 8,000-byte objects (4,000 asked for), then one client joins and leaves it 20
-    /// times in a row. Reports what the server kept and its memory before, right after and a second later.
+    /// Five clients fill a room with 8,000-byte objects (4,000 asked for, over 16 s), then one client joins and
+    /// leaves it 20 times in a row. Reports what the server kept and its memory before, right after and a second later.
     /// </summary>
-    public static string JoinFlood()
+    public static string JoinFlood(bool limitsOff)
     {
-        using var child = new Child();
+        using var child = new Child(limitsOff);
         var clients = new List<NetworkClient>();
         void Pump()
         {
@@ -217,23 +233,25 @@ internal static class HostileScenarios
         var data = new byte[8000];
         int asked = 0;
         var clock = Stopwatch.StartNew();
+        // Paced under each client's byte rate limit (512 KB/s), so what the room keeps is decided by the room's own cap.
         for (int round = 0; round < 800; round++)
         {
+            double due = round / 50.0;
+            Until(() => clock.Elapsed.TotalSeconds >= due, Pump, "pace");
             foreach (var c in clients.Take(5))
             {
                 c.Instantiate("crate", Vector3.Zero, Quaternion.Identity, [data]);
                 asked++;
             }
-            Pump();
         }
-        Until(() => clock.Elapsed.TotalSeconds > 2, Pump, "objects settle");
+        Until(() => clock.Elapsed.TotalSeconds > 18, Pump, "objects settle");
         var built = child.Mem();
         var hopper = Connect("Hopper", child.Port, clients, Pump);
         int joined = 0, refused = 0;
         for (int i = 0; i < 20; i++)
         {
             hopper.JoinRoom("mansion");
-            Until(() => hopper.InRoom || hopper.State == ClientState.ConnectedToMaster, Pump, "hop");
+            Until(() => hopper.InRoom || hopper.State == ClientState.ConnectedToMaster, Pump, "hop", 120);
             if (hopper.InRoom)
             {
                 joined++;
@@ -253,8 +271,10 @@ internal static class HostileScenarios
         return JsonSerializer.Serialize(new
         {
             scenario = "join-flood",
+            limits = limitsOff ? "off" : "on",
             viewsAsked = asked,
             viewsRefused = built.ViewDataRefused,
+            viewsKept = asked - built.ViewDataRefused,
             joinsDone = joined,
             joinsRefused = refused,
             droppedOnLeave = after.DroppedOnLeave,

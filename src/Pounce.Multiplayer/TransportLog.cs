@@ -9,7 +9,7 @@ namespace Pounce.Multiplayer;
 /// and clients that are running, at a limited rate: a flood of hostile datagrams must not become a flood of log
 /// lines. Lines over the rate are counted and the count is reported with the next line that passes.
 /// </summary>
-internal static class TransportLog
+public static class TransportLog
 {
     private static readonly Lock s_gate = new();
     private static readonly List<(object Owner, Action<string> Sink)> s_sinks = new();
