@@ -113,6 +113,25 @@ public sealed class HostileRequestTests
         Assert.Equal(0, await Guess("whiskers1", 1));
     }
 
+    [Fact]
+    public async Task Password_hashing_takes_turns_and_a_sign_in_that_cannot_get_one_is_refused()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            // Slow enough that the first hash is still running when the second request asks for a turn.
+            o.Security.PasswordIterations = 3_000_000;
+            o.Security.MaxConcurrentPasswordHashes = 1;
+            o.Security.PasswordHashWaitSeconds = 0;
+        });
+        string SignUp(int i) => new JsonObject
+        {
+            ["installationId"] = "inst" + i, ["email"] = $"cat{i}@example.com", ["password"] = "whiskers1", ["createIfMissing"] = true,
+        }.ToJsonString();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 2).Select(i => harness.Service.HandleAsync(Request(BackendOperations.AuthEmail, SignUp(i), address: "10.0.0." + i))));
+        Assert.Equal([0, ReasonCodes.RateLimited], answers.Select(Reason).Order());
+        Assert.Contains("busy", answers.Single(a => a.Status == 429).Json);
+    }
+
     [Theory]
     [InlineData("{\"installationId\":\"\\ud800\",\"anonymousId\":\"0123456789abcdef0123\"}")]
     [InlineData("{\"installationId\":\"inst\",\"anonymousId\":\"0123456789abcdef0123\",\"countryCode\":\"\\udc00x\"}")]
