@@ -48,3 +48,50 @@ internal static class ForgedTokenFlood
         };
     }
 }
+
+/// <summary>
+/// Wrong passwords for one account from six addresses, 70 each, with the default hashing cost. Reports how many
+/// were checked (40307) and refused unchecked (42901), and the CPU the service spent.
+/// </summary>
+internal static class PasswordGuessing
+{
+    public static async Task<JsonObject> RunAsync(string folder)
+    {
+        var options = new BackendOptions { DataFolder = folder };
+        var store = new SqliteBackendStore(Path.Combine(folder, "guessing.db"));
+        await store.InitializeAsync();
+        await using var service = new BackendService(options, store, new OutboxMailSender(Path.Combine(folder, "outbox"), "bench@pounce.invalid"));
+        string Body(string password, bool create) => new JsonObject
+        {
+            ["installationId"] = "bench", ["email"] = "victim@example.com", ["password"] = password, ["createIfMissing"] = create,
+        }.ToJsonString();
+        var made = await service.HandleAsync(new BackendRequest(BackendOperations.AuthEmail, Body("the-right-one", true), null, "10.0.0.250"));
+        if (made.Status != 200) throw new InvalidOperationException(made.Json);
+        using var self = Process.GetCurrentProcess();
+        var cpuBefore = self.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        long wrong = 0, refused = 0, other = 0;
+        await Task.WhenAll(Enumerable.Range(1, 6).Select(address => Task.Run(async () =>
+        {
+            for (int i = 0; i < 70; i++)
+            {
+                var r = await service.HandleAsync(new BackendRequest(BackendOperations.AuthEmail, Body("guess" + i, false), null, "10.0.0." + address));
+                var reason = JsonNode.Parse(r.Json)?["reason_code"]?.GetValue<int>() ?? 0;
+                if (reason == ReasonCodes.WrongPassword) Interlocked.Increment(ref wrong);
+                else if (reason == ReasonCodes.RateLimited) Interlocked.Increment(ref refused);
+                else Interlocked.Increment(ref other);
+            }
+        })));
+        self.Refresh();
+        return new JsonObject
+        {
+            ["scenario"] = "password-guessing",
+            ["guesses"] = 420,
+            ["checked40307"] = wrong,
+            ["refused42901"] = refused,
+            ["other"] = other,
+            ["seconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2),
+            ["cpuSeconds"] = Math.Round((self.TotalProcessorTime - cpuBefore).TotalSeconds, 2),
+        };
+    }
+}
