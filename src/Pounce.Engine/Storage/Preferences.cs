@@ -147,7 +147,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore
     /// Moves a damaged file to "&lt;name&gt;.damaged-&lt;UTC time&gt;[-n]" beside it, never over an earlier backup.
     /// Returns the new path, or null when it could not be moved.
     /// </summary>
-    public static string? MoveAside(string path)
+    internal static string? MoveAside(string path)
     {
         var stamp = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
         for (var n = 1; n < 1000; n++)
