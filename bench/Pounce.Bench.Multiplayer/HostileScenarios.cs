@@ -95,6 +95,11 @@ internal static class HostileScenarios
         }
     }
 
+    // Waits about a millisecond between pumps; the event is never set, so the wait always runs to its time-out.
+    private static readonly ManualResetEventSlim s_never = new(false);
+
+    private static void Pause() => s_never.Wait(1);
+
     private static double Mb(long bytes) => Math.Round(bytes / 1048576.0, 1);
 
     private static NetworkClient Connect(string name, int port, List<NetworkClient> clients, Action pump)
@@ -146,7 +151,7 @@ internal static class HostileScenarios
         void Pump()
         {
             foreach (var c in clients) c.Service();
-            Thread.Sleep(1);
+            Pause();
         }
         for (int i = 0; i < 4; i++)
         {
@@ -220,7 +225,7 @@ internal static class HostileScenarios
         void Pump()
         {
             foreach (var c in clients) c.Service();
-            Thread.Sleep(1);
+            Pause();
         }
         var pool = new NullPool();
         for (int i = 0; i < 5; i++)
