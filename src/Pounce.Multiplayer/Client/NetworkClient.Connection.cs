@@ -5,6 +5,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 
+// Connection: connecting, reconnecting and disconnecting.
 public sealed partial class NetworkClient
 {
     /// <summary>Connects with <see cref="Settings"/>. Returns false when already connected or the socket could not open.</summary>

@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 
+// Matchmaking: lobby, creating, joining and leaving rooms.
 public sealed partial class NetworkClient
 {
     /// <summary>Joins the lobby; <see cref="INetworkCallbacks.OnJoinedLobby"/> follows.</summary>

@@ -4,6 +4,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 
+// Networked objects: views, instantiation, ownership, remote calls and streams out.
 public sealed partial class NetworkClient
 {
     /// <summary>Finds a view by id, or null.</summary>

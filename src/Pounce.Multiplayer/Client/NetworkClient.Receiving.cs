@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 
+// Receiving: the server's answers outside a room and the joined-room snapshot.
 public sealed partial class NetworkClient
 {
     private void HandleMessage(byte[] message, int length)

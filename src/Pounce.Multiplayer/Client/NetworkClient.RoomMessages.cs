@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 
+// Receiving: room traffic and streams in; clearing the room and ending a connection.
 public sealed partial class NetworkClient
 {
     private void HandleRoomMessage(MessageType type, ref WireReader r, byte[] message)

@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 
+// Room state: properties, master client and events.
 public sealed partial class NetworkClient
 {
     internal bool SetLocalPlayerProperties(PropertyTable changes)

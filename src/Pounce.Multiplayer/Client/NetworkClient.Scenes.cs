@@ -1,5 +1,6 @@
 namespace Pounce.Multiplayer;
 
+// Scene sync with the master client.
 public sealed partial class NetworkClient
 {
     /// <summary>

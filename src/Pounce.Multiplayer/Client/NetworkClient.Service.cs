@@ -4,6 +4,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 
+// The per-frame call: the transport, the inbox and the periodic work.
 public sealed partial class NetworkClient
 {
     /// <summary>

@@ -6,6 +6,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer;
 
+// Helpers and the transport listener.
 public sealed partial class NetworkClient
 {
     private WireWriter Begin(MessageType type)

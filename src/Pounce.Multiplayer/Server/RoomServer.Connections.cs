@@ -5,6 +5,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer.Server;
 
+// Connections: handshake, accept and refuse, disconnects, per-client rate limits, warnings and kicks.
 public sealed partial class RoomServer
 {
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)

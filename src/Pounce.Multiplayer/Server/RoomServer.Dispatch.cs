@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer.Server;
 
+// Dispatch: one incoming message to its handler.
 public sealed partial class RoomServer
 {
     private void Handle(Session s, ReadOnlySpan<byte> data, DeliveryMethod method)

@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer.Server;
 
+// Matchmaking: nick names, creating, joining and leaving rooms, and the join limit.
 public sealed partial class RoomServer
 {
     private void HandleSetNickName(Session s, ref WireReader r)

@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer.Server;
 
+// Events, networked objects, remote calls and streams.
 public sealed partial class RoomServer
 {
     private void HandleRaiseEvent(Session s, ref WireReader r, ReadOnlySpan<byte> data, DeliveryMethod method)

@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer.Server;
 
+// Room state: player and room properties, room flags and the master client.
 public sealed partial class RoomServer
 {
     private void HandleSetPlayerProperties(Session s, ref WireReader r)

@@ -3,6 +3,7 @@ using Pounce.Multiplayer.Wire;
 
 namespace Pounce.Multiplayer.Server;
 
+// Sending: writing messages, broadcasts and the per-client reliable backlog.
 public sealed partial class RoomServer
 {
     private WireWriter Begin(MessageType type)
