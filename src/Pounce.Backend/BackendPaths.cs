@@ -3,15 +3,8 @@ namespace Pounce.Backend;
 /// <summary>Where the embedded service keeps its files.</summary>
 public static class BackendPaths
 {
-    /// <summary>$XDG_DATA_HOME/Pounce, else ~/.local/share/Pounce.</summary>
-    public static string UserDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Pounce");
-    }
+    /// <summary>The game's user data folder (see <see cref="Pounce.Backend.UserDataFolder"/>).</summary>
+    public static string UserDataFolder() => Pounce.Backend.UserDataFolder.Resolve();
 
     public static string DataFolder(BackendOptions options) =>
         string.IsNullOrWhiteSpace(options.DataFolder) ? UserDataFolder() : options.DataFolder;

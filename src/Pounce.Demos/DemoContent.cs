@@ -14,6 +14,7 @@ public static class DemoContent
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
+        catalog.RegisterScene(UiKitScene.Key, new UiKitScene());
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
