@@ -278,7 +278,17 @@ public sealed class AudioDemoSettingsPanel : Behaviour
     private int _resolutionIndex = -1;
 
     /// <summary>The pointer is over the panel this frame (the orbit camera ignores left drags there).</summary>
-    public static bool PointerOverPanel { get; private set; }
+    private sealed class Pointer
+    {
+        public bool OverPanel;
+    }
+
+    /// <summary>The mouse is over this run's settings panel (the orbit camera leaves such drags alone).</summary>
+    public static bool PointerOverPanel
+    {
+        get => EngineRuntime.CurrentState<Pointer>()?.OverPanel ?? false;
+        private set => EngineRuntime.RunState<Pointer>().OverPanel = value;
+    }
 
     private readonly string[] _rows = new string[7];
 

@@ -46,13 +46,29 @@ public static class Gui
 
     private static State S => EngineRuntime.RunState<State>();
 
-    /// <summary>Font size of control labels, in pixels.</summary>
-    public static int FontSize { get; set; } = 18;
+    // The look of the controls, for the run (outside a run the defaults read back).
+    private sealed class Style
+    {
+        public int FontSize = 18;
+        public Color ButtonColor = new(0.25f, 0.25f, 0.28f, 0.92f);
+        public Color ButtonHoverColor = new(0.35f, 0.35f, 0.4f, 0.95f);
+        public Color BoxColor = new(0.08f, 0.08f, 0.1f, 0.8f);
+        public Color TextColor = Color.White;
+    }
 
-    public static Color ButtonColor { get; set; } = new(0.25f, 0.25f, 0.28f, 0.92f);
-    public static Color ButtonHoverColor { get; set; } = new(0.35f, 0.35f, 0.4f, 0.95f);
-    public static Color BoxColor { get; set; } = new(0.08f, 0.08f, 0.1f, 0.8f);
-    public static Color TextColor { get; set; } = Color.White;
+    private static readonly Style s_defaultStyle = new();
+
+    private static Style ReadStyle => EngineRuntime.CurrentState<Style>() ?? s_defaultStyle;
+
+    private static Style WriteStyle => EngineRuntime.RunState<Style>();
+
+    /// <summary>Font size of control labels, in pixels.</summary>
+    public static int FontSize { get => ReadStyle.FontSize; set => WriteStyle.FontSize = value; }
+
+    public static Color ButtonColor { get => ReadStyle.ButtonColor; set => WriteStyle.ButtonColor = value; }
+    public static Color ButtonHoverColor { get => ReadStyle.ButtonHoverColor; set => WriteStyle.ButtonHoverColor = value; }
+    public static Color BoxColor { get => ReadStyle.BoxColor; set => WriteStyle.BoxColor = value; }
+    public static Color TextColor { get => ReadStyle.TextColor; set => WriteStyle.TextColor = value; }
 
     private static List<IGuiHandler>? Handlers => EngineRuntime.Current?.GetModule<UiModule>()?.GuiHandlers;
 
