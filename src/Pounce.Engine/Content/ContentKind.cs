@@ -1,0 +1,10 @@
+namespace Pounce.Engine;
+
+public enum ContentKind
+{
+    Scene,
+    Template,
+    Asset,
+    TextFile,
+    BinaryFile,
+}

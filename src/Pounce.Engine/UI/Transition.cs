@@ -1,0 +1,8 @@
+namespace Pounce.Engine;
+
+/// <summary>How a selectable shows its state.</summary>
+public enum Transition
+{
+    None,
+    ColorTint,
+}
