@@ -31,6 +31,9 @@ public sealed class AssemblyReferenceTests
         { "Pounce.Game", "Jitter2" },
         { "Pounce.Game", "StbImageSharp" },
         { "Pounce.Game", "StbImageWriteSharp" },
+        { "Pounce.Game", "LiteNetLib" },
+        { "Pounce.Game", "Microsoft.Data.Sqlite" },
+        { "Pounce.Game", "Npgsql" },
         // The demo scenes are a game client like any other.
         { "Pounce.Demos", "Pounce.Multiplayer.Server" },
         { "Pounce.Demos", "Pounce.Backend" },
