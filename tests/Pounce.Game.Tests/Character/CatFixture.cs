@@ -76,10 +76,6 @@ internal sealed class CatFixture : IDisposable
     /// <summary>Steps physics-sized frames until the condition holds.</summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 600) => Host.StepUntil(condition, what, maxFrames);
 
-    public void Dispose()
-    {
-        InputQuery.Override = null;
-        NetworkSession.IsConnectedAndReady = false;
-        Host.Dispose();
-    }
+    // The input override, the multiplayer state and every other per-run value go with the run.
+    public void Dispose() => Host.Dispose();
 }

@@ -149,9 +149,6 @@ internal sealed class SessionFixture : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        InputQuery.Override = null;
-        Host.Dispose();
-    }
+    // The input override and every other per-run value go with the run.
+    public void Dispose() => Host.Dispose();
 }
