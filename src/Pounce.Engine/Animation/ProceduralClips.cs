@@ -17,6 +17,12 @@ public sealed record QuadrupedRig
     public string BackLeftLowerLeg { get; init; } = "";
     public string BackRightLowerLeg { get; init; } = "";
 
+    /// <summary>
+    /// Which way the back legs' lower joints fold relative to the front ones: -1 for an animal whose
+    /// hocks bend the other way from its wrists (the paw comes forward as the hock rises), +1 alike.
+    /// </summary>
+    public float BackLegFold { get; init; } = -1f;
+
     /// <summary>The joints of the tail below <see cref="Tail"/>, base first; a wave runs down them in the cycles.</summary>
     public IReadOnlyList<string> TailSegments { get; init; } = [];
 
@@ -64,12 +70,14 @@ public static class ProceduralClips
     {
         var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
         Leg(clip, rig.FrontLeftLeg, rig.FrontLeftLowerLeg, period, legSwingDegrees, kneeLiftDegrees, 0f);
-        Leg(clip, rig.BackRightLeg, rig.BackRightLowerLeg, period, legSwingDegrees, kneeLiftDegrees, 0f);
+        Leg(clip, rig.BackRightLeg, rig.BackRightLowerLeg, period, legSwingDegrees, kneeLiftDegrees * rig.BackLegFold, 0f);
         Leg(clip, rig.FrontRightLeg, rig.FrontRightLowerLeg, period, legSwingDegrees, kneeLiftDegrees, 0.5f);
-        Leg(clip, rig.BackLeftLeg, rig.BackLeftLowerLeg, period, legSwingDegrees, kneeLiftDegrees, 0.5f);
+        Leg(clip, rig.BackLeftLeg, rig.BackLeftLowerLeg, period, legSwingDegrees, kneeLiftDegrees * rig.BackLegFold, 0.5f);
         if (rig.Body.Length > 0)
         {
-            clip.SetTransformCurve(rig.Body, "localPosition.y", Sine(period * 0.5f, rig.BodyHeight + bob * 0.5f, bob * 0.5f, 0.25f).Repeat(2, period * 0.5f));
+            // The body vaults over each planted leg: highest while the legs pass under it, lowest (by
+            // <paramref name="bob"/>) at the ends of the stride, where a straight leg reaches less far down.
+            clip.SetTransformCurve(rig.Body, "localPosition.y", Sine(period * 0.5f, rig.BodyHeight - bob * 0.5f, bob * 0.5f, 0.25f).Repeat(2, period * 0.5f));
             clip.SetTransformCurve(rig.Body, "localEulerAngles.z", Sine(period, 0f, 2f));
         }
         if (rig.Head.Length > 0) clip.SetTransformCurve(rig.Head, "localEulerAngles.x", Sine(period * 0.5f, 0f, 4f).Repeat(2, period * 0.5f));
@@ -235,14 +243,27 @@ public static class ProceduralClips
         return clip;
     }
 
+    /// <summary>
+    /// A two-jointed leg's step: the leg swings about the hip or shoulder, and in the half of the cycle
+    /// that carries the paw against the stride (forward when walking ahead, back when a negative swing
+    /// walks backwards) the lower joint folds by <paramref name="lift"/> while the upper one reaches half
+    /// that the other way, so the paw rises off the floor without being dragged back.
+    /// </summary>
+    public static void FoldingLeg(AnimationClip clip, string upper, string lower, float period, float swing, float lift, float phase, float center = 0f)
+    {
+        clip.SetTransformCurve(upper, "localEulerAngles.x", Periodic(period, u => center + swing * MathF.Sin(MathF.PI * 2f * (u + phase)) - 0.5f * lift * SwingLift(u + phase), 24));
+        clip.SetTransformCurve(lower, "localEulerAngles.x", Periodic(period, u => lift * SwingLift(u + phase), 24));
+    }
+
     private static void Leg(AnimationClip clip, string path, string lower, float period, float swing, float lift, float phase)
     {
         if (path.Length == 0) return;
-        clip.SetTransformCurve(path, "localEulerAngles.x", Sine(period, 0f, swing, phase));
-        // The paw lifts in the half of the cycle that moves it against the stride (forward when walking
-        // ahead, back when walking backwards, which a negative swing gives), so it clears the floor.
-        if (lower.Length > 0 && lift != 0f)
-            clip.SetTransformCurve(lower, "localEulerAngles.x", Periodic(period, u => lift * SwingLift(u + phase)));
+        if (lower.Length == 0 || lift == 0f)
+        {
+            clip.SetTransformCurve(path, "localEulerAngles.x", Sine(period, 0f, swing, phase));
+            return;
+        }
+        FoldingLeg(clip, path, lower, period, swing, lift, phase);
     }
 
     /// <summary>The curve repeated <paramref name="count"/> times back to back, each copy <paramref name="period"/> long.</summary>

@@ -45,7 +45,7 @@ public static class CatAnimations
 
         var layer = c.BaseLayer;
         var idle = ProceduralClips.IdleBreath(Rig);
-        var walk = ProceduralClips.WalkCycle(Rig, period: WalkPeriod, legSwingDegrees: 26f, bob: 0.025f, kneeLiftDegrees: 50f);
+        var walk = ProceduralClips.WalkCycle(Rig, period: WalkPeriod, legSwingDegrees: 26f, bob: 0.028f, kneeLiftDegrees: 70f);
         var run = Run();
         var backward = ProceduralClips.WalkCycle(Rig, period: 0.9f, legSwingDegrees: -22f, name: "WalkBack");
 
@@ -58,7 +58,7 @@ public static class CatAnimations
         layer.DefaultState = locomotion;
 
         var fidget = layer.AddState("Fidget", Fidget());
-        var jump = layer.AddState("Jump", ProceduralClips.JumpArc(Rig, height: 0.35f, duration: 0.7f));
+        var jump = layer.AddState("Jump", Jump());
         var fall = layer.AddState("Fall", Fall());
         var swim = layer.AddState("Swim", Swim());
         var prepare = layer.AddState("PrepareClimb", Crouch());
@@ -123,17 +123,17 @@ public static class CatAnimations
             (Rig.BackLeftLeg, Rig.BackLeftLowerLeg, 0.5f, 42f), (Rig.BackRightLeg, Rig.BackRightLowerLeg, 0.6f, 42f),
         })
         {
-            clip.SetTransformCurve(leg, "localEulerAngles.x", ProceduralClips.Sine(p, 0f, swing, phase));
-            clip.SetTransformCurve(lower, "localEulerAngles.x", ProceduralClips.Periodic(p, u => 65f * ProceduralClips.SwingLift(u + phase)));
+            ProceduralClips.FoldingLeg(clip, leg, lower, p, swing, leg.Contains("Front", StringComparison.Ordinal) ? 70f : 60f * Rig.BackLegFold, phase);
         }
         clip.SetTransformCurve(Rig.Body, "localPosition.y", ProceduralClips.Sine(p, Rig.BodyHeight + 0.035f, 0.035f, 0.1f));
         clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Sine(p, 0f, 7f, 0.25f));
         // The head keeps steadier than the body: it counters the pitch.
         clip.SetTransformCurve(Rig.Head, "localEulerAngles.x", ProceduralClips.Sine(p, 4f, -6f, 0.25f));
-        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Sine(p, -30f, 6f, 0.25f));
+        // The tail streams out lower than in the walk and still curves up toward its tip.
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Sine(p, -14f, 5f, 0.25f));
         clip.SetTransformCurve(Rig.Tail, "localEulerAngles.y", ProceduralClips.Sine(p, 0f, 6f));
         for (var i = 1; i < Rig.TailSegments.Count; i++)
-            clip.SetTransformCurve(Rig.TailSegments[i], "localEulerAngles.x", ProceduralClips.Sine(p, Rig.TailPitch(i) * 0.45f, 3f, 0.25f - 0.08f * i));
+            clip.SetTransformCurve(Rig.TailSegments[i], "localEulerAngles.x", ProceduralClips.Sine(p, Rig.TailPitch(i) * 0.85f, 3f, 0.25f - 0.08f * i));
         clip.SetLength(p);
         return clip;
     }
@@ -146,7 +146,7 @@ public static class CatAnimations
         clip.SetTransformCurve(leg, "localEulerAngles.z", ProceduralClips.Smooth((0f, 0f), (d * 0.4f, 18f * side), (d, 0f)));
         clip.SetTransformCurve(lower, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (d * 0.2f, 70f), (d * 0.4f, -10f), (d * 0.7f, 20f), (d, 0f)));
         // The body leans back onto the hind legs and the head follows the paw.
-        clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (d * 0.2f, -8f), (d * 0.45f, 2f), (d, 0f)));
+        clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (d * 0.2f, -3f), (d * 0.45f, 1f), (d, 0f)));
         clip.SetTransformCurve(Rig.Head, "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (d * 0.4f, 15f * side), (d, 0f)));
         return clip;
     }
@@ -174,6 +174,15 @@ public static class CatAnimations
         clip.SetTransformCurve(Rig.Tail, "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.3f, 25f), (0.7f, -25f), (1.1f, 20f), (1.5f, 0f), (3.4f, 0f), (3.6f, 30f), (3.8f, -10f), (d, 0f)));
         ProceduralClips.TailWave(clip, Rig, d / 4f, 5f);
         clip.SetLength(d);
+        return clip;
+    }
+
+    private static AnimationClip Jump()
+    {
+        var clip = ProceduralClips.JumpArc(Rig, height: 0.35f, duration: 0.7f);
+        // The tail swings down for the push-off and lifts for the landing, no further than the curve of
+        // its joints keeps the tip behind the cat.
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.1f, -20f), (0.6f, 8f), (0.7f, 0f)));
         return clip;
     }
 
