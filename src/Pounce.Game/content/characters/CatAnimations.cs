@@ -245,6 +245,9 @@ public static class CatAnimations
         clip.SetTransformCurve(Rig.FrontRightLowerLeg, "localEulerAngles.x", ProceduralClips.Periodic(p, u => 15f + 35f * ProceduralClips.SwingLift(u + 0.5f)));
         clip.SetTransformCurve(Rig.BackLeftLowerLeg, "localEulerAngles.x", ProceduralClips.Periodic(p, u => 20f + 30f * ProceduralClips.SwingLift(u + 0.5f)));
         clip.SetTransformCurve(Rig.BackRightLowerLeg, "localEulerAngles.x", ProceduralClips.Periodic(p, u => 20f + 30f * ProceduralClips.SwingLift(u)));
+        // The legs spread out to the sides to grip, so they show beside the body seen from behind.
+        foreach (var (leg, side, spread) in new[] { (Rig.FrontLeftLeg, -1f, 40f), (Rig.FrontRightLeg, 1f, 40f), (Rig.BackLeftLeg, -1f, 35f), (Rig.BackRightLeg, 1f, 35f) })
+            clip.SetTransformCurve(leg, "localEulerAngles.z", AnimationCurve.Constant(0f, p, spread * side));
         clip.SetTransformCurve(Rig.Head, "localEulerAngles.x", AnimationCurve.Constant(0f, p, 60f));
         clip.SetTransformCurve(Rig.Head, "localEulerAngles.y", AnimationCurve.Constant(0f, p, 0f));
         clip.SetTransformCurve(Rig.Head, "localEulerAngles.z", AnimationCurve.Constant(0f, p, 0f));

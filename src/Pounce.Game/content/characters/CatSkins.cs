@@ -174,9 +174,13 @@ public static class CatSkins
         // The neck rises from the chest toward the head.
         Mesh("Neck", body, PrimitiveType.Sphere, new Vector3(0f, 0.08f, 0.27f), new Vector3(0.17f, 0.2f, 0.17f), c.Fur, new Vector3(-35f, 0f, 0f));
         if (c.Striped)
-            for (var i = 0; i < 4; i++)
+        {
+            // A tabby's dark line along the spine, and thin bands down the flanks.
+            Mesh("SpineLine", body, PrimitiveType.Sphere, new Vector3(0f, 0.1f, -0.02f), new Vector3(0.07f, 0.06f, 0.5f), c.Points);
+            for (var i = 0; i < 3; i++)
                 Mesh("Stripe" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), body, PrimitiveType.Sphere,
-                    new Vector3(0f, 0.085f, 0.16f - i * 0.11f), new Vector3(0.2f, 0.1f, 0.045f), c.Points);
+                    new Vector3(0f, 0.06f, 0.12f - i * 0.12f), new Vector3(0.225f, 0.1f, 0.03f), c.Points, new Vector3(-12f, 0f, 0f));
+        }
         else if (c.Pointed)
             Mesh("Saddle", body, PrimitiveType.Sphere, new Vector3(0f, 0.06f, -0.05f), new Vector3(0.2f, 0.14f, 0.4f), c.Fur);
     }
@@ -188,7 +192,8 @@ public static class CatSkins
         // Cheeks make the face wider than it is tall, as a cat's is.
         Mesh("Cheeks", head, PrimitiveType.Sphere, new Vector3(0f, -0.01f, 0.08f), new Vector3(0.25f, 0.13f, 0.16f), c.Pointed ? c.Points : c.Fur);
         if (c.Striped)
-            Mesh("Brow", head, PrimitiveType.Sphere, new Vector3(0f, 0.1f, 0.09f), new Vector3(0.06f, 0.05f, 0.1f), c.Points);
+            foreach (var side in new[] { -1f, 0f, 1f })
+                Mesh("BrowStripe", head, PrimitiveType.Sphere, new Vector3(0.03f * side, 0.118f - 0.01f * MathF.Abs(side), 0.085f), new Vector3(0.014f, 0.018f, 0.08f), c.Points, new Vector3(-20f, 0f, 12f * side));
         foreach (var side in new[] { -1f, 1f })
         {
             var name = side < 0f ? "Left" : "Right";
