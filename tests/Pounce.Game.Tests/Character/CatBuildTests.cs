@@ -279,4 +279,54 @@ public class CatBuildTests
         }
         Assert.True(checkedFrames > 30, $"climbed for {checkedFrames} frames");
     }
+
+    private sealed class Forward : IInputSource
+    {
+        public Vector2 Move => new(0f, 1f);
+        public bool IsAiming => false;
+        public Vector2 Aim => Vector2.Zero;
+        public bool Jump => false;
+        public bool Attack => false;
+        public bool Action => false;
+    }
+
+    [Fact]
+    public void OnTheApartmentBookshelfTheHeadIsUprightAndTheTailStaysOutOfTheShelf()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(Pounce.Game.Locations.ApartmentLocation.Key);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        var cat = CharacterRootController.Local!;
+        var shelf = GameObject.Find("Bookshelf")!.GetComponent<Collider>()!;
+        var face = shelf.Bounds.Max.X;
+        var start = new Vector3(face + 0.9f, 0.05f, shelf.Bounds.Center.Z);
+        cat.Transform.SetPositionAndRotation(start, Quaternion.Euler(0f, -90f, 0f));
+        cat.rigidBody!.Position = start;
+        cat.rigidBody.Rotation = cat.Transform.Rotation;
+        InputQuery.Override = new Forward();
+        try
+        {
+            host.StepUntil(() => cat.MoveState == CharacterMoveState.Climb && cat.Transform.Position.Y > 0.4f, "the cat climbs the bookshelf", 60 * 8);
+            var skin = cat.Skin!.Transform;
+            var head = skin.Find(CatSkins.Bones.Head)!;
+            var tail = Enumerable.Range(0, CatSkins.TailPitch.Length).Select(i => skin.Find(CatSkins.Bones.TailSegment(i))!).ToArray();
+            var frames = 0;
+            while (cat.MoveState == CharacterMoveState.Climb && frames < 600)
+            {
+                Assert.True(Vector3.Dot(head.Up, Vector3.Up) > 0.5f, $"the head's up points {head.Up} at {cat.Transform.Position}");
+                foreach (var joint in tail)
+                {
+                    var tip = joint.Position + joint.Up * CatSkins.TailSegmentLength;
+                    Assert.True(tip.X > face + 0.02f && joint.Position.X > face + 0.02f, $"the tail's {joint.Name} reaches {MathF.Min(tip.X, joint.Position.X) - face:0.000} past the shelf's face");
+                }
+                host.Step();
+                frames++;
+            }
+            Assert.True(cat.Transform.Position.Y > 1.5f, $"the climb ended at {cat.Transform.Position}, {cat.MoveState}");
+        }
+        finally
+        {
+            InputQuery.Override = null;
+        }
+    }
 }
