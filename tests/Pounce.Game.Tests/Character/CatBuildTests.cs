@@ -1,3 +1,4 @@
+using GameData;
 using GameLogic.Character;
 using Pounce.Engine;
 using Pounce.Game.Characters;
@@ -206,6 +207,17 @@ public class CatBuildTests
         var skull = p.Bone("Body/Head/Skull");
         var eyes = p.Bone("Body/Head/EyeLeft");
         Assert.True(hat.IsChildOf(head) && glasses.IsChildOf(head));
+        // Items without placing data of their own sit where the build put the containers.
+        var built = (hat.LocalPosition, glasses.LocalPosition, collar.LocalPosition, skin.shoesContainers[0].LocalPosition);
+        skin.Equip(EquipmentSlot.Hat, new GameObject("Beanie"));
+        skin.Equip(EquipmentSlot.Glasses, new GameObject("Round Glasses"));
+        skin.Equip(EquipmentSlot.Collar, new GameObject("Bell Collar"));
+        var shoes = new GameObject("Boots");
+        new GameObject("BootLeft").Transform.SetParent(shoes.Transform, false);
+        new GameObject("BootRight").Transform.SetParent(shoes.Transform, false);
+        skin.Equip(EquipmentSlot.Shoes, shoes);
+        Assert.Equal(built, (hat.LocalPosition, glasses.LocalPosition, collar.LocalPosition, skin.shoesContainers[0].LocalPosition));
+        Assert.Equal(1, hat.ChildCount);
         Assert.True(skin.shoesContainers.All(s => s.IsChildOf(p.Bone(CatSkins.Bones.FrontLeftLeg)) || s.IsChildOf(p.Bone(CatSkins.Bones.FrontRightLeg))));
         // The fidget turns and tilts the head: hat and glasses keep their places on it, the collar stays at the neck.
         var samples = p.Record("Fidget", 4f, 40, () => (
