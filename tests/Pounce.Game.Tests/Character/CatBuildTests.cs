@@ -187,6 +187,11 @@ public class CatBuildTests
             Assert.All(paws, w => Assert.InRange(w.Y, -0.01f, 0.06f));
             Assert.True(paws[FL].Z > 0.1f && paws[FR].Z > 0.1f && paws[BL].Z < -0.1f && paws[BR].Z < -0.1f, string.Join(" ", paws));
             Assert.True(paws[FL].X < 0f && paws[BL].X < 0f && paws[FR].X > 0f && paws[BR].X > 0f, string.Join(" ", paws));
+            // Nose to tail base inside the length of the root's capsule, so the head does not poke into walls.
+            var capsule = p.Host.Content.Load<GameObject>(CatCharacter.Key).GetComponent<CapsuleCollider>()!;
+            var halfLength = capsule.Height * 0.5f;
+            Assert.InRange(p.Bone("Body/Head/Nose").Position.Z, 0f, capsule.Center.Z + halfLength);
+            Assert.InRange(p.Bone(CatSkins.Bones.Tail).Position.Z, capsule.Center.Z - halfLength, 0f);
             // The head in front of and above the chest, ears above the skull.
             var skull = p.Bone("Body/Head/Skull").Position;
             Assert.True(skull.Z > p.Bone("Body/Chest").Position.Z + 0.15f && skull.Y > CatSkins.BodyHeight + 0.05f, $"skull {skull}");

@@ -18,6 +18,9 @@ public static class CatSkins
     /// <summary>Resting height of the body bone above the skin's origin (the cat's feet).</summary>
     public const float BodyHeight = 0.34f;
 
+    /// <summary>How far the body bone sits behind the skin's origin.</summary>
+    public const float BodyOffset = -0.08f;
+
     /// <summary>Length of one tail joint.</summary>
     public const float TailSegmentLength = 0.075f;
 
@@ -104,7 +107,9 @@ public static class CatSkins
         };
 
         var root = new GameObject(coat.SkinId);
-        var body = Node("Body", root.Transform, new Vector3(0f, BodyHeight, 0f));
+        // The body sits a little behind the skin's centre so nose and rump both stay inside the root's
+        // capsule (0.8 long): the head does not poke into walls the cat walks up to.
+        var body = Node("Body", root.Transform, new Vector3(0f, BodyHeight, BodyOffset));
         BuildTorso(body, c);
         var head = BuildHead(body, c);
         BuildTail(body, c);
@@ -120,7 +125,7 @@ public static class CatSkins
         skin.hatContainers = [Node("HatContainer", head, new Vector3(0f, 0.13f, 0.05f))];
         skin.glassesContainers = [Node("GlassesContainer", head, new Vector3(0f, 0.05f, 0.165f))];
         // The collar rings the neck, where the head meets the chest; it rides on the body so head turns leave it.
-        skin.collarContainers = [Node("CollarContainer", body, new Vector3(0f, 0.07f, 0.27f))];
+        skin.collarContainers = [Node("CollarContainer", body, new Vector3(0f, 0.07f, 0.255f))];
         skin.shoesContainers = [.. shoes];
         skin.attackPlaceholder = Node("AttackPlaceholder", root.Transform, new Vector3(0f, 0.25f, 0.3f));
         skin.attackRange = 0.3f;
@@ -172,7 +177,7 @@ public static class CatSkins
         Mesh("Belly", body, PrimitiveType.Sphere, new Vector3(0f, -0.05f, 0f), new Vector3(0.19f, 0.14f, 0.46f), c.Belly);
         Mesh("Bib", body, PrimitiveType.Sphere, new Vector3(0f, -0.01f, 0.25f), new Vector3(0.16f, 0.2f, 0.12f), c.Belly);
         // The neck rises from the chest toward the head.
-        Mesh("Neck", body, PrimitiveType.Sphere, new Vector3(0f, 0.08f, 0.27f), new Vector3(0.17f, 0.2f, 0.17f), c.Fur, new Vector3(-35f, 0f, 0f));
+        Mesh("Neck", body, PrimitiveType.Sphere, new Vector3(0f, 0.08f, 0.255f), new Vector3(0.17f, 0.2f, 0.17f), c.Fur, new Vector3(-35f, 0f, 0f));
         if (c.Striped)
         {
             // A tabby's dark line along the spine, and thin bands down the flanks.
@@ -187,7 +192,7 @@ public static class CatSkins
 
     private static Transform BuildHead(Transform body, Palette c)
     {
-        var head = Node("Head", body, new Vector3(0f, 0.12f, 0.31f));
+        var head = Node("Head", body, new Vector3(0f, 0.12f, 0.29f));
         Mesh("Skull", head, PrimitiveType.Sphere, new Vector3(0f, 0.03f, 0.06f), new Vector3(0.235f, 0.2f, 0.2f), c.Fur);
         // Cheeks make the face wider than it is tall, as a cat's is.
         Mesh("Cheeks", head, PrimitiveType.Sphere, new Vector3(0f, -0.01f, 0.08f), new Vector3(0.25f, 0.13f, 0.16f), c.Pointed ? c.Points : c.Fur);
@@ -202,7 +207,7 @@ public static class CatSkins
             Mesh("Pupil" + name, head, PrimitiveType.Sphere, new Vector3(0.056f * side, 0.045f, 0.151f), new Vector3(0.016f, 0.046f, 0.012f), c.Pupil, new Vector3(0f, 18f * side, 0f));
             // Ears: a diamond half sunk into the skull leaves a triangle; tipped forward and a little out.
             var tilt = new Vector3(12f, -12f * side, -14f * side);
-            var ear = Mesh("Ear" + name, head, PrimitiveType.Cube, new Vector3(0.066f * side, 0.12f, 0.045f), new Vector3(0.095f, 0.095f, 0.025f), c.Pointed ? c.Points : c.Fur, tilt);
+            var ear = Mesh("Ear" + name, head, PrimitiveType.Cube, new Vector3(0.066f * side, 0.12f, 0.045f), new Vector3(0.095f, 0.095f, 0.016f), c.Pointed ? c.Points : c.Fur, tilt);
             ear.Transform.LocalRotation = ear.Transform.LocalRotation * Quaternion.Euler(0f, 0f, 45f);
             var inner = Mesh("InnerEar" + name, head, PrimitiveType.Cube, new Vector3(0.066f * side, 0.113f, 0.058f), new Vector3(0.062f, 0.062f, 0.01f), c.InnerEar, tilt);
             inner.Transform.LocalRotation = inner.Transform.LocalRotation * Quaternion.Euler(0f, 0f, 45f);
