@@ -261,6 +261,9 @@ public class CatBuildTests
         var standing = Reach();
         var samples = p.Record("Jump", 0.7f, 28, Reach);
         Assert.True(samples.Min() < standing - 0.08f, $"legs reach {standing:0.00} standing, {samples.Min():0.00} at most tucked");
+        // The physics lifts the cat; the clip must not lift the body far off its collider on top of that.
+        var lift = p.Record("Jump", 0.7f, 28, () => body.LocalPosition.Y - CatSkins.BodyHeight);
+        Assert.InRange(lift.Max(), 0f, 0.1f);
     }
 
     [Fact]

@@ -179,7 +179,9 @@ public static class CatAnimations
 
     private static AnimationClip Jump()
     {
-        var clip = ProceduralClips.JumpArc(Rig, height: 0.35f, duration: 0.7f);
+        // The body carries the jump itself: the clip only crouches, stretches and lifts a little, so
+        // the drawn cat stays on its collider at the top of the arc.
+        var clip = ProceduralClips.JumpArc(Rig, height: 0.06f, duration: 0.7f);
         // The tail swings down for the push-off and lifts for the landing, no further than the curve of
         // its joints keeps the tip behind the cat.
         clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.1f, -20f), (0.6f, 8f), (0.7f, 0f)));
