@@ -182,9 +182,11 @@ public static class CatSkins
         {
             // A tabby's dark line along the spine, and thin bands down the flanks.
             Mesh("SpineLine", body, PrimitiveType.Sphere, new Vector3(0f, 0.1f, -0.02f), new Vector3(0.07f, 0.06f, 0.5f), c.Points);
-            for (var i = 0; i < 3; i++)
+            // Each band a little larger than the body where it sits, so it shows down the flanks.
+            var bands = new[] { (0.11f, new Vector3(0.248f, 0.245f, 0.035f)), (-0.02f, new Vector3(0.243f, 0.233f, 0.035f)), (-0.13f, new Vector3(0.258f, 0.235f, 0.035f)) };
+            for (var i = 0; i < bands.Length; i++)
                 Mesh("Stripe" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), body, PrimitiveType.Sphere,
-                    new Vector3(0f, 0.06f, 0.12f - i * 0.12f), new Vector3(0.225f, 0.1f, 0.03f), c.Points, new Vector3(-12f, 0f, 0f));
+                    new Vector3(0f, 0.012f, bands[i].Item1), bands[i].Item2, c.Points, new Vector3(-14f, 0f, 0f));
         }
         else if (c.Pointed)
             Mesh("Saddle", body, PrimitiveType.Sphere, new Vector3(0f, 0.06f, -0.05f), new Vector3(0.2f, 0.14f, 0.4f), c.Fur);
