@@ -89,6 +89,20 @@ public sealed class ContentStepTests : IDisposable
     }
 
     [Fact]
+    public void WithoutReachabilityButWithAccessFoundByTheInternetStepThePacksAreStillFetched()
+    {
+        var manifest = BuildPacks();
+        var (host, step) = NewStep(manifest);
+        using var _ = host;
+        Application.ForceReachability(NetworkReachability.NotReachable);
+        step.GameObject.AddComponent<InternetAccessInitialization>().hasAccess = true;
+        var run = StepRun.Start(step);
+        host.StepUntil(() => run.Done, "the step ends", 600);
+        Assert.Equal(1, step.DownloadAttempts);
+        Assert.Equal(ContentPackState.OnDevice, host.Runtime.RequireModule<ContentLoader>().GetPackState("locations"));
+    }
+
+    [Fact]
     public void AnEmptyCacheDownloadsUnderTheScreenWithRisingProgressToTheFullByteCount()
     {
         var manifest = BuildPacks();

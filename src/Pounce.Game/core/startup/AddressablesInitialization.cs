@@ -34,7 +34,7 @@ public sealed class AddressablesInitialization : InitializableInPipeline
 
     public override IEnumerator Initialization()
     {
-        if (Application.InternetReachability.IsConnected())
+        if (IsOnline())
         {
             var init = TryStart(Addressables.InitializeAsync, "Starting the content loader");
             if (init is not null)
@@ -55,6 +55,17 @@ public sealed class AddressablesInitialization : InitializableInPipeline
         }
         var unload = Addressables.UnloadUnusedAssets();
         yield return unload;
+    }
+
+    /// <summary>
+    /// Online by the system's reachability, or because the internet step of the same start-up reached
+    /// its server: a machine whose reachability reads "none" but that got through must still fetch the
+    /// packs the next scene needs.
+    /// </summary>
+    private bool IsOnline()
+    {
+        if (Application.InternetReachability.IsConnected()) return true;
+        return GetComponent<InternetAccessInitialization>() is { hasAccess: true };
     }
 
     private IEnumerator DownloadContent(AsyncOperationHandle<IResourceLocator> init)
