@@ -21,6 +21,9 @@ public sealed class AddressablesInitialization : InitializableInPipeline
     /// <summary>The retry message (its key is its English text).</summary>
     public const string DownloadFailedText = "Some game content could not be downloaded. Check your connection, then press OK to try again.";
 
+    /// <summary>Pause before a retry when no dialog can ask the player.</summary>
+    public const float RetryWithoutDialogSeconds = 3f;
+
     [NotContent] public bool isDownloading;
     [NotContent] public float downloadProgress;
     [NotContent] public long downloadTotalBytes;
@@ -115,8 +118,18 @@ public sealed class AddressablesInitialization : InitializableInPipeline
             Log.Error($"The content download failed ({operation.Status}): {failure}", this);
             // Packs that arrived whole stay cached; the retry fetches only what is still missing.
             _retryPressed = false;
-            OkDialogView.ShowMessage(Translated(DownloadFailedText), () => _retryPressed = true);
-            while (!_retryPressed) yield return null;
+            var dialog = Dependencies.Load<OkDialogViewContainer>();
+            if (dialog.IsAlive() && dialog!.okPopupView.IsAlive())
+            {
+                OkDialogView.ShowMessage(Translated(DownloadFailedText), () => _retryPressed = true);
+                while (!_retryPressed) yield return null;
+            }
+            else
+            {
+                // No dialog to press: try again after a pause rather than wait for good.
+                Log.Error("AddressablesInitialization: there is no OK dialog for the retry; trying again shortly.", this);
+                yield return new WaitForSecondsRealtime(RetryWithoutDialogSeconds);
+            }
         }
     }
 
