@@ -18,5 +18,6 @@ public static class DemoContent
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
+        catalog.RegisterScene(CatGalleryScene.Key, new CatGalleryScene());
     }
 }
