@@ -65,6 +65,17 @@ public sealed class AssemblyReferenceTests
     }
 
     [Fact]
+    public void Demo_scenes_live_in_the_demo_project()
+    {
+        // Pounce.Sandbox is the demos' namespace; of the game's own scenes only the content download screen shares it.
+        var misplaced = typeof(GameContent).Assembly.GetTypes()
+            .Where(t => t.Namespace == "Pounce.Sandbox" && typeof(ISceneDefinition).IsAssignableFrom(t) && t != typeof(ContentDownloadScene))
+            .Select(t => t.Name)
+            .ToArray();
+        Assert.Empty(misplaced);
+    }
+
+    [Fact]
     public void The_game_alone_registers_no_demo_scene()
     {
         using var host = new Pounce.Testing.TestHost();
