@@ -1,4 +1,3 @@
-using Pounce.Engine;
 
 namespace Pounce.Engine.Tests.Animation;
 
