@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Pounce.Multiplayer;
+
+/// <summary>A scene load the client waits for before it hands out further room messages.</summary>
+public interface ISceneLoadOperation
+{
+    bool IsDone { get; }
+}
