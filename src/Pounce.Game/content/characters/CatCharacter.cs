@@ -79,7 +79,8 @@ public static class CatCharacter
         controller.collisionSphereRadius = 0.2f;
         controller.slope = 15f;
         controller.collisionMask = CatLayers.CameraCollisionMask;
-        controller.intersectionMask = 1 << CatLayers.Player;
+        // The cat hides while the lens is inside scenery or inside the cat itself.
+        controller.intersectionMask = CatLayers.CameraCollisionMask | (1 << CatLayers.Player);
         // A kinematic body lets the lens trigger see static scenery and water volumes.
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
