@@ -24,6 +24,8 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineSettings settings, WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
+        // Window creation crashes the process outright without a display, so look first.
+        if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -42,6 +44,41 @@ public sealed class WindowHost : IDisposable
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>
+    /// Why no window can be opened on this machine, or null when a display is there. On Linux the
+    /// window needs an X display (Xwayland provides one under Wayland): DISPLAY must be set and the
+    /// display must accept a connection.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+            return "No display: DISPLAY is not set. Run the game in a desktop session, under xvfb-run, or with --headless.";
+        return CanOpenDisplay(display) ? null : $"No display: the X display '{display}' does not accept a connection. Check DISPLAY, or run with --headless.";
+    }
+
+    private static unsafe bool CanOpenDisplay(string display)
+    {
+        // Without libX11 there is nothing to ask; the window library reports its own failure. The
+        // library stays loaded: the window library loads it again at once.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
+        var name = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            var connection = ((delegate* unmanaged<nint, nint>)open)(name);
+            if (connection == 0) return false;
+            _ = ((delegate* unmanaged<nint, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(name);
+        }
+    }
 
     public IRenderBackend RenderBackend => _backend;
 
