@@ -52,7 +52,7 @@ public static class Program
     {
         using var host = new HeadlessHost(new EngineSettings());
         GameContent.Configure(host.Runtime);
-        host.Runtime.Scenes.LoadScene(options.Scene);
+        GameContent.OpenScene(host.Runtime, options.Scene);
         var code = host.Run(options.Frames ?? 600);
         if (options.ScreenshotPath is not null) host.RenderBackend.RequestScreenshot(options.ScreenshotPath);
         Console.WriteLine($"Ran {host.FrameCount} frames headless.");
@@ -81,7 +81,7 @@ public static class Program
         using (host)
         {
             GameContent.Configure(host.Runtime);
-            host.Runtime.Scenes.LoadScene(options.Scene);
+            GameContent.OpenScene(host.Runtime, options.Scene);
             var frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : 0);
             return host.Run(options.ScreenshotPath is null ? frames : 0, options.ScreenshotPath, frames);
         }
