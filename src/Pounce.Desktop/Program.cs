@@ -48,10 +48,17 @@ public static class Program
         return runtime.Content.Entries.Where(e => e.Kind == ContentKind.Scene).Select(e => e.Key).Order(StringComparer.Ordinal).ToArray();
     }
 
+    /// <summary>The game's content and the run's view of the user: the age gate and the backend client share one country.</summary>
+    private static void Configure(EngineRuntime runtime)
+    {
+        GameContent.Configure(runtime);
+        DataModule.AgeGate.CountryCode = Pounce.Backend.Client.UserRegion.Country;
+    }
+
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(new EngineSettings());
-        GameContent.Configure(host.Runtime);
+        Configure(host.Runtime);
         GameContent.OpenScene(host.Runtime, options.Scene);
         var code = host.Run(options.Frames ?? 600);
         if (options.ScreenshotPath is not null) host.RenderBackend.RequestScreenshot(options.ScreenshotPath);
@@ -80,7 +87,7 @@ public static class Program
         }
         using (host)
         {
-            GameContent.Configure(host.Runtime);
+            Configure(host.Runtime);
             GameContent.OpenScene(host.Runtime, options.Scene);
             var frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : 0);
             return host.Run(options.ScreenshotPath is null ? frames : 0, options.ScreenshotPath, frames);
