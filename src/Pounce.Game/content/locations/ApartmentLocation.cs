@@ -203,7 +203,8 @@ public sealed class ApartmentLocation : ISceneDefinition
     private static IEnumerable<Prop> Props(Materials m)
     {
         const string p = "apartment_";
-        // Living room: coffee table, side table, floor, bookshelf, TV stand, cabinet.
+        // Living room: coffee table, side table, floor, bookshelf, TV stand, cabinet, armchair. Each prop's
+        // base is the top of what it stands on.
         yield return new Prop(p + "coffee_mug", Shape.Cylinder, new(0.1f, 0.12f, 0.1f), new(-4.9f, 0.4f, 2.5f), m.Red, 0.25f);
         yield return new Prop(p + "tv_remote", Shape.Box, new(0.06f, 0.03f, 0.18f), new(-4.5f, 0.4f, 2.8f), m.Dark, 0.15f);
         yield return new Prop(p + "book_stack", Shape.Box, new(0.22f, 0.15f, 0.28f), new(-4.0f, 0.4f, 2.4f), m.Blue, 0.6f);
@@ -220,7 +221,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         yield return new Prop(p + "snow_globe", Shape.Sphere, new(0.16f, 0.16f, 0.16f), new(-0.3f, 0.6f, -5.5f), m.Glass, 0.4f);
         yield return new Prop(p + "phone", Shape.Box, new(0.08f, 0.02f, 0.15f), new(0.2f, 0.6f, -5.5f), m.Dark, 0.15f);
         yield return new Prop(p + "toy_mouse", Shape.Sphere, new(0.12f, 0.12f, 0.12f), new(-3.2f, 0.02f, 0.6f), m.Steel, 0.1f);
-        yield return new Prop(p + "laptop", Shape.Box, new(0.34f, 0.03f, 0.24f), new(-6.2f, 0.45f, 2.5f), m.Steel, 0.9f);
+        yield return new Prop(p + "laptop", Shape.Box, new(0.34f, 0.03f, 0.24f), new(-7.1f, 0.45f, 2.72f), m.Steel, 0.9f);
         yield return new Prop(p + "headphones", Shape.Box, new(0.18f, 0.08f, 0.18f), new(-7.1f, 0.45f, 2.2f), m.Dark, 0.3f);
         yield return new Prop(p + "shoe", Shape.Box, new(0.12f, 0.1f, 0.28f), new(0.3f, 0, 4.8f), m.Dark, 0.3f);
 
@@ -276,11 +277,20 @@ public sealed class ApartmentLocation : ISceneDefinition
         go.Transform.LocalScale = prop.Shape == Shape.Cylinder ? new Vector3(prop.Size.X, prop.Size.Y * 0.5f, prop.Size.Z) : prop.Size;
         go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
         go.AddComponent<MeshRenderer>().SharedMaterial = prop.Material;
-        if (prop.Shape == Shape.Sphere) go.AddComponent<SphereCollider>();
-        else
+        // Round props roll and topple as round things do: a cylinder's collider is the hull of its mesh.
+        switch (prop.Shape)
         {
-            var box = go.AddComponent<BoxCollider>();
-            if (prop.Shape == Shape.Cylinder) box.Size = new Vector3(1f, 2f, 1f);
+            case Shape.Sphere:
+                go.AddComponent<SphereCollider>();
+                break;
+            case Shape.Cylinder:
+                var hull = go.AddComponent<MeshCollider>();
+                hull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
+                hull.Convex = true;
+                break;
+            default:
+                go.AddComponent<BoxCollider>();
+                break;
         }
         var body = go.AddComponent<Rigidbody>();
         body.Mass = prop.Mass;
