@@ -11,6 +11,9 @@ public static class CatLayers
     public const int Player = 9;
     public const int CameraTrigger = 10;
 
+    /// <summary>Indoor ceilings: they keep the cat in, but neither the camera nor the swipe nor the navigation bake meets them.</summary>
+    public const int Ceiling = 11;
+
     /// <summary>What the attack sweep reaches: props and scenery, climbable furniture and other cats.</summary>
     public static LayerMask AttackMask => (1 << Default) | (1 << ClimbSurface) | (1 << Player);
 
@@ -23,5 +26,6 @@ public static class CatLayers
         LayerMask.SetLayerName(ClimbSurface, "ClimbSurface");
         LayerMask.SetLayerName(Player, "Player");
         LayerMask.SetLayerName(CameraTrigger, "CameraTrigger");
+        LayerMask.SetLayerName(Ceiling, "Ceiling");
     }
 }

@@ -45,6 +45,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         BuildLights(builder);
         var structure = builder.Create("Apartment");
         foreach (var block in Structure(m)) AddBlock(builder, structure.Transform, block);
+        BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
 
@@ -58,6 +59,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         navigation.AgentRadius = 0.2f;
         navigation.AgentHeight = 0.5f;
         navigation.StepHeight = 0.2f;
+        navigation.LayerMask = ~(1 << CatLayers.Ceiling);
 
         var location = builder.Create("LocationBuiltinConfig");
         var config = location.AddComponent<LocationBuiltinConfig>();
@@ -97,6 +99,25 @@ public sealed class ApartmentLocation : ISceneDefinition
         pipeline.controllers = [gameFactory];
     }
 
+    /// <summary>One slab over all three rooms, on the walls; it casts no shadow, so the sun still lights the rooms.</summary>
+    private static void BuildCeiling(SceneBuilder builder, Transform parent, Materials m)
+    {
+        const float t = WallThickness / 2f;
+        var go = builder.Create("Ceiling", parent);
+        var min = new Vector3(-8 - t, WallHeight, -6 - t);
+        var max = new Vector3(8 + t, WallHeight + 0.1f, 6 + t);
+        go.Transform.Position = (min + max) * 0.5f;
+        go.Transform.LocalScale = max - min;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = m.Ceiling;
+        renderer.ShadowCastingMode = ShadowCastingMode.Off;
+        go.AddComponent<BoxCollider>();
+        go.IsStatic = true;
+        go.Layer = CatLayers.Ceiling;
+        go.AddComponent<IndoorCeiling>();
+    }
+
     private static void BuildLights(SceneBuilder builder)
     {
         RenderSettings.AmbientLight = new Color(0.42f, 0.42f, 0.46f);
@@ -123,6 +144,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         public readonly Material Tiles = new("Tiles", new Color(0.42f, 0.55f, 0.62f));
         public readonly Material KitchenFloor = new("Kitchen Floor", new Color(0.78f, 0.74f, 0.66f));
         public readonly Material Wall = new("Wall", new Color(0.9f, 0.87f, 0.8f));
+        public readonly Material Ceiling = new("Ceiling", new Color(0.95f, 0.94f, 0.9f));
         public readonly Material WallBath = new("Bathroom Wall", new Color(0.62f, 0.76f, 0.8f));
         public readonly Material WallKitchen = new("Kitchen Wall", new Color(0.93f, 0.88f, 0.7f));
         public readonly Material Wood = new("Wood", new Color(0.45f, 0.3f, 0.2f));
