@@ -28,6 +28,7 @@ public sealed class IndoorCeilingTests
         view.Transform.Position = new Vector3(-3f, 8f, 0f);
         host.Step();
         Assert.False(renderer.Enabled);
+        Assert.Equal(ceiling.backdrop, camera.BackgroundColor);
 
         view.Transform.Position = new Vector3(-3f, 2f, 0f);
         host.Step();

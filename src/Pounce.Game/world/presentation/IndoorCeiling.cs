@@ -5,10 +5,14 @@ namespace GameLogic.World;
 /// <summary>
 /// The ceiling of an indoor location: drawn for every camera below its underside, so the rooms are
 /// closed above instead of open to the sky, and left out for a camera above it (the game camera
-/// rising over the walls, an overview camera), which then looks down into the rooms.
+/// rising over the walls, an overview camera), which then looks down into the rooms. Cameras of the
+/// location clear to <see cref="backdrop"/>, so whatever shows over the walls reads as the inside of a
+/// building rather than open sky.
 /// </summary>
 public sealed class IndoorCeiling : Behaviour
 {
+    public Color backdrop = new(0.2f, 0.19f, 0.22f);
+
     private Renderer[] _renderers = [];
     private EngineRuntime? _runtime;
 
@@ -35,6 +39,7 @@ public sealed class IndoorCeiling : Behaviour
     {
         // The event is shared by every run in the process; only this run's cameras count.
         if (!ReferenceEquals(EngineRuntime.Current, _runtime)) return;
+        camera.BackgroundColor = backdrop;
         Show(camera.Transform.Position.Y + camera.NearClipPlane < Underside);
     }
 
