@@ -46,7 +46,7 @@ public sealed class ApartmentCameraTests
         using var host = Start(ApartmentLocation.Key);
         var camera = EngineObject.FindObjectOfType<CameraController>()!;
         Assert.Equal(CatLayers.CameraCollisionMask.Value, camera.collisionMask.Value);
-        Assert.True(camera.intersectionMask.Contains(CatLayers.Default));
+        Assert.True(camera.intersectionMask.Contains(CatLayers.Player));
         Assert.True(camera.collisionSphereRadius > camera.camera!.NearClipPlane);
     }
 
@@ -60,6 +60,28 @@ public sealed class ApartmentCameraTests
         WatchCamera(host, 60 * 60, faults);
         Assert.True(bot.WaypointsReached > 3);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Under_the_kitchen_table_the_view_drops_to_level_and_keeps_the_cat_in_sight()
+    {
+        using var host = Start(ApartmentLocation.Key);
+        var cat = CharacterRootController.Local!;
+        // Under the table top, facing its long side so the raised view runs into the top.
+        cat.rigidBody!.Position = new Vector3(4.0f, 0.05f, 2.5f);
+        cat.Transform.Position = cat.rigidBody.Position;
+        cat.Transform.Rotation = cat.rigidBody.Rotation = Quaternion.Euler(0f, 90f, 0f);
+        var camera = EngineObject.FindObjectOfType<CameraController>()!;
+        camera.SnapBehind(cat.Transform);
+        var faults = new List<string>();
+        WatchCamera(host, 120, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(camera.CurrentDistance > 1f, $"the camera is {camera.CurrentDistance} from the cat");
+        var lens = camera.Transform.Position;
+        var target = cat.Skin!.CameraTarget.Position;
+        var toCat = target - lens;
+        Assert.False(Physics.Raycast(lens, toCat.Normalized, toCat.Magnitude, camera.collisionMask, QueryTriggerInteraction.Ignore), "scenery between the lens and the cat");
+        Assert.True(cat.Skin.GetComponentsInChildren<Renderer>().All(r => r.Enabled), "the cat is hidden");
     }
 
     private sealed class Orbit(float speed) : IInputSource

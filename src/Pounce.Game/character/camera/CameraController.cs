@@ -33,6 +33,9 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
     public float collisionSphereRadius = 1f;
     public float distanceSmoothSpeed = 4f;
     public float resetSmoothSpeed = 6f;
+
+    /// <summary>Room behind the target below which the view drops to level to look in under a low obstacle; 0 keeps the view's pitch.</summary>
+    public float lowerBelowDistance;
     public Vector3 lookAtOffset;
 
     private float _yaw;
@@ -42,6 +45,8 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
     private Vector3 _pendingPosition;
     private Quaternion _pendingRotation = Quaternion.Identity;
     private bool _hasPendingPose;
+    private float _lowering;
+    private float _lowerTarget;
 
     /// <summary>Raised by <see cref="SetCameraActive"/> with the new state.</summary>
     public static event Action<bool>? ActiveChanged;
@@ -80,6 +85,7 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
         var dir = (_pendingRotation * new Vector3(0f, targetHeight, -distance)).Normalized;
         pivot = ClearPivot(target, pivot);
         var d = CastDistance(pivot, dir);
+        if (lowerBelowDistance > 0f) d = Lower(a, pivot, d, ref dir);
         if (d > _currentDistance) d = _currentDistance + (d - _currentDistance) * Mathf.Clamp01(Time.DeltaTime * distanceSmoothSpeed);
         _currentDistance = d;
         _pendingPosition = pivot + dir * d;
@@ -105,6 +111,33 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
         else if (Physics.SphereCast(start, collisionSphereRadius, dir, out var hit, maxDistance, collisionMask, QueryTriggerInteraction.Ignore))
             d = hit.Distance + minDistance;
         return MathF.Min(d, limit);
+    }
+
+    /// <summary>
+    /// Under a low table top the raised view has no room and the lens ends at the back of the cat's
+    /// head. When the cast leaves less than <see cref="lowerBelowDistance"/> and a level view behind
+    /// the target has more room, the view eases down to level (and back up once the raised view has
+    /// twice that room again).
+    /// </summary>
+    private float Lower(float pitch, Vector3 pivot, float d, ref Vector3 dir)
+    {
+        var level = -MathF.Atan2(targetHeight, distance) * Mathf.Rad2Deg;
+        if (pitch <= level) return d;
+        if (d < lowerBelowDistance)
+        {
+            var levelDir = (Quaternion.Euler(level, ViewYaw, 0f) * new Vector3(0f, targetHeight, -distance)).Normalized;
+            if (CastDistance(pivot, levelDir) > d + lowerBelowDistance * 0.5f) _lowerTarget = 1f;
+        }
+        else if (d >= lowerBelowDistance * 2f)
+        {
+            _lowerTarget = 0f;
+        }
+        _lowering = Mathf.MoveTowards(_lowering, _lowerTarget, Time.DeltaTime * distanceSmoothSpeed);
+        if (_lowering <= 0f) return d;
+        var lowered = Mathf.Lerp(pitch, level, _lowering);
+        _pendingRotation = Quaternion.Euler(lowered, ViewYaw, 0f);
+        dir = (_pendingRotation * new Vector3(0f, targetHeight, -distance)).Normalized;
+        return CastDistance(pivot, dir);
     }
 
     /// <summary>The smallest sphere around the lens that holds the near plane's corners (never wider than the collision sphere).</summary>
