@@ -36,7 +36,6 @@ public static class Program
             Console.Error.WriteLine(cipherProblem);
             return 2;
         }
-        if (options.Offline) Application.ForceReachability(NetworkReachability.NotReachable);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -49,16 +48,23 @@ public static class Program
     }
 
     /// <summary>The game's content and the run's view of the user: the age gate and the backend client share one country.</summary>
-    private static void Configure(EngineRuntime runtime)
+    private static void Configure(LaunchOptions options, EngineRuntime runtime)
     {
         GameContent.Configure(runtime);
+        ApplyOffline(options, runtime);
         DataModule.AgeGate.CountryCode = Pounce.Backend.Client.UserRegion.Country;
+    }
+
+    // Needs the run's platform module, so it is applied once the host exists.
+    private static void ApplyOffline(LaunchOptions options, EngineRuntime runtime)
+    {
+        if (options.Offline && runtime.GetModule<PlatformModule>() is { } platform) platform.ForcedReachability = NetworkReachability.NotReachable;
     }
 
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(new EngineSettings());
-        Configure(host.Runtime);
+        Configure(options, host.Runtime);
         GameContent.OpenScene(host.Runtime, options.Scene);
         var code = host.Run(options.Frames ?? 600);
         if (options.ScreenshotPath is not null) host.RenderBackend.RequestScreenshot(options.ScreenshotPath);
@@ -87,7 +93,7 @@ public static class Program
         }
         using (host)
         {
-            Configure(host.Runtime);
+            Configure(options, host.Runtime);
             GameContent.OpenScene(host.Runtime, options.Scene);
             var frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : 0);
             return host.Run(options.ScreenshotPath is null ? frames : 0, options.ScreenshotPath, frames);

@@ -8,7 +8,7 @@ namespace Pounce.Game;
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = ContentDownloadScene.Key;
+    public const string StartScene = BootScene.Key;
 
     /// <summary>The font of labels that name none: covers the Latin, Cyrillic, Greek, Arabic and Turkish texts.</summary>
     public const string DefaultFontPath = "fonts/DejaVuSans-Pounce.ttf";
@@ -17,6 +17,7 @@ public static class GameContent
     public static void Configure(EngineRuntime runtime)
     {
         Register(runtime.Content);
+        UseGamePackProvider(runtime);
         if (runtime.GetModule<UiModule>() is { } ui && File.Exists(Path.Combine(runtime.Settings.ContentRoot, DefaultFontPath)))
             ui.DefaultFont = Font.FromFile(DefaultFontPath);
     }
@@ -24,11 +25,12 @@ public static class GameContent
     /// <summary>
     /// Opens the scene <paramref name="key"/> as the first scene of a run. While a content pack is still
     /// to be downloaded, the download screen comes first and leads on to that scene, so a scene opened
-    /// directly on a fresh machine finds the content it goes on to load.
+    /// directly on a fresh machine finds the content it goes on to load. The start scene and the
+    /// download screen fetch the packs themselves and open at once.
     /// </summary>
     public static void OpenScene(EngineRuntime runtime, string key)
     {
-        if (key == ContentDownloadScene.Key || !PacksToDownload(runtime).Any())
+        if (key is StartScene or ContentDownloadScene.Key || !PacksToDownload(runtime).Any())
         {
             runtime.Scenes.LoadScene(key);
             return;
@@ -45,6 +47,17 @@ public static class GameContent
             .Where(p => loader.GetPackState(p) == ContentPackState.NotYetOnDevice).ToArray();
     }
 
+    // The packs are opened through the game's provider, which logs each request.
+    private static void UseGamePackProvider(EngineRuntime runtime)
+    {
+        if (runtime.GetModule<ContentLoader>() is not { Settings: null } loader) return;
+        var root = runtime.Content.Root;
+        var sources = Path.Combine(root, "packs", "sources.json");
+        var settings = File.Exists(sources) ? ContentLoaderSettings.FromSourcesFile(sources, root) : new ContentLoaderSettings();
+        settings.PackProvider = new GameLogic.GameAssetBundleProvider();
+        loader.Configure(settings);
+    }
+
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(SandboxScene.Key, new SandboxScene(), package: "locations");
@@ -54,6 +67,7 @@ public static class GameContent
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
+        catalog.RegisterScene(UiKitScene.Key, new UiKitScene());
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());

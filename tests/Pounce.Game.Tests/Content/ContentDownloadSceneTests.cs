@@ -76,6 +76,15 @@ public sealed class ContentDownloadSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_start_scene_opens_at_once_on_an_empty_cache_as_it_fetches_the_packs_itself()
+    {
+        var manifest = BuildPacks();
+        using var host = NewHost(manifest);
+        GameContent.OpenScene(host.Runtime, GameContent.StartScene);
+        Assert.Equal(GameContent.StartScene, host.Runtime.Scenes.ActiveScene.Key);
+    }
+
+    [Fact]
     public void Opening_a_scene_directly_with_every_pack_on_the_machine_opens_it_at_once()
     {
         var manifest = BuildPacks();
@@ -103,5 +112,32 @@ public sealed class ContentDownloadSceneTests : IDisposable
         }, "the sandbox opens", 30);
 
         Assert.False(downloadShown);
+    }
+
+    [Fact]
+    public void ATamperedPackShowsTheRetryDialogAndTheSandboxOpensOnlyAfterTheGoodPackArrived()
+    {
+        var manifest = BuildPacks();
+        var packPath = Path.Combine(_root, "server", manifest.FindPack("locations")!.File);
+        var good = File.ReadAllBytes(packPath);
+        var bad = (byte[])good.Clone();
+        bad[^10] ^= 0x40;
+        File.WriteAllBytes(packPath, bad);
+        using var host = NewHost(manifest);
+        host.Runtime.Scenes.LoadScene("download-then-sandbox");
+
+        GameView.UI.OkDialogView? dialog = null;
+        host.StepUntil(() =>
+        {
+            dialog = DependencyInjection.Dependencies.ExistsUnique<GameView.UI.OkDialogViewContainer>() ? DependencyInjection.Dependencies.Load<GameView.UI.OkDialogViewContainer>()?.okPopupView : null;
+            return dialog is { IsShown: true };
+        }, "the retry dialog", 300);
+        host.Step(30);
+        Assert.NotEqual(SandboxScene.Key, host.Runtime.Scenes.ActiveScene.Name);
+
+        File.WriteAllBytes(packPath, good);
+        dialog!.buttons[0]!.OnClick.Invoke();
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == SandboxScene.Key, "the sandbox opens", 300);
+        Assert.Equal(ContentPackState.OnDevice, host.Runtime.RequireModule<ContentLoader>().GetPackState("locations"));
     }
 }
