@@ -53,30 +53,69 @@ public sealed class WindowHost : IDisposable
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return DisplayProblem(Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    /// <summary>Why the X display named <paramref name="display"/> (the value of DISPLAY) cannot take a window, or null.</summary>
+    public static string? DisplayProblem(string? display)
+    {
         if (string.IsNullOrWhiteSpace(display))
             return "No display: DISPLAY is not set. Run the game in a desktop session, under xvfb-run, or with --headless.";
         return CanOpenDisplay(display) ? null : $"No display: the X display '{display}' does not accept a connection. Check DISPLAY, or run with --headless.";
     }
 
-    private static unsafe bool CanOpenDisplay(string display)
+    /// <summary>
+    /// Whether the X server of <paramref name="display"/> ([host]:number[.screen]) takes a connection.
+    /// Only the socket is tried: the window library must make the process's first X library call.
+    /// </summary>
+    internal static bool CanOpenDisplay(string display)
     {
-        // Without libX11 there is nothing to ask; the window library reports its own failure. The
-        // library stays loaded: the window library loads it again at once.
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
-        var name = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(display);
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = display[..colon];
+        var rest = display[(colon + 1)..];
+        var dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            return false;
+        // Anything but a plain local or TCP display (a launchd path, say) is left to the window library.
+        if (host.Contains('/')) return true;
         try
         {
-            var connection = ((delegate* unmanaged<nint, nint>)open)(name);
-            if (connection == 0) return false;
-            _ = ((delegate* unmanaged<nint, int>)close)(connection);
+            if (host.Length == 0 || host == "unix")
+            {
+                var path = $"/tmp/.X11-unix/X{number}";
+                return TryConnect(new System.Net.Sockets.UnixDomainSocketEndPoint(path))
+                    || TryConnect(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + path));
+            }
+            foreach (var address in System.Net.Dns.GetHostAddresses(host))
+                if (TryConnect(new System.Net.IPEndPoint(address, 6000 + number))) return true;
+            return false;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Connects and closes at once; gives up after two seconds.</summary>
+    private static bool TryConnect(System.Net.EndPoint endPoint)
+    {
+        var unix = endPoint is System.Net.Sockets.UnixDomainSocketEndPoint;
+        using var socket = new System.Net.Sockets.Socket(endPoint.AddressFamily, System.Net.Sockets.SocketType.Stream,
+            unix ? System.Net.Sockets.ProtocolType.Unspecified : System.Net.Sockets.ProtocolType.Tcp);
+        try
+        {
+            socket.Blocking = false;
+            socket.Connect(endPoint);
             return true;
         }
-        finally
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode is System.Net.Sockets.SocketError.WouldBlock or System.Net.Sockets.SocketError.InProgress)
         {
-            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(name);
+            return socket.Poll(2_000_000, System.Net.Sockets.SelectMode.SelectWrite) && socket.Connected;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
         }
     }
 
