@@ -7,15 +7,11 @@ public class LaunchOptionsTests
     private static readonly string[] s_scenes = Program.SceneKeys().ToArray();
 
     [Fact]
-    public void The_scene_list_holds_the_start_scene_and_the_scenes_the_readme_names()
+    public void The_readme_names_every_scene_key_and_the_start_scene_is_one()
     {
         var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
         Assert.Contains(Pounce.Game.GameContent.StartScene, s_scenes);
-        foreach (var key in new[] { "Apartment", "ApartmentBot", "CatTestRoom", "Sandbox", "Boot" })
-        {
-            Assert.Contains(key, s_scenes);
-            Assert.Contains($"`{key}`", readme);
-        }
+        foreach (var key in s_scenes) Assert.Contains($"`{key}`", readme);
     }
 
     [Theory]
