@@ -98,7 +98,10 @@ public sealed class ApartmentLocation : ISceneDefinition
         pipeline.controllers = [localization, gameFactory];
     }
 
-    /// <summary>One slab over all three rooms, on the walls; it casts no shadow, so the sun still lights the rooms.</summary>
+    /// <summary>
+    /// One slab over all three rooms, on the walls; it casts no shadow, so the sun still lights the rooms.
+    /// The game camera stays below it; a camera above it (the overview) sees down into the rooms.
+    /// </summary>
     private static void BuildCeiling(SceneBuilder builder, Transform parent, Materials m)
     {
         const float t = WallThickness / 2f;

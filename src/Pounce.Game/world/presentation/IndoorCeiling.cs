@@ -4,8 +4,8 @@ namespace GameLogic.World;
 
 /// <summary>
 /// The ceiling of an indoor location: drawn for every camera below its underside, so the rooms are
-/// closed above instead of open to the sky, and left out for a camera above it (the game camera
-/// rising over the walls, an overview camera), which then looks down into the rooms. Cameras of the
+/// closed above instead of open to the sky, and left out for a camera above it (an overview camera, or
+/// a game camera whose scene lets it rise over the walls), which then looks down into the rooms. Cameras of the
 /// location clear to <see cref="backdrop"/>, so whatever shows over the walls reads as the inside of a
 /// building rather than open sky.
 /// </summary>
