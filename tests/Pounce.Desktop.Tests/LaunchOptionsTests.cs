@@ -14,6 +14,26 @@ public class LaunchOptionsTests
         foreach (var key in s_scenes) Assert.Contains($"`{key}`", readme);
     }
 
+    [Fact]
+    public void The_readme_names_the_keys_the_game_reads()
+    {
+        var readme = string.Join(' ', File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md")).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        using var host = new Pounce.Engine.HeadlessHost(new Pounce.Engine.EngineSettings());
+        var desktop = new Pounce.Engine.GameObject("Input").AddComponent<GameLogic.Character.DesktopInputController>();
+        var hud = new Pounce.Engine.GameObject("Hud").AddComponent<GameView.UI.HUDView>();
+        Assert.Equal((Pounce.Engine.KeyCode.W, Pounce.Engine.KeyCode.S, Pounce.Engine.KeyCode.A, Pounce.Engine.KeyCode.D),
+            (desktop.moveForward, desktop.moveBackward, desktop.moveLeft, desktop.moveRight));
+        Assert.Contains("W and S walk forwards and back, A and D sideways (the arrow keys do nothing)", readme);
+        Assert.Equal(Pounce.Engine.KeyCode.LeftShift, desktop.run);
+        Assert.Contains("left Shift runs", readme);
+        Assert.Equal(Pounce.Engine.KeyCode.Space, desktop.jump);
+        Assert.Contains("Space jumps", readme);
+        Assert.Equal(Pounce.Engine.KeyCode.F, desktop.attack);
+        Assert.Contains("F swipes", readme);
+        Assert.Equal(Pounce.Engine.KeyCode.P, hud.pauseKey);
+        Assert.Contains("P pauses", readme);
+    }
+
     [Theory]
     [InlineData("Apartment", "Apartment")]
     [InlineData("apartment", "Apartment")]
