@@ -42,7 +42,7 @@ public sealed class ApartmentPropTests
         // Until the cat moves nothing should tip, slide or fall.
         host.Step(180);
         foreach (var prop in props)
-            if ((prop.Transform.Position - places[prop]).Magnitude > 0.03f)
+            if ((prop.Transform.Position - places[prop]).Magnitude > 0.015f)
                 faults.Add($"{prop.Name} moved from {places[prop]} to {prop.Transform.Position}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

@@ -290,7 +290,9 @@ public sealed class ApartmentLocation : ISceneDefinition
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
     {
         var go = builder.Create(prop.Id, parent);
-        go.Transform.Position = prop.Base + new Vector3(0f, prop.Size.Y * 0.5f + 0.005f, 0f);
+        // A sphere collider takes the largest axis as its radius, so a squashed ball rests on that.
+        var halfHeight = prop.Shape == Shape.Sphere ? MathF.Max(prop.Size.X, MathF.Max(prop.Size.Y, prop.Size.Z)) * 0.5f : prop.Size.Y * 0.5f;
+        go.Transform.Position = prop.Base + new Vector3(0f, halfHeight + 0.005f, 0f);
         var type = prop.Shape switch
         {
             Shape.Cylinder => PrimitiveType.Cylinder,
