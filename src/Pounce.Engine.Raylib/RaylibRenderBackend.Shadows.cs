@@ -250,9 +250,10 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void SetShadowUniforms(in Program p, RenderFrame frame)
+    private void SetShadowUniforms(CompiledProgram p, RenderFrame frame)
     {
         var s = p.Shader;
+        if (p.ShadowMode < 0) return;
         var mode = !_shadowActive ? 0 : frame.Shadows == ShadowQuality.All ? 2 : 1;
         RL.SetShaderValue(s, p.ShadowMode, mode, ShaderUniformDataType.Int);
         if (mode == 0) return;

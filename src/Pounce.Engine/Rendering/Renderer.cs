@@ -73,6 +73,8 @@ public abstract class Renderer : Behaviour
             return;
         }
         (Block ??= new MaterialPropertyBlock()).CopyFrom(block);
+        foreach (var m in _sharedMaterials)
+            if (m is not null) block.WarnUndeclared(m.Shader, GameObject);
     }
 
     /// <summary>Copies this renderer's overrides into <paramref name="into"/>.</summary>

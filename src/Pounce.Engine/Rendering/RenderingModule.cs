@@ -164,6 +164,9 @@ public interface IRenderBackend
     int LastDrawCalls => 0;
 }
 
+/// <summary>One recorded draw: what drew, with which shader, and every declared property's value.</summary>
+public sealed record RecordedDraw(Renderer? Renderer, Material Material, Shader Shader, IReadOnlyDictionary<string, ShaderValue> Values);
+
 /// <summary>Records what it is asked to draw (tests read it); draws nothing.</summary>
 public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRenderBackend
 {
@@ -206,9 +209,34 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
         frame.Target!.MarkDrawnByBackend();
     }
 
+    /// <summary>When set, each draw's shader values (as a window would upload them) go into <see cref="LastDrawValues"/>.</summary>
+    public bool RecordShaderValues { get; set; }
+
+    /// <summary>The last frame's draws with the shader they drew with and its resolved property values.</summary>
+    public List<RecordedDraw> LastDrawValues { get; } = new();
+
+    private void Record(Renderer? renderer, Material material, MaterialPropertyBlock? block)
+    {
+        var shader = material.Shader.Effective ?? Shader.Standard;
+        var values = new Dictionary<string, ShaderValue>(StringComparer.Ordinal);
+        for (var i = 0; i < shader.Properties.Count; i++)
+        {
+            shader.ResolveValue(i, material, block, out var v);
+            values[shader.Properties[i].Name] = v;
+        }
+        LastDrawValues.Add(new RecordedDraw(renderer, material, shader, values));
+    }
+
     public void Render(RenderFrame frame)
     {
         FramesRendered++;
+        if (RecordShaderValues)
+        {
+            LastDrawValues.Clear();
+            foreach (var d in frame.Opaque) Record(d.Renderer, d.Material, d.Block);
+            foreach (var d in frame.Transparent) Record(d.Renderer, d.Material, d.Block);
+            foreach (var d in frame.Instanced) Record(null, d.Material, d.Block);
+        }
         LastOpaqueCount = frame.Opaque.Count;
         LastTransparentCount = frame.Transparent.Count;
         LastCulled = frame.Culled;
