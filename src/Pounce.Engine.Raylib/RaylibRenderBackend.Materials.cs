@@ -319,6 +319,8 @@ public sealed unsafe partial class RaylibRenderBackend
         _uniformFrame ??= new RenderFrame();
         EnsureFrameUniforms(p);
         if (p.UiUvRect >= 0) RL.SetShaderValue(p.Shader, p.UiUvRect, uvRect, ShaderUniformDataType.Vec4);
+        // UI passes may run without a scene view in between: upload every time.
+        p.Uploaded = null;
         ApplyMaterial(p, material, null, false);
     }
 

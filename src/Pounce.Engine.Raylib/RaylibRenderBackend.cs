@@ -71,7 +71,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         _white = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         InitializeShadows();
-        _ui = new RaylibUiRenderer(Upload);
+        _ui = new RaylibUiRenderer(Upload, this, _white);
         _ready = true;
     }
 

@@ -32,7 +32,6 @@ public sealed class Material : EngineObject, ICloneableAsset
         _shader = shader;
         RenderQueue = shader.RenderQueue;
         Blend = shader.Blend;
-        _vectors[ColorId] = Color.White;
     }
 
     public Material(string name = "Material", Color? color = null) : this(Shader.Standard)

@@ -227,9 +227,13 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
         LastDrawValues.Add(new RecordedDraw(renderer, material, shader, values));
     }
 
+    /// <summary>The UI draw list of the last frame (the frame's own, reused).</summary>
+    public UiDrawList? LastUi { get; private set; }
+
     public void Render(RenderFrame frame)
     {
         FramesRendered++;
+        LastUi = frame.Ui;
         if (RecordShaderValues)
         {
             LastDrawValues.Clear();
