@@ -46,6 +46,9 @@ public sealed unsafe partial class RaylibRenderBackend
         _depthInstancedMaterial.Shader = _depthInstanced;
     }
 
+    /// <summary>Texels along each side of the map: 1024 (Low), 2048 (Medium), 4096 (High and VeryHigh).</summary>
+    public static int ShadowMapSize(ShadowResolution resolution) => 1024 << Math.Clamp((int)resolution, 0, 2);
+
     private bool EnsureShadowMap(int size)
     {
         if (_shadowFailed) return false;
@@ -95,7 +98,7 @@ public sealed unsafe partial class RaylibRenderBackend
         _shadowActive = false;
         _shadowDrawCalls = 0;
         if (frame.Shadows == ShadowQuality.Disable || frame.ShadowDistance <= 0f || frame.Camera is not { } camera) return;
-        if (!EnsureShadowMap(512 << Math.Clamp((int)frame.ShadowResolution, 0, 3))) return;
+        if (!EnsureShadowMap(ShadowMapSize(frame.ShadowResolution))) return;
 
         // The part of the view that receives shadows, wrapped in a sphere so the map does not swim as the camera turns.
         var near = MathF.Max(0.01f, camera.NearClipPlane);

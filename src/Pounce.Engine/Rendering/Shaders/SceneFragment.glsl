@@ -62,7 +62,13 @@ float pounceSunVisibility(vec3 n, vec3 l)
     if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
     float z = c.z - shadowParams.z;
     float seen;
-    if (shadowMode == 1) seen = pounceShadowBilinear(c.xy, z);
+    if (shadowMode == 1)
+    {
+        // Four filtered taps half a texel apart: smooth edges about two texels wide.
+        vec2 h = vec2(0.5 * shadowParams.x);
+        seen = 0.25 * (pounceShadowBilinear(c.xy + vec2(-h.x, -h.y), z) + pounceShadowBilinear(c.xy + vec2(h.x, -h.y), z)
+            + pounceShadowBilinear(c.xy + vec2(-h.x, h.y), z) + pounceShadowBilinear(c.xy + h, z));
+    }
     else
     {
         // A tent of filtered taps over three texels: soft edges.
@@ -73,6 +79,14 @@ float pounceSunVisibility(vec3 n, vec3 l)
         seen /= 9.0;
     }
     return mix(seen, 1.0, smoothstep(shadowParams.w * 0.8, shadowParams.w, dist));
+}
+
+// Brightness above 0.85 rolls off towards 1 instead of clipping: fully lit light surfaces (the tops of
+// walls) keep their colour and do not turn into white lines.
+vec3 pounceShoulder(vec3 c)
+{
+    vec3 over = max(c - vec3(0.85), vec3(0.0));
+    return min(c, vec3(0.85)) + 0.15 * (vec3(1.0) - exp(-over / 0.15));
 }
 
 // Sun, ambient, point and spot lights and a highlight of strength specular.
@@ -102,7 +116,7 @@ vec3 pounceLight(vec3 albedo, vec3 n, float specular)
         }
         extra += lightColors[i].rgb * max(dot(n, ld), 0.0) * fall;
     }
-    return albedo * (ambient + lightColor * (diffuse + wrap) + extra) + lightColor * spec;
+    return pounceShoulder(albedo * (ambient + lightColor * (diffuse + wrap) + extra) + lightColor * spec);
 }
 
 vec3 pounceFog(vec3 color)
