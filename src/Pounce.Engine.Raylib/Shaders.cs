@@ -59,13 +59,27 @@ internal static class Shaders
             vec3 c = texture(texture0, uv).rgb;
             if (smoothing == 1)
             {
-                // A light edge-aware blur: blend towards the neighbours where brightness changes sharply.
+                // Edge smoothing: blend towards the neighbourhood by how far the pixel stands out of it. A strip
+                // thinner than a pixel (the top of a distant wall) lights only some pixels in a row; they stand
+                // out most and are blended most, so the strip reads as its true thin coverage, not a dashed line.
                 vec3 n = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
                 vec3 s = texture(texture0, uv - vec2(0.0, texel.y)).rgb;
                 vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
                 vec3 w = texture(texture0, uv - vec2(texel.x, 0.0)).rgb;
-                float edge = abs(luma(n) + luma(s) + luma(e) + luma(w) - 4.0 * luma(c));
-                c = mix(c, (n + s + e + w + c) / 5.0, clamp(edge * 4.0, 0.0, 0.75));
+                vec3 ne = texture(texture0, uv + texel).rgb;
+                vec3 sw = texture(texture0, uv - texel).rgb;
+                vec3 nw = texture(texture0, uv + vec2(-texel.x, texel.y)).rgb;
+                vec3 se = texture(texture0, uv + vec2(texel.x, -texel.y)).rgb;
+                vec3 around = ((n + s + e + w) * 2.0 + ne + sw + nw + se) / 12.0;
+                float lc = luma(c);
+                float lo = min(lc, min(min(luma(n), luma(s)), min(luma(e), luma(w))));
+                float hi = max(lc, max(max(luma(n), luma(s)), max(luma(e), luma(w))));
+                float range = hi - lo;
+                if (range > 0.05)
+                {
+                    float stand = clamp(abs(luma(around) - lc) / range, 0.0, 1.0);
+                    c = mix(c, around, smoothstep(0.0, 1.0, stand) * 0.8);
+                }
             }
             if (bloom == 1)
             {
