@@ -91,6 +91,48 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
 
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
+    private readonly List<(string Path, Action<Exception?> Completed)> _captures = new();
+
+    /// <summary>Reads the next frame's pixels as it is drawn and encodes and writes the PNG on a worker thread.</summary>
+    public void CaptureNextFrame(string path, Action<Exception?> completed) => _captures.Add((Path.GetFullPath(path), completed));
+
+    private void TakeCaptures()
+    {
+        if (_captures.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        byte[] pixels;
+        int w = image.Width, h = image.Height;
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            pixels = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        foreach (var (path, completed) in _captures)
+        {
+            var file = path;
+            var done = completed;
+            _ = Task.Run(() =>
+            {
+                try
+                {
+                    TextureFiles.WriteFileAtomically(file, TextureFiles.EncodePng(pixels, w, h));
+                    done(null);
+                }
+                catch (Exception e)
+                {
+                    done(e);
+                }
+            });
+        }
+        _captures.Clear();
+    }
+
     private static SN.Vector3 ToGl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>Our matrix with Z mirrored after it, laid out as Raylib-cs expects (row by row, as ours).</summary>
@@ -155,6 +197,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         foreach (var t in frame.Texts)
             RL.DrawText(t.Text, (int)t.X, (int)t.Y, Math.Max(1, (int)t.Size), ToRl(t.Color));
 
+        TakeCaptures();
         if (_screenshotPath is { } path)
         {
             // Text and rectangles wait in Raylib's batch until it is flushed.

@@ -88,6 +88,9 @@ public abstract class Renderer : Behaviour
 
     internal bool WasVisible;
 
+    /// <summary>Set by a level-of-detail group for renderers of the levels not shown.</summary>
+    internal bool HiddenByLod;
+
     public ShadowCastingMode ShadowCastingMode { get => _shadowCasting; set => _shadowCasting = value; }
     public bool ReceiveShadows { get => _receiveShadows; set => _receiveShadows = value; }
 
