@@ -98,7 +98,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
 
     private void TakeCaptures()
     {
-        if (_captures.Count == 0) return;
+        // The writing lives in its own method: its closure would otherwise be allocated on every frame.
+        if (_captures.Count > 0) WriteCaptures();
+    }
+
+    private void WriteCaptures()
+    {
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         byte[] pixels;
