@@ -467,9 +467,13 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         return best;
     }
 
+    /// <summary>The frame time and draw-call readout of development builds.</summary>
+    public FrameStatsReadout Readout { get; } = new();
+
     public override void RenderStep()
     {
         var frame = _frame;
+        Readout.Update(this);
 
         // Cameras with a target texture draw first, in depth order.
         _textureCameras.Clear();

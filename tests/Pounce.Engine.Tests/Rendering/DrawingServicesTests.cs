@@ -283,4 +283,35 @@ public sealed class DrawingServicesTests : IDisposable
             DebugDraw.Enabled = before;
         }
     }
+
+    [Fact]
+    public void The_frame_readout_toggles_with_its_key_in_development_builds()
+    {
+        MakeCamera(new Vector3(0, 0, -5), Vector3.Zero);
+        Cube("a", Vector3.Zero);
+        var before = DebugDraw.Enabled;
+        try
+        {
+            DebugDraw.Enabled = true;
+            _host.Input.Press(FrameStatsReadout.ToggleKey);
+            _host.Step();
+            _host.Input.Release(FrameStatsReadout.ToggleKey);
+            _host.Step(2);
+            Assert.Contains(Backend.LastTexts, t => t.StartsWith("frame ", StringComparison.Ordinal) && t.EndsWith(" ms  draws 1", StringComparison.Ordinal));
+            _host.Input.Press(FrameStatsReadout.ToggleKey);
+            _host.Step();
+            Assert.DoesNotContain(Backend.LastTexts, t => t.StartsWith("frame ", StringComparison.Ordinal));
+
+            DebugDraw.Enabled = false;
+            _host.Input.Release(FrameStatsReadout.ToggleKey);
+            _host.Step();
+            _host.Input.Press(FrameStatsReadout.ToggleKey);
+            _host.Step();
+            Assert.DoesNotContain(Backend.LastTexts, t => t.StartsWith("frame ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            DebugDraw.Enabled = before;
+        }
+    }
 }
