@@ -90,7 +90,7 @@ public sealed unsafe partial class RaylibRenderBackend
         foreach (var p in new[] { set.Plain, set.Instanced })
         {
             if (p is null) continue;
-            RL.UnloadShader(p.Shader);
+            Unload(p);
             _programs.Remove(p);
         }
     }
@@ -324,9 +324,16 @@ public sealed unsafe partial class RaylibRenderBackend
         ApplyMaterial(p, material, null, false);
     }
 
+    /// <summary>Frees a program and its material's map table (not the textures in it, which are shared).</summary>
+    private static void Unload(CompiledProgram p)
+    {
+        RL.UnloadShader(p.Shader);
+        RL.MemFree(p.Material.Maps);
+    }
+
     private void ReleasePrograms()
     {
-        foreach (var p in _programs) RL.UnloadShader(p.Shader);
+        foreach (var p in _programs) Unload(p);
         _programs.Clear();
         foreach (var s in Engine.Shader.All) s.BackendHandle = null;
     }
