@@ -198,12 +198,28 @@ public sealed unsafe partial class RaylibRenderBackend
         return end < 0 ? source + "\n#define " + define + "\n" : source[..(end + 1)] + "#define " + define + "\n" + source[(end + 1)..];
     }
 
-    /// <summary>The compiler's own lines out of what Raylib logged while the program was built.</summary>
+    /// <summary>The compiler's own words out of what Raylib logged while the program was built.</summary>
     private static string CompilerMessage(string log)
     {
-        var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var picked = lines.Where(l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("Failed", StringComparison.Ordinal)).ToArray();
-        var text = string.Join(" ", picked.Length > 0 ? picked : lines);
+        var parts = new List<string>();
+        var stage = "";
+        foreach (var raw in log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var line = raw;
+            // Raylib's prefix: "SHADER: [ID 34] ".
+            var close = line.IndexOf("] ", StringComparison.Ordinal);
+            if (line.StartsWith("SHADER: [ID", StringComparison.Ordinal) && close > 0) line = line[(close + 2)..];
+            if (line.StartsWith("Failed to compile ", StringComparison.Ordinal))
+            {
+                stage = line["Failed to compile ".Length..].Replace(" shader code", "", StringComparison.Ordinal) + " program: ";
+                continue;
+            }
+            const string marker = "Compile error: ";
+            if (line.StartsWith(marker, StringComparison.Ordinal)) parts.Add(stage + line[marker.Length..]);
+            else if (parts.Count > 0 && !line.StartsWith("SHADER:", StringComparison.Ordinal)) parts[^1] += " " + line;
+            else if (line.Contains("error", StringComparison.OrdinalIgnoreCase) || line.Contains("Failed", StringComparison.Ordinal)) parts.Add(line);
+        }
+        var text = string.Join("; ", parts);
         return text.Length == 0 ? "the graphics driver refused the program" : text;
     }
 
@@ -363,7 +379,12 @@ public sealed unsafe partial class RaylibRenderBackend
         try
         {
             var message = Format(text, args);
-            s_capture?.Append(message).Append('\n');
+            if (s_capture is not null)
+            {
+                // Reported once, with the shader's name, when the compile fails.
+                s_capture.Append(message).Append('\n');
+                return;
+            }
             if (level >= (int)TraceLogLevel.Error) Log.Error("Raylib: " + message);
             else if (level >= (int)TraceLogLevel.Warning) Log.Warning("Raylib: " + message);
         }
