@@ -91,6 +91,21 @@ public sealed class ShaderDemoScene : ISceneDefinition
         field.Ball = builder.CreateShape("Player Ball", PrimitiveType.Sphere, new Vector3(4.6f, 0.25f, 0f), Vector3.One * 0.5f, new Material("Player", new Color(0.95f, 0.8f, 0.2f))).Transform;
         labels.Add("Grass (instanced, bends, fades)", new Vector3(4.6f, 0f, -1.5f));
 
+        // Particles fed from a sprite: they start on its opaque pixels, in their colours.
+        var spriteFx = builder.Create("Sprite Particles");
+        spriteFx.Transform.Position = new Vector3(-2.5f, 2.6f, 6.2f);
+        var fountain = spriteFx.AddComponent<ParticleSystem>();
+        fountain.Shape = ParticleShape.Texture;
+        fountain.ShapeTexture = PawPrint(32);
+        fountain.ShapeTextureSize = new Vector2(1.6f, 1.6f);
+        fountain.RateOverTime = 400f;
+        fountain.MaxParticles = 1200;
+        fountain.StartLifetime = 2.5f;
+        fountain.StartSpeed = 0.05f;
+        fountain.StartSize = 0.07f;
+        fountain.EndColor = new Color(1f, 1f, 1f, 0.2f);
+        labels.Add("Particles from a sprite", new Vector3(-2.5f, 1.55f, 6.2f));
+
         var camera = builder.Create("Main Camera");
         camera.Tag = "MainCamera";
         var cam = camera.AddComponent<Camera>();
@@ -187,6 +202,34 @@ public sealed class ShaderDemoScene : ISceneDefinition
                 var v = y / (float)size * Mathf.TwoPI;
                 var w = 0.5f + 0.25f * MathF.Sin(v * 3f + MathF.Sin(u * 2f) * 1.5f) + 0.25f * MathF.Sin(u * 4f + v);
                 t.SetPixel(x, y, Color.Lerp(new Color(0.15f, 0.35f, 0.6f), new Color(0.75f, 0.9f, 1f), w * w));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A paw print: four toes and a pad, opaque; the rest see-through.</summary>
+    private static Texture2D PawPrint(int size)
+    {
+        var t = new Texture2D(size, size, "Paw Print");
+        (float X, float Y, float R, Color C)[] blobs =
+        [
+            (0.5f, 0.35f, 0.2f, new Color(0.95f, 0.45f, 0.55f)),
+            (0.22f, 0.62f, 0.09f, new Color(1f, 0.75f, 0.3f)),
+            (0.4f, 0.76f, 0.09f, new Color(0.55f, 0.85f, 0.4f)),
+            (0.6f, 0.76f, 0.09f, new Color(0.4f, 0.7f, 1f)),
+            (0.78f, 0.62f, 0.09f, new Color(0.75f, 0.5f, 1f)),
+        ];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var c = new Color(0, 0, 0, 0);
+                foreach (var b in blobs)
+                {
+                    var dx = (x + 0.5f) / size - b.X;
+                    var dy = (y + 0.5f) / size - b.Y;
+                    if (dx * dx + dy * dy <= b.R * b.R) c = b.C;
+                }
+                t.SetPixel(x, y, c);
             }
         t.Apply();
         return t;
