@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pounce.Multiplayer;
 
 /// <summary>A component whose state is streamed by its view's owner at the serialization rate.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pounce.Multiplayer;
 
 /// <summary>The game's scene loader, used whenever the client loads a level by name (automatic scene sync).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pounce.Multiplayer;
 
 /// <summary>Engine glue that connects a <see cref="NetworkView"/> to its engine object.</summary>

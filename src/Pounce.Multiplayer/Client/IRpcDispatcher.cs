@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pounce.Multiplayer;
 
 /// <summary>Runs a remote call on the components of a view's object, by method name.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Pounce.Multiplayer;
 
 /// <summary>A scene load the client waits for before it hands out further room messages.</summary>
