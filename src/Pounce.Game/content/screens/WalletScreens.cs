@@ -14,6 +14,17 @@ public static class WalletScreens
 {
     public const string CurrencyKey = "CurrencyViewContainer";
     public const string PopSoundKey = "sounds/coin_pop";
+    public const string PriceKey = "PriceView";
+    public const string RarityKey = "RarityView";
+
+    /// <summary>The rarities of the goods, in badge order; the first is shown for an unknown id. Their names are translation keys in capitals.</summary>
+    public static readonly (string Name, Color Color)[] Rarities =
+    [
+        ("Common", new Color(0.82f, 0.84f, 0.86f, 1f)),
+        ("Rare", new Color(0.35f, 0.7f, 1f, 1f)),
+        ("Epic", new Color(0.78f, 0.45f, 1f, 1f)),
+        ("Legendary", new Color(1f, 0.66f, 0.2f, 1f)),
+    ];
 
     private const int WalletOrder = 12;
 
@@ -26,6 +37,72 @@ public static class WalletScreens
     {
         if (!catalog.Contains(PopSoundKey)) catalog.RegisterAsset(PopSoundKey, PopSound, builtIn: true);
         catalog.RegisterTemplate(CurrencyKey, () => BuildCurrency(catalog), builtIn: true);
+        catalog.RegisterTemplate(PriceKey, BuildPrice, builtIn: true);
+        catalog.RegisterTemplate(RarityKey, BuildRarity, builtIn: true);
+    }
+
+    /// <summary>A buy button: the currency symbol and the amount, over a green face that turns grey when the money is short.</summary>
+    public static GameObject BuildPrice()
+    {
+        var root = new GameObject(PriceKey);
+        root.GetRectTransform().SizeDelta = new Vector2(220, 64);
+        var face = root.AddComponent<Image>();
+        face.Type = ImageType.Sliced;
+        var normal = WalletArt.ButtonFace(new Color(0.36f, 0.78f, 0.34f, 1f), "Price Button");
+        face.Sprite = normal;
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var view = root.AddComponent<PriceView>();
+        view.buttonImage = face;
+        view.normalUpgradeSprite = normal;
+        view.notEnoughMoneyUpgradeSprite = WalletArt.ButtonFace(new Color(0.45f, 0.46f, 0.5f, 1f), "Price Button Short");
+        view.gemsSprite = WalletArt.Gem();
+        view.goldSprite = WalletArt.Coin();
+        var title = UiBuild.Text(root, "Title", string.Empty, 16, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(200, 20));
+        title.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
+        title.RaycastTarget = false;
+        view.titleLable = title;
+        var iconObject = UiBuild.Child("Icon", root);
+        iconObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(-46, -6), new Vector2(34, 34), new Vector2(0.5f, 0.5f));
+        var icon = iconObject.AddComponent<Image>();
+        icon.RaycastTarget = false;
+        view.priceIcon = icon;
+        var amount = UiBuild.Text(root, "Amount", "0", 28, new Vector2(0.5f, 0.5f), new Vector2(18, -6), new Vector2(110, 40));
+        amount.FontStyle = FontStyle.Bold;
+        amount.Alignment = TextAnchor.MiddleLeft;
+        amount.Font = title.Font;
+        amount.RaycastTarget = false;
+        view.priceLable = amount;
+        return root;
+    }
+
+    /// <summary>A rarity badge: one coloured gem picture per rarity and the translated rarity name.</summary>
+    public static GameObject BuildRarity()
+    {
+        var root = new GameObject(RarityKey);
+        root.GetRectTransform().SizeDelta = new Vector2(200, 40);
+        var view = root.AddComponent<RarityView>();
+        var data = new RarityViewData[Rarities.Length];
+        for (var i = 0; i < Rarities.Length; i++)
+        {
+            var (name, color) = Rarities[i];
+            var picture = UiBuild.Child(name + " Badge", root);
+            picture.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(32, 32), new Vector2(0.5f, 0.5f));
+            var image = picture.AddComponent<Image>();
+            image.Sprite = WalletArt.Gem();
+            image.Color = color;
+            image.RaycastTarget = false;
+            picture.SetActive(i == 0);
+            data[i] = new RarityViewData { name = name, image = picture, textColor = color };
+        }
+        view.rarityData = data;
+        var label = UiBuild.Text(root, "Rarity", Rarities[0].Name.ToUpperInvariant(), 22, new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(150, 36));
+        label.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.FontStyle = FontStyle.Bold;
+        label.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
+        view.rarityLable = label;
+        return root;
     }
 
     /// <summary>The counter is unique in a scene; each location makes its own.</summary>
@@ -170,6 +247,26 @@ public static class WalletScreens
 public static class WalletArt
 {
     private const int Size = 64;
+
+    /// <summary>A rounded button face in <paramref name="color"/> with a darker lip, sliced at its corners.</summary>
+    public static Sprite ButtonFace(Color color, string name)
+    {
+        const int radius = 14;
+        const int size = radius * 2 + 8;
+        var texture = new Texture2D(size, size, name);
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var cx = Math.Clamp(x + 0.5f, radius, size - radius);
+            var cy = Math.Clamp(y + 0.5f, radius, size - radius);
+            var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+            var alpha = Mathf.Clamp01(radius - d + 0.5f);
+            var shade = y < 5 ? 0.7f : 0.92f + 0.08f * y / size;
+            texture.SetPixel(x, y, new Color(color.R * shade, color.G * shade, color.B * shade, alpha * color.A));
+        }
+        texture.Apply();
+        return Sprite.Create(texture, new Vector4(radius + 2, radius + 2, radius + 2, radius + 2), name);
+    }
 
     /// <summary>A gold coin: a warm disc with a darker rim and a bright glint.</summary>
     public static Sprite Coin()
