@@ -1,4 +1,5 @@
 using Pounce.Engine;
+using Pounce.Game.Locations;
 
 namespace Pounce.Sandbox;
 
@@ -20,5 +21,7 @@ public static class DemoContent
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
         catalog.RegisterScene(CatGalleryScene.Key, new CatGalleryScene());
+        catalog.RegisterScene(ComboDemoScene.Key, new ComboDemoScene(), name: ApartmentLocation.Key, package: "locations");
+        catalog.RegisterScene(ComboDemoScene.SlowKey, new ComboDemoScene(slowThird: true), name: ApartmentLocation.Key, package: "locations");
     }
 }

@@ -63,6 +63,7 @@ public static class GameContent
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
+        Equipment.EquipmentItems.Register(catalog);
         Locations.LocationContent.Register(catalog);
         GameData.ConfigContent.Register(catalog);
         Localization.LocalizationContent.Register(catalog);
