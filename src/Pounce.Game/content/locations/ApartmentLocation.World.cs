@@ -80,7 +80,8 @@ public sealed partial class ApartmentLocation
             if (go.Name == "apartment_picture_frame") AddFrameGlass(builder, go, m);
         }
 
-        var world = builder.Create("World Pieces");
+        // Under the props, after them, so the hitables among these pieces are numbered too and the props keep their numbers.
+        var world = builder.Create("World Pieces", props);
         BuildTelevision(builder, world.Transform, m, sounds);
         BuildPopper(builder, world.Transform, ToasterId, "Toaster", new Vector3(7.3f, 0.9f, 5.5f), new Vector3(0.28f, 0.18f, 0.16f), m.Chrome,
             "Toast", new Vector3(0.12f, 0.13f, 0.02f), m.Toast, 0.05f, 0.17f, sounds);
@@ -90,7 +91,38 @@ public sealed partial class ApartmentLocation
         BuildFloorLamp(builder, world.Transform, m);
         BuildCupboard(builder, world.Transform, m);
         BuildLitterTray(builder, world.Transform, m);
+        BuildKnockers(builder, world.Transform, props);
         builder.Create("World Test Keys").AddComponent<WorldTestKeys>();
+    }
+
+    public const string KnockTvStandId = "apartment_knock_tv_stand";
+    public const string KnockCoffeeTableId = "apartment_knock_coffee_table";
+
+    /// <summary>Shoves that sweep the TV stand and the coffee table off their tops, acted by id.</summary>
+    private static void BuildKnockers(SceneBuilder builder, Transform parent, Transform props)
+    {
+        AddKnocker(builder, parent, props, KnockTvStandId, new Vector3(-5.8f, 0.4f, -5.9f), new Vector3(-3.2f, 1.2f, -5.1f), Quaternion.Identity);
+        AddKnocker(builder, parent, props, KnockCoffeeTableId, new Vector3(-5.2f, 0.35f, 2.2f), new Vector3(-3.6f, 0.9f, 3.0f), Quaternion.Euler(0f, 90f, 0f));
+    }
+
+    private static void AddKnocker(SceneBuilder builder, Transform parent, Transform props, string id, Vector3 min, Vector3 max, Quaternion direction)
+    {
+        var targets = new List<Hitable>();
+        for (var i = 0; i < props.ChildCount; i++)
+        {
+            var p = props.GetChild(i).Position;
+            if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z
+                && props.GetChild(i).GameObject.GetComponent<Hitable>() is { } hitable) targets.Add(hitable);
+        }
+        var knocker = builder.Create("Knock " + id, parent);
+        knocker.Transform.Position = (min + max) * 0.5f;
+        knocker.Transform.Rotation = direction;
+        var punch = knocker.AddComponent<PunchHitablesActable>();
+        punch.id = id;
+        punch.hitables = targets.ToArray();
+        punch.pushForce = 45f;
+        punch.punchDelay = 0.25f;
+        punch.directionTransform = knocker.Transform;
     }
 
     /// <summary>A debris template: the prop's mesh cut into eight shards with their own bodies, thrown gently apart.</summary>
@@ -337,13 +369,15 @@ public sealed partial class ApartmentLocation
 
 /// <summary>
 /// Development keys acting the apartment's scripted pieces by id until zones and characters act them:
-/// L switches the floor lamp off and on, K opens the kitchen cupboard, J sweeps up the litter.
+/// L switches the floor lamp off and on, K opens the kitchen cupboard, J sweeps up the litter, and H
+/// sweeps the TV stand and the coffee table.
 /// </summary>
 public sealed class WorldTestKeys : Behaviour
 {
     public KeyCode lightKey = KeyCode.L;
     public KeyCode cupboardKey = KeyCode.K;
     public KeyCode litterKey = KeyCode.J;
+    public KeyCode knockKey = KeyCode.H;
 
     private bool _lightOff;
 
@@ -352,6 +386,11 @@ public sealed class WorldTestKeys : Behaviour
         if (Input.GetKeyDown(lightKey)) ToggleLight();
         if (Input.GetKeyDown(cupboardKey)) ActableBase.ActById(ApartmentLocation.CupboardDoorId);
         if (Input.GetKeyDown(litterKey)) ActableBase.ActById(ApartmentLocation.LitterTrayId);
+        if (Input.GetKeyDown(knockKey))
+        {
+            ActableBase.ActById(ApartmentLocation.KnockTvStandId);
+            ActableBase.ActById(ApartmentLocation.KnockCoffeeTableId);
+        }
     }
 
     public void ToggleLight()
