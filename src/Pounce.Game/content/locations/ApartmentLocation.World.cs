@@ -82,7 +82,7 @@ public sealed partial class ApartmentLocation
 
         // Under the props, after them, so the hitables among these pieces are numbered too and the props keep their numbers.
         var world = builder.Create("World Pieces", props);
-        BuildTelevision(builder, world.Transform, m, sounds);
+        var television = BuildTelevision(builder, world.Transform, m, sounds);
         BuildPopper(builder, world.Transform, ToasterId, "Toaster", new Vector3(7.3f, 0.9f, 5.5f), new Vector3(0.28f, 0.18f, 0.16f), m.Chrome,
             "Toast", new Vector3(0.12f, 0.13f, 0.02f), m.Toast, 0.05f, 0.17f, sounds);
         BuildPopper(builder, world.Transform, JackInTheBoxId, "Jack-in-the-box", new Vector3(-3.1f, 0f, -1.6f), new Vector3(0.26f, 0.26f, 0.26f), m.Toy,
@@ -91,7 +91,7 @@ public sealed partial class ApartmentLocation
         BuildFloorLamp(builder, world.Transform, m);
         BuildCupboard(builder, world.Transform, m);
         BuildLitterTray(builder, world.Transform, m);
-        BuildKnockers(builder, world.Transform, props);
+        BuildKnockers(builder, world.Transform, props, television);
         builder.Create("World Test Keys").AddComponent<WorldTestKeys>();
     }
 
@@ -99,13 +99,14 @@ public sealed partial class ApartmentLocation
     public const string KnockCoffeeTableId = "apartment_knock_coffee_table";
 
     /// <summary>Shoves that sweep the TV stand and the coffee table off their tops, acted by id.</summary>
-    private static void BuildKnockers(SceneBuilder builder, Transform parent, Transform props)
+    private static void BuildKnockers(SceneBuilder builder, Transform parent, Transform props, Hitable television)
     {
-        AddKnocker(builder, parent, props, KnockTvStandId, new Vector3(-5.8f, 0.4f, -5.9f), new Vector3(-3.2f, 1.2f, -5.1f), Quaternion.Identity);
+        var stand = AddKnocker(builder, parent, props, KnockTvStandId, new Vector3(-5.8f, 0.4f, -5.9f), new Vector3(-3.2f, 1.2f, -5.1f), Quaternion.Identity);
+        stand.hitables = [.. stand.hitables, television];
         AddKnocker(builder, parent, props, KnockCoffeeTableId, new Vector3(-5.2f, 0.35f, 2.2f), new Vector3(-3.6f, 0.9f, 3.0f), Quaternion.Euler(0f, 90f, 0f));
     }
 
-    private static void AddKnocker(SceneBuilder builder, Transform parent, Transform props, string id, Vector3 min, Vector3 max, Quaternion direction)
+    private static PunchHitablesActable AddKnocker(SceneBuilder builder, Transform parent, Transform props, string id, Vector3 min, Vector3 max, Quaternion direction)
     {
         var targets = new List<Hitable>();
         for (var i = 0; i < props.ChildCount; i++)
@@ -123,6 +124,7 @@ public sealed partial class ApartmentLocation
         punch.pushForce = 45f;
         punch.punchDelay = 0.25f;
         punch.directionTransform = knocker.Transform;
+        return punch;
     }
 
     /// <summary>A debris template: the prop's mesh cut into eight shards with their own bodies, thrown gently apart.</summary>
@@ -186,7 +188,7 @@ public sealed partial class ApartmentLocation
         swap.showOnHitObject = broken;
     }
 
-    private static void BuildTelevision(SceneBuilder builder, Transform parent, WorldMaterials m, PropSounds sounds)
+    private static Hitable BuildTelevision(SceneBuilder builder, Transform parent, WorldMaterials m, PropSounds sounds)
     {
         var tv = builder.Create("Television", parent);
         tv.Transform.Position = new Vector3(-4.5f, 0.9f, -5.575f);
@@ -207,6 +209,7 @@ public sealed partial class ApartmentLocation
         view.workingScreenObject = working;
         view.brokenScreenObject = broken;
         tv.AddComponent<RestoreLevelListener>();
+        return hitable;
     }
 
     /// <summary>A box that pops its contents out when the cat knocks it: the toaster's toast, the toy's clown.</summary>
