@@ -127,14 +127,14 @@ public sealed partial class ApartmentLocation
         return punch;
     }
 
-    /// <summary>A debris template: the prop's mesh cut into eight shards with their own bodies, thrown gently apart.</summary>
+    /// <summary>A debris template: the prop's mesh cut into six shards with their own bodies, thrown gently apart.</summary>
     private static Debrises BuildDebris(SceneBuilder builder, Transform parent, string name, Mesh mesh, Material material, float mass, AudioClip? knock)
     {
         var root = builder.Create(name, parent);
         var debrises = root.AddComponent<Debrises>();
         debrises.totalMass = mass;
         debrises.explosionCoefByMass = 0.18f;
-        var shards = ShardMeshes.Cut(mesh, sectors: 4, bands: 2, name: name);
+        var shards = ShardMeshes.Cut(mesh, sectors: 3, bands: 2, name: name);
         foreach (var shard in shards)
         {
             var piece = builder.Create("Shard", root.Transform);

@@ -76,8 +76,6 @@ public sealed class Debrice : Behaviour, ICollisionEnterHandler
         if (!meshRenderer.IsAlive()) meshRenderer = GetComponent<MeshRenderer>();
     }
 
-    protected override void Start() => _soundEmitter = new SoundEmitter(Transform, followTarget: true);
-
     protected override void OnDestroy()
     {
         _soundEmitter?.Destroy();
@@ -121,7 +119,10 @@ public sealed class Debrice : Behaviour, ICollisionEnterHandler
         if (now - _lastSoundTime <= onCollisionSoundInreval) return false;
         _lastSoundTime = now;
         var volume = ImpactStrength.Evaluate(velocity);
-        if (onCollisionSound is not null) _soundEmitter?.PlayOneShot(onCollisionSound, volume);
+        if (onCollisionSound is null) return true;
+        // Made on the first sound rather than at start: a burst makes hundreds of shards and few are ever touched.
+        _soundEmitter ??= new SoundEmitter(Transform, followTarget: true);
+        _soundEmitter.PlayOneShot(onCollisionSound, volume);
         return true;
     }
 }
