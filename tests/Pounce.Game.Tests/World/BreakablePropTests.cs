@@ -269,4 +269,19 @@ public sealed class BreakablePropTests
         Assert.Equal(60, f.Controller.Score);
         Assert.True(vase.GetComponent<Rigidbody>()!.Velocity.Z > 0f);
     }
+
+    [Fact]
+    public void A_shard_knocks_at_most_once_per_cool_down_counted_strictly()
+    {
+        using var f = Fixture();
+        var shard = new GameObject("Shard").AddComponent<Debrice>();
+        shard.onCollisionSound = AudioClip.Create("knock", new float[2205], 1, 22050);
+        f.Host.StepUntil(() => Time.TimeSinceStart > 3.2f, "the first seconds pass");
+        Assert.True(shard.PlayCollisionSound(Vector3.One));
+        var first = Time.TimeSinceStart;
+        f.Host.StepUntil(() => Time.TimeSinceStart - first >= 2f, "two seconds pass");
+        Assert.False(shard.PlayCollisionSound(Vector3.One));
+        f.Host.StepUntil(() => Time.TimeSinceStart - first >= 3.5f, "three and a half seconds pass");
+        Assert.True(shard.PlayCollisionSound(Vector3.One));
+    }
 }
