@@ -38,7 +38,8 @@ public sealed partial class ApartmentLocation
     private sealed class WorldMaterials
     {
         public readonly Material ScreenOn = new("TV Screen", new Color(0.35f, 0.65f, 0.95f));
-        public readonly Material ScreenOff = new("Cracked Screen", new Color(0.08f, 0.09f, 0.11f));
+        public readonly Material ScreenOff = new("TV Bezel", new Color(0.08f, 0.09f, 0.11f));
+        public readonly Material Glass = new("Cracked Screen", new Color(0.05f, 0.06f, 0.08f));
         public readonly Material Crack = new("Crack", new Color(0.92f, 0.95f, 1f));
         public readonly Material Chrome = new("Chrome", new Color(0.8f, 0.82f, 0.86f));
         public readonly Material Toast = new("Toast", new Color(0.82f, 0.6f, 0.32f));
@@ -80,18 +81,20 @@ public sealed partial class ApartmentLocation
             if (go.Name == "apartment_picture_frame") AddFrameGlass(builder, go, m);
         }
 
-        // Under the props, after them, so the hitables among these pieces are numbered too and the props keep their numbers.
+        // The breakable pieces go under the props, after them, so they are numbered too and the props keep their numbers.
         var world = builder.Create("World Pieces", props);
         var television = BuildTelevision(builder, world.Transform, m, sounds);
         BuildPopper(builder, world.Transform, ToasterId, "Toaster", new Vector3(7.3f, 0.9f, 5.5f), new Vector3(0.28f, 0.18f, 0.16f), m.Chrome,
             "Toast", new Vector3(0.12f, 0.13f, 0.02f), m.Toast, 0.05f, 0.17f, sounds);
         BuildPopper(builder, world.Transform, JackInTheBoxId, "Jack-in-the-box", new Vector3(-3.1f, 0f, -1.6f), new Vector3(0.26f, 0.26f, 0.26f), m.Toy,
             "Jack", new Vector3(0.16f, 0.16f, 0.16f), m.Clown, 0.1f, 0.45f, sounds);
-        BuildWindChime(builder, world.Transform, m, sounds);
-        BuildFloorLamp(builder, world.Transform, m);
-        BuildCupboard(builder, world.Transform, m);
-        BuildLitterTray(builder, world.Transform, m);
-        BuildKnockers(builder, world.Transform, props, television);
+        // The rest hold no physical prop: they stay out of the props' numbering.
+        var scenery = builder.Create("World Scenery");
+        BuildWindChime(builder, scenery.Transform, m, sounds);
+        BuildFloorLamp(builder, scenery.Transform, m);
+        BuildCupboard(builder, scenery.Transform, m);
+        BuildLitterTray(builder, scenery.Transform, m);
+        BuildKnockers(builder, scenery.Transform, props, television);
         builder.Create("World Test Keys").AddComponent<WorldTestKeys>();
     }
 
@@ -190,18 +193,23 @@ public sealed partial class ApartmentLocation
 
     private static Hitable BuildTelevision(SceneBuilder builder, Transform parent, WorldMaterials m, PropSounds sounds)
     {
+        // The set's front panel stands on the TV stand against the set's body; the screens lie just in front of it.
         var tv = builder.Create("Television", parent);
-        tv.Transform.Position = new Vector3(-4.5f, 0.9f, -5.575f);
+        tv.Transform.Position = new Vector3(-4.5f, 0.9f, -5.58f);
+        tv.Transform.LocalScale = new Vector3(1.4f, 0.8f, 0.04f);
         tv.IsStatic = true;
-        tv.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 0.7f, 0.05f);
+        tv.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        tv.AddComponent<MeshRenderer>().SharedMaterial = m.ScreenOff;
+        tv.AddComponent<BoxCollider>();
         var hitable = tv.AddComponent<Hitable>();
         hitable.id = TvId;
         hitable.onCollisionSound = sounds.Knock;
         hitable.onHitSound = sounds.BreakGlass;
-        var working = Piece(builder, "Screen", tv.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0.02f), new Vector3(1.26f, 0.66f, 0.01f), m.ScreenOn);
-        var broken = builder.Create("Cracked Screen", tv.Transform);
-        broken.Transform.LocalPosition = new Vector3(0f, 0f, 0.02f);
-        Piece(builder, "Dead Screen", broken.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(1.26f, 0.66f, 0.01f), m.ScreenOff);
+        var screenAt = new Vector3(-4.5f, 0.9f, -5.555f);
+        var working = Piece(builder, "TV Screen", parent, PrimitiveType.Cube, screenAt, new Vector3(1.28f, 0.68f, 0.01f), m.ScreenOn);
+        var broken = builder.Create("Cracked TV Screen", parent);
+        broken.Transform.LocalPosition = screenAt;
+        Piece(builder, "Dead Screen", broken.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(1.28f, 0.68f, 0.01f), m.Glass);
         AddCracks(builder, broken.Transform, m.Crack, 0.008f, 0.5f);
         broken.SetActive(false);
         var view = tv.AddComponent<TV>();
@@ -218,9 +226,11 @@ public sealed partial class ApartmentLocation
     {
         var box = builder.Create(name, parent);
         box.Transform.Position = floor + new Vector3(0f, size.Y * 0.5f, 0f);
+        box.Transform.LocalScale = size;
         box.IsStatic = true;
-        Piece(builder, name + " Body", box.Transform, PrimitiveType.Cube, Vector3.Zero, size, material);
-        box.AddComponent<BoxCollider>().Size = size;
+        box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        box.AddComponent<MeshRenderer>().SharedMaterial = material;
+        box.AddComponent<BoxCollider>();
 
         var content = builder.Create(contentName, parent);
         content.Transform.Position = floor + new Vector3(0f, size.Y + contentSize.Y * 0.5f - contentSize.Y * 0.4f, 0f);
