@@ -94,6 +94,7 @@ public sealed class WorldContentTests
         Assert.False(frame.hideOnHitObject!.ActiveSelf);
         Assert.All(toast, t => Assert.False(t.IsKinematic));
         Assert.False(lamp.GameObject.ActiveSelf);
+        Assert.Equal(ApartmentLocation.LightsOutMessage, Dependencies.Load<GameView.UI.MessageViewContainer>()!.view!.messageText!.Text);
         Assert.Empty(host.Errors);
 
         controller.RestoreLevel();

@@ -14,6 +14,8 @@ public sealed partial class ApartmentLocation
 {
     public const string LightSwitchOffId = "apartment_light_switch_off";
     public const string LightSwitchOnId = "apartment_light_switch_on";
+    public const string LightsOutMessage = "Lights out!";
+    public const string LightsOnMessage = "Lights on!";
     public const string CupboardDoorId = "apartment_cupboard_door";
     public const string LitterTrayId = "apartment_litter_tray";
     public const string TvId = "apartment_tv";
@@ -302,14 +304,18 @@ public sealed partial class ApartmentLocation
         wallSwitch.Transform.Position = new Vector3(-6.6f, 1.1f, -5.88f);
         Piece(builder, "Switch Plate", wallSwitch.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.09f, 0.12f, 0.015f), m.Switch);
         Piece(builder, "Switch Rocker", wallSwitch.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0.012f), new Vector3(0.03f, 0.05f, 0.015f), m.Switch);
-        var off = wallSwitch.AddComponent<SetActiveActable>();
-        off.id = LightSwitchOffId;
-        off.activatableObject = glow;
-        off.isActive = false;
-        var on = wallSwitch.AddComponent<SetActiveActable>();
-        on.id = LightSwitchOnId;
-        on.activatableObject = glow;
-        on.isActive = true;
+        // Each way of the switch sets the lamp and shows its line in the banner, one frame after the other.
+        foreach (var (id, isOn, message) in new[] { (LightSwitchOffId, false, LightsOutMessage), (LightSwitchOnId, true, LightsOnMessage) })
+        {
+            var set = wallSwitch.AddComponent<SetActiveActable>();
+            set.activatableObject = glow;
+            set.isActive = isOn;
+            var say = wallSwitch.AddComponent<ShowMessageActable>();
+            say.message = message;
+            var both = wallSwitch.AddComponent<MultiActable>();
+            both.id = id;
+            both.actables = [set, say];
+        }
         wallSwitch.AddComponent<RestoreLevelListener>();
     }
 
