@@ -60,6 +60,8 @@ public sealed class WorldContentTests
         Assert.Equal(ApartmentLocation.CrashableIds.Length, crashables.Select(c => c.id).Distinct().Count());
         Assert.Contains(crashables, c => c is CrashableVase);
         Assert.All(crashables, c => Assert.InRange(c.debrisesTemplate!.GetComponentsInChildren<Debrice>(true).Length, 6, 10));
+        Assert.All(crashables.SelectMany(c => c.debrisesTemplate!.GetComponentsInChildren<Debrice>(true)), d => Assert.Equal(Pounce.Game.Characters.CatLayers.Debris, d.GameObject.Layer));
+        Assert.True(Physics.GetIgnoreLayerCollision(Pounce.Game.Characters.CatLayers.Debris, Pounce.Game.Characters.CatLayers.Debris));
     }
 
     [Fact]

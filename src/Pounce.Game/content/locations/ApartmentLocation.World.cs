@@ -1,6 +1,7 @@
 using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
+using Pounce.Game.Characters;
 
 namespace Pounce.Game.Locations;
 
@@ -61,6 +62,8 @@ public sealed partial class ApartmentLocation
     private static void BuildWorldPieces(SceneBuilder builder, Transform props, PropSounds sounds)
     {
         var m = new WorldMaterials();
+        // A burst of shards settles far sooner when they only meet the room and the cat.
+        Physics.IgnoreLayerCollision(CatLayers.Debris, CatLayers.Debris);
         var templates = builder.Create("Debris Templates");
         templates.SetActive(false);
         var debrisByLook = new Dictionary<(Mesh, Material, float), Debrises>();
@@ -143,6 +146,7 @@ public sealed partial class ApartmentLocation
         foreach (var shard in shards)
         {
             var piece = builder.Create("Shard", root.Transform);
+            piece.Layer = CatLayers.Debris;
             piece.Transform.LocalPosition = shard.Center;
             piece.AddComponent<MeshFilter>().SharedMesh = shard.Mesh;
             piece.AddComponent<MeshRenderer>().SharedMaterial = material;
