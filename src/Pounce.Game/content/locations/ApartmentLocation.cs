@@ -55,6 +55,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         props.AddComponent<InstanceRegistrator>().instance = collection;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
+        ApartmentCombos.Build(builder);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;
