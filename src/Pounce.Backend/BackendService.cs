@@ -18,6 +18,8 @@ public sealed partial class BackendService : IAsyncDisposable
         Public,
         /// <summary>A live session is required; limited per session.</summary>
         Session,
+        /// <summary>As <see cref="Session"/>, checked (and extended) inside the operation's own unit of work.</summary>
+        SessionInUnit,
     }
 
     private sealed record Operation(Access Access, Func<Call, Task<JsonNode?>> Run);
@@ -29,6 +31,9 @@ public sealed partial class BackendService : IAsyncDisposable
         public long Now { get; } = now;
         public SessionRecord? Session { get; set; }
         public SessionRecord RequireSession() => Session ?? throw NotSignedIn("Not signed in.");
+
+        /// <summary>The digest of the request's session token, when it carried one.</summary>
+        public string? TokenHash { get; init; }
     }
 
     private readonly IBackendStore _store;
@@ -63,7 +68,7 @@ public sealed partial class BackendService : IAsyncDisposable
             [BackendOperations.GetSingletonEntity] = new(Access.Session, GetSingletonEntityAsync),
             [BackendOperations.UpdateSingletonEntity] = new(Access.Session, UpdateSingletonEntityAsync),
             [BackendOperations.ListGlobalEntities] = new(Access.Session, ListGlobalEntitiesAsync),
-            [BackendOperations.PostScore] = new(Access.Session, PostScoreAsync),
+            [BackendOperations.PostScore] = new(Access.SessionInUnit, PostScoreAsync),
             [BackendOperations.LeaderboardPage] = new(Access.Session, LeaderboardPageAsync),
             [BackendOperations.LeaderboardView] = new(Access.Session, LeaderboardViewAsync),
             [BackendOperations.LeaderboardCount] = new(Access.Session, LeaderboardCountAsync),
@@ -112,15 +117,17 @@ public sealed partial class BackendService : IAsyncDisposable
                 throw new BackendException(404, ReasonCodes.NotFound, $"Unknown operation \"{Truncate(request.Operation, 64)}\".");
             // Only the token's digest is ever used: as the rate-limit key and to find the session.
             var tokenHash = string.IsNullOrEmpty(request.SessionToken) ? null : Secrets.Digest(request.SessionToken);
-            if (operation.Access == Access.Session && tokenHash is null)
+            var needsSession = operation.Access != Access.Public;
+            if (needsSession && tokenHash is null)
                 throw NotSignedIn("Not signed in.");
-            var limited = tokenHash is not null && operation.Access == Access.Session
+            var limited = tokenHash is not null && needsSession
                 ? !_limiter.TryTake("s:" + tokenHash, Options.Limits.RequestsPerSecond, Options.Limits.RequestBurst)
                 : !_limiter.TryTake("a:" + request.ClientAddress, Options.Limits.UnauthenticatedPerMinute / 60.0, Options.Limits.UnauthenticatedBurst);
             if (limited)
                 throw new BackendException(429, ReasonCodes.RateLimited, "Too many requests; slow down.");
-            var call = new Call(request, Args.Parse(request.Body), Now());
-            if (tokenHash is not null && (operation.Access == Access.Session || request.Operation == BackendOperations.SendAnalytics
+            var call = new Call(request, Args.Parse(request.Body), Now()) { TokenHash = tokenHash };
+            if (tokenHash is not null && operation.Access != Access.SessionInUnit
+                && (operation.Access == Access.Session || request.Operation == BackendOperations.SendAnalytics
                                           || call.Args.Bool("withinSession", false)))
                 call.Session = await AuthenticateSessionAsync(tokenHash, call.Now);
             var data = await operation.Run(call);
@@ -185,18 +192,41 @@ public sealed partial class BackendService : IAsyncDisposable
 
     private async Task<SessionRecord> AuthenticateSessionAsync(string hash, long now)
     {
-        var session = await _store.ReadAsync(s => s.FindSessionByTokenAsync(hash)) ?? throw NotSignedIn("Unknown session.");
+        var session = CheckSession(await _store.ReadAsync(s => s.FindSessionByTokenAsync(hash)), now);
+        if (ExtensionDue(session, now) is { } until)
+            await _store.WriteAsync(async s => { await s.ExtendSessionAsync(hash, until); return 0; });
+        return session;
+    }
+
+    /// <summary>The request's session, checked and (when due) extended inside the write unit <paramref name="s"/>.</summary>
+    private async Task<SessionRecord> SessionInUnitAsync(IStoreSession s, Call call)
+    {
+        var hash = call.TokenHash ?? throw NotSignedIn("Not signed in.");
+        var session = CheckSession(await s.FindSessionByTokenAsync(hash), call.Now);
+        if (ExtensionDue(session, call.Now) is { } until)
+            await s.ExtendSessionAsync(hash, until);
+        call.Session = session;
+        return session;
+    }
+
+    private static SessionRecord CheckSession(SessionRecord? session, long now)
+    {
+        if (session is null)
+            throw NotSignedIn("Unknown session.");
         if (session.EndedReason == EndReasons.Superseded)
             throw new BackendException(403, ReasonCodes.SessionSuperseded, "Session ended: the profile signed in on another device.");
         if (session.EndedReason is not null)
             throw NotSignedIn("The session has ended.");
         if (session.ExpiresAt <= now)
             throw NotSignedIn("The session has expired.");
-        var idle = Options.Security.SessionIdleMinutes * 60_000L;
-        // Sliding expiry, written at most every ten minutes per session to keep reads cheap.
-        if (session.ExpiresAt - now < idle - 600_000)
-            await _store.WriteAsync(async s => { await s.ExtendSessionAsync(hash, now + idle); return 0; });
         return session;
+    }
+
+    // Sliding expiry, written at most every ten minutes per session to keep reads cheap.
+    private long? ExtensionDue(SessionRecord session, long now)
+    {
+        var idle = Options.Security.SessionIdleMinutes * 60_000L;
+        return session.ExpiresAt - now < idle - 600_000 ? now + idle : null;
     }
 
     private static class EndReasons
