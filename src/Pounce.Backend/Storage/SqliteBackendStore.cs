@@ -92,19 +92,129 @@ public sealed class SqliteBackendStore : SqlStore
         await command.ExecuteNonQueryAsync();
     }
 
+    // Write units waiting for the writer. One caller at a time drains the queue, running the waiting units one
+    // after another in a single transaction, each in its own savepoint: a unit that fails is undone alone, and
+    // nobody hears of success before the shared commit. SQLite takes one writer at a time anyway, and the commit
+    // is most of the cost of a small unit, so under load many units share one.
+    private sealed class PendingWrite(Func<IStoreSession, Task<object?>> work)
+    {
+        public readonly Func<IStoreSession, Task<object?>> Work = work;
+        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public object? Result;
+        public Exception? Failure;
+    }
+
+    private readonly Queue<PendingWrite> _pending = new();
+    private bool _draining;
+
+    /// <summary>Units that shared one commit with at least one other, since the store opened.</summary>
+    public long SharedCommits { get; private set; }
+
+    /// <summary>The most write units waiting for a turn are taken into one transaction.</summary>
+    public int MaxUnitsPerCommit { get; set; } = 64;
+
     public override async Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work)
     {
-        await _writer.WaitAsync();
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var unit = new PendingWrite(async s => await work(s));
+        bool drain;
+        lock (_pending)
+        {
+            _pending.Enqueue(unit);
+            drain = !_draining;
+            _draining = true;
+        }
+        if (drain) await DrainAsync();
+        return (T)(await unit.Done.Task)!;
+    }
+
+    // Runs one batch; a caller drains for others only once, and units that arrived meanwhile get a fresh drainer.
+    private async Task DrainAsync()
+    {
+        var batch = new List<PendingWrite>();
+        lock (_pending)
+        {
+            while (_pending.Count > 0 && batch.Count < Math.Max(1, MaxUnitsPerCommit)) batch.Add(_pending.Dequeue());
+        }
+        if (batch.Count > 0)
+        {
+            await _writer.WaitAsync();
+            try
+            {
+                await RunBatchAsync(batch);
+            }
+            finally
+            {
+                _writer.Release();
+            }
+            foreach (var unit in batch)
+            {
+                if (unit.Failure is { } failure) unit.Done.TrySetException(failure);
+                else unit.Done.TrySetResult(unit.Result);
+            }
+        }
+        lock (_pending)
+        {
+            if (_pending.Count == 0)
+            {
+                _draining = false;
+                return;
+            }
+        }
+        _ = Task.Run(DrainAsync);
+    }
+
+    private async Task RunBatchAsync(List<PendingWrite> batch)
+    {
+        StoreConnection? connection = null;
         try
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            var connection = _writeConnection ??= new StoreConnection(await OpenAsync(), keepsCommands: true);
-            try
+            connection = _writeConnection ??= new StoreConnection(await OpenAsync(), keepsCommands: true);
+            await using var transaction = (SqliteTransaction)await connection.Connection.BeginTransactionAsync();
+            var session = new SqlStoreSession(connection, transaction, LockSuffix);
+            var single = batch.Count == 1;
+            foreach (var unit in batch)
             {
-                await using var transaction = (SqliteTransaction)await connection.Connection.BeginTransactionAsync();
-                return await RunInTransactionAsync(connection, transaction, work);
+                if (single)
+                {
+                    // Alone in its transaction: a failure undoes the whole of it.
+                    try
+                    {
+                        unit.Result = await unit.Work(session);
+                    }
+                    catch (Exception e)
+                    {
+                        unit.Failure = e;
+                    }
+                    continue;
+                }
+                await transaction.SaveAsync("unit");
+                try
+                {
+                    unit.Result = await unit.Work(session);
+                    await transaction.ReleaseAsync("unit");
+                }
+                catch (Exception e)
+                {
+                    unit.Failure = e;
+                    await transaction.RollbackAsync("unit");
+                    await transaction.ReleaseAsync("unit");
+                }
             }
-            finally
+            if (single && batch[0].Failure is not null) return; // rolled back as the transaction is disposed
+            await transaction.CommitAsync();
+            if (!single) SharedCommits += batch.Count;
+        }
+        catch (Exception e)
+        {
+            // The transaction could not start or commit: no unit of the batch took effect.
+            foreach (var unit in batch) unit.Failure ??= e;
+            foreach (var unit in batch) unit.Result = null;
+        }
+        finally
+        {
+            if (connection is not null)
             {
                 connection.Release();
                 if (connection.Connection.State != System.Data.ConnectionState.Open)
@@ -113,10 +223,6 @@ public sealed class SqliteBackendStore : SqlStore
                     await connection.DisposeAsync();
                 }
             }
-        }
-        finally
-        {
-            _writer.Release();
         }
     }
 
