@@ -238,13 +238,17 @@ public static class NavMeshBuilder
     /// <summary>Groups free cells into rectangles and joins neighbouring rectangles with portals.</summary>
     internal static void BuildRects(NavMeshData data)
     {
+        // Rectangles and scratch lists are reused: obstacles carve again while the game runs.
+        foreach (var old in data.Rects) data.RectPool.Push(old);
         data.Rects.Clear();
         for (var i = 0; i < data.CellCount; i++) data.CellRect[i] = NavMeshData.NoCell;
         var step = data.Settings.StepHeight;
         bool Free(int c) => c != NavMeshData.NoCell && data.CellRect[c] == NavMeshData.NoCell && !data.CellBlocked[c];
 
-        // Column-major scan order gives a stable decomposition.
-        var order = Enumerable.Range(0, data.CellCount).OrderBy(i => data.CellZ[i]).ThenBy(i => data.CellX[i]).ToArray();
+        // Column-major scan order gives a stable decomposition; the cells never change after the bake.
+        if (data.ScanOrder is not { } order || order.Length != data.CellCount)
+            data.ScanOrder = order = Enumerable.Range(0, data.CellCount).OrderBy(i => data.CellZ[i]).ThenBy(i => data.CellX[i]).ToArray();
+        var rows = data.ScratchRows;
         foreach (var start in order)
         {
             if (!Free(start)) continue;
@@ -253,19 +257,20 @@ public static class NavMeshBuilder
             bool Fits(int c) => Free(c) && data.CellArea[c] == area && MathF.Abs(data.CellHeight[c] - h0) <= step;
 
             // Grow along +x.
-            var row = new List<int> { start };
+            var used = 0;
+            var row = Row(rows, used++);
+            row.Add(start);
             while (true)
             {
                 var next = data.Neighbours[row[^1]][0];
                 if (!Fits(next) || row.Contains(next)) break;
                 row.Add(next);
             }
-            var rows = new List<List<int>> { row };
             // Grow along +z while the whole next row fits.
             while (true)
             {
-                var next = new List<int>(row.Count);
-                foreach (var c in rows[^1])
+                var next = Row(rows, used);
+                foreach (var c in rows[used - 1])
                 {
                     var up = data.Neighbours[c][2];
                     if (!Fits(up)) break;
@@ -276,21 +281,20 @@ public static class NavMeshBuilder
                 var connected = true;
                 for (var k = 0; k + 1 < next.Count && connected; k++) connected = data.Neighbours[next[k]][0] == next[k + 1];
                 if (!connected) break;
-                rows.Add(next);
+                used++;
             }
-            var rect = new NavRect
-            {
-                X0 = data.CellX[start],
-                Z0 = data.CellZ[start],
-                X1 = data.CellX[start] + row.Count - 1,
-                Z1 = data.CellZ[start] + rows.Count - 1,
-                Area = area,
-            };
+            var rect = data.RectPool.Count > 0 ? data.RectPool.Pop() : new NavRect();
+            rect.Portals.Clear();
+            rect.X0 = data.CellX[start];
+            rect.Z0 = data.CellZ[start];
+            rect.X1 = data.CellX[start] + row.Count - 1;
+            rect.Z1 = data.CellZ[start] + used - 1;
+            rect.Area = area;
             var index = data.Rects.Count;
             var sum = 0f;
             var count = 0;
-            foreach (var r in rows)
-                foreach (var c in r)
+            for (var r = 0; r < used; r++)
+                foreach (var c in rows[r])
                 {
                     data.CellRect[c] = index;
                     sum += data.CellHeight[c];
@@ -351,6 +355,15 @@ public static class NavMeshBuilder
                 }
             }
         }
+    }
+
+    // The scratch row at an index, emptied.
+    private static List<int> Row(List<List<int>> rows, int index)
+    {
+        while (rows.Count <= index) rows.Add(new List<int>());
+        var row = rows[index];
+        row.Clear();
+        return row;
     }
 
     private static int CellOf(NavMeshData data, int x, int z, int rect)

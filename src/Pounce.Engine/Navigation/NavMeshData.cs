@@ -61,6 +61,11 @@ public sealed class NavMeshData
 
     internal readonly List<NavRect> Rects = new();
 
+    // Kept between carvings: the cells in scan order (shared by copies), spare rectangles, scratch rows.
+    internal int[]? ScanOrder;
+    internal readonly Stack<NavRect> RectPool = new();
+    internal readonly List<List<int>> ScratchRows = new();
+
     /// <summary>A copy whose carving (blocked cells, rectangles) can change without touching this one; the grid is shared.</summary>
     internal NavMeshData CloneForCarving()
     {
@@ -73,6 +78,7 @@ public sealed class NavMeshData
         copy.CellBlocked.AddRange(CellBlocked);
         copy.Columns = Columns;
         copy.Neighbours = Neighbours;
+        copy.ScanOrder = ScanOrder;
         NavMeshBuilder.BuildRects(copy);
         return copy;
     }
