@@ -156,8 +156,8 @@ public sealed class NavMeshAgent : Behaviour
         _velocity = Vector3.Zero;
     }
 
-    /// <summary>Whether the path still ahead passes within <paramref name="margin"/> of any of <paramref name="regions"/> (ground plane).</summary>
-    internal bool PathCrosses(List<Bounds> regions, float margin)
+    /// <summary>Whether the path still ahead passes within <paramref name="margin"/> of any of <paramref name="regions"/> (ground plane); <paramref name="all"/> holds them all.</summary>
+    internal bool PathCrosses(List<Bounds> regions, Bounds all, float margin)
     {
         if (_pending || _path.CornerCount == 0) return false;
         var position = Transform.Position;
@@ -165,8 +165,9 @@ public sealed class NavMeshAgent : Behaviour
         for (var i = _corner; i < _path.CornerCount; i++)
         {
             var to = _path.GetCorner(i);
-            foreach (var region in regions)
-                if (SegmentNearBox(from, to, region, margin)) return true;
+            if (SegmentNearBox(from, to, all, margin))
+                foreach (var region in regions)
+                    if (SegmentNearBox(from, to, region, margin)) return true;
             from = to;
         }
         return false;
@@ -193,6 +194,10 @@ public sealed class NavMeshAgent : Behaviour
         return t0 <= t1;
     }
 
+    // When the last path search ran, and when carving asked for the next one (game time).
+    internal double LastSearchTime = double.NegativeInfinity;
+    internal double RepathAt = double.PositiveInfinity;
+
     internal void Repath()
     {
         if (_path.CornerCount > 0 || _pending) _pending = true;
@@ -207,6 +212,8 @@ public sealed class NavMeshAgent : Behaviour
             _pending = false;
             var position = Transform.Position;
             module.Query.FindPath(data, new Vector3(position.X, position.Y - BaseOffset, position.Z), _destination, AreaMask, _path);
+            LastSearchTime = (double)Time.TimeSinceStart;
+            RepathAt = double.PositiveInfinity;
             _corner = _path.CornerCount > 1 ? 1 : 0;
         }
         if (IsStopped || dt <= 0f || _path.CornerCount == 0)

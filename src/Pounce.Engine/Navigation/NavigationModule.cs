@@ -167,9 +167,15 @@ public sealed class NavigationModule : EngineModule
     {
         UpdateObstacles();
         var dt = Time.DeltaTime;
+        var now = (double)Time.TimeSinceStart;
         for (var i = 0; i < Agents.Count; i++)
         {
             var agent = Agents[i];
+            if (agent.RepathAt <= now)
+            {
+                agent.RepathAt = double.PositiveInfinity;
+                agent.Repath();
+            }
             try
             {
                 agent.Step(this, dt);
@@ -279,6 +285,13 @@ public sealed class NavigationModule : EngineModule
 
     // Regions (world bounds, before widening by the agent radius) whose cells must be carved again.
     private readonly List<Bounds> _dirtyRegions = new();
+
+    /// <summary>While obstacles move, an agent whose path stops short looks again at most this often.</summary>
+    public float PartialPathRetrySeconds { get; set; } = 0.5f;
+
+    /// <summary>While obstacles move across its path, an agent looks for a new one at most this often.</summary>
+    public float ObstacleRepathSeconds { get; set; } = 0.1f;
+    private readonly List<(int X0, int Z0, int X1, int Z1)> _changedRanges = new();
     private bool _carveAll = true;
 
     private void UpdateObstacles()
@@ -308,11 +321,12 @@ public sealed class NavigationModule : EngineModule
         if (!_carveAll && _dirtyRegions.Count == 0) return;
         var data = Data;
         var changed = false;
+        _changedRanges.Clear();
         if (_carveAll)
         {
             for (var c = 0; c < data.CellCount; c++) changed |= Carve(data, c);
         }
-        else
+        else if (data.Width > 0)
         {
             var r = data.Settings.AgentRadius;
             var cs = data.CellSize;
@@ -322,19 +336,40 @@ public sealed class NavigationModule : EngineModule
                 var x1 = Math.Min(data.Width - 1, (int)MathF.Floor((region.Max.X + r - data.Origin.X) / cs) + 1);
                 var z0 = Math.Max(0, (int)MathF.Floor((region.Min.Z - r - data.Origin.Z) / cs) - 1);
                 var z1 = Math.Min(data.Depth - 1, (int)MathF.Floor((region.Max.Z + r - data.Origin.Z) / cs) + 1);
+                var any = false;
                 for (var z = z0; z <= z1; z++)
                     for (var x = x0; x <= x1; x++)
                         foreach (var c in data.Columns[data.Column(x, z)])
-                            changed |= Carve(data, c);
+                            any |= Carve(data, c);
+                if (any) _changedRanges.Add((x0, z0, x1, z1));
+                changed |= any;
             }
         }
         if (changed)
         {
-            NavMeshBuilder.BuildRects(data);
+            if (_carveAll) NavMeshBuilder.BuildRects(data);
+            else NavMeshBuilder.RebuildRects(data, _changedRanges);
             // Only agents whose way ahead crosses a changed region, or who have no full path, look again.
+            var dirtyAll = _dirtyRegions.Count > 0 ? _dirtyRegions[0] : default;
+            foreach (var region in _dirtyRegions) dirtyAll.Encapsulate(region);
             foreach (var agent in Agents)
-                if (_carveAll || agent.PathStatus != NavMeshPathStatus.PathComplete || agent.PathCrosses(_dirtyRegions, data.Settings.AgentRadius + data.CellSize))
+            {
+                if (_carveAll)
+                {
                     agent.Repath();
+                    continue;
+                }
+                // While obstacles keep moving, an agent looks again at most this often; a path that stops short
+                // may open up anywhere, so it looks again now and then rather than at every change (a failed
+                // search explores everything it can reach). A look put off is kept, due at its time.
+                if (agent.RepathAt <= agent.LastSearchTime + ObstacleRepathSeconds) continue; // already due soon
+                var due = agent.PathStatus != NavMeshPathStatus.PathComplete
+                    ? agent.LastSearchTime + PartialPathRetrySeconds
+                    : agent.PathCrosses(_dirtyRegions, dirtyAll, data.Settings.AgentRadius + data.CellSize)
+                        ? agent.LastSearchTime + ObstacleRepathSeconds
+                        : double.PositiveInfinity;
+                if (due < agent.RepathAt) agent.RepathAt = due;
+            }
         }
         _dirtyRegions.Clear();
         _carveAll = false;
