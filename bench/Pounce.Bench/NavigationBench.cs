@@ -48,6 +48,21 @@ public sealed class NavigationBench : IBenchScenario
         NavMesh.Rebuild();
         var bakeMs = bakeWatch.Elapsed.TotalMilliseconds;
 
+        // The same bake kept on disk and read back, as a later launch finds it.
+        var cacheFolder = Path.Combine(Path.GetTempPath(), "pounce-bench-nav-" + Guid.NewGuid().ToString("N"));
+        nav.CacheFolder = cacheFolder;
+        NavigationModule.ForgetMemoryCache();
+        bakeWatch.Restart();
+        nav.BakeActiveScene(useCache: true);
+        var bakeAndStoreMs = bakeWatch.Elapsed.TotalMilliseconds;
+        NavigationModule.ForgetMemoryCache();
+        bakeWatch.Restart();
+        nav.BakeActiveScene(useCache: true);
+        var fromDiskMs = bakeWatch.Elapsed.TotalMilliseconds;
+        var fromDisk = nav.LastBakeFromDisk;
+        Directory.Delete(cacheFolder, recursive: true);
+        nav.CacheFolder = null;
+
         var rng = new RandomSource(3);
         var points = new List<Vector3>();
         while (points.Count < 400)
@@ -96,6 +111,9 @@ public sealed class NavigationBench : IBenchScenario
             ["cells"] = nav.Data!.CellCount,
             ["rects"] = nav.Data.RectCount,
             ["bake_ms"] = Math.Round(bakeMs, 2),
+            ["bake_and_store_ms"] = Math.Round(bakeAndStoreMs, 2),
+            ["bake_from_disk_ms"] = Math.Round(fromDiskMs, 2),
+            ["bake_was_read_from_disk"] = fromDisk,
             ["path_queries"] = queries,
             ["complete_paths"] = complete,
             ["median_path_ms"] = Math.Round(times[queries / 2], 4),

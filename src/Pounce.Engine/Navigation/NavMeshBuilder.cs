@@ -3,6 +3,9 @@ namespace Pounce.Engine;
 /// <summary>Bakes navigation meshes from triangles: a height grid, eroded by the agent radius, grouped into rectangles.</summary>
 public static class NavMeshBuilder
 {
+    /// <summary>Part of the key of kept bakes: raise it whenever a change here changes what a bake makes.</summary>
+    internal const uint Version = 2;
+
     private const float MergeHeight = 0.05f;
 
     // How far below a surface an underside may lie and still close it off (a resting box's bottom meets the floor).

@@ -22,13 +22,26 @@ public sealed class NavigationModule : EngineModule
     /// <summary>Settings used when the scene has no <see cref="NavMeshSettings"/>.</summary>
     public NavMeshBuildSettings DefaultSettings { get; set; } = new();
 
-    /// <summary>Whether the last bake came from the cache.</summary>
+    /// <summary>Whether the last bake came from the cache (in memory or on disk).</summary>
     public bool LastBakeFromCache { get; private set; }
+
+    /// <summary>Whether the last bake was read from the cache folder.</summary>
+    public bool LastBakeFromDisk { get; private set; }
+
+    /// <summary>Where bakes are kept between runs (from the run's settings); null keeps them in memory only.</summary>
+    public string? CacheFolder { get; set; }
+
+    /// <summary>Forgets the bakes kept in memory for this process (the folder's stay).</summary>
+    public static void ForgetMemoryCache() => s_cache.Clear();
 
     /// <summary>Draw the mesh and agents' paths.</summary>
     public bool DebugView { get; set; }
 
-    public override void OnAttached() => Runtime.Scenes.SceneLoaded += OnSceneLoaded;
+    public override void OnAttached()
+    {
+        CacheFolder ??= Runtime.Settings.NavigationCacheFolder;
+        Runtime.Scenes.SceneLoaded += OnSceneLoaded;
+    }
 
     public override void Shutdown() => Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
 
@@ -67,13 +80,23 @@ public sealed class NavigationModule : EngineModule
             Data = NavMeshBuilder.Build(sources, settings);
             return;
         }
-        var key = Hash(sources, settings);
+        var key = Hash(sources, settings, 14695981039346656037UL);
         NavMeshData? data = null;
         LastBakeFromCache = useCache && s_cache.TryGetValue(key, out data);
+        LastBakeFromDisk = false;
+        var folder = CacheFolder;
+        if (data is null && useCache && folder is not null)
+        {
+            // A second hash of the same inputs guards against two inputs sharing a file name.
+            data = NavBakeCache.TryLoad(folder, key, Hash(sources, settings, 0xCBF29CE484222325UL ^ 0x5A5A5A5A5A5A5A5AUL), settings);
+            LastBakeFromDisk = LastBakeFromCache = data is not null;
+            if (data is not null) s_cache[key] = data;
+        }
         if (data is null)
         {
             data = NavMeshBuilder.Build(sources, settings);
             s_cache[key] = data;
+            if (folder is not null) NavBakeCache.Save(folder, key, Hash(sources, settings, 0xCBF29CE484222325UL ^ 0x5A5A5A5A5A5A5A5AUL), data);
         }
         // Cached bakes are shared between runs; carving works on a copy.
         Data = data.CloneForCarving();
@@ -117,16 +140,17 @@ public sealed class NavigationModule : EngineModule
         return sources;
     }
 
-    private static ulong Hash(IReadOnlyList<NavMeshSource> sources, NavMeshBuildSettings settings)
+    private static ulong Hash(IReadOnlyList<NavMeshSource> sources, NavMeshBuildSettings settings, ulong basis)
     {
-        // FNV-1a over the geometry and settings.
-        var h = 14695981039346656037UL;
+        // FNV-1a over the builder's version, the settings and the geometry.
+        var h = basis;
         void Mix(uint v)
         {
             h ^= v;
             h *= 1099511628211UL;
         }
         void MixF(float f) => Mix(BitConverter.SingleToUInt32Bits(f));
+        Mix(NavMeshBuilder.Version);
         MixF(settings.AgentRadius);
         MixF(settings.AgentHeight);
         MixF(settings.MaxSlope);
