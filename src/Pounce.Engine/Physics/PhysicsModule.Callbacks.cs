@@ -100,33 +100,44 @@ public sealed partial class PhysicsModule
         }
     }
 
-    private void SendTrigger(PhysicsPair p, Component[] targets, Collider other, Phase phase)
+    private void SendTrigger(PhysicsPair p, PhysicsTargets targets, Collider other, Phase phase)
     {
-        for (var i = 0; i < targets.Length; i++)
+        switch (phase)
         {
-            var c = targets[i];
-            if (c is not Behaviour { Enabled: true, IsDestroyed: false }) continue;
-            // An earlier handler may have ended the pair (switched off or destroyed a side): the rest hear nothing.
-            if (i > 0 && !Validate(p)) return;
-            try
-            {
-                switch (phase)
+            case Phase.Enter:
+                var enter = targets.TriggerEnter;
+                for (var i = 0; i < enter.Length; i++)
                 {
-                    case Phase.Enter when c is ITriggerEnterHandler h:
-                        h.OnTriggerEnter(other);
-                        break;
-                    case Phase.Stay when c is ITriggerStayHandler h:
-                        h.OnTriggerStay(other);
-                        break;
-                    case Phase.Exit when c is ITriggerExitHandler h:
-                        h.OnTriggerExit(other);
-                        break;
+                    var owner = enter[i].Owner;
+                    if (!owner.Enabled || owner.IsDestroyed) continue;
+                    // An earlier handler may have ended the pair (switched off or destroyed a side): the rest hear nothing.
+                    if (i > 0 && !Validate(p)) return;
+                    try { enter[i].Handler.OnTriggerEnter(other); }
+                    catch (Exception e) { Failed(e, owner, "OnTriggerEnter"); }
                 }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c, $"{c.GetType().Name}.OnTrigger{phase}");
-            }
+                break;
+            case Phase.Stay:
+                var stay = targets.TriggerStay;
+                for (var i = 0; i < stay.Length; i++)
+                {
+                    var owner = stay[i].Owner;
+                    if (!owner.Enabled || owner.IsDestroyed) continue;
+                    if (i > 0 && !Validate(p)) return;
+                    try { stay[i].Handler.OnTriggerStay(other); }
+                    catch (Exception e) { Failed(e, owner, "OnTriggerStay"); }
+                }
+                break;
+            default:
+                var exit = targets.TriggerExit;
+                for (var i = 0; i < exit.Length; i++)
+                {
+                    var owner = exit[i].Owner;
+                    if (!owner.Enabled || owner.IsDestroyed) continue;
+                    if (i > 0 && !Validate(p)) return;
+                    try { exit[i].Handler.OnTriggerExit(other); }
+                    catch (Exception e) { Failed(e, owner, "OnTriggerExit"); }
+                }
+                break;
         }
     }
 
@@ -141,32 +152,46 @@ public sealed partial class PhysicsModule
         var impulse = phase == Phase.Exit ? Vector3.Zero : selfIsA ? p.Impulse : -p.Impulse;
         var record = new Collision(self, other, otherBody, selfIsA ? p.ObjectB : p.ObjectA, in p.Contacts, count, !selfIsA, relative, impulse);
         var targets = selfIsA ? p.TargetsA : p.TargetsB;
-        for (var i = 0; i < targets.Length; i++)
+        // A valid pair has both objects active (leaving the hierarchy unregisters the colliders), so the
+        // behaviour's own flags decide.
+        switch (phase)
         {
-            var c = targets[i];
-            // A valid pair has both objects active (leaving the hierarchy unregisters the colliders), so the
-            // component's own flags decide.
-            if (c is not Behaviour { Enabled: true, IsDestroyed: false }) continue;
-            if (i > 0 && !Validate(p)) return;
-            try
-            {
-                switch (phase)
+            case Phase.Enter:
+                var enter = targets.CollisionEnter;
+                for (var i = 0; i < enter.Length; i++)
                 {
-                    case Phase.Enter when c is ICollisionEnterHandler h:
-                        h.OnCollisionEnter(in record);
-                        break;
-                    case Phase.Stay when c is ICollisionStayHandler h:
-                        h.OnCollisionStay(in record);
-                        break;
-                    case Phase.Exit when c is ICollisionExitHandler h:
-                        h.OnCollisionExit(in record);
-                        break;
+                    var owner = enter[i].Owner;
+                    if (!owner.Enabled || owner.IsDestroyed) continue;
+                    // An earlier handler may have ended the pair (switched off or destroyed a side): the rest hear nothing.
+                    if (i > 0 && !Validate(p)) return;
+                    try { enter[i].Handler.OnCollisionEnter(in record); }
+                    catch (Exception e) { Failed(e, owner, "OnCollisionEnter"); }
                 }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c, $"{c.GetType().Name}.OnCollision{phase}");
-            }
+                break;
+            case Phase.Stay:
+                var stay = targets.CollisionStay;
+                for (var i = 0; i < stay.Length; i++)
+                {
+                    var owner = stay[i].Owner;
+                    if (!owner.Enabled || owner.IsDestroyed) continue;
+                    if (i > 0 && !Validate(p)) return;
+                    try { stay[i].Handler.OnCollisionStay(in record); }
+                    catch (Exception e) { Failed(e, owner, "OnCollisionStay"); }
+                }
+                break;
+            default:
+                var exit = targets.CollisionExit;
+                for (var i = 0; i < exit.Length; i++)
+                {
+                    var owner = exit[i].Owner;
+                    if (!owner.Enabled || owner.IsDestroyed) continue;
+                    if (i > 0 && !Validate(p)) return;
+                    try { exit[i].Handler.OnCollisionExit(in record); }
+                    catch (Exception e) { Failed(e, owner, "OnCollisionExit"); }
+                }
+                break;
         }
     }
+
+    private static void Failed(Exception e, Behaviour owner, string message) => Log.Exception(e, owner, $"{owner.GetType().Name}.{message}");
 }

@@ -12,6 +12,15 @@ public sealed partial class PhysicsModule
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            if (!module.CountOwnAllocations) return Pass(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var pass = Pass(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            module._ownBytesInWorld += GC.GetAllocatedBytesForCurrentThread() - before;
+            return pass;
+        }
+
+        private bool Pass(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
             var triangles = shapeA is TriangleShape || shapeB is TriangleShape;
             // Most pairs are two bodies without trigger parts: no owner lookups needed.
             if (!triangles && NoTriggers(shapeA.RigidBody.Tag) && NoTriggers(shapeB.RigidBody.Tag)) return true;

@@ -26,6 +26,8 @@ public sealed partial class PhysicsModule
         SyncIn(dt);
         _triggerHits.Clear();
         _contactsGathered = false;
+        _ownBytesInWorld = 0;
+        _ownTicksInWorld = 0;
         var worldStart = Stopwatch.GetTimestamp();
         var worldBytesBefore = GC.GetAllocatedBytesForCurrentThread();
         try
@@ -47,13 +49,15 @@ public sealed partial class PhysicsModule
         Dispatch(_collisions, trigger: false);
         var end = Stopwatch.GetTimestamp();
         LastSyncInSeconds = Seconds(start, worldStart);
-        LastWorldStepSeconds = Seconds(worldStart, worldEnd);
+        // Contacts are gathered inside the library's step (after its first substep): that time is ours.
+        LastWorldStepSeconds = Seconds(worldStart, worldEnd - _ownTicksInWorld);
         LastSyncOutSeconds = Seconds(worldEnd, syncOutEnd);
-        LastContactSeconds = Seconds(syncOutEnd, gatherEnd);
+        LastContactSeconds = Seconds(syncOutEnd, gatherEnd + _ownTicksInWorld);
         LastCallbackSeconds = Seconds(gatherEnd, end);
         LastStepSeconds = Seconds(start, end);
         LastStepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         LastWorldStepAllocatedBytes = worldBytes;
+        LastOwnBytesInWorldStep = _ownBytesInWorld;
     }
 
     private void SyncIn(float dt)

@@ -60,8 +60,24 @@ public sealed partial class PhysicsModule : EngineModule
     {
         if (_contactsGathered) return;
         _contactsGathered = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
         GatherContacts();
+        _ownTicksInWorld += Stopwatch.GetTimestamp() - start;
+        _ownBytesInWorld += GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    // Time our contact gathering took inside the library's step; reported as ours, not the library's.
+    private long _ownTicksInWorld;
+
+    // Bytes our own code (contact gathering, the narrow-phase filter) allocated inside the library's step.
+    private long _ownBytesInWorld;
+
+    /// <summary>
+    /// Counts what the narrow-phase filter allocates inside the library's step as ours (a benchmark setting:
+    /// it reads the allocation counter for every pair the library tests).
+    /// </summary>
+    public bool CountOwnAllocations { get; set; }
 
     /// <summary>Physics runs before other modules in the fixed step.</summary>
     public override int Order => -100;
@@ -131,8 +147,12 @@ public sealed partial class PhysicsModule : EngineModule
     /// <summary>Bytes the last fixed step allocated on the main thread, the world step's own included.</summary>
     public long LastStepAllocatedBytes { get; private set; }
 
-    /// <summary>Bytes the physics library allocated inside the last world step.</summary>
+    /// <summary>Bytes allocated inside the last world step: the library's and our callbacks' inside it.</summary>
+    /// <remarks><see cref="LastWorldStepSeconds"/> leaves our contact gathering out; <see cref="LastContactSeconds"/> holds it.</remarks>
     public long LastWorldStepAllocatedBytes { get; private set; }
+
+    /// <summary>Of <see cref="LastWorldStepAllocatedBytes"/>, what our callbacks inside the library's step allocated.</summary>
+    public long LastOwnBytesInWorldStep { get; private set; }
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
 
