@@ -44,7 +44,59 @@ public static class Program
         {
             Console.WriteLine(EchoScenario.Run(options));
         }
+        if (only is "all" or "saturation")
+        {
+            Saturation(options, double.Parse(Option(args, "--step-duration", "6"), CultureInfo.InvariantCulture));
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// Raises the send rate of the same rooms step by step, the room server and the bare relay at each step back
+    /// to back, until both have passed their knee: the last step where under 1% is lost and the 99th percentile
+    /// stays under 50 ms. Prints one line per step and a summary with each knee.
+    /// </summary>
+    private static void Saturation(BenchOptions options, double stepSeconds)
+    {
+        int[] rates = [20, 40, 80, 160, 320, 640];
+        JsonElement? roomKnee = null, echoKnee = null;
+        bool roomPast = false, echoPast = false;
+        foreach (int rate in rates)
+        {
+            var o = options with { RateHz = rate, DurationSeconds = stepSeconds };
+            var room = JsonDocument.Parse(RoomScenario.Run(o)).RootElement.Clone();
+            var echo = JsonDocument.Parse(EchoScenario.Run(o)).RootElement.Clone();
+            Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["scenario"] = "saturation-step",
+                ["rateHz"] = rate,
+                ["offeredInPerSec"] = o.TotalClients * rate,
+                ["rooms"] = room,
+                ["bareRelay"] = echo,
+            }));
+            static bool Healthy(JsonElement e) => e.GetProperty("lostPercent").GetDouble() < 1.0 && e.GetProperty("p99LatencyMs").GetDouble() < 50.0;
+            if (!roomPast && Healthy(room)) roomKnee = room; else roomPast = true;
+            if (!echoPast && Healthy(echo)) echoKnee = echo; else echoPast = true;
+            if (roomPast && echoPast) break;
+        }
+        object Knee(JsonElement? e) => e is { } k
+            ? new Dictionary<string, object>
+            {
+                ["rateHz"] = k.GetProperty("rateHz").GetInt32(),
+                ["deliveredPerSec"] = k.GetProperty("deliveredPerSec").GetDouble(),
+                ["p99LatencyMs"] = k.GetProperty("p99LatencyMs").GetDouble(),
+                ["serverCpuCorePercent"] = k.GetProperty("serverCpuCorePercent").GetDouble(),
+            }
+            : "none healthy";
+        Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["scenario"] = "saturation-knee",
+            ["rooms"] = options.Rooms,
+            ["clientsPerRoom"] = options.ClientsPerRoom,
+            ["roomServer"] = Knee(roomKnee),
+            ["bareRelay"] = Knee(echoKnee),
+            ["note"] = roomPast && echoPast ? "both passed their knee" : "the last step was still healthy for one side: raise the rates",
+        }));
     }
 
     private static string Option(string[] args, string name, string fallback)
