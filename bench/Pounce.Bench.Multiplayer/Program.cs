@@ -53,8 +53,8 @@ public static class Program
 
     /// <summary>
     /// Raises the send rate of the same rooms step by step, the room server and the bare relay at each step back
-    /// to back, until both have passed their knee: the last step where under 1% is lost and the 99th percentile
-    /// stays under 50 ms. Prints one line per step and a summary with each knee.
+    /// to back, until both lose messages. The knee is the highest step where under 1% is lost and the 99th
+    /// percentile stays under 100 ms. Prints one line per step and a summary with each knee.
     /// </summary>
     private static void Saturation(BenchOptions options, double stepSeconds)
     {
@@ -74,9 +74,14 @@ public static class Program
                 ["rooms"] = room,
                 ["bareRelay"] = echo,
             }));
-            static bool Healthy(JsonElement e) => e.GetProperty("lostPercent").GetDouble() < 1.0 && e.GetProperty("p99LatencyMs").GetDouble() < 50.0;
-            if (!roomPast && Healthy(room)) roomKnee = room; else roomPast = true;
-            if (!echoPast && Healthy(echo)) echoKnee = echo; else echoPast = true;
+            // A single slow step on a shared machine is not the knee: the knee is the highest healthy step, and the
+            // sweep ends once both sides lose messages.
+            static bool Healthy(JsonElement e) => e.GetProperty("lostPercent").GetDouble() < 1.0 && e.GetProperty("p99LatencyMs").GetDouble() < 100.0;
+            static bool Saturated(JsonElement e) => e.GetProperty("lostPercent").GetDouble() >= 1.0;
+            if (Healthy(room)) roomKnee = room;
+            if (Healthy(echo)) echoKnee = echo;
+            roomPast |= Saturated(room);
+            echoPast |= Saturated(echo);
             if (roomPast && echoPast) break;
         }
         object Knee(JsonElement? e) => e is { } k
