@@ -189,17 +189,17 @@ public sealed class SqliteBackendStore : SqlStore
                     }
                     continue;
                 }
-                await transaction.SaveAsync("unit");
+                await Run(connection, transaction, "SAVEPOINT unit");
                 try
                 {
                     unit.Result = await unit.Work(session);
-                    await transaction.ReleaseAsync("unit");
+                    await Run(connection, transaction, "RELEASE unit");
                 }
                 catch (Exception e)
                 {
                     unit.Failure = e;
-                    await transaction.RollbackAsync("unit");
-                    await transaction.ReleaseAsync("unit");
+                    await Run(connection, transaction, "ROLLBACK TO unit");
+                    await Run(connection, transaction, "RELEASE unit");
                 }
             }
             if (single && batch[0].Failure is not null) return; // rolled back as the transaction is disposed
@@ -225,6 +225,10 @@ public sealed class SqliteBackendStore : SqlStore
             }
         }
     }
+
+    // The savepoint statements are kept prepared on the writer like any other.
+    private static async Task Run(StoreConnection connection, SqliteTransaction transaction, string sql) =>
+        await connection.Command(sql, transaction, []).ExecuteNonQueryAsync();
 
     private async Task DrainReadersAsync()
     {
