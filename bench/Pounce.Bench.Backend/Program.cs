@@ -16,8 +16,9 @@ using Pounce.Server;
 // Load test of the backend on loopback. The server runs in a child process of this program; this process only
 // generates the load, so the two do not share a thread pool or a collector. In the same run, a bare minimal API
 // doing the same score upsert on the same SQLite settings serves the same posts as the baseline.
-// Usage: Pounce.Bench.Backend [--duration seconds] [--clients n] [--pg connection-string]
+// Usage: Pounce.Bench.Backend [--duration seconds] [--clients n] [--pg connection-string] [--scenario hostile]
 //        Pounce.Bench.Backend --serve pounce|bare --db path [--pg connection-string]   (the child)
+// "--scenario hostile" runs only the floods of made-up session tokens and of wrong passwords.
 // PostgreSQL runs only when --pg or POUNCE_BENCH_PG gives a connection string. Prints one JSON line per scenario.
 
 if (Option("--serve") is { } kind)
@@ -32,6 +33,12 @@ var root = Path.Combine(Path.GetTempPath(), "pounce-bench-" + Guid.NewGuid().ToS
 Directory.CreateDirectory(root);
 try
 {
+    if (Option("--scenario") == "hostile")
+    {
+        Print(await ForgedTokenFlood.RunAsync(root, duration));
+        Print(await PasswordGuessing.RunAsync(root));
+        return 0;
+    }
     // Each pair runs back to back so that both see the same machine load.
     for (var round = 1; round <= 2; round++)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using DependencyInjection;
 using GameLogic.Character;
 using GameLogic.Session;
+using GameView.UI;
 using Pounce.Engine;
 using Pounce.Game;
 using Pounce.Game.Locations;
@@ -26,7 +27,7 @@ public sealed class ApartmentBotBench : IBenchScenario
         var bot = new GameObject("Bot").AddComponent<BotInputSource>();
         var controller = Dependencies.Load<GameController>()!;
         var physics = host.Runtime.RequireModule<PhysicsModule>();
-        var label = controller.pointsView!;
+        var label = Dependencies.Load<HUDViewContainer>()!.view!.pointsView!;
         long steadyBytes = 0;
         var eventFrames = 0;
 
@@ -55,7 +56,7 @@ public sealed class ApartmentBotBench : IBenchScenario
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // Frames that score or count the label up make their new texts; every other frame is the steady state.
-            if (controller.Score == scoreAtStart && label.Shown == label.Target) steadyBytes += bytes[i];
+            if (controller.Score == scoreAtStart && !label.IsCounting) steadyBytes += bytes[i];
             else eventFrames++;
             var steps = (int)MathF.Round((Time.FixedTime - fixedBefore) / fixedDt);
             physicsSeconds += physics.LastStepSeconds * steps;

@@ -36,14 +36,20 @@ public static class Program
             Console.Error.WriteLine(cipherProblem);
             return 2;
         }
-        if (options.Offline) Application.ForceReachability(NetworkReachability.NotReachable);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    // Needs the run's platform module, so it is applied once the host exists.
+    private static void ApplyOffline(LaunchOptions options, EngineRuntime runtime)
+    {
+        if (options.Offline && runtime.GetModule<PlatformModule>() is { } platform) platform.ForcedReachability = NetworkReachability.NotReachable;
     }
 
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(new EngineSettings());
         GameContent.Configure(host.Runtime);
+        ApplyOffline(options, host.Runtime);
         host.Runtime.Scenes.LoadScene(options.Scene);
         var code = host.Run(options.Frames ?? 600);
         if (options.ScreenshotPath is not null) host.RenderBackend.RequestScreenshot(options.ScreenshotPath);
@@ -74,6 +80,7 @@ public static class Program
         using (host)
         {
             GameContent.Configure(host.Runtime);
+            ApplyOffline(options, host.Runtime);
             host.Runtime.Scenes.LoadScene(options.Scene);
             var frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : 0);
             return host.Run(options.ScreenshotPath is null ? frames : 0, options.ScreenshotPath, frames);

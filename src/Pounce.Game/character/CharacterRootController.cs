@@ -1,5 +1,6 @@
 using System.Collections;
 using DependencyInjection;
+using GameLogic.Audio;
 using GameLogic.Restore;
 using Pounce.Engine;
 

@@ -8,7 +8,7 @@ namespace Pounce.Game;
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = ContentDownloadScene.Key;
+    public const string StartScene = BootScene.Key;
 
     /// <summary>The font of labels that name none: covers the Latin, Cyrillic, Greek, Arabic and Turkish texts.</summary>
     public const string DefaultFontPath = "fonts/DejaVuSans-Pounce.ttf";
@@ -17,8 +17,20 @@ public static class GameContent
     public static void Configure(EngineRuntime runtime)
     {
         Register(runtime.Content);
+        UseGamePackProvider(runtime);
         if (runtime.GetModule<UiModule>() is { } ui && File.Exists(Path.Combine(runtime.Settings.ContentRoot, DefaultFontPath)))
             ui.DefaultFont = Font.FromFile(DefaultFontPath);
+    }
+
+    // The packs are opened through the game's provider, which logs each request.
+    private static void UseGamePackProvider(EngineRuntime runtime)
+    {
+        if (runtime.GetModule<ContentLoader>() is not { Settings: null } loader) return;
+        var root = runtime.Content.Root;
+        var sources = Path.Combine(root, "packs", "sources.json");
+        var settings = File.Exists(sources) ? ContentLoaderSettings.FromSourcesFile(sources, root) : new ContentLoaderSettings();
+        settings.PackProvider = new GameLogic.GameAssetBundleProvider();
+        loader.Configure(settings);
     }
 
     public static void Register(ContentCatalog catalog)
@@ -30,9 +42,11 @@ public static class GameContent
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
         catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
+        catalog.RegisterScene(UiKitScene.Key, new UiKitScene());
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
+        catalog.RegisterScene(CatGalleryScene.Key, new CatGalleryScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);

@@ -15,6 +15,8 @@ public static class GameRegistry
     public static void Register(ContentCatalog catalog)
     {
         LoadingScreens.Register(catalog);
+        DialogScreens.Register(catalog);
+        PlayScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -45,6 +47,8 @@ public static class GameRegistry
             Addressable<GameLogic.Character.CameraController>(Characters.CatCharacter.GameCameraKey, unique: true),
             Addressable<GameLogic.Character.DesktopInputController>(Characters.CatCharacter.DesktopInputKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
+            .. DialogScreens.RegistryEntries(),
+            .. PlayScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

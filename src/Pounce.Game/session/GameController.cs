@@ -5,6 +5,8 @@ using GameData;
 using GameLogic.Character;
 using GameLogic.Restore;
 using GameLogic.World;
+using GameView.UI;
+using Localization;
 using Pounce.Engine;
 
 namespace GameLogic.Session;
@@ -25,7 +27,10 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
     public const string TemporaryObjectContainerName = "TemporaryObjectContainer";
     public const string PointsPerkId = "points";
 
-    /// <summary>The label that shows the score (the HUD's points label).</summary>
+    /// <summary>The word the hit popup shows for a hit on another cat (a translation key).</summary>
+    public const string PlayerHitName = "Hit";
+
+    /// <summary>A plain score label for a scene without the HUD; with the HUD its points label counts up instead.</summary>
     public PointsLabel? pointsView;
 
     /// <summary>Configuration of the current location, set when the controller first starts.</summary>
@@ -134,7 +139,16 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
 
     private void ShowScore(int previous)
     {
+        if (Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.pointsView: { } points } && points.IsAlive())
+            points.CountTo(previous, Score);
         if (pointsView.IsAlive()) pointsView!.Show(previous, Score);
+    }
+
+    /// <summary>The popup of a scored hit: the translated name and the points.</summary>
+    private static void ShowPoints(string nameKey, int points)
+    {
+        if (!Dependencies.ExistsUnique<ComboViewContainer>() || Dependencies.Load<ComboViewContainer>() is not { view: { } combo } || !combo.IsAlive()) return;
+        combo.ShowPoints(Translator.Translate(nameKey), points);
     }
 
     /// <summary>Scores a hit for the local cat and tells every combo of it; called by the hitable when it is hit.</summary>
@@ -154,6 +168,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
         var config = ConfigAccess.GetMultiplayerConfig(locationConfig ?? GameConfigService.GetCurrentLocation());
         var points = (int)MathF.Floor(ApplyPointsMultiplier(config.pointsPerPlayerHit * strength));
         AddScore(points);
+        ShowPoints(PlayerHitName, points);
     }
 
     private void ScoreProp(PropConfig prop)
@@ -162,6 +177,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
         var points = (int)Math.Round(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
+        ShowPoints(prop.displayName, points);
     }
 
     private void NotifyCombos(string displayName, Hitable hitable)

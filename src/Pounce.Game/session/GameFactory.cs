@@ -1,12 +1,15 @@
 using System.Collections;
+using CommonUtils;
+using DependencyInjection;
+using GameView.UI;
 using Pounce.Engine;
 
 namespace GameLogic.Session;
 
 /// <summary>
-/// The start-up step that sets up a location once the scene's earlier steps have run: it spawns the
-/// player's cat through the player factory, then runs the audio and analytics steps and its own
-/// further steps, each to its end.
+/// The start-up step that sets up a location once the scene's earlier steps have run: it shows the
+/// in-play screens (HUD, popups, message banner), spawns the player's cat through the player factory,
+/// then runs the audio and analytics steps and its own further steps, each to its end.
 /// </summary>
 public sealed class GameFactory : InitializableInPipeline
 {
@@ -24,9 +27,13 @@ public sealed class GameFactory : InitializableInPipeline
     /// <summary>The label the score shows on while there is no HUD.</summary>
     public PointsLabel? pointsView;
 
+    /// <summary>Shows the HUD, the popups and the banner; off for a location played without screens.</summary>
+    public bool showInPlayScreens = true;
+
     public override IEnumerator Initialization()
     {
-        // Without a room client every play is single player: the HUD's label, then the local cat.
+        // Without a room client every play is single player: the screens, then the local cat.
+        if (showInPlayScreens) ShowInPlayScreens();
         if (pointsView.IsAlive()) pointsView!.GameObject.SetActive(true);
         if (playerFactory.IsAlive()) yield return playerFactory!.SpawnOfflineCharacter();
         else Log.Error("GameFactory: no player factory is set; nobody is spawned.", this);
@@ -38,5 +45,26 @@ public sealed class GameFactory : InitializableInPipeline
             if (!step.IsAlive()) continue;
             yield return step.Initialization();
         }
+    }
+
+    /// <summary>Loads and shows the location's HUD, popups and banner, and loads the countdown so it is ready.</summary>
+    public static void ShowInPlayScreens()
+    {
+        var hud = Dependencies.Load<HUDViewContainer>();
+        if (hud.IsAlive() && hud!.view.IsAlive())
+        {
+            var view = hud.view!;
+            view.SetShown(true);
+            // Offline there is nobody to rank; the table comes up with a room.
+            if (view.scoreTableView.IsAlive()) view.scoreTableView!.SetShown(CommonExtensions.IsInRoom());
+            view.RefreshScoreTable();
+            var score = Dependencies.ExistsUnique<GameController>() ? Dependencies.Load<GameController>()?.Score ?? 0 : 0;
+            if (view.pointsView.IsAlive()) view.pointsView!.SetValue(score);
+        }
+        var combo = Dependencies.Load<ComboViewContainer>();
+        if (combo.IsAlive() && combo!.view.IsAlive()) combo.view!.SetShown(true);
+        var message = Dependencies.Load<MessageViewContainer>();
+        if (message.IsAlive() && message!.view.IsAlive()) message.view!.SetShown(true);
+        Dependencies.Load<CountdownViewContainer>();
     }
 }

@@ -80,4 +80,31 @@ public sealed class ContentDownloadSceneTests : IDisposable
 
         Assert.False(downloadShown);
     }
+
+    [Fact]
+    public void ATamperedPackShowsTheRetryDialogAndTheSandboxOpensOnlyAfterTheGoodPackArrived()
+    {
+        var manifest = BuildPacks();
+        var packPath = Path.Combine(_root, "server", manifest.FindPack("locations")!.File);
+        var good = File.ReadAllBytes(packPath);
+        var bad = (byte[])good.Clone();
+        bad[^10] ^= 0x40;
+        File.WriteAllBytes(packPath, bad);
+        using var host = NewHost(manifest);
+        host.Runtime.Scenes.LoadScene("download-then-sandbox");
+
+        GameView.UI.OkDialogView? dialog = null;
+        host.StepUntil(() =>
+        {
+            dialog = DependencyInjection.Dependencies.ExistsUnique<GameView.UI.OkDialogViewContainer>() ? DependencyInjection.Dependencies.Load<GameView.UI.OkDialogViewContainer>()?.okPopupView : null;
+            return dialog is { IsShown: true };
+        }, "the retry dialog", 300);
+        host.Step(30);
+        Assert.NotEqual(SandboxScene.Key, host.Runtime.Scenes.ActiveScene.Name);
+
+        File.WriteAllBytes(packPath, good);
+        dialog!.buttons[0]!.OnClick.Invoke();
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == SandboxScene.Key, "the sandbox opens", 300);
+        Assert.Equal(ContentPackState.OnDevice, host.Runtime.RequireModule<ContentLoader>().GetPackState("locations"));
+    }
 }

@@ -237,8 +237,12 @@ public sealed class PipelineTests
         Assert.Equal(
         [
             "<b>[GameView.UI]</b> Loading Initialize All is Started.",
+            "<b>[(No namespace)]</b> Initializing InternetAccessInitialization...",
+            "<b>[(No namespace)]</b> Initialized InternetAccessInitialization",
             "<b>[(No namespace)]</b> Initializing GameConfigInitialization...",
             "<b>[(No namespace)]</b> Initialized GameConfigInitialization",
+            "<b>[(No namespace)]</b> Initializing AddressablesInitialization...",
+            "<b>[(No namespace)]</b> Initialized AddressablesInitialization",
             "<b>[(No namespace)]</b> Initializing LocalizationInitialization...",
             "<b>[(No namespace)]</b> Initialized LocalizationInitialization",
             "<b>[(No namespace)]</b> Initializing LoadSceneInitializer...",
@@ -246,7 +250,7 @@ public sealed class PipelineTests
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",
             "<b>[(No namespace)]</b> Initialization Exit.",
             "<b>[GameView.UI]</b> Loading Initialize All is Finished.",
-        ], lines.Take(10).ToList());
+        ], lines.Take(14).ToList());
         // The apartment's own pipeline starts under the same loading screen, interleaved with the load's end.
         host.StepUntil(() => Lines(host).Any(l => l == "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Finished."), "the load finished on the loading screen");
         Assert.True(DependencyInjection.Dependencies.ExistsUnique<ReturnFromSceneController>());

@@ -149,6 +149,8 @@ public sealed class TranslatorTests
         {
             host.Content.Load<GameObject>(Game.LoadingScreens.LoadingViewKey),
             host.Content.Load<GameObject>(Game.LoadingScreens.LoadingAddressablesViewKey),
+            host.Content.Load<GameObject>(Game.PlayScreens.HudKey),
+            host.Content.Load<GameObject>(Game.PlayScreens.PauseKey),
         };
         host.Runtime.Scenes.LoadScene(Pounce.Sandbox.LanguageDemoScene.Key);
         host.Step();

@@ -1,3 +1,4 @@
+using GameLogic.Audio;
 using Pounce.Engine;
 
 namespace GameLogic.Character;

@@ -78,10 +78,8 @@ public sealed class ApartmentLocation : ISceneDefinition
         }
         config.pointsGroups = [route];
 
-        var label = builder.Create("Score").AddComponent<PointsLabel>();
-        var controllerObject = builder.Create("GameController");
-        var controller = controllerObject.AddComponent<GameController>();
-        controller.pointsView = label;
+        builder.Create("GameController").AddComponent<GameController>();
+        builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
 
         var factoryObject = builder.Create("PlayerFactory");
         var playerFactory = factoryObject.AddComponent<PlayerFactory>();
@@ -91,10 +89,11 @@ public sealed class ApartmentLocation : ISceneDefinition
         var pipeline = pipelineObject.AddComponent<InitializationPipeline>();
         pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
         var steps = builder.Create("Steps", pipelineObject.Transform);
+        // Opened straight from the command line or a test, the location loads the translations itself.
+        var localization = steps.AddComponent<LocalizationInitialization>();
         var gameFactory = steps.AddComponent<GameFactory>();
         gameFactory.playerFactory = playerFactory;
-        gameFactory.pointsView = label;
-        pipeline.controllers = [gameFactory];
+        pipeline.controllers = [localization, gameFactory];
     }
 
     private static void BuildLights(SceneBuilder builder)

@@ -27,10 +27,14 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
 
         var steps = builder.Create("Steps", pipelineObject.Transform);
+        var internet = steps.AddComponent<InternetAccessInitialization>();
+        internet.accessUrl = InternetAccessInitialization.DefaultAccessUrl;
         var config = steps.AddComponent<GameConfigInitialization>();
+        var content = steps.AddComponent<AddressablesInitialization>();
         var localization = steps.AddComponent<LocalizationInitialization>();
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
         loadNext.nextScene = new AssetReferenceScene(nextScene);
-        pipeline.controllers = [config, localization, loadNext];
+        // The configuration comes before the content step: its warm-up reads the player's loadout through it.
+        pipeline.controllers = [internet, config, content, localization, loadNext];
     }
 }

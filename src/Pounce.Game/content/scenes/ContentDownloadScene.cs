@@ -1,4 +1,6 @@
 using System.Collections;
+using GameLogic;
+using GameView.UI;
 using Pounce.Engine;
 
 namespace Pounce.Sandbox;
@@ -46,13 +48,27 @@ public sealed class ContentDownloadScreen : Behaviour
             if (size.Status == OperationStatus.Failed) Log.Error($"Getting download size failed: {size.OperationException?.Message}");
             else if (size.Result > 0)
             {
-                _message = "Downloading additional content...";
-                _download = Addressables.DownloadDependenciesAsync(keys, MergeMode.Union);
-                while (!_download.IsDone) yield return null;
-                if (_download.Status == OperationStatus.Failed) Log.Error(_download.OperationException?.Message ?? "The content download failed.");
-                Addressables.Release(_download);
-                _download = null;
-                _fraction = 1f;
+                // The next scene opens only once every pack has arrived and passed its check.
+                while (true)
+                {
+                    _message = "Downloading additional content...";
+                    _download = Addressables.DownloadDependenciesAsync(keys, MergeMode.Union);
+                    while (!_download.IsDone) yield return null;
+                    var failed = _download.Status == OperationStatus.Failed;
+                    var reason = _download.OperationException?.Message ?? "The content download failed.";
+                    Addressables.Release(_download);
+                    _download = null;
+                    if (!failed)
+                    {
+                        _fraction = 1f;
+                        break;
+                    }
+                    Log.Error(reason);
+                    _message = "The download failed.";
+                    var retry = false;
+                    OkDialogView.ShowMessage(AddressablesInitialization.DownloadFailedText, () => retry = true);
+                    while (!retry) yield return null;
+                }
             }
         }
         _message = "Loading...";

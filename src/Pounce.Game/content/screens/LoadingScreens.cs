@@ -70,7 +70,8 @@ public static class LoadingScreens
 
     private static GameObject BuildLoadingAddressablesView()
     {
-        var root = ScreenRoot("LoadingAddressablesViewContainer", LoadingSortingOrder - 2);
+        // Above the loading screen: the download runs inside a start-up that the loading screen covers.
+        var root = ScreenRoot("LoadingAddressablesViewContainer", LoadingSortingOrder + 1);
         var container = root.AddComponent<LoadingAddressablesViewContainer>();
         var viewObject = Child("LoadingAddressablesView", root);
         viewObject.GetRectTransform().Stretch();

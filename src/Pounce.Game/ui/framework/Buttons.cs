@@ -87,3 +87,46 @@ public class MultiImageButton : Button
             if (graphic.IsAlive()) graphic.CrossFadeColor(color, instant ? 0f : colors.FadeDuration, true, true);
     }
 }
+
+/// <summary>Plays a built-in clip (a press pulse by default) on its object whenever the button on it is clicked.</summary>
+public sealed class ButtonPlayAnimation : Behaviour
+{
+    /// <summary>The built-in clip shared by every button that names no other.</summary>
+    public const string DefaultClipName = "ButtonOnClick";
+
+    public string clipName = DefaultClipName;
+
+    private Animation? _player;
+
+    protected override void Start()
+    {
+        _player = GetComponent<Animation>() ?? GameObject.AddComponent<Animation>();
+        _player.PlayAutomatically = false;
+        AnimationClip? clip = null;
+        try
+        {
+            clip = BuiltInResources.Load<AnimationClip>(clipName);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidCastException or InvalidOperationException)
+        {
+            Log.Error($"ButtonPlayAnimation on '{Name}': the built-in clip \"{clipName}\" is missing ({e.Message}); the button plays nothing.", this);
+        }
+        if (clip is not null)
+        {
+            _player.Clip = clip;
+            _player.AddClip(clip, clip.Name);
+        }
+        var button = GetComponent<Button>();
+        if (button is null)
+        {
+            Log.Error($"ButtonPlayAnimation on '{Name}' has no button on its object.", this);
+            return;
+        }
+        button.OnClick.AddListener(Play);
+    }
+
+    private void Play()
+    {
+        if (_player.IsAlive() && _player!.Clip is not null) _player.Play();
+    }
+}

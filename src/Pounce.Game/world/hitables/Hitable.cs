@@ -1,6 +1,7 @@
 using CommonUtils;
 using DependencyInjection;
 using GameData;
+using GameLogic.Audio;
 using GameLogic.Character;
 using GameLogic.Restore;
 using GameLogic.Session;
@@ -36,7 +37,7 @@ public class Hitable : View, IRestoreLevelHandler, IHitByCharacter, ICollisionEn
     /// <summary>When set, a touch by a "Player" object makes the hit with this chance.</summary>
     public HitProbability? probability;
 
-    private AudioSource? _soundEmitter;
+    private SoundEmitter? _soundEmitter;
     private float _lastCollisionSoundTime;
     private Collision? _lastCollision;
 
@@ -52,19 +53,12 @@ public class Hitable : View, IRestoreLevelHandler, IHitByCharacter, ICollisionEn
 
     protected override void OnDestroy() => DestroySoundEmitter();
 
-    /// <summary>Creates the emitter whose position follows this object; subclasses that extend it call the base.</summary>
-    protected virtual void CreateSoundEmitter()
-    {
-        var emitter = new GameObject(Name + " Sound");
-        emitter.Transform.SetParent(Transform, false);
-        _soundEmitter = emitter.AddComponent<AudioSource>();
-        _soundEmitter.SpatialBlend = 1f;
-        _soundEmitter.Group = AudioGroup.Sounds;
-    }
+    /// <summary>Creates the 3D emitter that follows this object; subclasses that extend it call the base.</summary>
+    protected virtual void CreateSoundEmitter() => _soundEmitter = new SoundEmitter(Transform, followTarget: true);
 
     protected virtual void DestroySoundEmitter()
     {
-        if (_soundEmitter.IsAlive()) Destroy(_soundEmitter!.GameObject);
+        _soundEmitter?.Destroy();
         _soundEmitter = null;
     }
 
@@ -166,9 +160,9 @@ public class Hitable : View, IRestoreLevelHandler, IHitByCharacter, ICollisionEn
 
     private void PlayOneShot(AudioClip? clip, float volume)
     {
-        // A prop without a clip is silent by design; the sound setting mutes the sounds group itself.
-        if (clip is null || !_soundEmitter.IsAlive()) return;
-        _soundEmitter!.PlayOneShot(clip, volume);
+        // A prop without a clip is silent by design.
+        if (clip is null) return;
+        _soundEmitter?.PlayOneShot(clip, volume);
     }
 
     private static Vector3 Velocity(CharacterRootController character)
