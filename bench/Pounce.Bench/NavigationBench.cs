@@ -48,18 +48,29 @@ public sealed class NavigationBench : IBenchScenario
         NavMesh.Rebuild();
         var bakeMs = bakeWatch.Elapsed.TotalMilliseconds;
 
-        // The same bake kept on disk and read back, as a later launch finds it.
+        // The same bake kept on disk and read back, as a later launch finds it; five times each, medians.
         var cacheFolder = Path.Combine(Path.GetTempPath(), "pounce-bench-nav-" + Guid.NewGuid().ToString("N"));
         nav.CacheFolder = cacheFolder;
-        NavigationModule.ForgetMemoryCache();
-        bakeWatch.Restart();
-        nav.BakeActiveScene(useCache: true);
-        var bakeAndStoreMs = bakeWatch.Elapsed.TotalMilliseconds;
-        NavigationModule.ForgetMemoryCache();
-        bakeWatch.Restart();
-        nav.BakeActiveScene(useCache: true);
-        var fromDiskMs = bakeWatch.Elapsed.TotalMilliseconds;
-        var fromDisk = nav.LastBakeFromDisk;
+        var fresh = new double[5];
+        var disk = new double[5];
+        var fromDisk = true;
+        for (var i = 0; i < 5; i++)
+        {
+            if (Directory.Exists(cacheFolder)) Directory.Delete(cacheFolder, recursive: true);
+            NavigationModule.ForgetMemoryCache();
+            bakeWatch.Restart();
+            nav.BakeActiveScene(useCache: true);
+            fresh[i] = bakeWatch.Elapsed.TotalMilliseconds;
+            NavigationModule.ForgetMemoryCache();
+            bakeWatch.Restart();
+            nav.BakeActiveScene(useCache: true);
+            disk[i] = bakeWatch.Elapsed.TotalMilliseconds;
+            fromDisk &= nav.LastBakeFromDisk;
+        }
+        Array.Sort(fresh);
+        Array.Sort(disk);
+        var bakeAndStoreMs = fresh[2];
+        var fromDiskMs = disk[2];
         Directory.Delete(cacheFolder, recursive: true);
         nav.CacheFolder = null;
 
