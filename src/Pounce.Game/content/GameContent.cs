@@ -47,6 +47,9 @@ public static class GameContent
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
+        catalog.RegisterScene(Menus.HomeScene.Key, new Menus.HomeScene());
+        catalog.RegisterScene(Menus.LobbyScene.Key, new Menus.LobbyScene());
+        MenuSounds.Register(catalog);
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
         Locations.LocationContent.Register(catalog);
