@@ -11,7 +11,7 @@ public sealed class LobbyScene : ISceneDefinition
 {
     public const string Key = "Lobby";
 
-    public const string HomeText = "HOME";
+    public const string HomeText = "MAIN MENU";
     public const string PlayText = "PLAY";
     public const string TakeOffAllText = "TAKE OFF ALL";
     public const string CatTabText = "CAT";

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CommonUtils;
 using DataModule;
 using DependencyInjection;
@@ -63,7 +64,7 @@ public class LobbyView : SelectorView
         if (index < 0 || index >= (selectables?.Length ?? 0) || !selectables![index].IsAlive()) return;
         if (!UserDataService.IsSelectedCharacterOwned())
         {
-            OkDialogView.ShowMessage(Translate(BuyCatBeforeUpgradeText), null);
+            OkDialogView.ShowMessage(Translate(BuyCatBeforeUpgradeText).ToUpper(CultureInfo.InvariantCulture), null);
             return;
         }
         Select(selectables[index]!);
@@ -91,7 +92,7 @@ public class LobbyView : SelectorView
         // A paid cat, skin or item that is shown but not bought must not reach a location.
         if (!IsLoadoutOwned())
         {
-            OkDialogView.ShowMessage(Translate(BuyCatBeforePlayingText), null);
+            OkDialogView.ShowMessage(Translate(BuyCatBeforePlayingText).ToUpper(CultureInfo.InvariantCulture), null);
             return;
         }
         if (!EncryptedPrefs.GetBool(IsEverPlayedKey))
