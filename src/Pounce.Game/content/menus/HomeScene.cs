@@ -32,7 +32,7 @@ public sealed class HomeScene : ISceneDefinition
 
         // A soft dark band on the left keeps the title and buttons readable over the room.
         var band = UiBuild.Child("Band", viewObject);
-        band.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(270, 0), new Vector2(540, 900));
+        band.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(270, 0), new Vector2(540, 900), new Vector2(0.5f, 0.5f));
         var bandImage = band.AddComponent<Image>();
         bandImage.Color = new Color(0.08f, 0.07f, 0.1f, 0.45f);
         bandImage.RaycastTarget = false;
@@ -80,8 +80,8 @@ public sealed class HomeScene : ISceneDefinition
 
         var room = builder.Create("Room").Transform;
         // The wall with a window opening from x 0.2 to 2.0 and y 0.9 to 2.3.
-        MenuSceneKit.Box(builder, room, "Wall Left", new Vector3(-1.9f, 1.5f, 0.1f), new Vector3(4.2f, 3f, 0.2f), wall);
-        MenuSceneKit.Box(builder, room, "Wall Right", new Vector3(3.2f, 1.5f, 0.1f), new Vector3(2.4f, 3f, 0.2f), wall);
+        MenuSceneKit.Box(builder, room, "Wall Left", new Vector3(-2.9f, 1.5f, 0.1f), new Vector3(6.2f, 3f, 0.2f), wall);
+        MenuSceneKit.Box(builder, room, "Wall Right", new Vector3(4.4f, 1.5f, 0.1f), new Vector3(4.8f, 3f, 0.2f), wall);
         MenuSceneKit.Box(builder, room, "Wall Below", new Vector3(1.1f, 0.45f, 0.1f), new Vector3(1.8f, 0.9f, 0.2f), wall);
         MenuSceneKit.Box(builder, room, "Wall Above", new Vector3(1.1f, 2.65f, 0.1f), new Vector3(1.8f, 0.7f, 0.2f), wall);
         MenuSceneKit.Box(builder, room, "Frame Left", new Vector3(0.22f, 1.6f, 0.05f), new Vector3(0.08f, 1.4f, 0.14f), frame);

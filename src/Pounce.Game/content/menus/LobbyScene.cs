@@ -36,7 +36,7 @@ public sealed class LobbyScene : ISceneDefinition
         var tab = MenuSceneKit.MenuButton(viewObject, "Cat Tab", CatTabText, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(160, 56), primary: true, fontSize: 22);
 
         var pageObject = UiBuild.Child("Cat Page", viewObject);
-        pageObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(190, 20), new Vector2(320, 300));
+        pageObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(200, 20), new Vector2(320, 300), new Vector2(0.5f, 0.5f));
         var page = pageObject.AddComponent<LobbyCatPage>();
         var panel = pageObject.AddComponent<Image>();
         panel.Sprite = UiKitArt.RoundedPanel(20, "Cat Page");
@@ -60,7 +60,7 @@ public sealed class LobbyScene : ISceneDefinition
 
     private static void BuildStage(SceneBuilder builder)
     {
-        MenuSceneKit.Camera(builder, new Vector3(0f, 1.05f, -2.5f), new Vector3(0.1f, 0.42f, 0f), 42f, new Color(0.16f, 0.13f, 0.2f));
+        MenuSceneKit.Camera(builder, new Vector3(0f, 1.1f, -2.9f), new Vector3(0.05f, 0.4f, 0f), 42f, new Color(0.16f, 0.13f, 0.2f));
         RenderSettings.AmbientLight = new Color(0.36f, 0.32f, 0.4f);
         var key = builder.Create("Key Light");
         var light = key.AddComponent<Light>();
@@ -73,13 +73,13 @@ public sealed class LobbyScene : ISceneDefinition
         var stage = builder.Create("Stage").Transform;
         MenuSceneKit.Box(builder, stage, "Back Wall", new Vector3(0f, 1.5f, 2.2f), new Vector3(8f, 4f, 0.2f), new Material("Lobby Wall", new Color(0.38f, 0.28f, 0.45f)));
         MenuSceneKit.Box(builder, stage, "Floor", new Vector3(0f, -0.05f, 0f), new Vector3(8f, 0.1f, 6f), new Material("Lobby Floor", new Color(0.3f, 0.24f, 0.3f)));
-        MenuSceneKit.Box(builder, stage, "Stage Base", new Vector3(0.1f, 0.06f, 0f), new Vector3(1.3f, 0.06f, 1.3f), new Material("Stage Base", new Color(0.95f, 0.62f, 0.25f)), PrimitiveType.Cylinder);
-        MenuSceneKit.Box(builder, stage, "Stage Top", new Vector3(0.1f, 0.13f, 0f), new Vector3(1.15f, 0.02f, 1.15f), new Material("Stage Top", new Color(0.98f, 0.92f, 0.82f)), PrimitiveType.Cylinder);
+        MenuSceneKit.Box(builder, stage, "Stage Base", new Vector3(0.35f, 0.06f, 0f), new Vector3(1.3f, 0.06f, 1.3f), new Material("Stage Base", new Color(0.95f, 0.62f, 0.25f)), PrimitiveType.Cylinder);
+        MenuSceneKit.Box(builder, stage, "Stage Top", new Vector3(0.35f, 0.13f, 0f), new Vector3(1.15f, 0.02f, 1.15f), new Material("Stage Top", new Color(0.98f, 0.92f, 0.82f)), PrimitiveType.Cylinder);
 
         var cat = builder.Create("Lobby Cat");
-        cat.Transform.Position = new Vector3(0.1f, 0.15f, 0f);
+        cat.Transform.Position = new Vector3(0.35f, 0.15f, 0f);
         cat.Transform.Rotation = Quaternion.Euler(0f, 200f, 0f);
-        cat.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
+        cat.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1.1f);
         var model = cat.AddComponent<MenuCatModel>();
         model.poseBool = string.Empty;
         model.turnSpeed = 12f;

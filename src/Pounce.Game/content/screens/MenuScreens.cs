@@ -98,8 +98,8 @@ public static class MenuScreens
         var view = viewObject.AddComponent<MapView>();
         view.container = container;
         view.mapButtons = new MapButton[MapButtonCount];
-        var star = MenuArt.Star(48, "Star");
-        var emptyStar = MenuArt.Star(48, "Empty Star");
+        var star = Tinted(MenuArt.Star(48, "Star"), Gold, "Star");
+        var emptyStar = Tinted(MenuArt.Star(48, "Empty Star"), new Color(0.25f, 0.25f, 0.3f, 1f), "Empty Star");
         var badge = UiKitArt.Dot(128, "Map Badge");
         var lockSprite = MenuArt.Lock(64, "Lock");
         var buttons = new List<Button?>();
@@ -137,7 +137,7 @@ public static class MenuScreens
         var number = UiBuild.Text(go, "Number", index.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(100, 40));
         number.FontStyle = FontStyle.Bold;
         number.Color = new Color(0.16f, 0.1f, 0.05f, 1f);
-        var caption = UiBuild.Text(go, "Name", name, 18, new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(200, 28));
+        var caption = UiBuild.Text(go, "Name", name, 18, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(200, 28));
         caption.FontStyle = FontStyle.Bold;
         caption.Color = Ink;
         UiBuild.Translated(caption);
@@ -145,7 +145,7 @@ public static class MenuScreens
         var stars = new Image?[3];
         for (var s = 0; s < 3; s++)
         {
-            stars[s] = Img(go, "Star " + s, emptyStar, Gold, new Vector2(-34 + s * 34, -54 + (s == 1 ? -6 : 0)), new Vector2(32, 32));
+            stars[s] = Img(go, "Star " + s, emptyStar, Color.White, new Vector2(-34 + s * 34, -46 + (s == 1 ? -5 : 0)), new Vector2(32, 32));
         }
         var lockObject = Img(go, "Lock", lockSprite, new Color(0.95f, 0.95f, 0.97f, 1f), new Vector2(38, 58), new Vector2(44, 44)).GameObject;
 
@@ -200,13 +200,13 @@ public static class MenuScreens
         view.mapName.Color = Gold;
 
         var preview = UiBuild.Child("Preview", frame);
-        preview.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(400, 225));
+        preview.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(400, 225), new Vector2(0.5f, 0.5f));
         view.locationRawImage = preview.AddComponent<RawImage>();
         view.locations = new Texture2D?[MapButtonCount - 1];
         for (var i = 1; i < MapButtonCount; i++) view.locations[i - 1] = MenuArt.Preview(i);
 
         var badge = UiKitArt.Dot(96, "Popup Badge");
-        var numberBadge = Img(frame, "Number Badge", badge, new Color(0.55f, 0.57f, 0.62f), new Vector2(-200, 84), new Vector2(84, 84));
+        var numberBadge = Img(frame, "Number Badge", badge, new Color(0.55f, 0.57f, 0.62f), new Vector2(-268, 60), new Vector2(84, 84));
         numberBadge.RectTransform.AnchorMin = numberBadge.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
         view.mapIcon = Img(numberBadge.GameObject, "Icon", UiKitArt.RoundedPanel(8, "Popup Icon"), Color.White, new Vector2(0, 26), new Vector2(40, 22));
         view.mapDisplayNumber = UiBuild.Text(numberBadge.GameObject, "Number", string.Empty, 30, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(80, 40));
@@ -253,7 +253,7 @@ public static class MenuScreens
         var message = view.dialogLable!;
         message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(580, 110));
         var picture = UiBuild.Child("Picture", frame);
-        picture.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(320, 180));
+        picture.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(320, 180), new Vector2(0.5f, 0.5f));
         view.locationIcon = picture.AddComponent<RawImage>();
         view.locations = new Texture2D?[MapButtonCount - 1];
         for (var i = 1; i < MapButtonCount; i++) view.locations[i - 1] = MenuArt.Preview(i);
@@ -463,6 +463,7 @@ public static class MenuScreens
         var checkImage = check.AddComponent<Image>();
         checkImage.Sprite = UiKitArt.Dot(32, "Check");
         checkImage.Color = DialogScreens.ButtonColor;
+        checkImage.RaycastTarget = false;
         var toggle = box.AddComponent<Toggle>();
         toggle.TargetGraphic = boxImage;
         toggle.Graphic = checkImage;
@@ -480,8 +481,9 @@ public static class MenuScreens
 
         var (start, startImage, _) = UiBuild.TextButton(frame, "Start Button", StartText, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(300, 76), Color.White, DialogScreens.ButtonTextColor);
         view.startGameButton = startImage;
-        view.canPlay = Tinted(UiKitArt.Button(18, 6, "Start"), DialogScreens.ButtonColor, "Start Can Play");
-        view.canNotPlay = Tinted(UiKitArt.Button(18, 6, "Start"), new Color(0.45f, 0.46f, 0.5f), "Start Can Not Play");
+        // Two pictures of the same button; the view also tints it orange when the player can start, grey otherwise.
+        view.canPlay = UiKitArt.Button(18, 6, "Start Can Play");
+        view.canNotPlay = UiKitArt.Button(18, 6, "Start Can Not Play");
         startImage.Type = ImageType.Sliced;
         startImage.Sprite = view.canNotPlay;
         view.buttons = [start];

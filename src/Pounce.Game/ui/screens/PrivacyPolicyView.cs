@@ -22,6 +22,8 @@ public class PrivacyPolicyView : UIView
     public Sprite? canPlay;
     public Sprite? canNotPlay;
     public HorizontalLayoutGroup? agreePanel;
+    public Color canPlayColor = new(0.98f, 0.62f, 0.22f, 1f);
+    public Color canNotPlayColor = new(0.45f, 0.46f, 0.5f, 1f);
 
     private bool _subscribed;
 
@@ -92,7 +94,7 @@ public class PrivacyPolicyView : UIView
     {
         if (age is { } a && ageLable.IsAlive()) ageLable!.Text = AgeText(a);
         if (startGameButton.IsAlive()) startGameButton!.Sprite = CanPlay ? canPlay : canNotPlay;
-        if (startGameButton.IsAlive()) startGameButton!.Color = CanPlay ? Color.White : new Color(0.55f, 0.55f, 0.58f, 1f);
+        if (startGameButton.IsAlive()) startGameButton!.Color = CanPlay ? canPlayColor : canNotPlayColor;
     }
 
     public void Confirm()
