@@ -18,6 +18,7 @@ public static class GameRegistry
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
         MenuScreens.Register(catalog);
+        IntroRig.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -52,6 +53,7 @@ public static class GameRegistry
             .. PlayScreens.RegistryEntries(),
             .. MenuScreens.RegistryEntries(),
             Scene<GameLogic.Audio.MusicPlayer>(),
+            IntroRig.RegistryEntry(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

@@ -97,6 +97,7 @@ public sealed class PlaceholderLocation(int index, string displayName) : ISceneD
         var localization = steps.AddComponent<LocalizationInitialization>();
         var gameFactory = steps.AddComponent<GameFactory>();
         gameFactory.playerFactory = playerFactory;
+        gameFactory.playIntro = true;
         pipeline.controllers = [localization, gameFactory];
 
         var canvas = builder.Create("Location Name Canvas");

@@ -281,7 +281,7 @@ public static class MenuScreens
         view.soundToggle = ToggleRow(frame, SoundText, 70);
         view.qualitySelector = SelectorRow<QualityArrowSelector>(frame, QualityText, -10).Selector;
         view.languageSelector = SelectorRow<LanguageArrowSelector>(frame, LanguageText, -90).Selector;
-        var (resolution, panel) = SelectorRow<ResolutionArrowSelector>(frame, WindowText, -170);
+        var (resolution, panel) = SelectorRow<WindowSizeArrowSelector>(frame, WindowText, -170);
         view.resolutionSelector = resolution;
         view.resolutionPanel = panel;
         view.buttons = [UiBuild.CloseButton(frame)];
@@ -357,7 +357,7 @@ public static class MenuScreens
         {
             case QualityArrowSelector q: q.lable = value; break;
             case LanguageArrowSelector l: l.lable = value; break;
-            case ResolutionArrowSelector r: r.lable = value; break;
+            case WindowSizeArrowSelector r: r.lable = value; break;
         }
         go.SetActive(true);
         return (selector, row);

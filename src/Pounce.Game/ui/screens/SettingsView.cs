@@ -19,7 +19,8 @@ public class SettingsView : PopupView
     public ToggleSlider? soundToggle;
     public QualityArrowSelector? qualitySelector;
     public LanguageArrowSelector? languageSelector;
-    public ResolutionArrowSelector? resolutionSelector;
+    /// <summary>On the desktop the levels read as window sizes (<see cref="WindowSizeArrowSelector"/>).</summary>
+    public EnumArrowSelector<ResolutionLevel>? resolutionSelector;
     public GameObject? resolutionPanel;
 
     /// <summary>The highest quality the device is rated for; every level until the device classification rates it.</summary>
@@ -136,5 +137,19 @@ public static class GameSettingsGuard
         }
         if (changed) GameSettings.Set(data);
         return changed;
+    }
+}
+
+/// <summary>The resolution levels as the desktop shows them: a window size, or full screen at the top.</summary>
+public sealed class WindowSizeArrowSelector : EnumArrowSelector<ResolutionLevel>
+{
+    public const string FullScreenText = "FULL SCREEN";
+
+    public override string GetLabel(ResolutionLevel value)
+    {
+        if (DesktopResolution.IsFullScreen(value))
+            return (Translator.IsInitialized ? Translator.Translate(FullScreenText) : FullScreenText).ToUpper(CultureInfo.InvariantCulture);
+        var (width, height) = DesktopResolution.WindowSizes[Math.Clamp((int)value, 0, DesktopResolution.WindowSizes.Length - 1)];
+        return string.Format(CultureInfo.InvariantCulture, "{0} × {1}", width, height);
     }
 }
