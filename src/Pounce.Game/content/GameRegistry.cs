@@ -19,6 +19,7 @@ public static class GameRegistry
         PlayScreens.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
+        WalletScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -54,6 +55,7 @@ public static class GameRegistry
             .. MenuScreens.RegistryEntries(),
             Scene<GameLogic.Audio.MusicPlayer>(),
             IntroRig.RegistryEntry(),
+            .. WalletScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

@@ -86,6 +86,8 @@ public class Intro : View
         }
         var hud = Dependencies.Load<HUDViewContainer>();
         if (hud.IsAlive() && hud!.view.IsAlive()) hud.view!.SetShown(shown);
+        var wallet = Dependencies.Load<CurrencyViewContainer>();
+        if (wallet.IsAlive() && wallet!.view.IsAlive()) wallet.view!.SetShown(shown);
     }
 }
 

@@ -140,6 +140,11 @@ public sealed class FrontEndTests
         Assert.False(UserDataService.LocationDataAt(2).IsUnlocked);
         Assert.Equal(price - 1, UserDataService.Data.Progress!.Currency!.Gems);
         Assert.Equal("Not enough gems.", OkDialog().Text);
+
+        // A wallet change reaches the price even while the popup is hidden.
+        popup.SetShown(false);
+        CurrencyView.Find()!.AddGems(1, refresh: true);
+        Assert.Equal(popup.priceColor, popup.unlockPriceLabel.Color);
     }
 
     [Fact]

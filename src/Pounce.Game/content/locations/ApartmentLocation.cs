@@ -54,6 +54,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         var collection = props.AddComponent<HitablesCollection>();
         props.AddComponent<InstanceRegistrator>().instance = collection;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
+        ApartmentCombos.Build(builder);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;

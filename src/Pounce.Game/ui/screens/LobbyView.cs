@@ -35,6 +35,12 @@ public class LobbyView : SelectorView
         base.Start();
         if (_started) return;
         _started = true;
+        var wallet = CurrencyView.Find();
+        if (wallet.IsAlive())
+        {
+            wallet!.SetShown(true);
+            animatedPanels.Add(wallet.GameObject);
+        }
         for (var i = 0; i < (selectableButtons?.Length ?? 0); i++)
         {
             var page = i;

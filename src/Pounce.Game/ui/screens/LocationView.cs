@@ -42,9 +42,23 @@ public class LocationView : PopupView
 
     public override Action[] GetButtonActions() => [.. base.GetButtonActions(), Unlock];
 
-    protected override void Awake() => _soundEmitter = new SoundEmitter("LocationView");
+    protected override void Awake()
+    {
+        var wallet = CurrencyView.Find();
+        if (wallet.IsAlive()) wallet!.OnCurrencyChange += RefreshPrice;
+        _soundEmitter = new SoundEmitter("LocationView");
+    }
 
-    protected override void OnDestroy() => _soundEmitter?.Destroy();
+    protected override void OnDestroy()
+    {
+        // The wallet may already be gone with the scene; then there is nothing to leave.
+        if (Dependencies.ExistsUnique<CurrencyViewContainer>())
+        {
+            var wallet = Dependencies.Load<CurrencyViewContainer>()?.view;
+            if (wallet.IsAlive()) wallet!.OnCurrencyChange -= RefreshPrice;
+        }
+        _soundEmitter?.Destroy();
+    }
 
     public void Show(MapButton button, MapButton? previous)
     {
@@ -83,7 +97,7 @@ public class LocationView : PopupView
     }
 
     /// <summary>The wallet's gems.</summary>
-    public static int Gems => UserDataService.Data.Progress?.Currency?.Gems ?? 0;
+    public static int Gems => CurrencyView.Wallet.Gems;
 
     /// <summary>Buys the shown location with exactly its gem price, refreshes the map and opens the location a second later.</summary>
     public void Unlock()
@@ -97,7 +111,14 @@ public class LocationView : PopupView
             return;
         }
         _locationData.IsUnlocked = true;
-        SpendGems(price);
+        var wallet = CurrencyView.Find();
+        if (wallet.IsAlive()) wallet!.SpendGems(price, refresh: true);
+        else
+        {
+            CurrencyView.Wallet.Gems -= price;
+            UserDataService.SaveLocal();
+        }
+        RefreshPrice();
         UserDataService.Save();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Location \"{0}\" bought for {1} gems.", _locationConfig.displayName, price), this);
         if (purchaseSound is not null) _soundEmitter?.PlayOneShot(purchaseSound, 1f);
@@ -108,17 +129,6 @@ public class LocationView : PopupView
             map.view.OpenLocationDelayed(_locationIndex, 1f);
         }
         SetShown(false);
-    }
-
-    // The wallet never refuses a spend; the test above is the buyer's. Down by the price, saved locally.
-    private void SpendGems(int amount)
-    {
-        var progress = UserDataService.Data.Progress;
-        if (progress is null) return;
-        progress.Currency ??= new CurrencyData();
-        progress.Currency.Gems -= amount;
-        UserDataService.SaveLocal();
-        RefreshPrice();
     }
 }
 
