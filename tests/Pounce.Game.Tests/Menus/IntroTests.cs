@@ -40,3 +40,36 @@ public sealed class IntroTests
         Assert.Empty(host.Errors);
     }
 }
+
+/// <summary>The hub's portals and the missions template.</summary>
+public sealed class HubAndMissionsTests
+{
+    [Fact]
+    public void A_hub_portal_to_a_closed_location_offers_its_popup_instead_of_loading_it()
+    {
+        using var host = Host();
+        host.Runtime.Scenes.LoadScene(LocationContent.LocationSceneKeys[0]);
+        host.StepUntil(() => CharacterRootController.Local is not null && EnterLocation.OpenMapAt is not null, "the hub started");
+
+        EnterLocation.OpenMapAt!(2);
+        host.Step(2);
+
+        Assert.True(Dependencies.Load<LocationViewContainer>()!.view!.IsShown);
+        Assert.Equal(LocationContent.LocationSceneKeys[0], ActiveScene(host));
+        EnterLocation.OpenMapAt!(1);
+        host.StepUntil(() => ActiveScene(host) == ApartmentLocation.Key, "the apartment loaded");
+        Assert.Null(EnterLocation.OpenMapAt);
+    }
+
+    [Fact]
+    public void The_missions_template_has_its_rows_and_no_buttons()
+    {
+        using var host = Host();
+        host.LoadScene(_ => { });
+        var view = Dependencies.Load<MissionsViewContainer>()!.view!;
+        Assert.Equal(MenuScreens.MissionRows, view.missionItems.Length);
+        Assert.All(view.missionItems, m => Assert.NotNull(m!.rewardIcon));
+        Assert.Empty(view.GetButtonActions());
+        Assert.Empty(view.buttons);
+    }
+}

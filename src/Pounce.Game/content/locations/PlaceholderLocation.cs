@@ -71,7 +71,11 @@ public sealed class PlaceholderLocation(int index, string displayName) : ISceneD
         exit.Transform.Position = DoorPosition + new Vector3(0f, 0f, 0.5f);
         exit.AddComponent<ReturnToLobbyDoor>();
 
-        if (Index == 0) BuildPortals(builder, room);
+        if (Index == 0)
+        {
+            BuildPortals(builder, room);
+            builder.Create("Map Link").AddComponent<HubMapLink>();
+        }
 
         var props = builder.Create("Props");
         var collection = props.AddComponent<HitablesCollection>();

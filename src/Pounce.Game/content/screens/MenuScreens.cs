@@ -15,6 +15,9 @@ public static class MenuScreens
     public const string NewLevelUnlockKey = "NewLevelUnlockViewContainer";
     public const string SettingsKey = "SettingsViewContainer";
     public const string PrivacyPolicyKey = "PrivacyPolicyViewContainer";
+    public const string MissionsKey = "MissionsViewContainer";
+    public const string MissionsTitle = "MISSIONS";
+    public const int MissionRows = 3;
 
     /// <summary>Texts of the screens (keys of the translation table).</summary>
     public const string MapTitle = "CHOOSE A PLACE";
@@ -53,6 +56,7 @@ public static class MenuScreens
         catalog.RegisterTemplate(NewLevelUnlockKey, BuildNewLevelUnlock, builtIn: true);
         catalog.RegisterTemplate(SettingsKey, BuildSettings, builtIn: true);
         catalog.RegisterTemplate(PrivacyPolicyKey, BuildPrivacyPolicy, builtIn: true);
+        catalog.RegisterTemplate(MissionsKey, BuildMissions, builtIn: true);
     }
 
     public static DependencyConfig[] RegistryEntries() =>
@@ -62,6 +66,7 @@ public static class MenuScreens
         Addressable<NewLevelUnlockViewContainer>(NewLevelUnlockKey),
         Addressable<SettingsViewContainer>(SettingsKey),
         Addressable<PrivacyPolicyViewContainer>(PrivacyPolicyKey),
+        Addressable<MissionsViewContainer>(MissionsKey),
     ];
 
     private static DependencyConfig Addressable<T>(string key) => new()
@@ -505,6 +510,59 @@ public static class MenuScreens
             if (string.IsNullOrEmpty(url)) Log.Warning("Consent: no address is configured for \"" + caption + "\".");
             else Application.OpenURL(url);
         });
+    }
+
+    // --- missions -----------------------------------------------------------------------------------
+
+    private static GameObject BuildMissions()
+    {
+        var root = UiBuild.ScreenRoot(MissionsKey, PopupOrder);
+        var container = root.AddComponent<MissionsViewContainer>();
+        var viewObject = UiBuild.Child("MissionsView", root);
+        viewObject.GetRectTransform().Stretch();
+        viewObject.SetActive(false);
+        Dim(viewObject);
+        var frame = Panel(viewObject, "Frame", Vector2.Zero, new Vector2(700, 520));
+        var title = UiBuild.Text(frame, "Title", MissionsTitle, 38, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(500, 56));
+        title.FontStyle = FontStyle.Bold;
+        title.Color = Gold;
+        UiBuild.Translated(title);
+        var view = viewObject.AddComponent<MissionsView>();
+        view.completedCounterLabel = UiBuild.Text(frame, "Completed", "0/" + MissionRows.ToString(System.Globalization.CultureInfo.InvariantCulture), 24, new Vector2(1f, 1f), new Vector2(-80, -44), new Vector2(100, 40));
+        view.missionItems = new MissionItem?[MissionRows];
+        var gem = MenuArt.Gem(48, "Mission Gem");
+        var coin = UiKitArt.Dot(48, "Mission Coin");
+        for (var i = 0; i < MissionRows; i++)
+        {
+            var row = UiBuild.Child("Mission " + i, frame);
+            row.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -140 - i * 110), new Vector2(620, 96), new Vector2(0.5f, 0.5f));
+            var back = row.AddComponent<Image>();
+            back.Sprite = UiKitArt.RoundedPanel(14, "Mission Row");
+            back.Type = ImageType.Sliced;
+            back.Color = new Color(1f, 1f, 1f, 0.06f);
+            var item = row.AddComponent<MissionItem>();
+            item.titleLabel = UiBuild.Text(row, "Title", string.Empty, 22, new Vector2(0f, 0.5f), new Vector2(200, 18), new Vector2(360, 32));
+            item.titleLabel.Alignment = TextAnchor.MiddleLeft;
+            var bar = Img(row, "Progress Back", UiKitArt.RoundedPanel(8, "Progress Back"), new Color(0.3f, 0.32f, 0.4f), new Vector2(-110, -20), new Vector2(340, 18));
+            bar.Type = ImageType.Sliced;
+            item.progressImage = Img(bar.GameObject, "Progress", UiKitArt.RoundedPanel(8, "Progress"), DialogScreens.ButtonColor, Vector2.Zero, new Vector2(340, 18));
+            item.progressImage.Type = ImageType.Filled;
+            item.progressImage.FillAmount = 0f;
+            item.progressLabel = UiBuild.Text(row, "Progress Text", string.Empty, 18, new Vector2(0.5f, 0.5f), new Vector2(100, -20), new Vector2(80, 24));
+            var reward = Img(row, "Reward Icon", gem, GemColor, new Vector2(190, 0), new Vector2(40, 40));
+            var state = reward.GameObject.AddComponent<SpriteStateView>();
+            state.targetImage = reward;
+            state.sprites = [coin, gem];
+            item.rewardIcon = state;
+            item.rewardCountLabel = UiBuild.Text(row, "Reward Count", string.Empty, 22, new Vector2(0.5f, 0.5f), new Vector2(240, 0), new Vector2(60, 30));
+            var (collect, _, _) = UiBuild.TextButton(row, "Collect Button", "OK", new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(0, 0), DialogScreens.ButtonColor, DialogScreens.ButtonTextColor);
+            collect.GameObject.SetActive(false);
+            item.rewardButton = collect;
+            view.missionItems[i] = item;
+        }
+        view.buttons = [];
+        container.view = view;
+        return root;
     }
 
     // --- shared pieces ------------------------------------------------------------------------------
