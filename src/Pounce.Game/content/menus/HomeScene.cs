@@ -80,10 +80,10 @@ public sealed class HomeScene : ISceneDefinition
 
         var room = builder.Create("Room").Transform;
         // The wall with a window opening from x 0.2 to 2.0 and y 0.9 to 2.3.
-        MenuSceneKit.Box(builder, room, "Wall Left", new Vector3(-2.9f, 1.5f, 0.1f), new Vector3(6.2f, 3f, 0.2f), wall);
-        MenuSceneKit.Box(builder, room, "Wall Right", new Vector3(4.4f, 1.5f, 0.1f), new Vector3(4.8f, 3f, 0.2f), wall);
+        MenuSceneKit.Box(builder, room, "Wall Left", new Vector3(-2.9f, 2.5f, 0.1f), new Vector3(6.2f, 5f, 0.2f), wall);
+        MenuSceneKit.Box(builder, room, "Wall Right", new Vector3(4.4f, 2.5f, 0.1f), new Vector3(4.8f, 5f, 0.2f), wall);
         MenuSceneKit.Box(builder, room, "Wall Below", new Vector3(1.1f, 0.45f, 0.1f), new Vector3(1.8f, 0.9f, 0.2f), wall);
-        MenuSceneKit.Box(builder, room, "Wall Above", new Vector3(1.1f, 2.65f, 0.1f), new Vector3(1.8f, 0.7f, 0.2f), wall);
+        MenuSceneKit.Box(builder, room, "Wall Above", new Vector3(1.1f, 3.65f, 0.1f), new Vector3(1.8f, 2.7f, 0.2f), wall);
         MenuSceneKit.Box(builder, room, "Frame Left", new Vector3(0.22f, 1.6f, 0.05f), new Vector3(0.08f, 1.4f, 0.14f), frame);
         MenuSceneKit.Box(builder, room, "Frame Right", new Vector3(1.98f, 1.6f, 0.05f), new Vector3(0.08f, 1.4f, 0.14f), frame);
         MenuSceneKit.Box(builder, room, "Frame Top", new Vector3(1.1f, 2.28f, 0.05f), new Vector3(1.84f, 0.08f, 0.14f), frame);
@@ -95,7 +95,7 @@ public sealed class HomeScene : ISceneDefinition
         MenuSceneKit.Box(builder, room, "Curtain Rod", new Vector3(1.1f, 2.52f, -0.12f), new Vector3(2.9f, 0.04f, 0.04f), frame, PrimitiveType.Cylinder).Transform.Rotation = Quaternion.Euler(0f, 0f, 90f);
         MenuSceneKit.Box(builder, room, "Plant Pot", new Vector3(1.75f, 1.0f, -0.1f), new Vector3(0.18f, 0.18f, 0.18f), pot, PrimitiveType.Cylinder);
         MenuSceneKit.Box(builder, room, "Plant", new Vector3(1.75f, 1.2f, -0.1f), new Vector3(0.3f, 0.28f, 0.3f), leaves, PrimitiveType.Sphere);
-        MenuSceneKit.Box(builder, room, "Floor", new Vector3(0f, -0.05f, -2f), new Vector3(8f, 0.1f, 4.4f), new Material("Floor", new Color(0.62f, 0.46f, 0.32f)));
+        MenuSceneKit.Box(builder, room, "Floor", new Vector3(0f, -0.05f, -2f), new Vector3(16f, 0.1f, 4.4f), new Material("Floor", new Color(0.62f, 0.46f, 0.32f)));
 
         // The view outside: sky, a cloud or two, hills and the neighbours' roofs.
         MenuSceneKit.Box(builder, room, "Sky", new Vector3(1.1f, 2f, 3f), new Vector3(9f, 5f, 0.05f), sky);

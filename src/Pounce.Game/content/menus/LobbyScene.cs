@@ -36,7 +36,7 @@ public sealed class LobbyScene : ISceneDefinition
         var tab = MenuSceneKit.MenuButton(viewObject, "Cat Tab", CatTabText, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(160, 56), primary: true, fontSize: 22);
 
         var pageObject = UiBuild.Child("Cat Page", viewObject);
-        pageObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(200, 20), new Vector2(320, 300), new Vector2(0.5f, 0.5f));
+        pageObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(200, -40), new Vector2(320, 300), new Vector2(0.5f, 0.5f));
         var page = pageObject.AddComponent<LobbyCatPage>();
         var panel = pageObject.AddComponent<Image>();
         panel.Sprite = UiKitArt.RoundedPanel(20, "Cat Page");
