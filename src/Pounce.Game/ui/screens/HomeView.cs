@@ -27,6 +27,8 @@ public class HomeView : UIView
         if (_started) return;
         _started = true;
         GameSettingsGuard.ClampStored();
+        // A window size the player chose comes back with the game.
+        if (GameSettings.Current.ResolutionLevelChosen) DesktopResolution.Apply(GameSettings.ResolutionLevel);
         PrivacyPolicyView.ShowIfNeeded();
     }
 
