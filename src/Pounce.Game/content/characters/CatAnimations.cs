@@ -44,6 +44,8 @@ public static class CatAnimations
             c.AddTrigger(t);
 
         var layer = c.BaseLayer;
+        // The skin's bone motions write the tail and ears in the IK pass, over the clips' pose.
+        layer.IKPass = true;
         var idle = ProceduralClips.IdleBreath(Rig);
         var walk = ProceduralClips.WalkCycle(Rig, period: WalkPeriod, legSwingDegrees: 26f, bob: 0.028f, kneeLiftDegrees: 70f);
         var run = Run();
