@@ -87,6 +87,8 @@ public static class CatCharacter
         var trigger = go.AddComponent<SphereCollider>();
         trigger.Radius = 0.1f;
         trigger.IsTrigger = true;
+        var underwater = go.AddComponent<CameraUnderwaterEffect>();
+        underwater.waterLayer = 1 << CatLayers.Water;
         return go;
     }
 }
