@@ -43,6 +43,8 @@ public static class Program
     private static void ApplyOffline(LaunchOptions options, EngineRuntime runtime)
     {
         if (options.Offline && runtime.GetModule<PlatformModule>() is { } platform) platform.ForcedReachability = NetworkReachability.NotReachable;
+        // The merged input source is chosen while the mouse acts as finger 0.
+        if (options.MergedInput && runtime.GetModule<InputModule>() is { } input) input.MouseAsTouch = true;
     }
 
     private static int RunHeadless(LaunchOptions options)
@@ -99,11 +101,13 @@ public sealed class LaunchOptions
           --scene KEY        open another scene than the start scene
           --size WxH         window size in pixels (default 1280x720)
           --offline          behave as if there were no network
+          --merged-input     touch controls on screen, worked with the mouse as a finger, beside the keys
         """;
 
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Offline { get; private set; }
+    public bool MergedInput { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string Scene { get; private set; } = GameContent.StartScene;
@@ -136,6 +140,9 @@ public sealed class LaunchOptions
                         throw new ArgumentException("--size takes WIDTHxHEIGHT, for example 1280x720.");
                     o.Width = w;
                     o.Height = h;
+                    break;
+                case "--merged-input":
+                    o.MergedInput = true;
                     break;
                 case "--offline":
                     o.Offline = true;

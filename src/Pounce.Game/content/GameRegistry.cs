@@ -17,6 +17,7 @@ public static class GameRegistry
         LoadingScreens.Register(catalog);
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
+        TouchControls.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -46,6 +47,8 @@ public static class GameRegistry
             // A scene may place its own camera or input source (registered by an InstanceRegistrator); without one the template is made.
             Addressable<GameLogic.Character.CameraController>(Characters.CatCharacter.GameCameraKey, unique: true),
             Addressable<GameLogic.Character.DesktopInputController>(Characters.CatCharacter.DesktopInputKey, unique: true),
+            Addressable<GameLogic.Character.MobileInputController>(TouchControls.Key, unique: true),
+            Addressable<GameLogic.Character.EditorInputController>(TouchControls.MergedKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),

@@ -58,5 +58,6 @@ public sealed class DesktopInputController : Behaviour, IInputSource
         _action = Input.GetKey(action);
     }
 
-    private static bool PointerOverUi() => EventSystem.Current is { } events && events.IsPointerOverGameObject();
+    // With the mouse acting as finger 0 the UI sees it as that finger.
+    private static bool PointerOverUi() => EventSystem.Current is { } events && events.IsPointerOverGameObject(Input.MouseAsTouch ? 0 : -1);
 }
