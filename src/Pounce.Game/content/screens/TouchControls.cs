@@ -38,17 +38,17 @@ public static class TouchControls
 
         // The stick: a soft ring with the knob; the whole bottom-left corner catches the finger.
         var stickArea = UiBuild.Child("Joystick", root);
-        stickArea.GetRectTransform().Place(new Vector2(0f, 0f), new Vector2(170, 170), new Vector2(260, 260));
+        stickArea.GetRectTransform().Place(new Vector2(0f, 0f), new Vector2(190, 190), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
         var catcher = stickArea.AddComponent<Image>();
         catcher.Color = new Color(0f, 0f, 0f, 0f);
         var pad = UiBuild.Child("Pad", stickArea);
-        pad.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 190));
+        pad.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 190), new Vector2(0.5f, 0.5f));
         var padImage = pad.AddComponent<Image>();
         padImage.Sprite = Ring(128, 10, "Joystick Pad");
         padImage.Color = Pad;
         padImage.RaycastTarget = false;
         var knob = UiBuild.Child("Knob", pad);
-        knob.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
+        knob.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84), new Vector2(0.5f, 0.5f));
         var knobImage = knob.AddComponent<Image>();
         knobImage.Sprite = UiKitArt.Dot(84, "Joystick Knob");
         knobImage.Color = Knob;
@@ -59,9 +59,9 @@ public static class TouchControls
         joystick.animator = Animated(stickArea, showHide);
         controller.joystick = joystick;
 
-        controller.jumpButton = Button(root, "Jump Button", new Vector2(-120, 120), 124, Accent, Chevron(96, "Jump Icon"), showHide, out _);
-        controller.attackButton = Button(root, "Attack Button", new Vector2(-270, 80), 104, AttackColor, Claws(96, "Attack Icon"), showHide, out _);
-        controller.actionButton = Button(root, "Action Button", new Vector2(-150, 270), 104, ActionColor, Paw(96, "Action Icon"), showHide, out var actionIcon);
+        controller.jumpButton = Button(root, "Jump Button", new Vector2(-110, 110), 124, Accent, Chevron(96, "Jump Icon"), showHide, out _);
+        controller.attackButton = Button(root, "Attack Button", new Vector2(-260, 80), 104, AttackColor, Claws(96, "Attack Icon"), showHide, out _);
+        controller.actionButton = Button(root, "Action Button", new Vector2(-140, 250), 104, ActionColor, Paw(96, "Action Icon"), showHide, out var actionIcon);
         controller.actionImage = actionIcon;
         return root;
     }
@@ -69,12 +69,12 @@ public static class TouchControls
     private static HoldButton Button(GameObject root, string name, Vector2 position, float size, Color color, Sprite icon, AnimatorController showHide, out Image iconImage)
     {
         var go = UiBuild.Child(name, root);
-        go.GetRectTransform().Place(new Vector2(1f, 0f), position, new Vector2(size, size));
+        go.GetRectTransform().Place(new Vector2(1f, 0f), position, new Vector2(size, size), new Vector2(0.5f, 0.5f));
         var image = go.AddComponent<Image>();
         image.Sprite = UiKitArt.Dot(128, name);
         image.Color = color;
         var iconObject = UiBuild.Child("Icon", go);
-        iconObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
+        iconObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), new Vector2(0.5f, 0.5f));
         iconImage = iconObject.AddComponent<Image>();
         iconImage.Sprite = icon;
         iconImage.Color = new Color(1f, 1f, 1f, 0.95f);
