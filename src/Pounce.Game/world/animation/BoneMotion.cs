@@ -14,7 +14,9 @@ public sealed class BoneMotion
     private readonly Behaviour _host;
     private BoneMotionConfig? _config;
     private Quaternion _target = Quaternion.Identity;
-    private Coroutine? _approach;
+    private Coroutine? _routine;
+
+    public bool IsRunning => _routine is not null;
 
     public BoneMotion(Behaviour host) => _host = host ?? throw new ArgumentNullException(nameof(host));
 
@@ -39,36 +41,35 @@ public sealed class BoneMotion
     {
         _config = config ?? throw new ArgumentNullException(nameof(config));
         CurrentRotation = bone.LocalRotation;
-        _host.StartCoroutine(Retarget());
+        _routine = _host.StartCoroutine(Run());
     }
 
     /// <summary>Stops every routine on the host; <see cref="CurrentRotation"/> keeps its last value.</summary>
     public void Stop()
     {
         _host.StopAllCoroutines();
-        _approach = null;
+        _routine = null;
     }
 
-    private IEnumerator Retarget()
+    // One routine does both the retargeting and the per-frame approach, so a running motion allocates
+    // nothing: a new target is drawn at once and then every DurationMin..DurationMax seconds, and the
+    // current rotation turns towards the newest target in every frame, starting with the frame it is drawn.
+    private IEnumerator Run()
     {
         while (true)
         {
-            if (_approach is not null) _host.StopCoroutine(_approach);
             var config = _config!;
             var t = EngineRandom.Value;
             _target = Quaternion.Normalize(Quaternion.LerpUnclamped(Quaternion.Euler(config.RotationMin), Quaternion.Euler(config.RotationMax), t));
-            _approach = _host.StartCoroutine(Approach());
-            yield return new WaitForSeconds(EngineRandom.Range(config.DurationMin, config.DurationMax));
-        }
-    }
-
-    private IEnumerator Approach()
-    {
-        while (true)
-        {
-            // Read each frame so a config edited in play takes effect.
-            CurrentRotation = Quaternion.RotateTowards(CurrentRotation, _target, (_config?.Speed ?? 0f) * Time.DeltaTime);
-            yield return null;
+            var hold = EngineRandom.Range(config.DurationMin, config.DurationMax);
+            var elapsed = 0f;
+            while (true)
+            {
+                CurrentRotation = Quaternion.RotateTowards(CurrentRotation, _target, config.Speed * Time.DeltaTime);
+                yield return null;
+                elapsed += Time.DeltaTime;
+                if (elapsed >= hold) break;
+            }
         }
     }
 }
