@@ -76,7 +76,9 @@ public sealed class BackendClient : IDisposable
             identityStore.Save(identity);
         }
         _identity = identity;
-        CountryCode = countryCode.Length > 0 ? countryCode : identity.CountryCode.Length > 0 ? identity.CountryCode : RegionCountry();
+        CountryCode = UserRegion.Checked(countryCode) is { Length: > 0 } given ? given
+            : UserRegion.Checked(identity.CountryCode) is { Length: > 0 } stored ? stored
+            : RegionCountry();
     }
 
     /// <summary>A client for the given options: HTTP when a server address is set, else the embedded service (opened on first request).</summary>
@@ -95,18 +97,8 @@ public sealed class BackendClient : IDisposable
     private static Action<Action> PostThrough(SynchronizationContext? context) =>
         context is null ? action => action() : action => context.Post(static state => ((Action)state!)(), action);
 
-    private static string RegionCountry()
-    {
-        try
-        {
-            var code = RegionInfo.CurrentRegion.TwoLetterISORegionName.ToUpperInvariant();
-            return code.Length == 2 && code.All(char.IsAsciiLetterUpper) ? code : "";
-        }
-        catch (ArgumentException)
-        {
-            return "";
-        }
-    }
+    /// <summary>The user's country from their region setting; "" when none is known.</summary>
+    public static string RegionCountry() => UserRegion.Country();
 
     public string Environment { get; }
 

@@ -46,10 +46,15 @@ internal sealed class Harness : IDisposable
     {
         var (client, events) = Connected(nickName);
         setUp?.Invoke(client);
-        Assert.True(client.JoinRoom(roomName) || true);
-        PumpUntil(() => client.InRoom || client.State == ClientState.ConnectedToMaster, $"{nickName} tries {roomName}");
+        var failures = events.JoinFailures.Count;
+        // A connected client always sends the join; the server then either lets it in or answers that
+        // there is no such room, and only then is the room created.
+        Assert.True(client.JoinRoom(roomName), $"{nickName} could not send the join to {roomName}");
+        PumpUntil(() => client.InRoom || events.JoinFailures.Count > failures, $"{nickName} tries {roomName}");
         if (!client.InRoom)
         {
+            Assert.Equal(ErrorCode.GameDoesNotExist, events.JoinFailures[^1].Code);
+            PumpUntil(() => client.State == ClientState.ConnectedToMaster, $"{nickName} back on the master after the refused join");
             Assert.True(client.CreateRoom(roomName, options));
             PumpUntil(() => client.InRoom, $"{nickName} creates {roomName}");
         }

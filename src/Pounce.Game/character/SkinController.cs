@@ -104,6 +104,12 @@ public sealed class SkinController : NetworkSkinView
         for (var i = 0; i < containers.Length; i++)
         {
             var container = containers[i];
+            // An item without a placing for this container is left off it; the placing data has said why.
+            if (configs is not null && i >= configs.Count)
+            {
+                if (configs.Count > 0) Log.Error($"The item '{item.Name}' has {configs.Count} placings for {containers.Length} {slot} containers; the rest stay empty.", this);
+                break;
+            }
             var part = item;
             if (container.Name.Contains("Left", StringComparison.Ordinal)) part = OnlyChild(item, "Left");
             else if (container.Name.Contains("Right", StringComparison.Ordinal)) part = OnlyChild(item, "Right");
@@ -139,9 +145,7 @@ public sealed class SkinController : NetworkSkinView
     public void PlaceInContainer(Transform container, GameObject template, PlacingConfig config)
     {
         ClearContainer(container);
-        container.LocalPosition = config.offset;
-        container.LocalRotation = config.rotation;
-        container.LocalScale = config.size;
+        GameLogic.Session.EquipmentPlacing.Apply(container, config);
         var copy = Instantiate(template, container, false);
         RegisterRenderers(copy);
     }

@@ -8,7 +8,7 @@ namespace GameLogic.Session;
 
 /// <summary>
 /// The start-up step that sets up a location once the scene's earlier steps have run: it shows the
-/// in-play screens (HUD, popups, message banner), spawns the player's cat through the player factory,
+/// in-play screens (HUD, popups, message banner, wallet counter), spawns the player's cat through the player factory,
 /// then runs the audio and analytics steps and its own further steps, each to its end.
 /// </summary>
 public sealed class GameFactory : InitializableInPipeline
@@ -66,5 +66,13 @@ public sealed class GameFactory : InitializableInPipeline
         var message = Dependencies.Load<MessageViewContainer>();
         if (message.IsAlive() && message!.view.IsAlive()) message.view!.SetShown(true);
         Dependencies.Load<CountdownViewContainer>();
+        ShowWallet();
+    }
+
+    /// <summary>Loads and shows the wallet counter with the stored gold and gems.</summary>
+    public static void ShowWallet()
+    {
+        var wallet = Dependencies.Load<CurrencyViewContainer>();
+        if (wallet.IsAlive() && wallet!.view.IsAlive()) wallet.view!.SetShown(true);
     }
 }

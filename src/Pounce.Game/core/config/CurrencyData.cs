@@ -26,5 +26,8 @@ public class CurrencyData
     /// <summary>The amount of the price's currency: gems when there are any, else gold.</summary>
     [JsonIgnore] public int Amount => Gems > 0 ? Gems : Gold;
 
+    /// <summary>Whether this wallet holds at least the price's amount of the price's currency (gems for a gem price, else gold).</summary>
+    public bool CanAfford(CurrencyData price) => (price.IsGems ? Gems : Gold) >= price.Amount;
+
     public override string ToString() => $"{Gems} gems, {Gold} gold";
 }

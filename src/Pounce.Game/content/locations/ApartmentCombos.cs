@@ -1,0 +1,196 @@
+using GameData;
+using GameLogic.Restore;
+using GameLogic.Session;
+using GameLogic.World;
+using Pounce.Engine;
+using Pounce.Game.Equipment;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>
+/// The apartment's three combos, each a group of props set out to be knocked over in one run: three
+/// plates standing on the kitchen sideboard (they put a party hat on the cat for the level), a row of
+/// books on the living-room bench, and the bottles along the bathtub's rim (their end topples a chair
+/// into the kitchen–bathroom door, which then blocks the way).
+/// </summary>
+public static class ApartmentCombos
+{
+    public const string KitchenComboId = "apartment_combo_kitchen";
+    public const string LivingRoomComboId = "apartment_combo_living_room";
+    public const string BathroomComboId = "apartment_combo_bathroom";
+    public const string PartyHatId = EquipmentItems.PartyHatId;
+
+    public const string PlateId = "apartment_dinner_plate";
+    public const string BookId = "apartment_book";
+    public const string BottleId = "apartment_shampoo_bottle";
+
+    /// <summary>Where the plates stand, on the sideboard along the kitchen's east wall.</summary>
+    public static readonly Vector3[] PlatePositions = [new(7.62f, 0.55f, 2.7f), new(7.62f, 0.55f, 3.3f), new(7.62f, 0.55f, 3.9f)];
+
+    private static readonly Color Plate = new(0.97f, 0.96f, 0.92f);
+
+    public static void Build(SceneBuilder builder)
+    {
+        var catalog = EngineRuntime.Current?.Content;
+        var knock = Load(catalog, "sounds/knock");
+        var breakGlass = Load(catalog, "sounds/break_glass");
+        var breakSound = Load(catalog, "sounds/break");
+        var root = builder.Create("Combos");
+
+        var wood = new Material("Sideboard", new Color(0.55f, 0.36f, 0.24f));
+        Block(builder, root.Transform, "Kitchen Sideboard", new Vector3(7.35f, 0f, 2.3f), new Vector3(7.9f, 0.55f, 4.3f), wood);
+        Block(builder, root.Transform, "Living Room Bench", new Vector3(-7.85f, 0f, -5.9f), new Vector3(-6.25f, 0.45f, -5.4f), wood);
+
+        // Kitchen: three plates on edge, facing the room, a short hop apart.
+        var plates = new List<Hitable>();
+        var plateMaterial = new Material("Plate Glaze", Plate);
+        var rim = new Material("Plate Rim", new Color(0.3f, 0.5f, 0.85f));
+        foreach (var at in PlatePositions)
+        {
+            var plate = Prop(builder, root.Transform, PlateId, PrimitiveType.Cylinder, new Vector3(0.28f, 0.03f, 0.28f), at, plateMaterial, 0.35f, knock, breakGlass,
+                Quaternion.Euler(0f, 0f, 90f));
+            var band = new GameObject("Rim");
+            band.Transform.SetParent(plate.Transform, false);
+            band.Transform.LocalScale = new Vector3(1.15f, 0.7f, 1.15f);
+            band.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
+            band.AddComponent<MeshRenderer>().SharedMaterial = rim;
+            plates.Add(plate);
+        }
+        var kitchen = Combo(builder, root.Transform, "Kitchen Plates Combo", KitchenComboId, plates);
+        var grant = kitchen.GameObject.AddComponent<EquipmentComboGrantController>();
+        grant.equipmentType = EquipmentSlot.Hat;
+        grant.equipmentId = PartyHatId;
+
+        // Living room: four books standing close in a row, so one knocked over takes the next with it.
+        Color[] covers = [new(0.75f, 0.2f, 0.2f), new(0.2f, 0.45f, 0.7f), new(0.25f, 0.6f, 0.35f), new(0.85f, 0.65f, 0.2f)];
+        var books = new List<Hitable>();
+        for (var i = 0; i < covers.Length; i++)
+            books.Add(Prop(builder, root.Transform, BookId, PrimitiveType.Cube, new Vector3(0.05f, 0.24f, 0.17f), new Vector3(-7.35f + i * 0.17f, 0.45f, -5.64f),
+                new Material("Book Cover " + i, covers[i]), 0.3f, knock, breakSound, Quaternion.Identity));
+        Combo(builder, root.Transform, "Living Room Books Combo", LivingRoomComboId, books);
+
+        // Bathroom: four bottles along the tub's rim.
+        Color[] bottles = [new(0.95f, 0.45f, 0.6f), new(0.4f, 0.75f, 0.95f), new(0.6f, 0.9f, 0.5f), new(0.98f, 0.85f, 0.35f)];
+        var bath = new List<Hitable>();
+        for (var i = 0; i < bottles.Length; i++)
+            bath.Add(Prop(builder, root.Transform, BottleId, PrimitiveType.Cylinder, new Vector3(0.09f, 0.24f, 0.09f), new Vector3(6.5f + i * 0.38f, 0.55f, -4.72f),
+                new Material("Bottle " + i, bottles[i]), 0.25f, knock, breakSound, Quaternion.Identity));
+        var bathroom = Combo(builder, root.Transform, "Bathroom Bottles Combo", BathroomComboId, bath);
+        ToppledChair(builder, root.Transform, bathroom);
+    }
+
+    private static ComboController Combo(SceneBuilder builder, Transform parent, string name, string id, List<Hitable> members)
+    {
+        var go = builder.Create(name, parent);
+        var combo = go.AddComponent<ComboController>();
+        combo.id = id;
+        combo.hitables = members;
+        go.AddComponent<RestoreLevelListener>();
+        return combo;
+    }
+
+    /// <summary>A kitchen chair by the bathroom door; when the bottles' combo ends it lies toppled across the door, for walkers and for paths.</summary>
+    private static void ToppledChair(SceneBuilder builder, Transform parent, ComboController combo)
+    {
+        var go = builder.Create("Toppled Chair", parent);
+        go.Transform.Position = new Vector3(4.7f, 0f, 0f);
+        var obstacle = go.AddComponent<NavMeshObstacle>();
+        obstacle.Center = new Vector3(0f, 0.3f, 0f);
+        obstacle.Size = new Vector3(1.4f, 0.6f, 0.7f);
+        obstacle.Enabled = false;
+        var enabler = go.AddComponent<ComboNavMeshObstacleEnabler>();
+        enabler.combo = combo;
+        enabler.obstacle = obstacle;
+        go.AddComponent<RestoreLevelListener>();
+
+        var seat = new Material("Chair Wood", new Color(0.62f, 0.42f, 0.26f));
+        var upright = builder.Create("Upright", go.Transform);
+        upright.Transform.LocalPosition = new Vector3(-0.95f, 0f, 0.45f);
+        Chair(builder, upright.Transform, seat);
+        var toppled = builder.Create("Toppled", go.Transform);
+        toppled.Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
+        toppled.Transform.LocalRotation = Quaternion.Euler(0f, 15f, 90f);
+        Chair(builder, toppled.Transform, seat);
+        var blocker = toppled.AddComponent<BoxCollider>();
+        blocker.Center = new Vector3(0f, 0.4f, 0f);
+        blocker.Size = new Vector3(0.5f, 0.9f, 0.5f);
+        toppled.IsStatic = true;
+        var shown = go.AddComponent<ObstacleShownPose>();
+        shown.obstacle = obstacle;
+        shown.whileOn = toppled;
+        shown.whileOff = upright;
+    }
+
+    private static void Chair(SceneBuilder builder, Transform parent, Material material)
+    {
+        void Part(string name, Vector3 center, Vector3 size)
+        {
+            var p = builder.Create(name, parent);
+            p.Transform.LocalPosition = center;
+            p.Transform.LocalScale = size;
+            p.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+            p.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+        Part("Seat", new Vector3(0f, 0.45f, 0f), new Vector3(0.44f, 0.05f, 0.44f));
+        Part("Back", new Vector3(0f, 0.72f, -0.2f), new Vector3(0.44f, 0.5f, 0.04f));
+        foreach (var (x, z) in new[] { (-0.19f, -0.19f), (0.19f, -0.19f), (-0.19f, 0.19f), (0.19f, 0.19f) })
+            Part("Leg", new Vector3(x, 0.22f, z), new Vector3(0.04f, 0.44f, 0.04f));
+    }
+
+    private static void Block(SceneBuilder builder, Transform parent, string name, Vector3 min, Vector3 max, Material material)
+    {
+        var go = builder.Create(name, parent);
+        go.Transform.Position = (min + max) * 0.5f;
+        go.Transform.LocalScale = max - min;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        go.AddComponent<BoxCollider>();
+        go.IsStatic = true;
+    }
+
+    private static Hitable Prop(SceneBuilder builder, Transform parent, string id, PrimitiveType shape, Vector3 size, Vector3 standsOn, Material material,
+        float mass, AudioClip? knock, AudioClip? hit, Quaternion rotation)
+    {
+        var go = builder.Create(id, parent);
+        // Rotated shapes stand on their rotated height; the plates lie on their side.
+        var height = rotation == Quaternion.Identity ? size.Y : size.Z;
+        go.Transform.Position = standsOn + new Vector3(0f, height * 0.5f + 0.005f, 0f);
+        go.Transform.Rotation = rotation;
+        go.Transform.LocalScale = shape == PrimitiveType.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var box = go.AddComponent<BoxCollider>();
+        if (shape == PrimitiveType.Cylinder) box.Size = new Vector3(1f, 2f, 1f);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        var hitable = go.AddComponent<Hitable>();
+        hitable.id = id;
+        hitable.onCollisionSound = knock;
+        hitable.onHitSound = hit;
+        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
+        go.AddComponent<RestoreLevelListener>();
+        return hitable;
+    }
+
+    private static AudioClip? Load(ContentCatalog? catalog, string key)
+        => catalog is not null && catalog.Contains(key) ? catalog.Load<AudioClip>(key) : null;
+}
+
+/// <summary>Shows one pose of a scenery piece while its navigation obstacle is on and the other while it is off.</summary>
+public sealed class ObstacleShownPose : Behaviour
+{
+    public NavMeshObstacle? obstacle;
+    public GameObject? whileOn;
+    public GameObject? whileOff;
+
+    protected override void Start() => Apply();
+
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        var on = obstacle.IsAlive() && obstacle!.Enabled;
+        if (whileOn.IsAlive() && whileOn!.ActiveSelf != on) whileOn.SetActive(on);
+        if (whileOff.IsAlive() && whileOff!.ActiveSelf == on) whileOff.SetActive(!on);
+    }
+}
