@@ -55,6 +55,28 @@ public class AnimationCommandTests
         Assert.Equal(0.9f, AnimatorOf(f).GetFloat(AnimatonController.MoveYHash), 3);
     }
 
+    [Theory]
+    [InlineData("eat_start", "Eat")]
+    [InlineData("sleep_start", "Sleep")]
+    [InlineData("scratch_start", "Scratch")]
+    [InlineData("washing_machine_start", "WashingMachine")]
+    [InlineData("vacuum_on", "VacuumOn")]
+    [InlineData("blow_balloons", "BlowUpBaloons")]
+    [InlineData("swing", "Swing")]
+    [InlineData("slide", "Slide")]
+    [InlineData("surface_jump", "SurfaceJump")]
+    [InlineData("surface_insert", "SurfaceInsert")]
+    [InlineData("ground_insert", "GroundInsert")]
+    [InlineData("ground_hit", "GroundHit")]
+    [InlineData("spray_interact", "SprayInteract")]
+    public void EveryInteractionCommandPlaysItsPose(string command, string state)
+    {
+        using var f = new CatFixture();
+        f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Grounded, "the cat stands", 120);
+        new CharacterAnimationCommands().Execute(command);
+        f.StepUntil(() => AnimatorOf(f).GetCurrentAnimatorStateInfo(0).IsName(state), "the cat plays " + state, 60);
+    }
+
     [Fact]
     public void AfterANewSpawnTheNextCommandReachesTheNewCat()
     {
