@@ -61,7 +61,9 @@ public static partial class CatAnimations
         clip.SetTransformCurve(Rig.Head, "localEulerAngles.y", AnimationCurve.Constant(0f, p, -35f));
         foreach (var leg in Legs) clip.SetTransformCurve(leg, "localEulerAngles.x", AnimationCurve.Constant(0f, p, leg.Contains("Front", StringComparison.Ordinal) ? -80f : 75f));
         foreach (var leg in LowerLegs) clip.SetTransformCurve(leg, "localEulerAngles.x", AnimationCurve.Constant(0f, p, leg.Contains("Front", StringComparison.Ordinal) ? 20f : -100f));
-        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.y", AnimationCurve.Constant(0f, p, 70f));
+        // The tail lies along the floor round the body.
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", AnimationCurve.Constant(0f, p, 62f));
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.y", AnimationCurve.Constant(0f, p, 55f));
         clip.SetLength(p);
         return clip;
     }
