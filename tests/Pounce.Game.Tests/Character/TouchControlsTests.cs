@@ -152,12 +152,15 @@ public class TouchControlsTests
             controls.useMoveSmoothing = false;
             host.Step(2);
             host.Input.Press(KeyCode.Space);
-            host.Input.TouchAt(0, new Vector2(190, 190));
+            // The mouse is finger 0: pressing it on the stick is a stick drag, not a look drag.
+            host.Input.MoveMouseTo(new Vector2(190, 190));
+            host.Input.PressMouse(0);
             host.Step();
-            host.Input.TouchAt(0, new Vector2(320, 190));
+            host.Input.MoveMouseTo(new Vector2(320, 190));
             host.Step(2);
             Assert.True(InputQuery.Move.X > 0.9f, InputQuery.Move.ToString());
             Assert.True(InputQuery.Jump);
+            Assert.False(InputQuery.IsAiming);
         }
         finally
         {
