@@ -99,6 +99,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         var localization = steps.AddComponent<LocalizationInitialization>();
         var gameFactory = steps.AddComponent<GameFactory>();
         gameFactory.playerFactory = playerFactory;
+        gameFactory.playIntro = true;
         pipeline.controllers = [localization, gameFactory];
     }
 
