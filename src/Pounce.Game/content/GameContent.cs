@@ -61,6 +61,9 @@ public static class GameContent
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(BootScene.Key, new BootScene());
+        catalog.RegisterScene(Menus.HomeScene.Key, new Menus.HomeScene());
+        catalog.RegisterScene(Menus.LobbyScene.Key, new Menus.LobbyScene());
+        MenuSounds.Register(catalog);
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
         Equipment.EquipmentItems.Register(catalog);

@@ -17,6 +17,9 @@ public static class GameRegistry
         LoadingScreens.Register(catalog);
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
+        TouchControls.Register(catalog);
+        MenuScreens.Register(catalog);
+        IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -47,9 +50,14 @@ public static class GameRegistry
             // A scene may place its own camera or input source (registered by an InstanceRegistrator); without one the template is made.
             Addressable<GameLogic.Character.CameraController>(Characters.CatCharacter.GameCameraKey, unique: true),
             Addressable<GameLogic.Character.DesktopInputController>(Characters.CatCharacter.DesktopInputKey, unique: true),
+            Addressable<GameLogic.Character.MobileInputController>(TouchControls.Key, unique: true),
+            Addressable<GameLogic.Character.EditorInputController>(TouchControls.MergedKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
+            .. MenuScreens.RegistryEntries(),
+            Scene<GameLogic.Audio.MusicPlayer>(),
+            IntroRig.RegistryEntry(),
             .. WalletScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),

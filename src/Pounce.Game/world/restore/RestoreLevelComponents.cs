@@ -1,4 +1,3 @@
-using GameLogic.World;
 using Pounce.Engine;
 
 namespace GameLogic.Restore;
