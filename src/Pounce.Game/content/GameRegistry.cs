@@ -18,6 +18,7 @@ public static class GameRegistry
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
         WalletScreens.Register(catalog);
+        ShopScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -51,6 +52,7 @@ public static class GameRegistry
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
             .. WalletScreens.RegistryEntries(),
+            .. ShopScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

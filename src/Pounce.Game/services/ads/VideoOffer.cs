@@ -44,4 +44,20 @@ public sealed class VideoOffer
     public float Duration { get; }
 
     public bool AdsEnabled { get; }
+
+    /// <summary>Seconds of the offer's availability used up so far; kept in the user progress, only grows.</summary>
+    public float Elapsed => DataModule.UserDataService.Data.Progress?.RewardedOfferTime ?? 0f;
+
+    /// <summary>Ads are on, the offer has a record, and its time is not used up (a claimed offer stores its full duration).</summary>
+    public bool IsAvailable => AdsEnabled && Offer is not null && Duration > 0f && Elapsed < Duration;
+
+    /// <summary>
+    /// Plays the rewarded video. There is no video provider in this build, so the offer fails at once
+    /// (and also when it is not available); nothing is granted.
+    /// </summary>
+    public void Show(Action<Action<bool>> onSuccess, Action onFailure)
+    {
+        Log.Warning("VideoOffer: no rewarded video can be shown in this build.");
+        onFailure();
+    }
 }
