@@ -19,14 +19,14 @@ public sealed class ShopTests
 
     private sealed class Shop : IDisposable
     {
-        public Shop(int gems, int gold, OfferConfig[] offers, OfferConfig? video = null)
+        public Shop(int gems, int gold, OfferConfig[] offers, OfferConfig? video = null, float duration = 3600f, string? scene = null)
         {
             var config = PlayerDataFixtures.Config();
             config.Econimics.Shop = offers;
             config.Others.ads = new AdsConfig
             {
                 isEnabled = video is not null,
-                videoOfferConfig = new RewardedVideoOfferConfig { availabilityDuration = 3600f, baseOffers = video is null ? [] : [video] },
+                videoOfferConfig = new RewardedVideoOfferConfig { availabilityDuration = duration, baseOffers = video is null ? [] : [video] },
             };
             Host = new TestHost(new EngineSettings { Preferences = new MemoryPreferencesStore() });
             var catalog = Host.Content;
@@ -50,7 +50,7 @@ public sealed class ShopTests
                     .. ShopScreens.RegistryEntries(),
                 ],
             }, builtIn: true);
-            Host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+            Host.LoadScene(b => b.Create("Camera").AddComponent<Camera>(), scene);
             UserDataService.Data.Progress!.Currency = new CurrencyData(gems, gold);
             UserDataService.SaveLocal();
             Wallet = CurrencyView.Find()!;
@@ -290,5 +290,64 @@ public sealed class ShopTests
         Assert.Equal(1, tile.buyButtons.Count(b => b!.ActiveSelf));
         Assert.Equal(gold > 0, tile.goldRewardView!.GameObject.ActiveSelf);
         Assert.Equal(gems > 0, tile.gemsRewardView!.GameObject.ActiveSelf);
+    }
+
+    private static VideoOfferView Badge(Shop s)
+    {
+        var hud = Pounce.Game.UiBuild.ScreenRoot("HUD", 10);
+        var view = ShopScreens.BuildVideoBadge(hud);
+        s.Host.Step(2);
+        return view;
+    }
+
+    [Theory]
+    [InlineData(3600, 1, "00:59:59")]
+    [InlineData(90000, 1, "24:59:59")]
+    [InlineData(90000, 0, "25:00:00")]
+    [InlineData(60, 60, "00:00:00")]
+    public void The_time_left_counts_total_hours(double duration, double elapsed, string expected)
+        => Assert.Equal(expected, VideoOfferView.FormatTimeLeft(duration - elapsed));
+
+    [Fact]
+    public void The_badge_counts_the_offer_down_and_a_tap_opens_the_shop_at_the_video_offer_once()
+    {
+        using var s = new Shop(gems: 0, gold: 0, ThreeGemsThreePacks, Video, duration: 90000f);
+        var badge = Badge(s);
+        Assert.True(badge.offerViewRoot!.ActiveSelf);
+        Assert.Equal("150", badge.goldRewardView!.Text);
+        Assert.False(badge.gemsRewardView!.GameObject.ActiveSelf);
+
+        ShopCatalog.VideoOffer.Advance(1f);
+        Assert.Equal("24:59:59", badge.timeText!.Text);
+
+        badge.buttons[0]!.OnClick.Invoke();
+        s.Host.Step(2);
+        Assert.False(badge.offerViewRoot.ActiveSelf);
+        Assert.True(EncryptedPrefs.GetBool(VideoOfferView.OfferHudShownKey));
+        Assert.True(s.View.IsShown);
+        Assert.Equal(ShopSection.VideoOffer, s.View.Section);
+
+        // Dismissed for good: a new badge stays hidden while the offer's time keeps running.
+        var again = Badge(s);
+        Assert.False(again.offerViewRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_badge_closes_when_the_offer_expires_and_stays_hidden_in_a_multiplayer_location()
+    {
+        using (var s = new Shop(gems: 0, gold: 0, [], Video, duration: 2f))
+        {
+            var badge = Badge(s);
+            Assert.True(badge.offerViewRoot!.ActiveSelf);
+            ShopCatalog.VideoOffer.Advance(2f);
+            Assert.False(badge.offerViewRoot.ActiveSelf);
+            Assert.False(ShopCatalog.VideoOffer.IsAvailable);
+        }
+        using (var s = new Shop(gems: 0, gold: 0, [], Video, scene: "Location_first"))
+        {
+            LoadoutStore.SetMode(GameMode.Multiplayer);
+            var badge = Badge(s);
+            Assert.False(badge.offerViewRoot!.ActiveSelf);
+        }
     }
 }

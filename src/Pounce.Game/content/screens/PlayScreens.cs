@@ -134,6 +134,7 @@ public static class PlayScreens
 
         var (pause, _) = RoundButton(viewObject, "Pause Button", "II", new Vector2(1f, 1f), new Vector2(-56, -56));
         view.buttons = [pause];
+        ShopScreens.BuildVideoBadge(viewObject);
 
         viewObject.SetActive(false);
         container.view = view;

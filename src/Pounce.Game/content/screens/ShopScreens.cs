@@ -182,6 +182,45 @@ public static class ShopScreens
         return tile;
     }
 
+    /// <summary>The HUD's video-offer badge under the pause button: a purple card with the reward and the time left.</summary>
+    public static VideoOfferView BuildVideoBadge(GameObject hud)
+    {
+        var holder = UiBuild.Child("Video Offer", hud);
+        holder.GetRectTransform().Place(new Vector2(1f, 1f), new Vector2(-92, -170), new Vector2(160, 130), new Vector2(0.5f, 0.5f));
+        var view = holder.AddComponent<VideoOfferView>();
+        var badge = UiBuild.Child("Badge", holder);
+        badge.GetRectTransform().Stretch();
+        var face = badge.AddComponent<Image>();
+        face.Type = ImageType.Sliced;
+        face.Sprite = ShopArt.TileFace(ShopArt.VideoTile, "Video Badge");
+        var button = badge.AddComponent<Button>();
+        button.TargetGraphic = face;
+        badge.AddComponent<ButtonPlayAnimation>();
+        var rays = UiBuild.Child("Rays", badge);
+        rays.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        var raysImage = rays.AddComponent<Image>();
+        raysImage.Sprite = ShopArt.Rays();
+        raysImage.RaycastTarget = false;
+        var caption = UiBuild.Text(badge, "Caption", WatchKey, 20, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(150, 28));
+        caption.FontStyle = FontStyle.Bold;
+        caption.RaycastTarget = false;
+        UiBuild.Translated(caption);
+        var gold = Reward(badge, "Gold Reward", WalletArt.Coin(), new Vector2(10, 8));
+        var gems = Reward(badge, "Gems Reward", WalletArt.Gem(), new Vector2(10, 8));
+        var time = UiBuild.Text(badge, "Time", "--:--:--", 22, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(150, 30));
+        time.FontStyle = FontStyle.Bold;
+        time.Color = WalletScreens.GoldColor;
+        time.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
+        time.RaycastTarget = false;
+        view.timeText = time;
+        view.goldRewardView = gold;
+        view.gemsRewardView = gems;
+        view.offerViewRoot = badge;
+        view.buttons = [button];
+        badge.SetActive(false);
+        return view;
+    }
+
     private static DataLabelView Reward(GameObject tile, string name, Sprite symbol, Vector2 position)
     {
         var go = UiBuild.Child(name, tile);
