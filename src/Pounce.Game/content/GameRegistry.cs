@@ -19,6 +19,7 @@ public static class GameRegistry
         PlayScreens.Register(catalog);
         WalletScreens.Register(catalog);
         ShopScreens.Register(catalog);
+        LinkScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -53,6 +54,7 @@ public static class GameRegistry
             .. PlayScreens.RegistryEntries(),
             .. WalletScreens.RegistryEntries(),
             .. ShopScreens.RegistryEntries(),
+            .. LinkScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

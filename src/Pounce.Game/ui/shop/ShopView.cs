@@ -240,6 +240,8 @@ public sealed class ShopView : PopupView
         // Only the pack's gold is credited; gems of a pack record are neither paid nor shown.
         if (!wallet.SpendGems(offer.PriceInGems, false)) return;
         wallet.AddGold(offer.Gold, false);
+        StatisticsModule.StatisticsRecorder.AddGemsSpentOnGold(offer.PriceInGems);
+        StatisticsModule.StatisticsRecorder.AddGoldBoughtForGems(offer.Gold);
         UserDataService.Save();
     }
 
