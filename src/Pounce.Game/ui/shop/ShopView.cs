@@ -63,7 +63,7 @@ public sealed class ShopView : PopupView
     {
         var container = Dependencies.Load<ShopViewContainer>();
         if (container.IsAlive() && container!.view.IsAlive()) container.view!.OpenAt(section);
-        else Log.Error("ShopView: there is no shop to open.");
+        else Log.Warning($"ShopView: there is no shop to open at {section}.");
     }
 
     /// <summary>Records the section; a hidden shop is shown, prepared and scrolled, a shown one only keeps the section.</summary>
