@@ -72,9 +72,9 @@ public static class GameContent
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
+        catalog.RegisterScene(CatGalleryScene.Key, new CatGalleryScene());
         catalog.RegisterScene(ComboDemoScene.Key, new ComboDemoScene(), name: Locations.ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(ComboDemoScene.SlowKey, new ComboDemoScene(slowThird: true), name: Locations.ApartmentLocation.Key, package: "locations");
-        catalog.RegisterScene(CatGalleryScene.Key, new CatGalleryScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
