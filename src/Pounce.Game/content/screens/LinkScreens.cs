@@ -15,6 +15,8 @@ public static class LinkScreens
 
     private const int PopupOrder = 900;
 
+    public static readonly Color LinkColor = new(0.3f, 0.36f, 0.55f, 1f);
+
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterTemplate(CrossPromoKey, BuildCrossPromo, builtIn: true);
@@ -85,7 +87,8 @@ public static class LinkScreens
     /// <summary>A round share button (for the lobby) that captures the screen and shares it.</summary>
     public static ImageShareView BuildShareButton(GameObject parent, Vector2 anchor, Vector2 position)
     {
-        var (button, _, _) = UiBuild.TextButton(parent, "Share Button", "Share", anchor, position, new Vector2(180, 60), new Color(0.98f, 0.62f, 0.22f, 1f), Color.White);
+        var (button, face, _) = UiBuild.TextButton(parent, "Share Button", "Share", anchor, position, new Vector2(180, 60), Color.White, Color.White);
+        face.Sprite = WalletArt.ButtonFace(new Color(0.98f, 0.62f, 0.22f, 1f), "Share Button");
         var view = button.GameObject.AddComponent<ImageShareView>();
         view.buttons = [button];
         return view;
@@ -94,7 +97,8 @@ public static class LinkScreens
     /// <summary>A captioned link button carrying the link view <typeparamref name="T"/>.</summary>
     public static T BuildLinkButton<T>(GameObject parent, string caption, Vector2 anchor, Vector2 position) where T : OpenURL, new()
     {
-        var (button, _, _) = UiBuild.TextButton(parent, typeof(T).Name, caption, anchor, position, new Vector2(200, 56), new Color(0.26f, 0.3f, 0.42f, 1f), Color.White);
+        var (button, face, _) = UiBuild.TextButton(parent, typeof(T).Name, caption, anchor, position, new Vector2(200, 56), Color.White, Color.White);
+        face.Sprite = WalletArt.ButtonFace(LinkColor, typeof(T).Name);
         var view = button.GameObject.AddComponent<T>();
         view.buttons = [button];
         return view;
