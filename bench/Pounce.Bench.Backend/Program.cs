@@ -12,7 +12,8 @@ using Pounce.Backend.Storage;
 using Pounce.Server;
 
 // Load test of the backend on loopback: simulated players post scores and read leaderboards for a fixed time.
-// Usage: Pounce.Bench.Backend [--duration seconds] [--clients n] [--pg connection-string]
+// Usage: Pounce.Bench.Backend [--duration seconds] [--clients n] [--pg connection-string] [--scenario hostile]
+// "--scenario hostile" runs only the floods of made-up session tokens and of wrong passwords.
 // PostgreSQL runs only when --pg or POUNCE_BENCH_PG gives a connection string. Prints one JSON line per scenario.
 
 var duration = TimeSpan.FromSeconds(double.Parse(Option("--duration") ?? "20", CultureInfo.InvariantCulture));
@@ -24,6 +25,12 @@ var root = Path.Combine(Path.GetTempPath(), "pounce-bench-" + Guid.NewGuid().ToS
 Directory.CreateDirectory(root);
 try
 {
+    if (Option("--scenario") == "hostile")
+    {
+        Print(await ForgedTokenFlood.RunAsync(root, duration));
+        Print(await PasswordGuessing.RunAsync(root));
+        return 0;
+    }
     Print(await RawSqliteCeilingAsync(Path.Combine(root, "raw.db"), duration));
     Print(await ServiceScenarioAsync("sqlite-http", new SqliteBackendStore(Path.Combine(root, "http.db")), http: true, clients, duration, root));
     Print(await ServiceScenarioAsync("sqlite-inprocess", new SqliteBackendStore(Path.Combine(root, "inproc.db")), http: false, clients, duration, root));

@@ -23,6 +23,10 @@ public static class Program
         {
             return ServeRooms();
         }
+        if (args.Length > 0 && args[0] == "serve-hostile")
+        {
+            return HostileScenarios.Serve(args.Length > 1 && args[1] == "off");
+        }
         if (args.Length > 0 && args[0] == "serve-echo")
         {
             return EchoServer.Serve(int.Parse(Option(args, "--group", "8"), CultureInfo.InvariantCulture));
@@ -43,6 +47,18 @@ public static class Program
         if (only is "all" or "echo")
         {
             Console.WriteLine(EchoScenario.Run(options));
+        }
+        // "--limits off" runs the hostile scenarios once more against a server without its protective limits, as a baseline.
+        bool baseline = Option(args, "--limits", "on") == "off";
+        if (only is "all" or "hostile" or "never-ack")
+        {
+            Console.WriteLine(HostileScenarios.NeverAcknowledging(Math.Min(options.DurationSeconds, 30), limitsOff: false));
+            if (baseline) Console.WriteLine(HostileScenarios.NeverAcknowledging(Math.Min(options.DurationSeconds, 30), limitsOff: true));
+        }
+        if (only is "all" or "hostile" or "join-flood")
+        {
+            Console.WriteLine(HostileScenarios.JoinFlood(limitsOff: false));
+            if (baseline) Console.WriteLine(HostileScenarios.JoinFlood(limitsOff: true));
         }
         return 0;
     }

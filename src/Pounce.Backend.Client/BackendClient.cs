@@ -76,7 +76,9 @@ public sealed class BackendClient : IDisposable
             identityStore.Save(identity);
         }
         _identity = identity;
-        CountryCode = countryCode.Length > 0 ? countryCode : identity.CountryCode.Length > 0 ? identity.CountryCode : RegionCountry();
+        CountryCode = UserRegion.Checked(countryCode) is { Length: > 0 } given ? given
+            : UserRegion.Checked(identity.CountryCode) is { Length: > 0 } stored ? stored
+            : RegionCountry();
     }
 
     /// <summary>A client for the given options: HTTP when a server address is set, else the embedded service (opened on first request).</summary>
@@ -86,26 +88,22 @@ public sealed class BackendClient : IDisposable
             ? new HttpBackendTransport(new Uri(options.ServerUrl), options.RequestTimeout)
             : new InProcessBackendTransport(() => BackendService.CreateAsync(options.Embedded, log: log));
         var identityFile = options.IdentityFile.Length > 0 ? options.IdentityFile : Path.Combine(BackendPaths.UserDataFolder(), "backend-identity.json");
-        return new BackendClient(transport, new FileClientIdentityStore(identityFile), mainThread, log, options.Environment, options.CountryCode);
+        return new BackendClient(transport, new FileClientIdentityStore(identityFile, log), mainThread, log, options.Environment, options.CountryCode)
+        {
+            RequestTimeout = options.RequestTimeout,
+        };
     }
 
     private static Action<Action> PostThrough(SynchronizationContext? context) =>
         context is null ? action => action() : action => context.Post(static state => ((Action)state!)(), action);
 
-    private static string RegionCountry()
-    {
-        try
-        {
-            var code = RegionInfo.CurrentRegion.TwoLetterISORegionName.ToUpperInvariant();
-            return code.Length == 2 && code.All(char.IsAsciiLetterUpper) ? code : "";
-        }
-        catch (ArgumentException)
-        {
-            return "";
-        }
-    }
+    /// <summary>The user's country from their region setting; "" when none is known.</summary>
+    public static string RegionCountry() => UserRegion.Country();
 
     public string Environment { get; }
+
+    /// <summary>How long a request may take before it fails with status 900 (reason code 90001).</summary>
+    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>The country sent with sign-ins and read by the country leaderboards; may be set locally.</summary>
     public string CountryCode { get; set; }
@@ -144,26 +142,76 @@ public sealed class BackendClient : IDisposable
         async Task RunAsync()
         {
             BackendResponse response;
+            JsonObject? data = null;
+            var timeout = RequestTimeout;
             try
             {
-                response = await _transport.SendAsync(operation, body, token, _closing.Token);
+                // Every request ends, one way or the other: a server that never answers fails it after the time-out.
+                response = await _transport.SendAsync(operation, body, token, _closing.Token).WaitAsync(timeout, _closing.Token);
+            }
+            catch (TimeoutException)
+            {
+                response = BackendService.Error(900, ReasonCodes.TransportFailure,
+                    $"The backend server did not answer within {timeout.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} seconds.");
             }
             catch (Exception)
             {
                 // Whatever went wrong on the way, the request still answers exactly once.
                 response = BackendService.Error(900, ReasonCodes.TransportFailure, "The backend server cannot be reached.");
             }
-            _post(() => Deliver(operation, token, response, onData, onSuccess, onFailure, cbObject));
+            // The answer is read here, before delivery, so a damaged one becomes a failure instead of an exception inside the callback.
+            if (response.IsSuccess && !TryReadSuccess(response.Json, out data))
+            {
+                _log($"Backend {operation}: the server's answer could not be read ({response.Json.Length} characters)");
+                response = BackendService.Error(900, ReasonCodes.UnreadableResponse, "The backend server's answer could not be read (damaged or cut short).");
+            }
+            _post(() => Deliver(operation, token, response, data, onData, onSuccess, onFailure, cbObject));
         }
     }
 
-    private void Deliver(string operation, string? token, BackendResponse response, Action<JsonObject>? onData,
+    /// <summary>A success answer is a JSON object whose "data" is an object or absent/null.</summary>
+    private static bool TryReadSuccess(string json, out JsonObject? data)
+    {
+        data = null;
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject root)
+                return false;
+            var node = root["data"];
+            if (node is not null and not JsonObject)
+                return node is JsonValue or JsonArray;
+            data = node as JsonObject;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private void Deliver(string operation, string? token, BackendResponse response, JsonObject? data, Action<JsonObject>? onData,
         BackendSuccessCallback? onSuccess, BackendFailureCallback? onFailure, object? cbObject)
     {
         if (response.IsSuccess)
         {
-            if (onData is not null && JsonNode.Parse(response.Json)?["data"] is JsonObject data)
-                onData(data);
+            try
+            {
+                if (onData is not null && data is not null)
+                    onData(data);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                // Members of the wrong kind: as unreadable as a cut-off answer.
+                _log($"Backend {operation}: the server's answer could not be read ({e.GetType().Name})");
+                response = BackendService.Error(900, ReasonCodes.UnreadableResponse, "The backend server's answer could not be read (unexpected content).");
+                onFailure?.Invoke(response.Status, ReasonCodes.UnreadableResponse, response.Json, cbObject);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Signed in all the same; the identity is saved again with the next change.
+                _log($"Backend {operation}: the identity file could not be saved ({e.Message})");
+            }
             onSuccess?.Invoke(response.Json, cbObject);
             return;
         }
@@ -201,17 +249,22 @@ public sealed class BackendClient : IDisposable
 
     private void OnSignedIn(JsonObject data, string? anonymousId)
     {
+        // Everything is read before anything changes, so an answer with a member of the wrong kind leaves the client as it was.
+        var token = data["sessionToken"]?.GetValue<string>();
+        var profileId = data["profileId"]?.GetValue<string>() ?? "";
+        var authType = data["authType"]?.GetValue<string>() ?? "";
+        var refresh = data["refreshToken"]?.GetValue<string>() ?? "";
+        var country = data["countryCode"]?.GetValue<string>();
         lock (_gate)
         {
-            _sessionToken = data["sessionToken"]?.GetValue<string>();
+            _sessionToken = token;
             _identity = _identity with
             {
-                ProfileId = data["profileId"]?.GetValue<string>() ?? "",
-                AuthType = data["authType"]?.GetValue<string>() ?? "",
-                RefreshToken = data["refreshToken"]?.GetValue<string>() ?? "",
+                ProfileId = profileId,
+                AuthType = authType,
+                RefreshToken = refresh,
                 AnonymousId = anonymousId ?? _identity.AnonymousId,
             };
-            var country = data["countryCode"]?.GetValue<string>();
             if (!string.IsNullOrEmpty(country))
                 CountryCode = country;
             _identityStore.Save(_identity);

@@ -30,33 +30,106 @@ public sealed class MemoryClientIdentityStore(ClientIdentity? initial = null) : 
     public void Save(ClientIdentity identity) => _identity = identity;
 }
 
-/// <summary>Keeps the identity in a JSON file readable only by its owner.</summary>
-public sealed class FileClientIdentityStore(string path) : IClientIdentityStore
+/// <summary>
+/// Keeps the identity in a JSON file readable only by its owner (created so, never loosened afterwards). A damaged
+/// file is moved aside, named in the log, before a fresh identity is started, so its anonymous profile can be recovered.
+/// </summary>
+public sealed class FileClientIdentityStore(string path, Action<string>? log = null) : IClientIdentityStore
 {
+    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public string Path { get; } = path;
+
+    /// <summary>Where the last damaged file was moved, if one was.</summary>
+    public string? QuarantinedFile { get; private set; }
 
     public ClientIdentity Load()
     {
+        string text;
         try
         {
-            return File.Exists(Path) ? JsonSerializer.Deserialize<ClientIdentity>(File.ReadAllText(Path)) ?? new ClientIdentity() : new ClientIdentity();
+            if (!File.Exists(Path))
+                return new ClientIdentity();
+            text = File.ReadAllText(Path);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A damaged file means a fresh identity; the old profile is reachable again through an e-mail sign-in.
+            // Unreadable now (locked, no permission) is not damaged: leave the file for the next run.
+            (log ?? (_ => { }))($"The backend identity file '{Path}' could not be read ({e.Message}); starting with a fresh identity for this run.");
             return new ClientIdentity();
         }
+        try
+        {
+            return JsonSerializer.Deserialize<ClientIdentity>(text) ?? throw new JsonException("The file holds no identity.");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            QuarantinedFile = MoveAside();
+            (log ?? (_ => { }))(QuarantinedFile is null
+                ? $"The backend identity file '{Path}' is damaged ({e.Message}) and could not be moved aside; starting with a fresh identity."
+                : $"The backend identity file '{Path}' is damaged ({e.Message}); it was moved to '{QuarantinedFile}' and a fresh identity starts.");
+            return new ClientIdentity();
+        }
+    }
+
+    private string? MoveAside()
+    {
+        var stamp = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = n == 1 ? stamp : $"{stamp}-{n}";
+            if (File.Exists(aside))
+                continue;
+            try
+            {
+                File.Move(Path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside) && File.Exists(Path))
+            {
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
     }
 
     public void Save(ClientIdentity identity)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        var temp = Path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(identity));
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(folder);
+            else
+                Directory.CreateDirectory(folder, OwnerReadWrite | UnixFileMode.UserExecute);
+        }
+        var temp = $"{Path}.{Guid.NewGuid():N}.tmp";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        // Created owner-only: the refresh token is never readable by others, not even for a moment.
         if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(temp, Path, overwrite: true);
+            options.UnixCreateMode = OwnerReadWrite;
+        try
+        {
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(identity));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, Path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
     }
 }

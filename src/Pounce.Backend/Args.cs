@@ -18,12 +18,40 @@ internal sealed partial class Args(JsonObject root)
         try
         {
             node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+            CheckText(node);
         }
         catch (JsonException)
         {
             throw BackendException.Bad("Malformed JSON in the request body.");
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A lone UTF-16 surrogate (raw, or escaped as \uD800) is valid JSON syntax but no text.
+            throw BackendException.Bad("The request holds text that is not valid Unicode (a lone surrogate).");
+        }
         return node is JsonObject obj ? new Args(obj) : throw BackendException.Bad("The request body must be a JSON object.");
+    }
+
+    /// <summary>Reads every member name and string once, so text that cannot become a string fails here and not deep inside an operation.</summary>
+    private static void CheckText(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var pair in obj)
+                {
+                    _ = pair.Key.Length;
+                    CheckText(pair.Value);
+                }
+                break;
+            case JsonArray array:
+                foreach (var item in array)
+                    CheckText(item);
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                _ = value.GetValue<string>();
+                break;
+        }
     }
 
     public JsonNode? Node(string name) => Root.TryGetPropertyValue(name, out var value) ? value : null;

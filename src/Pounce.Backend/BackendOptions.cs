@@ -39,6 +39,16 @@ public sealed class SecurityOptions
     public int ResetCodeMinutes { get; set; } = 30;
     public int ResetCodeResendSeconds { get; set; } = 60;
     public int ResetCodeMaxAttempts { get; set; } = 5;
+    /// <summary>Wrong passwords for one account (from any address) before further attempts must wait.</summary>
+    public int PasswordFailuresBeforeBackoff { get; set; } = 5;
+    /// <summary>The first wait after those failures; it doubles with each further wrong password.</summary>
+    public double PasswordBackoffSeconds { get; set; } = 2;
+    /// <summary>The longest wait; a quiet spell this long also forgets the failures.</summary>
+    public double PasswordBackoffMaxSeconds { get; set; } = 15 * 60;
+    /// <summary>Password hashes computed at the same time at most; the rest wait their turn.</summary>
+    public int MaxConcurrentPasswordHashes { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+    /// <summary>How long a request waits for a hashing turn before it is answered 42901.</summary>
+    public double PasswordHashWaitSeconds { get; set; } = 10;
 }
 
 public sealed class LimitOptions
@@ -56,9 +66,20 @@ public sealed class LimitOptions
     /// <summary>Sustained requests per second allowed for one session; 0 turns the limit off.</summary>
     public double RequestsPerSecond { get; set; } = 20;
     public double RequestBurst { get; set; } = 100;
-    /// <summary>Sign-in and other unauthenticated requests per minute from one address; 0 turns the limit off.</summary>
+    /// <summary>
+    /// Sign-in and other unauthenticated requests per minute from one address (an IPv6 address counts by its /64),
+    /// also charged for requests carrying an unknown or ended session token; 0 turns the limit off. Raise it when many
+    /// players share one public address (a school, a café, carrier-grade NAT): accounts stay protected by the
+    /// per-account password back-off either way.
+    /// </summary>
     public double UnauthenticatedPerMinute { get; set; } = 60;
     public double UnauthenticatedBurst { get; set; } = 60;
+    /// <summary>Rate-limit buckets kept in memory at most; keys beyond share one bucket until idle ones are dropped.</summary>
+    public int MaxRateLimitBuckets { get; set; } = RateLimiter.DefaultMaxBuckets;
+    /// <summary>Analytics events accepted from one address per UTC day; 0 is no cap.</summary>
+    public long AnalyticsEventsPerAddressPerDay { get; set; } = 20_000;
+    /// <summary>Analytics property bytes accepted from one address per UTC day; 0 is no cap.</summary>
+    public long AnalyticsBytesPerAddressPerDay { get; set; } = 32L * 1024 * 1024;
 }
 
 public sealed class MailOptions

@@ -3,9 +3,12 @@ namespace Pounce.Backend;
 /// <summary>Where the embedded service keeps its files.</summary>
 public static class BackendPaths
 {
-    /// <summary>$XDG_DATA_HOME/Pounce, else ~/.local/share/Pounce.</summary>
+    /// <summary>$POUNCE_DATA_DIR when set (as for the rest of the game), else $XDG_DATA_HOME/Pounce, else ~/.local/share/Pounce.</summary>
     public static string UserDataFolder()
     {
+        var explicitFolder = Environment.GetEnvironmentVariable("POUNCE_DATA_DIR");
+        if (!string.IsNullOrEmpty(explicitFolder))
+            return explicitFolder;
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg

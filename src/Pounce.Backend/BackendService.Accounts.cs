@@ -126,12 +126,12 @@ public sealed partial class BackendService
             if (!create)
                 throw new BackendException(404, ReasonCodes.EmailNotRegistered, "This e-mail address is not registered.");
             // Hashing is slow on purpose; it runs before the write unit so other writers are not held up.
-            newHash = Secrets.HashPassword(password, Options.Security.PasswordIterations);
+            newHash = await HashPasswordAsync(password);
         }
         else
         {
             var owner = await _store.ReadAsync(s => s.GetProfileAsync(identity.ProfileId)) ?? throw ProfileMissing();
-            if (!Secrets.VerifyPassword(password, identity.Secret))
+            if (!await CheckPasswordAsync(email, password, identity.Secret))
                 throw new BackendException(403, ReasonCodes.WrongPassword, "Wrong password.");
             if (current is not null && owner.Id != current.ProfileId)
                 throw new BackendException(409, ReasonCodes.EmailTakenByOtherProfile, "This e-mail address belongs to another profile than the signed-in one.");
@@ -206,7 +206,7 @@ public sealed partial class BackendService
                 throw new BackendException(409, ReasonCodes.MergeRequired, "This e-mail address belongs to another profile.");
         }
         await _store.ReadAsync(async s => { await Check(s); return 0; });
-        var hash = Secrets.HashPassword(password, Options.Security.PasswordIterations);
+        var hash = await HashPasswordAsync(password);
         return await _store.WriteAsync(async s =>
         {
             var profile = await s.GetProfileAsync(session.ProfileId) ?? throw ProfileMissing();
@@ -231,7 +231,7 @@ public sealed partial class BackendService
                        ?? throw new BackendException(404, ReasonCodes.EmailNotRegistered, "This e-mail address is not registered.");
         if (await _store.ReadAsync(s => s.GetProfileAsync(identity.ProfileId)) is null)
             throw ProfileMissing();
-        if (!Secrets.VerifyPassword(password, identity.Secret))
+        if (!await CheckPasswordAsync(email, password, identity.Secret))
             throw new BackendException(403, ReasonCodes.WrongPassword, "Wrong password.");
 
         return await _store.WriteAsync(async s =>
@@ -328,7 +328,7 @@ public sealed partial class BackendService
                 ? identity.ProfileId
                 : null;
         }) ?? throw new BackendException(400, ReasonCodes.InvalidCode, "The reset code is wrong or has expired.");
-        var hash = Secrets.HashPassword(password, Options.Security.PasswordIterations);
+        var hash = await HashPasswordAsync(password);
         await _store.WriteAsync(async s =>
         {
             await s.UpdateIdentitySecretAsync(EmailKind, email, hash);

@@ -97,6 +97,11 @@ public sealed partial class BackendService
                 throw new BackendException(413, ReasonCodes.TooLarge, $"An event's properties are larger than {Options.Limits.MaxEventBytes} bytes.");
             records.Add(new AnalyticsEventRecord(Secrets.NewId(), call.Session?.ProfileId, installation, name, time, properties, userProperties, call.Now));
         }
+        // Public intake: each address (an IPv6 one by its /64) has a daily allowance, so no caller can fill the store.
+        var bytes = records.Sum(r => (long)r.Name.Length + r.Properties.Length + r.UserProperties.Length);
+        if (!_analyticsQuota.TryAdd(RateLimiter.AddressKey(call.Request.ClientAddress), records.Count, bytes,
+                Options.Limits.AnalyticsEventsPerAddressPerDay, Options.Limits.AnalyticsBytesPerAddressPerDay))
+            throw new BackendException(429, ReasonCodes.RateLimited, "This address has sent as many analytics events as it may today.");
         await _store.WriteAsync(async s => { await s.InsertAnalyticsEventsAsync(records); return 0; });
         return new JsonObject { ["accepted"] = records.Count };
     }

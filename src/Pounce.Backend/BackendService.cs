@@ -36,6 +36,9 @@ public sealed partial class BackendService : IAsyncDisposable
     private readonly Func<DateTimeOffset> _clock;
     private readonly Action<string> _log;
     private readonly RateLimiter _limiter;
+    private readonly DailyQuota _analyticsQuota;
+    private readonly PasswordFailures _passwordFailures;
+    private readonly SemaphoreSlim _hashing;
     private readonly Dictionary<string, Operation> _operations;
     private readonly Dictionary<string, Func<Call, Args, Task<JsonNode?>>> _scripts;
 
@@ -46,7 +49,10 @@ public sealed partial class BackendService : IAsyncDisposable
         _mail = mail;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
         _log = log ?? (_ => { });
-        _limiter = new RateLimiter(_clock);
+        _limiter = new RateLimiter(_clock, options.Limits.MaxRateLimitBuckets);
+        _analyticsQuota = new DailyQuota(_clock, options.Limits.MaxRateLimitBuckets);
+        _passwordFailures = new PasswordFailures(_clock, options.Limits.MaxRateLimitBuckets);
+        _hashing = new SemaphoreSlim(Math.Max(1, options.Security.MaxConcurrentPasswordHashes));
         _operations = new Dictionary<string, Operation>(StringComparer.Ordinal)
         {
             [BackendOperations.AuthAnonymous] = new(Access.Public, AuthenticateAnonymousAsync),
@@ -88,12 +94,23 @@ public sealed partial class BackendService : IAsyncDisposable
 
     public IBackendStore Store => _store;
 
+    /// <summary>Rate-limit buckets held in memory now (diagnostics, benchmarks).</summary>
+    public int RateLimitBuckets => _limiter.Count;
+
     /// <summary>Opens the store configured in <paramref name="options"/> (PostgreSQL when a connection string is set, else the SQLite file) and the mail delivery, and creates missing tables.</summary>
     public static async Task<BackendService> CreateAsync(BackendOptions options, Func<DateTimeOffset>? clock = null, Action<string>? log = null, IMailSender? mail = null)
     {
-        IBackendStore store = options.PostgresConnectionString.Length > 0
-            ? new PostgresBackendStore(options.PostgresConnectionString, options.PostgresSchema, options.PostgresMaxPoolSize)
-            : new SqliteBackendStore(Path.Combine(BackendPaths.DataFolder(options), options.SqliteFileName));
+        IBackendStore store;
+        if (options.PostgresConnectionString.Length > 0)
+        {
+            store = new PostgresBackendStore(options.PostgresConnectionString, options.PostgresSchema, options.PostgresMaxPoolSize);
+        }
+        else
+        {
+            var file = Path.Combine(BackendPaths.DataFolder(options), options.SqliteFileName);
+            DataFiles.PrepareFile(file);
+            store = new SqliteBackendStore(file);
+        }
         await store.InitializeAsync();
         mail ??= options.Mail.Mode.Equals("Smtp", StringComparison.OrdinalIgnoreCase)
             ? new SmtpMailSender(options.Mail)
@@ -110,18 +127,35 @@ public sealed partial class BackendService : IAsyncDisposable
                 throw new BackendException(413, ReasonCodes.TooLarge, $"The request body is larger than {Options.Limits.MaxRequestBytes} bytes.");
             if (!_operations.TryGetValue(request.Operation, out var operation))
                 throw new BackendException(404, ReasonCodes.NotFound, $"Unknown operation \"{Truncate(request.Operation, 64)}\".");
-            // Only the token's digest is ever used: as the rate-limit key and to find the session.
+            // Only the token's digest is ever used: to find the session and, for a live one, as its rate-limit key.
             var tokenHash = string.IsNullOrEmpty(request.SessionToken) ? null : Secrets.Digest(request.SessionToken);
             if (operation.Access == Access.Session && tokenHash is null)
                 throw NotSignedIn("Not signed in.");
-            var limited = tokenHash is not null && operation.Access == Access.Session
-                ? !_limiter.TryTake("s:" + tokenHash, Options.Limits.RequestsPerSecond, Options.Limits.RequestBurst)
-                : !_limiter.TryTake("a:" + request.ClientAddress, Options.Limits.UnauthenticatedPerMinute / 60.0, Options.Limits.UnauthenticatedBurst);
-            if (limited)
-                throw new BackendException(429, ReasonCodes.RateLimited, "Too many requests; slow down.");
-            var call = new Call(request, Args.Parse(request.Body), Now());
-            if (tokenHash is not null && (operation.Access == Access.Session || request.Operation == BackendOperations.SendAnalytics
-                                          || call.Args.Bool("withinSession", false)))
+            var address = "a:" + RateLimiter.AddressKey(request.ClientAddress);
+            SessionRecord? session = null;
+            if (operation.Access == Access.Session)
+            {
+                // The session is checked before any bucket is chosen: a made-up token gets no bucket of its own
+                // and is charged to its address, like any other unauthenticated request.
+                try
+                {
+                    session = await AuthenticateSessionAsync(tokenHash!, Now());
+                }
+                catch (BackendException)
+                {
+                    if (!_limiter.TryTake(address, Options.Limits.UnauthenticatedPerMinute / 60.0, Options.Limits.UnauthenticatedBurst))
+                        throw TooManyRequests();
+                    throw;
+                }
+                if (!_limiter.TryTake("s:" + tokenHash, Options.Limits.RequestsPerSecond, Options.Limits.RequestBurst))
+                    throw TooManyRequests();
+            }
+            else if (!_limiter.TryTake(address, Options.Limits.UnauthenticatedPerMinute / 60.0, Options.Limits.UnauthenticatedBurst))
+            {
+                throw TooManyRequests();
+            }
+            var call = new Call(request, Args.Parse(request.Body), Now()) { Session = session };
+            if (session is null && tokenHash is not null && (request.Operation == BackendOperations.SendAnalytics || call.Args.Bool("withinSession", false)))
                 call.Session = await AuthenticateSessionAsync(tokenHash, call.Now);
             var data = await operation.Run(call);
             return Success(data);
@@ -167,6 +201,8 @@ public sealed partial class BackendService : IAsyncDisposable
     private long Now() => _clock().ToUnixTimeMilliseconds();
 
     private static BackendException NotSignedIn(string message) => new(401, ReasonCodes.NotAuthenticated, message);
+
+    private static BackendException TooManyRequests() => new(429, ReasonCodes.RateLimited, "Too many requests; slow down.");
 
     private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
 

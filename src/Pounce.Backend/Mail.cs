@@ -10,14 +10,14 @@ public interface IMailSender
     Task SendAsync(string to, string subject, string body);
 }
 
-/// <summary>Writes each mail as an .eml file into a folder, for a machine without mail delivery; the developer console can list it.</summary>
+/// <summary>Writes each mail as an owner-only .eml file into a folder, for a machine without mail delivery; the developer console can list it.</summary>
 public sealed class OutboxMailSender(string folder, string from) : IMailSender
 {
     public string Folder { get; } = folder;
 
     public async Task SendAsync(string to, string subject, string body)
     {
-        Directory.CreateDirectory(Folder);
+        DataFiles.CreateFolder(Folder);
         var name = $"{DateTimeOffset.UtcNow:yyyyMMdd-HHmmss-fff}-{Secrets.NewId()[..8]}.eml";
         var text = new StringBuilder()
             .Append("From: ").Append(from).Append("\r\n")
@@ -27,7 +27,8 @@ public sealed class OutboxMailSender(string folder, string from) : IMailSender
             .Append("Content-Type: text/plain; charset=utf-8\r\n\r\n")
             .Append(body).Append("\r\n")
             .ToString();
-        await File.WriteAllTextAsync(Path.Combine(Folder, name), text);
+        // Owner-only: the mail holds a reset or deletion code.
+        await DataFiles.WriteNewAsync(Path.Combine(Folder, name), text);
     }
 }
 

@@ -21,6 +21,8 @@ public static class ReasonCodes
     public const int ServerError = 50001;
     /// <summary>Produced by the client when the server cannot be reached.</summary>
     public const int TransportFailure = 90001;
+    /// <summary>Produced by the client when a success answer cannot be read (damaged or cut short).</summary>
+    public const int UnreadableResponse = 90002;
 }
 
 /// <summary>A refused request: becomes the error answer with this HTTP status and reason code.</summary>

@@ -15,20 +15,20 @@ public static class Program
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         if (ContentPackBuilder.RunCommand(args, GameContent.Register) is { } packed) return packed;
+        var scenes = SceneKeys();
         LaunchOptions options;
         try
         {
-            options = LaunchOptions.Parse(args);
+            options = LaunchOptions.Parse(args, scenes);
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.Help(scenes));
             return 0;
         }
         if (DataModule.StringCipher.ValidateSettings() is { } cipherProblem)
@@ -37,6 +37,22 @@ public static class Program
             return 2;
         }
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>The keys of every scene the game registers, for checking and listing <c>--scene</c>.</summary>
+    public static IReadOnlyList<string> SceneKeys()
+    {
+        using var runtime = new EngineRuntime(new EngineSettings());
+        GameContent.Register(runtime.Content);
+        return runtime.Content.Entries.Where(e => e.Kind == ContentKind.Scene).Select(e => e.Key).Order(StringComparer.Ordinal).ToArray();
+    }
+
+    /// <summary>The game's content and the run's view of the user: the age gate and the backend client share one country.</summary>
+    private static void Configure(LaunchOptions options, EngineRuntime runtime)
+    {
+        GameContent.Configure(runtime);
+        ApplyOffline(options, runtime);
+        DataModule.AgeGate.CountryCode = Pounce.Backend.Client.UserRegion.Country;
     }
 
     // Needs the run's platform module, so it is applied once the host exists.
@@ -48,9 +64,8 @@ public static class Program
     private static int RunHeadless(LaunchOptions options)
     {
         using var host = new HeadlessHost(new EngineSettings());
-        GameContent.Configure(host.Runtime);
-        ApplyOffline(options, host.Runtime);
-        host.Runtime.Scenes.LoadScene(options.Scene);
+        Configure(options, host.Runtime);
+        GameContent.OpenScene(host.Runtime, options.Scene);
         var code = host.Run(options.Frames ?? 600);
         if (options.ScreenshotPath is not null) host.RenderBackend.RequestScreenshot(options.ScreenshotPath);
         Console.WriteLine($"Ran {host.FrameCount} frames headless.");
@@ -78,9 +93,8 @@ public static class Program
         }
         using (host)
         {
-            GameContent.Configure(host.Runtime);
-            ApplyOffline(options, host.Runtime);
-            host.Runtime.Scenes.LoadScene(options.Scene);
+            Configure(options, host.Runtime);
+            GameContent.OpenScene(host.Runtime, options.Scene);
             var frames = options.Frames ?? (options.ScreenshotPath is not null ? 60 : 0);
             return host.Run(options.ScreenshotPath is null ? frames : 0, options.ScreenshotPath, frames);
         }
@@ -91,15 +105,23 @@ public static class Program
 public sealed class LaunchOptions
 {
     public const string Usage = """
-        Usage: Pounce [--headless] [--frames N] [--screenshot FILE] [--scene KEY] [--size WxH]
+        Usage: Pounce [--headless] [--frames N] [--screenshot FILE] [--scene KEY] [--size WxH] [--offline]
                Pounce --build-packs OUTPUT   (writes the content packs; run by the build)
           --headless         run without a window
           --frames N         stop after N frames (headless default 600)
           --screenshot FILE  write frame N (default 60) as a PNG and exit
-          --scene KEY        open another scene than the start scene
+          --scene KEY        open another scene than the start scene (keys below)
           --size WxH         window size in pixels (default 1280x720)
           --offline          behave as if there were no network
+          --help, -h         print this text
         """;
+
+    /// <summary>The options, as listed when an unknown one is given.</summary>
+    public const string OptionList = "--headless, --frames N, --screenshot FILE, --scene KEY, --size WxH, --offline, --build-packs OUTPUT, --help";
+
+    /// <summary>The help text: the options and the scene keys.</summary>
+    public static string Help(IEnumerable<string> sceneKeys)
+        => Usage + Environment.NewLine + $"Scenes: {string.Join(", ", sceneKeys)} (the game starts with {GameContent.StartScene}).";
 
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -110,12 +132,17 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
-    public static LaunchOptions Parse(string[] args)
+    /// <summary>
+    /// Reads the command line. A bad option or value throws an <see cref="ArgumentException"/> whose
+    /// message is one line naming what is wrong and what is valid. A scene key is matched ignoring case
+    /// when <paramref name="sceneKeys"/> is given.
+    /// </summary>
+    public static LaunchOptions Parse(string[] args, IReadOnlyCollection<string>? sceneKeys = null)
     {
         var o = new LaunchOptions();
         for (var i = 0; i < args.Length; i++)
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"'{args[i]}' needs a value.");
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"'{args[i]}' needs a value; run with --help for the options.");
             switch (args[i])
             {
                 case "--headless":
@@ -128,7 +155,7 @@ public sealed class LaunchOptions
                     o.ScreenshotPath = Next();
                     break;
                 case "--scene":
-                    o.Scene = Next();
+                    o.Scene = SceneKey(Next(), sceneKeys);
                     break;
                 case "--size":
                     var parts = Next().Split('x');
@@ -144,9 +171,17 @@ public sealed class LaunchOptions
                     o.ShowHelp = true;
                     break;
                 default:
-                    throw new ArgumentException($"Unknown option '{args[i]}'.");
+                    throw new ArgumentException($"Unknown option '{args[i]}'. Valid options: {OptionList}.");
             }
         }
         return o;
+    }
+
+    private static string SceneKey(string given, IReadOnlyCollection<string>? keys)
+    {
+        if (keys is null || keys.Contains(given, StringComparer.Ordinal)) return given;
+        var matches = keys.Where(k => string.Equals(k, given, StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (matches.Length == 1) return matches[0];
+        throw new ArgumentException($"Unknown scene '{given}'. Valid scenes: {string.Join(", ", keys)}.");
     }
 }

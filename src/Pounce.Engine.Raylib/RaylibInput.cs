@@ -7,7 +7,9 @@ namespace Pounce.Engine.Raylib;
 public sealed class RaylibInput : IInputBackend
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
+    private static readonly Dictionary<int, KeyCode> s_byRaylib = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
     private readonly HashSet<KeyCode> _held = new();
+    private readonly List<KeyCode> _pressed = new();
     private readonly System.Text.StringBuilder _typed = new();
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
@@ -47,7 +49,12 @@ public sealed class RaylibInput : IInputBackend
             if (RL.IsKeyDown(rl)) _held.Add(key);
         for (var b = 0; b <= 6; b++)
             if (RL.IsMouseButtonDown((MouseButton)b)) _held.Add(KeyCode.Mouse0 + b);
-        state.SetHeld(_held);
+        // The held states alone miss a key pressed and released between two frames; the window's
+        // queue of presses still has it.
+        _pressed.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (s_byRaylib.TryGetValue(k, out var key)) _pressed.Add(key);
+        state.SetHeld(_held, _pressed);
         var h = RL.GetScreenHeight();
         var p = RL.GetMousePosition();
         var d = RL.GetMouseDelta();

@@ -201,6 +201,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
             if (frame.Camera is not null) DrawScene(frame);
         }
 
+        // The UI is drawn in list order; a depth test left on would let a flushed batch's quads cover later, higher screens.
+        Rlgl.DisableDepthTest();
         _ui?.Draw(frame.Ui, RL.GetScreenHeight());
         foreach (var r in frame.Rects)
         {

@@ -24,6 +24,8 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineSettings settings, WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
+        // Window creation crashes the process outright without a display, so look first.
+        if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -42,6 +44,80 @@ public sealed class WindowHost : IDisposable
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>
+    /// Why no window can be opened on this machine, or null when a display is there. On Linux the
+    /// window needs an X display (Xwayland provides one under Wayland): DISPLAY must be set and the
+    /// display must accept a connection.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        return DisplayProblem(Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    /// <summary>Why the X display named <paramref name="display"/> (the value of DISPLAY) cannot take a window, or null.</summary>
+    public static string? DisplayProblem(string? display)
+    {
+        if (string.IsNullOrWhiteSpace(display))
+            return "No display: DISPLAY is not set. Run the game in a desktop session, under xvfb-run, or with --headless.";
+        return CanOpenDisplay(display) ? null : $"No display: the X display '{display}' does not accept a connection. Check DISPLAY, or run with --headless.";
+    }
+
+    /// <summary>
+    /// Whether the X server of <paramref name="display"/> ([host]:number[.screen]) takes a connection.
+    /// Only the socket is tried: the window library must make the process's first X library call.
+    /// </summary>
+    internal static bool CanOpenDisplay(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = display[..colon];
+        var rest = display[(colon + 1)..];
+        var dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            return false;
+        // Anything but a plain local or TCP display (a launchd path, say) is left to the window library.
+        if (host.Contains('/')) return true;
+        try
+        {
+            if (host.Length == 0 || host == "unix")
+            {
+                var path = $"/tmp/.X11-unix/X{number}";
+                return TryConnect(new System.Net.Sockets.UnixDomainSocketEndPoint(path))
+                    || TryConnect(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + path));
+            }
+            foreach (var address in System.Net.Dns.GetHostAddresses(host))
+                if (TryConnect(new System.Net.IPEndPoint(address, 6000 + number))) return true;
+            return false;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Connects and closes at once; gives up after two seconds.</summary>
+    private static bool TryConnect(System.Net.EndPoint endPoint)
+    {
+        var unix = endPoint is System.Net.Sockets.UnixDomainSocketEndPoint;
+        using var socket = new System.Net.Sockets.Socket(endPoint.AddressFamily, System.Net.Sockets.SocketType.Stream,
+            unix ? System.Net.Sockets.ProtocolType.Unspecified : System.Net.Sockets.ProtocolType.Tcp);
+        try
+        {
+            socket.Blocking = false;
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode is System.Net.Sockets.SocketError.WouldBlock or System.Net.Sockets.SocketError.InProgress)
+        {
+            return socket.Poll(2_000_000, System.Net.Sockets.SelectMode.SelectWrite) && socket.Connected;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
 
     public IRenderBackend RenderBackend => _backend;
 

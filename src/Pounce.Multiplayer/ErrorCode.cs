@@ -24,6 +24,9 @@ public static class ErrorCode
     /// <summary>The request came in a state that does not allow it (already in a room).</summary>
     public const short OperationNotAllowedInCurrentState = -3;
 
+    /// <summary>The client created or joined rooms faster than the server allows; try again in a moment.</summary>
+    public const short TooManyJoins = 32700;
+
     /// <summary>The short English text that goes with <paramref name="code"/>.</summary>
     public static string MessageFor(short code) => code switch
     {
@@ -34,6 +37,26 @@ public static class ErrorCode
         NoRandomMatchFound => "No open room found",
         InvalidOperation => "Invalid request",
         OperationNotAllowedInCurrentState => "Not allowed now",
+        TooManyJoins => "Too many joins; wait a moment",
         _ => "Operation failed",
     };
+}
+
+/// <summary>Codes of the server's warnings (<see cref="INetworkCallbacks.OnServerWarning"/>); the message names the detail.</summary>
+public static class WarningCode
+{
+    /// <summary>A message could not be read and was dropped.</summary>
+    public const short Malformed = 1;
+
+    /// <summary>A message was larger than the server accepts.</summary>
+    public const short Oversized = 2;
+
+    /// <summary>Messages came faster than the server accepts; some were dropped.</summary>
+    public const short RateLimited = 3;
+
+    /// <summary>A request was refused (a used view id, too many views or properties).</summary>
+    public const short Refused = 4;
+
+    /// <summary>A networked object was refused: the room's objects already hold as much data as the server allows.</summary>
+    public const short ViewDataFull = 5;
 }

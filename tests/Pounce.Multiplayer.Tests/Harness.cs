@@ -10,7 +10,8 @@ internal sealed class Harness : IDisposable
 
     public Harness(RoomServerSettings? settings = null)
     {
-        Server = new RoomServer((settings ?? new RoomServerSettings()) with { BindAddress = "127.0.0.1", Port = 0 });
+        Server = new RoomServer((settings ?? new RoomServerSettings()) with { BindAddress = "127.0.0.1", Port = 0 },
+            line => { lock (ServerLog) { ServerLog.Add(line); } });
         Server.Start();
     }
 
@@ -18,9 +19,12 @@ internal sealed class Harness : IDisposable
 
     public List<string> ClientLog { get; } = new();
 
-    public NetworkClient NewClient(string nickName, ClientSettings? settings = null)
+    /// <summary>The server's log lines (they may arrive from the transport's threads).</summary>
+    public List<string> ServerLog { get; } = new();
+
+    public NetworkClient NewClient(string nickName, ClientSettings? settings = null, int? port = null)
     {
-        var client = new NetworkClient((settings ?? new ClientSettings()) with { Port = Server.Port });
+        var client = new NetworkClient((settings ?? new ClientSettings()) with { Port = port ?? Server.Port });
         client.NickName = nickName;
         client.Log = message => { lock (ClientLog) { ClientLog.Add($"{nickName}: {message}"); } };
         _clients.Add(client);
@@ -28,9 +32,9 @@ internal sealed class Harness : IDisposable
     }
 
     /// <summary>A client that is connected and ready, with a recorder attached.</summary>
-    public (NetworkClient Client, Recorder Events) Connected(string nickName, ClientSettings? settings = null)
+    public (NetworkClient Client, Recorder Events) Connected(string nickName, ClientSettings? settings = null, int? port = null)
     {
-        var client = NewClient(nickName, settings);
+        var client = NewClient(nickName, settings, port);
         var events = new Recorder(client);
         client.AddCallbackTarget(events);
         Assert.True(client.ConnectUsingSettings());
@@ -42,10 +46,15 @@ internal sealed class Harness : IDisposable
     {
         var (client, events) = Connected(nickName);
         setUp?.Invoke(client);
-        Assert.True(client.JoinRoom(roomName) || true);
-        PumpUntil(() => client.InRoom || client.State == ClientState.ConnectedToMaster, $"{nickName} tries {roomName}");
+        var failures = events.JoinFailures.Count;
+        // A connected client always sends the join; the server then either lets it in or answers that
+        // there is no such room, and only then is the room created.
+        Assert.True(client.JoinRoom(roomName), $"{nickName} could not send the join to {roomName}");
+        PumpUntil(() => client.InRoom || events.JoinFailures.Count > failures, $"{nickName} tries {roomName}");
         if (!client.InRoom)
         {
+            Assert.Equal(ErrorCode.GameDoesNotExist, events.JoinFailures[^1].Code);
+            PumpUntil(() => client.State == ClientState.ConnectedToMaster, $"{nickName} back on the master after the refused join");
             Assert.True(client.CreateRoom(roomName, options));
             PumpUntil(() => client.InRoom, $"{nickName} creates {roomName}");
         }
@@ -244,5 +253,71 @@ internal sealed class RecordingDispatcher : IRpcDispatcher
     {
         Calls.Add((methodName, args, info.Sender?.ActorNumber ?? -1, view.ViewId));
         return true;
+    }
+}
+
+/// <summary>
+/// A loopback UDP relay between one client and the server. While <see cref="Blackhole"/> is set nothing reaches
+/// the client, so it acknowledges nothing, while its own keep-alives still reach the server: a client that never
+/// acknowledges yet stays connected.
+/// </summary>
+internal sealed class UdpRelay : IDisposable
+{
+    private readonly System.Net.Sockets.UdpClient _front = new(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+    private readonly System.Net.Sockets.UdpClient _back = new(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+    private readonly System.Net.IPEndPoint _server;
+    private readonly CancellationTokenSource _stop = new();
+    private System.Net.IPEndPoint? _client;
+
+    public UdpRelay(int serverPort)
+    {
+        _server = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, serverPort);
+        _ = Task.Run(ForwardToServerAsync);
+        _ = Task.Run(ForwardToClientAsync);
+    }
+
+    public int Port => ((System.Net.IPEndPoint)_front.Client.LocalEndPoint!).Port;
+
+    public volatile bool Blackhole;
+
+    private async Task ForwardToServerAsync()
+    {
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                var got = await _front.ReceiveAsync(_stop.Token);
+                _client = got.RemoteEndPoint;
+                await _back.SendAsync(got.Buffer, _server, _stop.Token);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or System.Net.Sockets.SocketException)
+        {
+        }
+    }
+
+    private async Task ForwardToClientAsync()
+    {
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                var got = await _back.ReceiveAsync(_stop.Token);
+                if (!Blackhole && _client is { } client)
+                {
+                    await _front.SendAsync(got.Buffer, client, _stop.Token);
+                }
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or System.Net.Sockets.SocketException)
+        {
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _front.Dispose();
+        _back.Dispose();
     }
 }

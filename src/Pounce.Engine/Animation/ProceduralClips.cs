@@ -11,6 +11,24 @@ public sealed record QuadrupedRig
     public string BackLeftLeg { get; init; } = "Body/BackLeftLeg";
     public string BackRightLeg { get; init; } = "Body/BackRightLeg";
 
+    /// <summary>The knee (front: wrist) joints under each leg; empty when the legs are single segments.</summary>
+    public string FrontLeftLowerLeg { get; init; } = "";
+    public string FrontRightLowerLeg { get; init; } = "";
+    public string BackLeftLowerLeg { get; init; } = "";
+    public string BackRightLowerLeg { get; init; } = "";
+
+    /// <summary>
+    /// Which way the back legs' lower joints fold relative to the front ones: -1 for an animal whose
+    /// hocks bend the other way from its wrists (the paw comes forward as the hock rises), +1 alike.
+    /// </summary>
+    public float BackLegFold { get; init; } = -1f;
+
+    /// <summary>The joints of the tail below <see cref="Tail"/>, base first; a wave runs down them in the cycles.</summary>
+    public IReadOnlyList<string> TailSegments { get; init; } = [];
+
+    /// <summary>Rest rotation about X of each tail joint, in degrees, the same length as <see cref="TailSegments"/> (missing entries are 0).</summary>
+    public IReadOnlyList<float> TailSegmentPitch { get; init; } = [];
+
     /// <summary>Resting local height of the body above the animated object.</summary>
     public float BodyHeight { get; init; } = 0.5f;
 }
@@ -48,22 +66,76 @@ public static class ProceduralClips
     }
 
     /// <summary>A walk cycle: legs swing in diagonal pairs, the body bobs twice per cycle, head nods, tail sways.</summary>
-    public static AnimationClip WalkCycle(QuadrupedRig rig, float period = 0.8f, float legSwingDegrees = 30f, float bob = 0.04f, string name = "Walk")
+    public static AnimationClip WalkCycle(QuadrupedRig rig, float period = 0.8f, float legSwingDegrees = 30f, float bob = 0.04f, string name = "Walk", float kneeLiftDegrees = 40f)
     {
         var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
-        Leg(clip, rig.FrontLeftLeg, period, legSwingDegrees, 0f);
-        Leg(clip, rig.BackRightLeg, period, legSwingDegrees, 0f);
-        Leg(clip, rig.FrontRightLeg, period, legSwingDegrees, 0.5f);
-        Leg(clip, rig.BackLeftLeg, period, legSwingDegrees, 0.5f);
+        Leg(clip, rig.FrontLeftLeg, rig.FrontLeftLowerLeg, period, legSwingDegrees, kneeLiftDegrees, 0f);
+        Leg(clip, rig.BackRightLeg, rig.BackRightLowerLeg, period, legSwingDegrees, kneeLiftDegrees * rig.BackLegFold, 0f);
+        Leg(clip, rig.FrontRightLeg, rig.FrontRightLowerLeg, period, legSwingDegrees, kneeLiftDegrees, 0.5f);
+        Leg(clip, rig.BackLeftLeg, rig.BackLeftLowerLeg, period, legSwingDegrees, kneeLiftDegrees * rig.BackLegFold, 0.5f);
         if (rig.Body.Length > 0)
         {
-            clip.SetTransformCurve(rig.Body, "localPosition.y", Sine(period * 0.5f, rig.BodyHeight + bob * 0.5f, bob * 0.5f, 0.25f).Repeat(2, period * 0.5f));
+            // The body vaults over each planted leg: highest while the legs pass under it, lowest (by
+            // <paramref name="bob"/>) at the ends of the stride, where a straight leg reaches less far down.
+            clip.SetTransformCurve(rig.Body, "localPosition.y", Sine(period * 0.5f, rig.BodyHeight - bob * 0.5f, bob * 0.5f, 0.25f).Repeat(2, period * 0.5f));
             clip.SetTransformCurve(rig.Body, "localEulerAngles.z", Sine(period, 0f, 2f));
         }
         if (rig.Head.Length > 0) clip.SetTransformCurve(rig.Head, "localEulerAngles.x", Sine(period * 0.5f, 0f, 4f).Repeat(2, period * 0.5f));
         if (rig.Tail.Length > 0) clip.SetTransformCurve(rig.Tail, "localEulerAngles.y", Sine(period, 0f, 15f, 0.25f));
+        TailWave(clip, rig, period, 6f, 0.25f);
         clip.SetLength(period);
         return clip;
+    }
+
+    /// <summary>
+    /// A sideways wave running down the tail joints: each joint sways about its own up axis a little
+    /// later than the one before it, so the tip follows the base.
+    /// </summary>
+    public static void TailWave(AnimationClip clip, QuadrupedRig rig, float period, float degreesPerJoint, float phase = 0f)
+    {
+        for (var i = 0; i < rig.TailSegments.Count; i++)
+        {
+            var path = rig.TailSegments[i];
+            if (path.Length == 0) continue;
+            clip.SetTransformCurve(path, "localEulerAngles.y", Sine(period, 0f, degreesPerJoint, phase - 0.08f * (i + 1)));
+        }
+    }
+
+    /// <summary>The rest rotation about X of tail joint <paramref name="index"/>.</summary>
+    public static float TailPitch(this QuadrupedRig rig, int index) => index < rig.TailSegmentPitch.Count ? rig.TailSegmentPitch[index] : 0f;
+
+    /// <summary>
+    /// A looping curve sampled from <paramref name="f"/> over one period (f takes the fraction of the
+    /// period, 0..1), with tangents from the samples, so any periodic shape can become a curve.
+    /// </summary>
+    public static AnimationCurve Periodic(float period, Func<float, float> f, int keys = 16)
+    {
+        if (period <= 0f) throw new ArgumentOutOfRangeException(nameof(period), period, "A period is a positive number of seconds.");
+        keys = Math.Max(4, keys);
+        var curve = new AnimationCurve();
+        var step = 1f / keys;
+        for (var k = 0; k <= keys; k++)
+        {
+            var u = k * step;
+            var slope = (f(Wrap01(u + step * 0.5f)) - f(Wrap01(u - step * 0.5f))) / (step * period);
+            curve.AddKey(new Keyframe(u * period, f(Wrap01(u)), slope, slope));
+        }
+        return curve;
+    }
+
+    private static float Wrap01(float u) => u - MathF.Floor(u);
+
+    /// <summary>
+    /// How far a joint folds over a step cycle: zero while the paw is on the ground, rising and falling
+    /// smoothly while it swings forward (the leg's swing angle falls during fractions 0.25..0.75 of a
+    /// <see cref="Sine"/> cycle with the same phase).
+    /// </summary>
+    public static float SwingLift(float u)
+    {
+        var w = Wrap01(u) - 0.25f;
+        if (w <= 0f || w >= 0.5f) return 0f;
+        var s = MathF.Sin(w / 0.5f * MathF.PI);
+        return s * s;
     }
 
     /// <summary>An idle: slow breathing of the body's scale, a slow tail sway and a slight head turn.</summary>
@@ -80,6 +152,9 @@ public static class ProceduralClips
         // Legs rest straight so a cross-fade from the walk settles them.
         foreach (var leg in new[] { rig.FrontLeftLeg, rig.FrontRightLeg, rig.BackLeftLeg, rig.BackRightLeg })
             if (leg.Length > 0) clip.SetTransformCurve(leg, "localEulerAngles.x", AnimationCurve.Constant(0f, period, 0f));
+        foreach (var leg in new[] { rig.FrontLeftLowerLeg, rig.FrontRightLowerLeg, rig.BackLeftLowerLeg, rig.BackRightLowerLeg })
+            if (leg.Length > 0) clip.SetTransformCurve(leg, "localEulerAngles.x", AnimationCurve.Constant(0f, period, 0f));
+        TailWave(clip, rig, period, 4f);
         clip.SetLength(period);
         return clip;
     }
@@ -117,6 +192,10 @@ public static class ProceduralClips
         if (rig.FrontRightLeg.Length > 0) clip.SetTransformCurve(rig.FrontRightLeg, "localEulerAngles.x", tuck);
         if (rig.BackLeftLeg.Length > 0) clip.SetTransformCurve(rig.BackLeftLeg, "localEulerAngles.x", tuckBack);
         if (rig.BackRightLeg.Length > 0) clip.SetTransformCurve(rig.BackRightLeg, "localEulerAngles.x", tuckBack);
+        // The lower legs fold under the body in the air.
+        var fold = Smooth((0f, 0f), (crouch, 10f), ((crouch + land) * 0.5f, 70f), (land, 10f), (duration, 0f));
+        foreach (var leg in new[] { rig.FrontLeftLowerLeg, rig.FrontRightLowerLeg, rig.BackLeftLowerLeg, rig.BackRightLowerLeg })
+            if (leg.Length > 0) clip.SetTransformCurve(leg, "localEulerAngles.x", fold);
         if (rig.Tail.Length > 0) clip.SetTransformCurve(rig.Tail, "localEulerAngles.x", Smooth((0f, 0f), (crouch, -20f), (land, 30f), (duration, 0f)));
         clip.SetLength(duration);
         if (endEvent is not null) clip.AddEvent(new AnimationEvent(land, endEvent));
@@ -164,10 +243,27 @@ public static class ProceduralClips
         return clip;
     }
 
-    private static void Leg(AnimationClip clip, string path, float period, float swing, float phase)
+    /// <summary>
+    /// A two-jointed leg's step: the leg swings about the hip or shoulder, and in the half of the cycle
+    /// that carries the paw against the stride (forward when walking ahead, back when a negative swing
+    /// walks backwards) the lower joint folds by <paramref name="lift"/> while the upper one reaches half
+    /// that the other way, so the paw rises off the floor without being dragged back.
+    /// </summary>
+    public static void FoldingLeg(AnimationClip clip, string upper, string lower, float period, float swing, float lift, float phase, float center = 0f)
+    {
+        clip.SetTransformCurve(upper, "localEulerAngles.x", Periodic(period, u => center + swing * MathF.Sin(MathF.PI * 2f * (u + phase)) - 0.5f * lift * SwingLift(u + phase), 24));
+        clip.SetTransformCurve(lower, "localEulerAngles.x", Periodic(period, u => lift * SwingLift(u + phase), 24));
+    }
+
+    private static void Leg(AnimationClip clip, string path, string lower, float period, float swing, float lift, float phase)
     {
         if (path.Length == 0) return;
-        clip.SetTransformCurve(path, "localEulerAngles.x", Sine(period, 0f, swing, phase));
+        if (lower.Length == 0 || lift == 0f)
+        {
+            clip.SetTransformCurve(path, "localEulerAngles.x", Sine(period, 0f, swing, phase));
+            return;
+        }
+        FoldingLeg(clip, path, lower, period, swing, lift, phase);
     }
 
     /// <summary>The curve repeated <paramref name="count"/> times back to back, each copy <paramref name="period"/> long.</summary>

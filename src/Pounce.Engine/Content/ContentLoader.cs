@@ -127,9 +127,13 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
                 if (_cache.VerifyCached(pack)) Mount(pack);
             }
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever is wrong with the manifest or the cache, the start-up learns of it and nothing counts as present.
             _initError = e;
+            _packs.Clear();
+            _packOfKey.Clear();
+            _mounted.Clear();
             Log.Error($"The content loader could not read its packs: {e.Message}");
         }
     }
@@ -368,6 +372,7 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     public ContentPackState GetPackState(string package)
     {
         EnsureInitialized();
+        if (_initError is not null) return package == ContentCatalog.BasePackage ? ContentPackState.OnDevice : ContentPackState.Unavailable;
         return StateOf(_packs.GetValueOrDefault(package));
     }
 
@@ -376,7 +381,10 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     {
         EnsureInitialized();
         var info = Runtime.Content.Describe(key);
-        return info is null || info.BuiltIn ? ContentPackState.OnDevice : StateOf(PackFor(key, info.Package));
+        if (info is null || info.BuiltIn) return ContentPackState.OnDevice;
+        // An unreadable manifest says nothing about what is here: only what ships inside the game counts.
+        if (_initError is not null) return info.Package == ContentCatalog.BasePackage ? ContentPackState.OnDevice : ContentPackState.Unavailable;
+        return StateOf(PackFor(key, info.Package));
     }
 
     private ContentPackState StateOf(ContentPackInfo? pack)
@@ -564,6 +572,8 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
     public string? WhyUnavailable(string package, string key)
     {
         EnsureInitialized();
+        if (_initError is not null && package != ContentCatalog.BasePackage)
+            return $"The content '{key}' cannot be used: the content packs are unavailable ({_initError.Message}).";
         var pack = PackFor(key, package);
         if (pack is null || _mounted.Contains(pack.Name)) return null;
         return StateOf(pack) == ContentPackState.NotYetOnDevice

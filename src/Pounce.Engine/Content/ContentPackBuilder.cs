@@ -27,20 +27,21 @@ public static class ContentPackBuilder
         var manifest = new ContentPackManifest();
         foreach (var (package, entries) in groups.OrderBy(g => g.Key, StringComparer.Ordinal))
         {
-            var bytes = WritePack(catalog, package, entries);
+            var bytes = WritePack(catalog, package, entries, out var unpacked);
             var hash = ContentPackManifest.HashBytes(bytes);
             var file = $"{package}-{hash[..16]}.pack";
             if (!ContentPackManifest.IsSafeFileName(file)) throw new InvalidOperationException($"The package name '{package}' cannot name a pack file.");
             File.WriteAllBytes(Path.Combine(packFolder, file), bytes);
-            manifest.Packs.Add(new ContentPackInfo { Name = package, File = file, Hash = hash, Size = bytes.Length, Keys = entries.Select(e => e.Key).ToList() });
+            manifest.Packs.Add(new ContentPackInfo { Name = package, File = file, Hash = hash, Size = bytes.Length, UnpackedSize = unpacked, Keys = entries.Select(e => e.Key).ToList() });
         }
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(manifestPath))!);
         File.WriteAllText(manifestPath, manifest.ToJson());
         return manifest;
     }
 
-    private static byte[] WritePack(ContentCatalog catalog, string package, List<ContentEntryInfo> entries)
+    private static byte[] WritePack(ContentCatalog catalog, string package, List<ContentEntryInfo> entries, out long unpacked)
     {
+        unpacked = 0;
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -52,7 +53,9 @@ public static class ContentPackBuilder
                 if (relative is null) continue;
                 var path = Path.Combine(catalog.Root, relative);
                 if (!File.Exists(path)) throw new FileNotFoundException($"The content file '{relative}' of '{e.Key}' is missing from '{catalog.Root}'.", path);
-                AddEntry(zip, "files/" + relative.Replace('\\', '/'), File.ReadAllBytes(path));
+                var data = File.ReadAllBytes(path);
+                unpacked += data.Length;
+                AddEntry(zip, "files/" + relative.Replace('\\', '/'), data);
             }
         }
         return memory.ToArray();

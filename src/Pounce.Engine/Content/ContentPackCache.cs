@@ -73,7 +73,14 @@ internal sealed class ContentPackCache(string folder)
         return true;
     }
 
-    /// <summary>Unpacks one data file of a verified pack (once per run) and returns its path.</summary>
+    // Bytes unpacked per pack this run, held against the pack's declared unpacked size.
+    private readonly Dictionary<string, long> _unpackedBytes = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Unpacks one data file of a verified pack (once per run) and returns its path. An entry larger than the
+    /// pack's declared unpacked size, or one that would take the pack's files past it, is refused whatever its
+    /// zip header claims: the bytes are counted as they come out.
+    /// </summary>
     public string? Unpack(ContentPackInfo pack, string relativePath, HashSet<string> unpackedThisRun)
     {
         var name = "files/" + relativePath.Replace('\\', '/');
@@ -85,9 +92,35 @@ internal sealed class ContentPackCache(string folder)
         using var zip = ZipFile.OpenRead(PackPath(pack));
         var entry = zip.GetEntry(name);
         if (entry is null) return null;
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var limit = pack.UnpackLimit;
+        var used = _unpackedBytes.GetValueOrDefault(pack.Hash);
+        if (entry.Length > limit - used)
+            throw new InvalidDataException($"The content file '{relativePath}' of the pack '{pack.Name}' claims {entry.Length} bytes unpacked, more than the pack's declared {limit} bytes allow; it is not used.");
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(target)!);
         // Unpacked again each run from the checked pack, so a changed copy on disk is never trusted.
-        entry.ExtractToFile(target, overwrite: true);
+        long written = 0;
+        try
+        {
+            using var input = entry.Open();
+            using var output = OwnerOnly.CreateFile(target);
+            var buffer = new byte[81920];
+            int read;
+            // The header's length may lie; never write more than it claimed, nor past the pack's allowance.
+            var cap = Math.Min(entry.Length, limit - used);
+            while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                written += read;
+                if (written > cap)
+                    throw new InvalidDataException($"The content file '{relativePath}' of the pack '{pack.Name}' unpacks to more than {cap} bytes; it is not used.");
+                output.Write(buffer, 0, read);
+            }
+        }
+        catch (InvalidDataException)
+        {
+            TryDelete(target);
+            throw;
+        }
+        _unpackedBytes[pack.Hash] = used + written;
         unpackedThisRun.Add(target);
         return target;
     }
@@ -216,10 +249,10 @@ internal sealed class PackDownloadJob(ContentPackInfo pack, ContentPackCache cac
     // the range), so the part file is opened then; a transfer that fails first leaves it untouched.
     private FileStream OpenPartFile()
     {
-        Directory.CreateDirectory(cache.Folder);
+        OwnerOnly.CreateFolder(cache.Folder);
         var resumed = _transfer!.Resumed;
         if (!resumed) Downloaded = 0;
-        return new FileStream(cache.PartPath(Pack), resumed ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        return OwnerOnly.CreateFile(cache.PartPath(Pack), resumed ? FileMode.Append : FileMode.Create, FileShare.Read);
     }
 
     private sealed class PartWriter(PackDownloadJob job) : Stream

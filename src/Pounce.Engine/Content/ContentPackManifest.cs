@@ -18,6 +18,12 @@ public sealed class ContentPackInfo
 
     public long Size { get; set; }
 
+    /// <summary>Bytes of all the pack's files once unpacked; unpacking stops at this (0 in older manifests: a cap from <see cref="Size"/>).</summary>
+    public long UnpackedSize { get; set; }
+
+    /// <summary>Bytes the pack's files may take unpacked: the declared size, else a generous multiple of the pack size.</summary>
+    internal long UnpackLimit => UnpackedSize > 0 ? UnpackedSize : Math.Max(16L << 20, Size * 64);
+
     /// <summary>The catalog keys whose content the pack holds.</summary>
     public List<string> Keys { get; set; } = new();
 }
@@ -54,7 +60,7 @@ public sealed class ContentPackManifest
         {
             manifest = JsonSerializer.Deserialize<ContentPackManifest>(json, s_json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             throw new InvalidDataException($"The content pack manifest is not valid JSON: {e.Message}", e);
         }
@@ -65,6 +71,7 @@ public sealed class ContentPackManifest
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in manifest.Packs)
         {
+            if (p is null) throw new InvalidDataException("The content pack manifest lists an empty pack entry (null).");
             if (string.IsNullOrEmpty(p.Name) || !names.Add(p.Name))
                 throw new InvalidDataException($"The content pack manifest names the pack '{p.Name}' twice or not at all.");
             if (!IsSafeFileName(p.File))
@@ -72,8 +79,9 @@ public sealed class ContentPackManifest
             if (p.Hash is null || p.Hash.Length != 64 || !p.Hash.All(Uri.IsHexDigit))
                 throw new InvalidDataException($"The content pack '{p.Name}' has no valid SHA-256 hash.");
             p.Hash = p.Hash.ToLowerInvariant();
-            if (p.Size < 0) throw new InvalidDataException($"The content pack '{p.Name}' has a negative size.");
+            if (p.Size < 0 || p.UnpackedSize < 0) throw new InvalidDataException($"The content pack '{p.Name}' has a negative size.");
             p.Keys ??= new();
+            if (p.Keys.Any(string.IsNullOrEmpty)) throw new InvalidDataException($"The content pack '{p.Name}' lists an empty key.");
         }
         return manifest;
     }

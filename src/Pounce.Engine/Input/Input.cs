@@ -91,13 +91,21 @@ public sealed class InputState
     private readonly (int Id, Vector2 Position)[] _previous = new (int, Vector2)[MaxTouches];
     private int _previousCount;
 
-    /// <summary>Moves to a new frame in which exactly <paramref name="held"/> are held.</summary>
-    public void SetHeld(HashSet<KeyCode> held)
+    /// <summary>
+    /// Moves to a new frame in which exactly <paramref name="held"/> are held. Keys in
+    /// <paramref name="pressed"/> went down since the last frame: one already released again (a tap
+    /// shorter than a frame) still counts as held and down for this frame, and one released and pressed
+    /// again between two frames counts as down again.
+    /// </summary>
+    public void SetHeld(HashSet<KeyCode> held, IReadOnlyCollection<KeyCode>? pressed = null)
     {
         Down.Clear();
         Up.Clear();
         _scratch.Clear();
         foreach (var k in held) _scratch.Add(k);
+        if (pressed is not null)
+            foreach (var k in pressed)
+                if (_scratch.Add(k) || Held.Contains(k)) Down.Add(k);
         foreach (var k in _scratch)
             if (!Held.Contains(k)) Down.Add(k);
         foreach (var k in Held)
@@ -189,6 +197,7 @@ public interface IInputBackend
 public sealed class ScriptedInput : IInputBackend
 {
     private readonly HashSet<KeyCode> _held = new();
+    private readonly List<KeyCode> _pressed = new();
     private readonly List<(int Id, Vector2 Position, bool Cancel)> _fingers = new();
     private readonly List<(int Frame, Action<ScriptedInput> Action)> _script = new();
     private int _polls;
@@ -196,6 +205,9 @@ public sealed class ScriptedInput : IInputBackend
     public void Press(KeyCode key) => _held.Add(key);
     public void Release(KeyCode key) => _held.Remove(key);
     public void ReleaseAll() => _held.Clear();
+
+    /// <summary>A press and release both before the next frame, as a window reports a quick tap.</summary>
+    public void Tap(KeyCode key) => _pressed.Add(key);
     public bool IsHeld(KeyCode key) => _held.Contains(key);
 
     public void PressMouse(int button) => _held.Add(KeyCode.Mouse0 + button);
@@ -256,7 +268,8 @@ public sealed class ScriptedInput : IInputBackend
             _script.RemoveAt(i--);
             action(this);
         }
-        state.SetHeld(_held);
+        state.SetHeld(_held, _pressed);
+        _pressed.Clear();
         state.MousePosition = MousePosition;
         state.MouseDelta = MouseDelta;
         state.MouseWheel = MouseWheel;

@@ -3,7 +3,7 @@ using StbImageWriteSharp;
 
 namespace Pounce.Engine;
 
-/// <summary>Reading and writing textures as PNG and JPEG files.</summary>
+/// <summary>Reading textures from PNG, JPEG, BMP and TGA files, and writing them as PNG, JPEG, TGA and EXR.</summary>
 public static class TextureFiles
 {
     /// <summary>Loads a PNG, JPEG, BMP or TGA file; the quality setting's texture limit halves it on the way in.</summary>
@@ -106,9 +106,79 @@ public static class TextureFiles
         return stream.ToArray();
     }
 
-    /// <summary>EXR output is not supported.</summary>
+    /// <summary>
+    /// An OpenEXR file: one part of uncompressed scan lines, top row first, with half-float A, B, G and R
+    /// channels holding the pixels' 0..1 values.
+    /// </summary>
     public static byte[] EncodeToEXR(this Texture2D texture)
-        => throw new TextureExtensionNotSupportedException($"Writing '{texture.Name}' as EXR is not supported; use PNG or JPEG.");
+    {
+        var w = texture.Width;
+        var h = texture.Height;
+        var pixels = texture.GetPixels32();
+        using var stream = new MemoryStream();
+        using var o = new BinaryWriter(stream);
+        o.Write(20000630); // magic
+        o.Write(2); // version 2, single-part scan lines
+        void Attribute(string name, string type, int size)
+        {
+            o.Write(System.Text.Encoding.ASCII.GetBytes(name));
+            o.Write((byte)0);
+            o.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            o.Write((byte)0);
+            o.Write(size);
+        }
+        string[] channels = ["A", "B", "G", "R"]; // the format wants them sorted by name
+        Attribute("channels", "chlist", channels.Length * 18 + 1);
+        foreach (var c in channels)
+        {
+            o.Write((byte)c[0]);
+            o.Write((byte)0);
+            o.Write(1); // half
+            o.Write(0); // not perceptually linear, three reserved bytes
+            o.Write(1); // x sampling
+            o.Write(1); // y sampling
+        }
+        o.Write((byte)0);
+        Attribute("compression", "compression", 1);
+        o.Write((byte)0);
+        foreach (var window in new[] { "dataWindow", "displayWindow" })
+        {
+            Attribute(window, "box2i", 16);
+            o.Write(0);
+            o.Write(0);
+            o.Write(w - 1);
+            o.Write(h - 1);
+        }
+        Attribute("lineOrder", "lineOrder", 1);
+        o.Write((byte)0);
+        Attribute("pixelAspectRatio", "float", 4);
+        o.Write(1f);
+        Attribute("screenWindowCenter", "v2f", 8);
+        o.Write(0f);
+        o.Write(0f);
+        Attribute("screenWindowWidth", "float", 4);
+        o.Write(1f);
+        o.Write((byte)0); // end of header
+
+        var lineBytes = w * channels.Length * 2;
+        var first = stream.Position + 8L * h;
+        for (var y = 0; y < h; y++) o.Write(first + (long)y * (8 + lineBytes));
+        for (var y = 0; y < h; y++)
+        {
+            o.Write(y);
+            o.Write(lineBytes);
+            var row = (h - 1 - y) * w; // the texture's rows run bottom up
+            for (var c = 0; c < 4; c++)
+                for (var x = 0; x < w; x++)
+                {
+                    var p = pixels[row + x];
+                    var value = c switch { 0 => p.A, 1 => p.B, 2 => p.G, _ => p.R };
+                    o.Write((Half)(value / 255f));
+                }
+        }
+        o.Flush();
+        return stream.ToArray();
+    }
 
     /// <summary>A texture resized to <paramref name="width"/> by <paramref name="height"/> with nearest sampling.</summary>
     public static Texture2D Resized(this Texture2D texture, int width, int height)

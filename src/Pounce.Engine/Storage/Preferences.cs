@@ -122,18 +122,7 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore
 
     private void Load()
     {
-        // A temporary file left by a crash is never the truth: the rename did not happen.
-        var temp = FilePath + ".tmp";
-        if (File.Exists(temp))
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        RemoveLeftoverTemporaries();
         if (!File.Exists(FilePath)) return;
         try
         {
@@ -145,31 +134,97 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException or ArgumentException)
         {
-            var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var aside = MoveAside(FilePath);
+            QuarantinedFile = aside;
+            Values.Clear();
+            Log.Warning(aside is null
+                ? $"The preferences file '{FilePath}' could not be read ({e.Message}) nor moved aside; the preferences start empty."
+                : $"The preferences file '{FilePath}' could not be read ({e.Message}); it was moved to '{aside}' and the preferences start empty.");
+        }
+    }
+
+    /// <summary>
+    /// Moves a damaged file to "&lt;name&gt;.damaged-&lt;UTC time&gt;[-n]" beside it, never over an earlier backup.
+    /// Returns the new path, or null when it could not be moved.
+    /// </summary>
+    internal static string? MoveAside(string path)
+    {
+        var stamp = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = n == 1 ? stamp : $"{stamp}-{n}";
+            if (File.Exists(aside)) continue;
             try
             {
-                File.Move(FilePath, aside, overwrite: true);
-                QuarantinedFile = aside;
+                File.Move(path, aside, overwrite: false);
+                return aside;
             }
-            catch (IOException)
+            catch (IOException) when (File.Exists(aside) && File.Exists(path))
             {
+                // Taken meanwhile by another damaged load: try the next name.
             }
-            Values.Clear();
-            Log.Warning($"The preferences file '{FilePath}' could not be read ({e.Message}); it was moved to '{aside}' and the preferences start empty.");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    // A temporary file left by a crash or a failed write is never the truth: the rename did not happen.
+    private void RemoveLeftoverTemporaries()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder)) return;
+        var prefix = Path.GetFileName(FilePath) + ".";
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(folder, prefix + "*tmp"))
+            {
+                var name = Path.GetFileName(temp);
+                if (name == prefix + "tmp" || (name.StartsWith(prefix, StringComparison.Ordinal) && name.EndsWith(".tmp", StringComparison.Ordinal)))
+                {
+                    try
+                    {
+                        File.Delete(temp);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
     public override void Save()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var temp = FilePath + ".tmp";
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(FilePath)!);
+        var temp = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(Values, s_options);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            // Created owner-only: the preferences may hold the signed-in e-mail address.
+            using (var stream = OwnerOnly.CreateFile(temp, FileMode.CreateNew))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
         }
-        File.Move(temp, FilePath, overwrite: true);
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
         Changed = false;
     }
 

@@ -12,7 +12,9 @@ public static partial class CommonExtensions
 
     public static CharacterRootController? GetCharacter(this in Collision collision) => collision.Collider.GetCharacter();
 
-    public static bool IsCharacter(this in Collision collision) => collision.GetCharacter() is not null;
+    public static bool IsCharacter(this in Collision collision) => collision.GetCharacter().IsAlive();
+
+    public static bool IsCharacter(this Collider? collider) => collider.GetCharacter().IsAlive();
 
     /// <summary>The local player's cat (every cat while offline).</summary>
     public static bool IsLocalCharacter(this CharacterRootController? character) => character.IsAlive() && character!.IsOwner;

@@ -40,6 +40,7 @@ public sealed class SkinController : NetworkSkinView
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _scratch = new();
+    private readonly Dictionary<Transform, PlacingConfig> _builtPlacings = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The character configuration id of this skin; set by whoever creates the skin.</summary>
     public string? CharacterId { get; set; }
@@ -67,7 +68,13 @@ public sealed class SkinController : NetworkSkinView
 
     public bool IsOwner => !(HasNetworkView && NetworkSession.IsConnectedAndReady) || IsMine;
 
-    protected override void Start() => RegisterRenderers(GameObject);
+    protected override void Start()
+    {
+        RegisterRenderers(GameObject);
+        foreach (var slot in new[] { EquipmentSlot.Hat, EquipmentSlot.Glasses, EquipmentSlot.Collar, EquipmentSlot.Shoes })
+            foreach (var container in GetContainers(slot))
+                if (container.IsAlive()) BuiltPlacing(container);
+    }
 
     public Transform[] GetContainers(EquipmentSlot slot) => slot switch
     {
@@ -106,9 +113,21 @@ public sealed class SkinController : NetworkSkinView
             var part = item;
             if (container.Name.Contains("Left", StringComparison.Ordinal)) part = OnlyChild(item, "Left");
             else if (container.Name.Contains("Right", StringComparison.Ordinal)) part = OnlyChild(item, "Right");
-            var config = configs is null ? new PlacingConfig() : configs[i];
+            // An item without placing data sits where the skin put the container, not at the bone's pivot.
+            var config = configs is null ? BuiltPlacing(container) : configs[i];
             PlaceInContainer(container, part, config);
         }
+    }
+
+    /// <summary>The container's pose as the skin was built, taken the first time it is asked for.</summary>
+    public PlacingConfig BuiltPlacing(Transform container)
+    {
+        if (!_builtPlacings.TryGetValue(container, out var placing))
+        {
+            placing = new PlacingConfig { offset = container.LocalPosition, rotation = container.LocalRotation, size = container.LocalScale };
+            _builtPlacings[container] = placing;
+        }
+        return placing;
     }
 
     private static GameObject OnlyChild(GameObject item, string half)

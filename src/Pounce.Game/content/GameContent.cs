@@ -22,6 +22,31 @@ public static class GameContent
             ui.DefaultFont = Font.FromFile(DefaultFontPath);
     }
 
+    /// <summary>
+    /// Opens the scene <paramref name="key"/> as the first scene of a run. While a content pack is still
+    /// to be downloaded, the download screen comes first and leads on to that scene, so a scene opened
+    /// directly on a fresh machine finds the content it goes on to load. The start scene and the
+    /// download screen fetch the packs themselves and open at once.
+    /// </summary>
+    public static void OpenScene(EngineRuntime runtime, string key)
+    {
+        if (key is StartScene or ContentDownloadScene.Key || !PacksToDownload(runtime).Any())
+        {
+            runtime.Scenes.LoadScene(key);
+            return;
+        }
+        runtime.Scenes.LoadScene(ContentDownloadScene.Key);
+        if (EngineObject.FindObjectOfType<ContentDownloadScreen>() is { } screen) screen.NextScene = key;
+    }
+
+    /// <summary>The content packs a content source offers that are not on the machine yet.</summary>
+    public static IEnumerable<string> PacksToDownload(EngineRuntime runtime)
+    {
+        if (runtime.GetModule<ContentLoader>() is not { } loader) return [];
+        return runtime.Content.Entries.Where(e => !e.BuiltIn && e.Package != ContentCatalog.BasePackage).Select(e => e.Package).Distinct()
+            .Where(p => loader.GetPackState(p) == ContentPackState.NotYetOnDevice).ToArray();
+    }
+
     // The packs are opened through the game's provider, which logs each request.
     private static void UseGamePackProvider(EngineRuntime runtime)
     {
@@ -46,6 +71,7 @@ public static class GameContent
         catalog.RegisterScene(StateMachineDemoScene.Key, new StateMachineDemoScene());
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
+        catalog.RegisterScene(CatGalleryScene.Key, new CatGalleryScene());
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);

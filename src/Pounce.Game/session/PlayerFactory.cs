@@ -1,3 +1,4 @@
+using DataModule;
 using System.Collections;
 using DependencyInjection;
 using GameData;
@@ -130,12 +131,11 @@ public sealed class PlayerFactory : Behaviour
     {
         var config = GameConfigService.GetCurrentCharacter();
         var stats = ConfigAccess.GetCharacterStatsConfig(config);
-        // Upgrade levels are not stored yet, so every stat stands at level 0.
-        const int level = 0;
-        var speed = stats.speed.@base + stats.speed.perLevel * level;
-        var jump = stats.jump.@base + stats.jump.perLevel * level;
-        var power = stats.power.@base + stats.power.perLevel * level;
-        var pointsBonus = stats.pointsBonus.@base + stats.pointsBonus.perLevel * level;
+        var levels = StoredLevels(config.id);
+        var speed = UserDataService.StatValue(stats.speed, levels.Speed?.Level ?? 0);
+        var jump = UserDataService.StatValue(stats.jump, levels.Jump?.Level ?? 0);
+        var power = UserDataService.StatValue(stats.power, levels.Power?.Level ?? 0);
+        var pointsBonus = UserDataService.StatValue(stats.pointsBonus, levels.PointsBonus?.Level ?? 0);
 
         character.MoveSpeed = speed * EquippedPerks.Coefficient("speed");
         character.JumpSpeed = jump * EquippedPerks.Coefficient("jump");
@@ -146,6 +146,19 @@ public sealed class PlayerFactory : Behaviour
             config.minPossibleSpeedForAcceleration, config.maxPossibleSpeedForAcceleration);
         character.TurnSpeed = Interpolated(speed, config.minRotationSpeed, config.maxRotationSpeed,
             config.minPossibleSpeedForRotation, config.maxPossibleSpeedForRotation);
+    }
+
+    /// <summary>The upgrade levels the player's record holds for the cat; all 0 when the record has no entry for it.</summary>
+    private static CharacterUpgradeLevels StoredLevels(string characterId)
+    {
+        var characters = UserDataService.Data.Progress?.Characters;
+        if (characters is null || !GameConfigService.TryGetCharacterIndex(characterId, out var index) || index >= characters.Length
+            || characters[index]?.Stats is not { } stats)
+        {
+            Log.Warning($"PlayerFactory: the user data holds no upgrade levels for the cat \"{characterId}\"; its stats stand at level 0.");
+            return new CharacterUpgradeLevels();
+        }
+        return stats;
     }
 
     private static float Interpolated(float speed, float min, float max, float minSpeed, float maxSpeed)

@@ -41,4 +41,7 @@ public sealed record ClientSettings
     public WireLimits Limits { get; init; } = WireLimits.Default;
 
     public static ClientSettings Load(string path) => SettingsFile.Load<ClientSettings>(path);
+
+    /// <summary>Lines of the transport library's own log passed on per second at most; the rest are counted.</summary>
+    public int TransportLogLinesPerSecond { get; init; } = 5;
 }

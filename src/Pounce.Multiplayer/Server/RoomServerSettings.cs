@@ -29,6 +29,33 @@ public sealed record RoomServerSettings
 
     public int MaxViewsPerRoom { get; init; } = 4000;
 
+    /// <summary>
+    /// Bytes all networked objects of one room may take (instantiation data and template keys). Every joiner is sent
+    /// all of it, so it is capped; more objects are refused with warning <see cref="WarningCode.ViewDataFull"/>.
+    /// </summary>
+    public int MaxViewDataBytesPerRoom { get; init; } = 1024 * 1024;
+
+    /// <summary>Sustained create and join requests one client may make per second; more are refused.</summary>
+    public double JoinsPerSecond { get; init; } = 2;
+
+    /// <summary>Create and join requests one client may make in a burst above the sustained rate.</summary>
+    public int JoinBurst { get; init; } = 5;
+
+    /// <summary>
+    /// Reliable messages the server holds for one client (beyond what the transport keeps in flight) before it
+    /// disconnects the client as not keeping up.
+    /// </summary>
+    public int MaxBacklogBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>How long the oldest held message may wait for a client that does not acknowledge before it is disconnected.</summary>
+    public int MaxBacklogAgeMs { get; init; } = 15000;
+
+    /// <summary>Reliable packets the transport may queue for one client before messages wait in the server's backlog.</summary>
+    public int TransportQueuePackets { get; init; } = 64;
+
+    /// <summary>Lines of the transport library's own log passed on per second at most; the rest are counted.</summary>
+    public int TransportLogLinesPerSecond { get; init; } = 5;
+
     public int MaxRoomNameLength { get; init; } = 64;
 
     public int MaxNickNameLength { get; init; } = 64;

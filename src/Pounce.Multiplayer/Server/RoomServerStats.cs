@@ -16,6 +16,11 @@ public sealed class RoomServerStats
     internal long _kicked;
     internal long _timeouts;
     internal long _handlerErrors;
+    internal long _backlogBytes;
+    internal long _backlogDisconnects;
+    internal long _droppedOnLeave;
+    internal long _joinsRefused;
+    internal long _viewDataRefused;
 
     public long MessagesIn => Interlocked.Read(ref _messagesIn);
     public long MessagesOut => Interlocked.Read(ref _messagesOut);
@@ -39,4 +44,19 @@ public sealed class RoomServerStats
 
     /// <summary>Unexpected failures while handling a message; the message was dropped and the server went on.</summary>
     public long HandlerErrors => Interlocked.Read(ref _handlerErrors);
+
+    /// <summary>Bytes of reliable messages waiting in the server's backlogs for clients that acknowledge slowly.</summary>
+    public long BacklogBytes => Interlocked.Read(ref _backlogBytes);
+
+    /// <summary>Clients disconnected because their backlog passed its byte cap or age.</summary>
+    public long BacklogDisconnects => Interlocked.Read(ref _backlogDisconnects);
+
+    /// <summary>Waiting room messages dropped because their client left the room.</summary>
+    public long DroppedOnLeave => Interlocked.Read(ref _droppedOnLeave);
+
+    /// <summary>Create and join requests refused for coming too fast.</summary>
+    public long JoinsRefused => Interlocked.Read(ref _joinsRefused);
+
+    /// <summary>Instantiations refused because the room's view data was full.</summary>
+    public long ViewDataRefused => Interlocked.Read(ref _viewDataRefused);
 }

@@ -16,7 +16,17 @@ internal sealed class Session
     public double LastRefill { get; set; }
     public double LastWarning { get; set; } = double.NegativeInfinity;
     public DisconnectCause? KickCause { get; set; }
+
+    /// <summary>Reliable messages waiting for the transport to have room for them, oldest first.</summary>
+    public Queue<Outgoing> Backlog { get; } = new();
+    public long BacklogBytes { get; set; }
+    public bool Backlogged { get; set; }
+    public double JoinTokens { get; set; }
+    public double LastJoinRefill { get; set; }
 }
+
+/// <summary>A reliable message held back for one client; <see cref="Data"/> may be shared by the clients of a broadcast.</summary>
+internal readonly record struct Outgoing(byte[] Data, LiteNetLib.DeliveryMethod Method, bool Room, double Time);
 
 internal sealed class ServerView
 {
@@ -33,6 +43,9 @@ internal sealed class ServerView
 
     /// <summary>The instantiation data exactly as it arrived (count and tagged values), replayed to late joiners.</summary>
     public byte[] Data { get; init; } = [];
+
+    /// <summary>What the view counts against its room's view data cap.</summary>
+    public int Cost => Data.Length + System.Text.Encoding.UTF8.GetByteCount(TemplateKey) + 40;
 }
 
 internal sealed class ServerRoom
@@ -46,6 +59,9 @@ internal sealed class ServerRoom
     // (actor numbers only grow, so a join appends at the end).
     public SortedList<int, Session> Players { get; } = new();
     public Dictionary<int, ServerView> Views { get; } = new();
+
+    /// <summary>Bytes the views' instantiation data and template keys take; replayed to every joiner, so capped.</summary>
+    public long ViewDataBytes { get; set; }
     public int NextActorNumber { get; set; } = 1;
     public int MasterActor { get; set; }
 

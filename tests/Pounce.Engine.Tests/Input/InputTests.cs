@@ -51,6 +51,28 @@ public class InputTests
     }
 
     [Fact]
+    public void ATapBetweenTwoFramesIsHeldAndDownForOneFrameThenUp()
+    {
+        using var host = new TestHost();
+        var probe = StartProbe(host);
+        host.Input.Tap(KeyCode.Space);
+        host.Step(3);
+        Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], probe.Space);
+    }
+
+    [Fact]
+    public void AKeyReleasedAndPressedAgainBetweenTwoFramesIsDownAgain()
+    {
+        using var host = new TestHost();
+        var probe = StartProbe(host);
+        host.Input.Press(KeyCode.Space);
+        host.Step();
+        host.Input.Tap(KeyCode.Space);
+        host.Step(2);
+        Assert.Equal([(true, true, false), (true, true, false), (true, false, false)], probe.Space);
+    }
+
+    [Fact]
     public void KeyDownIsTrueInOneFrameOnlyHoweverLongTheKeyIsHeld()
     {
         using var host = new TestHost();

@@ -188,7 +188,7 @@ public sealed class RenderingTests : IDisposable
     }
 
     [Fact]
-    public void Textures_round_trip_through_png_and_exr_is_refused()
+    public void Textures_round_trip_through_png()
     {
         var t = new Texture2D(3, 2);
         t.SetPixel(0, 0, Color.Red);
@@ -200,7 +200,46 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal((Color32)Color.Red, (Color32)back.GetPixel(0, 0));
         Assert.InRange(((Color32)back.GetPixel(2, 1)).A, 127, 128);
         Assert.NotEmpty(t.EncodeToJPG(80));
-        Assert.Throws<TextureExtensionNotSupportedException>(() => t.EncodeToEXR());
+    }
+
+    [Fact]
+    public void Exr_files_hold_every_pixel_as_half_floats_top_row_first()
+    {
+        var t = new Texture2D(3, 2) { Name = "Shot" };
+        t.SetPixel(0, 0, Color.Red);
+        t.SetPixel(2, 1, new Color(0, 0, 1, 0.5f));
+        using var r = new BinaryReader(new MemoryStream(t.EncodeToEXR()));
+        Assert.Equal(20000630, r.ReadInt32());
+        Assert.Equal(2, r.ReadInt32());
+        string Name()
+        {
+            var b = new List<byte>();
+            for (var c = r.ReadByte(); c != 0; c = r.ReadByte()) b.Add(c);
+            return System.Text.Encoding.ASCII.GetString(b.ToArray());
+        }
+        var attributes = new Dictionary<string, byte[]>();
+        for (var name = Name(); name.Length > 0; name = Name())
+        {
+            Name();
+            attributes[name] = r.ReadBytes(r.ReadInt32());
+        }
+        Assert.Equal([0], attributes["compression"]);
+        Assert.Equal(new[] { 0, 0, 2, 1 }, Enumerable.Range(0, 4).Select(i => BitConverter.ToInt32(attributes["dataWindow"], i * 4)));
+        Assert.Equal("A\0", System.Text.Encoding.ASCII.GetString(attributes["channels"], 0, 2));
+        var offsets = new[] { r.ReadInt64(), r.ReadInt64() };
+        var rows = new float[2][];
+        foreach (var offset in offsets)
+        {
+            r.BaseStream.Position = offset;
+            var y = r.ReadInt32();
+            Assert.Equal(3 * 4 * 2, r.ReadInt32());
+            rows[y] = Enumerable.Range(0, 12).Select(_ => (float)r.ReadHalf()).ToArray();
+        }
+        // Channels A, B, G, R one after the other; file row 0 is the texture's top row (y = 1).
+        Assert.Equal(0.5f, rows[0][2], 2); // A of (2, 1)
+        Assert.Equal(1f, rows[0][5], 2); // B of (2, 1)
+        Assert.Equal(1f, rows[1][9], 2); // R of (0, 0)
+        Assert.Equal(0f, rows[1][6], 2); // G of (0, 0)
     }
 
     [Fact]

@@ -74,6 +74,41 @@ public class InputTests
         }
     }
 
+    private sealed class StepProbe : Behaviour
+    {
+        public int JumpSteps;
+
+        protected override void FixedUpdate()
+        {
+            if (InputQuery.Jump) JumpSteps++;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void A_tap_of_a_single_frame_reaches_a_physics_step_at_any_frame_rate(float frameTime)
+    {
+        var (host, _) = Start();
+        using (host)
+        {
+            host.FrameTime = frameTime;
+            var probe = new GameObject("Probe").AddComponent<StepProbe>();
+            host.Step();
+            // Taps at every phase of the physics step.
+            for (var tap = 0; tap < 12; tap++)
+            {
+                probe.JumpSteps = 0;
+                host.Input.Tap(KeyCode.Space);
+                host.Step(12);
+                Assert.True(probe.JumpSteps >= 1, $"tap {tap} was seen by no physics step");
+                Assert.False(InputQuery.Jump);
+                host.Step(tap % 5);
+            }
+        }
+    }
+
     [Fact]
     public void DisabledInputReadsNothingAndEnablingRestoresItAtOnce()
     {

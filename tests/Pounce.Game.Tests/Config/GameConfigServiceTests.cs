@@ -76,7 +76,8 @@ public sealed class GameConfigServiceTests
         Assert.Contains("GlobalConfig: Equipment does not begin with the empty item \"empty_equipment\".", warnings);
         Assert.Contains("GlobalConfig: Character \"cat_c\" has no skin.", warnings);
         Assert.Contains("GlobalConfig: Character \"cat_c\" is unlocked in location \"moon\", which is not one configured location.", warnings);
-        Assert.Contains("GlobalConfig: Skin \"skin_orphan\" belongs to character \"cat_x\", which is not one configured character.", warnings);
+        // A skin of a cat that is not configured is legal data and not reported.
+        Assert.DoesNotContain(warnings, w => w.Contains("skin_orphan", StringComparison.Ordinal));
         Assert.Equal("vase", GameConfigService.GetProp("vase").id);
     }
 

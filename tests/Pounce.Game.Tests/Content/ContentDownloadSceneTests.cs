@@ -63,6 +63,39 @@ public sealed class ContentDownloadSceneTests : IDisposable
     }
 
     [Fact]
+    public void Opening_a_scene_directly_on_an_empty_cache_downloads_first_then_opens_it()
+    {
+        var manifest = BuildPacks();
+        using var host = NewHost(manifest);
+        Assert.Equal(["locations"], GameContent.PacksToDownload(host.Runtime));
+        GameContent.OpenScene(host.Runtime, SandboxScene.Key);
+        Assert.Equal(ContentDownloadScene.Key, host.Runtime.Scenes.ActiveScene.Key);
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == SandboxScene.Key, "the sandbox opens", 200);
+        Assert.Empty(GameContent.PacksToDownload(host.Runtime));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_start_scene_opens_at_once_on_an_empty_cache_as_it_fetches_the_packs_itself()
+    {
+        var manifest = BuildPacks();
+        using var host = NewHost(manifest);
+        GameContent.OpenScene(host.Runtime, GameContent.StartScene);
+        Assert.Equal(GameContent.StartScene, host.Runtime.Scenes.ActiveScene.Key);
+    }
+
+    [Fact]
+    public void Opening_a_scene_directly_with_every_pack_on_the_machine_opens_it_at_once()
+    {
+        var manifest = BuildPacks();
+        using (var first = NewHost(manifest))
+            first.Runtime.RequireModule<ContentLoader>().DownloadDependenciesAsync(SandboxScene.Key).WaitForCompletion();
+        using var host = NewHost(manifest);
+        GameContent.OpenScene(host.Runtime, SandboxScene.Key);
+        Assert.Equal(SandboxScene.Key, host.Runtime.Scenes.ActiveScene.Key);
+    }
+
+    [Fact]
     public void A_filled_cache_opens_the_sandbox_without_showing_a_download()
     {
         var manifest = BuildPacks();

@@ -195,6 +195,23 @@ public sealed class PipelineTests
     }
 
     [Fact]
+    public void SceneEntryStepGoesThroughTheSceneLoaderSoAPauseDoesNotCarryIntoTheNextScene()
+    {
+        using var host = Host();
+        host.Content.RegisterScene("next", b => b.Create("NextMarker"));
+        Scene(host, b =>
+        {
+            var step = Step<LoadSceneInitializer>(b, "load");
+            step.nextScene = new AssetReferenceScene("next");
+            return [step];
+        });
+        Time.TimeScale = 0f;
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == "next", "next scene active");
+        host.Step();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void WaitInitializationActionRunsOnceThePipelineIsComplete()
     {
         using var host = Host();

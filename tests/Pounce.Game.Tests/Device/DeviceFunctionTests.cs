@@ -107,6 +107,13 @@ public sealed class DeviceFunctionTests
         Assert.True(texture.IsSupported(".PNG"));
         Assert.False(texture.IsSupported(".gif"));
         Assert.Equal(0x89, texture.Encode(".png")[0]);
+        // Every extension it calls supported encodes.
+        foreach (var extension in new[] { ".png", ".jpg", ".JPEG", ".tga", ".exr" })
+        {
+            Assert.True(texture.IsSupported(extension));
+            Assert.NotEmpty(texture.Encode(extension));
+        }
+        Assert.Equal(0x76, texture.Encode(".exr")[0]);
         var e = Assert.Throws<TextureExtensionNotSupportedException>(() => texture.Encode(".gif"));
         Assert.Equal("Can't encode Shot to .gif because it is not supported.", e.Message);
     }
@@ -229,5 +236,69 @@ public sealed class RenderingShortcutTests
         Assert.Equal(2, materials.Length);
         Assert.NotSame(shared, materials[0]);
         Assert.Equal("extra", materials[1]!.Name);
+    }
+}
+
+public sealed class ContactFunctionTests
+{
+    private sealed class Probe : Behaviour, ICollisionEnterHandler
+    {
+        public GameLogic.World.Hitable? Hit;
+        public bool TouchedACat;
+
+        public void OnCollisionEnter(in Collision collision)
+        {
+            Hit ??= collision.GetHitable();
+            TouchedACat |= collision.IsCharacter();
+        }
+    }
+
+    [Fact]
+    public void A_contact_and_a_collider_find_their_hitable_and_character()
+    {
+        using var host = new TestHost();
+        Probe? probe = null;
+        Collider? floor = null, catPart = null;
+        GameLogic.Character.CharacterRootController? cat = null;
+        host.LoadScene(b =>
+        {
+            var prop = b.Create("Prop");
+            prop.AddComponent<GameLogic.World.Hitable>().id = "prop";
+            var top = b.Create("Top", prop.Transform);
+            floor = top.AddComponent<BoxCollider>();
+            floor.Transform.LocalScale = new Vector3(4f, 0.2f, 4f);
+            top.IsStatic = true;
+            var ball = b.Create("Ball");
+            ball.Transform.Position = new Vector3(0f, 1f, 0f);
+            ball.AddComponent<SphereCollider>().Radius = 0.2f;
+            ball.AddComponent<Rigidbody>();
+            probe = ball.AddComponent<Probe>();
+            var catRoot = b.Create("Cat");
+            catRoot.Transform.Position = new Vector3(10f, 0f, 0f);
+            cat = catRoot.AddComponent<GameLogic.Character.CharacterRootController>();
+            catPart = b.Create("Body", catRoot.Transform).AddComponent<SphereCollider>();
+        });
+        host.StepUntil(() => probe!.Hit is not null, "the ball landing on the prop", 240);
+
+        Assert.Equal("prop", probe!.Hit!.id);
+        Assert.False(probe.TouchedACat);
+        Assert.Same(probe.Hit, floor.GetHitable());
+        Assert.True(catPart.IsCharacter());
+        Assert.False(floor.IsCharacter());
+        EngineObject.DestroyImmediate(cat!);
+        Assert.False(catPart.IsCharacter());
+    }
+
+    [Fact]
+    public void AddSharedMaterial_appends_to_the_shared_list()
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var renderer = host.Create("r").AddComponent<MeshRenderer>();
+        var first = new Material("First", Color.White);
+        var second = new Material("Second", Color.Red);
+        renderer.SharedMaterial = first;
+        CommonExtensions.AddSharedMaterial(renderer, second);
+        Assert.Equal([first, second], renderer.SharedMaterials);
     }
 }

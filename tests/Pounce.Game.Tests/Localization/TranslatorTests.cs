@@ -49,7 +49,8 @@ public sealed class TranslatorTests
     [InlineData(SystemLanguage.German, "HELLO", "Hallo")]
     [InlineData(SystemLanguage.Arabic, "mixedcase", "مختلط")]
     [InlineData(SystemLanguage.English, "Blank", "")]
-    [InlineData(SystemLanguage.German, "Short", "Only English")]
+    [InlineData(SystemLanguage.English, "Short", "Only English")]
+    [InlineData(SystemLanguage.German, "Short", "")] // the row stops before the German cell: an empty cell
     [InlineData(SystemLanguage.Russian, "Hello", "Hello")]
     [InlineData(SystemLanguage.Japanese, "Hello", "Hello")]
     public void LookUps(SystemLanguage language, string key, string expected)

@@ -136,8 +136,14 @@ public sealed class UserDataTests
         var config = GameConfigService.GetGlobalConfig().Econimics;
         Assert.True(UserDataService.IsCharacterOwned("cat_0"));
         Assert.False(UserDataService.IsCharacterOwned(config.Characters[1]));
+        // No cat chosen yet means the first cat, which is always owned.
+        Assert.Null(LoadoutStore.SelectedCharacter);
+        Assert.True(UserDataService.IsSelectedCharacterOwned());
+        LoadoutStore.SetSelectedCharacter("cat_1");
+        Assert.False(UserDataService.IsSelectedCharacterOwned());
         UserDataService.UnlockCharacter(config.Characters[1]);
         Assert.True(UserDataService.IsCharacterOwned("cat_1"));
+        Assert.True(UserDataService.IsSelectedCharacterOwned());
 
         Assert.True(UserDataService.IsEquipmentOwned(config.Equipment[0]));
         Assert.False(UserDataService.IsEquipmentOwned(config.Equipment[1]));

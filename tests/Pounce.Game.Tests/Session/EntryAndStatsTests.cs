@@ -1,3 +1,4 @@
+using DataModule;
 using GameData;
 using GameLogic.Character;
 using GameLogic.Session;
@@ -92,6 +93,30 @@ public sealed class EntryAndStatsTests
         Assert.Equal(acceleration, f.Cat.Acceleration, 4);
         Assert.Equal(1.2f, f.Cat.PointsMultiplier, 4);
         Assert.Equal(2f, f.Cat.Power, 4);
+    }
+
+    [Fact]
+    public void Stats_use_the_upgrade_levels_stored_for_the_cat()
+    {
+        var config = SessionFixture.Config(SessionFixture.Prop("vase", 7));
+        var cat = config.Econimics.Characters[0];
+        (cat.speedBase, cat.speedPerLevel) = (4f, 0.5f);
+        (cat.jumpBase, cat.jumpPerLevel) = (3f, 0.25f);
+        (cat.powerBase, cat.powerPerLevel) = (1f, 0.1f);
+        (cat.pointsBonusBase, cat.pointsBonusPerLevel) = (0f, 10f);
+        using var f = new SessionFixture(config, ["vase"], [new Vector3(9f, 0.15f, 9f)]);
+        var levels = UserDataService.CharacterDataOf(cat.id).Stats;
+        levels.Speed.Level = 3;
+        levels.Jump.Level = 4;
+        levels.Power.Level = 5;
+        levels.PointsBonus.Level = 2;
+
+        PlayerFactory.ApplyStats(f.Cat);
+
+        Assert.Equal(5.5f, f.Cat.MoveSpeed, 4);
+        Assert.Equal(4f, f.Cat.JumpSpeed, 4);
+        Assert.Equal(1.5f, f.Cat.Power, 4);
+        Assert.Equal(1.2f, f.Cat.PointsMultiplier, 4);
     }
 
     [Fact]

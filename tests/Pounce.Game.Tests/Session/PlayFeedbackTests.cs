@@ -101,11 +101,33 @@ public sealed class PlayFeedbackTests
         host.Input.Release(KeyCode.P);
         host.Step();
         Assert.True(pause.IsShown);
+        Assert.Equal(0f, Time.TimeScale);
+        host.Input.Press(KeyCode.P);
+        host.Step();
+        host.Input.Release(KeyCode.P);
+        Assert.False(pause.IsShown);
+        Assert.Equal(1f, Time.TimeScale);
+        hud.OpenPause();
+        host.Step();
         pause.buttons[2]!.OnClick.Invoke();
         var lobby = Dependencies.Get<SceneLoader>()!.lobbyScene!.RuntimeKey;
         host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name != ApartmentLocation.Key, "the location was left");
         Assert.Equal(1f, Time.TimeScale);
         Assert.NotEqual(ApartmentLocation.Key, lobby);
+    }
+
+    [Fact]
+    public void A_swipe_that_strikes_another_cat_pops_the_translated_word_for_a_hit()
+    {
+        using var host = Start();
+        var combo = Dependencies.Load<ComboViewContainer>()!.view!;
+        var controller = Dependencies.Load<GameController>()!;
+        var shown = new List<string>();
+        combo.scorePopup!.Shown += shown.Add;
+        controller.OnPlayerHit(1f);
+        host.StepUntil(() => shown.Count == 1, "the popup");
+        Assert.Equal(Translator.Translate(GameController.PlayerHitName), shown[0]);
+        Assert.Equal("+" + controller.Score, combo.scorePopup.valueLabel!.Text);
     }
 
     [Fact]

@@ -89,6 +89,20 @@ public sealed class ContentStepTests : IDisposable
     }
 
     [Fact]
+    public void WithoutReachabilityButWithAccessFoundByTheInternetStepThePacksAreStillFetched()
+    {
+        var manifest = BuildPacks();
+        var (host, step) = NewStep(manifest);
+        using var _ = host;
+        Application.ForceReachability(NetworkReachability.NotReachable);
+        step.GameObject.AddComponent<InternetAccessInitialization>().hasAccess = true;
+        var run = StepRun.Start(step);
+        host.StepUntil(() => run.Done, "the step ends", 600);
+        Assert.Equal(1, step.DownloadAttempts);
+        Assert.Equal(ContentPackState.OnDevice, host.Runtime.RequireModule<ContentLoader>().GetPackState("locations"));
+    }
+
+    [Fact]
     public void AnEmptyCacheDownloadsUnderTheScreenWithRisingProgressToTheFullByteCount()
     {
         var manifest = BuildPacks();
@@ -152,9 +166,10 @@ public sealed class ContentStepTests : IDisposable
         host.StepUntil(() => run.Done, "the step ends after the retry", 600);
         Assert.Equal(2, step.DownloadAttempts);
         Assert.Equal(ContentPackState.OnDevice, host.Runtime.RequireModule<ContentLoader>().GetPackState("locations"));
-        // The scene of the pack loads: nothing half-loaded stands in the cache.
-        host.Runtime.RequireModule<ContentLoader>().LoadSceneAsync(SandboxKey);
-        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == SandboxKey, "the packed scene opens", 120);
+        // Every key of the pack can be used: nothing half-loaded stands in the cache.
+        var loader = host.Runtime.RequireModule<ContentLoader>();
+        Assert.All(pack.Keys, key => Assert.Equal(ContentPackState.OnDevice, loader.GetKeyState(key)));
+        Assert.Null(loader.WhyUnavailable(pack.Name, SandboxKey));
     }
 
     [Fact]

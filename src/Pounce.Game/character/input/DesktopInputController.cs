@@ -28,6 +28,9 @@ public sealed class DesktopInputController : Behaviour, IInputSource
     private bool _jump;
     private bool _attack;
     private bool _action;
+    private float _jumpTapUntil = float.NegativeInfinity;
+    private float _attackTapUntil = float.NegativeInfinity;
+    private float _actionTapUntil = float.NegativeInfinity;
 
     public Vector2 Move => _move;
     public bool IsAiming => _isAiming;
@@ -53,9 +56,20 @@ public sealed class DesktopInputController : Behaviour, IInputSource
 
         _aim = _isAiming ? new Vector2(Input.GetAxis(horizontalAxisName) * aimSensitivity, Input.GetAxis(verticalAxisName) * aimSensitivity) : Vector2.Zero;
 
-        _jump = Input.GetKey(jump);
-        _attack = Input.GetKey(attack);
-        _action = Input.GetKey(action);
+        _jump = Pressed(jump, ref _jumpTapUntil);
+        _attack = Pressed(attack, ref _attackTapUntil);
+        _action = Pressed(action, ref _actionTapUntil);
+    }
+
+    /// <summary>
+    /// Held, or pressed less than one physics step ago. The cat reads its buttons in the physics step,
+    /// and at a high frame rate some frames run none: a tap held for a single frame would then go unseen.
+    /// </summary>
+    private static bool Pressed(KeyCode key, ref float tapUntil)
+    {
+        var now = Time.TimeSinceStart;
+        if (Input.GetKeyDown(key)) tapUntil = now + Time.FixedDeltaTime;
+        return Input.GetKey(key) || now < tapUntil;
     }
 
     private static bool PointerOverUi() => EventSystem.Current is { } events && events.IsPointerOverGameObject();

@@ -6,7 +6,32 @@ namespace Pounce.Game.Characters;
 /// <summary>The cat skin's procedural clips and the animator controller that plays them from the driver's parameters.</summary>
 public static class CatAnimations
 {
-    public static readonly QuadrupedRig Rig = new() { BodyHeight = CatSkins.BodyHeight };
+    public static readonly QuadrupedRig Rig = new()
+    {
+        Body = CatSkins.Bones.Body,
+        Head = CatSkins.Bones.Head,
+        Tail = CatSkins.Bones.Tail,
+        FrontLeftLeg = CatSkins.Bones.FrontLeftLeg,
+        FrontRightLeg = CatSkins.Bones.FrontRightLeg,
+        BackLeftLeg = CatSkins.Bones.BackLeftLeg,
+        BackRightLeg = CatSkins.Bones.BackRightLeg,
+        FrontLeftLowerLeg = CatSkins.Bones.FrontLeftLowerLeg,
+        FrontRightLowerLeg = CatSkins.Bones.FrontRightLowerLeg,
+        BackLeftLowerLeg = CatSkins.Bones.BackLeftLowerLeg,
+        BackRightLowerLeg = CatSkins.Bones.BackRightLowerLeg,
+        TailSegments = [.. Enumerable.Range(0, CatSkins.TailPitch.Length).Select(CatSkins.Bones.TailSegment)],
+        TailSegmentPitch = CatSkins.TailPitch,
+        BodyHeight = CatSkins.BodyHeight,
+    };
+
+    /// <summary>Seconds of one walk stride (a trot: diagonal pairs of legs step together).</summary>
+    public const float WalkPeriod = 0.7f;
+
+    /// <summary>Seconds of one run stride (a gallop: the front pair, then the back pair, one just after the other).</summary>
+    public const float RunPeriod = 0.42f;
+
+    private static string[] Legs => [Rig.FrontLeftLeg, Rig.FrontRightLeg, Rig.BackLeftLeg, Rig.BackRightLeg];
+    private static string[] LowerLegs => [Rig.FrontLeftLowerLeg, Rig.FrontRightLowerLeg, Rig.BackLeftLowerLeg, Rig.BackRightLowerLeg];
 
     public static AnimatorController CreateController()
     {
@@ -20,7 +45,7 @@ public static class CatAnimations
 
         var layer = c.BaseLayer;
         var idle = ProceduralClips.IdleBreath(Rig);
-        var walk = ProceduralClips.WalkCycle(Rig, period: 0.7f, legSwingDegrees: 28f);
+        var walk = ProceduralClips.WalkCycle(Rig, period: WalkPeriod, legSwingDegrees: 26f, bob: 0.028f, kneeLiftDegrees: 70f);
         var run = Run();
         var backward = ProceduralClips.WalkCycle(Rig, period: 0.9f, legSwingDegrees: -22f, name: "WalkBack");
 
@@ -33,7 +58,7 @@ public static class CatAnimations
         layer.DefaultState = locomotion;
 
         var fidget = layer.AddState("Fidget", Fidget());
-        var jump = layer.AddState("Jump", ProceduralClips.JumpArc(Rig, height: 0.35f, duration: 0.7f));
+        var jump = layer.AddState("Jump", Jump());
         var fall = layer.AddState("Fall", Fall());
         var swim = layer.AddState("Swim", Swim());
         var prepare = layer.AddState("PrepareClimb", Crouch());
@@ -66,8 +91,8 @@ public static class CatAnimations
         toPunched.CanTransitionToSelf = false;
         punched.AddTransition(locomotion).WhenNot("Punched").WithDuration(0.2f);
 
-        AddAttack(ground, locomotion, AttackSide.Left, ProceduralClips.Swipe(Rig.FrontLeftLeg, 0.45f, name: "AttackLeft"));
-        AddAttack(ground, locomotion, AttackSide.Right, ProceduralClips.Swipe(Rig.FrontRightLeg, 0.45f, name: "AttackRight"));
+        AddAttack(ground, locomotion, AttackSide.Left, Swipe(Rig.FrontLeftLeg, Rig.FrontLeftLowerLeg, -1f, "AttackLeft"));
+        AddAttack(ground, locomotion, AttackSide.Right, Swipe(Rig.FrontRightLeg, Rig.FrontRightLowerLeg, 1f, "AttackRight"));
         AddAttack(ground, locomotion, AttackSide.Both, BothPaws());
         return c;
     }
@@ -88,26 +113,78 @@ public static class CatAnimations
 
     private static AnimationClip Run()
     {
-        var clip = ProceduralClips.WalkCycle(Rig, period: 0.42f, legSwingDegrees: 45f, bob: 0.07f, name: "Run");
-        // A bounding gait: the body pitches with the stride.
-        clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Sine(0.42f, 0f, 6f));
-        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Sine(0.42f, -20f, 8f));
+        // A gallop: the front paws reach out one just after the other, then the back pair pushes off,
+        // the body rocks with the stride, and the tail streams out behind.
+        const float p = RunPeriod;
+        var clip = new AnimationClip("Run") { WrapMode = WrapMode.Loop };
+        foreach (var (leg, lower, phase, swing) in new[]
+        {
+            (Rig.FrontLeftLeg, Rig.FrontLeftLowerLeg, 0f, 48f), (Rig.FrontRightLeg, Rig.FrontRightLowerLeg, 0.1f, 48f),
+            (Rig.BackLeftLeg, Rig.BackLeftLowerLeg, 0.5f, 42f), (Rig.BackRightLeg, Rig.BackRightLowerLeg, 0.6f, 42f),
+        })
+        {
+            ProceduralClips.FoldingLeg(clip, leg, lower, p, swing, leg.Contains("Front", StringComparison.Ordinal) ? 70f : 60f * Rig.BackLegFold, phase);
+        }
+        clip.SetTransformCurve(Rig.Body, "localPosition.y", ProceduralClips.Sine(p, Rig.BodyHeight + 0.035f, 0.035f, 0.1f));
+        clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Sine(p, 0f, 7f, 0.25f));
+        // The head keeps steadier than the body: it counters the pitch.
+        clip.SetTransformCurve(Rig.Head, "localEulerAngles.x", ProceduralClips.Sine(p, 4f, -6f, 0.25f));
+        // The tail streams out lower than in the walk and still curves up toward its tip.
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Sine(p, -14f, 5f, 0.25f));
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.y", ProceduralClips.Sine(p, 0f, 6f));
+        for (var i = 1; i < Rig.TailSegments.Count; i++)
+            clip.SetTransformCurve(Rig.TailSegments[i], "localEulerAngles.x", ProceduralClips.Sine(p, Rig.TailPitch(i) * 0.85f, 3f, 0.25f - 0.08f * i));
+        clip.SetLength(p);
+        return clip;
+    }
+
+    /// <summary>A swipe of one front paw: the leg winds back and out, the paw strikes forward with the forearm straight.</summary>
+    private static AnimationClip Swipe(string leg, string lower, float side, string name)
+    {
+        const float d = 0.45f;
+        var clip = ProceduralClips.Swipe(leg, d, reachDegrees: 85f, name: name);
+        clip.SetTransformCurve(leg, "localEulerAngles.z", ProceduralClips.Smooth((0f, 0f), (d * 0.4f, 18f * side), (d, 0f)));
+        clip.SetTransformCurve(lower, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (d * 0.2f, 70f), (d * 0.4f, -10f), (d * 0.7f, 20f), (d, 0f)));
+        // The body leans back onto the hind legs and the head follows the paw.
+        clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (d * 0.2f, -3f), (d * 0.45f, 1f), (d, 0f)));
+        clip.SetTransformCurve(Rig.Head, "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (d * 0.4f, 15f * side), (d, 0f)));
         return clip;
     }
 
     private static AnimationClip Fidget()
     {
-        // Sitting back, a head tilt and a flick of the tail: what a bored cat does.
-        const float d = 3f;
+        // What a bored cat does on its four feet: looks around, stretches forward with its rump up, and
+        // flicks its tail.
+        const float d = 4f;
         var clip = new AnimationClip("Fidget") { WrapMode = WrapMode.Loop };
-        clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.4f, -22f), (2.6f, -22f), (d, 0f)));
-        clip.SetTransformCurve(Rig.Body, "localPosition.y", ProceduralClips.Smooth((0f, Rig.BodyHeight), (0.4f, Rig.BodyHeight - 0.05f), (2.6f, Rig.BodyHeight - 0.05f), (d, Rig.BodyHeight)));
-        clip.SetTransformCurve(Rig.Head, "localEulerAngles.z", ProceduralClips.Smooth((0f, 0f), (0.8f, 18f), (1.6f, -12f), (2.4f, 0f), (d, 0f)));
-        clip.SetTransformCurve(Rig.Head, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.6f, 20f), (2.6f, 20f), (d, 0f)));
-        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.y", ProceduralClips.Sine(0.75f, 0f, 35f).Repeat(4, 0.75f));
-        clip.SetTransformCurve(Rig.BackLeftLeg, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.4f, 40f), (2.6f, 40f), (d, 0f)));
-        clip.SetTransformCurve(Rig.BackRightLeg, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.4f, 40f), (2.6f, 40f), (d, 0f)));
+        (float, float)[] Stretch(float v) => [(0f, 0f), (1.6f, 0f), (2.1f, v), (2.9f, v), (3.4f, 0f), (d, 0f)];
+        clip.SetTransformCurve(Rig.Head, "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.5f, 35f), (1f, 35f), (1.4f, -30f), (1.7f, 0f), (d, 0f)));
+        clip.SetTransformCurve(Rig.Head, "localEulerAngles.z", ProceduralClips.Smooth((0f, 0f), (0.5f, 10f), (1f, 10f), (1.4f, -8f), (1.7f, 0f), (d, 0f)));
+        clip.SetTransformCurve(Rig.Head, "localEulerAngles.x", ProceduralClips.Smooth(Stretch(-22f)));
+        // The stretch: chest down, front paws far forward, back legs straight under the raised rump.
+        clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Smooth(Stretch(16f)));
+        clip.SetTransformCurve(Rig.Body, "localPosition.y", ProceduralClips.Smooth((0f, Rig.BodyHeight), (1.6f, Rig.BodyHeight), (2.1f, Rig.BodyHeight - 0.04f), (2.9f, Rig.BodyHeight - 0.04f), (3.4f, Rig.BodyHeight), (d, Rig.BodyHeight)));
+        foreach (var leg in new[] { Rig.FrontLeftLeg, Rig.FrontRightLeg })
+            clip.SetTransformCurve(leg, "localEulerAngles.x", ProceduralClips.Smooth(Stretch(-70f)));
+        foreach (var leg in new[] { Rig.FrontLeftLowerLeg, Rig.FrontRightLowerLeg })
+            clip.SetTransformCurve(leg, "localEulerAngles.x", ProceduralClips.Smooth(Stretch(-10f)));
+        foreach (var leg in new[] { Rig.BackLeftLeg, Rig.BackRightLeg })
+            clip.SetTransformCurve(leg, "localEulerAngles.x", ProceduralClips.Smooth(Stretch(-16f)));
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Smooth(Stretch(-10f)));
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.3f, 25f), (0.7f, -25f), (1.1f, 20f), (1.5f, 0f), (3.4f, 0f), (3.6f, 30f), (3.8f, -10f), (d, 0f)));
+        ProceduralClips.TailWave(clip, Rig, d / 4f, 5f);
         clip.SetLength(d);
+        return clip;
+    }
+
+    private static AnimationClip Jump()
+    {
+        // The body carries the jump itself: the clip only crouches, stretches and lifts a little, so
+        // the drawn cat stays on its collider at the top of the arc.
+        var clip = ProceduralClips.JumpArc(Rig, height: 0.06f, duration: 0.7f);
+        // The tail swings down for the push-off and lifts for the landing, no further than the curve of
+        // its joints keeps the tip behind the cat.
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.1f, -20f), (0.6f, 8f), (0.7f, 0f)));
         return clip;
     }
 
@@ -150,16 +227,36 @@ public static class CatAnimations
         return clip;
     }
 
+    /// <summary>Bends of the tail joints about X while climbing (each relative to the joint before): the tail hangs down the cat's back and curls away from the wall.</summary>
+    public static readonly float[] ClimbTailPitch = [-82f, 18f, 18f, 18f, 20f, 20f, 20f];
+
     private static AnimationClip Climb()
     {
-        // The skin itself tilts against the wall; the legs reach up in turns.
+        // The skin itself tilts against the wall (its up points away from the wall, its front up the
+        // wall); the legs reach up in turns, the head tips back so its top points up and the face to the
+        // wall, and the tail hangs off the cat's back, clear of the shelf.
         var clip = new AnimationClip("Climb") { WrapMode = WrapMode.Loop };
         const float p = 0.7f;
-        clip.SetTransformCurve(Rig.FrontLeftLeg, "localEulerAngles.x", ProceduralClips.Sine(p, -40f, 35f));
-        clip.SetTransformCurve(Rig.FrontRightLeg, "localEulerAngles.x", ProceduralClips.Sine(p, -40f, 35f, 0.5f));
-        clip.SetTransformCurve(Rig.BackLeftLeg, "localEulerAngles.x", ProceduralClips.Sine(p, 10f, 30f, 0.5f));
-        clip.SetTransformCurve(Rig.BackRightLeg, "localEulerAngles.x", ProceduralClips.Sine(p, 10f, 30f));
-        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", AnimationCurve.Constant(0f, p, 35f));
+        clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", AnimationCurve.Constant(0f, p, 0f));
+        clip.SetTransformCurve(Rig.Body, "localPosition.y", ProceduralClips.Sine(p * 0.5f, Rig.BodyHeight - 0.03f, 0.01f).Repeat(2, p * 0.5f));
+        clip.SetTransformCurve(Rig.FrontLeftLeg, "localEulerAngles.x", ProceduralClips.Sine(p, -45f, 30f));
+        clip.SetTransformCurve(Rig.FrontRightLeg, "localEulerAngles.x", ProceduralClips.Sine(p, -45f, 30f, 0.5f));
+        clip.SetTransformCurve(Rig.BackLeftLeg, "localEulerAngles.x", ProceduralClips.Sine(p, 5f, 25f, 0.5f));
+        clip.SetTransformCurve(Rig.BackRightLeg, "localEulerAngles.x", ProceduralClips.Sine(p, 5f, 25f));
+        clip.SetTransformCurve(Rig.FrontLeftLowerLeg, "localEulerAngles.x", ProceduralClips.Periodic(p, u => 15f + 35f * ProceduralClips.SwingLift(u)));
+        clip.SetTransformCurve(Rig.FrontRightLowerLeg, "localEulerAngles.x", ProceduralClips.Periodic(p, u => 15f + 35f * ProceduralClips.SwingLift(u + 0.5f)));
+        clip.SetTransformCurve(Rig.BackLeftLowerLeg, "localEulerAngles.x", ProceduralClips.Periodic(p, u => 20f + 30f * ProceduralClips.SwingLift(u + 0.5f)));
+        clip.SetTransformCurve(Rig.BackRightLowerLeg, "localEulerAngles.x", ProceduralClips.Periodic(p, u => 20f + 30f * ProceduralClips.SwingLift(u)));
+        // The legs spread out to the sides to grip, so they show beside the body seen from behind.
+        foreach (var (leg, side, spread) in new[] { (Rig.FrontLeftLeg, -1f, 40f), (Rig.FrontRightLeg, 1f, 40f), (Rig.BackLeftLeg, -1f, 35f), (Rig.BackRightLeg, 1f, 35f) })
+            clip.SetTransformCurve(leg, "localEulerAngles.z", AnimationCurve.Constant(0f, p, spread * side));
+        clip.SetTransformCurve(Rig.Head, "localEulerAngles.x", AnimationCurve.Constant(0f, p, 60f));
+        clip.SetTransformCurve(Rig.Head, "localEulerAngles.y", AnimationCurve.Constant(0f, p, 0f));
+        clip.SetTransformCurve(Rig.Head, "localEulerAngles.z", AnimationCurve.Constant(0f, p, 0f));
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", AnimationCurve.Constant(0f, p, 0f));
+        clip.SetTransformCurve(Rig.Tail, "localEulerAngles.y", ProceduralClips.Sine(p * 2f, 0f, 8f));
+        for (var i = 0; i < Rig.TailSegments.Count; i++)
+            clip.SetTransformCurve(Rig.TailSegments[i], "localEulerAngles.x", AnimationCurve.Constant(0f, p, ClimbTailPitch[i]));
         clip.SetLength(p);
         return clip;
     }
@@ -171,8 +268,10 @@ public static class CatAnimations
         clip.SetTransformCurve(Rig.Body, "localEulerAngles.z", ProceduralClips.Smooth((0f, 0f), (0.08f, 35f), (0.2f, 25f), (d, 0f)));
         clip.SetTransformCurve(Rig.Body, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.08f, -20f), (d, 0f)));
         clip.SetTransformCurve(Rig.Head, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.1f, -30f), (d, 0f)));
-        foreach (var leg in new[] { Rig.FrontLeftLeg, Rig.FrontRightLeg, Rig.BackLeftLeg, Rig.BackRightLeg })
+        foreach (var leg in Legs)
             clip.SetTransformCurve(leg, "localEulerAngles.z", ProceduralClips.Smooth((0f, 0f), (0.1f, 40f), (d, 0f)));
+        foreach (var leg in LowerLegs)
+            clip.SetTransformCurve(leg, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.1f, 50f), (d, 0f)));
         clip.SetTransformCurve(Rig.Tail, "localEulerAngles.x", ProceduralClips.Smooth((0f, 0f), (0.1f, -60f), (d, 0f)));
         clip.SetLength(d);
         return clip;

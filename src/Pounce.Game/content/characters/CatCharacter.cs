@@ -77,15 +77,18 @@ public static class CatCharacter
         controller.maxDistance = 2.6f;
         controller.minDistance = 0.3f;
         controller.collisionSphereRadius = 0.2f;
+        controller.lowerBelowDistance = 0.6f;
         controller.slope = 15f;
         controller.collisionMask = CatLayers.CameraCollisionMask;
+        // The sweeps keep the lens out of scenery, so what it can still end up in is the cat itself:
+        // the cat hides while the lens is that close to it.
         controller.intersectionMask = 1 << CatLayers.Player;
         // A kinematic body lets the lens trigger see static scenery and water volumes.
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
         var trigger = go.AddComponent<SphereCollider>();
-        trigger.Radius = 0.1f;
+        trigger.Radius = 0.2f;
         trigger.IsTrigger = true;
         return go;
     }

@@ -11,11 +11,14 @@ public static class CatLayers
     public const int Player = 9;
     public const int CameraTrigger = 10;
 
+    /// <summary>Indoor ceilings: they keep the cat and the game camera in; the swipe and the navigation bake do not meet them.</summary>
+    public const int Ceiling = 11;
+
     /// <summary>What the attack sweep reaches: props and scenery, climbable furniture and other cats.</summary>
     public static LayerMask AttackMask => (1 << Default) | (1 << ClimbSurface) | (1 << Player);
 
-    /// <summary>Scenery that pulls the camera in.</summary>
-    public static LayerMask CameraCollisionMask => (1 << Default) | (1 << ClimbSurface);
+    /// <summary>Scenery that pulls the camera in; the ceiling too, so the camera stays inside the rooms.</summary>
+    public static LayerMask CameraCollisionMask => (1 << Default) | (1 << ClimbSurface) | (1 << Ceiling);
 
     /// <summary>Names the layers (project data; the same in every run).</summary>
     public static void Register()
@@ -23,5 +26,6 @@ public static class CatLayers
         LayerMask.SetLayerName(ClimbSurface, "ClimbSurface");
         LayerMask.SetLayerName(Player, "Player");
         LayerMask.SetLayerName(CameraTrigger, "CameraTrigger");
+        LayerMask.SetLayerName(Ceiling, "Ceiling");
     }
 }

@@ -9,13 +9,57 @@ namespace Pounce.Game.Characters;
 public sealed record CatCoat(string SkinId, string CharacterId, Color Body, Color Points, Color Belly, Color Eyes);
 
 /// <summary>
-/// The cat skins, built from primitives: a body bone carrying torso, head, ears, tail and four legs,
-/// the equipment containers, the attack ray, the camera target and the water line.
+/// The cat skins, built from primitives: a level body (chest, waist, hips) on four two-jointed legs, a
+/// head with muzzle, nose, eyes and forward-facing ears, a tail of seven joints that curves up, the
+/// equipment containers, the attack ray, the camera target and the water line.
 /// </summary>
 public static class CatSkins
 {
     /// <summary>Resting height of the body bone above the skin's origin (the cat's feet).</summary>
-    public const float BodyHeight = 0.3f;
+    public const float BodyHeight = 0.34f;
+
+    /// <summary>How far the body bone sits behind the skin's origin.</summary>
+    public const float BodyOffset = -0.08f;
+
+    /// <summary>Length of one tail joint.</summary>
+    public const float TailSegmentLength = 0.075f;
+
+    /// <summary>
+    /// Rest bend of each tail joint about X relative to the one before, base first: the base leaves the
+    /// hips backwards and a little up, the middle rises, the tip curls forward.
+    /// </summary>
+    public static readonly float[] TailPitch = [-72f, 14f, 14f, 14f, 14f, 16f, 20f];
+
+    /// <summary>Names of the bones the animator drives, relative to the skin.</summary>
+    public static class Bones
+    {
+        public const string Body = "Body";
+        public const string Head = "Body/Head";
+        public const string Tail = "Body/Tail";
+        public const string FrontLeftLeg = "Body/FrontLeftLeg";
+        public const string FrontRightLeg = "Body/FrontRightLeg";
+        public const string BackLeftLeg = "Body/BackLeftLeg";
+        public const string BackRightLeg = "Body/BackRightLeg";
+        public const string FrontLeftLowerLeg = FrontLeftLeg + "/FrontLeftLowerLeg";
+        public const string FrontRightLowerLeg = FrontRightLeg + "/FrontRightLowerLeg";
+        public const string BackLeftLowerLeg = BackLeftLeg + "/BackLeftLowerLeg";
+        public const string BackRightLowerLeg = BackRightLeg + "/BackRightLowerLeg";
+
+        /// <summary>Path of tail joint <paramref name="index"/> (0 = base).</summary>
+        public static string TailSegment(int index)
+        {
+            var path = Tail;
+            for (var i = 0; i <= index; i++) path += "/Tail" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return path;
+        }
+
+        /// <summary>Path of each front and back paw mesh (left front, right front, left back, right back).</summary>
+        public static readonly string[] Paws =
+        [
+            FrontLeftLowerLeg + "/FrontLeftPaw", FrontRightLowerLeg + "/FrontRightPaw",
+            BackLeftLowerLeg + "/BackLeftPaw", BackRightLowerLeg + "/BackRightPaw",
+        ];
+    }
 
     public static readonly CatCoat[] Coats =
     [
@@ -32,62 +76,66 @@ public static class CatSkins
         foreach (var coat in Coats) catalog.RegisterTemplate(coat.SkinId, () => Build(coat));
     }
 
+    /// <summary>The materials of one coat, and where its pattern goes (tabby stripes, pointed legs and face, white socks).</summary>
+    private sealed class Palette
+    {
+        public required Material Fur, Points, Belly, Eyes, Pupil, Nose, InnerEar;
+        public required bool Pointed, Striped, WhiteSocks;
+
+        public Material Legs => Pointed ? Points : Fur;
+        public Material Socks => WhiteSocks ? Belly : Pointed ? Points : Fur;
+        public Material Face => Pointed ? Points : Belly;
+        public Material Tail => Pointed ? Points : Fur;
+    }
+
     /// <summary>A skin's object tree: the skin's own components on its root, the rig below.</summary>
     public static GameObject Build(CatCoat coat)
     {
-        var body = new Material(coat.SkinId + " body", coat.Body);
-        var points = new Material(coat.SkinId + " points", coat.Points);
-        var belly = new Material(coat.SkinId + " belly", coat.Belly);
-        var eyes = new Material(coat.SkinId + " eyes", coat.Eyes);
-        var dark = new Material(coat.SkinId + " pupil", new Color(0.05f, 0.05f, 0.05f));
-        var nose = new Material(coat.SkinId + " nose", new Color(0.9f, 0.5f, 0.55f));
+        var siamese = coat.SkinId.StartsWith("skin_siamese", StringComparison.Ordinal);
+        var c = new Palette
+        {
+            Fur = new Material(coat.SkinId + " body", coat.Body),
+            Points = new Material(coat.SkinId + " points", coat.Points),
+            Belly = new Material(coat.SkinId + " belly", coat.Belly),
+            Eyes = new Material(coat.SkinId + " eyes", coat.Eyes),
+            Pupil = new Material(coat.SkinId + " pupil", new Color(0.05f, 0.05f, 0.05f)),
+            Nose = new Material(coat.SkinId + " nose", new Color(0.9f, 0.5f, 0.55f)),
+            InnerEar = new Material(coat.SkinId + " inner ear", new Color(0.95f, 0.68f, 0.7f)),
+            Pointed = siamese,
+            Striped = !siamese && coat.SkinId != "skin_tabby_tuxedo",
+            WhiteSocks = coat.SkinId == "skin_tabby_tuxedo",
+        };
 
         var root = new GameObject(coat.SkinId);
-        var bodyBone = Node("Body", root.Transform, new Vector3(0f, BodyHeight, 0f));
-        Mesh("Torso", bodyBone, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.32f, 0.28f, 0.62f), body);
-        Mesh("Belly", bodyBone, PrimitiveType.Sphere, new Vector3(0f, -0.05f, 0.02f), new Vector3(0.26f, 0.2f, 0.5f), belly);
-
-        var head = Node("Head", bodyBone, new Vector3(0f, 0.12f, 0.3f));
-        Mesh("Skull", head, PrimitiveType.Sphere, new Vector3(0f, 0.05f, 0.05f), new Vector3(0.26f, 0.23f, 0.24f), body);
-        Mesh("Muzzle", head, PrimitiveType.Sphere, new Vector3(0f, 0f, 0.15f), new Vector3(0.13f, 0.09f, 0.08f), coat.SkinId.StartsWith("skin_siamese", StringComparison.Ordinal) ? points : belly);
-        Mesh("Nose", head, PrimitiveType.Sphere, new Vector3(0f, 0.03f, 0.19f), new Vector3(0.035f, 0.025f, 0.025f), nose);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var name = side < 0f ? "Left" : "Right";
-            var ear = Mesh("Ear" + name, head, PrimitiveType.Cube, new Vector3(0.07f * side, 0.17f, 0.03f), new Vector3(0.07f, 0.09f, 0.03f), points);
-            ear.Transform.LocalRotation = Quaternion.Euler(0f, 0f, -20f * side) * Quaternion.Euler(0f, 0f, 45f);
-            Mesh("Eye" + name, head, PrimitiveType.Sphere, new Vector3(0.06f * side, 0.07f, 0.15f), new Vector3(0.05f, 0.05f, 0.03f), eyes);
-            Mesh("Pupil" + name, head, PrimitiveType.Sphere, new Vector3(0.06f * side, 0.07f, 0.165f), new Vector3(0.02f, 0.04f, 0.01f), dark);
-        }
-
-        var tail = Node("Tail", bodyBone, new Vector3(0f, 0.05f, -0.28f));
-        var tailMesh = Mesh("TailMesh", tail, PrimitiveType.Capsule, new Vector3(0f, 0.16f, -0.1f), new Vector3(0.06f, 0.2f, 0.06f), body);
-        tailMesh.Transform.LocalRotation = Quaternion.Euler(-30f, 0f, 0f);
-        var tip = Mesh("TailTip", tail, PrimitiveType.Sphere, new Vector3(0f, 0.33f, -0.2f), new Vector3(0.07f, 0.09f, 0.07f), points);
-        tip.Transform.LocalRotation = Quaternion.Euler(-30f, 0f, 0f);
-
+        // The body sits a little behind the skin's centre so nose and rump both stay inside the root's
+        // capsule (0.8 long): the head does not poke into walls the cat walks up to.
+        var body = Node("Body", root.Transform, new Vector3(0f, BodyHeight, BodyOffset));
+        BuildTorso(body, c);
+        var head = BuildHead(body, c);
+        BuildTail(body, c);
         var shoes = new List<Transform>();
-        foreach (var (name, x, z) in new[] { ("FrontLeftLeg", -0.09f, 0.18f), ("FrontRightLeg", 0.09f, 0.18f), ("BackLeftLeg", -0.09f, -0.18f), ("BackRightLeg", 0.09f, -0.18f) })
+        foreach (var (name, side, front) in new[] { ("FrontLeft", -1f, true), ("FrontRight", 1f, true), ("BackLeft", -1f, false), ("BackRight", 1f, false) })
         {
-            var leg = Node(name, bodyBone, new Vector3(x, -0.05f, z));
-            Mesh(name + "Mesh", leg, PrimitiveType.Capsule, new Vector3(0f, -0.1f, 0f), new Vector3(0.08f, 0.11f, 0.08f), body);
-            Mesh(name + "Paw", leg, PrimitiveType.Sphere, new Vector3(0f, -0.22f, 0.02f), new Vector3(0.09f, 0.05f, 0.11f), coat.SkinId == "skin_tabby_tuxedo" ? belly : points);
-            if (name.StartsWith("Front", StringComparison.Ordinal))
-                shoes.Add(Node(name.Contains("Left", StringComparison.Ordinal) ? "ShoesContainerLeft" : "ShoesContainerRight", leg, new Vector3(0f, -0.22f, 0.02f)));
+            var paw = front ? BuildFrontLeg(body, name, side, c) : BuildBackLeg(body, name, side, c);
+            // Shoes sit on the front paws, on the paw's sole so they move with every step.
+            if (front) shoes.Add(Node(side < 0f ? "ShoesContainerLeft" : "ShoesContainerRight", paw.Parent!, paw.LocalPosition + new Vector3(0f, -0.005f, 0f)));
         }
 
         var skin = root.AddComponent<SkinController>();
-        skin.hatContainers = [Node("HatContainer", head, new Vector3(0f, 0.17f, 0.04f))];
-        skin.glassesContainers = [Node("GlassesContainer", head, new Vector3(0f, 0.07f, 0.17f))];
-        skin.collarContainers = [Node("CollarContainer", bodyBone, new Vector3(0f, 0.06f, 0.24f))];
+        skin.hatContainers = [Node("HatContainer", head, new Vector3(0f, 0.13f, 0.05f))];
+        skin.glassesContainers = [Node("GlassesContainer", head, new Vector3(0f, 0.05f, 0.165f))];
+        // The collar rings the neck, where the head meets the chest; it rides on the body so head turns leave it.
+        skin.collarContainers = [Node("CollarContainer", body, new Vector3(0f, 0.07f, 0.255f))];
         skin.shoesContainers = [.. shoes];
-        skin.attackPlaceholder = Node("AttackPlaceholder", root.Transform, new Vector3(0f, 0.25f, 0.1f));
+        skin.attackPlaceholder = Node("AttackPlaceholder", root.Transform, new Vector3(0f, 0.25f, 0.3f));
         skin.attackRange = 0.3f;
         skin.attackDistance = 0.5f;
         skin.attackLayer = CatLayers.AttackMask;
-        skin.cameraLookAtTarget = Node("CameraTarget", root.Transform, new Vector3(0f, 0.45f, 0f));
+        // The camera looks just above the shoulders: head, back and raised tail all stay in the frame. It
+        // hangs on the skin rather than the body so the walk's bob does not shake the view.
+        skin.cameraLookAtTarget = Node("CameraTarget", root.Transform, new Vector3(0f, 0.42f, 0.05f));
         skin.waterLinePivot = Node("WaterLinePivot", root.Transform, new Vector3(0f, 0.3f, 0f));
-        skin.nicknamePosition = Node("NicknamePosition", root.Transform, new Vector3(0f, 0.85f, 0f));
+        skin.nicknamePosition = Node("NicknamePosition", root.Transform, new Vector3(0f, 0.9f, 0f));
         var pivot = Node("ClimbPivot", root.Transform, new Vector3(0f, 0.25f, 0.12f));
         var sphere = pivot.GameObject.AddComponent<SphereCollider>();
         sphere.Radius = 0.18f;
@@ -120,6 +168,94 @@ public static class CatSkins
         return root;
     }
 
+    private static void BuildTorso(Transform body, Palette c)
+    {
+        // A long, level body: a deep chest in front, a narrower waist, rounder hips behind.
+        Mesh("Chest", body, PrimitiveType.Sphere, new Vector3(0f, 0.01f, 0.15f), new Vector3(0.25f, 0.25f, 0.32f), c.Fur);
+        Mesh("Waist", body, PrimitiveType.Capsule, new Vector3(0f, 0.008f, -0.01f), new Vector3(0.235f, 0.21f, 0.225f), c.Fur, new Vector3(90f, 0f, 0f));
+        Mesh("Hips", body, PrimitiveType.Sphere, new Vector3(0f, 0.01f, -0.17f), new Vector3(0.26f, 0.235f, 0.3f), c.Fur);
+        Mesh("Belly", body, PrimitiveType.Sphere, new Vector3(0f, -0.05f, 0f), new Vector3(0.19f, 0.14f, 0.46f), c.Belly);
+        Mesh("Bib", body, PrimitiveType.Sphere, new Vector3(0f, -0.01f, 0.25f), new Vector3(0.16f, 0.2f, 0.12f), c.Belly);
+        // The neck rises from the chest toward the head.
+        Mesh("Neck", body, PrimitiveType.Sphere, new Vector3(0f, 0.08f, 0.255f), new Vector3(0.17f, 0.2f, 0.17f), c.Fur, new Vector3(-35f, 0f, 0f));
+        if (c.Striped)
+        {
+            // A tabby's dark line along the spine, and thin bands down the flanks.
+            Mesh("SpineLine", body, PrimitiveType.Sphere, new Vector3(0f, 0.1f, -0.02f), new Vector3(0.07f, 0.06f, 0.5f), c.Points);
+            // Each band a little larger than the body where it sits, so it shows down the flanks.
+            var bands = new[] { (0.11f, new Vector3(0.248f, 0.245f, 0.035f)), (-0.02f, new Vector3(0.243f, 0.233f, 0.035f)), (-0.13f, new Vector3(0.258f, 0.235f, 0.035f)) };
+            for (var i = 0; i < bands.Length; i++)
+                Mesh("Stripe" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), body, PrimitiveType.Sphere,
+                    new Vector3(0f, 0.012f, bands[i].Item1), bands[i].Item2, c.Points, new Vector3(-14f, 0f, 0f));
+        }
+        else if (c.Pointed)
+            Mesh("Saddle", body, PrimitiveType.Sphere, new Vector3(0f, 0.06f, -0.05f), new Vector3(0.2f, 0.14f, 0.4f), c.Fur);
+    }
+
+    private static Transform BuildHead(Transform body, Palette c)
+    {
+        var head = Node("Head", body, new Vector3(0f, 0.12f, 0.29f));
+        Mesh("Skull", head, PrimitiveType.Sphere, new Vector3(0f, 0.03f, 0.06f), new Vector3(0.235f, 0.2f, 0.2f), c.Fur);
+        // Cheeks make the face wider than it is tall, as a cat's is.
+        Mesh("Cheeks", head, PrimitiveType.Sphere, new Vector3(0f, -0.01f, 0.08f), new Vector3(0.25f, 0.13f, 0.16f), c.Pointed ? c.Points : c.Fur);
+        if (c.Striped)
+            foreach (var side in new[] { -1f, 0f, 1f })
+                Mesh("BrowStripe", head, PrimitiveType.Sphere, new Vector3(0.03f * side, 0.118f - 0.01f * MathF.Abs(side), 0.085f), new Vector3(0.014f, 0.018f, 0.08f), c.Points, new Vector3(-20f, 0f, 12f * side));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var name = side < 0f ? "Left" : "Right";
+            Mesh("WhiskerPad" + name, head, PrimitiveType.Sphere, new Vector3(0.028f * side, -0.025f, 0.148f), new Vector3(0.065f, 0.055f, 0.06f), c.Face);
+            Mesh("Eye" + name, head, PrimitiveType.Sphere, new Vector3(0.052f * side, 0.045f, 0.135f), new Vector3(0.055f, 0.058f, 0.035f), c.Eyes, new Vector3(0f, 18f * side, 0f));
+            Mesh("Pupil" + name, head, PrimitiveType.Sphere, new Vector3(0.056f * side, 0.045f, 0.151f), new Vector3(0.016f, 0.046f, 0.012f), c.Pupil, new Vector3(0f, 18f * side, 0f));
+            // Ears: a diamond half sunk into the skull leaves a triangle; tipped forward and a little out.
+            var tilt = new Vector3(12f, -12f * side, -14f * side);
+            var ear = Mesh("Ear" + name, head, PrimitiveType.Cube, new Vector3(0.066f * side, 0.12f, 0.045f), new Vector3(0.095f, 0.095f, 0.016f), c.Pointed ? c.Points : c.Fur, tilt);
+            ear.Transform.LocalRotation = ear.Transform.LocalRotation * Quaternion.Euler(0f, 0f, 45f);
+            var inner = Mesh("InnerEar" + name, head, PrimitiveType.Cube, new Vector3(0.066f * side, 0.113f, 0.058f), new Vector3(0.062f, 0.062f, 0.01f), c.InnerEar, tilt);
+            inner.Transform.LocalRotation = inner.Transform.LocalRotation * Quaternion.Euler(0f, 0f, 45f);
+        }
+        Mesh("Chin", head, PrimitiveType.Sphere, new Vector3(0f, -0.055f, 0.13f), new Vector3(0.06f, 0.04f, 0.05f), c.Face);
+        Mesh("Nose", head, PrimitiveType.Sphere, new Vector3(0f, 0.005f, 0.172f), new Vector3(0.034f, 0.024f, 0.022f), c.Nose);
+        return head;
+    }
+
+    private static void BuildTail(Transform body, Palette c)
+    {
+        // The tail bone itself rests unrotated so the clips can lift and sway it; its joints carry the curve.
+        var parent = Node("Tail", body, new Vector3(0f, 0.07f, -0.3f));
+        for (var i = 0; i < TailPitch.Length; i++)
+        {
+            var joint = Node("Tail" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), parent, i == 0 ? Vector3.Zero : new Vector3(0f, TailSegmentLength, 0f));
+            joint.LocalRotation = Quaternion.Euler(TailPitch[i], 0f, 0f);
+            var thickness = Mathf.Lerp(0.06f, 0.042f, i / (float)(TailPitch.Length - 1));
+            var tip = i == TailPitch.Length - 1;
+            var ringed = c.Striped && i % 2 == 1;
+            Mesh("TailMesh", joint, PrimitiveType.Capsule, new Vector3(0f, TailSegmentLength * 0.5f, 0f),
+                new Vector3(thickness, (TailSegmentLength + thickness) * 0.5f, thickness), tip || ringed ? c.Points : c.Tail);
+            parent = joint;
+        }
+    }
+
+    /// <summary>A front leg: upper arm from the shoulder, the forearm below the elbow joint, the paw. Returns the paw.</summary>
+    private static Transform BuildFrontLeg(Transform body, string name, float side, Palette c)
+    {
+        var leg = Node(name + "Leg", body, new Vector3(0.068f * side, -0.05f, 0.17f));
+        Mesh(name + "UpperLeg", leg, PrimitiveType.Capsule, new Vector3(0f, -0.055f, -0.005f), new Vector3(0.08f, 0.1f, 0.085f), c.Fur);
+        var lower = Node(name + "LowerLeg", leg, new Vector3(0f, -0.13f, -0.01f));
+        Mesh(name + "Forearm", lower, PrimitiveType.Capsule, new Vector3(0f, -0.065f, 0f), new Vector3(0.06f, 0.08f, 0.06f), c.Legs);
+        return Mesh(name + "Paw", lower, PrimitiveType.Sphere, new Vector3(0f, -0.1375f, 0.02f), new Vector3(0.07f, 0.045f, 0.09f), c.Socks).Transform;
+    }
+
+    /// <summary>A back leg: the haunch round the hip, the shank below the knee joint running forward to the paw. Returns the paw.</summary>
+    private static Transform BuildBackLeg(Transform body, string name, float side, Palette c)
+    {
+        var leg = Node(name + "Leg", body, new Vector3(0.082f * side, -0.03f, -0.19f));
+        Mesh(name + "Haunch", leg, PrimitiveType.Sphere, new Vector3(0.005f * side, -0.04f, 0.02f), new Vector3(0.11f, 0.2f, 0.17f), c.Fur);
+        var lower = Node(name + "LowerLeg", leg, new Vector3(0f, -0.125f, -0.05f));
+        Mesh(name + "Shank", lower, PrimitiveType.Capsule, new Vector3(0f, -0.081f, 0.03f), new Vector3(0.058f, 0.115f, 0.058f), c.Legs, new Vector3(-20f, 0f, 0f));
+        return Mesh(name + "Paw", lower, PrimitiveType.Sphere, new Vector3(0f, -0.1625f, 0.06f), new Vector3(0.072f, 0.045f, 0.095f), c.Socks).Transform;
+    }
+
     private static Transform Node(string name, Transform parent, Vector3 localPosition)
     {
         var go = new GameObject(name);
@@ -128,10 +264,11 @@ public static class CatSkins
         return go.Transform;
     }
 
-    private static GameObject Mesh(string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material)
+    private static GameObject Mesh(string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null)
     {
         var t = Node(name, parent, localPosition);
         t.LocalScale = scale;
+        if (euler is { } e) t.LocalRotation = Quaternion.Euler(e.X, e.Y, e.Z);
         t.GameObject.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
         t.GameObject.AddComponent<MeshRenderer>().SharedMaterial = material;
         return t.GameObject;

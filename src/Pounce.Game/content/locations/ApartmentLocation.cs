@@ -45,6 +45,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         BuildLights(builder);
         var structure = builder.Create("Apartment");
         foreach (var block in Structure(m)) AddBlock(builder, structure.Transform, block);
+        BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
 
@@ -59,6 +60,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         navigation.AgentRadius = 0.2f;
         navigation.AgentHeight = 0.5f;
         navigation.StepHeight = 0.2f;
+        navigation.LayerMask = ~(1 << CatLayers.Ceiling);
 
         var location = builder.Create("LocationBuiltinConfig");
         var config = location.AddComponent<LocationBuiltinConfig>();
@@ -97,6 +99,28 @@ public sealed class ApartmentLocation : ISceneDefinition
         pipeline.controllers = [localization, gameFactory];
     }
 
+    /// <summary>
+    /// One slab over all three rooms, on the walls; it casts no shadow, so the sun still lights the rooms.
+    /// The game camera stays below it; a camera above it (the overview) sees down into the rooms.
+    /// </summary>
+    private static void BuildCeiling(SceneBuilder builder, Transform parent, Materials m)
+    {
+        const float t = WallThickness / 2f;
+        var go = builder.Create("Ceiling", parent);
+        var min = new Vector3(-8 - t, WallHeight, -6 - t);
+        var max = new Vector3(8 + t, WallHeight + 0.1f, 6 + t);
+        go.Transform.Position = (min + max) * 0.5f;
+        go.Transform.LocalScale = max - min;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = m.Ceiling;
+        renderer.ShadowCastingMode = ShadowCastingMode.Off;
+        go.AddComponent<BoxCollider>();
+        go.IsStatic = true;
+        go.Layer = CatLayers.Ceiling;
+        go.AddComponent<IndoorCeiling>();
+    }
+
     private static void BuildLights(SceneBuilder builder)
     {
         RenderSettings.AmbientLight = new Color(0.42f, 0.42f, 0.46f);
@@ -123,6 +147,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         public readonly Material Tiles = new("Tiles", new Color(0.42f, 0.55f, 0.62f));
         public readonly Material KitchenFloor = new("Kitchen Floor", new Color(0.78f, 0.74f, 0.66f));
         public readonly Material Wall = new("Wall", new Color(0.9f, 0.87f, 0.8f));
+        public readonly Material Ceiling = new("Ceiling", new Color(0.95f, 0.94f, 0.9f));
         public readonly Material WallBath = new("Bathroom Wall", new Color(0.62f, 0.76f, 0.8f));
         public readonly Material WallKitchen = new("Kitchen Wall", new Color(0.93f, 0.88f, 0.7f));
         public readonly Material Wood = new("Wood", new Color(0.45f, 0.3f, 0.2f));
@@ -203,7 +228,8 @@ public sealed class ApartmentLocation : ISceneDefinition
     private static IEnumerable<Prop> Props(Materials m)
     {
         const string p = "apartment_";
-        // Living room: coffee table, side table, floor, bookshelf, TV stand, cabinet.
+        // Living room: coffee table, side table, floor, bookshelf, TV stand, cabinet, armchair. Each prop's
+        // base is the top of what it stands on.
         yield return new Prop(p + "coffee_mug", Shape.Cylinder, new(0.1f, 0.12f, 0.1f), new(-4.9f, 0.4f, 2.5f), m.Red, 0.25f);
         yield return new Prop(p + "tv_remote", Shape.Box, new(0.06f, 0.03f, 0.18f), new(-4.5f, 0.4f, 2.8f), m.Dark, 0.15f);
         yield return new Prop(p + "book_stack", Shape.Box, new(0.22f, 0.15f, 0.28f), new(-4.0f, 0.4f, 2.4f), m.Blue, 0.6f);
@@ -220,7 +246,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         yield return new Prop(p + "snow_globe", Shape.Sphere, new(0.16f, 0.16f, 0.16f), new(-0.3f, 0.6f, -5.5f), m.Glass, 0.4f);
         yield return new Prop(p + "phone", Shape.Box, new(0.08f, 0.02f, 0.15f), new(0.2f, 0.6f, -5.5f), m.Dark, 0.15f);
         yield return new Prop(p + "toy_mouse", Shape.Sphere, new(0.12f, 0.12f, 0.12f), new(-3.2f, 0.02f, 0.6f), m.Steel, 0.1f);
-        yield return new Prop(p + "laptop", Shape.Box, new(0.34f, 0.03f, 0.24f), new(-6.2f, 0.45f, 2.5f), m.Steel, 0.9f);
+        yield return new Prop(p + "laptop", Shape.Box, new(0.34f, 0.03f, 0.24f), new(-7.1f, 0.45f, 2.72f), m.Steel, 0.9f);
         yield return new Prop(p + "headphones", Shape.Box, new(0.18f, 0.08f, 0.18f), new(-7.1f, 0.45f, 2.2f), m.Dark, 0.3f);
         yield return new Prop(p + "shoe", Shape.Box, new(0.12f, 0.1f, 0.28f), new(0.3f, 0, 4.8f), m.Dark, 0.3f);
 
@@ -265,7 +291,9 @@ public sealed class ApartmentLocation : ISceneDefinition
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
     {
         var go = builder.Create(prop.Id, parent);
-        go.Transform.Position = prop.Base + new Vector3(0f, prop.Size.Y * 0.5f + 0.005f, 0f);
+        // A sphere collider takes the largest axis as its radius, so a squashed ball rests on that.
+        var halfHeight = prop.Shape == Shape.Sphere ? MathF.Max(prop.Size.X, MathF.Max(prop.Size.Y, prop.Size.Z)) * 0.5f : prop.Size.Y * 0.5f;
+        go.Transform.Position = prop.Base + new Vector3(0f, halfHeight + 0.005f, 0f);
         var type = prop.Shape switch
         {
             Shape.Cylinder => PrimitiveType.Cylinder,
@@ -276,11 +304,20 @@ public sealed class ApartmentLocation : ISceneDefinition
         go.Transform.LocalScale = prop.Shape == Shape.Cylinder ? new Vector3(prop.Size.X, prop.Size.Y * 0.5f, prop.Size.Z) : prop.Size;
         go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
         go.AddComponent<MeshRenderer>().SharedMaterial = prop.Material;
-        if (prop.Shape == Shape.Sphere) go.AddComponent<SphereCollider>();
-        else
+        // Round props roll and topple as round things do: a cylinder's collider is the hull of its mesh.
+        switch (prop.Shape)
         {
-            var box = go.AddComponent<BoxCollider>();
-            if (prop.Shape == Shape.Cylinder) box.Size = new Vector3(1f, 2f, 1f);
+            case Shape.Sphere:
+                go.AddComponent<SphereCollider>();
+                break;
+            case Shape.Cylinder:
+                var hull = go.AddComponent<MeshCollider>();
+                hull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
+                hull.Convex = true;
+                break;
+            default:
+                go.AddComponent<BoxCollider>();
+                break;
         }
         var body = go.AddComponent<Rigidbody>();
         body.Mass = prop.Mass;

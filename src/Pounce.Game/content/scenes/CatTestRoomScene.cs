@@ -98,7 +98,13 @@ public sealed class CatTestRoomScene : ISceneDefinition
         var body = go.AddComponent<Rigidbody>();
         body.Mass = mass;
         if (type == PrimitiveType.Sphere) go.AddComponent<SphereCollider>();
-        else if (type == PrimitiveType.Cylinder) go.AddComponent<CapsuleCollider>();
+        else if (type == PrimitiveType.Cylinder)
+        {
+            // A capsule would stand on a rounded end and topple; the mesh's hull stands flat.
+            var hull = go.AddComponent<MeshCollider>();
+            hull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
+            hull.Convex = true;
+        }
         else go.AddComponent<BoxCollider>();
         go.AddComponent<TestRoomProp>();
         go.AddComponent<RestoreToStart>();

@@ -40,8 +40,8 @@ public static class DialogScreens
         catalog.RegisterAsset(StyleSchemesKey, CreateStyleSchemes, builtIn: true);
         catalog.RegisterAsset(ButtonPlayAnimation.DefaultClipName, CreateButtonClickClip, builtIn: true);
         catalog.RegisterTemplate(OkDialogKey, () => BuildOkDialog<OkDialogView, OkDialogViewContainer>(OkDialogKey, "OkDialogView", string.Empty, animated: true, (c, v) => c.okPopupView = v), builtIn: true);
-        catalog.RegisterTemplate(InternetAccessProblemKey, () => BuildOkDialog<InternetAccessProblemView, InternetAccessProblemViewContainer>(InternetAccessProblemKey, "InternetAccessProblemView", InternetProblemText, animated: false, (c, v) => c.view = v), builtIn: true);
-        catalog.RegisterTemplate(MultiplayerConnectionIssueKey, () => BuildOkDialog<MultiplayerConnectionIssueView, MultiplayerConnectionIssueViewContainer>(MultiplayerConnectionIssueKey, "MultiplayerConnectionIssueView", MultiplayerIssueText, animated: false, (c, v) => c.view = v), builtIn: true);
+        catalog.RegisterTemplate(InternetAccessProblemKey, () => BuildOkDialog<InternetAccessProblemView, InternetAccessProblemViewContainer>(InternetAccessProblemKey, "InternetAccessProblemView", InternetProblemText, animated: false, (c, v) => c.view = v, UiKitArt.NoConnection(96, "No Connection")), builtIn: true);
+        catalog.RegisterTemplate(MultiplayerConnectionIssueKey, () => BuildOkDialog<MultiplayerConnectionIssueView, MultiplayerConnectionIssueViewContainer>(MultiplayerConnectionIssueKey, "MultiplayerConnectionIssueView", MultiplayerIssueText, animated: false, (c, v) => c.view = v, UiKitArt.NoConnection(96, "Connection Lost")), builtIn: true);
         catalog.RegisterTemplate(YesNoPopupKey, () => BuildDialog<YesNoPopupView, YesNoPopupViewContainer>(YesNoPopupKey, "YesNoPopupView", (c, v) => c.view = v), builtIn: true);
         catalog.RegisterTemplate(DialogKey, () => BuildDialog<DialogView, DialogViewContainer>(DialogKey, "DialogView", (c, v) => c.view = v), builtIn: true);
     }
@@ -75,7 +75,7 @@ public static class DialogScreens
             // Light
             new DialogColorSchemeConfig { backgroundColor = new Color(0.97f, 0.95f, 0.91f, 1f), fontColor = new Color(0.17f, 0.14f, 0.12f, 1f) },
             // Dark
-            new DialogColorSchemeConfig { backgroundColor = new Color(0.13f, 0.14f, 0.19f, 0.98f), fontColor = new Color(0.96f, 0.96f, 0.98f, 1f) },
+            new DialogColorSchemeConfig { backgroundColor = new Color(0.13f, 0.14f, 0.19f, 1f), fontColor = new Color(0.96f, 0.96f, 0.98f, 1f) },
             // Custom00: the warm orange of the cat's collar
             new DialogColorSchemeConfig { backgroundColor = new Color(0.99f, 0.72f, 0.36f, 1f), fontColor = new Color(0.24f, 0.12f, 0.04f, 1f) },
         ],
@@ -118,7 +118,7 @@ public static class DialogScreens
     // --- templates ----------------------------------------------------------------------------------
 
     /// <summary>A one-button message template for a view derived from <see cref="OkDialogView"/>; <paramref name="text"/> is its translated template text, if any.</summary>
-    public static GameObject BuildOkDialog<TView, TContainer>(string rootName, string viewName, string text, bool animated, Action<TContainer, TView> bind)
+    public static GameObject BuildOkDialog<TView, TContainer>(string rootName, string viewName, string text, bool animated, Action<TContainer, TView> bind, Sprite? picture = null)
         where TView : OkDialogView, new() where TContainer : Behaviour, new()
     {
         var root = UiBuild.ScreenRoot(rootName, DialogSortingOrder);
@@ -131,7 +131,7 @@ public static class DialogScreens
         dark.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.62f);
 
         var frame = UiBuild.Child("Frame", viewObject);
-        var frameRect = frame.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 320), new Vector2(0.5f, 0.5f));
+        var frameRect = frame.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, picture is null ? 320 : 420), new Vector2(0.5f, 0.5f));
         var frameImage = frame.AddComponent<Image>();
         frameImage.Type = ImageType.Sliced;
         frameImage.Color = FrameColor;
@@ -156,11 +156,18 @@ public static class DialogScreens
         var description = UiBuild.Text(body, "Description", text, 30, Vector2.Zero, Vector2.Zero, new Vector2(520, 120));
         description.GameObject.AddComponent<LayoutElement>().MinHeight = 60;
         if (text.Length > 0) UiBuild.Translated(description, string.Empty, upperCase: false);
-        var picture = UiBuild.Child("Picture", body);
-        picture.AddComponent<LayoutElement>().PreferredHeight = 96;
-        var contentImage = picture.AddComponent<Image>();
+        var pictureObject = UiBuild.Child("Picture", body);
+        pictureObject.AddComponent<LayoutElement>().PreferredHeight = 96;
+        var contentImage = pictureObject.AddComponent<Image>();
         contentImage.PreserveAspect = true;
-        picture.SetActive(false);
+        if (picture is null) pictureObject.SetActive(false);
+        else
+        {
+            // Picture above the text.
+            contentImage.Sprite = picture;
+            contentImage.Color = new Color(0.98f, 0.72f, 0.4f, 1f);
+            pictureObject.Transform.SetSiblingIndex(1);
+        }
         var bottomSpacer = UiBuild.Child("Spacer Bottom", body);
         bottomSpacer.AddComponent<LayoutElement>().FlexibleHeight = 1;
 

@@ -46,6 +46,45 @@ public static class UiKitArt
         return Sprite.Create(texture, default, name);
     }
 
+    /// <summary>A connection sign: three arcs over a dot, struck through by a slash.</summary>
+    public static Sprite NoConnection(int size, string name)
+    {
+        var texture = new Texture2D(size, size, name);
+        var cx = size / 2f;
+        var cy = size * 0.22f;
+        var band = size * 0.075f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var px = x + 0.5f - cx;
+            var py = y + 0.5f - cy;
+            var d = MathF.Sqrt(px * px + py * py);
+            var alpha = 0f;
+            // The dot, then three arcs opening upwards within 45 degrees of the vertical.
+            alpha = MathF.Max(alpha, Mathf.Clamp01(size * 0.07f - d + 0.5f));
+            if (py > 0f && MathF.Abs(px) < py * 1.05f)
+                for (var arc = 1; arc <= 3; arc++)
+                {
+                    var r = size * (0.16f + 0.17f * arc);
+                    alpha = MathF.Max(alpha, Mathf.Clamp01(band / 2f - MathF.Abs(d - r) + 0.5f));
+                }
+            // The slash from the lower left to the upper right, with a dark rim so it reads over the arcs.
+            var sx = (x + 0.5f) - size * 0.5f;
+            var sy = (y + 0.5f) - size * 0.5f;
+            var across = MathF.Abs(sx - sy) / MathF.Sqrt(2f);
+            var along = MathF.Abs(sx + sy) / MathF.Sqrt(2f);
+            var color = new Color(1f, 1f, 1f, alpha);
+            if (along < size * 0.46f)
+            {
+                if (across < size * 0.045f) color = new Color(0.95f, 0.33f, 0.27f, 1f);
+                else if (across < size * 0.085f) color = new Color(1f, 1f, 1f, 0f);
+            }
+            texture.SetPixel(x, y, color);
+        }
+        texture.Apply();
+        return Sprite.Create(texture, default, name);
+    }
+
     private static Sprite Rounded(int radius, int thickness, string name)
     {
         var size = radius * 2 + 8;

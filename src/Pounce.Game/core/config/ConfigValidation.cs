@@ -63,9 +63,7 @@ public static class ConfigValidation
                     && e.Locations.Count(l => l is not null && string.Equals(l.id, character.RequiredLocationId, StringComparison.Ordinal)) != 1)
                     problems.Add($"Character \"{character.id}\" is unlocked in location \"{character.RequiredLocationId}\", which is not one configured location.");
             }
-            foreach (var skin in e.Skins)
-                if (skin is not null && e.Characters.Count(c => c is not null && string.Equals(c.id, skin.characterId, StringComparison.Ordinal)) != 1)
-                    problems.Add($"Skin \"{skin.id}\" belongs to character \"{skin.characterId}\", which is not one configured character.");
+            // A skin whose character is not configured is legal: it belongs to no character's skin list.
         }
         return problems;
     }

@@ -17,6 +17,9 @@ public static class GameConfigService
     /// <summary>Locations at or below this index count as unlocked without progress.</summary>
     public const int FirstPlayableLocationIndex = 1;
 
+    /// <summary>The location played when none is selected: the second of the list (the first is home).</summary>
+    public const int DefaultLocationIndex = 1;
+
     private sealed class State
     {
         public GlobalConfig? Global;
@@ -210,7 +213,7 @@ public static class GameConfigService
     public static LocationConfig GetCurrentLocation()
     {
         var id = Selections.LocationId;
-        return id is null ? Econimics.Locations[FirstPlayableLocationIndex] : GetLocation(id);
+        return id is null ? Econimics.Locations[DefaultLocationIndex] : GetLocation(id);
     }
 
     public static EquipmentConfig GetCurrentHat() => GetEquipment(Selections.Hat);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using GameData;
 using Pounce.Engine;
 
@@ -17,7 +16,7 @@ public static class AgeGate
 
     private static readonly PerRun<State> s_state = new();
 
-    /// <summary>The user's country as a two-letter code; by default the region of the system's locale. The backend client may replace it.</summary>
+    /// <summary>The user's country as a two-letter code, "" when none is known; the host sets it to the same country the backend client reports.</summary>
     public static Func<string> CountryCode
     {
         get => s_state.Current.CountryCode ??= DefaultCountryCode;
@@ -42,18 +41,9 @@ public static class AgeGate
 
     public static bool IsUnderAgeLimit(long nowUnixSeconds) => GetAgeLimits().GetAgeLimit(CountryCode()) >= GetUserAge(nowUnixSeconds);
 
-    private static string DefaultCountryCode()
-    {
-        try
-        {
-            var culture = CultureInfo.CurrentUICulture;
-            return culture.Name.Length == 0 ? string.Empty : new RegionInfo(culture.Name).TwoLetterISORegionName;
-        }
-        catch (ArgumentException)
-        {
-            return string.Empty;
-        }
-    }
+    // No country is known until the host supplies the user's (the desktop host reads it from the
+    // user's region setting, with the backend client): the limits then fall back to the fallback age.
+    private static string DefaultCountryCode() => string.Empty;
 }
 
 /// <summary>Records the install time on the first launch and reports the days since, as analytics user properties.</summary>

@@ -8,6 +8,9 @@ public static partial class CommonExtensions
     /// <summary>Appends the material to the renderer's own material list (its instance copies).</summary>
     public static void AddMaterial(this MeshRenderer renderer, Material material) => renderer.Materials = [.. renderer.Materials, material];
 
+    /// <summary>Appends the material to the renderer's shared material list.</summary>
+    public static void AddSharedMaterial(this MeshRenderer renderer, Material material) => renderer.AddSharedMaterial(material);
+
     /// <summary>Lets each given controller write its default values, then stops the timeline and puts it back at 0.</summary>
     public static void Reset(this TimelineDirector director, IEnumerable<Animator>? animators = null)
     {

@@ -82,12 +82,13 @@ public static partial class CommonExtensions
     public static bool IsSupported(this Texture2D texture, string extention)
         => extention.ToLowerInvariant() is ".png" or ".jpg" or ".jpeg" or ".tga" or ".exr";
 
-    /// <summary>The texture as PNG, JPEG or TGA by the extension; anything else (EXR included: there is no writer) fails.</summary>
+    /// <summary>The texture as PNG, JPEG, TGA or EXR by the extension; anything else fails.</summary>
     public static byte[] Encode(this Texture2D texture, string extention) => extention.ToLowerInvariant() switch
     {
         ".png" => texture.EncodeToPNG(),
         ".jpg" or ".jpeg" => texture.EncodeToJPG(),
         ".tga" => texture.EncodeToTGA(),
+        ".exr" => texture.EncodeToEXR(),
         _ => throw NotSupported(texture, extention),
     };
 

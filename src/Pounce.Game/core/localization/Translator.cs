@@ -131,10 +131,8 @@ public static class Translator
         if (string.IsNullOrWhiteSpace(key)) return key;
         if (document.TryFindValue(key, code, out var value))
         {
-            // An empty cell is a translation (empty on purpose); only a cell the row does not reach at all falls back to English.
-            if (value is not null) return value;
-            if (code != ToCode(Default) && document.TryFindValue(key, ToCode(Default), out var english) && english is not null) return english;
-            return string.Empty;
+            // A found cell is the translation, even when empty; a row too short to reach the column is an empty cell.
+            return value ?? string.Empty;
         }
         Log.Warning("Localization not found for: " + key);
         return key;

@@ -138,9 +138,9 @@ public static class UserDataService
 
     public static LocationData LocationDataOf(string locationId) => LocationDataAt(GameConfigService.GetLocationIndex(locationId));
 
-    /// <summary>The loadout's location; with none chosen, the configuration's default location.</summary>
+    /// <summary>The record of the loadout's location; with none chosen, of the configuration's default location (the second).</summary>
     public static LocationData CurrentLocationData()
-        => LoadoutStore.LocationId is { } id ? LocationDataOf(id) : LocationDataAt(GameConfigService.FirstPlayableLocationIndex);
+        => LoadoutStore.LocationId is { } id ? LocationDataOf(id) : LocationDataAt(GameConfigService.DefaultLocationIndex);
 
     /// <summary>How many of the location's three star thresholds are at or below the score.</summary>
     public static int StarsFor(LocationConfig location, int score)

@@ -21,6 +21,9 @@ public sealed class AddressablesInitialization : InitializableInPipeline
     /// <summary>The retry message (its key is its English text).</summary>
     public const string DownloadFailedText = "Some game content could not be downloaded. Check your connection, then press OK to try again.";
 
+    /// <summary>Pause before a retry when no dialog can ask the player.</summary>
+    public const float RetryWithoutDialogSeconds = 3f;
+
     [NotContent] public bool isDownloading;
     [NotContent] public float downloadProgress;
     [NotContent] public long downloadTotalBytes;
@@ -34,7 +37,7 @@ public sealed class AddressablesInitialization : InitializableInPipeline
 
     public override IEnumerator Initialization()
     {
-        if (Application.InternetReachability.IsConnected())
+        if (IsOnline())
         {
             var init = TryStart(Addressables.InitializeAsync, "Starting the content loader");
             if (init is not null)
@@ -55,6 +58,17 @@ public sealed class AddressablesInitialization : InitializableInPipeline
         }
         var unload = Addressables.UnloadUnusedAssets();
         yield return unload;
+    }
+
+    /// <summary>
+    /// Online by the system's reachability, or because the internet step of the same start-up reached
+    /// its server: a machine whose reachability reads "none" but that got through must still fetch the
+    /// packs the next scene needs.
+    /// </summary>
+    private bool IsOnline()
+    {
+        if (Application.InternetReachability.IsConnected()) return true;
+        return GetComponent<InternetAccessInitialization>() is { hasAccess: true };
     }
 
     private IEnumerator DownloadContent(AsyncOperationHandle<IResourceLocator> init)
@@ -104,8 +118,18 @@ public sealed class AddressablesInitialization : InitializableInPipeline
             Log.Error($"The content download failed ({operation.Status}): {failure}", this);
             // Packs that arrived whole stay cached; the retry fetches only what is still missing.
             _retryPressed = false;
-            OkDialogView.ShowMessage(Translated(DownloadFailedText), () => _retryPressed = true);
-            while (!_retryPressed) yield return null;
+            var dialog = Dependencies.Load<OkDialogViewContainer>();
+            if (dialog.IsAlive() && dialog!.okPopupView.IsAlive())
+            {
+                OkDialogView.ShowMessage(Translated(DownloadFailedText), () => _retryPressed = true);
+                while (!_retryPressed) yield return null;
+            }
+            else
+            {
+                // No dialog to press: try again after a pause rather than wait for good.
+                Log.Error("AddressablesInitialization: there is no OK dialog for the retry; trying again shortly.", this);
+                yield return new WaitForSecondsRealtime(RetryWithoutDialogSeconds);
+            }
         }
     }
 

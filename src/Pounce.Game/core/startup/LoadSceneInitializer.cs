@@ -18,8 +18,8 @@ public sealed class LoadSceneInitializer : InitializableInPipeline
 
     public void OnLoadNextScene()
     {
-        // Replaces every loaded scene, activates once loaded, at the scene loader's priority.
-        var operation = ContentLoader.Current.LoadSceneAsync(nextScene?.RuntimeKey ?? string.Empty, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
+        // Through the session's scene loader, which also sets the time scale back to 1 for the new scene.
+        var operation = GameLogic.Session.SceneLoader.LoadSceneAsync(nextScene);
         LoadingView.Show(new AddressablesLoadingTask(nameof(LoadSceneInitializer), operation));
     }
 }

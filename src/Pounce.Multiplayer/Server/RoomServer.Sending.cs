@@ -1,0 +1,189 @@
+using LiteNetLib;
+using Pounce.Multiplayer.Wire;
+
+namespace Pounce.Multiplayer.Server;
+
+// Sending: writing messages, broadcasts and the per-client reliable backlog.
+public sealed partial class RoomServer
+{
+    private WireWriter Begin(MessageType type)
+    {
+        _writer.Reset();
+        _writer.WriteByte((byte)type);
+        // A new message: the copy shared by the backlogs of a broadcast belongs to the previous one.
+        _sharedCopy = null;
+        return _writer;
+    }
+
+    private void Fail(Session s, Operation op, short code, string? message = null)
+    {
+        var w = Begin(MessageType.OperationFailed);
+        w.WriteByte((byte)op);
+        w.WriteInt16(code);
+        w.WriteString(message ?? ErrorCode.MessageFor(code));
+        Send(s, w, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void SendLobbyStats(Session s)
+    {
+        var w = Begin(MessageType.LobbyStats);
+        w.WriteInt32(_rooms.Count);
+        w.WriteInt32(_sessions.Count);
+        Send(s, w, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void BroadcastLobbyStats()
+    {
+        var w = Begin(MessageType.LobbyStats);
+        w.WriteInt32(_rooms.Count);
+        w.WriteInt32(_sessions.Count);
+        foreach (var session in _sessions.Values)
+        {
+            Send(session, w, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    private void Send(Session s, WireWriter w, DeliveryMethod method)
+    {
+        if (s.KickCause is not null)
+        {
+            return;
+        }
+        if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced
+            && w.Length > s.Peer.GetMaxSinglePacketSize(method))
+        {
+            // Unreliable packets cannot be split; a large one goes reliably instead of not at all.
+            method = DeliveryMethod.ReliableOrdered;
+        }
+        Interlocked.Increment(ref Stats._messagesOut);
+        if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced)
+        {
+            // Nothing unreliable is kept for a retry, so it needs no backlog.
+            s.Peer.Send(w.Buffer, 0, w.Length, method);
+            _sentSinceFlush = true;
+            return;
+        }
+        if (s.Backlog.Count == 0 && TransportQueued(s) < _settings.TransportQueuePackets)
+        {
+            s.Peer.Send(w.Buffer, 0, w.Length, method);
+            _sentSinceFlush = true;
+            return;
+        }
+        // The transport already holds as much as it should for this client: the message waits in the server's own
+        // backlog, where it is counted, aged, and dropped if it is room traffic of a room the client leaves.
+        _sharedCopy ??= w.Buffer.AsSpan(0, w.Length).ToArray();
+        s.Backlog.Enqueue(new Outgoing(_sharedCopy, method, IsRoomTraffic((MessageType)_sharedCopy[0]), ServerTime));
+        s.BacklogBytes += _sharedCopy.Length;
+        Interlocked.Add(ref Stats._backlogBytes, _sharedCopy.Length);
+        if (!s.Backlogged)
+        {
+            s.Backlogged = true;
+            _backlogged.Add(s);
+        }
+        if (s.BacklogBytes > _settings.MaxBacklogBytes)
+        {
+            DropBehind(s, $"{s.BacklogBytes} bytes of reliable messages are waiting for it (limit {_settings.MaxBacklogBytes})");
+        }
+    }
+
+    /// <summary>Reliable packets the transport holds for the client beyond its send window.</summary>
+    private static int TransportQueued(Session s) =>
+        s.Peer.GetPacketsCountInReliableQueue(0, true) + s.Peer.GetPacketsCountInReliableQueue(0, false);
+
+    private static bool IsRoomTraffic(MessageType type) => type is not (MessageType.Welcome or MessageType.JoinedLobby
+        or MessageType.LobbyStats or MessageType.TimeResponse or MessageType.OperationFailed or MessageType.LeftRoom or MessageType.Warning);
+
+    /// <summary>Feeds waiting messages to the transport as the client acknowledges, and drops clients that fall too far behind.</summary>
+    private void PumpBacklogs()
+    {
+        if (_backlogged.Count == 0)
+        {
+            return;
+        }
+        double now = ServerTime;
+        double maxAge = _settings.MaxBacklogAgeMs / 1000.0;
+        for (int i = _backlogged.Count - 1; i >= 0; i--)
+        {
+            var s = _backlogged[i];
+            while (s.KickCause is null && s.Backlog.Count > 0 && TransportQueued(s) < _settings.TransportQueuePackets)
+            {
+                var next = s.Backlog.Dequeue();
+                ForgetBytes(s, next.Data.Length);
+                s.Peer.Send(next.Data, 0, next.Data.Length, next.Method);
+                _sentSinceFlush = true;
+            }
+            if (s.KickCause is null && s.Backlog.Count > 0 && now - s.Backlog.Peek().Time > maxAge)
+            {
+                DropBehind(s, $"its oldest waiting message is {now - s.Backlog.Peek().Time:0.0} s old (limit {maxAge:0.0} s)");
+            }
+            if (s.KickCause is not null || s.Backlog.Count == 0)
+            {
+                ClearBacklog(s);
+                _backlogged.RemoveAt(i);
+                s.Backlogged = false;
+            }
+        }
+    }
+
+    private void DropBehind(Session s, string why)
+    {
+        Interlocked.Increment(ref Stats._backlogDisconnects);
+        Kick(s, DisconnectCause.DisconnectByServerLogic, "Not keeping up with the room: " + why);
+        ClearBacklog(s);
+    }
+
+    /// <summary>Drops the waiting room traffic of a client that left its room: none of it concerns the client any more.</summary>
+    private void DropRoomTraffic(Session s)
+    {
+        if (s.Backlog.Count == 0)
+        {
+            return;
+        }
+        int count = s.Backlog.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var item = s.Backlog.Dequeue();
+            if (item.Room)
+            {
+                ForgetBytes(s, item.Data.Length);
+                Interlocked.Increment(ref Stats._droppedOnLeave);
+            }
+            else
+            {
+                s.Backlog.Enqueue(item);
+            }
+        }
+    }
+
+    private void ClearBacklog(Session s)
+    {
+        if (s.BacklogBytes > 0)
+        {
+            Interlocked.Add(ref Stats._backlogBytes, -s.BacklogBytes);
+        }
+        s.BacklogBytes = 0;
+        s.Backlog.Clear();
+    }
+
+    private void ForgetBytes(Session s, int bytes)
+    {
+        s.BacklogBytes -= bytes;
+        Interlocked.Add(ref Stats._backlogBytes, -bytes);
+    }
+
+    private void Broadcast(ServerRoom room, WireWriter w, DeliveryMethod method, int exceptActor)
+    {
+        // Indexed rather than foreach: the values list only hands out a boxed enumerator.
+        var players = room.Players.Values;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var player = players[i];
+            if (player.ActorNumber != exceptActor)
+            {
+                Send(player, w, method);
+            }
+        }
+    }
+
+    private static string Truncate(string value, int max) => value.Length <= max ? value : value[..max];
+}

@@ -1,0 +1,311 @@
+using System.Text.Json.Nodes;
+using Pounce.Backend.Client;
+
+namespace Pounce.Backend.Tests;
+
+public sealed class HostileRequestTests
+{
+    private static int Reason(BackendResponse response) => JsonNode.Parse(response.Json)?["reason_code"]?.GetValue<int>() ?? 0;
+
+    private const string Anonymous = "{\"installationId\":\"inst\",\"anonymousId\":\"0123456789abcdef0123\"}";
+
+    private static BackendRequest Request(string operation, string body, string? token = null, string address = "127.0.0.1") =>
+        new(operation, body, token, address);
+
+    [Fact]
+    public async Task Forged_session_tokens_are_charged_to_their_address_and_win_no_buckets()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            o.Limits.RequestsPerSecond = 20;
+            o.Limits.RequestBurst = 100;
+            o.Limits.UnauthenticatedPerMinute = 60;
+            o.Limits.UnauthenticatedBurst = 5;
+        });
+        var player = harness.NewClient();
+        player.Ok((c, s, f) => c.AuthenticateAnonymous(s, f));
+        var buckets = harness.Service.RateLimitBuckets;
+
+        var reasons = new List<int>();
+        for (var i = 0; i < 50; i++)
+            reasons.Add(Reason(await harness.Service.HandleAsync(Request(BackendOperations.GetProfile, "{}", Secrets.NewToken(), "in-process"))));
+
+        // The sign-in took one token of the address's five; four forged tokens are told "not signed in", then the address is refused.
+        Assert.Equal(Enumerable.Repeat(ReasonCodes.NotAuthenticated, 4), reasons.Take(4));
+        Assert.All(reasons.Skip(4), r => Assert.Equal(ReasonCodes.RateLimited, r));
+        Assert.Equal(buckets, harness.Service.RateLimitBuckets);
+        // The real session has a bucket of its own and is not held up by the flood from its address.
+        player.Ok((c, s, f) => c.GetProfile(s, f));
+    }
+
+    [Fact]
+    public void The_bucket_table_is_bounded_and_newcomers_past_the_bound_share_one_bucket()
+    {
+        var clock = new TestClock();
+        var limiter = new RateLimiter(() => clock.Now, maxBuckets: 32);
+        for (var i = 0; i < 1000; i++)
+            limiter.TryTake($"a:10.0.{i / 256}.{i % 256}", 1, 2);
+        Assert.True(limiter.Count <= 33, $"{limiter.Count} buckets");
+        // Past the bound a new key gets no fresh burst of its own.
+        var refused = Enumerable.Range(0, 10).Count(i => !limiter.TryTake($"a:192.168.0.{i}", 1, 2));
+        Assert.True(refused >= 8, $"{refused} refused");
+        // Once the buckets have refilled they carry nothing and make room again.
+        clock.Advance(TimeSpan.FromSeconds(5));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(limiter.TryTake("a:172.16.0.1", 1, 2));
+        Assert.True(limiter.TryTake("a:172.16.0.1", 1, 2));
+    }
+
+    [Theory]
+    [InlineData("2001:db8:1:2:3:4:5:6", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2:ffff:ffff:ffff:1", "2001:db8:1:2::/64")]
+    [InlineData("::ffff:10.1.2.3", "10.1.2.3")]
+    [InlineData("10.1.2.3", "10.1.2.3")]
+    [InlineData("in-process", "in-process")]
+    public void Addresses_are_limited_by_ipv4_address_or_ipv6_64(string address, string key) => Assert.Equal(key, RateLimiter.AddressKey(address));
+
+    [Fact]
+    public async Task Addresses_of_one_ipv6_64_share_the_sign_in_limit()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            o.Limits.UnauthenticatedPerMinute = 1;
+            o.Limits.UnauthenticatedBurst = 3;
+        });
+        var reasons = new List<int>();
+        for (var i = 1; i <= 6; i++)
+            reasons.Add(Reason(await harness.Service.HandleAsync(Request(BackendOperations.AuthAnonymous, Anonymous, address: $"2001:db8:0:7::{i:x}"))));
+        Assert.Equal([0, 0, 0, ReasonCodes.RateLimited, ReasonCodes.RateLimited, ReasonCodes.RateLimited], reasons);
+        Assert.Equal(0, Reason(await harness.Service.HandleAsync(Request(BackendOperations.AuthAnonymous, Anonymous, address: "2001:db8:0:8::1"))));
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_back_off_per_account_from_any_address_and_a_right_one_clears_them()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            o.Security.PasswordFailuresBeforeBackoff = 3;
+            o.Security.PasswordBackoffSeconds = 10;
+            o.Security.PasswordBackoffMaxSeconds = 600;
+        });
+        var owner = harness.NewClient();
+        owner.Ok((c, s, f) => c.AuthenticateEmailPassword("tabby@example.com", "whiskers1", true, s, f));
+
+        async Task<int> Guess(string password, int address) => Reason(await harness.Service.HandleAsync(Request(BackendOperations.AuthEmail,
+            new JsonObject { ["installationId"] = "attacker", ["email"] = "tabby@example.com", ["password"] = password }.ToJsonString(),
+            address: $"10.0.0.{address}")));
+
+        var reasons = new List<int>();
+        for (var i = 0; i < 6; i++)
+            reasons.Add(await Guess("guess" + i, i));
+        Assert.Equal([ReasonCodes.WrongPassword, ReasonCodes.WrongPassword, ReasonCodes.WrongPassword,
+            ReasonCodes.RateLimited, ReasonCodes.RateLimited, ReasonCodes.RateLimited], reasons);
+        // During the wait not even the right password is checked.
+        Assert.Equal(ReasonCodes.RateLimited, await Guess("whiskers1", 9));
+        harness.Clock.Advance(TimeSpan.FromSeconds(11));
+        Assert.Equal(ReasonCodes.WrongPassword, await Guess("again", 7));
+        // The fourth failure doubled the wait.
+        harness.Clock.Advance(TimeSpan.FromSeconds(11));
+        Assert.Equal(ReasonCodes.RateLimited, await Guess("whiskers1", 9));
+        harness.Clock.Advance(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, await Guess("whiskers1", 9));
+        Assert.Equal(ReasonCodes.WrongPassword, await Guess("after", 1));
+        Assert.Equal(0, await Guess("whiskers1", 1));
+    }
+
+    [Fact]
+    public async Task Password_hashing_takes_turns_and_a_sign_in_that_cannot_get_one_is_refused()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            // Slow enough that the first hash is still running when the second request asks for a turn.
+            o.Security.PasswordIterations = 3_000_000;
+            o.Security.MaxConcurrentPasswordHashes = 1;
+            o.Security.PasswordHashWaitSeconds = 0;
+        });
+        string SignUp(int i) => new JsonObject
+        {
+            ["installationId"] = "inst" + i, ["email"] = $"cat{i}@example.com", ["password"] = "whiskers1", ["createIfMissing"] = true,
+        }.ToJsonString();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 2).Select(i => harness.Service.HandleAsync(Request(BackendOperations.AuthEmail, SignUp(i), address: "10.0.0." + i))));
+        Assert.Equal([0, ReasonCodes.RateLimited], answers.Select(Reason).Order());
+        Assert.Contains("busy", answers.Single(a => a.Status == 429).Json);
+    }
+
+    [Theory]
+    [InlineData("{\"installationId\":\"\\ud800\",\"anonymousId\":\"0123456789abcdef0123\"}")]
+    [InlineData("{\"installationId\":\"inst\",\"anonymousId\":\"0123456789abcdef0123\",\"countryCode\":\"\\udc00x\"}")]
+    [InlineData("{\"\\ud800\":1,\"installationId\":\"inst\",\"anonymousId\":\"0123456789abcdef0123\"}")]
+    [InlineData("{\"installationId\":\"inst\",\"anonymousId\":\"0123456789abcdef0123\",\"countryCode\":\"a\ud800b\"}")]
+    public async Task A_lone_surrogate_anywhere_answers_400_with_the_validation_code(string body)
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess);
+        var response = await harness.Service.HandleAsync(Request(BackendOperations.AuthAnonymous, body));
+        Assert.Equal(400, response.Status);
+        Assert.Equal(ReasonCodes.BadRequest, Reason(response));
+        Assert.Empty(harness.ServiceLog);
+    }
+
+    [Fact]
+    public async Task Analytics_from_one_address_are_capped_per_day()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            o.Limits.AnalyticsEventsPerAddressPerDay = 5;
+            o.Limits.AnalyticsBytesPerAddressPerDay = 1000;
+        });
+        string Batch(int count, int padding) => new JsonObject
+        {
+            ["installationId"] = "inst",
+            ["events"] = new JsonArray(Enumerable.Range(0, count).Select(_ => (JsonNode)new JsonObject
+            {
+                ["name"] = "ev",
+                ["properties"] = new JsonObject { ["pad"] = new string('x', padding) },
+            }).ToArray()),
+        }.ToJsonString();
+        async Task<int> Send(string body, string address = "10.0.0.1") => Reason(await harness.Service.HandleAsync(Request(BackendOperations.SendAnalytics, body, address: address)));
+
+        Assert.Equal(0, await Send(Batch(3, 1)));
+        Assert.Equal(ReasonCodes.RateLimited, await Send(Batch(3, 1)));
+        Assert.Equal(0, await Send(Batch(2, 1)));
+        Assert.Equal(ReasonCodes.RateLimited, await Send(Batch(1, 1)));
+        Assert.Equal(ReasonCodes.RateLimited, await Send(Batch(1, 2000), "10.0.0.2"));
+        Assert.Equal(0, await Send(Batch(1, 1), "10.0.0.2"));
+        harness.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(0, await Send(Batch(5, 1)));
+    }
+
+    [Fact]
+    public async Task The_database_the_outbox_and_their_folders_are_created_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var root = Path.Combine(Path.GetTempPath(), "pounce-modes-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(root, "data");
+        try
+        {
+            var options = BackendHarness.TestOptions(folder);
+            await using (var service = await BackendService.CreateAsync(options))
+            {
+                using var client = new GameClient(new InProcessBackendTransport(service));
+                client.Ok((c, s, f) => c.AuthenticateAnonymous(s, f));
+                client.Ok((c, s, f) => c.AttachEmailIdentity("modes@example.com", "whiskers1", s, f));
+                client.Ok((c, s, f) => c.ResetEmailPassword("modes@example.com", s, f));
+            }
+            const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            const UnixFileMode dir = file | UnixFileMode.UserExecute;
+            Assert.Equal(dir, File.GetUnixFileMode(folder));
+            Assert.Equal(dir, File.GetUnixFileMode(Path.Combine(folder, "outbox")));
+            foreach (var path in Directory.GetFiles(folder, "backend.db*").Concat(Directory.GetFiles(Path.Combine(folder, "outbox"))))
+                Assert.True(File.GetUnixFileMode(path) == file, $"{path}: {File.GetUnixFileMode(path)}");
+            Assert.Single(Directory.GetFiles(Path.Combine(folder, "outbox"), "*.eml"));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(root, true);
+        }
+    }
+}
+
+public sealed class HostileAnswerTests
+{
+    /// <summary>Answers every request with the given text, or never when it is null.</summary>
+    private sealed class CannedTransport(int status, string? json) : IBackendTransport
+    {
+        public Task<BackendResponse> SendAsync(string operation, string body, string? sessionToken, CancellationToken cancellation) =>
+            json is null ? new TaskCompletionSource<BackendResponse>().Task : Task.FromResult(new BackendResponse(status, json));
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"status\":200,\"data\":{\"profileId\":\"x\"")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"status\":200,\"data\":{\"profileId\":42,\"sessionToken\":\"t\"}}")]
+    public void An_unreadable_success_answer_ends_in_the_failure_callback(string json)
+    {
+        using var client = new GameClient(new CannedTransport(200, json));
+        var answer = client.Fails(ReasonCodes.UnreadableResponse, (c, s, f) => c.AuthenticateAnonymous(s, f));
+        Assert.Equal(900, answer.Status);
+        Assert.False(client.Client.IsAuthenticated);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_fails_the_request_after_its_time_out()
+    {
+        using var client = new GameClient(new CannedTransport(200, null));
+        client.Client.RequestTimeout = TimeSpan.FromMilliseconds(100);
+        var answer = client.Fails(ReasonCodes.TransportFailure, (c, s, f) => c.GetProfile(s, f));
+        Assert.Equal(900, answer.Status);
+        Assert.Contains("did not answer", answer.Root?["status_message"]?.GetValue<string>());
+    }
+}
+
+public sealed class IdentityFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pounce-identity-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, true);
+    }
+
+    [Theory]
+    [InlineData("{broken")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("{\"ProfileId\":17}")]
+    public void A_damaged_identity_file_is_moved_aside_and_named_before_a_fresh_one_starts(string damaged)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, "backend-identity.json");
+        File.WriteAllText(path, damaged);
+        var log = new List<string>();
+        var store = new FileClientIdentityStore(path, log.Add);
+        using (var client = new BackendClient(new InProcessBackendTransport(() => throw new InvalidOperationException()), store, post: a => a()))
+            Assert.NotEqual("", client.InstallationId);
+        var aside = Assert.Single(Directory.GetFiles(_folder, "backend-identity.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Equal(aside, store.QuarantinedFile);
+        Assert.Contains(log, line => line.Contains(path, StringComparison.Ordinal) && line.Contains(aside, StringComparison.Ordinal));
+        // The fresh identity went to the usual name, owner-only; no temporary file stayed behind.
+        Assert.NotEqual("", new FileClientIdentityStore(path).Load().InstallationId);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Two_damaged_loads_in_one_moment_keep_both_backups()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, "backend-identity.json");
+        File.WriteAllText(path, "{first");
+        new FileClientIdentityStore(path).Load();
+        File.WriteAllText(path, "{second");
+        new FileClientIdentityStore(path).Load();
+        var backups = Directory.GetFiles(_folder, "backend-identity.json.damaged-*").Select(File.ReadAllText).Order().ToList();
+        Assert.Equal(["{first", "{second"], backups);
+    }
+
+    [Fact]
+    public void The_user_data_folder_follows_POUNCE_DATA_DIR_like_the_rest_of_the_game()
+    {
+        var before = Environment.GetEnvironmentVariable("POUNCE_DATA_DIR");
+        try
+        {
+            Environment.SetEnvironmentVariable("POUNCE_DATA_DIR", _folder);
+            Assert.Equal(_folder, BackendPaths.UserDataFolder());
+            Assert.Equal(_folder, BackendPaths.DataFolder(new BackendOptions()));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("POUNCE_DATA_DIR", before);
+        }
+    }
+}
