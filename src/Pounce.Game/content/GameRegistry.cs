@@ -17,6 +17,7 @@ public static class GameRegistry
         LoadingScreens.Register(catalog);
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
+        ResultScreens.Register(catalog);
         WalletScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -50,6 +51,7 @@ public static class GameRegistry
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
+            .. ResultScreens.RegistryEntries(),
             .. WalletScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),

@@ -55,6 +55,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         props.AddComponent<InstanceRegistrator>().instance = collection;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         ApartmentCombos.Build(builder);
+        ApartmentStartZone.Build(builder);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;

@@ -58,6 +58,7 @@ public static class LocationContent
         Scene<LocationBuiltinConfig>(),
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),
+        Scene<TimeChallengeActivatorContainer>(),
     ];
 
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };
