@@ -1,3 +1,4 @@
+using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameData;
@@ -298,5 +299,33 @@ public sealed class TimeChallengeTests
         var problems = TimeChallengeConfigCheck.Problems(bad);
         Assert.Equal(2, problems.Count);
         Assert.All(problems, p => Assert.Contains("'broken'", p));
+    }
+}
+
+public sealed class ResultScreenClickTests
+{
+    [Fact]
+    public void Clicking_Restart_on_the_result_screen_counts_down_again()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        var controller = Dependencies.Load<GameController>()!;
+        var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
+        controller.StartTimeChallenge(0.5f);
+        host.StepUntil(() => result.IsShown, "the result screen");
+        host.Step(3);
+        var reset = result.FindResetButton()!;
+        var center = reset.GameObject.GetRectTransform().GetWorldCenter();
+        var hit = EventSystem.Current!.RaycastTop(new Vector2(center.X, center.Y));
+        Assert.True(hit.GameObject == reset.GameObject || hit.GameObject?.Transform.Parent?.GameObject == reset.GameObject, "hit " + hit.GameObject?.Name + " under " + hit.GameObject?.Transform.Parent?.GameObject.Name);
+        host.Input.MousePosition = new Vector2(center.X, center.Y);
+        host.Step();
+        host.Input.PressMouse(0);
+        host.Step();
+        host.Input.ReleaseMouse(0);
+        host.Step(2);
+        Assert.False(result.IsShown);
+        Assert.True(Dependencies.Load<CountdownViewContainer>()!.view!.IsShown);
     }
 }
