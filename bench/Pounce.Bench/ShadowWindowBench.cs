@@ -50,10 +50,10 @@ public sealed class ShadowWindowBench : IBenchScenario
     private static readonly (string Name, ShadowQuality Quality, ShadowResolution Resolution)[] s_settings =
     [
         ("off", ShadowQuality.Disable, ShadowResolution.Medium),
-        ("hard_1024", ShadowQuality.HardOnly, ShadowResolution.Medium),
-        ("soft_1024", ShadowQuality.All, ShadowResolution.Medium),
-        ("soft_2048", ShadowQuality.All, ShadowResolution.High),
-        ("soft_4096", ShadowQuality.All, ShadowResolution.VeryHigh),
+        ("hard_2048", ShadowQuality.HardOnly, ShadowResolution.Medium),
+        ("soft_2048", ShadowQuality.All, ShadowResolution.Medium),
+        ("soft_4096", ShadowQuality.All, ShadowResolution.High),
+        ("soft_4096_very_high", ShadowQuality.All, ShadowResolution.VeryHigh),
         ("off_again", ShadowQuality.Disable, ShadowResolution.Medium),
     ];
 

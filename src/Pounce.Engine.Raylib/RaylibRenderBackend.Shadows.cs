@@ -46,6 +46,9 @@ public sealed unsafe partial class RaylibRenderBackend
         _depthInstancedMaterial.Shader = _depthInstanced;
     }
 
+    /// <summary>Texels along each side of the map: 1024 (Low), 2048 (Medium), 4096 (High and VeryHigh).</summary>
+    public static int ShadowMapSize(ShadowResolution resolution) => 1024 << Math.Clamp((int)resolution, 0, 2);
+
     private bool EnsureShadowMap(int size)
     {
         if (_shadowFailed) return false;
@@ -95,7 +98,7 @@ public sealed unsafe partial class RaylibRenderBackend
         _shadowActive = false;
         _shadowDrawCalls = 0;
         if (frame.Shadows == ShadowQuality.Disable || frame.ShadowDistance <= 0f || frame.Camera is not { } camera) return;
-        if (!EnsureShadowMap(512 << Math.Clamp((int)frame.ShadowResolution, 0, 3))) return;
+        if (!EnsureShadowMap(ShadowMapSize(frame.ShadowResolution))) return;
 
         // The part of the view that receives shadows, wrapped in a sphere so the map does not swim as the camera turns.
         var near = MathF.Max(0.01f, camera.NearClipPlane);
@@ -250,9 +253,10 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void SetShadowUniforms(in Program p, RenderFrame frame)
+    private void SetShadowUniforms(CompiledProgram p, RenderFrame frame)
     {
         var s = p.Shader;
+        if (p.ShadowMode < 0) return;
         var mode = !_shadowActive ? 0 : frame.Shadows == ShadowQuality.All ? 2 : 1;
         RL.SetShaderValue(s, p.ShadowMode, mode, ShaderUniformDataType.Int);
         if (mode == 0) return;

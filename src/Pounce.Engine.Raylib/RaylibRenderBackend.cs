@@ -12,11 +12,7 @@ namespace Pounce.Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMeasurer, IDisposable
 {
-    private Program _lit;
-    private Program _instanced;
     private Raylib_cs.Shader _post;
-    private Raylib_cs.Material _material;
-    private Raylib_cs.Material _instancedMaterial;
     private RTexture _white;
     private RRenderTexture _sceneTarget;
     private bool _hasSceneTarget;
@@ -32,14 +28,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
     private int _drawCalls;
     private int _postLocTexel, _postLocBloom, _postLocBloomI, _postLocBloomT, _postLocVig, _postLocVigI, _postLocGrade,
         _postLocSat, _postLocCon, _postLocExp, _postLocTint, _postLocSmooth;
-
-    /// <summary>A lit program and its uniform locations.</summary>
-    private struct Program
-    {
-        public Raylib_cs.Shader Shader;
-        public int Rim, LightDir, LightColor, Ambient, ViewPos, Lit, FogMode, FogColor, FogParams, LightCount, LightPos, LightDirs, LightColors,
-            ShadowMode, ShadowMap, LightViewProj, ShadowParams, ReceiveShadows;
-    }
 
     private sealed class UploadedMesh
     {
@@ -65,12 +53,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
     /// <summary>Loads the shaders; the window must already be open.</summary>
     public void Initialize()
     {
-        _lit = LoadProgram(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
-        _instanced = LoadProgram(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
-        _instancedMaterial = RL.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instanced.Shader;
+        HookLog();
         _post = RL.LoadShaderFromMemory(null, Shaders.PostFragment);
         _postLocTexel = RL.GetShaderLocation(_post, "texel");
         _postLocBloom = RL.GetShaderLocation(_post, "bloom");
@@ -88,7 +71,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         _white = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         InitializeShadows();
-        _ui = new RaylibUiRenderer(Upload);
+        _ui = new RaylibUiRenderer(Upload, this, _white);
         _ready = true;
     }
 
@@ -106,45 +89,54 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
 
     public float LineHeight(Engine.Font? font, float size) => size;
 
-    private static Program LoadProgram(string vertex, string fragment, bool instanced)
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    private readonly List<(string Path, Action<Exception?> Completed)> _captures = new();
+
+    /// <summary>Reads the next frame's pixels as it is drawn and encodes and writes the PNG on a worker thread.</summary>
+    public void CaptureNextFrame(string path, Action<Exception?> completed) => _captures.Add((Path.GetFullPath(path), completed));
+
+    private void TakeCaptures()
     {
-        var shader = RL.LoadShaderFromMemory(vertex, fragment);
-        if (instanced)
-        {
-            // Raylib feeds the per-instance matrices to the attribute at the model-matrix location.
-            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(shader, "mvp");
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
-        }
-        else
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
-            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
-        }
-        return new Program
-        {
-            Shader = shader,
-            Rim = RL.GetShaderLocation(shader, "rimColor"),
-            LightDir = RL.GetShaderLocation(shader, "lightDir"),
-            LightColor = RL.GetShaderLocation(shader, "lightColor"),
-            Ambient = RL.GetShaderLocation(shader, "ambient"),
-            ViewPos = RL.GetShaderLocation(shader, "viewPos"),
-            Lit = RL.GetShaderLocation(shader, "lit"),
-            FogMode = RL.GetShaderLocation(shader, "fogMode"),
-            FogColor = RL.GetShaderLocation(shader, "fogColor"),
-            FogParams = RL.GetShaderLocation(shader, "fogParams"),
-            LightCount = RL.GetShaderLocation(shader, "lightCount"),
-            LightPos = RL.GetShaderLocation(shader, "lightPos"),
-            LightDirs = RL.GetShaderLocation(shader, "lightDirs"),
-            LightColors = RL.GetShaderLocation(shader, "lightColors"),
-            ShadowMode = RL.GetShaderLocation(shader, "shadowMode"),
-            ShadowMap = RL.GetShaderLocation(shader, "shadowMap"),
-            LightViewProj = RL.GetShaderLocation(shader, "lightViewProj"),
-            ShadowParams = RL.GetShaderLocation(shader, "shadowParams"),
-            ReceiveShadows = RL.GetShaderLocation(shader, "receiveShadows"),
-        };
+        // The writing lives in its own method: its closure would otherwise be allocated on every frame.
+        if (_captures.Count > 0) WriteCaptures();
     }
 
-    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+    private void WriteCaptures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        byte[] pixels;
+        int w = image.Width, h = image.Height;
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            pixels = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        foreach (var (path, completed) in _captures)
+        {
+            var file = path;
+            var done = completed;
+            _ = Task.Run(() =>
+            {
+                try
+                {
+                    TextureFiles.WriteFileAtomically(file, TextureFiles.EncodePng(pixels, w, h));
+                    done(null);
+                }
+                catch (Exception e)
+                {
+                    done(e);
+                }
+            });
+        }
+        _captures.Clear();
+    }
 
     private static SN.Vector3 ToGl(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -212,6 +204,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         foreach (var t in frame.Texts)
             RL.DrawText(t.Text, (int)t.X, (int)t.Y, Math.Max(1, (int)t.Size), ToRl(t.Color));
 
+        TakeCaptures();
         if (_screenshotPath is { } path)
         {
             // Text and rectangles wait in Raylib's batch until it is flushed.
@@ -269,14 +262,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         RL.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
         BindShadowMap();
-        SetUniforms(_lit, frame);
+        _sceneStamp++;
+        _uniformFrame = frame;
+        // Sorted by program and material, so each program is switched to and each shared material uploaded once.
+        if (frame.Opaque.Count > 1) frame.Opaque.Sort(s_byProgram);
         foreach (var item in frame.Opaque) Draw(item);
-        if (frame.Instanced.Count > 0)
-        {
-            SetUniforms(_instanced, frame);
-            foreach (var draw in frame.Instanced)
-                if (draw.ShadowCasting != ShadowCastingMode.ShadowsOnly) DrawInstanced(draw);
-        }
+        foreach (var draw in frame.Instanced)
+            if (draw.ShadowCasting != ShadowCastingMode.ShadowsOnly) DrawInstanced(draw);
         UnbindShadowMap();
         Rlgl.DisableDepthMask();
         foreach (var item in frame.Transparent)
@@ -301,54 +293,21 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         RL.EndMode3D();
     }
 
-    private void SetUniforms(in Program p, RenderFrame frame)
+    private static readonly Comparison<DrawItem> s_byProgram = static (a, b) =>
     {
-        var s = p.Shader;
-        RL.SetShaderValue(s, p.LightDir, ToGl(frame.LightDirection), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, p.LightColor, new SN.Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, p.Ambient, new SN.Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, p.ViewPos, ToGl(frame.CameraPosition), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, p.FogMode, frame.Fog ? (int)frame.FogMode : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(s, p.FogColor, new SN.Vector4(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B, frame.FogColor.A), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(s, p.FogParams, new SN.Vector3(frame.FogStart, frame.FogEnd, frame.FogDensity), ShaderUniformDataType.Vec3);
-        var n = Math.Min(frame.Lights.Count, 8);
-        for (var i = 0; i < n; i++)
-        {
-            var l = frame.Lights[i];
-            var pos = ToGl(l.Position);
-            var dir = ToGl(l.Direction);
-            _lightPos[i] = new SN.Vector4(pos, l.Type == LightType.Spot ? 2f : 1f);
-            _lightDirs[i] = new SN.Vector4(dir, MathF.Cos(l.SpotAngle * 0.5f * Mathf.Deg2Rad));
-            _lightColors[i] = new SN.Vector4(l.Color.R, l.Color.G, l.Color.B, MathF.Max(0.01f, l.Range));
-        }
-        RL.SetShaderValue(s, p.LightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            RL.SetShaderValueV(s, p.LightPos, _lightPos, ShaderUniformDataType.Vec4, n);
-            RL.SetShaderValueV(s, p.LightDirs, _lightDirs, ShaderUniformDataType.Vec4, n);
-            RL.SetShaderValueV(s, p.LightColors, _lightColors, ShaderUniformDataType.Vec4, n);
-        }
-        SetShadowUniforms(p, frame);
-    }
-
-    private void ApplyMaterial(ref Raylib_cs.Material target, in Program p, Material material, MaterialPropertyBlock? block, bool receiveShadows)
-    {
-        if (_shadowActive) RL.SetShaderValue(p.Shader, p.ReceiveShadows, receiveShadows ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(p.Shader, p.Lit, material.Shader.Name == Engine.Shader.UnlitName ? 0 : 1, ShaderUniformDataType.Int);
-        var rim = material.Shader.Name == Engine.Shader.HighlightName
-            ? (block is not null && block.TryGetVector(Engine.Shader.RimColorId, out var r) ? r : material.GetVector(Engine.Shader.RimColorId))
-            : default;
-        RL.SetShaderValue(p.Shader, p.Rim, new SN.Vector4(rim.X, rim.Y, rim.Z, rim.W), ShaderUniformDataType.Vec4);
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(MaterialPropertyBlock.EffectiveColor(material, block));
-        target.Maps[(int)MaterialMapIndex.Albedo].Texture = MaterialPropertyBlock.EffectiveMainTexture(material, block) is { } tex ? Upload(tex) : _white;
-    }
+        var c = a.Material.Shader.InstanceId.CompareTo(b.Material.Shader.InstanceId);
+        if (c != 0) return c;
+        c = a.Material.InstanceId.CompareTo(b.Material.InstanceId);
+        return c != 0 ? c : a.SortDistance.CompareTo(b.SortDistance);
+    };
 
     private void Draw(in DrawItem item)
     {
         var mesh = Upload(item.Mesh);
         if (item.SubMesh >= mesh.SubMeshes.Length) return;
-        ApplyMaterial(ref _material, _lit, item.Material, item.Block, item.ReceiveShadows);
-        RL.DrawMesh(mesh.SubMeshes[item.SubMesh], _material, ToGl(item.LocalToWorld));
+        var program = ProgramFor(item.Material.Shader, instanced: false);
+        ApplyMaterial(program, item.Material, item.Block, item.ReceiveShadows);
+        RL.DrawMesh(mesh.SubMeshes[item.SubMesh], program.Material, ToGl(item.LocalToWorld));
         _drawCalls++;
     }
 
@@ -356,9 +315,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
     {
         var mesh = Upload(draw.Mesh);
         if (draw.SubMesh >= mesh.SubMeshes.Length) return;
-        ApplyMaterial(ref _instancedMaterial, _instanced, draw.Material, draw.Block, draw.ReceiveShadows);
+        var program = ProgramFor(draw.Material.Shader, instanced: true);
+        ApplyMaterial(program, draw.Material, draw.Block, draw.ReceiveShadows);
         for (var i = 0; i < draw.Count; i++) _instanceScratch[i] = ToGl(draw.Matrices[i]);
-        RL.DrawMeshInstanced(mesh.SubMeshes[draw.SubMesh], _instancedMaterial, _instanceScratch, draw.Count);
+        RL.DrawMeshInstanced(mesh.SubMeshes[draw.SubMesh], program.Material, _instanceScratch, draw.Count);
         _drawCalls++;
     }
 
@@ -469,8 +429,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         _ui?.Dispose();
         DisposeShadows();
         RL.UnloadTexture(_white);
-        RL.UnloadShader(_lit.Shader);
-        RL.UnloadShader(_instanced.Shader);
+        ReleasePrograms();
         RL.UnloadShader(_post);
         _ready = false;
     }

@@ -24,14 +24,18 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
     }
 
     private readonly Func<Engine.Texture, RTexture> _upload;
+    private readonly RaylibRenderBackend? _backend;
+    private RTexture _white;
     private readonly Dictionary<string, LoadedFont> _files = new(StringComparer.Ordinal);
     private readonly LoadedFont _builtIn = new();
     private int[] _codepoints = new int[256];
     private readonly SN.Vector2[] _fan = new SN.Vector2[72];
 
-    public RaylibUiRenderer(Func<Engine.Texture, RTexture> upload)
+    public RaylibUiRenderer(Func<Engine.Texture, RTexture> upload, RaylibRenderBackend? backend = null, RTexture white = default)
     {
         _upload = upload;
+        _backend = backend;
+        _white = white;
         _builtIn.Font = RL.GetFontDefault();
         _builtIn.Loaded = true;
         Engine.Font.Released += OnReleased;
@@ -126,9 +130,20 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
     {
         var scissor = false;
         var clip = default(Engine.Rect);
+        Engine.Material? current = null;
+        RaylibRenderBackend.CompiledProgram? program = null;
         for (var i = 0; i < list.Count; i++)
         {
             ref var item = ref list[i];
+            var material = item.Kind == UiDrawKind.Text ? null : item.Material;
+            if (!ReferenceEquals(material, current))
+            {
+                // A new material: what is batched so far draws with the old one.
+                if (program is not null) RL.EndShaderMode();
+                current = material;
+                program = _backend?.UiProgramFor(material);
+                if (program is not null) RL.BeginShaderMode(program.Shader);
+            }
             if (item.Clipped != scissor || (item.Clipped && item.Clip != clip))
             {
                 if (scissor) RL.EndScissorMode();
@@ -138,6 +153,11 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
                     RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(height - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
             var r = new Rectangle(item.Rect.X, height - item.Rect.YMax, item.Rect.Width, item.Rect.Height);
+            if (program is not null && item.Kind == UiDrawKind.Quad)
+            {
+                DrawWithMaterial(program, current!, item, r);
+                continue;
+            }
             switch (item.Kind)
             {
                 case UiDrawKind.Quad:
@@ -151,7 +171,20 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
                     break;
             }
         }
+        if (program is not null) RL.EndShaderMode();
         if (scissor) RL.EndScissorMode();
+    }
+
+    /// <summary>One quad in a UI shader: its values are set per quad, so the batch is drawn before each.</summary>
+    private void DrawWithMaterial(RaylibRenderBackend.CompiledProgram program, Engine.Material material, in UiDrawItem item, Rectangle r)
+    {
+        var t = item.Texture is { } texture ? _upload(texture) : _white;
+        var uv = item.Texture is null ? new Engine.Rect(0, 0, 1, 1) : item.Uv;
+        var src = new Rectangle(uv.X * t.Width, (1f - uv.YMax) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+        Rlgl.DrawRenderBatchActive();
+        _backend!.ApplyUiMaterial(program, material, new SN.Vector4(uv.X, 1f - uv.YMax, uv.Width, uv.Height));
+        RL.DrawTexturePro(t, src, r, SN.Vector2.Zero, 0f, RaylibRenderBackend.ToRl(item.Color));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawQuad(in UiDrawItem item, Rectangle r)

@@ -3,46 +3,6 @@ namespace Pounce.Engine.Raylib;
 /// <summary>The GLSL 330 programs of the window backend.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            gl_Position = mvp * world;
-        }
-        """;
-
     /// <summary>Depth only, for the shadow map.</summary>
     public const string DepthVertex = """
         #version 330
@@ -99,13 +59,27 @@ internal static class Shaders
             vec3 c = texture(texture0, uv).rgb;
             if (smoothing == 1)
             {
-                // A light edge-aware blur: blend towards the neighbours where brightness changes sharply.
+                // Edge smoothing: blend towards the neighbourhood by how far the pixel stands out of it. A strip
+                // thinner than a pixel (the top of a distant wall) lights only some pixels in a row; they stand
+                // out most and are blended most, so the strip reads as its true thin coverage, not a dashed line.
                 vec3 n = texture(texture0, uv + vec2(0.0, texel.y)).rgb;
                 vec3 s = texture(texture0, uv - vec2(0.0, texel.y)).rgb;
                 vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
                 vec3 w = texture(texture0, uv - vec2(texel.x, 0.0)).rgb;
-                float edge = abs(luma(n) + luma(s) + luma(e) + luma(w) - 4.0 * luma(c));
-                c = mix(c, (n + s + e + w + c) / 5.0, clamp(edge * 4.0, 0.0, 0.75));
+                vec3 ne = texture(texture0, uv + texel).rgb;
+                vec3 sw = texture(texture0, uv - texel).rgb;
+                vec3 nw = texture(texture0, uv + vec2(-texel.x, texel.y)).rgb;
+                vec3 se = texture(texture0, uv + vec2(texel.x, -texel.y)).rgb;
+                vec3 around = ((n + s + e + w) * 2.0 + ne + sw + nw + se) / 12.0;
+                float lc = luma(c);
+                float lo = min(lc, min(min(luma(n), luma(s)), min(luma(e), luma(w))));
+                float hi = max(lc, max(max(luma(n), luma(s)), max(luma(e), luma(w))));
+                float range = hi - lo;
+                if (range > 0.05)
+                {
+                    float stand = clamp(abs(luma(around) - lc) / range, 0.0, 1.0);
+                    c = mix(c, around, smoothstep(0.0, 1.0, stand) * 0.8);
+                }
             }
             if (bloom == 1)
             {
@@ -131,101 +105,6 @@ internal static class Shaders
                 c *= 1.0 - smoothstep(0.35, 0.85, d) * vignetteIntensity * 1.5;
             }
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform int lit;
-        uniform int fogMode;
-        uniform vec4 fogColor;
-        uniform vec3 fogParams; // start, end, density
-        uniform vec4 rimColor;       // rgb colour, a strength (highlights)
-        uniform int lightCount;
-        uniform vec4 lightPos[8];    // xyz position, w type (1 point, 2 spot)
-        uniform vec4 lightDirs[8];   // xyz direction, w cos(half angle)
-        uniform vec4 lightColors[8]; // rgb colour, a range
-        uniform int shadowMode;      // 0 none, 1 one tap, 2 soft 3x3
-        uniform int receiveShadows;
-        uniform sampler2D shadowMap;
-        uniform mat4 lightViewProj;
-        uniform vec4 shadowParams;   // x texel in the map, y normal offset, z depth bias, w shadow distance
-        out vec4 finalColor;
-        float sunVisibility(vec3 n, vec3 l)
-        {
-            if (shadowMode == 0 || receiveShadows == 0) return 1.0;
-            float dist = length(viewPos - fragPosition);
-            if (dist >= shadowParams.w) return 1.0;
-            // Looking up a point lifted off the surface, further where the light grazes it, keeps the surface from shadowing itself.
-            float grazing = 1.0 - clamp(dot(n, l), 0.0, 1.0);
-            vec4 ls = lightViewProj * vec4(fragPosition + n * shadowParams.y * (0.5 + grazing), 1.0);
-            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float z = c.z - shadowParams.z;
-            float seen = 0.0;
-            if (shadowMode == 1) seen = step(z, texture(shadowMap, c.xy).r);
-            else
-            {
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        seen += step(z, texture(shadowMap, c.xy + vec2(x, y) * shadowParams.x).r);
-                seen /= 9.0;
-            }
-            return mix(seen, 1.0, smoothstep(shadowParams.w * 0.8, shadowParams.w, dist));
-        }
-        void main()
-        {
-            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 color = texel.rgb;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 l = normalize(-lightDir);
-                float sun = sunVisibility(n, l);
-                float diffuse = max(dot(n, l), 0.0) * sun;
-                // A little wrap-around keeps faces turned from the light readable.
-                float wrap = max(dot(n, l) * 0.5 + 0.5, 0.0) * 0.25;
-                vec3 v = normalize(viewPos - fragPosition);
-                vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.25 * step(0.0, dot(n, l)) * sun;
-                vec3 extra = vec3(0.0);
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 toLight = lightPos[i].xyz - fragPosition;
-                    float d = length(toLight);
-                    vec3 ld = toLight / max(d, 0.0001);
-                    float fall = clamp(1.0 - d / lightColors[i].a, 0.0, 1.0);
-                    fall *= fall;
-                    if (lightPos[i].w > 1.5)
-                    {
-                        float c = dot(-ld, normalize(lightDirs[i].xyz));
-                        fall *= smoothstep(lightDirs[i].w, mix(lightDirs[i].w, 1.0, 0.2), c);
-                    }
-                    extra += lightColors[i].rgb * max(dot(n, ld), 0.0) * fall;
-                }
-                color = texel.rgb * (ambient + lightColor * (diffuse + wrap) + extra) + lightColor * spec;
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 2.0);
-                color += rimColor.rgb * rimColor.a * (rim + 0.2);
-            }
-            if (fogMode > 0)
-            {
-                float d = length(viewPos - fragPosition);
-                float f = 1.0;
-                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.z * d);
-                else f = exp(-pow(fogParams.z * d, 2.0));
-                color = mix(fogColor.rgb, color, f);
-            }
-            finalColor = vec4(color, texel.a);
         }
         """;
 }

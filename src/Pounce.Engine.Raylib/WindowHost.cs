@@ -11,6 +11,9 @@ public sealed class WindowOptions
     public string Title { get; init; } = "Pounce";
     public bool VSync { get; init; } = true;
 
+    /// <summary>A 4× multisampled window surface (smooth edges and thin lines); off for the lowest quality levels.</summary>
+    public bool Multisampling { get; init; } = true;
+
     /// <summary>Frames per second to aim for without vertical sync; 0 leaves it to the machine.</summary>
     public int TargetFrameRate { get; init; } = 60;
 }
@@ -27,7 +30,8 @@ public sealed class WindowHost : IDisposable
         // Window creation crashes the process outright without a display, so look first.
         if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);

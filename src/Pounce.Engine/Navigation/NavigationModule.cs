@@ -110,8 +110,58 @@ public sealed class NavigationModule : EngineModule
                 for (var i = 0; i + 2 < tris.Length; i += 3) (tris[i + 1], tris[i + 2]) = (tris[i + 2], tris[i + 1]);
             }
             sources.Add(new NavMeshSource(world, tris));
+            seen.Add(go);
+        }
+        // Colliders count too, so invisible floors and blockers shape the mesh; an object already given by its mesh is not added twice.
+        foreach (var collider in EngineObject.FindObjectsOfType<Collider>())
+        {
+            var go = collider.GameObject;
+            if (collider.IsTrigger || !collider.IsActiveAndEnabled || !go.IsStatic || seen.Contains(go) || (layerMask & (1 << go.Layer)) == 0) continue;
+            if (ColliderSource(collider) is { } source) sources.Add(source);
         }
         return sources;
+    }
+
+    /// <summary>A collider's surface as triangles in the world (capsules by their box).</summary>
+    private static NavMeshSource? ColliderSource(Collider collider)
+    {
+        var m = collider.Transform.LocalToWorldMatrix;
+        Mesh? mesh;
+        Vector3 centre, scale;
+        switch (collider)
+        {
+            case BoxCollider box:
+                (mesh, centre, scale) = (PrimitiveMeshes.Get(PrimitiveType.Cube), box.Center, box.Size);
+                break;
+            case SphereCollider sphere:
+                (mesh, centre, scale) = (PrimitiveMeshes.Get(PrimitiveType.Sphere), sphere.Center, Vector3.One * (sphere.Radius * 2f));
+                break;
+            case CapsuleCollider capsule:
+                var d = capsule.Radius * 2f;
+                var length = MathF.Max(capsule.Height, d);
+                scale = capsule.Direction switch { 0 => new Vector3(length, d, d), 2 => new Vector3(d, d, length), _ => new Vector3(d, length, d) };
+                (mesh, centre) = (PrimitiveMeshes.Get(PrimitiveType.Cube), capsule.Center);
+                break;
+            case MeshCollider meshCollider when meshCollider.SharedMesh is { } shared:
+                (mesh, centre, scale) = (shared, Vector3.Zero, Vector3.One);
+                break;
+            default:
+                return null;
+        }
+        var vertices = mesh.Vertices;
+        var world = new Vector3[vertices.Length];
+        for (var i = 0; i < world.Length; i++)
+        {
+            var v = vertices[i];
+            world[i] = m.MultiplyPoint3x4(centre + new Vector3(v.X * scale.X, v.Y * scale.Y, v.Z * scale.Z));
+        }
+        var tris = mesh.Triangles;
+        if (m.Determinant < 0f)
+        {
+            tris = (int[])tris.Clone();
+            for (var i = 0; i + 2 < tris.Length; i += 3) (tris[i + 1], tris[i + 2]) = (tris[i + 2], tris[i + 1]);
+        }
+        return new NavMeshSource(world, tris);
     }
 
     private static ulong Hash(IReadOnlyList<NavMeshSource> sources, NavMeshBuildSettings settings)

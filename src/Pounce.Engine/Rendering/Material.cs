@@ -1,86 +1,5 @@
 namespace Pounce.Engine;
 
-/// <summary>A shader by name; drawing backends map names to their programs.</summary>
-public sealed class Shader : EngineObject
-{
-    private static readonly Dictionary<string, Shader> s_byName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
-    private static readonly object s_lock = new();
-
-    private Shader(string name) : base(name) { }
-
-    /// <summary>The standard lit shader: main colour and texture, one directional light, ambient and fog.</summary>
-    public const string StandardName = "Standard";
-
-    /// <summary>Colour and texture only.</summary>
-    public const string UnlitName = "Unlit";
-
-    /// <summary>The lit shader with a rim glow of "_RimColor" (rgb colour, a strength), for highlighted objects.</summary>
-    public const string HighlightName = "Highlight";
-
-    public static readonly int RimColorId = PropertyToID("_RimColor");
-
-    public static Shader Find(string name)
-    {
-        lock (s_lock)
-        {
-            if (!s_byName.TryGetValue(name, out var shader)) s_byName[name] = shader = new Shader(name);
-            return shader;
-        }
-    }
-
-    // Values every material can read (a player position for distance fades, say).
-    private static readonly Dictionary<int, Vector4> s_vectors = new();
-    private static readonly Dictionary<int, float> s_floats = new();
-    private static readonly object s_globalsLock = new();
-
-    /// <summary>Shaders above this detail level fall back to simpler ones.</summary>
-    public static int GlobalMaximumLOD { get; set; } = 1000;
-
-    public static void SetGlobalVector(int id, Vector4 value)
-    {
-        lock (s_globalsLock) s_vectors[id] = value;
-    }
-
-    public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToID(name), value);
-
-    public static void SetGlobalFloat(int id, float value)
-    {
-        lock (s_globalsLock) s_floats[id] = value;
-    }
-
-    public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToID(name), value);
-    public static void SetGlobalColor(string name, Color value) => SetGlobalVector(name, value);
-
-    public static Vector4 GetGlobalVector(int id)
-    {
-        lock (s_globalsLock) return s_vectors.TryGetValue(id, out var v) ? v : default;
-    }
-
-    public static Vector4 GetGlobalVector(string name) => GetGlobalVector(PropertyToID(name));
-
-    public static float GetGlobalFloat(int id)
-    {
-        lock (s_globalsLock) return s_floats.TryGetValue(id, out var v) ? v : 0f;
-    }
-
-    public static float GetGlobalFloat(string name) => GetGlobalFloat(PropertyToID(name));
-
-    public static Shader Standard => Find(StandardName);
-    public static Shader Unlit => Find(UnlitName);
-    public static Shader Highlight => Find(HighlightName);
-
-    /// <summary>A stable id for a property name, the same for the whole process.</summary>
-    public static int PropertyToID(string name)
-    {
-        lock (s_lock)
-        {
-            if (!s_ids.TryGetValue(name, out var id)) s_ids[name] = id = s_ids.Count + 1;
-            return id;
-        }
-    }
-}
-
 /// <summary>How a material blends with what is behind it.</summary>
 public enum BlendMode
 {
@@ -89,21 +8,30 @@ public enum BlendMode
     Additive,
 }
 
-/// <summary>A shader with property values. Renderers share materials unless they ask for their own copy.</summary>
+/// <summary>
+/// A shader with property values. Renderers share materials unless they ask for their own copy. Values
+/// are set by property id; a value of the wrong kind for a declared property is refused, and a value
+/// for a property the shader does not declare is kept but warned about once.
+/// </summary>
 public sealed class Material : EngineObject, ICloneableAsset
 {
     public static readonly int ColorId = Shader.PropertyToID("_Color");
     public static readonly int MainTexId = Shader.PropertyToID("_MainTex");
 
+    private static readonly Vector4 s_identityST = new(1, 1, 0, 0);
+
     private readonly Dictionary<int, Vector4> _vectors = new();
     private readonly Dictionary<int, float> _floats = new();
     private readonly Dictionary<int, Texture?> _textures = new();
+    private readonly Dictionary<int, Vector4> _scaleOffsets = new();
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+    private Shader _shader;
 
     public Material(Shader shader) : base(shader.Name)
     {
-        Shader = shader;
-        Color = Color.White;
+        _shader = shader;
+        RenderQueue = shader.RenderQueue;
+        Blend = shader.Blend;
     }
 
     public Material(string name = "Material", Color? color = null) : this(Shader.Standard)
@@ -115,17 +43,23 @@ public sealed class Material : EngineObject, ICloneableAsset
     /// <summary>A copy of <paramref name="source"/> with its own property values.</summary>
     public Material(Material source) : base(source.Name)
     {
-        Shader = source.Shader;
+        _shader = source._shader;
         foreach (var (k, v) in source._vectors) _vectors[k] = v;
         foreach (var (k, v) in source._floats) _floats[k] = v;
         foreach (var (k, v) in source._textures) _textures[k] = v;
+        foreach (var (k, v) in source._scaleOffsets) _scaleOffsets[k] = v;
         foreach (var k in source._keywords) _keywords.Add(k);
         RenderQueue = source.RenderQueue;
         Blend = source.Blend;
         EnableInstancing = source.EnableInstancing;
     }
 
-    public Shader Shader { get; set; }
+    /// <summary>The shader; values already set are kept when it changes.</summary>
+    public Shader Shader
+    {
+        get => _shader;
+        set => _shader = value ?? throw new ArgumentNullException(nameof(value), "A material needs a shader.");
+    }
 
     /// <summary>Draw order: lower first; 3000 and above are drawn after opaque geometry.</summary>
     public int RenderQueue { get; set; } = 2000;
@@ -146,29 +80,131 @@ public sealed class Material : EngineObject, ICloneableAsset
         set => SetTexture(MainTexId, value);
     }
 
-    public void SetColor(int id, Color value) => _vectors[id] = new Vector4(value.R, value.G, value.B, value.A);
+    /// <summary>Offset of "_MainTex" in texture coordinates.</summary>
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset(MainTexId);
+        set => SetTextureOffset(MainTexId, value);
+    }
+
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale(MainTexId);
+        set => SetTextureScale(MainTexId, value);
+    }
+
+    private void Check(int id, ShaderPropertyKind kind, string what)
+    {
+        if (_shader.TryGetProperty(id, out var p))
+        {
+            var fits = p.Kind == kind || (p.Kind is ShaderPropertyKind.Color or ShaderPropertyKind.Vector && kind is ShaderPropertyKind.Color or ShaderPropertyKind.Vector);
+            if (!fits)
+                throw new ArgumentException($"Material '{Name}': '{p.Name}' is a {Describe(p.Kind)} property of shader '{_shader.Name}', so {what} cannot set it.");
+            return;
+        }
+        _shader.WarnUndeclared(id, this);
+    }
+
+    private static string Describe(ShaderPropertyKind kind) => kind switch
+    {
+        ShaderPropertyKind.Float => "float",
+        ShaderPropertyKind.Color => "colour",
+        ShaderPropertyKind.Vector => "vector",
+        _ => "texture",
+    };
+
+    public void SetColor(int id, Color value)
+    {
+        Check(id, ShaderPropertyKind.Color, "SetColor");
+        _vectors[id] = new Vector4(value.R, value.G, value.B, value.A);
+    }
+
     public void SetColor(string name, Color value) => SetColor(Shader.PropertyToID(name), value);
 
-    public Color GetColor(int id) => _vectors.TryGetValue(id, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.White;
+    public Color GetColor(int id) => _vectors.TryGetValue(id, out var v) ? new Color(v.X, v.Y, v.Z, v.W)
+        : _shader.TryGetProperty(id, out var p) && p.Kind != ShaderPropertyKind.Texture ? (Color)p.Default : Color.White;
+
     public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
 
-    public void SetVector(int id, Vector4 value) => _vectors[id] = value;
+    public void SetVector(int id, Vector4 value)
+    {
+        Check(id, ShaderPropertyKind.Vector, "SetVector");
+        _vectors[id] = value;
+    }
+
     public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
-    public Vector4 GetVector(int id) => _vectors.TryGetValue(id, out var v) ? v : default;
+
+    public Vector4 GetVector(int id) => _vectors.TryGetValue(id, out var v) ? v
+        : _shader.TryGetProperty(id, out var p) && p.Kind != ShaderPropertyKind.Texture ? p.Default : default;
+
     public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
 
-    public void SetFloat(int id, float value) => _floats[id] = value;
+    public void SetFloat(int id, float value)
+    {
+        Check(id, ShaderPropertyKind.Float, "SetFloat");
+        _floats[id] = value;
+    }
+
     public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
-    public float GetFloat(int id) => _floats.TryGetValue(id, out var v) ? v : 0f;
+
+    public float GetFloat(int id) => _floats.TryGetValue(id, out var v) ? v
+        : _shader.TryGetProperty(id, out var p) && p.Kind == ShaderPropertyKind.Float ? p.Default.X : 0f;
+
     public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
 
-    public void SetTexture(int id, Texture? value) => _textures[id] = value;
+    public void SetTexture(int id, Texture? value)
+    {
+        Check(id, ShaderPropertyKind.Texture, "SetTexture");
+        _textures[id] = value;
+    }
+
     public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToID(name), value);
     public Texture? GetTexture(int id) => _textures.TryGetValue(id, out var t) ? t : null;
     public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
 
-    public bool HasProperty(int id) => _vectors.ContainsKey(id) || _floats.ContainsKey(id) || _textures.ContainsKey(id);
+    /// <summary>Moves a texture property's coordinates; refused for a declared property that is not a texture.</summary>
+    public void SetTextureOffset(int id, Vector2 offset)
+    {
+        Check(id, ShaderPropertyKind.Texture, "SetTextureOffset");
+        var st = GetTextureScaleOffset(id);
+        _scaleOffsets[id] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset) => SetTextureOffset(Shader.PropertyToID(name), offset);
+
+    public Vector2 GetTextureOffset(int id)
+    {
+        var st = GetTextureScaleOffset(id);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public Vector2 GetTextureOffset(string name) => GetTextureOffset(Shader.PropertyToID(name));
+
+    public void SetTextureScale(int id, Vector2 scale)
+    {
+        Check(id, ShaderPropertyKind.Texture, "SetTextureScale");
+        var st = GetTextureScaleOffset(id);
+        _scaleOffsets[id] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale) => SetTextureScale(Shader.PropertyToID(name), scale);
+
+    public Vector2 GetTextureScale(int id)
+    {
+        var st = GetTextureScaleOffset(id);
+        return new Vector2(st.X, st.Y);
+    }
+
+    /// <summary>Scale (XY) and offset (ZW) of a texture property.</summary>
+    public Vector4 GetTextureScaleOffset(int id) => _scaleOffsets.TryGetValue(id, out var st) ? st : s_identityST;
+
+    /// <summary>Whether the shader declares the property or the material holds a value for it.</summary>
+    public bool HasProperty(int id) => _shader.HasProperty(id) || _vectors.ContainsKey(id) || _floats.ContainsKey(id) || _textures.ContainsKey(id);
     public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
+
+    internal bool TryGetStoredFloat(int id, out float value) => _floats.TryGetValue(id, out value);
+    internal bool TryGetStoredVector(int id, out Vector4 value) => _vectors.TryGetValue(id, out value);
+    internal bool TryGetStoredTexture(int id, out Texture? value) => _textures.TryGetValue(id, out value);
 
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);

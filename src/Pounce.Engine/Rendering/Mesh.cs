@@ -133,6 +133,71 @@ public sealed class Mesh : EngineObject, IDestroyable
         Normals = normals;
     }
 
+    private readonly List<BlendShape> _blendShapes = new();
+
+    private sealed class BlendShape(string name)
+    {
+        public readonly string Name = name;
+        public readonly List<(float Weight, Vector3[] Vertices, Vector3[]? Normals)> Frames = new();
+    }
+
+    /// <summary>Shapes the mesh can morph towards (corrective shapes, expressions), by index.</summary>
+    public int BlendShapeCount => _blendShapes.Count;
+
+    public string GetBlendShapeName(int index) => _blendShapes[index].Name;
+
+    public int GetBlendShapeIndex(string name) => _blendShapes.FindIndex(b => b.Name == name);
+
+    public int GetBlendShapeFrameCount(int index) => _blendShapes[index].Frames.Count;
+
+    /// <summary>
+    /// Adds a frame to the shape of this name (a new shape when there is none): the offsets of every vertex
+    /// (and normal) at <paramref name="frameWeight"/> (usually 100). Frames of one shape come in rising weight.
+    /// </summary>
+    public void AddBlendShapeFrame(string name, float frameWeight, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(deltaVertices);
+        if (deltaVertices.Length != _vertices.Length)
+            throw new ArgumentException($"Blend shape '{name}' has {deltaVertices.Length} offsets for {_vertices.Length} vertices.", nameof(deltaVertices));
+        if (deltaNormals is not null && deltaNormals.Length != _vertices.Length)
+            throw new ArgumentException($"Blend shape '{name}' has {deltaNormals.Length} normal offsets for {_vertices.Length} vertices.", nameof(deltaNormals));
+        var shape = _blendShapes.Find(b => b.Name == name);
+        if (shape is null) _blendShapes.Add(shape = new BlendShape(name));
+        if (shape.Frames.Count > 0 && frameWeight <= shape.Frames[^1].Weight)
+            throw new ArgumentException($"Frames of blend shape '{name}' must come in rising weight.", nameof(frameWeight));
+        shape.Frames.Add((frameWeight, (Vector3[])deltaVertices.Clone(), (Vector3[]?)deltaNormals?.Clone()));
+        Version++;
+    }
+
+    public void ClearBlendShapes()
+    {
+        _blendShapes.Clear();
+        Version++;
+    }
+
+    /// <summary>Adds shape <paramref name="index"/> at <paramref name="weight"/> into the offsets (between frames linearly, from 0 to the first).</summary>
+    internal void AccumulateBlendShape(int index, float weight, Vector3[] vertices, Vector3[] normals)
+    {
+        var frames = _blendShapes[index].Frames;
+        if (frames.Count == 0 || weight == 0f) return;
+        // The segment the weight falls in: from nothing to the first frame, between two frames, or on past the last.
+        var hi = 0;
+        while (hi < frames.Count - 1 && frames[hi].Weight < weight) hi++;
+        var b = frames[hi];
+        var a = hi > 0 ? frames[hi - 1] : (Weight: 0f, Vertices: (Vector3[]?)null, Normals: (Vector3[]?)null);
+        var span = b.Weight - a.Weight;
+        var k = span != 0f ? (weight - a.Weight) / span : 1f;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var from = a.Vertices is null ? Vector3.Zero : a.Vertices[i];
+            vertices[i] += from + (b.Vertices[i] - from) * k;
+            if (b.Normals is null) continue;
+            var nFrom = a.Normals is null ? Vector3.Zero : a.Normals[i];
+            normals[i] += nFrom + (b.Normals[i] - nFrom) * k;
+        }
+    }
+
     /// <summary>Raised when the mesh is destroyed, so backends can free what they uploaded.</summary>
     public static event Action<Mesh>? Released;
 

@@ -6,6 +6,17 @@ public enum ParticleShape
     Sphere,
     Cone,
     Box,
+
+    /// <summary>From the opaque pixels of <see cref="ParticleSystem.ShapeTexture"/>, laid out on the local XY plane.</summary>
+    Texture,
+}
+
+/// <summary>A live particle as read back by <see cref="ParticleSystem.GetParticles"/>.</summary>
+public struct ParticleState
+{
+    public Vector3 Position;
+    public Color Color;
+    public float Size;
 }
 
 public enum ParticleSimulationSpace
@@ -52,6 +63,21 @@ public sealed class ParticleSystem : Behaviour
     public float ShapeRadius = 0.2f;
     public float ConeAngle = 25f;
     public Vector3 BoxSize = Vector3.One;
+
+    /// <summary>For the texture shape: particles start on its pixels with alpha at or above <see cref="ShapeTextureAlphaCutoff"/>.</summary>
+    public Texture2D? ShapeTexture;
+    public float ShapeTextureAlphaCutoff = 0.5f;
+
+    /// <summary>For the texture shape: each particle takes the colour of the pixel it starts on.</summary>
+    public bool ShapeTextureColorAffectsParticles = true;
+
+    /// <summary>For the texture shape: the size in metres the texture covers.</summary>
+    public Vector2 ShapeTextureSize = new(1f, 1f);
+
+    private int[] _opaquePixels = [];
+    private Color32[] _shapePixels = [];
+    private Texture2D? _shapeSource;
+    private int _shapeVersion = -1;
     public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.World;
     public bool Additive;
     public Texture? Texture;
@@ -66,6 +92,7 @@ public sealed class ParticleSystem : Behaviour
         public float Age;
         public float Lifetime;
         public float Size;
+        public Color Tint;
     }
 
     private Particle[] _particles = [];
@@ -158,8 +185,13 @@ public sealed class ParticleSystem : Behaviour
         var random = _random ??= new RandomSource(InstanceId);
         Vector3 offset;
         Vector3 direction;
+        var tint = Color.White;
         switch (Shape)
         {
+            case ParticleShape.Texture:
+                if (!TextureShapePoint(random, out offset, out tint)) return;
+                direction = Vector3.Forward;
+                break;
             case ParticleShape.Sphere:
                 direction = random.OnUnitSphere;
                 offset = direction * (ShapeRadius * random.Value);
@@ -185,7 +217,56 @@ public sealed class ParticleSystem : Behaviour
         if (parameters.Position is { } p) position = parameters.ApplyShapeToPosition ? p + t.Rotation * offset : p;
         else position = SimulationSpace == ParticleSimulationSpace.World ? t.TransformPoint(offset) : offset;
         var velocity = (SimulationSpace == ParticleSimulationSpace.World ? t.Rotation * direction : direction) * StartSpeed;
-        _particles[_count++] = new Particle { Position = position, Velocity = velocity, Lifetime = MathF.Max(0.01f, StartLifetime), Size = StartSize };
+        _particles[_count++] = new Particle { Position = position, Velocity = velocity, Lifetime = MathF.Max(0.01f, StartLifetime), Size = StartSize, Tint = tint };
+    }
+
+    /// <summary>A random point on an opaque pixel of the shape texture (false when it has none).</summary>
+    private bool TextureShapePoint(RandomSource random, out Vector3 offset, out Color tint)
+    {
+        offset = Vector3.Zero;
+        tint = Color.White;
+        var texture = ShapeTexture;
+        if (texture is null) return false;
+        if (!ReferenceEquals(texture, _shapeSource) || texture.Version != _shapeVersion)
+        {
+            _shapeSource = texture;
+            _shapeVersion = texture.Version;
+            _shapePixels = texture.GetPixels32();
+            var cutoff = (byte)Math.Clamp((int)MathF.Round(ShapeTextureAlphaCutoff * 255f), 1, 255);
+            var opaque = new List<int>();
+            for (var i = 0; i < _shapePixels.Length; i++)
+                if (_shapePixels[i].A >= cutoff) opaque.Add(i);
+            _opaquePixels = opaque.ToArray();
+        }
+        if (_opaquePixels.Length == 0) return false;
+        var index = _opaquePixels[Math.Min(_opaquePixels.Length - 1, (int)(random.Value * _opaquePixels.Length))];
+        var w = texture.Width;
+        var h = texture.Height;
+        var x = index % w;
+        var y = index / w;
+        offset = new Vector3(((x + random.Value) / w - 0.5f) * ShapeTextureSize.X, ((y + random.Value) / h - 0.5f) * ShapeTextureSize.Y, 0f);
+        if (ShapeTextureColorAffectsParticles) tint = _shapePixels[index];
+        return true;
+    }
+
+    /// <summary>Copies the live particles into <paramref name="into"/>; returns how many were copied.</summary>
+    public int GetParticles(Span<ParticleState> into)
+    {
+        var local = SimulationSpace == ParticleSimulationSpace.Local;
+        var m = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        var n = Math.Min(into.Length, _count);
+        for (var i = 0; i < n; i++)
+        {
+            ref var p = ref _particles[i];
+            var life = p.Age / p.Lifetime;
+            into[i] = new ParticleState
+            {
+                Position = local ? m.MultiplyPoint3x4(p.Position) : p.Position,
+                Color = Color.Lerp(StartColor, EndColor, life) * p.Tint,
+                Size = p.Size * Mathf.Lerp(1f, EndSizeFactor, life),
+            };
+        }
+        return n;
     }
 
     internal void Simulate(float scaledDelta, float unscaledDelta, float budgetScale)
@@ -251,7 +332,7 @@ public sealed class ParticleSystem : Behaviour
             {
                 Position = local ? m.MultiplyPoint3x4(p.Position) : p.Position,
                 Size = p.Size * Mathf.Lerp(1f, EndSizeFactor, life),
-                Color = Color.Lerp(StartColor, EndColor, life),
+                Color = Color.Lerp(StartColor, EndColor, life) * p.Tint,
                 Texture = Texture,
                 Additive = Additive,
             });

@@ -34,6 +34,18 @@ public sealed class MaterialPropertyBlock
         _textures.Clear();
     }
 
+    /// <summary>Warns once per shader and property about values the shader does not declare.</summary>
+    internal void WarnUndeclared(Shader shader, EngineObject owner)
+    {
+        if (!shader.IsDeclared) return;
+        foreach (var id in _vectors.Keys)
+            if (!shader.HasProperty(id)) shader.WarnUndeclared(id, owner);
+        foreach (var id in _floats.Keys)
+            if (!shader.HasProperty(id)) shader.WarnUndeclared(id, owner);
+        foreach (var id in _textures.Keys)
+            if (!shader.HasProperty(id)) shader.WarnUndeclared(id, owner);
+    }
+
     internal void CopyFrom(MaterialPropertyBlock other)
     {
         Clear();

@@ -162,7 +162,27 @@ public interface IRenderBackend
 
     /// <summary>Draw calls issued for the last frame.</summary>
     int LastDrawCalls => 0;
+
+    /// <summary>
+    /// Writes the next frame drawn on the screen to a PNG at <paramref name="path"/>; <paramref name="completed"/>
+    /// is called once, with null or the error, possibly from another thread.
+    /// </summary>
+    void CaptureNextFrame(string path, Action<Exception?> completed)
+    {
+        try
+        {
+            RequestScreenshot(path);
+            completed(null);
+        }
+        catch (Exception e)
+        {
+            completed(e);
+        }
+    }
 }
+
+/// <summary>One recorded draw: what drew, with which shader, and every declared property's value.</summary>
+public sealed record RecordedDraw(Renderer? Renderer, Material Material, Shader Shader, IReadOnlyDictionary<string, ShaderValue> Values);
 
 /// <summary>Records what it is asked to draw (tests read it); draws nothing.</summary>
 public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRenderBackend
@@ -206,9 +226,42 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
         frame.Target!.MarkDrawnByBackend();
     }
 
+    /// <summary>When set, each draw's shader values (as a window would upload them) go into <see cref="LastDrawValues"/>.</summary>
+    public bool RecordShaderValues { get; set; }
+
+    /// <summary>The last frame's draws with the shader they drew with and its resolved property values.</summary>
+    public List<RecordedDraw> LastDrawValues { get; } = new();
+
+    private void Record(Renderer? renderer, Material material, MaterialPropertyBlock? block)
+    {
+        var shader = material.Shader.Effective ?? Shader.Standard;
+        var values = new Dictionary<string, ShaderValue>(StringComparer.Ordinal);
+        for (var i = 0; i < shader.Properties.Count; i++)
+        {
+            shader.ResolveValue(i, material, block, out var v);
+            values[shader.Properties[i].Name] = v;
+        }
+        LastDrawValues.Add(new RecordedDraw(renderer, material, shader, values));
+    }
+
+    /// <summary>The full-screen effects the last frame was drawn with.</summary>
+    public (bool Bloom, bool Vignette, bool ColorGrading) LastPostEffects { get; private set; }
+
+    /// <summary>The UI draw list of the last frame (the frame's own, reused).</summary>
+    public UiDrawList? LastUi { get; private set; }
+
     public void Render(RenderFrame frame)
     {
         FramesRendered++;
+        LastUi = frame.Ui;
+        LastPostEffects = (PostProcessing.BloomEnabled, PostProcessing.VignetteEnabled, PostProcessing.ColorGradingEnabled);
+        if (RecordShaderValues)
+        {
+            LastDrawValues.Clear();
+            foreach (var d in frame.Opaque) Record(d.Renderer, d.Material, d.Block);
+            foreach (var d in frame.Transparent) Record(d.Renderer, d.Material, d.Block);
+            foreach (var d in frame.Instanced) Record(null, d.Material, d.Block);
+        }
         LastOpaqueCount = frame.Opaque.Count;
         LastTransparentCount = frame.Transparent.Count;
         LastCulled = frame.Culled;
@@ -240,7 +293,7 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
     }
 
     /// <summary>Writes a 1×1 PNG: there is no image without a window.</summary>
-    public void RequestScreenshot(string path) => File.WriteAllBytes(path, s_onePixelPng);
+    public void RequestScreenshot(string path) => TextureFiles.WriteFileAtomically(path, s_onePixelPng);
 
     public bool ScreenshotDone => true;
 
@@ -260,6 +313,8 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<Light> Lights = new();
+    internal readonly List<LODGroup> LodGroups = new();
+    internal readonly List<PostProcessVolume> Volumes = new();
     private readonly RenderFrame _frame = new();
     private readonly List<TextItem> _texts = new();
     private readonly List<RectItem> _rects = new();
@@ -274,6 +329,36 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     private readonly List<Renderer> _visibilityChanged = new();
 
     public IRenderBackend Backend { get; } = backend;
+
+    private readonly List<(string Path, AsyncOperation<string> Operation)> _captures = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(AsyncOperation<string> Operation, string Path, Exception? Error)> _capturesDone = new();
+
+    /// <summary>
+    /// Writes the next rendered frame to a PNG file without holding up the frame. The operation
+    /// completes on the main thread once the file is written (its result is the full path), or fails
+    /// with the reason.
+    /// </summary>
+    public AsyncOperation<string> CaptureScreenshot(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("A screenshot needs a file path.", nameof(path));
+        var full = Path.GetFullPath(path);
+        var op = new AsyncOperation<string> { DebugName = "screen capture " + Path.GetFileName(full) };
+        _captures.Add((full, op));
+        return op;
+    }
+
+    private void FinishCaptures()
+    {
+        while (_capturesDone.TryDequeue(out var done))
+        {
+            if (done.Error is null) done.Operation.SetResult(done.Path);
+            else
+            {
+                Log.Warning($"The screenshot '{done.Path}' could not be written: {done.Error.Message}");
+                done.Operation.SetFailed(done.Error);
+            }
+        }
+    }
 
     internal RenderFrame Frame => _frame;
 
@@ -305,6 +390,27 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
 
     /// <summary>Queues a world-space line for this frame (debug views).</summary>
     public void DrawLine(Vector3 from, Vector3 to, Color color) => _lines.Add(new LineItem { From = from, To = to, Color = color });
+
+    private readonly List<DrawItem> _debugSolids = new();
+    private readonly List<MaterialPropertyBlock> _debugBlocks = new();
+    private Material? _debugMaterial;
+
+    /// <summary>Queues a see-through shape of one colour for this frame (debug views).</summary>
+    public void DrawDebugSolid(PrimitiveType shape, Matrix4x4 localToWorld, Color color)
+    {
+        _debugMaterial ??= new Material(Shader.Unlit) { Name = "Debug", Blend = BlendMode.Transparent, RenderQueue = 4000 };
+        if (_debugSolids.Count == _debugBlocks.Count) _debugBlocks.Add(new MaterialPropertyBlock());
+        var block = _debugBlocks[_debugSolids.Count];
+        block.SetColor(Material.ColorId, color);
+        _debugSolids.Add(new DrawItem
+        {
+            Mesh = PrimitiveMeshes.Get(shape),
+            Material = _debugMaterial,
+            Block = block,
+            LocalToWorld = localToWorld,
+            ShadowCasting = ShadowCastingMode.Off,
+        });
+    }
 
     /// <summary>Queues a camera-facing square for this frame (particles).</summary>
     public void DrawBillboard(in BillboardItem item) => _billboards.Add(item);
@@ -361,9 +467,13 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         return best;
     }
 
+    /// <summary>The frame time and draw-call readout of development builds.</summary>
+    public FrameStatsReadout Readout { get; } = new();
+
     public override void RenderStep()
     {
         var frame = _frame;
+        Readout.Update(this);
 
         // Cameras with a target texture draw first, in depth order.
         _textureCameras.Clear();
@@ -388,7 +498,11 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         {
             RunPreRender(camera);
             // The pre-render callbacks may have moved or switched off the camera.
-            if (camera.IsActiveAndEnabled) Collect(camera, frame, updateVisibility: true);
+            if (camera.IsActiveAndEnabled)
+            {
+                Collect(camera, frame, updateVisibility: true);
+                PostProcessStacks.Apply(camera, Volumes);
+            }
         }
         else
         {
@@ -397,11 +511,22 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         frame.Texts.AddRange(_texts);
         frame.Rects.AddRange(_rects);
         frame.Lines.AddRange(_lines);
+        if (frame.Camera is not null) frame.Transparent.AddRange(_debugSolids);
         frame.Billboards.AddRange(_billboards);
         frame.Instanced.AddRange(_instanced);
+        FinishCaptures();
+        foreach (var (path, op) in _captures)
+        {
+            var operation = op;
+            var file = path;
+            Backend.CaptureNextFrame(file, e => _capturesDone.Enqueue((operation, file, e)));
+        }
+        _captures.Clear();
         Backend.Render(frame);
+        FinishCaptures();
         FrameCount++;
         _lines.Clear();
+        _debugSolids.Clear();
         _texts.Clear();
         _rects.Clear();
         _billboards.Clear();
@@ -511,13 +636,15 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
             }
         }
 
+        foreach (var group in LodGroups)
+            if (group.IsActiveAndEnabled) group.Apply(camera);
         if (FrustumCulling) GeometryUtility.CalculateFrustumPlanes(camera, _planes);
         var mask = camera.CullingMask;
         var cullDistances = camera.LayerCullDistances;
         var cameraPos = frame.CameraPosition;
         foreach (var r in Renderers)
         {
-            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (!r.IsActiveAndEnabled || r.HiddenByLod || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             var bounds = r.Bounds;
             var distanceLimit = cullDistances[r.GameObject.Layer];
             var sqrDistance = (bounds.Center - cameraPos).SqrMagnitude;
@@ -546,7 +673,13 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
 
     private static void AddItems(Renderer r, RenderFrame frame, float sqrDistance, bool shadowOnly)
     {
-        if (r is not MeshRenderer mr || mr.Mesh is not { } mesh) return;
+        var mesh = r switch
+        {
+            MeshRenderer mr => mr.Mesh,
+            SkinnedMeshRenderer sr => sr.DrawnMesh,
+            _ => null,
+        };
+        if (mesh is null) return;
         var matrix = r.Transform.LocalToWorldMatrix;
         var slots = r.MaterialSlots;
         for (var s = 0; s < mesh.SubMeshCount; s++)

@@ -84,6 +84,25 @@ public static class TextureFiles
         return rgba;
     }
 
+    /// <summary>A PNG of RGBA pixels given row by row from the top.</summary>
+    public static byte[] EncodePng(byte[] rgbaTopDown, int width, int height)
+    {
+        if (rgbaTopDown.Length < width * height * 4) throw new ArgumentException("Fewer pixels than the size needs.", nameof(rgbaTopDown));
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(rgbaTopDown, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>Writes through a temporary file beside the target, so a reader never sees half a file.</summary>
+    public static void WriteFileAtomically(string path, byte[] bytes)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        var tmp = full + ".tmp";
+        File.WriteAllBytes(tmp, bytes);
+        File.Move(tmp, full, overwrite: true);
+    }
+
     public static byte[] EncodeToPNG(this Texture2D texture)
     {
         using var stream = new MemoryStream();

@@ -24,6 +24,9 @@ public struct UiDrawItem
     public Color Color;
     public Texture? Texture;
 
+    /// <summary>The graphic's material; null draws with the default UI drawing. Batches break where it changes.</summary>
+    public Material? Material;
+
     /// <summary>Normalised texture coordinates, v up.</summary>
     public Rect Uv;
     public bool Clipped;

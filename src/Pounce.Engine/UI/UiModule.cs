@@ -241,7 +241,15 @@ public sealed class UiModule : EngineModule
             var screen = ctx.ToScreen(rt, rt.Rect);
             if (ctx.WorldCamera is null || InFront(ctx.WorldCamera, rt))
             {
-                if (mask is not { ShowMaskGraphic: false }) graphic.Populate(list, ctx);
+                if (mask is not { ShowMaskGraphic: false })
+                {
+                    var first = list.Count;
+                    graphic.Populate(list, ctx);
+                    // The graphic's material draws its quads (UI shader effects); text keeps the font's own drawing.
+                    if (graphic.Material is { } material)
+                        for (var q = first; q < list.Count; q++)
+                            if (list[q].Kind != UiDrawKind.Text) list[q].Material = material;
+                }
                 if (graphic.RaycastTarget && ctx.BlocksRaycasts && (!ctx.Clipped || screen.Overlaps(ctx.Clip)))
                     RaycastTargets.Add(new RaycastEntry { Graphic = graphic, Screen = screen, Clipped = ctx.Clipped, Clip = ctx.Clip });
             }

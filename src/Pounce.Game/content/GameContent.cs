@@ -65,6 +65,7 @@ public static class GameContent
         catalog.RegisterScene(NavigationDemoScene.Key, new NavigationDemoScene());
         catalog.RegisterScene(AnimationDemoScene.Key, new AnimationDemoScene());
         catalog.RegisterScene(RenderingDemoScene.Key, new RenderingDemoScene());
+        catalog.RegisterScene(ShaderDemoScene.Key, new ShaderDemoScene());
         catalog.RegisterScene(PhysicsDemoScene.Key, new PhysicsDemoScene());
         catalog.RegisterScene(UiDemoScene.Key, new UiDemoScene());
         catalog.RegisterScene(UiKitScene.Key, new UiKitScene());
@@ -72,6 +73,8 @@ public static class GameContent
         catalog.RegisterScene(LanguageDemoScene.Key, new LanguageDemoScene());
         catalog.RegisterScene(CatTestRoomScene.Key, new CatTestRoomScene());
         catalog.RegisterScene(CatGalleryScene.Key, new CatGalleryScene());
+        catalog.RegisterScene(ComboDemoScene.Key, new ComboDemoScene(), name: Locations.ApartmentLocation.Key, package: "locations");
+        catalog.RegisterScene(ComboDemoScene.SlowKey, new ComboDemoScene(slowThird: true), name: Locations.ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);

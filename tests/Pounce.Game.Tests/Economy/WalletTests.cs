@@ -61,6 +61,10 @@ public sealed class WalletTests
         Assert.Equal("150", w.View.goldLable.Text);
         w.Host.Step();
         Assert.Equal(1, w.Pops);
+        // The coin bounces; the gem stays still.
+        var coin = w.View.goldIcon!.Transform;
+        Assert.True(w.Host.RunUntil(() => coin.LocalScale.X > 1.2f, 30), "the coin icon bounced");
+        Assert.Equal(1f, w.View.gemIcon!.Transform.LocalScale.X);
     }
 
     [Fact]

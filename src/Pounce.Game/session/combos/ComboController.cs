@@ -1,3 +1,4 @@
+using System.Globalization;
 using CommonUtils;
 using DependencyInjection;
 using GameData;
@@ -69,7 +70,8 @@ public sealed class ComboController : Behaviour, IComboHitReceiver, IRestoreLeve
         }
         if (hitables.Count < _comboConfig.ItemsRequired)
         {
-            Log.Error(string.Format(TooFewHitablesMessage, _comboConfig.displayName) + $" (combo \"{id}\": {hitables.Count} of {_comboConfig.ItemsRequired})", this);
+            Log.Error(string.Format(CultureInfo.InvariantCulture, TooFewHitablesMessage, _comboConfig.displayName)
+                + string.Create(CultureInfo.InvariantCulture, $" (combo \"{id}\": {hitables.Count} of {_comboConfig.ItemsRequired})"), this);
             return;
         }
         var controller = Dependencies.ExistsUnique<GameController>() ? Dependencies.Load<GameController>() : null;

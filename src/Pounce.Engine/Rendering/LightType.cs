@@ -1,0 +1,8 @@
+namespace Pounce.Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

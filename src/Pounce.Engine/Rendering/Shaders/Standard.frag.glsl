@@ -1,0 +1,12 @@
+#version 330
+#include "SceneFragment"
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform vec4 _Color;
+out vec4 finalColor;
+void main()
+{
+    vec4 texel = texture(_MainTex, pounceUv(fragTexCoord, _MainTex_ST)) * _Color;
+    vec3 color = pounceLight(texel.rgb, normalize(fragNormal), 0.25);
+    finalColor = vec4(pounceFog(color), texel.a);
+}
