@@ -186,7 +186,7 @@ public static class ResultScreens
     }
 
     /// <summary>The coin animation on a canvas of its own above the wallet counter: coins, gems and confetti.</summary>
-    public static CoinAnimation BuildCoinAnimation(GameObject parent, Sprite coin, Sprite gem, int sortingOrder)
+    public static CoinAnimation BuildCoinAnimation(GameObject parent, Sprite coin, Sprite gem, int sortingOrder, int coinImages = CoinImages, int gemImages = GemImages)
     {
         var go = UiBuild.Child("CoinAnimation", parent);
         go.GetRectTransform().Stretch();
@@ -200,8 +200,8 @@ public static class ResultScreens
         start.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), new Vector2(0.5f, 0.5f));
         animation.animationContainer = effect.GetRectTransform();
         animation.graphicElements = [start.GetRectTransform()];
-        animation.coins = Images(effect, "Coin", coin, CoinImages, 46);
-        animation.gems = Images(effect, "Gem", gem, GemImages, 44);
+        animation.coins = Images(effect, "Coin", coin, coinImages, 46);
+        animation.gems = Images(effect, "Gem", gem, gemImages, 44);
 
         var confetti = UiBuild.Child("Confetti", effect);
         confetti.GetRectTransform().Stretch();

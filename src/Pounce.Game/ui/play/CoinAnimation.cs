@@ -187,9 +187,15 @@ public sealed class CoinAnimation : Behaviour
                 if (_clock >= delayCoins) Launch();
                 return;
             case Phase.Flying:
-                Fly(Time.UnscaledDeltaTime);
+                Advance(Time.UnscaledDeltaTime);
                 return;
         }
+    }
+
+    /// <summary>Moves a play in flight on by <paramref name="dt"/> seconds of unscaled time; each frame does it once.</summary>
+    public void Advance(float dt)
+    {
+        if (_phase == Phase.Flying) Fly(dt);
     }
 
     private void Fly(float dt)
