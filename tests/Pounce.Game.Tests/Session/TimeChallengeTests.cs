@@ -22,6 +22,8 @@ public sealed class TimeChallengeTests
         return host;
     }
 
+    private static SilentAudioBackend Device(TestHost host) => (SilentAudioBackend)host.Runtime.RequireModule<AudioModule>().Backend;
+
     private static GameController Controller => Dependencies.Load<GameController>()!;
 
     private static YesNoPopupView Dialog => Dependencies.Load<YesNoPopupViewContainer>()!.view!;
@@ -51,6 +53,8 @@ public sealed class TimeChallengeTests
         Assert.True(Dialog.IsShown);
         Assert.Equal("START TIME CHALLENGE?", Dialog.Message);
         Assert.True(TimePause.IsPaused);
+        host.Step();
+        Assert.Contains(Device(host).Plays, p => p.Clip == "challenge_prompt");
 
         Dialog.SelectOption1();
         Assert.False(TimePause.IsPaused);
@@ -173,6 +177,9 @@ public sealed class TimeChallengeTests
         Assert.False(challenge.IsRunning);
         Assert.Single(final);
         Assert.InRange(final[0], 3.9f, 4f);
+        host.Step();
+        Assert.Contains(Device(host).Plays, p => p.Clip == "challenge_last_seconds");
+        Assert.Contains(Device(host).Plays, p => p.Clip == "challenge_finish");
         Assert.Contains((11, false), colours);
         Assert.Contains((9, true), colours);
         Assert.Contains((8, false), colours);
