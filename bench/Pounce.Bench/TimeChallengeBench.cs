@@ -49,6 +49,11 @@ public sealed class TimeChallengeBench : IBenchScenario
         long quietBytes = 0;
         var quietFrames = 0;
         var quietAllocating = 0;
+        // The second minute, after the JIT has settled: the steady state.
+        long steadyBytes = 0;
+        var steadyFrames = 0;
+        var steadyAllocating = 0;
+        var half = (int)(seconds * 30f);
         var timeLabel = hud.timeView!.label!;
         while (controller.IsTimeChallengeRunning && n < capacity)
         {
@@ -64,6 +69,12 @@ public sealed class TimeChallengeBench : IBenchScenario
                 quietFrames++;
                 quietBytes += bytes[n];
                 if (bytes[n] > 0) quietAllocating++;
+                if (n >= half)
+                {
+                    steadyFrames++;
+                    steadyBytes += bytes[n];
+                    if (bytes[n] > 0) steadyAllocating++;
+                }
             }
             n++;
         }
@@ -84,6 +95,9 @@ public sealed class TimeChallengeBench : IBenchScenario
             ["quiet_bytes_per_frame"] = quietBytes / Math.Max(1, quietFrames),
             ["quiet_frames"] = quietFrames,
             ["quiet_allocating_frames"] = quietAllocating,
+            ["steady_quiet_bytes_per_frame"] = steadyBytes / Math.Max(1, steadyFrames),
+            ["steady_quiet_frames"] = steadyFrames,
+            ["steady_quiet_allocating_frames"] = steadyAllocating,
             ["coin_animation_40_images_ms_per_frame"] = coinCost,
         };
     }

@@ -31,6 +31,7 @@ public sealed class TimeChallengeController
     public const string EverCompletedKey = "IS_EVER_COMPLETED";
 
     private readonly ITimeChallengeSession _session;
+    private HUDView? _hud;
 
     public TimeChallengeController(ITimeChallengeSession session) => _session = session ?? throw new ArgumentNullException(nameof(session));
 
@@ -101,8 +102,9 @@ public sealed class TimeChallengeController
     {
         if (!IsRunning || RemainingSeconds <= 0f) return;
         RemainingSeconds -= deltaTime;
-        var hud = Hud();
-        if (hud.IsAlive()) hud!.SetTime(RemainingSeconds, HUDView.IsExpiring(RemainingSeconds));
+        // The HUD is looked up once per challenge: the timer is written every frame.
+        if (!_hud.IsAlive()) _hud = Hud();
+        if (_hud.IsAlive()) _hud!.SetTime(RemainingSeconds, HUDView.IsExpiring(RemainingSeconds));
         if (RemainingSeconds <= FinalSecondsMark && FinalSecondsMark - RemainingSeconds < deltaTime) FinalSeconds?.Invoke();
         if (RemainingSeconds <= 0f) Finish();
     }
