@@ -18,6 +18,8 @@ public static class GameRegistry
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
         ResultScreens.Register(catalog);
+        MenuScreens.Register(catalog);
+        IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -52,6 +54,9 @@ public static class GameRegistry
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
             .. ResultScreens.RegistryEntries(),
+            .. MenuScreens.RegistryEntries(),
+            Scene<GameLogic.Audio.MusicPlayer>(),
+            IntroRig.RegistryEntry(),
             .. WalletScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
