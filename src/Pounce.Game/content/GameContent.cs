@@ -77,6 +77,9 @@ public static class GameContent
         catalog.RegisterScene(ComboDemoScene.SlowKey, new ComboDemoScene(slowThird: true), name: Locations.ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(LinksDemoScene.Key, new LinksDemoScene(), name: Locations.ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(BootScene.Key, new BootScene());
+        catalog.RegisterScene(Menus.HomeScene.Key, new Menus.HomeScene());
+        catalog.RegisterScene(Menus.LobbyScene.Key, new Menus.LobbyScene());
+        MenuSounds.Register(catalog);
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
         Equipment.EquipmentItems.Register(catalog);

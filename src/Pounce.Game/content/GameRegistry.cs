@@ -17,6 +17,9 @@ public static class GameRegistry
         LoadingScreens.Register(catalog);
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
+        ResultScreens.Register(catalog);
+        MenuScreens.Register(catalog);
+        IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
         ShopScreens.Register(catalog);
         LinkScreens.Register(catalog);
@@ -52,6 +55,10 @@ public static class GameRegistry
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
+            .. ResultScreens.RegistryEntries(),
+            .. MenuScreens.RegistryEntries(),
+            Scene<GameLogic.Audio.MusicPlayer>(),
+            IntroRig.RegistryEntry(),
             .. WalletScreens.RegistryEntries(),
             .. ShopScreens.RegistryEntries(),
             .. LinkScreens.RegistryEntries(),

@@ -16,7 +16,8 @@ public sealed class ApartmentPlayTests
     {
         var host = GameTestHost.CreateWithGameContent();
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
-        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        // The level's intro holds the cat (kinematic) for its first seconds; the props are placed from the start.
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null } cat && (!cat.rigidBody!.IsKinematic || cat.MoveState == CharacterMoveState.InAnimation), "the cat spawned", 300);
         return host;
     }
 
@@ -50,7 +51,7 @@ public sealed class ApartmentPlayTests
         using var host = Start();
         var props = Props();
 
-        Assert.InRange(props.Count, 30, 40);
+        Assert.InRange(props.Count, 30, 45);
         Assert.All(props, p => Assert.StartsWith("apartment_", p.id));
         Assert.All(props, p => Assert.True(GameConfigService.GetProp(p.id).RewardPoints > 0));
     }

@@ -230,6 +230,7 @@ public static class PlayScreens
         view.color = [.. PopupPalette];
         view.audioSource = Source(viewObject, "Reward Sound");
         view.rewardSound = Clip(catalog, PlaySounds.RewardKey);
+        view.coinAnimation = ResultScreens.BuildCoinAnimation(viewObject, WalletArt.Coin(), WalletArt.Gem(), ResultScreens.CoinsOrder);
         viewObject.SetActive(false);
         container.view = view;
         return root;
