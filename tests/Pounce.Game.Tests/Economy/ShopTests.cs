@@ -166,7 +166,12 @@ public sealed class ShopTests
         Assert.Equal(0, s.Wallet.Gems);
         Assert.Equal(550, s.Wallet.Gold);
         Assert.Equal(550, UserDataStorage.LoadLocalOrDefault().Progress!.Currency!.Gold);
-        Assert.Equal("550", s.Wallet.goldLable!.Text);
+        // Spent and added without a refresh: the coins fly, and the counter reaches the new amount when they land.
+        var coins = s.View.coinAnimation!;
+        Assert.True(coins.IsPlaying);
+        Assert.Equal("50", s.Wallet.goldLable!.Text);
+        s.Host.StepUntil(() => !coins.IsPlaying, "the coin animation", 2000);
+        Assert.Equal("550", s.Wallet.goldLable.Text);
         Assert.Equal("0", s.Wallet.gemsLable!.Text);
         Assert.Equal(1, s.Plays("shop_enough"));
         Assert.False(s.Dialog.IsShown);

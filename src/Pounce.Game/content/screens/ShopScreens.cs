@@ -109,6 +109,7 @@ public static class ShopScreens
         view.offerTemplate = template.GetComponent<OfferView>();
         view.offersContent = content;
         view.scrollRect = scroll;
+        view.coinAnimation = ResultScreens.BuildCoinAnimation(viewObject, WalletArt.Coin(), WalletArt.Gem(), ResultScreens.CoinsOrder);
         view.audioSource = source;
         view.enoughSound = catalog.Load<AudioClip>(EnoughSoundKey);
         view.notEnoughSound = catalog.Load<AudioClip>(NotEnoughSoundKey);

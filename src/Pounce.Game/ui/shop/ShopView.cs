@@ -33,6 +33,7 @@ public sealed class ShopView : PopupView
     public OfferView? offerTemplate;
     public RectTransform? offersContent;
     public ScrollRect? scrollRect;
+    public CoinAnimation? coinAnimation;
     public AudioClip? enoughSound;
     public AudioClip? notEnoughSound;
     public AudioSource? audioSource;
@@ -213,7 +214,8 @@ public sealed class ShopView : PopupView
                 ShowError(NotEnoughGemsKey);
                 return;
             }
-            CompletePurchase(wallet, () => Pay(wallet, offer));
+            // A gold pack credits only its gold, so only gold flies.
+            CompletePurchase(wallet, () => Pay(wallet, offer), new CurrencyData(0, offer.Gold), icon, waitUnpause: false);
         }
         else if (offer.IsVideo)
         {
@@ -224,7 +226,7 @@ public sealed class ShopView : PopupView
                 {
                     _busy = false;
                     var wallet = CurrencyView.Find();
-                    CompletePurchase(wallet, () => grant(false));
+                    CompletePurchase(wallet, () => grant(false), new CurrencyData(offer.Gems, offer.Gold), icon, waitUnpause: true);
                     RefreshVideoTile();
                 },
                 () =>
@@ -245,13 +247,19 @@ public sealed class ShopView : PopupView
         UserDataService.Save();
     }
 
-    private void CompletePurchase(CurrencyView? wallet, Action? action)
+    private void CompletePurchase(CurrencyView? wallet, Action? action, CurrencyData credited, Image? icon, bool waitUnpause)
     {
         EndBusy();
         action?.Invoke();
         AudioPlayback.PlayOneShot(audioSource, enoughSound, 1f);
-        // The counter catches up with a pop of each amount that changed.
-        if (wallet.IsAlive()) wallet!.Refresh(true);
+        if (!this.IsAlive() || !GameObject.ActiveInHierarchy || !coinAnimation.IsAlive() || !coinAnimation!.GameObject.ActiveInHierarchy)
+        {
+            // Without the animation the counter catches up at once, with a pop of each amount that changed.
+            if (wallet.IsAlive()) wallet!.Refresh(true);
+            return;
+        }
+        var from = icon.IsAlive() ? icon!.RectTransform.GetWorldCenter() : Transform.Position;
+        coinAnimation.Play(credited.Gold, credited.Gems, from, icon.IsAlive() ? icon!.Sprite?.Texture as Texture2D : null, showConfetti: true, waitUnpause);
     }
 
     private void ShowError(string key)
