@@ -118,6 +118,8 @@ public sealed class ShopTests
         Assert.Equal(6, first.Length);
         Assert.False(view.VideoTileShown);
         Assert.Equal(5f / 6f, view.ScrollPosition, 5);
+        // The row is laid out before it is scrolled, so the first opening lands on the section too.
+        Assert.Equal(5f / 6f, view.scrollRect!.HorizontalNormalizedPosition, 2);
 
         s.Open(ShopSection.Gems);
         Assert.Equal(ShopSection.Gems, view.Section);

@@ -196,7 +196,11 @@ public sealed class ShopView : PopupView
 
     private void ApplyScroll()
     {
-        if (scrollRect.IsAlive()) scrollRect!.HorizontalNormalizedPosition = _scrollPosition;
+        if (!scrollRect.IsAlive()) return;
+        // A row built this frame has no width yet: lay it out first so the position means something.
+        if (offersContent.IsAlive()) LayoutRebuilder.ForceRebuildLayoutImmediate(offersContent!);
+        scrollRect!.StopMovement();
+        scrollRect.HorizontalNormalizedPosition = _scrollPosition;
     }
 
     // --- buying -------------------------------------------------------------------------------------
