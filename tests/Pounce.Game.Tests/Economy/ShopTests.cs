@@ -146,6 +146,18 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void Without_internet_the_shop_hides_itself_when_it_is_prepared()
+    {
+        using var s = new Shop(gems: 0, gold: 0, ThreeGemsThreePacks);
+        var view = s.Open(ShopSection.Gems);
+        view.SetShown(false);
+        Application.ForceReachability(NetworkReachability.NotReachable);
+        s.Open(ShopSection.Gold);
+        Assert.False(view.IsShown);
+        Application.ForceReachability(null);
+    }
+
+    [Fact]
     public void A_shop_without_tiles_scrolls_to_0()
     {
         using var s = new Shop(gems: 0, gold: 0, []);
