@@ -290,3 +290,18 @@ public sealed class LinkTests
         }
     }
 }
+
+/// <summary>The share button in the lobby.</summary>
+public sealed class LobbyShareTests
+{
+    [Fact]
+    public void The_lobby_shows_a_share_button()
+    {
+        using var host = Pounce.Game.Tests.Menus.FrontEndFixture.Host();
+        Pounce.Game.Tests.Menus.FrontEndFixture.Open(host, Pounce.Game.Menus.LobbyScene.Key);
+        var share = EngineObject.FindObjectOfType<ImageShareView>(includeInactive: true);
+        Assert.NotNull(share);
+        Assert.True(share!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Share Button", share.GameObject.Name);
+    }
+}
