@@ -18,6 +18,7 @@ public static class GameRegistry
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
         ResultScreens.Register(catalog);
+        TouchControls.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
@@ -50,6 +51,8 @@ public static class GameRegistry
             // A scene may place its own camera or input source (registered by an InstanceRegistrator); without one the template is made.
             Addressable<GameLogic.Character.CameraController>(Characters.CatCharacter.GameCameraKey, unique: true),
             Addressable<GameLogic.Character.DesktopInputController>(Characters.CatCharacter.DesktopInputKey, unique: true),
+            Addressable<GameLogic.Character.MobileInputController>(TouchControls.Key, unique: true),
+            Addressable<GameLogic.Character.EditorInputController>(TouchControls.MergedKey, unique: true),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
