@@ -364,3 +364,25 @@ public sealed class ResultScreenNextLocationTests
         Assert.False(result.unlockNextLocation);
     }
 }
+
+public sealed class TimeChallengeRestartTests
+{
+    [Fact]
+    public void Restoring_the_level_in_a_running_challenge_starts_it_again_from_the_countdown()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        var controller = Dependencies.Load<GameController>()!;
+        var countdown = Dependencies.Load<CountdownViewContainer>()!.view!;
+        controller.StartTimeChallenge(30f);
+        host.Step(30);
+        Dependencies.Load<PauseViewContainer>()!.view!.Restart();
+        host.StepUntil(() => countdown.IsShown, "the new countdown");
+        Assert.False(controller.IsTimeChallengeRunning);
+        Assert.True(TimePause.IsPaused);
+        host.StepUntil(() => controller.IsTimeChallengeRunning, "the restarted challenge");
+        Assert.InRange(controller.TimeChallenge!.RemainingSeconds, 118f, 120f);
+        Assert.Empty(host.Errors);
+    }
+}
