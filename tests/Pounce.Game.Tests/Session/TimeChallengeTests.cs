@@ -197,11 +197,11 @@ public sealed class TimeChallengeTests
         coins.Completed += () => completed++;
         var counter = CurrencyView.Find()!;
         Controller.StartTimeChallenge(1f);
-        Controller.AddScore(1234);
+        Controller.AddScore(900);
         host.StepUntil(() => result.IsShown, "the result screen");
         host.StepUntil(() => completed == 1, "the coin animation", 600);
         Assert.Equal(CurrencyView.Wallet.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), counter.goldLable!.Text);
-        Assert.Equal("+123", result.resultInfoView.coinsLabel!.Text);
+        Assert.Equal("+90", result.resultInfoView.coinsLabel!.Text);
 
         var savedBefore = false;
         var requests = 0;
@@ -334,5 +334,55 @@ public sealed class ResultScreenClickTests
         host.Step(2);
         Assert.False(result.IsShown);
         Assert.True(Dependencies.Load<CountdownViewContainer>()!.view!.IsShown);
+    }
+}
+
+public sealed class ResultScreenNextLocationTests
+{
+    [Fact]
+    public void A_first_star_offers_the_next_locked_location_when_continuing()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        var controller = Dependencies.Load<GameController>()!;
+        var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
+        var offered = new List<int>();
+        result.NextLocationOffered += offered.Add;
+        controller.StartTimeChallenge(0.5f);
+        controller.AddScore(controller.locationConfig!.PointsRequired1Star);
+        host.StepUntil(() => result.IsShown, "the result screen");
+        Assert.True(result.unlockNextLocation);
+        result.Continue();
+        var index = GameConfigService.GetLocationIndex(controller.locationConfig.id);
+        Assert.Equal([index + 1], offered);
+        Assert.True(Dependencies.Load<NewLevelUnlockViewContainer>()!.view!.IsShown);
+
+        // With no new star, there is nothing to offer.
+        controller.StartTimeChallenge(0.5f);
+        host.StepUntil(() => result.IsShown, "the second result screen");
+        Assert.False(result.unlockNextLocation);
+    }
+}
+
+public sealed class TimeChallengeRestartTests
+{
+    [Fact]
+    public void Restoring_the_level_in_a_running_challenge_starts_it_again_from_the_countdown()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        var controller = Dependencies.Load<GameController>()!;
+        var countdown = Dependencies.Load<CountdownViewContainer>()!.view!;
+        controller.StartTimeChallenge(30f);
+        host.Step(30);
+        Dependencies.Load<PauseViewContainer>()!.view!.Restart();
+        host.StepUntil(() => countdown.IsShown, "the new countdown");
+        Assert.False(controller.IsTimeChallengeRunning);
+        Assert.True(TimePause.IsPaused);
+        host.StepUntil(() => controller.IsTimeChallengeRunning, "the restarted challenge");
+        Assert.InRange(controller.TimeChallenge!.RemainingSeconds, 118f, 120f);
+        Assert.Empty(host.Errors);
     }
 }

@@ -22,7 +22,7 @@ public sealed class PlayScreensTestKeys : Behaviour
 
     public KeyCode messageKey = KeyCode.M;
     public KeyCode countdownKey = KeyCode.N;
-    public KeyCode finishChallengeKey = KeyCode.K;
+    public KeyCode finishChallengeKey = KeyCode.T;
 
     private int _next;
 

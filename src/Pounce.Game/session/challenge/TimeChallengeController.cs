@@ -66,6 +66,7 @@ public sealed class TimeChallengeController
         if (wallet.IsAlive()) wallet!.SetShown(false);
         _session.ResetScore();
         _session.RestoreLevel();
+        SetTouchControls(false);
         TimePause.SetPaused(true);
         Preparing?.Invoke();
         var countdown = Dependencies.Load<CountdownViewContainer>();
@@ -80,6 +81,7 @@ public sealed class TimeChallengeController
     /// <summary>Shows the timer, the HUD and the wallet and lets the time run.</summary>
     public void Start(float seconds)
     {
+        SetTouchControls(true);
         var hud = Hud();
         if (hud.IsAlive())
         {
@@ -188,6 +190,7 @@ public sealed class TimeChallengeController
     /// </summary>
     private void FinishOnline()
     {
+        SetTouchControls(false);
         var hud = Hud();
         if (hud.IsAlive()) hud!.SetShown(false);
         TimePause.SetPaused(true);
@@ -221,6 +224,7 @@ public sealed class TimeChallengeController
 
     private void CompleteRound(TimeChallengeResult result)
     {
+        SetTouchControls(true);
         var hud = Hud();
         if (hud.IsAlive()) hud!.SetShown(true);
         HideTimer();
@@ -239,6 +243,16 @@ public sealed class TimeChallengeController
 
     private static ResultScreenView? ResultScreen()
         => Dependencies.Load<ResultScreenViewContainer>() is { view: { } v } && v.IsAlive() ? v : null;
+
+    /// <summary>The touch controls, when the scene has them (they are loaded on touch devices only).</summary>
+    private static void SetTouchControls(bool enabled)
+    {
+        if (!Dependencies.ExistsUnique<GameLogic.Character.MobileInputController>()) return;
+        var touch = Dependencies.Get<GameLogic.Character.MobileInputController>();
+        if (!touch.IsAlive()) return;
+        touch!.Enabled = enabled;
+        if (!enabled) touch.SetActionButtonVisible(false);
+    }
 
     private static void HideTimer()
     {

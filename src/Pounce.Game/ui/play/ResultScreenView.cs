@@ -87,10 +87,12 @@ public sealed class ResultScreenView : PauseView
 
     private static bool IsNextLocationLocked()
     {
+        // The progress keeps location records only up to the last one played, so a missing record is a
+        // location never opened; the bound is the configuration's list.
         var i = CurrentLocationIndex();
         var progress = UserDataService.Data.Progress;
-        if (i < 0 || progress is null || i + 1 >= progress.Locations.Count) return false;
-        return !progress.Locations[i + 1].IsUnlocked;
+        if (i < 0 || progress is null || i + 1 >= GameConfigService.GetLocationsCount()) return false;
+        return i + 1 >= progress.Locations.Count || !progress.Locations[i + 1].IsUnlocked;
     }
 
     private static int CurrentLocationIndex()
@@ -122,7 +124,9 @@ public sealed class ResultScreenView : PauseView
         if (unlockNextLocation)
         {
             var next = CurrentLocationIndex() + 1;
-            Logger.Log(this, "The new location dialog would offer the location at " + next.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; there is no such dialog yet.", this);
+            var dialog = Dependencies.Load<NewLevelUnlockViewContainer>();
+            if (dialog.IsAlive() && dialog!.view.IsAlive()) dialog.view!.Show(next);
+            else Log.Warning("ResultScreenView: there is no new location dialog; the location is not offered.", this);
             NextLocationOffered?.Invoke(next);
         }
         var progress = UserDataService.Data.Progress;
