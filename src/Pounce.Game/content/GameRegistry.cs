@@ -21,6 +21,7 @@ public static class GameRegistry
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
+        LobbyScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -59,6 +60,7 @@ public static class GameRegistry
             Scene<GameLogic.Audio.MusicPlayer>(),
             IntroRig.RegistryEntry(),
             .. WalletScreens.RegistryEntries(),
+            .. LobbyScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
