@@ -93,7 +93,7 @@ public sealed class LobbyScene : ISceneDefinition
     private static (LobbyCharactersView Page, GameObject PageObject, Button Play) BuildCatPage(GameObject viewObject, Lobby3DView stage)
     {
         var pageObject = UiBuild.Child("Cat Page", viewObject);
-        pageObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(210, -20), new Vector2(340, 440), new Vector2(0.5f, 0.5f));
+        pageObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(210, -66), new Vector2(340, 380), new Vector2(0.5f, 0.5f));
         var page = pageObject.AddComponent<LobbyCharactersView>();
         var panel = pageObject.AddComponent<Image>();
         panel.Sprite = UiKitArt.RoundedPanel(20, "Cat Page");
