@@ -105,8 +105,9 @@ public sealed class LobbyCatPageTests
             var popup = BuyCatPromoPopupView.Find()!;
             Assert.True(popup.IsShown);
             Assert.Equal("Would you like to buy " + Cats[1].displayName + "?", popup.Message);
+            // A second yes on the same question (a double click) finds the cat owned and charges nothing.
             popup.SelectOption2();
-            page.Confirm(Cats[1]);
+            popup.SelectOption2();
 
             Assert.Equal(0, price.IsGems ? wallet.Gems : wallet.Gold);
             Assert.True(UserDataService.IsCharacterOwned(Cats[1]));

@@ -131,7 +131,7 @@ public sealed class LobbyScene : ISceneDefinition
 
         var price = WalletScreens.BuildPrice();
         price.Transform.SetParent(pageObject.Transform, false);
-        price.GetRectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 70), new Vector2(0.5f, 0.5f));
+        price.GetRectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(220, 64), new Vector2(0.5f, 0.5f));
         page.priceView = price.GetComponent<PriceView>();
         var buyTitle = page.priceView!.titleLable;
         if (buyTitle.IsAlive()) buyTitle!.Text = BuyText;
@@ -154,7 +154,7 @@ public sealed class LobbyScene : ISceneDefinition
     private static LockInGameView BuildLockPanel(GameObject pageObject, Lobby3DView stage)
     {
         var lockObject = UiBuild.Child("Lock In Game", pageObject);
-        lockObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(300, 150), new Vector2(0.5f, 0.5f));
+        lockObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(300, 140), new Vector2(0.5f, 0.5f));
         var lockView = lockObject.AddComponent<LockInGameView>();
         var content = UiBuild.Child("Locked", lockObject);
         content.GetRectTransform().Stretch();

@@ -225,6 +225,9 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
 
     public bool IsLoadingPreview => _loading is not null;
 
+    /// <summary>Preview handles the page holds: one while a cat is shown, none after <see cref="Release"/>.</summary>
+    public int HeldPreviewHandles => _previewHandle is null ? 0 : 1;
+
     public override void InitContent() => InitSelector(CurrentCharacterOrFirst());
 
     public override void OnSelect()

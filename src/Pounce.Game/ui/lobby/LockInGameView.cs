@@ -88,7 +88,11 @@ public sealed class LobbyUnlockMessageView : UIView
     public void ShowUpgradeNotice() => ShowTranslated(LobbyView.BuyCatBeforeUpgradeText);
 
     public void ShowCatNotice()
-        => ShowTranslated(!lockInGameView.IsAlive() || lockInGameView!.IsUnlocked ? LobbyView.BuyCatBeforePlayingText : CatLockedText);
+    {
+        // The notice is a screen of its own; it finds the cat page's lock panel of the open lobby.
+        if (!lockInGameView.IsAlive()) lockInGameView = FindObjectOfType<LockInGameView>(includeInactive: true);
+        ShowTranslated(!lockInGameView.IsAlive() || lockInGameView!.IsUnlocked ? LobbyView.BuyCatBeforePlayingText : CatLockedText);
+    }
 
     public void ShowEquipmentNotice()
         => ShowMessage(Translate(YouNeedText).ToUpper(CultureInfo.InvariantCulture) + " " + (equipmentLable.IsAlive() ? equipmentLable!.Text : string.Empty));
