@@ -28,6 +28,9 @@ public sealed class LobbyCatPageTests
         UserDataService.LocationDataOf(location.id).HighScore = stars == 0 ? 0 : ConfigAccess.GetPointsRequiredPerStar(location)[stars - 1];
     }
 
+    private static int UserDataSaves(TestHost host)
+        => host.LogLines.Lines.Count(l => l.Message.Contains("Saved preference: " + nameof(UserData), StringComparison.Ordinal));
+
     [Fact]
     public void The_arrows_write_the_loadouts_cat_and_its_skin_and_number_the_cats_from_one_and_wrap()
     {
@@ -106,8 +109,11 @@ public sealed class LobbyCatPageTests
             Assert.True(popup.IsShown);
             Assert.Equal("Would you like to buy " + Cats[1].displayName + "?", popup.Message);
             // A second yes on the same question (a double click) finds the cat owned and charges nothing.
+            var savesBefore = UserDataSaves(host);
             popup.SelectOption2();
+            Assert.Equal(savesBefore + 1, UserDataSaves(host));
             popup.SelectOption2();
+            Assert.Equal(savesBefore + 1, UserDataSaves(host));
 
             Assert.Equal(0, price.IsGems ? wallet.Gems : wallet.Gold);
             Assert.True(UserDataService.IsCharacterOwned(Cats[1]));
@@ -190,5 +196,42 @@ public sealed class LobbyCatPageTests
         Assert.InRange(Time.TimeSinceStart - quietSince, stage.idleTime - 0.5f, stage.idleTime + 0.5f);
         stage.Drag(10f);
         Assert.False(stage.IsIdle);
+    }
+
+    [Fact]
+    public void A_cat_whose_model_is_missing_shows_the_page_without_a_model_logs_the_skin_and_the_arrows_keep_working()
+    {
+        using var host = Host();
+        var page = OpenPage(host);
+        host.StepUntil(() => page.lobby3DView!.Model is not null && !page.IsLoadingPreview, "the first cat is on the turntable");
+        UserDataService.CharacterDataOf(Cats[1].id).LastSelectedSkin = "skin_gone";
+
+        page.arrowSelector!.Next();
+        host.StepUntil(() => !page.IsLoadingPreview, "the missing model gave up");
+        host.Step(2);
+        Assert.Null(page.lobby3DView!.Model);
+        Assert.Equal("2", page.numberLable!.Text);
+        Assert.Contains(host.Errors, e => e.Contains("skin_gone", StringComparison.Ordinal));
+
+        page.arrowSelector.Next();
+        host.StepUntil(() => page.lobby3DView.Model is not null && !page.IsLoadingPreview, "the first cat is back");
+        Assert.Equal(Cats[0].id, LoadoutStore.SelectedCharacter);
+        Assert.Equal(1, page.HeldPreviewHandles);
+    }
+
+    [Theory]
+    [InlineData(0, -1, 2)]
+    [InlineData(2, 1, 0)]
+    [InlineData(2, 3, 0)]
+    [InlineData(0, 1, 1)]
+    public void Skins_selection_wraps_to_the_other_end(int start, int step, int expected)
+    {
+        using var host = new TestHost();
+        var selection = host.Create("Skins").AddComponent<SkinsSelection>();
+        selection.cats = [host.Create("A"), host.Create("B"), host.Create("C")];
+        selection.currentSkinIndex = start;
+        selection.ChangeSkin(step);
+        Assert.Equal(expected, selection.currentSkinIndex);
+        for (var i = 0; i < 3; i++) Assert.Equal(i == expected, selection.cats[i]!.ActiveSelf);
     }
 }

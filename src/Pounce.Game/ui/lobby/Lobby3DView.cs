@@ -99,3 +99,27 @@ public sealed class Lobby3DView : Behaviour, IDragHandler
         if (Model?.GetComponentInChildren<Animator>() is { } animator) animator.SetBool(IdleBool, idle);
     }
 }
+
+/// <summary>Switches between a fixed set of cat objects placed in a scene; its buttons are bound in the scene.</summary>
+public sealed class SkinsSelection : Behaviour
+{
+    public GameObject?[] cats = [];
+    public int currentSkinIndex;
+
+    /// <summary>Moves by <paramref name="step"/>; past either end it lands on the other end (not modulo).</summary>
+    public void ChangeSkin(int step)
+    {
+        var count = cats?.Length ?? 0;
+        if (count == 0) return;
+        currentSkinIndex += step;
+        if (currentSkinIndex >= count) currentSkinIndex = 0;
+        else if (currentSkinIndex < 0) currentSkinIndex = count - 1;
+        SelectSkin();
+    }
+
+    public void SelectSkin()
+    {
+        for (var i = 0; i < (cats?.Length ?? 0); i++)
+            if (cats![i].IsAlive()) cats[i]!.SetActive(i == currentSkinIndex);
+    }
+}

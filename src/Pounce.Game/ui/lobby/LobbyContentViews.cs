@@ -305,8 +305,12 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
             return;
         }
         UserDataService.UnlockCharacter(cat);
-        wallet.Spend(price, true);
-        UserDataService.Save();
+        // The spend stores the record, with the cat in it, and syncs it: the purchase is saved once.
+        if (!wallet.Spend(price, true))
+        {
+            UserDataService.Data.Progress!.UnlockedCharacters.Remove(cat.id);
+            Log.Error("LobbyCharactersView: the wallet refused the price of \"" + cat.id + "\"; the cat stays for sale.", this);
+        }
         // The wallet's refresh has shown the cat again; when no counter is on screen, show it here.
         Refresh();
     }
