@@ -17,11 +17,14 @@ public static class GameRegistry
         LoadingScreens.Register(catalog);
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
+        ResultScreens.Register(catalog);
         TouchControls.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
         LobbyScreens.Register(catalog);
+        ShopScreens.Register(catalog);
+        LinkScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -56,11 +59,14 @@ public static class GameRegistry
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
+            .. ResultScreens.RegistryEntries(),
             .. MenuScreens.RegistryEntries(),
             Scene<GameLogic.Audio.MusicPlayer>(),
             IntroRig.RegistryEntry(),
             .. WalletScreens.RegistryEntries(),
             .. LobbyScreens.RegistryEntries(),
+            .. ShopScreens.RegistryEntries(),
+            .. LinkScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

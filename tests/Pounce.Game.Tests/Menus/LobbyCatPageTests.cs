@@ -116,6 +116,7 @@ public sealed class LobbyCatPageTests
             Assert.Equal(savesBefore + 1, UserDataSaves(host));
 
             Assert.Equal(0, price.IsGems ? wallet.Gems : wallet.Gold);
+            Assert.Equal(price.Amount, StatisticsModule.StatisticsRecorder.Get(price.IsGems ? "gemsSpentOnCharacters" : "goldSpentOnCharacters"));
             Assert.True(UserDataService.IsCharacterOwned(Cats[1]));
             Assert.True(page.playButton!.GameObject.ActiveSelf);
             Assert.False(page.priceView!.IsShown);
@@ -131,7 +132,7 @@ public sealed class LobbyCatPageTests
     }
 
     [Fact]
-    public void Short_of_money_the_player_is_told_and_nothing_is_asked()
+    public void Short_of_money_the_shop_opens_at_gold_and_nothing_is_asked()
     {
         using var host = Host();
         var page = OpenPage(host);
@@ -141,7 +142,7 @@ public sealed class LobbyCatPageTests
         page.Buy();
         host.Step(2);
         Assert.False(BuyCatPromoPopupView.Find()!.IsShown);
-        Assert.True(OkDialog().IsShown);
+        Assert.True(Dependencies.Load<ShopViewContainer>()!.view!.IsShown);
         Assert.False(UserDataService.IsCharacterOwned(Cats[1]));
     }
 

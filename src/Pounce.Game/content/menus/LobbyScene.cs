@@ -42,6 +42,9 @@ public sealed class LobbyScene : ISceneDefinition
 
         var stage = BuildTurntable(viewObject, canvas, turntable);
         var (page, pageObject, pagePlay) = BuildCatPage(viewObject, stage);
+
+        // Show off the current cat: a screenshot handed to the system's sharing.
+        LinkScreens.BuildShareButton(viewObject, new Vector2(1f, 1f), new Vector2(-120, -50));
         view.buttons = [home, play, pagePlay, takeOff];
         view.selectables = [page];
         view.selectableButtons = [tab];

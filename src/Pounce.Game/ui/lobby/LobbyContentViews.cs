@@ -33,9 +33,6 @@ public abstract class LobbyContentViewBase : SelectableView
 /// </summary>
 public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloader where T : GoodsConfig
 {
-    public const string NotEnoughGemsText = "Not enough gems.";
-    public const string NotEnoughGoldText = "Not enough gold.";
-
     public Label? nameLable;
     public Label? numberLable;
     public RarityView? rarityView;
@@ -192,9 +189,8 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         popup.Ask(confirm);
     }
 
-    /// <summary>The shop is not in this build; the player is told which currency is short.</summary>
-    protected virtual void ShowNotEnough(CurrencyData price)
-        => OkDialogView.ShowMessage(Translate(price.IsGems ? NotEnoughGemsText : NotEnoughGoldText), null);
+    /// <summary>Short of money: the shop opens at the currency of the price.</summary>
+    protected virtual void ShowNotEnough(CurrencyData price) => ShopView.Open(price.IsGems ? ShopSection.Gems : ShopSection.Gold);
 
     protected static string Translate(string key) => Translator.IsInitialized ? Translator.Translate(key) : key;
 }
@@ -310,7 +306,9 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
         {
             UserDataService.Data.Progress!.UnlockedCharacters.Remove(cat.id);
             Log.Error("LobbyCharactersView: the wallet refused the price of \"" + cat.id + "\"; the cat stays for sale.", this);
+            return;
         }
+        StatisticsModule.StatisticsRecorder.AddSpentOnCharacters(price);
         // The wallet's refresh has shown the cat again; when no counter is on screen, show it here.
         Refresh();
     }
