@@ -47,6 +47,7 @@ public static class GameRegistry
             // A scene may place its own camera or input source (registered by an InstanceRegistrator); without one the template is made.
             Addressable<GameLogic.Character.CameraController>(Characters.CatCharacter.GameCameraKey, unique: true),
             Addressable<GameLogic.Character.DesktopInputController>(Characters.CatCharacter.DesktopInputKey, unique: true),
+            GameMusic.RegistryEntry(),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),

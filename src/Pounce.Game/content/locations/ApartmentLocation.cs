@@ -96,7 +96,10 @@ public sealed class ApartmentLocation : ISceneDefinition
         var localization = steps.AddComponent<LocalizationInitialization>();
         var gameFactory = steps.AddComponent<GameFactory>();
         gameFactory.playerFactory = playerFactory;
-        pipeline.controllers = [localization, gameFactory];
+        var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
+        effects.clips = GameMusic.CreateEffectClips();
+        pipeline.controllers = [localization, gameFactory, effects];
+        builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
     }
 
     /// <summary>
