@@ -92,6 +92,22 @@ public sealed class GameplaySoundTests
     }
 
     [Fact]
+    public void Every_button_of_the_apartments_screens_clicks_on_the_screens_own_source()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        LoadApartment(host);
+        var buttons = EngineObject.FindObjectsOfType<Button>(includeInactive: true);
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.NotNull(b.GetComponent<ButtonSound>()));
+
+        var button = buttons.First(b => b.IsActiveAndEnabled && b.IsInteractable());
+        button.OnClick.Invoke();
+        var click = Device(host).Plays.Last(p => p.Clip == SoundComponent.ButtonSoundName);
+        Assert.Equal(SoundComponent.ButtonSoundVolume, click.Volume, 3);
+        Assert.DoesNotContain(AudioPlayback.MissingSourceWarning, host.Warnings());
+    }
+
+    [Fact]
     public void A_slider_sounds_on_every_value_change()
     {
         using var host = new TestHost();
