@@ -38,6 +38,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
 
     private readonly List<IComboHitReceiver> _combos = new();
     private readonly List<EnterLocation> _enterLocations = new();
+    private readonly List<ActableBase> _actables = new();
     private Transform? _temporaryObjectContainer;
 
     public int Score { get; private set; }
@@ -59,6 +60,36 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
     public void RegisterCombo(IComboHitReceiver combo) => _combos.Add(combo);
 
     public void RegisterEnterLocation(EnterLocation enterLocation) => _enterLocations.Add(enterLocation);
+
+    // --- actables ---------------------------------------------------------------------------------
+
+    /// <summary>The location's actables in the order they started; duplicates of an id are kept.</summary>
+    public IReadOnlyList<ActableBase> Actables => _actables;
+
+    public void RegisterActable(ActableBase actable) => _actables.Add(actable);
+
+    /// <summary>Acts the first registered actable whose id equals <paramref name="actableId"/>; logs and does nothing when none has it.</summary>
+    public bool ActById(string actableId)
+    {
+        for (var i = 0; i < _actables.Count; i++)
+        {
+            var actable = _actables[i];
+            if (!actable.IsAlive() || !string.Equals(actable.Id, actableId, StringComparison.Ordinal)) continue;
+            actable.Act();
+            return true;
+        }
+        Log.Warning($"No actable with id \"{actableId}\" is registered; nothing was acted.", this);
+        return false;
+    }
+
+    /// <summary>Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup.</summary>
+    public int GivePoints(string sourceName, int pointsCount)
+    {
+        var points = GivePointsActable.Round(ApplyPointsMultiplier(pointsCount));
+        AddScore(points);
+        ShowPoints(sourceName, points);
+        return points;
+    }
 
     protected override void Awake()
     {

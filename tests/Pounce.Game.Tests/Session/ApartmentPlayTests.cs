@@ -50,7 +50,7 @@ public sealed class ApartmentPlayTests
         using var host = Start();
         var props = Props();
 
-        Assert.InRange(props.Count, 30, 40);
+        Assert.InRange(props.Count, 30, 45);
         Assert.All(props, p => Assert.StartsWith("apartment_", p.id));
         Assert.All(props, p => Assert.True(GameConfigService.GetProp(p.id).RewardPoints > 0));
     }

@@ -14,6 +14,9 @@ public static class CatLayers
     /// <summary>Indoor ceilings: they keep the cat and the game camera in; the swipe and the navigation bake do not meet them.</summary>
     public const int Ceiling = 11;
 
+    /// <summary>Shards of broken props: they meet the world and the cat but not one another, and the camera and the attack pass them by.</summary>
+    public const int Debris = 12;
+
     /// <summary>What the attack sweep reaches: props and scenery, climbable furniture and other cats.</summary>
     public static LayerMask AttackMask => (1 << Default) | (1 << ClimbSurface) | (1 << Player);
 
@@ -27,5 +30,6 @@ public static class CatLayers
         LayerMask.SetLayerName(Player, "Player");
         LayerMask.SetLayerName(CameraTrigger, "CameraTrigger");
         LayerMask.SetLayerName(Ceiling, "Ceiling");
+        LayerMask.SetLayerName(Debris, "Debris");
     }
 }

@@ -13,7 +13,7 @@ namespace Pounce.Game.Locations;
 /// primitives, with breakable props on and around the furniture, climbable shelves and walls, the
 /// player spawn point, the bot's route and the scene's own start-up pipeline.
 /// </summary>
-public sealed class ApartmentLocation : ISceneDefinition
+public sealed partial class ApartmentLocation : ISceneDefinition
 {
     public const string Key = "Apartment";
     public const float WallHeight = 2.6f;
@@ -54,6 +54,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         var collection = props.AddComponent<HitablesCollection>();
         props.AddComponent<InstanceRegistrator>().instance = collection;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
+        BuildWorldPieces(builder, props.Transform, sounds);
         ApartmentCombos.Build(builder);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
@@ -324,7 +325,7 @@ public sealed class ApartmentLocation : ISceneDefinition
         }
         var body = go.AddComponent<Rigidbody>();
         body.Mass = prop.Mass;
-        var hitable = go.AddComponent<Hitable>();
+        var hitable = AddHitable(go, prop.Id);
         hitable.id = prop.Id;
         hitable.onCollisionSound = sounds.Knock;
         hitable.onHitSound = prop.Material.Name is "Glass" or "Porcelain" or "White" ? sounds.BreakGlass : sounds.Break;

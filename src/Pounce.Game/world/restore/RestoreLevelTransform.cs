@@ -49,7 +49,11 @@ public sealed class RestoreLevelRigidbody : RestoreLevelTransform
     {
         base.OnRestoreLevel();
         if (!rigidBody.IsAlive()) rigidBody = GetComponent<Rigidbody>();
-        if (!rigidBody.IsAlive()) return;
+        if (!rigidBody.IsAlive())
+        {
+            GetComponent<GameLogic.World.ForceSleepRigidbody>()?.OnRestoreLevel();
+            return;
+        }
         var body = rigidBody!;
         // Kinematic bodies reject velocity writes, so the motion is cleared while the body is still dynamic.
         if (!body.IsKinematic)
@@ -65,5 +69,7 @@ public sealed class RestoreLevelRigidbody : RestoreLevelTransform
         }
         body.Position = Transform.Position;
         body.Rotation = Transform.Rotation;
+        // A prop kept asleep until touched goes back to sleep, whatever the saved flag says.
+        GetComponent<GameLogic.World.ForceSleepRigidbody>()?.OnRestoreLevel();
     }
 }
