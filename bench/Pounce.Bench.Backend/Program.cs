@@ -1,25 +1,33 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Pounce.Backend;
-using Pounce.Backend.Client;
 using Pounce.Backend.Storage;
 using Pounce.Server;
 
-// Load test of the backend on loopback: simulated players post scores and read leaderboards for a fixed time.
+// Load test of the backend on loopback. The server runs in a child process of this program; this process only
+// generates the load, so the two do not share a thread pool or a collector. In the same run, a bare minimal API
+// doing the same score upsert on the same SQLite settings serves the same posts as the baseline.
 // Usage: Pounce.Bench.Backend [--duration seconds] [--clients n] [--pg connection-string] [--scenario hostile]
+//        Pounce.Bench.Backend --serve pounce|bare --db path [--pg connection-string]   (the child)
 // "--scenario hostile" runs only the floods of made-up session tokens and of wrong passwords.
 // PostgreSQL runs only when --pg or POUNCE_BENCH_PG gives a connection string. Prints one JSON line per scenario.
 
-var duration = TimeSpan.FromSeconds(double.Parse(Option("--duration") ?? "20", CultureInfo.InvariantCulture));
-var clients = int.Parse(Option("--clients") ?? "200", CultureInfo.InvariantCulture);
+if (Option("--serve") is { } kind)
+    return await ServeAsync(kind, Option("--db")!, Option("--pg"));
+
+var duration = TimeSpan.FromSeconds(double.Parse(Option("--duration") ?? "10", CultureInfo.InvariantCulture));
+var clients = int.Parse(Option("--clients") ?? "64", CultureInfo.InvariantCulture);
 var pg = Option("--pg") ?? Environment.GetEnvironmentVariable("POUNCE_BENCH_PG");
-ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
+ThreadPool.SetMinThreads(Math.Max(64, clients * 2), 64);
 
 var root = Path.Combine(Path.GetTempPath(), "pounce-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(root);
@@ -31,15 +39,25 @@ try
         Print(await PasswordGuessing.RunAsync(root));
         return 0;
     }
-    Print(await RawSqliteCeilingAsync(Path.Combine(root, "raw.db"), duration));
-    Print(await ServiceScenarioAsync("sqlite-http", new SqliteBackendStore(Path.Combine(root, "http.db")), http: true, clients, duration, root));
-    Print(await ServiceScenarioAsync("sqlite-inprocess", new SqliteBackendStore(Path.Combine(root, "inproc.db")), http: false, clients, duration, root));
+    // Each pair runs back to back so that both see the same machine load.
+    for (var round = 1; round <= 2; round++)
+    {
+        var bare = await ScenarioAsync("bare-minimal-api-posts", "bare", Path.Combine(root, $"bare{round}.db"), null, clients, duration, postsOnly: true);
+        var ours = await ScenarioAsync("pounce-http-posts", "pounce", Path.Combine(root, $"pounce{round}.db"), null, clients, duration, postsOnly: true);
+        ours["round"] = round;
+        ours["baseline"] = bare.DeepClone();
+        ours["postsPerSecondRatio"] = Math.Round(ours["requestsPerSecond"]!.GetValue<double>() / bare["requestsPerSecond"]!.GetValue<double>(), 3);
+        ours["serverCpuRatio"] = Math.Round(ours["serverCpuMsPerRequest"]!.GetValue<double>() / bare["serverCpuMsPerRequest"]!.GetValue<double>(), 3);
+        ours["p99Ratio"] = Math.Round(ours["p99Ms"]!.GetValue<double>() / Math.Max(0.001, bare["p99Ms"]!.GetValue<double>()), 3);
+        Print(ours);
+    }
+    Print(await ScenarioAsync("pounce-http-mixed", "pounce", Path.Combine(root, "mixed.db"), null, clients, duration, postsOnly: false));
     if (!string.IsNullOrEmpty(pg))
     {
         var schema = "bench_" + Guid.NewGuid().ToString("N")[..10];
         try
         {
-            Print(await ServiceScenarioAsync("postgres-http", new PostgresBackendStore(pg, schema), http: true, clients, duration, root));
+            Print(await ScenarioAsync("postgres-http-mixed", "pounce", "", pg + ";Search Path=" + schema, clients, duration, postsOnly: false, schema));
         }
         finally
         {
@@ -49,12 +67,11 @@ try
     }
     else
     {
-        Print(new JsonObject { ["scenario"] = "postgres-http", ["skipped"] = "no connection string (--pg or POUNCE_BENCH_PG)" });
+        Print(new JsonObject { ["scenario"] = "postgres-http-mixed", ["skipped"] = "no connection string (--pg or POUNCE_BENCH_PG)" });
     }
 }
 finally
 {
-    SqliteConnection.ClearAllPools();
     Directory.Delete(root, recursive: true);
 }
 return 0;
@@ -86,161 +103,232 @@ static JsonObject Summary(string scenario, int clients, TimeSpan duration, List<
     };
 }
 
-// The ceiling: one connection doing the same upsert and top-ten read with no service, transport or JSON around it.
-static async Task<JsonObject> RawSqliteCeilingAsync(string path, TimeSpan duration)
-{
-    await using var store = new SqliteBackendStore(path);
-    await store.InitializeAsync();
-    await using var connection = new SqliteConnection($"Data Source={path}");
-    await connection.OpenAsync();
-    using (var pragma = connection.CreateCommand())
-    {
-        pragma.CommandText = "PRAGMA synchronous = NORMAL;";
-        pragma.ExecuteNonQuery();
-    }
-    using (var seed = connection.CreateCommand())
-    {
-        seed.CommandText = "INSERT INTO profiles (id, name, country, created_at) VALUES (@id, @id, 'DE', 0)";
-        var p = seed.Parameters.Add("@id", SqliteType.Text);
-        for (var i = 0; i < 200; i++)
-        {
-            p.Value = "p" + i;
-            seed.ExecuteNonQuery();
-        }
-    }
-    using var post = connection.CreateCommand();
-    post.CommandText = """
-        INSERT INTO leaderboard_entries (board_id, profile_id, score, country, achieved_at) VALUES (@b, @p, @s, 'DE', @t)
-        ON CONFLICT (board_id, profile_id) DO UPDATE SET
-            achieved_at = CASE WHEN excluded.score > leaderboard_entries.score THEN excluded.achieved_at ELSE leaderboard_entries.achieved_at END,
-            score = CASE WHEN excluded.score > leaderboard_entries.score THEN excluded.score ELSE leaderboard_entries.score END
-        """;
-    var pb = post.Parameters.Add("@b", SqliteType.Text);
-    var pp = post.Parameters.Add("@p", SqliteType.Text);
-    var ps = post.Parameters.Add("@s", SqliteType.Integer);
-    var pt = post.Parameters.Add("@t", SqliteType.Integer);
-    using var read = connection.CreateCommand();
-    read.CommandText = """
-        SELECT e.profile_id, p.name, e.score FROM leaderboard_entries e JOIN profiles p ON p.id = e.profile_id
-        WHERE e.board_id = @b ORDER BY e.score DESC, e.achieved_at ASC, e.profile_id ASC LIMIT 10
-        """;
-    var rb = read.Parameters.Add("@b", SqliteType.Text);
-    var random = new Random(1);
-    var latencies = new List<double>();
-    long posts = 0, reads = 0;
-    var total = Stopwatch.StartNew();
-    var one = new Stopwatch();
-    while (total.Elapsed < duration)
-    {
-        var board = "Board" + random.Next(5);
-        one.Restart();
-        if (random.Next(2) == 0)
-        {
-            pb.Value = board;
-            pp.Value = "p" + random.Next(200);
-            ps.Value = random.Next(100_000);
-            pt.Value = total.ElapsedTicks;
-            post.ExecuteNonQuery();
-            posts++;
-        }
-        else
-        {
-            rb.Value = board;
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
-            {
-            }
-            reads++;
-        }
-        latencies.Add(one.Elapsed.TotalMilliseconds);
-    }
-    return Summary("sqlite-raw-ceiling", 1, duration, latencies, 0, posts, reads, total.Elapsed.TotalSeconds);
-}
+// --- the load (this process) ------------------------------------------------------------------
 
-static async Task<JsonObject> ServiceScenarioAsync(string scenario, IBackendStore store, bool http, int clients, TimeSpan duration, string root)
+static async Task<JsonObject> ScenarioAsync(string scenario, string server, string db, string? pg, int clients, TimeSpan duration, bool postsOnly, string? schema = null)
 {
-    await store.InitializeAsync();
-    var options = new BackendOptions
+    var self = Environment.ProcessPath!;
+    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+    // Run through the host when started as "dotnet Pounce.Bench.Backend.dll".
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BareScoreApi).Assembly.Location);
+    foreach (var a in new[] { "--serve", server, "--db", db.Length > 0 ? db : "-" }) start.ArgumentList.Add(a);
+    if (pg is not null)
     {
-        DataFolder = root,
-        // A benchmark hammers from one address and far faster than any player; the limits would only measure themselves.
-        Limits = { RequestsPerSecond = 0, UnauthenticatedPerMinute = 0 },
-    };
-    var failures = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
-    await using var service = new BackendService(options, store, new OutboxMailSender(Path.Combine(root, "outbox"), "bench@pounce.invalid"),
-        log: line => failures.AddOrUpdate(line.Length > 160 ? line[..160] : line, 1, (_, n) => n + 1));
-    WebApplication? app = null;
-    Uri? address = null;
-    if (http)
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        app = builder.Build();
-        BackendEndpoints.Map(app, () => service);
-        await app.StartAsync();
-        address = new Uri(app.Urls.First());
+        start.ArgumentList.Add("--pg");
+        start.ArgumentList.Add(pg);
     }
+    using var child = Process.Start(start)!;
     try
     {
-        var players = new BackendClient[clients];
-        for (var i = 0; i < clients; i++)
+        var line = await child.StandardOutput.ReadLineAsync() ?? throw new InvalidOperationException("The server process ended before it listened.");
+        var address = new Uri(line.StartsWith("URL ", StringComparison.Ordinal) ? line[4..] : throw new InvalidOperationException(line));
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
         {
-            IBackendTransport transport = http ? new HttpBackendTransport(address!, TimeSpan.FromSeconds(30)) : new InProcessBackendTransport(service);
-            players[i] = new BackendClient(transport, new MemoryClientIdentityStore(), post: action => action(), countryCode: i % 3 == 0 ? "FR" : "DE");
-        }
-        await Task.WhenAll(players.Select((p, i) => Run(p, (c, s, f) => c.AuthenticateAnonymous(s, f))));
-        await Task.WhenAll(players.Select((p, i) => Run(p, (c, s, f) => c.UpdateUserName("Player_" + i, s, f))));
-
-        var latencies = new List<double>[clients];
-        long errors = 0, posts = 0, reads = 0;
-        var total = Stopwatch.StartNew();
-        await Task.WhenAll(players.Select((player, index) => Task.Run(async () =>
-        {
-            var random = new Random(index);
-            var mine = latencies[index] = new List<double>(4096);
-            var watch = new Stopwatch();
-            while (total.Elapsed < duration)
-            {
-                var board = "Board" + random.Next(5);
-                var kind = random.Next(4);
-                watch.Restart();
-                bool ok = kind switch
-                {
-                    0 or 1 => await Run(player, (c, s, f) => c.PostScoreToLeaderboard(board, random.Next(100_000), "{\"country\":\"" + c.CountryCode + "\"}", s, f)),
-                    2 => await Run(player, (c, s, f) => c.GetGlobalLeaderboardPage(board, LeaderboardSort.HighToLow, 0, 9, s, f)),
-                    _ => await Run(player, (c, s, f) => c.GetGlobalLeaderboardView(board, LeaderboardSort.HighToLow, 2, 2, s, f)),
-                };
-                mine.Add(watch.Elapsed.TotalMilliseconds);
-                if (!ok)
-                    Interlocked.Increment(ref errors);
-                if (kind <= 1)
-                    Interlocked.Increment(ref posts);
-                else
-                    Interlocked.Increment(ref reads);
-            }
-        })));
-        var elapsed = total.Elapsed.TotalSeconds;
-        foreach (var player in players)
-            player.Dispose();
-        var summary = Summary(scenario, clients, duration, latencies.SelectMany(l => l).ToList(), errors, posts, reads, elapsed);
-        if (!failures.IsEmpty)
-            summary["serverErrors"] = new JsonObject(failures.OrderByDescending(p => p.Value).Take(3).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value)));
+            BaseAddress = address,
+            Timeout = TimeSpan.FromSeconds(30),
+        };
+        var tokens = new string[clients];
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async i => tokens[i] = server == "bare" ? "p" + i : await SignInAsync(http, i)));
+        // A short warm-up: connections open, the server's code compiles, the boards exist.
+        await LoadAsync(http, tokens, TimeSpan.FromSeconds(Math.Min(2, duration.TotalSeconds / 4)), postsOnly);
+        child.Refresh();
+        var cpuBefore = child.TotalProcessorTime;
+        var (latencies, errors, posts, reads, elapsed) = await LoadAsync(http, tokens, duration, postsOnly);
+        child.Refresh();
+        var cpu = child.TotalProcessorTime - cpuBefore;
+        var summary = Summary(scenario, clients, duration, latencies, errors, posts, reads, elapsed);
+        // Processor time the server spent per request: steadier than the rate when the machine is shared.
+        summary["serverCpuMsPerRequest"] = Math.Round(cpu.TotalMilliseconds / Math.Max(1, latencies.Count), 4);
         return summary;
     }
     finally
     {
-        if (app is not null)
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
+        child.StandardInput.Close();
+        if (!child.WaitForExit(10_000)) child.Kill(entireProcessTree: true);
     }
 }
 
-static Task<bool> Run(BackendClient client, Action<BackendClient, BackendSuccessCallback, BackendFailureCallback> request)
+static async Task<string> SignInAsync(HttpClient http, int i)
 {
-    var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-    request(client, (_, _) => done.TrySetResult(true), (_, _, _, _) => done.TrySetResult(false));
-    return done.Task;
+    var body = new JsonObject
+    {
+        ["anonymousId"] = "bench-player-" + i.ToString("D8", CultureInfo.InvariantCulture) + "-0000000000",
+        ["installationId"] = "bench-install-" + i.ToString(CultureInfo.InvariantCulture),
+        ["createIfMissing"] = true,
+        ["countryCode"] = i % 3 == 0 ? "FR" : "DE",
+    };
+    using var response = await http.PostAsync("api/v1/" + BackendOperations.AuthAnonymous, new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json"));
+    var json = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+    return json["data"]?["sessionToken"]?.GetValue<string>() ?? throw new InvalidOperationException("Sign-in failed: " + json.ToJsonString());
+}
+
+static async Task<(List<double> Latencies, long Errors, long Posts, long Reads, double Elapsed)> LoadAsync(HttpClient http, string[] tokens, TimeSpan duration, bool postsOnly)
+{
+    var latencies = new List<double>[tokens.Length];
+    long errors = 0, posts = 0, reads = 0;
+    var total = Stopwatch.StartNew();
+    await Task.WhenAll(tokens.Select((token, index) => Task.Run(async () =>
+    {
+        var random = new Random(index);
+        var mine = latencies[index] = new List<double>(8192);
+        var watch = new Stopwatch();
+        var auth = new AuthenticationHeaderValue("Bearer", token);
+        var country = index % 3 == 0 ? "FR" : "DE";
+        while (total.Elapsed < duration)
+        {
+            var board = "Board" + random.Next(5);
+            var kind = postsOnly ? 0 : random.Next(4);
+            string operation, body;
+            if (kind <= 1)
+            {
+                operation = BackendOperations.PostScore;
+                body = "{\"leaderboardId\":\"" + board + "\",\"score\":" + random.Next(100_000).ToString(CultureInfo.InvariantCulture)
+                       + ",\"otherData\":{\"country\":\"" + country + "\"}}";
+            }
+            else
+            {
+                operation = kind == 2 ? BackendOperations.LeaderboardPage : BackendOperations.LeaderboardView;
+                body = kind == 2
+                    ? "{\"leaderboardId\":\"" + board + "\",\"sort\":\"HIGH_TO_LOW\",\"startIndex\":0,\"endIndex\":9}"
+                    : "{\"leaderboardId\":\"" + board + "\",\"sort\":\"HIGH_TO_LOW\",\"beforeCount\":2,\"afterCount\":2}";
+            }
+            watch.Restart();
+            var ok = false;
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/" + operation) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+                request.Headers.Authorization = auth;
+                using var response = await http.SendAsync(request);
+                await response.Content.ReadAsByteArrayAsync();
+                ok = response.IsSuccessStatusCode;
+            }
+            catch (HttpRequestException)
+            {
+            }
+            mine.Add(watch.Elapsed.TotalMilliseconds);
+            if (!ok) Interlocked.Increment(ref errors);
+            if (kind <= 1) Interlocked.Increment(ref posts);
+            else Interlocked.Increment(ref reads);
+        }
+    })));
+    return (latencies.SelectMany(l => l).ToList(), errors, posts, reads, total.Elapsed.TotalSeconds);
+}
+
+// --- the servers (the child process) ----------------------------------------------------------
+
+static async Task<int> ServeAsync(string kind, string db, string? pg)
+{
+    ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), 64);
+    var builder = WebApplication.CreateSlimBuilder();
+    builder.WebHost.UseUrls("http://127.0.0.1:0");
+    builder.Logging.ClearProviders();
+    var app = builder.Build();
+    IAsyncDisposable? owned = null;
+    if (kind == "bare")
+    {
+        var bare = await BareScoreApi.OpenAsync(db);
+        owned = bare;
+        app.MapPost("/api/v1/leaderboard/post", bare.PostAsync);
+    }
+    else
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(db == "-" ? "bench.db" : db))!;
+        IBackendStore store = pg is not null
+            ? new PostgresBackendStore(pg, new Npgsql.NpgsqlConnectionStringBuilder(pg).SearchPath ?? "public")
+            : new SqliteBackendStore(db);
+        await store.InitializeAsync();
+        var options = new BackendOptions
+        {
+            DataFolder = folder,
+            // A benchmark hammers from one address and far faster than any player; the limits would only measure themselves.
+            Limits = { RequestsPerSecond = 0, UnauthenticatedPerMinute = 0 },
+        };
+        var service = new BackendService(options, store, new OutboxMailSender(Path.Combine(folder, "outbox"), "bench@pounce.invalid"));
+        owned = service;
+        BackendEndpoints.Map(app, () => service);
+    }
+    await app.StartAsync();
+    Console.WriteLine("URL " + app.Urls.First());
+    // Serves until the load generator closes this process's input.
+    await Console.In.ReadToEndAsync();
+    await app.StopAsync();
+    await app.DisposeAsync();
+    if (owned is not null) await owned.DisposeAsync();
+    return 0;
+}
+
+/// <summary>
+/// The baseline: what a small minimal API would do for a score post on the same SQLite settings (WAL,
+/// synchronous NORMAL, one writer at a time, a kept connection with its statement prepared), with no
+/// sessions, validation or profile checks. The bearer token is taken as the profile id.
+/// </summary>
+internal sealed class BareScoreApi : IAsyncDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _post;
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
+    private BareScoreApi(SqliteConnection connection, SqliteCommand post)
+    {
+        _connection = connection;
+        _post = post;
+    }
+
+    public static async Task<BareScoreApi> OpenAsync(string path)
+    {
+        await using (var store = new SqliteBackendStore(path)) await store.InitializeAsync();
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 30 }.ToString());
+        await connection.OpenAsync();
+        await using (var pragma = connection.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA synchronous = NORMAL;";
+            await pragma.ExecuteNonQueryAsync();
+        }
+        var post = connection.CreateCommand();
+        post.CommandText = """
+            INSERT INTO leaderboard_entries (board_id, profile_id, score, country, achieved_at) VALUES (@b, @p, @s, @c, @t)
+            ON CONFLICT (board_id, profile_id) DO UPDATE SET
+                country = excluded.country,
+                achieved_at = CASE WHEN excluded.score > leaderboard_entries.score THEN excluded.achieved_at ELSE leaderboard_entries.achieved_at END,
+                score = CASE WHEN excluded.score > leaderboard_entries.score THEN excluded.score ELSE leaderboard_entries.score END
+            RETURNING score
+            """;
+        foreach (var name in new[] { "@b", "@p", "@s", "@c", "@t" }) post.Parameters.Add(new SqliteParameter { ParameterName = name });
+        post.Prepare();
+        return new BareScoreApi(connection, post);
+    }
+
+    public async Task PostAsync(HttpContext context)
+    {
+        using var body = await JsonDocument.ParseAsync(context.Request.Body);
+        var root = body.RootElement;
+        var board = root.GetProperty("leaderboardId").GetString()!;
+        var score = root.GetProperty("score").GetInt64();
+        var country = root.TryGetProperty("otherData", out var other) && other.TryGetProperty("country", out var c) ? c.GetString() ?? "" : "";
+        var header = context.Request.Headers.Authorization.ToString();
+        var profile = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header[7..] : "anonymous";
+        long kept;
+        await _writer.WaitAsync();
+        try
+        {
+            _post.Parameters[0].Value = board;
+            _post.Parameters[1].Value = profile;
+            _post.Parameters[2].Value = score;
+            _post.Parameters[3].Value = country;
+            _post.Parameters[4].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            kept = (long)(await _post.ExecuteScalarAsync())!;
+        }
+        finally
+        {
+            _writer.Release();
+        }
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await context.Response.WriteAsync(new JsonObject { ["status"] = 200, ["data"] = new JsonObject { ["leaderboardId"] = board, ["score"] = kept } }.ToJsonString());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _post.DisposeAsync();
+        await _connection.DisposeAsync();
+    }
 }

@@ -48,6 +48,10 @@ public static class Program
         {
             Console.WriteLine(EchoScenario.Run(options));
         }
+        if (only is "all" or "saturation")
+        {
+            Saturation(options, double.Parse(Option(args, "--step-duration", "6"), CultureInfo.InvariantCulture));
+        }
         // "--limits off" runs the hostile scenarios once more against a server without its protective limits, as a baseline.
         bool baseline = Option(args, "--limits", "on") == "off";
         if (only is "all" or "hostile" or "never-ack")
@@ -61,6 +65,59 @@ public static class Program
             if (baseline) Console.WriteLine(HostileScenarios.JoinFlood(limitsOff: true));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Raises the send rate of the same rooms step by step, the room server and the bare relay at each step back
+    /// to back, until both lose messages. The knee is the highest step where under 1% is lost and the 99th
+    /// percentile stays under 100 ms. Prints one line per step and a summary with each knee.
+    /// </summary>
+    private static void Saturation(BenchOptions options, double stepSeconds)
+    {
+        int[] rates = [20, 40, 80, 160, 320, 640];
+        JsonElement? roomKnee = null, echoKnee = null;
+        bool roomPast = false, echoPast = false;
+        foreach (int rate in rates)
+        {
+            var o = options with { RateHz = rate, DurationSeconds = stepSeconds };
+            var room = JsonDocument.Parse(RoomScenario.Run(o)).RootElement.Clone();
+            var echo = JsonDocument.Parse(EchoScenario.Run(o)).RootElement.Clone();
+            Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["scenario"] = "saturation-step",
+                ["rateHz"] = rate,
+                ["offeredInPerSec"] = o.TotalClients * rate,
+                ["rooms"] = room,
+                ["bareRelay"] = echo,
+            }));
+            // A single slow step on a shared machine is not the knee: the knee is the highest healthy step, and the
+            // sweep ends once both sides lose messages.
+            static bool Healthy(JsonElement e) => e.GetProperty("lostPercent").GetDouble() < 1.0 && e.GetProperty("p99LatencyMs").GetDouble() < 100.0;
+            static bool Saturated(JsonElement e) => e.GetProperty("lostPercent").GetDouble() >= 1.0;
+            if (Healthy(room)) roomKnee = room;
+            if (Healthy(echo)) echoKnee = echo;
+            roomPast |= Saturated(room);
+            echoPast |= Saturated(echo);
+            if (roomPast && echoPast) break;
+        }
+        object Knee(JsonElement? e) => e is { } k
+            ? new Dictionary<string, object>
+            {
+                ["rateHz"] = k.GetProperty("rateHz").GetInt32(),
+                ["deliveredPerSec"] = k.GetProperty("deliveredPerSec").GetDouble(),
+                ["p99LatencyMs"] = k.GetProperty("p99LatencyMs").GetDouble(),
+                ["serverCpuCorePercent"] = k.GetProperty("serverCpuCorePercent").GetDouble(),
+            }
+            : "none healthy";
+        Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["scenario"] = "saturation-knee",
+            ["rooms"] = options.Rooms,
+            ["clientsPerRoom"] = options.ClientsPerRoom,
+            ["roomServer"] = Knee(roomKnee),
+            ["bareRelay"] = Knee(echoKnee),
+            ["note"] = roomPast && echoPast ? "both passed their knee" : "the last step was still healthy for one side: raise the rates",
+        }));
     }
 
     private static string Option(string[] args, string name, string fallback)

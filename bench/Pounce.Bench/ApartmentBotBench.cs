@@ -31,11 +31,15 @@ public sealed class ApartmentBotBench : IBenchScenario
         long steadyBytes = 0;
         var eventFrames = 0;
 
-        // Warm-up: starts, JIT and tiering, the first knocks (whose sounds and strings are made once).
-        host.Step(options.Quick ? 300 : 1200);
+        // Warm-up: starts, JIT and tiering, the first knocks (whose sounds and strings are made once), until
+        // the frame time stops falling rather than for a fixed count.
+        var (warmFrames, warmTimes) = WarmUp.UntilStable(host, options.Quick ? 300 : 1200, options.Quick ? 1200 : 12_000);
+        var poolItemsBefore = ThreadPool.CompletedWorkItemCount;
+        var threadsBefore = Process.GetCurrentProcess().Threads.Count;
 
         var frames = options.Quick ? 1200 : 120 * 60;
         var times = new double[frames];
+        // The measured stretch runs after the warm-up: the steady state.
         var bytes = new long[frames];
         var physicsSeconds = 0.0;
         var fixedDt = Time.FixedDeltaTime;
@@ -58,13 +62,24 @@ public sealed class ApartmentBotBench : IBenchScenario
             physicsSeconds += physics.LastStepSeconds * steps;
         }
         total.Stop();
+        var poolItems = ThreadPool.CompletedWorkItemCount - poolItemsBefore;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Every frame from the cat's spawn on: the warm-up as a player sees it, then the measured stretch.
+        var all = new List<double>(warmTimes);
+        all.AddRange(times);
         var frameSum = times.Sum();
         var allocatingFrames = bytes.Count(b => b > 0);
         Array.Sort(times);
         Array.Sort(bytes);
         return new Dictionary<string, object>
         {
+            ["warm_up_frames"] = warmFrames,
+            ["all_frames"] = all.Count,
+            ["all_frames_median_ms"] = WarmUp.Percentile(all, 0.5),
+            ["all_frames_p99_ms"] = WarmUp.Percentile(all, 0.99),
+            ["all_frames_max_ms"] = Math.Round(all.Max(), 4),
+            ["threads_at_measurement"] = threadsBefore,
+            ["thread_pool_items_during_measurement"] = poolItems,
             ["frames"] = frames,
             ["game_seconds"] = Math.Round(frames / 60.0, 1),
             ["median_frame_ms"] = Math.Round(times[frames / 2], 4),

@@ -48,6 +48,32 @@ public sealed class NavigationBench : IBenchScenario
         NavMesh.Rebuild();
         var bakeMs = bakeWatch.Elapsed.TotalMilliseconds;
 
+        // The same bake kept on disk and read back, as a later launch finds it; five times each, medians.
+        var cacheFolder = Path.Combine(Path.GetTempPath(), "pounce-bench-nav-" + Guid.NewGuid().ToString("N"));
+        nav.CacheFolder = cacheFolder;
+        var fresh = new double[5];
+        var disk = new double[5];
+        var fromDisk = true;
+        for (var i = 0; i < 5; i++)
+        {
+            if (Directory.Exists(cacheFolder)) Directory.Delete(cacheFolder, recursive: true);
+            NavigationModule.ForgetMemoryCache();
+            bakeWatch.Restart();
+            nav.BakeActiveScene(useCache: true);
+            fresh[i] = bakeWatch.Elapsed.TotalMilliseconds;
+            NavigationModule.ForgetMemoryCache();
+            bakeWatch.Restart();
+            nav.BakeActiveScene(useCache: true);
+            disk[i] = bakeWatch.Elapsed.TotalMilliseconds;
+            fromDisk &= nav.LastBakeFromDisk;
+        }
+        Array.Sort(fresh);
+        Array.Sort(disk);
+        var bakeAndStoreMs = fresh[2];
+        var fromDiskMs = disk[2];
+        Directory.Delete(cacheFolder, recursive: true);
+        nav.CacheFolder = null;
+
         var rng = new RandomSource(3);
         var points = new List<Vector3>();
         while (points.Count < 400)
@@ -96,6 +122,9 @@ public sealed class NavigationBench : IBenchScenario
             ["cells"] = nav.Data!.CellCount,
             ["rects"] = nav.Data.RectCount,
             ["bake_ms"] = Math.Round(bakeMs, 2),
+            ["bake_and_store_ms"] = Math.Round(bakeAndStoreMs, 2),
+            ["bake_from_disk_ms"] = Math.Round(fromDiskMs, 2),
+            ["bake_was_read_from_disk"] = fromDisk,
             ["path_queries"] = queries,
             ["complete_paths"] = complete,
             ["median_path_ms"] = Math.Round(times[queries / 2], 4),
@@ -104,6 +133,94 @@ public sealed class NavigationBench : IBenchScenario
             ["agents_with_path"] = walking,
             ["median_agents_step_ms"] = Math.Round(frameTimes[frames / 2], 4),
             ["bytes_per_agents_step"] = allocated / frames,
+        };
+    }
+}
+
+/// <summary>The furnished floor with 100 agents walking and 10 obstacles moving every frame: the navigation step's cost and garbage.</summary>
+public sealed class NavigationObstaclesBench : IBenchScenario
+{
+    public string Name => "navigation-agents-obstacles";
+
+    private sealed class Slider : Behaviour
+    {
+        public Vector3 From;
+        public Vector3 To;
+        public float Period = 4f;
+        private float _t;
+
+        protected override void Update()
+        {
+            _t += Time.DeltaTime;
+            var k = 0.5f - 0.5f * MathF.Cos(_t / Period * MathF.PI * 2f);
+            Transform.Position = Vector3.Lerp(From, To, k);
+        }
+    }
+
+    public Dictionary<string, object> Run(BenchOptions options)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Content.RegisterScene("house", b => NavigationBench.BuildHouse(b, 7));
+        host.Runtime.Scenes.LoadScene("house");
+        var nav = host.Runtime.RequireModule<NavigationModule>();
+        var rng = new RandomSource(5);
+        var points = new List<Vector3>();
+        while (points.Count < 300)
+            if (NavMesh.SamplePosition(new Vector3(rng.Range(-19f, 19f), 0, rng.Range(-19f, 19f)), out var hit, 0.5f)) points.Add(hit.Position);
+        for (var i = 0; i < 10; i++)
+        {
+            var go = new GameObject("obstacle " + i);
+            var from = points[200 + i];
+            go.Transform.Position = from;
+            var o = go.AddComponent<NavMeshObstacle>();
+            o.Size = new Vector3(0.8f, 1f, 0.8f);
+            var slider = go.AddComponent<Slider>();
+            slider.From = from;
+            slider.To = from + new Vector3(rng.Range(-3f, 3f), 0, rng.Range(-3f, 3f));
+            slider.Period = 3f + i * 0.3f;
+        }
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 100; i++)
+        {
+            var go = new GameObject("agent " + i);
+            go.Transform.Position = points[i];
+            agents.Add(go.AddComponent<NavMeshAgent>());
+        }
+        host.Step(2);
+        var target = 0;
+        void Retarget()
+        {
+            // Agents that arrived head somewhere else, so they keep walking through the moving obstacles.
+            foreach (var a in agents)
+                if (!a.PathPending && a.RemainingDistance < 0.5f) a.SetDestination(points[100 + target++ % 100]);
+        }
+        Retarget();
+        // Warm up: paths, carving, the step's own buffers.
+        for (var i = 0; i < 300; i++)
+        {
+            Retarget();
+            host.Step();
+        }
+        var frames = options.Quick ? 200 : 1200;
+        var times = new double[frames];
+        long allocated = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            Retarget();
+            host.Step();
+            times[f] = nav.LastStepSeconds * 1000.0;
+            allocated += nav.LastStepAllocatedBytes;
+        }
+        Array.Sort(times);
+        return new Dictionary<string, object>
+        {
+            ["cells"] = nav.Data!.CellCount,
+            ["agents"] = agents.Count,
+            ["moving_obstacles"] = 10,
+            ["frames"] = frames,
+            ["median_navigation_step_ms"] = Math.Round(times[frames / 2], 4),
+            ["p99_navigation_step_ms"] = Math.Round(times[(int)(frames * 0.99)], 4),
+            ["bytes_per_navigation_step"] = allocated / frames,
         };
     }
 }

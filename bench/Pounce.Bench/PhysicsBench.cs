@@ -127,12 +127,17 @@ public abstract class PhysicsBenchBase : IBenchScenario
         var rawBytes = new long[steps];
         var ownBytes = new long[steps];
         ContactCounter.Reports = 0;
+        var steadyFrom = steps * 3 / 4;
         for (var i = 0; i < steps; i++)
         {
+            // The steady quarter also counts what our filter allocates inside the library's step (reading the
+            // counter per pair costs a little, so the timed medians leave that quarter out).
+            module.CountOwnAllocations = i >= steadyFrom;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            ownBytes[i] = module.LastStepAllocatedBytes - module.LastWorldStepAllocatedBytes;
+            // Ours: everything in our step but what the library itself allocated inside its world step.
+            ownBytes[i] = module.LastStepAllocatedBytes - (module.LastWorldStepAllocatedBytes - module.LastOwnBytesInWorldStep);
             ours[i] = module.LastStepSeconds * 1000.0;
             ourWorld[i] = module.LastWorldStepSeconds * 1000.0;
             parts[0, i] = module.LastSyncInSeconds * 1000.0;
@@ -151,13 +156,16 @@ public abstract class PhysicsBenchBase : IBenchScenario
             bare[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             rawBytes[i] = GC.GetAllocatedBytesForCurrentThread() - rawBefore;
         }
-        var steadyFrom = steps * 3 / 4;
         long steadyBytes = 0;
         for (var i = steadyFrom; i < steps; i++) steadyBytes += frameBytes[i];
         long allBytes = 0;
         foreach (var b in frameBytes) allBytes += b;
+        ours = ours[..steadyFrom];
+        ourWorld = ourWorld[..steadyFrom];
+        bare = bare[..steadyFrom];
         var medianOurs = Median(ours);
         var medianBare = Median(bare);
+        figures["timed_steps"] = steadyFrom;
         figures["median_step_ms"] = Math.Round(medianOurs, 4);
         figures["median_our_world_step_ms"] = Math.Round(Median(ourWorld), 4);
         figures["median_raw_step_ms"] = Math.Round(medianBare, 4);
@@ -167,8 +175,8 @@ public abstract class PhysicsBenchBase : IBenchScenario
         string[] names = ["median_sync_in_ms", "median_sync_out_ms", "median_contacts_ms", "median_callbacks_ms"];
         for (var k = 0; k < 4; k++)
         {
-            var column = new double[steps];
-            for (var i = 0; i < steps; i++) column[i] = parts[k, i];
+            var column = new double[steadyFrom];
+            for (var i = 0; i < steadyFrom; i++) column[i] = parts[k, i];
             figures[names[k]] = Math.Round(Median(column), 4);
         }
         figures["total_step_ms"] = Math.Round(ours.Sum(), 2);

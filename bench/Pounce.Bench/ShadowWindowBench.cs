@@ -25,17 +25,25 @@ public sealed class ShadowWindowBench : IBenchScenario
             using var host = new WindowHost(new EngineSettings { FixedFrameTime = false }, new WindowOptions { VSync = false, TargetFrameRate = 0 });
             var backend = (RaylibRenderBackend)host.RenderBackend;
             BuildRoom();
-            var frames = options.Quick ? 60 : 300;
-            var result = new Dictionary<string, object> { ["backend"] = "window", ["frames"] = frames };
+            var frames = options.Quick ? 30 : 100;
+            var rounds = options.Quick ? 3 : 7;
+            var result = new Dictionary<string, object> { ["backend"] = "window", ["frames_per_round"] = frames, ["rounds"] = rounds };
+            host.Run(60);
+            // Each setting is paired with "off" round by round, so both halves of a ratio see the same machine.
             foreach (var (name, quality, resolution) in s_settings)
             {
-                QualitySettings.Shadows = quality;
-                QualitySettings.ShadowResolution = resolution;
-                QualitySettings.ShadowDistance = 20f;
-                host.Run(30);
-                var watch = Stopwatch.StartNew();
-                host.Run(frames);
-                result[name + "_ms"] = Math.Round(watch.Elapsed.TotalMilliseconds / frames, 2);
+                var on = new double[rounds];
+                var off = new double[rounds];
+                for (var r = 0; r < rounds; r++)
+                {
+                    off[r] = FrameMs(host, ShadowQuality.Disable, ShadowResolution.Medium, frames);
+                    on[r] = FrameMs(host, quality, resolution, frames);
+                }
+                Array.Sort(on);
+                Array.Sort(off);
+                result[name + "_ms"] = Math.Round(on[rounds / 2], 3);
+                result[name + "_off_ms"] = Math.Round(off[rounds / 2], 3);
+                result[name + "_ratio_to_off"] = Math.Round(on[rounds / 2] / off[rounds / 2], 3);
                 result[name + "_shadow_calls"] = backend.LastShadowDrawCalls;
             }
             return result;
@@ -47,14 +55,30 @@ public sealed class ShadowWindowBench : IBenchScenario
         }
     }
 
+    // The median frame time of a round at one setting (after a few frames to let the change settle).
+    private static double FrameMs(WindowHost host, ShadowQuality quality, ShadowResolution resolution, int frames)
+    {
+        QualitySettings.Shadows = quality;
+        QualitySettings.ShadowResolution = resolution;
+        QualitySettings.ShadowDistance = 20f;
+        host.Run(5);
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Run(1);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[frames / 2];
+    }
+
     private static readonly (string Name, ShadowQuality Quality, ShadowResolution Resolution)[] s_settings =
     [
-        ("off", ShadowQuality.Disable, ShadowResolution.Medium),
         ("hard_2048", ShadowQuality.HardOnly, ShadowResolution.Medium),
         ("soft_2048", ShadowQuality.All, ShadowResolution.Medium),
         ("soft_4096", ShadowQuality.All, ShadowResolution.High),
         ("soft_4096_very_high", ShadowQuality.All, ShadowResolution.VeryHigh),
-        ("off_again", ShadowQuality.Disable, ShadowResolution.Medium),
     ];
 
     private static void BuildRoom()

@@ -12,6 +12,9 @@ public abstract class UiScreenBench : IBenchScenario
 {
     protected abstract int Tiles { get; }
 
+    /// <summary>Scales the tiles, so a grid can fit the screen whole (everything built is drawn, none clipped away).</summary>
+    protected virtual float TileScale => 1f;
+
     public abstract string Name { get; }
 
     private static GameObject Node(string name, Transform parent)
@@ -22,7 +25,7 @@ public abstract class UiScreenBench : IBenchScenario
         return go;
     }
 
-    private static List<Label> Build(int tiles)
+    private static List<Label> Build(int tiles, float k)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
@@ -40,9 +43,9 @@ public abstract class UiScreenBench : IBenchScenario
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
         var grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(200, 260);
-        grid.Spacing = new Vector2(16, 16);
-        grid.Padding = new RectOffset(16, 16, 16, 16);
+        grid.CellSize = new Vector2(200, 260) * k;
+        grid.Spacing = new Vector2(16, 16) * k;
+        grid.Padding = new RectOffset((int)(16 * k), (int)(16 * k), (int)(16 * k), (int)(16 * k));
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.Content = content;
         var prices = new List<Label>();
@@ -51,23 +54,23 @@ public abstract class UiScreenBench : IBenchScenario
             var tile = Node("Tile " + i, content.Transform);
             tile.AddComponent<Image>().Color = new Color(0.9f, 0.88f, 0.8f);
             var icon = Node("Icon", tile.Transform);
-            icon.GetRectTransform().Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(140, 140), new Vector2(0.5f, 1));
+            icon.GetRectTransform().Place(new Vector2(0.5f, 1), new Vector2(0, -10) * k, new Vector2(140, 140) * k, new Vector2(0.5f, 1));
             icon.AddComponent<Image>().Color = new Color(0.3f, 0.5f, 0.9f);
             var name = Node("Name", tile.Transform);
-            name.GetRectTransform().Place(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(180, 30), new Vector2(0.5f, 1));
+            name.GetRectTransform().Place(new Vector2(0.5f, 1), new Vector2(0, -160) * k, new Vector2(180, 30) * k, new Vector2(0.5f, 1));
             var nameLabel = name.AddComponent<Label>();
             nameLabel.Text = "Item <b>" + i + "</b>";
-            nameLabel.FontSize = 22;
+            nameLabel.FontSize = Math.Max(6, (int)(22 * k));
             nameLabel.Alignment = TextAnchor.MiddleCenter;
             var buy = Node("Buy", tile.Transform);
-            buy.GetRectTransform().Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(160, 44), new Vector2(0.5f, 0));
+            buy.GetRectTransform().Place(new Vector2(0.5f, 0), new Vector2(0, 10) * k, new Vector2(160, 44) * k, new Vector2(0.5f, 0));
             buy.AddComponent<Image>().Color = new Color(0.2f, 0.7f, 0.3f);
             buy.AddComponent<Button>();
             var price = Node("Price", buy.Transform);
             price.GetRectTransform().Stretch();
             var priceLabel = price.AddComponent<Label>();
             priceLabel.Text = (100 + i * 5).ToString();
-            priceLabel.FontSize = 20;
+            priceLabel.FontSize = Math.Max(6, (int)(20 * k));
             priceLabel.Alignment = TextAnchor.MiddleCenter;
             priceLabel.ResizeTextForBestFit = true;
             priceLabel.RaycastTarget = false;
@@ -80,7 +83,7 @@ public abstract class UiScreenBench : IBenchScenario
     {
         using var host = new HeadlessHost(width: 1920, height: 1080);
         List<Label> prices = null!;
-        host.Runtime.Content.RegisterScene("ui-bench", _ => prices = Build(Tiles));
+        host.Runtime.Content.RegisterScene("ui-bench", _ => prices = Build(Tiles, TileScale));
         host.Runtime.Scenes.LoadScene("ui-bench");
         var ui = host.Runtime.RequireModule<UiModule>();
         host.Step(120);
@@ -96,6 +99,7 @@ public abstract class UiScreenBench : IBenchScenario
             ["tiles"] = Tiles,
             ["ui_elements"] = elements,
             ["draw_items"] = ui.DrawList.Count,
+            ["tiles_drawn"] = TilesDrawn(ui),
             ["frames"] = frames,
             ["median_ui_ms"] = Math.Round(idle, 4),
             ["median_frame_ms"] = Math.Round(idleFrame, 4),
@@ -104,6 +108,17 @@ public abstract class UiScreenBench : IBenchScenario
             ["median_ui_ms_one_label_changing"] = Math.Round(changing, 4),
             ["bytes_per_frame_one_label_changing"] = changingBytes,
         };
+    }
+
+    // Tiles whose background reached the draw list (one tile background per tile, before its icon).
+    private static int TilesDrawn(UiModule ui)
+    {
+        var list = ui.DrawList;
+        var images = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Kind != UiDrawKind.Text) images++;
+        // Per tile: background, icon, button; plus the scroll view's background.
+        return Math.Max(0, images - 1) / 3;
     }
 
     private static double Measure(HeadlessHost host, UiModule ui, int frames, List<Label>? changing, out long bytesPerFrame, out double medianFrame, out long frameBytesPerFrame)
@@ -137,10 +152,11 @@ public abstract class UiScreenBench : IBenchScenario
     }
 }
 
-/// <summary>A shop grid of 400 tiles: 2,000 elements drawn, 2,401 rectangles.</summary>
+/// <summary>A shop grid of 400 tiles (2,000 elements), small enough that the whole grid is on screen and drawn.</summary>
 public sealed class UiShopGridBench : UiScreenBench
 {
     protected override int Tiles => 400;
+    protected override float TileScale => 0.25f;
     public override string Name => "ui-shop-2000";
 }
 

@@ -38,25 +38,47 @@ public sealed partial class BackendService
         return array;
     }
 
+    // Boards are never changed or removed once made, so each is read from the store once per process.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, LeaderboardRecord> _boards = new(StringComparer.Ordinal);
+
+    private async Task<LeaderboardRecord?> BoardAsync(IStoreSession s, string boardId)
+    {
+        if (_boards.TryGetValue(boardId, out var known)) return known;
+        var board = await s.GetLeaderboardAsync(boardId);
+        if (board is not null) _boards.TryAdd(boardId, board);
+        return board;
+    }
+
     private async Task<JsonNode?> PostScoreAsync(Call call)
     {
-        var session = call.RequireSession();
-        var boardId = BoardId(call.Args);
-        var score = call.Args.Long("score", 0, Options.Limits.MaxScore);
-        var other = call.Args.Has("otherData") ? call.Args.ObjectOrText("otherData", Options.Limits.MaxScriptArgumentBytes) : new JsonObject();
-        var otherArgs = new Args(other);
-        var country = Country(otherArgs, "country") ?? "";
-        var nickname = otherArgs.Has("nickname") ? PlayerNameFrom(otherArgs, "nickname") : null;
+        // The request is read before the unit starts, to keep the write short; a bad request is still
+        // answered as one only after the session has been found good, as for every signed-in operation.
+        (string BoardId, long Score, string Country, string? Nickname)? post = null;
+        BackendException? invalid = null;
+        try
+        {
+            var boardId = BoardId(call.Args);
+            var score = call.Args.Long("score", 0, Options.Limits.MaxScore);
+            var other = call.Args.Has("otherData") ? call.Args.ObjectOrText("otherData", Options.Limits.MaxScriptArgumentBytes) : new JsonObject();
+            var otherArgs = new Args(other);
+            post = (boardId, score, Country(otherArgs, "country") ?? "", otherArgs.Has("nickname") ? PlayerNameFrom(otherArgs, "nickname") : null);
+        }
+        catch (BackendException e)
+        {
+            invalid = e;
+        }
+        // One unit: the session check (and its sliding extension), the profile lock and the upsert.
         return await _store.WriteAsync(async s =>
         {
+            var session = await SessionInUnitAsync(s, call);
+            var (boardId, score, country, nickname) = post ?? throw invalid!;
             if (!await s.LockProfileAsync(session.ProfileId))
                 throw ProfileMissing();
-            var board = await s.GetLeaderboardAsync(boardId) ?? await CreateBoardOnPostAsync(s, boardId, call.Now);
+            var board = await BoardAsync(s, boardId) ?? await CreateBoardOnPostAsync(s, boardId, call.Now);
             if (nickname is not null)
                 await s.UpdateProfileNameAsync(session.ProfileId, nickname);
-            await s.PostScoreAsync(board.Id, board.BoardType, session.ProfileId, score, country, call.Now);
-            var entry = await s.GetEntryAsync(board.Id, session.ProfileId);
-            return new JsonObject { ["leaderboardId"] = board.Id, ["score"] = entry?.Score ?? score };
+            var kept = await s.PostScoreAsync(board.Id, board.BoardType, session.ProfileId, score, country, call.Now);
+            return new JsonObject { ["leaderboardId"] = board.Id, ["score"] = kept };
         });
     }
 

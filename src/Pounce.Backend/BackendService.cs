@@ -18,6 +18,8 @@ public sealed partial class BackendService : IAsyncDisposable
         Public,
         /// <summary>A live session is required; limited per session.</summary>
         Session,
+        /// <summary>As <see cref="Session"/>, checked (and extended) inside the operation's own unit of work.</summary>
+        SessionInUnit,
     }
 
     private sealed record Operation(Access Access, Func<Call, Task<JsonNode?>> Run);
@@ -29,6 +31,12 @@ public sealed partial class BackendService : IAsyncDisposable
         public long Now { get; } = now;
         public SessionRecord? Session { get; set; }
         public SessionRecord RequireSession() => Session ?? throw NotSignedIn("Not signed in.");
+
+        /// <summary>The digest of the request's session token, when it carried one.</summary>
+        public string? TokenHash { get; init; }
+
+        /// <summary>The rate-limit key of the request's address.</summary>
+        public string AddressKey { get; init; } = "";
     }
 
     private readonly IBackendStore _store;
@@ -69,7 +77,7 @@ public sealed partial class BackendService : IAsyncDisposable
             [BackendOperations.GetSingletonEntity] = new(Access.Session, GetSingletonEntityAsync),
             [BackendOperations.UpdateSingletonEntity] = new(Access.Session, UpdateSingletonEntityAsync),
             [BackendOperations.ListGlobalEntities] = new(Access.Session, ListGlobalEntitiesAsync),
-            [BackendOperations.PostScore] = new(Access.Session, PostScoreAsync),
+            [BackendOperations.PostScore] = new(Access.SessionInUnit, PostScoreAsync),
             [BackendOperations.LeaderboardPage] = new(Access.Session, LeaderboardPageAsync),
             [BackendOperations.LeaderboardView] = new(Access.Session, LeaderboardViewAsync),
             [BackendOperations.LeaderboardCount] = new(Access.Session, LeaderboardCountAsync),
@@ -129,7 +137,8 @@ public sealed partial class BackendService : IAsyncDisposable
                 throw new BackendException(404, ReasonCodes.NotFound, $"Unknown operation \"{Truncate(request.Operation, 64)}\".");
             // Only the token's digest is ever used: to find the session and, for a live one, as its rate-limit key.
             var tokenHash = string.IsNullOrEmpty(request.SessionToken) ? null : Secrets.Digest(request.SessionToken);
-            if (operation.Access == Access.Session && tokenHash is null)
+            var needsSession = operation.Access != Access.Public;
+            if (needsSession && tokenHash is null)
                 throw NotSignedIn("Not signed in.");
             var address = "a:" + RateLimiter.AddressKey(request.ClientAddress);
             SessionRecord? session = null;
@@ -150,12 +159,17 @@ public sealed partial class BackendService : IAsyncDisposable
                 if (!_limiter.TryTake("s:" + tokenHash, Options.Limits.RequestsPerSecond, Options.Limits.RequestBurst))
                     throw TooManyRequests();
             }
+            else if (operation.Access == Access.SessionInUnit)
+            {
+                // Checked and charged the same way, inside the operation's own unit of work (SessionInUnitAsync).
+            }
             else if (!_limiter.TryTake(address, Options.Limits.UnauthenticatedPerMinute / 60.0, Options.Limits.UnauthenticatedBurst))
             {
                 throw TooManyRequests();
             }
-            var call = new Call(request, Args.Parse(request.Body), Now()) { Session = session };
-            if (session is null && tokenHash is not null && (request.Operation == BackendOperations.SendAnalytics || call.Args.Bool("withinSession", false)))
+            var call = new Call(request, Args.Parse(request.Body), Now()) { Session = session, TokenHash = tokenHash, AddressKey = address };
+            if (session is null && tokenHash is not null && operation.Access != Access.SessionInUnit
+                && (request.Operation == BackendOperations.SendAnalytics || call.Args.Bool("withinSession", false)))
                 call.Session = await AuthenticateSessionAsync(tokenHash, call.Now);
             var data = await operation.Run(call);
             return Success(data);
@@ -221,18 +235,55 @@ public sealed partial class BackendService : IAsyncDisposable
 
     private async Task<SessionRecord> AuthenticateSessionAsync(string hash, long now)
     {
-        var session = await _store.ReadAsync(s => s.FindSessionByTokenAsync(hash)) ?? throw NotSignedIn("Unknown session.");
+        var session = CheckSession(await _store.ReadAsync(s => s.FindSessionByTokenAsync(hash)), now);
+        if (ExtensionDue(session, now) is { } until)
+            await _store.WriteAsync(async s => { await s.ExtendSessionAsync(hash, until); return 0; });
+        return session;
+    }
+
+    /// <summary>The request's session, checked and (when due) extended inside the write unit <paramref name="s"/>.</summary>
+    private async Task<SessionRecord> SessionInUnitAsync(IStoreSession s, Call call)
+    {
+        var hash = call.TokenHash ?? throw NotSignedIn("Not signed in.");
+        SessionRecord session;
+        try
+        {
+            session = CheckSession(await s.FindSessionByTokenAsync(hash), call.Now);
+        }
+        catch (BackendException)
+        {
+            // As for any signed-in request: a token that finds no live session is charged to its address.
+            if (!_limiter.TryTake(call.AddressKey, Options.Limits.UnauthenticatedPerMinute / 60.0, Options.Limits.UnauthenticatedBurst))
+                throw TooManyRequests();
+            throw;
+        }
+        // Charged before anything is written, so a refused request changes nothing.
+        if (!_limiter.TryTake("s:" + hash, Options.Limits.RequestsPerSecond, Options.Limits.RequestBurst))
+            throw TooManyRequests();
+        if (ExtensionDue(session, call.Now) is { } until)
+            await s.ExtendSessionAsync(hash, until);
+        call.Session = session;
+        return session;
+    }
+
+    private static SessionRecord CheckSession(SessionRecord? session, long now)
+    {
+        if (session is null)
+            throw NotSignedIn("Unknown session.");
         if (session.EndedReason == EndReasons.Superseded)
             throw new BackendException(403, ReasonCodes.SessionSuperseded, "Session ended: the profile signed in on another device.");
         if (session.EndedReason is not null)
             throw NotSignedIn("The session has ended.");
         if (session.ExpiresAt <= now)
             throw NotSignedIn("The session has expired.");
-        var idle = Options.Security.SessionIdleMinutes * 60_000L;
-        // Sliding expiry, written at most every ten minutes per session to keep reads cheap.
-        if (session.ExpiresAt - now < idle - 600_000)
-            await _store.WriteAsync(async s => { await s.ExtendSessionAsync(hash, now + idle); return 0; });
         return session;
+    }
+
+    // Sliding expiry, written at most every ten minutes per session to keep reads cheap.
+    private long? ExtensionDue(SessionRecord session, long now)
+    {
+        var idle = Options.Security.SessionIdleMinutes * 60_000L;
+        return session.ExpiresAt - now < idle - 600_000 ? now + idle : null;
     }
 
     private static class EndReasons

@@ -80,6 +80,7 @@ public static class Program
             FixedFrameTime = false,
             Seed = Environment.TickCount,
             Preferences = new FilePreferencesStore(prefsPath),
+            NavigationCacheFolder = Path.Combine(Application.PersistentDataPath, "nav-cache"),
         };
         WindowHost host;
         try

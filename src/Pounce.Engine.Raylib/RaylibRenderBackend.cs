@@ -201,8 +201,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
             var rect = r.Rect;
             RL.DrawRectangle((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height, ToRl(r.Color));
         }
-        foreach (var t in frame.Texts)
-            RL.DrawText(t.Text, (int)t.X, (int)t.Y, Math.Max(1, (int)t.Size), ToRl(t.Color));
+        foreach (var t in frame.Texts) DrawOverlayText(t);
 
         TakeCaptures();
         if (_screenshotPath is { } path)
@@ -432,5 +431,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         ReleasePrograms();
         RL.UnloadShader(_post);
         _ready = false;
+    }
+
+    private byte[] _utf8 = new byte[256];
+
+    // Overlay text goes to Raylib as UTF-8 from a reused buffer rather than a marshalled string per call.
+    private unsafe void DrawOverlayText(in TextItem t)
+    {
+        var chars = t.TextChars;
+        var need = System.Text.Encoding.UTF8.GetMaxByteCount(chars.Length) + 1;
+        if (_utf8.Length < need) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
+        var n = System.Text.Encoding.UTF8.GetBytes(chars, _utf8);
+        _utf8[n] = 0;
+        fixed (byte* p = _utf8) RL.DrawText((sbyte*)p, (int)t.X, (int)t.Y, Math.Max(1, (int)t.Size), ToRl(t.Color));
     }
 }

@@ -67,7 +67,7 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
     }
 
     /// <summary>Makes sure the font holds every character of <paramref name="text"/>, rasterising again when not.</summary>
-    private LoadedFont Ensure(Engine.Font? font, string text)
+    private LoadedFont Ensure(Engine.Font? font, ReadOnlySpan<char> text)
     {
         var first = text.Length > 0 ? MaxChar(text) : ' ';
         var lf = Resolve(font, first);
@@ -79,7 +79,7 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
         return lf;
     }
 
-    private static char MaxChar(string s)
+    private static char MaxChar(ReadOnlySpan<char> s)
     {
         var m = '\0';
         foreach (var c in s)
@@ -204,8 +204,8 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
 
     private void DrawText(in UiDrawItem item, Rectangle r)
     {
-        var text = item.Text;
-        if (string.IsNullOrEmpty(text)) return;
+        var text = item.TextChars;
+        if (text.IsEmpty) return;
         var lf = Ensure(item.Font, text);
         if (_codepoints.Length < text.Length) _codepoints = new int[text.Length * 2];
         var n = 0;

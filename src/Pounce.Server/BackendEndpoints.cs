@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json.Nodes;
 using System.Security.Cryptography;
 using System.Text;
@@ -110,28 +111,43 @@ public static class BackendEndpoints
         return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header[7..].Trim() : null;
     }
 
-    /// <summary>The body as text, or null when it is larger than <paramref name="maxBytes"/>.</summary>
+    /// <summary>The body as text, or null when it is larger than <paramref name="maxBytes"/>. Read into a pooled buffer.</summary>
     private static async Task<string?> ReadBodyAsync(HttpRequest request, int maxBytes)
     {
         if (request.ContentLength > maxBytes)
             return null;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
+        var pool = ArrayPool<byte>.Shared;
+        // Room for one byte more than announced, so the end of the body is seen without growing.
+        var buffer = pool.Rent(request.ContentLength is { } announced ? (int)announced + 1 : 4096);
+        var used = 0;
         try
         {
-            int read;
-            while ((read = await request.Body.ReadAsync(chunk)) > 0)
+            while (true)
             {
-                if (buffer.Length + read > maxBytes)
+                if (used == buffer.Length)
+                {
+                    var larger = pool.Rent(Math.Min(maxBytes + 1, buffer.Length * 2));
+                    buffer.AsSpan(0, used).CopyTo(larger);
+                    pool.Return(buffer);
+                    buffer = larger;
+                }
+                var read = await request.Body.ReadAsync(buffer.AsMemory(used));
+                if (read == 0)
+                    break;
+                used += read;
+                if (used > maxBytes)
                     return null;
-                buffer.Write(chunk, 0, read);
             }
+            return Encoding.UTF8.GetString(buffer, 0, used);
         }
         catch (BadHttpRequestException)
         {
             return null;
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        finally
+        {
+            pool.Return(buffer);
+        }
     }
 
     private static async Task WriteAsync(HttpContext context, BackendResponse response)

@@ -278,6 +278,34 @@ public abstract partial class BackendContract
     }
 
     [ContractFact]
+    public async Task A_score_post_checks_and_slides_its_session_in_the_same_write()
+    {
+        var client = Player("Poster", out var profileId);
+        var answer = client.Ok((c, s, f) => c.PostScoreToLeaderboard("Hall", 300, "{\"country\":\"DE\"}", s, f));
+        Assert.Equal(300, answer.Data!["score"]!.GetValue<long>());
+        // A lower score keeps the best one, and the answer says which score the board kept.
+        answer = client.Ok((c, s, f) => c.PostScoreToLeaderboard("Hall", 120, "{\"country\":\"DE\"}", s, f));
+        Assert.Equal(300, answer.Data!["score"]!.GetValue<long>());
+
+        // Posting alone keeps a session alive past its first idle limit.
+        for (var i = 0; i < 3; i++)
+        {
+            H.Clock.Advance(TimeSpan.FromHours(20));
+            client.Ok((c, s, f) => c.PostScoreToLeaderboard("Hall", 400 + i, "{\"country\":\"DE\"}", s, f));
+        }
+        // Left idle, it expires, and a post then writes nothing.
+        H.Clock.Advance(TimeSpan.FromHours(25));
+        client.Fails(ReasonCodes.NotAuthenticated, (c, s, f) => c.PostScoreToLeaderboard("Hall", 9000, "{\"country\":\"DE\"}", s, f));
+        var entries = await H.Service.Store.ReadAsync(s => s.ListProfileEntriesAsync(profileId));
+        Assert.Equal(402, Assert.Single(entries).Score);
+
+        // An unknown session is refused before a bad request is looked at.
+        var token = Guid.NewGuid().ToString("N");
+        var raw = await H.RawAsync(BackendOperations.PostScore, "{\"leaderboardId\":\"bad/id\",\"score\":1}", token);
+        Assert.Equal(401, raw.Status);
+    }
+
+    [ContractFact]
     public async Task Analytics_events_are_stored_before_and_after_sign_in()
     {
         var client = H.NewClient();

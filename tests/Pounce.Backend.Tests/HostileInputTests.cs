@@ -12,8 +12,11 @@ public sealed class HostileRequestTests
     private static BackendRequest Request(string operation, string body, string? token = null, string address = "127.0.0.1") =>
         new(operation, body, token, address);
 
-    [Fact]
-    public async Task Forged_session_tokens_are_charged_to_their_address_and_win_no_buckets()
+    // A profile read checks the session before the operation; a score post checks it inside its own write.
+    [Theory]
+    [InlineData(BackendOperations.GetProfile, "{}")]
+    [InlineData(BackendOperations.PostScore, "{\"leaderboardId\":\"Hall\",\"score\":5}")]
+    public async Task Forged_session_tokens_are_charged_to_their_address_and_win_no_buckets(string operation, string body)
     {
         await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
         {
@@ -28,7 +31,7 @@ public sealed class HostileRequestTests
 
         var reasons = new List<int>();
         for (var i = 0; i < 50; i++)
-            reasons.Add(Reason(await harness.Service.HandleAsync(Request(BackendOperations.GetProfile, "{}", Secrets.NewToken(), "in-process"))));
+            reasons.Add(Reason(await harness.Service.HandleAsync(Request(operation, body, Secrets.NewToken(), "in-process"))));
 
         // The sign-in took one token of the address's five; four forged tokens are told "not signed in", then the address is refused.
         Assert.Equal(Enumerable.Repeat(ReasonCodes.NotAuthenticated, 4), reasons.Take(4));
@@ -36,6 +39,26 @@ public sealed class HostileRequestTests
         Assert.Equal(buckets, harness.Service.RateLimitBuckets);
         // The real session has a bucket of its own and is not held up by the flood from its address.
         player.Ok((c, s, f) => c.GetProfile(s, f));
+    }
+
+    [Fact]
+    public async Task A_score_post_over_the_sessions_rate_is_refused_and_writes_nothing()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            o.Limits.RequestsPerSecond = 0.001;
+            o.Limits.RequestBurst = 3;
+        });
+        var signIn = JsonNode.Parse((await harness.Service.HandleAsync(Request(BackendOperations.AuthAnonymous, Anonymous))).Json)!["data"]!;
+        var token = signIn["sessionToken"]!.GetValue<string>();
+        var profileId = signIn["profileId"]!.GetValue<string>();
+        var reasons = new List<int>();
+        for (var score = 1; score <= 6; score++)
+            reasons.Add(Reason(await harness.Service.HandleAsync(Request(BackendOperations.PostScore, "{\"leaderboardId\":\"Hall\",\"score\":" + score + "}", token))));
+
+        Assert.Equal([0, 0, 0, ReasonCodes.RateLimited, ReasonCodes.RateLimited, ReasonCodes.RateLimited], reasons);
+        var entries = await harness.Service.Store.ReadAsync(s => s.ListProfileEntriesAsync(profileId));
+        Assert.Equal(3, Assert.Single(entries).Score);
     }
 
     [Fact]

@@ -61,8 +61,8 @@ public interface IStoreSession
     /// <summary>Adds the board unless one with that id exists.</summary>
     Task InsertLeaderboardAsync(LeaderboardRecord board);
 
-    /// <summary>Records a score under the board's rule ("HIGH_VALUE" keeps the highest, "LOW_VALUE" the lowest, "LAST_VALUE" the latest); the country always follows the latest post.</summary>
-    Task PostScoreAsync(string boardId, string boardType, string profileId, long score, string country, long achievedAt);
+    /// <summary>Records a score under the board's rule ("HIGH_VALUE" keeps the highest, "LOW_VALUE" the lowest, "LAST_VALUE" the latest); the country always follows the latest post. Returns the score the entry keeps.</summary>
+    Task<long> PostScoreAsync(string boardId, string boardType, string profileId, long score, string country, long achievedAt);
 
     Task<LeaderboardEntryRecord?> GetEntryAsync(string boardId, string profileId);
     Task<IReadOnlyList<LeaderboardEntryRecord>> ListEntriesAsync(string boardId, string? country, ScoreOrder order, long offset, int count);

@@ -20,6 +20,12 @@ public sealed partial class PostgresBackendStore : SqlStore
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema };
         if (maxPoolSize > 0)
             builder.MaxPoolSize = maxPoolSize;
+        // The server keeps the plan of each statement a connection sends repeatedly, unless told otherwise.
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 64;
+            builder.AutoPrepareMinUsages = 2;
+        }
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
@@ -28,7 +34,10 @@ public sealed partial class PostgresBackendStore : SqlStore
 
     protected internal override string LockSuffix => "FOR UPDATE";
 
-    protected override async Task<DbConnection> OpenAsync() => await _dataSource.OpenConnectionAsync();
+    // The data source pools the connections; a returned one goes back to that pool.
+    private protected override async ValueTask<StoreConnection> RentAsync() => new(await _dataSource.OpenConnectionAsync(), keepsCommands: false);
+
+    private protected override ValueTask ReturnAsync(StoreConnection connection) => connection.DisposeAsync();
 
     public override async Task InitializeAsync()
     {
@@ -54,8 +63,8 @@ public sealed partial class PostgresBackendStore : SqlStore
         {
             try
             {
-                await using var connection = await _dataSource.OpenConnectionAsync();
-                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+                await using var connection = await RentAsync();
+                await using var transaction = await connection.Connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
                 return await RunInTransactionAsync(connection, transaction, work);
             }
             catch (PostgresException e) when (attempt < 4 && e.SqlState is PostgresErrorCodes.UniqueViolation

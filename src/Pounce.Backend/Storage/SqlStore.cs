@@ -111,7 +111,11 @@ public abstract class SqlStore : IBackendStore
         ("analytics_events", "profile_id"),
     ];
 
-    protected abstract Task<DbConnection> OpenAsync();
+    /// <summary>A connection for one unit of work; given back with <see cref="ReturnAsync"/>.</summary>
+    private protected abstract ValueTask<StoreConnection> RentAsync();
+
+    /// <summary>Takes back a connection after its unit of work.</summary>
+    private protected abstract ValueTask ReturnAsync(StoreConnection connection);
 
     /// <summary>Appended to the profile lock query ("FOR UPDATE" where rows can be locked).</summary>
     protected internal abstract string LockSuffix { get; }
@@ -120,13 +124,20 @@ public abstract class SqlStore : IBackendStore
 
     public virtual async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work)
     {
-        await using var connection = await OpenAsync();
-        return await work(new SqlStoreSession(connection, null, LockSuffix));
+        var connection = await RentAsync();
+        try
+        {
+            return await work(new SqlStoreSession(connection, null, LockSuffix));
+        }
+        finally
+        {
+            await ReturnAsync(connection);
+        }
     }
 
     public abstract Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work);
 
-    protected async Task<T> RunInTransactionAsync<T>(DbConnection connection, DbTransaction transaction, Func<IStoreSession, Task<T>> work)
+    private protected async Task<T> RunInTransactionAsync<T>(StoreConnection connection, DbTransaction transaction, Func<IStoreSession, Task<T>> work)
     {
         var result = await work(new SqlStoreSession(connection, transaction, LockSuffix));
         await transaction.CommitAsync();

@@ -2,48 +2,70 @@ using System.Data.Common;
 
 namespace Pounce.Backend.Storage;
 
-internal sealed class SqlStoreSession(DbConnection connection, DbTransaction? transaction, string lockSuffix) : IStoreSession
+internal sealed class SqlStoreSession(StoreConnection connection, DbTransaction? transaction, string lockSuffix) : IStoreSession
 {
-    private DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        foreach (var (name, value) in parameters)
-        {
-            var p = command.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            command.Parameters.Add(p);
-        }
-        return command;
-    }
+    private DbCommand Command(string sql, (string Name, object? Value)[] parameters) => connection.Command(sql, transaction, parameters);
+
+    // Kept commands belong to the connection; others end with the statement.
+    private ValueTask Done(DbCommand command) => connection.KeepsCommands ? ValueTask.CompletedTask : command.DisposeAsync();
 
     private async Task<int> ExecAsync(string sql, params (string, object?)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        return await command.ExecuteNonQueryAsync();
+        var command = Command(sql, parameters);
+        try
+        {
+            return await command.ExecuteNonQueryAsync();
+        }
+        finally
+        {
+            await Done(command);
+        }
     }
 
     private async Task<long> ScalarLongAsync(string sql, params (string, object?)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        var value = await command.ExecuteScalarAsync();
-        return value is null or DBNull ? 0 : Convert.ToInt64(value);
+        var command = Command(sql, parameters);
+        try
+        {
+            var value = await command.ExecuteScalarAsync();
+            return value is null or DBNull ? 0 : Convert.ToInt64(value);
+        }
+        finally
+        {
+            await Done(command);
+        }
     }
 
     private async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync();
-        var list = new List<T>();
-        while (await reader.ReadAsync())
-            list.Add(map(reader));
-        return list;
+        var command = Command(sql, parameters);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync();
+            var list = new List<T>();
+            while (await reader.ReadAsync())
+                list.Add(map(reader));
+            return list;
+        }
+        finally
+        {
+            await Done(command);
+        }
     }
 
-    private async Task<T?> QuerySingleAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters) where T : class =>
-        (await QueryAsync(sql, map, parameters)).FirstOrDefault();
+    private async Task<T?> QuerySingleAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters) where T : class
+    {
+        var command = Command(sql, parameters);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync();
+            return await reader.ReadAsync() ? map(reader) : null;
+        }
+        finally
+        {
+            await Done(command);
+        }
+    }
 
     // A parameter is added only where the query names it.
     private static (string, object?)[] WithCountry((string, object?)[] parameters, string? country) =>
@@ -52,7 +74,7 @@ internal sealed class SqlStoreSession(DbConnection connection, DbTransaction? tr
     private static string? NullableString(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
 
     public async Task<bool> LockProfileAsync(string profileId) =>
-        (await QueryAsync("SELECT id FROM profiles WHERE id = @id " + lockSuffix, r => r.GetString(0), ("@id", profileId))).Count > 0;
+        await QuerySingleAsync("SELECT id FROM profiles WHERE id = @id " + lockSuffix, r => r.GetString(0), ("@id", profileId)) is not null;
 
     public Task<ProfileRecord?> GetProfileAsync(string profileId) =>
         QuerySingleAsync("SELECT id, name, country, created_at FROM profiles WHERE id = @id",
@@ -187,7 +209,7 @@ internal sealed class SqlStoreSession(DbConnection connection, DbTransaction? tr
         ExecAsync("INSERT INTO leaderboards (id, board_type, rotation_type, created_at) VALUES (@id, @t, @r, @c) ON CONFLICT (id) DO NOTHING",
             ("@id", b.Id), ("@t", b.BoardType), ("@r", b.RotationType), ("@c", b.CreatedAt));
 
-    public Task PostScoreAsync(string boardId, string boardType, string profileId, long score, string country, long achievedAt)
+    public Task<long> PostScoreAsync(string boardId, string boardType, string profileId, long score, string country, long achievedAt)
     {
         // The rule picks one of three fixed conditions; nothing from the request reaches the SQL text.
         var better = boardType switch
@@ -196,13 +218,15 @@ internal sealed class SqlStoreSession(DbConnection connection, DbTransaction? tr
             "LAST_VALUE" => "1 = 1",
             _ => "excluded.score > leaderboard_entries.score",
         };
-        return ExecAsync($"""
+        // The kept score comes back with the write, so no second statement reads it.
+        return ScalarLongAsync($"""
             INSERT INTO leaderboard_entries (board_id, profile_id, score, country, achieved_at)
             VALUES (@b, @p, @s, @c, @t)
             ON CONFLICT (board_id, profile_id) DO UPDATE SET
                 country = excluded.country,
                 achieved_at = CASE WHEN {better} THEN excluded.achieved_at ELSE leaderboard_entries.achieved_at END,
                 score = CASE WHEN {better} THEN excluded.score ELSE leaderboard_entries.score END
+            RETURNING score
             """,
             ("@b", boardId), ("@p", profileId), ("@s", score), ("@c", country), ("@t", achievedAt));
     }

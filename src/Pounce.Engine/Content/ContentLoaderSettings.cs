@@ -31,7 +31,8 @@ public sealed class ContentLoaderSettings
 
     /// <summary>
     /// Reads a sources file: <c>{ "server": "http://127.0.0.1:5000/packs", "folder": "content-server",
-    /// "folderBytesPerSecond": 0, "folderMinimumSeconds": 2 }</c>. Relative folders are taken from
+    /// "folderBytesPerSecond": 0, "folderMinimumSeconds": 0 }</c>. A minimum above 0 paces a folder transfer
+    /// to last at least that long (to demonstrate the download screen). Relative folders are taken from
     /// <paramref name="baseFolder"/>. The server, when set, is tried before the folder.
     /// </summary>
     public static ContentLoaderSettings FromSourcesFile(string path, string baseFolder)

@@ -69,6 +69,12 @@ public static class ContentPackBuilder
         stream.Write(content);
     }
 
+    /// <summary>The sources file written beside freshly built packs.</summary>
+    internal const string DefaultSources = "{\n  \"server\": null,\n  \"folder\": \"../content-server\",\n  \"folderBytesPerSecond\": 0,\n  \"folderMinimumSeconds\": 0\n}\n";
+
+    // The earlier default, paced to two seconds; an untouched copy of it is brought up to date.
+    private const string PacedSources = "{\n  \"server\": null,\n  \"folder\": \"../content-server\",\n  \"folderBytesPerSecond\": 0,\n  \"folderMinimumSeconds\": 2\n}\n";
+
     /// <summary>
     /// Runs the pack builder from a command line: <c>--build-packs OUTPUT</c> writes the packs to
     /// OUTPUT/content-server and the manifest to OUTPUT/content/packs/manifest.json. Returns null when the
@@ -87,10 +93,11 @@ public static class ContentPackBuilder
         using var runtime = new EngineRuntime(new EngineSettings { ContentRoot = Path.Combine(output, "content") });
         register(runtime.Content);
         var manifest = Build(runtime.Content, Path.Combine(output, "content-server"), Path.Combine(output, "content", "packs", "manifest.json"));
-        // The embedded default stands the pack folder in for the network, paced so a first launch shows the download.
+        // The embedded default stands the pack folder in for the network, unpaced: the download screen shows
+        // for as long as the content really takes. "folderMinimumSeconds" stretches it for demonstrations.
         var sources = Path.Combine(output, "content", "packs", "sources.json");
-        if (!File.Exists(sources))
-            File.WriteAllText(sources, "{\n  \"server\": null,\n  \"folder\": \"../content-server\",\n  \"folderBytesPerSecond\": 0,\n  \"folderMinimumSeconds\": 2\n}\n");
+        if (!File.Exists(sources) || File.ReadAllText(sources) == PacedSources)
+            File.WriteAllText(sources, DefaultSources);
         foreach (var p in manifest.Packs) Console.WriteLine($"pack {p.Name}: {p.Size} bytes, {p.Keys.Count} keys, {p.File}");
         Console.WriteLine($"Wrote {manifest.Packs.Count} content pack(s) to {Path.Combine(output, "content-server")}.");
         return 0;

@@ -60,6 +60,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal int QueuedFrame;
     internal byte PhaseBits;
+    internal byte ListedBits;
     internal List<Coroutine>? Routines;
     internal BehaviourType? TypeInfoCache;
 

@@ -246,4 +246,7 @@ public sealed class EngineSettings
 
     /// <summary>The stored preferences; in memory when not given.</summary>
     public IPreferencesStore? Preferences { get; init; }
+
+    /// <summary>Folder where navigation bakes are kept between runs; none (bake on every run) when not given.</summary>
+    public string? NavigationCacheFolder { get; init; }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pounce.Engine;
 
 /// <summary>
@@ -98,37 +100,51 @@ internal sealed class Phases
     public void RunLateUpdate() => _late.Run();
     public void RunFixedUpdate() => _fixed.Run();
 
+    // Execution order, then creation order, as one number: ids count up from one, so they fit the low half.
+    private static long OrderKey(Behaviour b) => ((long)b.TypeInfo.Order << 32) | (uint)b.InstanceId;
+
     private sealed class PhaseList(Action<Behaviour> call, string name, byte bit)
     {
-        private readonly List<Behaviour> _items = new();
+        // A behaviour's bit in PhaseBits says it belongs to the list; its bit in ListedBits says it holds a
+        // slot there. Removal clears only the first, so a behaviour switched off and on again keeps its slot.
+        // Each slot's order key sits beside it, so merging walks one flat array rather than the objects.
+        private Behaviour[] _items = new Behaviour[64];
+        private long[] _keys = new long[64];
+        private int _count;
         private readonly List<Behaviour> _pendingAdd = new();
+        private long[] _addKeys = [];
+        private Behaviour[] _addItems = [];
         private bool _running;
         private bool _dirty;
 
-        public int Count => _items.Count;
+        public int Count => _count + _pendingAdd.Count;
 
         public void Add(Behaviour b)
         {
             if ((b.PhaseBits & bit) != 0) return;
-            // Sweep out removed entries first: a behaviour switched off and on again between passes
-            // still has its old slot, which would otherwise survive the sweep next to the new one.
-            if (!_running && _dirty) Compact();
             b.PhaseBits |= bit;
-            if (_running)
+            if ((b.ListedBits & bit) != 0) return;
+            // Most additions come in creation order outside a pass: those simply append.
+            if (!_running && _pendingAdd.Count == 0)
             {
-                _pendingAdd.Add(b);
-                return;
+                var key = OrderKey(b);
+                if (_count == 0 || _keys[_count - 1] < key)
+                {
+                    if (_count == _items.Length) Grow(_count + 1);
+                    b.ListedBits |= bit;
+                    _items[_count] = b;
+                    _keys[_count++] = key;
+                    return;
+                }
             }
-            Insert(b);
+            _pendingAdd.Add(b);
         }
 
-        private void Insert(Behaviour b)
+        private void Grow(int need)
         {
-            // Most additions come in creation order, so the common case appends.
-            var items = _items;
-            var i = items.Count;
-            while (i > 0 && s_byOrder(items[i - 1], b) > 0) i--;
-            items.Insert(i, b);
+            var size = Math.Max(need, _items.Length * 2);
+            Array.Resize(ref _items, size);
+            Array.Resize(ref _keys, size);
         }
 
         /// <summary>Removal only clears the membership bit; the list is compacted in one sweep later.</summary>
@@ -139,26 +155,102 @@ internal sealed class Phases
             _dirty = true;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Compact()
         {
             var items = _items;
+            var keys = _keys;
             var write = 0;
-            for (var read = 0; read < items.Count; read++)
+            for (var read = 0; read < _count; read++)
             {
                 var b = items[read];
-                if ((b.PhaseBits & bit) == 0) continue;
-                items[write++] = b;
+                if ((b.PhaseBits & bit) == 0)
+                {
+                    b.ListedBits &= (byte)~bit;
+                    continue;
+                }
+                items[write] = b;
+                keys[write++] = keys[read];
             }
-            if (write < items.Count) items.RemoveRange(write, items.Count - write);
+            Array.Clear(items, write, _count - write);
+            _count = write;
             _dirty = false;
+        }
+
+        // Sorts the waiting additions once and merges them into the ordered list from the back. Bursts of
+        // re-enabling are rare, so this is compiled fully at once rather than left slow until called often.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void MergePending()
+        {
+            if (_dirty) Compact();
+            var pending = _pendingAdd;
+            if (_addKeys.Length < pending.Count)
+            {
+                _addKeys = new long[Math.Max(pending.Count, _addKeys.Length * 2)];
+                _addItems = new Behaviour[_addKeys.Length];
+            }
+            var addKeys = _addKeys;
+            var addItems = _addItems;
+            var add = 0;
+            foreach (var b in pending)
+            {
+                // Switched off again before its turn, or listed twice: skip.
+                if ((b.PhaseBits & bit) == 0 || (b.ListedBits & bit) != 0) continue;
+                b.ListedBits |= bit;
+                addKeys[add] = OrderKey(b);
+                addItems[add++] = b;
+            }
+            pending.Clear();
+            if (add == 0) return;
+            SortByKey(addKeys, addItems, add);
+            if (_count + add > _items.Length) Grow(_count + add);
+            var items = _items;
+            var keys = _keys;
+            int a = _count - 1, p = add - 1, w = _count + add - 1;
+            while (p >= 0)
+            {
+                if (a >= 0 && keys[a] > addKeys[p])
+                {
+                    items[w] = items[a];
+                    keys[w--] = keys[a--];
+                }
+                else
+                {
+                    items[w] = addItems[p];
+                    keys[w--] = addKeys[p--];
+                }
+            }
+            _count += add;
+            Array.Clear(addItems, 0, add);
+        }
+
+        // Pools hand objects back in or against creation order: those need no sort, only a turn.
+        private static void SortByKey(long[] keys, Behaviour[] items, int n)
+        {
+            var ascending = true;
+            var descending = true;
+            for (var i = 1; i < n && (ascending || descending); i++)
+            {
+                if (keys[i] < keys[i - 1]) ascending = false;
+                else descending = false;
+            }
+            if (ascending) return;
+            if (descending)
+            {
+                Array.Reverse(keys, 0, n);
+                Array.Reverse(items, 0, n);
+                return;
+            }
+            Array.Sort(keys, items, 0, n);
         }
 
         public void Run()
         {
-            if (_dirty) Compact();
+            if (_pendingAdd.Count > 0) MergePending();
+            else if (_dirty) Compact();
             _running = true;
             var items = _items;
-            var count = items.Count;
+            var count = _count;
             try
             {
                 for (var i = 0; i < count; i++)
@@ -179,14 +271,7 @@ internal sealed class Phases
             {
                 _running = false;
             }
-            if (_pendingAdd.Count > 0)
-            {
-                if (_dirty) Compact();
-                // A behaviour switched off and on again during the pass never left the list.
-                foreach (var b in _pendingAdd)
-                    if ((b.PhaseBits & bit) != 0 && !_items.Contains(b)) Insert(b);
-                _pendingAdd.Clear();
-            }
+            if (_pendingAdd.Count > 0) MergePending();
         }
     }
 }

@@ -41,6 +41,10 @@ public sealed class NavMeshObstacle : Behaviour
     internal Quaternion LastRotation;
     internal Vector3 LastScale;
 
+    // The bounds the navigation mesh was last carved with, while carved.
+    internal Bounds CarvedBounds;
+    internal bool Carved;
+
     public Bounds WorldBounds => MeshRenderer.TransformBounds(new Bounds(Center, Size), Transform.LocalToWorldMatrix);
 
     protected override void OnEnable() => GameObject.Runtime.GetModule<NavigationModule>()?.AddObstacle(this);
@@ -152,6 +156,48 @@ public sealed class NavMeshAgent : Behaviour
         _velocity = Vector3.Zero;
     }
 
+    /// <summary>Whether the path still ahead passes within <paramref name="margin"/> of any of <paramref name="regions"/> (ground plane); <paramref name="all"/> holds them all.</summary>
+    internal bool PathCrosses(List<Bounds> regions, Bounds all, float margin)
+    {
+        if (_pending || _path.CornerCount == 0) return false;
+        var position = Transform.Position;
+        var from = new Vector3(position.X, 0, position.Z);
+        for (var i = _corner; i < _path.CornerCount; i++)
+        {
+            var to = _path.GetCorner(i);
+            if (SegmentNearBox(from, to, all, margin))
+                foreach (var region in regions)
+                    if (SegmentNearBox(from, to, region, margin)) return true;
+            from = to;
+        }
+        return false;
+    }
+
+    // The segment against the box widened by the margin, on the ground plane (slab test).
+    private static bool SegmentNearBox(Vector3 a, Vector3 b, Bounds box, float margin)
+    {
+        var t0 = 0f;
+        var t1 = 1f;
+        var d = b - a;
+        if (!Slab(a.X, d.X, box.Min.X - margin, box.Max.X + margin, ref t0, ref t1)) return false;
+        return Slab(a.Z, d.Z, box.Min.Z - margin, box.Max.Z + margin, ref t0, ref t1);
+    }
+
+    private static bool Slab(float start, float delta, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-8f) return start >= min && start <= max;
+        var ta = (min - start) / delta;
+        var tb = (max - start) / delta;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
+    }
+
+    // When the last path search ran, and when carving asked for the next one (game time).
+    internal double LastSearchTime = double.NegativeInfinity;
+    internal double RepathAt = double.PositiveInfinity;
+
     internal void Repath()
     {
         if (_path.CornerCount > 0 || _pending) _pending = true;
@@ -166,6 +212,8 @@ public sealed class NavMeshAgent : Behaviour
             _pending = false;
             var position = Transform.Position;
             module.Query.FindPath(data, new Vector3(position.X, position.Y - BaseOffset, position.Z), _destination, AreaMask, _path);
+            LastSearchTime = (double)Time.TimeSinceStart;
+            RepathAt = double.PositiveInfinity;
             _corner = _path.CornerCount > 1 ? 1 : 0;
         }
         if (IsStopped || dt <= 0f || _path.CornerCount == 0)

@@ -3,6 +3,9 @@ namespace Pounce.Engine;
 /// <summary>Bakes navigation meshes from triangles: a height grid, eroded by the agent radius, grouped into rectangles.</summary>
 public static class NavMeshBuilder
 {
+    /// <summary>Part of the key of kept bakes: raise it whenever a change here changes what a bake makes.</summary>
+    internal const uint Version = 2;
+
     private const float MergeHeight = 0.05f;
 
     // How far below a surface an underside may lie and still close it off (a resting box's bottom meets the floor).
@@ -238,119 +241,232 @@ public static class NavMeshBuilder
     /// <summary>Groups free cells into rectangles and joins neighbouring rectangles with portals.</summary>
     internal static void BuildRects(NavMeshData data)
     {
+        // Rectangles and scratch lists are reused: obstacles carve again while the game runs.
+        foreach (var old in data.Rects) data.RectPool.Push(old);
         data.Rects.Clear();
+        data.FreeRectSlots.Clear();
         for (var i = 0; i < data.CellCount; i++) data.CellRect[i] = NavMeshData.NoCell;
+        // Column-major scan order gives a stable decomposition; the cells never change after the bake.
+        if (data.ScanOrder is not { } order || order.Length != data.CellCount)
+        {
+            data.ScanOrder = order = Enumerable.Range(0, data.CellCount).OrderBy(i => data.CellZ[i]).ThenBy(i => data.CellX[i]).ToArray();
+            data.ScanRank = new int[order.Length];
+            for (var k = 0; k < order.Length; k++) data.ScanRank[order[k]] = k;
+        }
+        foreach (var start in order) Grow(data, start);
+        for (var ri = 0; ri < data.Rects.Count; ri++) BuildPortals(data, ri);
+    }
+
+    /// <summary>
+    /// Rebuilds only the rectangles that touch the given cell ranges (x0, z0, x1, z1): they are taken apart, their
+    /// cells and the free cells of the ranges grouped again, and portals made anew for the new rectangles and
+    /// their neighbours. Rectangle slots that fall empty are reused.
+    /// </summary>
+    internal static void RebuildRects(NavMeshData data, List<(int X0, int Z0, int X1, int Z1)> ranges)
+    {
+        var removed = data.ScratchRects;
+        var touched = data.ScratchTouched;
+        var cells = data.ScratchCells;
+        removed.Clear();
+        touched.Clear();
+        cells.Clear();
+        foreach (var (x0, z0, x1, z1) in ranges)
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                    foreach (var c in data.Columns[data.Column(x, z)])
+                    {
+                        var r = data.CellRect[c];
+                        if (r != NavMeshData.NoCell && !data.Rects[r].Dead && !removed.Contains(r))
+                        {
+                            removed.Add(r);
+                            data.Rects[r].Dead = true;
+                        }
+                        else if (r == NavMeshData.NoCell)
+                        {
+                            cells.Add(c);
+                        }
+                    }
+        foreach (var r in removed)
+        {
+            var rect = data.Rects[r];
+            foreach (var portal in rect.Portals)
+                if (!touched.Contains(portal.To)) touched.Add(portal.To);
+            for (var z = rect.Z0; z <= rect.Z1; z++)
+                for (var x = rect.X0; x <= rect.X1; x++)
+                {
+                    var c = CellOf(data, x, z, r);
+                    if (c == NavMeshData.NoCell) continue;
+                    data.CellRect[c] = NavMeshData.NoCell;
+                    cells.Add(c);
+                }
+            rect.Portals.Clear();
+            data.FreeRectSlots.Push(r);
+        }
+        // The same scan order as a full build, over the loose cells only.
+        var rank = data.ScanRank!;
+        for (var i = 0; i < cells.Count; i++) cells[i] = rank[cells[i]];
+        cells.Sort();
+        var made = data.ScratchMade;
+        made.Clear();
+        foreach (var k in cells)
+            if (Grow(data, data.ScanOrder![k], LocalRectCells) is var index and >= 0) made.Add(index);
+        // New rectangles border the old neighbours of the removed ones and whatever lies around them.
+        foreach (var ri in made)
+        {
+            var rect = data.Rects[ri];
+            for (var z = rect.Z0 - 1; z <= rect.Z1 + 1; z++)
+                for (var x = rect.X0 - 1; x <= rect.X1 + 1; x++)
+                {
+                    if (x < 0 || z < 0 || x >= data.Width || z >= data.Depth) continue;
+                    if (x >= rect.X0 && x <= rect.X1 && z >= rect.Z0 && z <= rect.Z1) continue;
+                    foreach (var c in data.Columns[data.Column(x, z)])
+                    {
+                        var other = data.CellRect[c];
+                        if (other != NavMeshData.NoCell && !touched.Contains(other)) touched.Add(other);
+                    }
+                }
+        }
+        foreach (var ri in made)
+            if (!touched.Contains(ri)) touched.Add(ri);
+        foreach (var ri in touched)
+            if (!data.Rects[ri].Dead) BuildPortals(data, ri);
+    }
+
+    // Rectangles made while obstacles move stay this many cells wide at most, so that the next carving nearby
+    // takes apart a small piece of floor rather than a room-sized one.
+    private const int LocalRectCells = 12;
+
+    // Grows one rectangle from a free cell (+x first, then +z while whole rows fit, up to `limit` cells each
+    // way); its index, or -1.
+    private static int Grow(NavMeshData data, int start, int limit = int.MaxValue)
+    {
         var step = data.Settings.StepHeight;
         bool Free(int c) => c != NavMeshData.NoCell && data.CellRect[c] == NavMeshData.NoCell && !data.CellBlocked[c];
+        if (!Free(start)) return -1;
+        var rows = data.ScratchRows;
+        var h0 = data.CellHeight[start];
+        var area = data.CellArea[start];
+        bool Fits(int c) => Free(c) && data.CellArea[c] == area && MathF.Abs(data.CellHeight[c] - h0) <= step;
 
-        // Column-major scan order gives a stable decomposition.
-        var order = Enumerable.Range(0, data.CellCount).OrderBy(i => data.CellZ[i]).ThenBy(i => data.CellX[i]).ToArray();
-        foreach (var start in order)
+        var used = 0;
+        var row = Row(rows, used++);
+        row.Add(start);
+        while (true)
         {
-            if (!Free(start)) continue;
-            var h0 = data.CellHeight[start];
-            var area = data.CellArea[start];
-            bool Fits(int c) => Free(c) && data.CellArea[c] == area && MathF.Abs(data.CellHeight[c] - h0) <= step;
-
-            // Grow along +x.
-            var row = new List<int> { start };
-            while (true)
+            if (row.Count >= limit) break;
+            var next = data.Neighbours[row[^1]][0];
+            if (!Fits(next) || row.Contains(next)) break;
+            row.Add(next);
+        }
+        while (used < limit)
+        {
+            var next = Row(rows, used);
+            foreach (var c in rows[used - 1])
             {
-                var next = data.Neighbours[row[^1]][0];
-                if (!Fits(next) || row.Contains(next)) break;
-                row.Add(next);
+                var up = data.Neighbours[c][2];
+                if (!Fits(up)) break;
+                next.Add(up);
             }
-            var rows = new List<List<int>> { row };
-            // Grow along +z while the whole next row fits.
-            while (true)
-            {
-                var next = new List<int>(row.Count);
-                foreach (var c in rows[^1])
-                {
-                    var up = data.Neighbours[c][2];
-                    if (!Fits(up)) break;
-                    next.Add(up);
-                }
-                if (next.Count != row.Count) break;
-                // The new row must be connected along x as well.
-                var connected = true;
-                for (var k = 0; k + 1 < next.Count && connected; k++) connected = data.Neighbours[next[k]][0] == next[k + 1];
-                if (!connected) break;
-                rows.Add(next);
-            }
-            var rect = new NavRect
-            {
-                X0 = data.CellX[start],
-                Z0 = data.CellZ[start],
-                X1 = data.CellX[start] + row.Count - 1,
-                Z1 = data.CellZ[start] + rows.Count - 1,
-                Area = area,
-            };
-            var index = data.Rects.Count;
-            var sum = 0f;
-            var count = 0;
-            foreach (var r in rows)
-                foreach (var c in r)
-                {
-                    data.CellRect[c] = index;
-                    sum += data.CellHeight[c];
-                    count++;
-                }
-            rect.Height = sum / count;
-            rect.CentreX = data.Origin.X + (rect.X0 + rect.X1 + 1) * 0.5f * data.CellSize;
-            rect.CentreZ = data.Origin.Z + (rect.Z0 + rect.Z1 + 1) * 0.5f * data.CellSize;
+            if (next.Count != row.Count) break;
+            // The new row must be connected along x as well.
+            var connected = true;
+            for (var k = 0; k + 1 < next.Count && connected; k++) connected = data.Neighbours[next[k]][0] == next[k + 1];
+            if (!connected) break;
+            used++;
+        }
+        var rect = data.RectPool.Count > 0 ? data.RectPool.Pop() : new NavRect();
+        rect.Portals.Clear();
+        rect.Dead = false;
+        rect.X0 = data.CellX[start];
+        rect.Z0 = data.CellZ[start];
+        rect.X1 = data.CellX[start] + row.Count - 1;
+        rect.Z1 = data.CellZ[start] + used - 1;
+        rect.Area = area;
+        int index;
+        if (data.FreeRectSlots.Count > 0)
+        {
+            index = data.FreeRectSlots.Pop();
+            data.RectPool.Push(data.Rects[index]);
+            data.Rects[index] = rect;
+        }
+        else
+        {
+            index = data.Rects.Count;
             data.Rects.Add(rect);
         }
+        var sum = 0f;
+        var count = 0;
+        for (var r = 0; r < used; r++)
+            foreach (var c in rows[r])
+            {
+                data.CellRect[c] = index;
+                sum += data.CellHeight[c];
+                count++;
+            }
+        rect.Height = sum / count;
+        rect.CentreX = data.Origin.X + (rect.X0 + rect.X1 + 1) * 0.5f * data.CellSize;
+        rect.CentreZ = data.Origin.Z + (rect.Z0 + rect.Z1 + 1) * 0.5f * data.CellSize;
+        return index;
+    }
 
-        // Portals: runs of boundary cells whose neighbour lies in the same other rectangle.
+    // Portals: runs of boundary cells whose neighbour lies in the same other rectangle.
+    private static void BuildPortals(NavMeshData data, int ri)
+    {
         var cs = data.CellSize;
         var o = data.Origin;
-        for (var ri = 0; ri < data.Rects.Count; ri++)
+        var r = data.Rects[ri];
+        r.Portals.Clear();
+        for (var side = 0; side < 4; side++)
         {
-            var r = data.Rects[ri];
-            for (var side = 0; side < 4; side++)
+            var alongX = side >= 2;
+            var length = alongX ? r.X1 - r.X0 + 1 : r.Z1 - r.Z0 + 1;
+            var runTo = NavMeshData.NoCell;
+            var runStart = 0;
+            for (var k = 0; k <= length; k++)
             {
-                var alongX = side >= 2;
-                var length = alongX ? r.X1 - r.X0 + 1 : r.Z1 - r.Z0 + 1;
-                var runTo = NavMeshData.NoCell;
-                var runStart = 0;
-                for (var k = 0; k <= length; k++)
+                var to = NavMeshData.NoCell;
+                if (k < length)
                 {
-                    var to = NavMeshData.NoCell;
-                    if (k < length)
-                    {
-                        var x = alongX ? r.X0 + k : side == 0 ? r.X1 : r.X0;
-                        var z = alongX ? (side == 2 ? r.Z1 : r.Z0) : r.Z0 + k;
-                        var cell = CellOf(data, x, z, ri);
-                        var n = cell == NavMeshData.NoCell ? NavMeshData.NoCell : data.Neighbours[cell][side];
-                        to = n == NavMeshData.NoCell || data.CellBlocked[n] ? NavMeshData.NoCell : data.CellRect[n];
-                        if (to == ri) to = NavMeshData.NoCell;
-                    }
-                    if (to == runTo) continue;
-                    if (runTo != NavMeshData.NoCell)
-                    {
-                        var other = data.Rects[runTo];
-                        var h = (r.Height + other.Height) * 0.5f;
-                        Vector3 p, q;
-                        if (alongX)
-                        {
-                            var zEdge = o.Z + (side == 2 ? r.Z1 + 1 : r.Z0) * cs;
-                            p = new Vector3(o.X + (r.X0 + runStart) * cs, h, zEdge);
-                            q = new Vector3(o.X + (r.X0 + k) * cs, h, zEdge);
-                        }
-                        else
-                        {
-                            var xEdge = o.X + (side == 0 ? r.X1 + 1 : r.X0) * cs;
-                            p = new Vector3(xEdge, h, o.Z + (r.Z0 + runStart) * cs);
-                            q = new Vector3(xEdge, h, o.Z + (r.Z0 + k) * cs);
-                        }
-                        r.Portals.Add(new NavPortal(runTo, p, q));
-                    }
-                    runTo = to;
-                    runStart = k;
+                    var x = alongX ? r.X0 + k : side == 0 ? r.X1 : r.X0;
+                    var z = alongX ? (side == 2 ? r.Z1 : r.Z0) : r.Z0 + k;
+                    var cell = CellOf(data, x, z, ri);
+                    var n = cell == NavMeshData.NoCell ? NavMeshData.NoCell : data.Neighbours[cell][side];
+                    to = n == NavMeshData.NoCell || data.CellBlocked[n] ? NavMeshData.NoCell : data.CellRect[n];
+                    if (to == ri) to = NavMeshData.NoCell;
                 }
+                if (to == runTo) continue;
+                if (runTo != NavMeshData.NoCell)
+                {
+                    var other = data.Rects[runTo];
+                    var h = (r.Height + other.Height) * 0.5f;
+                    Vector3 p, q;
+                    if (alongX)
+                    {
+                        var zEdge = o.Z + (side == 2 ? r.Z1 + 1 : r.Z0) * cs;
+                        p = new Vector3(o.X + (r.X0 + runStart) * cs, h, zEdge);
+                        q = new Vector3(o.X + (r.X0 + k) * cs, h, zEdge);
+                    }
+                    else
+                    {
+                        var xEdge = o.X + (side == 0 ? r.X1 + 1 : r.X0) * cs;
+                        p = new Vector3(xEdge, h, o.Z + (r.Z0 + runStart) * cs);
+                        q = new Vector3(xEdge, h, o.Z + (r.Z0 + k) * cs);
+                    }
+                    r.Portals.Add(new NavPortal(runTo, p, q));
+                }
+                runTo = to;
+                runStart = k;
             }
         }
+    }
+
+    // The scratch row at an index, emptied.
+    private static List<int> Row(List<List<int>> rows, int index)
+    {
+        while (rows.Count <= index) rows.Add(new List<int>());
+        var row = rows[index];
+        row.Clear();
+        return row;
     }
 
     private static int CellOf(NavMeshData data, int x, int z, int rect)

@@ -61,6 +61,19 @@ public sealed class NavMeshData
 
     internal readonly List<NavRect> Rects = new();
 
+    // Kept between carvings: the cells in scan order (shared by copies), spare rectangles, scratch rows.
+    internal int[]? ScanOrder;
+    internal int[]? ScanRank;
+    internal readonly Stack<NavRect> RectPool = new();
+    internal readonly List<List<int>> ScratchRows = new();
+
+    // Slots of rectangles taken apart by carving, free for the next new ones.
+    internal readonly Stack<int> FreeRectSlots = new();
+    internal readonly List<int> ScratchRects = new();
+    internal readonly List<int> ScratchTouched = new();
+    internal readonly List<int> ScratchCells = new();
+    internal readonly List<int> ScratchMade = new();
+
     /// <summary>A copy whose carving (blocked cells, rectangles) can change without touching this one; the grid is shared.</summary>
     internal NavMeshData CloneForCarving()
     {
@@ -73,12 +86,14 @@ public sealed class NavMeshData
         copy.CellBlocked.AddRange(CellBlocked);
         copy.Columns = Columns;
         copy.Neighbours = Neighbours;
+        copy.ScanOrder = ScanOrder;
+        copy.ScanRank = ScanRank;
         NavMeshBuilder.BuildRects(copy);
         return copy;
     }
 
     public int CellCount => CellHeight.Count;
-    public int RectCount => Rects.Count;
+    public int RectCount => Rects.Count - FreeRectSlots.Count;
     public bool IsEmpty => CellHeight.Count == 0;
 
     internal int Column(int x, int z) => z * Width + x;
@@ -90,7 +105,8 @@ public sealed class NavMeshData
     public IEnumerable<(Vector3 Min, Vector3 Max)> DebugRects()
     {
         foreach (var r in Rects)
-            yield return (new Vector3(Origin.X + r.X0 * CellSize, r.Height, Origin.Z + r.Z0 * CellSize),
+            if (!r.Dead)
+                yield return (new Vector3(Origin.X + r.X0 * CellSize, r.Height, Origin.Z + r.Z0 * CellSize),
                 new Vector3(Origin.X + (r.X1 + 1) * CellSize, r.Height, Origin.Z + (r.Z1 + 1) * CellSize));
     }
 }
@@ -101,6 +117,7 @@ internal sealed class NavRect
     public int X0, Z0, X1, Z1;
     public float Height;
     public int Area;
+    public bool Dead; // taken apart by carving; its slot waits for a new rectangle
     public readonly List<NavPortal> Portals = new();
     public float CentreX, CentreZ;
 }

@@ -70,6 +70,8 @@ internal sealed class NavQuery
     {
         if (_g.Length < rects)
         {
+            // Carving adds rectangles a few at a time: grow with room to spare.
+            rects = Math.Max(rects, _g.Length * 2);
             _g = new float[rects];
             _parent = new int[rects];
             _parentPortal = new int[rects];

@@ -206,10 +206,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>
-    /// The components that take physics messages, on this object then on the body's object. It is
-    /// rebuilt when either object's components change, so a dispatch walks a stable snapshot.
+    /// The behaviours that take each physics message, on this object then on the body's object, with the
+    /// interface already looked up. Rebuilt when either object's components change, so a dispatch walks a
+    /// stable snapshot and tests no types.
     /// </summary>
-    internal Component[] HandlerTargets
+    internal PhysicsTargets HandlerTargets
     {
         get
         {
@@ -218,7 +219,7 @@ public abstract class Collider : Behaviour
         }
     }
 
-    private Component[] _targets = [];
+    private PhysicsTargets _targets = PhysicsTargets.Empty;
 
     private int _anyStamp = -1;
     private Rigidbody? _stampOwner;
@@ -240,7 +241,7 @@ public abstract class Collider : Behaviour
         _handlerBodyObject = bodyObject;
         var targets = new List<Component>();
         _handlers = Collect(self, targets) | (bodyObject is null ? PhysicsHandlers.None : Collect(bodyObject, targets));
-        _targets = targets.ToArray();
+        _targets = _handlers == PhysicsHandlers.None ? PhysicsTargets.Empty : new PhysicsTargets(targets);
     }
 
     /// <summary>Adds the components of <paramref name="go"/> that take physics messages; returns which messages they take.</summary>
@@ -249,6 +250,8 @@ public abstract class Collider : Behaviour
         var all = PhysicsHandlers.None;
         foreach (var c in go.ComponentList)
         {
+            // Only behaviours are told (they can be switched off); other components are passed over.
+            if (c is not Behaviour) continue;
             var h = PhysicsHandlers.None;
             if (c is ICollisionEnterHandler) h |= PhysicsHandlers.CollisionEnter;
             if (c is ICollisionStayHandler) h |= PhysicsHandlers.CollisionStay;
@@ -513,5 +516,36 @@ public sealed class MeshCollider : Collider
             Log.Error($"MeshCollider on '{name}': mesh '{mesh.Name}' cannot make a shape ({e.Message}); it is left out of the physics world.", this);
             return false;
         }
+    }
+}
+
+/// <summary>The behaviours of a collider that take each physics message, in component order, with their interface.</summary>
+internal sealed class PhysicsTargets
+{
+    public static readonly PhysicsTargets Empty = new([]);
+
+    public readonly (Behaviour Owner, ICollisionEnterHandler Handler)[] CollisionEnter;
+    public readonly (Behaviour Owner, ICollisionStayHandler Handler)[] CollisionStay;
+    public readonly (Behaviour Owner, ICollisionExitHandler Handler)[] CollisionExit;
+    public readonly (Behaviour Owner, ITriggerEnterHandler Handler)[] TriggerEnter;
+    public readonly (Behaviour Owner, ITriggerStayHandler Handler)[] TriggerStay;
+    public readonly (Behaviour Owner, ITriggerExitHandler Handler)[] TriggerExit;
+
+    public PhysicsTargets(List<Component> components)
+    {
+        CollisionEnter = Of<ICollisionEnterHandler>(components);
+        CollisionStay = Of<ICollisionStayHandler>(components);
+        CollisionExit = Of<ICollisionExitHandler>(components);
+        TriggerEnter = Of<ITriggerEnterHandler>(components);
+        TriggerStay = Of<ITriggerStayHandler>(components);
+        TriggerExit = Of<ITriggerExitHandler>(components);
+    }
+
+    private static (Behaviour, T)[] Of<T>(List<Component> components) where T : class
+    {
+        var list = new List<(Behaviour, T)>();
+        foreach (var c in components)
+            if (c is Behaviour b && c is T handler) list.Add((b, handler));
+        return list.Count == 0 ? [] : list.ToArray();
     }
 }

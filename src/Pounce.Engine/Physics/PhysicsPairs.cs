@@ -18,8 +18,8 @@ internal sealed class PhysicsPair
     public long Stamp = -1;
     public PhysicsHandlers HandlersA;
     public PhysicsHandlers HandlersB;
-    public Component[] TargetsA = [];
-    public Component[] TargetsB = [];
+    public PhysicsTargets TargetsA = PhysicsTargets.Empty;
+    public PhysicsTargets TargetsB = PhysicsTargets.Empty;
     public Rigidbody? BodyA;
     public Rigidbody? BodyB;
     public GameObject ObjectA = null!;
@@ -120,8 +120,8 @@ internal sealed class PairTable
         _map.Remove(pair.Key);
         pair.A = null!;
         pair.B = null!;
-        pair.TargetsA = [];
-        pair.TargetsB = [];
+        pair.TargetsA = PhysicsTargets.Empty;
+        pair.TargetsB = PhysicsTargets.Empty;
         pair.BodyA = null;
         pair.BodyB = null;
         pair.ObjectA = null!;

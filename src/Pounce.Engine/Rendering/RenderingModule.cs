@@ -33,7 +33,14 @@ public struct InstancedDraw
 /// <summary>A line of text drawn over the scene, in screen pixels from the top left.</summary>
 public struct TextItem
 {
-    public string Text;
+    /// <summary>The text; when null, <see cref="Chars"/> holds it (copied for this frame only).</summary>
+    public string? Text;
+
+    public ReadOnlyMemory<char> Chars;
+
+    /// <summary>The characters to draw, from <see cref="Text"/> or <see cref="Chars"/>.</summary>
+    public readonly ReadOnlySpan<char> TextChars => Text is null ? Chars.Span : Text.AsSpan();
+
     public float X;
     public float Y;
     public float Size;
@@ -181,6 +188,59 @@ public interface IRenderBackend
     }
 }
 
+/// <summary>
+/// The texts of a recorded frame. Texts given as characters are copied into a reused buffer and made into
+/// strings only when the list is read, so recording a frame allocates nothing.
+/// </summary>
+public sealed class FrameTexts : IReadOnlyList<string>
+{
+    private readonly List<string> _texts = new();
+    private readonly List<(string? Text, int Start, int Length)> _items = new();
+    private char[] _chars = new char[256];
+    private bool _made = true;
+
+    internal void Record(List<TextItem> texts)
+    {
+        _items.Clear();
+        var used = 0;
+        foreach (var t in texts)
+        {
+            if (t.Text is not null)
+            {
+                _items.Add((t.Text, 0, 0));
+                continue;
+            }
+            var chars = t.Chars.Span;
+            if (used + chars.Length > _chars.Length) Array.Resize(ref _chars, Math.Max(used + chars.Length, _chars.Length * 2));
+            chars.CopyTo(_chars.AsSpan(used));
+            _items.Add((null, used, chars.Length));
+            used += chars.Length;
+        }
+        _made = false;
+    }
+
+    private List<string> Texts
+    {
+        get
+        {
+            if (!_made)
+            {
+                _texts.Clear();
+                foreach (var (text, start, length) in _items) _texts.Add(text ?? new string(_chars, start, length));
+                _made = true;
+            }
+            return _texts;
+        }
+    }
+
+    public int Count => Texts.Count;
+    public string this[int index] => Texts[index];
+    public bool Exists(Predicate<string> match) => Texts.Exists(match);
+    public List<string>.Enumerator GetEnumerator() => Texts.GetEnumerator();
+    IEnumerator<string> IEnumerable<string>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
 /// <summary>One recorded draw: what drew, with which shader, and every declared property's value.</summary>
 public sealed record RecordedDraw(Renderer? Renderer, Material Material, Shader Shader, IReadOnlyDictionary<string, ShaderValue> Values);
 
@@ -195,7 +255,9 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
     public int LastTransparentCount { get; private set; }
     public int LastCulled { get; private set; }
     public Camera? LastCamera { get; private set; }
-    public List<string> LastTexts { get; } = new();
+
+    /// <summary>The texts of the last frame (made into strings only when read).</summary>
+    public FrameTexts LastTexts { get; } = new();
 
     /// <summary>The objects drawn last frame, with the colour each was drawn in.</summary>
     public List<(Renderer? Renderer, Color Color)> LastDraws { get; } = new();
@@ -266,8 +328,7 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
         LastTransparentCount = frame.Transparent.Count;
         LastCulled = frame.Culled;
         LastCamera = frame.Camera;
-        LastTexts.Clear();
-        foreach (var t in frame.Texts) LastTexts.Add(t.Text);
+        LastTexts.Record(frame.Texts);
         LastDraws.Clear();
         foreach (var d in frame.Opaque) LastDraws.Add((d.Renderer, MaterialPropertyBlock.EffectiveColor(d.Material, d.Block)));
         foreach (var d in frame.Transparent) LastDraws.Add((d.Renderer, MaterialPropertyBlock.EffectiveColor(d.Material, d.Block)));
@@ -384,6 +445,27 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     /// <summary>Queues a line of text over the scene for this frame.</summary>
     public void DrawText(string text, float x, float y, float size, Color color)
         => _texts.Add(new TextItem { Text = text, X = x, Y = y, Size = size, Color = color });
+
+    /// <summary>
+    /// Queues a line of text over the scene for this frame, copied from <paramref name="text"/> into the
+    /// frame's own buffer: the caller may reuse its buffer at once, and no string is made.
+    /// </summary>
+    public void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Color color)
+    {
+        if (_textCharsUsed + text.Length > _textChars.Length)
+        {
+            // A fresh buffer: texts queued earlier this frame still point into the old one.
+            _textChars = new char[Math.Max(_textChars.Length * 2, text.Length + 256)];
+            _textCharsUsed = 0;
+        }
+        text.CopyTo(_textChars.AsSpan(_textCharsUsed));
+        var chars = new ReadOnlyMemory<char>(_textChars, _textCharsUsed, text.Length);
+        _textCharsUsed += text.Length;
+        _texts.Add(new TextItem { Chars = chars, X = x, Y = y, Size = size, Color = color });
+    }
+
+    private char[] _textChars = new char[512];
+    private int _textCharsUsed;
 
     /// <summary>Queues a filled rectangle over the scene for this frame.</summary>
     public void DrawRect(Rect rect, Color color) => _rects.Add(new RectItem { Rect = rect, Color = color });
@@ -528,6 +610,7 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         _lines.Clear();
         _debugSolids.Clear();
         _texts.Clear();
+        _textCharsUsed = 0;
         _rects.Clear();
         _billboards.Clear();
         _instanced.Clear();

@@ -33,7 +33,15 @@ public enum VerticalWrapMode
 /// <summary>One laid-out piece of text in one style, relative to the rectangle's top-left corner (y down).</summary>
 public struct TextRun
 {
-    public string Text;
+    /// <summary>
+    /// The run's characters, in the label's own buffer: valid until the label lays its text out again
+    /// (which happens only when something about it changes).
+    /// </summary>
+    public ReadOnlyMemory<char> Chars;
+
+    /// <summary>The run's characters as a new string (for tests and tools; drawing reads <see cref="Chars"/>).</summary>
+    public readonly string Text => Chars.ToString();
+
     public float X;
     public float Y;
     public float Width;
@@ -47,11 +55,17 @@ public struct TextRun
 /// <summary>
 /// A text label. Rich text tags &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt;
 /// and &lt;size=N&gt; style parts of the text. Layout (wrapping, alignment, best fit, Arabic shaping and
-/// right-to-left order) runs in the UI layout step when something changed.
+/// right-to-left order) runs in the UI layout step when something changed. A text that changes every
+/// frame (a counter, a timer) can be given with <see cref="SetText(ReadOnlySpan{char})"/> from the caller's own
+/// buffer: the label copies the characters and draws from its own buffers, so no string is made per change.
 /// </summary>
 public class Label : Graphic, ILayoutElement
 {
     [Content] private string _text = string.Empty;
+    // Set by SetText: the characters shown, and whether _text still has to be made from them.
+    [Content] private char[] _chars = [];
+    [Content] private int _charCount;
+    [Content] private bool _fromChars;
     [Content] private Font? _font;
     [Content] private int _fontSize = 14;
     [Content] private FontStyle _fontStyle;
@@ -85,9 +99,41 @@ public class Label : Graphic, ILayoutElement
 
     public string Text
     {
-        get => _text;
-        set => SetField(ref _text, value ?? string.Empty);
+        get
+        {
+            if (_fromChars)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _fromChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= string.Empty;
+            if (!_fromChars && string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _fromChars = false;
+            _text = value;
+            Changed();
+        }
     }
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into the label's own reused buffer, so the caller may reuse its
+    /// buffer at once. Giving the same characters again changes nothing; no string is made until
+    /// <see cref="Text"/> is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(CurrentChars)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _fromChars = true;
+        Changed();
+    }
+
+    private ReadOnlySpan<char> CurrentChars => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
     public Font? Font
     {
@@ -146,7 +192,7 @@ public class Label : Graphic, ILayoutElement
     {
         if (!_parseDirty) return;
         _parseDirty = false;
-        _parse.Parse(_text, _richText);
+        _parse.Parse(CurrentChars, _richText);
     }
 
     /// <summary>Lays the text out again when its content or rectangle size changed. Runs in the layout step.</summary>
@@ -209,7 +255,7 @@ public class Label : Graphic, ILayoutElement
         for (var i = 0; i < _runs.Count; i++)
         {
             var run = _runs[i];
-            if (run.Width <= 0 && run.Text.Length == 0) continue;
+            if (run.Width <= 0 && run.Chars.Length == 0) continue;
             var runLocal = new Rect(local.XMin + run.X, local.YMax - run.Y - run.LineHeight, MathF.Max(run.Width, 0.001f), run.LineHeight);
             var screen = ctx.ToScreen(rt, runLocal);
             var pixelScale = runLocal.Height > 0 ? screen.Height / runLocal.Height : 1f;
@@ -222,7 +268,7 @@ public class Label : Graphic, ILayoutElement
             if (color.A <= 0 || (ctx.Clipped && !screen.Overlaps(ctx.Clip))) continue;
             list.Add(new UiDrawItem
             {
-                Kind = UiDrawKind.Text, Rect = screen, Color = color, Text = run.Text, Font = font,
+                Kind = UiDrawKind.Text, Rect = screen, Color = color, Chars = run.Chars, Font = font,
                 FontSize = run.Size * pixelScale, Style = run.Style, Clipped = ctx.Clipped, Clip = ctx.Clip,
             });
         }
@@ -255,8 +301,13 @@ internal sealed class TextParse
     private bool _rtl;
     private int[] _order = new int[32];
     private readonly List<(int Start, int End, float Width, float Height)> _lines = new();
+    private readonly Stack<Color> _colors = new();
+    private readonly Stack<int> _sizes = new();
+    // The characters of the laid-out runs, one after another. Layout runs before the draw list is filled
+    // and only when the text or its rectangle changed, so a frame's draw items read a settled buffer.
+    private char[] _runChars = new char[32];
 
-    public void Parse(string text, bool rich)
+    public void Parse(ReadOnlySpan<char> text, bool rich)
     {
         Count = 0;
         _spans.Clear();
@@ -268,8 +319,10 @@ internal sealed class TextParse
         }
         var bold = 0;
         var italic = 0;
-        var colors = new Stack<Color>();
-        var sizes = new Stack<int>();
+        var colors = _colors;
+        var sizes = _sizes;
+        colors.Clear();
+        sizes.Clear();
         var current = -1;
         void Emit(char c)
         {
@@ -294,10 +347,11 @@ internal sealed class TextParse
             var c = text[i];
             if (rich && c == '<')
             {
-                var close = text.IndexOf('>', i + 1);
+                var after = text[(i + 1)..].IndexOf('>');
+                var close = after < 0 ? -1 : i + 1 + after;
                 if (close > i)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (ApplyTag(tag, ref bold, ref italic, colors, sizes))
                     {
                         i = close;
@@ -436,7 +490,9 @@ internal sealed class TextParse
             _ => box.Y - total.Y,
         };
         if (truncate && total.Y > box.Y) y = 0;
-        var sb = new System.Text.StringBuilder();
+        if (_runChars.Length < Count) _runChars = new char[Math.Max(Count, _runChars.Length * 2)];
+        var runChars = _runChars;
+        var used = 0;
         foreach (var (start, end, lineWidth, lineHeight) in _lines)
         {
             if (truncate && y + lineHeight > box.Y + 0.01f && runs.Count > 0) break;
@@ -454,7 +510,7 @@ internal sealed class TextParse
             {
                 var first = start + order[k];
                 var span = _spanOf[first];
-                sb.Clear();
+                var runStart = used;
                 var runWidth = 0f;
                 var runSize = CharSize(first, size, baseSize);
                 var style = CharStyle(first, baseStyle);
@@ -462,13 +518,13 @@ internal sealed class TextParse
                 {
                     var c = Chars[start + order[k]];
                     runWidth += m.Advance(font, c, runSize, style);
-                    if (c != TextShaping.Removed) sb.Append(c);
+                    if (c != TextShaping.Removed) runChars[used++] = c;
                     k++;
                 }
                 var sp = _spans[span];
                 runs.Add(new TextRun
                 {
-                    Text = sb.ToString(), X = x, Y = y + (lineHeight - m.LineHeight(font, runSize) * lineSpacing), Width = runWidth,
+                    Chars = new ReadOnlyMemory<char>(runChars, runStart, used - runStart), X = x, Y = y + (lineHeight - m.LineHeight(font, runSize) * lineSpacing), Width = runWidth,
                     LineHeight = m.LineHeight(font, runSize), Size = runSize, HasColor = sp.HasColor, Color = sp.Color, Style = style,
                 });
                 x += runWidth;

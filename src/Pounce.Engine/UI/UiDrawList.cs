@@ -31,7 +31,13 @@ public struct UiDrawItem
     public Rect Uv;
     public bool Clipped;
     public Rect Clip;
+    /// <summary>The text to draw; when null, <see cref="Chars"/> holds it (a label's own buffer).</summary>
     public string? Text;
+
+    public ReadOnlyMemory<char> Chars;
+
+    /// <summary>The characters to draw, from <see cref="Text"/> or <see cref="Chars"/>.</summary>
+    public readonly ReadOnlySpan<char> TextChars => Text is null ? Chars.Span : Text.AsSpan();
     public Font? Font;
     public float FontSize;
     public FontStyle Style;
@@ -70,7 +76,7 @@ public sealed class UiDrawList
     {
         into ??= new List<string>();
         for (var i = 0; i < Count; i++)
-            if (_items[i].Kind == UiDrawKind.Text && _items[i].Text is { } t) into.Add(t);
+            if (_items[i].Kind == UiDrawKind.Text) into.Add(_items[i].Text ?? _items[i].Chars.ToString());
         return into;
     }
 }

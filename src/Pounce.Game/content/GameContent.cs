@@ -76,6 +76,9 @@ public static class GameContent
         catalog.RegisterScene(ComboDemoScene.Key, new ComboDemoScene(), name: Locations.ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(ComboDemoScene.SlowKey, new ComboDemoScene(slowThird: true), name: Locations.ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(BootScene.Key, new BootScene());
+        catalog.RegisterScene(Menus.HomeScene.Key, new Menus.HomeScene());
+        catalog.RegisterScene(Menus.LobbyScene.Key, new Menus.LobbyScene());
+        MenuSounds.Register(catalog);
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
         Equipment.EquipmentItems.Register(catalog);

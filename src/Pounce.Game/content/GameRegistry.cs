@@ -17,6 +17,8 @@ public static class GameRegistry
         LoadingScreens.Register(catalog);
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
+        MenuScreens.Register(catalog);
+        IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -51,6 +53,8 @@ public static class GameRegistry
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
+            .. MenuScreens.RegistryEntries(),
+            IntroRig.RegistryEntry(),
             .. WalletScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),

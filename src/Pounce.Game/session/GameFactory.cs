@@ -30,6 +30,12 @@ public sealed class GameFactory : InitializableInPipeline
     /// <summary>Shows the HUD, the popups and the banner; off for a location played without screens.</summary>
     public bool showInPlayScreens = true;
 
+    /// <summary>Plays the intro around the cat as the last step; the level starts when it has finished.</summary>
+    public bool playIntro;
+
+    /// <summary>The intro being played, if any; it counts as finished once gone.</summary>
+    public Intro? PlayingIntro { get; private set; }
+
     public override IEnumerator Initialization()
     {
         // Without a room client every play is single player: the screens, then the local cat.
@@ -45,6 +51,7 @@ public sealed class GameFactory : InitializableInPipeline
             if (!step.IsAlive()) continue;
             yield return step.Initialization();
         }
+        if (playIntro) PlayingIntro = Intro.PlayForLocalCharacter();
     }
 
     /// <summary>Loads and shows the location's HUD, popups and banner, and loads the countdown so it is ready.</summary>

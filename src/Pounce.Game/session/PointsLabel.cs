@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Pounce.Engine;
 
 namespace GameLogic.Session;
@@ -21,9 +20,9 @@ public sealed class PointsLabel : Behaviour
     private int _target;
     private float _elapsed;
     private int _shown = -1;
-    private string _text = string.Empty;
-    // The label's own texts, one per digit count, rewritten in place as the number changes.
-    private readonly string?[] _byLength = new string?[MaxDigits + 1];
+    // The prefix and digits of the shown number, rewritten as the number changes; the renderer copies them.
+    private char[] _chars = new char[32];
+    private int _length;
     private string _textPrefix = string.Empty;
 
     private const int MaxDigits = 11;
@@ -59,39 +58,30 @@ public sealed class PointsLabel : Behaviour
             _elapsed += Time.DeltaTime;
             Refresh();
         }
-        EngineRuntime.Current?.GetModule<RenderingModule>()?.DrawText(_text, x, y, size, color);
+        EngineRuntime.Current?.GetModule<RenderingModule>()?.DrawText(Text, x, y, size, color);
     }
 
     private void Refresh()
     {
         var t = countDuration <= 0f ? 1f : Mathf.Clamp01(_elapsed / countDuration);
         var value = t >= 1f ? _target : _from + (int)((_target - _from) * t);
-        if (value == _shown) return;
+        if (value == _shown && string.Equals(_textPrefix, prefix ?? string.Empty, StringComparison.Ordinal)) return;
         _shown = value;
-        _text = Format(value);
+        Format(value);
     }
 
+    /// <summary>The text on the label this frame.</summary>
+    public ReadOnlySpan<char> Text => _chars.AsSpan(0, _length);
+
     // The count-up shows a new number nearly every frame; a fresh string each time was the label's whole
-    // per-frame garbage. Only this label holds these strings, and the renderer reads a queued text during
-    // the frame it was queued in, so rewriting the digits before the next draw is safe.
-    private string Format(int value)
+    // per-frame garbage, so the digits go into the label's own character buffer instead.
+    private void Format(int value)
     {
-        Span<char> digits = stackalloc char[MaxDigits];
-        value.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
-        if (!string.Equals(_textPrefix, prefix, StringComparison.Ordinal))
-        {
-            Array.Clear(_byLength);
-            _textPrefix = prefix ?? string.Empty;
-        }
-        var text = _byLength[length];
-        if (text is null)
-        {
-            // A fresh instance (never a shared or interned one), so writing into it touches no other text.
-            text = new string(' ', _textPrefix.Length + length);
-            _textPrefix.CopyTo(MemoryMarshal.AsMemory(text.AsMemory()).Span);
-            _byLength[length] = text;
-        }
-        digits[..length].CopyTo(MemoryMarshal.AsMemory(text.AsMemory(_textPrefix.Length)).Span);
-        return text;
+        _textPrefix = prefix ?? string.Empty;
+        var need = _textPrefix.Length + MaxDigits;
+        if (_chars.Length < need) _chars = new char[need];
+        _textPrefix.CopyTo(_chars);
+        value.TryFormat(_chars.AsSpan(_textPrefix.Length), out var digits, default, CultureInfo.InvariantCulture);
+        _length = _textPrefix.Length + digits;
     }
 }

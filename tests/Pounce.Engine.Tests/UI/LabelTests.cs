@@ -1,4 +1,5 @@
 using Pounce.Engine;
+using Pounce.Testing;
 using static Pounce.Engine.Tests.UI.UiKit;
 
 namespace Pounce.Engine.Tests.UI;
@@ -182,5 +183,72 @@ public sealed class DefaultFontTests
         host.Step();
         Assert.Equal(80, label.Runs[0].Width, 3);
         Assert.Same(wide, ui.DrawList.Items[0].Font);
+    }
+}
+
+/// <summary>A label shown from the caller's character buffer.</summary>
+public sealed class LabelCharBufferTests
+{
+    [Fact]
+    public void Text_from_a_reused_buffer_is_drawn_as_given_each_frame()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var label = Label(canvas, "Timer", 0, 0, 400, 40, "", size: 20);
+        var buffer = new char[16];
+        foreach (var value in new[] { 9, 10, 123, 7 })
+        {
+            value.TryFormat(buffer, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(buffer.AsSpan(0, n));
+            // The caller writes over its buffer at once: the label keeps its own copy.
+            buffer.AsSpan().Fill('#');
+            host.Step();
+            var expected = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal([expected], Ui(host).DrawList.CollectTexts());
+            Assert.Equal(expected, label.Text);
+        }
+        label.Text = "plain";
+        host.Step();
+        Assert.Equal(["plain"], Ui(host).DrawList.CollectTexts());
+    }
+
+    [Fact]
+    public void Changing_the_text_from_a_buffer_every_frame_makes_no_strings()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var label = Label(canvas, "Counter", 0, 0, 400, 40, "", size: 20);
+        var buffer = new char[16];
+        var value = 1000;
+        void Frame()
+        {
+            value++;
+            "Score ".CopyTo(buffer);
+            value.TryFormat(buffer.AsSpan(6), out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(buffer.AsSpan(0, 6 + n));
+            host.Step();
+        }
+        for (var i = 0; i < 30; i++) Frame();
+
+        var bytes = Allocations.FewestOf(() =>
+        {
+            for (var i = 0; i < 30; i++) Frame();
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("Score " + value, label.Text);
+    }
+
+    [Fact]
+    public void A_copied_label_keeps_the_text_given_from_a_buffer()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var label = Label(canvas, "Caption", 0, 0, 400, 40, "old", size: 20);
+        label.SetText("new text".AsSpan());
+        var copy = EngineObject.Instantiate(label.GameObject).GetComponent<Label>()!;
+        label.SetText("changed".AsSpan());
+        Assert.Equal("new text", copy.Text);
+        Assert.Equal("changed", label.Text);
     }
 }

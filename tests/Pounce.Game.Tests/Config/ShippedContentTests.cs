@@ -177,7 +177,7 @@ public sealed partial class ShippedContentTests
     {
         using var host = ConfigFixtures.GameHost();
         host.Runtime.Scenes.LoadScene(BootScene.Key);
-        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == Pounce.Game.Locations.ApartmentLocation.Key, "boot finished");
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == Pounce.Game.Menus.HomeScene.Key, "boot finished");
 
         Assert.Contains(host.LogLines.Lines, l => l.Message.EndsWith("Config From Scriptable Object", StringComparison.Ordinal));
         Assert.Empty(host.Errors);

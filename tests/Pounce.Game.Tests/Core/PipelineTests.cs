@@ -243,11 +243,11 @@ public sealed class PipelineTests
     }
 
     [Fact]
-    public void BootSceneRunsItsPipelineThenOpensTheApartment()
+    public void BootSceneRunsItsPipelineThenOpensTheHomeScreen()
     {
         using var host = Host();
         host.Runtime.Scenes.LoadScene(BootScene.Key);
-        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == Pounce.Game.Locations.ApartmentLocation.Key, "apartment active");
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == Pounce.Game.Menus.HomeScene.Key, "home screen active");
         host.Step(3);
         // The pipeline's and the loading view's own lines; the steps log under their own categories.
         var lines = Lines(host).Where(l => l.StartsWith("<b>[(No namespace)]") || l.StartsWith("<b>[GameView.UI]")).ToList();
@@ -268,7 +268,7 @@ public sealed class PipelineTests
             "<b>[(No namespace)]</b> Initialization Exit.",
             "<b>[GameView.UI]</b> Loading Initialize All is Finished.",
         ], lines.Take(14).ToList());
-        // The apartment's own pipeline starts under the same loading screen, interleaved with the load's end.
+        // The home scene's own pipeline starts under the same loading screen, interleaved with the load's end.
         host.StepUntil(() => Lines(host).Any(l => l == "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Finished."), "the load finished on the loading screen");
         Assert.True(DependencyInjection.Dependencies.ExistsUnique<ReturnFromSceneController>());
         Assert.Empty(host.Errors);

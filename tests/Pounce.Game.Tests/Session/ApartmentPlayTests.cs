@@ -16,7 +16,8 @@ public sealed class ApartmentPlayTests
     {
         var host = GameTestHost.CreateWithGameContent();
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
-        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        // The level's intro holds the cat (kinematic) for its first seconds; the props are placed from the start.
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null } cat && (!cat.rigidBody!.IsKinematic || cat.MoveState == CharacterMoveState.InAnimation), "the cat spawned", 300);
         return host;
     }
 

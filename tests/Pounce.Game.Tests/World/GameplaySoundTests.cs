@@ -100,11 +100,27 @@ public sealed class GameplaySoundTests
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.NotNull(b.GetComponent<ButtonSound>()));
 
-        var button = buttons.First(b => b.IsActiveAndEnabled && b.IsInteractable());
+        // The in-play screens show once the intro has played.
+        host.StepUntil(() => EngineObject.FindObjectsOfType<Button>().Any(b => b.IsActiveAndEnabled && b.IsInteractable()), "a button on screen");
+        var button = EngineObject.FindObjectsOfType<Button>().First(b => b.IsActiveAndEnabled && b.IsInteractable());
         button.OnClick.Invoke();
         var click = Device(host).Plays.Last(p => p.Clip == SoundComponent.ButtonSoundName);
         Assert.Equal(SoundComponent.ButtonSoundVolume, click.Volume, 3);
         Assert.DoesNotContain(AudioPlayback.MissingSourceWarning, host.Warnings());
+    }
+
+    [Theory]
+    [InlineData(Pounce.Game.Menus.HomeScene.Key)]
+    [InlineData(Pounce.Game.Menus.LobbyScene.Key)]
+    public void Every_button_of_the_menus_has_its_click(string scene)
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(scene);
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == scene, scene + " active");
+        host.Step(3);
+        var buttons = EngineObject.FindObjectsOfType<Button>(includeInactive: true);
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.True(b.GetComponent<ButtonSound>() is not null, b.Name + " has no click"));
     }
 
     [Fact]

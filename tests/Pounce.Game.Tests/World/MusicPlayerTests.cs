@@ -15,14 +15,14 @@ public sealed class MusicPlayerTests
     private static List<string> MusicPlays(TestHost host)
         => Device(host).Plays.Where(p => p.Group == AudioGroup.Music).Select(p => p.Clip).ToList();
 
+    private const string Home = Pounce.Game.Menus.HomeScene.Key;
+    private const string Lobby = Pounce.Game.Menus.LobbyScene.Key;
+
     private static MusicPlayer Player() => Dependencies.Load<MusicPlayer>()!;
 
-    /// <summary>The game's content, with two menu scenes that ask for music as the game's menus do.</summary>
     private static TestHost Host()
     {
         var host = GameTestHost.CreateWithGameContent();
-        foreach (var key in new[] { "Home", "Lobby" })
-            host.Content.RegisterScene(key, b => b.Create("Music").AddComponent<MusicStarter>());
         LoadoutStore.SetLocationId("apartment");
         return host;
     }
@@ -38,18 +38,18 @@ public sealed class MusicPlayerTests
     public void Menus_keep_their_track_a_location_plays_its_own_and_the_next_menu_takes_the_next_track()
     {
         using var host = Host();
-        Load(host, "Home");
-        Load(host, "Lobby");
-        Assert.Equal(["music_menu_1"], MusicPlays(host));
+        Load(host, Home);
+        Load(host, Lobby);
+        Assert.Equal(["menu_home"], MusicPlays(host));
 
         Load(host, Locations.ApartmentLocation.Key);
-        Load(host, "Lobby");
+        Load(host, Lobby);
         Load(host, Locations.ApartmentLocation.Key);
-        Load(host, "Home");
-        Load(host, "Lobby");
+        Load(host, Home);
+        Load(host, Lobby);
         Load(host, Locations.ApartmentLocation.Key);
-        Load(host, "Lobby");
-        Assert.Equal(["music_menu_1", "music_apartment", "music_menu_2", "music_apartment", "music_menu_3", "music_apartment", "music_menu_1"], MusicPlays(host));
+        Load(host, Lobby);
+        Assert.Equal(["menu_home", "music_apartment", "menu_lobby", "music_apartment", "music_menu_3", "music_apartment", "menu_home"], MusicPlays(host));
 
         // One player for the whole run, and its source still sounds.
         Assert.Single(EngineObject.FindObjectsOfType<MusicPlayer>());
@@ -57,13 +57,15 @@ public sealed class MusicPlayerTests
     }
 
     [Fact]
-    public void The_start_up_scene_plays_the_first_menu_track_and_the_apartment_its_own()
+    public void The_start_up_scene_plays_the_first_menu_track_the_home_keeps_it_and_the_apartment_plays_its_own()
     {
         using var host = Host();
         host.Runtime.Scenes.LoadScene(BootScene.Key);
-        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == Locations.ApartmentLocation.Key, "apartment active");
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == Home, "home active");
         host.Step(3);
-        Assert.Equal(["music_menu_1", "music_apartment"], MusicPlays(host));
+        Assert.Equal(["menu_home"], MusicPlays(host));
+        Load(host, Locations.ApartmentLocation.Key);
+        Assert.Equal(["menu_home", "music_apartment"], MusicPlays(host));
         var music = Device(host).Plays.Last(p => p.Group == AudioGroup.Music);
         Assert.True(music.Loop);
     }
@@ -95,7 +97,7 @@ public sealed class MusicPlayerTests
         host.Step(2);
         Assert.True(player.source.IsPlaying);
         // The off request used up menu track 1; the location track is not resumed.
-        Assert.Equal(["music_apartment", "music_menu_2"], MusicPlays(host));
+        Assert.Equal(["music_apartment", "menu_lobby"], MusicPlays(host));
     }
 
     private sealed class RoomGuest : IMultiplayerState
@@ -111,7 +113,7 @@ public sealed class MusicPlayerTests
     public void In_a_room_the_master_plays_its_own_location_and_a_guest_the_rooms(bool master, string expected)
     {
         using var host = Host();
-        Load(host, "Home");
+        Load(host, Home);
         LoadoutStore.SetMode(GameMode.Multiplayer);
         // The guest's own choice names a location without a track; the room's names the apartment.
         LoadoutStore.SetLocationId(master ? "garden" : "laundry");
@@ -127,7 +129,7 @@ public sealed class MusicPlayerTests
     public void A_slow_earlier_load_never_replaces_a_later_request_and_a_loading_track_plays_when_loaded()
     {
         using var host = Host();
-        Load(host, "Home");
+        Load(host, Home);
         var player = Player();
         host.Step(2);
         var menu1 = player.metaMusics[0];
@@ -138,16 +140,16 @@ public sealed class MusicPlayerTests
         player.Play(menu1);
         host.Step(3);
         Assert.NotNull(player.coreMusic!.Asset);
-        Assert.Equal("music_menu_1", player.source!.Clip!.Name);
-        Assert.Equal(["music_menu_1", "music_menu_1"], MusicPlays(host));
+        Assert.Equal("menu_home", player.source!.Clip!.Name);
+        Assert.Equal(["menu_home", "menu_home"], MusicPlays(host));
 
         // A request for a track whose load is still running plays it when the load completes.
         var fresh = player.metaMusics[1];
         player.Play(fresh);
         player.Play(fresh);
         host.Step(3);
-        Assert.Equal("music_menu_2", player.source.Clip!.Name);
-        Assert.Equal(1, MusicPlays(host).Count(c => c == "music_menu_2"));
+        Assert.Equal("menu_lobby", player.source.Clip!.Name);
+        Assert.Equal(1, MusicPlays(host).Count(c => c == "menu_lobby"));
         Assert.DoesNotContain(host.Warnings(), w => w.Contains("music", StringComparison.OrdinalIgnoreCase));
     }
 
@@ -155,11 +157,11 @@ public sealed class MusicPlayerTests
     public void A_missing_music_reference_logs_its_scene_and_plays_nothing()
     {
         using var host = Host();
-        Load(host, "Home");
+        Load(host, Home);
         var player = Player();
         var before = MusicPlays(host).Count;
         player.Play(null);
-        Assert.Contains(host.Warnings(), w => w.Contains("'Home'", StringComparison.Ordinal));
+        Assert.Contains(host.Warnings(), w => w.Contains("'" + Home + "'", StringComparison.Ordinal));
         Assert.Equal(before, MusicPlays(host).Count);
     }
 }

@@ -97,6 +97,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         var localization = steps.AddComponent<LocalizationInitialization>();
         var gameFactory = steps.AddComponent<GameFactory>();
         gameFactory.playerFactory = playerFactory;
+        gameFactory.playIntro = true;
         var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
         effects.clips = GameMusic.CreateEffectClips();
         pipeline.controllers = [localization, gameFactory, effects];

@@ -20,6 +20,10 @@ public static class LocationContent
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(ApartmentLocation.Key, new ApartmentLocation(), package: "locations");
+        // Until their own scenes are built, the hub and the later locations are placeholder rooms.
+        catalog.RegisterScene(LocationSceneKeys[0], new PlaceholderLocation(0, "Home"), package: "locations");
+        catalog.RegisterScene(LocationSceneKeys[2], new PlaceholderLocation(2, "House with Garden"), package: "locations");
+        catalog.RegisterScene(LocationSceneKeys[3], new PlaceholderLocation(3, "Laundry Shop"), package: "locations");
         catalog.RegisterScene(BotDemoKey, b =>
         {
             new ApartmentLocation().Build(b);
@@ -44,8 +48,8 @@ public static class LocationContent
         var loader = new SceneLoader
         {
             initScene = new AssetReferenceScene(BootScene.Key),
-            homeScene = new AssetReferenceScene(LocationSceneKeys[0]),
-            lobbyScene = new AssetReferenceScene(BootScene.Key),
+            homeScene = new AssetReferenceScene(Menus.HomeScene.Key),
+            lobbyScene = new AssetReferenceScene(Menus.LobbyScene.Key),
         };
         foreach (var key in LocationSceneKeys) loader.locationScenes.Add(new AssetReferenceScene(key));
         return loader;

@@ -9,7 +9,7 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
 {
     public const string Key = "Boot";
 
-    public BootScene() : this(Locations.ApartmentLocation.Key)
+    public BootScene() : this(Menus.HomeScene.Key)
     {
     }
 

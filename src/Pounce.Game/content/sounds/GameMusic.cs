@@ -7,7 +7,7 @@ namespace Pounce.Game;
 
 /// <summary>
 /// The game's music and gameplay effects, synthesized with the sound kit: the core track of a location
-/// without its own, three menu tracks played in turn, one track per location, and the eight clips of
+/// without its own, the third menu track (the home's and the lobby's are in <see cref="MenuSounds"/>), one track per location, and the eight clips of
 /// the independent listener. Registered as content under "sounds/&lt;name&gt;" and rendered on first load.
 /// </summary>
 public static class GameMusic
@@ -16,8 +16,6 @@ public static class GameMusic
     public const string SoundsPrefix = "sounds/";
 
     public static readonly MusicBedStyle Core = new("music_core", 108f, 62, Minor: false, Bars: 8, Seed: 41, Swing: 0.1f);
-    public static readonly MusicBedStyle Menu1 = new("music_menu_1", 90f, 60, Minor: false, Bars: 8, Seed: 51);
-    public static readonly MusicBedStyle Menu2 = new("music_menu_2", 96f, 65, Minor: false, Bars: 8, Seed: 53, Swing: 0.08f);
     public static readonly MusicBedStyle Menu3 = new("music_menu_3", 84f, 57, Minor: true, Bars: 8, Seed: 59);
     public static readonly MusicBedStyle Apartment = new("music_apartment", 116f, 64, Minor: false, Bars: 8, Seed: 61, Swing: 0.14f);
 
@@ -27,14 +25,13 @@ public static class GameMusic
         ("apartment", Apartment),
     ];
 
-    public static IReadOnlyList<MusicBedStyle> MenuTracks { get; } = [Menu1, Menu2, Menu3];
+    /// <summary>The menu tracks in the order they take turns: the home's and the lobby's tunes, then a slower one.</summary>
+    public static IReadOnlyList<string> MenuTrackKeys { get; } = [MenuSounds.HomeTrackKey, MenuSounds.LobbyTrackKey, SoundsPrefix + Menu3.Name];
 
     /// <summary>Every clip of this set by name, with the function that renders it.</summary>
     public static IReadOnlyList<(string Name, Func<AudioClip> Render)> Catalog { get; } =
     [
         (Core.Name, () => SoundLibrary.MusicBed(Core)),
-        (Menu1.Name, () => SoundLibrary.MusicBed(Menu1)),
-        (Menu2.Name, () => SoundLibrary.MusicBed(Menu2)),
         (Menu3.Name, () => SoundLibrary.MusicBed(Menu3)),
         (Apartment.Name, () => SoundLibrary.MusicBed(Apartment)),
         ("combo_completed", ComboCompleted),
@@ -80,7 +77,7 @@ public static class GameMusic
         var player = go.AddComponent<MusicPlayer>();
         player.source = source;
         player.coreMusic = Track(Core);
-        player.metaMusics = [.. MenuTracks.Select(Track)];
+        player.metaMusics = [.. MenuTrackKeys.Select(k => new AssetReferenceAudioClip(k))];
         player.locationMusic = [.. LocationTracks.Select(t => new LocationMusicData { locationId = t.LocationId, music = Track(t.Style) })];
         return go;
     }

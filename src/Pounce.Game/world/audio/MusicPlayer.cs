@@ -40,6 +40,9 @@ public sealed class MusicPlayer : Behaviour
     private AssetReferenceAudioClip? _latest;
     private Scene? _lastHandledScene;
 
+    /// <summary>Index of the menu track played last (-1 before the first).</summary>
+    public int CurrentTrack => metaMusics.Length == 0 ? -1 : (metaIndex + metaMusics.Length - 1) % metaMusics.Length;
+
     /// <summary>The track asked for last.</summary>
     public AssetReferenceAudioClip? LatestRequest => _latest;
 
@@ -132,6 +135,8 @@ public sealed class MusicPlayer : Behaviour
             return;
         }
         _latest = music;
+        // Music off: the source falls silent at once, whatever the track's load still has to do.
+        if (!GameSettings.Music && source.IsAlive() && source!.IsPlaying) source.Stop();
         if (music.IsValid())
         {
             // Loaded: plays at once. Still loading: the load's own completion plays it, if still the latest.

@@ -1,0 +1,70 @@
+using CommonUtils;
+using DataModule;
+using DependencyInjection;
+using GameLogic.Session;
+using Pounce.Engine;
+
+namespace GameView.UI;
+
+/// <summary>
+/// The home screen, the first after start-up: single player (0) and multiplayer (1) store the mode and
+/// lead to the lobby, then settings (2), account (3) and more games (4). On its first start it asks
+/// for consent when the player has not accepted the current legal versions.
+/// </summary>
+public class HomeView : UIView
+{
+    /// <summary>Seconds of game time between choosing a mode and loading the lobby (the button's press plays meanwhile).</summary>
+    public float loadSceneDelay = 0.25f;
+
+    private bool _started;
+    private bool _leaving;
+
+    public override Action[] GetButtonActions() => [PlaySingle, PlayMultiplayer, OpenSettings, OpenAccount, OpenMoreGames];
+
+    protected override void Start()
+    {
+        base.Start();
+        if (_started) return;
+        _started = true;
+        GameSettingsGuard.ClampStored();
+        // A window size the player chose comes back with the game.
+        if (GameSettings.Current.ResolutionLevelChosen) DesktopResolution.Apply(GameSettings.ResolutionLevel);
+        PrivacyPolicyView.ShowIfNeeded();
+    }
+
+    public void PlaySingle() => ChooseMode(GameMode.Singleplayer);
+
+    public void PlayMultiplayer() => ChooseMode(GameMode.Multiplayer);
+
+    /// <summary>Stores the mode in the loadout, then loads the lobby <see cref="loadSceneDelay"/> seconds later.</summary>
+    public void ChooseMode(GameMode mode)
+    {
+        if (_leaving) return;
+        _leaving = true;
+        LoadoutStore.SetMode(mode);
+        this.WaitSecondsAction(loadSceneDelay, () =>
+        {
+            var loader = Dependencies.Get<SceneLoader>();
+            if (loader is null)
+            {
+                _leaving = false;
+                Log.Error("HomeView: there is no scene loader; the lobby cannot be loaded.", this);
+                return;
+            }
+            loader.LoadLobby();
+        });
+    }
+
+    public void OpenSettings()
+    {
+        var container = Dependencies.Load<SettingsViewContainer>();
+        if (container.IsAlive() && container!.view.IsAlive()) container.view!.SetShown(true);
+        else Log.Error("HomeView: there is no settings popup.", this);
+    }
+
+    /// <summary>The account popups come with the accounts screens; until then the button is logged and does nothing.</summary>
+    public void OpenAccount() => Log.Info("HomeView: the account screens are not in this build yet.", this);
+
+    /// <summary>The cross-promotion popup comes with the shop screens; until then the button is logged and does nothing.</summary>
+    public void OpenMoreGames() => Log.Info("HomeView: the more-games popup is not in this build yet.", this);
+}

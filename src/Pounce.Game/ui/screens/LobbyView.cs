@@ -1,0 +1,160 @@
+using System.Globalization;
+using CommonUtils;
+using DataModule;
+using DependencyInjection;
+using GameData;
+using GameLogic.Session;
+using Localization;
+using Pounce.Engine;
+
+namespace GameView.UI;
+
+/// <summary>
+/// The lobby screen: home (0), play (1 and 2) and take off all (3), with a row of tabs over its pages.
+/// The first single play goes straight into the first location; later ones open the map; in
+/// multiplayer mode play opens the multiplayer menu.
+/// </summary>
+public class LobbyView : SelectorView
+{
+    /// <summary>Stored once the first single play has started.</summary>
+    public const string IsEverPlayedKey = "IsEverPlayed";
+
+    public const string BuyCatBeforePlayingText = "YOU NEED TO BUY CAT BEFORE PLAYING";
+    public const string BuyCatBeforeUpgradeText = "YOU NEED TO BUY CAT BEFORE UPGRADE";
+
+    public Button?[] selectableButtons = [];
+    public List<GameObject?> animatedPanels = new();
+    public float preloadInitDelay = 0.2f;
+
+    private bool _started;
+
+    public override Action[] GetButtonActions() => [GoHome, Play, Play, TakeOffAll];
+
+    protected override void Start()
+    {
+        base.Start();
+        if (_started) return;
+        _started = true;
+        var wallet = CurrencyView.Find();
+        if (wallet.IsAlive())
+        {
+            wallet!.SetShown(true);
+            animatedPanels.Add(wallet.GameObject);
+        }
+        for (var i = 0; i < (selectableButtons?.Length ?? 0); i++)
+        {
+            var page = i;
+            if (selectableButtons![i].IsAlive()) selectableButtons[i]!.OnClick.AddListener(() => SelectPage(page));
+        }
+        InitPages();
+        UserDataService.Save();
+    }
+
+    public void InitPages()
+    {
+        if (selectables is { Length: > 0 } && selectables[0].IsAlive()) selectables[0]!.OnSelect();
+    }
+
+    /// <summary>Called once the quality level's lobby preloading has run: the panels come up after <see cref="preloadInitDelay"/>.</summary>
+    public void ShowAfterPreload() => this.WaitSecondsAction(preloadInitDelay, RevealPanels);
+
+    public void RevealPanels()
+    {
+        InitPages();
+        foreach (var panel in animatedPanels)
+            if (panel.IsAlive()) panel!.SetActive(true);
+    }
+
+    public void SelectPage(int index)
+    {
+        if (index < 0 || index >= (selectables?.Length ?? 0) || !selectables![index].IsAlive()) return;
+        if (!UserDataService.IsSelectedCharacterOwned())
+        {
+            OkDialogView.ShowMessage(Translate(BuyCatBeforeUpgradeText).ToUpper(CultureInfo.InvariantCulture), null);
+            return;
+        }
+        Select(selectables[index]!);
+    }
+
+    public void GoHome()
+    {
+        foreach (var page in selectables ?? [])
+            if (page.IsAlive()) page!.OnDeselect();
+        UserDataService.Save();
+        var loader = Dependencies.Get<SceneLoader>();
+        if (loader is null) Log.Error("LobbyView: there is no scene loader; home cannot be loaded.", this);
+        else loader.LoadHome();
+    }
+
+    public void Play()
+    {
+        if (LoadoutStore.Mode == GameMode.Multiplayer)
+        {
+            // The multiplayer menu comes with the online screens.
+            Log.Info("LobbyView: the multiplayer menu is not in this build yet.", this);
+            OkDialogView.ShowMessage(Translate("Multiplayer is coming soon."), null);
+            return;
+        }
+        // A paid cat, skin or item that is shown but not bought must not reach a location.
+        if (!IsLoadoutOwned())
+        {
+            OkDialogView.ShowMessage(Translate(BuyCatBeforePlayingText).ToUpper(CultureInfo.InvariantCulture), null);
+            return;
+        }
+        if (!EncryptedPrefs.GetBool(IsEverPlayedKey))
+        {
+            EncryptedPrefs.SetInt(IsEverPlayedKey, 1);
+            MapView.LoadLocationAt(GameConfigService.FirstPlayableLocationIndex);
+            return;
+        }
+        var map = Dependencies.Load<MapViewContainer>();
+        if (map.IsAlive() && map!.view.IsAlive()) map.view!.SetShown(true);
+        else Log.Error("LobbyView: there is no map to show.", this);
+    }
+
+    /// <summary>True when the loadout's cat, skin and every equipped item are the player's.</summary>
+    public static bool IsLoadoutOwned()
+    {
+        if (!UserDataService.IsSelectedCharacterOwned()) return false;
+        var character = GameConfigService.GetCurrentCharacter();
+        if (!UserDataService.IsSkinOwned(character, GameConfigService.GetCurrentSkin())) return false;
+        foreach (var id in new[] { LoadoutStore.Hat, LoadoutStore.Glasses, LoadoutStore.Collar, LoadoutStore.Shoes })
+        {
+            if (!LoadoutStore.IsRealEquipment(id)) continue;
+            if (!UserDataService.IsEquipmentOwned(GameConfigService.GetEquipment(id))) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Empties the four equipment slots and rebuilds the shown page.</summary>
+    public void TakeOffAll()
+    {
+        LoadoutStore.ClearHat();
+        LoadoutStore.ClearGlasses();
+        LoadoutStore.ClearCollar();
+        LoadoutStore.ClearShoes();
+        if (Selected.IsAlive()) Select(Selected!);
+    }
+
+    private static string Translate(string key) => Translator.IsInitialized ? Translator.Translate(key) : key;
+}
+
+/// <summary>The lobby's one page until the cat, skin and equipment pages come: the selected cat's name.</summary>
+public sealed class LobbyCatPage : SelectableView
+{
+    public Label? catName;
+    public Label? skinName;
+
+    public override Action[] GetButtonActions() => [];
+
+    public override void OnSelect()
+    {
+        base.OnSelect();
+        var character = GameConfigService.GetCurrentCharacter();
+        var skin = GameConfigService.GetCurrentSkin();
+        if (catName.IsAlive()) catName!.Text = Translate(character.displayName).ToUpperInvariant();
+        if (skinName.IsAlive()) skinName!.Text = Translate(skin.displayName);
+    }
+
+    private static string Translate(string key) => Translator.IsInitialized ? Translator.Translate(key) : key;
+}
