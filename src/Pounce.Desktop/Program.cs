@@ -59,6 +59,8 @@ public static class Program
     private static void ApplyOffline(LaunchOptions options, EngineRuntime runtime)
     {
         if (options.Offline && runtime.GetModule<PlatformModule>() is { } platform) platform.ForcedReachability = NetworkReachability.NotReachable;
+        // The merged input source is chosen while the mouse acts as finger 0.
+        if (options.MergedInput && runtime.GetModule<InputModule>() is { } input) input.MouseAsTouch = true;
     }
 
     private static int RunHeadless(LaunchOptions options)
@@ -106,7 +108,7 @@ public static class Program
 public sealed class LaunchOptions
 {
     public const string Usage = """
-        Usage: Pounce [--headless] [--frames N] [--screenshot FILE] [--scene KEY] [--size WxH] [--offline]
+        Usage: Pounce [--headless] [--frames N] [--screenshot FILE] [--scene KEY] [--size WxH] [--offline] [--merged-input]
                Pounce --build-packs OUTPUT   (writes the content packs; run by the build)
           --headless         run without a window
           --frames N         stop after N frames (headless default 600)
@@ -114,11 +116,12 @@ public sealed class LaunchOptions
           --scene KEY        open another scene than the start scene (keys below)
           --size WxH         window size in pixels (default 1280x720)
           --offline          behave as if there were no network
+          --merged-input     touch controls on screen, worked with the mouse as a finger, beside the keys
           --help, -h         print this text
         """;
 
     /// <summary>The options, as listed when an unknown one is given.</summary>
-    public const string OptionList = "--headless, --frames N, --screenshot FILE, --scene KEY, --size WxH, --offline, --build-packs OUTPUT, --help";
+    public const string OptionList = "--headless, --frames N, --screenshot FILE, --scene KEY, --size WxH, --offline, --merged-input, --build-packs OUTPUT, --help";
 
     /// <summary>The help text: the options and the scene keys.</summary>
     public static string Help(IEnumerable<string> sceneKeys)
@@ -127,6 +130,7 @@ public sealed class LaunchOptions
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Offline { get; private set; }
+    public bool MergedInput { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string Scene { get; private set; } = GameContent.StartScene;
@@ -164,6 +168,9 @@ public sealed class LaunchOptions
                         throw new ArgumentException("--size takes WIDTHxHEIGHT, for example 1280x720.");
                     o.Width = w;
                     o.Height = h;
+                    break;
+                case "--merged-input":
+                    o.MergedInput = true;
                     break;
                 case "--offline":
                     o.Offline = true;

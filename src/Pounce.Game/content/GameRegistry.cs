@@ -17,6 +17,7 @@ public static class GameRegistry
         LoadingScreens.Register(catalog);
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
+        TouchControls.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
@@ -49,6 +50,8 @@ public static class GameRegistry
             // A scene may place its own camera or input source (registered by an InstanceRegistrator); without one the template is made.
             Addressable<GameLogic.Character.CameraController>(Characters.CatCharacter.GameCameraKey, unique: true),
             Addressable<GameLogic.Character.DesktopInputController>(Characters.CatCharacter.DesktopInputKey, unique: true),
+            Addressable<GameLogic.Character.MobileInputController>(TouchControls.Key, unique: true),
+            Addressable<GameLogic.Character.EditorInputController>(TouchControls.MergedKey, unique: true),
             GameMusic.RegistryEntry(),
             new DependencyConfig { typeName = typeof(LogConfig).FullName!, templateObject = catalog.Load<LogConfig>(LogConfigKey) },
             .. DialogScreens.RegistryEntries(),

@@ -95,3 +95,24 @@ public class CatCameraAndClimbFaultTests
         Assert.All(f.Skin.Renderers, r => Assert.True(r.Enabled));
     }
 }
+
+public class SwimIntoWallTests
+{
+    [Fact]
+    public void SwimmingIntoAClimbSurfaceClimbsAtOnceWithoutPreparing()
+    {
+        using var f = new CatFixture(b =>
+        {
+            var water = CatFixture.Box(b, "Water", new Vector3(0f, 0.4f, 3f), new Vector3(3f, 0.8f, 3f), CatLayers.Water);
+            water.GetComponent<BoxCollider>()!.IsTrigger = true;
+            CatFixture.Box(b, "Tub Side", new Vector3(0f, 1f, 4.7f), new Vector3(3f, 2f, 0.4f), CatLayers.ClimbSurface);
+        });
+        f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Grounded, "the cat stands", 120);
+        f.Input.Move = new Vector2(0f, 1f);
+        f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Swim, "the cat swims", 200);
+        var modes = new List<CharacterMoveState>();
+        f.Cat.MoveStateChanged += modes.Add;
+        f.StepUntil(() => f.Cat.MoveState == CharacterMoveState.Climb, "climbing starts from the water", 400);
+        Assert.DoesNotContain(CharacterMoveState.PrepareClimb, modes);
+    }
+}

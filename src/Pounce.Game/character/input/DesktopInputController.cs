@@ -72,5 +72,6 @@ public sealed class DesktopInputController : Behaviour, IInputSource
         return Input.GetKey(key) || now < tapUntil;
     }
 
-    private static bool PointerOverUi() => EventSystem.Current is { } events && events.IsPointerOverGameObject();
+    // With the mouse acting as finger 0 the UI sees it as that finger.
+    private static bool PointerOverUi() => EventSystem.Current is { } events && events.IsPointerOverGameObject(Input.MouseAsTouch ? 0 : -1);
 }

@@ -39,6 +39,14 @@ public static class InputQuery
         }
     }
 
+    /// <summary>Selects the merged source (touch controls with keyboard and mouse) for this run: the mouse becomes finger 0.</summary>
+    public static void UseMergedInput(bool merged)
+    {
+        Input.MouseAsTouch = merged;
+        s_source = null;
+        s_sourceComponent = null;
+    }
+
     private static Scene? CurrentScene => EngineRuntime.Current?.Scenes.ActiveScene;
 
     /// <summary>Used instead of the platform's source while set (tests, scripted play).</summary>
@@ -84,7 +92,9 @@ public static class InputQuery
     private static Behaviour? Choose()
     {
         if (EngineRuntime.Current is null) return null;
-        // The touch source belongs to phone builds; desktop and editor runs of this game read keys and mouse.
+        // The touch source belongs to phone builds; desktop runs read keys and mouse. With the mouse acting
+        // as finger 0 (the desktop's merged-input option) the touch controls and the keys work together.
+        if (Input.MouseAsTouch) return Dependencies.Load<EditorInputController>();
         return Dependencies.Load<DesktopInputController>();
     }
 }

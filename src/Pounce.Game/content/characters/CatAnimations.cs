@@ -4,7 +4,7 @@ using Pounce.Engine;
 namespace Pounce.Game.Characters;
 
 /// <summary>The cat skin's procedural clips and the animator controller that plays them from the driver's parameters.</summary>
-public static class CatAnimations
+public static partial class CatAnimations
 {
     public static readonly QuadrupedRig Rig = new()
     {
@@ -44,6 +44,8 @@ public static class CatAnimations
             c.AddTrigger(t);
 
         var layer = c.BaseLayer;
+        // The skin's bone motions write the tail and ears in the IK pass, over the clips' pose.
+        layer.IKPass = true;
         var idle = ProceduralClips.IdleBreath(Rig);
         var walk = ProceduralClips.WalkCycle(Rig, period: WalkPeriod, legSwingDegrees: 26f, bob: 0.028f, kneeLiftDegrees: 70f);
         var run = Run();
@@ -85,7 +87,6 @@ public static class CatAnimations
         From(ground, prepare, "PrepareClimb", 0.1f);
         From([locomotion, fidget, prepare, jump, fall, swim], climb, "Climb", 0.15f);
         prepare.AddTransition(locomotion).WhenNot("PrepareClimb").WhenNot("Climb").WithDuration(0.2f);
-        climb.AddTransition(locomotion).WhenNot("Climb").WithDuration(0.2f);
 
         var toPunched = layer.AddAnyStateTransition(punched).When("Punched").WithDuration(0.05f);
         toPunched.CanTransitionToSelf = false;
@@ -94,6 +95,7 @@ public static class CatAnimations
         AddAttack(ground, locomotion, AttackSide.Left, Swipe(Rig.FrontLeftLeg, Rig.FrontLeftLowerLeg, -1f, "AttackLeft"));
         AddAttack(ground, locomotion, AttackSide.Right, Swipe(Rig.FrontRightLeg, Rig.FrontRightLowerLeg, 1f, "AttackRight"));
         AddAttack(ground, locomotion, AttackSide.Both, BothPaws());
+        AddInteractionPoses(ground, locomotion, climb);
         return c;
     }
 

@@ -15,6 +15,12 @@ public static class CatCharacter
     public const string GameCameraKey = "GameCamera";
     public const string DesktopInputKey = "DesktopInputController";
 
+    /// <summary>
+    /// Fog density under water. The cat's rooms are a few metres across, so the water closes in far
+    /// sooner than the component's open-water default would make it.
+    /// </summary>
+    public const float UnderwaterFogDensity = 0.45f;
+
     public static void Register(ContentCatalog catalog)
     {
         CatLayers.Register();
@@ -90,6 +96,9 @@ public static class CatCharacter
         var trigger = go.AddComponent<SphereCollider>();
         trigger.Radius = 0.2f;
         trigger.IsTrigger = true;
+        var underwater = go.AddComponent<CameraUnderwaterEffect>();
+        underwater.waterLayer = 1 << CatLayers.Water;
+        underwater.fogDensity = UnderwaterFogDensity;
         return go;
     }
 }

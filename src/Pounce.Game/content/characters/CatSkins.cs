@@ -1,3 +1,5 @@
+using GameData;
+using GameLogic.Animation;
 using GameLogic.Character;
 using GameLogic.Restore;
 using Pounce.Engine;
@@ -30,12 +32,17 @@ public static class CatSkins
     /// </summary>
     public static readonly float[] TailPitch = [-72f, 14f, 14f, 14f, 14f, 16f, 20f];
 
+    private const string TailSwayName = "TailSway";
+
     /// <summary>Names of the bones the animator drives, relative to the skin.</summary>
     public static class Bones
     {
         public const string Body = "Body";
         public const string Head = "Body/Head";
         public const string Tail = "Body/Tail";
+        public const string TailSway = Tail + "/" + TailSwayName;
+        public const string EarLeft = Head + "/EarLeft";
+        public const string EarRight = Head + "/EarRight";
         public const string FrontLeftLeg = "Body/FrontLeftLeg";
         public const string FrontRightLeg = "Body/FrontRightLeg";
         public const string BackLeftLeg = "Body/BackLeftLeg";
@@ -48,7 +55,7 @@ public static class CatSkins
         /// <summary>Path of tail joint <paramref name="index"/> (0 = base).</summary>
         public static string TailSegment(int index)
         {
-            var path = Tail;
+            var path = TailSway;
             for (var i = 0; i <= index; i++) path += "/Tail" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             return path;
         }
@@ -150,6 +157,7 @@ public static class CatSkins
         driver.rotateAcceleration = 10f;
 
         root.AddComponent<RestoreLevelListener>();
+        AddBoneMotion(root, coat);
 
         var source = root.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
@@ -211,9 +219,11 @@ public static class CatSkins
             Mesh("Pupil" + name, head, PrimitiveType.Sphere, new Vector3(0.056f * side, 0.045f, 0.151f), new Vector3(0.016f, 0.046f, 0.012f), c.Pupil, new Vector3(0f, 18f * side, 0f));
             // Ears: a diamond half sunk into the skull leaves a triangle; tipped forward and a little out.
             var tilt = new Vector3(12f, -12f * side, -14f * side);
-            var ear = Mesh("Ear" + name, head, PrimitiveType.Cube, new Vector3(0.066f * side, 0.12f, 0.045f), new Vector3(0.095f, 0.095f, 0.016f), c.Pointed ? c.Points : c.Fur, tilt);
+            // The ear bone sits at the ear's root so a flick turns the whole ear about where it meets the skull.
+            var earBone = Node("Ear" + name, head, new Vector3(0.066f * side, 0.095f, 0.045f));
+            var ear = Mesh("EarMesh", earBone, PrimitiveType.Cube, new Vector3(0f, 0.025f, 0f), new Vector3(0.095f, 0.095f, 0.016f), c.Pointed ? c.Points : c.Fur, tilt);
             ear.Transform.LocalRotation = ear.Transform.LocalRotation * Quaternion.Euler(0f, 0f, 45f);
-            var inner = Mesh("InnerEar" + name, head, PrimitiveType.Cube, new Vector3(0.066f * side, 0.113f, 0.058f), new Vector3(0.062f, 0.062f, 0.01f), c.InnerEar, tilt);
+            var inner = Mesh("InnerEar", earBone, PrimitiveType.Cube, new Vector3(0f, 0.018f, 0.013f), new Vector3(0.062f, 0.062f, 0.01f), c.InnerEar, tilt);
             inner.Transform.LocalRotation = inner.Transform.LocalRotation * Quaternion.Euler(0f, 0f, 45f);
         }
         Mesh("Chin", head, PrimitiveType.Sphere, new Vector3(0f, -0.055f, 0.13f), new Vector3(0.06f, 0.04f, 0.05f), c.Face);
@@ -224,7 +234,9 @@ public static class CatSkins
     private static void BuildTail(Transform body, Palette c)
     {
         // The tail bone itself rests unrotated so the clips can lift and sway it; its joints carry the curve.
-        var parent = Node("Tail", body, new Vector3(0f, 0.07f, -0.3f));
+        var tail = Node("Tail", body, new Vector3(0f, 0.07f, -0.3f));
+        // The sway joint is left to the tail's bone motion; no clip animates it.
+        var parent = Node(TailSwayName, tail, Vector3.Zero);
         for (var i = 0; i < TailPitch.Length; i++)
         {
             var joint = Node("Tail" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), parent, i == 0 ? Vector3.Zero : new Vector3(0f, TailSegmentLength, 0f));
@@ -256,6 +268,61 @@ public static class CatSkins
         var lower = Node(name + "LowerLeg", leg, new Vector3(0f, -0.125f, -0.05f));
         Mesh(name + "Shank", lower, PrimitiveType.Capsule, new Vector3(0f, -0.081f, 0.03f), new Vector3(0.058f, 0.115f, 0.058f), c.Legs, new Vector3(-20f, 0f, 0f));
         return Mesh(name + "Paw", lower, PrimitiveType.Sphere, new Vector3(0f, -0.1625f, 0.06f), new Vector3(0.072f, 0.045f, 0.095f), c.Socks).Transform;
+    }
+
+    /// <summary>The tail's sway and the ears' flicks for a coat; a siamese swishes a little more.</summary>
+    public static (string Bone, BoneMotionConfig Config)[] BoneMotions(CatCoat coat)
+    {
+        var lively = coat.SkinId.StartsWith("skin_siamese", StringComparison.Ordinal) ? 1.25f : 1f;
+        return
+        [
+            (Bones.TailSway, new BoneMotionConfig
+            {
+                RotationMin = new Vector3(-8f, -24f * lively, -5f), RotationMax = new Vector3(6f, 24f * lively, 5f),
+                DurationMin = 0.7f, DurationMax = 1.6f, Speed = 30f * lively,
+            }),
+            (Bones.EarLeft, new BoneMotionConfig
+            {
+                RotationMin = new Vector3(-12f, -10f, -4f), RotationMax = new Vector3(4f, 6f, 10f),
+                DurationMin = 0.6f, DurationMax = 3f, Speed = 90f,
+            }),
+            (Bones.EarRight, new BoneMotionConfig
+            {
+                RotationMin = new Vector3(-12f, -6f, -10f), RotationMax = new Vector3(4f, 10f, 4f),
+                DurationMin = 0.6f, DurationMax = 3f, Speed = 90f,
+            }),
+        ];
+    }
+
+    private static void AddBoneMotion(GameObject root, CatCoat coat)
+    {
+        var receiver = root.AddComponent<AnimatorEventReceiver>();
+        foreach (var (path, config) in BoneMotions(coat))
+        {
+            var bone = root.Transform.Find(path);
+            if (bone is null) continue;
+            var motion = bone.GameObject.AddComponent<SkinBoneMotion>();
+            motion.config = config;
+            motion.receiver = receiver;
+            motion.skinName = coat.SkinId;
+        }
+
+        // While climbing the spine keeps its pitch against the wall but loses most of its sway and roll.
+        var spine = root.Transform.Find(Bones.Body)!.GameObject.AddComponent<TransformRotationInterpolator>();
+        spine.xAnglePart = 1f;
+        spine.yAnglePart = 0.25f;
+        spine.zAnglePart = 0.2f;
+        spine.prepareSpeed = 120f;
+        var neck = root.Transform.Find(Bones.Head)!.GameObject.AddComponent<TransformRotationInterpolator>();
+        neck.xAnglePart = 0.6f;
+        neck.yAnglePart = 0.5f;
+        neck.zAnglePart = 0.3f;
+        neck.prepareSpeed = 120f;
+        var post = root.AddComponent<CharacterSkeletonPostUpdater>();
+        post.updatedState = CharacterMoveState.Climb;
+        post.preparingTime = 0.2f;
+        post.inertiaTime = 0.3f;
+        post.boneInterpolators = [spine, neck];
     }
 
     private static Transform Node(string name, Transform parent, Vector3 localPosition)

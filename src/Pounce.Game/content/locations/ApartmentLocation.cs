@@ -48,6 +48,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
+        AddBathWater(builder, furniture.Transform, m.Water);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = builder.Create("Props");
@@ -84,6 +85,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
 
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
+        builder.Create("Cut-Scene Debug Key").AddComponent<CommonUtils.Debug.CutSceneCameraDebugKey>();
 
         var factoryObject = builder.Create("PlayerFactory");
         var playerFactory = factoryObject.AddComponent<PlayerFactory>();
@@ -172,6 +174,8 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         public readonly Material Paper = new("Paper", new Color(0.9f, 0.85f, 0.7f));
         public readonly Material Purple = new("Purple", new Color(0.55f, 0.35f, 0.7f));
         public readonly Material Terracotta = new("Terracotta", new Color(0.75f, 0.42f, 0.28f));
+        public readonly Material Curtain = new("Curtain", new Color(0.78f, 0.62f, 0.36f));
+        public readonly Material Water = new("Bath Water", new Color(0.35f, 0.62f, 0.85f, 0.7f));
     }
 
     // Rooms: living room x -8..1, kitchen x 1..8 z 0..6, bathroom x 1..8 z -6..0. Door gaps in the inner walls.
@@ -212,6 +216,9 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         yield return new Block("TV Stand", new(-5.8f, 0, -5.8f), new(-3.2f, 0.5f, -5.2f), m.Wood);
         yield return new Block("TV", new(-5.2f, 0.5f, -5.7f), new(-3.8f, 1.3f, -5.6f), m.Dark);
         yield return new Block("Bookshelf", new(-7.9f, 0, -3.0f), new(-7.4f, 1.9f, -0.8f), m.Wood, Climbable: true);
+        // Long curtains at the living room's window: the cat climbs them to the curtain rail.
+        yield return new Block("Curtains", new(-2.4f, 0.05f, 5.72f), new(-0.8f, 2.35f, 5.88f), m.Curtain, Climbable: true);
+        yield return new Block("Window", new(-2.2f, 0.9f, 5.88f), new(-1.0f, 2.2f, 5.9f), m.Glass);
         yield return new Block("Side Table", new(-2.8f, 0, 5.0f), new(-2.2f, 0.55f, 5.6f), m.LightWood);
         yield return new Block("Low Cabinet", new(-1.6f, 0, -5.8f), new(0.6f, 0.6f, -5.3f), m.LightWood);
         yield return new Block("Armchair", new(-7.6f, 0, 2.0f), new(-6.6f, 0.45f, 3.0f), m.Fabric);
@@ -224,7 +231,12 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         yield return new Block("Kitchen Bench", new(1.2f, 0, 0.3f), new(2.4f, 0.45f, 0.8f), m.Wood);
 
         // Bathroom.
-        yield return new Block("Bathtub", new(5.6f, 0, -5.9f), new(7.9f, 0.55f, -4.6f), m.Porcelain);
+        // The bathtub is hollow and holds water the cat can swim in; its sides are low enough to hop over.
+        yield return new Block("Bathtub", new(5.6f, 0, -5.9f), new(7.9f, 0.1f, -4.6f), m.Porcelain);
+        yield return new Block("Bathtub Side Front", new(5.6f, 0.1f, -4.7f), new(7.9f, 0.55f, -4.6f), m.Porcelain);
+        yield return new Block("Bathtub Side Back", new(5.6f, 0.1f, -5.9f), new(7.9f, 0.55f, -5.8f), m.Porcelain);
+        yield return new Block("Bathtub Side Left", new(5.6f, 0.1f, -5.8f), new(5.7f, 0.55f, -4.7f), m.Porcelain);
+        yield return new Block("Bathtub Side Right", new(7.8f, 0.1f, -5.8f), new(7.9f, 0.55f, -4.7f), m.Porcelain);
         yield return new Block("Sink Cabinet", new(1.2f, 0, -5.9f), new(2.4f, 0.85f, -5.3f), m.White);
         yield return new Block("Toilet", new(7.2f, 0, -1.2f), new(7.8f, 0.45f, -0.5f), m.Porcelain);
         yield return new Block("Bathroom Shelf", new(3.6f, 0, -5.9f), new(4.6f, 0.7f, -5.5f), m.LightWood);
@@ -271,7 +283,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         // Bathroom: sink, tub edge, shelf, floor.
         yield return new Prop(p + "tissue_box", Shape.Box, new(0.22f, 0.12f, 0.12f), new(1.6f, 0.85f, -5.6f), m.White, 0.2f);
         yield return new Prop(p + "water_bottle", Shape.Cylinder, new(0.08f, 0.25f, 0.08f), new(2.1f, 0.85f, -5.6f), m.Blue, 0.3f);
-        yield return new Prop(p + "candle", Shape.Cylinder, new(0.07f, 0.16f, 0.07f), new(6.0f, 0.55f, -4.8f), m.Yellow, 0.15f);
+        yield return new Prop(p + "candle", Shape.Cylinder, new(0.07f, 0.16f, 0.07f), new(6.0f, 0.55f, -4.65f), m.Yellow, 0.15f);
         yield return new Prop(p + "plant_pot", Shape.Cylinder, new(0.22f, 0.26f, 0.22f), new(4.1f, 0.7f, -5.7f), m.Green, 0.8f);
         yield return new Prop(p + "vase", Shape.Cylinder, new(0.14f, 0.3f, 0.14f), new(3.8f, 0.7f, -5.7f), m.Red, 0.5f);
         yield return new Prop(p + "wall_clock", Shape.Cylinder, new(0.26f, 0.06f, 0.26f), new(7.5f, 0.45f, -0.85f), m.White, 0.4f);
@@ -291,6 +303,26 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         if (block.Climbable) go.Layer = CatLayers.ClimbSurface;
         if (block.Name.StartsWith("Wall", StringComparison.Ordinal) || block.Name.StartsWith("Inner Wall", StringComparison.Ordinal)
             || block.Name.StartsWith("Kitchen Wall", StringComparison.Ordinal)) go.Tag = "Wall";
+    }
+
+    /// <summary>Where the bath water lies: a trigger volume on the water layer, so the cat swims and the camera dips under.</summary>
+    public static readonly (Vector3 Min, Vector3 Max) BathWater = (new(5.7f, 0.1f, -5.8f), new(7.8f, 0.42f, -4.7f));
+
+    private static void AddBathWater(SceneBuilder builder, Transform parent, Material material)
+    {
+        var go = builder.Create("Bath Water", parent);
+        var (min, max) = BathWater;
+        go.Transform.Position = (min + max) * 0.5f;
+        go.Transform.LocalScale = max - min;
+        go.Layer = CatLayers.Water;
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        go.IsStatic = true;
+        // Only the surface is drawn: a thin sheet at the top of the volume.
+        var surface = builder.Create("Bath Water Surface", go.Transform);
+        surface.Transform.LocalPosition = new Vector3(0f, 0.49f, 0f);
+        surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
+        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        surface.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)

@@ -15,6 +15,9 @@ public static class LocationContent
     /// <summary>The apartment seen from above, for looking over the whole layout.</summary>
     public const string OverviewKey = "ApartmentOverview";
 
+    /// <summary>The apartment seen from inside the bath water.</summary>
+    public const string BathViewKey = "ApartmentBathView";
+
     public static readonly string[] LocationSceneKeys = ["Home", ApartmentLocation.Key, "GardenHouse", "Laundry"];
 
     public static void Register(ContentCatalog catalog)
@@ -39,6 +42,27 @@ public static class LocationContent
             camera.BackgroundColor = new Color(0.55f, 0.7f, 0.85f);
             view.Transform.Position = new Vector3(0f, 15f, -10.5f);
             view.Transform.LookAt(new Vector3(0f, 0f, -0.5f));
+        }, name: ApartmentLocation.Key, package: "locations");
+        catalog.RegisterScene(BathViewKey, b =>
+        {
+            new ApartmentLocation().Build(b);
+            // A lens sunk in the bath water, looking along the tub: the underwater look without steering the cat there.
+            var view = b.Create("Bath Camera");
+            var camera = view.AddComponent<Camera>();
+            camera.Depth = 100f;
+            camera.FieldOfView = 70f;
+            camera.NearClipPlane = 0.02f;
+            camera.BackgroundColor = new Color(0.55f, 0.7f, 0.85f);
+            view.Transform.Position = new Vector3(7.5f, 0.3f, -5.25f);
+            view.Transform.LookAt(new Vector3(3.5f, 0.6f, -4.2f));
+            var body = view.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            view.AddComponent<SphereCollider>().IsTrigger = true;
+            view.GetComponent<SphereCollider>()!.Radius = 0.05f;
+            var underwater = view.AddComponent<GameLogic.Character.CameraUnderwaterEffect>();
+            underwater.waterLayer = 1 << Characters.CatLayers.Water;
+            underwater.fogDensity = Characters.CatCharacter.UnderwaterFogDensity;
         }, name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterAsset(SceneLoader.FILE_NAME, CreateSceneLoader, builtIn: true);
     }

@@ -23,7 +23,7 @@ public sealed class CatGalleryScene : ISceneDefinition
         var sun = builder.Create("Sun");
         sun.AddComponent<Light>().Intensity = 0.9f;
         sun.Transform.Rotation = Quaternion.Euler(45f, -35f, 0f);
-        builder.CreateShape("Floor", PrimitiveType.Cube, new Vector3(Spacing * 3f, -0.05f, 0f), new Vector3(Spacing * 8f, 0.1f, 10f), floor);
+        builder.CreateShape("Floor", PrimitiveType.Cube, new Vector3(Spacing * 4.5f, -0.05f, 0f), new Vector3(Spacing * 11f, 0.1f, 10f), floor);
 
         var gallery = builder.Create("Cat Gallery").AddComponent<CatGallery>();
         for (var i = 0; i < CatGallery.Poses.Length; i++)
@@ -55,7 +55,7 @@ public sealed class CatGalleryScene : ISceneDefinition
 /// <summary>Puts a skin on every stand, holds each in its pose, and places the camera for the chosen view.</summary>
 public sealed class CatGallery : Behaviour
 {
-    public enum Pose { Stand, Walk, Run, Jump, Swipe, Fidget, Climb }
+    public enum Pose { Stand, Walk, Run, Jump, Swipe, Fidget, Climb, Eat, Sleep, Scratch }
 
     public enum View { Row, Side, Behind, Front, ThreeQuarter }
 
@@ -124,6 +124,9 @@ public sealed class CatGallery : Behaviour
         animator.SetBool("Idle", pose == Pose.Fidget);
         animator.SetBool("Jump", pose == Pose.Jump);
         animator.SetBool("Climb", pose == Pose.Climb);
+        animator.SetBool("Eat", pose == Pose.Eat);
+        animator.SetBool("Sleep", pose == Pose.Sleep);
+        animator.SetBool("Scrach", pose == Pose.Scratch);
         if (!restart) return;
         if (pose == Pose.Jump) animator.Play("Jump", 0, 0f);
         else if (pose == Pose.Swipe) animator.Play("AttackLeft", 0, 0f);
