@@ -100,6 +100,25 @@ public sealed class MusicPlayerTests
         Assert.Equal(["music_apartment", "menu_lobby"], MusicPlays(host));
     }
 
+    [Fact]
+    public void The_settings_music_toggle_silences_the_menu_and_brings_the_next_track()
+    {
+        using var host = Host();
+        Load(host, Home);
+        var settings = Dependencies.Load<GameView.UI.SettingsViewContainer>()!.view!;
+        settings.SetShown(true);
+        host.Step(2);
+        var player = Player();
+        Assert.True(player.source!.IsPlaying);
+
+        settings.musicToggle!.Toggle();
+        Assert.False(GameSettings.Music);
+        Assert.False(player.source.IsPlaying);
+        settings.musicToggle.Toggle();
+        host.StepUntil(() => player.source.IsPlaying, "music back on");
+        Assert.Equal(["menu_home", "music_menu_3"], MusicPlays(host));
+    }
+
     private sealed class RoomGuest : IMultiplayerState
     {
         public bool IsConnectedAndReady => true;
