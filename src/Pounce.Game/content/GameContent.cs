@@ -75,6 +75,7 @@ public static class GameContent
         catalog.RegisterScene(CatGalleryScene.Key, new CatGalleryScene());
         catalog.RegisterScene(ComboDemoScene.Key, new ComboDemoScene(), name: Locations.ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(ComboDemoScene.SlowKey, new ComboDemoScene(slowThird: true), name: Locations.ApartmentLocation.Key, package: "locations");
+        catalog.RegisterScene(LinksDemoScene.Key, new LinksDemoScene(), name: Locations.ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(BootScene.Key, new BootScene());
         catalog.RegisterScene(Menus.HomeScene.Key, new Menus.HomeScene());
         catalog.RegisterScene(Menus.LobbyScene.Key, new Menus.LobbyScene());

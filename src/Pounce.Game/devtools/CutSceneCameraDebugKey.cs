@@ -10,7 +10,7 @@ namespace CommonUtils.Debug;
 /// </summary>
 public sealed class CutSceneCameraDebugKey : Behaviour
 {
-    public KeyCode key = KeyCode.K;
+    public KeyCode key = KeyCode.C;
     public float moveSpeed = 3f;
     public float rotateSpeed = 3f;
 

@@ -22,7 +22,7 @@ public interface IComboHitReceiver
 /// enter themselves into when they start, the scoring road of every hit and the level restore. It is
 /// the scene's unique <see cref="GameController"/> in the registry and lives as long as its scene.
 /// </summary>
-public sealed class GameController : Behaviour, IRestoreLevelSource
+public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChallengeSession
 {
     public const string TemporaryObjectContainerName = "TemporaryObjectContainer";
     public const string PointsPerkId = "points";
@@ -51,8 +51,12 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
 
     public IReadOnlyList<IComboHitReceiver> Combos => _combos;
 
-    /// <summary>No time challenge runs in this build of the session.</summary>
-    public bool IsTimeChallengeRunning => false;
+    /// <summary>The location's time challenge, created when the controller first starts.</summary>
+    public TimeChallengeController? TimeChallenge { get; private set; }
+
+    public bool IsTimeChallengeRunning => TimeChallenge?.IsRunning == true;
+
+    LocationConfig? ITimeChallengeSession.LocationConfig => locationConfig;
 
     /// <summary>Raised by <see cref="RestoreLevel"/>; restore listeners subscribe when they start.</summary>
     public event Action? OnRestoreLevel;
@@ -103,6 +107,64 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
     {
         locationConfig = GameConfigService.GetCurrentLocation();
         CheckLocationScene();
+        ReportChallengeConfig(locationConfig);
+        var multiplayer = ConfigAccess.GetMultiplayerConfig(locationConfig);
+        // The order of the finish listeners: the leaderboard reporter and the rewarded offer subscribe
+        // here, before the controller's own handler, when they join the game.
+        TimeChallenge = new TimeChallengeController(this) { RewardCalculator = TimeChallengeRewardCalculator.From(multiplayer) };
+        TimeChallenge.Finished += OnTimeChallengeFinished;
+        TimeChallenge.DelayedCall = InvokeAfterRealtime;
+        if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
+            pause.SetShown(false);
+    }
+
+    protected override void Update()
+    {
+        if (TimeChallenge is { IsRunning: true } challenge) challenge.Tick();
+    }
+
+    // --- time challenge -----------------------------------------------------------------------------
+
+    /// <summary>Counts down and starts a challenge; <paramref name="seconds"/> of 0 or less takes the location's length.</summary>
+    public void PrepareTimeChallenge(float seconds)
+    {
+        if (TimeChallenge is null) return;
+        if (seconds <= 0f) seconds = ChallengeSeconds();
+        TimeChallenge.Prepare(seconds);
+    }
+
+    /// <summary>Starts at once with <paramref name="seconds"/> left: a player joining a running online round.</summary>
+    public void StartTimeChallenge(float seconds) => TimeChallenge?.Start(seconds);
+
+    public void AbortTimeChallenge() => TimeChallenge?.Abort();
+
+    /// <summary>Aborts the running challenge and prepares a fresh one over the paused game.</summary>
+    public void RestartTimeChallenge()
+    {
+        AbortTimeChallenge();
+        PrepareTimeChallenge(-1f);
+        TimeChallengeActivatorContainer.SetShown(false);
+        TimePause.SetPaused(true);
+    }
+
+    /// <summary>Logs a challenge length of 0 or less and star thresholds out of order, naming the location.</summary>
+    public static IReadOnlyList<string> ReportChallengeConfig(LocationConfig location)
+    {
+        var problems = TimeChallengeConfigCheck.Problems(location);
+        foreach (var problem in problems) Log.Error(problem);
+        return problems;
+    }
+
+    private float ChallengeSeconds()
+    {
+        var config = ConfigAccess.GetTimeChallengeConfig(locationConfig ?? GameConfigService.GetCurrentLocation());
+        return config.timeChallengeSec;
+    }
+
+    /// <summary>The game's own listener of a finished challenge, subscribed after every other one.</summary>
+    private void OnTimeChallengeFinished(TimeChallengeResult result)
+    {
+        // The next online round is prepared by the room's master; alone there is nothing more to do.
     }
 
     protected override void OnDestroy()
@@ -225,6 +287,12 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
         action?.Invoke();
     }
 
+    private IEnumerator RestartNextFrame()
+    {
+        yield return null;
+        RestartTimeChallenge();
+    }
+
     // --- level ------------------------------------------------------------------------------------
 
     /// <summary>Puts the level back: temporary objects go at once, every restore handler resets, the score returns to 0.</summary>
@@ -236,7 +304,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource
             for (var i = container.ChildCount - 1; i >= 0; i--) DestroyImmediate(container.GetChild(i).GameObject);
         }
         OnRestoreLevel?.Invoke();
-        ResetScore();
+        // A restore in a running challenge starts it again, one frame later, from the countdown.
+        if (IsTimeChallengeRunning) StartCoroutine(RestartNextFrame());
+        else ResetScore();
         LastPointsTime = float.MinValue;
     }
 }

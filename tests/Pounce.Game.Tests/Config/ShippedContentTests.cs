@@ -72,7 +72,14 @@ public sealed partial class ShippedContentTests
         Assert.All(e.Equipment.Skip(1), q => Assert.True(q.perkValue > 0 && q.type != EquipmentSlot.None, q.id));
         // A price is in one currency: gems when there are any, so gold beside gems would be ignored.
         Assert.All(e.Characters.Concat<GoodsConfig>(e.Skins).Concat(e.Equipment), g => Assert.False(g.Gems > 0 && g.Gold > 0, g.id));
-        Assert.All(e.Shop, o => Assert.True(o.IsVideo ? o.PriceInGems == 0 : o.PriceInGems > 0, o.id));
+        // Three kinds of offer: the video offer is free; a gem offer gives only gems and has no gem price
+        // (there is no real-money store to pay it in); a gold pack gives only gold for a gem price.
+        Assert.All(e.Shop, o => Assert.True(
+            o.IsVideo ? o.PriceInGems == 0
+            : o.Gems > 0 ? o.PriceInGems == 0 && o.Gold == 0
+            : o.PriceInGems > 0 && o.Gold > 0, o.id));
+        Assert.Equal(3, e.Shop.Count(o => !o.IsVideo && o.Gems > 0));
+        Assert.Equal(2, e.Shop.Count(o => !o.IsVideo && o.PriceInGems > 0));
         var videoOffers = Shipped(environment).Others.ads.videoOfferConfig.baseOffers;
         Assert.NotEmpty(videoOffers);
         Assert.All(videoOffers, o => Assert.True(o.IsVideo && o.Gems + o.Gold > 0, o.id));

@@ -173,7 +173,7 @@ public sealed class WalletTests
     }
 
     [Fact]
-    public void The_shop_buttons_log_and_change_nothing_and_the_counter_comes_and_goes_with_its_container_events()
+    public void The_shop_buttons_ask_for_the_shop_at_gems_and_gold_and_change_nothing_and_the_counter_comes_and_goes_with_its_container_events()
     {
         var started = 0;
         var destroyed = 0;
@@ -185,10 +185,12 @@ public sealed class WalletTests
         Assert.Equal(1, started);
 
         foreach (var button in w.View.buttons) button!.OnClick.Invoke();
-        Assert.Contains(w.Host.Messages(), m => m.Contains("Gems section", StringComparison.Ordinal));
-        Assert.Contains(w.Host.Messages(), m => m.Contains("Gold section", StringComparison.Ordinal));
+        // This run has no shop: the buttons ask for it at each section and say it is missing.
+        Assert.Contains(w.Host.Warnings(), m => m.Contains("no shop to open at Gems", StringComparison.Ordinal));
+        Assert.Contains(w.Host.Warnings(), m => m.Contains("no shop to open at Gold", StringComparison.Ordinal));
         Assert.Equal(0, w.CurrencyChanges);
-        Assert.Empty(w.Host.Errors);
+        // The only errors are the registry's: it has no shop entry in this run.
+        Assert.All(w.Host.Errors, e => Assert.Contains(typeof(ShopViewContainer).FullName!, e, StringComparison.Ordinal));
 
         EngineObject.Destroy(second);
         w.Host.Step();

@@ -86,6 +86,7 @@ public static class LocationContent
         Scene<LocationBuiltinConfig>(),
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),
+        Scene<TimeChallengeActivatorContainer>(),
     ];
 
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };

@@ -8,7 +8,7 @@ namespace Pounce.Game.Locations;
 
 /// <summary>
 /// Keys for trying the location's screens by hand: M shows the next hint in the message banner, N runs
-/// the start countdown over the paused game.
+/// the start countdown over the paused game, K finishes a running time challenge at once.
 /// </summary>
 public sealed class PlayScreensTestKeys : Behaviour
 {
@@ -22,6 +22,7 @@ public sealed class PlayScreensTestKeys : Behaviour
 
     public KeyCode messageKey = KeyCode.M;
     public KeyCode countdownKey = KeyCode.N;
+    public KeyCode finishChallengeKey = KeyCode.T;
 
     private int _next;
 
@@ -29,6 +30,8 @@ public sealed class PlayScreensTestKeys : Behaviour
     {
         if (Input.GetKeyDown(messageKey)) ShowNextHint();
         if (Input.GetKeyDown(countdownKey)) RunCountdown();
+        if (Input.GetKeyDown(finishChallengeKey) && Dependencies.ExistsUnique<GameController>()
+            && Dependencies.Load<GameController>() is { IsTimeChallengeRunning: true, TimeChallenge: { } challenge }) challenge.Finish();
     }
 
     public void ShowNextHint()

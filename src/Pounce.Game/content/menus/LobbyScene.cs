@@ -52,6 +52,9 @@ public sealed class LobbyScene : ISceneDefinition
         page.skinName.Color = MenuScreens.Ink;
         var pagePlay = MenuSceneKit.MenuButton(pageObject, "Page Play Button", PlayText, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 70), primary: true, fontSize: 30);
 
+        // Show off the current cat: a screenshot handed to the system's sharing.
+        LinkScreens.BuildShareButton(viewObject, new Vector2(1f, 1f), new Vector2(-120, -50));
+
         view.buttons = [home, play, pagePlay, takeOff];
         view.selectables = [page];
         view.selectableButtons = [tab];

@@ -115,25 +115,27 @@ public static class PlayScreens
         points.Color = Ink;
         view.pointsView = DataLabel(points, string.Empty, Emphasis("Points Emphasis", 1.18f));
 
-        var timePanel = UiBuild.Child("Time Panel", viewObject);
-        timePanel.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(190, 76));
-        PanelImage(timePanel, Panel);
-        var time = UiBuild.Text(timePanel, "Time", "02:00", 48, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 76));
-        time.FontStyle = FontStyle.Bold;
-        view.timeView = DataLabel(time, "mm\\:ss", null);
-        // The panel belongs to the timer: hiding the label's view hides it too.
-        var timeView = view.timeView;
-        timeView.GameObject.Transform.SetParent(viewObject.Transform, false);
-        timePanel.Transform.SetParent(timeView.Transform, false);
-        timePanel.Transform.SetAsFirstSibling();
-        timeView.GameObject.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(190, 76));
+        // The timer's view holds its panel and, drawn after it, the text: hiding the view hides both.
+        var timer = UiBuild.Child("Timer", viewObject);
+        timer.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(190, 76));
+        var timePanel = UiBuild.Child("Time Panel", timer);
         timePanel.GetRectTransform().Stretch();
+        PanelImage(timePanel, Panel);
+        var time = UiBuild.Text(timer, "Time", "02:00", 48, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 76));
+        time.FontStyle = FontStyle.Bold;
+        time.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
+        var timeView = timer.AddComponent<DataLabelView>();
+        timeView.label = time;
+        timeView.format = "mm\\:ss";
+        timer.AddComponent<RestoreLevelListener>();
+        view.timeView = timeView;
         view.expiringTimerColor = ExpiringRed;
 
         view.scoreTableView = ScoreTable(viewObject);
 
         var (pause, _) = RoundButton(viewObject, "Pause Button", "II", new Vector2(1f, 1f), new Vector2(-56, -56));
         view.buttons = [pause];
+        ShopScreens.BuildVideoBadge(viewObject);
 
         viewObject.SetActive(false);
         container.view = view;
@@ -229,6 +231,7 @@ public static class PlayScreens
         view.color = [.. PopupPalette];
         view.audioSource = Source(viewObject, "Reward Sound");
         view.rewardSound = Clip(catalog, PlaySounds.RewardKey);
+        view.coinAnimation = ResultScreens.BuildCoinAnimation(viewObject, WalletArt.Coin(), WalletArt.Gem(), ResultScreens.CoinsOrder);
         viewObject.SetActive(false);
         container.view = view;
         return root;

@@ -46,6 +46,11 @@ public static class ConfigValidation
         Unique(problems, e.Props, nameof(e.Props));
         Unique(problems, e.Collectibles, nameof(e.Collectibles));
         Unique(problems, e.Shop, nameof(e.Shop));
+        foreach (var offer in (e.Shop ?? []).Concat(config.Others?.ads?.videoOfferConfig?.baseOffers ?? []))
+        {
+            if (offer is null || (offer.PriceInGems >= 0 && offer.Gems >= 0 && offer.Gold >= 0)) continue;
+            problems.Add($"The shop offer \"{offer.id}\" has a negative price or amount; it is not shown.");
+        }
 
         if (e.Roots is { Length: > 0 } && e.UpgradePrices is not null && e.Roots[0] is { } root && e.UpgradePrices.Length < root.MaxStatsLevel)
             problems.Add($"UpgradePrices has {e.UpgradePrices.Length} entries, fewer than MaxStatsLevel {root.MaxStatsLevel}.");

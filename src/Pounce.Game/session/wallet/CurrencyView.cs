@@ -88,11 +88,11 @@ public sealed class CurrencyView : UIView
 
     // --- shop -------------------------------------------------------------------------------------
 
-    /// <summary>The shop at its gems section; there is no shop screen in this build, so the request is only logged.</summary>
-    public void OpenGemsShop() => Logger.Log(this, "The shop would open at its Gems section; there is no shop screen yet.", this);
+    /// <summary>The shop at its gems section.</summary>
+    public void OpenGemsShop() => ShopView.Open(ShopSection.Gems);
 
-    /// <summary>The shop at its gold section; there is no shop screen in this build, so the request is only logged.</summary>
-    public void OpenGoldShop() => Logger.Log(this, "The shop would open at its Gold section; there is no shop screen yet.", this);
+    /// <summary>The shop at its gold section.</summary>
+    public void OpenGoldShop() => ShopView.Open(ShopSection.Gold);
 
     // --- adding -----------------------------------------------------------------------------------
 

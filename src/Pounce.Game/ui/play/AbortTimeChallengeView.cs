@@ -26,7 +26,13 @@ public sealed class AbortTimeChallengeView : DialogView
             return;
         }
         var message = Translator.Translate(Question).ToUpperInvariant();
-        container.view!.Show(message, DialogOption.No(null), DialogOption.Yes(PauseView.LoadLobby));
+        container.view!.Show(message, DialogOption.No(null), DialogOption.Yes(AbortAndLeave));
+    }
+
+    private static void AbortAndLeave()
+    {
+        if (Dependencies.ExistsUnique<GameController>()) Dependencies.Load<GameController>()?.AbortTimeChallenge();
+        PauseView.LoadLobby();
     }
 }
 

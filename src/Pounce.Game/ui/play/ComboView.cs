@@ -22,6 +22,9 @@ public sealed class ComboView : UIView
     public AudioSource? audioSource;
     public AudioClip? rewardSound;
 
+    /// <summary>Flies a one-time reward's coins and gems into the wallet counter.</summary>
+    public CoinAnimation? coinAnimation;
+
     private readonly List<string> _pendingComboNames = new();
 
     /// <summary>Raised with a combo's name when its reward popup shows.</summary>
@@ -62,6 +65,10 @@ public sealed class ComboView : UIView
             return;
         }
         AudioPlayback.PlayOneShot(audioSource, rewardSound, 1f);
+        if (!coinAnimation.IsAlive()) return;
+        coinAnimation!.GameObject.SetActive(true);
+        var from = comboPopup.IsAlive() && comboPopup!.RectTransformOrNull() is { } rect ? rect.GetWorldCenter() : Transform.Position;
+        coinAnimation.Play(reward.Gold, reward.Gems, from, null, showConfetti: false, waitUnpause: false);
     }
 
     private void Enqueue(NameValuePopupView? slot, string? name, int value)

@@ -1,0 +1,271 @@
+using DependencyInjection;
+using GameView.UI;
+using Pounce.Engine;
+
+namespace Pounce.Game;
+
+/// <summary>
+/// The time challenge's result popup (title, stars, score, best panel, gold and gem rows, Restart,
+/// Continue and Exit) with its coin animation and confetti, and the art it draws with.
+/// </summary>
+public static class ResultScreens
+{
+    public const string ResultScreenKey = "ResultScreenViewContainer";
+
+    /// <summary>Texts of the popup (keys of the translation table).</summary>
+    public const string BestCaption = "BEST";
+    public const string ContinueText = "CONTINUE";
+
+    public const int ResultOrder = 450;
+
+    /// <summary>While the popup is up the wallet counter draws above it, so the coins are seen arriving.</summary>
+    public const int WalletOverResultOrder = 460;
+    public const int CoinsOrder = 470;
+
+    public const int CoinImages = 20;
+    public const int GemImages = 10;
+    public const int ConfettiPieces = 40;
+
+    private static readonly Color Accent = new(0.98f, 0.62f, 0.22f, 1f);
+    private static readonly Color Ink = new(0.97f, 0.96f, 0.93f, 1f);
+    private static readonly Color StarOff = new(0.3f, 0.32f, 0.4f, 1f);
+
+    public static void Register(ContentCatalog catalog)
+        => catalog.RegisterTemplate(ResultScreenKey, BuildResult, builtIn: true);
+
+    public static DependencyConfig[] RegistryEntries() =>
+    [
+        new() { typeName = typeof(ResultScreenViewContainer).FullName!, reference = new AssetReference(ResultScreenKey), isUnique = true },
+    ];
+
+    private static GameObject BuildResult()
+    {
+        var root = UiBuild.ScreenRoot(ResultScreenKey, ResultOrder);
+        var container = root.AddComponent<ResultScreenViewContainer>();
+        var viewObject = UiBuild.Child("ResultScreenView", root);
+        viewObject.GetRectTransform().Stretch();
+        var dark = UiBuild.Child("DarkLayer", viewObject);
+        dark.GetRectTransform().Stretch();
+        dark.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+
+        var frame = UiBuild.Child("Frame", viewObject);
+        frame.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(600, 600), new Vector2(0.5f, 0.5f));
+        var frameImage = frame.AddComponent<Image>();
+        frameImage.Type = ImageType.Sliced;
+        frameImage.Sprite = UiKitArt.RoundedPanel(24, "Result Frame");
+        frameImage.Color = new Color(0.13f, 0.14f, 0.19f, 0.97f);
+
+        var title = UiBuild.Text(frame, "Title", "RESULT", 50, new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(560, 66));
+        title.FontStyle = FontStyle.Bold;
+        title.Color = Accent;
+        title.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
+
+        var star = ResultArt.Star(96, "Star");
+        var currentStars = new GameObject?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * 110f;
+            var y = i == 1 ? -130f : -146f;
+            var slot = UiBuild.Child("Star Slot " + (i + 1), frame);
+            slot.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(96, 96), new Vector2(0.5f, 0.5f));
+            var back = slot.AddComponent<Image>();
+            back.Sprite = star;
+            back.Color = StarOff;
+            var lit = UiBuild.Child("Star " + (i + 1), slot);
+            lit.GetRectTransform().Stretch();
+            var litImage = lit.AddComponent<Image>();
+            litImage.Sprite = star;
+            litImage.Color = new Color(1f, 0.82f, 0.22f, 1f);
+            lit.SetActive(false);
+            currentStars[i] = lit;
+        }
+
+        var scoreCaption = UiBuild.Text(frame, "Score Caption", PlayScreens.ScoreCaption, 22, new Vector2(0.5f, 1f), new Vector2(0, -212), new Vector2(300, 30));
+        scoreCaption.Color = Accent;
+        UiBuild.Translated(scoreCaption);
+        var score = UiBuild.Text(frame, "Score", "0", 72, new Vector2(0.5f, 1f), new Vector2(0, -262), new Vector2(500, 80));
+        score.FontStyle = FontStyle.Bold;
+        score.Color = Ink;
+        var scoreView = DataLabel(score);
+
+        var best = UiBuild.Child("Best Panel", frame);
+        best.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(420, 46), new Vector2(0.5f, 0.5f));
+        var bestBack = best.AddComponent<Image>();
+        bestBack.Type = ImageType.Sliced;
+        bestBack.Sprite = UiKitArt.RoundedPanel(14, "Best Panel");
+        bestBack.Color = new Color(1f, 1f, 1f, 0.08f);
+        var bestCaption = UiBuild.Text(best, "Caption", BestCaption, 22, new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(110, 40));
+        bestCaption.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        bestCaption.Alignment = TextAnchor.MiddleLeft;
+        bestCaption.Color = Accent;
+        UiBuild.Translated(bestCaption);
+        var bestScore = UiBuild.Text(best, "Best Score", "0", 28, new Vector2(0.5f, 0.5f), new Vector2(-10, 0), new Vector2(160, 40));
+        bestScore.FontStyle = FontStyle.Bold;
+        var bestScoreView = DataLabel(bestScore);
+        var bestStars = new SpriteStateView?[3];
+        var dimStar = ResultArt.Star(40, "Best Star Off", StarOff);
+        var goldStar = ResultArt.Star(40, "Best Star On", new Color(1f, 0.82f, 0.22f, 1f));
+        for (var i = 0; i < 3; i++)
+        {
+            var s = UiBuild.Child("Best Star " + (i + 1), best);
+            s.GetRectTransform().Place(new Vector2(1f, 0.5f), new Vector2(-110 + i * 34, 0), new Vector2(30, 30), new Vector2(0.5f, 0.5f));
+            var image = s.AddComponent<Image>();
+            image.Sprite = dimStar;
+            var state = s.AddComponent<SpriteStateView>();
+            state.targetImage = image;
+            state.sprites = [dimStar, goldStar];
+            bestStars[i] = state;
+        }
+
+        var coin = WalletArt.Coin();
+        var gem = WalletArt.Gem();
+        var coinsLabel = RewardRow(frame, "Gold Row", coin, new Vector2(-110, -404));
+        var gemsLabel = RewardRow(frame, "Gems Row", gem, new Vector2(110, -404));
+
+        var buttonSprite = UiKitArt.Button(16, 5, "Result Button Art");
+        Button MenuButton(string name, string caption, float x, float width, Color color, Color text)
+        {
+            var (button, image, _) = UiBuild.TextButton(frame, name, caption, new Vector2(0.5f, 0f), new Vector2(x, 64), new Vector2(width, 68), color, text);
+            image.Sprite = buttonSprite;
+            return button;
+        }
+        var reset = MenuButton("Reset Button", PlayScreens.RestartText, -196, 170, DialogScreens.SecondaryButtonColor, Color.White);
+        var next = MenuButton("Continue Button", ContinueText, 0, 200, Accent, DialogScreens.ButtonTextColor);
+        var exit = MenuButton("Exit Button", PlayScreens.ExitText, 196, 170, DialogScreens.SecondaryButtonColor, Color.White);
+        var close = UiBuild.CloseButton(frame);
+
+        var coins = BuildCoinAnimation(viewObject, coin, gem, CoinsOrder);
+
+        var info = frame.AddComponent<ResultInfoView>();
+        info.coinAnimation = coins;
+        info.currentStars = currentStars;
+        info.currentScore = scoreView;
+        info.bestScorePanel = best;
+        info.bestStars = bestStars;
+        info.bestScore = bestScoreView;
+        info.coinsLabel = coinsLabel;
+        info.gemsLabel = gemsLabel;
+
+        var view = viewObject.AddComponent<ResultScreenView>();
+        view.titleLabel = title;
+        view.resultInfoView = info;
+        view.walletSortingOrder = WalletOverResultOrder;
+        // Button order is the view's action order: continue, restart, exit, and the close button continues too.
+        view.buttons = [next, reset, exit, close];
+        viewObject.AddComponent<CloseThePopupHandler>().CloseButton = close;
+        viewObject.SetActive(false);
+        container.view = view;
+        return root;
+    }
+
+    private static Label RewardRow(GameObject frame, string name, Sprite icon, Vector2 position)
+    {
+        var row = UiBuild.Child(name, frame);
+        row.GetRectTransform().Place(new Vector2(0.5f, 1f), position, new Vector2(200, 56), new Vector2(0.5f, 0.5f));
+        var back = row.AddComponent<Image>();
+        back.Type = ImageType.Sliced;
+        back.Sprite = UiKitArt.RoundedPanel(14, name + " Back");
+        back.Color = new Color(1f, 1f, 1f, 0.08f);
+        var iconObject = UiBuild.Child("Icon", row);
+        iconObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(44, 44), new Vector2(0.5f, 0.5f));
+        iconObject.AddComponent<Image>().Sprite = icon;
+        var label = UiBuild.Text(row, "Amount", "0", 32, new Vector2(0f, 0.5f), new Vector2(66, 0), new Vector2(128, 50));
+        label.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.FontStyle = FontStyle.Bold;
+        label.Color = Ink;
+        return label;
+    }
+
+    private static DataLabelView DataLabel(Label label)
+    {
+        var view = label.GameObject.AddComponent<DataLabelView>();
+        view.label = label;
+        view.countingDuration = 2f;
+        return view;
+    }
+
+    /// <summary>The coin animation on a canvas of its own above the wallet counter: coins, gems and confetti.</summary>
+    public static CoinAnimation BuildCoinAnimation(GameObject parent, Sprite coin, Sprite gem, int sortingOrder, int coinImages = CoinImages, int gemImages = GemImages)
+    {
+        var go = UiBuild.Child("CoinAnimation", parent);
+        go.GetRectTransform().Stretch();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = sortingOrder;
+        var animation = go.AddComponent<CoinAnimation>();
+        var effect = UiBuild.Child("Animation Container", go);
+        effect.GetRectTransform().Stretch();
+        var start = UiBuild.Child("Start Point", effect);
+        start.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), new Vector2(0.5f, 0.5f));
+        animation.animationContainer = effect.GetRectTransform();
+        animation.graphicElements = [start.GetRectTransform()];
+        animation.coins = Images(effect, "Coin", coin, coinImages, 46);
+        animation.gems = Images(effect, "Gem", gem, gemImages, 44);
+
+        var confetti = UiBuild.Child("Confetti", effect);
+        confetti.GetRectTransform().Stretch();
+        var paper = UiKitArt.Dot(8, "Confetti Paper");
+        var pieces = new RectTransform?[ConfettiPieces];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var piece = UiBuild.Child("Piece " + i, confetti);
+            piece.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, i % 3 == 0 ? new Vector2(10, 18) : new Vector2(14, 8), new Vector2(0.5f, 0.5f));
+            var image = piece.AddComponent<Image>();
+            image.Sprite = paper;
+            image.Type = ImageType.Simple;
+            image.Color = PlayScreens.PopupPalette[i % PlayScreens.PopupPalette.Length];
+            pieces[i] = piece.GetRectTransform();
+        }
+        confetti.AddComponent<UiConfetti>().pieces = pieces;
+        confetti.SetActive(false);
+        animation.confetti = confetti;
+        effect.SetActive(false);
+        return animation;
+    }
+
+    private static RectTransform?[] Images(GameObject parent, string name, Sprite sprite, int count, float size)
+    {
+        var images = new RectTransform?[count];
+        for (var i = 0; i < count; i++)
+        {
+            var go = UiBuild.Child(name + " " + (i + 1), parent);
+            go.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+            go.AddComponent<Image>().Sprite = sprite;
+            go.SetActive(false);
+            images[i] = go.GetRectTransform();
+        }
+        return images;
+    }
+}
+
+/// <summary>Drawn art of the result popup.</summary>
+public static class ResultArt
+{
+    /// <summary>A five-pointed star, white unless a colour is given, with a soft edge.</summary>
+    public static Sprite Star(int size, string name, Color? color = null)
+    {
+        var tint = color ?? Color.White;
+        var texture = new Texture2D(size, size, name);
+        var c = size / 2f;
+        var outer = c - 1f;
+        var inner = outer * 0.45f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var px = x + 0.5f - c;
+            var py = y + 0.5f - c;
+            var r = MathF.Sqrt(px * px + py * py);
+            // The angle from straight up; one point every 72 degrees.
+            var a = MathF.Atan2(px, py);
+            var sector = MathF.PI * 2f / 5f;
+            var local = MathF.Abs(((a % sector) + sector) % sector - sector / 2f) / (sector / 2f);
+            var edge = inner + (outer - inner) * local * local;
+            var alpha = Mathf.Clamp01(edge - r + 0.5f);
+            var shade = 0.85f + 0.15f * (py / c);
+            texture.SetPixel(x, y, new Color(tint.R * shade, tint.G * shade, tint.B * shade, alpha * tint.A));
+        }
+        texture.Apply();
+        return Sprite.Create(texture, default, name);
+    }
+}

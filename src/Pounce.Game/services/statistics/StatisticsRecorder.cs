@@ -1,0 +1,108 @@
+namespace StatisticsModule;
+
+/// <summary>
+/// The player statistics counted by the menus (shop purchases, link clicks). Until the statistics store
+/// is plugged in the counts are kept for the run only; <see cref="Recorded"/> lets the store (and tests)
+/// follow them.
+/// </summary>
+public static class StatisticsRecorder
+{
+    public const string GemsSpentOnGold = "gemsSpentOnGold";
+    public const string GemsSpent = "gemsSpent";
+    public const string GoldBoughtForGems = "goldBoughtForGems";
+    public const string GoldBought = "goldBought";
+
+    private sealed class State
+    {
+        public readonly Dictionary<string, long> Counts = new(StringComparer.Ordinal);
+        public Action<string, long>? Recorded;
+    }
+
+    private static readonly DataModule.PerRun<State> s_state = new();
+
+    /// <summary>Raised with the statistic's name and the amount added.</summary>
+    public static event Action<string, long> Recorded
+    {
+        add => s_state.Current.Recorded += value;
+        remove => s_state.Current.Recorded -= value;
+    }
+
+    /// <summary>The run's count of <paramref name="name"/>; 0 when never added.</summary>
+    public static long Get(string name) => s_state.Current.Counts.GetValueOrDefault(name);
+
+    public static void Add(string name, long amount)
+    {
+        var state = s_state.Current;
+        state.Counts[name] = state.Counts.GetValueOrDefault(name) + amount;
+        state.Recorded?.Invoke(name, amount);
+    }
+
+    public static void AddGemsSpentOnGold(int gems)
+    {
+        Add(GemsSpentOnGold, gems);
+        Add(GemsSpent, gems);
+    }
+
+    public static void AddGoldBoughtForGems(int gold)
+    {
+        Add(GoldBoughtForGems, gold);
+        Add(GoldBought, gold);
+    }
+}
+
+/// <summary>The social networks of the link buttons.</summary>
+public enum SocialNetwork
+{
+    Facebook = 0,
+    Twitter = 1,
+    Instagram = 2,
+    Discord = 3,
+}
+
+/// <summary>The link buttons' click counters in the player statistics.</summary>
+public static class SocialClickRecorder
+{
+    public const string ClickedFacebook = "clickedFacebook";
+    public const string ClickedTwitter = "clickedTwitter";
+    public const string ClickedInstagram = "clickedInstagram";
+    public const string ClickedDiscord = "clickedDiscord";
+    public const string ClickedPrivacy = "clickedPrivacy";
+    public const string ClickedMoreGames = "clickedMoreGames";
+
+    public static void Add(string statistic) => StatisticsRecorder.Add(statistic, 1);
+}
+
+/// <summary>
+/// The "Social" / "SocialClicked" analytics event of a social link. Until the analytics service is
+/// plugged in the events are kept for the run; <see cref="Sent"/> lets it (and tests) follow them.
+/// </summary>
+public static class SocialClickAnalytics
+{
+    public const string Category = "Social";
+    public const string Action = "SocialClicked";
+
+    private sealed class State
+    {
+        public readonly List<(string Placement, SocialNetwork Network)> Events = [];
+        public Action<string, SocialNetwork>? Sent;
+    }
+
+    private static readonly DataModule.PerRun<State> s_state = new();
+
+    public static event Action<string, SocialNetwork> Sent
+    {
+        add => s_state.Current.Sent += value;
+        remove => s_state.Current.Sent -= value;
+    }
+
+    /// <summary>The events sent in this run, oldest first.</summary>
+    public static IReadOnlyList<(string Placement, SocialNetwork Network)> Events => s_state.Current.Events;
+
+    /// <summary>Sends the event with "ButtonPlacement" = <paramref name="placement"/> and "TypeOfLink" = <paramref name="network"/>.</summary>
+    public static void Send(string placement, SocialNetwork network)
+    {
+        var state = s_state.Current;
+        state.Events.Add((placement, network));
+        state.Sent?.Invoke(placement, network);
+    }
+}

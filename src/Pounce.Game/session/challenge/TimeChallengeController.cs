@@ -1,0 +1,281 @@
+using System.Globalization;
+using DataModule;
+using DependencyInjection;
+using GameData;
+using GameView.UI;
+using Pounce.Engine;
+
+namespace GameLogic.Session;
+
+/// <summary>What the time challenge needs of the location's session: its score, its restore and its configuration.</summary>
+public interface ITimeChallengeSession
+{
+    int Score { get; }
+    LocationConfig? LocationConfig { get; }
+    void ResetScore();
+    void RestoreLevel();
+}
+
+/// <summary>
+/// Runs one time challenge at a time in a location: the preparation (level restored, score reset, a
+/// countdown over the paused game), the timer, and the finish that pays gold for points, gems for a newly
+/// reached star and shows the result screen. The game controller owns it, ticks it every frame and is its
+/// only caller besides the developer console.
+/// </summary>
+public sealed class TimeChallengeController
+{
+    public const int CountdownSeconds = 3;
+    public const float SummarySeconds = 3f;
+    public const float ExpiringSeconds = 10f;
+    public const float FinalSecondsMark = 4f;
+    public const string EverCompletedKey = "IS_EVER_COMPLETED";
+
+    private readonly ITimeChallengeSession _session;
+    private HUDView? _hud;
+
+    public TimeChallengeController(ITimeChallengeSession session) => _session = session ?? throw new ArgumentNullException(nameof(session));
+
+    public float RemainingSeconds { get; private set; }
+
+    public bool IsRunning { get; private set; }
+
+    public TimeChallengeRewardCalculator? RewardCalculator { get; set; }
+
+    /// <summary>Calls the action after the seconds of real time; the game controller sets its own.</summary>
+    public Action<float, Action>? DelayedCall { get; set; }
+
+    /// <summary>Asks the first-time buy-cat hint; nothing until the tutorial is there.</summary>
+    public Action? RequestBuyCatTutorial { get; set; }
+
+    public event Action? Preparing;
+    public event Action? Started;
+    public event Action? FinalSeconds;
+    public event Action? Ending;
+    public event Action? GoldRewarded;
+    public event Action? NewStarRewarded;
+    public event Action<TimeChallengeResult>? Finished;
+
+    // --- preparation and start -----------------------------------------------------------------------
+
+    /// <summary>Hides the HUD and the wallet, restores the level, pauses and counts down; the countdown starts the challenge.</summary>
+    public void Prepare(float seconds)
+    {
+        var hud = Hud();
+        if (hud.IsAlive()) hud!.SetShown(false);
+        var wallet = Wallet();
+        if (wallet.IsAlive()) wallet!.SetShown(false);
+        _session.ResetScore();
+        _session.RestoreLevel();
+        SetTouchControls(false);
+        TimePause.SetPaused(true);
+        Preparing?.Invoke();
+        var countdown = Dependencies.Load<CountdownViewContainer>();
+        if (countdown.IsAlive() && countdown!.view.IsAlive()) countdown.view!.Run(CountdownSeconds, () => Start(seconds));
+        else
+        {
+            Log.Warning("TimeChallengeController: there is no countdown; the challenge starts at once.");
+            Start(seconds);
+        }
+    }
+
+    /// <summary>Shows the timer, the HUD and the wallet and lets the time run.</summary>
+    public void Start(float seconds)
+    {
+        SetTouchControls(true);
+        var hud = Hud();
+        if (hud.IsAlive())
+        {
+            if (hud!.timeView.IsAlive()) hud.timeView!.SetShown(true);
+            hud.SetShown(true);
+            hud.SetTime(seconds, HUDView.IsExpiring(seconds));
+        }
+        var wallet = Wallet();
+        if (wallet.IsAlive()) wallet!.SetShown(true);
+        RemainingSeconds = seconds;
+        TimePause.SetPaused(false);
+        IsRunning = true;
+        Started?.Invoke();
+    }
+
+    /// <summary>One frame of a running challenge: the clock runs on scaled time, so it stands still while paused.</summary>
+    public void Tick() => Tick(Time.DeltaTime);
+
+    public void Tick(float deltaTime)
+    {
+        if (!IsRunning || RemainingSeconds <= 0f) return;
+        RemainingSeconds -= deltaTime;
+        // The HUD is looked up once per challenge: the timer is written every frame.
+        if (!_hud.IsAlive()) _hud = Hud();
+        if (_hud.IsAlive()) _hud!.SetTime(RemainingSeconds, HUDView.IsExpiring(RemainingSeconds));
+        if (RemainingSeconds <= FinalSecondsMark && FinalSecondsMark - RemainingSeconds < deltaTime) FinalSeconds?.Invoke();
+        if (RemainingSeconds <= 0f) Finish();
+    }
+
+    /// <summary>Ends the challenge now (time up, or the console).</summary>
+    public void Finish()
+    {
+        if (LoadoutStore.Mode == GameMode.Multiplayer) FinishOnline();
+        else FinishAlone();
+        EncryptedPrefs.SetInt(EverCompletedKey, 1);
+    }
+
+    /// <summary>Alone: stops the clock and offers the start zone again; the score and any countdown are left as they are.</summary>
+    public void Abort()
+    {
+        if (LoadoutStore.Mode != GameMode.Singleplayer) return;
+        IsRunning = false;
+        ShowActivator();
+        HideTimer();
+    }
+
+    // --- finish ----------------------------------------------------------------------------------------
+
+    private void FinishAlone()
+    {
+        Ending?.Invoke();
+        var score = _session.Score;
+        var location = _session.LocationConfig ?? GameConfigService.GetCurrentLocation();
+        var record = UserDataService.CurrentLocationData();
+        var oldHigh = record.HighScore;
+        var oldStars = UserDataService.StarsFor(location, oldHigh);
+        if (score > oldHigh) record.HighScore = score;
+
+        var gold = GoldFor(score, location.PointsFor1Gold);
+        var wallet = CurrencyView.Find();
+        if (gold >= 1) Credit(wallet, gold, isGems: false);
+        var stars = UserDataService.StarsFor(location, score);
+        GoldRewarded?.Invoke();
+
+        var gems = 0;
+        if (stars >= 1 && !record.StarsRewardedByGems.Contains(stars - 1))
+        {
+            gems = ConfigAccess.GetGemsPerStar(location)[stars - 1];
+            record.StarsRewardedByGems.Add(stars - 1);
+            if (gems >= 1) Credit(wallet, gems, isGems: true);
+            NewStarRewarded?.Invoke();
+        }
+        if (stars == 0 && oldStars == 0) RequestBuyCatTutorial?.Invoke();
+
+        var result = ResultScreen();
+        if (result.IsAlive()) result!.Show(score > oldHigh, oldStars == 0 && stars > 0, score, oldHigh, stars, oldStars, gold, gems);
+        else Log.Warning("TimeChallengeController: there is no result screen; the result is not shown.");
+
+        IsRunning = false;
+        HideTimer();
+        ShowActivator();
+        Finished?.Invoke(new TimeChallengeResult(score, gold, gems, stars));
+        UserDataService.Save();
+    }
+
+    /// <summary>Points over the points per gold, truncated; no gold when the divisor is 0 or below.</summary>
+    public static int GoldFor(int score, int pointsFor1Gold) => pointsFor1Gold > 0 ? score / pointsFor1Gold : 0;
+
+    private static void Credit(CurrencyView? wallet, int amount, bool isGems)
+    {
+        if (wallet.IsAlive())
+        {
+            if (isGems) wallet!.AddGems(amount, refresh: false);
+            else wallet!.AddGold(amount, refresh: false);
+            return;
+        }
+        // No counter in this scene: the reward still reaches the wallet.
+        var data = CurrencyView.Wallet;
+        if (isGems) data.Gems = CurrencyView.Saturated(data.Gems, amount);
+        else data.Gold = CurrencyView.Saturated(data.Gold, amount);
+    }
+
+    /// <summary>
+    /// Online: the summary of all players by score, this client's place reward, and the next round after
+    /// the summary time. The scores come from the players' "sc" properties through <see cref="RoomScores"/>.
+    /// </summary>
+    private void FinishOnline()
+    {
+        SetTouchControls(false);
+        var hud = Hud();
+        if (hud.IsAlive()) hud!.SetShown(false);
+        TimePause.SetPaused(true);
+        Ending?.Invoke();
+        var players = RoomScores?.Invoke() ?? [];
+        var sorted = players.ToList();
+        sorted.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        var location = _session.LocationConfig ?? GameConfigService.GetCurrentLocation();
+        var config = ConfigAccess.GetMultiplayerConfig(location);
+        var localScore = 0;
+        var localReward = new CurrencyData();
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var (_, score, isLocal) = sorted[i];
+            if (config.minPointsForReward >= score || RewardCalculator is null) continue;
+            var reward = RewardCalculator.Calculate(i, sorted.Count);
+            if (!isLocal) continue;
+            localScore = score;
+            localReward = reward;
+            if (reward.Gold + reward.Gems >= 1 && CurrencyView.Find() is { } wallet) wallet.Add(reward, refresh: true);
+        }
+        localScore = (int)Math.Round(config.pointsMultiplier * localScore);
+        var result = new TimeChallengeResult(localScore, localReward.Gold, localReward.Gems, 0);
+        if (DelayedCall is not null) DelayedCall(SummarySeconds, () => CompleteRound(result));
+        else Log.Warning("TimeChallengeController: no delayed call is set; the round does not complete.");
+        UserDataService.Save();
+    }
+
+    /// <summary>The room's players as (nickname, score, is this client's player); the room client sets it.</summary>
+    public Func<IEnumerable<(string? NickName, int Score, bool IsLocal)>>? RoomScores { get; set; }
+
+    private void CompleteRound(TimeChallengeResult result)
+    {
+        SetTouchControls(true);
+        var hud = Hud();
+        if (hud.IsAlive()) hud!.SetShown(true);
+        HideTimer();
+        IsRunning = false;
+        TimePause.SetPaused(false);
+        Finished?.Invoke(result);
+    }
+
+    // --- views -----------------------------------------------------------------------------------------
+
+    private static HUDView? Hud()
+        => Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view: { } v } && v.IsAlive() ? v : null;
+
+    private static CurrencyView? Wallet()
+        => Dependencies.ExistsUnique<CurrencyViewContainer>() && Dependencies.Load<CurrencyViewContainer>() is { view: { } v } && v.IsAlive() ? v : null;
+
+    private static ResultScreenView? ResultScreen()
+        => Dependencies.Load<ResultScreenViewContainer>() is { view: { } v } && v.IsAlive() ? v : null;
+
+    /// <summary>The touch controls, when the scene has them (they are loaded on touch devices only).</summary>
+    private static void SetTouchControls(bool enabled)
+    {
+        if (!Dependencies.ExistsUnique<GameLogic.Character.MobileInputController>()) return;
+        var touch = Dependencies.Get<GameLogic.Character.MobileInputController>();
+        if (!touch.IsAlive()) return;
+        touch!.Enabled = enabled;
+        if (!enabled) touch.SetActionButtonVisible(false);
+    }
+
+    private static void HideTimer()
+    {
+        var hud = Hud();
+        if (hud.IsAlive() && hud!.timeView.IsAlive()) hud.timeView!.SetShown(false);
+    }
+
+    private static void ShowActivator() => TimeChallengeActivatorContainer.SetShown(true);
+
+    public override string ToString()
+        => string.Create(CultureInfo.InvariantCulture, $"TimeChallenge(running {IsRunning}, {RemainingSeconds:0.00} s left)");
+}
+
+/// <summary>The configuration mistakes that spoil a location's time challenge.</summary>
+public static class TimeChallengeConfigCheck
+{
+    public static IReadOnlyList<string> Problems(LocationConfig location)
+    {
+        var problems = new List<string>();
+        if (location.TimeChallengeSec <= 0)
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"Location '{location.id}': timeChallengeSec is {location.TimeChallengeSec}; a time challenge needs more than 0 seconds."));
+        if (location.PointsRequired1Star > location.PointsRequired2Star || location.PointsRequired2Star > location.PointsRequired3Star)
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"Location '{location.id}': the star thresholds {location.PointsRequired1Star}, {location.PointsRequired2Star}, {location.PointsRequired3Star} are out of order."));
+        return problems;
+    }
+}

@@ -1,0 +1,167 @@
+using CommonUtils;
+using System.Collections;
+using DataModule;
+using DependencyInjection;
+using GameData;
+using GameLogic.Session;
+using Localization;
+using Pounce.Engine;
+
+namespace GameView.UI;
+
+/// <summary>
+/// The popup that ends a time challenge alone: the title, the result details, and Continue (buttons 0
+/// and 3), Restart (button 1, "Reset" in its name) and Exit (button 2). Like the pause popup it stops the
+/// game's time while it is open. Continuing offers the next location when this result earned it, and
+/// asks once per player for a rating.
+/// </summary>
+public sealed class ResultScreenView : PauseView
+{
+    public const string NewRecordText = "NEW RECORD";
+    public const string ResultText = "RESULT";
+
+    public Label? titleLabel;
+    public ResultInfoView? resultInfoView;
+
+    /// <summary>The rewarded-video offer inside the popup; hidden until the offer logic shows it.</summary>
+    public View? rewardedOfferView;
+    public float delayBeforeRewardedOffer = 3f;
+
+    /// <summary>Set by <see cref="Show"/>: this result earned the next location, which is still locked.</summary>
+    public bool unlockNextLocation;
+
+    /// <summary>Raised when the rate request would show; the flag is already saved then.</summary>
+    public event Action? RateRequested;
+
+    /// <summary>Raised with the location index that continuing offers.</summary>
+    public event Action<int>? NextLocationOffered;
+
+    /// <summary>While the popup is up the wallet counter draws at this order (above the popup); 0 leaves it.</summary>
+    public int walletSortingOrder;
+
+    private Coroutine? _offer;
+    private Canvas? _walletCanvas;
+    private int _walletOrder;
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        if (walletSortingOrder == 0 || _walletCanvas is not null) return;
+        if (!Dependencies.ExistsUnique<CurrencyViewContainer>() || Dependencies.Load<CurrencyViewContainer>() is not { } wallet || !wallet.IsAlive()) return;
+        var canvas = wallet.GameObject.GetComponent<Canvas>();
+        if (!canvas.IsAlive()) return;
+        _walletCanvas = canvas;
+        _walletOrder = canvas!.SortingOrder;
+        canvas.SortingOrder = walletSortingOrder;
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (_walletCanvas.IsAlive()) _walletCanvas!.SortingOrder = _walletOrder;
+        _walletCanvas = null;
+        base.OnDeactivated();
+    }
+
+    public override Action[] GetButtonActions() => [Continue, RestartChallenge, ExitToLobby, Continue];
+
+    /// <summary>The title: "NEW RECORD!" only above the previous best, "RESULT" otherwise, in upper case.</summary>
+    public static string Title(bool isNewRecord)
+        => isNewRecord ? Translator.Translate(NewRecordText).ToUpperInvariant() + "!" : Translator.Translate(ResultText).ToUpperInvariant();
+
+    public void Show(bool isNewRecord, bool nextLocationEarned, int score, int previousBest, int stars, int previousStars, int gold, int gems)
+    {
+        SetShown(true);
+        HideOffer();
+        if (titleLabel.IsAlive())
+        {
+            titleLabel!.Text = Title(isNewRecord);
+            FontApplier.ApplyLocalizedFont(titleLabel);
+        }
+        unlockNextLocation = nextLocationEarned && IsNextLocationLocked();
+        if (!resultInfoView.IsAlive()) return;
+        resultInfoView!.SetCurrent(score, stars);
+        resultInfoView.SetBest(previousBest, previousStars);
+        resultInfoView.SetCoins(gold);
+        resultInfoView.SetGems(gems);
+    }
+
+    private static bool IsNextLocationLocked()
+    {
+        // The progress keeps location records only up to the last one played, so a missing record is a
+        // location never opened; the bound is the configuration's list.
+        var i = CurrentLocationIndex();
+        var progress = UserDataService.Data.Progress;
+        if (i < 0 || progress is null || i + 1 >= GameConfigService.GetLocationsCount()) return false;
+        return i + 1 >= progress.Locations.Count || !progress.Locations[i + 1].IsUnlocked;
+    }
+
+    private static int CurrentLocationIndex()
+        => GameConfigService.TryGetLocationIndex(GameConfigService.GetCurrentLocation().id, out var index) ? index : -1;
+
+    /// <summary>Shows <paramref name="offer"/> after the delay, counted in real time; hiding the popup first cancels it.</summary>
+    public void ShowRewardedOfferDelayed(Action offer)
+    {
+        if (_offer is not null) StopCoroutine(_offer);
+        _offer = GameObject.ActiveInHierarchy ? StartCoroutine(OfferLater(offer)) : null;
+    }
+
+    private IEnumerator OfferLater(Action offer)
+    {
+        var elapsed = 0f;
+        while (elapsed < delayBeforeRewardedOffer)
+        {
+            yield return null;
+            elapsed += Time.UnscaledDeltaTime;
+        }
+        _offer = null;
+        offer();
+    }
+
+    public void Continue()
+    {
+        SetShown(false);
+        HideOffer();
+        if (unlockNextLocation)
+        {
+            var next = CurrentLocationIndex() + 1;
+            var dialog = Dependencies.Load<NewLevelUnlockViewContainer>();
+            if (dialog.IsAlive() && dialog!.view.IsAlive()) dialog.view!.Show(next);
+            else Log.Warning("ResultScreenView: there is no new location dialog; the location is not offered.", this);
+            NextLocationOffered?.Invoke(next);
+        }
+        var progress = UserDataService.Data.Progress;
+        if (progress is not null && !progress.IsRatePromoShowed)
+        {
+            progress.IsRatePromoShowed = true;
+            UserDataService.Save();
+            Logger.Log(this, "The rate request would show now; there is no rate dialog yet.", this);
+            RateRequested?.Invoke();
+        }
+    }
+
+    public void RestartChallenge()
+    {
+        SetShown(false);
+        HideOffer();
+        TimeChallengeActivatorContainer.SetShown(false);
+        if (Dependencies.ExistsUnique<GameController>()) Dependencies.Load<GameController>()?.PrepareTimeChallenge(-1f);
+    }
+
+    public void ExitToLobby()
+    {
+        SetShown(false);
+        HideOffer();
+        LoadLobby();
+    }
+
+    private void HideOffer()
+    {
+        if (rewardedOfferView.IsAlive()) rewardedOfferView!.SetShown(false);
+    }
+}
+
+/// <summary>The result popup's screen container.</summary>
+public sealed class ResultScreenViewContainer : Behaviour
+{
+    public ResultScreenView? view;
+}
