@@ -98,7 +98,7 @@ public sealed class GameplaySoundTests
         LoadApartment(host);
         var buttons = EngineObject.FindObjectsOfType<Button>(includeInactive: true);
         Assert.NotEmpty(buttons);
-        Assert.All(buttons, b => Assert.NotNull(b.GetComponent<ButtonSound>()));
+        Assert.All(buttons, b => Assert.True(b.GetComponent<ButtonSound>() is not null, b.Name + " has no click"));
 
         // The in-play screens show once the intro has played.
         host.StepUntil(() => EngineObject.FindObjectsOfType<Button>().Any(b => b.IsActiveAndEnabled && b.IsInteractable()), "a button on screen");

@@ -7,8 +7,8 @@ namespace Pounce.Game;
 
 /// <summary>
 /// The game's music and gameplay effects, synthesized with the sound kit: the core track of a location
-/// without its own, the third menu track (the home's and the lobby's are in <see cref="MenuSounds"/>), one track per location, and the eight clips of
-/// the independent listener. Registered as content under "sounds/&lt;name&gt;" and rendered on first load.
+/// without its own, the third menu track (the home's and the lobby's are in <see cref="MenuSounds"/>), one track per location, and the effect clips of
+/// the independent listener (the time challenge's three are in <see cref="PlaySounds"/>). Registered as content under "sounds/&lt;name&gt;" and rendered on first load.
 /// </summary>
 public static class GameMusic
 {
@@ -35,9 +35,6 @@ public static class GameMusic
         (Menu3.Name, () => SoundLibrary.MusicBed(Menu3)),
         (Apartment.Name, () => SoundLibrary.MusicBed(Apartment)),
         ("combo_completed", ComboCompleted),
-        ("last_seconds", LastSeconds),
-        ("time_challenge_popup", () => Renamed(SoundLibrary.Whoosh(), "time_challenge_popup")),
-        ("time_challenge_finish", TimeChallengeFinish),
         ("interaction_suggest", InteractionSuggest),
         ("interaction_start", () => Renamed(SoundLibrary.Pop(), "interaction_start")),
         ("gem_collected", () => Renamed(SoundLibrary.GemChime(), "gem_collected")),
@@ -89,9 +86,9 @@ public static class GameMusic
         return new EffectAudioClips
         {
             comboCompleted = Render("combo_completed"),
-            lastSecondsChallengeSeconds = Render("last_seconds"),
-            timeChallengePopup = Render("time_challenge_popup"),
-            timeChallengeFinish = Render("time_challenge_finish"),
+            lastSecondsChallengeSeconds = PlaySounds.ChallengeLastSeconds(),
+            timeChallengePopup = PlaySounds.ChallengePrompt(),
+            timeChallengeFinish = PlaySounds.ChallengeFinish(),
             interactionSuggest = Render("interaction_suggest"),
             interactionStart = Render("interaction_start"),
             gemCollected = Render("gem_collected"),
@@ -122,27 +119,6 @@ public static class GameMusic
             }
         }
         return s.Declick().Normalize(0.85f).ToClip("combo_completed");
-    }
-
-    /// <summary>The last seconds of a time challenge: four urgent double beeps.</summary>
-    public static AudioClip LastSeconds()
-    {
-        var s = new Synth(0.5f, seed: 1302);
-        s.Tone(0f, 0.1f, _ => Synth.Note(88), Synth.Decay(0.08f, 0.6f), Synth.SoftSquare);
-        s.Tone(0.16f, 0.1f, _ => Synth.Note(88), Synth.Decay(0.08f, 0.6f), Synth.SoftSquare);
-        return s.Declick().Normalize(0.8f).ToClip("last_seconds");
-    }
-
-    /// <summary>The end of a time challenge: a falling whistle and a low bell.</summary>
-    public static AudioClip TimeChallengeFinish()
-    {
-        var s = new Synth(1.4f, seed: 1303);
-        s.Tone(0f, 0.35f, t => 2400f - 3000f * t, Synth.Decay(0.3f, 0.35f), Synth.Sine);
-        var f = Synth.Note(60);
-        s.Tone(0.3f, 1.1f, _ => f, Synth.Decay(0.9f, 0.6f), Synth.Sine);
-        s.Tone(0.3f, 0.7f, _ => f * 2.76f, Synth.Decay(0.4f, 0.2f), Synth.Sine);
-        s.Tone(0.3f, 0.4f, _ => f * 5.4f, Synth.Decay(0.2f, 0.1f), Synth.Sine);
-        return s.Declick().Normalize(0.9f).ToClip("time_challenge_finish");
     }
 
     /// <summary>Something can be used: a soft, inviting two-note blip.</summary>

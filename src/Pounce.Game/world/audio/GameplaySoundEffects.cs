@@ -1,5 +1,6 @@
 using System.Collections;
 using DependencyInjection;
+using GameLogic.Session;
 using GameView.UI;
 using Pounce.Engine;
 
@@ -21,8 +22,9 @@ public sealed class EffectAudioClips
 
 /// <summary>
 /// Plays the location's gameplay effects on one 2D emitter, the "Independent listener": a combo whose
-/// reward shows, and the clips that sound components hand over to be heard without a source of their
-/// own. The time-challenge, interaction and collectible handlers are here for their services to call.
+/// reward shows, the time challenge's prompt, last seconds and end, and the clips that sound components
+/// hand over to be heard without a source of their own. The interaction and collectible handlers are
+/// here for their services to call.
 /// Dispose ends every subscription, the static ones included, so the next scene hears nothing twice.
 /// </summary>
 public sealed class GameplaySoundEffects : IDisposable
@@ -31,15 +33,26 @@ public sealed class GameplaySoundEffects : IDisposable
 
     private readonly EffectAudioClips _clips;
     private readonly SoundEmitter _emitter;
+    private readonly TimeChallengeController? _timeChallenge;
+    private readonly TimeChallengeActivator? _activator;
     private ComboView? _comboView;
     private bool _disposed;
 
-    public GameplaySoundEffects(EffectAudioClips clips)
+    public GameplaySoundEffects(EffectAudioClips clips, TimeChallengeController? timeChallenge = null, TimeChallengeActivator? activator = null)
     {
         _clips = clips ?? throw new ArgumentNullException(nameof(clips));
+        _timeChallenge = timeChallenge;
+        _activator = activator;
         _emitter = new SoundEmitter(ListenerName);
+        if (_activator.IsAlive()) _activator!.PromptShown += OnTimeChallengePrompt;
         _comboView = Dependencies.Load<ComboViewContainer>()?.view;
         if (_comboView.IsAlive()) _comboView!.ComboShown += OnComboCompleted;
+        if (_timeChallenge is not null)
+        {
+            // The end sounds first thing at a finish, before the results are worked out.
+            _timeChallenge.FinalSeconds += OnLastSeconds;
+            _timeChallenge.Ending += OnTimeChallengeFinished;
+        }
         SoundComponent.IndependentSoundRequested += OnIndependentSound;
     }
 
@@ -76,6 +89,12 @@ public sealed class GameplaySoundEffects : IDisposable
         if (_disposed) return;
         _disposed = true;
         _emitter.Destroy();
+        if (_activator.IsAlive()) _activator!.PromptShown -= OnTimeChallengePrompt;
+        if (_timeChallenge is not null)
+        {
+            _timeChallenge.FinalSeconds -= OnLastSeconds;
+            _timeChallenge.Ending -= OnTimeChallengeFinished;
+        }
         if (_comboView.IsAlive()) _comboView!.ComboShown -= OnComboCompleted;
         _comboView = null;
         SoundComponent.IndependentSoundRequested -= OnIndependentSound;
@@ -91,9 +110,11 @@ public sealed class IndependentAudioFactory : InitializableInPipeline
 
     public override IEnumerator Initialization()
     {
+        // The game controller makes its time challenge when it starts; a scene without one has no challenge.
+        var game = Dependencies.ExistsUnique<GameController>() ? Dependencies.Load<GameController>() : null;
+        while (game.IsAlive() && game!.TimeChallenge is null) yield return null;
         Effects?.Dispose();
-        Effects = new GameplaySoundEffects(clips);
-        yield break;
+        Effects = new GameplaySoundEffects(clips, game.IsAlive() ? game!.TimeChallenge : null, TimeChallengeActivatorContainer.Find());
     }
 
     protected override void OnDestroy()
