@@ -46,6 +46,24 @@ public sealed class GameplaySoundTests
     }
 
     [Fact]
+    public void A_time_challenge_sounds_its_last_seconds_and_end_once_each_on_the_listener_on_every_visit()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        for (var visit = 1; visit <= 2; visit++)
+        {
+            LoadApartment(host);
+            var game = Dependencies.Load<GameLogic.Session.GameController>()!;
+            var challenge = game.TimeChallenge!;
+            game.StartTimeChallenge(6f);
+            host.StepUntil(() => !challenge.IsRunning, "challenge over", 60 * 30);
+            host.Step();
+            Assert.Equal(visit, Count(host, "challenge_last_seconds"));
+            Assert.Equal(visit, Count(host, "challenge_finish"));
+            Assert.Equal(0f, Device(host).Plays.Last(p => p.Clip == "challenge_finish").Pan, 3);
+        }
+    }
+
+    [Fact]
     public void Independent_sounds_are_heard_through_the_listener_in_a_location_and_not_elsewhere()
     {
         using var host = GameTestHost.CreateWithGameContent();
