@@ -22,6 +22,7 @@ public static class GameRegistry
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
         WalletScreens.Register(catalog);
+        LobbyScreens.Register(catalog);
         ShopScreens.Register(catalog);
         LinkScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
@@ -63,6 +64,7 @@ public static class GameRegistry
             .. MenuScreens.RegistryEntries(),
             IntroRig.RegistryEntry(),
             .. WalletScreens.RegistryEntries(),
+            .. LobbyScreens.RegistryEntries(),
             .. ShopScreens.RegistryEntries(),
             .. LinkScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),

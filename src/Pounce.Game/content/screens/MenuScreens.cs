@@ -174,7 +174,7 @@ public static class MenuScreens
     }
 
     /// <summary>A copy of a white sprite's texture multiplied by a colour, so a state can change the picture rather than the tint.</summary>
-    private static Sprite Tinted(Sprite white, Color tint, string name)
+    public static Sprite Tinted(Sprite white, Color tint, string name)
     {
         var source = (Texture2D)white.Texture!;
         var texture = new Texture2D(source.Width, source.Height, name);

@@ -11,6 +11,9 @@ public static class StatisticsRecorder
     public const string GemsSpent = "gemsSpent";
     public const string GoldBoughtForGems = "goldBoughtForGems";
     public const string GoldBought = "goldBought";
+    public const string GemsSpentOnCharacters = "gemsSpentOnCharacters";
+    public const string GoldSpentOnCharacters = "goldSpentOnCharacters";
+    public const string GoldSpent = "goldSpent";
 
     private sealed class State
     {
@@ -41,6 +44,21 @@ public static class StatisticsRecorder
     {
         Add(GemsSpentOnGold, gems);
         Add(GemsSpent, gems);
+    }
+
+    /// <summary>A cat bought in the lobby: its gem or its gold price, then the total spent of that currency.</summary>
+    public static void AddSpentOnCharacters(GameData.CurrencyData price)
+    {
+        if (price.IsGems)
+        {
+            Add(GemsSpentOnCharacters, price.Gems);
+            Add(GemsSpent, price.Gems);
+        }
+        else
+        {
+            Add(GoldSpentOnCharacters, price.Gold);
+            Add(GoldSpent, price.Gold);
+        }
     }
 
     public static void AddGoldBoughtForGems(int gold)

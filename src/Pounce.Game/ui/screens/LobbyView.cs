@@ -27,6 +27,7 @@ public class LobbyView : SelectorView
     public float preloadInitDelay = 0.2f;
 
     private bool _started;
+    private bool _contentInitialised;
 
     public override Action[] GetButtonActions() => [GoHome, Play, Play, TakeOffAll];
 
@@ -50,9 +51,22 @@ public class LobbyView : SelectorView
         UserDataService.Save();
     }
 
+    /// <summary>Every page gets its content once, in page order; then the first page is shown.</summary>
     public void InitPages()
     {
+        if (!_contentInitialised)
+        {
+            _contentInitialised = true;
+            foreach (var page in selectables ?? [])
+                if (page is LobbyContentViewBase content && content.IsAlive()) content.InitContent();
+        }
         if (selectables is { Length: > 0 } && selectables[0].IsAlive()) selectables[0]!.OnSelect();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var page in selectables ?? [])
+            if (page is LobbyContentViewBase content && content.IsAlive()) content.Release();
     }
 
     /// <summary>Called once the quality level's lobby preloading has run: the panels come up after <see cref="preloadInitDelay"/>.</summary>
@@ -70,7 +84,9 @@ public class LobbyView : SelectorView
         if (index < 0 || index >= (selectables?.Length ?? 0) || !selectables![index].IsAlive()) return;
         if (!UserDataService.IsSelectedCharacterOwned())
         {
-            OkDialogView.ShowMessage(Translate(BuyCatBeforeUpgradeText).ToUpper(CultureInfo.InvariantCulture), null);
+            var notice = Dependencies.Load<LobbyUnlockMessageConatiner>();
+            if (notice.IsAlive() && notice!.view.IsAlive()) notice.view!.ShowUpgradeNotice();
+            else OkDialogView.ShowMessage(Translate(BuyCatBeforeUpgradeText).ToUpper(CultureInfo.InvariantCulture), null);
             return;
         }
         Select(selectables[index]!);
@@ -134,26 +150,6 @@ public class LobbyView : SelectorView
         LoadoutStore.ClearCollar();
         LoadoutStore.ClearShoes();
         if (Selected.IsAlive()) Select(Selected!);
-    }
-
-    private static string Translate(string key) => Translator.IsInitialized ? Translator.Translate(key) : key;
-}
-
-/// <summary>The lobby's one page until the cat, skin and equipment pages come: the selected cat's name.</summary>
-public sealed class LobbyCatPage : SelectableView
-{
-    public Label? catName;
-    public Label? skinName;
-
-    public override Action[] GetButtonActions() => [];
-
-    public override void OnSelect()
-    {
-        base.OnSelect();
-        var character = GameConfigService.GetCurrentCharacter();
-        var skin = GameConfigService.GetCurrentSkin();
-        if (catName.IsAlive()) catName!.Text = Translate(character.displayName).ToUpperInvariant();
-        if (skinName.IsAlive()) skinName!.Text = Translate(skin.displayName);
     }
 
     private static string Translate(string key) => Translator.IsInitialized ? Translator.Translate(key) : key;
