@@ -71,6 +71,7 @@ public static class GameContent
         GameData.ConfigContent.Register(catalog);
         Localization.LocalizationContent.Register(catalog);
         SoundLibrary.RegisterWith(catalog);
+        GameMusic.Register(catalog);
         GameRegistry.Register(catalog);
     }
 }

@@ -17,20 +17,47 @@ public sealed class SkinSounds
     public AudioClip? eat;
 }
 
-/// <summary>Plays the skin's sounds on the skin's audio source.</summary>
-public sealed class CharacterSoundController : Behaviour
+/// <summary>
+/// Plays the skin's own sounds from its animation events, on the nearest audio source up the
+/// hierarchy (else the first one below), found again whenever the skin is re-parented.
+/// </summary>
+public sealed class CharacterSoundController : Behaviour, ITransformParentChangedHandler
 {
+    public const float WaterSplashVolume = 0.2f;
+
     public AudioSource? audioSource;
     public SkinSounds sounds = new();
 
     public AudioSource? Source => audioSource;
 
-    public void PlayWaterSplash() => AudioPlayback.PlayOneShot(audioSource, sounds.waterSplash, 0.2f);
+    protected override void Awake()
+    {
+        if (!audioSource.IsAlive()) FindSource();
+    }
 
-    /// <summary>Clip-event receivers of the skin's animations.</summary>
+    public void OnTransformParentChanged() => FindSource();
+
+    private void FindSource()
+    {
+        audioSource = GetComponentInParent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
+    }
+
+    /// <summary>The cat, moving on the ground, fell into water.</summary>
+    public void PlayWaterSplash() => AudioPlayback.PlayOneShot(audioSource, sounds.waterSplash, WaterSplashVolume);
+
+    // Clip-event receivers of the skin's animations.
+    public void PlayEatSound() => AudioPlayback.PlayOneShot(audioSource, sounds.eat, 1f);
+
+    public void PlayScratch() => AudioPlayback.PlayOneShot(audioSource, sounds.scratchThemselves, 1f);
+
+    public void PlayScratchThemselves() => AudioPlayback.PlayOneShot(audioSource, sounds.scratchThemselves, 1f);
+
     public void PlayJump() => AudioPlayback.PlayOneShot(audioSource, sounds.jump, 1f);
 
     public void PlaySad() => AudioPlayback.PlayOneShot(audioSource, sounds.sad, 1f);
 
-    public void PlayPurr() => AudioPlayback.PlayOneShot(audioSource, sounds.purr, 1f);
+    /// <summary>The purr has no sound of its own in play.</summary>
+    public void PlayPurr()
+    {
+    }
 }

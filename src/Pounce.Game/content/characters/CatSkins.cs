@@ -170,6 +170,8 @@ public static class CatSkins
             sad = SoundLibrary.Meow(2, sad: true),
             jump = SoundLibrary.Whoosh(),
             waterSplash = SoundLibrary.Splash(),
+            eat = CatSounds.Eat(),
+            scratchThemselves = CatSounds.Scratch(),
         };
         // The whole cat lies on the player layer, so the camera's collision cast never pulls in on it.
         foreach (var t in root.Transform.SelfAndDescendants()) t.GameObject.Layer = CatLayers.Player;

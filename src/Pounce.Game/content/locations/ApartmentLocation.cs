@@ -101,7 +101,10 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         var gameFactory = steps.AddComponent<GameFactory>();
         gameFactory.playerFactory = playerFactory;
         gameFactory.playIntro = true;
-        pipeline.controllers = [localization, gameFactory];
+        var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
+        effects.clips = GameMusic.CreateEffectClips();
+        pipeline.controllers = [localization, gameFactory, effects];
+        builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
     }
 
     /// <summary>

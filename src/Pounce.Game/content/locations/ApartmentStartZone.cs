@@ -31,17 +31,7 @@ public static class ApartmentStartZone
 
         Disc(builder, root.Transform, "Start Rug", Radius + 0.25f, 0.012f, rugMaterial);
 
-        // The zone can be hidden; its sounds live beside it.
-        var catalog = EngineRuntime.Current?.Content;
-        var soundObject = builder.Create("Time Challenge Sounds", root.Transform);
-        var source = soundObject.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        var sounds = soundObject.AddComponent<TimeChallengeSounds>();
-        sounds.audioSource = source;
-        sounds.promptClip = Clip(catalog, PlaySounds.ChallengePromptKey);
-        sounds.lastSecondsClip = Clip(catalog, PlaySounds.ChallengeLastSecondsKey);
-        sounds.finishClip = Clip(catalog, PlaySounds.ChallengeFinishKey);
-
+        // Its prompt, last seconds and end sound through the location's independent listener.
         var zone = builder.Create("Start Zone", root.Transform);
         zone.Transform.LocalPosition = Vector3.Zero;
         var trigger = zone.AddComponent<BoxCollider>();
@@ -72,9 +62,6 @@ public static class ApartmentStartZone
         Piece(builder, sign.Transform, "Minute Hand", PrimitiveType.Cube, new Vector3(0f, 1.17f, -0.04f), new Vector3(0.025f, 0.14f, 0.01f), Quaternion.Identity, dark);
         Piece(builder, sign.Transform, "Second Hand", PrimitiveType.Cube, new Vector3(0.05f, 1.1f, -0.04f), new Vector3(0.1f, 0.02f, 0.01f), Quaternion.Identity, dark);
     }
-
-    private static AudioClip? Clip(ContentCatalog? catalog, string key)
-        => catalog is not null && catalog.Contains(key) ? catalog.Load<AudioClip>(key) : null;
 
     private static void Disc(SceneBuilder builder, Transform parent, string name, float radius, float height, Material material)
     {

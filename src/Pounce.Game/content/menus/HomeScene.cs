@@ -22,7 +22,7 @@ public sealed class HomeScene : ISceneDefinition
     public void Build(SceneBuilder builder)
     {
         BuildBackdrop(builder);
-        MenuSceneKit.Music(builder, MenuSounds.HomeTrackKey);
+        MenuSceneKit.Music(builder);
         MenuSceneKit.StartUp(builder);
 
         var canvas = MenuSceneKit.Canvas(builder, "Home Canvas");

@@ -25,7 +25,7 @@ public sealed class LobbyScene : ISceneDefinition
     public void Build(SceneBuilder builder)
     {
         var turntable = BuildStage(builder);
-        MenuSceneKit.Music(builder, MenuSounds.LobbyTrackKey);
+        MenuSceneKit.Music(builder);
         MenuSceneKit.StartUp(builder);
 
         var canvas = MenuSceneKit.Canvas(builder, "Lobby Canvas");

@@ -59,21 +59,8 @@ internal static class MenuSceneKit
         return canvas;
     }
 
-    /// <summary>The menu music on its own source, found by the settings through the registry.</summary>
-    public static MusicPlayer Music(SceneBuilder builder, string trackKey)
-    {
-        var go = builder.Create("Music");
-        var source = go.AddComponent<AudioSource>();
-        source.Loop = true;
-        source.Volume = 0.5f;
-        source.Group = AudioGroup.Music;
-        var player = go.AddComponent<MusicPlayer>();
-        player.source = source;
-        var content = EngineRuntime.Current?.Content;
-        player.menuTracks = content is not null && content.Contains(trackKey) ? [content.Load<AudioClip>(trackKey)] : [];
-        go.AddComponent<InstanceRegistrator>().instance = player;
-        return player;
-    }
+    /// <summary>The run's music player (made on first use, kept across scenes): a menu plays the next menu track after a location.</summary>
+    public static MusicStarter Music(SceneBuilder builder) => builder.Create("Music").AddComponent<MusicStarter>();
 
     /// <summary>A scene opened on its own (from the command line or a test) loads the translations itself.</summary>
     public static void StartUp(SceneBuilder builder)

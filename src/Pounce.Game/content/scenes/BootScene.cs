@@ -19,6 +19,8 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         var back = controller.AddComponent<ReturnFromSceneController>();
         controller.AddComponent<InstanceRegistrator>().instance = back;
 
+        builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
+
         var camera = builder.Create("Boot Camera");
         camera.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
 

@@ -134,6 +134,7 @@ public static class MenuScreens
         var shadowLarge = Img(go, "Shadow Large", badge, new Color(1f, 0.85f, 0.35f, 0.55f), new Vector2(0, 20), new Vector2(144, 144));
         var background = Img(go, "Background", badge, Color.White, new Vector2(0, 20), new Vector2(120, 120));
         var button = go.AddComponent<Button>();
+        UiBuild.ClickSound(go);
         button.TargetGraphic = background;
         go.AddComponent<ButtonPlayAnimation>();
 
@@ -337,6 +338,7 @@ public static class MenuScreens
         toggle.sprtOff = UiKitArt.RoundedFrame(12, 3, "Status Off");
         // A click anywhere on the row's switch flips it, not only a drag of the knob.
         var flip = track.AddComponent<Button>();
+        UiBuild.ClickSound(track);
         flip.TargetGraphic = trackImage;
         flip.OnClick.AddListener(toggle.Toggle);
         go.SetActive(true);
@@ -393,6 +395,7 @@ public static class MenuScreens
         image.Sprite = UiKitArt.Dot(56, "Arrow");
         image.Color = DialogScreens.ButtonColor;
         var button = go.AddComponent<Button>();
+        UiBuild.ClickSound(go);
         button.TargetGraphic = image;
         go.AddComponent<ButtonPlayAnimation>();
         var label = UiBuild.Text(go, "Glyph", glyph, 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
@@ -503,6 +506,7 @@ public static class MenuScreens
         label.FontStyle = FontStyle.Bold;
         UiBuild.Translated(label);
         var button = label.GameObject.AddComponent<Button>();
+        UiBuild.ClickSound(label.GameObject);
         button.TargetGraphic = label;
         button.OnClick.AddListener(() =>
         {

@@ -438,6 +438,7 @@ public static class PlayScreens
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         go.AddComponent<ButtonPlayAnimation>();
+        UiBuild.ClickSound(go);
         var text = UiBuild.Text(go, "Label", caption, 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72));
         text.FontStyle = FontStyle.Bold;
         text.Color = DialogScreens.ButtonTextColor;

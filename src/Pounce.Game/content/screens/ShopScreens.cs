@@ -132,6 +132,7 @@ public static class ShopScreens
         background.Type = ImageType.Sliced;
         background.Sprite = ShopArt.TileFace(ShopArt.GoldTile, "Gold Tile");
         var button = tile.AddComponent<Button>();
+        UiBuild.ClickSound(tile);
         button.TargetGraphic = background;
         tile.AddComponent<ButtonPlayAnimation>();
 
@@ -195,6 +196,7 @@ public static class ShopScreens
         face.Type = ImageType.Sliced;
         face.Sprite = ShopArt.TileFace(ShopArt.VideoTile, "Video Badge");
         var button = badge.AddComponent<Button>();
+        UiBuild.ClickSound(badge);
         button.TargetGraphic = face;
         badge.AddComponent<ButtonPlayAnimation>();
         var rays = UiBuild.Child("Rays", badge);

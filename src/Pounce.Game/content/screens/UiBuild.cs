@@ -1,6 +1,8 @@
+using GameLogic.Audio;
 using GameView.UI;
 using Localization;
 using Pounce.Engine;
+using Pounce.Engine.SoundKit;
 
 namespace Pounce.Game;
 
@@ -15,7 +17,19 @@ public static class UiBuild
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = sortingOrder;
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+        // The interface's own 2D source: the clicks of the screen's buttons play on it.
+        var source = root.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 0f;
         return root;
+    }
+
+    /// <summary>The interface click on every press of the button on <paramref name="buttonObject"/>.</summary>
+    public static ButtonSound ClickSound(GameObject buttonObject)
+    {
+        var sound = buttonObject.AddComponent<ButtonSound>();
+        sound.clip = SoundLibrary.Click();
+        return sound;
     }
 
     public static GameObject Child(string name, GameObject parent)
@@ -59,6 +73,7 @@ public static class UiBuild
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         go.AddComponent<ButtonPlayAnimation>();
+        ClickSound(go);
         var label = Text(go, "Label", caption, 28, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         label.Color = textColor;
         label.FontStyle = FontStyle.Bold;
@@ -78,6 +93,7 @@ public static class UiBuild
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         go.AddComponent<ButtonPlayAnimation>();
+        ClickSound(go);
         var x = Text(go, "X", "X", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
         x.FontStyle = FontStyle.Bold;
         return button;

@@ -52,6 +52,7 @@ public static class WalletScreens
         face.Sprite = normal;
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
+        UiBuild.ClickSound(root);
         var view = root.AddComponent<PriceView>();
         view.buttonImage = face;
         view.normalUpgradeSprite = normal;
@@ -181,6 +182,7 @@ public static class WalletScreens
         var button = plus.AddComponent<Button>();
         button.TargetGraphic = plusImage;
         plus.AddComponent<ButtonPlayAnimation>();
+        UiBuild.ClickSound(plus);
         var sign = UiBuild.Text(plus, "Plus", "+", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(36, 36));
         sign.FontStyle = FontStyle.Bold;
         sign.RaycastTarget = false;

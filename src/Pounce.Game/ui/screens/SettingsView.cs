@@ -51,7 +51,7 @@ public class SettingsView : PopupView
     {
         GameSettings.SetMusic(on);
         var player = Dependencies.ExistsUnique<MusicPlayer>() ? Dependencies.Load<MusicPlayer>() : null;
-        if (player.IsAlive()) player!.PlayNextMenuTrack();
+        if (player.IsAlive()) player!.PlayNextMetaMusic();
     }
 
     private static void OnResolutionChanged(ResolutionLevel level)
