@@ -39,7 +39,7 @@ public sealed class AudioOneShotBench : IBenchScenario
         var samples = new float[22050];
         for (var i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.07f) * 0.3f * (1f - i / (float)samples.Length);
         var chime = AudioClip.Create("chime", samples, 1, 22050);
-        var music = Pounce.Engine.SoundKit.SoundLibrary.MusicBed(Pounce.Game.GameMusic.Core);
+        var music = Pounce.Game.Sounds.SoundLibrary.MusicBed(Pounce.Game.GameMusic.Core);
         var device = (SilentAudioBackend)host.Runtime.RequireModule<AudioModule>().Backend;
         device.MaxRecords = int.MaxValue;
         Player? player = null;

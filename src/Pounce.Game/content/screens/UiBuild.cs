@@ -2,7 +2,7 @@ using GameLogic.Audio;
 using GameView.UI;
 using Localization;
 using Pounce.Engine;
-using Pounce.Engine.SoundKit;
+using Pounce.Game.Sounds;
 
 namespace Pounce.Game;
 

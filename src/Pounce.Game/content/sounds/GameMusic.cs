@@ -2,6 +2,7 @@ using DependencyInjection;
 using GameLogic.Audio;
 using Pounce.Engine;
 using Pounce.Engine.SoundKit;
+using Pounce.Game.Sounds;
 
 namespace Pounce.Game;
 

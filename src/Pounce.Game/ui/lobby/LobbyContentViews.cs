@@ -2,9 +2,7 @@ using System.Collections;
 using System.Globalization;
 using CommonUtils;
 using DataModule;
-using DependencyInjection;
 using GameData;
-using GameLogic.Session;
 using Localization;
 using Pounce.Engine;
 

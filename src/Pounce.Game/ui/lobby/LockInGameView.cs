@@ -1,5 +1,4 @@
 using System.Globalization;
-using CommonUtils;
 using DataModule;
 using GameData;
 using Localization;

@@ -1,4 +1,3 @@
-using DataModule;
 using Pounce.Engine;
 
 namespace GameLogic.Audio;
@@ -18,8 +17,6 @@ public class SoundComponent : Behaviour
         public Action<AudioClip?, float>? Requested;
     }
 
-    private static readonly PerRun<Listeners> s_listeners = new();
-
     public AudioClip? clip;
     public AudioSource? source;
     public float volume = 1f;
@@ -31,8 +28,8 @@ public class SoundComponent : Behaviour
     /// <summary>Raised with the clip and volume of a component that plays independently.</summary>
     public static event Action<AudioClip?, float> IndependentSoundRequested
     {
-        add => s_listeners.Current.Requested += value;
-        remove => s_listeners.Current.Requested -= value;
+        add => EngineRuntime.RunState<Listeners>().Requested += value;
+        remove => EngineRuntime.RunState<Listeners>().Requested -= value;
     }
 
     protected override void Awake()
@@ -48,7 +45,7 @@ public class SoundComponent : Behaviour
             AudioPlayback.PlayOneShot(source, clip, effectiveVolume);
             return;
         }
-        s_listeners.Current.Requested?.Invoke(clip, effectiveVolume);
+        EngineRuntime.RunState<Listeners>().Requested?.Invoke(clip, effectiveVolume);
     }
 }
 
