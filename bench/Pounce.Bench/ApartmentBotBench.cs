@@ -5,7 +5,6 @@ using GameLogic.Session;
 using GameView.UI;
 using Pounce.Engine;
 using Pounce.Game;
-using Pounce.Game.Locations;
 
 namespace Pounce.Bench;
 
@@ -20,10 +19,7 @@ public sealed class ApartmentBotBench : IBenchScenario
     public Dictionary<string, object> Run(BenchOptions options)
     {
         using var host = new HeadlessHost();
-        GameContent.Register(host.Runtime.Content);
-        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
-        if (!host.RunUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, 600))
-            throw new InvalidOperationException("The cat did not spawn in the apartment.");
+        ApartmentStart.Load(host);
         var bot = new GameObject("Bot").AddComponent<BotInputSource>();
         var controller = Dependencies.Load<GameController>()!;
         var physics = host.Runtime.RequireModule<PhysicsModule>();

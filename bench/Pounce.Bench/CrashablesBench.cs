@@ -3,7 +3,6 @@ using GameLogic.Character;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game;
-using Pounce.Game.Locations;
 
 namespace Pounce.Bench;
 
@@ -22,10 +21,7 @@ public sealed class CrashablesBench : IBenchScenario
     public Dictionary<string, object> Run(BenchOptions options)
     {
         using var host = new HeadlessHost();
-        GameContent.Register(host.Runtime.Content);
-        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
-        if (!host.RunUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, 600))
-            throw new InvalidOperationException("The cat did not spawn in the apartment.");
+        ApartmentStart.Load(host);
         var cat = CharacterRootController.Local!;
 
         // The apartment's own breakables, topped up to forty with copies set out on the living room floor.

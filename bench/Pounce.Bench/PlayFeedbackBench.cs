@@ -67,8 +67,7 @@ public sealed class PlayFeedbackBench : IBenchScenario
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
         // The scene's start-up runs from its first frame on, so the switch is in place before the screens are shown.
         EngineObject.FindObjectOfType<GameFactory>()!.showInPlayScreens = feedback;
-        if (!host.RunUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, 600))
-            throw new InvalidOperationException("The cat did not spawn in the apartment.");
+        ApartmentStart.WaitForCat(host);
         new GameObject("Bot").AddComponent<BotInputSource>();
         var controller = Dependencies.Load<GameController>()!;
         var labels = feedback ? ScreenLabels() : [];

@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using DependencyInjection;
 using GameData;
-using GameLogic.Character;
 using GameView.UI;
 using Pounce.Engine;
 using Pounce.Game;
-using Pounce.Game.Locations;
 
 namespace Pounce.Bench;
 
@@ -22,10 +20,7 @@ public sealed class ShopBench : IBenchScenario
     {
         var frames = options.Quick ? 300 : 2000;
         using var host = new HeadlessHost();
-        GameContent.Register(host.Runtime.Content);
-        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
-        if (!host.RunUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, 600))
-            throw new InvalidOperationException("The cat did not spawn in the apartment.");
+        ApartmentStart.Load(host);
         host.Step(120);
 
         var offers = new List<OfferConfig>();

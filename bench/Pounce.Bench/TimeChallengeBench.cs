@@ -23,10 +23,7 @@ public sealed class TimeChallengeBench : IBenchScenario
     public Dictionary<string, object> Run(BenchOptions options)
     {
         using var host = new HeadlessHost();
-        GameContent.Register(host.Runtime.Content);
-        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
-        if (!host.RunUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, 600))
-            throw new InvalidOperationException("The cat did not spawn in the apartment.");
+        ApartmentStart.Load(host);
         var controller = Dependencies.Load<GameController>()!;
         var dialog = Dependencies.Load<YesNoPopupViewContainer>()!.view!;
         var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
