@@ -1,5 +1,4 @@
 using DependencyInjection;
-using GameLogic;
 using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
@@ -88,22 +87,12 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
         builder.Create("Cut-Scene Debug Key").AddComponent<CommonUtils.Debug.CutSceneCameraDebugKey>();
 
-        var factoryObject = builder.Create("PlayerFactory");
-        var playerFactory = factoryObject.AddComponent<PlayerFactory>();
-        factoryObject.AddComponent<InstanceRegistrator>().instance = playerFactory;
-
-        var pipelineObject = builder.Create("InitializationPipeline");
-        var pipeline = pipelineObject.AddComponent<InitializationPipeline>();
-        pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
-        var steps = builder.Create("Steps", pipelineObject.Transform);
-        // Opened straight from the command line or a test, the location loads the translations itself.
-        var localization = steps.AddComponent<LocalizationInitialization>();
-        var gameFactory = steps.AddComponent<GameFactory>();
-        gameFactory.playerFactory = playerFactory;
-        gameFactory.playIntro = true;
-        var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
-        effects.clips = GameMusic.CreateEffectClips();
-        pipeline.controllers = [localization, gameFactory, effects];
+        LocationStartup.Build(builder, steps =>
+        {
+            var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
+            effects.clips = GameMusic.CreateEffectClips();
+            return [effects];
+        });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using DependencyInjection;
-using GameLogic;
 using GameLogic.Character;
 using GameLogic.Session;
 using GameLogic.World;
@@ -91,18 +90,7 @@ public sealed class PlaceholderLocation(int index, string displayName) : ISceneD
         config.pointsGroups = [];
 
         builder.Create("GameController").AddComponent<GameController>();
-        var factoryObject = builder.Create("PlayerFactory");
-        var playerFactory = factoryObject.AddComponent<PlayerFactory>();
-        factoryObject.AddComponent<InstanceRegistrator>().instance = playerFactory;
-        var pipelineObject = builder.Create("InitializationPipeline");
-        var pipeline = pipelineObject.AddComponent<InitializationPipeline>();
-        pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
-        var steps = builder.Create("Steps", pipelineObject.Transform);
-        var localization = steps.AddComponent<LocalizationInitialization>();
-        var gameFactory = steps.AddComponent<GameFactory>();
-        gameFactory.playerFactory = playerFactory;
-        gameFactory.playIntro = true;
-        pipeline.controllers = [localization, gameFactory];
+        LocationStartup.Build(builder);
 
         var canvas = builder.Create("Location Name Canvas");
         canvas.GetRectTransform();

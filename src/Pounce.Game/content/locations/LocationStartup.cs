@@ -1,0 +1,32 @@
+using DependencyInjection;
+using GameLogic;
+using GameLogic.Session;
+using Pounce.Engine;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>The player factory and the start-up pipeline every location builds for itself.</summary>
+internal static class LocationStartup
+{
+    /// <summary>
+    /// Registers a player factory and a pipeline whose steps load the translations, then spawn the player
+    /// with the intro, then run what <paramref name="moreSteps"/> adds to the steps object.
+    /// </summary>
+    public static void Build(SceneBuilder builder, Func<GameObject, InitializableInPipeline[]>? moreSteps = null)
+    {
+        var factoryObject = builder.Create("PlayerFactory");
+        var playerFactory = factoryObject.AddComponent<PlayerFactory>();
+        factoryObject.AddComponent<InstanceRegistrator>().instance = playerFactory;
+
+        var pipelineObject = builder.Create("InitializationPipeline");
+        var pipeline = pipelineObject.AddComponent<InitializationPipeline>();
+        pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
+        var steps = builder.Create("Steps", pipelineObject.Transform);
+        // Opened straight from the command line or a test, the location loads the translations itself.
+        var localization = steps.AddComponent<LocalizationInitialization>();
+        var gameFactory = steps.AddComponent<GameFactory>();
+        gameFactory.playerFactory = playerFactory;
+        gameFactory.playIntro = true;
+        pipeline.controllers = [localization, gameFactory, .. moreSteps?.Invoke(steps) ?? []];
+    }
+}
