@@ -64,6 +64,8 @@ public sealed class ApartmentPlayTests
         var places = props.Select(p => p.Transform.Position).ToList();
         var controller = Dependencies.Load<GameController>()!;
         var bot = new GameObject("Bot").AddComponent<BotInputSource>();
+        // Free play only: a walk across the time challenge's start ring would stop the game at its prompt.
+        EngineObject.FindObjectOfType<TimeChallengeActivator>()!.GameObject.SetActive(false);
 
         host.Step(60 * 40);
         var firstRun = controller.Score;
