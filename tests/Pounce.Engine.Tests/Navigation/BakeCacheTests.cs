@@ -4,6 +4,8 @@ using Pounce.Testing;
 namespace Pounce.Engine.Tests.Navigation;
 
 /// <summary>Bakes kept on disk between runs, keyed by what went into them.</summary>
+// The bake cache is shared by the process: these tests empty it or count on it, so they never run side by side.
+[Collection("Navigation bake cache")]
 public sealed class BakeCacheTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pounce-nav-cache-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,8 @@ using Pounce.Testing;
 
 namespace Pounce.Engine.Tests.Navigation;
 
+// The bake cache is shared by the process: these tests empty it or count on it, so they never run side by side.
+[Collection("Navigation bake cache")]
 public sealed class NavigationTests : IDisposable
 {
     private readonly TestHost _host = new();
