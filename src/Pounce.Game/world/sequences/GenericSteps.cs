@@ -158,3 +158,59 @@ public sealed class PickupStep : InteractionStepBase
         _watched = null;
     }
 }
+
+/// <summary>Completes when an interactable whose id is <see cref="interactionId"/> finishes.</summary>
+public sealed class InteractionStep : InteractionStepBase
+{
+    public string interactionId = string.Empty;
+
+    private bool _subscribed;
+
+    public override void Begin()
+    {
+        if (_subscribed) return;
+        Interactable.Finished += OnFinished;
+        _subscribed = true;
+    }
+
+    private void OnFinished(Interactable interactable)
+    {
+        if (interactable.IsAlive() && string.Equals(interactable.id, interactionId, StringComparison.Ordinal)) Complete();
+    }
+
+    public override void Tick() { }
+
+    public override void End()
+    {
+        if (!_subscribed) return;
+        Interactable.Finished -= OnFinished;
+        _subscribed = false;
+    }
+}
+
+/// <summary>Switches the first registered interactable of <see cref="interactableId"/> on or off, at once.</summary>
+public sealed class SetEnableInteractableStep : InteractionStepBase
+{
+    public string interactableId = string.Empty;
+    public bool isEnabled;
+
+    public override void Begin()
+    {
+        var interactable = FindInteractable();
+        if (interactable is null) LogMissing(nameof(interactableId), $"\"{interactableId}\" matches no registered interactable");
+        else interactable.Enabled = isEnabled;
+        Complete();
+    }
+
+    private Interactable? FindInteractable()
+    {
+        if (!Dependencies.ExistsUnique<GameController>() || Dependencies.Load<GameController>() is not { } controller) return null;
+        foreach (var interactable in controller.Interactables)
+            if (interactable.IsAlive() && string.Equals(interactable.id, interactableId, StringComparison.Ordinal)) return interactable;
+        return null;
+    }
+
+    public override void Tick() { }
+
+    public override void End() { }
+}
