@@ -74,7 +74,7 @@ public sealed class ShowMessageStep : InteractionStepBase
 
     public override void Begin()
     {
-        if (Dependencies.ExistsUnique<MessageViewContainer>() && Dependencies.Load<MessageViewContainer>() is { view: { } view } && view.IsAlive())
+        if (Dependencies.Load<MessageViewContainer>() is { view: { } view } && view.IsAlive())
             view.ShowMessage(Translator.Translate(message));
         else Log.Warning($"Step '{Name}': message \"{message}\" has no message view to show in.", this);
         this.WaitSecondsAction(showTime, Complete);
