@@ -1,5 +1,5 @@
-using DataModule;
 using CommonUtils;
+using DataModule;
 using Pounce.Engine;
 
 namespace GameLogic.World;
@@ -22,7 +22,7 @@ public sealed class Grill : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
     {
         if (!other.IsLocalCharacter()) return;
         foreach (var effect in particles ?? [])
-            if (effect.IsAlive() && effect.GameObject.ActiveSelf) effect.Stop();
+            if (IsOn(effect)) effect.Stop();
         foreach (var source in _sources)
             if (source.IsAlive()) source.Pause();
     }
@@ -31,10 +31,13 @@ public sealed class Grill : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
     {
         if (!other.IsLocalCharacter()) return;
         foreach (var effect in particles ?? [])
-            if (effect.IsAlive() && effect.GameObject.ActiveSelf) effect.Play();
+            if (IsOn(effect)) effect.Play();
         foreach (var source in _sources)
             if (source.IsAlive()) source.Play();
     }
+
+    // The effect's own IsAlive asks about its particles; this asks whether the component is there and its object on.
+    private static bool IsOn(ParticleSystem effect) => EngineObjectExtensions.IsAlive(effect) && effect.GameObject.ActiveSelf;
 }
 
 /// <summary>Keeps its object only in its game mode: decided once, when the object is first active.</summary>

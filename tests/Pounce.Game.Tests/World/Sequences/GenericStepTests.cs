@@ -185,10 +185,8 @@ public sealed class GenericStepTests
         using var f = new StoryFixture();
         var lamp = new GameObject("Lamp");
         var light = lamp.AddComponent<Light>();
-        var acted = 0;
         var actable = new GameObject("Actable").AddComponent<CountingActable>();
         actable.id = "kettle";
-        actable.onAct = () => acted++;
         f.Host.Step();
 
         var steps = new InteractionStepBase[]
@@ -209,7 +207,7 @@ public sealed class GenericStepTests
         Assert.Equal("Switches ended", f.Log[^1]);
         Assert.False(lamp.ActiveSelf);
         Assert.False(light.Enabled);
-        Assert.Equal(1, acted);
+        Assert.Single(actable.Frames);
         foreach (var (name, setting) in new[] { ("No such actable", "actableId"), ("No such interactable", "interactableId"), ("No object", "targetObject"), ("No pickup", "pickupable"), ("No observer", "triggerObserver") })
             Assert.Contains(f.Host.Warnings(), w => w.Contains($"'{name}'", StringComparison.Ordinal) && w.Contains($"'{setting}'", StringComparison.Ordinal));
     }
@@ -255,9 +253,3 @@ public sealed class GenericStepTests
     }
 }
 
-internal sealed class CountingActable : ActableBase
-{
-    public Action? onAct;
-
-    public override void Act() => onAct?.Invoke();
-}
