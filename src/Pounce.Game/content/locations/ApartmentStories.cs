@@ -270,14 +270,15 @@ public static class ApartmentStories
             flame.Shape = ParticleShape.Cone;
             flame.ShapeRadius = 0.08f;
             flame.ConeAngle = 8f;
-            flame.StartSpeed = 0.35f;
-            flame.StartLifetime = 0.35f;
-            flame.StartSize = 0.05f;
+            flame.StartSpeed = 0.45f;
+            flame.StartLifetime = 0.4f;
+            flame.StartSize = 0.1f;
             flame.EndSizeFactor = 0.3f;
-            flame.RateOverTime = 70f;
-            flame.StartColor = new Color(0.35f, 0.55f, 1f);
-            flame.EndColor = new Color(1f, 0.55f, 0.15f, 0f);
-            flame.Additive = true;
+            flame.RateOverTime = 160f;
+            flame.MaxParticles = 160;
+            // Yellow at the ring, red-orange and fading at the tips.
+            flame.StartColor = new Color(1f, 0.85f, 0.3f, 1f);
+            flame.EndColor = new Color(1f, 0.3f, 0.05f, 0.2f);
             flames.Add(flame);
         }
         var sizzle = stove.AddComponent<AudioSource>();
