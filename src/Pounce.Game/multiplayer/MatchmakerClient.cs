@@ -64,7 +64,14 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     /// <summary>How the player entered the current room.</summary>
     public static RoomEntryKind EntryKind => EngineRuntime.CurrentState<RunState>()?.EntryKind ?? RoomEntryKind.Quickplay;
 
-    /// <summary>Why the last connection attempt failed, with the service's explanation; null when none failed.</summary>
+    public const string TimedOutText = "The connection attempt timed out.";
+    public const string UnreachableText = "The server could not be reached.";
+    public const string VersionRefusedText = "The server runs another version of the game.";
+    public const string AppRefusedText = "The server does not accept this game.";
+    public const string ServerFullText = "The server is full, please try again later.";
+    public const string ClosedText = "The server closed the connection.";
+
+    /// <summary>Why the last connection attempt failed, as a translation key; null when none failed.</summary>
     public string? LastConnectFailure { get; private set; }
 
     private NetworkClient Client => _client ??= MultiplayerNetwork.Client;
@@ -80,7 +87,8 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     {
         if (!_connecting || Time.UnscaledTime - _connectStarted < connectTimeoutSeconds) return;
         Logger.Log(this, "The connection attempt timed out.", GameObject);
-        FailConnect("The connection attempt timed out.");
+        // The failure is told first: the disconnect's own report then finds no attempt running.
+        FailConnect(TimedOutText);
         Client.Disconnect();
     }
 
@@ -94,7 +102,8 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
         MultiplayerNetwork.StartLocalServerIfWanted();
         var client = Client;
         client.AddCallbackTarget(this);
-        var started = client.IsConnectedAndReady || client.ConnectUsingSettings();
+        // An attempt already under way is followed, not started again.
+        var started = client.IsConnectedAndReady || client.State is not Pounce.Multiplayer.ClientState.Disconnected || client.ConnectUsingSettings();
         client.SceneLoader = Dependencies.Get<SceneLoader>() is { } loader ? new NetworkSceneLoaderBridge(loader) : null;
         client.AutomaticallySyncScene = true;
         if (client.IsConnectedAndReady)
@@ -104,7 +113,7 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
         }
         if (!started)
         {
-            FailConnect("The connection could not be started.");
+            FailConnect(UnreachableText);
             return;
         }
         _connecting = true;
@@ -132,6 +141,17 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
         callback?.Invoke(false);
     }
 
+    /// <summary>The player's explanation of a failed connection.</summary>
+    public static string FailureText(DisconnectCause cause) => cause switch
+    {
+        DisconnectCause.VersionMismatch => VersionRefusedText,
+        DisconnectCause.InvalidAppId => AppRefusedText,
+        DisconnectCause.ServerFull => ServerFullText,
+        DisconnectCause.ClientTimeout => TimedOutText,
+        DisconnectCause.DisconnectByServerLogic or DisconnectCause.Misbehaving => ClosedText,
+        _ => UnreachableText,
+    };
+
     void INetworkCallbacks.OnConnected()
     {
         var client = Client;
@@ -153,8 +173,8 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     void INetworkCallbacks.OnDisconnected(DisconnectCause cause)
     {
         if (!_connecting) return;
-        var message = Client.DisconnectMessage;
-        FailConnect(string.IsNullOrEmpty(message) ? cause.ToString() : cause.ToString() + ": " + message);
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "MatchmakerClient: the connection failed before the master server was reached: {0} {1}", cause, Client.DisconnectMessage), this);
+        FailConnect(FailureText(cause));
     }
 
     // --- matchmaking ------------------------------------------------------------------------------
