@@ -22,7 +22,7 @@ public static partial class PlayerNameFilter
         public ProfanityFilter? Filter;
     }
 
-    /// <summary>True when the name holds no word of the list and no forbidden symbol.</summary>
+    /// <summary>True when the name holds a letter or number, no word of the list and no forbidden symbol.</summary>
     public static bool IsClean(string name)
     {
         name ??= string.Empty;
@@ -30,6 +30,8 @@ public static partial class PlayerNameFilter
         if (ForbiddenSymbols().IsMatch(name)) return false;
         var filter = Filter;
         var normalized = Normalize(name);
+        // A name of symbols alone would show as nothing above the cat.
+        if (!normalized.Any(char.IsLetterOrDigit)) return false;
         if (filter.ReplaceAll(normalized).Contains('*', StringComparison.Ordinal)) return false;
         return !filter.ReplaceAll(normalized.Replace(" ", string.Empty, StringComparison.Ordinal)).Contains('*', StringComparison.Ordinal);
     }
