@@ -38,6 +38,7 @@ internal sealed class GameWindow : IDisposable
                 _host.Runtime.Scenes.LoadScene(LobbyScene.Key);
                 _host.StepUntil(() => global::Localization.Translator.IsInitialized && _host.Runtime.Scenes.ActiveScene.Key == LobbyScene.Key, "the lobby opened");
                 _host.Step(3);
+                GameData.GameConfigService.Selections = LoadoutStore.Selections;
                 setUp?.Invoke(_host);
                 ready.SetResult();
             }
