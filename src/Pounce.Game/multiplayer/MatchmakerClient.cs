@@ -80,7 +80,19 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
 
     protected override void OnDisable()
     {
-        if (MultiplayerNetwork.TryGetClient(out var client)) client.RemoveCallbackTarget(this);
+        if (_client is not null) _client.RemoveCallbackTarget(this);
+        else if (MultiplayerNetwork.TryGetClient(out var client)) client.RemoveCallbackTarget(this);
+    }
+
+    /// <summary>
+    /// Plays through <paramref name="client"/> instead of the run's client: a tool or benchmark that hosts many
+    /// players in one process gives each matchmaker its own.
+    /// </summary>
+    public void UseClient(NetworkClient client)
+    {
+        if (IsActiveAndEnabled && _client is not null) _client.RemoveCallbackTarget(this);
+        _client = client;
+        if (IsActiveAndEnabled) client.AddCallbackTarget(this);
     }
 
     protected override void Update()
@@ -123,10 +135,13 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     public void Disconnect()
     {
         _connecting = false;
-        if (MultiplayerNetwork.TryGetClient(out var client)) client.Disconnect();
+        ExistingClient()?.Disconnect();
     }
 
-    public bool IsConnectedAndReady() => MultiplayerNetwork.TryGetClient(out var client) && client.IsConnectedAndReady;
+    public bool IsConnectedAndReady() => ExistingClient()?.IsConnectedAndReady ?? false;
+
+    // The client in use, without making the run's one.
+    private NetworkClient? ExistingClient() => _client ?? (MultiplayerNetwork.TryGetClient(out var client) ? client : null);
 
     public void SetNickName(string name) => Client.SetNickName(name);
 
