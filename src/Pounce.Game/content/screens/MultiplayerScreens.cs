@@ -64,7 +64,7 @@ public static class MultiplayerScreens
 
     private static GameObject BuildModeView()
     {
-        var (root, viewObject, frame) = PopupFrame(ModeViewKey, "MultiplayerModeView", ModeOrder, new Vector2(640, 560), MultiplayerTitle);
+        var (root, viewObject, frame) = PopupFrame(ModeViewKey, "MultiplayerModeView", ModeOrder, new Vector2(640, 470), MultiplayerTitle);
         var container = root.AddComponent<MultiplayerModeViewContainer>();
         var view = viewObject.AddComponent<MultiplayerModeView>();
 
