@@ -184,6 +184,8 @@ public sealed class SequentialInteraction : Behaviour, IRestoreLevelHandler
     private void SubscribeTick()
     {
         _tick ??= TickRunningStep;
+        // A run begun over a step still running keeps the one subscription: the new step is ticked once a frame.
+        if (_notifier.IsAlive()) return;
         _notifier = Dependencies.Load<LifetimeEventNotifier>();
         if (_notifier.IsAlive()) _notifier!.Subscribe(_tick);
         else Log.Error($"Sequential interaction '{Name}': there is no per-frame notifier, so step '{_runningStep?.Name}' is never ticked.", this);

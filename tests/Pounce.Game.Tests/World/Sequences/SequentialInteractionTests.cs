@@ -135,4 +135,19 @@ public sealed class SequentialInteractionTests
         Assert.Equal("Long ended", f.Log[^1]);
         Assert.DoesNotContain(f.Host.Errors, e => e.Contains("Long", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_run_over_a_running_step_still_ticks_the_step_once_a_frame()
+    {
+        using var f = new StoryFixture();
+        var story = f.Story("Twice", StoryFixture.StoryId, "Slow");
+        var slow = Steps(story)[0];
+        story.Run();
+        f.Host.Step(2);
+        story.Run();
+        var begun = Time.FrameCount;
+        f.Host.Step(3);
+        Assert.Equal(2, slow.Begins);
+        Assert.Equal(Enumerable.Range(begun + 1, 3), slow.tickFrames);
+    }
 }
