@@ -30,7 +30,7 @@ public sealed partial class ApartmentLocation
         var m = new FoodMaterials();
         AddSliceable(builder, parent, LoafId, PrimitiveType.Cube, new Vector3(3.1f, 0.9f, 5.45f), new Vector3(0.16f, 0.13f, 0.3f), 0.065f, m.Crust, m.Crumb, 0.35f, sounds);
         AddSliceable(builder, parent, CakeId, PrimitiveType.Cylinder, new Vector3(3.95f, 0.75f, 2.82f), new Vector3(0.26f, 0.06f, 0.26f), 0.06f, m.Icing, m.Sponge, 0.5f, sounds);
-        AddSliceable(builder, parent, MelonId, PrimitiveType.Sphere, new Vector3(5.3f, 0.75f, 2.25f), new Vector3(0.24f, 0.2f, 0.2f), 0.1f, m.Rind, m.Flesh, 0.9f, sounds);
+        AddSliceable(builder, parent, MelonId, PrimitiveType.Sphere, new Vector3(5.3f, 0.75f, 2.25f), new Vector3(0.24f, 0.2f, 0.2f), 0.12f, m.Rind, m.Flesh, 0.9f, sounds);
     }
 
     private static Crashable AddSliceable(SceneBuilder builder, Transform parent, string id, PrimitiveType shape, Vector3 standsOn, Vector3 scale,
@@ -42,6 +42,7 @@ public sealed partial class ApartmentLocation
         go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
         go.AddComponent<MeshRenderer>().SharedMaterial = skin;
         if (shape == PrimitiveType.Cube) go.AddComponent<BoxCollider>();
+        else if (shape == PrimitiveType.Sphere) go.AddComponent<SphereCollider>();
         else
         {
             var hull = go.AddComponent<MeshCollider>();

@@ -55,6 +55,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         props.AddComponent<InstanceRegistrator>().instance = collection;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
+        BuildBlobShadows(builder, props.Transform);
         ApartmentCombos.Build(builder);
         ApartmentStartZone.Build(builder);
         var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);

@@ -86,6 +86,7 @@ public static class LocationContent
         Scene<LocationBuiltinConfig>(),
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),
+        Scene<ShadowFactory>(),
         Scene<TimeChallengeActivatorContainer>(),
         Scene<GameLogic.World.SequentialInteractionInitialization>(),
     ];
