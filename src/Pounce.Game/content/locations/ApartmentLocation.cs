@@ -48,6 +48,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
         AddBathWater(builder, furniture.Transform, m.Water);
+        BuildEffects(builder, furniture.Transform);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = builder.Create("Props");
