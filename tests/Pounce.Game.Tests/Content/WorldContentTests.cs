@@ -91,7 +91,10 @@ public sealed class WorldContentTests
         host.StepUntil(() => !mess.GameObject.ActiveSelf && door.LocalRotation.EulerAngles.Y > 90f, "the litter is swept and the door open");
 
         Assert.All(crashables, c => Assert.False(c.IsShown));
-        Assert.Equal(crashables.Length, controller.TemporaryObjectContainer.ChildCount);
+        // Debris for every crashable, and a puddle under each vase.
+        var vases = crashables.OfType<CrashableVase>().ToArray();
+        Assert.All(vases, v => Assert.NotNull(v.SpawnedSpill));
+        Assert.Equal(crashables.Length + vases.Length, controller.TemporaryObjectContainer.ChildCount);
         Assert.True(tv.IsBroken);
         Assert.False(frame.hideOnHitObject!.ActiveSelf);
         Assert.All(toast, t => Assert.False(t.IsKinematic));

@@ -47,7 +47,8 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
-        AddBathWater(builder, furniture.Transform, m.Water);
+        var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
+        ApartmentWater.Build(builder, bathWater);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = builder.Create("Props");
@@ -55,7 +56,9 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         props.AddComponent<InstanceRegistrator>().instance = collection;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
-        ApartmentCombos.Build(builder);
+        var puddles = ApartmentWater.BuildPuddleTemplates(builder);
+        foreach (var vase in props.GetComponentsInChildren<CrashableVase>()) ApartmentWater.AddSpawner(vase, puddles);
+        ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         ApartmentStartZone.Build(builder);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
@@ -298,7 +301,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     /// <summary>Where the bath water lies: a trigger volume on the water layer, so the cat swims and the camera dips under.</summary>
     public static readonly (Vector3 Min, Vector3 Max) BathWater = (new(5.7f, 0.1f, -5.8f), new(7.8f, 0.42f, -4.7f));
 
-    private static void AddBathWater(SceneBuilder builder, Transform parent, Material material)
+    private static GameObject AddBathWater(SceneBuilder builder, Transform parent, Material material)
     {
         var go = builder.Create("Bath Water", parent);
         var (min, max) = BathWater;
@@ -313,6 +316,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
         surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
         surface.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
     }
 
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)

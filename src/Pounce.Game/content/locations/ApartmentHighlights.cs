@@ -1,0 +1,62 @@
+using GameLogic.Session;
+using GameLogic.World;
+using Pounce.Engine;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>
+/// What pulses in the apartment until it has been played: the kitchen plates (until their combo has been
+/// played once on this device), each of the living-room books (until it is knocked or its combo ends),
+/// and the bathroom bottles, each going plain as it counts for its combo.
+/// </summary>
+public static class ApartmentHighlights
+{
+    public const float PulseSpeed = 0.9f;
+
+    /// <summary>The warm glow a highlighted thing pulses towards.</summary>
+    public static readonly Color Glow = new(1f, 0.86f, 0.3f);
+
+    public static void Build(ApartmentCombos.Built combos)
+    {
+        var plates = combos.Kitchen.GameObject.AddComponent<ComboHighlighter>();
+        plates.comboController = combos.Kitchen;
+        plates.highlightingTargets = Members(combos.Kitchen);
+        Look(plates, FirstColor(combos.Kitchen));
+
+        foreach (var book in combos.LivingRoom.hitables)
+        {
+            var highlighter = book.GameObject.AddComponent<HitableHighlighter>();
+            highlighter.hitable = book;
+            highlighter.comboController = combos.LivingRoom;
+            highlighter.highlightingTargets = [book.GameObject];
+            Look(highlighter, book.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
+        }
+
+        var bottles = combos.Bathroom.GameObject.AddComponent<HighlighterGroupController>();
+        bottles.comboController = combos.Bathroom;
+        bottles.offsetSpeed = PulseSpeed;
+        bottles.defaultHitableMaterial = combos.BottleMaterial;
+        bottles.hightlightHitableMaterial = new Material(Shader.Highlight) { Name = "Shampoo Bottle Highlight", Color = combos.BottleMaterial.Color };
+        bottles.darkColor = combos.BottleMaterial.Color;
+        bottles.lightColor = Color.Lerp(combos.BottleMaterial.Color, Glow, 0.75f);
+    }
+
+    /// <summary>Gives a highlighter the game's highlight shader and a pulse from the object's own colour to the glow.</summary>
+    public static void Look(HighlighterBase highlighter, Color own)
+    {
+        highlighter.shader = Shader.Highlight;
+        highlighter.highlightSpeed = PulseSpeed;
+        highlighter.darkColor = own;
+        highlighter.lightColor = Color.Lerp(own, Glow, 0.75f);
+    }
+
+    private static GameObject?[] Members(ComboController combo)
+    {
+        var members = new GameObject?[combo.hitables.Count];
+        for (var i = 0; i < members.Length; i++) members[i] = combo.hitables[i].GameObject;
+        return members;
+    }
+
+    private static Color FirstColor(ComboController combo)
+        => combo.hitables.Count > 0 && combo.hitables[0].GetComponent<MeshRenderer>()?.SharedMaterial is { } m ? m.Color : Color.White;
+}
