@@ -139,7 +139,7 @@ public sealed class HighlightOverlay
     {
         if (!_view.IsAlive()) return;
         foreach (var material in _view!.GetMaterials())
-            if (material is not null) EngineObject.Destroy(material);
+            if (material is not null) EngineObject.DestroyImmediate(material);
         _view.SetMaterials(_savedMaterials);
         // At once, so the view cannot pulse (and copy the materials again) later this frame.
         EngineObject.DestroyImmediate(_view);
