@@ -94,8 +94,7 @@ public sealed class WaterBuoyancy : Behaviour, ITriggerEnterHandler, ITriggerSta
             var factor = 1f - Submergence * drag * dt;
             body.Velocity *= factor;
             body.AngularVelocity *= factor;
-            var lift = Submergence <= 0.5f ? Submergence * 2f : Mathf.Lerp(1f, buoyancy, Mathf.InverseLerp(0.5f, 1f, Submergence));
-            body.AddForce(-Physics.Gravity * lift, ForceMode.Acceleration);
+            body.AddForce(-Physics.Gravity * LiftFor(Submergence, buoyancy), ForceMode.Acceleration);
         }
 
         if (ripples != sourceRipplesEffect) ChangeRipplesSource(ripples);
@@ -117,9 +116,16 @@ public sealed class WaterBuoyancy : Behaviour, ITriggerEnterHandler, ITriggerSta
             _flatLogged = true;
             return centerY <= waterLine ? 1f : 0f;
         }
-        var depth = (waterLine - centerY) / (height * 0.5f);
-        return Mathf.InverseLerp(-1f, 1f, depth);
+        return SubmergenceOf(centerY, waterLine, height);
     }
+
+    /// <summary>0 with the centre half the height above the water line, 0.5 with it on the line, 1 half the height below.</summary>
+    public static float SubmergenceOf(float centerY, float waterLine, float height)
+        => Mathf.InverseLerp(-1f, 1f, (waterLine - centerY) / (height * 0.5f));
+
+    /// <summary>Lift as a multiple of gravity: rising to 1 at half submergence, then to <paramref name="buoyancy"/> fully under.</summary>
+    public static float LiftFor(float submergence, float buoyancy)
+        => submergence <= 0.5f ? submergence * 2f : Mathf.Lerp(1f, buoyancy, Mathf.InverseLerp(0.5f, 1f, submergence));
 
     private void ChangeRipplesSource(ParticleSystem? template)
     {
