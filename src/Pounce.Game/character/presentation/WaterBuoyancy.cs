@@ -97,7 +97,8 @@ public sealed class WaterBuoyancy : Behaviour, ITriggerEnterHandler, ITriggerSta
             body.AddForce(-Physics.Gravity * LiftFor(Submergence, buoyancy), ForceMode.Acceleration);
         }
 
-        if (ripples != sourceRipplesEffect) ChangeRipplesSource(ripples);
+        // A level restore empties the temporary objects, this body's ripples with them: they are made again.
+        if (ripples != sourceRipplesEffect || (Exists(ripples) && !Exists(currentRipplesEffect))) ChangeRipplesSource(ripples);
         if (!Exists(currentRipplesEffect)) return;
         if (Submergence > 0f && Submergence < 1f)
         {

@@ -77,13 +77,13 @@ public static class ApartmentCombos
                 new Material("Book Cover " + i, covers[i]), 0.3f, knock, breakSound, Quaternion.Identity));
         livingRoom.hitables = books;
 
-        // Bathroom: four pearly shampoo bottles along the tub's rim, told apart by their caps.
+        // Bathroom: four pearly shampoo bottles standing on the middle of the tub's front rim, told apart by their caps.
         Color[] caps = [new(0.95f, 0.45f, 0.6f), new(0.4f, 0.75f, 0.95f), new(0.6f, 0.9f, 0.5f), new(0.98f, 0.85f, 0.35f)];
         var bottleMaterial = new Material("Shampoo Bottle", new Color(0.93f, 0.9f, 0.95f));
         var bath = new List<Hitable>();
         for (var i = 0; i < caps.Length; i++)
         {
-            var bottle = Prop(builder, bathroom.Transform, BottleId, PrimitiveType.Cylinder, new Vector3(0.09f, 0.24f, 0.09f), new Vector3(6.5f + i * 0.38f, 0.55f, -4.72f),
+            var bottle = Prop(builder, bathroom.Transform, BottleId, PrimitiveType.Cylinder, new Vector3(0.09f, 0.24f, 0.09f), new Vector3(6.5f + i * 0.38f, 0.55f, -4.65f),
                 bottleMaterial, 0.25f, knock, breakSound, Quaternion.Identity);
             var cap = new GameObject("Cap");
             cap.Transform.SetParent(bottle.Transform, false);

@@ -14,7 +14,7 @@ public static class ApartmentHighlights
     public const float PulseSpeed = 0.9f;
 
     /// <summary>The warm glow a highlighted thing pulses towards.</summary>
-    public static readonly Color Glow = new(1f, 0.86f, 0.3f);
+    public static readonly Color Glow = new(1f, 0.78f, 0.2f);
 
     public static void Build(ApartmentCombos.Built combos)
     {
@@ -38,7 +38,42 @@ public static class ApartmentHighlights
         bottles.defaultHitableMaterial = combos.BottleMaterial;
         bottles.hightlightHitableMaterial = new Material(Shader.Highlight) { Name = "Shampoo Bottle Highlight", Color = combos.BottleMaterial.Color };
         bottles.darkColor = combos.BottleMaterial.Color;
-        bottles.lightColor = Color.Lerp(combos.BottleMaterial.Color, Glow, 0.75f);
+        bottles.lightColor = Color.Lerp(combos.BottleMaterial.Color, Glow, 0.9f);
+    }
+
+    /// <summary>
+    /// Puts a highlighter on every usable object of the scene built so far: its own renderer pulses (or,
+    /// when it has none, its largest one) until an interaction of its id has first been played here.
+    /// </summary>
+    public static void HighlightInteractables(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var interactable in root.GetComponentsInChildren<Interactable>(true))
+            {
+                if (interactable.GetComponent<InteractableHighlighter>() is not null) continue;
+                var body = MainRenderer(interactable.GameObject);
+                if (body is null) continue;
+                var highlighter = interactable.GameObject.AddComponent<InteractableHighlighter>();
+                highlighter.interactable = interactable;
+                highlighter.highlightingTargets = [body.GameObject];
+                Look(highlighter, body.SharedMaterial?.Color ?? Color.White);
+            }
+    }
+
+    private static Renderer? MainRenderer(GameObject go)
+    {
+        if (go.GetComponent<Renderer>() is { } own) return own;
+        Renderer? best = null;
+        var size = 0f;
+        foreach (var r in go.GetComponentsInChildren<Renderer>(true))
+        {
+            var s = r.Bounds.Size;
+            var volume = s.X * s.Y * s.Z;
+            if (best is not null && volume <= size) continue;
+            best = r;
+            size = volume;
+        }
+        return best;
     }
 
     /// <summary>Gives a highlighter the game's highlight shader and a pulse from the object's own colour to the glow.</summary>
@@ -47,7 +82,7 @@ public static class ApartmentHighlights
         highlighter.shader = Shader.Highlight;
         highlighter.highlightSpeed = PulseSpeed;
         highlighter.darkColor = own;
-        highlighter.lightColor = Color.Lerp(own, Glow, 0.75f);
+        highlighter.lightColor = Color.Lerp(own, Glow, 0.9f);
     }
 
     private static GameObject?[] Members(ComboController combo)

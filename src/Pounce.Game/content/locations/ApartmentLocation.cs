@@ -57,7 +57,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
         var puddles = ApartmentWater.BuildPuddleTemplates(builder);
-        foreach (var vase in props.GetComponentsInChildren<CrashableVase>()) ApartmentWater.AddSpawner(vase, puddles);
+        foreach (var vase in props.GetComponentsInChildren<CrashableVase>(true)) ApartmentWater.AddSpawner(vase, puddles);
         ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         ApartmentStartZone.Build(builder);
 
@@ -97,6 +97,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             return [effects];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
+        ApartmentHighlights.HighlightInteractables(builder.Scene);
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public static class ApartmentWater
     public const string DuckName = "Rubber Duck";
     public const string FloatingBottleName = "Plastic Bottle";
 
-    private static readonly Color PuddleColor = new(0.55f, 0.75f, 0.95f);
+    private static readonly Color PuddleColor = new(0.42f, 0.62f, 0.9f, 0.9f);
 
     /// <summary>Gives the bath its water data and builds the tank, the sink and the tap; returns the ripples template.</summary>
     public static ParticleSystem Build(SceneBuilder builder, GameObject bathWater)
@@ -49,12 +49,12 @@ public static class ApartmentWater
         fx.Looping = true;
         fx.Shape = ParticleShape.Point;
         fx.StartSpeed = 0f;
-        fx.StartLifetime = 1.2f;
-        fx.StartSize = 0.08f;
-        fx.EndSizeFactor = 5f;
-        fx.RateOverTime = 3f;
-        fx.MaxParticles = 16;
-        fx.StartColor = new Color(0.9f, 0.97f, 1f, 0.7f);
+        fx.StartLifetime = 1.4f;
+        fx.StartSize = 0.12f;
+        fx.EndSizeFactor = 4f;
+        fx.RateOverTime = 5f;
+        fx.MaxParticles = 24;
+        fx.StartColor = new Color(0.95f, 0.98f, 1f, 0.95f);
         fx.EndColor = new Color(0.9f, 0.97f, 1f, 0f);
         fx.Texture = RingTexture(32);
         return fx;
@@ -204,7 +204,7 @@ public static class ApartmentWater
     {
         var templates = builder.Create("Puddle Templates");
         templates.SetActive(false);
-        var material = new Material(Shader.Find(EngineShaders.Progress)) { Name = "Puddle", Color = PuddleColor };
+        var material = new Material(GameShaders.Puddle) { Name = "Puddle", Color = PuddleColor };
         (string Name, int Seed, float Stretch, float FlowTime)[] looks = [("Round Puddle", 3, 1f, 1.6f), ("Long Puddle", 11, 1.6f, 2f), ("Splash Puddle", 23, 1.2f, 1.2f)];
         var result = new WaterSpilling[looks.Length];
         for (var i = 0; i < looks.Length; i++)
@@ -224,7 +224,7 @@ public static class ApartmentWater
             spill.meshRenderer = renderer;
             spill.color = PuddleColor;
             spill.mask = PuddleMask(64, seed);
-            spill.cutOff = 0.5f;
+            spill.cutOff = 0.25f;
             spill.glossiness = 0.9f;
             spill.flowTime = flowTime;
             result[i] = spill;
@@ -239,7 +239,7 @@ public static class ApartmentWater
         spawner.layerMask = (1 << CatLayers.Default) | (1 << CatLayers.ClimbSurface);
         spawner.rayDistance = 1.5f;
         // The vase's own scale is a few tenths; the puddle is a few vases wide.
-        spawner.scale = 4f;
+        spawner.scale = 2.5f;
         spawner.poolForSpawn = puddles;
         vase.waterSpillingSpawnerComponent = spawner;
     }

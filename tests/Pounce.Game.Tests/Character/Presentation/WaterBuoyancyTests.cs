@@ -122,6 +122,19 @@ public sealed class WaterBuoyancyTests
     }
 
     [Fact]
+    public void Ripples_destroyed_with_the_temporary_objects_of_a_restore_are_made_again()
+    {
+        using var r = new Rig();
+        r.Host.StepUntil(() => r.Floater.currentRipplesEffect is not null, "the duck floats", 600);
+        var first = r.Floater.currentRipplesEffect!;
+        EngineObject.DestroyImmediate(first.GameObject);
+        r.Host.Step(5);
+        Assert.NotNull(r.Floater.currentRipplesEffect);
+        Assert.NotSame(first, r.Floater.currentRipplesEffect);
+        Assert.Single(EngineObject.FindObjectsOfType<ParticleSystem>());
+    }
+
+    [Fact]
     public void Water_without_data_drags_by_one_and_shows_no_ripples_and_a_trigger_outside_the_filter_is_ignored()
     {
         using (var r = new Rig(withData: false))
