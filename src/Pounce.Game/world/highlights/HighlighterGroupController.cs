@@ -58,7 +58,10 @@ public sealed class HighlighterGroupController : Behaviour
     public void OnComboProgress(Hitable? hitable, float progress)
     {
         if (!hitable.IsAlive() || hitable!.GetComponent<HighlighterView>() is not { } view) return;
+        // The pulse ran on the member's own copy of the highlight material; it goes with the view.
+        var pulsed = view.highlightRenderer.IsAlive() ? view.highlightRenderer!.SharedMaterial : null;
         view.SetMaterial(defaultHitableMaterial);
+        if (pulsed is not null && pulsed != hightlightHitableMaterial && pulsed != defaultHitableMaterial) DestroyImmediate(pulsed);
         DestroyImmediate(view);
     }
 
