@@ -150,6 +150,26 @@ public sealed class HighlightTests
     }
 
     [Fact]
+    public void An_object_out_of_view_keeps_its_last_colour_until_it_is_seen_again()
+    {
+        using var r = new Rig();
+        var dimmer = r.Add<Dimmer>(r.Combo.GameObject);
+        r.Start();
+        dimmer.Show();
+        r.F.Host.Step(3);
+        var own = r.Renderer(0).SharedMaterial!;
+        foreach (var camera in EngineObject.FindObjectsOfType<Camera>()) camera.Transform.LookAt(camera.Transform.Position + Vector3.Back);
+        r.F.Host.Step(2);
+        var held = own.Color;
+        r.F.Host.Step(20);
+        Assert.False(r.Renderer(0).IsVisible);
+        Assert.Equal(held, own.Color);
+        foreach (var camera in EngineObject.FindObjectsOfType<Camera>()) camera.Transform.LookAt(new Vector3(0f, 0.15f, 2f));
+        r.F.Host.Step(3);
+        Assert.NotEqual(held, own.Color);
+    }
+
+    [Fact]
     public void In_a_multiplayer_game_nothing_pulses_and_no_key_is_stored()
     {
         using var r = new Rig(GameMode.Multiplayer);
