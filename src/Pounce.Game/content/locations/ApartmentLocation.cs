@@ -60,6 +60,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         foreach (var vase in props.GetComponentsInChildren<CrashableVase>(true)) ApartmentWater.AddSpawner(vase, puddles);
         ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         ApartmentStartZone.Build(builder);
+        var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;
@@ -94,7 +95,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         {
             var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
             effects.clips = GameMusic.CreateEffectClips();
-            return [effects];
+            return [effects, ApartmentStories.AddStartUp(steps, stories)];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
         ApartmentHighlights.HighlightInteractables(builder.Scene);
