@@ -30,6 +30,12 @@ public sealed class ApartmentWaterContentTests
         Assert.Equal(4, EngineObject.FindObjectsOfType<HitableHighlighter>().Count(h => h.IsShown));
         Assert.Single(EngineObject.FindObjectsOfType<HighlighterGroupController>());
         Assert.All(EngineObject.FindObjectsOfType<Interactable>(true), i => Assert.NotNull(i.GetComponent<InteractableHighlighter>()));
+        // The story points at the fridge and then the sock, each only while its step runs.
+        var story = EngineObject.FindObjectsOfType<SequentialInteractionStepHighlighter>(true);
+        Assert.Equal(2, story.Count);
+        Assert.Contains(story, h => h.highlightingTargets.Single()!.Name == "Fridge");
+        Assert.Contains(story, h => h.highlightingTargets.All(t => t!.Name is "Leg" or "Foot") && h.highlightingTargets.Length == 2);
+        Assert.All(story, h => Assert.Equal(h.startStepName, h.endStepName));
 
         host.Step(400);
         Assert.All(combos.Single(c => c.id == ApartmentCombos.BathroomComboId).hitables, b => Assert.True(b.Transform.Position.Y > 0.5f, $"a bottle fell to {b.Transform.Position}"));

@@ -1,3 +1,4 @@
+using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
@@ -74,6 +75,33 @@ public static class ApartmentHighlights
             size = volume;
         }
         return best;
+    }
+
+    /// <summary>
+    /// Points the story's way: the fridge pulses while the cat is to stare at it, and the sock while it
+    /// waits to be grabbed; a restore darkens them and arms them for the next run.
+    /// </summary>
+    public static void HighlightStory(SceneBuilder builder, SequentialInteraction story, GameObject fridge)
+    {
+        var go = builder.Create("Story Highlights", story.Transform);
+        foreach (var step in story.stepSequence)
+        {
+            GameObject?[] targets = step switch
+            {
+                TriggerObserverStep look when look.triggerObserver.IsAlive() && (look.triggerObserver!.Transform.Position - ApartmentStories.FridgeDoor).SqrMagnitude < 1e-4f => [fridge],
+                PickupStep pick when pick.pickupable.IsAlive() => [.. pick.pickupable!.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name is "Leg" or "Foot").Select(r => r.GameObject)],
+                _ => [],
+            };
+            if (targets.Length == 0) continue;
+            var highlighter = go.AddComponent<SequentialInteractionStepHighlighter>();
+            highlighter.sequentialInteraction = story;
+            highlighter.startStepName = step.Name;
+            highlighter.endStepName = step.Name;
+            highlighter.checkStepEnding = true;
+            highlighter.highlightingTargets = targets;
+            Look(highlighter, targets[0]!.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
+        }
+        go.AddComponent<RestoreLevelListener>();
     }
 
     /// <summary>Gives a highlighter the game's highlight shader and a pulse from the object's own colour to the glow.</summary>

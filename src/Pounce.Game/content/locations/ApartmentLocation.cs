@@ -61,6 +61,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         ApartmentStartZone.Build(builder);
         var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
+        ApartmentHighlights.HighlightStory(builder, stories[0], furniture.Transform.Find("Fridge")!.GameObject);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;

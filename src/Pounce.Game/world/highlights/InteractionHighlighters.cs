@@ -1,3 +1,4 @@
+using DependencyInjection;
 using GameLogic.Restore;
 using Pounce.Engine;
 
@@ -114,13 +115,11 @@ public sealed class SequentialInteractionStepHighlighter : HighlighterBase, IRes
         if (IsSingleplayer && _subscribed.IsAlive()) _subscribed!.StepStarted += OnStartStep;
     }
 
-    /// <summary>The scene's sequence of <paramref name="id"/>, or none.</summary>
+    /// <summary>The location's story of <paramref name="id"/> from its start-up step, or none.</summary>
     private static SequentialInteraction? FindById(string id)
     {
-        if (string.IsNullOrEmpty(id)) return null;
-        foreach (var s in FindObjectsOfType<SequentialInteraction>(includeInactive: true))
-            if (string.Equals(s.interactionId, id, StringComparison.Ordinal)) return s;
-        return null;
+        if (string.IsNullOrEmpty(id) || !Dependencies.ExistsUnique<SequentialInteractionInitialization>()) return null;
+        return Dependencies.Load<SequentialInteractionInitialization>()?.FindInteraction(id);
     }
 
     public void OnStartStep(IInteractionStep step)

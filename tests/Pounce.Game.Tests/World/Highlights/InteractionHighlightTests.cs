@@ -1,4 +1,5 @@
 using DataModule;
+using DependencyInjection;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Testing;
@@ -93,6 +94,7 @@ public sealed class InteractionHighlightTests
         root.SetActive(false);
         story.Sequence = root.AddComponent<SequentialInteraction>();
         story.Sequence.interactionId = "morning";
+        story.Sequence.isRewardable = false;
         story.Steps = new[] { "A", "B", "C", "D" }.Select(n => b.Create(n, root.Transform).AddComponent<ManualStep>()).ToArray();
         story.Sequence.stepSequence = story.Steps;
         story.Target = Target("Fridge");
@@ -137,13 +139,15 @@ public sealed class InteractionHighlightTests
     [InlineData(true, "B", "B", new[] { false, true, false, false })]
     public void A_step_highlighter_is_lit_from_its_start_step_to_its_end_step(bool checkStepEnding, string start, string end, bool[] litDuring)
     {
-        using var host = new TestHost();
+        using var host = GameTestHost.Create(_ => [new DependencyConfig { typeName = typeof(SequentialInteractionInitialization).FullName!, isUnique = true }]);
         Story? story = null;
         SequentialInteractionStepHighlighter? highlighter = null;
         host.LoadScene(b =>
         {
             story = BuildStory(b);
             highlighter = Highlighter<SequentialInteractionStepHighlighter>(b.Create("Step Highlight"), story.Target);
+            // Found through the location's story start-up, by the story's id.
+            b.Create("Start-up").AddComponent<SequentialInteractionInitialization>().sequentialInteractions = [story.Sequence];
             highlighter.sequentialInteractionId = "morning";
             highlighter.startStepName = start;
             highlighter.endStepName = end;
