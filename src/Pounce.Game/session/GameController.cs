@@ -213,7 +213,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var factor = 1f;
         if (local.IsAlive()) factor = local!.PointsMultiplier;
         else Log.Warning("GameController: points are scored without a local character; factor 1 is used.", this);
-        return points * factor * EquippedPerks.Coefficient(PointsPerkId);
+        return points * factor * PerkStats.PointsCoefficient;
     }
 
     public void AddScore(int points)

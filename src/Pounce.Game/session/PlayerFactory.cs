@@ -137,11 +137,11 @@ public sealed class PlayerFactory : Behaviour
         var power = UserDataService.StatValue(stats.power, levels.Power?.Level ?? 0);
         var pointsBonus = UserDataService.StatValue(stats.pointsBonus, levels.PointsBonus?.Level ?? 0);
 
-        character.MoveSpeed = speed * EquippedPerks.Coefficient("speed");
-        character.JumpSpeed = jump * EquippedPerks.Coefficient("jump");
-        character.Power = power * EquippedPerks.Coefficient("power");
+        character.MoveSpeed = speed * PerkStats.SpeedCoefficient;
+        character.JumpSpeed = jump * PerkStats.JumpCoefficient;
+        character.Power = power * PerkStats.PowerCoefficient;
         character.PointsMultiplier = 1f + pointsBonus / 100f;
-        character.SwimSpeed = config.swimmingSpeed * EquippedPerks.Coefficient("swimming_speed");
+        character.SwimSpeed = config.swimmingSpeed * PerkStats.SwimmingSpeedCoefficient;
         character.Acceleration = Interpolated(speed, config.minAcceleration, config.maxAcceleration,
             config.minPossibleSpeedForAcceleration, config.maxPossibleSpeedForAcceleration);
         character.TurnSpeed = Interpolated(speed, config.minRotationSpeed, config.maxRotationSpeed,
@@ -223,34 +223,5 @@ public sealed class PlayerFactory : Behaviour
             }
         }
         _loadedContent.Clear();
-    }
-}
-
-/// <summary>The percent bonuses of the equipped items by perk id.</summary>
-public static class EquippedPerks
-{
-    /// <summary>Sum of the equipped items' perks with id <paramref name="perkId"/>, in percent.</summary>
-    public static int Percent(string perkId)
-    {
-        var s = GameConfigService.Selections;
-        return Of(s.Hat, perkId) + Of(s.Glasses, perkId) + Of(s.Collar, perkId) + Of(s.Shoes, perkId);
-    }
-
-    /// <summary>1 + <see cref="Percent"/> / 100.</summary>
-    public static float Coefficient(string perkId) => 1f + Percent(perkId) / 100f;
-
-    private static int Of(string? equipmentId, string perkId)
-    {
-        if (string.IsNullOrEmpty(equipmentId) || equipmentId == EquipmentConfig.EmptyEquipmentId) return 0;
-        try
-        {
-            var equipment = GameConfigService.GetEquipment(equipmentId);
-            return string.Equals(equipment.perkId, perkId, StringComparison.Ordinal) ? equipment.perkValue : 0;
-        }
-        catch (GameConfigException e)
-        {
-            Log.Warning("EquippedPerks: " + e.Message);
-            return 0;
-        }
     }
 }
