@@ -167,10 +167,10 @@ public sealed partial class LobbyScene
     private static (LobbyStatsPage Page, GameObject PageObject, StatsView Stats) BuildStatsPage(GameObject viewObject, Transform turntable)
     {
         var pageObject = UiBuild.Child("Stats Page", viewObject);
-        pageObject.GetRectTransform().Place(PageAnchor, new Vector2(320, -50), new Vector2(600, 440), new Vector2(0.5f, 0.5f));
+        pageObject.GetRectTransform().Place(PageAnchor, new Vector2(320, -72), new Vector2(600, 396), new Vector2(0.5f, 0.5f));
         var page = pageObject.AddComponent<LobbyStatsPage>();
         Card(pageObject, "Stats Page");
-        var title = UiBuild.Text(pageObject, "Caption", StatsTabText, 22, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(400, 30));
+        var title = UiBuild.Text(pageObject, "Caption", StatsTabText, 20, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(400, 28));
         title.Color = MenuScreens.Muted;
         UiBuild.Translated(title);
 
@@ -184,7 +184,7 @@ public sealed partial class LobbyScene
         var buttons = new Button?[4];
         for (var i = 0; i < 4; i++)
         {
-            var row = BuildStatRow(pageObject, names[i], new Vector2(0, 128 - i * 92), ColorOf(perkIds[i]), stats.perkColor);
+            var row = BuildStatRow(pageObject, names[i], new Vector2(0, 118 - i * 88), ColorOf(perkIds[i]), stats.perkColor);
             animations[i] = row.Animation;
             buttons[i] = row.Price.GetComponent<Button>();
             var particles = BuildSparkles(turntable, names[i], ColorOf(perkIds[i]));
@@ -213,30 +213,30 @@ public sealed partial class LobbyScene
     {
         var row = UiBuild.Child(name + " Row", pageObject);
         row.GetRectTransform().Place(new Vector2(0.5f, 0.5f), position, new Vector2(580, 84), new Vector2(0.5f, 0.5f));
-        var label = UiBuild.Text(row, "Name", name, 20, new Vector2(0.5f, 0.5f), new Vector2(-215, 16), new Vector2(140, 28));
+        var label = UiBuild.Text(row, "Name", name, 17, new Vector2(0.5f, 0.5f), new Vector2(-212, 16), new Vector2(156, 28));
         label.FontStyle = FontStyle.Bold;
         label.Alignment = TextAnchor.MiddleLeft;
         UiBuild.Translated(label);
-        var level = UiBuild.Text(row, "Level", string.Empty, 13, new Vector2(0.5f, 0.5f), new Vector2(-215, -16), new Vector2(140, 36));
+        var level = UiBuild.Text(row, "Level", string.Empty, 13, new Vector2(0.5f, 0.5f), new Vector2(-212, -16), new Vector2(156, 36));
         level.Alignment = TextAnchor.MiddleLeft;
         level.Color = MenuScreens.Muted;
         level.Font = Font.FromFile(LocalizationContent.LatinFontPath);
 
-        var track = MenuScreens.Img(row, "Bar Track", UiKitArt.RoundedPanel(8, "Stat Track"), new Color(0.05f, 0.05f, 0.08f, 0.9f), new Vector2(-22, 0), new Vector2(236, 22));
+        var track = MenuScreens.Img(row, "Bar Track", UiKitArt.RoundedPanel(8, "Stat Track"), new Color(0.05f, 0.05f, 0.08f, 0.9f), new Vector2(-34, 0), new Vector2(206, 22));
         track.Type = ImageType.Sliced;
         track.PreserveAspect = false;
         var perk = Bar(row, "Perk Bar", perkColor);
         var current = Bar(row, "Current Bar", color);
         var baseBar = Bar(row, "Base Bar", color * 0.55f);
 
-        var percent = UiBuild.Text(row, "Perk Percent", string.Empty, 18, new Vector2(0.5f, 0.5f), new Vector2(128, 0), new Vector2(64, 28));
+        var percent = UiBuild.Text(row, "Perk Percent", string.Empty, 18, new Vector2(0.5f, 0.5f), new Vector2(104, 0), new Vector2(60, 28));
         percent.FontStyle = FontStyle.Bold;
         percent.Color = perkColor;
         percent.Font = Font.FromFile(LocalizationContent.LatinFontPath);
 
         var priceObject = WalletScreens.BuildPrice();
         priceObject.Transform.SetParent(row.Transform, false);
-        priceObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(222, 0), new Vector2(128, 60), new Vector2(0.5f, 0.5f));
+        priceObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(212, 0), new Vector2(150, 60), new Vector2(0.5f, 0.5f));
         var price = priceObject.GetComponent<PriceView>()!;
         if (price.titleLable is { } title)
         {
@@ -246,7 +246,7 @@ public sealed partial class LobbyScene
         }
 
         var maxObject = UiBuild.Child("Max Level", row);
-        maxObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(222, 0), new Vector2(110, 44), new Vector2(0.5f, 0.5f));
+        maxObject.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(212, 0), new Vector2(120, 44), new Vector2(0.5f, 0.5f));
         var maxBack = maxObject.AddComponent<Image>();
         maxBack.Sprite = UiKitArt.RoundedPanel(14, "Max Level");
         maxBack.Type = ImageType.Sliced;
@@ -265,7 +265,7 @@ public sealed partial class LobbyScene
 
     private static Image Bar(GameObject row, string name, Color color)
     {
-        var bar = MenuScreens.Img(row, name, UiKitArt.RoundedPanel(8, "Stat " + name), color, new Vector2(-22, 0), new Vector2(230, 16));
+        var bar = MenuScreens.Img(row, name, null, color, new Vector2(-34, 0), new Vector2(198, 14));
         bar.PreserveAspect = false;
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;

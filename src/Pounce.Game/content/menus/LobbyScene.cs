@@ -51,7 +51,7 @@ public sealed partial class LobbyScene : ISceneDefinition
         var captions = new[] { CatTabText, SkinsTabText, HatTabText, GlassesTabText, CollarTabText, ShoesTabText, StatsTabText };
         var tabs = new Button?[captions.Length];
         for (var i = 0; i < captions.Length; i++)
-            tabs[i] = MenuSceneKit.MenuButton(viewObject, captions[i] + " Tab", captions[i], new Vector2(0.5f, 1f), new Vector2((i - 3) * 122, -50), new Vector2(116, 52), primary: i == 0, fontSize: 17);
+            tabs[i] = MenuSceneKit.MenuButton(viewObject, captions[i] + " Tab", captions[i], new Vector2(0.5f, 1f), new Vector2((i - 3) * 122 - 16, -50), new Vector2(116, 52), primary: i == 0, fontSize: 17);
         var tabRow = UiBuild.Child("Tabs", viewObject);
         tabRow.GetRectTransform().Stretch();
         foreach (var tab in tabs) tab!.Transform.SetParent(tabRow.Transform, false);

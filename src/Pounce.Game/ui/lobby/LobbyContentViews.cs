@@ -40,7 +40,7 @@ public abstract class LobbyContentViewBase : SelectableView
 /// <summary>
 /// A lobby page browsing one list of goods with arrows: the current item's name, number, rarity and
 /// price, whether it is owned, and the buy flow (short of money → the not-enough notice; otherwise the
-/// buy question, then the page's confirm steps). Every wallet refresh shows the current item again.
+/// buy question, then the page's confirm steps). Every wallet refresh shows the shown page's item again.
 /// </summary>
 public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloader where T : GoodsConfig
 {
@@ -80,8 +80,14 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         if (_subscribed) return;
         _wallet = CurrencyView.Find();
         if (_wallet is null) return;
-        _wallet.OnViewChange += Refresh;
+        _wallet.OnViewChange += OnWalletChange;
         _subscribed = true;
+    }
+
+    // A hidden page shows nothing; refreshing it would write its own item back into the loadout.
+    private void OnWalletChange()
+    {
+        if (IsShown) Refresh();
     }
 
     // The names and the badge are translated: once the table is there, or the language changes, they are shown again.
@@ -112,7 +118,7 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
 
     public override void Release()
     {
-        if (_subscribed && _wallet.IsAlive()) _wallet!.OnViewChange -= Refresh;
+        if (_subscribed && _wallet.IsAlive()) _wallet!.OnViewChange -= OnWalletChange;
         _subscribed = false;
         ReleasePreview();
     }
