@@ -309,6 +309,8 @@ public sealed partial class LobbyScene
         particles.StartColor = color;
         particles.EndColor = new Color(color.R, color.G, color.B, 0f);
         particles.Additive = true;
+        // Round sparks rather than squares.
+        particles.Texture = UiKitArt.Dot(32, "Upgrade Sparkle").Texture;
         return particles;
     }
 

@@ -214,6 +214,28 @@ public sealed class LobbyPagesTests
         Assert.Equal(Cats[1].id, ModelSkin().CharacterId);
     }
 
+    [Fact]
+    public void Play_takes_the_dressed_and_upgraded_cat_into_the_apartment()
+    {
+        using var host = Host();
+        var hat = GameConfigService.GetEquipment("hat_crown");
+        UserDataService.UnlockEquipment(hat);
+        LoadoutStore.SetHat(hat.id);
+        var lobby = OpenLobby(host);
+        host.StepUntil(() => ItemOn(ModelSkin().hatContainers) is not null, "the crown is on the turntable's cat");
+        var stats = Show<LobbyStatsPage>(host, lobby).statsView!;
+        CurrencyView.Find()!.SetAmounts(0, 100000, true);
+        stats.UpgradeSpeed();
+        var config = StatsView.ConfigOf(Cats[0], StatKind.Speed);
+
+        lobby.Play();
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat is in the apartment", 600);
+        var cat = CharacterRootController.Local!;
+        host.StepUntil(() => cat.Skin!.hatContainers[0].ChildCount == 1, "the cat wears the crown", 120);
+        Assert.StartsWith(hat.id, cat.Skin!.hatContainers[0].GetChild(0).Name, StringComparison.Ordinal);
+        Assert.Equal(config.@base + config.perLevel, cat.MoveSpeed, 4);
+    }
+
     private static void EarnAll()
     {
         foreach (var location in Economics.Locations) UserDataService.LocationDataOf(location.id).HighScore = int.MaxValue / 2;
