@@ -43,7 +43,7 @@ public sealed class EquipmentItemsTests
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
         host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
         var skin = CharacterRootController.Local!.Skin!;
-        host.Step(30);
-        Assert.True(skin.hatContainers[0].ChildCount == 1, string.Join("\n", host.LogLines.Lines.TakeLast(30).Select(l => l.Message)));
+        host.StepUntil(() => skin.hatContainers[0].ChildCount == 1, "the crown is on", 120);
+        Assert.StartsWith("hat_crown", skin.hatContainers[0].GetChild(0).Name, StringComparison.Ordinal);
     }
 }
