@@ -47,16 +47,7 @@ public static class EquipmentItems
     /// <summary>A striped cone with a pompom, tipped a little to one side.</summary>
     public static GameObject BuildPartyHat()
     {
-        var root = new GameObject(PartyHatId);
-        var holder = root.AddComponent<EquipmentPlacingConfigHolder>();
-        holder.configs =
-        [
-            new CharacterEquipmentPlacingConfig
-            {
-                characterId = EquipmentPlacingConfigHolder.DEFAULT_CHARACTER_ID,
-                placingConfigs = [new PlacingConfig { offset = HatOffset, rotation = Quaternion.Euler(0f, 0f, -12f), size = Vector3.One }],
-            },
-        ];
+        var root = Root(PartyHatId, new PlacingConfig { offset = HatOffset, rotation = Quaternion.Euler(0f, 0f, -12f), size = Vector3.One });
         var pink = new Material("Party Hat", new Color(0.95f, 0.35f, 0.6f));
         var stripe = new Material("Party Hat Stripe", new Color(1f, 0.85f, 0.25f));
         var pom = new Material("Party Hat Pompom", new Color(0.35f, 0.8f, 1f));
