@@ -221,23 +221,26 @@ public static class EquipmentItems
     // --- collars ----------------------------------------------------------------------------------
 
     /// <summary>The band round the neck, tipped with the neck; the front of it is where charms hang.</summary>
-    private static (GameObject Root, Vector3 Front) Band(string id, Color color, float thickness = 0.028f)
+    private static (GameObject Root, Vector3 Front) Band(string id, Color color, float thickness = 0.034f)
     {
         var root = Collar(id);
-        var band = Part(root.Transform, "Band", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.165f, thickness, 0.15f), new Material(id + " Band", color));
+        var band = Part(root.Transform, "Band", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(2f * CollarRadius, thickness, 2f * CollarRadius), new Material(id + " Band", color));
         band.Transform.LocalRotation = Quaternion.Euler(NeckTilt, 0f, 0f);
-        return (root, Quaternion.Euler(NeckTilt, 0f, 0f) * new Vector3(0f, 0f, 0.075f) + new Vector3(0f, -0.012f, 0f));
+        return (root, Quaternion.Euler(NeckTilt, 0f, 0f) * new Vector3(0f, 0f, CollarRadius) + new Vector3(0f, -0.012f, 0f));
     }
 
-    /// <summary>How far the neck leans forward from upright, in degrees.</summary>
+    /// <summary>How far the collar tips, front down under the chin and back up the nape, in degrees about the side axis.</summary>
     public const float NeckTilt = 40f;
+
+    /// <summary>Just outside the neck, so the band shows all round.</summary>
+    public const float CollarRadius = 0.1f;
 
     public static GameObject BuildBellCollar()
     {
         var (root, front) = Band("collar_bell_collar", new Color(0.85f, 0.15f, 0.18f));
         var gold = new Material("Bell Gold", new Color(1f, 0.8f, 0.25f));
-        Part(root.Transform, "Bell", PrimitiveType.Sphere, front + new Vector3(0f, -0.012f, 0.008f), new Vector3(0.032f, 0.032f, 0.032f), gold);
-        Part(root.Transform, "Bell Slot", PrimitiveType.Cube, front + new Vector3(0f, -0.02f, 0.023f), new Vector3(0.016f, 0.003f, 0.004f), new Material("Bell Slot", new Color(0.2f, 0.12f, 0.05f)));
+        Part(root.Transform, "Bell", PrimitiveType.Sphere, front + new Vector3(0f, -0.016f, 0.012f), new Vector3(0.04f, 0.04f, 0.04f), gold);
+        Part(root.Transform, "Bell Slot", PrimitiveType.Cube, front + new Vector3(0f, -0.026f, 0.031f), new Vector3(0.02f, 0.004f, 0.004f), new Material("Bell Slot", new Color(0.2f, 0.12f, 0.05f)));
         return root;
     }
 
@@ -250,8 +253,8 @@ public static class EquipmentItems
         {
             var a = (i - 3) * 28f;
             var r = a * MathF.PI / 180f;
-            var at = tilt * new Vector3(MathF.Sin(r) * 0.083f, 0f, MathF.Cos(r) * 0.076f);
-            var spike = Part(root.Transform, "Spike " + i, PrimitiveType.Cube, at, new Vector3(0.016f, 0.016f, 0.016f), steel);
+            var at = tilt * new Vector3(MathF.Sin(r) * CollarRadius, 0f, MathF.Cos(r) * CollarRadius);
+            var spike = Part(root.Transform, "Spike " + i, PrimitiveType.Cube, at, new Vector3(0.02f, 0.02f, 0.02f), steel);
             spike.Transform.LocalRotation = tilt * Quaternion.Euler(0f, a, 0f) * Quaternion.Euler(45f, 0f, 45f);
         }
         return root;
@@ -263,10 +266,10 @@ public static class EquipmentItems
         var bow = new Material("Bow", new Color(0.95f, 0.3f, 0.55f));
         foreach (var side in new[] { -1f, 1f })
         {
-            var wing = Part(root.Transform, "Bow Wing", PrimitiveType.Sphere, front + new Vector3(0.022f * side, 0f, 0.006f), new Vector3(0.04f, 0.028f, 0.014f), bow);
+            var wing = Part(root.Transform, "Bow Wing", PrimitiveType.Sphere, front + new Vector3(0.03f * side, 0f, 0.01f), new Vector3(0.055f, 0.036f, 0.018f), bow);
             wing.Transform.LocalRotation = Quaternion.Euler(0f, 0f, 18f * side);
         }
-        Part(root.Transform, "Bow Knot", PrimitiveType.Sphere, front + new Vector3(0f, 0f, 0.01f), new Vector3(0.016f, 0.016f, 0.016f), bow);
+        Part(root.Transform, "Bow Knot", PrimitiveType.Sphere, front + new Vector3(0f, 0f, 0.016f), new Vector3(0.022f, 0.022f, 0.022f), bow);
         return root;
     }
 
@@ -278,7 +281,7 @@ public static class EquipmentItems
         for (var i = 0; i < 18; i++)
         {
             var r = i * 20f * MathF.PI / 180f;
-            Part(root.Transform, "Pearl " + i, PrimitiveType.Sphere, tilt * new Vector3(MathF.Sin(r) * 0.083f, 0f, MathF.Cos(r) * 0.076f), new Vector3(0.02f, 0.02f, 0.02f), pearl);
+            Part(root.Transform, "Pearl " + i, PrimitiveType.Sphere, tilt * new Vector3(MathF.Sin(r) * CollarRadius, 0f, MathF.Cos(r) * CollarRadius), new Vector3(0.024f, 0.024f, 0.024f), pearl);
         }
         return root;
     }
