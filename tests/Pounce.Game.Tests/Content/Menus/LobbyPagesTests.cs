@@ -158,7 +158,11 @@ public sealed class LobbyPagesTests
         skins.skinSelector.Next();
         var browsed = skins.skinSelector.Current!;
         Assert.Equal(browsed.id, LoadoutStore.SelectedSkin);
+        // While the coat loads neither the skin arrows nor the cat arrows react.
+        Assert.True(skins.IsLoadingPreview);
+        Assert.All(skins.skinSelector.buttons.Concat(View<LobbyCharactersView>().arrowSelector!.buttons), b => Assert.False(b!.Interactable));
         host.StepUntil(() => !skins.IsLoadingPreview && Stage().ModelContentId == browsed.id, "the browsed coat is on the turntable");
+        Assert.All(skins.skinSelector.buttons.Concat(View<LobbyCharactersView>().arrowSelector!.buttons), b => Assert.True(b!.Interactable));
         Assert.True(skins.priceView!.IsShown);
         Assert.False(skins.playButton!.GameObject.ActiveSelf);
 
