@@ -22,6 +22,10 @@ public static class StatisticsRecorder
     public const string GoldSpentOnUpgrades = "goldSpentOnUpdgrades";
     public const string GemsSpentOnSkins = "gemsSpentOnSkins";
     public const string GoldSpentOnSkins = "goldSpentOnSkins";
+    public const string GoldReceived = "goldReceived";
+    public const string GemsReceived = "gemsReceived";
+    public const string GoldReceivedFromInteractions = "goldReceivedFromInteractions";
+    public const string GemsReceivedFromInteractions = "gemsReceivedFromInteractions";
 
     private sealed class State
     {
@@ -91,6 +95,20 @@ public static class StatisticsRecorder
     {
         Add(GemsSpentOnLocationUnlock, gems);
         Add(GemsSpent, gems);
+    }
+
+    /// <summary>An interaction's one-time gold, then the total of gold received.</summary>
+    public static void AddGoldFromInteractions(int gold)
+    {
+        Add(GoldReceivedFromInteractions, gold);
+        Add(GoldReceived, gold);
+    }
+
+    /// <summary>An interaction's one-time gems, then the total of gems received.</summary>
+    public static void AddGemsFromInteractions(int gems)
+    {
+        Add(GemsReceivedFromInteractions, gems);
+        Add(GemsReceived, gems);
     }
 
     public static void AddGoldBoughtForGems(int gold)
