@@ -102,8 +102,8 @@ public sealed class GameRpcDispatcher : IRpcDispatcher
                 var parameters = method.GetParameters();
                 var count = parameters.Length > 0 && parameters[^1].ParameterType == typeof(MessageInfo) ? parameters.Length - 1 : parameters.Length;
                 if (count != argumentCount) continue;
-                found = method;
-                break;
+                // The form that learns the sender wins: it is the one that can check who called.
+                if (found is null || count < parameters.Length) found = method;
             }
         }
         _methods[(type, name, argumentCount)] = found;

@@ -53,6 +53,8 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         var props = builder.Create("Props");
         var collection = props.AddComponent<HitablesCollection>();
         props.AddComponent<InstanceRegistrator>().instance = collection;
+        // Online, the master moves the loose props and the others follow it (the view is the scene's first).
+        props.AddComponent<GameLogic.Multiplayer.MovableObjectsSynchronizationBatch>().sceneViewId = 1;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
         ApartmentCombos.Build(builder);
