@@ -31,7 +31,7 @@ public static class NetworkSession
 /// the gravity flag), and every copy takes the velocities at once, aims at the received pose pushed ahead by the
 /// message's age, snaps there when it is too far off and is pulled toward it each physics step.
 /// </summary>
-public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved
+public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, INetworkCallbacks
 {
     public Rigidbody? rigidBody;
 
@@ -65,6 +65,28 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved
     /// <summary>Whether this client drives a copy of another player's cat.</summary>
     protected bool IsRemoteCopy => NetworkSession.IsConnectedAndReady && !IsMine;
 
+    private NetworkClient? _callbacksClient;
+
+    // While enabled the cat hears the room's notifications (the derived root reacts to room-property changes).
+    protected override void OnEnable()
+    {
+        _callbacksClient = GameNetwork.Client;
+        _callbacksClient?.AddCallbackTarget(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _callbacksClient?.RemoveCallbackTarget(this);
+        _callbacksClient = null;
+    }
+
+    void INetworkCallbacks.OnRoomPropertiesUpdate(PropertyTable changedProps) => OnRoomPropertiesChanged(changedProps);
+
+    /// <summary>The room's properties changed (only the changed ones are given).</summary>
+    protected virtual void OnRoomPropertiesChanged(PropertyTable changedProps)
+    {
+    }
+
     void INetworkObserved.OnSerialize(NetworkStream stream, MessageInfo info)
     {
         if (stream.IsWriting)
@@ -78,7 +100,8 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved
             stream.SendNext(body.UseGravity);
             return;
         }
-        NetworkValues.ReadAll(stream, _received);
+        _received.Clear();
+        NetworkValues.Read(stream, 5, _received);
         Receive(_received, info.SentServerTime);
     }
 
@@ -184,7 +207,8 @@ public abstract class NetworkSkinView : Behaviour, INetworkObserved
             stream.SendNext(Transform.LocalRotation);
             return;
         }
-        NetworkValues.ReadAll(stream, _received);
+        _received.Clear();
+        NetworkValues.Read(stream, 2, _received);
         Receive(_received);
     }
 

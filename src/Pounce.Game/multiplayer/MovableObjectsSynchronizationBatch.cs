@@ -57,12 +57,15 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
     /// <summary>Whether this client simulates the group (its view is this client's).</summary>
     public bool IsOwner => _view is null || _view.IsMine;
 
+    /// <summary>The client this batch registers its view with, when not the run's (set before the batch wakes; tools and tests).</summary>
+    public NetworkClient? RoomClient { get; set; }
+
     /// <summary>Updates this batch wrote (empty updates included), for measuring.</summary>
     public int UpdatesWritten { get; private set; }
 
     protected override void Awake()
     {
-        _client = GameNetwork.Client;
+        _client = RoomClient ?? GameNetwork.Client;
         if (_client is null || !_client.IsConnectedAndReady) return;
         CollectBodies();
         ResetTargets();
@@ -165,7 +168,10 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
             Write(stream);
             return;
         }
-        NetworkValues.ReadAll(stream, _received);
+        _received.Clear();
+        NetworkValues.Read(stream, 1, _received);
+        // Read no more than the bodies could fill; a count beyond them is refused below anyway.
+        if (_received.Count == 1 && _received[0] is int n && n > 0) NetworkValues.Read(stream, Math.Min(n, _bodies.Length + 1) * ValuesPerEntry, _received);
         Receive(_received, info.SentServerTime);
     }
 

@@ -1,5 +1,4 @@
 using CommonUtils;
-using DataModule;
 using DependencyInjection;
 using GameLogic.Session;
 using GameView.UI;
@@ -21,6 +20,9 @@ public sealed class MultiplayerClient : Behaviour, INetworkCallbacks, IApplicati
 
     /// <summary>Seconds a connection attempt may take before it is given up as a time-out.</summary>
     public float connectTimeout = 20f;
+
+    /// <summary>Whether minimising the window counts as leaving the app (master role handed over, a question on return); off, minimising does nothing here.</summary>
+    public bool minimiseLeavesRoom = true;
 
     /// <summary>Development key: a long stay in the background (the connection is lost, then the window returns).</summary>
     public KeyCode simulateLongPauseKey = KeyCode.F8;
@@ -115,7 +117,7 @@ public sealed class MultiplayerClient : Behaviour, INetworkCallbacks, IApplicati
 
     void IApplicationPauseHandler.OnApplicationPause(bool paused)
     {
-        if (!GameSettings.Current.MinimiseLeavesRoom) return;
+        if (!minimiseLeavesRoom) return;
         ShowRejoinPrompt(resumed: !paused);
     }
 

@@ -27,11 +27,13 @@ public static class NetworkValues
         if (state.Rejected <= 20 || state.Rejected % 100 == 0) Log.Warning($"{why} ({state.Rejected} dropped so far)");
     }
 
-    /// <summary>Every value left in a reading stream, into <paramref name="into"/> (cleared first). A damaged update throws, as the stream does.</summary>
-    public static void ReadAll(NetworkStream stream, List<object?> into)
+    /// <summary>
+    /// Up to <paramref name="count"/> further values of a reading stream, appended to <paramref name="into"/>; fewer
+    /// when the update holds fewer (several components share one update, each reading its own share in turn).
+    /// </summary>
+    public static void Read(NetworkStream stream, int count, List<object?> into)
     {
-        into.Clear();
-        while (stream.HasMore) into.Add(stream.ReceiveNext());
+        for (var i = 0; i < count && stream.HasMore; i++) into.Add(stream.ReceiveNext());
     }
 
     public static bool TryVector(object? value, out Vector3 vector)

@@ -63,9 +63,6 @@ public class GameSettingsData
 
     /// <summary>The player has picked a resolution level.</summary>
     public bool ResolutionLevelChosen { get; set; }
-
-    /// <summary>Minimising the window during online play counts as leaving the app (hand the master role over, ask on return).</summary>
-    public bool MinimiseLeavesRoom { get; set; } = true;
 }
 
 /// <summary>
