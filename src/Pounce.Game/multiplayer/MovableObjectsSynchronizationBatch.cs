@@ -60,6 +60,9 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
     /// <summary>The client this batch registers its view with, when not the run's (set before the batch wakes; tools and tests).</summary>
     public NetworkClient? RoomClient { get; set; }
 
+    /// <summary>The owner has nothing to send: nothing moves and the last empty updates have gone out.</summary>
+    public bool IsQuiet => _movingIndices.Count == 0 && _restUpdatesLeft == 0;
+
     /// <summary>Updates this batch wrote (empty updates included), for measuring.</summary>
     public int UpdatesWritten { get; private set; }
 
