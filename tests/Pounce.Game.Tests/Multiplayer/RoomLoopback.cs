@@ -87,7 +87,7 @@ internal sealed class RoomLoopback : IDisposable
     public void KillServer()
     {
         ServerStopped = true;
-        Server.Dispose();
+        Server.Abort();
     }
 
     public void Dispose()
