@@ -33,6 +33,9 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
     /// <summary>Squared snap distance; 0 or less never snaps.</summary>
     public float teleportSqrThreshold;
 
+    /// <summary>Set a copy down on the owner's last state when it drops out of the updates (the owner stopped it).</summary>
+    public bool settleStopped = true;
+
     private Rigidbody[] _bodies = [];
     private Vector3[] _networkPositions = [];
     private Quaternion[] _networkRotations = [];
@@ -65,6 +68,9 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
 
     /// <summary>Updates this batch wrote (empty updates included), for measuring.</summary>
     public int UpdatesWritten { get; private set; }
+
+    /// <summary>Time this batch has spent in its physics steps and its updates, in stopwatch ticks (for measuring).</summary>
+    public long CostTicks { get; private set; }
 
     protected override void Awake()
     {
@@ -131,7 +137,14 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
     protected override void FixedUpdate()
     {
         if (_view is null || _client is null || !_client.IsConnectedAndReady) return;
-        var owner = _view.IsMine;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Step();
+        CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void Step()
+    {
+        var owner = _view!.IsMine;
         if (owner != _wasOwner)
         {
             // The role moved: a new owner starts from its own bodies, a former owner from where its props are now.
@@ -168,7 +181,9 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
     {
         if (stream.IsWriting)
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             Write(stream);
+            CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             return;
         }
         _received.Clear();
@@ -224,6 +239,7 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
             }
         }
         var lag = compensateLag ? NetworkValues.MessageAge(sentServerTime) : 0f;
+        var previous = _movingIndices;
         _movingIndices = new List<int>(n);
         for (var e = 0; e < n; e++)
         {
@@ -247,7 +263,23 @@ public sealed class MovableObjectsSynchronizationBatch : Behaviour, INetworkObse
             }
             TeleportIfFar(body, _networkPositions[i]);
         }
+        if (settleStopped) SettleStopped(previous);
         return true;
+    }
+
+    /// <summary>
+    /// A body that has stopped on the owner drops out of the updates; its copy is set down on the owner's last
+    /// state then, so the copies come to rest where the owner's props did rather than wherever the pull had got them.
+    /// </summary>
+    private void SettleStopped(List<int> previous)
+    {
+        foreach (var i in previous)
+        {
+            if (_movingIndices.Contains(i) || i < 0 || i >= _bodies.Length || !_bodies[i].IsAlive()) continue;
+            var body = _bodies[i];
+            body.Position = _networkPositions[i];
+            body.Rotation = _networkRotations[i];
+        }
     }
 
     /// <summary>Places the body on the target at once (position only) when it is farther than the snap distance.</summary>

@@ -89,7 +89,8 @@ public sealed class PlayerFactory : Behaviour
         if (!character.IsMine) yield return AddNameTag(character, owner);
         if (!character.IsAlive()) yield break;
         if (character.IsMine) SetSpawnPlaceByOwner(character);
-        if (view is not null && Dependencies.ExistsUnique<MultiplayerEventController>())
+        // Only the owner announces its cat: the others refuse a spawn announced by anyone else.
+        if (view is not null && character.IsMine && Dependencies.ExistsUnique<MultiplayerEventController>())
             Dependencies.Load<MultiplayerEventController>()?.RaisePlayerSpawned(view.ViewId);
     }
 
