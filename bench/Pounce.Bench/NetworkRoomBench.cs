@@ -21,7 +21,7 @@ public sealed class NetworkRoomBench : IBenchScenario
     private const int Players = 8;
 
     /// <summary>Updates per second of every client (POUNCE_BENCH_RATE overrides the client's default of 20).</summary>
-    private static readonly int Rate = int.TryParse(Environment.GetEnvironmentVariable("POUNCE_BENCH_RATE"), System.Globalization.CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 20;
+    private static readonly int UpdateRate = int.TryParse(Environment.GetEnvironmentVariable("POUNCE_BENCH_RATE"), System.Globalization.CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 20;
     private const string RoomName = "bench";
 
     public Dictionary<string, object> Run(BenchOptions options)
@@ -107,7 +107,7 @@ public sealed class NetworkRoomBench : IBenchScenario
         return new Dictionary<string, object>
         {
             ["players"] = Players,
-            ["updates_per_second"] = Rate,
+            ["updates_per_second"] = UpdateRate,
             ["seconds"] = Math.Round(elapsed, 1),
             ["master_frames"] = frames,
             ["props_in_batch"] = props.Count,
@@ -151,7 +151,7 @@ public sealed class NetworkRoomBench : IBenchScenario
         {
             _host = new HeadlessHost();
             Pounce.Game.GameContent.Register(_host.Runtime.Content);
-            var client = new NetworkClient(new ClientSettings { Port = port, SerializationRate = Rate });
+            var client = new NetworkClient(new ClientSettings { Port = port, SerializationRate = UpdateRate });
             client.NickName = nick;
             MultiplayerNetwork.Use(client);
             GameNetwork.Install();
@@ -259,7 +259,7 @@ public sealed class NetworkRoomBench : IBenchScenario
         public Walker(string nick, int port, int index)
         {
             _index = index;
-            Client = new NetworkClient(new ClientSettings { Port = port, SerializationRate = Rate }) { NickName = nick };
+            Client = new NetworkClient(new ClientSettings { Port = port, SerializationRate = UpdateRate }) { NickName = nick };
         }
 
         public NetworkClient Client { get; }
