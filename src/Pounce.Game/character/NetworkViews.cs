@@ -215,6 +215,8 @@ public abstract class NetworkSkinView : Behaviour, INetworkObserved
     /// <summary>Takes one received update (local position, local rotation); a bad one is dropped and counted.</summary>
     public bool Receive(IReadOnlyList<object?> values)
     {
+        // The owner's skin is still loading: its update has no share for the rig yet.
+        if (values.Count == 0) return false;
         if (values.Count != 2 || !NetworkValues.TryVector(values[0], out var position) || !NetworkValues.TryRotation(values[1], out var rotation))
         {
             NetworkValues.Reject($"{GetType().Name} on '{GameObject.Name}': dropped a skin update of the wrong shape.");
