@@ -13,6 +13,7 @@ public static class StatisticsRecorder
     public const string GoldBoughtForGems = "goldBoughtForGems";
     public const string GoldBought = "goldBought";
     public const string GemsSpentOnCharacters = "gemsSpentOnCharacters";
+    public const string GemsSpentOnLocationUnlock = "gemsSpentOnLocationUnlock";
     public const string GoldSpentOnCharacters = "goldSpentOnCharacters";
     public const string GoldSpent = "goldSpent";
 
@@ -58,6 +59,12 @@ public static class StatisticsRecorder
             Add(GoldSpentOnCharacters, price.Gold);
             Add(GoldSpent, price.Gold);
         }
+    }
+
+    public static void AddGemsSpentOnLocationUnlock(int gems)
+    {
+        Add(GemsSpentOnLocationUnlock, gems);
+        Add(GemsSpent, gems);
     }
 
     public static void AddGoldBoughtForGems(int gold)
