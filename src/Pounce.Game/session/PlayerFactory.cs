@@ -195,6 +195,7 @@ public sealed class PlayerFactory : Behaviour
             yield break;
         }
         skin.CharacterId = GameConfigService.GetCurrentCharacter().id;
+        if (skinObject.GetComponent<NetworkAnimatorView>() is { } networkAnimator) networkAnimator.Enabled = true;
         character.SetSkin(skin);
     }
 

@@ -55,6 +55,9 @@ public sealed class CatStreamTests
         var rig = new GameObject("Rig");
         rig.Transform.SetParent(root.Transform, false);
         rig.AddComponent<TestRig>();
+        var animator = rig.AddComponent<Animator>();
+        animator.Controller = Pounce.Game.Characters.CatAnimations.CreateController();
+        rig.AddComponent<NetworkAnimatorView>().animator = animator;
         return root;
     }
 
@@ -97,6 +100,17 @@ public sealed class CatStreamTests
             return room.Gap.Magnitude < 0.05f;
         }, "the copy reaches A's new spot");
         Assert.True(largestStep > 3f, $"the copy jumped rather than slid (largest step {largestStep})");
+    }
+
+    [Fact]
+    public void TheCopysAnimatorTakesTheOwnersParameters()
+    {
+        using var room = new Room();
+        var mine = room.Mine.GetComponentInChildren<Animator>()!;
+        var copy = room.Copy.GetComponentInChildren<Animator>()!;
+        mine.SetBool(AnimatonController.JumpHash, true);
+        mine.SetFloat(AnimatonController.MoveYHash, 0.75f);
+        room.Loop.PumpUntil(() => copy.GetBool(AnimatonController.JumpHash) && MathF.Abs(copy.GetFloat(AnimatonController.MoveYHash) - 0.75f) < 1e-4f, "the copy jumps and walks as the owner");
     }
 
     [Fact]
