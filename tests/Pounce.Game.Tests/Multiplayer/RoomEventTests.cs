@@ -153,3 +153,48 @@ public sealed class RoomEventTests
         loop.Host.StepUntil(() => loop.Host.Runtime.Scenes.ActiveScene.Key == home, "the home scene");
     }
 }
+
+/// <summary>The location's room client: giving up a hanging connection, and coming back into the same room.</summary>
+public sealed class MultiplayerClientTests
+{
+    [Fact]
+    public void AConnectionThatHangsIsGivenUpAsATimeOutAndTheDialogShows()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+        // A port nobody answers on: the attempt hangs until it is given up.
+        using var probe = new System.Net.Sockets.UdpClient(0);
+        var port = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        var client = new NetworkClient(new ClientSettings { Port = port, MaxConnectAttempts = 1000 });
+        MultiplayerNetwork.Use(client);
+        var events = Dependencies.Load<MultiplayerEventController>()!;
+        var roomClient = host.Create("Room Client").AddComponent<MultiplayerClient>();
+        Assert.True(client.ConnectUsingSettings());
+        host.Step();
+        Assert.True(roomClient.IsConnecting());
+        host.FrameTime = 0.25f;
+        host.StepUntil(() => client.State == ClientState.Disconnected, "the attempt is given up", 200);
+        Assert.Equal(DisconnectCause.ClientTimeout, client.DisconnectCause);
+        Assert.True(host.Runtime.Time.UnscaledTimeAsDouble >= 20.0);
+        host.Step();
+        Assert.True(Dependencies.Load<MultiplayerConnectionIssueViewContainer>()!.view!.IsShown);
+        Assert.NotNull(events);
+    }
+
+    [Fact]
+    public void AfterAReconnectThePlayerIsBackInTheRoomItWasIn()
+    {
+        using var loop = new RoomLoopback();
+        loop.Host.LoadScene(_ => { });
+        var a = loop.Join("A", room: "kitchen");
+        var b = loop.Join("B", room: "kitchen");
+        var roomClient = loop.Host.Create("Room Client").AddComponent<MultiplayerClient>();
+        Assert.Equal("kitchen", MultiplayerClient.RememberedRoom);
+        a.Disconnect();
+        loop.PumpUntil(() => a.State == ClientState.Disconnected && b.CurrentRoom!.PlayerCount == 1, "A is gone");
+        Assert.True(a.Reconnect());
+        loop.PumpUntil(() => a.InRoom, "A is back");
+        Assert.Equal("kitchen", a.CurrentRoom!.Name);
+        Assert.True(roomClient.IsInRoom());
+    }
+}
