@@ -109,6 +109,17 @@ public sealed class RoomEventTests
     }
 
     [Fact]
+    public void TheLocalScoreReachesTheOthersAsTheScoreProperty()
+    {
+        var (loop, a, b, _) = TwoPlayers();
+        using var __ = loop;
+        var controller = loop.Host.Create("GameController").AddComponent<GameLogic.Session.GameController>();
+        controller.AddScore(25);
+        loop.PumpUntil(() => b.CurrentRoom!.GetPlayer(a.LocalPlayer.ActorNumber)!.GetPlayerData<int>(PlayerPropertyKeys.Score) == 25, "A's score reaches B");
+        Assert.Contains(GameLogic.Session.GameFactory.RoomPlayers(), p => p.NickName == "A" && p.Score == 25);
+    }
+
+    [Fact]
     public void TheCrownFollowsTheLastWinner()
     {
         var (loop, a, _, _) = TwoPlayers();
