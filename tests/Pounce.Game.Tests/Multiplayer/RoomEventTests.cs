@@ -209,3 +209,25 @@ public sealed class MultiplayerClientTests
         Assert.True(roomClient.IsInRoom());
     }
 }
+
+public sealed class LeavingARoomTests
+{
+    [Fact]
+    public void ExitInARoomPassesTheMasterRoleDisconnectsAndLoadsTheLobby()
+    {
+        using var loop = new RoomLoopback(GameTestHost.CreateWithGameContent());
+        loop.Host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+        var lobby = Dependencies.Get<GameLogic.Session.SceneLoader>()!.lobbyScene!.RuntimeKey;
+        var a = loop.Join("A");
+        var b = loop.Join("B");
+        Dependencies.Load<MultiplayerEventController>();
+        var pause = Dependencies.Load<PauseViewContainer>()!.view!;
+        pause.SetShown(true);
+        loop.Step();
+        pause.Exit();
+        Assert.NotEqual(ClientState.Joined, a.State);
+        loop.PumpUntil(() => b.IsMasterClient, "B took the master role");
+        loop.PumpUntil(() => loop.Host.Runtime.Scenes.ActiveScene.Key == lobby, "the lobby");
+        Assert.DoesNotContain(loop.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects(), o => o.GetComponentInChildren<AbortTimeChallengeView>(true) is { IsShown: true });
+    }
+}
