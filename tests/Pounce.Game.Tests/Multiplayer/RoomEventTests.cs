@@ -231,3 +231,39 @@ public sealed class LeavingARoomTests
         Assert.DoesNotContain(loop.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects(), o => o.GetComponentInChildren<AbortTimeChallengeView>(true) is { IsShown: true });
     }
 }
+
+public sealed class RejoinPromptTests
+{
+    [Fact]
+    public void MinimisingHandsTheMasterRoleOverAndRestoringAsksWhetherToStay()
+    {
+        using var loop = new RoomLoopback(GameTestHost.CreateWithGameContent());
+        loop.Host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+        var a = loop.Join("A");
+        var b = loop.Join("B");
+        Dependencies.Load<MultiplayerEventController>();
+        var roomClient = loop.Host.Create("Room Client").AddComponent<MultiplayerClient>();
+        Application.SimulatePause(true);
+        loop.PumpUntil(() => b.IsMasterClient, "B took the master role");
+        Application.SimulatePause(false);
+        loop.Step();
+        var popup = Dependencies.Load<YesNoPopupViewContainer>()!.view!;
+        Assert.True(popup.IsShown);
+        Assert.Equal(global::Localization.Translator.Translate(MultiplayerClient.RejoinQuestion).ToUpperInvariant(), popup.dialogLable!.Text);
+        Assert.True(a.InRoom);
+        Assert.NotNull(roomClient);
+    }
+
+    [Fact]
+    public void OutsideARoomMinimisingAndRestoringDoNothing()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+        host.Create("Room Client").AddComponent<MultiplayerClient>();
+        Application.SimulatePause(true);
+        host.Step();
+        Application.SimulatePause(false);
+        host.Step();
+        Assert.False(Dependencies.ExistsUnique<YesNoPopupViewContainer>() && Dependencies.Load<YesNoPopupViewContainer>()!.view!.IsShown);
+    }
+}
