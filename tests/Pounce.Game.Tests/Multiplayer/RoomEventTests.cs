@@ -267,3 +267,32 @@ public sealed class RejoinPromptTests
         Assert.False(Dependencies.ExistsUnique<YesNoPopupViewContainer>() && Dependencies.Load<YesNoPopupViewContainer>()!.view!.IsShown);
     }
 }
+
+public sealed class PunchCallTests
+{
+    [Fact]
+    public void APunchCallFromAPlayerWhoDoesNotOwnTheAttackingCatIsRefused()
+    {
+        using var loop = new RoomLoopback();
+        loop.Host.Content.RegisterTemplate("Attacker", () =>
+        {
+            var root = new GameObject("Attacker");
+            root.AddComponent<CharacterAttackController>();
+            return root;
+        });
+        loop.Host.LoadScene(_ => { });
+        var a = loop.Join("A");
+        var b = loop.Join("B");
+        var view = b.Instantiate("Attacker", default, System.Numerics.Quaternion.Identity)!;
+        loop.PumpUntil(() => a.FindView(view.ViewId) is not null, "A knows B's attacker");
+        var copy = a.FindView(view.ViewId)!;
+        var attack = ((GameObject)copy.Instance!).GetComponent<CharacterAttackController>()!;
+        var before = NetworkValues.RejectedUpdates;
+        attack.RpcHitablePunch(0, Vector3.Up, Vector3.Zero, new MessageInfo(a.LocalPlayer, a.Time, copy));
+        attack.RpcCharacterPunch(view.ViewId, Vector3.Up, Vector3.Zero, new MessageInfo(null, a.Time, copy));
+        Assert.Equal(before + 2, NetworkValues.RejectedUpdates);
+        // From the owner it is taken (and with no such prop here, it does nothing).
+        attack.RpcHitablePunch(0, Vector3.Up, Vector3.Zero, new MessageInfo(copy.Owner, a.Time, copy));
+        Assert.Equal(before + 2, NetworkValues.RejectedUpdates);
+    }
+}
