@@ -24,5 +24,6 @@ public static class DemoContent
         catalog.RegisterScene(ComboDemoScene.Key, new ComboDemoScene(), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(ComboDemoScene.SlowKey, new ComboDemoScene(slowThird: true), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(LinksDemoScene.Key, new LinksDemoScene(), name: ApartmentLocation.Key, package: "locations");
+        catalog.RegisterScene(OnlineApartmentScene.Key, new OnlineApartmentScene());
     }
 }

@@ -278,6 +278,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     private void ShowScore(int previous)
     {
+        // In a room the others rank the players by this ("sc").
+        if (CommonUtils.CommonExtensions.IsInRoom() && GameLogic.Multiplayer.GameNetwork.Client is { } client)
+            client.LocalPlayer.SetCustomProperties(Pounce.Multiplayer.PropertyTable.Of(GameLogic.Multiplayer.PlayerPropertyKeys.Score, Score));
         if (Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.pointsView: { } points } && points.IsAlive())
             points.CountTo(previous, Score);
         if (pointsView.IsAlive()) pointsView!.Show(previous, Score);

@@ -159,6 +159,10 @@ public static class CatSkins
         animator.Controller = CatAnimations.CreateController();
         var driver = root.AddComponent<AnimatonController>();
         driver.animator = animator;
+        // Online, other players' copies take their animator's state from the owner; the player factory turns it on.
+        var networkAnimator = root.AddComponent<NetworkAnimatorView>();
+        networkAnimator.animator = animator;
+        networkAnimator.Enabled = false;
         driver.accelerationMoveSpeed = 8f;
         driver.decelerationMoveSpeedMultiplier = 1.5f;
         driver.rotateAcceleration = 10f;
