@@ -306,4 +306,24 @@ public sealed class InteractableTests
         var e = Assert.Throws<GameData.GameConfigException>(() => i.OnGiveAllPoints());
         Assert.Contains("Interaction with id \"no_such_interaction\" is not found.", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Progress_is_announced_with_its_step_and_a_switched_off_camera_comes_back_at_the_finish_or_a_restore()
+    {
+        var (f, i) = Near();
+        using var _ = f;
+        var steps = new List<(Interactable, string)>();
+        Interactable.Progressed += (interactable, step) => steps.Add((interactable, step));
+        var camera = f.Camera;
+        i.Begin(true);
+        i.OnInteractionProgress("door_closed");
+        Assert.Equal([(i, "door_closed")], steps);
+        i.OnDisableMainCamera();
+        Assert.False(camera.GameObject.ActiveSelf);
+        i.OnFinish();
+        Assert.True(camera.GameObject.ActiveSelf);
+        i.OnDisableMainCamera();
+        f.Controller.RestoreLevel();
+        Assert.True(camera.GameObject.ActiveSelf);
+    }
 }
