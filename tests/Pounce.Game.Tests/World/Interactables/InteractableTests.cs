@@ -326,4 +326,22 @@ public sealed class InteractableTests
         f.Controller.RestoreLevel();
         Assert.True(camera.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_cat_that_arrives_before_the_camera_waits_for_it_held_out_of_the_players_hands()
+    {
+        ScriptedInteractable? i = null;
+        using var f = new InteractableFixture((b, _) => i = InteractableFixture.Add(b, InteractableFixture.TestId, Left + new Vector3(0f, 0f, 0.5f),
+            anchorOffset: new Vector3(0f, 0f, 0.1f), cameraOffset: new Vector3(6f, 2f, 6f)), spawn: Left);
+        i!.Begin(false);
+        f.StepUntil(() => Interactable.CharacterBringer.IsArrived, "the cat arrives", 300);
+        Assert.False(Interactable.CameraBringer.IsArrived);
+        f.Input.Move = new Vector2(0f, 1f);
+        var held = f.Cat.Transform.Position;
+        f.Host.Step(10);
+        Assert.Equal(CharacterMoveState.InAnimation, f.Cat.MoveState);
+        Assert.Equal(held, f.Cat.Transform.Position);
+        f.StepUntil(() => i.Plays == 1, "it plays once the camera is there", 600);
+        f.Input.Move = Vector2.Zero;
+    }
 }
