@@ -87,6 +87,7 @@ public static class LocationContent
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),
         Scene<TimeChallengeActivatorContainer>(),
+        Scene<GameLogic.World.SequentialInteractionInitialization>(),
     ];
 
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };
