@@ -43,8 +43,9 @@ public static class ApartmentHighlights
     }
 
     /// <summary>
-    /// Puts a highlighter on every usable object of the scene built so far: its own renderer pulses (or,
-    /// when it has none, its largest one) until an interaction of its id has first been played here.
+    /// Puts a highlighter on every usable object of the scene built so far: its own renderer (or, when it
+    /// has none, its largest one) and the pieces sharing that one's material pulse until an interaction of
+    /// its id has first been played here.
     /// </summary>
     public static void HighlightInteractables(Scene scene)
     {
@@ -56,7 +57,9 @@ public static class ApartmentHighlights
                 if (body is null) continue;
                 var highlighter = interactable.GameObject.AddComponent<InteractableHighlighter>();
                 highlighter.interactable = interactable;
-                highlighter.highlightingTargets = [body.GameObject];
+                // Every piece in the body's material pulses: a cabinet of panels lights up as one.
+                highlighter.highlightingTargets = [.. interactable.GetComponentsInChildren<Renderer>(true)
+                    .Where(r => r == body || (body.SharedMaterial is not null && r.SharedMaterial == body.SharedMaterial)).Select(r => r.GameObject)];
                 Look(highlighter, body.SharedMaterial?.Color ?? Color.White);
             }
     }
