@@ -1,5 +1,6 @@
 using CommonUtils;
 using DataModule;
+using GameLogic.Multiplayer;
 using Pounce.Engine;
 
 namespace GameLogic;
@@ -10,7 +11,7 @@ internal static class NpcNetwork
     public static bool IsMasterClient() => CommonExtensions.IsMasterClient();
 
     /// <summary>The room's quality level (VeryLow when the room does not say).</summary>
-    public static QualityLevel RoomQuality() => QualityLevel.VeryLow;
+    public static QualityLevel RoomQuality() => NetworkRoom.GetRoomProperty<QualityLevel>(RoomPropertyKeys.Quality);
 
     /// <summary>Creates the NPC as an object of the room; null when there is no room client to do it.</summary>
     public static GameObject? InstantiateRoomObject(string templateId, Vector3 position, Quaternion rotation)
