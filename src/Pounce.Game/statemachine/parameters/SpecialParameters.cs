@@ -26,3 +26,6 @@ public sealed class TargetPointParameter : TransformDynamicParameterMono
         }
     }
 }
+
+/// <summary>The interactable an interaction condition matched, for the states that act on it.</summary>
+public sealed class InteractableParameter : DynamicParameterMonoBase<World.Interactable?>;
