@@ -86,6 +86,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
         builder.Create("Cut-Scene Debug Key").AddComponent<CommonUtils.Debug.CutSceneCameraDebugKey>();
+        builder.Create("Navigation Debug Key").AddComponent<CommonUtils.Debug.NavigationDebugKey>();
 
         LocationStartup.Build(builder, steps =>
         {
