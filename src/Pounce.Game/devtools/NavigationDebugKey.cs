@@ -10,6 +10,6 @@ public sealed class NavigationDebugKey : Behaviour
     protected override void Update()
     {
         if (!CutSceneCameraDebugKey.IsAvailable || !Input.GetKeyDown(key)) return;
-        if (GameObject.Runtime.GetModule<NavigationModule>() is { } navigation) navigation.DebugView = !navigation.DebugView;
+        if (EngineRuntime.Current?.GetModule<NavigationModule>() is { } navigation) navigation.DebugView = !navigation.DebugView;
     }
 }
