@@ -78,6 +78,9 @@ public sealed class NpcFixture : IDisposable
     public StepRunner Runner = null!;
     public LocationBuiltinConfig Config = null!;
 
+    /// <summary>More of the location, built with it.</summary>
+    public Action<SceneBuilder>? More;
+
     public NpcFixture(params string[] templates)
     {
         Host = GameTestHost.Create(_ =>
@@ -130,6 +133,7 @@ public sealed class NpcFixture : IDisposable
         go.AddComponent<InstanceRegistrator>().instance = Factory;
         Runner = go.AddComponent<StepRunner>();
         Runner.step = Factory;
+        More?.Invoke(b);
     }
 
     private static PointsGroupConfig Group(SceneBuilder b, Transform parent, string name, Vector3[] points)
@@ -172,6 +176,10 @@ public sealed class NpcFixture : IDisposable
         var part = new GameObject("Presentation");
         part.Transform.SetParent(root.Transform, false);
         part.AddComponent<MachineReceiver>();
+        var zone = new GameObject("Reach Zone");
+        zone.Transform.SetParent(root.Transform, false);
+        zone.AddComponent<SphereCollider>().IsTrigger = true;
+        zone.AddComponent<GameLogic.World.TriggerReceiver>().targetTag = "Player";
         return root;
     }
 

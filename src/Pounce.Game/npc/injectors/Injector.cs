@@ -67,8 +67,8 @@ public class ParentChildInjector<T> : AwakeInjector<T> where T : class
 public sealed class StateMachineSelfInjector : ParentChildInjector<IStateMachine>;
 
 /// <summary>
-/// Inside an NPC's logic: waits, a frame at a time, until the NPC named <see cref="npcId"/> is spawned,
-/// then injects the first <typeparamref name="T"/> of its view, once.
+/// Inside an NPC's logic: waits, a frame at a time, until the NPC named <see cref="npcId"/> is spawned and
+/// switched on, then injects the first <typeparamref name="T"/> of its view, once.
 /// </summary>
 public abstract class NpcLogicViewComponentInjector<T> : Injector<T> where T : class
 {
@@ -85,7 +85,9 @@ public abstract class NpcLogicViewComponentInjector<T> : Injector<T> where T : c
 
     private System.Collections.IEnumerator WaitForNpc()
     {
-        while (NpcViewComponents.FindRecord(npcId) is null) yield return null;
+        // A record appears one frame before its NPC is switched on; its view's components are looked up
+        // among active objects, so wait for the view to be live too, or a watcher outside the NPC would get null.
+        while (NpcViewComponents.FindRecord(npcId) is not { } record || !record.view.IsAlive() || !record.view.ActiveInHierarchy) yield return null;
         Inject();
     }
 }
