@@ -29,6 +29,16 @@ public static class HouseholdNpcs
     /// <summary>How near the cat must come before the owner walks toward it.</summary>
     public const float NoticeRange = 3f;
 
+    /// <summary>The physics layer of the household's reach zones: they meet the cat and nothing else.</summary>
+    public const int ReachZoneLayer = 13;
+
+    /// <summary>Keeps the reach zones out of every pair but the cat's, so walking past furniture costs nothing.</summary>
+    public static void ConfigureLayers()
+    {
+        for (var layer = 0; layer < 32; layer++)
+            Physics.IgnoreLayerCollision(ReachZoneLayer, layer, layer != CatLayers.Player);
+    }
+
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterTemplate(OwnerId, BuildOwner);
@@ -211,6 +221,7 @@ public static class HouseholdNpcs
         capsule.Center = new Vector3(0f, 0.875f * s, 0f);
 
         var zone = Node("Reach Zone", root.Transform, new Vector3(0f, 0.4f, 0f));
+        zone.GameObject.Layer = ReachZoneLayer;
         var sphere = zone.GameObject.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 0.9f;
@@ -282,7 +293,6 @@ internal sealed class NpcKit
     public StateLayerMono Layer(string name)
     {
         var layer = Child<StateLayerMono>(name, Logic.Transform);
-        layer.GameObject.AddComponent<StateLayerLogger>();
         _layers.Add(layer);
         return layer;
     }

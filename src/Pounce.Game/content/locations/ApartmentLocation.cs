@@ -39,6 +39,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     public void Build(SceneBuilder builder)
     {
         CatLayers.Register();
+        HouseholdNpcs.ConfigureLayers();
         var m = new Materials();
 
         BuildLights(builder);
