@@ -64,7 +64,14 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     /// <summary>How the player entered the current room.</summary>
     public static RoomEntryKind EntryKind => EngineRuntime.CurrentState<RunState>()?.EntryKind ?? RoomEntryKind.Quickplay;
 
-    /// <summary>Why the last connection attempt failed, with the service's explanation; null when none failed.</summary>
+    public const string TimedOutText = "The connection attempt timed out.";
+    public const string UnreachableText = "The server could not be reached.";
+    public const string VersionRefusedText = "The server runs another version of the game.";
+    public const string AppRefusedText = "The server does not accept this game.";
+    public const string ServerFullText = "The server is full, please try again later.";
+    public const string ClosedText = "The server closed the connection.";
+
+    /// <summary>Why the last connection attempt failed, as a translation key; null when none failed.</summary>
     public string? LastConnectFailure { get; private set; }
 
     private NetworkClient Client => _client ??= MultiplayerNetwork.Client;
@@ -73,14 +80,27 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
 
     protected override void OnDisable()
     {
-        if (MultiplayerNetwork.TryGetClient(out var client)) client.RemoveCallbackTarget(this);
+        if (_client is not null) _client.RemoveCallbackTarget(this);
+        else if (MultiplayerNetwork.TryGetClient(out var client)) client.RemoveCallbackTarget(this);
+    }
+
+    /// <summary>
+    /// Plays through <paramref name="client"/> instead of the run's client: a tool or benchmark that hosts many
+    /// players in one process gives each matchmaker its own.
+    /// </summary>
+    public void UseClient(NetworkClient client)
+    {
+        if (IsActiveAndEnabled && _client is not null) _client.RemoveCallbackTarget(this);
+        _client = client;
+        if (IsActiveAndEnabled) client.AddCallbackTarget(this);
     }
 
     protected override void Update()
     {
         if (!_connecting || Time.UnscaledTime - _connectStarted < connectTimeoutSeconds) return;
         Logger.Log(this, "The connection attempt timed out.", GameObject);
-        FailConnect("The connection attempt timed out.");
+        // The failure is told first: the disconnect's own report then finds no attempt running.
+        FailConnect(TimedOutText);
         Client.Disconnect();
     }
 
@@ -94,7 +114,8 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
         MultiplayerNetwork.StartLocalServerIfWanted();
         var client = Client;
         client.AddCallbackTarget(this);
-        var started = client.IsConnectedAndReady || client.ConnectUsingSettings();
+        // An attempt already under way is followed, not started again.
+        var started = client.IsConnectedAndReady || client.State is not Pounce.Multiplayer.ClientState.Disconnected || client.ConnectUsingSettings();
         client.SceneLoader = Dependencies.Get<SceneLoader>() is { } loader ? new NetworkSceneLoaderBridge(loader) : null;
         client.AutomaticallySyncScene = true;
         if (client.IsConnectedAndReady)
@@ -104,7 +125,7 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
         }
         if (!started)
         {
-            FailConnect("The connection could not be started.");
+            FailConnect(UnreachableText);
             return;
         }
         _connecting = true;
@@ -114,10 +135,13 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     public void Disconnect()
     {
         _connecting = false;
-        if (MultiplayerNetwork.TryGetClient(out var client)) client.Disconnect();
+        ExistingClient()?.Disconnect();
     }
 
-    public bool IsConnectedAndReady() => MultiplayerNetwork.TryGetClient(out var client) && client.IsConnectedAndReady;
+    public bool IsConnectedAndReady() => ExistingClient()?.IsConnectedAndReady ?? false;
+
+    // The client in use, without making the run's one.
+    private NetworkClient? ExistingClient() => _client ?? (MultiplayerNetwork.TryGetClient(out var client) ? client : null);
 
     public void SetNickName(string name) => Client.SetNickName(name);
 
@@ -131,6 +155,17 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
         var callback = _onConnected;
         callback?.Invoke(false);
     }
+
+    /// <summary>The player's explanation of a failed connection.</summary>
+    public static string FailureText(DisconnectCause cause) => cause switch
+    {
+        DisconnectCause.VersionMismatch => VersionRefusedText,
+        DisconnectCause.InvalidAppId => AppRefusedText,
+        DisconnectCause.ServerFull => ServerFullText,
+        DisconnectCause.ClientTimeout => TimedOutText,
+        DisconnectCause.DisconnectByServerLogic or DisconnectCause.Misbehaving => ClosedText,
+        _ => UnreachableText,
+    };
 
     void INetworkCallbacks.OnConnected()
     {
@@ -153,8 +188,8 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     void INetworkCallbacks.OnDisconnected(DisconnectCause cause)
     {
         if (!_connecting) return;
-        var message = Client.DisconnectMessage;
-        FailConnect(string.IsNullOrEmpty(message) ? cause.ToString() : cause.ToString() + ": " + message);
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "MatchmakerClient: the connection failed before the master server was reached: {0} {1}", cause, Client.DisconnectMessage), this);
+        FailConnect(FailureText(cause));
     }
 
     // --- matchmaking ------------------------------------------------------------------------------
