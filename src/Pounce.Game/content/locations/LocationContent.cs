@@ -87,6 +87,7 @@ public static class LocationContent
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),
         Scene<TimeChallengeActivatorContainer>(),
+        Scene<GameLogic.World.SequentialInteractionInitialization>(),
         Scene<GameLogic.NPCsFactory>(),
         new() { typeName = typeof(GameLogic.Quality.NpcQualitySettingsProvider).FullName!, reference = new AssetReference(Characters.HouseholdNpcs.QualitySettingsKey) },
     ];
