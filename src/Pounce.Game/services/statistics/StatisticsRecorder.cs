@@ -15,6 +15,8 @@ public static class StatisticsRecorder
     public const string GemsSpentOnCharacters = "gemsSpentOnCharacters";
     public const string GoldSpentOnCharacters = "goldSpentOnCharacters";
     public const string GoldSpent = "goldSpent";
+    public const string GoldReceivedFromSpawns = "goldReceivedFromSpawns";
+    public const string GemsReceivedFromSpawns = "gemsReceivedFromSpawns";
 
     private sealed class State
     {
@@ -38,6 +40,12 @@ public static class StatisticsRecorder
         state.Counts[name] = state.Counts.GetValueOrDefault(name) + amount;
         state.Recorded?.Invoke(name, amount);
     }
+
+    /// <summary>Gold paid for collectibles picked up in a location.</summary>
+    public static void AddGoldFromSpawns(int gold) => Add(GoldReceivedFromSpawns, gold);
+
+    /// <summary>Gems paid for collectibles picked up in a location.</summary>
+    public static void AddGemsFromSpawns(int gems) => Add(GemsReceivedFromSpawns, gems);
 
     public static void AddGemsSpentOnGold(int gems)
     {
