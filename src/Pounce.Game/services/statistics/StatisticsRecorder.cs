@@ -17,6 +17,10 @@ public static class StatisticsRecorder
     public const string GoldSpent = "goldSpent";
     public const string GoldReceivedFromSpawns = "goldReceivedFromSpawns";
     public const string GemsReceivedFromSpawns = "gemsReceivedFromSpawns";
+    public const string GoldReceived = "goldReceived";
+    public const string GemsReceived = "gemsReceived";
+    public const string GoldReceivedFromInteractions = "goldReceivedFromInteractions";
+    public const string GemsReceivedFromInteractions = "gemsReceivedFromInteractions";
 
     private sealed class State
     {
@@ -41,11 +45,19 @@ public static class StatisticsRecorder
         state.Recorded?.Invoke(name, amount);
     }
 
-    /// <summary>Gold paid for collectibles picked up in a location.</summary>
-    public static void AddGoldFromSpawns(int gold) => Add(GoldReceivedFromSpawns, gold);
+    /// <summary>Gold paid for collectibles picked up in a location, then the total of gold received.</summary>
+    public static void AddGoldFromSpawns(int gold)
+    {
+        Add(GoldReceivedFromSpawns, gold);
+        Add(GoldReceived, gold);
+    }
 
-    /// <summary>Gems paid for collectibles picked up in a location.</summary>
-    public static void AddGemsFromSpawns(int gems) => Add(GemsReceivedFromSpawns, gems);
+    /// <summary>Gems paid for collectibles picked up in a location, then the total of gems received.</summary>
+    public static void AddGemsFromSpawns(int gems)
+    {
+        Add(GemsReceivedFromSpawns, gems);
+        Add(GemsReceived, gems);
+    }
 
     public static void AddGemsSpentOnGold(int gems)
     {
@@ -66,6 +78,20 @@ public static class StatisticsRecorder
             Add(GoldSpentOnCharacters, price.Gold);
             Add(GoldSpent, price.Gold);
         }
+    }
+
+    /// <summary>An interaction's one-time gold, then the total of gold received.</summary>
+    public static void AddGoldFromInteractions(int gold)
+    {
+        Add(GoldReceivedFromInteractions, gold);
+        Add(GoldReceived, gold);
+    }
+
+    /// <summary>An interaction's one-time gems, then the total of gems received.</summary>
+    public static void AddGemsFromInteractions(int gems)
+    {
+        Add(GemsReceivedFromInteractions, gems);
+        Add(GemsReceived, gems);
     }
 
     public static void AddGoldBoughtForGems(int gold)
