@@ -61,9 +61,15 @@ public sealed class GameplaySoundEffects : IDisposable
             _collectibles = Dependencies.Load<CollectiblesController>();
             if (_collectibles.IsAlive()) _collectibles!.Collected += OnCollectiblePicked;
         }
+        GameLogic.World.Interactable.BecameAvailable += OnInteractableAvailable;
+        GameLogic.World.Interactable.Started += OnInteractableStarted;
     }
 
     private void OnCollectiblePicked(CollectibleView view) => OnCollected(view.IsGems);
+
+    private void OnInteractableAvailable(GameLogic.World.Interactable interactable) => OnInteractionSuggested();
+
+    private void OnInteractableStarted(GameLogic.World.Interactable interactable) => OnInteractionStarted();
 
     /// <summary>The emitter's source (2D, at the origin).</summary>
     public AudioSource Source => _emitter.Source;
@@ -109,6 +115,8 @@ public sealed class GameplaySoundEffects : IDisposable
         if (_collectibles.IsAlive()) _collectibles!.Collected -= OnCollectiblePicked;
         _collectibles = null;
         SoundComponent.IndependentSoundRequested -= OnIndependentSound;
+        GameLogic.World.Interactable.BecameAvailable -= OnInteractableAvailable;
+        GameLogic.World.Interactable.Started -= OnInteractableStarted;
     }
 }
 
