@@ -77,5 +77,32 @@ public sealed class ApartmentPlayPiecesTests
         Assert.False(train.IsMoving);
     }
 
+    [Fact]
+    public void The_party_popper_blows_three_balloons_that_float_and_pop_for_points_when_the_cat_touches_one()
+    {
+        using var host = StartApartment();
+        var popper = EngineObject.FindObjectsOfType<Interactable>().Single(i => i.id == ApartmentLocation.PartyPopperId);
+        popper.Begin(skipBringing: true);
+        host.StepUntil(() => Balloons().Count == 3, "three balloons are blown", 900);
+        host.StepUntil(() => Balloons().All(b => b.rigidbody is { IsKinematic: false }), "every balloon is blown up and launched", 600);
+        host.Step(60);
+        Assert.All(Balloons(), b => Assert.True(b.Transform.Position.Y >= 0.44f));
+
+        var balloon = Balloons()[0];
+        var score = Game().Score;
+        var cat = CharacterRootController.Local!;
+        for (var i = 0; i < 120 && !balloon.IsPopped; i++)
+        {
+            cat.rigidBody!.Position = balloon.rigidbody!.Position + new Vector3(0f, -0.2f, 0f);
+            host.Step();
+        }
+        Assert.True(balloon.IsPopped);
+        host.Step(2);
+        Assert.True(Game().Score > score, "popping the balloon scored");
+        Assert.DoesNotContain(host.Errors, e => e.Contains("alloon", StringComparison.Ordinal));
+    }
+
+    private static List<BlowingBalloon> Balloons() => [.. EngineObject.FindObjectsOfType<BlowingBalloon>().Where(b => b.Transform.Parent?.Name == GameController.TemporaryObjectContainerName)];
+
     private static GameController Game() => Dependencies.Load<GameController>()!;
 }

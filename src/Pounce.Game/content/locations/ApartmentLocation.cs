@@ -83,7 +83,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             route.points[i] = point.Transform;
         }
         config.pointsGroups = [route];
-        ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content);
+        BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));
 
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();

@@ -11,7 +11,7 @@ namespace Pounce.Game.Locations;
 /// The apartment's things to find and play with: coins and gems that turn up over time, a guest bed to
 /// bounce on with a coin under it, an ironing board to slide down, a ball to chase, a wobbly floor lamp,
 /// a laundry basket that catches socks, a robot vacuum that tours the rooms from its dock carrying what
-/// lands on it, a toy train round the rug, and a party corner whose pump blows balloons to pop.
+/// lands on it, a toy train round the kitchen table, and a party corner whose pump blows balloons to pop.
 /// </summary>
 public static class ApartmentPlay
 {
@@ -27,7 +27,7 @@ public static class ApartmentPlay
     public static readonly Vector3 BasketCenter = new(-6.9f, 0f, -2.7f);
     public static readonly Vector3 VacuumDock = new(-0.5f, 0f, -4.85f);
     public static readonly Vector3 BallStart = new(-3.2f, 0.14f, -3.0f);
-    public static readonly Vector3 PartyTable = new(0.2f, 0f, 5.15f);
+    public static readonly Vector3 PartyTable = new(-1.5f, 0f, 4.9f);
 
     /// <summary>The robot vacuum's round: out of the dock, across the living room, into the kitchen and the bathroom and home.</summary>
     public static readonly Vector3[] VacuumRoute =
@@ -73,8 +73,11 @@ public static class ApartmentPlay
         public readonly Material Confetti = new("Confetti", new Color(1f, 0.6f, 0.8f));
     }
 
+    /// <summary>What the interactions of the play pieces act.</summary>
+    public sealed record Pieces(BalloonBlowerActable Blower, Transform PartyCorner, MoveByPointsActable Vacuum);
+
     /// <summary>Builds the pieces; the vacuum's round becomes the next points group of <paramref name="location"/>.</summary>
-    public static void Build(SceneBuilder builder, LocationBuiltinConfig location, ContentCatalog? catalog)
+    public static Pieces Build(SceneBuilder builder, LocationBuiltinConfig location, ContentCatalog? catalog)
     {
         var m = new PlayMaterials();
         var root = builder.Create("Play Pieces");
@@ -84,10 +87,11 @@ public static class ApartmentPlay
         BuildBall(builder, root.Transform, m);
         BuildWobblyLamp(builder, root.Transform, m);
         BuildLaundryBasket(builder, root.Transform, m);
-        BuildRobotVacuum(builder, root.Transform, m, location);
+        var vacuum = BuildRobotVacuum(builder, root.Transform, m, location);
         BuildToyTrain(builder, root.Transform, m);
-        BuildPartyCorner(builder, root.Transform, m, catalog);
+        var (blower, corner) = BuildPartyCorner(builder, root.Transform, m, catalog);
         builder.Create("Play Test Keys").AddComponent<PlayPiecesTestKeys>();
+        return new Pieces(blower, corner, vacuum);
     }
 
     private static GameObject Piece(SceneBuilder builder, string name, Transform parent, PrimitiveType type, Vector3 localPosition, Vector3 scale, Material material)
@@ -120,7 +124,7 @@ public static class ApartmentPlay
     [
         (CollectiblesContent.CoinSmallId, new(-3.4f, 0f, -1.8f)), (CollectiblesContent.CoinSmallId, new(-1.5f, 0f, 0.8f)),
         (CollectiblesContent.CoinSmallId, new(-5.2f, 0.02f, 0.6f)), (CollectiblesContent.CoinSmallId, new(-2.8f, 0f, -4.0f)),
-        (CollectiblesContent.CoinSmallId, new(-0.8f, 0f, 4.0f)), (CollectiblesContent.CoinSmallId, new(3.0f, 0f, 1.2f)),
+        (CollectiblesContent.CoinSmallId, new(-0.8f, 0f, 4.0f)), (CollectiblesContent.CoinSmallId, new(3.2f, 0f, 0.5f)),
         (CollectiblesContent.CoinSmallId, new(5.8f, 0f, 3.8f)), (CollectiblesContent.CoinSmallId, new(3.2f, 0f, -1.0f)),
         (CollectiblesContent.CoinSmallId, new(5.0f, 0f, -3.0f)), (CollectiblesContent.CoinSmallId, new(-6.0f, 0f, -1.9f)),
         (CollectiblesContent.CoinBigId, new(-5.0f, 0.45f, 5.1f)), (CollectiblesContent.CoinBigId, new(1.8f, 0.45f, 0.55f)),
@@ -304,7 +308,7 @@ public static class ApartmentPlay
     // --- robot vacuum and toy train -----------------------------------------------------------------
 
     /// <summary>A robot vacuum on its dock; acted, it tours the rooms and carries along whatever sits on it (a toy mouse, to begin with).</summary>
-    private static void BuildRobotVacuum(SceneBuilder builder, Transform parent, PlayMaterials m, LocationBuiltinConfig location)
+    private static MoveByPointsActable BuildRobotVacuum(SceneBuilder builder, Transform parent, PlayMaterials m, LocationBuiltinConfig location)
     {
         Solid(builder, "Vacuum Dock", parent, VacuumDock + new Vector3(-0.2f, 0f, -0.42f), VacuumDock + new Vector3(0.2f, 0.14f, -0.32f), m.Dock);
 
@@ -361,15 +365,16 @@ public static class ApartmentPlay
         var mouseBody = mouse.AddComponent<Rigidbody>();
         mouseBody.Mass = 0.05f;
         Restorable(mouse, mouseBody);
+        return mover;
     }
 
-    /// <summary>A wind-up engine and wagon on an oval of sleepers round the rug.</summary>
+    /// <summary>A wind-up engine and wagon on an oval of sleepers round the kitchen table.</summary>
     private static void BuildToyTrain(SceneBuilder builder, Transform parent, PlayMaterials m)
     {
         var track = builder.Create("Toy Train Track", parent);
-        track.Transform.Position = new Vector3(-4.25f, 0.025f, 0.25f);
+        track.Transform.Position = new Vector3(4.6f, 0.025f, 2.5f);
         var spline = track.AddComponent<BezierSpline>();
-        spline.SetControlPoints(Oval(2.05f, 1.5f));
+        spline.SetControlPoints(Oval(1.45f, 0.95f));
         for (var i = 0; i < 48; i++)
         {
             var t = i / 48f;
@@ -389,7 +394,7 @@ public static class ApartmentPlay
         mover.id = ToyTrainId;
         mover.bezierSpline = spline;
         mover.moveTarget = engine.Transform;
-        mover.moveTime = 14f;
+        mover.moveTime = 10f;
         mover.moveOnce = false;
         engine.AddComponent<RestoreLevelTransform>();
         engine.AddComponent<RestoreLevelListener>();
@@ -411,7 +416,7 @@ public static class ApartmentPlay
     // --- party corner -------------------------------------------------------------------------------
 
     /// <summary>A party table with a balloon pump: it blows three balloons that bob up and sink slowly, each worth points and a pop.</summary>
-    private static void BuildPartyCorner(SceneBuilder builder, Transform parent, PlayMaterials m, ContentCatalog? catalog)
+    private static (BalloonBlowerActable, Transform) BuildPartyCorner(SceneBuilder builder, Transform parent, PlayMaterials m, ContentCatalog? catalog)
     {
         var corner = builder.Create("Party Corner", parent);
         var t = PartyTable;
@@ -442,6 +447,7 @@ public static class ApartmentPlay
         blower.launchSlope = 0.55f;
         blower.pointsGiver = points;
         blowerObject.AddComponent<RestoreLevelListener>();
+        return (blower, corner.Transform);
     }
 
     private static BlowingBalloon BuildBalloon(SceneBuilder builder, Transform parent, Material skin, Material stringMaterial, ParticleSystem particles, AudioClip? popSound)
