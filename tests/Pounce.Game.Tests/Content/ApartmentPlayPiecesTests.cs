@@ -67,7 +67,7 @@ public sealed class ApartmentPlayPiecesTests
 
         Assert.True(Vector3.Distance(vacuum.Transform.Position, dock) > 1f, $"the vacuum left its dock: {vacuum.Transform.Position}");
         var onTop = mouse.Position - vacuum.Transform.Position;
-        Assert.True(new Vector2(onTop.X, onTop.Z).Magnitude < 0.25f && onTop.Y > 0f, $"the mouse rides on top: {onTop}");
+        Assert.True(new Vector2(onTop.X, onTop.Z).Magnitude < 0.05f && onTop.Y > 0.05f, $"the mouse rides on top: {onTop}");
         Assert.True(Vector3.Distance(train.Transform.Position, trainStart) > 0.5f, "the train moved along its track");
 
         Game().RestoreLevel();
