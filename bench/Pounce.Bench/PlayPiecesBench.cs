@@ -47,6 +47,7 @@ public sealed class PlayPiecesBench : IBenchScenario
         var off = new List<double>();
         long bytes = 0;
         long bytesFrames = 0;
+        long offBytes = 0;
         for (var r = 0; r < rounds; r++)
         {
             root.SetActive(true);
@@ -57,7 +58,9 @@ public sealed class PlayPiecesBench : IBenchScenario
             bytesFrames += window;
             root.SetActive(false);
             host.Step(10);
+            var offBefore = GC.GetAllocatedBytesForCurrentThread();
             Sample(host, window, off);
+            offBytes += GC.GetAllocatedBytesForCurrentThread() - offBefore;
         }
         on.Sort();
         off.Sort();
@@ -71,6 +74,8 @@ public sealed class PlayPiecesBench : IBenchScenario
             ["median_frame_ms_without_pieces"] = Math.Round(offMedian, 4),
             ["pieces_cost_ms"] = Math.Round(onMedian - offMedian, 4),
             ["bytes_per_frame_between_spawns"] = bytes / bytesFrames,
+            ["bytes_per_frame_without_pieces"] = offBytes / bytesFrames,
+            ["bytes_per_frame_added_by_pieces"] = (bytes - offBytes) / bytesFrames,
         };
     }
 

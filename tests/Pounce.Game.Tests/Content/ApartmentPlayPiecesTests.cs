@@ -2,6 +2,7 @@ using DependencyInjection;
 using GameLogic.Character;
 using GameLogic.Session;
 using GameLogic.World;
+using GameView.UI;
 using Pounce.Engine;
 using Pounce.Game.Locations;
 using Pounce.Testing;
@@ -32,6 +33,20 @@ public sealed class ApartmentPlayPiecesTests
         Assert.Contains(first, v => v.CollectibleId == CollectiblesContent.ApartmentHiddenGemId && v.IsGems);
         Assert.Contains(first, v => v.CollectibleId == CollectiblesContent.ApartmentLostCoinId && !v.IsGems);
 
+        // The cat crawls under the bed for the lost coin: the wallet and its counter go up by its gold.
+        var wallet = CurrencyView.Find()!;
+        var gold = wallet.Gold;
+        var coin = first.First(v => v.CollectibleId == CollectiblesContent.ApartmentLostCoinId);
+        var cat = CharacterRootController.Local!;
+        cat.rigidBody!.Position = coin.Transform.Position + new Vector3(0.6f, 0.05f, 0f);
+        host.Step(3);
+        cat.rigidBody.Position = coin.Transform.Position + new Vector3(0f, 0.05f, 0f);
+        host.Step(3);
+        Assert.False(coin.IsAlive());
+        Assert.Equal(gold + 50, wallet.Gold);
+        Assert.Equal(gold + 50, wallet.ShownGold);
+        first.Remove(coin);
+
         for (var challenge = 1; challenge <= 2; challenge++)
         {
             game.PrepareTimeChallenge(30f);
@@ -45,7 +60,9 @@ public sealed class ApartmentPlayPiecesTests
         game.PrepareTimeChallenge(30f);
         host.Step(10);
         Assert.All(first, v => Assert.False(v.IsAlive()));
-        Assert.True(Placed().Count >= 3, "the base one-offs are placed again");
+        // The lost coin under the bed was picked up: its spot stays empty, the other base one-offs come back.
+        Assert.Equal(2, Placed().Count(v => v.CollectibleId != CollectiblesContent.ApartmentLostCoinId));
+        Assert.DoesNotContain(Placed(), v => v.CollectibleId == CollectiblesContent.ApartmentLostCoinId);
         Assert.DoesNotContain(host.Errors, e => e.Contains("ollectible", StringComparison.Ordinal));
     }
 
