@@ -25,6 +25,7 @@ public static class GameRegistry
         LobbyScreens.Register(catalog);
         ShopScreens.Register(catalog);
         LinkScreens.Register(catalog);
+        MultiplayerScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -67,6 +68,7 @@ public static class GameRegistry
             .. LobbyScreens.RegistryEntries(),
             .. ShopScreens.RegistryEntries(),
             .. LinkScreens.RegistryEntries(),
+            .. MultiplayerScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

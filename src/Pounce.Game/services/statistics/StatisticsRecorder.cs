@@ -13,6 +13,7 @@ public static class StatisticsRecorder
     public const string GoldBoughtForGems = "goldBoughtForGems";
     public const string GoldBought = "goldBought";
     public const string GemsSpentOnCharacters = "gemsSpentOnCharacters";
+    public const string GemsSpentOnLocationUnlock = "gemsSpentOnLocationUnlock";
     public const string GoldSpentOnCharacters = "goldSpentOnCharacters";
     public const string GoldSpent = "goldSpent";
     public const string GoldReceivedFromSpawns = "goldReceivedFromSpawns";
@@ -92,6 +93,12 @@ public static class StatisticsRecorder
     {
         Add(GemsReceivedFromInteractions, gems);
         Add(GemsReceived, gems);
+    }
+
+    public static void AddGemsSpentOnLocationUnlock(int gems)
+    {
+        Add(GemsSpentOnLocationUnlock, gems);
+        Add(GemsSpent, gems);
     }
 
     public static void AddGoldBoughtForGems(int gold)

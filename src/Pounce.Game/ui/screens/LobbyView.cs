@@ -106,9 +106,9 @@ public class LobbyView : SelectorView
     {
         if (LoadoutStore.Mode == GameMode.Multiplayer)
         {
-            // The multiplayer menu comes with the online screens.
-            Log.Info("LobbyView: the multiplayer menu is not in this build yet.", this);
-            OkDialogView.ShowMessage(Translate("Multiplayer is coming soon."), null);
+            var menu = Dependencies.Load<MultiplayerModeViewContainer>();
+            if (menu.IsAlive() && menu!.view.IsAlive()) menu.view!.SetShown(true);
+            else Log.Error("LobbyView: there is no multiplayer menu to open.", this);
             return;
         }
         // A paid cat, skin or item that is shown but not bought must not reach a location.

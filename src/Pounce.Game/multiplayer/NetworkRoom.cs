@@ -1,0 +1,18 @@
+using CommonUtils;
+
+namespace GameLogic.Multiplayer;
+
+/// <summary>Questions about the room the run's multiplayer client is in.</summary>
+public static class NetworkRoom
+{
+    /// <summary>The current room's value under <paramref name="key"/>; the type's default (0, false, null) when absent or outside a room.</summary>
+    public static T? GetRoomProperty<T>(string key)
+        => MultiplayerNetwork.TryGetClient(out var client) && client.CurrentRoom is { } room ? room.GetRoomData<T>(key) : default;
+
+    /// <summary>Connected and ready, in a room, and that room's master client.</summary>
+    public static bool IsMasterInRoom()
+        => CommonExtensions.IsConnectedAndReady() && CommonExtensions.IsInRoom() && CommonExtensions.IsMasterClient();
+
+    /// <summary>The client's master-client flag, without the other tests.</summary>
+    public static bool IsMasterClient() => CommonExtensions.IsMasterClient();
+}

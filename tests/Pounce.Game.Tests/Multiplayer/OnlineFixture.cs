@@ -1,0 +1,153 @@
+using System.Collections.Concurrent;
+using DataModule;
+using DependencyInjection;
+using GameLogic.Multiplayer;
+using GameView.UI;
+using Pounce.Engine;
+using Pounce.Game.Menus;
+using Pounce.Multiplayer;
+using Pounce.Multiplayer.Server;
+using Pounce.Testing;
+
+namespace Pounce.Game.Tests.Multiplayer;
+
+/// <summary>
+/// One game as a player runs it, on its own thread with its own run (a run belongs to one thread), talking to a
+/// room server on loopback. The test thread hands it work and waits for the answer; frames only advance when the
+/// test steps them.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private readonly Thread _thread;
+    private readonly BlockingCollection<Action> _work = new();
+    private TestHost? _host;
+
+    public GameWindow(string name, int port, Action<TestHost>? setUp = null, ClientSettings? settings = null)
+    {
+        Name = name;
+        var ready = new TaskCompletionSource();
+        _thread = new Thread(() =>
+        {
+            try
+            {
+                _host = new TestHost(new EngineSettings { Preferences = new MemoryPreferencesStore() });
+                GameContent.Register(_host.Content);
+                MultiplayerNetwork.Settings = (settings ?? new ClientSettings()) with { Port = port, MaxConnectAttempts = 4 };
+                LoadoutStore.SetNickname(name);
+                LoadoutStore.SetMode(GameMode.Multiplayer);
+                _host.Runtime.Scenes.LoadScene(LobbyScene.Key);
+                _host.StepUntil(() => global::Localization.Translator.IsInitialized && _host.Runtime.Scenes.ActiveScene.Key == LobbyScene.Key, "the lobby opened");
+                _host.Step(3);
+                GameData.GameConfigService.Selections = LoadoutStore.Selections;
+                setUp?.Invoke(_host);
+                ready.SetResult();
+            }
+            catch (Exception e)
+            {
+                ready.SetException(e);
+                return;
+            }
+            foreach (var job in _work.GetConsumingEnumerable()) job();
+            _host.Dispose();
+        })
+        { IsBackground = true, Name = "Game window " + name };
+        _thread.Start();
+        ready.Task.GetAwaiter().GetResult();
+    }
+
+    public string Name { get; }
+
+    public T Get<T>(Func<TestHost, T> read)
+    {
+        var answer = new TaskCompletionSource<T>();
+        _work.Add(() =>
+        {
+            try
+            {
+                answer.SetResult(read(_host!));
+            }
+            catch (Exception e)
+            {
+                answer.SetException(e);
+            }
+        });
+        return answer.Task.GetAwaiter().GetResult();
+    }
+
+    public void Do(Action<TestHost> act) => Get(h =>
+    {
+        act(h);
+        return true;
+    });
+
+    public void Step(int frames = 1) => Do(h => h.Step(frames));
+
+    public string Scene => Get(h => h.Runtime.Scenes.ActiveScene.Key);
+
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        _thread.Join();
+    }
+}
+
+/// <summary>A room server and the windows that play on it.</summary>
+internal sealed class OnlineFixture : IDisposable
+{
+    private readonly List<GameWindow> _windows = new();
+
+    public OnlineFixture(RoomServerSettings? settings = null)
+    {
+        Server = EmbeddedRoomServer.Start(0, settings);
+    }
+
+    public RoomServerHost Server { get; }
+
+    public GameWindow Window(string name, Action<TestHost>? setUp = null, ClientSettings? settings = null)
+    {
+        var window = new GameWindow(name, Server.Port, setUp, settings);
+        _windows.Add(window);
+        return window;
+    }
+
+    /// <summary>Steps every window a frame at a time until <paramref name="done"/> holds (checked between rounds).</summary>
+    public void StepUntil(Func<bool> done, string what, int maxRounds = 3000)
+    {
+        for (var round = 0; round < maxRounds; round++)
+        {
+            foreach (var window in _windows) window.Step();
+            if (done()) return;
+        }
+        Assert.Fail("Timed out waiting until " + what);
+    }
+
+    public void Step(int rounds)
+    {
+        for (var round = 0; round < rounds; round++)
+            foreach (var window in _windows) window.Step();
+    }
+
+    public void Dispose()
+    {
+        foreach (var window in _windows) window.Dispose();
+        Server.Dispose();
+    }
+}
+
+/// <summary>Short ways to reach the menu's parts inside a window's run.</summary>
+internal static class Menu
+{
+    public static MultiplayerModeView ModeView() => Dependencies.Load<MultiplayerModeViewContainer>()!.view!;
+    public static JoinView JoinView() => Dependencies.Load<JoinViewContainer>()!.view!;
+    public static CustomGameView CustomGameView() => Dependencies.Load<CustomGameViewContainer>()!.view!;
+    public static MatchmakerClient Matchmaker() => Dependencies.Load<MatchmakerClientContainer>()!.client!;
+    public static OkDialogView OkDialog() => Dependencies.Load<OkDialogViewContainer>()!.okPopupView!;
+    public static string? DialogText() => OkDialog().IsShown ? OkDialog().description!.Text : null;
+
+    public static void Press(Button? button) => button!.OnClick.Invoke();
+
+    /// <summary>The lobby's play button, in multiplayer mode: opens the mode popup, which connects.</summary>
+    public static void OpenFromLobby() => EngineObject.FindObjectOfType<LobbyView>(includeInactive: true)!.Play();
+
+    public static void Type(InputField field, string text) => field.Text = text;
+}
