@@ -119,6 +119,30 @@ public sealed class ApartmentPlayPiecesTests
         Assert.DoesNotContain(host.Errors, e => e.Contains("alloon", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_sock_knocked_off_the_bed_into_the_laundry_basket_stays_in_it_and_the_ball_rolls_away_when_the_cat_bumps_it()
+    {
+        using var host = StartApartment();
+        var sock = EngineObject.FindObjectsOfType<Rigidbody>().First(b => b.GameObject.CompareTag(ApartmentPlay.SockTag));
+        var basket = EngineObject.FindObjectsOfType<ObjectsPointAttractor>().Single();
+        sock.Position = ApartmentPlay.BasketCenter + new Vector3(0.05f, 0.6f, 0.02f);
+        host.StepUntil(() => basket.AttractedObject == sock.GameObject, "the sock drops into the basket", 300);
+        host.Step(30);
+        Assert.True(sock.IsKinematic);
+        Assert.True(Vector3.Distance(sock.Transform.Position, basket.attractPoint!.Position) < 0.01f);
+
+        var ball = EngineObject.FindObjectsOfType<CollisionPushable>().Single().GetComponent<Rigidbody>()!;
+        var cat = CharacterRootController.Local!;
+        var fastest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            cat.rigidBody!.Position = ApartmentPlay.BallStart + new Vector3(-0.9f + i * 0.03f, -0.1f, 0f);
+            host.Step();
+            fastest = MathF.Max(fastest, ball.Velocity.Magnitude);
+        }
+        Assert.True(fastest > 2f, $"the ball shot off at {fastest} m/s");
+    }
+
     private static List<BlowingBalloon> Balloons() => [.. EngineObject.FindObjectsOfType<BlowingBalloon>().Where(b => b.Transform.Parent?.Name == GameController.TemporaryObjectContainerName)];
 
     private static GameController Game() => Dependencies.Load<GameController>()!;
