@@ -120,6 +120,19 @@ public sealed class ApartmentPlayPiecesTests
     }
 
     [Fact]
+    public void Regular_coins_and_gems_turn_up_over_time_after_the_shortest_span()
+    {
+        using var host = StartApartment();
+        var controller = Dependencies.Load<CollectiblesController>()!;
+        var regular = controller.collectiblesSpawners[0]!.collectiblesContainer!;
+        var start = Time.TimeSinceStart;
+        host.RunUntil(() => Time.TimeSinceStart - start > 2.5f, 400);
+        Assert.Equal(0, regular.ChildCount);
+        host.RunUntil(() => regular.ChildCount >= 3, 60 * 40);
+        Assert.True(regular.ChildCount >= 3, $"{regular.ChildCount} regular collectibles after {Time.TimeSinceStart - start} s");
+    }
+
+    [Fact]
     public void A_sock_knocked_off_the_bed_into_the_laundry_basket_stays_in_it_and_the_ball_rolls_away_when_the_cat_bumps_it()
     {
         using var host = StartApartment();
