@@ -58,6 +58,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         ApartmentCombos.Build(builder);
         BuildInteractions(builder);
         ApartmentStartZone.Build(builder);
+        var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;
@@ -93,7 +94,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         {
             var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
             effects.clips = GameMusic.CreateEffectClips();
-            return [effects];
+            return [effects, ApartmentStories.AddStartUp(steps, stories)];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
     }

@@ -90,6 +90,7 @@ public static class LocationContent
         Scene<TimeChallengeActivatorContainer>(),
         Scene<CollectiblesController>(),
         CollectiblesContent.RegistryEntry(),
+        Scene<GameLogic.World.SequentialInteractionInitialization>(),
     ];
 
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };
