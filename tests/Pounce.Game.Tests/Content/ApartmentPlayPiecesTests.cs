@@ -92,6 +92,12 @@ public sealed class ApartmentPlayPiecesTests
         Assert.False(vacuum.IsMoving);
         Assert.True(Vector3.Distance(vacuum.Transform.Position, dock) < 0.05f);
         Assert.False(train.IsMoving);
+
+        // Walking up to the kitchen table sets the train off again.
+        var cat = CharacterRootController.Local!;
+        cat.rigidBody!.Position = new Vector3(3.4f, 0.05f, 1.4f);
+        host.Step(5);
+        Assert.True(train.IsMoving);
     }
 
     [Fact]

@@ -396,6 +396,18 @@ public static class ApartmentPlay
         mover.moveOnce = false;
         engine.AddComponent<RestoreLevelTransform>();
         engine.AddComponent<RestoreLevelListener>();
+
+        // The cat coming up to the table sets the train off; once it runs, it runs until the level is restored.
+        var start = builder.Create("Toy Train Start Zone", track.Transform);
+        start.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var zone = start.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(3.4f, 0.6f, 2.4f);
+        zone.IsTrigger = true;
+        var receiver = start.AddComponent<TriggerReceiver>();
+        receiver.targetTag = "Player";
+        var acting = start.AddComponent<ActableTriggerReceiver>();
+        acting.triggerReceiver = receiver;
+        acting.actable = mover;
     }
 
     /// <summary>The control points of an oval of four Bezier curves about the origin.</summary>
@@ -504,8 +516,8 @@ public static class ApartmentPlay
 }
 
 /// <summary>
-/// Development keys for the apartment's play pieces until interactions act them: V sends the robot vacuum
-/// off its dock, B blows balloons at the party table and G starts the toy train.
+/// Development keys for the apartment's play pieces: V sends the robot vacuum off its dock, B blows
+/// balloons at the party table and G starts the toy train, without walking to them.
 /// </summary>
 public sealed class PlayPiecesTestKeys : Behaviour
 {
