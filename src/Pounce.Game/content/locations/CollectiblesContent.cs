@@ -58,9 +58,7 @@ public static class CollectiblesContent
     private sealed class Materials
     {
         public readonly Material Gold = new("Coin Gold", new Color(1f, 0.78f, 0.15f));
-        public readonly Material GoldRim = new("Coin Rim", new Color(0.85f, 0.6f, 0.1f));
         public readonly Material GemBlue = new("Gem", new Color(0.3f, 0.75f, 1f));
-        public readonly Material GemShine = new("Gem Shine", new Color(0.85f, 0.97f, 1f));
         public readonly Material Fish = new("Fish Treat", new Color(0.98f, 0.55f, 0.25f));
         public readonly Material YarnGold = new("Golden Yarn", new Color(1f, 0.85f, 0.3f));
     }
@@ -88,29 +86,22 @@ public static class CollectiblesContent
                 break;
             case Look.Fish:
                 Part(look.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.22f, 0.1f, 0.06f), Quaternion.Identity, m.Fish);
-                Part(look.Transform, PrimitiveType.Cube, new Vector3(-0.13f, 0f, 0f), new Vector3(0.07f, 0.09f, 0.02f), Quaternion.Euler(0f, 0f, 45f), m.Fish);
                 break;
             case Look.Gem:
                 Part(look.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.14f, 0.14f, 0.14f), Quaternion.Euler(45f, 0f, 45f), m.GemBlue);
-                Part(look.Transform, PrimitiveType.Cube, new Vector3(0f, 0.03f, -0.03f), new Vector3(0.05f, 0.05f, 0.05f), Quaternion.Euler(45f, 0f, 45f), m.GemShine);
                 spin.spinSpeed = 150f;
                 break;
             default:
                 Part(look.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), Quaternion.Identity, m.YarnGold);
-                Part(look.Transform, PrimitiveType.Cylinder, new Vector3(0.09f, -0.08f, 0f), new Vector3(0.015f, 0.08f, 0.015f), Quaternion.Euler(0f, 0f, 60f), m.YarnGold);
                 spin.spinSpeed = 60f;
                 break;
         }
         return root;
     }
 
-    // A coin stands on its edge and turns about the vertical: a flat disc with a darker rim.
+    // A coin stands on its edge and turns about the vertical. One mesh a collectible: a location holds many.
     private static void Coin(Transform parent, float size, Materials m)
-    {
-        var upright = Quaternion.Euler(90f, 0f, 0f);
-        Part(parent, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(size, 0.012f, size), upright, m.GoldRim);
-        Part(parent, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(size * 0.8f, 0.016f, size * 0.8f), upright, m.Gold);
-    }
+        => Part(parent, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(size, 0.014f, size), Quaternion.Euler(90f, 0f, 0f), m.Gold);
 
     private static void Part(Transform parent, PrimitiveType type, Vector3 position, Vector3 scale, Quaternion rotation, Material material)
     {

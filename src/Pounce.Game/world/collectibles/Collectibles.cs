@@ -150,20 +150,28 @@ public sealed class CollectibleSpin : Behaviour
     public float bobRate = 0.8f;
 
     private Vector3 _rest;
+    private Quaternion _restRotation = Quaternion.Identity;
     private float _phase;
+    private float _angle;
 
     protected override void Awake()
     {
         _rest = Transform.LocalPosition;
+        _restRotation = Transform.LocalRotation;
         _phase = EngineRandom.Value;
+        _angle = _phase * 360f;
     }
 
+    // One write of the pose per frame: the turn is kept as an angle, so it never drifts.
     protected override void Update()
     {
         var dt = Time.DeltaTime;
         _phase += bobRate * dt;
         if (_phase > 1f) _phase -= 1f;
-        Transform.LocalRotation = Quaternion.Euler(0f, spinSpeed * dt, 0f) * Transform.LocalRotation;
-        Transform.LocalPosition = _rest + new Vector3(0f, bobHeight * MathF.Sin(_phase * 2f * MathF.PI), 0f);
+        _angle += spinSpeed * dt;
+        if (_angle > 360f) _angle -= 360f;
+        Transform.SetLocalPositionAndRotation(
+            _rest + new Vector3(0f, bobHeight * MathF.Sin(_phase * 2f * MathF.PI), 0f),
+            Quaternion.Euler(0f, _angle, 0f) * _restRotation);
     }
 }
