@@ -37,7 +37,7 @@ public sealed partial class ApartmentLocation
     {
         public readonly Material Enamel = new("Machine Enamel", new Color(0.94f, 0.95f, 0.96f));
         public readonly Material Chrome = new("Machine Chrome", new Color(0.78f, 0.8f, 0.84f));
-        public readonly Material DoorGlass = new("Door Glass", new Color(0.55f, 0.72f, 0.82f, 0.35f));
+        public readonly Material DoorGlass = new("Door Glass", new Color(0.6f, 0.78f, 0.86f, 0.25f)) { Blend = BlendMode.Transparent, RenderQueue = 3000 };
         public readonly Material Drum = new("Drum", new Color(0.32f, 0.34f, 0.38f));
         public readonly Material Panel = new("Control Panel", new Color(0.2f, 0.22f, 0.26f));
         public readonly Material Light = new("Indicator", new Color(0.35f, 0.95f, 0.45f));
@@ -81,9 +81,9 @@ public sealed partial class ApartmentLocation
     private static void BuildWashingMachine(SceneBuilder builder, Transform parent, InteractionMaterials m)
     {
         // Against the bathroom's east wall, its door facing the room (-x).
-        var go = Object(builder, "Washing Machine", parent, new Vector3(7.42f, 0f, -3.0f), -90f);
+        var go = Object(builder, "Washing Machine", parent, new Vector3(7.4f, 0f, -3.0f), -90f);
         var t = go.Transform;
-        const float w = 0.9f, h = 1.05f, d = 0.85f, opening = 0.3f, cy = 0.5f;
+        const float w = 1.1f, h = 1.22f, d = 0.9f, opening = 0.42f, cy = 0.58f;
         // A hollow cabinet: a square opening in the front, round drum lining inside.
         Piece(builder, "Cabinet Back", t, PrimitiveType.Cube, new Vector3(0f, h / 2f, -d / 2f + 0.02f), new Vector3(w, h, 0.04f), m.Enamel);
         Piece(builder, "Cabinet Left", t, PrimitiveType.Cube, new Vector3(-w / 2f + 0.02f, h / 2f, 0f), new Vector3(0.04f, h, d), m.Enamel);
@@ -103,17 +103,17 @@ public sealed partial class ApartmentLocation
         // The drum turns about the machine's depth axis; the cat's anchor turns with it once the cat is in.
         var drum = builder.Create("Drum", t);
         drum.Transform.LocalPosition = new Vector3(0f, cy, 0f);
-        Piece(builder, "Drum Back", drum.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0f, -d / 2f + 0.06f), new Vector3(0.62f, 0.01f, 0.62f), m.Drum).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
+        Piece(builder, "Drum Back", drum.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0f, -d / 2f + 0.06f), new Vector3(0.82f, 0.01f, 0.82f), m.Drum).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
         for (var i = 0; i < 3; i++)
         {
             var paddle = Piece(builder, "Drum Paddle " + i, drum.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.05f, 0.06f, d - 0.2f), m.Chrome);
             var a = i * 120f * MathF.PI / 180f;
-            paddle.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.27f, -MathF.Cos(a) * 0.27f, 0f);
+            paddle.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.38f, -MathF.Cos(a) * 0.38f, 0f);
             paddle.Transform.LocalRotation = Quaternion.Euler(0f, 0f, i * 120f);
         }
         var anchor = builder.Create("Cat Anchor", drum.Transform);
         var rest = new Vector3(0f, -cy, d / 2f + 0.42f);
-        var inside = new Vector3(0f, -0.22f, 0.02f);
+        var inside = new Vector3(0f, -0.26f, 0.06f);
         anchor.Transform.LocalPosition = rest;
         anchor.Transform.LocalRotation = Quaternion.Euler(0f, 180f, 0f);
 
@@ -122,10 +122,10 @@ public sealed partial class ApartmentLocation
         hinge.Transform.LocalPosition = new Vector3(-opening - 0.03f, cy, d / 2f + 0.03f);
         var door = builder.Create("Door", hinge.Transform);
         door.Transform.LocalPosition = new Vector3(opening + 0.03f, 0f, 0f);
-        for (var i = 0; i < 14; i++)
+        for (var i = 0; i < 18; i++)
         {
-            var a = i * MathF.Tau / 14f;
-            var segment = Piece(builder, "Door Rim " + i, door.Transform, PrimitiveType.Cube, new Vector3(MathF.Cos(a) * (opening + 0.02f), MathF.Sin(a) * (opening + 0.02f), 0f), new Vector3(0.05f, 0.15f, 0.04f), m.Chrome);
+            var a = i * MathF.Tau / 18f;
+            var segment = Piece(builder, "Door Rim " + i, door.Transform, PrimitiveType.Cube, new Vector3(MathF.Cos(a) * (opening + 0.02f), MathF.Sin(a) * (opening + 0.02f), 0f), new Vector3(0.05f, 0.16f, 0.04f), m.Chrome);
             segment.Transform.LocalRotation = Quaternion.Euler(0f, 0f, a * 180f / MathF.PI);
         }
         Piece(builder, "Door Glass", door.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(2f * opening, 0.01f, 2f * opening), m.DoorGlass).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
@@ -153,7 +153,7 @@ public sealed partial class ApartmentLocation
             [InteractionSounds.Door("door_open", 1.2f), InteractionSounds.Door("door_close", 0.9f), InteractionSounds.Spin(), InteractionSounds.Ding()]);
         interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, d / 2f + 0.1f));
         interactable.animatedPositionAnchor = anchor.Transform;
-        interactable.cameraTransform = CameraPose(builder, t, new Vector3(1.1f, 1.45f, 2.1f), new Vector3(0f, 0.5f, 0.2f));
+        interactable.cameraTransform = CameraPose(builder, t, new Vector3(0.6f, 1.35f, 2.1f), new Vector3(0f, 0.55f, 0.2f));
         Receivers(go, interactable);
     }
 
@@ -300,7 +300,7 @@ public sealed partial class ApartmentLocation
         var interactable = Animated(go, FoodBowlId, clip, InteractionIcons.FoodBowl(), 3, [CatSounds.Eat()]);
         interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, 0.15f));
         interactable.animatedPositionAnchor = anchor.Transform;
-        interactable.cameraTransform = CameraPose(builder, t, new Vector3(1.2f, 1.1f, 1.7f), new Vector3(0f, 0.15f, 0.25f));
+        interactable.cameraTransform = CameraPose(builder, t, new Vector3(-1.3f, 1.2f, 1.6f), new Vector3(0f, 0.15f, 0.25f));
         Receivers(go, interactable);
     }
 
@@ -432,7 +432,7 @@ public sealed partial class ApartmentLocation
         zone.AddComponent<InteractablePickableActivator>().interactable = interactable;
         interactable.activationPoint = zone.Transform;
         interactable.animatedPositionAnchor = anchor.Transform;
-        interactable.cameraTransform = CameraPose(builder, t, new Vector3(-1.9f, 2.2f, -1.6f), new Vector3(0f, 0f, 0f));
+        interactable.cameraTransform = CameraPose(builder, t, new Vector3(-1.4f, 1.9f, -0.95f), new Vector3(0.2f, 0f, 0.1f));
         Receivers(go, interactable);
     }
 

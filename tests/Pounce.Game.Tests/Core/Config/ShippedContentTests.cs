@@ -114,7 +114,7 @@ public sealed partial class ShippedContentTests
             Assert.Equal(120, location.TimeChallengeSec);
             Assert.InRange(props.Length, 20, 40);
             Assert.Equal(3, combos.Length);
-            // The usable objects (at least four); a location's stories configure their rewards beside them.
+            // At least four usable objects; a location's stories configure their rewards beside them.
             Assert.True(interactions.Count(i => !s_storyRewardIds.Contains(i.id)) >= 4, location.id);
             Assert.Contains(e.Collectibles, c => c.id.StartsWith(location.id + "_", StringComparison.Ordinal));
             Assert.All(props, p => Assert.True(p.RewardPoints > 0, p.id));
