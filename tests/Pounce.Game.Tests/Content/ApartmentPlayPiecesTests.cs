@@ -78,7 +78,10 @@ public sealed class ApartmentPlayPiecesTests
         var dock = vacuum.Transform.Position;
         var trainStart = train.Transform.Position;
 
-        Assert.True(ActableBase.ActById(ApartmentPlay.RobotVacuumId));
+        // The dock's button sends the vacuum out; the train is acted by id.
+        var dockButton = EngineObject.FindObjectsOfType<Interactable>().Single(i => i.id == ApartmentLocation.VacuumDockId);
+        dockButton.Begin(skipBringing: true);
+        host.StepUntil(() => vacuum.IsMoving, "the dock button starts the vacuum", 300);
         Assert.True(ActableBase.ActById(ApartmentPlay.ToyTrainId));
         host.Step(240);
 
