@@ -96,6 +96,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             route.points[i] = point.Transform;
         }
         config.pointsGroups = [route, .. HouseholdPoints(builder, location.Transform)];
+        BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));
 
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
