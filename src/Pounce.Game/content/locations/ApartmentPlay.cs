@@ -517,7 +517,7 @@ public static class ApartmentPlay
 
 /// <summary>
 /// Development keys for the apartment's play pieces: V sends the robot vacuum off its dock, B blows
-/// balloons at the party table and G starts the toy train, without walking to them.
+/// balloons at the party table and Y starts the toy train, without walking to them.
 /// </summary>
 public sealed class PlayPiecesTestKeys : Behaviour
 {
