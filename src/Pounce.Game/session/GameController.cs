@@ -39,6 +39,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private readonly List<IComboHitReceiver> _combos = new();
     private readonly List<EnterLocation> _enterLocations = new();
     private readonly List<ActableBase> _actables = new();
+    private readonly List<Interactable> _interactables = new();
     private Transform? _temporaryObjectContainer;
 
     public int Score { get; private set; }
@@ -64,6 +65,50 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public void RegisterCombo(IComboHitReceiver combo) => _combos.Add(combo);
 
     public void RegisterEnterLocation(EnterLocation enterLocation) => _enterLocations.Add(enterLocation);
+
+    // --- interactables and the action button ------------------------------------------------------
+
+    /// <summary>The location's interactables in the order they started; the action button asks them in this order.</summary>
+    public IReadOnlyList<Interactable> Interactables => _interactables;
+
+    public void RegisterInteractable(Interactable interactable) => _interactables.Add(interactable);
+
+    /// <summary>
+    /// Offers the first interactable that can be used now (or else a portal the cat stands at) on the
+    /// touch controls' action button, with its icon; hides the button when there is none.
+    /// </summary>
+    public void UpdateActionButton()
+    {
+        var sprite = TryGetAvailableInteractable() ?? TryGetNearEnterLocation();
+        if (!Dependencies.ExistsUnique<MobileInputController>() || Dependencies.Get<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
+        if (sprite is not null)
+        {
+            if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
+            touch.SetActionButtonVisible(true);
+        }
+        else touch.SetActionButtonVisible(false);
+    }
+
+    /// <summary>Stores each interactable's availability in order up to the first available one; that one's icon, or none.</summary>
+    public Sprite? TryGetAvailableInteractable()
+    {
+        for (var i = 0; i < _interactables.Count; i++)
+        {
+            var interactable = _interactables[i];
+            if (!interactable.IsAlive()) continue;
+            var available = interactable.CanInteract();
+            interactable.SetAvailable(available);
+            if (available) return interactable.interactionButtonSprite;
+        }
+        return null;
+    }
+
+    private Sprite? TryGetNearEnterLocation()
+    {
+        for (var i = 0; i < _enterLocations.Count; i++)
+            if (_enterLocations[i].IsAlive() && _enterLocations[i].IsPlayerNear) return _enterLocations[i].enterLocationSprite;
+        return null;
+    }
 
     // --- actables ---------------------------------------------------------------------------------
 
@@ -121,6 +166,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     protected override void Update()
     {
         if (TimeChallenge is { IsRunning: true } challenge) challenge.Tick();
+        UpdateActionButton();
     }
 
     // --- time challenge -----------------------------------------------------------------------------

@@ -39,6 +39,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     public void Build(SceneBuilder builder)
     {
         CatLayers.Register();
+        HouseholdNpcs.ConfigureLayers();
         var m = new Materials();
 
         BuildLights(builder);
@@ -81,19 +82,63 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             point.Transform.Position = BotRoute[i];
             route.points[i] = point.Transform;
         }
-        config.pointsGroups = [route];
+        config.pointsGroups = [route, .. HouseholdPoints(builder, location.Transform)];
 
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
         builder.Create("Cut-Scene Debug Key").AddComponent<CommonUtils.Debug.CutSceneCameraDebugKey>();
+        builder.Create("Navigation Debug Key").AddComponent<CommonUtils.Debug.NavigationDebugKey>();
 
         LocationStartup.Build(builder, steps =>
         {
             var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
             effects.clips = GameMusic.CreateEffectClips();
-            return [effects];
+            return [effects, AddNpcsFactory(builder)];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
+    }
+
+    /// <summary>The owner's patrol through the three rooms, from the kitchen; point 0 is where she appears.</summary>
+    public static readonly Vector3[] OwnerRoute =
+    [
+        new(6.3f, 0, 3.9f), new(6.3f, 0, 1.6f), new(4.7f, 0, 0.9f), new(4.7f, 0, -1.3f), new(3.2f, 0, -3.4f), new(1f, 0, -2.7f),
+        new(-1.5f, 0, -3.8f), new(-4.5f, 0, -4.3f), new(-6.2f, 0, -1.8f), new(-1.6f, 0, 1.2f), new(1f, 0, 2.7f), new(3f, 0, 4.3f),
+    ];
+
+    /// <summary>Where the owner stands when she lingers by the sofa: between the sofa and the coffee table.</summary>
+    public static readonly Vector3 SofaSpot = new(-5f, 0, 3.85f);
+
+    /// <summary>Where the child appears, in the middle of the living room.</summary>
+    public static readonly Vector3 ChildSpawn = new(-3f, 0, -2f);
+
+    /// <summary>The points groups the household walks, after the bot's route: the owner's route, the sofa spot, the child's spawn.</summary>
+    private static PointsGroupConfig[] HouseholdPoints(SceneBuilder builder, Transform parent)
+    {
+        PointsGroupConfig Group(string name, Vector3[] points, float facing)
+        {
+            var go = builder.Create(name, parent);
+            var group = go.AddComponent<PointsGroupConfig>();
+            group.points = new Transform[points.Length];
+            for (var i = 0; i < points.Length; i++)
+            {
+                var point = builder.Create("Point " + i, go.Transform);
+                point.Transform.Position = points[i];
+                point.Transform.Rotation = Quaternion.Euler(0f, facing, 0f);
+                group.points[i] = point.Transform;
+            }
+            return group;
+        }
+        return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f)];
+    }
+
+    /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>
+    private static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
+    {
+        var go = builder.Create("NPCsFactory");
+        var factory = go.AddComponent<GameLogic.NPCsFactory>();
+        go.AddComponent<InstanceRegistrator>().instance = factory;
+        go.AddComponent<RestoreLevelListener>();
+        return factory;
     }
 
     /// <summary>

@@ -87,6 +87,8 @@ public static class LocationContent
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),
         Scene<TimeChallengeActivatorContainer>(),
+        Scene<GameLogic.NPCsFactory>(),
+        new() { typeName = typeof(GameLogic.Quality.NpcQualitySettingsProvider).FullName!, reference = new AssetReference(Characters.HouseholdNpcs.QualitySettingsKey) },
     ];
 
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };

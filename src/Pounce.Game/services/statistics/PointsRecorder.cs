@@ -10,10 +10,14 @@ public static class PointsRecorder
     private sealed class State
     {
         public long PointsFromCombos;
+        public long PointsFromInteractions;
+        public long PointsReceived;
         public Action<string, int>? Recorded;
     }
 
     public const string PointsReceivedFromCombos = "pointsReceivedFromCombos";
+    public const string PointsReceivedFromInteractions = "pointsReceivedFromInteractions";
+    public const string PointsReceivedTotal = "pointsReceived";
 
     /// <summary>Raised with the statistic's name and the points added.</summary>
     public static event Action<string, int> Recorded
@@ -30,5 +34,28 @@ public static class PointsRecorder
         var state = EngineRuntime.RunState<State>();
         state.PointsFromCombos += points;
         state.Recorded?.Invoke(PointsReceivedFromCombos, points);
+    }
+
+    /// <summary>Points an interaction gave the local cat.</summary>
+    public static long PointsFromInteractions => EngineRuntime.RunState<State>().PointsFromInteractions;
+
+    /// <summary>All points recorded through <see cref="RecordPoints"/> and the interaction points.</summary>
+    public static long PointsReceived => EngineRuntime.RunState<State>().PointsReceived;
+
+    /// <summary>The full points of a completed interaction, and the total of points received.</summary>
+    public static void AddPointsFromInteractions(int points)
+    {
+        var state = EngineRuntime.RunState<State>();
+        state.PointsFromInteractions += points;
+        state.Recorded?.Invoke(PointsReceivedFromInteractions, points);
+        RecordPoints(points);
+    }
+
+    /// <summary>Points of a scripted source (an interaction's part, a points actable) into the total received.</summary>
+    public static void RecordPoints(int points)
+    {
+        var state = EngineRuntime.RunState<State>();
+        state.PointsReceived += points;
+        state.Recorded?.Invoke(PointsReceivedTotal, points);
     }
 }

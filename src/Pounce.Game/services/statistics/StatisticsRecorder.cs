@@ -16,6 +16,10 @@ public static class StatisticsRecorder
     public const string GemsSpentOnLocationUnlock = "gemsSpentOnLocationUnlock";
     public const string GoldSpentOnCharacters = "goldSpentOnCharacters";
     public const string GoldSpent = "goldSpent";
+    public const string GoldReceived = "goldReceived";
+    public const string GemsReceived = "gemsReceived";
+    public const string GoldReceivedFromInteractions = "goldReceivedFromInteractions";
+    public const string GemsReceivedFromInteractions = "gemsReceivedFromInteractions";
 
     private sealed class State
     {
@@ -65,6 +69,20 @@ public static class StatisticsRecorder
     {
         Add(GemsSpentOnLocationUnlock, gems);
         Add(GemsSpent, gems);
+    }
+
+    /// <summary>An interaction's one-time gold, then the total of gold received.</summary>
+    public static void AddGoldFromInteractions(int gold)
+    {
+        Add(GoldReceivedFromInteractions, gold);
+        Add(GoldReceived, gold);
+    }
+
+    /// <summary>An interaction's one-time gems, then the total of gems received.</summary>
+    public static void AddGemsFromInteractions(int gems)
+    {
+        Add(GemsReceivedFromInteractions, gems);
+        Add(GemsReceived, gems);
     }
 
     public static void AddGoldBoughtForGems(int gold)

@@ -124,3 +124,23 @@ public sealed class EquipmentComboGrantController : EquipmentGrantControllerBase
 
     private void OnComboEnded(Hitable hitable, bool completed) => StartCoroutine(Grant(equipmentId));
 }
+
+/// <summary>Grants its item when the interactable on the same object finishes.</summary>
+public sealed class EquipmentInteractionGrantController : EquipmentGrantControllerBase
+{
+    private Interactable? _interactable;
+
+    protected override void Awake()
+    {
+        _interactable = GetComponent<Interactable>();
+        if (_interactable is null) Log.Error($"EquipmentInteractionGrantController '{Name}' has no interactable on its object.", this);
+        Interactable.Finished += OnInteractionFinished;
+    }
+
+    protected override void OnDisable() => Interactable.Finished -= OnInteractionFinished;
+
+    private void OnInteractionFinished(Interactable finished)
+    {
+        if (_interactable is not null && ReferenceEquals(finished, _interactable)) StartCoroutine(Grant(equipmentId));
+    }
+}
