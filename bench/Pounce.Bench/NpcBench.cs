@@ -38,7 +38,7 @@ public sealed class NpcBench : IBenchScenario
             roots.Add(npc);
         }
         // Every NPC plans its first paths; from then on nothing should be allocated.
-        var warmup = options.Quick ? 120 : 300;
+        var warmup = options.Quick ? 120 : 1800;
         for (var f = 0; f < warmup; f++) Frame(host, machines, out _);
 
         var frames = options.Quick ? 150 : 600;

@@ -1,3 +1,4 @@
+using CommonUtils;
 using System.Collections;
 using DataModule;
 using DependencyInjection;
@@ -77,6 +78,7 @@ public sealed class NPCsFactory : InitializableInPipeline, IRestoreLevelHandler
                     if (npc is not null) result.Add(npc);
             }
         }
+        Logger.Log(this, $"{result.Count} NPCs for the location \"{locationId}\" at quality {level}.");
         return result.ToArray();
     }
 

@@ -46,6 +46,36 @@ public sealed class ApartmentNpcTests
         Assert.NotEqual("Idle", owner.stateMachine.stateLayers[0].CurrentState.Name);
     }
 
+    [Fact]
+    public void The_owner_walks_toward_the_cat_once_it_comes_within_range_and_a_restore_puts_her_back()
+    {
+        using var h = new TestHostHandle();
+        var factory = LoadApartment(h, QualityLevel.VeryLow);
+        var owner = factory.GetNpc(HouseholdNpcs.OwnerId)!;
+        var root = owner.Root!;
+        var layer = owner.stateMachine.stateLayers[0];
+        h.Host.Step(120);
+        var cat = CharacterRootController.Local!;
+        var spot = root.Transform.Position + root.Transform.Forward * 2.2f;
+        cat.rigidBody!.Position = spot;
+        cat.Transform.Position = spot;
+        var states = new List<string>();
+        var track = new List<string>();
+        for (var i = 0; i < 240; i++)
+        {
+            h.Host.Step();
+            if (states.Count == 0 || states[^1] != layer.CurrentState.Name) states.Add(layer.CurrentState.Name);
+            if (i % 20 == 0) track.Add($"{root.Transform.Position} active={root.ActiveInHierarchy} cat={cat.Transform.Position}");
+        }
+        Assert.True(states.Contains("Approach Cat"), string.Join(", ", states) + " | " + string.Join(" ; ", track));
+        Assert.True(root.ActiveInHierarchy, string.Join(" ; ", track));
+
+        Dependencies.Load<GameLogic.Session.GameController>()!.RestoreLevel();
+        h.Host.Step(2);
+        Assert.True(root.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(root.Transform.Position, ApartmentLocation.OwnerRoute[0]) < 0.3f, $"after the restore she stands at {root.Transform.Position}");
+    }
+
     private sealed class TestHostHandle : IDisposable
     {
         public readonly Pounce.Testing.TestHost Host = GameTestHost.CreateWithGameContent();

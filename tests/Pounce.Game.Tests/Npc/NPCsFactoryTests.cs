@@ -149,4 +149,26 @@ public sealed class NPCsFactoryTests
 
         Assert.All(handles, h => Assert.False(h.IsValid()));
     }
+
+    [Fact]
+    public void An_arrival_whose_id_has_no_entry_is_ignored_and_a_disconnection_stops_and_hides_every_NPC()
+    {
+        using var f = new NpcFixture("npc");
+        f.Add(QualityLevel.VeryLow, "npc");
+        f.Run();
+        f.Host.Step();
+        var stranger = new GameObject("Stranger");
+        f.Factory.OnNpcInstantiated(stranger, "nobody");
+        f.Host.Step(3);
+        Assert.Equal(0, stranger.Transform.ChildCount);
+        Assert.Single(f.Factory.Npcs);
+        Assert.Empty(f.Host.Errors);
+
+        var npc = f.Factory.GetNpc("npc")!;
+        var state = npc.stateMachine.GetComponentInChildren<CountingState>(includeInactive: true)!;
+        f.Factory.OnDisconnected();
+        f.Host.Step(3);
+        Assert.False(npc.Root!.ActiveSelf);
+        Assert.Equal(1, state.Exits);
+    }
 }

@@ -65,12 +65,6 @@ public static class StatisticsRecorder
         }
     }
 
-    public static void AddGemsSpentOnLocationUnlock(int gems)
-    {
-        Add(GemsSpentOnLocationUnlock, gems);
-        Add(GemsSpent, gems);
-    }
-
     /// <summary>An interaction's one-time gold, then the total of gold received.</summary>
     public static void AddGoldFromInteractions(int gold)
     {
@@ -83,6 +77,12 @@ public static class StatisticsRecorder
     {
         Add(GemsReceivedFromInteractions, gems);
         Add(GemsReceived, gems);
+    }
+
+    public static void AddGemsSpentOnLocationUnlock(int gems)
+    {
+        Add(GemsSpentOnLocationUnlock, gems);
+        Add(GemsSpent, gems);
     }
 
     public static void AddGoldBoughtForGems(int gold)
