@@ -80,7 +80,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public void UpdateActionButton()
     {
         var sprite = TryGetAvailableInteractable() ?? TryGetNearEnterLocation();
-        if (!Dependencies.ExistsUnique<MobileInputController>() || Dependencies.Get<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
+        if (!Dependencies.ExistsUnique<MobileInputController>() || Dependencies.Load<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
         if (sprite is not null)
         {
             if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;

@@ -57,6 +57,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
         ApartmentCombos.Build(builder);
+        BuildInteractions(builder);
         ApartmentStartZone.Build(builder);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();

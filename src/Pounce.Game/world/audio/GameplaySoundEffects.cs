@@ -54,7 +54,13 @@ public sealed class GameplaySoundEffects : IDisposable
             _timeChallenge.Ending += OnTimeChallengeFinished;
         }
         SoundComponent.IndependentSoundRequested += OnIndependentSound;
+        GameLogic.World.Interactable.BecameAvailable += OnInteractableAvailable;
+        GameLogic.World.Interactable.Started += OnInteractableStarted;
     }
+
+    private void OnInteractableAvailable(GameLogic.World.Interactable interactable) => OnInteractionSuggested();
+
+    private void OnInteractableStarted(GameLogic.World.Interactable interactable) => OnInteractionStarted();
 
     /// <summary>The emitter's source (2D, at the origin).</summary>
     public AudioSource Source => _emitter.Source;
@@ -98,6 +104,8 @@ public sealed class GameplaySoundEffects : IDisposable
         if (_comboView.IsAlive()) _comboView!.ComboShown -= OnComboCompleted;
         _comboView = null;
         SoundComponent.IndependentSoundRequested -= OnIndependentSound;
+        GameLogic.World.Interactable.BecameAvailable -= OnInteractableAvailable;
+        GameLogic.World.Interactable.Started -= OnInteractableStarted;
     }
 }
 
