@@ -226,6 +226,7 @@ public static class HouseholdNpcs
         sphere.IsTrigger = true;
         sphere.Radius = 0.9f;
         zone.GameObject.AddComponent<TriggerReceiver>().targetTag = "Player";
+        HouseholdPresentation.Animate(root, model, person);
         return root;
     }
 
