@@ -284,6 +284,8 @@ internal sealed class NpcKit
         Self = Parameter<TransformStaticParameterMono>("Self");
         Self.value = Root.Transform;
         MoveTarget = Parameter<TransformDynamicParameterMono>("Move Target");
+        // In a room the master picks the random targets; the others' copies of the point follow its sends.
+        MoveTarget.GameObject.AddComponent<TransformParameterSynchronizer>().transformParameter = MoveTarget;
         _moveTargetPoint = new GameObject("Move Target Point").Transform;
         _moveTargetPoint.SetParent(Logic.Transform, false);
         Speed = Parameter<FloatDynamicParameterMono>("Speed");
