@@ -112,6 +112,7 @@ public static class HouseholdPresentation
                 new("Linger Stroll 2 to Linger Rest 2", broom!, true),
                 new("Linger Rest 2 to Linger Pick 3", broom!, false),
                 new("Linger Rest 2 to Approach", broom!, false),
+                new("Doorbell Rang", broom!, false),
             ];
 
             var root = go.AddComponent<RootMotionSwitchController>();
@@ -121,6 +122,7 @@ public static class HouseholdPresentation
                 new("Linger Stroll 3 to Linger Rest 3", true),
                 new("Linger to Patrol", false),
                 new("Linger Rest 3 to Approach", false),
+                new("Doorbell Rang", false),
             ];
 
             var capsule = view.GetComponent<CapsuleCollider>();
@@ -138,6 +140,7 @@ public static class HouseholdPresentation
                 new() { Transition = new("Approach to Shoo"), isInPose = true, MainConfig = standing, AdditionalConfigs = [reachingArm] },
                 new() { Transition = new("Watch to Shoo"), isInPose = true, MainConfig = standing, AdditionalConfigs = [reachingArm] },
                 new() { Transition = new("Shoo to Walk Away"), isInPose = false },
+                new() { Transition = new("Doorbell Rang"), isInPose = false },
             ];
         }
         else
@@ -171,6 +174,10 @@ public static class HouseholdPresentation
             new("Watch to Approach", LocomotionTrigger),
             new("Watch to Patrol", LocomotionTrigger),
             new("Shoo to Walk Away", LocomotionTrigger),
+            // The doorbell startles her, she walks to the door and waits there.
+            new("Doorbell Rang", SurprisedTrigger),
+            new("Answer Door to Wait At Door", IdleTrigger),
+            new("Wait At Door to Patrol", LocomotionTrigger),
         };
         for (var i = 1; i <= 3; i++)
         {
