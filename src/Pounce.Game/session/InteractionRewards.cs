@@ -21,7 +21,7 @@ public static class InteractionRewards
     public static float InteractionPoints(string id)
     {
         var config = GameConfigService.GetInteraction(id);
-        var points = EquippedPerks.Coefficient(PointsFromInteractionsPerkId) * config.PointsForCompletion;
+        var points = PerkStats.PointsFromInteractionsCoefficient * config.PointsForCompletion;
         // The cat's bonus belongs to the game controller; without one the perks' value stands.
         return Game() is { } game ? game.ApplyPointsMultiplier(points) : points;
     }

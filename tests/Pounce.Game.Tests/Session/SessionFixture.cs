@@ -65,7 +65,9 @@ internal sealed class SessionFixture : IDisposable
     };
 
     /// <param name="propPositions">One prop per position, each with the id of the same place in <paramref name="ids"/>.</param>
-    public SessionFixture(GlobalConfig config, string[] ids, Vector3[] propPositions, LoadoutSelections? selections = null)
+    /// <param name="moreDependencies">Further registry entries the test needs (views, the per-frame notifier), made from the catalog.</param>
+    public SessionFixture(GlobalConfig config, string[] ids, Vector3[] propPositions, LoadoutSelections? selections = null,
+        Func<ContentCatalog, DependencyConfig[]>? moreDependencies = null)
     {
         Host = new TestHost();
         var catalog = Host.Content;
@@ -88,6 +90,7 @@ internal sealed class SessionFixture : IDisposable
                 new DependencyConfig { typeName = typeof(SceneLoader).FullName!, reference = new AssetReference(SceneLoader.FILE_NAME) },
                 new DependencyConfig { typeName = typeof(GameController).FullName!, isUnique = true },
                 new DependencyConfig { typeName = typeof(HitablesCollection).FullName!, isUnique = true },
+                .. moreDependencies?.Invoke(catalog) ?? [],
             ],
         }, builtIn: true);
         GameConfigService.Selections = selections ?? new LoadoutSelections { LocationId = "test" };

@@ -437,7 +437,7 @@ public sealed partial class ApartmentLocation
         zone.AddComponent<InteractablePickableActivator>().interactable = interactable;
         interactable.activationPoint = zone.Transform;
         interactable.animatedPositionAnchor = anchor.Transform;
-        interactable.cameraTransform = CameraPose(builder, t, new Vector3(-1.3f, 2.1f, 2.1f), new Vector3(0.1f, 0f, 0f));
+        interactable.cameraTransform = CameraPose(builder, t, new Vector3(-1.4f, 1.9f, -0.95f), new Vector3(0.2f, 0f, 0.1f));
         Receivers(go, interactable);
     }
 

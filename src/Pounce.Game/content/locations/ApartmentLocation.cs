@@ -54,11 +54,14 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         var props = builder.Create("Props");
         var collection = props.AddComponent<HitablesCollection>();
         props.AddComponent<InstanceRegistrator>().instance = collection;
+        // Online, the master moves the loose props and the others follow it (the view is the scene's first).
+        props.AddComponent<GameLogic.Multiplayer.MovableObjectsSynchronizationBatch>().sceneViewId = 1;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
         ApartmentCombos.Build(builder);
         BuildInteractions(builder);
         ApartmentStartZone.Build(builder);
+        var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;
@@ -72,7 +75,16 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         var spawn = builder.Create("Spawn Point", location.Transform);
         spawn.Transform.Position = SpawnPosition;
         spawn.Transform.Rotation = Quaternion.Euler(0f, -90f, 0f);
-        config.multiplayerSpawnPoints = [spawn.Transform];
+        // Further points beside the first, so the cats of a room do not start inside each other.
+        var spawns = new List<Transform> { spawn.Transform };
+        foreach (var offset in new[] { new Vector3(0f, 0f, 0.9f), new Vector3(0f, 0f, -0.9f), new Vector3(0.9f, 0f, 0.45f) })
+        {
+            var extra = builder.Create("Spawn Point " + (spawns.Count + 1), location.Transform);
+            extra.Transform.Position = SpawnPosition + offset;
+            extra.Transform.Rotation = spawn.Transform.Rotation;
+            spawns.Add(extra.Transform);
+        }
+        config.multiplayerSpawnPoints = spawns.ToArray();
         config.tutorialTarget = spawn.Transform;
         var routeObject = builder.Create("Bot Route", location.Transform);
         var route = routeObject.AddComponent<PointsGroupConfig>();
@@ -94,7 +106,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         {
             var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
             effects.clips = GameMusic.CreateEffectClips();
-            return [effects, AddNpcsFactory(builder)];
+            return [effects, AddNpcsFactory(builder), ApartmentStories.AddStartUp(steps, stories)];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
     }

@@ -89,6 +89,7 @@ public static class LocationContent
         Scene<TimeChallengeActivatorContainer>(),
         Scene<GameLogic.NPCsFactory>(),
         new() { typeName = typeof(GameLogic.Quality.NpcQualitySettingsProvider).FullName!, reference = new AssetReference(Characters.HouseholdNpcs.QualitySettingsKey) },
+        Scene<GameLogic.World.SequentialInteractionInitialization>(),
     ];
 
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };

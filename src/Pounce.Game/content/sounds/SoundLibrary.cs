@@ -8,7 +8,7 @@ public sealed record MusicBedStyle(string Name, float Tempo, int RootNote, bool 
 
 /// <summary>
 /// The game's own sounds, synthesized in code: breaks, thuds, knocks, footsteps, pops, splashes,
-/// meows, clicks, coin and gem chimes, whooshes and short looping music beds. Each call renders a
+/// meows, clicks, coin and gem chimes, whooshes, a sizzle and short looping music beds. Each call renders a
 /// fresh clip; <see cref="RenderAll"/> renders the whole set (start-up, or the WAV writer tool).
 /// </summary>
 public static class SoundLibrary
@@ -41,6 +41,7 @@ public static class SoundLibrary
         ("coin", () => CoinChime()),
         ("gem", () => GemChime()),
         ("whoosh", () => Whoosh()),
+        ("sizzle", () => Sizzle()),
         (Lobby.Name, () => MusicBed(Lobby)),
         (Location.Name, () => MusicBed(Location)),
         (Challenge.Name, () => MusicBed(Challenge)),
@@ -232,6 +233,26 @@ public static class SoundLibrary
         s.NoiseBurst(0f, total, t => MathF.Pow(MathF.Sin(MathF.PI * t / total), 2f),
             (n, t) => bp.Process(n, 350f + 1800f * MathF.Sin(MathF.PI * t / total), 1.8f, s.SampleRate, FilterKind.BandPass));
         return s.Declick().Normalize(0.8f).ToClip("whoosh");
+    }
+
+    /// <summary>A hob's flames and a hot pan: a steady hiss with fat crackles, made to loop.</summary>
+    public static AudioClip Sizzle()
+    {
+        var s = new Synth(2f, seed: 1101);
+        var total = s.Seconds;
+        var hp = new Filter();
+        // The hiss breathes twice per loop, so the loop point sits on the same swell as the start.
+        s.NoiseBurst(0f, total, t => 0.3f + 0.08f * MathF.Sin(MathF.Tau * 2f * t / total),
+            (n, _) => hp.Process(n, 2600f, 0.7f, s.SampleRate, FilterKind.HighPass));
+        var bp = new Filter();
+        for (var i = 0; i < 46; i++)
+        {
+            var start = s.Random(0f, total);
+            var level = s.Random(0.3f, 1f);
+            var centre = s.Random(1500f, 5000f);
+            s.NoiseBurst(start, 0.02f, Synth.Decay(0.012f, level, 0.0005f), (n, _) => bp.Process(n, centre, 1.4f, s.SampleRate, FilterKind.BandPass), wrap: true);
+        }
+        return s.Normalize(0.6f).ToClip("sizzle");
     }
 
     // --- music ---------------------------------------------------------------------------------

@@ -1,7 +1,9 @@
 using CommonUtils;
 using DataModule;
+using GameData;
 using DependencyInjection;
 using GameLogic.Restore;
+using GameLogic.Session;
 using Pounce.Engine;
 
 namespace GameLogic.World;
@@ -149,10 +151,19 @@ public sealed class SequentialInteraction : Behaviour, IRestoreLevelHandler
         Ended?.Invoke();
     }
 
+    // The interaction's one-time currency reward (it guards itself), then its completion points.
+    // A story whose id has no configuration still records its completion and tells its listeners.
     private void GrantRewards()
     {
-        // The interaction's one-time currency reward, then its completion points.
-        Log.Info($"Sequential interaction '{Name}' ({interactionId}) is rewardable.", this);
+        try
+        {
+            InteractionRewards.GrantOneTimeReward(interactionId);
+            InteractionRewards.AddCompletionPoints(interactionId);
+        }
+        catch (GameConfigException e)
+        {
+            Log.Error($"Sequential interaction '{Name}' could not be rewarded: {e.Message}", this);
+        }
     }
 
     /// <summary>Ends the current step and rewinds to the first; it does not run the story again.</summary>
@@ -173,6 +184,8 @@ public sealed class SequentialInteraction : Behaviour, IRestoreLevelHandler
     private void SubscribeTick()
     {
         _tick ??= TickRunningStep;
+        // A run begun over a step still running keeps the one subscription: the new step is ticked once a frame.
+        if (_notifier.IsAlive()) return;
         _notifier = Dependencies.Load<LifetimeEventNotifier>();
         if (_notifier.IsAlive()) _notifier!.Subscribe(_tick);
         else Log.Error($"Sequential interaction '{Name}': there is no per-frame notifier, so step '{_runningStep?.Name}' is never ticked.", this);

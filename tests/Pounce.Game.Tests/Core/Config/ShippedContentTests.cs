@@ -9,6 +9,8 @@ namespace Pounce.Game.Tests.Config;
 /// <summary>Checks the configuration that ships with the game: references resolve, nothing secret is in it, and the game can be played through.</summary>
 public sealed partial class ShippedContentTests
 {
+    private static readonly string[] s_storyRewardIds = [Locations.ApartmentStories.MorningChaosId, Locations.ApartmentStories.StolenSockId];
+
     private static readonly string[] s_perkKinds = ["speed", "jump", "power", "swimming_speed", "points", "points_from_combos", "points_from_interactions", "gold_collected"];
 
     public static TheoryData<Environment> Environments => new() { Environment.Development, Environment.Staging, Environment.Production };
@@ -112,7 +114,8 @@ public sealed partial class ShippedContentTests
             Assert.Equal(120, location.TimeChallengeSec);
             Assert.InRange(props.Length, 20, 40);
             Assert.Equal(3, combos.Length);
-            Assert.True(interactions.Length >= 4, location.id);
+            // At least four usable objects; a location's stories configure their rewards beside them.
+            Assert.True(interactions.Count(i => !s_storyRewardIds.Contains(i.id)) >= 4, location.id);
             Assert.Contains(e.Collectibles, c => c.id.StartsWith(location.id + "_", StringComparison.Ordinal));
             Assert.All(props, p => Assert.True(p.RewardPoints > 0, p.id));
             Assert.All(combos, c => Assert.True(c.ItemsRequired <= props.Length && c.HitIntervalSeconds > 0, c.id));

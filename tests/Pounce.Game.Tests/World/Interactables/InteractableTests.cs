@@ -306,4 +306,42 @@ public sealed class InteractableTests
         var e = Assert.Throws<GameData.GameConfigException>(() => i.OnGiveAllPoints());
         Assert.Contains("Interaction with id \"no_such_interaction\" is not found.", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Progress_is_announced_with_its_step_and_a_switched_off_camera_comes_back_at_the_finish_or_a_restore()
+    {
+        var (f, i) = Near();
+        using var _ = f;
+        var steps = new List<(Interactable, string)>();
+        Interactable.Progressed += (interactable, step) => steps.Add((interactable, step));
+        var camera = f.Camera;
+        i.Begin(true);
+        i.OnInteractionProgress("door_closed");
+        Assert.Equal([(i, "door_closed")], steps);
+        i.OnDisableMainCamera();
+        Assert.False(camera.GameObject.ActiveSelf);
+        i.OnFinish();
+        Assert.True(camera.GameObject.ActiveSelf);
+        i.OnDisableMainCamera();
+        f.Controller.RestoreLevel();
+        Assert.True(camera.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cat_that_arrives_before_the_camera_waits_for_it_held_out_of_the_players_hands()
+    {
+        ScriptedInteractable? i = null;
+        using var f = new InteractableFixture((b, _) => i = InteractableFixture.Add(b, InteractableFixture.TestId, Left + new Vector3(0f, 0f, 0.5f),
+            anchorOffset: new Vector3(0f, 0f, 0.1f), cameraOffset: new Vector3(6f, 2f, 6f)), spawn: Left);
+        i!.Begin(false);
+        f.StepUntil(() => Interactable.CharacterBringer.IsArrived, "the cat arrives", 300);
+        Assert.False(Interactable.CameraBringer.IsArrived);
+        f.Input.Move = new Vector2(0f, 1f);
+        var held = f.Cat.Transform.Position;
+        f.Host.Step(10);
+        Assert.Equal(CharacterMoveState.InAnimation, f.Cat.MoveState);
+        Assert.Equal(held, f.Cat.Transform.Position);
+        f.StepUntil(() => i.Plays == 1, "it plays once the camera is there", 600);
+        f.Input.Move = Vector2.Zero;
+    }
 }
