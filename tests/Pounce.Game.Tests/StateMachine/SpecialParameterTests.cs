@@ -140,6 +140,43 @@ public sealed class SpecialParameterTests
     }
 }
 
+public sealed class ItemZoneParameter : SequentialInteractionItemComponentParameterBase<GameLogic.World.TriggerReceiver>;
+
+public sealed class ItemParameterTests
+{
+    [Fact]
+    public void An_item_parameter_tries_until_the_item_has_its_component_then_keeps_what_it_found()
+    {
+        using var host = GameTestHost.Create(_ => [GameTestHost.Entry<GameLogic.World.SequentialInteractionInitialization>(unique: true)]);
+        GameObject bowl = null!;
+        ItemZoneParameter parameter = null!;
+        host.LoadScene(b =>
+        {
+            var stories = b.Create("Stories");
+            var initialization = stories.AddComponent<GameLogic.World.SequentialInteractionInitialization>();
+            stories.AddComponent<InstanceRegistrator>().instance = initialization;
+            var story = b.Create("Breakfast", stories.Transform);
+            var sequence = story.AddComponent<GameLogic.World.SequentialInteraction>();
+            sequence.interactionId = "breakfast";
+            sequence.stepSequence = [b.Create("Wait", story.Transform).AddComponent<Pounce.Game.Tests.Npc.Injectors.ManualStep>()];
+            var provider = story.AddComponent<GameLogic.World.SequentialInteractionItemProvider>();
+            bowl = b.Create("Food Bowl", story.Transform);
+            provider.items = [b.Create("Plate", story.Transform), bowl, b.Create("Food Bowl", story.Transform)];
+            sequence.itemProvider = provider;
+            initialization.sequentialInteractions = [sequence];
+            parameter = b.Create("Bowl Zone").AddComponent<ItemZoneParameter>();
+            parameter.interactionName = "breakfast";
+            parameter.itemName = "Food Bowl";
+        });
+        Assert.Null(parameter.Value);
+
+        var zone = bowl.AddComponent<GameLogic.World.TriggerReceiver>();
+        Assert.Same(zone, parameter.Value);
+        bowl.Name = "Renamed";
+        Assert.Same(zone, parameter.Value);
+    }
+}
+
 internal static class TestHostExtensions
 {
     public static TestHost Also(this TestHost host, Action<TestHost> setup)

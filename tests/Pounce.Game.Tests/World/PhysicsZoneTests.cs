@@ -91,9 +91,8 @@ public sealed class PhysicsZoneTests
         using var f = new SessionFixture(SessionFixture.Config(), [], []);
         var platform = new GameObject("Platform");
         platform.Transform.Position = new Vector3(0f, 0.1f, 3f);
+        // A platform moved by its transform alone, as the robot vacuum is by its agent.
         platform.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
-        var platformBody = platform.AddComponent<Rigidbody>();
-        platformBody.IsKinematic = true;
         var zone = Zone(new Vector3(0f, 0.45f, 3f), new Vector3(0.9f, 0.5f, 0.9f), platform.Transform);
         var catcher = Armed<TransformCatcher>(zone, c => c.triggerReceiver = zone);
         var box = Box("Toy", new Vector3(0f, 0.6f, 3f));
@@ -109,6 +108,7 @@ public sealed class PhysicsZoneTests
             f.Host.Step();
         }
         Assert.True(box.Transform.Position.X - start.X > 1.0f, $"the box rode along to {box.Transform.Position}");
+        Assert.True(box.Transform.Position.X - start.X < 1.4f, $"the box rode along once, not twice: {box.Transform.Position}");
 
         // Lift the box off and away: it leaves the zone and goes back to the scene root.
         box.Position = new Vector3(5f, 2f, 3f);
@@ -116,5 +116,77 @@ public sealed class PhysicsZoneTests
         Assert.Null(box.Transform.Parent);
         catcher.OnRestoreLevel();
         Assert.Null(box.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bouncer_throws_a_falling_box_back_up_only_once_its_layer_is_in_the_mask(bool masked)
+    {
+        using var f = new SessionFixture(SessionFixture.Config(), [], []);
+        var pad = new GameObject("Trampoline");
+        pad.Transform.Position = new Vector3(2f, 0.05f, 2f);
+        pad.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
+        pad.IsStatic = true;
+        var bounce = pad.AddComponent<BounceOnCollision>();
+        bounce.bouncePower = 5f;
+        bounce.forceMode = ForceMode.VelocityChange;
+        if (masked) bounce.targetMask = 1 << 0;
+        var box = Box("Box", new Vector3(2f, 0.6f, 2f));
+        var highest = 0f;
+        var landed = false;
+        for (var i = 0; i < 90; i++)
+        {
+            f.Host.Step();
+            if (box.Velocity.Y > 0.5f) landed = true;
+            if (landed) highest = MathF.Max(highest, box.Position.Y);
+        }
+        if (masked) Assert.True(highest > 0.6f, $"bounced to {highest}");
+        else Assert.False(landed, "an empty mask bounces nothing");
+    }
+
+    [Fact]
+    public void The_centre_of_mass_moves_to_its_pivot_and_stays_without_one_and_a_pushable_at_zero_is_not_pushed()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(), [], []);
+        var lamp = new GameObject("Lamp");
+        lamp.SetActive(false);
+        lamp.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1.5f, 0.3f);
+        var body = lamp.AddComponent<Rigidbody>();
+        var pivot = new GameObject("Pivot").Transform;
+        pivot.SetParent(lamp.Transform, false);
+        pivot.LocalPosition = new Vector3(0f, -0.6f, 0f);
+        var centre = lamp.AddComponent<CenterOfMass>();
+        centre.centerPivot = pivot;
+        lamp.SetActive(true);
+        Assert.Equal(new Vector3(0f, -0.6f, 0f), body.CenterOfMass);
+
+        var other = new GameObject("Other");
+        var otherBody = other.AddComponent<Rigidbody>();
+        var before = otherBody.CenterOfMass;
+        other.AddComponent<CenterOfMass>().ApplyCenterOfMass();
+        Assert.Equal(before, otherBody.CenterOfMass);
+
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 3f)]
+    [InlineData(100f, 4.5f, 100f)]
+    public void A_pushable_shoots_off_when_the_cat_bumps_it_and_at_zero_only_the_bump_moves_it(float pushVelocity, float minSpeed, float maxSpeed)
+    {
+        using var f = new SessionFixture(SessionFixture.Config(), [], []);
+        var ball = Box("Ball", new Vector3(1f, 0.1f, 0f));
+        var push = ball.GameObject.AddComponent<CollisionPushable>();
+        push.pusherTag = "Player";
+        push.pushVelocity = pushVelocity;
+        f.Host.Step(10);
+        var fastest = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            f.Cat.rigidBody!.MovePosition(new Vector3(-1f + i * 0.025f, 0.3f, 0f));
+            f.Host.Step();
+            fastest = MathF.Max(fastest, ball.Velocity.Magnitude);
+        }
+        Assert.InRange(fastest, minSpeed, maxSpeed);
     }
 }

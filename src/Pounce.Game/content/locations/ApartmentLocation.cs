@@ -96,6 +96,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             route.points[i] = point.Transform;
         }
         config.pointsGroups = [route, .. HouseholdPoints(builder, location.Transform)];
+        BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));
 
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
@@ -106,6 +107,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         {
             var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
             effects.clips = GameMusic.CreateEffectClips();
+            // The household is in place before the stories start: their injectors reach the NPCs by id.
             return [effects, AddNpcsFactory(builder), ApartmentStories.AddStartUp(steps, stories)];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
