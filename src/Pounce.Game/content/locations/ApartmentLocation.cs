@@ -128,6 +128,9 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     /// <summary>Where the owner stands when she lingers by the sofa: between the sofa and the coffee table.</summary>
     public static readonly Vector3 SofaSpot = new(-5f, 0, 3.85f);
 
+    /// <summary>Where the owner stands to answer the front door, just inside it.</summary>
+    public static readonly Vector3 FrontDoorSpot = new(FrontDoorX, 0, -5.1f);
+
     /// <summary>Where the child appears, in the middle of the living room.</summary>
     public static readonly Vector3 ChildSpawn = new(-3f, 0, -2f);
 
@@ -148,7 +151,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             }
             return group;
         }
-        return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f)];
+        return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f), Group("Front Door", [FrontDoorSpot], 180f)];
     }
 
     /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>
