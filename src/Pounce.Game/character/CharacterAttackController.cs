@@ -1,3 +1,4 @@
+using DependencyInjection;
 using Pounce.Engine;
 
 namespace GameLogic.Character;
@@ -127,7 +128,52 @@ public sealed class CharacterAttackController : Behaviour
             SendRpc(this, nameof(RpcCharacterPunch), [target.ViewId, force, point]);
             return;
         }
+        var hitable = body.GetComponent<GameLogic.World.Hitable>();
+        var collection = hitable is not null && Dependencies.ExistsUnique<GameLogic.World.HitablesCollection>()
+            ? Dependencies.Load<GameLogic.World.HitablesCollection>() : null;
+        if (collection is not null && collection.TryGetIndex(hitable, out var index))
+        {
+            SendRpc(this, nameof(RpcHitablePunch), [index, force, point]);
+            return;
+        }
         body.AddForceAtPosition(force, point, forceMode);
+    }
+
+    /// <summary>A remote punch through the attacking cat's view: taken only from the player who owns that view.</summary>
+    public void RpcCharacterPunch(int viewId, Vector3 force, Vector3 point, Pounce.Multiplayer.MessageInfo info)
+    {
+        if (!FromViewOwner(info, nameof(RpcCharacterPunch))) return;
+        RpcCharacterPunch(viewId, force, point);
+    }
+
+    /// <summary>A remote push on the shared prop numbered <paramref name="hitableIndex"/>; taken only from the owner of the attacking cat's view.</summary>
+    public void RpcHitablePunch(int hitableIndex, Vector3 force, Vector3 point, Pounce.Multiplayer.MessageInfo info)
+    {
+        if (!FromViewOwner(info, nameof(RpcHitablePunch))) return;
+        RpcHitablePunch(hitableIndex, force, point);
+    }
+
+    /// <summary>Every client pushes its own copy of the prop; bad values are refused, huge forces scaled down.</summary>
+    public void RpcHitablePunch(int hitableIndex, Vector3 force, Vector3 point)
+    {
+        if (!force.IsFinite() || !point.IsFinite())
+        {
+            Log.Warning($"RpcHitablePunch: refused a non-finite push for prop {hitableIndex}.");
+            return;
+        }
+        if (force.Magnitude > maxReceivedPunchForce) force = force.Normalized * maxReceivedPunchForce;
+        if (!Dependencies.ExistsUnique<GameLogic.World.HitablesCollection>()) return;
+        var collection = Dependencies.Load<GameLogic.World.HitablesCollection>();
+        if (collection is null || !collection.TryGetHitable(hitableIndex, out var hitable)) return;
+        var body = hitable!.GetComponent<Rigidbody>();
+        body?.AddForceAtPosition(force, point, ForceMode.Force);
+    }
+
+    private static bool FromViewOwner(Pounce.Multiplayer.MessageInfo info, string method)
+    {
+        if (info.Sender is { } sender && sender.ActorNumber == info.View.EffectiveOwnerActorNumber) return true;
+        GameLogic.Multiplayer.NetworkValues.Reject($"{method}: refused a call from a player who does not own the attacking cat.");
+        return false;
     }
 
     /// <summary>A remote punch on the cat whose view has <paramref name="viewId"/>; bad values are refused, huge forces scaled down.</summary>

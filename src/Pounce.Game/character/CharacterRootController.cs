@@ -461,6 +461,12 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
         Nickname.SetCrownVisible(leader is not null && leader == OwnerNickname);
     }
 
+    /// <summary>A new last winner ("lw") moves the crown.</summary>
+    protected override void OnRoomPropertiesChanged(Pounce.Multiplayer.PropertyTable changedProps)
+    {
+        if (changedProps.ContainsKey("lw")) UpdateLeaderCrown();
+    }
+
     /// <summary>Reads the room property "lw"; the multiplayer client provides it for the run.</summary>
     public static Func<string?>? LastWinnerNickname
     {

@@ -1,5 +1,7 @@
 using CommonUtils;
+using GameLogic.Multiplayer;
 using Pounce.Engine;
+using Pounce.Multiplayer;
 
 namespace GameLogic.Character;
 
@@ -25,31 +27,110 @@ public static class NetworkSession
 }
 
 /// <summary>
-/// The networked body of a cat: in a room it carries the owning client's body state to the other
-/// clients, and on their copies it moves the body toward the last received pose.
+/// The networked body of a cat: in a room the owner streams its root body (position, rotation, both velocities and
+/// the gravity flag), and every copy takes the velocities at once, aims at the received pose pushed ahead by the
+/// message's age, snaps there when it is too far off and is pulled toward it each physics step.
 /// </summary>
-public abstract class NetworkCharacterRootView : Behaviour
+public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, INetworkCallbacks
 {
     public Rigidbody? rigidBody;
+
+    /// <summary>Snap distance in units; 0 or less never snaps.</summary>
     public float teleportIfDistanceGreaterThan = 3f;
+
+    /// <summary>Per-second factor of the pull toward the target.</summary>
     public float lerpSmoothSpeed = 5f;
+
+    /// <summary>Push received states ahead by their age.</summary>
     public bool compensateLag = true;
 
-    /// <summary>Whether this copy belongs to the local player; the multiplayer spawner clears it on other players' copies.</summary>
+    /// <summary>Target position of a copy.</summary>
+    public Vector3 networkPosition;
+
+    /// <summary>Target rotation of a copy.</summary>
+    public Quaternion networkRotation = Quaternion.Identity;
+
+    private readonly List<object?> _received = new(8);
+    private bool _hasTarget;
+
+    /// <summary>Whether this copy belongs to the local player; the networked spawn clears it on other players' copies.</summary>
     public bool IsMine { get; set; } = true;
 
     /// <summary>The networked view's id in the room; 0 offline.</summary>
     public int ViewId { get; set; }
 
-    private Vector3 _targetPosition;
-    private Quaternion _targetRotation = Quaternion.Identity;
-    private bool _hasTarget;
+    /// <summary>The room's record of this cat, set when the multiplayer client binds it.</summary>
+    public NetworkView? View { get; set; }
 
-    /// <summary>Stores a received body state (position, rotation, velocities, gravity flag) of length <paramref name="age"/> seconds.</summary>
+    /// <summary>Whether this client drives a copy of another player's cat.</summary>
+    protected bool IsRemoteCopy => NetworkSession.IsConnectedAndReady && !IsMine;
+
+    private NetworkClient? _callbacksClient;
+
+    // While enabled the cat hears the room's notifications (the derived root reacts to room-property changes).
+    protected override void OnEnable()
+    {
+        _callbacksClient = GameNetwork.Client;
+        _callbacksClient?.AddCallbackTarget(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _callbacksClient?.RemoveCallbackTarget(this);
+        _callbacksClient = null;
+    }
+
+    void INetworkCallbacks.OnRoomPropertiesUpdate(PropertyTable changedProps) => OnRoomPropertiesChanged(changedProps);
+
+    /// <summary>The room's properties changed (only the changed ones are given).</summary>
+    protected virtual void OnRoomPropertiesChanged(PropertyTable changedProps)
+    {
+    }
+
+    void INetworkObserved.OnSerialize(NetworkStream stream, MessageInfo info)
+    {
+        if (stream.IsWriting)
+        {
+            if (!rigidBody.IsAlive()) return;
+            var body = rigidBody!;
+            stream.SendNext(body.Position);
+            stream.SendNext(body.Rotation);
+            stream.SendNext(body.Velocity);
+            stream.SendNext(body.AngularVelocity);
+            stream.SendNext(body.UseGravity);
+            return;
+        }
+        _received.Clear();
+        NetworkValues.Read(stream, 5, _received);
+        Receive(_received, info.SentServerTime);
+    }
+
+    /// <summary>
+    /// Takes one received update (the five values in stream order, sent at <paramref name="sentServerTime"/> on the
+    /// service clock). An update of the wrong shape or with a non-finite number is dropped and counted.
+    /// </summary>
+    public bool Receive(IReadOnlyList<object?> values, double sentServerTime)
+    {
+        if (values.Count != 5
+            || !NetworkValues.TryVector(values[0], out var position)
+            || !NetworkValues.TryRotation(values[1], out var rotation)
+            || !NetworkValues.TryVector(values[2], out var velocity)
+            || !NetworkValues.TryVector(values[3], out var angularVelocity)
+            || values[4] is not bool useGravity)
+        {
+            NetworkValues.Reject($"{GetType().Name} on '{GameObject.Name}': dropped a cat update of the wrong shape.");
+            return false;
+        }
+        var lag = compensateLag ? NetworkValues.MessageAge(sentServerTime) : 0f;
+        ReceiveState(position, rotation, velocity, angularVelocity, useGravity, lag);
+        return true;
+    }
+
+    /// <summary>Stores a received body state whose message is <paramref name="age"/> seconds old (ignored with <see cref="compensateLag"/> off).</summary>
     public void ReceiveState(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity, bool useGravity, float age)
     {
-        _targetPosition = position;
-        _targetRotation = rotation;
+        networkPosition = position;
+        networkRotation = rotation;
         _hasTarget = true;
         if (rigidBody.IsAlive())
         {
@@ -57,44 +138,106 @@ public abstract class NetworkCharacterRootView : Behaviour
             rigidBody.AngularVelocity = angularVelocity;
             rigidBody.UseGravity = useGravity;
         }
-        if (compensateLag) _targetPosition += velocity * age;
+        if (compensateLag)
+        {
+            var lag = MathF.Abs(age);
+            networkPosition += velocity * lag;
+            networkRotation = Quaternion.Euler(angularVelocity * lag) * networkRotation;
+        }
+        TeleportIfFar();
     }
 
-    /// <summary>The remote-copy step: teleport when far, else ease the body toward the received pose.</summary>
+    /// <summary>Places the body on the target at once (position only) when it is farther than the snap distance.</summary>
+    public void TeleportIfFar()
+    {
+        if (!_hasTarget || !rigidBody.IsAlive() || teleportIfDistanceGreaterThan <= 0f) return;
+        var body = rigidBody!;
+        if (Vector3.Distance(body.Position, networkPosition) > teleportIfDistanceGreaterThan) body.Position = networkPosition;
+    }
+
+    /// <summary>Each physics step a copy is pulled toward its target; the owner's own cat is never moved here.</summary>
+    protected override void FixedUpdate()
+    {
+        if (IsRemoteCopy) RemoteCopyStep(Time.FixedDeltaTime);
+    }
+
+    /// <summary>The copy's step: snap when far, then a kinematic move and turn a clamped share of the way to the target.</summary>
     protected void RemoteCopyStep(float step)
     {
         if (!_hasTarget || !rigidBody.IsAlive()) return;
+        TeleportIfFar();
         var body = rigidBody!;
-        if (teleportIfDistanceGreaterThan > 0f && Vector3.Distance(body.Position, _targetPosition) > teleportIfDistanceGreaterThan)
-            body.Position = _targetPosition;
-        body.Position = Vector3.Lerp(body.Position, _targetPosition, Mathf.Clamp01(step * lerpSmoothSpeed));
-        body.Rotation = Quaternion.Lerp(body.Rotation, _targetRotation, step * lerpSmoothSpeed);
+        var t = Mathf.Clamp01(step * lerpSmoothSpeed);
+        body.MovePosition(body.Position + (networkPosition - body.Position) * t);
+        body.MoveRotation(Quaternion.Lerp(body.Rotation, networkRotation, t));
     }
 }
 
-/// <summary>The networked local pose of a skin; other players' copies ease toward the received pose.</summary>
-public abstract class NetworkSkinView : Behaviour
+/// <summary>
+/// The networked local pose of a skin rig: the owner streams its local position and rotation, and every copy moves
+/// its rig toward them at a bounded speed (units and degrees per second), with no extrapolation and no snapping.
+/// </summary>
+public abstract class NetworkSkinView : Behaviour, INetworkObserved
 {
+    /// <summary>Largest movement of a copy's rig, units per second.</summary>
     public float positionSmoothSpeed = 1f;
+
+    /// <summary>Largest turn of a copy's rig, degrees per second.</summary>
     public float rotationSmoothSpeed = 1f;
 
-    /// <summary>Whether a networked view of the local player drives this skin; true offline.</summary>
+    /// <summary>Target local position of a copy.</summary>
+    public Vector3 networkPosition;
+
+    /// <summary>Target local rotation of a copy; all zero until the first update.</summary>
+    public Quaternion networkRotation = new(0f, 0f, 0f, 0f);
+
+    private readonly List<object?> _received = new(4);
+    private bool _hasTarget;
+
+    /// <summary>Whether a networked view drives this skin (set when the cat's view takes it in).</summary>
     public bool HasNetworkView { get; set; }
 
     public bool IsMine { get; set; } = true;
 
-    private Vector3 _targetPosition;
-    private Quaternion _targetRotation = Quaternion.Identity;
+    void INetworkObserved.OnSerialize(NetworkStream stream, MessageInfo info)
+    {
+        if (stream.IsWriting)
+        {
+            stream.SendNext(Transform.LocalPosition);
+            stream.SendNext(Transform.LocalRotation);
+            return;
+        }
+        _received.Clear();
+        NetworkValues.Read(stream, 2, _received);
+        Receive(_received);
+    }
+
+    /// <summary>Takes one received update (local position, local rotation); a bad one is dropped and counted.</summary>
+    public bool Receive(IReadOnlyList<object?> values)
+    {
+        // The owner's skin is still loading: its update has no share for the rig yet.
+        if (values.Count == 0) return false;
+        if (values.Count != 2 || !NetworkValues.TryVector(values[0], out var position) || !NetworkValues.TryRotation(values[1], out var rotation))
+        {
+            NetworkValues.Reject($"{GetType().Name} on '{GameObject.Name}': dropped a skin update of the wrong shape.");
+            return false;
+        }
+        ReceivePose(position, rotation);
+        return true;
+    }
 
     public void ReceivePose(Vector3 localPosition, Quaternion localRotation)
     {
-        _targetPosition = localPosition;
-        _targetRotation = localRotation;
+        networkPosition = localPosition;
+        networkRotation = localRotation;
+        _hasTarget = true;
     }
 
+    /// <summary>The copy's step: toward the target at most the bounded distance and angle, never past it.</summary>
     protected void RemoteCopyStep(float step)
     {
-        Transform.LocalPosition = Vector3.MoveTowards(Transform.LocalPosition, _targetPosition, positionSmoothSpeed * step);
-        Transform.LocalRotation = Quaternion.RotateTowards(Transform.LocalRotation, _targetRotation, rotationSmoothSpeed * step);
+        if (!_hasTarget) return;
+        Transform.LocalPosition = Vector3.MoveTowards(Transform.LocalPosition, networkPosition, positionSmoothSpeed * step);
+        Transform.LocalRotation = Quaternion.RotateTowards(Transform.LocalRotation, networkRotation, rotationSmoothSpeed * step);
     }
 }

@@ -26,6 +26,7 @@ public static class GameRegistry
         ShopScreens.Register(catalog);
         LinkScreens.Register(catalog);
         MultiplayerScreens.Register(catalog);
+        NetworkPlayScreens.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -69,6 +70,7 @@ public static class GameRegistry
             .. ShopScreens.RegistryEntries(),
             .. LinkScreens.RegistryEntries(),
             .. MultiplayerScreens.RegistryEntries(),
+            .. NetworkPlayScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

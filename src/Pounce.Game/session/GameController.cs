@@ -80,7 +80,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public void UpdateActionButton()
     {
         var sprite = TryGetAvailableInteractable() ?? TryGetNearEnterLocation();
-        if (!Dependencies.ExistsUnique<MobileInputController>() || Dependencies.Get<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
+        if (!Dependencies.ExistsUnique<MobileInputController>() || Dependencies.Load<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
         if (sprite is not null)
         {
             if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
@@ -259,7 +259,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var factor = 1f;
         if (local.IsAlive()) factor = local!.PointsMultiplier;
         else Log.Warning("GameController: points are scored without a local character; factor 1 is used.", this);
-        return points * factor * EquippedPerks.Coefficient(PointsPerkId);
+        return points * factor * PerkStats.PointsCoefficient;
     }
 
     public void AddScore(int points)
@@ -278,6 +278,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     private void ShowScore(int previous)
     {
+        // In a room the others rank the players by this ("sc").
+        if (CommonUtils.CommonExtensions.IsInRoom() && GameLogic.Multiplayer.GameNetwork.Client is { } client)
+            client.LocalPlayer.SetCustomProperties(Pounce.Multiplayer.PropertyTable.Of(GameLogic.Multiplayer.PlayerPropertyKeys.Score, Score));
         if (Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.pointsView: { } points } && points.IsAlive())
             points.CountTo(previous, Score);
         if (pointsView.IsAlive()) pointsView!.Show(previous, Score);

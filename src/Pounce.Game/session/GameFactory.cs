@@ -1,6 +1,8 @@
 using System.Collections;
 using CommonUtils;
+using DataModule;
 using DependencyInjection;
+using GameLogic.Multiplayer;
 using GameView.UI;
 using Pounce.Engine;
 
@@ -14,6 +16,9 @@ namespace GameLogic.Session;
 public sealed class GameFactory : InitializableInPipeline
 {
     public PlayerFactory? playerFactory;
+
+    /// <summary>The room client of the scene.</summary>
+    public MultiplayerClient? client;
 
     /// <summary>Builds the gameplay sound effects; needs the game controller started.</summary>
     public InitializableInPipeline? independentAudioFactory;
@@ -38,11 +43,11 @@ public sealed class GameFactory : InitializableInPipeline
 
     public override IEnumerator Initialization()
     {
-        // Without a room client every play is single player: the screens, then the local cat.
         if (showInPlayScreens) ShowInPlayScreens();
         if (pointsView.IsAlive()) pointsView!.GameObject.SetActive(true);
-        if (playerFactory.IsAlive()) yield return playerFactory!.SpawnOfflineCharacter();
-        else Log.Error("GameFactory: no player factory is set; nobody is spawned.", this);
+        if (!playerFactory.IsAlive()) Log.Error("GameFactory: no player factory is set; nobody is spawned.", this);
+        else if (LoadoutStore.Mode == GameMode.Multiplayer || CommonExtensions.IsInRoom()) yield return MultiplayerRoutine();
+        else yield return playerFactory!.SpawnOfflineCharacter();
 
         if (independentAudioFactory.IsAlive()) yield return independentAudioFactory!.Initialization();
         if (gameAnalyticsInitializable.IsAlive()) yield return gameAnalyticsInitializable!.Initialization();
@@ -51,7 +56,54 @@ public sealed class GameFactory : InitializableInPipeline
             if (!step.IsAlive()) continue;
             yield return step.Initialization();
         }
+        // Now the others may count this player in (a running challenge, the automatic start).
+        if (client.IsAlive()) client!.SetReady(true);
         if (playIntro) PlayingIntro = Intro.PlayForLocalCharacter();
+    }
+
+    /// <summary>
+    /// Online: the score table of the room, kept fresh from the room client; then, with internet, the wait while the
+    /// client is still connecting, and the cat made over the room when in one, else locally.
+    /// </summary>
+    private IEnumerator MultiplayerRoutine()
+    {
+        Dependencies.Load<MultiplayerEventController>();
+        var hud = Dependencies.ExistsUnique<HUDViewContainer>() ? Dependencies.Load<HUDViewContainer>()?.view : null;
+        if (hud.IsAlive())
+        {
+            hud!.roomPlayers = RoomPlayers;
+            if (hud.scoreTableView.IsAlive()) hud.scoreTableView!.SetShown(true);
+            hud.RefreshScoreTable();
+            if (client.IsAlive())
+            {
+                client!.OnPlayerEnteredRoomEvent += _ => RefreshTable(hud);
+                client.OnPlayerLeftRoomEvent += _ => RefreshTable(hud);
+                client.OnPlayerPropertiesUpdateEvent += (_, changed) =>
+                {
+                    if (changed.ContainsKey(PlayerPropertyKeys.Score)) RefreshTable(hud);
+                };
+            }
+        }
+        if (!Application.InternetReachability.IsConnected())
+        {
+            yield return playerFactory!.SpawnOfflineCharacter();
+            yield break;
+        }
+        while (client.IsAlive() && client!.IsConnecting()) yield return null;
+        if (CommonExtensions.IsInRoom()) yield return playerFactory!.SpawnNetworkCharacter();
+        else yield return playerFactory!.SpawnOfflineCharacter();
+    }
+
+    private static void RefreshTable(HUDView hud)
+    {
+        if (hud.IsAlive()) hud.RefreshScoreTable();
+    }
+
+    /// <summary>The room's players as the score table lists them: nickname and "sc" (0 when unset).</summary>
+    public static IEnumerable<(string? NickName, int Score)> RoomPlayers()
+    {
+        if (GameNetwork.Client?.CurrentRoom is not { } room) yield break;
+        foreach (var player in room.Players) yield return (player.NickName, player.GetPlayerData<int>(PlayerPropertyKeys.Score));
     }
 
     /// <summary>Loads and shows the location's HUD, popups and banner, and loads the countdown so it is ready.</summary>

@@ -21,7 +21,7 @@ public static class InteractionRewards
     public static float InteractionPoints(string id)
     {
         var config = GameConfigService.GetInteraction(id);
-        var points = EquippedPerks.Coefficient(PointsFromInteractionsPerkId) * config.PointsForCompletion;
+        var points = PerkStats.PointsFromInteractionsCoefficient * config.PointsForCompletion;
         // The cat's bonus belongs to the game controller; without one the perks' value stands.
         return Game() is { } game ? game.ApplyPointsMultiplier(points) : points;
     }
@@ -74,7 +74,7 @@ public static class InteractionRewards
 
     /// <summary>"{location id}:{interaction id}", the key of a paid reward in the profile.</summary>
     public static string RewardKey(string id)
-        => string.Format(CultureInfo.InvariantCulture, "{0}:{1}", LoadoutStore.LocationId, id);
+        => string.Format(CultureInfo.InvariantCulture, "{0}:{1}", GameConfigService.Selections.LocationId, id);
 
     /// <summary>Nearest whole number, halves to the even neighbour (the game's one rounding rule).</summary>
     public static int Round(float points) => (int)Math.Round(points);

@@ -1,9 +1,12 @@
 using System.Collections;
+using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameData;
 using GameLogic.Character;
+using GameLogic.Multiplayer;
 using Pounce.Engine;
+using Pounce.Multiplayer;
 
 namespace GameLogic.Session;
 
@@ -20,6 +23,105 @@ public sealed class PlayerFactory : Behaviour
     public CharacterRootController? Character { get; private set; }
 
     public IReadOnlyList<AsyncOperationBase> LoadedContent => _loadedContent;
+
+    /// <summary>The name-tag template put over other players' cats.</summary>
+    public const string NicknameViewKey = "NicknameView";
+
+    protected override void Awake()
+    {
+        // Other players' cats come from the room and get their looks from here when they start.
+        CharacterRootController.RemoteSkinSetup = SetUpNetworkCharacter;
+    }
+
+    /// <summary>
+    /// The local player's cat in a room: made over the room (every client makes its copy), physics off, placed by the
+    /// owner's place in the room's list, stats, then the looks from the room's properties, physics on. When the room
+    /// cannot make it, the failure is logged and the cat is made locally instead so the player can still play.
+    /// </summary>
+    public IEnumerator SpawnNetworkCharacter()
+    {
+        ShowCamera();
+        var client = GameNetwork.Client;
+        var key = GameConfigService.GetCharacterModelId();
+        var view = client?.Instantiate(key, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var character = (view?.Instance as GameObject)?.GetComponent<CharacterRootController>();
+        if (character is null)
+        {
+            Log.Error($"PlayerFactory: the room could not make the cat \"{key}\"; it is made locally instead.", this);
+            yield return SpawnOfflineCharacter();
+            yield break;
+        }
+        Character = character;
+        SetKinematic(character, true);
+        try
+        {
+            SetSpawnPlaceByOwner(character);
+            ApplyStats(character);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this, "PlayerFactory.SpawnNetworkCharacter");
+        }
+        yield return SetUpNetworkCharacter(character);
+        SetKinematic(character, false);
+    }
+
+    /// <summary>
+    /// The looks of a networked cat from its owner's properties ("sk", then "ha", "gl", "co", "bo"), the view's streamed
+    /// components found again under the skin, a name tag on other players' cats, the owner's spawn place and event 3.
+    /// </summary>
+    public IEnumerator SetUpNetworkCharacter(CharacterRootController character)
+    {
+        var view = character.View;
+        var owner = view?.Owner;
+        yield return LoadSkin(character, owner?.GetPlayerData<string>(PlayerPropertyKeys.Skin));
+        if (!character.IsAlive()) yield break;
+        if (view is not null) GameViewBinder.FindObservedComponents(view);
+        if (character.Skin.IsAlive())
+        {
+            var skin = character.Skin!;
+            yield return EquipItem(skin, EquipmentSlot.Hat, owner?.GetPlayerData<string>(PlayerPropertyKeys.Hat));
+            yield return EquipItem(skin, EquipmentSlot.Glasses, owner?.GetPlayerData<string>(PlayerPropertyKeys.Glasses));
+            yield return EquipItem(skin, EquipmentSlot.Collar, owner?.GetPlayerData<string>(PlayerPropertyKeys.Collar));
+            yield return EquipItem(skin, EquipmentSlot.Shoes, owner?.GetPlayerData<string>(PlayerPropertyKeys.Shoes));
+        }
+        if (!character.IsAlive()) yield break;
+        if (!character.IsMine) yield return AddNameTag(character, owner);
+        if (!character.IsAlive()) yield break;
+        if (character.IsMine) SetSpawnPlaceByOwner(character);
+        // Only the owner announces its cat: the others refuse a spawn announced by anyone else.
+        if (view is not null && character.IsMine && Dependencies.ExistsUnique<MultiplayerEventController>())
+            Dependencies.Load<MultiplayerEventController>()?.RaisePlayerSpawned(view.ViewId);
+    }
+
+    private IEnumerator AddNameTag(CharacterRootController character, Player? owner)
+    {
+        var handle = TryLoad(() => GameConfigService.LoadContent(NicknameViewKey));
+        if (handle is null) yield break;
+        yield return handle;
+        if (handle.Status != OperationStatus.Succeeded || handle.Result is null || !character.IsAlive()) yield break;
+        var tag = Instantiate(handle.Result, character.Transform, false);
+        tag.Transform.Position = character.Skin.IsAlive() ? character.Skin!.NicknameAnchor : character.Transform.Position + Vector3.Up * 0.4f;
+        character.Nickname = tag.GetComponent<INicknameLabel>();
+        character.OwnerNickname = owner?.NickName ?? string.Empty;
+        character.UpdateNicknameText();
+        character.UpdateLeaderCrown();
+    }
+
+    /// <summary>The spawn point by the owner's place in the room's player list; 0 (with a warning) before the list is known.</summary>
+    public static void SetSpawnPlaceByOwner(CharacterRootController character)
+    {
+        var players = Dependencies.ExistsUnique<MultiplayerEventController>() ? Dependencies.Load<MultiplayerEventController>()?.Players : null;
+        var index = 0;
+        if (players is null)
+            Log.Warning("There are no players in room yet before setting spawn place!", character);
+        else
+        {
+            var owner = character.View?.EffectiveOwnerActorNumber ?? 0;
+            index = Math.Max(0, Array.FindIndex(players, p => p.ActorNumber == owner));
+        }
+        SetSpawnPlace(character, index);
+    }
 
     /// <summary>The local cat alone: physics off, spawn point 0, skin, stats, mass, the four items in slot order, physics on.</summary>
     public IEnumerator SpawnOfflineCharacter()
@@ -93,6 +195,7 @@ public sealed class PlayerFactory : Behaviour
             yield break;
         }
         skin.CharacterId = GameConfigService.GetCurrentCharacter().id;
+        if (skinObject.GetComponent<NetworkAnimatorView>() is { } networkAnimator) networkAnimator.Enabled = true;
         character.SetSkin(skin);
     }
 
@@ -137,11 +240,11 @@ public sealed class PlayerFactory : Behaviour
         var power = UserDataService.StatValue(stats.power, levels.Power?.Level ?? 0);
         var pointsBonus = UserDataService.StatValue(stats.pointsBonus, levels.PointsBonus?.Level ?? 0);
 
-        character.MoveSpeed = speed * EquippedPerks.Coefficient("speed");
-        character.JumpSpeed = jump * EquippedPerks.Coefficient("jump");
-        character.Power = power * EquippedPerks.Coefficient("power");
+        character.MoveSpeed = speed * PerkStats.SpeedCoefficient;
+        character.JumpSpeed = jump * PerkStats.JumpCoefficient;
+        character.Power = power * PerkStats.PowerCoefficient;
         character.PointsMultiplier = 1f + pointsBonus / 100f;
-        character.SwimSpeed = config.swimmingSpeed * EquippedPerks.Coefficient("swimming_speed");
+        character.SwimSpeed = config.swimmingSpeed * PerkStats.SwimmingSpeedCoefficient;
         character.Acceleration = Interpolated(speed, config.minAcceleration, config.maxAcceleration,
             config.minPossibleSpeedForAcceleration, config.maxPossibleSpeedForAcceleration);
         character.TurnSpeed = Interpolated(speed, config.minRotationSpeed, config.maxRotationSpeed,
@@ -223,34 +326,5 @@ public sealed class PlayerFactory : Behaviour
             }
         }
         _loadedContent.Clear();
-    }
-}
-
-/// <summary>The percent bonuses of the equipped items by perk id.</summary>
-public static class EquippedPerks
-{
-    /// <summary>Sum of the equipped items' perks with id <paramref name="perkId"/>, in percent.</summary>
-    public static int Percent(string perkId)
-    {
-        var s = GameConfigService.Selections;
-        return Of(s.Hat, perkId) + Of(s.Glasses, perkId) + Of(s.Collar, perkId) + Of(s.Shoes, perkId);
-    }
-
-    /// <summary>1 + <see cref="Percent"/> / 100.</summary>
-    public static float Coefficient(string perkId) => 1f + Percent(perkId) / 100f;
-
-    private static int Of(string? equipmentId, string perkId)
-    {
-        if (string.IsNullOrEmpty(equipmentId) || equipmentId == EquipmentConfig.EmptyEquipmentId) return 0;
-        try
-        {
-            var equipment = GameConfigService.GetEquipment(equipmentId);
-            return string.Equals(equipment.perkId, perkId, StringComparison.Ordinal) ? equipment.perkValue : 0;
-        }
-        catch (GameConfigException e)
-        {
-            Log.Warning("EquippedPerks: " + e.Message);
-            return 0;
-        }
     }
 }

@@ -73,10 +73,12 @@ public sealed class SceneLoader : ConfigAsset, INetworkSceneLoader
         }
         if (!HasLocation(index) || index < 0)
         {
-            // Thrown into the room's scene sync this would leave the player nowhere: report it and go home instead.
+            // Thrown into the room's scene sync this would leave the player nowhere: report it, leave the room and
+            // go home through the connection dialog (straight home when the dialog cannot be shown).
             Log.Error($"SceneLoader: no location scene for the level \"{levelName}\"; going home.");
             var failed = new SceneLoaderAsyncOperation(null);
-            LoadHome();
+            GameLogic.Multiplayer.GameNetwork.Client?.Disconnect();
+            if (GameView.UI.MultiplayerConnectionIssueView.Present() is null) LoadHome();
             return failed;
         }
         return new SceneLoaderAsyncOperation(LoadSceneAsync(GetLocation(index)));

@@ -101,6 +101,7 @@ public sealed partial class NetworkClient
             {
                 (message, length) = received;
                 pooled = true;
+                BytesReceived += length;
             }
             else
             {

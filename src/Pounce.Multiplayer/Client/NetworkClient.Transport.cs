@@ -29,6 +29,7 @@ public sealed partial class NetworkClient
         }
         _peer.Send(w.Buffer, 0, w.Length, method);
         _sentSinceFlush = true;
+        BytesSent += w.Length;
     }
 
     /// <summary>Sends bytes as they are, bypassing every check: only for tests of the server's defences.</summary>

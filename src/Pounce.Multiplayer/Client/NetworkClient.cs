@@ -133,6 +133,12 @@ public sealed partial class NetworkClient : IDisposable
     /// <summary>Exceptions thrown by callback targets and components, caught and logged so networking goes on.</summary>
     public int CallbackErrors { get; private set; }
 
+    /// <summary>Message bytes this client has sent since it was made (the transport's own headers not counted).</summary>
+    public long BytesSent { get; private set; }
+
+    /// <summary>Message bytes this client has taken from the server since it was made (the transport's own headers not counted).</summary>
+    public long BytesReceived { get; private set; }
+
     /// <summary>Messages from the server that could not be read.</summary>
     public int MalformedMessages { get; private set; }
 

@@ -75,11 +75,13 @@ public sealed class RoomTests
         a.Do(_ => MultiplayerNetwork.Client.LocalPlayer.SetPlayerData(PlayerPropertyKeys.Score, 42));
         int ScoreOfAOnB() => b.Get(_ => MultiplayerNetwork.Client.CurrentRoom!.Players.Single(p => p.NickName == "Anna").GetPlayerData<int>(PlayerPropertyKeys.Score));
         online.StepUntil(() => ScoreOfAOnB() == 42, "A's score reached B");
+        // A's location is set up, so A is ready ("irr") for the others.
+        online.StepUntil(() => b.Get(_ => MultiplayerNetwork.Client.CurrentRoom!.Players.Single(p => p.NickName == "Anna").GetPlayerData<bool>(PlayerPropertyKeys.IsReady)), "A is ready on B");
         b.Do(_ =>
         {
             var anna = MultiplayerNetwork.Client.CurrentRoom!.Players.Single(p => p.NickName == "Anna");
             Assert.Equal(0, anna.GetPlayerData<int>("absent"));
-            Assert.False(anna.GetPlayerData<bool>(PlayerPropertyKeys.IsReady));
+            Assert.True(anna.GetPlayerData<bool>(PlayerPropertyKeys.IsReady));
             Assert.Null(anna.GetPlayerData<string>("absent"));
             Assert.Equal(PlayerLoadout.EmptyEquipment, anna.GetPlayerData<string>(PlayerPropertyKeys.Hat));
             Assert.False(string.IsNullOrEmpty(anna.GetPlayerData<string>(PlayerPropertyKeys.Skin)));

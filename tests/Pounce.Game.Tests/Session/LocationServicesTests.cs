@@ -60,6 +60,8 @@ public sealed class LocationServicesTests
         Assert.True(operation.IsDone);
         Assert.Equal(OperationStatus.Failed, operation.Status);
         Assert.Contains(host.Errors, e => e.Contains("\"Atlantis\"", StringComparison.Ordinal));
+        host.Step();
+        Assert.True(DependencyInjection.Dependencies.Load<GameView.UI.MultiplayerConnectionIssueViewContainer>()!.view!.IsShown);
     }
 
     [Fact]

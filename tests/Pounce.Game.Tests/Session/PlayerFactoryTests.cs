@@ -13,7 +13,7 @@ public sealed class PlayerFactoryTests
     public void A_missing_skin_and_item_are_logged_and_skipped_and_the_cat_still_gets_its_physics_back()
     {
         using var host = GameTestHost.CreateWithGameContent();
-        GameConfigService.Selections = new LoadoutSelections { SelectedSkin = "no_such_skin", Hat = "hat_beanie" };
+        GameConfigService.Selections = new LoadoutSelections { SelectedSkin = "no_such_skin", Hat = "no_such_hat" };
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
         host.StepUntil(() => Dependencies.Load<PlayerFactory>()?.Character is { rigidBody.IsKinematic: false }, "the cat's physics back on", 300);
 
@@ -21,7 +21,7 @@ public sealed class PlayerFactoryTests
         Assert.NotNull(cat.Skin);
         Assert.Equal("skin_tabby_classic", cat.Skin!.Name.Replace("(Clone)", string.Empty).Trim());
         Assert.Contains(host.Errors, e => e.Contains("\"no_such_skin\"", StringComparison.Ordinal));
-        Assert.Contains(host.Errors, e => e.Contains("\"hat_beanie\"", StringComparison.Ordinal));
+        Assert.Contains(host.Errors, e => e.Contains("\"no_such_hat\"", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -68,6 +68,13 @@ public static class CatSkins
         ];
     }
 
+    /// <summary>Where the equipment containers sit: hat on the crown, glasses before the eyes, collar at the neck, shoes under the front paws.</summary>
+    public static readonly Vector3 HatContainerPosition = new(0f, 0.13f, 0.05f);
+    public static readonly Vector3 GlassesContainerPosition = new(0f, 0.05f, 0.165f);
+    public static readonly Vector3 CollarContainerPosition = new(0f, 0.07f, 0.255f);
+    public static readonly Vector3 FrontPawPosition = new(0f, -0.1375f, 0.02f);
+    public static readonly Vector3 ShoesContainerPosition = FrontPawPosition + new Vector3(0f, -0.005f, 0f);
+
     public static readonly CatCoat[] Coats =
     [
         new("skin_tabby_classic", "cat_tabby", new Color(0.55f, 0.45f, 0.35f), new Color(0.3f, 0.22f, 0.16f), new Color(0.85f, 0.78f, 0.66f), new Color(0.45f, 0.7f, 0.2f)),
@@ -125,14 +132,14 @@ public static class CatSkins
         {
             var paw = front ? BuildFrontLeg(body, name, side, c) : BuildBackLeg(body, name, side, c);
             // Shoes sit on the front paws, on the paw's sole so they move with every step.
-            if (front) shoes.Add(Node(side < 0f ? "ShoesContainerLeft" : "ShoesContainerRight", paw.Parent!, paw.LocalPosition + new Vector3(0f, -0.005f, 0f)));
+            if (front) shoes.Add(Node(side < 0f ? "ShoesContainerLeft" : "ShoesContainerRight", paw.Parent!, ShoesContainerPosition));
         }
 
         var skin = root.AddComponent<SkinController>();
-        skin.hatContainers = [Node("HatContainer", head, new Vector3(0f, 0.13f, 0.05f))];
-        skin.glassesContainers = [Node("GlassesContainer", head, new Vector3(0f, 0.05f, 0.165f))];
+        skin.hatContainers = [Node("HatContainer", head, HatContainerPosition)];
+        skin.glassesContainers = [Node("GlassesContainer", head, GlassesContainerPosition)];
         // The collar rings the neck, where the head meets the chest; it rides on the body so head turns leave it.
-        skin.collarContainers = [Node("CollarContainer", body, new Vector3(0f, 0.07f, 0.255f))];
+        skin.collarContainers = [Node("CollarContainer", body, CollarContainerPosition)];
         skin.shoesContainers = [.. shoes];
         skin.attackPlaceholder = Node("AttackPlaceholder", root.Transform, new Vector3(0f, 0.25f, 0.3f));
         skin.attackRange = 0.3f;
@@ -152,6 +159,10 @@ public static class CatSkins
         animator.Controller = CatAnimations.CreateController();
         var driver = root.AddComponent<AnimatonController>();
         driver.animator = animator;
+        // Online, other players' copies take their animator's state from the owner; the player factory turns it on.
+        var networkAnimator = root.AddComponent<NetworkAnimatorView>();
+        networkAnimator.animator = animator;
+        networkAnimator.Enabled = false;
         driver.accelerationMoveSpeed = 8f;
         driver.decelerationMoveSpeedMultiplier = 1.5f;
         driver.rotateAcceleration = 10f;
@@ -257,7 +268,7 @@ public static class CatSkins
         Mesh(name + "UpperLeg", leg, PrimitiveType.Capsule, new Vector3(0f, -0.055f, -0.005f), new Vector3(0.08f, 0.1f, 0.085f), c.Fur);
         var lower = Node(name + "LowerLeg", leg, new Vector3(0f, -0.13f, -0.01f));
         Mesh(name + "Forearm", lower, PrimitiveType.Capsule, new Vector3(0f, -0.065f, 0f), new Vector3(0.06f, 0.08f, 0.06f), c.Legs);
-        return Mesh(name + "Paw", lower, PrimitiveType.Sphere, new Vector3(0f, -0.1375f, 0.02f), new Vector3(0.07f, 0.045f, 0.09f), c.Socks).Transform;
+        return Mesh(name + "Paw", lower, PrimitiveType.Sphere, FrontPawPosition, new Vector3(0.07f, 0.045f, 0.09f), c.Socks).Transform;
     }
 
     /// <summary>A back leg: the haunch round the hip, the shank below the knee joint running forward to the paw. Returns the paw.</summary>

@@ -65,6 +65,7 @@ public static class LocationContent
             underwater.fogDensity = Characters.CatCharacter.UnderwaterFogDensity;
         }, name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterAsset(SceneLoader.FILE_NAME, CreateSceneLoader, builtIn: true);
+        CollectiblesContent.Register(catalog);
     }
 
     public static SceneLoader CreateSceneLoader()
@@ -88,7 +89,11 @@ public static class LocationContent
         Scene<HitablesCollection>(),
         Scene<ShadowFactory>(),
         Scene<TimeChallengeActivatorContainer>(),
+        Scene<CollectiblesController>(),
+        CollectiblesContent.RegistryEntry(),
         Scene<GameLogic.World.SequentialInteractionInitialization>(),
+        Scene<GameLogic.NPCsFactory>(),
+        new() { typeName = typeof(GameLogic.Quality.NpcQualitySettingsProvider).FullName!, reference = new AssetReference(Characters.HouseholdNpcs.QualitySettingsKey) },
     ];
 
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };

@@ -26,6 +26,7 @@ internal static class LocationStartup
         var localization = steps.AddComponent<LocalizationInitialization>();
         var gameFactory = steps.AddComponent<GameFactory>();
         gameFactory.playerFactory = playerFactory;
+        gameFactory.client = builder.Create("MultiplayerClient").AddComponent<GameLogic.Multiplayer.MultiplayerClient>();
         gameFactory.playIntro = true;
         pipeline.controllers = [localization, gameFactory, .. moreSteps?.Invoke(steps) ?? []];
     }

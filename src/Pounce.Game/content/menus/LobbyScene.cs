@@ -7,7 +7,7 @@ namespace Pounce.Game.Menus;
 /// The lobby: the selected cat on a round stage under a warm light, the way home, the play buttons,
 /// the button that takes off all equipment and the row of page tabs.
 /// </summary>
-public sealed class LobbyScene : ISceneDefinition
+public sealed partial class LobbyScene : ISceneDefinition
 {
     public const string Key = "Lobby";
 
@@ -37,18 +37,31 @@ public sealed class LobbyScene : ISceneDefinition
         var play = MenuSceneKit.MenuButton(viewObject, "Play Button", PlayText, new Vector2(1f, 0f), new Vector2(-170, 70), new Vector2(280, 96), primary: true, fontSize: 40);
         var takeOff = MenuSceneKit.MenuButton(viewObject, "Take Off All Button", TakeOffAllText, new Vector2(0f, 0f), new Vector2(150, 56), new Vector2(240, 56), primary: false, fontSize: 20);
 
-        // The tab row: one tab while the lobby has one page.
-        var tab = MenuSceneKit.MenuButton(viewObject, "Cat Tab", CatTabText, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(160, 56), primary: true, fontSize: 22);
-
         var stage = BuildTurntable(viewObject, canvas, turntable);
         var (page, pageObject, pagePlay) = BuildCatPage(viewObject, stage);
+        var (statsPage, _, stats) = BuildStatsPage(viewObject, turntable);
+        var (skins, _) = BuildSkinPage(viewObject, stage, page);
+        var (hat, _) = BuildEquipmentPage<LobbyHatView>(viewObject, "Hat Page", HatTabText, skins, page, stats);
+        var (glasses, _) = BuildEquipmentPage<LobbyGlassesView>(viewObject, "Glasses Page", GlassesTabText, skins, page, stats);
+        var (collar, _) = BuildEquipmentPage<LobbyCollarView>(viewObject, "Collar Page", CollarTabText, skins, page, stats);
+        var (shoes, _) = BuildEquipmentPage<LobbyShoesView>(viewObject, "Shoes Page", ShoesTabText, skins, page, stats);
+        skins.equipmentViews = [hat, glasses, collar, shoes];
+
+        // The tab row over the pages, the upgrades last.
+        var captions = new[] { CatTabText, SkinsTabText, HatTabText, GlassesTabText, CollarTabText, ShoesTabText, StatsTabText };
+        var tabs = new Button?[captions.Length];
+        for (var i = 0; i < captions.Length; i++)
+            tabs[i] = MenuSceneKit.MenuButton(viewObject, captions[i] + " Tab", captions[i], new Vector2(0.5f, 1f), new Vector2((i - 3) * 122 - 16, -50), new Vector2(116, 52), primary: i == 0, fontSize: 17);
+        var tabRow = UiBuild.Child("Tabs", viewObject);
+        tabRow.GetRectTransform().Stretch();
+        foreach (var tab in tabs) tab!.Transform.SetParent(tabRow.Transform, false);
 
         // Show off the current cat: a screenshot handed to the system's sharing.
         LinkScreens.BuildShareButton(viewObject, new Vector2(1f, 1f), new Vector2(-120, -50));
         view.buttons = [home, play, pagePlay, takeOff];
-        view.selectables = [page];
-        view.selectableButtons = [tab];
-        view.animatedPanels = [pageObject, tab.GameObject];
+        view.selectables = [page, skins, hat, glasses, collar, shoes, statsPage];
+        view.selectableButtons = tabs;
+        view.animatedPanels = [pageObject, tabRow];
     }
 
     private static Transform BuildStage(SceneBuilder builder)

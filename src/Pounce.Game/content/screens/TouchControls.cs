@@ -63,6 +63,8 @@ public static class TouchControls
         controller.attackButton = Button(root, "Attack Button", new Vector2(-260, 80), 104, AttackColor, Claws(96, "Attack Icon"), showHide, out _);
         controller.actionButton = Button(root, "Action Button", new Vector2(-140, 250), 104, ActionColor, Paw(96, "Action Icon"), showHide, out var actionIcon);
         controller.actionImage = actionIcon;
+        // A level restore shows the controls that an interaction's animation hid and never showed again.
+        root.AddComponent<GameLogic.Restore.RestoreLevelListener>();
         return root;
     }
 

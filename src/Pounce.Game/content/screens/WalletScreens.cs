@@ -68,7 +68,7 @@ public static class WalletScreens
         var icon = iconObject.AddComponent<Image>();
         icon.RaycastTarget = false;
         view.priceIcon = icon;
-        var amount = UiBuild.Text(root, "Amount", "0", 28, new Vector2(0.5f, 0.5f), new Vector2(18, -6), new Vector2(110, 40));
+        var amount = UiBuild.Text(root, "Amount", "0", 28, new Vector2(0.5f, 0.5f), new Vector2(30, -6), new Vector2(110, 40));
         amount.FontStyle = FontStyle.Bold;
         amount.Alignment = TextAnchor.MiddleLeft;
         amount.Font = title.Font;

@@ -20,6 +20,9 @@ public static class GameMusic
     public static readonly MusicBedStyle Menu3 = new("music_menu_3", 84f, 57, Minor: true, Bars: 8, Seed: 59);
     public static readonly MusicBedStyle Apartment = new("music_apartment", 116f, 64, Minor: false, Bars: 8, Seed: 61, Swing: 0.14f);
 
+    /// <summary>The apartment's robot-vacuum ride: quicker and sillier than the room's own tune.</summary>
+    public static readonly MusicBedStyle VacuumRide = new("music_vacuum_ride", 138f, 67, Minor: false, Bars: 8, Seed: 67, Swing: 0.2f);
+
     /// <summary>Per-location music: the location's id as in the configuration, and its track.</summary>
     public static IReadOnlyList<(string LocationId, MusicBedStyle Style)> LocationTracks { get; } =
     [
@@ -35,6 +38,7 @@ public static class GameMusic
         (Core.Name, () => SoundLibrary.MusicBed(Core)),
         (Menu3.Name, () => SoundLibrary.MusicBed(Menu3)),
         (Apartment.Name, () => SoundLibrary.MusicBed(Apartment)),
+        (VacuumRide.Name, () => SoundLibrary.MusicBed(VacuumRide)),
         ("combo_completed", ComboCompleted),
         ("interaction_suggest", InteractionSuggest),
         ("interaction_start", () => Renamed(SoundLibrary.Pop(), "interaction_start")),

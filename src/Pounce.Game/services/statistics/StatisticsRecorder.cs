@@ -16,6 +16,14 @@ public static class StatisticsRecorder
     public const string GemsSpentOnLocationUnlock = "gemsSpentOnLocationUnlock";
     public const string GoldSpentOnCharacters = "goldSpentOnCharacters";
     public const string GoldSpent = "goldSpent";
+    public const string GoldReceivedFromSpawns = "goldReceivedFromSpawns";
+    public const string GemsReceivedFromSpawns = "gemsReceivedFromSpawns";
+    public const string GemsSpentOnAccessories = "gemsSpentOnAccessories";
+    public const string GoldSpentOnAccessories = "goldSpentOnAccessories";
+    public const string GemsSpentOnUpgrades = "gemsSpentOnUpdgrades";
+    public const string GoldSpentOnUpgrades = "goldSpentOnUpdgrades";
+    public const string GemsSpentOnSkins = "gemsSpentOnSkins";
+    public const string GoldSpentOnSkins = "goldSpentOnSkins";
     public const string GoldReceived = "goldReceived";
     public const string GemsReceived = "gemsReceived";
     public const string GoldReceivedFromInteractions = "goldReceivedFromInteractions";
@@ -44,6 +52,20 @@ public static class StatisticsRecorder
         state.Recorded?.Invoke(name, amount);
     }
 
+    /// <summary>Gold paid for collectibles picked up in a location, then the total of gold received.</summary>
+    public static void AddGoldFromSpawns(int gold)
+    {
+        Add(GoldReceivedFromSpawns, gold);
+        Add(GoldReceived, gold);
+    }
+
+    /// <summary>Gems paid for collectibles picked up in a location, then the total of gems received.</summary>
+    public static void AddGemsFromSpawns(int gems)
+    {
+        Add(GemsReceivedFromSpawns, gems);
+        Add(GemsReceived, gems);
+    }
+
     public static void AddGemsSpentOnGold(int gems)
     {
         Add(GemsSpentOnGold, gems);
@@ -65,6 +87,32 @@ public static class StatisticsRecorder
         }
     }
 
+    public static void AddGemsSpentOnAccessories(int gems) => AddSpent(GemsSpentOnAccessories, GemsSpent, gems);
+    public static void AddGoldSpentOnAccessories(int gold) => AddSpent(GoldSpentOnAccessories, GoldSpent, gold);
+    public static void AddGemsSpentOnUpgrades(int gems) => AddSpent(GemsSpentOnUpgrades, GemsSpent, gems);
+    public static void AddGoldSpentOnUpgrades(int gold) => AddSpent(GoldSpentOnUpgrades, GoldSpent, gold);
+    public static void AddGemsSpentOnSkins(int gems) => AddSpent(GemsSpentOnSkins, GemsSpent, gems);
+    public static void AddGoldSpentOnSkins(int gold) => AddSpent(GoldSpentOnSkins, GoldSpent, gold);
+
+    /// <summary>A lobby purchase of a skin or an item: its gem or gold price on the category's and the total's count.</summary>
+    public static void AddSpent(GameData.CurrencyData price, string gemsCategory, string goldCategory)
+    {
+        if (price.IsGems) AddSpent(gemsCategory, GemsSpent, price.Gems);
+        else AddSpent(goldCategory, GoldSpent, price.Gold);
+    }
+
+    private static void AddSpent(string category, string total, int amount)
+    {
+        Add(category, amount);
+        Add(total, amount);
+    }
+
+    public static void AddGemsSpentOnLocationUnlock(int gems)
+    {
+        Add(GemsSpentOnLocationUnlock, gems);
+        Add(GemsSpent, gems);
+    }
+
     /// <summary>An interaction's one-time gold, then the total of gold received.</summary>
     public static void AddGoldFromInteractions(int gold)
     {
@@ -77,12 +125,6 @@ public static class StatisticsRecorder
     {
         Add(GemsReceivedFromInteractions, gems);
         Add(GemsReceived, gems);
-    }
-
-    public static void AddGemsSpentOnLocationUnlock(int gems)
-    {
-        Add(GemsSpentOnLocationUnlock, gems);
-        Add(GemsSpent, gems);
     }
 
     public static void AddGoldBoughtForGems(int gold)

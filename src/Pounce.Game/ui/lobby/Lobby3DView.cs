@@ -1,4 +1,5 @@
 using CommonUtils;
+using GameLogic.Character;
 using Pounce.Engine;
 
 namespace GameView.UI;
@@ -72,11 +73,18 @@ public sealed class Lobby3DView : Behaviour, IDragHandler
         _idleTimer = idleTime;
     }
 
+    /// <summary>The content id of the shown model (its skin), or null while the stage is empty.</summary>
+    public string? ModelContentId { get; private set; }
+
+    /// <summary>The skin rig of the shown model, where the equipment pages dress it.</summary>
+    public SkinController? ModelSkin => Model?.GetComponentInChildren<SkinController>();
+
     /// <summary>Replaces the model by an instance of <paramref name="template"/>; the stage keeps its turn.</summary>
-    public GameObject? SetModel(GameObject? template, string characterId)
+    public GameObject? SetModel(GameObject? template, string characterId, string? contentId = null)
     {
         if (!container.IsAlive()) return null;
         container!.DestroyAllChildren();
+        ModelContentId = template is null ? null : contentId ?? template.Name;
         GameObject? model = null;
         if (template is not null)
         {
@@ -84,6 +92,8 @@ public sealed class Lobby3DView : Behaviour, IDragHandler
             model.Transform.LocalPosition = Vector3.Zero;
             model.Transform.LocalRotation = Quaternion.Identity;
             model.Name = template.Name + " (" + characterId + ")";
+            // Items are placed by the cat they are worn by.
+            if (model.GetComponentInChildren<SkinController>() is { } skin) skin.CharacterId = characterId;
         }
         SetIdle(false);
         _idleTimer = idleTime;

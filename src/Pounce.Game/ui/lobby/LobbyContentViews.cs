@@ -22,12 +22,25 @@ public abstract class LobbyContentViewBase : SelectableView
     public virtual void InitContent() { }
 
     public virtual void Release() { }
+
+    /// <summary>Leaves this page for <paramref name="page"/>: through the lobby when there is one, so its tabs follow.</summary>
+    protected void ReturnTo(LobbyContentViewBase? page)
+    {
+        var lobby = GetComponentInParent<LobbyView>(includeInactive: true);
+        if (lobby.IsAlive() && page.IsAlive())
+        {
+            lobby!.Select(page!);
+            return;
+        }
+        OnDeselect();
+        if (page.IsAlive()) page!.OnSelect();
+    }
 }
 
 /// <summary>
 /// A lobby page browsing one list of goods with arrows: the current item's name, number, rarity and
 /// price, whether it is owned, and the buy flow (short of money → the not-enough notice; otherwise the
-/// buy question, then the page's confirm steps). Every wallet refresh shows the current item again.
+/// buy question, then the page's confirm steps). Every wallet refresh shows the shown page's item again.
 /// </summary>
 public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloader where T : GoodsConfig
 {
@@ -67,8 +80,14 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         if (_subscribed) return;
         _wallet = CurrencyView.Find();
         if (_wallet is null) return;
-        _wallet.OnViewChange += Refresh;
+        _wallet.OnViewChange += OnWalletChange;
         _subscribed = true;
+    }
+
+    // A hidden page shows nothing; refreshing it would write its own item back into the loadout.
+    private void OnWalletChange()
+    {
+        if (IsShown) Refresh();
     }
 
     // The names and the badge are translated: once the table is there, or the language changes, they are shown again.
@@ -99,13 +118,14 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
 
     public override void Release()
     {
-        if (_subscribed && _wallet.IsAlive()) _wallet!.OnViewChange -= Refresh;
+        if (_subscribed && _wallet.IsAlive()) _wallet!.OnViewChange -= OnWalletChange;
         _subscribed = false;
+        ReleasePreview();
     }
 
     protected override void OnDestroy() => Release();
 
-    public void Refresh()
+    public virtual void Refresh()
     {
         if (Selector.IsAlive() && Selector!.Current is { } item) ShowItem(item);
     }
@@ -116,6 +136,75 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         if (!selector.IsAlive()) return;
         selector!.SetItems(Items);
         selector.Init(item, i => { if (i is not null) ShowItem(i); }, i => { if (i is not null) LeaveItem(i); }, true);
+    }
+
+    // --- the page's preview: at most one loaded model at a time -------------------------------------
+
+    private AsyncOperationHandle<GameObject>? _previewHandle;
+    private string? _previewId;
+    private bool _previewPending;
+
+    /// <summary>The content id of the page's preview, loaded or on its way.</summary>
+    public string? PreviewId => _previewId;
+
+    public bool IsLoadingPreview => _previewPending;
+
+    /// <summary>Preview handles the page holds: one while a model is loaded for it, none after <see cref="ReleasePreview"/>.</summary>
+    public int HeldPreviewHandles => _previewHandle is null ? 0 : 1;
+
+    /// <summary>
+    /// Loads the model of <paramref name="contentId"/> in place of the page's current preview; the
+    /// arrows wait while it loads. <paramref name="loaded"/> gets the model, or null (logged) when it
+    /// could not be loaded. Works on hidden pages too: the handle's completion is awaited, not a routine.
+    /// </summary>
+    protected void LoadPreview(string contentId, Action<GameObject?> loaded)
+    {
+        ReleasePreview();
+        _previewId = contentId;
+        AsyncOperationHandle<GameObject> handle;
+        try
+        {
+            handle = GameConfigService.LoadContent(contentId);
+        }
+        catch (Exception e)
+        {
+            Log.Error(GetType().Name + ": the model \"" + contentId + "\" could not be loaded (" + e.Message + ").", this);
+            loaded(null);
+            return;
+        }
+        _previewHandle = handle;
+        _previewPending = true;
+        SetLoading(true);
+        handle.Completed += done =>
+        {
+            // A preview replaced or released while it loaded is not shown.
+            if (!ReferenceEquals(_previewHandle, done) || !this.IsAlive()) return;
+            _previewPending = false;
+            SetLoading(false);
+            if (done.Result is null) Log.Error(GetType().Name + ": the model \"" + contentId + "\" did not load.", this);
+            loaded(done.Result);
+        };
+    }
+
+    /// <summary>Releases the page's preview handle, if it holds one.</summary>
+    public void ReleasePreview()
+    {
+        if (_previewPending)
+        {
+            _previewPending = false;
+            SetLoading(false);
+        }
+        _previewId = null;
+        if (_previewHandle is not { } handle) return;
+        _previewHandle = null;
+        try
+        {
+            GameConfigService.ReleaseContent(handle);
+        }
+        catch (GameConfigException e)
+        {
+            Log.Warning(GetType().Name + ": " + e.Message, this);
+        }
     }
 
     public abstract void ShowItem(T item);
@@ -131,7 +220,7 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         if (skinButton.IsAlive()) skinButton!.GameObject.SetActive(owned);
     }
 
-    public void SetLoading(bool loading)
+    public virtual void SetLoading(bool loading)
     {
         if (loadingBlitzPanel.IsAlive()) loadingBlitzPanel!.GameObject.SetActive(loading);
         var selector = Selector;
@@ -204,10 +293,6 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
     public LockInGameView? lockInGameView;
     public Lobby3DView? lobby3DView;
 
-    private AsyncOperationHandle<GameObject>? _previewHandle;
-    private string? _previewSkinId;
-    private Coroutine? _loading;
-
     public override LobbyArrowSelector<CharacterConfig>? Selector => arrowSelector;
 
     public override CharacterConfig[] Items => GameConfigService.GetGlobalConfig().Econimics.Characters;
@@ -215,12 +300,7 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
     public override CharacterConfig[] PreloadItems => [];
 
     /// <summary>The skin whose model is on the turntable or on its way there.</summary>
-    public string? PreviewSkinId => _previewSkinId;
-
-    public bool IsLoadingPreview => _loading is not null;
-
-    /// <summary>Preview handles the page holds: one while a cat is shown, none after <see cref="Release"/>.</summary>
-    public int HeldPreviewHandles => _previewHandle is null ? 0 : 1;
+    public string? PreviewSkinId => PreviewId;
 
     public override void InitContent() => InitSelector(CurrentCharacterOrFirst());
 
@@ -228,12 +308,6 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
     {
         InitSelector(CurrentCharacterOrFirst());
         base.OnSelect();
-    }
-
-    public override void Release()
-    {
-        base.Release();
-        ReleasePreview();
     }
 
     /// <summary>The loadout's cat; a stored cat that the configuration no longer has falls back to the first.</summary>
@@ -314,53 +388,12 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
     /// <summary>Puts the cat in <paramref name="skinId"/> on the turntable; the arrows wait while it loads.</summary>
     private void ShowPreview(CharacterConfig cat, string skinId)
     {
-        if (!lobby3DView.IsAlive() || skinId == _previewSkinId) return;
-        ReleasePreview();
-        _previewSkinId = skinId;
-        AsyncOperationHandle<GameObject> handle;
-        try
+        if (!lobby3DView.IsAlive()) return;
+        // The same skin already on the turntable, or on its way there, is not loaded again.
+        if (skinId == PreviewId && (IsLoadingPreview || lobby3DView!.ModelContentId == skinId)) return;
+        LoadPreview(skinId, model =>
         {
-            handle = GameConfigService.LoadContent(skinId);
-        }
-        catch (Exception e)
-        {
-            Log.Error("LobbyCharactersView: the model of skin \"" + skinId + "\" could not be loaded (" + e.Message + "); the page shows no model.", this);
-            lobby3DView!.SetModel(null, cat.id);
-            return;
-        }
-        _previewHandle = handle;
-        SetLoading(true);
-        _loading = StartCoroutine(WaitForPreview(handle, cat.id, skinId));
-    }
-
-    private IEnumerator WaitForPreview(AsyncOperationHandle<GameObject> handle, string characterId, string skinId)
-    {
-        while (!handle.IsDone) yield return null;
-        _loading = null;
-        SetLoading(false);
-        if (_previewSkinId != skinId) yield break;
-        if (handle.Result is null) Log.Error("LobbyCharactersView: the model of skin \"" + skinId + "\" did not load; the page shows no model.", this);
-        if (lobby3DView.IsAlive()) lobby3DView!.SetModel(handle.Result, characterId);
-    }
-
-    private void ReleasePreview()
-    {
-        if (_loading is not null)
-        {
-            StopCoroutine(_loading);
-            _loading = null;
-            SetLoading(false);
-        }
-        _previewSkinId = null;
-        if (_previewHandle is not { } handle) return;
-        _previewHandle = null;
-        try
-        {
-            GameConfigService.ReleaseContent(handle);
-        }
-        catch (GameConfigException e)
-        {
-            Log.Warning("LobbyCharactersView: " + e.Message, this);
-        }
+            if (lobby3DView.IsAlive()) lobby3DView!.SetModel(model, cat.id, skinId);
+        });
     }
 }

@@ -56,6 +56,13 @@ public class PauseView : PopupView
     /// <summary>Leaves the location for the lobby; a running time challenge asks first.</summary>
     public void Exit()
     {
+        // In a room there is nothing to abort for the others: hand the master role over, leave, go to the lobby.
+        if (Dependencies.ExistsUnique<GameLogic.Multiplayer.MultiplayerEventController>()
+            && Dependencies.Load<GameLogic.Multiplayer.MultiplayerEventController>()!.IsInRoom())
+        {
+            GameLogic.Multiplayer.MultiplayerClient.LeaveToLobby();
+            return;
+        }
         var controller = Dependencies.ExistsUnique<GameController>() ? Dependencies.Load<GameController>() : null;
         if (controller.IsAlive() && controller!.IsTimeChallengeRunning)
         {

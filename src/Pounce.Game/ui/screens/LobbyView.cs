@@ -84,12 +84,18 @@ public class LobbyView : SelectorView
         if (index < 0 || index >= (selectables?.Length ?? 0) || !selectables![index].IsAlive()) return;
         if (!UserDataService.IsSelectedCharacterOwned())
         {
-            var notice = Dependencies.Load<LobbyUnlockMessageConatiner>();
-            if (notice.IsAlive() && notice!.view.IsAlive()) notice.view!.ShowUpgradeNotice();
-            else OkDialogView.ShowMessage(Translate(BuyCatBeforeUpgradeText).ToUpper(CultureInfo.InvariantCulture), null);
+            ShowBuyCatBeforeUpgrade();
             return;
         }
         Select(selectables[index]!);
+    }
+
+    /// <summary>The lobby's notice "YOU NEED TO BUY CAT BEFORE UPGRADE"; the plain dialog when the notice is missing.</summary>
+    public static void ShowBuyCatBeforeUpgrade()
+    {
+        var notice = Dependencies.Load<LobbyUnlockMessageConatiner>();
+        if (notice.IsAlive() && notice!.view.IsAlive()) notice.view!.ShowUpgradeNotice();
+        else OkDialogView.ShowMessage(Translate(BuyCatBeforeUpgradeText).ToUpper(CultureInfo.InvariantCulture), null);
     }
 
     public void GoHome()
@@ -142,9 +148,11 @@ public class LobbyView : SelectorView
         return true;
     }
 
-    /// <summary>Empties the four equipment slots and rebuilds the shown page.</summary>
+    /// <summary>Empties the four equipment slots, takes them off the turntable's cat and rebuilds the shown page.</summary>
     public void TakeOffAll()
     {
+        foreach (var page in selectables ?? [])
+            if (page is LobbyEquipmentView equipment && equipment.IsAlive()) equipment.TakeOff();
         LoadoutStore.ClearHat();
         LoadoutStore.ClearGlasses();
         LoadoutStore.ClearCollar();

@@ -237,7 +237,13 @@ public abstract class Interactable : Behaviour, IRestoreLevelHandler
         if (!IsBringing) return;
         var run = Run;
         if (!run.CharacterBringer.IsArrived) return;
-        if (_waitForCamera && !run.CameraBringer.IsArrived) return;
+        if (_waitForCamera && !run.CameraBringer.IsArrived)
+        {
+            // The cat's bring gave it back its movement; it waits for the camera held where it is, out of the
+            // player's hands and not feeding the camera that is still flying.
+            if (CharacterRootController.Local is { } cat) cat.SetInAnimation(true);
+            return;
+        }
         IsBringing = false;
         Play();
     }

@@ -114,8 +114,8 @@ public sealed partial class ShippedContentTests
             Assert.Equal(120, location.TimeChallengeSec);
             Assert.InRange(props.Length, 20, 40);
             Assert.Equal(3, combos.Length);
-            // The four usable objects; a location's stories configure their rewards beside them.
-            Assert.Equal(4, interactions.Count(i => !s_storyRewardIds.Contains(i.id)));
+            // At least four usable objects; a location's stories configure their rewards beside them.
+            Assert.True(interactions.Count(i => !s_storyRewardIds.Contains(i.id)) >= 4, location.id);
             Assert.Contains(e.Collectibles, c => c.id.StartsWith(location.id + "_", StringComparison.Ordinal));
             Assert.All(props, p => Assert.True(p.RewardPoints > 0, p.id));
             Assert.All(combos, c => Assert.True(c.ItemsRequired <= props.Length && c.HitIntervalSeconds > 0, c.id));

@@ -29,8 +29,9 @@ public sealed class ContentStepTests : IDisposable
     private (TestHost Host, AddressablesInitialization Step) NewStep(ContentPackManifest? manifest, ILoadoutSelections? selections = null)
     {
         var host = GameTestHost.CreateWithGameContent();
-        host.Content.RegisterTemplate("glasses_sunglasses", () => new GameObject("Sunglasses"));
-        host.Content.RegisterTemplate("shoes_sneakers", () => new GameObject("Sneakers"));
+        // The game's own items are there already; the stand-ins are for a game without them.
+        if (!host.Content.Contains("glasses_sunglasses")) host.Content.RegisterTemplate("glasses_sunglasses", () => new GameObject("Sunglasses"));
+        if (!host.Content.Contains("shoes_sneakers")) host.Content.RegisterTemplate("shoes_sneakers", () => new GameObject("Sneakers"));
         if (manifest is not null)
         {
             var settings = new ContentLoaderSettings { Manifest = manifest, CacheFolder = Path.Combine(_root, "cache") };
