@@ -92,19 +92,20 @@ public sealed class SliceMe : Behaviour, ICollisionEnterHandler, IRestoreLevelHa
         target.SetActive(false);
         foreach (var piece in pieces)
         {
-            var collider = piece.AddComponent<MeshCollider>();
-            collider.SharedMesh = piece.GetComponent<MeshFilter>()!.SharedMesh;
-            collider.Convex = true;
-            var body = piece.AddComponent<Rigidbody>();
-            body.AddForce((piece.GetComponent<MeshRenderer>()!.Bounds.Center - centre) * force, ForceMode.Impulse);
             if (count - 1 > 1) Cut(piece, material, count - 1, force, parent, finalPieces);
-            // A half that was cut again is spent once its own halves exist.
+            // A half that was cut again is spent once its own halves exist; only the impulse of the
+            // last level moves a final piece, so the spent halves never get a body at all.
             if (!piece.ActiveSelf)
             {
                 EngineObject.DestroyImmediate(piece);
                 continue;
             }
             piece.Transform.SetParent(parent, worldPositionStays: true);
+            var collider = piece.AddComponent<MeshCollider>();
+            collider.SharedMesh = piece.GetComponent<MeshFilter>()!.SharedMesh;
+            collider.Convex = true;
+            var body = piece.AddComponent<Rigidbody>();
+            body.AddForce((piece.GetComponent<MeshRenderer>()!.Bounds.Center - centre) * force, ForceMode.Impulse);
             finalPieces?.Add(piece);
         }
     }
