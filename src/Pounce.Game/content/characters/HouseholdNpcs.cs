@@ -25,6 +25,10 @@ public static class HouseholdNpcs
     public const int OwnerRouteGroup = 1;
     public const int SofaGroup = 2;
     public const int ChildGroup = 3;
+    public const int FrontDoorGroup = 4;
+
+    /// <summary>The owner's bool that the doorbell sets; she walks to the front door and clears it.</summary>
+    public const string DoorbellParameter = "Doorbell";
 
     /// <summary>How near the cat must come before the owner walks toward it.</summary>
     public const float NoticeRange = 3f;
@@ -150,6 +154,22 @@ public static class HouseholdNpcs
         kit.Walk(walkAway, sofa, 1.1f);
         kit.Transition(layer, "Shoo to Walk Away", shoo, walkAway, kit.Timer(layer, "Shoo Time", 1.5f), walkClose);
         kit.Transition(layer, "Walk Away to Patrol", walkAway, patrol, kit.AnyOf(layer, "Walked Away", reached, kit.Timer(layer, "Walk Away Time", 5f)));
+
+        // The doorbell calls her from wherever she is: she walks to the front door and waits there a moment.
+        var doorbell = kit.Parameter<BoolDynamicParameterMono>(DoorbellParameter);
+        var frontDoor = kit.Parameter<TargetPointParameter>("Front Door");
+        frontDoor.targetGroupIndex = FrontDoorGroup;
+        var rang = kit.Condition<BoolParameterCondition>(layer, "Doorbell Rings");
+        rang.boolParameter = doorbell;
+        rang.value = true;
+        var answered = kit.Action<SetBoolParameterAction>(layer, "Answer The Bell");
+        answered.boolParameter = doorbell;
+        var toDoor = kit.State<MoveToTargetState>(layer, "Answer Door");
+        kit.Walk(toDoor, frontDoor, 1.3f);
+        var atDoor = kit.Idle(layer, "Wait At Door");
+        kit.Transition(layer, "Doorbell Rang", null, toDoor, rang, answered, walkClose);
+        kit.Transition(layer, "Answer Door to Wait At Door", toDoor, atDoor, kit.AnyOf(layer, "Door Reached", reached, kit.Timer(layer, "Door Walk Limit", 14f)));
+        kit.Transition(layer, "Wait At Door to Patrol", atDoor, patrol, kit.Timer(layer, "Door Wait Time", 5f));
         return kit.Finish();
     }
 
@@ -226,6 +246,7 @@ public static class HouseholdNpcs
         sphere.IsTrigger = true;
         sphere.Radius = 0.9f;
         zone.GameObject.AddComponent<TriggerReceiver>().targetTag = "Player";
+        HouseholdPresentation.Animate(root, model, person);
         return root;
     }
 
@@ -358,7 +379,7 @@ internal sealed class NpcKit
         layer.startTransition = start;
     }
 
-    public void Transition(StateLayerMono layer, string name, StateMonoBase from, StateMonoBase to, ConditionMonoBase condition, params ActionMonoBase[] actions)
+    public void Transition(StateLayerMono layer, string name, StateMonoBase? from, StateMonoBase to, ConditionMonoBase condition, params ActionMonoBase[] actions)
     {
         var t = Child<TransitionMono>(name, layer.Transform);
         t.stateFrom = from;

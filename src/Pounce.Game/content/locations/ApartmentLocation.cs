@@ -48,7 +48,8 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
-        AddBathWater(builder, furniture.Transform, m.Water);
+        var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
+        ApartmentWater.Build(builder, bathWater);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = builder.Create("Props");
@@ -58,10 +59,13 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         props.AddComponent<GameLogic.Multiplayer.MovableObjectsSynchronizationBatch>().sceneViewId = 1;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
-        ApartmentCombos.Build(builder);
+        var puddles = ApartmentWater.BuildPuddleTemplates(builder);
+        foreach (var vase in props.GetComponentsInChildren<CrashableVase>(true)) ApartmentWater.AddSpawner(vase, puddles);
+        ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         BuildInteractions(builder);
         ApartmentStartZone.Build(builder);
         var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
+        ApartmentHighlights.HighlightStory(builder, stories[0], furniture.Transform.Find("Fridge")!.GameObject);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;
@@ -111,6 +115,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             return [effects, AddNpcsFactory(builder), ApartmentStories.AddStartUp(steps, stories)];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
+        ApartmentHighlights.HighlightInteractables(builder.Scene);
     }
 
     /// <summary>The owner's patrol through the three rooms, from the kitchen; point 0 is where she appears.</summary>
@@ -122,6 +127,9 @@ public sealed partial class ApartmentLocation : ISceneDefinition
 
     /// <summary>Where the owner stands when she lingers by the sofa: between the sofa and the coffee table.</summary>
     public static readonly Vector3 SofaSpot = new(-5f, 0, 3.85f);
+
+    /// <summary>Where the owner stands to answer the front door, just inside it.</summary>
+    public static readonly Vector3 FrontDoorSpot = new(FrontDoorX, 0, -5.1f);
 
     /// <summary>Where the child appears, in the middle of the living room.</summary>
     public static readonly Vector3 ChildSpawn = new(-3f, 0, -2f);
@@ -143,7 +151,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             }
             return group;
         }
-        return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f)];
+        return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f), Group("Front Door", [FrontDoorSpot], 180f)];
     }
 
     /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>
@@ -358,7 +366,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     /// <summary>Where the bath water lies: a trigger volume on the water layer, so the cat swims and the camera dips under.</summary>
     public static readonly (Vector3 Min, Vector3 Max) BathWater = (new(5.7f, 0.1f, -5.8f), new(7.8f, 0.42f, -4.7f));
 
-    private static void AddBathWater(SceneBuilder builder, Transform parent, Material material)
+    private static GameObject AddBathWater(SceneBuilder builder, Transform parent, Material material)
     {
         var go = builder.Create("Bath Water", parent);
         var (min, max) = BathWater;
@@ -373,6 +381,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
         surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
         surface.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
     }
 
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
