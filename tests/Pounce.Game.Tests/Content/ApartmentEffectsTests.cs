@@ -20,6 +20,11 @@ public sealed class ApartmentEffectsTests
         var cat = CharacterRootController.Local!;
         var catShadow = shadows.Views.Single(v => v.Transform.Parent == cat.Transform);
         Assert.True(catShadow.projector!.IsDrawn, "the cat's shadow is drawn");
+        // One see-through quad per shadow, shaped into a round soft spot by the decal program.
+        var material = catShadow.projector.Material!;
+        Assert.Equal(EngineShaders.Decal, material.Shader.Name);
+        Assert.True(material.GetFloat("_Softness") > 0.5f);
+        Assert.Null(catShadow.projector.DecalMesh);
         var decal = catShadow.projector.DecalTransform!;
         Assert.True(MathF.Abs(decal.Position.Y) < 0.05f, "the cat's shadow lies at " + decal.Position);
         Assert.True((new Vector3(decal.Position.X, 0f, decal.Position.Z) - new Vector3(cat.Transform.Position.X, 0f, cat.Transform.Position.Z)).Magnitude < 0.1f);
