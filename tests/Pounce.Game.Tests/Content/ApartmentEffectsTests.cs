@@ -36,6 +36,26 @@ public sealed class ApartmentEffectsTests
     }
 
     [Fact]
+    public void Every_spawned_person_gets_a_shadow_that_follows_them()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => EngineObject.FindObjectOfType<GameLogic.NPCsFactory>() is { Count: > 0 }, "the household spawned", 600);
+        host.Step(5);
+        var shadows = EngineObject.FindObjectsOfType<SceneBlobShadows>().Single();
+        var npcs = EngineObject.FindObjectOfType<GameLogic.NPCsFactory>()!.Npcs.ToArray();
+        foreach (var npc in npcs)
+        {
+            var view = shadows.Views.Single(v => v.Transform.Parent == npc.view.Transform);
+            Assert.True(view.projector!.IsDrawn, npc.view.Name + "'s shadow is drawn");
+            var decal = view.projector.DecalTransform!.Position;
+            var feet = npc.view.Transform.Position;
+            Assert.True((new Vector3(decal.X - feet.X, 0f, decal.Z - feet.Z)).Magnitude < 0.15f, npc.view.Name + "'s shadow lies at " + decal + ", she stands at " + feet);
+        }
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_cat_landing_on_the_sofa_raises_a_puff_of_dust_that_clears_away()
     {
         using var host = GameTestHost.CreateWithGameContent();

@@ -239,6 +239,10 @@ public static class HouseholdNpcs
         capsule.Radius = 0.2f * s;
         capsule.Height = 1.75f * s;
         capsule.Center = new Vector3(0f, 0.875f * s, 0f);
+        var shadow = root.AddComponent<BlobShadowTarget>();
+        shadow.shapeCollider = capsule;
+        shadow.targetRenderer = model.Find("Body")?.GetComponent<MeshRenderer>();
+        shadow.shadowSizeMultiplier = 1.6f;
 
         var zone = Node("Reach Zone", root.Transform, new Vector3(0f, 0.4f, 0f));
         zone.GameObject.Layer = ReachZoneLayer;

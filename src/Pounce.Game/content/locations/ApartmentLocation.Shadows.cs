@@ -36,6 +36,19 @@ public sealed partial class ApartmentLocation
             shadowAnchorSource = ShadowAnchorSource.Renderer,
             shadowSizeSource = ShadowSizeSource.Renderer,
         };
+        shadows.npcSettings = new BlobShadowQualitySettings
+        {
+            settingsType = ShadowTargetType.NPC,
+            projectionOffset = new Vector3(0f, 0.2f, 0f),
+            projectionDistance = 4f,
+            widthFactor = 1.2f,
+            // Only a few people: their shadows stay however far they walk from the cat.
+            useVisibilityCulling = false,
+            useDistanceCulling = false,
+            // From the feet, as wide as the body is deep: the capsule has no bounds until the person first moves.
+            shadowAnchorSource = ShadowAnchorSource.Transform,
+            shadowSizeSource = ShadowSizeSource.Renderer,
+        };
         shadows.playerSettings = new BlobShadowQualitySettings
         {
             settingsType = ShadowTargetType.Player,
