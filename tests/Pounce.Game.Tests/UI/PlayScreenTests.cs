@@ -441,4 +441,23 @@ public sealed class PlayScreenTests
         Assert.False(view.IsShown);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void A_reward_feeds_its_icon_to_the_confetti_particles()
+    {
+        using var host = new TestHost();
+        var go = host.Create("Coins");
+        var animation = go.AddComponent<CoinAnimation>();
+        var confetti = host.Create("Confetti");
+        confetti.Transform.SetParent(go.Transform, false);
+        var feed = confetti.AddComponent<GameLogic.World.FeedSpriteToParticles>();
+        feed.ps = confetti.AddComponent<ParticleSystem>();
+        animation.confetti = confetti;
+        host.Step();
+        var icon = new Texture2D(4, 4);
+        animation.Play(10, 0, Vector3.Zero, icon, showConfetti: true, waitUnpause: false);
+        Assert.Same(icon, feed.ps.ShapeTexture);
+        animation.Play(10, 0, Vector3.Zero, null, showConfetti: true, waitUnpause: false);
+        Assert.Null(feed.ps.ShapeTexture);
+    }
 }

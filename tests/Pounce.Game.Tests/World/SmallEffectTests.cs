@@ -64,4 +64,54 @@ public sealed class SmallEffectTests
         feed.SetTexture(texture);
         Assert.Same(texture, feed.ps.ShapeTexture);
     }
+
+    [Theory]
+    [InlineData(30f, 1f, 30f)]
+    [InlineData(350f, 1f, 350f)]
+    [InlineData(90f, 0.5f, 45f)]
+    [InlineData(0f, 2f, 0f)]
+    public void A_bending_bone_drives_the_first_blend_shape_and_the_drawn_mesh_follows(float bend, float intensity, float weight)
+    {
+        using var host = new TestHost();
+        var mesh = PrimitiveMeshes.Plane(1f, 1f);
+        var up = new Vector3[mesh.VertexCount];
+        for (var i = 0; i < up.Length; i++) up[i] = new Vector3(0f, 0.01f, 0f);
+        mesh.AddBlendShapeFrame("Neck Bulge", 100f, up);
+        var neck = new GameObject("Neck");
+        var skin = new GameObject("Skin");
+        skin.Transform.SetParent(neck.Transform, false);
+        var renderer = skin.AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        var corrective = neck.AddComponent<CorrectiveBlendshapes>();
+        corrective.intensity = intensity;
+        corrective.bone = neck.Transform;
+        neck.Transform.LocalEulerAngles = new Vector3(0f, 0f, bend);
+        host.Step(2);
+        Assert.Same(renderer, corrective.skinnedMeshRenderer);
+        Assert.Equal(weight, corrective.DriverExpression, 0.05f);
+        Assert.Equal(weight, renderer.GetBlendShapeWeight(0), 0.05f);
+        var baked = new Mesh("Baked");
+        renderer.BakeMesh(baked);
+        Assert.Equal(0.01f * weight / 100f, baked.Vertices[0].Y, 1e-4f);
+    }
+
+    [Fact]
+    public void A_forced_skinned_mesh_is_switched_off_and_on_each_frame_and_stays_drawn()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("Tail");
+        var renderer = go.AddComponent<SkinnedMeshRenderer>();
+        var disabled = 0;
+        go.AddComponent<ForceUpdateSkinnedMesh>().skinnedMesh = renderer;
+        renderer.SharedMesh = PrimitiveMeshes.Plane(1f, 1f);
+        for (var i = 0; i < 3; i++)
+        {
+            host.Step();
+            if (renderer.Enabled) disabled++;
+        }
+        Assert.Equal(3, disabled);
+        go.GetComponent<ForceUpdateSkinnedMesh>()!.skinnedMesh = null;
+        host.Step();
+        Assert.True(renderer.Enabled);
+    }
 }

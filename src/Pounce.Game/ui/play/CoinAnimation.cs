@@ -1,6 +1,7 @@
 using System.Globalization;
 using CommonUtils;
 using GameLogic.Session;
+using GameLogic.World;
 using Pounce.Engine;
 
 namespace GameView.UI;
@@ -102,7 +103,8 @@ public sealed class CoinAnimation : Behaviour
     public void Play(int coinsAmount, int gemsAmount, Vector3 iconPosition, Texture2D? icon, bool showConfetti, bool waitUnpause)
     {
         if (IsPlaying) Interrupt();
-        _ = icon; // the effect has no particle shape to feed
+        // The confetti's particles take the reward's icon as their shape.
+        if (confetti.IsAlive() && confetti!.GetComponentInChildren<FeedSpriteToParticles>(true) is { } feed) feed.SetTexture(icon);
         _pending = new Pending { Coins = coinsAmount, Gems = gemsAmount, Position = iconPosition, Confetti = showConfetti };
         if (waitUnpause && TimePause.IsPaused)
         {

@@ -94,3 +94,39 @@ public sealed class FeedSpriteToParticles : Behaviour
         system.ShapeTexture = texture;
     }
 }
+
+/// <summary>Drives the first blend shape of a skinned mesh from a bone's bend, so a joint keeps its shape as it turns.</summary>
+public sealed class CorrectiveBlendshapes : Behaviour
+{
+    public SkinnedMeshRenderer? skinnedMeshRenderer;
+    public float intensity = 1f;
+    public Transform? bone;
+
+    /// <summary>The weight written last.</summary>
+    public float DriverExpression { get; private set; }
+
+    protected override void Start() => skinnedMeshRenderer = GetComponentInChildren<SkinnedMeshRenderer>(true);
+
+    protected override void Update()
+    {
+        if (!skinnedMeshRenderer.IsAlive() || !bone.IsAlive()) return;
+        // The angle runs from 0 to 360: a bone bent back to 350 degrees gives 350, not -10.
+        var z = bone!.LocalEulerAngles.Z % 360f;
+        if (z < 0f) z += 360f;
+        DriverExpression = intensity * z;
+        skinnedMeshRenderer!.SetBlendShapeWeight(0, DriverExpression);
+    }
+}
+
+/// <summary>Switches a skinned mesh off and on again after each frame's drawing, so it is rebuilt from its bones on the next.</summary>
+public sealed class ForceUpdateSkinnedMesh : Behaviour
+{
+    public SkinnedMeshRenderer? skinnedMesh;
+
+    protected override void LateUpdate()
+    {
+        if (!skinnedMesh.IsAlive()) return;
+        skinnedMesh!.Enabled = false;
+        skinnedMesh.Enabled = true;
+    }
+}
