@@ -56,6 +56,34 @@ public sealed class ApartmentEffectsTests
     }
 
     [Fact]
+    public void Plants_grow_to_their_own_sizes_and_sway_and_the_broken_tv_rolls_its_static()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.Step(3);
+        var plants = EngineObject.FindObjectsOfType<ScaleRandomizer>();
+        Assert.True(plants.Count >= 3, plants.Count + " plants");
+        Assert.All(plants, p => Assert.InRange(p.Transform.LocalScale.X, 0.8f, 1.25f));
+        var swayers = EngineObject.FindObjectsOfType<Swayer>();
+        Assert.Contains(swayers, s => s.GameObject.Name == "Sheer Curtain");
+        var leaves = swayers.First(s => s.GameObject.Name == "Leaves");
+        var before = leaves.Transform.Position;
+        host.Step(60);
+        Assert.NotEqual(before, leaves.Transform.Position);
+        Assert.True((leaves.Transform.Position - leaves.startPosition).Magnitude < 0.05f);
+
+        var snow = EngineObject.FindObjectsOfType<MaterialAnimator>(includeInactive: true).Single(a => a.GameObject.Name == "TV Static");
+        Assert.False(snow.GameObject.ActiveInHierarchy);
+        snow.Transform.Parent!.GameObject.SetActive(true);
+        host.Step(2);
+        var start = snow.material!.GetTextureOffset(Shader.PropertyToID("_Mask"));
+        host.Step(30);
+        Assert.True(snow.material.GetTextureOffset(Shader.PropertyToID("_Mask")).Y > start.Y, "the static rolls");
+        Assert.Equal(EngineShaders.Mask, snow.material.Shader.Name);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_cat_landing_on_the_sofa_raises_a_puff_of_dust_that_clears_away()
     {
         using var host = GameTestHost.CreateWithGameContent();

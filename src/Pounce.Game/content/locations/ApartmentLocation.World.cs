@@ -219,6 +219,7 @@ public sealed partial class ApartmentLocation
         broken.Transform.LocalPosition = screenAt;
         Piece(builder, "Dead Screen", broken.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(1.28f, 0.68f, 0.01f), m.Glass);
         AddCracks(builder, broken.Transform, m.Crack, 0.008f, 0.5f);
+        AddTvStatic(builder, broken.Transform);
         broken.SetActive(false);
         var view = tv.AddComponent<TV>();
         view.hitable = hitable;

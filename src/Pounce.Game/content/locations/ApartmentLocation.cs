@@ -65,6 +65,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         BuildInteractions(builder);
         BuildBlobShadows(builder, props.Transform);
+        BuildLivingTouches(builder);
         ApartmentStartZone.Build(builder);
         var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
         ApartmentHighlights.HighlightStory(builder, stories[0], furniture.Transform.Find("Fridge")!.GameObject);
