@@ -47,6 +47,25 @@ public sealed class ApartmentNpcTests
     }
 
     [Fact]
+    public void An_exclamation_mark_pops_up_over_the_owner_when_she_notices_the_cat()
+    {
+        using var h = new TestHostHandle();
+        var factory = LoadApartment(h, QualityLevel.VeryLow);
+        var owner = factory.GetNpc(HouseholdNpcs.OwnerId)!;
+        var mark = owner.view.Transform.Find("Alert Mark")!.GameObject;
+        Assert.NotNull(mark.GetComponent<GameLogic.World.Billboard>());
+        h.Host.Step(120);
+        Assert.False(mark.ActiveSelf);
+        var cat = CharacterRootController.Local!;
+        var spot = owner.Root!.Transform.Position + owner.Root.Transform.Forward * 2.2f;
+        cat.rigidBody!.Position = spot;
+        cat.Transform.Position = spot;
+        h.Host.StepUntil(() => mark.ActiveSelf, "the mark shows", 240);
+        Assert.Contains(owner.stateMachine.stateLayers[0].CurrentState.Name, new[] { "Approach Cat", "Watch Cat", "Shoo Cat" });
+        Assert.True(mark.Transform.Position.Y > 1.9f);
+    }
+
+    [Fact]
     public void The_owner_walks_toward_the_cat_once_it_comes_within_range_and_a_restore_puts_her_back()
     {
         using var h = new TestHostHandle();

@@ -43,6 +43,32 @@ public static class HouseholdPresentation
     private const float HipHeight = 0.86f;
 
     /// <summary>Gives a person's view its joints, animator and controllers; the owner's machine names her states, the child's its own.</summary>
+    /// <summary>A red exclamation mark floating over the head, always turned to the camera; hidden until she notices the cat.</summary>
+    private static GameObject AlertMark(Transform parent, float s)
+    {
+        var mark = new GameObject("Alert Mark");
+        mark.Transform.SetParent(parent, false);
+        mark.Transform.LocalPosition = new Vector3(0f, 2.1f * s, 0f);
+        mark.AddComponent<GameLogic.World.Billboard>();
+        var red = new Material(Shader.Unlit) { Name = "Alert", Color = new Color(0.95f, 0.2f, 0.15f) };
+        AlertPiece(mark.Transform, PrimitiveType.Cube, new Vector3(0f, 0.1f, 0f), new Vector3(0.07f, 0.24f, 0.02f), red);
+        AlertPiece(mark.Transform, PrimitiveType.Sphere, new Vector3(0f, -0.1f, 0f), new Vector3(0.08f, 0.08f, 0.02f), red);
+        mark.SetActive(false);
+        return mark;
+    }
+
+    private static void AlertPiece(Transform parent, PrimitiveType shape, Vector3 at, Vector3 scale, Material material)
+    {
+        var go = new GameObject(shape == PrimitiveType.Cube ? "Bar" : "Dot");
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        renderer.ShadowCastingMode = ShadowCastingMode.Off;
+    }
+
     public static void Animate(GameObject view, Transform model, HouseholdNpcs.Person person)
     {
         var s = person.Scale;
@@ -52,6 +78,7 @@ public static class HouseholdPresentation
         var phone = isOwner ? Phone(model.Find(LeftArm)!, s) : null;
         var basket = isOwner ? Basket(model.Find(Spine)!, s) : null;
         var dust = isOwner ? Dust(model, s) : null;
+        var alert = isOwner ? AlertMark(view.Transform, s) : null;
 
         var go = model.GameObject;
         var animator = go.AddComponent<Animator>();
@@ -114,6 +141,12 @@ public static class HouseholdPresentation
                 new("Linger Rest 2 to Approach", broom!, false),
                 new("Doorbell Rang", broom!, false),
             ];
+            // A "!" pops up over her head the moment she notices the cat, and goes once she has dealt with it.
+            var noticed = new List<SceneObjectParameterConfig>();
+            foreach (var from in new[] { "Idle", "Patrol", "Go To Sofa", "Watch", "Linger Stroll 1", "Linger Stroll 2", "Linger Stroll 3", "Linger Rest 1", "Linger Rest 2", "Linger Rest 3" })
+                noticed.Add(new(from + " to Approach", alert!, true));
+            foreach (var done in new[] { "Shoo to Walk Away", "Watch to Patrol", "Doorbell Rang" }) noticed.Add(new(done, alert!, false));
+            go.AddComponent<SceneObjectsEnableController>().sceneObjectConfigs = [.. noticed];
 
             var root = go.AddComponent<RootMotionSwitchController>();
             root.animator = animator;
