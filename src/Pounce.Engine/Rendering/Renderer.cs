@@ -50,6 +50,16 @@ public abstract class Renderer : Behaviour
         set => SharedMaterials = value;
     }
 
+    /// <summary>How many material slots the renderer has.</summary>
+    public int MaterialCount => _sharedMaterials.Length;
+
+    /// <summary>This renderer's own copy of the material in slot <paramref name="index"/>, without copying the list.</summary>
+    public Material? GetMaterial(int index)
+    {
+        EnsureOwnMaterials();
+        return (uint)index < (uint)_sharedMaterials.Length ? _sharedMaterials[index] : null;
+    }
+
     private void EnsureOwnMaterials()
     {
         if (_ownsMaterials) return;

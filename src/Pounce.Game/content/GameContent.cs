@@ -66,6 +66,7 @@ public static class GameContent
         MenuSounds.Register(catalog);
         catalog.RegisterScene(ContentDownloadScene.Key, new ContentDownloadScene(BootScene.Key));
         Characters.CatCharacter.Register(catalog);
+        Characters.HouseholdNpcs.Register(catalog);
         Equipment.EquipmentItems.Register(catalog);
         Locations.LocationContent.Register(catalog);
         GameData.ConfigContent.Register(catalog);

@@ -91,7 +91,11 @@ public sealed class WorldContentTests
         host.StepUntil(() => !mess.GameObject.ActiveSelf && door.LocalRotation.EulerAngles.Y > 90f, "the litter is swept and the door open");
 
         Assert.All(crashables, c => Assert.False(c.IsShown));
-        Assert.Equal(crashables.Length, controller.TemporaryObjectContainer.ChildCount);
+        // Debris for every crashable, a puddle under each vase, and the ripples of the toys floating in the tank and the sink.
+        var vases = crashables.OfType<CrashableVase>().ToArray();
+        Assert.All(vases, v => Assert.NotNull(v.SpawnedSpill));
+        var ripples = EngineObject.FindObjectsOfType<WaterBuoyancy>().Count(b => b.currentRipplesEffect is not null);
+        Assert.Equal(crashables.Length + vases.Length + ripples, controller.TemporaryObjectContainer.ChildCount);
         Assert.True(tv.IsBroken);
         Assert.False(frame.hideOnHitObject!.ActiveSelf);
         Assert.All(toast, t => Assert.False(t.IsKinematic));
@@ -101,7 +105,10 @@ public sealed class WorldContentTests
 
         controller.RestoreLevel();
         host.Step(2);
-        Assert.Equal(0, controller.TemporaryObjectContainer.ChildCount);
+        // No debris or puddle is left; the floating toys make their ripples again.
+        var container = controller.TemporaryObjectContainer;
+        Assert.Equal(ripples, container.ChildCount);
+        for (var i = 0; i < container.ChildCount; i++) Assert.NotNull(container.GetChild(i).GetComponent<ParticleSystem>());
         for (var i = 0; i < crashables.Length; i++)
         {
             Assert.True(crashables[i].IsShown);

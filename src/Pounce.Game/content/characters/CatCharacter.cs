@@ -60,7 +60,7 @@ public static class CatCharacter
         climb.slopeFactorPowerCurve = AnimationCurve.Linear(-1f, 1.5f, 1f, 0.5f);
         var buoyancy = root.AddComponent<WaterBuoyancy>();
         buoyancy.rigidBody = body;
-        buoyancy.waterLayer = 1 << CatLayers.Water;
+        buoyancy.layerFilter = 1 << CatLayers.Water;
         controller.waterBuoyancy = buoyancy;
         controller.attackController = attack;
         controller.climbController = climb;

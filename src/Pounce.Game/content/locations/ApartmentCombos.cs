@@ -29,7 +29,10 @@ public static class ApartmentCombos
 
     private static readonly Color Plate = new(0.97f, 0.96f, 0.92f);
 
-    public static void Build(SceneBuilder builder)
+    /// <summary>The three combos as built.</summary>
+    public sealed record Built(ComboController Kitchen, ComboController LivingRoom, ComboController Bathroom, Material BottleMaterial);
+
+    public static Built Build(SceneBuilder builder)
     {
         var catalog = EngineRuntime.Current?.Content;
         var knock = Load(catalog, "sounds/knock");
@@ -41,13 +44,18 @@ public static class ApartmentCombos
         Block(builder, root.Transform, "Kitchen Sideboard", new Vector3(7.35f, 0f, 2.3f), new Vector3(7.9f, 0.55f, 4.3f), wood);
         Block(builder, root.Transform, "Living Room Bench", new Vector3(-7.85f, 0f, -5.9f), new Vector3(-6.25f, 0.45f, -5.4f), wood);
 
+        // Each combo's props are the direct children of its object.
+        var kitchen = Combo(builder, root.Transform, "Kitchen Plates Combo", KitchenComboId);
+        var livingRoom = Combo(builder, root.Transform, "Living Room Books Combo", LivingRoomComboId);
+        var bathroom = Combo(builder, root.Transform, "Bathroom Bottles Combo", BathroomComboId);
+
         // Kitchen: three plates on edge, facing the room, a short hop apart.
         var plates = new List<Hitable>();
         var plateMaterial = new Material("Plate Glaze", Plate);
         var rim = new Material("Plate Rim", new Color(0.3f, 0.5f, 0.85f));
         foreach (var at in PlatePositions)
         {
-            var plate = Prop(builder, root.Transform, PlateId, PrimitiveType.Cylinder, new Vector3(0.28f, 0.03f, 0.28f), at, plateMaterial, 0.35f, knock, breakGlass,
+            var plate = Prop(builder, kitchen.Transform, PlateId, PrimitiveType.Cylinder, new Vector3(0.28f, 0.03f, 0.28f), at, plateMaterial, 0.35f, knock, breakGlass,
                 Quaternion.Euler(0f, 0f, 90f));
             var band = new GameObject("Rim");
             band.Transform.SetParent(plate.Transform, false);
@@ -56,7 +64,7 @@ public static class ApartmentCombos
             band.AddComponent<MeshRenderer>().SharedMaterial = rim;
             plates.Add(plate);
         }
-        var kitchen = Combo(builder, root.Transform, "Kitchen Plates Combo", KitchenComboId, plates);
+        kitchen.hitables = plates;
         var grant = kitchen.GameObject.AddComponent<EquipmentComboGrantController>();
         grant.equipmentType = EquipmentSlot.Hat;
         grant.equipmentId = PartyHatId;
@@ -65,26 +73,36 @@ public static class ApartmentCombos
         Color[] covers = [new(0.75f, 0.2f, 0.2f), new(0.2f, 0.45f, 0.7f), new(0.25f, 0.6f, 0.35f), new(0.85f, 0.65f, 0.2f)];
         var books = new List<Hitable>();
         for (var i = 0; i < covers.Length; i++)
-            books.Add(Prop(builder, root.Transform, BookId, PrimitiveType.Cube, new Vector3(0.05f, 0.24f, 0.17f), new Vector3(-7.35f + i * 0.17f, 0.45f, -5.64f),
+            books.Add(Prop(builder, livingRoom.Transform, BookId, PrimitiveType.Cube, new Vector3(0.05f, 0.24f, 0.17f), new Vector3(-7.35f + i * 0.17f, 0.45f, -5.64f),
                 new Material("Book Cover " + i, covers[i]), 0.3f, knock, breakSound, Quaternion.Identity));
-        Combo(builder, root.Transform, "Living Room Books Combo", LivingRoomComboId, books);
+        livingRoom.hitables = books;
 
-        // Bathroom: four bottles along the tub's rim.
-        Color[] bottles = [new(0.95f, 0.45f, 0.6f), new(0.4f, 0.75f, 0.95f), new(0.6f, 0.9f, 0.5f), new(0.98f, 0.85f, 0.35f)];
+        // Bathroom: four pearly shampoo bottles standing on the middle of the tub's front rim, told apart by their caps.
+        Color[] caps = [new(0.95f, 0.45f, 0.6f), new(0.4f, 0.75f, 0.95f), new(0.6f, 0.9f, 0.5f), new(0.98f, 0.85f, 0.35f)];
+        var bottleMaterial = new Material("Shampoo Bottle", new Color(0.93f, 0.9f, 0.95f));
         var bath = new List<Hitable>();
-        for (var i = 0; i < bottles.Length; i++)
-            bath.Add(Prop(builder, root.Transform, BottleId, PrimitiveType.Cylinder, new Vector3(0.09f, 0.24f, 0.09f), new Vector3(6.5f + i * 0.38f, 0.55f, -4.72f),
-                new Material("Bottle " + i, bottles[i]), 0.25f, knock, breakSound, Quaternion.Identity));
-        var bathroom = Combo(builder, root.Transform, "Bathroom Bottles Combo", BathroomComboId, bath);
+        for (var i = 0; i < caps.Length; i++)
+        {
+            var bottle = Prop(builder, bathroom.Transform, BottleId, PrimitiveType.Cylinder, new Vector3(0.09f, 0.24f, 0.09f), new Vector3(6.5f + i * 0.38f, 0.55f, -4.65f),
+                bottleMaterial, 0.25f, knock, breakSound, Quaternion.Identity);
+            var cap = new GameObject("Cap");
+            cap.Transform.SetParent(bottle.Transform, false);
+            cap.Transform.LocalPosition = new Vector3(0f, 1.12f, 0f);
+            cap.Transform.LocalScale = new Vector3(0.6f, 0.14f, 0.6f);
+            cap.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
+            cap.AddComponent<MeshRenderer>().SharedMaterial = new Material("Bottle Cap " + i, caps[i]);
+            bath.Add(bottle);
+        }
+        bathroom.hitables = bath;
         ToppledChair(builder, root.Transform, bathroom);
+        return new Built(kitchen, livingRoom, bathroom, bottleMaterial);
     }
 
-    private static ComboController Combo(SceneBuilder builder, Transform parent, string name, string id, List<Hitable> members)
+    private static ComboController Combo(SceneBuilder builder, Transform parent, string name, string id)
     {
         var go = builder.Create(name, parent);
         var combo = go.AddComponent<ComboController>();
         combo.id = id;
-        combo.hitables = members;
         go.AddComponent<RestoreLevelListener>();
         return combo;
     }

@@ -1,3 +1,4 @@
+using GameLogic.Animation;
 using GameLogic.Audio;
 using GameLogic.Restore;
 using GameLogic.World;
@@ -350,6 +351,10 @@ public sealed partial class ApartmentLocation
         var timeline = new TimelineAsset("Record Player Timeline");
         var deckTrack = timeline.AddTrack(new AnimationTrack("Record Player"));
         deckTrack.CreateClip(play, 0);
+        // The cat settles down to listen while the record plays, and gets up at the end.
+        var listener = timeline.AddTrack(new CharacterAnimationTrackAsset("Cat Listens"));
+        listener.CreateClip(new CharacterAnimationPlayableAsset("idle_long"), 1.2, 8.0);
+        listener.CreateClip(new CharacterAnimationPlayableAsset("idle"), 9.2, 0.3);
         var director = go.AddComponent<TimelineDirector>();
         director.PlayOnAwake = false;
         director.PlayableAsset = timeline;

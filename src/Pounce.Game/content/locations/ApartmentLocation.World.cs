@@ -98,6 +98,7 @@ public sealed partial class ApartmentLocation
         BuildWindChime(builder, scenery.Transform, m, sounds);
         BuildFloorLamp(builder, scenery.Transform, m);
         BuildCupboard(builder, scenery.Transform, m);
+        BuildFrontDoor(builder, scenery.Transform, m);
         BuildLitterTray(builder, scenery.Transform, m);
         BuildKnockers(builder, scenery.Transform, props, television);
         builder.Create("World Test Keys").AddComponent<WorldTestKeys>();

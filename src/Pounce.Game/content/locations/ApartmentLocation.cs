@@ -39,6 +39,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     public void Build(SceneBuilder builder)
     {
         CatLayers.Register();
+        HouseholdNpcs.ConfigureLayers();
         var m = new Materials();
 
         BuildLights(builder);
@@ -47,7 +48,8 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
-        AddBathWater(builder, furniture.Transform, m.Water);
+        var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
+        ApartmentWater.Build(builder, bathWater);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = builder.Create("Props");
@@ -57,10 +59,13 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         props.AddComponent<GameLogic.Multiplayer.MovableObjectsSynchronizationBatch>().sceneViewId = 1;
         foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
         BuildWorldPieces(builder, props.Transform, sounds);
-        ApartmentCombos.Build(builder);
+        var puddles = ApartmentWater.BuildPuddleTemplates(builder);
+        foreach (var vase in props.GetComponentsInChildren<CrashableVase>(true)) ApartmentWater.AddSpawner(vase, puddles);
+        ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         BuildInteractions(builder);
         ApartmentStartZone.Build(builder);
         var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
+        ApartmentHighlights.HighlightStory(builder, stories[0], furniture.Transform.Find("Fridge")!.GameObject);
 
         var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
         navigation.AgentRadius = 0.2f;
@@ -94,19 +99,69 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             point.Transform.Position = BotRoute[i];
             route.points[i] = point.Transform;
         }
-        config.pointsGroups = [route];
+        config.pointsGroups = [route, .. HouseholdPoints(builder, location.Transform)];
+        BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));
 
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
         builder.Create("Cut-Scene Debug Key").AddComponent<CommonUtils.Debug.CutSceneCameraDebugKey>();
+        builder.Create("Navigation Debug Key").AddComponent<CommonUtils.Debug.NavigationDebugKey>();
 
         LocationStartup.Build(builder, steps =>
         {
             var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
             effects.clips = GameMusic.CreateEffectClips();
-            return [effects, ApartmentStories.AddStartUp(steps, stories)];
+            // The household is in place before the stories start: their injectors reach the NPCs by id.
+            return [effects, AddNpcsFactory(builder), ApartmentStories.AddStartUp(steps, stories)];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
+        ApartmentHighlights.HighlightInteractables(builder.Scene);
+    }
+
+    /// <summary>The owner's patrol through the three rooms, from the kitchen; point 0 is where she appears.</summary>
+    public static readonly Vector3[] OwnerRoute =
+    [
+        new(6.3f, 0, 3.9f), new(6.3f, 0, 1.6f), new(4.7f, 0, 0.9f), new(4.7f, 0, -1.3f), new(3.2f, 0, -3.4f), new(1f, 0, -2.7f),
+        new(-1.5f, 0, -3.8f), new(-4.5f, 0, -4.3f), new(-6.2f, 0, -1.8f), new(-1.6f, 0, 1.2f), new(1f, 0, 2.7f), new(3f, 0, 4.3f),
+    ];
+
+    /// <summary>Where the owner stands when she lingers by the sofa: between the sofa and the coffee table.</summary>
+    public static readonly Vector3 SofaSpot = new(-5f, 0, 3.85f);
+
+    /// <summary>Where the owner stands to answer the front door, just inside it.</summary>
+    public static readonly Vector3 FrontDoorSpot = new(FrontDoorX, 0, -5.1f);
+
+    /// <summary>Where the child appears, in the middle of the living room.</summary>
+    public static readonly Vector3 ChildSpawn = new(-3f, 0, -2f);
+
+    /// <summary>The points groups the household walks, after the bot's route: the owner's route, the sofa spot, the child's spawn.</summary>
+    private static PointsGroupConfig[] HouseholdPoints(SceneBuilder builder, Transform parent)
+    {
+        PointsGroupConfig Group(string name, Vector3[] points, float facing)
+        {
+            var go = builder.Create(name, parent);
+            var group = go.AddComponent<PointsGroupConfig>();
+            group.points = new Transform[points.Length];
+            for (var i = 0; i < points.Length; i++)
+            {
+                var point = builder.Create("Point " + i, go.Transform);
+                point.Transform.Position = points[i];
+                point.Transform.Rotation = Quaternion.Euler(0f, facing, 0f);
+                group.points[i] = point.Transform;
+            }
+            return group;
+        }
+        return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f), Group("Front Door", [FrontDoorSpot], 180f)];
+    }
+
+    /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>
+    private static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
+    {
+        var go = builder.Create("NPCsFactory");
+        var factory = go.AddComponent<GameLogic.NPCsFactory>();
+        go.AddComponent<InstanceRegistrator>().instance = factory;
+        go.AddComponent<RestoreLevelListener>();
+        return factory;
     }
 
     /// <summary>
@@ -311,7 +366,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     /// <summary>Where the bath water lies: a trigger volume on the water layer, so the cat swims and the camera dips under.</summary>
     public static readonly (Vector3 Min, Vector3 Max) BathWater = (new(5.7f, 0.1f, -5.8f), new(7.8f, 0.42f, -4.7f));
 
-    private static void AddBathWater(SceneBuilder builder, Transform parent, Material material)
+    private static GameObject AddBathWater(SceneBuilder builder, Transform parent, Material material)
     {
         var go = builder.Create("Bath Water", parent);
         var (min, max) = BathWater;
@@ -326,6 +381,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
         surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
         surface.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
     }
 
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)

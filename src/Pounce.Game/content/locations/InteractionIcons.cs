@@ -61,6 +61,14 @@ public static class InteractionIcons
         Circle(u, v, 0f, -0.05f, 0.2f),
         Circle(u, v, -0.45f, -0.45f, 0.07f)));
 
+    /// <summary>A party popper: the tilted tube and the confetti flying from its mouth.</summary>
+    public static Sprite PartyPopper() => Draw("Party Popper Icon", (u, v) => Union(
+        Segment(u, v, -0.6f, -0.62f, 0.05f, 0.02f, 0.17f),
+        Circle(u, v, 0.32f, 0.36f, 0.08f),
+        Circle(u, v, 0.62f, 0.12f, 0.07f),
+        Circle(u, v, 0.12f, 0.66f, 0.07f),
+        Box(u, v, 0.58f, 0.58f, 0.06f, 0.06f)));
+
     /// <summary>A scratching post: base, wrapped post and top shelf.</summary>
     public static Sprite ScratchingPost() => Draw("Scratching Post Icon", (u, v) =>
     {

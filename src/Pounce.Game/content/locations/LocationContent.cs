@@ -65,6 +65,7 @@ public static class LocationContent
             underwater.fogDensity = Characters.CatCharacter.UnderwaterFogDensity;
         }, name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterAsset(SceneLoader.FILE_NAME, CreateSceneLoader, builtIn: true);
+        CollectiblesContent.Register(catalog);
     }
 
     public static SceneLoader CreateSceneLoader()
@@ -87,7 +88,11 @@ public static class LocationContent
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),
         Scene<TimeChallengeActivatorContainer>(),
+        Scene<CollectiblesController>(),
+        CollectiblesContent.RegistryEntry(),
         Scene<GameLogic.World.SequentialInteractionInitialization>(),
+        Scene<GameLogic.NPCsFactory>(),
+        new() { typeName = typeof(GameLogic.Quality.NpcQualitySettingsProvider).FullName!, reference = new AssetReference(Characters.HouseholdNpcs.QualitySettingsKey) },
     ];
 
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };

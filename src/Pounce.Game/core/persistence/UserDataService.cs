@@ -120,6 +120,11 @@ public static class UserDataService
     public static bool IsInteractionRewarded(string interactionId) => Progress.RewardedInteractions.Contains(interactionId);
     public static void MarkInteractionRewarded(string interactionId) => Progress.RewardedInteractions.Add(interactionId);
 
+    /// <summary>Whether the one-off collectible of <paramref name="key"/> has been picked up.</summary>
+    public static bool IsOneOffCollected(string key) => Progress.PickedUpCollectibles.Contains(key);
+
+    public static void AddCollectedOneOff(string key) => Progress.PickedUpCollectibles.Add(key);
+
     public static bool IsCollectiblePickedUp(string collectibleId) => Progress.PickedUpCollectibles.Contains(collectibleId);
     public static void MarkCollectiblePickedUp(string collectibleId) => Progress.PickedUpCollectibles.Add(collectibleId);
 

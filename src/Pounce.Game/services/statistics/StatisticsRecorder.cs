@@ -16,6 +16,8 @@ public static class StatisticsRecorder
     public const string GemsSpentOnLocationUnlock = "gemsSpentOnLocationUnlock";
     public const string GoldSpentOnCharacters = "goldSpentOnCharacters";
     public const string GoldSpent = "goldSpent";
+    public const string GoldReceivedFromSpawns = "goldReceivedFromSpawns";
+    public const string GemsReceivedFromSpawns = "gemsReceivedFromSpawns";
     public const string GemsSpentOnAccessories = "gemsSpentOnAccessories";
     public const string GoldSpentOnAccessories = "goldSpentOnAccessories";
     public const string GemsSpentOnUpgrades = "gemsSpentOnUpdgrades";
@@ -53,6 +55,20 @@ public static class StatisticsRecorder
         var state = EngineRuntime.RunState<State>();
         state.Counts[name] = state.Counts.GetValueOrDefault(name) + amount;
         state.Recorded?.Invoke(name, amount);
+    }
+
+    /// <summary>Gold paid for collectibles picked up in a location, then the total of gold received.</summary>
+    public static void AddGoldFromSpawns(int gold)
+    {
+        Add(GoldReceivedFromSpawns, gold);
+        Add(GoldReceived, gold);
+    }
+
+    /// <summary>Gems paid for collectibles picked up in a location, then the total of gems received.</summary>
+    public static void AddGemsFromSpawns(int gems)
+    {
+        Add(GemsReceivedFromSpawns, gems);
+        Add(GemsReceived, gems);
     }
 
     public static void AddGemsSpentOnGold(int gems)

@@ -18,7 +18,7 @@ public interface ITriggerZone
 /// Met while the injected trigger zone holds a collider; on each such test it stores the parent of the
 /// collider's transform in <see cref="triggeredTransform"/> before answering. Not met before a zone was injected.
 /// </summary>
-public sealed class TriggeredCondition : ConditionMonoBase, IInjectable<ITriggerZone>
+public sealed class TriggeredCondition : ConditionMonoBase, IInjectable<ITriggerZone>, IInjectable<World.TriggerReceiver>
 {
     public TransformDynamicParameterMono? triggeredTransform;
 
@@ -29,6 +29,11 @@ public sealed class TriggeredCondition : ConditionMonoBase, IInjectable<ITrigger
     public ITriggerZone? Get() => _receiver;
 
     public void Set(ITriggerZone? value) => _receiver = value;
+
+    // An NPC's trigger injectors hand over the world's receiver itself.
+    World.TriggerReceiver? IInjectable<World.TriggerReceiver>.Get() => _receiver as World.TriggerReceiver;
+
+    void IInjectable<World.TriggerReceiver>.Set(World.TriggerReceiver? value) => _receiver = value;
 
     public override bool IsMet()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using DependencyInjection;
 using GameLogic.Session;
+using GameLogic.World;
 using GameView.UI;
 using Pounce.Engine;
 
@@ -36,6 +37,7 @@ public sealed class GameplaySoundEffects : IDisposable
     private readonly TimeChallengeController? _timeChallenge;
     private readonly TimeChallengeActivator? _activator;
     private ComboView? _comboView;
+    private CollectiblesController? _collectibles;
     private bool _disposed;
 
     public GameplaySoundEffects(EffectAudioClips clips, TimeChallengeController? timeChallenge = null, TimeChallengeActivator? activator = null)
@@ -54,9 +56,16 @@ public sealed class GameplaySoundEffects : IDisposable
             _timeChallenge.Ending += OnTimeChallengeFinished;
         }
         SoundComponent.IndependentSoundRequested += OnIndependentSound;
+        if (Dependencies.ExistsUnique<CollectiblesController>())
+        {
+            _collectibles = Dependencies.Load<CollectiblesController>();
+            if (_collectibles.IsAlive()) _collectibles!.Collected += OnCollectiblePicked;
+        }
         GameLogic.World.Interactable.BecameAvailable += OnInteractableAvailable;
         GameLogic.World.Interactable.Started += OnInteractableStarted;
     }
+
+    private void OnCollectiblePicked(CollectibleView view) => OnCollected(view.IsGems);
 
     private void OnInteractableAvailable(GameLogic.World.Interactable interactable) => OnInteractionSuggested();
 
@@ -103,6 +112,8 @@ public sealed class GameplaySoundEffects : IDisposable
         }
         if (_comboView.IsAlive()) _comboView!.ComboShown -= OnComboCompleted;
         _comboView = null;
+        if (_collectibles.IsAlive()) _collectibles!.Collected -= OnCollectiblePicked;
+        _collectibles = null;
         SoundComponent.IndependentSoundRequested -= OnIndependentSound;
         GameLogic.World.Interactable.BecameAvailable -= OnInteractableAvailable;
         GameLogic.World.Interactable.Started -= OnInteractableStarted;

@@ -124,6 +124,28 @@ public class Crashable : Hitable
 /// <summary>A vase: a crashable that can also spill its water (when a spill spawner is given).</summary>
 public sealed class CrashableVase : Crashable
 {
+    public WaterSpillingSpawner? waterSpillingSpawnerComponent;
+
+    private WaterSpilling? _spawnedSpill;
+
+    /// <summary>The puddle the last break spilled, or none.</summary>
+    public WaterSpilling? SpawnedSpill => _spawnedSpill.IsAlive() ? _spawnedSpill : null;
+
+    public override void OnHit(GameObject? other)
+    {
+        base.OnHit(other);
+        if (!waterSpillingSpawnerComponent.IsAlive()) return;
+        var parent = Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller
+            ? controller.TemporaryObjectContainer : null;
+        _spawnedSpill = waterSpillingSpawnerComponent!.Spawn(parent);
+    }
+
+    public override void OnRestoreLevel()
+    {
+        base.OnRestoreLevel();
+        if (_spawnedSpill.IsAlive()) DestroyImmediate(_spawnedSpill!.GameObject);
+        _spawnedSpill = null;
+    }
 }
 
 /// <summary>Swaps one object for another when a hitable is hit; the restore swaps them back.</summary>

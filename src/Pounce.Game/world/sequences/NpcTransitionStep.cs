@@ -1,14 +1,7 @@
+using GameLogic.Animation;
 using Pounce.Engine;
 
 namespace GameLogic.World;
-
-/// <summary>A property picked by name from a list in the authoring tool; code uses the name.</summary>
-[Serializable]
-public sealed class PopupProperty
-{
-    public int propertyIndex;
-    public string propertyName = string.Empty;
-}
 
 /// <summary>
 /// Waits for an NPC's state machine to take the transition named by <see cref="targetTransition"/> in

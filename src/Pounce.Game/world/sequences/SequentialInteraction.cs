@@ -29,6 +29,9 @@ public sealed class SequentialInteraction : Behaviour, IRestoreLevelHandler
     /// <summary>Whether finishing grants the interaction's reward and completion points.</summary>
     public bool isRewardable = true;
 
+    /// <summary>The story's named items, for the parameters and steps that reach them by name.</summary>
+    public SequentialInteractionItemProvider? itemProvider;
+
     /// <summary>Raised by <see cref="Run"/>, before the first step begins.</summary>
     public event Action? Started;
 

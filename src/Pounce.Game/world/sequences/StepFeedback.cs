@@ -7,32 +7,13 @@ using Pounce.Engine;
 namespace GameLogic.World;
 
 /// <summary>Shows a translated banner message each time its step reaches its goal, while enabled.</summary>
-public sealed class StepResultInformator : Behaviour
+public sealed class StepResultInformator : StepCompletionListener
 {
-    public InteractionStepBase? step;
     public string information = string.Empty;
 
-    private InteractionStepBase? _subscribed;
+    protected override string Kind => "Step result informator";
 
-    protected override void OnEnable()
-    {
-        if (!step.IsAlive())
-        {
-            Log.Warning($"Step result informator '{Name}' has no step to listen to.", this);
-            return;
-        }
-        _subscribed = step;
-        _subscribed!.Completed += OnCompleted;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed is null) return;
-        _subscribed.Completed -= OnCompleted;
-        _subscribed = null;
-    }
-
-    private void OnCompleted(IInteractionStep completed)
+    protected override void OnCompleted(IInteractionStep completed)
     {
         if (Dependencies.Load<MessageViewContainer>() is { view: { } view } && view.IsAlive()) view.ShowMessage(Translator.Translate(information));
         else Log.Warning($"Step result informator '{Name}': \"{information}\" has no message view to show in.", this);
@@ -40,18 +21,36 @@ public sealed class StepResultInformator : Behaviour
 }
 
 /// <summary>Grants the completion points and then the one-time reward of <see cref="rewardId"/> each time its step reaches its goal.</summary>
-public sealed class StepRewarder : Behaviour
+public sealed class StepRewarder : StepCompletionListener
 {
-    public InteractionStepBase? step;
     public string rewardId = string.Empty;
 
+    protected override string Kind => "Step rewarder";
+
+    protected override void OnCompleted(IInteractionStep completed)
+    {
+        InteractionRewards.AddCompletionPoints(rewardId);
+        InteractionRewards.GrantOneTimeReward(rewardId);
+    }
+}
+
+/// <summary>Listens to one step's completion while enabled.</summary>
+public abstract class StepCompletionListener : Behaviour
+{
+    public InteractionStepBase? step;
+
     private InteractionStepBase? _subscribed;
+
+    /// <summary>What the component is called in warnings.</summary>
+    protected abstract string Kind { get; }
+
+    protected abstract void OnCompleted(IInteractionStep completed);
 
     protected override void OnEnable()
     {
         if (!step.IsAlive())
         {
-            Log.Warning($"Step rewarder '{Name}' has no step to listen to.", this);
+            Log.Warning($"{Kind} '{Name}' has no step to listen to.", this);
             return;
         }
         _subscribed = step;
@@ -63,11 +62,5 @@ public sealed class StepRewarder : Behaviour
         if (_subscribed is null) return;
         _subscribed.Completed -= OnCompleted;
         _subscribed = null;
-    }
-
-    private void OnCompleted(IInteractionStep completed)
-    {
-        InteractionRewards.AddCompletionPoints(rewardId);
-        InteractionRewards.GrantOneTimeReward(rewardId);
     }
 }

@@ -21,30 +21,19 @@ public class TriggerObserver : Behaviour
 
     private Transform? _watched;
     private Action? _check;
-    private TriggerReceiver? _subscribed;
+    private ZoneSubscription? _zone;
 
     public Transform? WatchedTransform => _watched.IsAlive() ? _watched : null;
 
     protected override void OnEnable()
     {
-        if (!triggerReceiver.IsAlive())
-        {
-            Log.Warning($"Trigger observer '{Name}' has no trigger receiver; it never observes.", this);
-            return;
-        }
-        _subscribed = triggerReceiver;
-        _subscribed!.Entered += OnEntered;
-        _subscribed.Exited += OnExited;
+        _zone ??= new ZoneSubscription(OnEntered, OnExited);
+        _zone.Attach(triggerReceiver, this, "Trigger observer", "; it never observes");
     }
 
     protected override void OnDisable()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.Entered -= OnEntered;
-            _subscribed.Exited -= OnExited;
-            _subscribed = null;
-        }
+        _zone?.Detach();
         if (_check is not null && Dependencies.ExistsUnique<LifetimeEventNotifier>()) Dependencies.Load<LifetimeEventNotifier>()?.Unsubscribe(_check);
     }
 
@@ -97,25 +86,15 @@ public sealed class ActableTriggerReceiver : Behaviour
     public TriggerReceiver? triggerReceiver;
     public ActableBase? actable;
 
-    private TriggerReceiver? _subscribed;
+    private ZoneSubscription? _zone;
 
     protected override void OnEnable()
     {
-        if (!triggerReceiver.IsAlive())
-        {
-            Log.Warning($"Actable trigger receiver '{Name}' has no trigger receiver; it never acts.", this);
-            return;
-        }
-        _subscribed = triggerReceiver;
-        _subscribed!.Entered += OnEntered;
+        _zone ??= new ZoneSubscription(OnEntered);
+        _zone.Attach(triggerReceiver, this, "Actable trigger receiver", "; it never acts");
     }
 
-    protected override void OnDisable()
-    {
-        if (_subscribed is null) return;
-        _subscribed.Entered -= OnEntered;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _zone?.Detach();
 
     private void OnEntered(Collider collider)
     {

@@ -7,7 +7,7 @@ namespace GameLogic.World;
 /// collider's own object. Enabling and disabling the component arms and disarms the zone collider;
 /// disarming raises no <see cref="Exited"/>.
 /// </summary>
-public sealed class TriggerReceiver : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
+public sealed class TriggerReceiver : Behaviour, ITriggerEnterHandler, ITriggerExitHandler, ITriggerZone
 {
     /// <summary>The tag the entering collider's own object must carry; empty lets every collider pass.</summary>
     public string targetTag = string.Empty;
@@ -22,6 +22,8 @@ public sealed class TriggerReceiver : Behaviour, ITriggerEnterHandler, ITriggerE
     public Collider? LastEntered => _lastEntered.IsAlive() ? _lastEntered : null;
 
     public bool IsOccupied => LastEntered is not null;
+
+    Component? ITriggerZone.LastEntered => LastEntered;
 
     public Collider? Zone => _zone;
 

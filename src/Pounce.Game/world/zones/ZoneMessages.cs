@@ -15,25 +15,15 @@ public sealed class TriggerMessageShower : Behaviour
     public TriggerReceiver? triggerReceiver;
     public string message = string.Empty;
 
-    private TriggerReceiver? _subscribed;
+    private ZoneSubscription? _zone;
 
     protected override void OnEnable()
     {
-        if (!triggerReceiver.IsAlive())
-        {
-            Log.Warning($"Trigger message shower '{Name}' has no trigger receiver.", this);
-            return;
-        }
-        _subscribed = triggerReceiver;
-        _subscribed!.Entered += OnEntered;
+        _zone ??= new ZoneSubscription(OnEntered);
+        _zone.Attach(triggerReceiver, this, "Trigger message shower");
     }
 
-    protected override void OnDisable()
-    {
-        if (_subscribed is null) return;
-        _subscribed.Entered -= OnEntered;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _zone?.Detach();
 
     private void OnEntered(Collider collider)
     {
@@ -80,11 +70,11 @@ public sealed class TriggerDialogsShower : Behaviour, IRestoreLevelHandler
     public TriggerReceiver? triggerReceiver;
     public DialogShowConfig[] dialogShowConfigs = [];
 
-    private TriggerReceiver? _subscribed;
+    private ZoneSubscription? _zone;
     private OkDialogView? _shown;
     private bool _holdsPause;
 
-    public bool IsArmed => _subscribed is not null;
+    public bool IsArmed => _zone?.IsAttached == true;
 
     protected override void OnEnable() => Arm();
 
@@ -92,22 +82,11 @@ public sealed class TriggerDialogsShower : Behaviour, IRestoreLevelHandler
 
     private void Arm()
     {
-        if (_subscribed is not null) return;
-        if (!triggerReceiver.IsAlive())
-        {
-            Log.Warning($"Trigger dialogs shower '{Name}' has no trigger receiver.", this);
-            return;
-        }
-        _subscribed = triggerReceiver;
-        _subscribed!.Entered += OnEntered;
+        _zone ??= new ZoneSubscription(OnEntered);
+        _zone.Attach(triggerReceiver, this, "Trigger dialogs shower");
     }
 
-    private void Disarm()
-    {
-        if (_subscribed is null) return;
-        _subscribed.Entered -= OnEntered;
-        _subscribed = null;
-    }
+    private void Disarm() => _zone?.Detach();
 
     private void OnEntered(Collider collider)
     {
@@ -175,27 +154,17 @@ public sealed class TriggerPickupable : Behaviour
     public event Action<Collider>? PickedUp;
 
     private SoundEmitter? _emitter;
-    private TriggerReceiver? _subscribed;
+    private ZoneSubscription? _zone;
 
     protected override void Awake() => _emitter = new SoundEmitter(Transform, false);
 
     protected override void OnEnable()
     {
-        if (!triggerReceiver.IsAlive())
-        {
-            Log.Warning($"Trigger pickupable '{Name}' has no trigger receiver.", this);
-            return;
-        }
-        _subscribed = triggerReceiver;
-        _subscribed!.Entered += OnEntered;
+        _zone ??= new ZoneSubscription(OnEntered);
+        _zone.Attach(triggerReceiver, this, "Trigger pickupable");
     }
 
-    protected override void OnDisable()
-    {
-        if (_subscribed is null) return;
-        _subscribed.Entered -= OnEntered;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _zone?.Detach();
 
     protected override void OnDestroy() => _emitter?.Destroy();
 

@@ -39,7 +39,8 @@ public sealed class ApartmentInteractionTests
         var controller = Dependencies.Load<GameController>()!;
         var finished = new List<Interactable>();
         Interactable.Finished += finished.Add;
-        Assert.Equal(s_ids.Length, controller.Interactables.Count);
+        // Every one of these is registered (the play pieces' own interactions are tested with them).
+        Assert.All(s_ids, id => Assert.Single(controller.Interactables, i => i.id == id));
         foreach (var id in s_ids)
         {
             var interactable = Find(id);

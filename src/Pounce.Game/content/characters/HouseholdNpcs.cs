@@ -1,0 +1,404 @@
+using GameLogic;
+using GameLogic.Quality;
+using GameLogic.World;
+using Pounce.Engine;
+
+namespace Pounce.Game.Characters;
+
+/// <summary>
+/// The people of the household as NPC templates: each is a logic template (a root walking on the
+/// navigation mesh with the state machine and its parameters below it) and a view template (the body
+/// built from primitives, its colliders and the reach zone her logic reacts to).
+/// </summary>
+public static class HouseholdNpcs
+{
+    public const string OwnerId = "npc_owner";
+    public const string OwnerViewId = "npc_owner_view";
+    public const string ChildId = "npc_child";
+    public const string ChildViewId = "npc_child_view";
+
+    /// <summary>The catalog key of the NPC quality table and its data file.</summary>
+    public const string QualitySettingsKey = "NpcQualitySettings";
+    public const string QualitySettingsPath = "config/npc-quality.json";
+
+    /// <summary>The apartment's points groups the household walks (group 0 is the bot's route).</summary>
+    public const int OwnerRouteGroup = 1;
+    public const int SofaGroup = 2;
+    public const int ChildGroup = 3;
+    public const int FrontDoorGroup = 4;
+
+    /// <summary>The owner's bool that the doorbell sets; she walks to the front door and clears it.</summary>
+    public const string DoorbellParameter = "Doorbell";
+
+    /// <summary>How near the cat must come before the owner walks toward it.</summary>
+    public const float NoticeRange = 3f;
+
+    /// <summary>The physics layer of the household's reach zones: they meet the cat and nothing else.</summary>
+    public const int ReachZoneLayer = 13;
+
+    /// <summary>Keeps the reach zones out of every pair but the cat's, so walking past furniture costs nothing.</summary>
+    public static void ConfigureLayers()
+    {
+        for (var layer = 0; layer < 32; layer++)
+            Physics.IgnoreLayerCollision(ReachZoneLayer, layer, layer != CatLayers.Player);
+    }
+
+    public static void Register(ContentCatalog catalog)
+    {
+        catalog.RegisterTemplate(OwnerId, BuildOwner);
+        catalog.RegisterTemplate(OwnerViewId, () => BuildPersonView(OwnerViewId, Person.Owner));
+        catalog.RegisterTemplate(ChildId, BuildChild);
+        catalog.RegisterTemplate(ChildViewId, () => BuildPersonView(ChildViewId, Person.Child));
+        catalog.RegisterTextFile(QualitySettingsPath, QualitySettingsPath, builtIn: true);
+        catalog.RegisterAsset(QualitySettingsKey, () => ReadQualitySettings(catalog.Load<TextAsset>(QualitySettingsPath).Text), builtIn: true);
+    }
+
+    public static NpcQualitySettingsProvider ReadQualitySettings(string json)
+        => new() { settings = Newtonsoft.Json.JsonConvert.DeserializeObject<NpcQualitySettings[]>(json) ?? [] };
+
+    /// <summary>How a person looks: height scale, clothes, skin and hair.</summary>
+    public sealed record Person(string Name, float Scale, Color Top, Color Bottom, Color Skin, Color Hair, Color Shoes)
+    {
+        public static readonly Person Owner = new("Owner", 1f, new Color(0.78f, 0.3f, 0.38f), new Color(0.22f, 0.26f, 0.42f), new Color(0.93f, 0.76f, 0.64f), new Color(0.36f, 0.22f, 0.12f), new Color(0.18f, 0.16f, 0.16f));
+        public static readonly Person Child = new("Child", 0.62f, new Color(0.98f, 0.78f, 0.2f), new Color(0.25f, 0.55f, 0.35f), new Color(0.96f, 0.8f, 0.68f), new Color(0.85f, 0.62f, 0.3f), new Color(0.85f, 0.2f, 0.2f));
+    }
+
+    // --- logic templates ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The owner: idles a moment, patrols the rooms along her route, then lingers by the sofa, stepping
+    /// about in front of it, and patrols again. When the cat comes within range she walks toward it; once
+    /// it is inside her reach zone she stops and shoos it for a moment.
+    /// </summary>
+    public static GameObject BuildOwner()
+    {
+        var kit = new NpcKit(OwnerId, speed: 1.3f);
+        var route = kit.Parameter<SequencedPointsParameter>("Route");
+        route.pointsGroupIndex = OwnerRouteGroup;
+        var sofa = kit.Parameter<TargetPointParameter>("Sofa Spot");
+        sofa.targetGroupIndex = SofaGroup;
+        var cat = kit.Parameter<CatTransformParameter>("Cat");
+
+        var reach = kit.Logic.AddComponent<NpcLogicTriggerReceiverInjector>();
+        reach.npcId = OwnerId;
+
+        var layer = kit.Layer("Behaviour");
+        var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
+        reached.agent = kit.Agent;
+        var near = kit.Condition<TargetInRangeCondition>(layer, "Cat Near");
+        near.rootTransformParameter = kit.Self;
+        near.targetTransformParameter = cat;
+        near.sqrRange = NoticeRange * NoticeRange;
+        var far = kit.Condition<NegativeCondition>(layer, "Cat Gone");
+        far.condition = near;
+        var inReach = kit.Condition<TriggeredCondition>(layer, "Cat In Reach");
+        var stop = kit.Action<SetStoppedNavAgentAction>(layer, "Stand Still");
+        stop.agent = kit.Agent;
+        stop.isStopped = true;
+        var keepDistance = kit.Action<SetNavAgentStopDistanceAction>(layer, "Keep Distance From Cat");
+        keepDistance.agent = kit.Agent;
+        keepDistance.stopDistance = 0.7f;
+        var walkClose = kit.Action<SetNavAgentStopDistanceAction>(layer, "Walk Up Close");
+        walkClose.agent = kit.Agent;
+        walkClose.stopDistance = 0.15f;
+
+        var wake = kit.Wake(layer);
+        var idle = kit.Idle(layer, "Idle");
+        var patrol = kit.State<MoveByPointsState>(layer, "Patrol");
+        kit.Walk(patrol, route, 1.1f);
+        patrol.reachedCondition = reached;
+        var toSofa = kit.State<MoveToTargetState>(layer, "Go To Sofa");
+        kit.Walk(toSofa, sofa, 1.1f);
+        var approach = kit.State<MoveToTargetState>(layer, "Approach Cat");
+        kit.Walk(approach, cat, 1.4f);
+        var watch = kit.Idle(layer, "Watch Cat");
+        var shoo = kit.Idle(layer, "Shoo Cat");
+
+        kit.StartAt(layer, wake);
+        kit.Transition(layer, "Wake to Idle", wake, idle, kit.Always(layer));
+        kit.Transition(layer, "Idle to Patrol", idle, patrol, kit.Timer(layer, "Idle Time", 2f));
+        kit.Transition(layer, "Patrol to Sofa", patrol, toSofa, kit.Timer(layer, "Patrol Time", 40f));
+
+        // By the sofa: three short strolls to random spots in front of it, a pause after each.
+        StateMonoBase previous = toSofa;
+        ConditionMonoBase arrival = kit.AnyOf(layer, "Sofa Reached", reached, kit.Timer(layer, "Sofa Walk Limit", 15f));
+        for (var i = 1; i <= 3; i++)
+        {
+            var pick = kit.State<SetRandomAreaMoveTarget>(layer, "Linger Pick " + i);
+            pick.areaTransformParameter = sofa;
+            pick.targetTransformParameter = kit.MoveTarget;
+            pick.radius = 1.1f;
+            var stroll = kit.State<MoveToTargetState>(layer, "Linger Stroll " + i);
+            kit.Walk(stroll, kit.MoveTarget, 0.6f);
+            var rest = kit.Idle(layer, "Linger Rest " + i);
+            kit.Transition(layer, previous.Name + " to " + pick.Name, previous, pick, arrival);
+            kit.Transition(layer, pick.Name + " to " + stroll.Name, pick, stroll, kit.Always(layer));
+            kit.Transition(layer, stroll.Name + " to " + rest.Name, stroll, rest, kit.AnyOf(layer, "Stroll " + i + " Done", reached, kit.Timer(layer, "Stroll " + i + " Limit", 6f)));
+            previous = rest;
+            arrival = kit.Timer(layer, "Rest " + i + " Time", 2.5f);
+            // The cat is noticed while she lingers too.
+            kit.Transition(layer, stroll.Name + " to Approach", stroll, approach, near, keepDistance);
+            kit.Transition(layer, rest.Name + " to Approach", rest, approach, near, keepDistance);
+        }
+        kit.Transition(layer, "Linger to Patrol", previous, patrol, arrival);
+
+        foreach (var state in new StateMonoBase[] { idle, patrol, toSofa })
+            kit.Transition(layer, state.Name + " to Approach", state, approach, near, keepDistance);
+        kit.Transition(layer, "Approach to Shoo", approach, shoo, inReach, stop);
+        kit.Transition(layer, "Approach to Watch", approach, watch, kit.AnyOf(layer, "Approach Done", reached, kit.Timer(layer, "Approach Limit", 1.5f)));
+        kit.Transition(layer, "Watch to Shoo", watch, shoo, inReach);
+        kit.Transition(layer, "Watch to Approach", watch, approach, kit.AllOf(layer, "Cat Still Near", near, kit.Timer(layer, "Watch Time", 0.8f)));
+        kit.Transition(layer, "Watch to Patrol", watch, patrol, kit.AllOf(layer, "Cat Left", far, kit.Timer(layer, "Watch Far Time", 1.5f)), walkClose);
+        // Having shooed the cat she turns her back on it for a while and heads for the sofa.
+        var walkAway = kit.State<MoveToTargetState>(layer, "Walk Away");
+        kit.Walk(walkAway, sofa, 1.1f);
+        kit.Transition(layer, "Shoo to Walk Away", shoo, walkAway, kit.Timer(layer, "Shoo Time", 1.5f), walkClose);
+        kit.Transition(layer, "Walk Away to Patrol", walkAway, patrol, kit.AnyOf(layer, "Walked Away", reached, kit.Timer(layer, "Walk Away Time", 5f)));
+
+        // The doorbell calls her from wherever she is: she walks to the front door and waits there a moment.
+        var doorbell = kit.Parameter<BoolDynamicParameterMono>(DoorbellParameter);
+        var frontDoor = kit.Parameter<TargetPointParameter>("Front Door");
+        frontDoor.targetGroupIndex = FrontDoorGroup;
+        var rang = kit.Condition<BoolParameterCondition>(layer, "Doorbell Rings");
+        rang.boolParameter = doorbell;
+        rang.value = true;
+        var answered = kit.Action<SetBoolParameterAction>(layer, "Answer The Bell");
+        answered.boolParameter = doorbell;
+        var toDoor = kit.State<MoveToTargetState>(layer, "Answer Door");
+        kit.Walk(toDoor, frontDoor, 1.3f);
+        var atDoor = kit.Idle(layer, "Wait At Door");
+        kit.Transition(layer, "Doorbell Rang", null, toDoor, rang, answered, walkClose);
+        kit.Transition(layer, "Answer Door to Wait At Door", toDoor, atDoor, kit.AnyOf(layer, "Door Reached", reached, kit.Timer(layer, "Door Walk Limit", 14f)));
+        kit.Transition(layer, "Wait At Door to Patrol", atDoor, patrol, kit.Timer(layer, "Door Wait Time", 5f));
+        return kit.Finish();
+    }
+
+    /// <summary>The child: wanders the living room from spot to spot around where it stands, resting in between.</summary>
+    public static GameObject BuildChild()
+    {
+        var kit = new NpcKit(ChildId, speed: 1.0f);
+        var layer = kit.Layer("Behaviour");
+        var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
+        reached.agent = kit.Agent;
+
+        var wake = kit.Wake(layer);
+        var pick = kit.State<SetRandomDirectedMoveTarget>(layer, "Pick Spot");
+        pick.rootTransformParameter = kit.Self;
+        pick.targetTransformParameter = kit.MoveTarget;
+        pick.minMoveDistance = 1f;
+        pick.maxMoveDistance = 2.5f;
+        var run = kit.State<MoveToTargetState>(layer, "Run To Spot");
+        kit.Walk(run, kit.MoveTarget, 1.2f);
+        var play = kit.Idle(layer, "Play");
+
+        kit.StartAt(layer, wake);
+        kit.Transition(layer, "Wake to Play", wake, play, kit.Always(layer));
+        kit.Transition(layer, "Play to Pick", play, pick, kit.Timer(layer, "Play Time", 3f));
+        kit.Transition(layer, "Pick to Run", pick, run, kit.Always(layer));
+        kit.Transition(layer, "Run to Play", run, play, kit.AnyOf(layer, "Run Done", reached, kit.Timer(layer, "Run Limit", 6f)));
+        return kit.Finish();
+    }
+
+    // --- view templates -------------------------------------------------------------------------------
+
+    /// <summary>A person from primitives: legs, body, arms, head with hair, a solid capsule and a reach zone for the cat.</summary>
+    public static GameObject BuildPersonView(string key, Person person)
+    {
+        var root = new GameObject(key);
+        root.AddComponent<StateMachineSelfInjector>();
+        var s = person.Scale;
+        var top = new Material(person.Name + " Top", person.Top);
+        var bottom = new Material(person.Name + " Trousers", person.Bottom);
+        var skin = new Material(person.Name + " Skin", person.Skin);
+        var hair = new Material(person.Name + " Hair", person.Hair);
+        var shoes = new Material(person.Name + " Shoes", person.Shoes);
+        var eyes = new Material(person.Name + " Eyes", new Color(0.12f, 0.1f, 0.1f));
+
+        var model = Node("Model", root.Transform, Vector3.Zero);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var name = side < 0f ? "Left" : "Right";
+            Mesh(name + " Leg", model, PrimitiveType.Cylinder, new Vector3(0.09f * side, 0.42f, 0f) * s, new Vector3(0.13f, 0.42f, 0.13f) * s, bottom);
+            Mesh(name + " Shoe", model, PrimitiveType.Cube, new Vector3(0.09f * side, 0.04f, 0.04f) * s, new Vector3(0.13f, 0.08f, 0.24f) * s, shoes);
+            Mesh(name + " Arm", model, PrimitiveType.Cylinder, new Vector3(0.25f * side, 1.12f, 0f) * s, new Vector3(0.09f, 0.3f, 0.09f) * s, top, new Vector3(0f, 0f, 8f * side));
+            Mesh(name + " Hand", model, PrimitiveType.Sphere, new Vector3(0.29f * side, 0.8f, 0f) * s, new Vector3(0.09f, 0.09f, 0.09f) * s, skin);
+            Mesh(name + " Eye", model, PrimitiveType.Sphere, new Vector3(0.045f * side, 1.6f, 0.105f) * s, new Vector3(0.03f, 0.035f, 0.02f) * s, eyes);
+        }
+        Mesh("Hips", model, PrimitiveType.Cube, new Vector3(0f, 0.86f, 0f) * s, new Vector3(0.34f, 0.14f, 0.2f) * s, bottom);
+        Mesh("Body", model, PrimitiveType.Cube, new Vector3(0f, 1.13f, 0f) * s, new Vector3(0.4f, 0.48f, 0.22f) * s, top);
+        Mesh("Neck", model, PrimitiveType.Cylinder, new Vector3(0f, 1.41f, 0f) * s, new Vector3(0.08f, 0.05f, 0.08f) * s, skin);
+        Mesh("Head", model, PrimitiveType.Sphere, new Vector3(0f, 1.57f, 0f) * s, new Vector3(0.22f, 0.26f, 0.23f) * s, skin);
+        Mesh("Hair", model, PrimitiveType.Sphere, new Vector3(0f, 1.64f, -0.025f) * s, new Vector3(0.24f, 0.2f, 0.24f) * s, hair);
+        Mesh("Nose", model, PrimitiveType.Cube, new Vector3(0f, 1.55f, 0.115f) * s, new Vector3(0.03f, 0.05f, 0.03f) * s, skin);
+
+        // She moves by her root; a kinematic body lets the cat bump into her without pushing her about.
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.2f * s;
+        capsule.Height = 1.75f * s;
+        capsule.Center = new Vector3(0f, 0.875f * s, 0f);
+
+        var zone = Node("Reach Zone", root.Transform, new Vector3(0f, 0.4f, 0f));
+        zone.GameObject.Layer = ReachZoneLayer;
+        var sphere = zone.GameObject.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 0.9f;
+        zone.GameObject.AddComponent<TriggerReceiver>().targetTag = "Player";
+        HouseholdPresentation.Animate(root, model, person);
+        return root;
+    }
+
+    private static Transform Node(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
+    }
+
+    private static void Mesh(string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        if (euler is { } e) go.Transform.LocalRotation = Quaternion.Euler(e.X, e.Y, e.Z);
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+}
+
+/// <summary>Assembles one NPC logic template: the walking root, its machine with the shared parameters, layers, states and transitions.</summary>
+internal sealed class NpcKit
+{
+    public readonly GameObject Root;
+    public readonly GameObject Logic;
+    public readonly NavMeshAgent Agent;
+    public readonly StateMachineMono Machine;
+    public readonly TransformStaticParameterMono Self;
+    public readonly TransformDynamicParameterMono MoveTarget;
+    public readonly FloatDynamicParameterMono Speed;
+
+    private readonly Transform _moveTargetPoint;
+    private readonly List<StateLayerMono> _layers = new();
+
+    public NpcKit(string key, float speed)
+    {
+        Root = new GameObject(key);
+        Agent = Root.AddComponent<NavMeshAgent>();
+        Agent.Speed = speed;
+        Agent.AngularSpeed = 360f;
+        Agent.Acceleration = 6f;
+        Agent.Radius = 0.3f;
+        Agent.StoppingDistance = 0.15f;
+        Logic = new GameObject("Logic");
+        Logic.Transform.SetParent(Root.Transform, false);
+        Machine = Logic.AddComponent<StateMachineMono>();
+        var provider = Logic.AddComponent<ParametersProviderMono>();
+        var resetter = Logic.AddComponent<ParametersResetter>();
+        resetter.parametersProvider = provider;
+        Machine.parametersProvider = provider;
+        Machine.parametersResetter = resetter;
+        Self = Parameter<TransformStaticParameterMono>("Self");
+        Self.value = Root.Transform;
+        MoveTarget = Parameter<TransformDynamicParameterMono>("Move Target");
+        // In a room the master picks the random targets; the others' copies of the point follow its sends.
+        MoveTarget.GameObject.AddComponent<TransformParameterSynchronizer>().transformParameter = MoveTarget;
+        _moveTargetPoint = new GameObject("Move Target Point").Transform;
+        _moveTargetPoint.SetParent(Logic.Transform, false);
+        Speed = Parameter<FloatDynamicParameterMono>("Speed");
+    }
+
+    public T Parameter<T>(string name) where T : Component, new() => Child<T>(name, Logic.Transform);
+
+    public StateLayerMono Layer(string name)
+    {
+        var layer = Child<StateLayerMono>(name, Logic.Transform);
+        _layers.Add(layer);
+        return layer;
+    }
+
+    public T State<T>(StateLayerMono layer, string name) where T : StateMonoBase, new() => Child<T>(name, layer.Transform);
+
+    /// <summary>A state that only holds the layer in place: standing, watching, resting.</summary>
+    public MultiState Idle(StateLayerMono layer, string name) => State<MultiState>(layer, name);
+
+    public T Condition<T>(StateLayerMono layer, string name) where T : ConditionMonoBase, new() => Child<T>(name, layer.Transform);
+
+    public T Action<T>(StateLayerMono layer, string name) where T : ActionMonoBase, new() => Child<T>(name, layer.Transform);
+
+    /// <summary>The first state: points the move target at the NPC's own target point (a stopped machine resets it).</summary>
+    public MultiState Wake(StateLayerMono layer)
+    {
+        var set = State<SetTransformState>(layer, "Hold Move Target");
+        set.transformParameter = MoveTarget;
+        set.value = _moveTargetPoint;
+        var wake = State<MultiState>(layer, "Wake");
+        wake.states = [set];
+        return wake;
+    }
+
+    public void Walk(MoveToTargetState state, TransformDynamicParameterMono target, float speed)
+    {
+        state.agent = Agent;
+        state.moveSpeed = speed;
+        state.rotateSpeed = 360f;
+        state.targetPointParameter = target;
+        state.speedParameter = Speed;
+    }
+
+    public TrueCondition Always(StateLayerMono layer) => Condition<TrueCondition>(layer, "Always");
+
+    public PassTimeCondition Timer(StateLayerMono layer, string name, float seconds)
+    {
+        var timer = Condition<PassTimeCondition>(layer, name);
+        timer.duration = seconds;
+        return timer;
+    }
+
+    public AnyCondition AnyOf(StateLayerMono layer, string name, params ConditionMonoBase[] conditions)
+    {
+        var any = Condition<AnyCondition>(layer, name);
+        any.conditions = [.. conditions];
+        return any;
+    }
+
+    public MultiCondition AllOf(StateLayerMono layer, string name, params ConditionMonoBase[] conditions)
+    {
+        var all = Condition<MultiCondition>(layer, name);
+        all.conditions = [.. conditions];
+        return all;
+    }
+
+    public void StartAt(StateLayerMono layer, StateMonoBase state)
+    {
+        var start = Child<StartTransitionMono>("Start", layer.Transform);
+        start.startState = state;
+        layer.startTransition = start;
+    }
+
+    public void Transition(StateLayerMono layer, string name, StateMonoBase? from, StateMonoBase to, ConditionMonoBase condition, params ActionMonoBase[] actions)
+    {
+        var t = Child<TransitionMono>(name, layer.Transform);
+        t.stateFrom = from;
+        t.stateTo = to;
+        t.condition = condition;
+        t.actions = actions;
+        layer.transitions = [.. layer.transitions, t];
+    }
+
+    public GameObject Finish()
+    {
+        Machine.stateLayers = [.. _layers];
+        return Root;
+    }
+
+    private static T Child<T>(string name, Transform parent) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go.AddComponent<T>();
+    }
+}

@@ -1,0 +1,47 @@
+using Pounce.Engine;
+
+namespace Pounce.Game;
+
+/// <summary>The game's own shaders: GLSL files under content/shaders, declared on first use.</summary>
+public static class GameShaders
+{
+    public const string PuddleName = "Pounce/Puddle";
+
+    private static int s_declared;
+
+    /// <summary>Spilled water that spreads with "_Progress" (0 to 1): "_Mask" faded in by it and cut at "_CutOff", in "_Color", as glossy as "_Glossiness".</summary>
+    public static Shader Puddle
+    {
+        get
+        {
+            Declare();
+            return Shader.Find(PuddleName);
+        }
+    }
+
+    private static void Declare()
+    {
+        if (Interlocked.Exchange(ref s_declared, 1) == 1) return;
+        Shader.Declare(new ShaderDeclaration
+        {
+            Name = PuddleName,
+            Vertex = EngineShaders.SceneVertex,
+            Fragment = Source("Puddle.frag"),
+            RenderQueue = 3000,
+            Blend = BlendMode.Transparent,
+            Properties =
+            [
+                ShaderProperty.Color("_Color", new Color(0.55f, 0.75f, 0.95f)), ShaderProperty.Texture("_Mask"),
+                ShaderProperty.Float("_Progress"), ShaderProperty.Float("_CutOff", 0.25f), ShaderProperty.Float("_Glossiness", 1f),
+            ],
+        });
+    }
+
+    private static string Source(string name)
+    {
+        using var stream = typeof(GameShaders).Assembly.GetManifestResourceStream("Pounce.Game.Shaders." + name + ".glsl")
+            ?? throw new FileNotFoundException($"The game has no shader file '{name}.glsl'.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}
