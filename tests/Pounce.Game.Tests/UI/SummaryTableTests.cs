@@ -51,8 +51,15 @@ public sealed class SummaryTableTests
         view.SetRow(-1, "Nobody", 10, 1, false);
         Assert.Contains(host.LogLines.Lines, l => l.Message.Contains("there is no row 4", StringComparison.Ordinal));
 
+        Assert.True(view.tableItems[0]!.rewardIcon!.GameObject.ActiveSelf);
+        Assert.False(view.tableItems[2]!.rewardIcon!.GameObject.ActiveSelf);
+
         view.Clear();
-        foreach (var row in view.tableItems) Assert.Equal((string.Empty, string.Empty, string.Empty, coin, plain), Row(row!));
+        foreach (var row in view.tableItems)
+        {
+            Assert.Equal((string.Empty, string.Empty, string.Empty, coin, plain), Row(row!));
+            Assert.False(row!.rewardIcon!.GameObject.ActiveSelf);
+        }
         Assert.Empty(host.Errors);
     }
 

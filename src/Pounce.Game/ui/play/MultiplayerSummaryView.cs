@@ -71,7 +71,10 @@ public sealed class SummaryTableItem : Behaviour
         PlayerName = name;
         SetScore(score);
         SetReward(reward);
-        if (rewardIcon.IsAlive()) rewardIcon!.SetState(isGems);
+        if (!rewardIcon.IsAlive()) return;
+        rewardIcon!.SetState(isGems);
+        // A row without a reward (a blank row too) shows no currency.
+        rewardIcon.GameObject.SetActive(reward.HasValue);
     }
 
     public void SetScore(int? score)
