@@ -78,19 +78,31 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     /// <summary>
     /// Offers the first interactable that can be used now (or else a portal the cat stands at) on the
-    /// touch controls' action button, with its icon; hides the button when there is none.
+    /// touch controls' action button, with its icon; hides the button when there is none. Without the
+    /// touch controls the HUD's action prompt shows the icon beside the keyboard's action key.
     /// </summary>
     public void UpdateActionButton()
     {
         var sprite = TryGetAvailableInteractable() ?? TryGetNearEnterLocation();
-        if (!Dependencies.ExistsUnique<MobileInputController>() || Dependencies.Load<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
-        if (sprite is not null)
+        if (Dependencies.ExistsUnique<MobileInputController>())
         {
-            if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
-            touch.SetActionButtonVisible(true);
+            HudActionPrompt()?.Hide();
+            if (Dependencies.Load<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
+            if (sprite is not null)
+            {
+                if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
+                touch.SetActionButtonVisible(true);
+            }
+            else touch.SetActionButtonVisible(false);
+            return;
         }
-        else touch.SetActionButtonVisible(false);
+        if (HudActionPrompt() is not { } prompt) return;
+        if (sprite is not null && Dependencies.Load<DesktopInputController>() is { } keys && keys.IsAlive()) prompt.Show(sprite, keys.action);
+        else prompt.Hide();
     }
+
+    private static ActionPromptView? HudActionPrompt()
+        => Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.actionPrompt: { } prompt } && prompt.IsAlive() ? prompt : null;
 
     /// <summary>Stores each interactable's availability in order up to the first available one; that one's icon, or none.</summary>
     public Sprite? TryGetAvailableInteractable()

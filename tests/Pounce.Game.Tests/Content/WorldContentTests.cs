@@ -20,6 +20,9 @@ public sealed class WorldContentTests
         return host;
     }
 
+    // The props that break into debris; the sliced food is cut instead.
+    private static Crashable[] Shattering() => EngineObject.FindObjectsOfType<Crashable>().Where(c => c.sliceMeComponent is null).ToArray();
+
     private static T Named<T>(string name) where T : Component
         => EngineObject.FindObjectsOfType<T>(true).First(c => c.Name == name);
 
@@ -56,7 +59,7 @@ public sealed class WorldContentTests
     public void Every_shattering_prop_has_a_debris_template_of_six_to_ten_shards()
     {
         using var host = StartApartment();
-        var crashables = EngineObject.FindObjectsOfType<Crashable>().ToArray();
+        var crashables = Shattering();
         Assert.Equal(ApartmentLocation.CrashableIds.Length, crashables.Select(c => c.id).Distinct().Count());
         Assert.Contains(crashables, c => c is CrashableVase);
         Assert.All(crashables, c => Assert.InRange(c.debrisesTemplate!.GetComponentsInChildren<Debrice>(true).Length, 6, 10));
@@ -70,7 +73,7 @@ public sealed class WorldContentTests
         using var host = StartApartment();
         var cat = CharacterRootController.Local!;
         var controller = Dependencies.Load<GameController>()!;
-        var crashables = EngineObject.FindObjectsOfType<Crashable>().ToArray();
+        var crashables = Shattering();
         var places = crashables.Select(c => c.Transform.Position).ToArray();
         var tv = EngineObject.FindObjectsOfType<TV>().Single();
         var poppers = EngineObject.FindObjectsOfType<Popping>().ToArray();
@@ -126,5 +129,32 @@ public sealed class WorldContentTests
         Assert.True(mess.GameObject.ActiveSelf);
         Assert.True(MathF.Abs(door.LocalRotation.EulerAngles.Y) < 1f || door.LocalRotation.EulerAngles.Y > 359f);
         Assert.True(EngineObject.FindObjectsOfType<ForceSleepRigidbody>().Single().IsAsleep);
+    }
+
+    [Fact]
+    public void The_kitchen_food_is_cut_by_the_cats_swipe_and_comes_back_whole_on_a_restart()
+    {
+        using var host = StartApartment();
+        var cat = CharacterRootController.Local!;
+        var controller = Dependencies.Load<GameController>()!;
+        var food = EngineObject.FindObjectsOfType<Crashable>().Where(c => c.sliceMeComponent is not null).ToArray();
+        Assert.Equal([ApartmentLocation.CakeId, ApartmentLocation.LoafId, ApartmentLocation.MelonId], food.Select(c => c.id).Order(StringComparer.Ordinal));
+        Assert.All(food, c => Assert.Equal(EngineShaders.SliceCap, c.sliceMeComponent!.crossSectionMaterial!.Shader.Name));
+
+        var loaf = food.Single(c => c.id == ApartmentLocation.LoafId);
+        var place = loaf.Transform.Position;
+        loaf.HitBy(cat);
+        var pieces = loaf.sliceMeComponent!.Pieces.ToArray();
+        Assert.InRange(pieces.Length, 4, 16);
+        Assert.False(loaf.GameObject.ActiveSelf);
+        Assert.All(pieces, p => Assert.Same(controller.TemporaryObjectContainer, p.Transform.Parent));
+        host.Step(30);
+        Assert.Empty(host.Errors);
+
+        controller.RestoreLevel();
+        host.Step(2);
+        Assert.All(pieces, p => Assert.False(p.IsAlive()));
+        Assert.True(loaf.IsShown);
+        Assert.True((loaf.Transform.Position - place).Magnitude < 0.05f);
     }
 }

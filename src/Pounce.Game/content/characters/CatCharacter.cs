@@ -65,6 +65,10 @@ public static class CatCharacter
         controller.attackController = attack;
         controller.climbController = climb;
         root.AddComponent<RestoreLevelListener>();
+        // A soft spot under the cat, sized from its body.
+        var shadow = root.AddComponent<GameLogic.Quality.BlobShadowTarget>();
+        shadow.shapeCollider = capsule;
+        shadow.shadowSizeMultiplier = 1.1f;
         return root;
     }
 

@@ -93,6 +93,7 @@ public sealed partial class ApartmentLocation
             "Toast", new Vector3(0.12f, 0.13f, 0.02f), m.Toast, 0.05f, 0.17f, sounds);
         BuildPopper(builder, world.Transform, JackInTheBoxId, "Jack-in-the-box", new Vector3(-3.1f, 0f, -1.6f), new Vector3(0.26f, 0.26f, 0.26f), m.Toy,
             "Jack", new Vector3(0.16f, 0.16f, 0.16f), m.Clown, 0.1f, 0.45f, sounds);
+        BuildSliceables(builder, world.Transform, sounds);
         // The rest hold no physical prop: they stay out of the props' numbering.
         var scenery = builder.Create("World Scenery");
         BuildWindChime(builder, scenery.Transform, m, sounds);

@@ -50,6 +50,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
         var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
         ApartmentWater.Build(builder, bathWater);
+        BuildEffects(builder, furniture.Transform);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = builder.Create("Props");
@@ -63,6 +64,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         foreach (var vase in props.GetComponentsInChildren<CrashableVase>(true)) ApartmentWater.AddSpawner(vase, puddles);
         ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         BuildInteractions(builder);
+        BuildBlobShadows(builder, props.Transform);
         ApartmentStartZone.Build(builder);
         var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
         ApartmentHighlights.HighlightStory(builder, stories[0], furniture.Transform.Find("Fridge")!.GameObject);

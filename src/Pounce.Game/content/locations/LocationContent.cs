@@ -87,6 +87,7 @@ public static class LocationContent
         Scene<LocationBuiltinConfig>(),
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),
+        Scene<ShadowFactory>(),
         Scene<TimeChallengeActivatorContainer>(),
         Scene<CollectiblesController>(),
         CollectiblesContent.RegistryEntry(),

@@ -136,6 +136,7 @@ public static class PlayScreens
         var (pause, _) = RoundButton(viewObject, "Pause Button", "II", new Vector2(1f, 1f), new Vector2(-56, -56));
         view.buttons = [pause];
         ShopScreens.BuildVideoBadge(viewObject);
+        view.actionPrompt = ActionPrompt(viewObject);
 
         viewObject.SetActive(false);
         container.view = view;
@@ -170,6 +171,50 @@ public static class PlayScreens
         view.playerScoreViews = rows;
         table.SetActive(false);
         return view;
+    }
+
+    /// <summary>Bottom right, where the touch controls' action button sits: the icon on a round badge, the key cap at its left.</summary>
+    private static ActionPromptView ActionPrompt(GameObject parent)
+    {
+        var holder = UiBuild.Child("Action Prompt", parent);
+        holder.GetRectTransform().Place(new Vector2(1f, 0f), new Vector2(-120, 110), new Vector2(170, 104), new Vector2(0.5f, 0.5f));
+        var prompt = holder.AddComponent<ActionPromptView>();
+
+        var rim = UiBuild.Child("Badge", holder);
+        rim.GetRectTransform().Place(new Vector2(1f, 0.5f), new Vector2(-52, 0), new Vector2(104, 104), new Vector2(0.5f, 0.5f));
+        var rimImage = rim.AddComponent<Image>();
+        rimImage.Sprite = UiKitArt.Dot(104, "Action Prompt Rim");
+        rimImage.Color = Accent;
+        rimImage.RaycastTarget = false;
+        var face = UiBuild.Child("Face", rim);
+        face.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90), new Vector2(0.5f, 0.5f));
+        var faceImage = face.AddComponent<Image>();
+        faceImage.Sprite = UiKitArt.Dot(90, "Action Prompt Face");
+        faceImage.Color = new Color(0.1f, 0.11f, 0.15f, 0.9f);
+        faceImage.RaycastTarget = false;
+        var icon = UiBuild.Child("Icon", face);
+        icon.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60), new Vector2(0.5f, 0.5f));
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Color = Ink;
+        iconImage.RaycastTarget = false;
+
+        var cap = UiBuild.Child("Key Cap", holder);
+        cap.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(30, -14), new Vector2(54, 54), new Vector2(0.5f, 0.5f));
+        var capImage = cap.AddComponent<Image>();
+        capImage.Type = ImageType.Sliced;
+        capImage.Sprite = UiKitArt.Button(12, 5, "Action Prompt Key Cap");
+        capImage.Color = Ink;
+        capImage.RaycastTarget = false;
+        var key = UiBuild.Text(cap, "Key", "E", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(54, 50));
+        key.FontStyle = FontStyle.Bold;
+        key.Color = DialogScreens.ButtonTextColor;
+        key.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
+        key.RaycastTarget = false;
+
+        prompt.iconImage = iconImage;
+        prompt.keyLabel = key;
+        holder.SetActive(false);
+        return prompt;
     }
 
     // --- pause --------------------------------------------------------------------------------------

@@ -17,6 +17,9 @@ public sealed class HUDView : UIView
     public DataLabelView? timeView;
     public DataLabelView? pointsView;
     public ScoreTableView? scoreTableView;
+
+    /// <summary>The keyboard's hint that the cat can use what it stands at (the touch controls show it on their action button).</summary>
+    public ActionPromptView? actionPrompt;
     public Color expiringTimerColor = new(1f, 1f, 1f, 1f);
 
     /// <summary>The key that presses the pause button (the window's shortcut; touch play uses the button).</summary>

@@ -88,14 +88,29 @@ public class Crashable : Hitable
     /// <summary>The debris template copied in the prop's place; the copy's root carries <see cref="Debrises"/>.</summary>
     public Debrises? debrisesTemplate;
 
+    /// <summary>When set, the prop is cut into pieces by it instead of leaving debris.</summary>
+    public SliceMe? sliceMeComponent;
+
     private Debrises? _spawnedDebris;
     private bool _missingTemplateLogged;
 
     public Debrises? SpawnedDebris => _spawnedDebris.IsAlive() ? _spawnedDebris : null;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // The slicer cuts only when this prop tells it to.
+        if (sliceMeComponent.IsAlive()) sliceMeComponent!.ExternallyTriggered = true;
+    }
+
     public override void OnHit(GameObject? other)
     {
         base.OnHit(other);
+        if (sliceMeComponent.IsAlive())
+        {
+            if (other is not null && sliceMeComponent!.CanSliceBy(other.Layer)) sliceMeComponent.Slice();
+            return;
+        }
         if (!IsShown) return;
         SetShown(false);
         if (!debrisesTemplate.IsAlive())
@@ -117,6 +132,7 @@ public class Crashable : Hitable
         base.OnRestoreLevel();
         if (_spawnedDebris.IsAlive()) DestroyImmediate(_spawnedDebris!.GameObject);
         _spawnedDebris = null;
+        if (sliceMeComponent.IsAlive()) sliceMeComponent!.OnRestoreLevel();
         SetShown(true);
     }
 }

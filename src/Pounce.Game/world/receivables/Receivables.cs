@@ -60,7 +60,8 @@ public sealed class HideMobileInputReceivable : Behaviour, IReceivable
     public void Receive()
     {
         InputQuery.Enabled = false;
-        Dependencies.Load<MobileInputController>()?.HideAllControls();
+        // On the keyboard there are no touch controls, and loading them here would put them on screen.
+        if (Dependencies.ExistsUnique<MobileInputController>()) Dependencies.Load<MobileInputController>()?.HideAllControls();
     }
 }
 
@@ -70,7 +71,7 @@ public sealed class ShowMobileInputReceivable : Behaviour, IReceivable
     public void Receive()
     {
         InputQuery.Enabled = true;
-        Dependencies.Load<MobileInputController>()?.ShowAllControls();
+        if (Dependencies.ExistsUnique<MobileInputController>()) Dependencies.Load<MobileInputController>()?.ShowAllControls();
     }
 }
 

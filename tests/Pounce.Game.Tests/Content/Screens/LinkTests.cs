@@ -193,6 +193,8 @@ public sealed class LinkTests
     {
         using var l = new Links();
         using var folder = new PlayerDataFixtures.TempFolder();
+        // The captures are written to the data folder before they are shared: keep them out of the user's.
+        Application.PersistentDataPath = folder.File("data");
         var previous = System.Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
         System.Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", folder.File("Pictures"));
         try
