@@ -185,7 +185,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     protected override void Update()
     {
         // The room's event controller comes with the location's set-up, after this controller is enabled.
-        if (_roomEvents is null && LoadoutStore.Mode == GameMode.Multiplayer) AttachRoomHooks();
+        if (_roomEvents is null) AttachRoomHooks();
         if (TimeChallenge is { IsRunning: true } challenge) challenge.Tick();
         UpdateActionButton();
     }
