@@ -4,6 +4,7 @@ using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
+using static Pounce.Game.Locations.LocationPieces;
 
 namespace Pounce.Game.Locations;
 
@@ -94,15 +95,6 @@ public static class ApartmentPlay
         return new Pieces(blower, corner, vacuum);
     }
 
-    private static GameObject Piece(SceneBuilder builder, string name, Transform parent, PrimitiveType type, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
 
     private static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
     {
@@ -331,7 +323,10 @@ public static class ApartmentPlay
         hull.Convex = true;
         Piece(builder, "Lid", vacuum.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.082f, 0f), new Vector3(0.3f, 0.004f, 0.3f), m.VacuumTop);
         Piece(builder, "Sensor", vacuum.Transform, PrimitiveType.Cube, new Vector3(0f, 0.085f, 0.13f), new Vector3(0.08f, 0.012f, 0.03f), m.VacuumLight);
-        // No body of its own: the agent moves it, and whatever rides on it is carried as its child, not dragged by a moving surface.
+        // A kinematic body the agent drives: props in its way are pushed, and whatever rides on it as its child goes along once.
+        var vacuumBody = vacuum.AddComponent<Rigidbody>();
+        vacuumBody.IsKinematic = true;
+        vacuumBody.UseGravity = false;
         var agent = vacuum.AddComponent<NavMeshAgent>();
         agent.Speed = 0.7f;
         agent.AngularSpeed = 240f;
