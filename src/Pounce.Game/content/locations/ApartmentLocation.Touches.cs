@@ -1,5 +1,6 @@
 using GameLogic.World;
 using Pounce.Engine;
+using static Pounce.Game.Locations.LocationPieces;
 
 namespace Pounce.Game.Locations;
 
