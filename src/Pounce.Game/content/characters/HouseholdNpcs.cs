@@ -195,7 +195,8 @@ public static class HouseholdNpcs
         {
             var heard = kit.Condition<CombosHitCondition>(layer, "Combo Half Done " + id);
             heard.comboId = id;
-            heard.targetProgress = 0.5f;
+            // The second hit of a three- or four-piece combo (2/3 or 2/4) lies within a tenth of this.
+            heard.targetProgress = 0.58f;
             return (ConditionMonoBase)heard;
         }).ToArray();
         var turn = kit.State<RotateToPointState>(layer, "Turn To Noise");
@@ -228,9 +229,10 @@ public static class HouseholdNpcs
         var push = kit.State<KickBodyState>(layer, "Push Cat Away");
         push.rootTransformParameter = kit.Self;
         push.targetTransformParameter = o.Cat;
-        push.kickForce = 4f;
-        push.slopeFactor = 0.35f;
-        push.kickMode = ForceMode.VelocityChange;
+        // One physics step of this force lifts the cat (1 kg) back and up at about 2.8 m/s, some 0.4 s in the air.
+        push.kickForce = 140f;
+        push.slopeFactor = 0.5f;
+        push.kickMode = ForceMode.Force;
         kit.Transition(layer, "Machine Started", null, hurry, kit.AnyOf(layer, "A Machine Runs", started), o.WalkClose);
         kit.Transition(layer, "Hurry To Cat to Push", hurry, push, o.InReach, o.Stop);
         kit.Transition(layer, "Hurry To Cat to Patrol", hurry, o.Patrol, kit.Timer(layer, "Hurry Limit", 10f));
@@ -285,7 +287,23 @@ public static class HouseholdNpcs
         aside.root = kit.Self;
         aside.changeDirection = new Vector3(0.6f, 0f, -0.5f);
         aside.changeSpeed = 0.8f;
-        kit.Transition(layer, "Play to Tantrum", play, toTable, kit.Timer(layer, "Tantrum Mood", 24f));
+        // A second layer keeps the mood: every so often it turns cranky, and the next pause in play becomes a tantrum.
+        var cranky = kit.Parameter<BoolDynamicParameterMono>("Cranky");
+        var mood = kit.Layer("Mood");
+        var calm = kit.Idle(mood, "Calm");
+        var sulk = kit.Idle(mood, "Sulk");
+        var getCranky = kit.Action<SetBoolParameterAction>(mood, "Get Cranky");
+        getCranky.boolParameter = cranky;
+        getCranky.value = true;
+        kit.StartAt(mood, calm);
+        kit.Transition(mood, "Calm to Sulk", calm, sulk, kit.Timer(mood, "Calm Time", 20f), getCranky);
+        kit.Transition(mood, "Sulk to Calm", sulk, calm, kit.Always(mood));
+        var isCranky = kit.Condition<BoolParameterCondition>(layer, "Is Cranky");
+        isCranky.boolParameter = cranky;
+        isCranky.value = true;
+        var calmDown = kit.Action<SetBoolParameterAction>(layer, "Let It Out");
+        calmDown.boolParameter = cranky;
+        kit.Transition(layer, "Play to Tantrum", play, toTable, isCranky, calmDown);
         kit.Transition(layer, "Stomp To Table to Tantrum", toTable, tantrum, kit.AnyOf(layer, "Table Reached", reached, kit.Timer(layer, "Stomp Limit", 8f)));
         kit.Transition(layer, "Tantrum to Step Aside", tantrum, aside, kit.Timer(layer, "Tantrum Time", 1.2f));
         kit.Transition(layer, "Step Aside to Play", aside, play, kit.Timer(layer, "Step Aside Time", 1f));
