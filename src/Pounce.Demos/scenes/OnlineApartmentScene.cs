@@ -1,5 +1,6 @@
 using DataModule;
 using GameLogic.Multiplayer;
+using GameLogic.Session;
 using Pounce.Engine;
 using Pounce.Game.Locations;
 using Pounce.Multiplayer;
@@ -52,7 +53,12 @@ public sealed class OnlineApartmentConnector : Behaviour, INetworkCallbacks
         _client!.JoinRoom(RoomName);
     }
 
-    void INetworkCallbacks.OnJoinRoomFailed(short returnCode, string message) => _client!.CreateRoom(RoomName, new RoomOptions { MaxPlayers = 8 });
+    void INetworkCallbacks.OnJoinRoomFailed(short returnCode, string message) => _client!.CreateRoom(RoomName, new RoomOptions
+    {
+        MaxPlayers = 8,
+        // A timed room: the rounds start once a second player is ready.
+        CustomRoomProperties = MatchmakerClient.BuildRoomProperties(LocationPlayMode.Time),
+    });
 
     void INetworkCallbacks.OnCreateRoomFailed(short returnCode, string message)
     {

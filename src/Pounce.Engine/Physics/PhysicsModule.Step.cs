@@ -62,30 +62,41 @@ public sealed partial class PhysicsModule
 
     private void SyncIn(float dt)
     {
+        // Kinematic bodies first: a dynamic body parented under one is carried by its drive.
+        var anyMoving = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            if (!rb.IsKinematic) continue;
             var body = rb.Body!;
             if (rb.ShapesDirty) Rebuild(rb);
             var t = rb.CachedTransform;
-            if (rb.IsKinematic)
+            if (rb.HasMoveTarget) DriveKinematic(rb, body, rb.MoveTargetPosition, rb.MoveTargetRotation, dt);
+            else if (t.Version != rb.SyncedVersion)
             {
-                if (rb.HasMoveTarget) DriveKinematic(rb, body, rb.MoveTargetPosition, rb.MoveTargetRotation, dt);
-                else if (t.Version != rb.SyncedVersion)
-                {
-                    var pos = t.Position;
-                    var rot = t.Rotation;
-                    if (CheckPose(rb, pos, rot)) DriveKinematic(rb, body, pos, rot, dt);
-                    rb.SyncedVersion = t.Version;
-                }
-                else if (rb.KinematicMoving)
-                {
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                    rb.KinematicMoving = false;
-                }
-                rb.PreStepVelocity = body.Velocity.ToEngine();
+                var pos = t.Position;
+                var rot = t.Rotation;
+                if (CheckPose(rb, pos, rot)) DriveKinematic(rb, body, pos, rot, dt);
+                rb.SyncedVersion = t.Version;
             }
+            else if (rb.KinematicMoving)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.KinematicMoving = false;
+            }
+            rb.PreStepVelocity = body.Velocity.ToEngine();
+            anyMoving |= rb.KinematicMoving;
+            if (rb.IsCompound) SyncCompound(rb);
+        }
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic) continue;
+            var body = rb.Body!;
+            if (rb.ShapesDirty) Rebuild(rb);
+            var t = rb.CachedTransform;
+            if (anyMoving && MovingCarrier(rb) is { } carrier) CarryIn(rb, body, carrier, t);
             else
             {
                 if (!body.IsActive && t.Version == rb.SyncedVersion && !rb.HasPending)
@@ -149,6 +160,90 @@ public sealed partial class PhysicsModule
         }
         // Scale changes found above rebuild before the world steps.
         if (_resolveQueue.Count > 0) Resolve();
+    }
+
+    // The nearest body above this one in the hierarchy, when it is a kinematic body being driven this step.
+    private static Rigidbody? MovingCarrier(Rigidbody rb)
+    {
+        for (var t = rb.CachedTransform.Parent; t is not null; t = t.Parent)
+        {
+            var list = t.GameObject.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody { Registered: true } other)
+                    return other is { IsKinematic: true, KinematicMoving: true, Body: not null } ? other : null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A dynamic body under a driven kinematic body rides along in the carrier's frame: it starts the step where
+    /// its pose relative to the carrier puts it on the carrier's pre-step pose, and the carrier's motion is added
+    /// to its own for the step (and taken off again after). Contacts with the carrier then see only the body's
+    /// own motion, so friction does not drag it a second time, and it ends where the carrier took it.
+    /// </summary>
+    private void CarryIn(Rigidbody rb, JRigidBody body, Rigidbody carrier, Transform t)
+    {
+        var k = carrier.Body!;
+        var kt = carrier.CachedTransform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (!CheckPose(rb, pos, rot)) return;
+        var kRot = k.Orientation.ToEngine();
+        var kCom = k.Position.ToEngine();
+        var kPos = kCom - kRot * carrier.ComOffset;
+        // The carrier's transform is already at its target when driven from it; with a move target it is not yet.
+        var inverse = Quaternion.Inverse(kt.Rotation);
+        var startRot = (kRot * (inverse * rot)).Normalized;
+        var startPos = kPos + kRot * (inverse * (pos - kt.Position));
+        var com = startPos + startRot * rb.ComOffset;
+        if ((com - body.Position.ToEngine()).SqrMagnitude > 1e-10f || 1f - MathF.Abs(Quaternion.Dot(startRot, body.Orientation.ToEngine())) > 1e-7f)
+        {
+            body.Position = com.ToJ();
+            body.Orientation = startRot.ToJ();
+        }
+        rb.SyncedVersion = t.Version;
+        if (rb.HasPending) ApplyPending(rb, body);
+        rb.PreStepVelocity = body.Velocity.ToEngine();
+        if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+        {
+            rb.PreviousPosition = startPos;
+            rb.PreviousRotation = startRot;
+        }
+        var angular = k.AngularVelocity.ToEngine();
+        var linear = k.Velocity.ToEngine() + Vector3.Cross(angular, com - kCom);
+        rb.Carried = true;
+        rb.Carrier = k;
+        rb.CarryLinear = linear;
+        rb.CarryAngular = angular;
+        rb.CarryStartCom = com;
+        rb.CarrierStartCom = kCom;
+        rb.CarrierStartRotation = kRot;
+        // Drag slows the body's own motion, not the ride: it is applied to the own part after the step.
+        rb.CarryDamping = body.Damping;
+        body.Damping = (0f, 0f);
+        body.Velocity = (body.Velocity.ToEngine() + linear).ToJ();
+        body.AngularVelocity = (body.AngularVelocity.ToEngine() + angular).ToJ();
+        if (!body.IsActive) body.SetActivationState(true);
+    }
+
+    // Takes the ride off again: the body keeps its own velocity, and sits where the carrier's motion put it.
+    private void CarryOut(Rigidbody rb, JRigidBody body)
+    {
+        rb.Carried = false;
+        var k = rb.Carrier!;
+        rb.Carrier = null;
+        body.Damping = rb.CarryDamping;
+        var keepLinear = 1f - rb.CarryDamping.Linear;
+        var keepAngular = 1f - rb.CarryDamping.Angular;
+        body.Velocity = ((body.Velocity.ToEngine() - rb.CarryLinear) * keepLinear).ToJ();
+        body.AngularVelocity = ((body.AngularVelocity.ToEngine() - rb.CarryAngular) * keepAngular).ToJ();
+        // A straight-line ride is exact; on a turning carrier the point moves on an arc, not its tangent.
+        var kRot = k.Orientation.ToEngine();
+        var ideal = k.Position.ToEngine() + kRot * (Quaternion.Inverse(rb.CarrierStartRotation) * (rb.CarryStartCom - rb.CarrierStartCom));
+        var drift = ideal - (rb.CarryStartCom + rb.CarryLinear * _stepDt);
+        if (drift.SqrMagnitude > 1e-12f && drift.IsFinite()) body.Position = (body.Position.ToEngine() + drift).ToJ();
     }
 
     private bool CheckPose(Rigidbody rb, Vector3 pos, Quaternion rot)
@@ -252,20 +347,28 @@ public sealed partial class PhysicsModule
     private void SyncOut()
     {
         var bounds = WorldBounds;
+        // Kinematic bodies first, so that bodies riding on them are written in their carrier's new frame.
+        var wroteKinematic = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            if (!rb.IsKinematic || !rb.HasMoveTarget) continue;
+            rb.HasMoveTarget = false;
+            WriteTransform(rb, rb.Body!);
+            wroteKinematic = true;
+        }
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic) continue;
             var body = rb.Body!;
-            if (rb.IsKinematic)
+            if (rb.Carried) CarryOut(rb, body);
+            else
             {
-                if (rb.HasMoveTarget)
-                {
-                    rb.HasMoveTarget = false;
-                    WriteTransform(rb, body);
-                }
-                continue;
+                if (!body.IsActive) continue;
+                // A kinematic ancestor was just moved to a pose its drive jumped to: the next step carries the body there.
+                if (wroteKinematic && rb.CachedTransform.Version != rb.SyncedVersion && UnderKinematic(rb)) continue;
             }
-            if (!body.IsActive) continue;
             var p = body.Position;
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
             {
@@ -289,6 +392,17 @@ public sealed partial class PhysicsModule
             }
             WriteTransform(rb, body);
         }
+    }
+
+    private static bool UnderKinematic(Rigidbody rb)
+    {
+        for (var t = rb.CachedTransform.Parent; t is not null; t = t.Parent)
+        {
+            var list = t.GameObject.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody { Registered: true } other) return other.IsKinematic;
+        }
+        return false;
     }
 
     private static void WriteTransform(Rigidbody rb, JRigidBody body)

@@ -47,6 +47,15 @@ public sealed partial class Rigidbody : Behaviour
     internal Vector3 CurrentPosition;
     internal Quaternion CurrentRotation = Quaternion.Identity;
     internal bool OutOfBounds;
+    // Carried this step by the moving kinematic body it is parented under (see PhysicsModule.CarryIn).
+    internal bool Carried;
+    internal JRigidBody? Carrier;
+    internal Vector3 CarryLinear;
+    internal Vector3 CarryAngular;
+    internal Vector3 CarryStartCom;
+    internal Vector3 CarrierStartCom;
+    internal Quaternion CarrierStartRotation;
+    internal (float Linear, float Angular) CarryDamping;
     private Vector3 _initialVelocity;
     private Vector3 _initialAngularVelocity;
 

@@ -42,6 +42,7 @@ public sealed class GameViewBinder : INetworkViewBinder
             skin.HasNetworkView = true;
             skin.IsMine = view.IsMine;
         }
+        foreach (var npc in go.GetComponentsInChildren<NpcRoot>(true)) npc.npcNetworkView = view;
         view.ObservedComponents.AddRange(go.GetComponentsInChildren<INetworkObserved>(true));
     }
 }

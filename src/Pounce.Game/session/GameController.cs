@@ -2,12 +2,15 @@ using System.Collections;
 using CommonUtils;
 using DependencyInjection;
 using GameData;
+using DataModule;
 using GameLogic.Character;
+using GameLogic.Multiplayer;
 using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
 using Localization;
 using Pounce.Engine;
+using Pounce.Multiplayer;
 
 namespace GameLogic.Session;
 
@@ -175,20 +178,89 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
             pause.SetShown(false);
     }
 
+    protected override void OnEnable() => AttachRoomHooks();
+
+    protected override void OnDisable() => DetachRoomHooks();
+
     protected override void Update()
     {
+        // The room's event controller comes with the location's set-up, after this controller is enabled.
+        if (_roomEvents is null) AttachRoomHooks();
         if (TimeChallenge is { IsRunning: true } challenge) challenge.Tick();
         UpdateActionButton();
     }
 
     // --- time challenge -----------------------------------------------------------------------------
 
-    /// <summary>Counts down and starts a challenge; <paramref name="seconds"/> of 0 or less takes the location's length.</summary>
+    /// <summary>
+    /// Counts down and starts a challenge; <paramref name="seconds"/> of 0 or less takes the location's length. On the
+    /// room's master the others are told to prepare the same round (event 1).
+    /// </summary>
     public void PrepareTimeChallenge(float seconds)
     {
         if (TimeChallenge is null) return;
         if (seconds <= 0f) seconds = ChallengeSeconds();
         TimeChallenge.Prepare(seconds);
+        if (Dependencies.ExistsUnique<MultiplayerEventController>()) Dependencies.Load<MultiplayerEventController>()?.RaisePrepareTimeChallenge(seconds);
+    }
+
+    // --- rounds in a room ---------------------------------------------------------------------------
+
+    private MultiplayerEventController? _roomEvents;
+
+    private void AttachRoomHooks()
+    {
+        if (_roomEvents is not null || !Dependencies.ExistsUnique<MultiplayerEventController>()) return;
+        var events = Dependencies.Load<MultiplayerEventController>();
+        if (!events.IsAlive()) return;
+        _roomEvents = events!;
+        _roomEvents.OnPlayerReadyEvent += OnPlayerReady;
+        _roomEvents.OnPrepareTimeChallengeEvent += OnPrepareTimeChallengeEvent;
+        _roomEvents.OnStartTimeChallengeEvent += StartTimeChallenge;
+    }
+
+    private void DetachRoomHooks()
+    {
+        if (_roomEvents is null) return;
+        _roomEvents.OnPlayerReadyEvent -= OnPlayerReady;
+        _roomEvents.OnPrepareTimeChallengeEvent -= OnPrepareTimeChallengeEvent;
+        _roomEvents.OnStartTimeChallengeEvent -= StartTimeChallenge;
+        _roomEvents = null;
+    }
+
+    /// <summary>The master's next round: a round of its own, or one still in its summary, ends quietly first.</summary>
+    private void OnPrepareTimeChallengeEvent(float seconds)
+    {
+        TimeChallenge?.EndQuietly();
+        PrepareTimeChallenge(seconds);
+    }
+
+    /// <summary>
+    /// On the master of a timed room with more than one player, while play is not paused: the next round.
+    /// Returns whether one was prepared.
+    /// </summary>
+    public bool TryPrepareNextRound()
+    {
+        if (TimePause.IsPaused || LoadoutStore.Mode != GameMode.Multiplayer || !NetworkRoom.IsMasterInRoom()) return false;
+        if ((LocationPlayMode)NetworkRoom.GetRoomProperty<int>(RoomPropertyKeys.Mode) != LocationPlayMode.Time) return false;
+        if (_roomEvents is null || _roomEvents.PlayerCount <= 1) return false;
+        PrepareTimeChallenge(-1f);
+        return true;
+    }
+
+    /// <summary>
+    /// A player is ready: with no round going the master may start one; during a round the player joins it with the
+    /// time left. A player who arrives during the summary (no time left) waits for the next round.
+    /// </summary>
+    public void OnPlayerReady(Player player)
+    {
+        if (TimeChallenge is not { IsRunning: true } challenge)
+        {
+            TryPrepareNextRound();
+            return;
+        }
+        if (challenge.RemainingSeconds <= 0f || challenge.ShowingSummary || player.IsLocal) return;
+        _roomEvents?.RaiseStartTimeChallenge(challenge.RemainingSeconds, [player.ActorNumber]);
     }
 
     /// <summary>Starts at once with <paramref name="seconds"/> left: a player joining a running online round.</summary>
@@ -220,13 +292,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     }
 
     /// <summary>The game's own listener of a finished challenge, subscribed after every other one.</summary>
-    private void OnTimeChallengeFinished(TimeChallengeResult result)
-    {
-        // The next online round is prepared by the room's master; alone there is nothing more to do.
-    }
+    private void OnTimeChallengeFinished(TimeChallengeResult result) => TryPrepareNextRound();
 
     protected override void OnDestroy()
     {
+        DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
     }
 

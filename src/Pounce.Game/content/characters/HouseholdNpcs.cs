@@ -412,6 +412,8 @@ internal sealed class NpcKit
         resetter.parametersProvider = provider;
         Machine.parametersProvider = provider;
         Machine.parametersResetter = resetter;
+        // In a room the master's transitions and moving targets reach every copy through the root.
+        Root.AddComponent<NpcRoot>().stateMachine = Machine;
         Self = Parameter<TransformStaticParameterMono>("Self");
         Self.value = Root.Transform;
         MoveTarget = Parameter<TransformDynamicParameterMono>("Move Target");

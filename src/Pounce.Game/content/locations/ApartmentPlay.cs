@@ -331,7 +331,10 @@ public static class ApartmentPlay
         hull.Convex = true;
         Piece(builder, "Lid", vacuum.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.082f, 0f), new Vector3(0.3f, 0.004f, 0.3f), m.VacuumTop);
         Piece(builder, "Sensor", vacuum.Transform, PrimitiveType.Cube, new Vector3(0f, 0.085f, 0.13f), new Vector3(0.08f, 0.012f, 0.03f), m.VacuumLight);
-        // No body of its own: the agent moves it, and whatever rides on it is carried as its child, not dragged by a moving surface.
+        // A kinematic body the agent drives: props in its way are pushed, and whatever rides on it as its child goes along once.
+        var vacuumBody = vacuum.AddComponent<Rigidbody>();
+        vacuumBody.IsKinematic = true;
+        vacuumBody.UseGravity = false;
         var agent = vacuum.AddComponent<NavMeshAgent>();
         agent.Speed = 0.7f;
         agent.AngularSpeed = 240f;

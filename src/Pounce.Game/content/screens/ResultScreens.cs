@@ -11,6 +11,16 @@ namespace Pounce.Game;
 public static class ResultScreens
 {
     public const string ResultScreenKey = "ResultScreenViewContainer";
+    public const string SummaryKey = "MultiplayerSummaryViewContainer";
+
+    /// <summary>Texts of the match summary (keys of the translation table).</summary>
+    public const string SummaryTitle = "ROUND RESULTS";
+    public const string RewardCaption = "REWARD";
+
+    /// <summary>Summary rows when the configuration cannot be read: the most players a room is configured for.</summary>
+    public const int FallbackSummaryRows = 8;
+
+    public const int SummaryOrder = 440;
 
     /// <summary>Texts of the popup (keys of the translation table).</summary>
     public const string BestCaption = "BEST";
@@ -31,12 +41,125 @@ public static class ResultScreens
     private static readonly Color StarOff = new(0.3f, 0.32f, 0.4f, 1f);
 
     public static void Register(ContentCatalog catalog)
-        => catalog.RegisterTemplate(ResultScreenKey, BuildResult, builtIn: true);
+    {
+        catalog.RegisterTemplate(ResultScreenKey, BuildResult, builtIn: true);
+        catalog.RegisterTemplate(SummaryKey, () => BuildSummary(SummaryRows()), builtIn: true);
+    }
 
     public static DependencyConfig[] RegistryEntries() =>
     [
         new() { typeName = typeof(ResultScreenViewContainer).FullName!, reference = new AssetReference(ResultScreenKey), isUnique = true },
+        new() { typeName = typeof(MultiplayerSummaryViewContainer).FullName!, reference = new AssetReference(SummaryKey), isUnique = true },
     ];
+
+    /// <summary>One summary row for every player a room may hold.</summary>
+    public static int SummaryRows()
+    {
+        try
+        {
+            var configured = GameData.ConfigAccess.GetRootConfig(GameData.GameConfigService.GetGlobalConfig().Econimics).MaxMultiplayerRoomPlayersCount;
+            return configured >= 1 ? configured : FallbackSummaryRows;
+        }
+        catch (GameData.GameConfigException)
+        {
+            return FallbackSummaryRows;
+        }
+    }
+
+    /// <summary>The match summary: a dark layer, a frame with the title, the column captions and one row per player.</summary>
+    public static GameObject BuildSummary(int rows)
+    {
+        const float rowHeight = 52f;
+        const float rowGap = 6f;
+        var root = UiBuild.ScreenRoot(SummaryKey, SummaryOrder);
+        var container = root.AddComponent<MultiplayerSummaryViewContainer>();
+        var viewObject = UiBuild.Child("MultiplayerSummaryView", root);
+        viewObject.GetRectTransform().Stretch();
+        var dark = UiBuild.Child("DarkLayer", viewObject);
+        dark.GetRectTransform().Stretch();
+        dark.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+
+        var height = 150f + rows * (rowHeight + rowGap);
+        var frame = UiBuild.Child("Frame", viewObject);
+        frame.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, height), new Vector2(0.5f, 0.5f));
+        var frameImage = frame.AddComponent<Image>();
+        frameImage.Type = ImageType.Sliced;
+        frameImage.Sprite = UiKitArt.RoundedPanel(24, "Summary Frame");
+        frameImage.Color = new Color(0.13f, 0.14f, 0.19f, 0.97f);
+
+        var title = UiBuild.Text(frame, "Title", SummaryTitle, 40, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(600, 56));
+        title.FontStyle = FontStyle.Bold;
+        title.Color = Accent;
+        UiBuild.Translated(title);
+        var scoreCaption = UiBuild.Text(frame, "Score Caption", PlayScreens.ScoreCaption, 20, new Vector2(0.5f, 1f), new Vector2(110, -100), new Vector2(140, 28));
+        scoreCaption.Color = Accent;
+        UiBuild.Translated(scoreCaption);
+        var rewardCaption = UiBuild.Text(frame, "Reward Caption", RewardCaption, 20, new Vector2(0.5f, 1f), new Vector2(230, -100), new Vector2(140, 28));
+        rewardCaption.Color = Accent;
+        UiBuild.Translated(rewardCaption);
+
+        var coin = WalletArt.Coin();
+        var gem = WalletArt.Gem();
+        var rowBack = UiKitArt.RoundedPanel(12, "Summary Row");
+        // No reward: a thin gold outline; a won reward: the filled gold plate.
+        var plainBack = UiKitArt.RoundedFrame(10, 2, "Summary Reward Plain");
+        var wonBack = UiKitArt.Button(10, 4, "Summary Reward Won");
+        var items = new SummaryTableItem?[rows];
+        for (var i = 0; i < rows; i++)
+        {
+            var row = UiBuild.Child("Row " + (i + 1), frame);
+            row.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -140 - i * (rowHeight + rowGap)), new Vector2(590, rowHeight), new Vector2(0.5f, 0.5f));
+            var back = row.AddComponent<Image>();
+            back.Type = ImageType.Sliced;
+            back.Sprite = rowBack;
+            back.Color = new Color(1f, 1f, 1f, i % 2 == 0 ? 0.07f : 0.04f);
+
+            var name = UiBuild.Text(row, "Name", string.Empty, 26, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(300, 44));
+            name.RectTransform.Pivot = new Vector2(0f, 0.5f);
+            name.Alignment = TextAnchor.MiddleLeft;
+            name.Color = Ink;
+            var score = UiBuild.Text(row, "Score", string.Empty, 28, new Vector2(0.5f, 0.5f), new Vector2(110, 0), new Vector2(130, 44));
+            score.FontStyle = FontStyle.Bold;
+            score.Color = Ink;
+
+            var rewardObject = UiBuild.Child("Reward", row);
+            rewardObject.GetRectTransform().Place(new Vector2(1f, 0.5f), new Vector2(-66, 0), new Vector2(118, 42), new Vector2(0.5f, 0.5f));
+            var rewardImage = rewardObject.AddComponent<Image>();
+            rewardImage.Type = ImageType.Sliced;
+            rewardImage.Sprite = plainBack;
+            rewardImage.Color = new Color(1f, 0.74f, 0.22f, 0.9f);
+            var background = rewardObject.AddComponent<SpriteStateView>();
+            background.targetImage = rewardImage;
+            background.sprites = [plainBack, wonBack];
+
+            var iconObject = UiBuild.Child("Icon", rewardObject);
+            iconObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(32, 32), new Vector2(0.5f, 0.5f));
+            var iconImage = iconObject.AddComponent<Image>();
+            iconImage.Sprite = coin;
+            var icon = iconObject.AddComponent<SpriteStateView>();
+            icon.targetImage = iconImage;
+            icon.sprites = [coin, gem];
+            var reward = UiBuild.Text(rewardObject, "Amount", string.Empty, 24, new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(70, 38));
+            reward.RectTransform.Pivot = new Vector2(0f, 0.5f);
+            reward.Alignment = TextAnchor.MiddleLeft;
+            reward.FontStyle = FontStyle.Bold;
+            reward.Color = Ink;
+
+            var item = row.AddComponent<SummaryTableItem>();
+            item.nameLabel = name;
+            item.scoreLabel = score;
+            item.rewardIcon = icon;
+            item.rewardBackground = background;
+            item.rewardLabel = reward;
+            items[i] = item;
+        }
+
+        var view = viewObject.AddComponent<MultiplayerSummaryView>();
+        view.tableItems = items;
+        viewObject.SetActive(false);
+        container.multiplayerSummaryView = view;
+        return root;
+    }
 
     private static GameObject BuildResult()
     {

@@ -28,6 +28,11 @@ public static class StatisticsRecorder
     public const string GemsReceived = "gemsReceived";
     public const string GoldReceivedFromInteractions = "goldReceivedFromInteractions";
     public const string GemsReceivedFromInteractions = "gemsReceivedFromInteractions";
+    public const string GoldReceivedFromTimeChallenge = "goldReceivedFromTimeChallenge";
+    public const string GemsReceivedFromTimeChallenge = "gemsReceivedFromTimeChallenge";
+    public const string TimeChallengesFinished = "timeChallengesFinished";
+    public const string MultiplayerRoundsFinished = "multiplayerRoundsFinished";
+    public const string MultiplayerRoundsWon = "multiplayerRoundsWon";
 
     private sealed class State
     {
@@ -124,6 +129,20 @@ public static class StatisticsRecorder
     public static void AddGemsFromInteractions(int gems)
     {
         Add(GemsReceivedFromInteractions, gems);
+        Add(GemsReceived, gems);
+    }
+
+    /// <summary>A time challenge's gold, then the total of gold received.</summary>
+    public static void AddGoldFromTimeChallenge(int gold)
+    {
+        Add(GoldReceivedFromTimeChallenge, gold);
+        Add(GoldReceived, gold);
+    }
+
+    /// <summary>A time challenge's gems, then the total of gems received.</summary>
+    public static void AddGemsFromTimeChallenge(int gems)
+    {
+        Add(GemsReceivedFromTimeChallenge, gems);
         Add(GemsReceived, gems);
     }
 

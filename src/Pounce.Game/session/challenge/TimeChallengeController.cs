@@ -3,7 +3,9 @@ using DataModule;
 using DependencyInjection;
 using GameData;
 using GameView.UI;
+using CommonUtils;
 using Pounce.Engine;
+using StatisticsModule;
 
 namespace GameLogic.Session;
 
@@ -60,6 +62,7 @@ public sealed class TimeChallengeController
     /// <summary>Hides the HUD and the wallet, restores the level, pauses and counts down; the countdown starts the challenge.</summary>
     public void Prepare(float seconds)
     {
+        _round++;
         var hud = Hud();
         if (hud.IsAlive()) hud!.SetShown(false);
         var wallet = Wallet();
@@ -81,6 +84,8 @@ public sealed class TimeChallengeController
     /// <summary>Shows the timer, the HUD and the wallet and lets the time run.</summary>
     public void Start(float seconds)
     {
+        _round++;
+        ShowingSummary = false;
         SetTouchControls(true);
         var hud = Hud();
         if (hud.IsAlive())
@@ -185,8 +190,8 @@ public sealed class TimeChallengeController
     }
 
     /// <summary>
-    /// Online: the summary of all players by score, this client's place reward, and the next round after
-    /// the summary time. The scores come from the players' "sc" properties through <see cref="RoomScores"/>.
+    /// Online: the summary of all players by score, this client's place reward (every client rolls the gem chances of
+    /// every row for itself), "lw" from the master, and the round's completion after the summary time.
     /// </summary>
     private void FinishOnline()
     {
@@ -194,37 +199,107 @@ public sealed class TimeChallengeController
         var hud = Hud();
         if (hud.IsAlive()) hud!.SetShown(false);
         TimePause.SetPaused(true);
+        var summary = Summary();
+        if (summary.IsAlive())
+        {
+            summary!.SetShown(true);
+            summary.Clear();
+        }
+        ShowingSummary = true;
         Ending?.Invoke();
-        var players = RoomScores?.Invoke() ?? [];
-        var sorted = players.ToList();
-        sorted.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        var sorted = (RoomScores ?? ReadRoomScores)().ToList();
+        // A stable sort: equal scores keep the room's order, the same on every client.
+        var ordered = sorted.OrderByDescending(static p => p.Score).ToList();
+        if (ordered.Count > 0 && IsMaster()) WriteLastWinner(ordered[0].NickName ?? string.Empty);
         var location = _session.LocationConfig ?? GameConfigService.GetCurrentLocation();
         var config = ConfigAccess.GetMultiplayerConfig(location);
         var localScore = 0;
         var localReward = new CurrencyData();
-        for (var i = 0; i < sorted.Count; i++)
+        for (var i = 0; i < ordered.Count; i++)
         {
-            var (_, score, isLocal) = sorted[i];
-            if (config.minPointsForReward >= score || RewardCalculator is null) continue;
-            var reward = RewardCalculator.Calculate(i, sorted.Count);
+            var (nick, score, isLocal) = ordered[i];
+            var name = string.IsNullOrEmpty(nick) ? DefaultPlayerName : nick;
+            if (config.minPointsForReward >= score || RewardCalculator is null)
+            {
+                if (summary.IsAlive()) summary!.SetRow(i, name, score, null, false);
+                continue;
+            }
+            var reward = RewardCalculator.Calculate(i, ordered.Count);
+            if (summary.IsAlive()) summary!.SetRow(i, name, score, reward.Amount, reward.IsGems);
             if (!isLocal) continue;
             localScore = score;
             localReward = reward;
-            if (reward.Gold + reward.Gems >= 1 && CurrencyView.Find() is { } wallet) wallet.Add(reward, refresh: true);
+            if (reward.Amount >= 1)
+            {
+                var wallet = CurrencyView.Find();
+                if (wallet.IsAlive()) wallet!.Add(reward, refresh: true);
+                else Credit(null, reward.Amount, reward.IsGems);
+                if (reward.IsGems) StatisticsRecorder.AddGemsFromTimeChallenge(reward.Amount);
+                else StatisticsRecorder.AddGoldFromTimeChallenge(reward.Amount);
+            }
+            StatisticsRecorder.Add(StatisticsRecorder.TimeChallengesFinished, 1);
         }
         localScore = (int)Math.Round(config.pointsMultiplier * localScore);
         var result = new TimeChallengeResult(localScore, localReward.Gold, localReward.Gems, 0);
-        if (DelayedCall is not null) DelayedCall(SummarySeconds, () => CompleteRound(result));
+        var round = _round;
+        if (DelayedCall is not null) DelayedCall(SummarySeconds, () =>
+        {
+            // A new round may have begun meanwhile (the master's next prepare); this one is over then.
+            if (round == _round) CompleteRound(result);
+        });
         else Log.Warning("TimeChallengeController: no delayed call is set; the round does not complete.");
+        StatisticsRecorder.Add(StatisticsRecorder.MultiplayerRoundsFinished, 1);
+        if (ordered.Count > 0 && ordered[0].IsLocal) StatisticsRecorder.Add(StatisticsRecorder.MultiplayerRoundsWon, 1);
         UserDataService.Save();
     }
 
-    /// <summary>The room's players as (nickname, score, is this client's player); the room client sets it.</summary>
+    /// <summary>The name a summary row shows for a player without a nickname.</summary>
+    public const string DefaultPlayerName = "Player";
+
+    /// <summary>The room's players as (nickname, score, is this client's player); the room client's list unless a test sets its own.</summary>
     public Func<IEnumerable<(string? NickName, int Score, bool IsLocal)>>? RoomScores { get; set; }
+
+    /// <summary>True from an online finish until its round completes or a new round replaces it.</summary>
+    public bool ShowingSummary { get; private set; }
+
+    private int _round;
+
+    private static IEnumerable<(string? NickName, int Score, bool IsLocal)> ReadRoomScores()
+    {
+        if (GameLogic.Multiplayer.GameNetwork.Client?.CurrentRoom is not { } room) yield break;
+        foreach (var player in room.Players)
+            yield return (player.NickName, player.GetPlayerData<int>(GameLogic.Multiplayer.PlayerPropertyKeys.Score), player.IsLocal);
+    }
+
+    private static bool IsMaster() => GameLogic.Multiplayer.GameNetwork.Client is { InRoom: true, IsMasterClient: true };
+
+    private static void WriteLastWinner(string nickname)
+    {
+        if (GameLogic.Multiplayer.GameNetwork.Client?.CurrentRoom is { } room) room.SetRoomData(GameLogic.Multiplayer.RoomPropertyKeys.LastWinner, nickname);
+    }
+
+    /// <summary>
+    /// Ends a running round or a summary on the spot, with no result: the room's master has begun the next round
+    /// before this client's own finish or summary was over.
+    /// </summary>
+    public void EndQuietly()
+    {
+        _round++;
+        if (!IsRunning && !ShowingSummary) return;
+        var summary = Summary();
+        if (summary.IsAlive()) summary!.SetShown(false);
+        ShowingSummary = false;
+        IsRunning = false;
+        RemainingSeconds = 0f;
+        HideTimer();
+    }
 
     private void CompleteRound(TimeChallengeResult result)
     {
         SetTouchControls(true);
+        var summary = Summary();
+        if (summary.IsAlive()) summary!.SetShown(false);
+        ShowingSummary = false;
         var hud = Hud();
         if (hud.IsAlive()) hud!.SetShown(true);
         HideTimer();
@@ -240,6 +315,9 @@ public sealed class TimeChallengeController
 
     private static CurrencyView? Wallet()
         => Dependencies.ExistsUnique<CurrencyViewContainer>() && Dependencies.Load<CurrencyViewContainer>() is { view: { } v } && v.IsAlive() ? v : null;
+
+    private static MultiplayerSummaryView? Summary()
+        => Dependencies.Load<MultiplayerSummaryViewContainer>() is { multiplayerSummaryView: { } v } && v.IsAlive() ? v : null;
 
     private static ResultScreenView? ResultScreen()
         => Dependencies.Load<ResultScreenViewContainer>() is { view: { } v } && v.IsAlive() ? v : null;
