@@ -28,7 +28,7 @@ public static class HouseholdNpcs
     public const int ChildGroup = 3;
     public const int FrontDoorGroup = 4;
     public const int LitterGroup = 5;
-    public const int SideTableGroup = 6;
+    public const int CoffeeTableGroup = 6;
 
     /// <summary>The owner's bool that the doorbell sets; she walks to the front door and clears it.</summary>
     public const string DoorbellParameter = "Doorbell";
@@ -234,8 +234,16 @@ public static class HouseholdNpcs
         push.slopeFactor = 0.5f;
         push.kickMode = ForceMode.Force;
         kit.Transition(layer, "Machine Started", null, hurry, kit.AnyOf(layer, "A Machine Runs", started), o.WalkClose);
-        kit.Transition(layer, "Hurry To Cat to Push", hurry, push, o.InReach, o.Stop);
-        kit.Transition(layer, "Hurry To Cat to Patrol", hurry, o.Patrol, kit.Timer(layer, "Hurry Limit", 10f));
+        // She waits for the cat to come out of the machine before she pushes it away.
+        var finished = new[] { ApartmentLocation.WashingMachineId, ApartmentLocation.VacuumCleanerId }.Select(id =>
+        {
+            var c = kit.Condition<InteractionCompletedCondition>(layer, "Finished " + id);
+            c.interactionId = id;
+            return (ConditionMonoBase)c;
+        }).ToArray();
+        var catOut = kit.AllOf(layer, "Cat Out And In Reach", kit.AnyOf(layer, "A Machine Stopped", finished), o.InReach);
+        kit.Transition(layer, "Hurry To Cat to Push", hurry, push, catOut, o.Stop);
+        kit.Transition(layer, "Hurry To Cat to Patrol", hurry, o.Patrol, kit.Timer(layer, "Hurry Limit", 16f));
         kit.Transition(layer, "Push to Walk Away", push, o.WalkAway, kit.Timer(layer, "Push Time", 1.2f), o.WalkClose);
 
         var litter = kit.Parameter<TargetPointParameter>("Litter Spot");
@@ -276,13 +284,13 @@ public static class HouseholdNpcs
         kit.Transition(layer, "Pick to Run", pick, run, kit.Always(layer));
         kit.Transition(layer, "Run to Play", run, play, kit.AnyOf(layer, "Run Done", reached, kit.Timer(layer, "Run Limit", 6f)));
 
-        // Now and then a tantrum: off to the side table, knock everything off it, then step back from the mess.
-        var table = kit.Parameter<TargetPointParameter>("Side Table Spot");
-        table.targetGroupIndex = SideTableGroup;
+        // Now and then a tantrum: off to the coffee table, knock everything off it, then step back from the mess.
+        var table = kit.Parameter<TargetPointParameter>("Coffee Table Spot");
+        table.targetGroupIndex = CoffeeTableGroup;
         var toTable = kit.State<MoveToTargetState>(layer, "Stomp To Table");
         kit.Walk(toTable, table, 1.3f);
         var tantrum = kit.State<FlipTableState>(layer, "Tantrum");
-        tantrum.tableId = ApartmentLocation.KnockSideTableId;
+        tantrum.tableId = ApartmentLocation.KnockCoffeeTableId;
         var aside = kit.State<ChangePositionState>(layer, "Step Aside");
         aside.root = kit.Self;
         aside.changeDirection = new Vector3(0.6f, 0f, -0.5f);
@@ -296,7 +304,7 @@ public static class HouseholdNpcs
         getCranky.boolParameter = cranky;
         getCranky.value = true;
         kit.StartAt(mood, calm);
-        kit.Transition(mood, "Calm to Sulk", calm, sulk, kit.Timer(mood, "Calm Time", 20f), getCranky);
+        kit.Transition(mood, "Calm to Sulk", calm, sulk, kit.Timer(mood, "Calm Time", 90f), getCranky);
         kit.Transition(mood, "Sulk to Calm", sulk, calm, kit.Always(mood));
         var isCranky = kit.Condition<BoolParameterCondition>(layer, "Is Cranky");
         isCranky.boolParameter = cranky;
@@ -429,6 +437,8 @@ internal sealed class NpcKit
     public StateLayerMono Layer(string name)
     {
         var layer = Child<StateLayerMono>(name, Logic.Transform);
+        // Each change of state goes to the log with the condition that fired, named after the layer's object.
+        layer.GameObject.AddComponent<StateLayerLogger>().logCurrentTransitions = false;
         _layers.Add(layer);
         return layer;
     }

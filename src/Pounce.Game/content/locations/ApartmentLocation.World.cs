@@ -107,7 +107,6 @@ public sealed partial class ApartmentLocation
 
     public const string KnockTvStandId = "apartment_knock_tv_stand";
     public const string KnockCoffeeTableId = "apartment_knock_coffee_table";
-    public const string KnockSideTableId = "apartment_knock_side_table";
 
     /// <summary>Shoves that sweep the TV stand and the coffee table off their tops, acted by id.</summary>
     private static void BuildKnockers(SceneBuilder builder, Transform parent, Transform props, Hitable television)
@@ -115,8 +114,6 @@ public sealed partial class ApartmentLocation
         var stand = AddKnocker(builder, parent, props, KnockTvStandId, new Vector3(-5.8f, 0.4f, -5.9f), new Vector3(-3.2f, 1.2f, -5.1f), Quaternion.Identity);
         stand.hitables = [.. stand.hitables, television];
         AddKnocker(builder, parent, props, KnockCoffeeTableId, new Vector3(-5.2f, 0.35f, 2.2f), new Vector3(-3.6f, 0.9f, 3.0f), Quaternion.Euler(0f, 90f, 0f));
-        // The child's tantrum sweeps the side table.
-        AddKnocker(builder, parent, props, KnockSideTableId, new Vector3(-2.9f, 0.5f, 4.9f), new Vector3(-2.1f, 1.2f, 5.7f), Quaternion.Euler(0f, 180f, 0f));
     }
 
     private static PunchHitablesActable AddKnocker(SceneBuilder builder, Transform parent, Transform props, string id, Vector3 min, Vector3 max, Quaternion direction)

@@ -92,12 +92,12 @@ public sealed class HouseholdReactionTests
     }
 
     [Fact]
-    public void The_child_stomps_to_the_side_table_knocks_it_clear_and_steps_aside()
+    public void The_child_stomps_to_the_coffee_table_knocks_it_clear_and_steps_aside()
     {
         using var a = new Apartment(QualityLevel.Medium);
-        var knocker = EngineObject.FindObjectsOfType<PunchHitablesActable>().Single(k => k.id == ApartmentLocation.KnockSideTableId);
+        var knocker = EngineObject.FindObjectsOfType<PunchHitablesActable>().Single(k => k.id == ApartmentLocation.KnockCoffeeTableId);
         Assert.NotEmpty(knocker.hitables);
-        var seen = a.RunUntil(HouseholdNpcs.ChildId, "Step Aside", 60 * 40);
+        var seen = a.RunUntil(HouseholdNpcs.ChildId, "Step Aside", 60 * 105);
         Assert.Contains("Stomp To Table", seen);
         Assert.Contains("Tantrum", seen);
         Assert.Contains("Step Aside", seen);
