@@ -3,6 +3,7 @@ using GameLogic.Audio;
 using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
+using static Pounce.Game.Locations.LocationPieces;
 
 namespace Pounce.Game.Locations;
 

@@ -1,6 +1,7 @@
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Sounds;
+using static Pounce.Game.Locations.LocationPieces;
 
 namespace Pounce.Game.Locations;
 

@@ -2,6 +2,7 @@ using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
+using static Pounce.Game.Locations.LocationPieces;
 
 namespace Pounce.Game.Locations;
 
@@ -162,15 +163,6 @@ public sealed partial class ApartmentLocation
         return debrises;
     }
 
-    private static GameObject Piece(SceneBuilder builder, string name, Transform parent, PrimitiveType type, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
 
     private static void AddCracks(SceneBuilder builder, Transform parent, Material material, float z, float length)
     {

@@ -4,6 +4,7 @@ using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
+using static Pounce.Game.Locations.LocationPieces;
 
 namespace Pounce.Game.Locations;
 
@@ -94,15 +95,6 @@ public static class ApartmentPlay
         return new Pieces(blower, corner, vacuum);
     }
 
-    private static GameObject Piece(SceneBuilder builder, string name, Transform parent, PrimitiveType type, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
 
     private static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
     {

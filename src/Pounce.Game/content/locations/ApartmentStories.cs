@@ -3,6 +3,7 @@ using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
 using Pounce.Engine;
+using static Pounce.Game.Locations.LocationPieces;
 
 namespace Pounce.Game.Locations;
 
@@ -199,10 +200,10 @@ public static class ApartmentStories
         var sock = builder.Create("Sock", parent);
         sock.Transform.Position = SockPosition;
         sock.Transform.Rotation = Quaternion.Euler(0f, 35f, 0f);
-        Piece(builder, sock.Transform, "Leg", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(0.1f, 0.04f, 0.26f), m.Sock);
-        Piece(builder, sock.Transform, "Foot", PrimitiveType.Cube, new Vector3(0.06f, 0.02f, 0.14f), new Vector3(0.18f, 0.04f, 0.1f), m.Sock);
-        Piece(builder, sock.Transform, "Stripe", PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.06f), new Vector3(0.105f, 0.041f, 0.04f), m.SockStripe);
-        Piece(builder, sock.Transform, "Cuff", PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.12f), new Vector3(0.105f, 0.041f, 0.03f), m.SockStripe);
+        Piece(builder, "Leg", sock.Transform, PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(0.1f, 0.04f, 0.26f), m.Sock);
+        Piece(builder, "Foot", sock.Transform, PrimitiveType.Cube, new Vector3(0.06f, 0.02f, 0.14f), new Vector3(0.18f, 0.04f, 0.1f), m.Sock);
+        Piece(builder, "Stripe", sock.Transform, PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.06f), new Vector3(0.105f, 0.041f, 0.04f), m.SockStripe);
+        Piece(builder, "Cuff", sock.Transform, PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.12f), new Vector3(0.105f, 0.041f, 0.03f), m.SockStripe);
         var trigger = sock.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 0.2f, 0f);
@@ -221,13 +222,13 @@ public static class ApartmentStories
     {
         var lamp = builder.Create("Reading Lamp", parent);
         lamp.Transform.Position = new Vector3(-3.15f, 0f, 5.45f);
-        Piece(builder, lamp.Transform, "Foot", PrimitiveType.Cylinder, new Vector3(0f, 0.015f, 0f), new Vector3(0.26f, 0.015f, 0.26f), m.LampBase);
-        Piece(builder, lamp.Transform, "Stem", PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.03f, 0.6f, 0.03f), m.LampBase);
-        Piece(builder, lamp.Transform, "Arm", PrimitiveType.Cube, new Vector3(-0.12f, 1.2f, 0f), new Vector3(0.26f, 0.03f, 0.03f), m.LampBase);
-        Piece(builder, lamp.Transform, "Shade", PrimitiveType.Cylinder, new Vector3(-0.25f, 1.12f, 0f), new Vector3(0.26f, 0.1f, 0.26f), m.LampShade);
+        Piece(builder, "Foot", lamp.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.015f, 0f), new Vector3(0.26f, 0.015f, 0.26f), m.LampBase);
+        Piece(builder, "Stem", lamp.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.03f, 0.6f, 0.03f), m.LampBase);
+        Piece(builder, "Arm", lamp.Transform, PrimitiveType.Cube, new Vector3(-0.12f, 1.2f, 0f), new Vector3(0.26f, 0.03f, 0.03f), m.LampBase);
+        Piece(builder, "Shade", lamp.Transform, PrimitiveType.Cylinder, new Vector3(-0.25f, 1.12f, 0f), new Vector3(0.26f, 0.1f, 0.26f), m.LampShade);
         var glow = builder.Create("Reading Light", lamp.Transform);
         glow.Transform.LocalPosition = new Vector3(-0.25f, 1.0f, 0f);
-        Piece(builder, glow.Transform, "Bulb", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.09f, 0.09f, 0.09f), m.Bulb);
+        Piece(builder, "Bulb", glow.Transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.09f, 0.09f, 0.09f), m.Bulb);
         var light = glow.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Range = 3.5f;
@@ -256,13 +257,13 @@ public static class ApartmentStories
     {
         var stove = builder.Create("Hob", parent);
         stove.Transform.Position = HobCenter;
-        Piece(builder, stove.Transform, "Hob Glass", PrimitiveType.Cube, new Vector3(0f, 0.012f, 0f), new Vector3(0.62f, 0.024f, 0.52f), m.Hob);
-        Piece(builder, stove.Transform, "Knob L", PrimitiveType.Cylinder, new Vector3(-0.12f, 0.03f, -0.22f), new Vector3(0.05f, 0.012f, 0.05f), m.Knob);
-        Piece(builder, stove.Transform, "Knob R", PrimitiveType.Cylinder, new Vector3(0.12f, 0.03f, -0.22f), new Vector3(0.05f, 0.012f, 0.05f), m.Knob);
+        Piece(builder, "Hob Glass", stove.Transform, PrimitiveType.Cube, new Vector3(0f, 0.012f, 0f), new Vector3(0.62f, 0.024f, 0.52f), m.Hob);
+        Piece(builder, "Knob L", stove.Transform, PrimitiveType.Cylinder, new Vector3(-0.12f, 0.03f, -0.22f), new Vector3(0.05f, 0.012f, 0.05f), m.Knob);
+        Piece(builder, "Knob R", stove.Transform, PrimitiveType.Cylinder, new Vector3(0.12f, 0.03f, -0.22f), new Vector3(0.05f, 0.012f, 0.05f), m.Knob);
         var flames = new List<ParticleSystem>();
         foreach (var (name, x) in new[] { ("Left Burner", -0.15f), ("Right Burner", 0.15f) })
         {
-            Piece(builder, stove.Transform, name, PrimitiveType.Cylinder, new Vector3(x, 0.026f, 0.04f), new Vector3(0.2f, 0.004f, 0.2f), m.Burner);
+            Piece(builder, name, stove.Transform, PrimitiveType.Cylinder, new Vector3(x, 0.026f, 0.04f), new Vector3(0.2f, 0.004f, 0.2f), m.Burner);
             var fx = builder.Create(name + " Flames", stove.Transform);
             fx.Transform.LocalPosition = new Vector3(x, 0.03f, 0.04f);
             fx.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
@@ -303,30 +304,21 @@ public static class ApartmentStories
         var note = builder.Create("Fridge Note", parent);
         note.Transform.Position = new Vector3(7.08f, 1.35f, 0.75f);
         note.Transform.Rotation = Quaternion.Euler(0f, -90f, 4f);
-        Piece(builder, note.Transform, "Paper", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.22f, 0.26f, 0.005f), m.Note);
+        Piece(builder, "Paper", note.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.22f, 0.26f, 0.005f), m.Note);
         for (var i = 0; i < 4; i++)
-            Piece(builder, note.Transform, "Line " + i, PrimitiveType.Cube, new Vector3(-0.01f * i, 0.07f - 0.05f * i, -0.004f), new Vector3(0.16f - 0.02f * i, 0.012f, 0.002f), m.Ink);
-        Piece(builder, note.Transform, "Magnet", PrimitiveType.Sphere, new Vector3(0f, 0.12f, -0.012f), new Vector3(0.05f, 0.05f, 0.03f), m.Magnet);
+            Piece(builder, "Line " + i, note.Transform, PrimitiveType.Cube, new Vector3(-0.01f * i, 0.07f - 0.05f * i, -0.004f), new Vector3(0.16f - 0.02f * i, 0.012f, 0.002f), m.Ink);
+        Piece(builder, "Magnet", note.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.12f, -0.012f), new Vector3(0.05f, 0.05f, 0.03f), m.Magnet);
         note.AddComponent<ActivateInGameMode>().targetMode = GameMode.Singleplayer;
 
         var bunting = builder.Create("Party Bunting", parent);
         bunting.Transform.Position = new Vector3(1.12f, 2.02f, 2.7f);
-        Piece(builder, bunting.Transform, "String", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.01f, 0.01f, 1.8f), m.String);
+        Piece(builder, "String", bunting.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.01f, 0.01f, 1.8f), m.String);
         for (var i = 0; i < 8; i++)
         {
-            var flag = Piece(builder, bunting.Transform, "Flag " + i, PrimitiveType.Cube, new Vector3(0f, -0.07f, -0.79f + 0.225f * i), new Vector3(0.01f, 0.11f, 0.11f), m.Flags[i % m.Flags.Length]);
+            var flag = Piece(builder, "Flag " + i, bunting.Transform, PrimitiveType.Cube, new Vector3(0f, -0.07f, -0.79f + 0.225f * i), new Vector3(0.01f, 0.11f, 0.11f), m.Flags[i % m.Flags.Length]);
             flag.Transform.LocalRotation = Quaternion.Euler(45f, 0f, 0f);
         }
         bunting.AddComponent<ActivateInGameMode>().targetMode = GameMode.Multiplayer;
     }
 
-    private static GameObject Piece(SceneBuilder builder, Transform parent, string name, PrimitiveType type, Vector3 localPosition, Vector3 scale, Material material)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
 }
