@@ -2,6 +2,7 @@ using GameLogic;
 using GameLogic.Quality;
 using GameLogic.World;
 using Pounce.Engine;
+using Pounce.Game.Locations;
 
 namespace Pounce.Game.Characters;
 
@@ -26,6 +27,8 @@ public static class HouseholdNpcs
     public const int SofaGroup = 2;
     public const int ChildGroup = 3;
     public const int FrontDoorGroup = 4;
+    public const int LitterGroup = 5;
+    public const int CoffeeTableGroup = 6;
 
     /// <summary>The owner's bool that the doorbell sets; she walks to the front door and clears it.</summary>
     public const string DoorbellParameter = "Doorbell";
@@ -170,7 +173,91 @@ public static class HouseholdNpcs
         kit.Transition(layer, "Doorbell Rang", null, toDoor, rang, answered, walkClose);
         kit.Transition(layer, "Answer Door to Wait At Door", toDoor, atDoor, kit.AnyOf(layer, "Door Reached", reached, kit.Timer(layer, "Door Walk Limit", 14f)));
         kit.Transition(layer, "Wait At Door to Patrol", atDoor, patrol, kit.Timer(layer, "Door Wait Time", 5f));
+
+        AddOwnerReactions(kit, layer, new OwnerStates(patrol, approach, walkAway, cat, reached, inReach, keepDistance, walkClose, stop));
         return kit.Finish();
+    }
+
+    private sealed record OwnerStates(MoveByPointsState Patrol, MoveToTargetState Approach, MoveToTargetState WalkAway, CatTransformParameter Cat,
+        ReachedDestinationCondition Reached, TriggeredCondition InReach, ActionMonoBase KeepDistance, ActionMonoBase WalkClose, ActionMonoBase Stop);
+
+    /// <summary>
+    /// What she does about the cat's mischief: a combo half done makes her turn to the noise and walk over;
+    /// a combo ended makes her throw up her hands; the washing machine or the vacuum started brings her over
+    /// to push the cat away; and after a quiet spell she goes and sweeps up the litter.
+    /// </summary>
+    private static void AddOwnerReactions(NpcKit kit, StateLayerMono layer, OwnerStates o)
+    {
+        var facing = kit.Parameter<QuaternionDynamicParameterMono>("Facing");
+        var turnSpeed = kit.Parameter<FloatDynamicParameterMono>("Turn Speed");
+
+        var noises = ApartmentCombos.ComboIds.Select(id =>
+        {
+            var heard = kit.Condition<CombosHitCondition>(layer, "Combo Half Done " + id);
+            heard.comboId = id;
+            // The second hit of a three- or four-piece combo (2/3 or 2/4) lies within a tenth of this.
+            heard.targetProgress = 0.58f;
+            return (ConditionMonoBase)heard;
+        }).ToArray();
+        var turn = kit.State<RotateToPointState>(layer, "Turn To Noise");
+        turn.rootTransformParameter = kit.Self;
+        turn.targetPointParameter = o.Cat;
+        turn.targetRotationParameter = facing;
+        turn.rotationSpeedParameter = turnSpeed;
+        turn.rotateSpeed = 230f;
+        var turned = kit.Condition<RotatedCondition>(layer, "Facing Noise");
+        turned.rootTransformParameter = kit.Self;
+        turned.targetQuaternionParameter = facing;
+        kit.Transition(layer, "Combo Heard", null, turn, kit.AnyOf(layer, "A Combo Goes On", noises), o.Stop);
+        kit.Transition(layer, "Turn To Noise to Approach", turn, o.Approach, kit.AnyOf(layer, "Turned", turned, kit.Timer(layer, "Turn Limit", 1.2f)), o.KeepDistance);
+
+        var dismay = kit.Idle(layer, "Throw Up Hands");
+        var noiseSpot = kit.Parameter<TransformDynamicParameterMono>("Noise Spot");
+        var ended = kit.Condition<AnyCombosCompletedCondition>(layer, "A Combo Ended");
+        ended.comboTransformParameter = noiseSpot;
+        kit.Transition(layer, "Combo Ended", null, dismay, ended, o.Stop);
+        kit.Transition(layer, "Throw Up Hands to Approach", dismay, o.Approach, kit.Timer(layer, "Dismay Time", 1.8f), o.KeepDistance);
+
+        var started = new[] { ApartmentLocation.WashingMachineId, ApartmentLocation.VacuumCleanerId }.Select(id =>
+        {
+            var c = kit.Condition<InteractionStartedCondition>(layer, "Started " + id);
+            c.interactionId = id;
+            return (ConditionMonoBase)c;
+        }).ToArray();
+        var hurry = kit.State<MoveToTargetState>(layer, "Hurry To Cat");
+        kit.Walk(hurry, o.Cat, 1.6f);
+        var push = kit.State<KickBodyState>(layer, "Push Cat Away");
+        push.rootTransformParameter = kit.Self;
+        push.targetTransformParameter = o.Cat;
+        // One physics step of this force lifts the cat (1 kg) back and up at about 2.8 m/s, some 0.4 s in the air.
+        push.kickForce = 140f;
+        push.slopeFactor = 0.5f;
+        push.kickMode = ForceMode.Force;
+        kit.Transition(layer, "Machine Started", null, hurry, kit.AnyOf(layer, "A Machine Runs", started), o.WalkClose);
+        // She waits for the cat to come out of the machine before she pushes it away.
+        var finished = new[] { ApartmentLocation.WashingMachineId, ApartmentLocation.VacuumCleanerId }.Select(id =>
+        {
+            var c = kit.Condition<InteractionCompletedCondition>(layer, "Finished " + id);
+            c.interactionId = id;
+            return (ConditionMonoBase)c;
+        }).ToArray();
+        var catOut = kit.AllOf(layer, "Cat Out And In Reach", kit.AnyOf(layer, "A Machine Stopped", finished), o.InReach);
+        kit.Transition(layer, "Hurry To Cat to Push", hurry, push, catOut, o.Stop);
+        kit.Transition(layer, "Hurry To Cat to Patrol", hurry, o.Patrol, kit.Timer(layer, "Hurry Limit", 16f));
+        kit.Transition(layer, "Push to Walk Away", push, o.WalkAway, kit.Timer(layer, "Push Time", 1.2f), o.WalkClose);
+
+        var litter = kit.Parameter<TargetPointParameter>("Litter Spot");
+        litter.targetGroupIndex = LitterGroup;
+        var toLitter = kit.State<MoveToTargetState>(layer, "Go To Litter");
+        kit.Walk(toLitter, litter, 1.0f);
+        var sweep = kit.Idle(layer, "Sweep Litter");
+        var quiet = kit.Condition<PointsAddedPassedTimeCondition>(layer, "Quiet For A While");
+        quiet.timeInterval = 5f;
+        var sweepUp = kit.Action<ActableAction>(layer, "Sweep Up The Litter");
+        sweepUp.actableId = ApartmentLocation.LitterTrayId;
+        kit.Transition(layer, "Calm Down", o.Patrol, toLitter, kit.AllOf(layer, "Calm And Patrolling", quiet, kit.Timer(layer, "Calm Patrol Time", 12f)), o.WalkClose);
+        kit.Transition(layer, "Go To Litter to Sweep", toLitter, sweep, kit.AnyOf(layer, "Litter Reached", o.Reached, kit.Timer(layer, "Litter Walk Limit", 12f)), sweepUp);
+        kit.Transition(layer, "Sweep to Patrol", sweep, o.Patrol, kit.Timer(layer, "Sweep Time", 2.5f));
     }
 
     /// <summary>The child: wanders the living room from spot to spot around where it stands, resting in between.</summary>
@@ -196,6 +283,38 @@ public static class HouseholdNpcs
         kit.Transition(layer, "Play to Pick", play, pick, kit.Timer(layer, "Play Time", 3f));
         kit.Transition(layer, "Pick to Run", pick, run, kit.Always(layer));
         kit.Transition(layer, "Run to Play", run, play, kit.AnyOf(layer, "Run Done", reached, kit.Timer(layer, "Run Limit", 6f)));
+
+        // Now and then a tantrum: off to the coffee table, knock everything off it, then step back from the mess.
+        var table = kit.Parameter<TargetPointParameter>("Coffee Table Spot");
+        table.targetGroupIndex = CoffeeTableGroup;
+        var toTable = kit.State<MoveToTargetState>(layer, "Stomp To Table");
+        kit.Walk(toTable, table, 1.3f);
+        var tantrum = kit.State<FlipTableState>(layer, "Tantrum");
+        tantrum.tableId = ApartmentLocation.KnockCoffeeTableId;
+        var aside = kit.State<ChangePositionState>(layer, "Step Aside");
+        aside.root = kit.Self;
+        aside.changeDirection = new Vector3(0.6f, 0f, -0.5f);
+        aside.changeSpeed = 0.8f;
+        // A second layer keeps the mood: every so often it turns cranky, and the next pause in play becomes a tantrum.
+        var cranky = kit.Parameter<BoolDynamicParameterMono>("Cranky");
+        var mood = kit.Layer("Mood");
+        var calm = kit.Idle(mood, "Calm");
+        var sulk = kit.Idle(mood, "Sulk");
+        var getCranky = kit.Action<SetBoolParameterAction>(mood, "Get Cranky");
+        getCranky.boolParameter = cranky;
+        getCranky.value = true;
+        kit.StartAt(mood, calm);
+        kit.Transition(mood, "Calm to Sulk", calm, sulk, kit.Timer(mood, "Calm Time", 90f), getCranky);
+        kit.Transition(mood, "Sulk to Calm", sulk, calm, kit.Always(mood));
+        var isCranky = kit.Condition<BoolParameterCondition>(layer, "Is Cranky");
+        isCranky.boolParameter = cranky;
+        isCranky.value = true;
+        var calmDown = kit.Action<SetBoolParameterAction>(layer, "Let It Out");
+        calmDown.boolParameter = cranky;
+        kit.Transition(layer, "Play to Tantrum", play, toTable, isCranky, calmDown);
+        kit.Transition(layer, "Stomp To Table to Tantrum", toTable, tantrum, kit.AnyOf(layer, "Table Reached", reached, kit.Timer(layer, "Stomp Limit", 8f)));
+        kit.Transition(layer, "Tantrum to Step Aside", tantrum, aside, kit.Timer(layer, "Tantrum Time", 1.2f));
+        kit.Transition(layer, "Step Aside to Play", aside, play, kit.Timer(layer, "Step Aside Time", 1f));
         return kit.Finish();
     }
 
@@ -322,6 +441,8 @@ internal sealed class NpcKit
     public StateLayerMono Layer(string name)
     {
         var layer = Child<StateLayerMono>(name, Logic.Transform);
+        // Each change of state goes to the log with the condition that fired, named after the layer's object.
+        layer.GameObject.AddComponent<StateLayerLogger>().logCurrentTransitions = false;
         _layers.Add(layer);
         return layer;
     }

@@ -183,6 +183,11 @@ public static class HouseholdPresentation
                 new("Wake to Play", IdleTrigger),
                 new("Pick to Run", LocomotionTrigger),
                 new("Run to Play", LookAroundTrigger),
+                // The tantrum: stomp over, flail at the table (the shoo swing), back off.
+                new("Play to Tantrum", LocomotionTrigger),
+                new("Stomp To Table to Tantrum", ShooTrigger),
+                new("Tantrum to Step Aside", IdleTrigger),
+                new("Step Aside to Play", IdleTrigger),
             ];
             bones.boneConfigs = [new() { State = new("Play"), Bone = HumanBone.Head, MotionConfig = headMotion }];
         }
@@ -211,6 +216,18 @@ public static class HouseholdPresentation
             new("Doorbell Rang", SurprisedTrigger),
             new("Answer Door to Wait At Door", IdleTrigger),
             new("Wait At Door to Patrol", LocomotionTrigger),
+            // Reactions to the cat's mischief.
+            new("Combo Heard", LookAroundTrigger),
+            new("Turn To Noise to Approach", LocomotionTrigger),
+            new("Combo Ended", SurprisedTrigger),
+            new("Throw Up Hands to Approach", LocomotionTrigger),
+            new("Machine Started", LocomotionTrigger),
+            new("Hurry To Cat to Push", ShooTrigger),
+            new("Hurry To Cat to Patrol", LocomotionTrigger),
+            new("Push to Walk Away", LocomotionTrigger),
+            new("Calm Down", LocomotionTrigger),
+            new("Go To Litter to Sweep", CleanTrigger),
+            new("Sweep to Patrol", LocomotionTrigger),
         };
         for (var i = 1; i <= 3; i++)
         {

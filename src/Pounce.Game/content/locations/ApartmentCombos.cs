@@ -18,6 +18,9 @@ public static class ApartmentCombos
     public const string KitchenComboId = "apartment_combo_kitchen";
     public const string LivingRoomComboId = "apartment_combo_living_room";
     public const string BathroomComboId = "apartment_combo_bathroom";
+
+    /// <summary>Every combo of the apartment.</summary>
+    public static readonly string[] ComboIds = [KitchenComboId, LivingRoomComboId, BathroomComboId];
     public const string PartyHatId = EquipmentItems.PartyHatId;
 
     public const string PlateId = "apartment_dinner_plate";

@@ -134,6 +134,12 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     /// <summary>Where the owner stands to answer the front door, just inside it.</summary>
     public static readonly Vector3 FrontDoorSpot = new(FrontDoorX, 0, -5.1f);
 
+    /// <summary>Where the owner stands to sweep up the litter, beside the tray.</summary>
+    public static readonly Vector3 LitterSpot = new(5.7f, 0, -1.0f);
+
+    /// <summary>Where the child stands for a tantrum at the coffee table, on its room side.</summary>
+    public static readonly Vector3 CoffeeTableSpot = new(-4.4f, 0, 1.5f);
+
     /// <summary>Where the child appears, in the middle of the living room.</summary>
     public static readonly Vector3 ChildSpawn = new(-3f, 0, -2f);
 
@@ -154,7 +160,8 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             }
             return group;
         }
-        return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f), Group("Front Door", [FrontDoorSpot], 180f)];
+        return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f), Group("Front Door", [FrontDoorSpot], 180f),
+            Group("Litter Spot", [LitterSpot], 90f), Group("Coffee Table Spot", [CoffeeTableSpot], 0f)];
     }
 
     /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>

@@ -28,3 +28,9 @@ public abstract class SequentialInteractionItemComponentParameterBase<T> : Dynam
         return item.IsAlive() ? item!.GetComponent<T>() : null;
     }
 }
+
+/// <summary>The trigger zone of a named item of a story.</summary>
+public sealed class SequentialInteractionItemTriggerParameter : SequentialInteractionItemComponentParameterBase<TriggerReceiver>;
+
+/// <summary>The attractor of a named item of a story.</summary>
+public sealed class SequentialInteractionItemAttractorParameter : SequentialInteractionItemComponentParameterBase<ObjectsAttractorBase>;
