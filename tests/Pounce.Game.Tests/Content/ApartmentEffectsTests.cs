@@ -6,7 +6,7 @@ using Pounce.Game.Locations;
 
 namespace Pounce.Game.Tests.Content;
 
-/// <summary>The apartment's small effects as they ship: blob shadows under the cat and the moving props, dust on the sofa.</summary>
+/// <summary>The apartment's small effects as they ship: blob shadows under the cat and the moving props, dust on the sofa and the bed.</summary>
 public sealed class ApartmentEffectsTests
 {
     [Fact]
@@ -83,14 +83,18 @@ public sealed class ApartmentEffectsTests
         Assert.Empty(host.Errors);
     }
 
-    [Fact]
-    public void A_cat_landing_on_the_sofa_raises_a_puff_of_dust_that_clears_away()
+    [Theory]
+    [InlineData("Sofa Seat")]
+    [InlineData("Mattress")]
+    public void A_cat_landing_on_the_sofa_or_the_bed_raises_a_puff_of_dust_that_clears_away(string surface)
     {
         using var host = GameTestHost.CreateWithGameContent();
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
         host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
         var cat = CharacterRootController.Local!;
-        var seat = EngineObject.FindObjectsOfType<SpawnOnHit>().Single();
+        var spawners = EngineObject.FindObjectsOfType<SpawnOnHit>();
+        Assert.Equal(2, spawners.Count);
+        var seat = spawners.Single(s => s.GameObject.Name == surface);
         var container = DependencyInjection.Dependencies.Load<GameLogic.Session.GameController>()!.TemporaryObjectContainer;
         var before = container.ChildCount;
         cat.rigidBody!.Position = seat.Transform.Position + new Vector3(0f, 1.2f, 0f);

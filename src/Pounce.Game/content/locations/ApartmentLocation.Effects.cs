@@ -4,10 +4,11 @@ using Pounce.Game.Characters;
 
 namespace Pounce.Game.Locations;
 
-/// <summary>Small touches: a puff of dust where the cat lands on the sofa.</summary>
+/// <summary>Small touches: a puff of dust where the cat lands on the sofa or the guest bed.</summary>
 public sealed partial class ApartmentLocation
 {
-    private static void BuildEffects(SceneBuilder builder, Transform furniture)
+    /// <summary>The dust puff template, with the sofa seat raising it; the bed is built later and added with <see cref="AddLandingDust"/>.</summary>
+    private static GameObject BuildEffects(SceneBuilder builder, Transform furniture)
     {
         var templates = builder.Create("Effect Templates");
         templates.SetActive(false);
@@ -28,14 +29,25 @@ public sealed partial class ApartmentLocation
         puff.EndColor = new Color(0.86f, 0.82f, 0.74f, 0f);
         puff.MaxParticles = 32;
 
-        foreach (var name in new[] { "Sofa Seat" })
-        {
-            if (furniture.Find(name) is not { } seat) continue;
-            var spawner = seat.GameObject.AddComponent<SpawnOnHit>();
-            spawner.spawnObject = dust;
-            spawner.layerFilter = 1 << CatLayers.Player;
-            spawner.lifeTime = 1f;
-            spawner.colliderOnGameObject = seat.GameObject.GetComponent<Collider>();
-        }
+        if (furniture.Find("Sofa Seat") is { } seat) AddLandingDust(dust, seat.GameObject);
+        return dust;
+    }
+
+    /// <summary>The guest bed's mattress puffs dust like the sofa.</summary>
+    private static void AddBedDust(SceneBuilder builder, GameObject dust)
+    {
+        foreach (var root in builder.Scene.GetRootGameObjects())
+            if (root.Name == "Play Pieces" && root.Transform.Find("Guest Bed/Mattress") is { } mattress)
+                AddLandingDust(dust, mattress.GameObject);
+    }
+
+    /// <summary>A puff of <paramref name="dust"/> where the cat touches <paramref name="surface"/>.</summary>
+    private static void AddLandingDust(GameObject dust, GameObject surface)
+    {
+        var spawner = surface.AddComponent<SpawnOnHit>();
+        spawner.spawnObject = dust;
+        spawner.layerFilter = 1 << CatLayers.Player;
+        spawner.lifeTime = 1f;
+        spawner.colliderOnGameObject = surface.GetComponent<Collider>();
     }
 }

@@ -50,7 +50,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
         var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
         ApartmentWater.Build(builder, bathWater);
-        BuildEffects(builder, furniture.Transform);
+        var dust = BuildEffects(builder, furniture.Transform);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = builder.Create("Props");
@@ -104,6 +104,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         }
         config.pointsGroups = [route, .. HouseholdPoints(builder, location.Transform)];
         BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));
+        AddBedDust(builder, dust);
 
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
