@@ -460,4 +460,31 @@ public sealed class PlayScreenTests
         animation.Play(10, 0, Vector3.Zero, null, showConfetti: true, waitUnpause: false);
         Assert.Null(feed.ps.ShapeTexture);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_screen_confetti_rains_the_reward_icon_and_turns_back_to_paper_without_one(bool gem)
+    {
+        using var host = new TestHost();
+        var root = host.Create("Canvas");
+        root.AddComponent<RectTransform>();
+        var animation = Pounce.Game.ResultScreens.BuildCoinAnimation(root, Pounce.Game.WalletArt.Coin(), Pounce.Game.WalletArt.Gem(), 10);
+        host.Step();
+        var confetti = animation.confetti!.GetComponent<UiConfetti>()!;
+        var images = confetti.pieces.Select(p => p!.GetComponent<Image>()!).ToArray();
+        var paper = images[0].Sprite;
+        var icon = animation.IconOf(gem)!;
+        Assert.Same((gem ? animation.gems : animation.coins)[0]!.GetComponent<Image>()!.Sprite!.Texture, icon);
+
+        animation.Play(10, 10, Vector3.Zero, icon, showConfetti: true, waitUnpause: false);
+        host.Step();
+        Assert.True(confetti.GameObject.ActiveInHierarchy);
+        Assert.Same(icon, confetti.Shape);
+        Assert.All(images, image => Assert.Same(icon, image.Sprite!.Texture));
+        Assert.All(images, image => Assert.Equal(Color.White, image.Color));
+
+        animation.Play(10, 0, Vector3.Zero, null, showConfetti: true, waitUnpause: false);
+        Assert.Null(confetti.Shape);
+        Assert.All(images, image => Assert.Same(paper, image.Sprite));
+    }
 }

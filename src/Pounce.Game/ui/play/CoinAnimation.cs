@@ -103,8 +103,9 @@ public sealed class CoinAnimation : Behaviour
     public void Play(int coinsAmount, int gemsAmount, Vector3 iconPosition, Texture2D? icon, bool showConfetti, bool waitUnpause)
     {
         if (IsPlaying) Interrupt();
-        // The confetti's particles take the reward's icon as their shape.
+        // The confetti takes the reward's icon as its shape, particles and screen pieces alike.
         if (confetti.IsAlive() && confetti!.GetComponentInChildren<FeedSpriteToParticles>(true) is { } feed) feed.SetTexture(icon);
+        if (confetti.IsAlive() && confetti!.GetComponentInChildren<UiConfetti>(true) is { } pieces) pieces.SetShape(icon);
         _pending = new Pending { Coins = coinsAmount, Gems = gemsAmount, Position = iconPosition, Confetti = showConfetti };
         if (waitUnpause && TimePause.IsPaused)
         {
@@ -112,6 +113,13 @@ public sealed class CoinAnimation : Behaviour
             return;
         }
         Begin();
+    }
+
+    /// <summary>The texture of the gold or the gem images, for a caller that has no icon of its own.</summary>
+    public Texture2D? IconOf(bool gem)
+    {
+        var images = gem ? gems : coins;
+        return images is { Length: > 0 } && images[0].IsAlive() ? images[0]!.GetComponent<Image>()?.Sprite?.Texture as Texture2D : null;
     }
 
     /// <summary>Back to idle: nothing shown, nothing counted.</summary>

@@ -114,7 +114,9 @@ public sealed class ResultInfoView : Behaviour
         _appear = null;
         if (!coinAnimation.IsAlive()) yield break;
         coinAnimation!.GameObject.SetActive(true);
-        coinAnimation.Play(coinsAmount, gemsAmount, StartPoint(), null, showConfetti: true, waitUnpause: false);
+        // The confetti rains the reward's icon: gold, or gems when the run paid only gems.
+        var icon = coinAnimation.IconOf(gem: coinsAmount <= 0 && gemsAmount > 0);
+        coinAnimation.Play(coinsAmount, gemsAmount, StartPoint(), icon, showConfetti: true, waitUnpause: false);
     }
 
     /// <summary>Between the gold and the gem labels.</summary>
