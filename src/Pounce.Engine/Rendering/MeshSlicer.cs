@@ -74,33 +74,27 @@ public static class MeshSlicer
         return MathF.Abs(sum) / 6f;
     }
 
-    private static float SignedVolume(Mesh mesh)
-    {
-        var v = mesh.Vertices;
-        var sum = 0f;
-        for (var s = 0; s < mesh.SubMeshCount; s++)
-        {
-            var t = mesh.GetTriangles(s);
-            for (var i = 0; i + 2 < t.Length; i += 3)
-                sum += Vector3.Dot(v[t[i]], Vector3.Cross(v[t[i + 1]], v[t[i + 2]]));
-        }
-        return sum;
-    }
-
     private sealed class Side
     {
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Vector2> Uvs = new();
-        public readonly List<Color> Colors = new();
+        public readonly List<Vector3> Positions;
+        public readonly List<Vector3> Normals;
+        public readonly List<Vector2> Uvs;
+        public readonly List<Color> Colors;
         public readonly List<int>[] SubMeshes;
-        public readonly Dictionary<int, int> FromOriginal = new();
+        // Where each of the original's vertices landed on this side, -1 while it has not.
+        public readonly int[] FromOriginal;
         public readonly Dictionary<long, int> FromEdge = new();
 
-        public Side(int subMeshCount)
+        public Side(int subMeshCount, int vertexCount, int indexCount)
         {
+            Positions = new List<Vector3>(vertexCount);
+            Normals = new List<Vector3>(vertexCount);
+            Uvs = new List<Vector2>(vertexCount);
+            Colors = new List<Color>(vertexCount);
+            FromOriginal = new int[vertexCount];
+            Array.Fill(FromOriginal, -1);
             SubMeshes = new List<int>[subMeshCount + 1];
-            for (var i = 0; i < SubMeshes.Length; i++) SubMeshes[i] = new List<int>();
+            for (var i = 0; i < SubMeshes.Length; i++) SubMeshes[i] = new List<int>(i < subMeshCount ? indexCount : 0);
         }
     }
 
@@ -134,8 +128,12 @@ public static class MeshSlicer
             }
             if (!anyFront || !anyBack) return null;
 
-            var sides = new[] { new Side(mesh.SubMeshCount), new Side(mesh.SubMeshCount) };
+            var indexCount = 0;
+            for (var s = 0; s < mesh.SubMeshCount; s++) indexCount = Math.Max(indexCount, mesh.GetTriangles(s).Length);
+            var sides = new[] { new Side(mesh.SubMeshCount, _v.Length, indexCount), new Side(mesh.SubMeshCount, _v.Length, indexCount) };
             var corner = new int[3];
+            // The signed volume, summed on the way: meshes wind one way or the other and the caps follow.
+            var volume = 0f;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var tris = mesh.GetTriangles(s);
@@ -144,6 +142,7 @@ public static class MeshSlicer
                     corner[0] = tris[t];
                     corner[1] = tris[t + 1];
                     corner[2] = tris[t + 2];
+                    volume += Vector3.Dot(_v[corner[0]], Vector3.Cross(_v[corner[1]], _v[corner[2]]));
                     var front = 0;
                     for (var k = 0; k < 3; k++)
                         if (d[corner[k]] >= 0f) front++;
@@ -164,8 +163,7 @@ public static class MeshSlicer
                 Log.Warning($"'{name}' is not a closed mesh along the cut; it is not sliced.");
                 return null;
             }
-            // Meshes wind one way or the other; the caps follow the mesh's own way.
-            var winding = SignedVolume(mesh) >= 0f ? 1f : -1f;
+            var winding = volume >= 0f ? 1f : -1f;
             var result = new (Mesh, Vector3)[2];
             for (var side = 0; side < 2; side++)
             {
@@ -223,7 +221,8 @@ public static class MeshSlicer
 
         private int Original(Side side, int index)
         {
-            if (side.FromOriginal.TryGetValue(index, out var i)) return i;
+            var i = side.FromOriginal[index];
+            if (i >= 0) return i;
             i = Add(side, _v[index], HasNormals ? _n[index] : Vector3.Zero, HasUv ? _uv[index] : Vector2.Zero, HasColors ? _c[index] : Color.White);
             side.FromOriginal[index] = i;
             return i;
