@@ -11,6 +11,8 @@ public sealed class ActionPromptView : Behaviour
     public Image? iconImage;
     public Label? keyLabel;
 
+    private KeyCode _shownKey = KeyCode.None;
+
     public bool IsShown => GameObject.ActiveSelf;
 
     /// <summary>Shows <paramref name="icon"/> with the cap of <paramref name="key"/>; <see cref="KeyCode.None"/> hides the prompt.</summary>
@@ -22,8 +24,12 @@ public sealed class ActionPromptView : Behaviour
             return;
         }
         if (iconImage.IsAlive() && !ReferenceEquals(iconImage!.Sprite, icon)) iconImage.Sprite = icon;
-        var name = KeyName(key);
-        if (keyLabel.IsAlive() && !string.Equals(keyLabel!.Text, name, StringComparison.Ordinal)) keyLabel.Text = name;
+        // Shown every frame the cat stands in reach: the cap's text is made only when the key changes.
+        if (key != _shownKey && keyLabel.IsAlive())
+        {
+            keyLabel!.Text = KeyName(key);
+            _shownKey = key;
+        }
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 
