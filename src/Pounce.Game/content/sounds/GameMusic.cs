@@ -20,6 +20,9 @@ public static class GameMusic
     public static readonly MusicBedStyle Menu3 = new("music_menu_3", 84f, 57, Minor: true, Bars: 8, Seed: 59);
     public static readonly MusicBedStyle Apartment = new("music_apartment", 116f, 64, Minor: false, Bars: 8, Seed: 61, Swing: 0.14f);
 
+    /// <summary>The home hub's courtyard: easy and sunny, the tune between the locations.</summary>
+    public static readonly MusicBedStyle Hub = new("music_home", 100f, 65, Minor: false, Bars: 8, Seed: 71, Swing: 0.12f);
+
     /// <summary>The apartment's robot-vacuum ride: quicker and sillier than the room's own tune.</summary>
     public static readonly MusicBedStyle VacuumRide = new("music_vacuum_ride", 138f, 67, Minor: false, Bars: 8, Seed: 67, Swing: 0.2f);
 
@@ -27,6 +30,7 @@ public static class GameMusic
     public static IReadOnlyList<(string LocationId, MusicBedStyle Style)> LocationTracks { get; } =
     [
         ("apartment", Apartment),
+        (Locations.HubLocation.LocationId, Hub),
     ];
 
     /// <summary>The menu tracks in the order they take turns: the home's and the lobby's tunes, then a slower one.</summary>
@@ -39,6 +43,7 @@ public static class GameMusic
         (Menu3.Name, () => SoundLibrary.MusicBed(Menu3)),
         (Apartment.Name, () => SoundLibrary.MusicBed(Apartment)),
         (VacuumRide.Name, () => SoundLibrary.MusicBed(VacuumRide)),
+        (Hub.Name, () => SoundLibrary.MusicBed(Hub)),
         ("combo_completed", ComboCompleted),
         ("interaction_suggest", InteractionSuggest),
         ("interaction_start", () => Renamed(SoundLibrary.Pop(), "interaction_start")),
