@@ -210,7 +210,8 @@ public sealed partial class HubLocation : ISceneDefinition
         foreach (var x in new[] { -8.2f, -6.6f, -5f, -3.6f })
             foreach (var y in new[] { 2.7f, 3.7f })
             {
-                if (y < 3f && Math.Abs(x + 5f) < 0.1f) continue;
+                // The door's sign takes the middle of the lower row.
+                if (y < 3f && x > -8f && x < -4f) continue;
                 yield return new Block("Window Frame", new(x - 0.38f, y - 0.38f, NorthZ - 0.04f), new(x + 0.38f, y + 0.38f, NorthZ), m.WindowFrame, Solid: false);
                 yield return new Block("Window", new(x - 0.3f, y - 0.3f, NorthZ - 0.06f), new(x + 0.3f, y + 0.3f, NorthZ - 0.03f), m.Window, Solid: false);
             }
@@ -232,13 +233,13 @@ public sealed partial class HubLocation : ISceneDefinition
         // The laundry shop: pale blue, a striped awning over a shop window of round machine doors.
         yield return new Block("Wall Laundry", new(2.9f, 0, NorthZ), new(HalfWidth, 3.8f, back), m.LaundryWall, Climbable: true);
         yield return new Block("Laundry Roof", new(2.9f, 3.8f, NorthZ - 0.1f), new(HalfWidth + 0.1f, 3.95f, back), m.RoofFlat);
-        yield return new Block("Shop Window Frame", new(6.45f, 0.55f, NorthZ - 0.04f), new(8.75f, 2.05f, NorthZ), m.WindowFrame, Solid: false);
-        yield return new Block("Shop Window", new(6.55f, 0.65f, NorthZ - 0.06f), new(8.65f, 1.95f, NorthZ - 0.03f), m.Window, Solid: false);
+        yield return new Block("Shop Window Frame", new(6.6f, 0.55f, NorthZ - 0.04f), new(8.8f, 2.05f, NorthZ), m.WindowFrame, Solid: false);
+        yield return new Block("Shop Window", new(6.7f, 0.65f, NorthZ - 0.06f), new(8.7f, 1.95f, NorthZ - 0.03f), m.Window, Solid: false);
         for (var i = 0; i < 6; i++)
         {
             var x0 = 3.2f + i * ((HalfWidth - 0.2f - 3.2f) / 6f);
             var x1 = x0 + (HalfWidth - 0.2f - 3.2f) / 6f;
-            yield return new Block("Awning Stripe", new(x0, 2.55f, NorthZ - 0.8f), new(x1, 2.7f, NorthZ), i % 2 == 0 ? m.Awning : m.AwningWhite);
+            yield return new Block("Awning Stripe", new(x0, 2.95f, NorthZ - 0.8f), new(x1, 3.1f, NorthZ), i % 2 == 0 ? m.Awning : m.AwningWhite);
         }
     }
 
@@ -318,9 +319,9 @@ public sealed partial class HubLocation : ISceneDefinition
         // The laundry's shop window shows three machine doors.
         for (var i = 0; i < 3; i++)
         {
-            var door = LocationPieces.Piece(builder, "Machine Door", parent, PrimitiveType.Cylinder, new Vector3(6.95f + i * 0.65f, 1.2f, NorthZ - 0.08f), new Vector3(0.5f, 0.02f, 0.5f), m.Porthole);
+            var door = LocationPieces.Piece(builder, "Machine Door", parent, PrimitiveType.Cylinder, new Vector3(7.1f + i * 0.6f, 1.2f, NorthZ - 0.08f), new Vector3(0.5f, 0.02f, 0.5f), m.Porthole);
             door.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
-            var glass = LocationPieces.Piece(builder, "Machine Glass", parent, PrimitiveType.Cylinder, new Vector3(6.95f + i * 0.65f, 1.2f, NorthZ - 0.1f), new Vector3(0.34f, 0.02f, 0.34f), m.Doorway);
+            var glass = LocationPieces.Piece(builder, "Machine Glass", parent, PrimitiveType.Cylinder, new Vector3(7.1f + i * 0.6f, 1.2f, NorthZ - 0.1f), new Vector3(0.34f, 0.02f, 0.34f), m.Doorway);
             glass.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
         }
     }
