@@ -14,9 +14,6 @@ public sealed partial class HubLocation
     /// <summary>Where the doorway of location i (1, 2, 3) stands along the buildings' front: x of DoorwayX[i - 1].</summary>
     public static readonly float[] DoorwayX = [-5.6f, 0f, 5.6f];
 
-    /// <summary>The names on the doorway signs, the same as on the map.</summary>
-    public static readonly string[] DoorwayNames = ["Apartment", "House with Garden", "Laundry Shop"];
-
     public const float StepHeight = 0.08f;
     public const float PortalReach = 1f;
     public const float DoorWidth = 1.3f;
@@ -43,10 +40,10 @@ public sealed partial class HubLocation
             Static(builder, doorway.Transform, "Door Post", new(x + w, 0f, NorthZ - 0.14f), new(x + w + 0.16f, DoorHeight + 0.16f, NorthZ), frame, solid: true);
             Static(builder, doorway.Transform, "Door Lintel", new(x - w - 0.16f, DoorHeight, NorthZ - 0.14f), new(x + w + 0.16f, DoorHeight + 0.16f, NorthZ), frame, solid: false);
             Static(builder, doorway.Transform, "Door Step", new(x - w - 0.2f, 0f, NorthZ - 0.5f), new(x + w + 0.2f, StepHeight, NorthZ), m.Stone, solid: true);
-            // The sign: a board of the location's colour with its name, above the door.
-            var board = Static(builder, doorway.Transform, "Sign Board", new(x - 1.25f, DoorHeight + 0.25f, NorthZ - 0.08f), new(x + 1.25f, DoorHeight + 0.7f, NorthZ), frame, solid: false);
+            // The sign: the place's own painting, as the map shows it, framed in its colour above the door.
+            var board = Static(builder, doorway.Transform, "Sign Board", new(x - 0.72f, DoorHeight + 0.22f, NorthZ - 0.08f), new(x + 0.72f, DoorHeight + 1.08f, NorthZ), frame, solid: false);
             board.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
-            Sign(builder, doorway.Transform, DoorwayNames[i - 1], new Vector3(x, DoorHeight + 0.475f, NorthZ - 0.1f), 2.4f);
+            Picture(builder, doorway.Transform, "Sign Picture", MenuArt.Preview(i, 192, 108), new Vector3(x, DoorHeight + 0.65f, NorthZ - 0.09f), new Vector2(1.28f, 0.72f));
 
             // The doormat, with a glowing ring that breathes: stand on it and press the action to go in.
             var mat = builder.Create("Doormat", doorway.Transform);
@@ -87,26 +84,24 @@ public sealed partial class HubLocation
         for (var i = 0; i < 5; i++)
             Static(builder, gate.Transform, "Gate Bar", new(0.85f - 0.05f, 0.1f, SouthZ + 0.12f + i * 0.2f), new(0.85f + 0.0f, 1.1f, SouthZ + 0.16f + i * 0.2f), m.Iron, solid: false);
         Static(builder, gate.Transform, "Gate Rail", new(0.8f, 0.95f, SouthZ + 0.12f), new(0.85f, 1.02f, SouthZ + 0.96f), m.Iron, solid: false);
-        Sign(builder, gate.Transform, PlaceholderLocation.ExitText, new Vector3(0f, 1.75f, SouthZ - 0.2f), 1f);
+        // Over the gate, a green sign with the way-out door on it.
+        Static(builder, gate.Transform, "Gate Arch", new(-1.2f, 1.55f, SouthZ - 0.3f), new(1.2f, 1.7f, SouthZ - 0.1f), m.Iron, solid: false);
+        Static(builder, gate.Transform, "Exit Sign", new(-0.3f, 1.7f, SouthZ - 0.24f), new(0.3f, 2.2f, SouthZ - 0.16f), new Material("Exit Sign", new Color(0.2f, 0.62f, 0.35f)), solid: false);
+        Picture(builder, gate.Transform, "Exit Sign Door", (Texture2D)DoorwayIcon().Texture!, new Vector3(0f, 1.95f, SouthZ - 0.15f), new Vector2(0.42f, 0.42f), facing: 180f);
         var exit = builder.Create("Way Back", gate.Transform);
         exit.Transform.Position = GatePosition;
         exit.AddComponent<ReturnToLobbyDoor>();
     }
 
-    /// <summary>A translated name in the world, readable from the courtyard.</summary>
-    private static void Sign(SceneBuilder builder, Transform parent, string text, Vector3 at, float width)
+    /// <summary>A flat picture in the world, facing the courtyard (or turned by <paramref name="facing"/> degrees).</summary>
+    private static void Picture(SceneBuilder builder, Transform parent, string name, Texture2D texture, Vector3 at, Vector2 size, float facing = 0f)
     {
-        const float scale = 0.005f;
-        var go = builder.Create("Sign " + text, parent);
-        go.GetRectTransform().SizeDelta = new Vector2(width / scale, 90f);
-        go.Transform.Position = at;
-        go.Transform.LocalScale = new Vector3(scale, scale, scale);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.WorldSpace;
-        var label = UiBuild.Text(go, "Text", text, 46, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width / scale, 90f));
-        label.FontStyle = FontStyle.Bold;
-        label.Color = new Color(1f, 0.97f, 0.9f);
-        UiBuild.Translated(label);
+        var material = new Material(Shader.Unlit) { Name = name, Color = Color.White, MainTexture = texture };
+        if (texture.GetPixel(0, 0).A < 0.5f) material.Blend = BlendMode.Transparent;
+        var go = LocationPieces.Piece(builder, name, parent, PrimitiveType.Quad, at, new Vector3(size.X, size.Y, 1f), material);
+        go.Transform.Rotation = Quaternion.Euler(0f, facing, 0f);
+        go.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
+        go.IsStatic = true;
     }
 
     private static GameObject Static(SceneBuilder builder, Transform parent, string name, Vector3 min, Vector3 max, Material material, bool solid)

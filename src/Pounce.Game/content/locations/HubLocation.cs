@@ -239,7 +239,7 @@ public sealed partial class HubLocation : ISceneDefinition
         {
             var x0 = 3.2f + i * ((HalfWidth - 0.2f - 3.2f) / 6f);
             var x1 = x0 + (HalfWidth - 0.2f - 3.2f) / 6f;
-            yield return new Block("Awning Stripe", new(x0, 2.95f, NorthZ - 0.8f), new(x1, 3.1f, NorthZ), i % 2 == 0 ? m.Awning : m.AwningWhite);
+            yield return new Block("Awning Stripe", new(x0, 3.3f, NorthZ - 0.8f), new(x1, 3.45f, NorthZ), i % 2 == 0 ? m.Awning : m.AwningWhite);
         }
     }
 
