@@ -362,15 +362,12 @@ public sealed partial class HubLocation : ISceneDefinition
             new Vector3(FountainOuter * 2f, 0.025f, FountainOuter * 2f), m.StoneDark);
         floor.IsStatic = true;
 
-        // The column in the middle, climbable, with a bowl on top the water spills from.
-        var column = LocationPieces.Piece(builder, "Fountain Column", root.Transform, PrimitiveType.Cube, FountainCenter + new Vector3(0f, 0.65f, 0f), new Vector3(0.36f, 1.3f, 0.36f), m.Stone);
+        // The column in the middle, climbable up to the bowl it carries: a cat at the top stands in the bowl.
+        var column = LocationPieces.Piece(builder, "Fountain Column", root.Transform, PrimitiveType.Cube, FountainCenter + new Vector3(0f, 0.71f, 0f), new Vector3(0.36f, 1.42f, 0.36f), m.Stone);
         column.AddComponent<BoxCollider>();
         column.IsStatic = true;
         column.Layer = CatLayers.ClimbSurface;
         var bowl = LocationPieces.Piece(builder, "Fountain Bowl", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.36f, 0f), new Vector3(1.1f, 0.06f, 1.1f), m.Stone);
-        var hull = bowl.AddComponent<MeshCollider>();
-        hull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
-        hull.Convex = true;
         bowl.IsStatic = true;
         var bowlWater = LocationPieces.Piece(builder, "Fountain Bowl Water", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.425f, 0f), new Vector3(0.95f, 0.005f, 0.95f), m.Water);
         bowlWater.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
