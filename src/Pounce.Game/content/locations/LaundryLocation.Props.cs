@@ -212,13 +212,13 @@ public sealed partial class LaundryLocation
 }
 
 /// <summary>
-/// Development keys for the laundry's pieces until the cat reaches them in play: C sets the carts off, N
+/// Development keys for the laundry's pieces until the cat reaches them in play: C sets the carts off, U
 /// starts the rail of hangers.
 /// </summary>
 public sealed class LaundryTestKeys : Behaviour
 {
     public KeyCode cartsKey = KeyCode.C;
-    public KeyCode railKey = KeyCode.N;
+    public KeyCode railKey = KeyCode.U;
 
     protected override void Update()
     {

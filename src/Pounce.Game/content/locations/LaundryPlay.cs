@@ -76,9 +76,9 @@ public static class LaundryPlay
     private static readonly (string Id, string Key, bool IsBase, Vector3 At)[] OneOffSpots =
     [
         (GoldenYarnId, "dryer_top", true, new(-7.55f, 1.84f, 4.6f)),
-        (CollectiblesContent.GemSmallId, "shelf_top", true, new(7.62f, 1.55f, 1.6f)),
-        (CollectiblesContent.CoinBigId, "under_the_table", true, new(-3.6f, 0f, -1.2f)),
-        (CollectiblesContent.CoinBigId, "in_the_box_pile", false, new(4.8f, 0.9f, 4.0f)),
+        (GoldenYarnId, "shelf_top", true, new(7.62f, 1.55f, 1.6f)),
+        (GoldenYarnId, "under_the_table", true, new(-3.6f, 0f, -1.2f)),
+        (GoldenYarnId, "on_the_box_pile", false, new(4.6f, 0.9f, 3.75f)),
     ];
 
     private static void BuildCollectibles(SceneBuilder builder, Transform parent)
