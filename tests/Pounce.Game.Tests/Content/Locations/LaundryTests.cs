@@ -78,6 +78,28 @@ public sealed class LaundryTests
         Assert.Empty(host.Errors);
     }
 
+    [Theory]
+    [InlineData(LaundryLocation.WashingMachineId)]
+    [InlineData(LaundryLocation.TumbleDryerId)]
+    [InlineData(LaundryLocation.VendingMachineId)]
+    [InlineData(LaundryLocation.FoldingTableId)]
+    public void Each_interaction_plays_from_its_activation_point_to_its_finish_and_pays_its_points(string id)
+    {
+        using var host = Start();
+        var interactable = Controller.Interactables.Single(i => i.id == id);
+        var finished = false;
+        Interactable.Finished += i => finished |= i == interactable;
+        var point = interactable.activationPoint!.Position + new Vector3(0f, 0.05f, 0f);
+        Place(host, point, 0f);
+        var score = Controller.Score;
+        interactable.Begin(false);
+        host.StepUntil(() => finished, id + " finished", 60 * 20);
+        var config = GameConfigService.GetInteraction(id);
+        Assert.InRange(Controller.Score - score, config.PointsForCompletion - 2, config.PointsForCompletion + 2);
+        Assert.Null(CharacterRootController.Local!.Transform.Parent);
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void The_lost_sock_plays_from_the_counter_to_the_bell_with_its_step_rewards_and_runs_again_after_a_restore()
     {
