@@ -20,6 +20,8 @@ public static class GameMusic
     public static readonly MusicBedStyle Menu3 = new("music_menu_3", 84f, 57, Minor: true, Bars: 8, Seed: 59);
     public static readonly MusicBedStyle Apartment = new("music_apartment", 116f, 64, Minor: false, Bars: 8, Seed: 61, Swing: 0.14f);
 
+    /// <summary>The laundry shop's tune: a bouncy, bubbly shuffle, a little brighter than the apartment's.</summary>
+    public static readonly MusicBedStyle Laundry = new("music_laundry", 124f, 66, Minor: false, Bars: 8, Seed: 83, Swing: 0.18f);
     /// <summary>The home hub's courtyard: easy and sunny, the tune between the locations.</summary>
     public static readonly MusicBedStyle Hub = new("music_home", 100f, 65, Minor: false, Bars: 8, Seed: 71, Swing: 0.12f);
 
@@ -30,6 +32,7 @@ public static class GameMusic
     public static IReadOnlyList<(string LocationId, MusicBedStyle Style)> LocationTracks { get; } =
     [
         ("apartment", Apartment),
+        ("laundry", Laundry),
         (Locations.HubLocation.LocationId, Hub),
     ];
 
@@ -42,6 +45,7 @@ public static class GameMusic
         (Core.Name, () => SoundLibrary.MusicBed(Core)),
         (Menu3.Name, () => SoundLibrary.MusicBed(Menu3)),
         (Apartment.Name, () => SoundLibrary.MusicBed(Apartment)),
+        (Laundry.Name, () => SoundLibrary.MusicBed(Laundry)),
         (VacuumRide.Name, () => SoundLibrary.MusicBed(VacuumRide)),
         (Hub.Name, () => SoundLibrary.MusicBed(Hub)),
         ("combo_completed", ComboCompleted),
