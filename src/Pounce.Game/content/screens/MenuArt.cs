@@ -105,13 +105,46 @@ public static class MenuArt
                     var border = MathF.Min(MathF.Min(u - min.X, max.X - u) * width, MathF.Min(v - min.Y, max.Y - v) * height);
                     var (floor, wall, _) = LocationColors[i];
                     var tile = ((x / 12) + (y / 12)) % 2 == 0 ? 0.03f : -0.03f;
-                    color = border < 6 ? wall * 0.8f : new Color(floor.R + tile, floor.G + tile, floor.B + tile, 1f);
+                    color = border < 6 ? wall * 0.8f : RoomDetail(i, (u - min.X) / (max.X - min.X), (v - min.Y) / (max.Y - min.Y), new Color(floor.R + tile, floor.G + tile, floor.B + tile, 1f));
                     color.A = 1f;
                 }
                 texture.SetPixel(x, y, color);
             }
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>What each room shows from above: the hub's fountain, the apartment's rug and sofa, the garden's pond and beds, the laundry's machines.</summary>
+    private static Color RoomDetail(int index, float ru, float rv, Color floor)
+    {
+        switch (index)
+        {
+            case 0:
+                // Above the badge, so it shows: the fountain with the path running past it.
+                if (InBox(ru, rv, 0.44f, 0.05f, 0.56f, 0.95f)) floor = new Color(0.86f, 0.8f, 0.68f);
+                if (InEllipse(ru, rv, 0.5f, 0.82f, 0.26f, 0.1f)) floor = new Color(0.86f, 0.86f, 0.84f);
+                if (InEllipse(ru, rv, 0.5f, 0.82f, 0.2f, 0.075f)) floor = new Color(0.35f, 0.62f, 0.9f);
+                break;
+            case 1:
+                if (InBox(ru, rv, 0.12f, 0.15f, 0.5f, 0.45f)) floor = new Color(0.66f, 0.3f, 0.3f);
+                if (InBox(ru, rv, 0.08f, 0.7f, 0.55f, 0.85f)) floor = LocationColors[1].Accent;
+                if (InBox(ru, rv, 0.7f, 0.12f, 0.9f, 0.4f)) floor = new Color(0.72f, 0.58f, 0.4f);
+                break;
+            case 2:
+                if (InEllipse(ru, rv, 0.75f, 0.45f, 0.16f, 0.26f)) floor = new Color(0.3f, 0.58f, 0.85f);
+                if (InBox(ru, rv, 0.08f, 0.72f, 0.45f, 0.88f)) floor = ((int)(ru * 30f) % 3) switch { 0 => new Color(0.92f, 0.22f, 0.3f), 1 => new Color(1f, 0.84f, 0.2f), _ => new Color(0.25f, 0.55f, 0.25f) };
+                break;
+            default:
+                for (var m = 0; m < 4; m++)
+                {
+                    var cu = 0.2f + m * 0.2f;
+                    if (InBox(ru, rv, cu - 0.07f, 0.68f, cu + 0.07f, 0.88f)) floor = White;
+                    if (InEllipse(ru, rv, cu, 0.78f, 0.045f, 0.06f)) floor = new Color(0.3f, 0.5f, 0.8f);
+                }
+                if (InBox(ru, rv, 0.15f, 0.2f, 0.85f, 0.3f)) floor = new Color(0.85f, 0.85f, 0.82f);
+                break;
+        }
+        return floor;
     }
 
     /// <summary>Where location i's room lies on the map, in 0..1 of the map's width and height.</summary>
