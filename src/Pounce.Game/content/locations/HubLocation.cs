@@ -196,9 +196,10 @@ public sealed partial class HubLocation : ISceneDefinition
             }
         // One collider under all the slabs, so nothing catches on their seams.
         yield return new Block("Ground", new(-HalfWidth - 1f, -0.3f, SouthZ - 1f), new(HalfWidth + 1f, 0f, NorthZ + 3f), m.Paving, Hidden: true);
-        yield return new Block("Path", new(-0.7f, 0f, SouthZ), new(0.7f, 0.01f, FountainCenter.Z - 1.8f), m.Path, Solid: false);
-        yield return new Block("Lawn West", new(-9f, 0f, -2.5f), new(-6.6f, 0.02f, 3.5f), m.Lawn, Solid: false);
-        yield return new Block("Lawn East", new(6.6f, 0f, -1.2f), new(9f, 0.02f, 3.5f), m.Lawn, Solid: false);
+        // The overlays sink into the paving, so the walkable surface is one sheet for the navigation mesh.
+        yield return new Block("Path", new(-0.7f, -0.05f, SouthZ), new(0.7f, 0.008f, FountainCenter.Z - FountainOuter), m.Path, Solid: false);
+        yield return new Block("Lawn West", new(-9f, -0.05f, -2.5f), new(-6.6f, 0.015f, 3.5f), m.Lawn, Solid: false);
+        yield return new Block("Lawn East", new(6.6f, -0.05f, -1.2f), new(9f, 0.015f, 3.5f), m.Lawn, Solid: false);
     }
 
     private static IEnumerable<Block> Buildings(Materials m)

@@ -111,6 +111,32 @@ public sealed class HubLocationTests
     }
 
     [Fact]
+    public void The_bot_runs_its_route_round_the_courtyard_knocking_props_and_stays_in_the_hub()
+    {
+        using var host = StartHub();
+        var bot = new GameObject("Bot").AddComponent<BotInputSource>();
+        host.Step(60 * 40);
+
+        Assert.True(bot.WaypointsReached >= HubLocation.BotRoute.Length, $"the bot reached {bot.WaypointsReached} way points");
+        Assert.True(EngineObject.FindObjectsOfType<Hitable>().Count(h => h.IsHit) >= 3);
+        Assert.True(Dependencies.Load<GameController>()!.Score > 0);
+        Assert.Equal(HubLocation.Key, ActiveScene(host));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_navigation_mesh_joins_the_gate_to_every_doormat_round_the_fountain_and_the_benches()
+    {
+        using var host = StartHub();
+        foreach (var index in new[] { 1, 2, 3 })
+        {
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(HubLocation.SpawnPosition, HubLocation.PortalPosition(index), NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        }
+    }
+
+    [Fact]
     public void In_a_room_the_hubs_portals_are_switched_off()
     {
         using var host = StartHub(inRoom: true);
