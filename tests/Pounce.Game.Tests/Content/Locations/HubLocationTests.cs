@@ -73,6 +73,7 @@ public sealed class HubLocationTests
         Assert.Contains(EngineObject.FindObjectsOfType<Collider>(), c => c.GameObject.Layer == CatLayers.ClimbSurface);
         Assert.Single(EngineObject.FindObjectsOfType<WaterData>());
         Assert.False(EngineObject.FindObjectOfType<CameraUnderwaterEffect>()!.IsUnderwater);
+        Assert.Equal(GameMusic.SoundsPrefix + GameMusic.Hub.Name, (string?)Dependencies.Load<GameLogic.Audio.MusicPlayer>()!.LatestRequest?.RuntimeKey);
     }
 
     [Theory]
