@@ -11,7 +11,7 @@ namespace Pounce.Game.Characters;
 /// and a view template (a beagle-like body from primitives with floppy ears, a wagging tail and four legs
 /// that swing as it walks, a solid body and a touch zone for the cat). Its home (a cushion bed and a food
 /// bowl whose attractor catches food pushed into it) is built into the scene beside it.
-/// The machine: it sleeps on its bed, wakes hungry and waits at its bowl, follows the food that lands in
+/// The machine: it sleeps on its bed until the cat comes close, wakes hungry and waits at its bowl, follows the food that lands in
 /// the bowl and eats it, follows the cat who carries the steak and waits for it at the lure spot, eats the
 /// steak, chases a bouncing toy, and goes back to bed to sleep.
 /// </summary>
@@ -36,8 +36,8 @@ public static class HouseholdDog
     public const string GoToBedTransition = "Go To Bed";
     public const string BackInBedTransition = "Back In Bed";
 
-    /// <summary>How long the dog dozes on its bed before it wakes hungry.</summary>
-    public const float SleepTime = 6f;
+    /// <summary>How near the cat must come to wake the dog.</summary>
+    public const float WakeRange = 2.2f;
 
     /// <summary>How long it takes the dog to eat the steak.</summary>
     public const float SteakTime = 3.5f;
@@ -191,7 +191,12 @@ public static class HouseholdDog
 
         kit.StartAt(layer, wake);
         kit.Transition(layer, "Wake to Sleep", wake, sleep, kit.Always(layer));
-        kit.Transition(layer, WakeHungryTransition, sleep, toBowl, kit.Timer(layer, "Sleep Time", SleepTime));
+        // The cat coming close wakes it, and it wakes hungry.
+        var catClose = kit.Condition<TargetInRangeCondition>(layer, "Cat Close");
+        catClose.rootTransformParameter = kit.Self;
+        catClose.targetTransformParameter = cat;
+        catClose.sqrRange = WakeRange * WakeRange;
+        kit.Transition(layer, WakeHungryTransition, sleep, toBowl, kit.AllOf(layer, "Woken", catClose, kit.Timer(layer, "Doze Time", 1f)));
         kit.Transition(layer, "Go To Bowl to Hungry", toBowl, hungry, kit.AnyOf(layer, "Bowl Reached", reached, kit.Timer(layer, "Bowl Walk Limit", 12f)), stop);
         // Food in the bowl: the dog goes to where the food came to rest, from wherever it is.
         var smelled = kit.Condition<SequentialInteractionItemAttractorCondition>(layer, "Food In Bowl");
