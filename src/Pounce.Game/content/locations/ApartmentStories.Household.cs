@@ -88,7 +88,7 @@ public static partial class ApartmentStories
     public static readonly Vector3 KibbleStart = new(3.0f, 0f, 4.5f);
     public static readonly Vector3 SteakSpot = new(6.86f, 0.3f, 0.8f);
     public static readonly Vector3 KeyCase = new(-7.65f, 1.9f, -1.9f);
-    public static readonly (Vector3 Min, Vector3 Max) CaseSpot = (new(-7.35f, 0f, -2.8f), new(-6.0f, 1.2f, -1.0f));
+    public static readonly (Vector3 Min, Vector3 Max) CaseSpot = (new(-7.35f, 0f, -2.8f), new(-5.4f, 1.2f, -1.0f));
 
     /// <summary>The floor before the bookshelf, round the case's spot: walking in starts the key's story.</summary>
     public static readonly (Vector3 Min, Vector3 Max) BookshelfArea = (new(-7.4f, 0f, -3.6f), new(-4.6f, 1.4f, 0f));
@@ -494,7 +494,7 @@ public static partial class ApartmentStories
         var observer = builder.Create("Key Case Target", zone.Transform).AddComponent<ActableTriggerObserver>();
         observer.Transform.Position = KeyCase + new Vector3(0f, 0.1f, 0f);
         observer.triggerReceiver = zone;
-        observer.observedAnglePart = 0.55f;
+        observer.observedAnglePart = 0.4f;
         observer.actable = lift;
         observer.Enabled = false;
         return (observer, zone);

@@ -421,4 +421,28 @@ public sealed class StoryStepTests
         Assert.Equal(1, completions[0]);
         step.End();
     }
+
+    [Fact]
+    public void A_story_whose_dog_is_not_spawned_waits_at_its_first_dog_step_says_so_once_and_holds_nothing_paused()
+    {
+        using var f = new StoryFixture();
+        f.Host.FrameTime = 0.25f;
+        var wake = StoryFixture.Step<FindKennelStep>("The Dog Wakes Up", s =>
+        {
+            s.targetTransition.propertyName = "Wake Hungry";
+            s.showMessageStep = StoryFixture.Step<ShowMessageStep>("Awake", m => m.message = "Awake");
+            s.GameObject.AddComponent<NpcReference>().npcName = "npc_dog";
+            s.GameObject.AddComponent<StateMachineGlobalInjector>();
+        });
+        var feed = StoryFixture.Step<RecordingStep>("Bring the Dog Food");
+        feed.log = f.Log;
+        var story = f.Story("Dogless", StoryFixture.StoryId, wake, feed);
+        story.Run();
+        f.Host.Step(40);
+
+        Assert.Same(wake, story.CurrentStep);
+        Assert.Equal(0, feed.Begins);
+        Assert.Single(f.Host.Warnings(), w => w.Contains("'The Dog Wakes Up'", StringComparison.Ordinal) && w.Contains("StateMachine", StringComparison.Ordinal));
+        Assert.False(TimePause.IsPaused);
+    }
 }
