@@ -42,6 +42,9 @@ public static class HouseholdDog
     /// <summary>How long it takes the dog to eat the steak.</summary>
     public const float SteakTime = 3.5f;
 
+    /// <summary>The dog's size against the model's own measures.</summary>
+    public const float Scale = 1.3f;
+
     /// <summary>How near the lure spot the dog must come for the lure to have worked.</summary>
     public const float LureRange = 1.4f;
 
@@ -140,7 +143,7 @@ public static class HouseholdDog
         zone.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         var sphere = zone.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = 0.42f;
+        sphere.Radius = 0.55f;
         var receiver = zone.AddComponent<TriggerReceiver>();
         receiver.targetTag = FoodTag;
         receiver.Enabled = false;
@@ -296,6 +299,8 @@ public static class HouseholdDog
         var tag = new Material("Dog Tag", new Color(0.95f, 0.8f, 0.25f));
 
         var model = Node("Model", root.Transform, Vector3.Zero);
+        // A beagle stands a head taller than the cat.
+        model.LocalScale = new Vector3(Scale, Scale, Scale);
         var body = Node(DogPresentation.Body, model, new Vector3(0f, DogPresentation.BodyHeight, 0f));
         Mesh("Torso", body, PrimitiveType.Sphere, new Vector3(0f, 0f, 0f), new Vector3(0.3f, 0.27f, 0.62f), fur);
         Mesh("Saddle", body, PrimitiveType.Sphere, new Vector3(0f, 0.06f, -0.06f), new Vector3(0.27f, 0.18f, 0.42f), ears);
@@ -337,19 +342,19 @@ public static class HouseholdDog
         rb.UseGravity = false;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Direction = 2;
-        capsule.Radius = 0.17f;
-        capsule.Height = 0.8f;
-        capsule.Center = new Vector3(0f, 0.34f, 0.05f);
+        capsule.Radius = 0.17f * Scale;
+        capsule.Height = 0.8f * Scale;
+        capsule.Center = new Vector3(0f, 0.34f * Scale, 0.05f * Scale);
         var shadow = root.AddComponent<BlobShadowTarget>();
         shadow.shapeCollider = capsule;
         shadow.targetRenderer = body.Find("Torso")?.GetComponent<MeshRenderer>();
         shadow.shadowSizeMultiplier = 1.5f;
 
-        var zone = Node("Touch Zone", root.Transform, new Vector3(0f, 0.3f, 0.05f));
+        var zone = Node("Touch Zone", root.Transform, new Vector3(0f, 0.3f * Scale, 0.05f));
         zone.GameObject.Layer = HouseholdNpcs.ReachZoneLayer;
         var sphere = zone.GameObject.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = 0.6f;
+        sphere.Radius = 0.45f + 0.2f * Scale;
         zone.GameObject.AddComponent<TriggerReceiver>().targetTag = "Player";
 
         DogPresentation.Animate(model);
