@@ -445,4 +445,22 @@ public sealed class StoryStepTests
         Assert.Single(f.Host.Warnings(), w => w.Contains("'The Dog Wakes Up'", StringComparison.Ordinal) && w.Contains("StateMachine", StringComparison.Ordinal));
         Assert.False(TimePause.IsPaused);
     }
+
+    [Fact]
+    public void A_step_reward_the_configuration_does_not_know_is_logged_and_the_story_goes_on()
+    {
+        using var f = new StoryFixture();
+        var first = StoryFixture.Step<RecordingStep>("First");
+        var second = StoryFixture.Step<RecordingStep>("Second");
+        var story = f.Story("Rewarding", StoryFixture.StoryId, first, second);
+        var rewarderObject = new GameObject("Reward");
+        rewarderObject.SetActive(false);
+        var rewarder = rewarderObject.AddComponent<StepRewarder>();
+        (rewarder.step, rewarder.rewardId) = (first, "no_such_reward");
+        rewarderObject.SetActive(true);
+        story.Run();
+        first.CompleteNow();
+        Assert.Same(second, story.CurrentStep);
+        Assert.Contains(f.Host.LogLines.Lines, l => l.Type == LogType.Error && l.Message.Contains("no_such_reward", StringComparison.Ordinal));
+    }
 }
