@@ -194,4 +194,44 @@ public sealed class ApartmentHouseholdStoryTests
         Assert.False(DialogView.IsShown);
         Assert.Equal(ApartmentStories.WakeStep, story.CurrentStep?.Name);
     }
+
+    /// <summary>The cells of one CSV line; a quoted cell may hold commas and doubled quotes.</summary>
+    private static List<string> Cells(string line)
+    {
+        var cells = new List<string>();
+        var cell = new System.Text.StringBuilder();
+        var quoted = false;
+        for (var i = 0; i < line.Length; i++)
+        {
+            var c = line[i];
+            if (quoted && c == '"' && i + 1 < line.Length && line[i + 1] == '"') { cell.Append('"'); i++; }
+            else if (c == '"') quoted = !quoted;
+            else if (c == ',' && !quoted) { cells.Add(cell.ToString()); cell.Clear(); }
+            else cell.Append(c);
+        }
+        cells.Add(cell.ToString());
+        return cells;
+    }
+
+    [Fact]
+    public void Every_step_name_dialog_and_message_of_both_stories_is_translated_into_all_fifteen_languages()
+    {
+        using var host = Start();
+        var rows = File.ReadAllLines(Path.Combine(host.Content.Root, "Localization.csv")).Select(Cells).ToDictionary(r => r[0], r => r);
+        var keys = new HashSet<string>(ApartmentStories.HouseholdTexts);
+        foreach (var id in new[] { ApartmentStories.HungryDogId, ApartmentStories.BalconyKeyId })
+        {
+            var story = Story(id);
+            keys.Add(story.Name);
+            foreach (var step in story.stepSequence) keys.Add(step.Name);
+        }
+        foreach (var dialog in EngineObject.FindObjectsOfType<ShowDialogStep>(true)) keys.Add(dialog.dialogText);
+        foreach (var message in EngineObject.FindObjectsOfType<ShowMessageStep>(true)) keys.Add(message.message);
+        foreach (var key in keys)
+        {
+            Assert.True(rows.TryGetValue(key, out var row), key);
+            Assert.Equal(16, row!.Count);
+            Assert.All(row, cell => Assert.False(string.IsNullOrWhiteSpace(cell), key));
+        }
+    }
 }

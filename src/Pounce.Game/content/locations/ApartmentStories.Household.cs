@@ -47,6 +47,11 @@ public static partial class ApartmentStories
     public const string GrabKeyStep = "Grab the Key";
     public const string ReachDoorStep = "Reach the Balcony Door";
     public const string DoorOpensStep = "The Balcony Door Opens";
+    public const string FreshAirStep = "Fresh Air";
+    public const string SteakBackStep = "Put the Steak Back";
+    public const string PlateAwayStep = "Put the Plate Away";
+    public const string HideKeyStep = "Hide the Key";
+    public const string LockClosetStep = "Lock the Closet";
 
     // Dialogs and messages.
     public const string AwakeMessage = "The dog is awake... and hungry!";
@@ -71,7 +76,7 @@ public static partial class ApartmentStories
     [
         "The Hungry Dog", "The Balcony Key", WakeStep, BringFoodStep, DogEatsStep, OpenFridgeStep, FetchSteakStep, LureStep, SteakStep, PetStep,
         TossToyStep, ToyStep, PlayTimeStep, BasketReadyStep, BedStep, BookshelfStep, LookCaseStep, OpenClosetStep, KeyShowsStep, GrabKeyStep, ReachDoorStep,
-        DoorOpensStep, AwakeMessage, HungryDialog, BringDialog, YummyDialog, OpenFridgeMessage, LureDialog, SteakDialog, PetMessage, ToyDialog,
+        DoorOpensStep, FreshAirStep, SteakBackStep, PlateAwayStep, HideKeyStep, LockClosetStep, AwakeMessage, HungryDialog, BringDialog, YummyDialog, OpenFridgeMessage, LureDialog, SteakDialog, PetMessage, ToyDialog,
         ToyMessage, BedMessage, CaseMessage, ClosetMessage, KeyDialog, DoorMessage, BalconyMessage, "Storage Closet", "Dog Fed", "Dog Lured", "Key Found",
     ];
 
@@ -200,10 +205,10 @@ public static partial class ApartmentStories
         items.items = basket is null ? [home.Bowl, home.Bed] : [home.Bowl, home.Bed, basket.GameObject];
 
         // The story starts tidy: the steak back in the fridge, the plate put away.
-        var hideSteak = Step<SetActiveObjectStep>(builder, s, "Put the Steak Back");
+        var hideSteak = Step<SetActiveObjectStep>(builder, s, SteakBackStep);
         hideSteak.targetObject = steak.GameObject;
         hideSteak.isActive = false;
-        var hidePlate = Step<SetActiveObjectStep>(builder, s, "Put the Plate Away");
+        var hidePlate = Step<SetActiveObjectStep>(builder, s, PlateAwayStep);
         hidePlate.targetObject = plate;
         hidePlate.isActive = false;
 
@@ -417,10 +422,10 @@ public static partial class ApartmentStories
         items.items = [observer.GameObject, key.GameObject, doorZone.GameObject];
 
         // The story starts with the closet shut and locked and the key out of sight.
-        var hideKey = Step<SetActiveObjectStep>(builder, s, "Hide the Key");
+        var hideKey = Step<SetActiveObjectStep>(builder, s, HideKeyStep);
         hideKey.targetObject = key.GameObject;
         hideKey.isActive = false;
-        var lockCloset = Step<SetEnableInteractableStep>(builder, s, "Lock the Closet");
+        var lockCloset = Step<SetEnableInteractableStep>(builder, s, LockClosetStep);
         lockCloset.interactableId = StorageClosetId;
         lockCloset.isEnabled = false;
 
@@ -452,7 +457,7 @@ public static partial class ApartmentStories
         reach.dooReceiver = doorZone;
         var opens = Step<ActableStep>(builder, s, DoorOpensStep);
         opens.actableId = BalconyDoorActableId;
-        var done = Message(builder, s, "Balcony Message", BalconyMessage);
+        var done = Message(builder, s, FreshAirStep, BalconyMessage);
 
         story.stepSequence = [hideKey, lockCloset, arrive, look, open, showKey, grab, reach, opens, done];
         Inform(builder, s, look, ClosetMessage);
