@@ -364,13 +364,13 @@ public sealed partial class HubLocation : ISceneDefinition
         floor.IsStatic = true;
 
         // The column in the middle, climbable up to the bowl it carries: a cat at the top stands in the bowl.
-        var column = LocationPieces.Piece(builder, "Fountain Column", root.Transform, PrimitiveType.Cube, FountainCenter + new Vector3(0f, 0.71f, 0f), new Vector3(0.36f, 1.42f, 0.36f), m.Stone);
+        var column = LocationPieces.Piece(builder, "Fountain Column", root.Transform, PrimitiveType.Cube, FountainCenter + new Vector3(0f, 0.71f, 0f), new Vector3(0.6f, 1.42f, 0.6f), m.Stone);
         column.AddComponent<BoxCollider>();
         column.IsStatic = true;
         column.Layer = CatLayers.ClimbSurface;
-        var bowl = LocationPieces.Piece(builder, "Fountain Bowl", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.36f, 0f), new Vector3(1.1f, 0.06f, 1.1f), m.Stone);
+        var bowl = LocationPieces.Piece(builder, "Fountain Bowl", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.36f, 0f), new Vector3(1.4f, 0.06f, 1.4f), m.Stone);
         bowl.IsStatic = true;
-        var bowlWater = LocationPieces.Piece(builder, "Fountain Bowl Water", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.425f, 0f), new Vector3(0.95f, 0.005f, 0.95f), m.Water);
+        var bowlWater = LocationPieces.Piece(builder, "Fountain Bowl Water", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.425f, 0f), new Vector3(1.25f, 0.005f, 1.25f), m.Water);
         bowlWater.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
 
         var templates = builder.Create("Water Templates");

@@ -137,6 +137,36 @@ public sealed class HubLocationTests
         }
     }
 
+    private sealed class Forward : IInputSource
+    {
+        public Vector2 Move => new(0f, 1f);
+        public bool IsAiming => false;
+        public Vector2 Aim => Vector2.Zero;
+        public bool Jump => false;
+        public bool Attack => false;
+        public bool Action => false;
+    }
+
+    [Fact]
+    public void A_cat_walking_into_the_fountain_column_climbs_it_and_stands_in_its_bowl()
+    {
+        using var host = StartHub();
+        var cat = CharacterRootController.Local!;
+        Place(cat, HubLocation.FountainCenter + new Vector3(0f, 0.1f, -0.75f));
+        cat.Transform.Rotation = Quaternion.Identity;
+        cat.rigidBody!.Rotation = Quaternion.Identity;
+        InputQuery.Override = new Forward();
+        try
+        {
+            host.StepUntil(() => cat.MoveState == CharacterMoveState.Climb, "the cat climbs", 120);
+            host.StepUntil(() => cat.MoveState == CharacterMoveState.Grounded && cat.Transform.Position.Y > 1.3f, "the cat stands on the column", 200);
+        }
+        finally
+        {
+            InputQuery.Override = null;
+        }
+    }
+
     [Fact]
     public void In_a_room_the_hubs_portals_are_switched_off()
     {
