@@ -569,7 +569,7 @@ public sealed partial class HubLocation : ISceneDefinition
 
     // --- collectibles ---------------------------------------------------------------------------------
 
-    /// <summary>Coins about the paving, fish treats on the lawns, big coins up on the crates and the balcony.</summary>
+    /// <summary>Coins about the paving, fish treats on the lawns, big coins up on the crates, the balcony and the fountain's bowl.</summary>
     public static readonly (string Id, Vector3 At)[] CollectibleSpots =
     [
         (CollectiblesContent.CoinSmallId, new(-2.2f, 0f, -2.6f)), (CollectiblesContent.CoinSmallId, new(2.2f, 0f, -2.6f)),
@@ -579,6 +579,7 @@ public sealed partial class HubLocation : ISceneDefinition
         (CollectiblesContent.FishTreatId, new(-7.8f, 0.02f, 2.6f)), (CollectiblesContent.FishTreatId, new(7.8f, 0.02f, -0.4f)),
         (CollectiblesContent.FishTreatId, new(-7.9f, 0.02f, -2f)),
         (CollectiblesContent.CoinBigId, new(-8.3f, 1.55f, -6.1f)), (CollectiblesContent.CoinBigId, new(-8f, 2.15f, NorthZ - 0.35f)),
+        (CollectiblesContent.CoinBigId, FountainCenter + new Vector3(0f, 1.45f, 0f)),
     ];
 
     private static void BuildCollectibles(SceneBuilder builder)
