@@ -30,6 +30,7 @@ public static class GameContent
     /// </summary>
     public static void OpenScene(EngineRuntime runtime, string key)
     {
+        SelectLocationOf(key);
         if (key is StartScene or ContentDownloadScene.Key || !PacksToDownload(runtime).Any())
         {
             runtime.Scenes.LoadScene(key);
@@ -37,6 +38,27 @@ public static class GameContent
         }
         runtime.Scenes.LoadScene(ContentDownloadScene.Key);
         if (EngineObject.FindObjectOfType<ContentDownloadScreen>() is { } screen) screen.NextScene = key;
+    }
+
+    /// <summary>A location's scene opened directly plays that location: the choice the map would have made is stored first.</summary>
+    private static void SelectLocationOf(string key)
+    {
+        try
+        {
+            for (var i = 0; i < GameData.GameConfigService.GetLocationsCount(); i++)
+            {
+                var location = GameData.GameConfigService.GetLocationAt(i);
+                if (!string.Equals(location.sceneName, key, StringComparison.Ordinal)) continue;
+                // Before the start-up has plugged in the stored loadout, the run reads its own selections.
+                if (GameData.GameConfigService.Selections is GameData.LoadoutSelections own) own.LocationId = location.id;
+                DataModule.LoadoutStore.SetLocationId(location.id);
+                return;
+            }
+        }
+        catch (GameData.GameConfigException)
+        {
+            // No configuration yet: the scene opens with the default location, as before.
+        }
     }
 
     /// <summary>The content packs a content source offers that are not on the machine yet.</summary>

@@ -139,7 +139,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>A debris template: the prop's mesh cut into six shards with their own bodies, thrown gently apart.</summary>
-    private static Debrises BuildDebris(SceneBuilder builder, Transform parent, string name, Mesh mesh, Material material, float mass, AudioClip? knock)
+    internal static Debrises BuildDebris(SceneBuilder builder, Transform parent, string name, Mesh mesh, Material material, float mass, AudioClip? knock)
     {
         var root = builder.Create(name, parent);
         var debrises = root.AddComponent<Debrises>();
@@ -222,7 +222,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>A box that pops its contents out when the cat knocks it: the toaster's toast, the toy's clown.</summary>
-    private static void BuildPopper(SceneBuilder builder, Transform parent, string id, string name, Vector3 floor, Vector3 size, Material material,
+    internal static void BuildPopper(SceneBuilder builder, Transform parent, string id, string name, Vector3 floor, Vector3 size, Material material,
         string contentName, Vector3 contentSize, Material contentMaterial, float contentMass, float popSpeed, PropSounds sounds)
     {
         var box = builder.Create(name, parent);

@@ -166,7 +166,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     }
 
     /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>
-    private static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
+    internal static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
     {
         var go = builder.Create("NPCsFactory");
         var factory = go.AddComponent<GameLogic.NPCsFactory>();
@@ -437,7 +437,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     }
 
     /// <summary>The kit's sounds for bumps and breaks, loaded once per build; none without a catalog.</summary>
-    private sealed class PropSounds(ContentCatalog? catalog)
+    internal sealed class PropSounds(ContentCatalog? catalog)
     {
         public readonly AudioClip? Knock = Load(catalog, "sounds/knock");
         public readonly AudioClip? Break = Load(catalog, "sounds/break");
