@@ -1,0 +1,102 @@
+using DataModule;
+using DependencyInjection;
+using GameData;
+using GameLogic;
+using GameLogic.Character;
+using GameLogic.Session;
+using GameLogic.World;
+using GameView.UI;
+using Pounce.Engine;
+using Pounce.Game.Locations;
+using Pounce.Testing;
+
+namespace Pounce.Game.Tests.Content.Locations;
+
+/// <summary>The house with a garden played headless: what it holds, that its ids are configured, that its props rest, and a time challenge.</summary>
+public sealed class GardenHouseTests
+{
+    private static TestHost Start()
+    {
+        var host = GameTestHost.CreateWithGameContent();
+        LoadoutStore.SetLocationId(GardenHouseLocation.LocationId);
+        GameConfigService.Selections = LoadoutStore.Selections;
+        host.Runtime.Scenes.LoadScene(GardenHouseLocation.Key);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        return host;
+    }
+
+    private static T[] All<T>() where T : Component => [.. EngineObject.FindObjectsOfType<T>(includeInactive: true)];
+
+    private static GameController Controller => Dependencies.Load<GameController>()!;
+
+    private static void MoveCat(TestHost host, Vector3 position)
+    {
+        var cat = CharacterRootController.Local!;
+        cat.rigidBody!.Position = position;
+        cat.Transform.Position = position;
+        host.Step(3);
+    }
+
+    [Fact]
+    public void The_garden_opens_with_its_props_combos_interactions_gardener_and_collectibles_and_every_id_is_configured()
+    {
+        using var host = Start();
+        host.Step(30);
+        Assert.Equal(GardenHouseLocation.Key, host.Runtime.Scenes.ActiveScene.Key);
+        Assert.Equal(GardenHouseLocation.LocationId, GameConfigService.GetCurrentLocation().id);
+
+        var collection = Dependencies.Load<HitablesCollection>()!;
+        Assert.InRange(collection.Count, 30, 40);
+        var hitables = All<Hitable>().Where(h => h.id.StartsWith(GardenHouseLocation.Prefix, StringComparison.Ordinal)).ToArray();
+        foreach (var id in hitables.Select(h => h.id).Distinct()) Assert.Equal(id, GameConfigService.GetProp(id).id);
+        Assert.Contains(hitables, h => h is Crashable { sliceMeComponent: not null } && h.id == GardenHouseLocation.WatermelonId);
+        Assert.Contains(hitables, h => h is Popping && h.id == GardenHouseLocation.SprinklerId);
+        Assert.True(hitables.Count(h => h is Crashable { debrisesTemplate: not null }) >= 8);
+
+        var combos = All<ComboController>();
+        Assert.Equal(GardenHouseCombos.ComboIds.Order(), combos.Select(c => c.id).Order());
+        foreach (var combo in combos) Assert.True(combo.hitables.Count >= GameConfigService.GetCombo(combo.id).ItemsRequired, combo.id);
+        Assert.Equal(2, All<ComboNavMeshObstacleEnabler>().Length);
+
+        var interactables = All<Interactable>().Select(i => i.id).Order().ToArray();
+        Assert.Equal(new[] { GardenHouseLocation.HoseId, GardenHouseLocation.KennelNapId, GardenHouseLocation.LawnMowerId, GardenHouseLocation.SwingId }.Order(), interactables);
+        foreach (var id in interactables) Assert.Equal(id, GameConfigService.GetInteraction(id).id);
+        Assert.All(All<Interactable>(), i => Assert.NotNull(i.GetComponent<InteractableHighlighter>()));
+
+        Assert.Contains(Dependencies.Load<NPCsFactory>()!.Npcs, n => n.data.templateId == GardenHouseNpcs.GardenerId);
+        Assert.NotNull(All<WaterData>().SingleOrDefault());
+        Assert.Single(All<Grill>());
+        Assert.NotNull(All<LocationBuiltinConfig>().Single().pointsGroups.SingleOrDefault(g => g.Name == "Bot Route"));
+        Assert.True(All<LocationBuiltinConfig>().Single().multiplayerSpawnPoints.Length >= 4);
+        Assert.Contains(All<OneOffCollectibleSpawnable>(), s => s.collectibleId == CollectiblesContent.GardenHouseHiddenGemId && s.key == "shed_roof");
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void Every_prop_stands_on_something_and_stays_put_until_the_cat_moves()
+    {
+        using var host = Start();
+        var props = All<Hitable>().Where(h => h.GetComponent<Rigidbody>() is { IsKinematic: false }).ToArray();
+        var places = props.ToDictionary(p => p, p => p.Transform.Position);
+        host.Step(180);
+        var moved = props.Where(p => (p.Transform.Position - places[p]).Magnitude > 0.02f)
+            .Select(p => $"{p.Name} moved from {places[p]} to {p.Transform.Position}").ToArray();
+        Assert.True(moved.Length == 0, string.Join("\n", moved));
+    }
+
+    [Fact]
+    public void A_time_challenge_starts_from_the_lawn_zone_runs_and_ends_with_the_result()
+    {
+        using var host = Start();
+        var dialog = Dependencies.Load<YesNoPopupViewContainer>()!.view!;
+        MoveCat(host, GardenHouseLocation.StartZoneCenter + new Vector3(0f, 0.05f, 0f));
+        host.StepUntil(() => dialog.IsShown, "the question");
+        dialog.SelectOption2();
+        host.StepUntil(() => Controller.IsTimeChallengeRunning, "the start after the countdown", 600);
+        Controller.OnPropHit(GardenHouseLocation.FlowerPotId);
+        Assert.True(Controller.Score > 0);
+        Controller.TimeChallenge!.Tick(Controller.TimeChallenge.RemainingSeconds + 0.1f);
+        host.StepUntil(() => !Controller.IsTimeChallengeRunning, "the end of the challenge", 300);
+        Assert.Empty(host.Errors);
+    }
+}
