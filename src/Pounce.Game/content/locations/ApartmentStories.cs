@@ -22,6 +22,15 @@ public static class ApartmentStories
     public const string FoodBowlId = "apartment_food_bowl";
     public const string StoryObjectName = "Morning Chaos";
 
+    public const string HungryDogId = "apartment_hungry_dog";
+    public const string BalconyKeyId = "apartment_balcony_key";
+    public const string LureStep = "Lure the Dog";
+    public const string SteakStep = "The Dog Eats the Steak";
+    public const string SteakEatenActableId = "apartment_steak_eaten";
+    public const string ToyStep = "Toy Time";
+    public const string BasketItem = "Laundry Basket";
+    public const string BedStep = "Find Its Bed";
+
     public const string WelcomeDialog = "Good morning! The humans are still asleep and nobody has fed you.";
     public const string ChaosDialog = "Time for some morning chaos!";
     public const string SmellMessage = "Something smells good in here...";
