@@ -94,8 +94,10 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         }
         config.multiplayerSpawnPoints = spawns.ToArray();
         config.tutorialTarget = spawn.Transform;
-        config.pointsGroups = [Group(builder, location.Transform, "Bot Route", BotRoute, 0f), .. GardenHouseNpcs.PointsGroups(builder, location.Transform)];
+        config.pointsGroups = [Group(builder, location.Transform, "Bot Route", BotRoute, 0f), .. GardenHouseNpcs.PointsGroups(builder, location.Transform),
+            .. GardenHouseStories.DogPlaces(builder, location.Transform)];
         GardenHousePlay.Build(builder, EngineRuntime.Current?.Content);
+        var stories = GardenHouseStories.Build(builder, EngineRuntime.Current?.Content);
 
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
@@ -107,7 +109,8 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         {
             var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
             effects.clips = GameMusic.CreateEffectClips();
-            return [effects, ApartmentLocation.AddNpcsFactory(builder)];
+            // The gardener and the dog are in place before the stories start: their steps reach the dog by id.
+            return [effects, ApartmentLocation.AddNpcsFactory(builder), GardenHouseStories.AddStartUp(steps, stories)];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
         ApartmentHighlights.HighlightInteractables(builder.Scene);

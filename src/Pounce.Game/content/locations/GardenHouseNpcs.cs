@@ -19,6 +19,8 @@ public static class GardenHouseNpcs
     public const int FlowerBedGroup = 2;
     public const int YardGroup = 3;
 
+    // Groups 4 to 6 are the dog's: its bed, the spot by its bowl and where the steak leads it.
+
     /// <summary>How near the cat must come before she walks toward it.</summary>
     public const float NoticeRange = 2.6f;
 

@@ -27,6 +27,7 @@ public static class LocationContent
         catalog.RegisterScene(LocationSceneKeys[0], new PlaceholderLocation(0, "Home"), package: "locations");
         catalog.RegisterScene(GardenHouseLocation.Key, new GardenHouseLocation(), package: "locations");
         GardenHouseNpcs.Register(catalog);
+        GardenHouseStories.Register(catalog);
         catalog.RegisterScene(LocationSceneKeys[3], new PlaceholderLocation(3, "Laundry Shop"), package: "locations");
         catalog.RegisterScene(BotDemoKey, b =>
         {
