@@ -73,6 +73,30 @@ public sealed class GardenHouseTests
     }
 
     [Fact]
+    public void The_dog_wakes_by_its_kennel_and_kibble_pushed_into_its_bowl_moves_the_dinner_story_on()
+    {
+        using var host = Start();
+        var dog = Dependencies.Load<NPCsFactory>()!.GetNpc(GardenHouseStories.DogId);
+        Assert.NotNull(dog);
+        var dinner = All<SequentialInteraction>().Single(i => i.interactionId == GardenHouseStories.DinnerId);
+        var key = All<SequentialInteraction>().Single(i => i.interactionId == GardenHouseStories.ShedKeyId);
+        Assert.True(dinner.IsRunning && key.IsRunning);
+        string? Step(SequentialInteraction story) => (story.CurrentStep as Component)?.Name;
+        Assert.Equal(GardenHouseStories.WakeStep, Step(dinner));
+        Assert.Equal(GardenHouseStories.LookHookStep, Step(key));
+
+        MoveCat(host, GardenHouseStories.DogBed + new Vector3(1.2f, 0.05f, 1.2f));
+        host.StepUntil(() => Step(dinner) == GardenHouseStories.BringFoodStep, "the dog up and hungry", 900);
+        // Once the bowl is armed, the bag dropped onto it lands in it.
+        host.Step(60);
+        var bag = All<Rigidbody>().Single(b => b.Name == "Kibble Bag");
+        bag.Position = GardenHouseStories.DogBowl + new Vector3(0f, 0.9f, 0f);
+        bag.Transform.Position = bag.Position;
+        host.StepUntil(() => Step(dinner) is GardenHouseStories.DogEatsStep or GardenHouseStories.FetchSteakStep, "the dog at its dinner", 900);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void Every_prop_stands_on_something_and_stays_put_until_the_cat_moves()
     {
         using var host = Start();
