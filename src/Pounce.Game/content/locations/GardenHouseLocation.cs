@@ -116,8 +116,8 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         ApartmentHighlights.HighlightInteractables(builder.Scene);
     }
 
-    /// <summary>The time-challenge zone, on the lawn at the foot of the steps.</summary>
-    public static readonly Vector3 StartZoneCenter = new(-2.6f, 0f, -0.9f);
+    /// <summary>The time-challenge zone, on the lawn below the east end of the deck, off the way down the steps.</summary>
+    public static readonly Vector3 StartZoneCenter = new(4.8f, 0f, -1.7f);
 
     /// <summary>A points group of <paramref name="points"/> under <paramref name="parent"/>, each point turned to <paramref name="facing"/>.</summary>
     internal static PointsGroupConfig Group(SceneBuilder builder, Transform parent, string name, Vector3[] points, float facing)

@@ -37,6 +37,7 @@ public static class GardenHouseStories
     public const string LureStep = "Lead the Dog";
     public const string SteakStep = "The Dog Gets the Steak";
     public const string BedStep = "Back to the Kennel";
+    public const string BackDoorStep = "By the Back Door";
     public const string LookHookStep = "Look at the Key Hook";
     public const string KeyShowsStep = "The Key Turns Up";
     public const string GrabKeyStep = "Grab the Shed Key";
@@ -61,7 +62,7 @@ public static class GardenHouseStories
     /// <summary>Every text of the garden's stories; each has a row in the translation table.</summary>
     public static readonly string[] Texts =
     [
-        "Dinner in the Yard", "The Shed Key", WakeStep, BringFoodStep, DogEatsStep, FetchSteakStep, LureStep, SteakStep, BedStep, LookHookStep,
+        "Dinner in the Yard", "The Shed Key", WakeStep, BringFoodStep, DogEatsStep, FetchSteakStep, LureStep, SteakStep, BedStep, BackDoorStep, LookHookStep,
         KeyShowsStep, GrabKeyStep, ReachShedStep, ShedOpensStep, AwakeMessage, HungryDialog, BringDialog, YummyDialog, SteakMessage, LureDialog,
         SteakDialog, BedMessage, HookMessage, DigMessage, KeyDialog, ShedMessage, OpenMessage, "Dog Fed", "Shed Opened",
     ];
@@ -78,6 +79,7 @@ public static class GardenHouseStories
     public static readonly Vector3 SteakSpot = GardenHouseLocation.Barbecue + new Vector3(0f, 0.87f, 0f);
     public static readonly Vector3 KeyHook = new(5.95f, GardenHouseLocation.Deck + 1.1f, 3.87f);
     public static readonly (Vector3 Min, Vector3 Max) HookSpot = (new(4.6f, GardenHouseLocation.Deck, 2.6f), new(6.6f, GardenHouseLocation.Deck + 1.2f, 3.85f));
+    public static readonly (Vector3 Min, Vector3 Max) BackDoorArea = (new(3.6f, GardenHouseLocation.Deck, 1.2f), new(7.8f, GardenHouseLocation.Deck + 1.2f, 3.85f));
     public static readonly Vector3 KeySpot = new(-9.1f, 0.18f, -6.6f);
     public static readonly Vector3 ShedDoor = new(6.47f, 0f, -10.45f);
 
@@ -259,6 +261,9 @@ public static class GardenHouseStories
         var hideKey = Step<SetActiveObjectStep>(builder, s, "Hide the Key");
         hideKey.targetObject = key.GameObject;
         hideKey.isActive = false;
+        // Nothing happens until the cat comes up on the deck by the back door; then the key board is worth a look.
+        var area = Zone(builder, s, "Back Door Area", BackDoorArea, armed: false);
+        var arrive = Look(builder, s, BackDoorStep, area, (BackDoorArea.Min + BackDoorArea.Max) * 0.5f, -1f);
         var look = Step<OpenCaseStep>(builder, s, LookHookStep);
         look.triggerObserver = observer;
         look.triggerReceiver = hookZone;
@@ -277,7 +282,7 @@ public static class GardenHouseStories
         opens.actableId = ShedDoorActableId;
         var done = Message(builder, s, "Shed Message", OpenMessage);
 
-        story.stepSequence = [hideKey, look, showKey, grab, reach, opens, done];
+        story.stepSequence = [hideKey, arrive, look, showKey, grab, reach, opens, done];
         Inform(builder, s, look, DigMessage);
         Inform(builder, s, grab, ShedMessage);
         Reward(builder, s, opens, ShedOpenedRewardId);
@@ -376,6 +381,19 @@ public static class GardenHouseStories
 
     private static T Step<T>(SceneBuilder builder, Transform story, string name) where T : InteractionStepBase, new()
         => builder.Create(name, story).AddComponent<T>();
+
+    private static TriggerObserverStep Look(SceneBuilder builder, Transform story, string name, TriggerReceiver zone, Vector3 at, float anglePart)
+    {
+        var observer = builder.Create(name + " Target", zone.Transform).AddComponent<TriggerObserver>();
+        observer.Transform.Position = at;
+        observer.triggerReceiver = zone;
+        observer.observedAnglePart = anglePart;
+        observer.Enabled = false;
+        var step = Step<TriggerObserverStep>(builder, story, name);
+        step.triggerObserver = observer;
+        step.triggerReceiver = zone;
+        return step;
+    }
 
     private static ShowDialogStep Dialog(SceneBuilder builder, Transform story, string name, string text, bool pausing, float showTime)
     {

@@ -83,7 +83,7 @@ public sealed class GardenHouseTests
         Assert.True(dinner.IsRunning && key.IsRunning);
         string? Step(SequentialInteraction story) => (story.CurrentStep as Component)?.Name;
         Assert.Equal(GardenHouseStories.WakeStep, Step(dinner));
-        Assert.Equal(GardenHouseStories.LookHookStep, Step(key));
+        Assert.Equal(GardenHouseStories.BackDoorStep, Step(key));
 
         MoveCat(host, GardenHouseStories.DogBed + new Vector3(1.2f, 0.05f, 1.2f));
         host.StepUntil(() => Step(dinner) == GardenHouseStories.BringFoodStep, "the dog up and hungry", 900);
