@@ -40,24 +40,27 @@ public static class GameContent
         if (EngineObject.FindObjectOfType<ContentDownloadScreen>() is { } screen) screen.NextScene = key;
     }
 
-    /// <summary>A location's scene opened directly plays that location: the choice the map would have made is stored first.</summary>
+    // A location's scene opened directly plays that location: without this the run would keep the
+    // profile's last location and load its people and settings into the wrong place.
     private static void SelectLocationOf(string key)
     {
+        int count;
         try
         {
-            for (var i = 0; i < GameData.GameConfigService.GetLocationsCount(); i++)
-            {
-                var location = GameData.GameConfigService.GetLocationAt(i);
-                if (!string.Equals(location.sceneName, key, StringComparison.Ordinal)) continue;
-                // Before the start-up has plugged in the stored loadout, the run reads its own selections.
-                if (GameData.GameConfigService.Selections is GameData.LoadoutSelections own) own.LocationId = location.id;
-                DataModule.LoadoutStore.SetLocationId(location.id);
-                return;
-            }
+            count = GameData.GameConfigService.GetLocationsCount();
         }
-        catch (GameData.GameConfigException)
+        catch (Exception e) when (e is GameData.GameConfigException or InvalidOperationException)
         {
-            // No configuration yet: the scene opens with the default location, as before.
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var location = GameData.GameConfigService.GetLocationAt(i);
+            if (!string.Equals(location.sceneName, key, StringComparison.Ordinal)) continue;
+            // A scene opened without the start-up steps reads plain selections; a started game reads the store.
+            if (GameData.GameConfigService.Selections is GameData.LoadoutSelections plain) plain.LocationId = location.id;
+            else DataModule.LoadoutStore.SetLocationId(location.id);
+            return;
         }
     }
 

@@ -17,7 +17,7 @@ public static class ApartmentStartZone
 
     public static void Build(SceneBuilder builder) => Build(builder, Center);
 
-    /// <summary>The zone, its rug and its sign with the zone centred on <paramref name="center"/>.</summary>
+    /// <summary>The same zone and sign with its centre at <paramref name="center"/> (other locations place their own).</summary>
     public static void Build(SceneBuilder builder, Vector3 center)
     {
         var rugMaterial = new Material("Start Rug", new Color(0.2f, 0.24f, 0.36f));

@@ -28,7 +28,8 @@ public static class LocationContent
         catalog.RegisterScene(GardenHouseLocation.Key, new GardenHouseLocation(), package: "locations");
         GardenHouseNpcs.Register(catalog);
         GardenHouseStories.Register(catalog);
-        catalog.RegisterScene(LocationSceneKeys[3], new PlaceholderLocation(3, "Laundry Shop"), package: "locations");
+        catalog.RegisterScene(LocationSceneKeys[3], new LaundryLocation(), package: "locations");
+        LaundryNpcs.Register(catalog);
         catalog.RegisterScene(BotDemoKey, b =>
         {
             new ApartmentLocation().Build(b);
