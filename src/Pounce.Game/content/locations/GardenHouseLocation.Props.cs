@@ -45,7 +45,7 @@ public sealed partial class GardenHouseLocation
         // The garden. Each prop's base is the top of what it stands on.
         yield return new Prop(FlowerPotId, Shape.Cylinder, new(0.26f, 0.26f, 0.26f), new(-7.1f, f + 0.45f, 3.45f), m.Terracotta, 1.0f, Look.Pot);
         yield return new Prop(FlowerPotId, Shape.Cylinder, new(0.26f, 0.26f, 0.26f), new(3.3f, f, 1.45f), m.Terracotta, 1.0f, Look.Pot);
-        yield return new Prop(FlowerPotId, Shape.Cylinder, new(0.3f, 0.3f, 0.3f), new(5.1f, 0f, -8.2f), m.Terracotta, 1.2f, Look.Pot);
+        yield return new Prop(FlowerPotId, Shape.Cylinder, new(0.3f, 0.3f, 0.3f), new(9.35f, 0.95f, -8.5f), m.Terracotta, 1.2f, Look.Pot);
         yield return new Prop(FlowerPotId, Shape.Cylinder, new(0.22f, 0.22f, 0.22f), new(-6.9f, 1.0f, -10.9f), m.Terracotta, 0.8f, Look.Pot);
         yield return new Prop(GnomeId, Shape.Cylinder, new(0.16f, 0.24f, 0.16f), new(-9.1f, 0.18f, -4.8f), m.Blue, 0.9f, Look.Gnome);
         yield return new Prop(GnomeId, Shape.Cylinder, new(0.16f, 0.24f, 0.16f), new(2.1f, 0f, -8.3f), m.Blue, 0.9f, Look.Gnome);

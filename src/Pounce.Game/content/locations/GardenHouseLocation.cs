@@ -32,10 +32,11 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
     public static readonly Vector3[] BotRoute =
     [
         new(-1.8f, Deck, 2.6f), new(0f, Deck, 1.6f), new(0f, 0f, -0.6f), new(-3.6f, 0f, -1.4f), new(-6.5f, 0f, -2.2f),
-        new(-6.2f, 0f, -7.8f), new(-3.2f, 0f, -8.4f), new(0f, 0f, -7.2f), new(1.8f, 0f, -9.2f), new(5.5f, 0f, -9.2f),
-        new(7.8f, 0f, -7.6f), new(8.2f, 0f, -4.2f), new(6.8f, 0f, -1.2f), new(6.8f, Deck, 2.4f), new(5.2f, Deck, 4.9f),
-        new(4.2f, Deck, 7.4f), new(1.5f, Deck, 7.5f), new(-2.4f, Deck, 7.5f), new(-4.4f, Deck, 9.6f), new(-5.2f, Deck, 6.2f),
-        new(-0.1f, Deck, 5.0f),
+        new(-4.9f, 0f, -4.6f), new(-5.6f, 0f, -8.2f), new(-3.2f, 0f, -8.6f), new(0f, 0f, -7.2f), new(1.8f, 0f, -9.2f),
+        new(5.5f, 0f, -8.5f), new(8.2f, 0f, -8.5f), new(8.2f, 0f, -4.2f), new(6.8f, 0f, -1.2f), new(6.6f, Deck, 1.6f),
+        new(5.2f, Deck, 3.3f), new(5.1f, Deck, 4.9f), new(6.0f, Deck, 6.6f), new(3.0f, Deck, 6.4f), new(1.0f, Deck, 7.5f),
+        new(-2.4f, Deck, 7.5f), new(-4.4f, Deck, 9.6f), new(-6.2f, Deck, 9.6f), new(-6.2f, Deck, 6.0f), new(-0.6f, Deck, 5.0f),
+        new(-0.6f, Deck, 3.2f),
     ];
 
     private sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false);
@@ -312,7 +313,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         yield return new Block("Shed Wall East", new(9.75f, 0, -11.9f), new(9.9f, 2.2f, -9.0f), m.Shed);
         yield return new Block("Shed Roof", new(6.2f, 2.2f, -12.0f), new(10.0f, 2.32f, -8.85f), m.ShedRoof);
         yield return new Block("Shed Workbench", new(8.6f, 0, -11.7f), new(9.7f, 0.8f, -9.3f), m.LightWood);
-        yield return new Block("Rain Barrel", new(5.6f, 0, -8.9f), new(6.3f, 0.95f, -8.2f), m.PlasticBlue, Climbable: true);
+        yield return new Block("Rain Barrel", new(9.0f, 0, -8.85f), new(9.7f, 0.95f, -8.15f), m.PlasticBlue, Climbable: true);
         yield return new Block("Compost Bin", new(-9.8f, 0, -11.8f), new(-8.8f, 0.8f, -10.8f), m.Green);
     }
 

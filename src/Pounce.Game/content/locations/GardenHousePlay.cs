@@ -35,7 +35,7 @@ public static class GardenHousePlay
         (CollectiblesContent.CoinBigId, new(-6.5f, 1.0f, -10.3f)), (CollectiblesContent.CoinBigId, new(4.5f, Deck() + 0.9f, 11.55f)),
         (CollectiblesContent.FishTreatId, new(4.2f, 0.36f, -5.05f)), (CollectiblesContent.FishTreatId, new(-8.9f, 0.18f, -7.4f)),
         (CollectiblesContent.FishTreatId, new(6.8f, Deck(), 5.2f)), (CollectiblesContent.FishTreatId, new(0.4f, 0f, -11.2f)),
-        (CollectiblesContent.GemSmallId, new(-1.8f, Deck() + 1.9f, 11.2f)), (CollectiblesContent.GemSmallId, new(5.95f, 0.95f, -8.55f)),
+        (CollectiblesContent.GemSmallId, new(-1.8f, Deck() + 1.9f, 11.2f)), (CollectiblesContent.GemSmallId, new(8.4f, 0f, -8.5f)),
         (CollectiblesContent.GemSmallId, new(0.4f, 1.6f, -9.6f)),
     ];
 

@@ -97,6 +97,23 @@ public sealed class GardenHouseTests
     }
 
     [Fact]
+    public void The_bots_loop_runs_in_straight_legs_that_no_wall_or_furniture_blocks()
+    {
+        using var host = Start();
+        var route = GardenHouseLocation.BotRoute;
+        var blocked = new List<string>();
+        for (var i = 0; i < route.Length; i++)
+        {
+            var from = route[i] + new Vector3(0f, 0.25f, 0f);
+            var to = route[(i + 1) % route.Length] + new Vector3(0f, 0.25f, 0f);
+            foreach (var hit in Physics.RaycastAll(from, (to - from).Normalized, (to - from).Magnitude))
+                if (hit.Collider is { IsTrigger: false } c && c.GetComponentInParent<Rigidbody>() is null && c.GetComponentInParent<Hitable>() is null)
+                    blocked.Add($"leg {i} from {route[i]} meets {c.GameObject.Name}");
+        }
+        Assert.True(blocked.Count == 0, string.Join("\n", blocked));
+    }
+
+    [Fact]
     public void Every_prop_stands_on_something_and_stays_put_until_the_cat_moves()
     {
         using var host = Start();
