@@ -97,6 +97,24 @@ public sealed class GardenHouseTests
     }
 
     [Fact]
+    public void The_shed_key_story_runs_from_the_back_door_to_the_key_in_the_flower_bed_and_opens_the_shed()
+    {
+        using var host = Start();
+        var story = All<SequentialInteraction>().Single(i => i.interactionId == GardenHouseStories.ShedKeyId);
+        string? Step() => (story.CurrentStep as Component)?.Name;
+        var (min, max) = GardenHouseStories.BackDoorArea;
+        MoveCat(host, new Vector3((min.X + max.X) * 0.5f, min.Y + 0.05f, (min.Z + max.Z) * 0.5f));
+        host.StepUntil(() => Step() == GardenHouseStories.GrabKeyStep, "the key turned up", 900);
+        MoveCat(host, GardenHouseStories.KeySpot + new Vector3(0f, 0.05f, 0f));
+        host.StepUntil(() => Step() == GardenHouseStories.ReachShedStep, "the key taken", 600);
+        var open = All<Transform>().Single(t => t.Name == "Open Door" && t.Parent?.Name == "Shed Door").GameObject;
+        Assert.False(open.ActiveSelf);
+        MoveCat(host, GardenHouseStories.ShedDoor + new Vector3(-0.6f, 0.05f, 0f));
+        host.StepUntil(() => open.ActiveSelf, "the shed door open", 600);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void The_bots_loop_runs_in_straight_legs_that_no_wall_or_furniture_blocks()
     {
         using var host = Start();
