@@ -96,6 +96,48 @@ public sealed class GardenHouseTests
         Assert.Empty(host.Errors);
     }
 
+    [Theory]
+    [InlineData(GardenHouseLocation.LawnMowerId)]
+    [InlineData(GardenHouseLocation.SwingId)]
+    [InlineData(GardenHouseLocation.HoseId)]
+    [InlineData(GardenHouseLocation.KennelNapId)]
+    public void Each_interaction_plays_from_its_activation_point_to_its_finish_and_pays_its_points(string id)
+    {
+        using var host = Start();
+        var interactable = All<Interactable>().Single(i => i.id == id);
+        var finished = false;
+        Interactable.Finished += i => finished |= i == interactable;
+        MoveCat(host, interactable.activationPoint!.Position + new Vector3(0f, 0.05f, 0f));
+        var score = Controller.Score;
+        interactable.Begin(false);
+        host.StepUntil(() => finished, id + " finished", 60 * 20);
+        var config = GameConfigService.GetInteraction(id);
+        Assert.InRange(Controller.Score - score, config.PointsForCompletion - 2, config.PointsForCompletion + 2);
+        Assert.Null(CharacterRootController.Local!.Transform.Parent);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void Every_garden_id_of_the_props_and_interactions_sheets_is_used_by_the_scene()
+    {
+        using var host = Start();
+        host.Step(10);
+        var props = All<Hitable>().Select(h => h.id).Append(GardenHousePlay.BalloonPropId).ToHashSet(StringComparer.Ordinal);
+        Assert.All(Sheet("props"), id => Assert.Contains(id, props));
+        var interactions = All<Interactable>().Select(i => i.id)
+            .Concat([GardenHouseStories.DinnerId, GardenHouseStories.DogFedRewardId, GardenHouseStories.ShedKeyId, GardenHouseStories.ShedOpenedRewardId]).ToHashSet(StringComparer.Ordinal);
+        Assert.All(Sheet("interactions"), id => Assert.Contains(id, interactions));
+        Assert.All(All<SequentialInteraction>(), story => Assert.Equal(story.interactionId, GameConfigService.GetInteraction(story.interactionId).id));
+    }
+
+    private static IEnumerable<string> Sheet(string name)
+    {
+        var dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Pounce.slnx"))) dir = Path.GetDirectoryName(dir);
+        var path = Path.Combine(dir!, "src", "Pounce.Game", "content", "data", "config", "sheets", name + ".csv");
+        return File.ReadLines(path).Skip(1).Select(l => l.Split(',')[0]).Where(id => id.StartsWith(GardenHouseLocation.Prefix, StringComparison.Ordinal) && !id.Contains("_combo_", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_shed_key_story_runs_from_the_back_door_to_the_key_in_the_flower_bed_and_opens_the_shed()
     {
