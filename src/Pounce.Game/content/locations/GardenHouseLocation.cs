@@ -54,6 +54,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
         BuildFlowers(builder, furniture.Transform, m);
+        BuildWindows(builder, structure.Transform, m);
         BuildPond(builder, furniture.Transform, m);
         var dust = ApartmentLocation.BuildEffects(builder, furniture.Transform);
         if (furniture.Transform.Find("Sofa Seat") is { } sofa) ApartmentLocation.AddLandingDust(dust, sofa.GameObject);
@@ -340,6 +341,28 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
             var stripe = LocationPieces.Piece(builder, "Lawn Stripe " + i, root.Transform, PrimitiveType.Cube, new Vector3(-6f + i * 3.2f, 0.002f, -5.5f), new Vector3(1.6f, 0.002f, 12.5f), m.GrassDark);
             stripe.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         }
+    }
+
+    /// <summary>Windows in the garden wall, framed white with a sill and a flower box, so the house reads as a house from the lawn.</summary>
+    private static void BuildWindows(SceneBuilder builder, Transform parent, Materials m)
+    {
+        var root = builder.Create("Windows", parent);
+        foreach (var x in new[] { -5.6f, -3.2f, 2.8f })
+        {
+            var at = new Vector3(x, Deck + 1.45f, 4f);
+            foreach (var z in new[] { -WallThickness / 2f - 0.01f, WallThickness / 2f + 0.01f })
+            {
+                LocationPieces.Piece(builder, "Window Frame", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z), new Vector3(1.2f, 1.1f, 0.02f), m.White);
+                LocationPieces.Piece(builder, "Window Pane", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.2f), new Vector3(1.04f, 0.94f, 0.02f), m.Glass);
+                LocationPieces.Piece(builder, "Window Bar", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(0.04f, 0.94f, 0.02f), m.White);
+                LocationPieces.Piece(builder, "Window Bar", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(1.04f, 0.04f, 0.02f), m.White);
+            }
+            LocationPieces.Piece(builder, "Flower Box", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, -0.62f, -0.2f), new Vector3(1.1f, 0.14f, 0.18f), m.Terracotta);
+            for (var i = 0; i < 5; i++)
+                LocationPieces.Piece(builder, "Box Bloom", root.Transform, PrimitiveType.Sphere, at + new Vector3(-0.44f + i * 0.22f, -0.5f, -0.2f), new Vector3(0.14f, 0.1f, 0.12f), m.Petals[i % m.Petals.Length]);
+        }
+        // A white eaves board along the top of the garden wall.
+        LocationPieces.Piece(builder, "Eaves", root.Transform, PrimitiveType.Cube, new Vector3(0f, Deck + WallHeight - 0.05f, 3.85f), new Vector3(16.4f, 0.12f, 0.12f), m.White);
     }
 
     private static void AddBlock(SceneBuilder builder, Transform parent, Block block)
