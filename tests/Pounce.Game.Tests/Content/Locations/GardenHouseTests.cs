@@ -73,7 +73,7 @@ public sealed class GardenHouseTests
     }
 
     [Fact]
-    public void The_dog_wakes_by_its_kennel_and_kibble_pushed_into_its_bowl_moves_the_dinner_story_on()
+    public void Dinner_runs_from_the_dog_waking_through_kibble_and_the_barbecue_steak_to_the_dog_back_at_its_kennel()
     {
         using var host = Start();
         var dog = Dependencies.Load<NPCsFactory>()!.GetNpc(GardenHouseStories.DogId);
@@ -93,6 +93,14 @@ public sealed class GardenHouseTests
         bag.Position = GardenHouseStories.DogBowl + new Vector3(0f, 0.9f, 0f);
         bag.Transform.Position = bag.Position;
         host.StepUntil(() => Step(dinner) is GardenHouseStories.DogEatsStep or GardenHouseStories.FetchSteakStep, "the dog at its dinner", 900);
+        host.StepUntil(() => Step(dinner) == GardenHouseStories.FetchSteakStep, "the steak's turn", 900);
+
+        // The steak off the barbecue, then the cat waits at the lure spot for the dog to follow it there.
+        MoveCat(host, GardenHouseStories.SteakSpot + new Vector3(0f, 0.05f, 0f));
+        host.StepUntil(() => Step(dinner) == GardenHouseStories.LureStep, "the steak taken", 300);
+        MoveCat(host, GardenHouseStories.LureSpot + new Vector3(0.8f, 0.05f, -0.6f));
+        host.StepUntil(() => Step(dinner) is GardenHouseStories.SteakStep or GardenHouseStories.BedStep, "the dog lured across the lawn", 1800);
+        host.StepUntil(() => !dinner.IsRunning, "the dog back at its kennel, dinner over", 2400);
         Assert.Empty(host.Errors);
     }
 
