@@ -22,12 +22,27 @@ public sealed class NpcRoot : Behaviour, INpcTransitionRoot, INpcParameterRoot
     /// <summary>The NPC's networked view; set when the room client binds the object. Its first instantiation value is the NPC id.</summary>
     public NetworkView? npcNetworkView;
 
+    /// <summary>
+    /// Points of this NPC that stand in the world rather than ride along with it (the spots it walks to): they leave its
+    /// hierarchy when it wakes and go when it goes. A target that moved with its walker would never be reached, and
+    /// online its every step would be sent as a move of the target.
+    /// </summary>
+    public Transform[] worldPoints = [];
+
     /// <summary>Authoring default: the first state machine below.</summary>
     public void Reset() => stateMachine = GetComponentInChildren<StateMachineMono>(includeInactive: true);
 
     protected override void Awake()
     {
         if (stateMachine is null) Reset();
+        foreach (var point in worldPoints)
+            if (point.IsAlive()) point.SetParent(null, true);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var point in worldPoints)
+            if (point.IsAlive() && point.Parent is null) Destroy(point.GameObject);
     }
 
     protected override void Start()
