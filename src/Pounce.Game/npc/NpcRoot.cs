@@ -29,6 +29,9 @@ public sealed class NpcRoot : Behaviour, INpcTransitionRoot, INpcParameterRoot
     /// </summary>
     public Transform[] worldPoints = [];
 
+    /// <summary>Stopwatch ticks this root has spent sending the master's transitions (its own copy's move included).</summary>
+    public long SendTicks { get; private set; }
+
     /// <summary>Authoring default: the first state machine below.</summary>
     public void Reset() => stateMachine = GetComponentInChildren<StateMachineMono>(includeInactive: true);
 
@@ -54,6 +57,13 @@ public sealed class NpcRoot : Behaviour, INpcTransitionRoot, INpcParameterRoot
 
     /// <summary>Sends a transition the master took to every client; this client's copy moves before this returns.</summary>
     public void RequestTransition(ITransition transition, IStateLayer layer)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Send(transition, layer);
+        SendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void Send(ITransition transition, IStateLayer layer)
     {
         // An index that is not part of the machine is logged there and never sent.
         if (!stateMachine.IsAlive() || !stateMachine!.TryGetTransitionIndices(transition, layer, out var layerIndex, out var transitionIndex)) return;
