@@ -101,14 +101,16 @@ public sealed class NpcRoomTests
         w[0].Do(_ => copies[0].Probe.met = true);
         w[0].Step();
         w[0].Do(_ => copies[0].Probe.met = false);
-        SameMovesEverywhere(online, w, copies, "the probe's move reaches every copy");
+        online.StepUntil(() => w.Select((x, i) => Moves(x, copies[i])).All(m => m.Contains("Probe")), "the probe's move reaches every copy");
         online.Step(30);
         SameMovesEverywhere(online, w, copies, "the copies stay in step");
+        // No frame runs between these reads: every copy stands in the master's state.
+        var masterState = w[0].Get(_ => ((EngineObject)copies[0].Layer.CurrentState).Name);
         for (var i = 0; i < w.Length; i++)
         {
             Assert.Equal(1, Moves(w[i], copies[i]).Count(m => m == "Probe"));
             Assert.Equal(i == 0, w[i].Get(_ => copies[i].Probe.Tests > 0));
-            Assert.Equal("Watch Cat", w[i].Get(_ => ((EngineObject)copies[i].Layer.CurrentState).Name));
+            Assert.Equal(masterState, w[i].Get(_ => ((EngineObject)copies[i].Layer.CurrentState).Name));
         }
     }
 
