@@ -188,7 +188,7 @@ public sealed class NpcRoomTests
     }
 
     [Fact]
-    public void When_the_master_leaves_the_new_master_thinks_for_the_owner_and_a_lost_connection_stops_and_hides_it()
+    public void When_the_master_leaves_the_new_master_thinks_for_the_owner_and_the_leaver_has_no_npc_left_running()
     {
         var (online, w, copies) = Room(3);
         using var _ = online;
