@@ -107,4 +107,10 @@ public static class InteractionIcons
         }
         return MathF.Min(mat, fringe);
     });
+
+    /// <summary>A tall cupboard with its door ajar and a round knob.</summary>
+    public static Sprite Closet() => Draw("Storage Closet Icon", (u, v) => Union(
+        MathF.Max(Box(u, v, -0.05f, 0f, 0.55f, 0.85f, 0.06f), -Box(u, v, -0.05f, 0f, 0.43f, 0.73f)),
+        Box(u, v, 0.62f, 0.02f, 0.1f, 0.8f, 0.04f),
+        Circle(u, v, 0.25f, 0.02f, 0.09f)));
 }
