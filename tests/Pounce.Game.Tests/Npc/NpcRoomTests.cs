@@ -92,7 +92,9 @@ public sealed class NpcRoomTests
                 var view = copies[i].View;
                 Assert.Equal(0, view.CreatorActorNumber);
                 Assert.Equal(HouseholdNpcs.OwnerId, view.InstantiationData![0]);
-                Assert.Equal([HouseholdNpcs.OwnerId, HouseholdNpcs.ChildId], Factory().Npcs.Select(n => n.data.templateId).Order(StringComparer.Ordinal).Reverse());
+                // Every NPC of the room's table came, each once: the owner, the dog and the child at the room's quality.
+                Assert.Equal(Factory().LocationNpcs.Select(n => n.templateId).Order(StringComparer.Ordinal), Factory().Npcs.Select(n => n.data.templateId).Order(StringComparer.Ordinal));
+                Assert.Contains(Factory().Npcs, n => n.data.templateId == HouseholdNpcs.DogId);
                 Assert.Equal(HouseholdNpcs.OwnerViewId, copies[i].Npc.data.viewTemplateId);
             });
         }
