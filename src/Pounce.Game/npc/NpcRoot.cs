@@ -29,6 +29,9 @@ public sealed class NpcRoot : Behaviour, INpcTransitionRoot, INpcParameterRoot
     /// </summary>
     public Transform[] worldPoints = [];
 
+    private readonly Dictionary<int, int> _pending = new();
+    private readonly List<(int Layer, int Transition)> _performNow = new();
+
     /// <summary>Stopwatch ticks this root has spent sending the master's transitions (its own copy's move included).</summary>
     public long SendTicks { get; private set; }
 
@@ -89,7 +92,28 @@ public sealed class NpcRoot : Behaviour, INpcTransitionRoot, INpcParameterRoot
             NetworkValues.Reject($"NpcRoot '{Name}': dropped {TransitionRpc} ({layerIndex}, {transitionIndex}), which this machine does not have.");
             return;
         }
+        // A layer between a stop and its start (the level being put back, the NPC not yet started here) takes the
+        // master's latest transition once it runs again, so it does not wait in its start state for the next one.
+        if (!layer.IsRunning)
+        {
+            _pending[layerIndex] = transitionIndex;
+            return;
+        }
+        _pending.Remove(layerIndex);
         layer.PerformReceived(transition);
+    }
+
+    protected override void Update()
+    {
+        if (_pending.Count == 0 || !stateMachine.IsAlive()) return;
+        _performNow.Clear();
+        foreach (var (layerIndex, transitionIndex) in _pending)
+            if (stateMachine!.stateLayers[layerIndex] is { IsRunning: true }) _performNow.Add((layerIndex, transitionIndex));
+        foreach (var (layerIndex, transitionIndex) in _performNow)
+        {
+            _pending.Remove(layerIndex);
+            if (stateMachine!.TryGetReceivedTransition(layerIndex, transitionIndex, out var layer, out var transition)) layer.PerformReceived(transition);
+        }
     }
 
     /// <summary>The master's position of a transform parameter: the transform this client's parameter holds is put there.</summary>

@@ -1,6 +1,7 @@
 using DependencyInjection;
 using GameLogic;
 using GameLogic.Multiplayer;
+using GameLogic.Session;
 using Pounce.Engine;
 using Pounce.Game.Characters;
 using Pounce.Game.Tests.Multiplayer;
@@ -216,5 +217,37 @@ public sealed class NpcRoomTests
         var goal = w[1].Get(_ => copies[1].MoveTarget.Position) + new Vector3(0.3f, 0f, 0f);
         w[1].Do(_ => copies[1].MoveTarget.Position = goal);
         online.StepUntil(() => w[2].Get(_ => copies[2].MoveTarget.Position) == goal, "Boris's target reaches Chloe");
+    }
+
+    /// <summary>Every NPC's every layer by its current state's name, NPCs in id order.</summary>
+    private static string States(GameWindow w) => w.Get(_ => string.Join(" | ", Factory().Npcs.OrderBy(n => n.data.templateId, StringComparer.Ordinal)
+        .Select(n => n.data.templateId + ": " + string.Join(", ", n.stateMachine.stateLayers.Select(l => ((EngineObject)l!.CurrentState).Name)))));
+
+    [Fact]
+    public void A_copy_stopped_while_the_masters_npcs_move_on_takes_up_their_states_when_it_starts_again()
+    {
+        using var online = new OnlineFixture();
+        var a = online.Window("Anna");
+        var b = online.Window("Boris");
+        IntoTheRoom(online, a, b);
+        online.StepUntil(() => OwnerRuns(a) && OwnerRuns(b), "the owner walks in both windows");
+        void Machines(GameWindow w, Action<StateMachineMono> act) => w.Do(_ =>
+        {
+            foreach (var npc in Factory().Npcs) act(npc.stateMachine);
+        });
+
+        // Boris's copies stop (as when the level is put back); meanwhile the master's NPCs start again and move on.
+        Machines(b, m => m.Stop());
+        Machines(a, m =>
+        {
+            m.Stop();
+            m.Start();
+        });
+        online.Step(20);
+        Assert.DoesNotContain("Wake", States(a), StringComparison.Ordinal);
+        Machines(b, m => m.Start());
+        b.Step();
+        b.Step();
+        Assert.Equal(States(a), States(b));
     }
 }
