@@ -168,7 +168,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     }
 
     /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>
-    private static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
+    internal static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
     {
         var go = builder.Create("NPCsFactory");
         var factory = go.AddComponent<GameLogic.NPCsFactory>();

@@ -23,14 +23,22 @@ public static class GameMusic
     /// <summary>The laundry shop's tune: a bouncy, bubbly shuffle, a little brighter than the apartment's.</summary>
     public static readonly MusicBedStyle Laundry = new("music_laundry", 124f, 66, Minor: false, Bars: 8, Seed: 83, Swing: 0.18f);
 
+    /// <summary>The home hub's courtyard: easy and sunny, the tune between the locations.</summary>
+    public static readonly MusicBedStyle Hub = new("music_home", 94f, 62, Minor: false, Bars: 8, Seed: 89, Swing: 0.1f);
+
     /// <summary>The apartment's robot-vacuum ride: quicker and sillier than the room's own tune.</summary>
     public static readonly MusicBedStyle VacuumRide = new("music_vacuum_ride", 138f, 67, Minor: false, Bars: 8, Seed: 67, Swing: 0.2f);
+
+    /// <summary>The house with a garden: an easy, sunny shuffle.</summary>
+    public static readonly MusicBedStyle GardenHouse = new("music_garden_house", 100f, 65, Minor: false, Bars: 8, Seed: 71, Swing: 0.18f);
 
     /// <summary>Per-location music: the location's id as in the configuration, and its track.</summary>
     public static IReadOnlyList<(string LocationId, MusicBedStyle Style)> LocationTracks { get; } =
     [
         ("apartment", Apartment),
+        ("garden_house", GardenHouse),
         ("laundry", Laundry),
+        (Locations.HubLocation.LocationId, Hub),
     ];
 
     /// <summary>The menu tracks in the order they take turns: the home's and the lobby's tunes, then a slower one.</summary>
@@ -44,6 +52,8 @@ public static class GameMusic
         (Apartment.Name, () => SoundLibrary.MusicBed(Apartment)),
         (Laundry.Name, () => SoundLibrary.MusicBed(Laundry)),
         (VacuumRide.Name, () => SoundLibrary.MusicBed(VacuumRide)),
+        (GardenHouse.Name, () => SoundLibrary.MusicBed(GardenHouse)),
+        (Hub.Name, () => SoundLibrary.MusicBed(Hub)),
         ("combo_completed", ComboCompleted),
         ("interaction_suggest", InteractionSuggest),
         ("interaction_start", () => Renamed(SoundLibrary.Pop(), "interaction_start")),
