@@ -208,4 +208,15 @@ public sealed class GardenHouseTests
         host.StepUntil(() => !Controller.IsTimeChallengeRunning, "the end of the challenge", 300);
         Assert.Empty(host.Errors);
     }
+    [Fact]
+    public void The_collectible_counts_fit_the_gardens_spawn_spots_and_the_base_one_offs_are_placed_at_once()
+    {
+        using var host = Start();
+        host.Step(30);
+        var warnings = host.LogLines.Lines.Where(l => l.Type == LogType.Warning && l.Message.Contains("Collectible spawner", StringComparison.Ordinal)).Select(l => l.Message).ToArray();
+        Assert.True(warnings.Length == 0, string.Join("\n", warnings));
+        var placed = All<CollectibleView>().Select(v => v.Transform.Position).ToArray();
+        foreach (var spot in All<OneOffCollectibleSpawnable>().Where(s => s.isBase))
+            Assert.Contains(placed, p => (p - spot.Position).Magnitude < 0.05f);
+    }
 }
