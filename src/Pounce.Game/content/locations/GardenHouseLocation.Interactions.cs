@@ -232,7 +232,7 @@ public sealed partial class GardenHouseLocation
         var interactable = Animated(go, HoseId, clip, GardenHouseIcons.Hose(), 2, [InteractionSounds.Swish()]);
         interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, 0.05f));
         interactable.animatedPositionAnchor = anchor.Transform;
-        interactable.cameraTransform = CameraPose(builder, t, new Vector3(1.6f, 1.6f, -1.4f), new Vector3(0f, 0.1f, 1.2f));
+        interactable.cameraTransform = CameraPose(builder, t, new Vector3(-1.6f, 1.6f, -1.4f), new Vector3(0f, 0.1f, 1.2f));
         var (on, off) = Switch(go, jet);
         Receivers(go, interactable, (EffectOnEvent, on), (EffectOffEvent, off));
     }
