@@ -12,7 +12,10 @@ namespace GameLogic.Session;
 /// </summary>
 public sealed class BotInputSource : Behaviour, IInputSource
 {
-    /// <summary>The <see cref="LocationBuiltinConfig"/> group the route is taken from.</summary>
+    /// <summary>The name of the <see cref="LocationBuiltinConfig"/> group a location gives the bot as its route.</summary>
+    public const string RouteName = "Bot Route";
+
+    /// <summary>The group the route is taken from when the location has none named <see cref="RouteName"/>.</summary>
     public int routeGroup;
     public float arriveDistance = 0.7f;
     public float detourDistance = 2.2f;
@@ -58,7 +61,9 @@ public sealed class BotInputSource : Behaviour, IInputSource
         _attack = false;
         var cat = CharacterRootController.Local;
         var location = Dependencies.ExistsUnique<LocationBuiltinConfig>() ? Dependencies.Load<LocationBuiltinConfig>() : null;
-        if (!cat.IsAlive() || location is null || location.pointsGroups.Length <= routeGroup) return;
+        if (!cat.IsAlive() || location is null) return;
+        var group = RouteGroupOf(location);
+        if (group < 0) return;
         var now = Time.TimeSinceStart;
         var position = cat!.Transform.Position;
         _jump = now < _jumpUntil;
@@ -77,9 +82,9 @@ public sealed class BotInputSource : Behaviour, IInputSource
         }
         else
         {
-            var count = location.GetPointsCount(routeGroup);
+            var count = location.GetPointsCount(group);
             if (count == 0) return;
-            target = location.GetPoint(routeGroup, _waypoint % count).Position;
+            target = location.GetPoint(group, _waypoint % count).Position;
             if (Horizontal(target - position).Magnitude < arriveDistance)
             {
                 _waypoint = (_waypoint + 1) % count;
@@ -105,6 +110,15 @@ public sealed class BotInputSource : Behaviour, IInputSource
         }
         _move = new Vector2(turn, ahead);
         TrackProgress(position, now);
+    }
+
+    /// <summary>The index of the location's group named <see cref="RouteName"/>, else <see cref="routeGroup"/> when it exists, else -1.</summary>
+    public int RouteGroupOf(LocationBuiltinConfig location)
+    {
+        var groups = location.pointsGroups;
+        for (var i = 0; i < groups.Length; i++)
+            if (groups[i].IsAlive() && groups[i].GameObject.Name == RouteName) return i;
+        return routeGroup >= 0 && routeGroup < groups.Length ? routeGroup : -1;
     }
 
     private void ChooseProp(Vector3 position, float now)
