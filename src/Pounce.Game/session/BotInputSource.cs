@@ -6,8 +6,9 @@ using Pounce.Engine;
 namespace GameLogic.Session;
 
 /// <summary>
-/// Scripted controls for headless play: steers the local cat along a way-point group of the location
-/// and, whenever an unhit prop is near, turns to it and attacks (jumping for props up on furniture).
+/// Scripted controls for headless play in any location: steers the local cat along the location's
+/// "Bot Route" way-point group and, whenever an unhit prop is near, turns to it and attacks (jumping
+/// for props up on furniture). A location without a route is played prop by prop, nearest first.
 /// While enabled it is the input of <see cref="InputQuery"/>.
 /// </summary>
 public sealed class BotInputSource : Behaviour, IInputSource
@@ -63,12 +64,12 @@ public sealed class BotInputSource : Behaviour, IInputSource
         var location = Dependencies.ExistsUnique<LocationBuiltinConfig>() ? Dependencies.Load<LocationBuiltinConfig>() : null;
         if (!cat.IsAlive() || location is null) return;
         var group = RouteGroupOf(location);
-        if (group < 0) return;
         var now = Time.TimeSinceStart;
         var position = cat!.Transform.Position;
         _jump = now < _jumpUntil;
 
-        ChooseProp(position, now);
+        // Without a route the props themselves are the way: the nearest one anywhere is next.
+        ChooseProp(position, now, group < 0 ? float.MaxValue : detourDistance);
         Vector3 target;
         if (_targetProp is not null)
         {
@@ -82,6 +83,12 @@ public sealed class BotInputSource : Behaviour, IInputSource
         }
         else
         {
+            if (group < 0)
+            {
+                // Every prop left was given up on: try them all again.
+                _givenUp.Clear();
+                return;
+            }
             var count = location.GetPointsCount(group);
             if (count == 0) return;
             target = location.GetPoint(group, _waypoint % count).Position;
@@ -121,14 +128,14 @@ public sealed class BotInputSource : Behaviour, IInputSource
         return routeGroup >= 0 && routeGroup < groups.Length ? routeGroup : -1;
     }
 
-    private void ChooseProp(Vector3 position, float now)
+    private void ChooseProp(Vector3 position, float now, float reach)
     {
         if (_targetProp is not null && (!_targetProp.IsAlive() || _targetProp.IsHit)) _targetProp = null;
         if (_targetProp is not null) return;
         var collection = Dependencies.ExistsUnique<HitablesCollection>() ? Dependencies.Load<HitablesCollection>() : null;
         if (collection is null) return;
         Hitable? best = null;
-        var bestDistance = detourDistance;
+        var bestDistance = reach;
         var unhit = 0;
         for (var i = 0; i < collection.Count; i++)
         {
