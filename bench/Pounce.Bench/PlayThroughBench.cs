@@ -123,7 +123,15 @@ public sealed class PlayThroughBench : IBenchScenario
         bot.restoreWhenAllHit = true;
         Run(host, () => !controller.IsTimeChallengeRunning, 60 * 60 * 5, "the challenge to end");
         score = controller.Score;
-        Run(host, () => result.IsShown, 600, "the result screen");
+        try
+        {
+            Run(host, () => result.IsShown, 600, "the result screen");
+        }
+        catch (InvalidOperationException)
+        {
+            var shown = EngineObject.FindObjectsOfType<View>().Where(v => v.IsShown).Select(v => v.GetType().Name + ":" + v.Name);
+            throw new InvalidOperationException($"No result screen after {score} points; shown: {string.Join(", ", shown)}; time {controller.TimeChallenge?.RemainingSeconds}");
+        }
         // The player reads the result while the coins fly.
         Wait(host, 180);
         return true;

@@ -147,9 +147,10 @@ public sealed class BotInputSource : Behaviour, IInputSource
             best = hitable;
             bestDistance = d;
         }
-        if (unhit == 0 && restoreWhenAllHit && Dependencies.ExistsUnique<GameController>())
+        // A restore in a time challenge would start it again from the countdown: then the bot waits for the clock.
+        if (unhit == 0 && restoreWhenAllHit && Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { IsTimeChallengeRunning: false } game)
         {
-            Dependencies.Load<GameController>()?.RestoreLevel();
+            game.RestoreLevel();
             _givenUp.Clear();
             return;
         }
