@@ -481,7 +481,7 @@ public sealed partial class ApartmentLocation
 
     // --- helpers ---------------------------------------------------------------------------------------
 
-    private static GameObject Object(SceneBuilder builder, string name, Transform parent, Vector3 position, float yaw)
+    internal static GameObject Object(SceneBuilder builder, string name, Transform parent, Vector3 position, float yaw)
     {
         var go = builder.Create(name, parent);
         go.Transform.Position = position;
@@ -489,7 +489,7 @@ public sealed partial class ApartmentLocation
         return go;
     }
 
-    private static Transform Point(SceneBuilder builder, string name, Transform parent, Vector3 localPosition)
+    internal static Transform Point(SceneBuilder builder, string name, Transform parent, Vector3 localPosition)
     {
         var go = builder.Create(name, parent);
         go.Transform.LocalPosition = localPosition;
@@ -497,7 +497,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>The camera's pose: at <paramref name="localPosition"/>, looking at <paramref name="localTarget"/>.</summary>
-    private static Transform CameraPose(SceneBuilder builder, Transform parent, Vector3 localPosition, Vector3 localTarget)
+    internal static Transform CameraPose(SceneBuilder builder, Transform parent, Vector3 localPosition, Vector3 localTarget)
     {
         var go = builder.Create("Camera Pose", parent);
         go.Transform.LocalPosition = localPosition;
@@ -506,7 +506,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>A static box that keeps the cat and the props out of an object made of loose pieces.</summary>
-    private static void Collision(SceneBuilder builder, Transform parent, Vector3 center, Vector3 size)
+    internal static void Collision(SceneBuilder builder, Transform parent, Vector3 center, Vector3 size)
     {
         var go = builder.Create("Collision", parent);
         go.Transform.LocalPosition = center;
@@ -526,7 +526,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>An interaction played by its own animator: a rest state, the "Main" state, and "Reset" back to rest from anywhere.</summary>
-    private static AnimatorInteractable Animated(GameObject go, string id, AnimationClip main, Sprite? icon, int parts, AudioClip[] sounds)
+    internal static AnimatorInteractable Animated(GameObject go, string id, AnimationClip main, Sprite? icon, int parts, AudioClip[] sounds)
     {
         var rest = new AnimationClip(main.Name.Replace("Main", "Rest", StringComparison.Ordinal)) { WrapMode = WrapMode.ClampForever };
         foreach (var curve in main.Curves)
@@ -553,7 +553,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>The animation's dispatcher: input hidden and shown again, the finish, and any further receivables.</summary>
-    private static void Receivers(GameObject go, Interactable interactable, params (string Id, Component Receivable)[] more)
+    internal static void Receivers(GameObject go, Interactable interactable, params (string Id, Component Receivable)[] more)
     {
         var finish = go.AddComponent<FinishInteractableReceivable>();
         finish.interactable = interactable;
@@ -568,14 +568,14 @@ public sealed partial class ApartmentLocation
         go.AddComponent<RestoreLevelListener>();
     }
 
-    private static void Events(AnimationClip clip, params (float Time, string Function, string? Argument)[] events)
+    internal static void Events(AnimationClip clip, params (float Time, string Function, string? Argument)[] events)
     {
         foreach (var (time, function, argument) in events)
             clip.AddEvent(argument is null ? new AnimationEvent(time, function) : AnimationEvent.WithString(time, function, argument));
     }
 
     /// <summary>A hop from <paramref name="from"/> to <paramref name="to"/> between two times, rising <paramref name="height"/> at the middle.</summary>
-    private static (float Time, Vector3 Value)[] Arc(Vector3 from, Vector3 to, float start, float end, float height)
+    internal static (float Time, Vector3 Value)[] Arc(Vector3 from, Vector3 to, float start, float end, float height)
     {
         var keys = new (float, Vector3)[5];
         for (var i = 0; i < keys.Length; i++)
@@ -589,7 +589,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>The three channels of a vector property through the keys of several moves, holding between them.</summary>
-    private static void Channel(AnimationClip clip, string path, string property, params (float Time, Vector3 Value)[][] moves)
+    internal static void Channel(AnimationClip clip, string path, string property, params (float Time, Vector3 Value)[][] moves)
     {
         var keys = new List<(float, Vector3)> { (0f, moves[0][0].Value) };
         foreach (var move in moves) keys.AddRange(move);
@@ -603,7 +603,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>A curve through the points, smooth where it moves and flat where it holds (no drift between two equal keys).</summary>
-    private static AnimationCurve Keys(params (float Time, float Value)[] points)
+    internal static AnimationCurve Keys(params (float Time, float Value)[] points)
     {
         var curve = new AnimationCurve();
         foreach (var (time, value) in points) curve.AddKey(time, value);

@@ -8,7 +8,7 @@ namespace Pounce.Game.Locations;
 /// <summary>Soft blob shadows under the cat and every prop that moves, laid on whatever lies below them.</summary>
 public sealed partial class ApartmentLocation
 {
-    private static void BuildBlobShadows(SceneBuilder builder, Transform props)
+    internal static void BuildBlobShadows(SceneBuilder builder, Transform props)
     {
         var root = builder.Create("Blob Shadows");
         var template = builder.Create("Blob Shadow", root.Transform);

@@ -139,7 +139,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>A debris template: the prop's mesh cut into six shards with their own bodies, thrown gently apart.</summary>
-    private static Debrises BuildDebris(SceneBuilder builder, Transform parent, string name, Mesh mesh, Material material, float mass, AudioClip? knock)
+    internal static Debrises BuildDebris(SceneBuilder builder, Transform parent, string name, Mesh mesh, Material material, float mass, AudioClip? knock)
     {
         var root = builder.Create(name, parent);
         var debrises = root.AddComponent<Debrises>();

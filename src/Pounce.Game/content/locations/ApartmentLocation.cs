@@ -30,11 +30,11 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         new(-2.2f, 0, -4.2f), new(-5.6f, 0, -4.2f), new(-6.6f, 0, -1f), new(-4.5f, 0, -1.4f),
     ];
 
-    private sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false);
+    internal sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false);
 
-    private enum Shape { Box, Cylinder, Sphere }
+    internal enum Shape { Box, Cylinder, Sphere }
 
-    private sealed record Prop(string Id, Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f);
+    internal sealed record Prop(string Id, Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f);
 
     public void Build(SceneBuilder builder)
     {
@@ -350,7 +350,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         yield return new Prop(p + "wall_clock", Shape.Cylinder, new(0.26f, 0.06f, 0.26f), new(7.5f, 0.45f, -0.85f), m.White, 0.4f);
     }
 
-    private static void AddBlock(SceneBuilder builder, Transform parent, Block block)
+    internal static void AddBlock(SceneBuilder builder, Transform parent, Block block)
     {
         var go = builder.Create(block.Name, parent);
         var size = block.Max - block.Min;
@@ -387,7 +387,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         return go;
     }
 
-    private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
+    internal static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
     {
         var go = builder.Create(prop.Id, parent);
         // A sphere collider takes the largest axis as its radius, so a squashed ball rests on that.
@@ -429,7 +429,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     }
 
     /// <summary>The kit's sounds for bumps and breaks, loaded once per build; none without a catalog.</summary>
-    private sealed class PropSounds(ContentCatalog? catalog)
+    internal sealed class PropSounds(ContentCatalog? catalog)
     {
         public readonly AudioClip? Knock = Load(catalog, "sounds/knock");
         public readonly AudioClip? Break = Load(catalog, "sounds/break");

@@ -15,7 +15,10 @@ public static class ApartmentStartZone
     public static readonly Vector3 Center = new(-0.2f, 0f, 0f);
     public const float Radius = 0.6f;
 
-    public static void Build(SceneBuilder builder)
+    public static void Build(SceneBuilder builder) => Build(builder, Center);
+
+    /// <summary>The same zone and sign with its centre at <paramref name="center"/> (other locations place their own).</summary>
+    public static void Build(SceneBuilder builder, Vector3 center)
     {
         var rugMaterial = new Material("Start Rug", new Color(0.2f, 0.24f, 0.36f));
         var ringMaterial = new Material(Shader.Unlit) { Name = "Start Ring Glow", Color = new Color(1f, 0.72f, 0.2f) };
@@ -25,7 +28,7 @@ public static class ApartmentStartZone
         var post = new Material("Sign Post", new Color(0.4f, 0.42f, 0.46f));
 
         var root = builder.Create("Time Challenge Zone");
-        root.Transform.Position = Center;
+        root.Transform.Position = center;
         var container = root.AddComponent<TimeChallengeActivatorContainer>();
         root.AddComponent<InstanceRegistrator>().instance = container;
 

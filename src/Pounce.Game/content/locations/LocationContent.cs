@@ -26,7 +26,8 @@ public static class LocationContent
         // Until their own scenes are built, the hub and the later locations are placeholder rooms.
         catalog.RegisterScene(LocationSceneKeys[0], new PlaceholderLocation(0, "Home"), package: "locations");
         catalog.RegisterScene(LocationSceneKeys[2], new PlaceholderLocation(2, "House with Garden"), package: "locations");
-        catalog.RegisterScene(LocationSceneKeys[3], new PlaceholderLocation(3, "Laundry Shop"), package: "locations");
+        catalog.RegisterScene(LocationSceneKeys[3], new LaundryLocation(), package: "locations");
+        LaundryNpcs.Register(catalog);
         catalog.RegisterScene(BotDemoKey, b =>
         {
             new ApartmentLocation().Build(b);

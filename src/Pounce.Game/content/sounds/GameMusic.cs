@@ -20,6 +20,9 @@ public static class GameMusic
     public static readonly MusicBedStyle Menu3 = new("music_menu_3", 84f, 57, Minor: true, Bars: 8, Seed: 59);
     public static readonly MusicBedStyle Apartment = new("music_apartment", 116f, 64, Minor: false, Bars: 8, Seed: 61, Swing: 0.14f);
 
+    /// <summary>The laundry shop's tune: a bouncy, bubbly shuffle, a little brighter than the apartment's.</summary>
+    public static readonly MusicBedStyle Laundry = new("music_laundry", 124f, 66, Minor: false, Bars: 8, Seed: 83, Swing: 0.18f);
+
     /// <summary>The apartment's robot-vacuum ride: quicker and sillier than the room's own tune.</summary>
     public static readonly MusicBedStyle VacuumRide = new("music_vacuum_ride", 138f, 67, Minor: false, Bars: 8, Seed: 67, Swing: 0.2f);
 
@@ -27,6 +30,7 @@ public static class GameMusic
     public static IReadOnlyList<(string LocationId, MusicBedStyle Style)> LocationTracks { get; } =
     [
         ("apartment", Apartment),
+        ("laundry", Laundry),
     ];
 
     /// <summary>The menu tracks in the order they take turns: the home's and the lobby's tunes, then a slower one.</summary>
@@ -38,6 +42,7 @@ public static class GameMusic
         (Core.Name, () => SoundLibrary.MusicBed(Core)),
         (Menu3.Name, () => SoundLibrary.MusicBed(Menu3)),
         (Apartment.Name, () => SoundLibrary.MusicBed(Apartment)),
+        (Laundry.Name, () => SoundLibrary.MusicBed(Laundry)),
         (VacuumRide.Name, () => SoundLibrary.MusicBed(VacuumRide)),
         ("combo_completed", ComboCompleted),
         ("interaction_suggest", InteractionSuggest),
