@@ -100,13 +100,15 @@ internal sealed class LocationContentCheck
 
     private void CheckIds(int index, LocationConfig? location)
     {
-        var used = new Dictionary<string, HashSet<string>>
+        // Per kind, each id used and the first object that uses it.
+        var used = new Dictionary<string, Dictionary<string, Component>>
         {
             [Prop] = new(StringComparer.Ordinal),
             [Combo] = new(StringComparer.Ordinal),
             [Interaction] = new(StringComparer.Ordinal),
             [Collectible] = new(StringComparer.Ordinal),
         };
+        var owned = used.Keys.ToDictionary(k => k, _ => new Dictionary<string, Component>(StringComparer.Ordinal));
         void Use(Component where, string? id, string kind, bool required)
         {
             if (string.IsNullOrEmpty(id))
@@ -116,7 +118,8 @@ internal sealed class LocationContentCheck
             }
             var count = IdsOf(kind).Count(c => c == id);
             if (count != 1) Report(where, $"{kind} id \"{id}\" is configured {count} times");
-            used[kind].Add(id);
+            used[kind].TryAdd(id, where);
+            if (required) owned[kind].TryAdd(id, where);
         }
 
         foreach (var hitable in EngineObject.FindObjectsOfType<Hitable>(true)) Use(hitable, hitable.id, Prop, true);
@@ -138,12 +141,13 @@ internal sealed class LocationContentCheck
         var prefix = location.id + "_";
         foreach (var combo in _config.Combos.Where(c => c.id.StartsWith(prefix, StringComparison.Ordinal) && c.LocationId != index))
             Report(null, $"combo id \"{combo.id}\" is configured for location {combo.LocationId}");
-        foreach (var kind in used.Keys)
-            foreach (var id in used[kind].Where(id => kind != Collectible || id.Contains('_', StringComparison.Ordinal) && _config.Locations.Any(l => id.StartsWith(l.id + "_", StringComparison.Ordinal))))
-                if (!id.StartsWith(prefix, StringComparison.Ordinal)) Report(null, $"uses the {kind} id \"{id}\" of another location");
+        // The scene's own props, combos, interactions and spots carry its ids (a shared NPC may react to another location's).
+        foreach (var kind in owned.Keys)
+            foreach (var id in owned[kind].Keys.Where(id => kind != Collectible || _config.Locations.Any(l => id.StartsWith(l.id + "_", StringComparison.Ordinal))))
+                if (!id.StartsWith(prefix, StringComparison.Ordinal)) Report(owned[kind][id], $"uses the {kind} id \"{id}\" of another location");
         if (IsUnfurnished()) return;
         foreach (var kind in used.Keys)
-            foreach (var id in IdsOf(kind).Where(id => id.StartsWith(prefix, StringComparison.Ordinal) && !used[kind].Contains(id)))
+            foreach (var id in IdsOf(kind).Where(id => id.StartsWith(prefix, StringComparison.Ordinal) && !used[kind].ContainsKey(id)))
                 Report(null, $"the configured {kind} id \"{id}\" is used by no object");
     }
 

@@ -71,6 +71,7 @@ public sealed class LocationContentTests
         { "restore default", "scene Broken, object 'Props/Mystery Vase': RestoreLevelActive is left at its default of switching the object off" },
         { "tagged collider", "scene Broken, object 'Cat/Climb Sphere': a cat collider carries the tag \"Player\"" },
         { "untranslated", "scene Broken, object 'Sign': translation key \"NO SUCH SIGN TEXT\" is not in the table" },
+        { "foreign prop", "scene Broken, object 'Props/Mystery Vase': uses the prop id \"laundry_iron\" of another location" },
         { "unused prop", "scene Broken: the configured prop id \"apartment_vase\" is used by no object" },
     };
 
@@ -95,7 +96,12 @@ public sealed class LocationContentTests
         props.AddComponent<HitablesCollection>();
         var vase = b.Create("Mystery Vase", props.Transform);
         var hitable = vase.AddComponent<Hitable>();
-        hitable.id = fault == "unknown prop" ? "apartment_no_such_vase" : "apartment_table_lamp";
+        hitable.id = fault switch
+        {
+            "unknown prop" => "apartment_no_such_vase",
+            "foreign prop" => "laundry_iron",
+            _ => "apartment_table_lamp",
+        };
         vase.AddComponent<RestoreLevelActive>().isActive = fault != "restore default";
         var combo = b.Create("Kitchen Combo").AddComponent<ComboController>();
         combo.id = "apartment_combo_kitchen";
