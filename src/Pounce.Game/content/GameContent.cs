@@ -30,6 +30,7 @@ public static class GameContent
     /// </summary>
     public static void OpenScene(EngineRuntime runtime, string key)
     {
+        SelectLocationOf(key);
         if (key is StartScene or ContentDownloadScene.Key || !PacksToDownload(runtime).Any())
         {
             runtime.Scenes.LoadScene(key);
@@ -37,6 +38,30 @@ public static class GameContent
         }
         runtime.Scenes.LoadScene(ContentDownloadScene.Key);
         if (EngineObject.FindObjectOfType<ContentDownloadScreen>() is { } screen) screen.NextScene = key;
+    }
+
+    // A location's scene opened directly plays that location: without this the run would keep the
+    // profile's last location and load its people and settings into the wrong place.
+    private static void SelectLocationOf(string key)
+    {
+        int count;
+        try
+        {
+            count = GameData.GameConfigService.GetLocationsCount();
+        }
+        catch (Exception e) when (e is GameData.GameConfigException or InvalidOperationException)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var location = GameData.GameConfigService.GetLocationAt(i);
+            if (!string.Equals(location.sceneName, key, StringComparison.Ordinal)) continue;
+            // A scene opened without the start-up steps reads plain selections; a started game reads the store.
+            if (GameData.GameConfigService.Selections is GameData.LoadoutSelections plain) plain.LocationId = location.id;
+            else DataModule.LoadoutStore.SetLocationId(location.id);
+            return;
+        }
     }
 
     /// <summary>The content packs a content source offers that are not on the machine yet.</summary>
