@@ -28,6 +28,7 @@ public sealed class PlayThroughBench : IBenchScenario
     private static readonly StatKind[] s_upgradeOrder = [StatKind.PointsBonus, StatKind.Speed, StatKind.Power, StatKind.Jump];
 
     private long _frames;
+    private BotInputSource? _lastBot;
 
     public Dictionary<string, object> Run(BenchOptions options)
     {
@@ -57,7 +58,8 @@ public sealed class PlayThroughBench : IBenchScenario
             else
             {
                 challenges++;
-                log.Add(string.Format(CultureInfo.InvariantCulture, "{0}: {1} points, {2} stars, wallet {3} gold {4} gems", key, score, MapView.StarsOf(index), CurrencyView.Wallet.Gold, CurrencyView.Wallet.Gems));
+                log.Add(string.Format(CultureInfo.InvariantCulture, "{0}: {1} points, {2} stars, wallet {3} gold {4} gems{5}", key, score, MapView.StarsOf(index), CurrencyView.Wallet.Gold, CurrencyView.Wallet.Gems,
+                    score == 0 ? $" (cat at {CharacterRootController.Local?.Transform.Position}, {CharacterRootController.Local?.MoveState}, {_lastBot?.WaypointsReached} way points)" : string.Empty));
             }
             Dependencies.Get<SceneLoader>()!.LoadLobby();
             OpenLobby(host);
@@ -119,10 +121,16 @@ public sealed class PlayThroughBench : IBenchScenario
         Run(host, () => dialog.IsShown, 600, "the start zone's question");
         dialog.SelectOption2();
         Run(host, () => controller.IsTimeChallengeRunning, 900, "the challenge to start");
-        var bot = new GameObject("Bot").AddComponent<BotInputSource>();
-        bot.restoreWhenAllHit = true;
-        Run(host, () => !controller.IsTimeChallengeRunning, 60 * 60 * 5, "the challenge to end");
-        score = controller.Score;
+        // No restore once everything is down: the clock runs on to the result.
+        _lastBot = new GameObject("Bot").AddComponent<BotInputSource>();
+        var last = 0;
+        Run(host, () =>
+        {
+            if (!controller.IsTimeChallengeRunning) return true;
+            last = controller.Score;
+            return false;
+        }, 60 * 60 * 5, "the challenge to end");
+        score = Math.Max(last, controller.Score);
         try
         {
             Run(host, () => result.IsShown, 600, "the result screen");
