@@ -12,7 +12,7 @@ namespace Pounce.Bench;
 
 /// <summary>
 /// The bot plays every registered location for 120 s of game time, headless at a fixed 60 fps with the
-/// household on: one row per location (the apartment first, as the yardstick of the same run) with the
+/// household on: after a free-play warm-up, the location's time challenge when it has one. One row per location (the apartment first, as the yardstick of the same run) with the
 /// median and 99th-percentile frame cost and the bytes allocated per frame, all frames and the steady
 /// ones (frames where neither the score nor its label changed).
 /// </summary>
@@ -37,6 +37,21 @@ public sealed class LocationBotBench : IBenchScenarioRows
         }
     }
 
+    /// <summary>Puts the cat in the start zone, accepts and steps through the countdown: the measured stretch is the challenge.</summary>
+    private static bool StartChallenge(HeadlessHost host, GameController controller, TimeChallengeActivator zone)
+    {
+        zone.GameObject.SetActive(true);
+        var dialog = Dependencies.Load<GameView.UI.YesNoPopupViewContainer>()!.view!;
+        var cat = CharacterRootController.Local!;
+        var spot = zone.Transform.Position + new Vector3(0f, 0.05f, 0f);
+        cat.rigidBody!.Position = spot;
+        cat.Transform.Position = spot;
+        if (!host.RunUntil(() => dialog.IsShown, 600)) throw new InvalidOperationException("The start zone did not ask.");
+        dialog.SelectOption2();
+        if (!host.RunUntil(() => controller.IsTimeChallengeRunning, 900)) throw new InvalidOperationException("The challenge did not start.");
+        return true;
+    }
+
     private static Dictionary<string, object> Play(string key, BenchOptions options)
     {
         using var host = new HeadlessHost();
@@ -44,11 +59,15 @@ public sealed class LocationBotBench : IBenchScenarioRows
         host.Runtime.Scenes.LoadScene(key);
         if (!host.RunUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, 900))
             throw new InvalidOperationException($"The cat did not spawn in {key}.");
-        var bot = new GameObject("Bot").AddComponent<BotInputSource>();
-        bot.restoreWhenAllHit = true;
         var controller = Dependencies.Load<GameController>()!;
         var label = Dependencies.Load<GameView.UI.HUDViewContainer>()?.view?.pointsView;
+        // The warm-up is free play, with the start zone out of the way (walking into it would pause the game at its question).
+        var zone = Dependencies.ExistsUnique<TimeChallengeActivatorContainer>() ? Dependencies.Load<TimeChallengeActivatorContainer>()?.view : null;
+        zone?.GameObject.SetActive(false);
+        var bot = new GameObject("Bot").AddComponent<BotInputSource>();
+        bot.restoreWhenAllHit = true;
         var (warmFrames, _) = WarmUp.UntilStable(host, options.Quick ? 300 : 1200, options.Quick ? 1200 : 6000);
+        var challenge = zone is not null && StartChallenge(host, controller, zone);
 
         var frames = options.Quick ? 1200 : 120 * 60;
         var times = new double[frames];
@@ -77,6 +96,7 @@ public sealed class LocationBotBench : IBenchScenarioRows
         return new Dictionary<string, object>
         {
             ["location"] = key,
+            ["time_challenge"] = challenge,
             ["warm_up_frames"] = warmFrames,
             ["frames"] = frames,
             ["game_seconds"] = Math.Round(frames / 60.0, 1),

@@ -38,6 +38,10 @@ public sealed class BotInputSource : Behaviour, IInputSource
     private float _lastProgressTime;
     private float _jumpUntil;
     private float _nextJumpAllowed;
+    private float _sidestepUntil;
+    private Vector3 _lastPosition;
+    private bool _placed;
+    private float _sidestepTurn = 1f;
 
     public Vector2 Move => _move;
     public bool IsAiming => false;
@@ -67,6 +71,13 @@ public sealed class BotInputSource : Behaviour, IInputSource
         var now = Time.TimeSinceStart;
         var position = cat!.Transform.Position;
         _jump = now < _jumpUntil;
+        if (now < _sidestepUntil)
+        {
+            // Working round what stopped the cat: a hard turn one way while walking on.
+            _move = new Vector2(_sidestepTurn, 0.7f);
+            TrackProgress(position, now);
+            return;
+        }
 
         // Without a route the props themselves are the way: the nearest one anywhere is next.
         ChooseProp(position, now, group < 0 ? float.MaxValue : detourDistance);
@@ -91,6 +102,8 @@ public sealed class BotInputSource : Behaviour, IInputSource
             }
             var count = location.GetPointsCount(group);
             if (count == 0) return;
+            // At the start, or put somewhere else (a start zone, a respawn), the loop goes on from the nearest point.
+            if (!_placed || (position - _lastPosition).SqrMagnitude > 4f) _waypoint = NearestPoint(location, group, count, position);
             target = location.GetPoint(group, _waypoint % count).Position;
             if (Horizontal(target - position).Magnitude < arriveDistance)
             {
@@ -117,6 +130,8 @@ public sealed class BotInputSource : Behaviour, IInputSource
         }
         _move = new Vector2(turn, ahead);
         TrackProgress(position, now);
+        _lastPosition = position;
+        _placed = true;
     }
 
     /// <summary>The index of the location's group named <see cref="RouteName"/>, else <see cref="routeGroup"/> when it exists, else -1.</summary>
@@ -126,6 +141,20 @@ public sealed class BotInputSource : Behaviour, IInputSource
         for (var i = 0; i < groups.Length; i++)
             if (groups[i].IsAlive() && groups[i].GameObject.Name == RouteName) return i;
         return routeGroup >= 0 && routeGroup < groups.Length ? routeGroup : -1;
+    }
+
+    private static int NearestPoint(LocationBuiltinConfig location, int group, int count, Vector3 position)
+    {
+        var nearest = 0;
+        var best = float.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            var d = Horizontal(location.GetPoint(group, i).Position - position).SqrMagnitude;
+            if (d >= best) continue;
+            best = d;
+            nearest = i;
+        }
+        return nearest;
     }
 
     private void ChooseProp(Vector3 position, float now, float reach)
@@ -168,8 +197,10 @@ public sealed class BotInputSource : Behaviour, IInputSource
             return;
         }
         if (now - _lastProgressTime < 1.5f) return;
-        // Stuck against something: hop and try the next way point.
+        // Stuck against something: hop, veer off to one side (the other side next time) and try the next way point.
         PulseJump(now);
+        _sidestepTurn = -_sidestepTurn;
+        _sidestepUntil = now + 0.8f;
         if (_targetProp is not null)
         {
             _givenUp.Add(_targetProp);
