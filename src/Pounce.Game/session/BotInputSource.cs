@@ -38,10 +38,8 @@ public sealed class BotInputSource : Behaviour, IInputSource
     private float _lastProgressTime;
     private float _jumpUntil;
     private float _nextJumpAllowed;
-    private float _sidestepUntil;
     private Vector3 _lastPosition;
     private bool _placed;
-    private float _sidestepTurn = 1f;
 
     public Vector2 Move => _move;
     public bool IsAiming => false;
@@ -71,13 +69,6 @@ public sealed class BotInputSource : Behaviour, IInputSource
         var now = Time.TimeSinceStart;
         var position = cat!.Transform.Position;
         _jump = now < _jumpUntil;
-        if (now < _sidestepUntil)
-        {
-            // Working round what stopped the cat: a hard turn one way while walking on.
-            _move = new Vector2(_sidestepTurn, 0.7f);
-            TrackProgress(position, now);
-            return;
-        }
 
         // Without a route the props themselves are the way: the nearest one anywhere is next.
         ChooseProp(position, now, group < 0 ? float.MaxValue : detourDistance);
@@ -197,10 +188,8 @@ public sealed class BotInputSource : Behaviour, IInputSource
             return;
         }
         if (now - _lastProgressTime < 1.5f) return;
-        // Stuck against something: hop, veer off to one side (the other side next time) and try the next way point.
+        // Stuck against something: hop and try the next way point.
         PulseJump(now);
-        _sidestepTurn = -_sidestepTurn;
-        _sidestepUntil = now + 0.8f;
         if (_targetProp is not null)
         {
             _givenUp.Add(_targetProp);
