@@ -14,7 +14,7 @@ namespace Pounce.Bench;
 /// The bot plays every registered location for 120 s of game time, headless at a fixed 60 fps with the
 /// household on: after a free-play warm-up, the location's time challenge when it has one. One row per location (the apartment first, as the yardstick of the same run) with the
 /// median and 99th-percentile frame cost and the bytes allocated per frame, all frames and the steady
-/// ones (frames where neither the score nor its label changed).
+/// ones (frames where neither the score, its label nor the timer's text changed).
 /// </summary>
 public sealed class LocationBotBench : IBenchScenarioRows
 {
@@ -60,7 +60,9 @@ public sealed class LocationBotBench : IBenchScenarioRows
         if (!host.RunUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, 900))
             throw new InvalidOperationException($"The cat did not spawn in {key}.");
         var controller = Dependencies.Load<GameController>()!;
-        var label = Dependencies.Load<GameView.UI.HUDViewContainer>()?.view?.pointsView;
+        var hud = Dependencies.Load<GameView.UI.HUDViewContainer>()?.view;
+        var label = hud?.pointsView;
+        var timer = hud?.timeView?.label;
         // The warm-up is free play, with the start zone out of the way (walking into it would pause the game at its question).
         var zone = Dependencies.ExistsUnique<TimeChallengeActivatorContainer>() ? Dependencies.Load<TimeChallengeActivatorContainer>()?.view : null;
         zone?.GameObject.SetActive(false);
@@ -79,13 +81,14 @@ public sealed class LocationBotBench : IBenchScenarioRows
         for (var i = 0; i < frames; i++)
         {
             var score = controller.Score;
+            var time = timer?.Text;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            // Frames that score or count the label up make their new texts; every other frame is the steady state.
-            if (controller.Score != score || label is { IsCounting: true }) continue;
+            // Frames that score, count the label up or tick the timer's second make their new texts; every other frame is the steady state.
+            if (controller.Score != score || label is { IsCounting: true } || !ReferenceEquals(time, timer?.Text)) continue;
             steadyFrames++;
             steadyBytes += bytes[i];
         }
