@@ -40,6 +40,10 @@ public static class Program
             Drivers = int.Parse(Option(args, "--drivers", "4"), CultureInfo.InvariantCulture),
         };
         string only = Option(args, "--scenario", "all");
+        if (only is "all" or "npcs")
+        {
+            Console.WriteLine(NpcRoomScenario.Run(double.Parse(Option(args, "--npc-seconds", "60"), CultureInfo.InvariantCulture)));
+        }
         if (only is "all" or "rooms")
         {
             Console.WriteLine(RoomScenario.Run(options));

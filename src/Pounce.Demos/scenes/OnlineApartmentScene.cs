@@ -1,4 +1,5 @@
 using DataModule;
+using DependencyInjection;
 using GameLogic.Multiplayer;
 using GameLogic.Session;
 using Pounce.Engine;
@@ -10,7 +11,7 @@ namespace Pounce.Sandbox;
 /// <summary>
 /// Straight into online play for trying it by hand: connects to the local room server (starting one when none
 /// answers), joins the room "apartment" or creates it, and then opens the apartment in multiplayer mode. Start it in
-/// two windows and both cats meet in one room.
+/// two windows and both cats meet in one room; the second follows the first into its apartment.
 /// </summary>
 public sealed class OnlineApartmentScene : ISceneDefinition
 {
@@ -36,6 +37,10 @@ public sealed class OnlineApartmentConnector : Behaviour, INetworkCallbacks
         MultiplayerNetwork.StartLocalServerIfWanted();
         _client = MultiplayerNetwork.Client;
         GameNetwork.Install();
+        // As the menu does: the master's scene becomes the room's, and the others load it before they take the
+        // room's objects (its NPCs among them), so nothing arrives into a scene about to go.
+        _client.SceneLoader = Dependencies.Get<SceneLoader>() is { } loader ? new NetworkSceneLoaderBridge(loader) : null;
+        _client.AutomaticallySyncScene = true;
         _client.AddCallbackTarget(this);
         if (string.IsNullOrEmpty(_client.NickName)) _client.NickName = "Cat" + (Environment.ProcessId % 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_client.IsConnectedAndReady) ((INetworkCallbacks)this).OnConnectedToMaster();
@@ -69,7 +74,8 @@ public sealed class OnlineApartmentConnector : Behaviour, INetworkCallbacks
     void INetworkCallbacks.OnJoinedRoom()
     {
         LoadoutStore.SetMode(GameMode.Multiplayer);
-        EngineRuntime.Require().Scenes.LoadScene(ApartmentLocation.Key);
+        if (_client!.IsMasterClient || _client.SceneLoader is null) EngineRuntime.Require().Scenes.LoadScene(ApartmentLocation.Key);
+        else _status = "Following the room into the apartment...";
     }
 
     void INetworkCallbacks.OnDisconnected(DisconnectCause cause) => _status = "Disconnected: " + cause;

@@ -22,12 +22,33 @@ public sealed class NpcRoot : Behaviour, INpcTransitionRoot, INpcParameterRoot
     /// <summary>The NPC's networked view; set when the room client binds the object. Its first instantiation value is the NPC id.</summary>
     public NetworkView? npcNetworkView;
 
+    /// <summary>
+    /// Points of this NPC that stand in the world rather than ride along with it (the spots it walks to): they leave its
+    /// hierarchy when it wakes and go when it goes. A target that moved with its walker would never be reached, and
+    /// online its every step would be sent as a move of the target.
+    /// </summary>
+    public Transform[] worldPoints = [];
+
+    private readonly Dictionary<int, int> _pending = new();
+    private readonly List<(int Layer, int Transition)> _performNow = new();
+
+    /// <summary>Stopwatch ticks this root has spent sending the master's transitions (its own copy's move included).</summary>
+    public long SendTicks { get; private set; }
+
     /// <summary>Authoring default: the first state machine below.</summary>
     public void Reset() => stateMachine = GetComponentInChildren<StateMachineMono>(includeInactive: true);
 
     protected override void Awake()
     {
         if (stateMachine is null) Reset();
+        foreach (var point in worldPoints)
+            if (point.IsAlive()) point.SetParent(null, true);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var point in worldPoints)
+            if (point.IsAlive() && point.Parent is null) Destroy(point.GameObject);
     }
 
     protected override void Start()
@@ -39,6 +60,13 @@ public sealed class NpcRoot : Behaviour, INpcTransitionRoot, INpcParameterRoot
 
     /// <summary>Sends a transition the master took to every client; this client's copy moves before this returns.</summary>
     public void RequestTransition(ITransition transition, IStateLayer layer)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Send(transition, layer);
+        SendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void Send(ITransition transition, IStateLayer layer)
     {
         // An index that is not part of the machine is logged there and never sent.
         if (!stateMachine.IsAlive() || !stateMachine!.TryGetTransitionIndices(transition, layer, out var layerIndex, out var transitionIndex)) return;
@@ -64,7 +92,28 @@ public sealed class NpcRoot : Behaviour, INpcTransitionRoot, INpcParameterRoot
             NetworkValues.Reject($"NpcRoot '{Name}': dropped {TransitionRpc} ({layerIndex}, {transitionIndex}), which this machine does not have.");
             return;
         }
+        // A layer between a stop and its start (the level being put back, the NPC not yet started here) takes the
+        // master's latest transition once it runs again, so it does not wait in its start state for the next one.
+        if (!layer.IsRunning)
+        {
+            _pending[layerIndex] = transitionIndex;
+            return;
+        }
+        _pending.Remove(layerIndex);
         layer.PerformReceived(transition);
+    }
+
+    protected override void Update()
+    {
+        if (_pending.Count == 0 || !stateMachine.IsAlive()) return;
+        _performNow.Clear();
+        foreach (var (layerIndex, transitionIndex) in _pending)
+            if (stateMachine!.stateLayers[layerIndex] is { IsRunning: true }) _performNow.Add((layerIndex, transitionIndex));
+        foreach (var (layerIndex, transitionIndex) in _performNow)
+        {
+            _pending.Remove(layerIndex);
+            if (stateMachine!.TryGetReceivedTransition(layerIndex, transitionIndex, out var layer, out var transition)) layer.PerformReceived(transition);
+        }
     }
 
     /// <summary>The master's position of a transform parameter: the transform this client's parameter holds is put there.</summary>

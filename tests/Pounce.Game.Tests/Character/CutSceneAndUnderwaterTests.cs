@@ -142,6 +142,48 @@ public class CutSceneAndUnderwaterTests
     }
 
     [Fact]
+    public void AGameCameraHiddenInTheWaterAndShownElsewhereIsDryAgain()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        var camera = Dependencies.Load<CameraController>()!;
+        var effect = camera.GetComponent<CameraUnderwaterEffect>()!;
+        var body = camera.GetComponent<Rigidbody>()!;
+        var (min, max) = ApartmentLocation.BathWater;
+        host.StepUntil(() =>
+        {
+            body.MovePosition((min + max) * 0.5f);
+            camera.Transform.Position = (min + max) * 0.5f;
+            return effect.IsUnderwater;
+        }, "the camera is in the bath", 60);
+
+        // Hidden (as for an intro or a cut-scene) while in the water, moved away, then shown again.
+        camera.GameObject.SetActive(false);
+        host.Step(2);
+        body.Position = new Vector3(0f, 1.5f, 0f);
+        camera.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        camera.GameObject.SetActive(true);
+        host.Step(5);
+
+        Assert.False(effect.IsUnderwater);
+        Assert.False(RenderSettings.Fog);
+
+        // Shown again inside the water, it is underwater once more.
+        camera.GameObject.SetActive(false);
+        host.Step(2);
+        body.Position = (min + max) * 0.5f;
+        camera.Transform.Position = (min + max) * 0.5f;
+        camera.GameObject.SetActive(true);
+        host.StepUntil(() =>
+        {
+            body.MovePosition((min + max) * 0.5f + new Vector3(0f, 0.01f * (host.Runtime.Time.FrameCount % 2), 0f));
+            return effect.IsUnderwater;
+        }, "the shown camera is in the bath again", 30);
+        Assert.True(RenderSettings.Fog);
+    }
+
+    [Fact]
     public void TheDebugFlightSwitchesTheGameCameraOffAndHandsItBack()
     {
         using var host = GameTestHost.CreateWithGameContent();

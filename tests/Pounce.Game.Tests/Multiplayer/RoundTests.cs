@@ -6,6 +6,7 @@ using GameView.UI;
 using Pounce.Game.Locations;
 using StatisticsModule;
 using static Pounce.Game.Tests.Multiplayer.Menu;
+using static Pounce.Game.Tests.Multiplayer.TimedRoom;
 
 namespace Pounce.Game.Tests.Multiplayer;
 
@@ -20,40 +21,6 @@ public sealed class RoundTests
     private static bool CountingDown() => Dependencies.Load<CountdownViewContainer>() is { view: { } v } && v.IsShown;
 
     private static MultiplayerSummaryView Summary() => Dependencies.Load<MultiplayerSummaryViewContainer>()!.multiplayerSummaryView!;
-
-    private static void Connect(OnlineFixture online, GameWindow window)
-    {
-        window.Do(_ => OpenFromLobby());
-        online.StepUntil(() => window.Get(_ => ModeView().IsConnectedShown), window.Name + " connected");
-    }
-
-    /// <summary>A creates the timed room "abc"; the others join it by name and follow into the apartment.</summary>
-    private static void IntoTheRoom(OnlineFixture online, GameWindow creator, params GameWindow[] joiners)
-    {
-        Connect(online, creator);
-        creator.Do(_ => Press(ModeView().buttons[3]));
-        online.Step(3);
-        creator.Do(_ =>
-        {
-            Type(CustomGameView().roomName!, "abc");
-            Press(CustomGameView().buttons[1]);
-        });
-        online.StepUntil(() => creator.Scene == LocationContent.LocationSceneKeys[1], creator.Name + " loaded the room's location");
-        foreach (var joiner in joiners) Join(online, joiner);
-    }
-
-    private static void Join(OnlineFixture online, GameWindow joiner)
-    {
-        Connect(online, joiner);
-        joiner.Do(_ => Press(ModeView().buttons[2]));
-        online.Step(2);
-        joiner.Do(_ =>
-        {
-            Type(JoinView().roomName!, "abc");
-            Press(JoinView().buttons[1]);
-        });
-        online.StepUntil(() => joiner.Scene == LocationContent.LocationSceneKeys[1], joiner.Name + " followed into the room's location");
-    }
 
     private static bool Running(GameWindow w) => w.Get(_ => Dependencies.ExistsUnique<GameController>() && Controller().TimeChallenge is { IsRunning: true, ShowingSummary: false });
 
@@ -87,6 +54,7 @@ public sealed class RoundTests
         int ScoreOn(GameWindow w, string who) => w.Get(_ => MultiplayerNetwork.Client.CurrentRoom!.Players.Single(p => p.NickName == who).GetPlayerData<int>(PlayerPropertyKeys.Score));
         online.StepUntil(() => ScoreOn(a, "Boris") == 30 && ScoreOn(b, "Anna") == 50 && ScoreOn(a, "Anna") == 50 && ScoreOn(b, "Boris") == 30, "the scores reached both");
 
+        var refusedBefore = online.Server.Server.Stats.DroppedNotMaster;
         RunOut(online, a, b);
         foreach (var w in new[] { a, b })
         {
@@ -107,6 +75,9 @@ public sealed class RoundTests
         Assert.Equal(1, a.Get(_ => StatisticsRecorder.Get(StatisticsRecorder.MultiplayerRoundsWon)));
         Assert.Equal(0, b.Get(_ => StatisticsRecorder.Get(StatisticsRecorder.MultiplayerRoundsWon)));
         online.StepUntil(() => b.Get(_ => NetworkRoom.GetRoomProperty<string>(RoomPropertyKeys.LastWinner)) == "Anna", "the winner reached B");
+        // Only the master wrote the winner: Boris never tried a room write (his client would refuse it) and the server refused none.
+        Assert.Equal(refusedBefore, online.Server.Server.Stats.DroppedNotMaster);
+        Assert.False(b.Get(h => h.LogLines.Lines.Any(l => l.Message.Contains("Only the master client may change room properties", StringComparison.Ordinal))));
 
         // Three seconds of real time later the summary goes and the master's next round counts down on both.
         online.StepUntil(() => a.Get(_ => CountingDown()) && b.Get(_ => CountingDown()), "the next round counts down on both", 600);

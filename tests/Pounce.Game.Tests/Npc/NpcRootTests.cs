@@ -4,6 +4,7 @@ using Pounce.Engine;
 using Pounce.Game.Tests.Multiplayer;
 using Pounce.Game.Tests.StateMachine;
 using Pounce.Multiplayer;
+using Pounce.Testing;
 
 namespace Pounce.Game.Tests.Npc;
 
@@ -99,5 +100,32 @@ public sealed class NpcRootTests
         npc.Root.RpcSetTransformParameterValue("Move Target", new Vector3(float.NaN, 0f, 0f), From(master, master));
         Assert.Equal(new Vector3(1f, 0f, 2f), npc.Point.Position);
         Assert.Equal(rejected + 3, NetworkValues.RejectedUpdates);
+    }
+
+    [Fact]
+    public void A_world_point_stays_where_it_is_put_while_the_npc_walks_and_goes_with_the_npc()
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var npc = new GameObject("Walker");
+        npc.SetActive(false);
+        var point = new GameObject("Spot").Transform;
+        point.SetParent(npc.Transform, false);
+        point.LocalPosition = new Vector3(1f, 0f, 0f);
+        var root = npc.AddComponent<NpcRoot>();
+        root.worldPoints = [point];
+        Assert.Same(npc.Transform, point.Parent);
+        // Detached on waking: the spot is where it was, and the walker's steps no longer carry it along.
+        npc.SetActive(true);
+        Assert.Null(point.Parent);
+        Assert.Equal(new Vector3(1f, 0f, 0f), point.Position);
+        npc.Transform.Position = new Vector3(0f, 0f, 5f);
+        point.Position = new Vector3(3f, 0f, 3f);
+        host.Step();
+        Assert.Equal(new Vector3(3f, 0f, 3f), point.Position);
+
+        EngineObject.Destroy(npc);
+        host.Step();
+        Assert.False(point.IsAlive());
     }
 }

@@ -61,13 +61,17 @@ public sealed class CameraUnderwaterEffect : Behaviour, ITriggerEnterHandler, IT
         RenderSettings.FogEndDistance = underwater ? fogEndDistance : _defaultFogEndDistance;
     }
 
-    protected override void OnDestroy()
+    // A camera switched off (an intro, a cut-scene) hears no exit from the water it was in; it forgets
+    // the volumes and takes the scene's fog back, and the volumes it is in when shown again enter anew.
+    protected override void OnDisable() => LeaveAllWater();
+
+    // A camera destroyed underwater must not leave the next scene blue.
+    protected override void OnDestroy() => LeaveAllWater();
+
+    private void LeaveAllWater()
     {
-        // A camera destroyed underwater must not leave the next scene blue.
-        if (_triggerCount > 0)
-        {
-            _triggerCount = 0;
-            SetWaterEffect(false);
-        }
+        if (_triggerCount == 0) return;
+        _triggerCount = 0;
+        SetWaterEffect(false);
     }
 }

@@ -442,7 +442,8 @@ internal sealed class NpcKit
         Machine.parametersProvider = provider;
         Machine.parametersResetter = resetter;
         // In a room the master's transitions and moving targets reach every copy through the root.
-        Root.AddComponent<NpcRoot>().stateMachine = Machine;
+        var npcRoot = Root.AddComponent<NpcRoot>();
+        npcRoot.stateMachine = Machine;
         Self = Parameter<TransformStaticParameterMono>("Self");
         Self.value = Root.Transform;
         MoveTarget = Parameter<TransformDynamicParameterMono>("Move Target");
@@ -450,6 +451,7 @@ internal sealed class NpcKit
         MoveTarget.GameObject.AddComponent<TransformParameterSynchronizer>().transformParameter = MoveTarget;
         _moveTargetPoint = new GameObject("Move Target Point").Transform;
         _moveTargetPoint.SetParent(Logic.Transform, false);
+        npcRoot.worldPoints = [_moveTargetPoint];
         Speed = Parameter<FloatDynamicParameterMono>("Speed");
     }
 

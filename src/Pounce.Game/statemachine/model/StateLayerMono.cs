@@ -33,6 +33,9 @@ public sealed class StateLayerMono : Behaviour, IStateLayer
 
     public LayerPriority Priority => priority;
 
+    /// <summary>Started and not stopped since: the layer is in a state and ticks.</summary>
+    public bool IsRunning => _running;
+
     /// <summary>Changed only by <see cref="SetActive"/>; kept across stop and start.</summary>
     public bool IsActive => _isActive;
 

@@ -27,6 +27,9 @@ public sealed class TransformParameterSynchronizer : Behaviour
 
     public Vector3 LastSentPosition => _lastSentPosition;
 
+    /// <summary>Stopwatch ticks spent in <see cref="Sync"/> (the checks and the sends).</summary>
+    public long CostTicks { get; private set; }
+
     /// <summary>Authoring default: the transform parameter on the same object.</summary>
     public void Reset() => transformParameter = GetComponent<TransformDynamicParameterMono>();
 
@@ -49,6 +52,13 @@ public sealed class TransformParameterSynchronizer : Behaviour
 
     /// <summary>Sends the parameter's position when this client is the room's master and the position moved.</summary>
     public void Sync(IParameter<Transform?>? parameter)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        SyncNow(parameter);
+        CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void SyncNow(IParameter<Transform?>? parameter)
     {
         if (parameter is null || !NetworkRoom.IsMasterInRoom()) return;
         var target = parameter.Value;
