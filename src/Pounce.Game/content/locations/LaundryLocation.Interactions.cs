@@ -223,7 +223,9 @@ public sealed partial class LaundryLocation
             (4.4f, "OnGiveReward", null), (4.7f, "Dispatch", ShowInputEvent), (4.7f, "Dispatch", FinishEvent));
 
         var interactable = Animated(go, FoldingTableId, clip, InteractionIcons.BathMat(), 1, [InteractionSounds.Swish()]);
-        interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, -0.1f));
+        // Under the table's end: the cat walks under the top, so a point short of the end is already behind
+        // it when it stands at the end facing the table.
+        interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, 0.45f));
         interactable.animatedPositionAnchor = anchor.Transform;
         interactable.cameraTransform = CameraPose(builder, t, new Vector3(1.9f, 1.9f, 1.2f), new Vector3(0f, 0.9f, 2.2f));
         Receivers(go, interactable);
