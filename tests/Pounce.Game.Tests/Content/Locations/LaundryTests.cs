@@ -156,6 +156,39 @@ public sealed class LaundryTests
         Assert.Empty(host.Errors);
     }
 
+    private sealed class ClimbUp : IInputSource
+    {
+        public Vector2 Move => new(0f, 0.5f);
+        public bool IsAiming => false;
+        public Vector2 Aim => Vector2.Zero;
+        public bool Jump { get; set; } = true;
+        public bool Attack => false;
+        public bool Action => false;
+    }
+
+    /// <summary>The back room's bleach is on a cupboard: walking and jumping at it takes the cat up onto its top, where it stands (and does not hang on the wall under the shelf above).</summary>
+    [Fact]
+    public void Walking_at_the_back_room_cupboard_takes_the_cat_up_onto_its_top_beside_the_bleach()
+    {
+        using var host = Start();
+        Place(host, new Vector3(6.5f, 0.05f, -2.95f), 90f);
+        var cat = CharacterRootController.Local!;
+        var input = new ClimbUp();
+        InputQuery.Override = input;
+        try
+        {
+            host.Step(8);
+            input.Jump = false;
+            host.Step(60 * 6);
+        }
+        finally
+        {
+            InputQuery.Override = null;
+        }
+        Assert.True(cat.MoveState == CharacterMoveState.Grounded && cat.Transform.Position.Y > 0.7f,
+            $"the cat is {cat.MoveState} at {cat.Transform.Position}");
+    }
+
     [Fact]
     public void The_lost_sock_plays_from_the_counter_to_the_bell_with_its_step_rewards_and_runs_again_after_a_restore()
     {
