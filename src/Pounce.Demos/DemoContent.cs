@@ -24,6 +24,7 @@ public static class DemoContent
         catalog.RegisterScene(ComboDemoScene.Key, new ComboDemoScene(), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(ComboDemoScene.SlowKey, new ComboDemoScene(slowThird: true), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(InteractionDemoScene.Key, new InteractionDemoScene(), name: ApartmentLocation.Key, package: "locations");
+        catalog.RegisterScene(StoriesDemoScene.Key, new StoriesDemoScene(), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(LinksDemoScene.Key, new LinksDemoScene(), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(OnlineApartmentScene.Key, new OnlineApartmentScene());
     }

@@ -249,6 +249,14 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
         _onJoinFailed?.Invoke(message);
     }
 
+    /// <summary>A joining player plays the room's location: chosen here, before the room's scene loads, so its configuration is the room's.</summary>
+    void INetworkCallbacks.OnJoinedRoom()
+    {
+        if (Client.IsMasterClient || Client.CurrentRoom is not { } room) return;
+        var location = room.GetRoomData<string>(RoomPropertyKeys.Location);
+        if (!string.IsNullOrEmpty(location)) LoadoutStore.SetLocationId(location);
+    }
+
     void INetworkCallbacks.OnCreatedRoom()
     {
         var loader = Dependencies.Get<SceneLoader>();

@@ -146,7 +146,7 @@ public sealed class ApartmentPlayPiecesTests
     {
         using var host = StartApartment();
         var sock = EngineObject.FindObjectsOfType<Rigidbody>().First(b => b.GameObject.CompareTag(ApartmentPlay.SockTag));
-        var basket = EngineObject.FindObjectsOfType<ObjectsPointAttractor>().Single();
+        var basket = EngineObject.FindObjectsOfType<ObjectsPointAttractor>().Single(a => a.Name == "Basket Zone");
         sock.Position = ApartmentPlay.BasketCenter + new Vector3(0.05f, 0.6f, 0.02f);
         host.StepUntil(() => basket.AttractedObject == sock.GameObject, "the sock drops into the basket", 300);
         host.Step(30);

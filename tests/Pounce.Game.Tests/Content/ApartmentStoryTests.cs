@@ -50,7 +50,7 @@ public sealed class ApartmentStoryTests
         using var host = Start();
         var story = Story;
         Assert.Equal("Into the Kitchen", story.CurrentStep?.Name);
-        var sock = EngineObject.FindObjectsOfType<TriggerPickupable>(true).Single();
+        var sock = EngineObject.FindObjectsOfType<TriggerPickupable>(true).Single(p => p.Name == "Sock");
         Assert.False(sock.GameObject.ActiveSelf);
         var stepsStarted = new List<string>();
         story.StepStarted += s => stepsStarted.Add(s.Name);

@@ -20,10 +20,10 @@ public sealed class ApartmentNpcTests
     }
 
     [Theory]
-    [InlineData(QualityLevel.VeryLow, new[] { HouseholdNpcs.OwnerId })]
-    [InlineData(QualityLevel.Low, new[] { HouseholdNpcs.OwnerId })]
-    [InlineData(QualityLevel.Medium, new[] { HouseholdNpcs.OwnerId, HouseholdNpcs.ChildId })]
-    [InlineData(QualityLevel.UltraHigh, new[] { HouseholdNpcs.OwnerId, HouseholdNpcs.ChildId })]
+    [InlineData(QualityLevel.VeryLow, new[] { HouseholdNpcs.OwnerId, HouseholdNpcs.DogId })]
+    [InlineData(QualityLevel.Low, new[] { HouseholdNpcs.OwnerId, HouseholdNpcs.DogId })]
+    [InlineData(QualityLevel.Medium, new[] { HouseholdNpcs.OwnerId, HouseholdNpcs.DogId, HouseholdNpcs.ChildId })]
+    [InlineData(QualityLevel.UltraHigh, new[] { HouseholdNpcs.OwnerId, HouseholdNpcs.DogId, HouseholdNpcs.ChildId })]
     public void The_quality_level_decides_who_appears(QualityLevel quality, string[] expected)
     {
         using var h = new TestHostHandle();

@@ -17,6 +17,8 @@ public static class HouseholdNpcs
     public const string OwnerViewId = "npc_owner_view";
     public const string ChildId = "npc_child";
     public const string ChildViewId = "npc_child_view";
+    public const string DogId = "npc_dog";
+    public const string DogViewId = "npc_dog_view";
 
     /// <summary>The catalog key of the NPC quality table and its data file.</summary>
     public const string QualitySettingsKey = "NpcQualitySettings";
@@ -29,6 +31,20 @@ public static class HouseholdNpcs
     public const int FrontDoorGroup = 4;
     public const int LitterGroup = 5;
     public const int CoffeeTableGroup = 6;
+    public const int DogBedGroup = 7;
+    public const int DogBowlGroup = 8;
+    public const int DogLureGroup = 9;
+
+    /// <summary>The apartment's dog: its places and the steps of "The hungry dog" it answers to.</summary>
+    public static readonly HouseholdDog.DogSetup ApartmentDog = new(DogId, DogViewId, ApartmentStories.HungryDogId, DogBedGroup, DogBowlGroup, DogLureGroup)
+    {
+        LureStep = ApartmentStories.LureStep,
+        SteakStep = ApartmentStories.SteakStep,
+        SteakEatenActableId = ApartmentStories.SteakEatenActableId,
+        ToyStep = ApartmentStories.ToyStep,
+        ToyItem = ApartmentStories.BasketItem,
+        BedStep = ApartmentStories.BedStep,
+    };
 
     /// <summary>The owner's bool that the doorbell sets; she walks to the front door and clears it.</summary>
     public const string DoorbellParameter = "Doorbell";
@@ -52,6 +68,7 @@ public static class HouseholdNpcs
         catalog.RegisterTemplate(OwnerViewId, () => BuildPersonView(OwnerViewId, Person.Owner));
         catalog.RegisterTemplate(ChildId, BuildChild);
         catalog.RegisterTemplate(ChildViewId, () => BuildPersonView(ChildViewId, Person.Child));
+        HouseholdDog.Register(catalog, ApartmentDog);
         catalog.RegisterTextFile(QualitySettingsPath, QualitySettingsPath, builtIn: true);
         catalog.RegisterAsset(QualitySettingsKey, () => ReadQualitySettings(catalog.Load<TextAsset>(QualitySettingsPath).Text), builtIn: true);
     }

@@ -228,6 +228,13 @@ public static class HouseholdPresentation
             new("Calm Down", LocomotionTrigger),
             new("Go To Litter to Sweep", CleanTrigger),
             new("Sweep to Patrol", LocomotionTrigger),
+            // Out in the garden she kneels to tend her flower beds.
+            new("Patrol to Flower Bed", LocomotionTrigger),
+            new("Go To Flower Bed to Tend", CleanTrigger),
+            new("Tend to Patrol", LocomotionTrigger),
+            new("Walk Away to Tend", CleanTrigger),
+            new("Tend to Approach", SurprisedTrigger),
+            new("Go To Flower Bed to Approach", SurprisedTrigger),
         };
         for (var i = 1; i <= 3; i++)
         {

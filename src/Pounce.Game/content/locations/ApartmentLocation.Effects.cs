@@ -8,7 +8,7 @@ namespace Pounce.Game.Locations;
 public sealed partial class ApartmentLocation
 {
     /// <summary>The dust puff template, with the sofa seat raising it; the bed is built later and added with <see cref="AddLandingDust"/>.</summary>
-    private static GameObject BuildEffects(SceneBuilder builder, Transform furniture)
+    internal static GameObject BuildEffects(SceneBuilder builder, Transform furniture)
     {
         var templates = builder.Create("Effect Templates");
         templates.SetActive(false);
@@ -42,7 +42,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>A puff of <paramref name="dust"/> where the cat touches <paramref name="surface"/>.</summary>
-    private static void AddLandingDust(GameObject dust, GameObject surface)
+    internal static void AddLandingDust(GameObject dust, GameObject surface)
     {
         var spawner = surface.AddComponent<SpawnOnHit>();
         spawner.spawnObject = dust;

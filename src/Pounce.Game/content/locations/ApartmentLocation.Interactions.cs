@@ -515,7 +515,7 @@ public sealed partial class ApartmentLocation
         go.IsStatic = true;
     }
 
-    private static AudioSource Source(GameObject go)
+    internal static AudioSource Source(GameObject go)
     {
         var source = go.AddComponent<AudioSource>();
         source.PlayOnAwake = false;

@@ -33,7 +33,7 @@ public sealed partial class ApartmentLocation
         AddSliceable(builder, parent, MelonId, PrimitiveType.Sphere, new Vector3(5.3f, 0.75f, 2.25f), new Vector3(0.24f, 0.2f, 0.2f), 0.12f, m.Rind, m.Flesh, 0.9f, sounds);
     }
 
-    private static Crashable AddSliceable(SceneBuilder builder, Transform parent, string id, PrimitiveType shape, Vector3 standsOn, Vector3 scale,
+    internal static Crashable AddSliceable(SceneBuilder builder, Transform parent, string id, PrimitiveType shape, Vector3 standsOn, Vector3 scale,
         float halfHeight, Material skin, Material inside, float mass, PropSounds sounds)
     {
         var go = builder.Create(id, parent);

@@ -222,7 +222,7 @@ public sealed partial class ApartmentLocation
     }
 
     /// <summary>A box that pops its contents out when the cat knocks it: the toaster's toast, the toy's clown.</summary>
-    private static void BuildPopper(SceneBuilder builder, Transform parent, string id, string name, Vector3 floor, Vector3 size, Material material,
+    internal static void BuildPopper(SceneBuilder builder, Transform parent, string id, string name, Vector3 floor, Vector3 size, Material material,
         string contentName, Vector3 contentSize, Material contentMaterial, float contentMass, float popSpeed, PropSounds sounds)
     {
         var box = builder.Create(name, parent);

@@ -104,6 +104,8 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         }
         config.pointsGroups = [route, .. HouseholdPoints(builder, location.Transform)];
         BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));
+        // The dog's and the key's stories borrow the play pieces' laundry basket, so they come after them.
+        stories = [.. stories, .. ApartmentStories.BuildHousehold(builder, EngineRuntime.Current?.Content)];
         AddBedDust(builder, dust);
 
         builder.Create("GameController").AddComponent<GameController>();
@@ -162,11 +164,11 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             return group;
         }
         return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f), Group("Front Door", [FrontDoorSpot], 180f),
-            Group("Litter Spot", [LitterSpot], 90f), Group("Coffee Table Spot", [CoffeeTableSpot], 0f)];
+            Group("Litter Spot", [LitterSpot], 90f), Group("Coffee Table Spot", [CoffeeTableSpot], 0f), .. ApartmentStories.DogPlaces(builder, parent)];
     }
 
     /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>
-    private static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
+    internal static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
     {
         var go = builder.Create("NPCsFactory");
         var factory = go.AddComponent<GameLogic.NPCsFactory>();

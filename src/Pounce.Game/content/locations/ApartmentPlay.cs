@@ -96,7 +96,7 @@ public static class ApartmentPlay
     }
 
 
-    private static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
+    internal static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
     {
         var go = Piece(builder, name, parent, PrimitiveType.Cube, (min + max) * 0.5f, max - min, material);
         go.AddComponent<BoxCollider>();
@@ -104,7 +104,7 @@ public static class ApartmentPlay
         return go;
     }
 
-    private static void Restorable(GameObject go, Rigidbody body)
+    internal static void Restorable(GameObject go, Rigidbody body)
     {
         go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
         go.AddComponent<RestoreLevelListener>();
@@ -136,18 +136,21 @@ public static class ApartmentPlay
         (CollectiblesContent.ApartmentHiddenGemId, "in_the_bathtub", false, new(6.1f, 0.1f, -5.3f)),
     ];
 
-    private static void BuildCollectibles(SceneBuilder builder, Transform parent)
+    private static void BuildCollectibles(SceneBuilder builder, Transform parent) => BuildCollectibles(builder, parent, RegularSpots, OneOffSpots);
+
+    /// <summary>The collectibles controller with a regular spawner over <paramref name="regularSpots"/> and a one-off spawner over <paramref name="oneOffSpots"/>.</summary>
+    internal static void BuildCollectibles(SceneBuilder builder, Transform parent, (string Id, Vector3 At)[] regularSpots, (string Id, string Key, bool IsBase, Vector3 At)[] oneOffSpots)
     {
         var go = builder.Create("Collectibles", parent);
         var controller = go.AddComponent<CollectiblesController>();
         go.AddComponent<InstanceRegistrator>().instance = controller;
 
         var regular = builder.Create("Regular Spawner", go.Transform);
-        for (var i = 0; i < RegularSpots.Length; i++)
+        for (var i = 0; i < regularSpots.Length; i++)
         {
-            var spot = builder.Create("Spot " + RegularSpots[i].Id + " " + i, regular.Transform);
-            spot.Transform.Position = RegularSpots[i].At;
-            spot.AddComponent<RegularCollectibleSpawnable>().collectibleId = RegularSpots[i].Id;
+            var spot = builder.Create("Spot " + regularSpots[i].Id + " " + i, regular.Transform);
+            spot.Transform.Position = regularSpots[i].At;
+            spot.AddComponent<RegularCollectibleSpawnable>().collectibleId = regularSpots[i].Id;
         }
         var regularSpawner = regular.AddComponent<RegularCollectiblesSpawner>();
         regularSpawner.spawnSpanOffsetPart = 0.2f;
@@ -155,7 +158,7 @@ public static class ApartmentPlay
         regularSpawner.collectiblesContainer = builder.Create("Regular Collectibles", go.Transform).Transform;
 
         var oneOff = builder.Create("One-Off Spawner", go.Transform);
-        foreach (var (id, key, isBase, at) in OneOffSpots)
+        foreach (var (id, key, isBase, at) in oneOffSpots)
         {
             var spot = builder.Create("Spot " + key, oneOff.Transform);
             spot.Transform.Position = at;
@@ -432,7 +435,7 @@ public static class ApartmentPlay
 
         var templates = builder.Create("Party Templates", corner.Transform);
         templates.SetActive(false);
-        var particles = BuildPopParticles(builder, templates.Transform, m);
+        var particles = BuildPopParticles(builder, templates.Transform, m.Confetti.Color);
         var popSound = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
         var balloon = BuildBalloon(builder, templates.Transform, m.Balloons[0], m.String, particles, popSound);
 
@@ -455,7 +458,7 @@ public static class ApartmentPlay
         return (blower, corner.Transform);
     }
 
-    private static BlowingBalloon BuildBalloon(SceneBuilder builder, Transform parent, Material skin, Material stringMaterial, ParticleSystem particles, AudioClip? popSound)
+    internal static BlowingBalloon BuildBalloon(SceneBuilder builder, Transform parent, Material skin, Material stringMaterial, ParticleSystem particles, AudioClip? popSound, string id = BalloonPropId)
     {
         var go = builder.Create("Balloon", parent);
         var collider = go.AddComponent<SphereCollider>();
@@ -470,7 +473,7 @@ public static class ApartmentPlay
         body.Drag = 1.2f;
         body.AngularDrag = 2f;
         var balloon = go.AddComponent<BlowingBalloon>();
-        balloon.id = BalloonPropId;
+        balloon.id = id;
         balloon.rigidbody = body;
         balloon.popSound = popSound;
         balloon.popParticlesPrefab = particles;
@@ -489,7 +492,7 @@ public static class ApartmentPlay
         return balloon;
     }
 
-    private static ParticleSystem BuildPopParticles(SceneBuilder builder, Transform parent, PlayMaterials m)
+    internal static ParticleSystem BuildPopParticles(SceneBuilder builder, Transform parent, Color confetti)
     {
         var go = builder.Create("Balloon Pop", parent);
         var particles = go.AddComponent<ParticleSystem>();
@@ -501,7 +504,7 @@ public static class ApartmentPlay
         particles.StartLifetime = 0.45f;
         particles.StartSpeed = 2.2f;
         particles.StartSize = 0.05f;
-        particles.StartColor = m.Confetti.Color;
+        particles.StartColor = confetti;
         particles.EndColor = new Color(1f, 0.9f, 0.4f, 0f);
         particles.GravityModifier = 0.6f;
         particles.Shape = ParticleShape.Sphere;

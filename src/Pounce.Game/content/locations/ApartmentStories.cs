@@ -15,12 +15,21 @@ namespace Pounce.Game.Locations;
 /// counter, whose flames and sizzle stop while the cat stands on it; and a note on the fridge that only
 /// single-player play shows, with bunting over the kitchen door that only online play shows.
 /// </summary>
-public static class ApartmentStories
+public static partial class ApartmentStories
 {
     public const string MorningChaosId = "apartment_morning_chaos";
     public const string StolenSockId = "apartment_stolen_sock";
     public const string FoodBowlId = "apartment_food_bowl";
     public const string StoryObjectName = "Morning Chaos";
+
+    public const string HungryDogId = "apartment_hungry_dog";
+    public const string BalconyKeyId = "apartment_balcony_key";
+    public const string LureStep = "Lure the Dog";
+    public const string SteakStep = "The Dog Eats the Steak";
+    public const string SteakEatenActableId = "apartment_steak_eaten";
+    public const string ToyStep = "Toy Time";
+    public const string BasketItem = "Basket Zone";
+    public const string BedStep = "Find Its Bed";
 
     public const string WelcomeDialog = "Good morning! The humans are still asleep and nobody has fed you.";
     public const string ChaosDialog = "Time for some morning chaos!";

@@ -41,7 +41,7 @@ public static class ApartmentWater
     }
 
     /// <summary>Soft rings spreading on the surface where something floats.</summary>
-    private static ParticleSystem BuildRipples(SceneBuilder builder, Transform parent)
+    internal static ParticleSystem BuildRipples(SceneBuilder builder, Transform parent)
     {
         var go = builder.Create("Ripples", parent);
         var fx = go.AddComponent<ParticleSystem>();

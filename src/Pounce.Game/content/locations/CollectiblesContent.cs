@@ -21,12 +21,14 @@ public static class CollectiblesContent
     public const string ApartmentGoldenYarnId = "apartment_golden_yarn";
     public const string ApartmentLostCoinId = "apartment_lost_coin";
     public const string ApartmentHiddenGemId = "apartment_hidden_gem";
+    public const string GardenHouseGoldenYarnId = "garden_house_golden_yarn";
+    public const string GardenHouseHiddenGemId = "garden_house_hidden_gem";
 
     /// <summary>Catalogue order: the head entries are regular-only.</summary>
     public static readonly string[] CatalogueIds =
         [
             CoinSmallId, FishTreatId, CoinBigId, GemSmallId, ApartmentGoldenYarnId, ApartmentLostCoinId, ApartmentHiddenGemId,
-            "garden_house_golden_yarn", "laundry_golden_yarn",
+            GardenHouseGoldenYarnId, "laundry_golden_yarn", GardenHouseHiddenGemId,
         ];
 
     private enum Look { Coin, BigCoin, Fish, Gem, Yarn }
@@ -36,7 +38,7 @@ public static class CollectiblesContent
         CoinSmallId => Look.Coin,
         CoinBigId or ApartmentLostCoinId => Look.BigCoin,
         FishTreatId => Look.Fish,
-        GemSmallId or ApartmentHiddenGemId => Look.Gem,
+        GemSmallId or ApartmentHiddenGemId or GardenHouseHiddenGemId => Look.Gem,
         _ => Look.Yarn,
     };
 

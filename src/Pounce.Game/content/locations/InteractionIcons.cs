@@ -7,9 +7,9 @@ public static class InteractionIcons
 {
     private const int Size = 96;
 
-    private delegate float Distance(float x, float y);
+    internal delegate float Distance(float x, float y);
 
-    private static Sprite Draw(string name, Distance distance)
+    internal static Sprite Draw(string name, Distance distance)
     {
         var texture = new Texture2D(Size, Size, name);
         for (var y = 0; y < Size; y++)
@@ -24,11 +24,11 @@ public static class InteractionIcons
         return Sprite.Create(texture, default, name);
     }
 
-    private static float Circle(float u, float v, float cx, float cy, float r) => MathF.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) - r;
+    internal static float Circle(float u, float v, float cx, float cy, float r) => MathF.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) - r;
 
-    private static float Ring(float u, float v, float cx, float cy, float r, float half) => MathF.Abs(Circle(u, v, cx, cy, r)) - half;
+    internal static float Ring(float u, float v, float cx, float cy, float r, float half) => MathF.Abs(Circle(u, v, cx, cy, r)) - half;
 
-    private static float Box(float u, float v, float cx, float cy, float hx, float hy, float round = 0f)
+    internal static float Box(float u, float v, float cx, float cy, float hx, float hy, float round = 0f)
     {
         var dx = MathF.Abs(u - cx) - hx + round;
         var dy = MathF.Abs(v - cy) - hy + round;
@@ -36,7 +36,7 @@ public static class InteractionIcons
         return outside + MathF.Min(MathF.Max(dx, dy), 0f) - round;
     }
 
-    private static float Segment(float u, float v, float ax, float ay, float bx, float by, float half)
+    internal static float Segment(float u, float v, float ax, float ay, float bx, float by, float half)
     {
         var (px, py, dx, dy) = (u - ax, v - ay, bx - ax, by - ay);
         var t = Mathf.Clamp01((px * dx + py * dy) / (dx * dx + dy * dy));
@@ -44,7 +44,7 @@ public static class InteractionIcons
         return MathF.Sqrt(ex * ex + ey * ey) - half;
     }
 
-    private static float Union(params float[] d) => d.Min();
+    internal static float Union(params float[] d) => d.Min();
 
     /// <summary>A front loader: the cabinet's outline, its round door and two knobs.</summary>
     public static Sprite WashingMachine() => Draw("Washing Machine Icon", (u, v) => Union(
@@ -107,4 +107,10 @@ public static class InteractionIcons
         }
         return MathF.Min(mat, fringe);
     });
+
+    /// <summary>A tall cupboard with its door ajar and a round knob.</summary>
+    public static Sprite Closet() => Draw("Storage Closet Icon", (u, v) => Union(
+        MathF.Max(Box(u, v, -0.05f, 0f, 0.55f, 0.85f, 0.06f), -Box(u, v, -0.05f, 0f, 0.43f, 0.73f)),
+        Box(u, v, 0.62f, 0.02f, 0.1f, 0.8f, 0.04f),
+        Circle(u, v, 0.25f, 0.02f, 0.09f)));
 }

@@ -26,10 +26,14 @@ public static class GameMusic
     /// <summary>The apartment's robot-vacuum ride: quicker and sillier than the room's own tune.</summary>
     public static readonly MusicBedStyle VacuumRide = new("music_vacuum_ride", 138f, 67, Minor: false, Bars: 8, Seed: 67, Swing: 0.2f);
 
+    /// <summary>The house with a garden: an easy, sunny shuffle.</summary>
+    public static readonly MusicBedStyle GardenHouse = new("music_garden_house", 100f, 65, Minor: false, Bars: 8, Seed: 71, Swing: 0.18f);
+
     /// <summary>Per-location music: the location's id as in the configuration, and its track.</summary>
     public static IReadOnlyList<(string LocationId, MusicBedStyle Style)> LocationTracks { get; } =
     [
         ("apartment", Apartment),
+        ("garden_house", GardenHouse),
         ("laundry", Laundry),
     ];
 
@@ -44,6 +48,7 @@ public static class GameMusic
         (Apartment.Name, () => SoundLibrary.MusicBed(Apartment)),
         (Laundry.Name, () => SoundLibrary.MusicBed(Laundry)),
         (VacuumRide.Name, () => SoundLibrary.MusicBed(VacuumRide)),
+        (GardenHouse.Name, () => SoundLibrary.MusicBed(GardenHouse)),
         ("combo_completed", ComboCompleted),
         ("interaction_suggest", InteractionSuggest),
         ("interaction_start", () => Renamed(SoundLibrary.Pop(), "interaction_start")),

@@ -15,6 +15,7 @@ public abstract class SequentialInteractionItemComponentParameterBase<T> : Dynam
     public string itemName = string.Empty;
 
     private T? _component;
+    private bool _warned;
 
     public override T? Value => _component ??= Resolve();
 
@@ -23,9 +24,20 @@ public abstract class SequentialInteractionItemComponentParameterBase<T> : Dynam
     {
         var stories = Dependencies.ExistsUnique<SequentialInteractionInitialization>() ? Dependencies.Load<SequentialInteractionInitialization>() : null;
         if (!stories.IsAlive()) return null;
-        var provider = stories!.FindInteraction(interactionName)?.itemProvider;
+        var story = stories!.FindInteraction(interactionName);
+        var provider = story.IsAlive() ? story!.itemProvider : null;
         var item = provider.IsAlive() ? provider!.GetItem(itemName) : null;
-        return item.IsAlive() ? item!.GetComponent<T>() : null;
+        var component = item.IsAlive() ? item!.GetComponent<T>() : null;
+        if (component is null) WarnOnce(story is null ? "matches no story" : provider.IsAlive() ? item is null ? "has no such item" : $"has no {typeof(T).Name} on the item" : "has no item list");
+        return component;
+    }
+
+    // A parameter read every frame while its item is missing says so once, naming the story and the item.
+    private void WarnOnce(string what)
+    {
+        if (_warned) return;
+        _warned = true;
+        Log.Warning($"Parameter '{Name}': story \"{interactionName}\", item \"{itemName}\" {what}; it stays empty until it can be found.", this);
     }
 }
 

@@ -21,3 +21,29 @@ public sealed class SequentialInteractionItemProvider : Behaviour, IItemProvider
         return null;
     }
 }
+
+/// <summary>The transform of a named item of a story.</summary>
+public sealed class SequentialInteractionItemTransformComponentParameter : SequentialInteractionItemComponentParameterBase<Transform>;
+
+/// <summary>The transform of whatever the item's attractor caught last, read anew each time.</summary>
+public sealed class SequentialInteractionAttractorItemTransformParameter : TransformDynamicParameterMono
+{
+    public SequentialInteractionItemAttractorParameter? attractorParameter;
+
+    public override Transform? Value
+    {
+        get
+        {
+            var zone = attractorParameter.IsAlive() ? attractorParameter!.Value : null;
+            return zone.IsAlive() && zone!.AttractedObject is { } caught ? caught.Transform : null;
+        }
+    }
+}
+
+/// <summary>The transform of a named item of a story, as a transform parameter.</summary>
+public sealed class SequentialInteractionItemTransformParameter : TransformDynamicParameterMono
+{
+    public SequentialInteractionItemTransformComponentParameter? transformComponentParameter;
+
+    public override Transform? Value => transformComponentParameter.IsAlive() ? transformComponentParameter!.Value : null;
+}

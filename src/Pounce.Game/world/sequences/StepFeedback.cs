@@ -1,3 +1,4 @@
+using GameData;
 using DependencyInjection;
 using GameLogic.Session;
 using GameView.UI;
@@ -27,10 +28,18 @@ public sealed class StepRewarder : StepCompletionListener
 
     protected override string Kind => "Step rewarder";
 
+    // A reward id the configuration does not know costs only the reward: the story still goes on.
     protected override void OnCompleted(IInteractionStep completed)
     {
-        InteractionRewards.AddCompletionPoints(rewardId);
-        InteractionRewards.GrantOneTimeReward(rewardId);
+        try
+        {
+            InteractionRewards.AddCompletionPoints(rewardId);
+            InteractionRewards.GrantOneTimeReward(rewardId);
+        }
+        catch (GameConfigException e)
+        {
+            Log.Error($"Step rewarder '{Name}' could not reward step '{completed.Name}': {e.Message}", this);
+        }
     }
 }
 

@@ -1,0 +1,118 @@
+using GameLogic.Session;
+using GameLogic;
+using Pounce.Engine;
+using Pounce.Game.Characters;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>
+/// The garden's people: the owner out gardening, who walks the lawn between her flower beds, kneels to
+/// tend them, and comes over to shoo the cat when it gets near; she wears the owner's look and moves
+/// as the owner does in the apartment. Also the garden's points groups, after the bot's route.
+/// </summary>
+public static class GardenHouseNpcs
+{
+    public const string GardenerId = "npc_gardener";
+
+    /// <summary>The garden's points groups (group 0 is the bot's route).</summary>
+    public const int GardenerRouteGroup = 1;
+    public const int FlowerBedGroup = 2;
+    public const int YardGroup = 3;
+
+    // Groups 4 to 6 are the dog's: its bed, the spot by its bowl and where the steak leads it.
+
+    /// <summary>How near the cat must come before she walks toward it.</summary>
+    public const float NoticeRange = 2.6f;
+
+    /// <summary>Her walk round the garden, from the deck's foot; point 0 is where she appears.</summary>
+    public static readonly Vector3[] GardenerRoute =
+    [
+        new(-1.8f, 0f, -0.6f), new(-6.8f, 0f, -1.6f), new(-7.6f, 0f, -6.8f), new(-4.8f, 0f, -8.6f), new(1.2f, 0f, -7.4f),
+        new(7.6f, 0f, -6.4f), new(7.6f, 0f, -2.2f), new(4.2f, 0f, -0.8f),
+    ];
+
+    /// <summary>Where she kneels to tend the west bed (its first point), and the other beds' fronts.</summary>
+    public static readonly Vector3[] FlowerBedSpots = [new(-7.9f, 0f, -5.0f), new(-4.6f, 0f, -0.5f), new(7.9f, 0f, -3.6f)];
+
+    /// <summary>Where the dog plays on the lawn: in front of its kennel, then round the yard.</summary>
+    public static readonly Vector3[] YardSpots = [new(-6.5f, 0f, -8.8f), new(-4.5f, 0f, -4.0f), new(-1.5f, 0f, -7.8f), new(5.0f, 0f, -3.2f)];
+
+    public static PointsGroupConfig[] PointsGroups(SceneBuilder builder, Transform parent) =>
+    [
+        GardenHouseLocation.Group(builder, parent, "Gardener Route", GardenerRoute, 0f),
+        GardenHouseLocation.Group(builder, parent, "Flower Beds", FlowerBedSpots, 0f),
+        GardenHouseLocation.Group(builder, parent, "Yard", YardSpots, 180f),
+    ];
+
+    public static void Register(ContentCatalog catalog)
+    {
+        if (!catalog.Contains(GardenerId)) catalog.RegisterTemplate(GardenerId, BuildGardener);
+    }
+
+    /// <summary>
+    /// The gardener: patrols the garden, goes to one of the beds and tends it a while, and patrols again;
+    /// the cat near makes her walk over, and in reach she shoos it and turns back to her flowers.
+    /// </summary>
+    public static GameObject BuildGardener()
+    {
+        var kit = new NpcKit(GardenerId, speed: 1.2f);
+        var route = kit.Parameter<SequencedPointsParameter>("Route");
+        route.pointsGroupIndex = GardenerRouteGroup;
+        var bed = kit.Parameter<TargetPointParameter>("Flower Bed");
+        bed.targetGroupIndex = FlowerBedGroup;
+        var cat = kit.Parameter<CatTransformParameter>("Cat");
+        kit.Logic.AddComponent<NpcLogicTriggerReceiverInjector>().npcId = GardenerId;
+
+        var layer = kit.Layer("Behaviour");
+        var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
+        reached.agent = kit.Agent;
+        var near = kit.Condition<TargetInRangeCondition>(layer, "Cat Near");
+        near.rootTransformParameter = kit.Self;
+        near.targetTransformParameter = cat;
+        near.sqrRange = NoticeRange * NoticeRange;
+        var far = kit.Condition<NegativeCondition>(layer, "Cat Gone");
+        far.condition = near;
+        var inReach = kit.Condition<TriggeredCondition>(layer, "Cat In Reach");
+        var stop = kit.Action<SetStoppedNavAgentAction>(layer, "Stand Still");
+        stop.agent = kit.Agent;
+        stop.isStopped = true;
+        var keepDistance = kit.Action<SetNavAgentStopDistanceAction>(layer, "Keep Distance From Cat");
+        keepDistance.agent = kit.Agent;
+        keepDistance.stopDistance = 0.7f;
+        var walkClose = kit.Action<SetNavAgentStopDistanceAction>(layer, "Walk Up Close");
+        walkClose.agent = kit.Agent;
+        walkClose.stopDistance = 0.15f;
+
+        var wake = kit.Wake(layer);
+        var idle = kit.Idle(layer, "Idle");
+        var patrol = kit.State<MoveByPointsState>(layer, "Patrol");
+        kit.Walk(patrol, route, 1.0f);
+        patrol.reachedCondition = reached;
+        var toBed = kit.State<MoveToTargetState>(layer, "Go To Flower Bed");
+        kit.Walk(toBed, bed, 1.0f);
+        var tend = kit.Idle(layer, "Tend Flowers");
+        var approach = kit.State<MoveToTargetState>(layer, "Approach Cat");
+        kit.Walk(approach, cat, 1.4f);
+        var watch = kit.Idle(layer, "Watch Cat");
+        var shoo = kit.Idle(layer, "Shoo Cat");
+        var walkAway = kit.State<MoveToTargetState>(layer, "Walk Away");
+        kit.Walk(walkAway, bed, 1.0f);
+
+        kit.StartAt(layer, wake);
+        kit.Transition(layer, "Wake to Idle", wake, idle, kit.Always(layer));
+        kit.Transition(layer, "Idle to Patrol", idle, patrol, kit.Timer(layer, "Idle Time", 2f));
+        kit.Transition(layer, "Patrol to Flower Bed", patrol, toBed, kit.Timer(layer, "Patrol Time", 20f));
+        kit.Transition(layer, "Go To Flower Bed to Tend", toBed, tend, kit.AnyOf(layer, "Bed Reached", reached, kit.Timer(layer, "Bed Walk Limit", 15f)), stop);
+        kit.Transition(layer, "Tend to Patrol", tend, patrol, kit.Timer(layer, "Tend Time", 7f));
+        foreach (var state in new StateMonoBase[] { idle, patrol, toBed, tend })
+            kit.Transition(layer, state.Name + " to Approach", state, approach, near, keepDistance);
+        kit.Transition(layer, "Approach to Shoo", approach, shoo, inReach, stop);
+        kit.Transition(layer, "Approach to Watch", approach, watch, kit.AnyOf(layer, "Approach Done", reached, kit.Timer(layer, "Approach Limit", 1.5f)));
+        kit.Transition(layer, "Watch to Shoo", watch, shoo, inReach);
+        kit.Transition(layer, "Watch to Approach", watch, approach, kit.AllOf(layer, "Cat Still Near", near, kit.Timer(layer, "Watch Time", 0.8f)));
+        kit.Transition(layer, "Watch to Patrol", watch, patrol, kit.AllOf(layer, "Cat Left", far, kit.Timer(layer, "Watch Far Time", 1.5f)), walkClose);
+        kit.Transition(layer, "Shoo to Walk Away", shoo, walkAway, kit.Timer(layer, "Shoo Time", 1.5f), walkClose);
+        kit.Transition(layer, "Walk Away to Tend", walkAway, tend, kit.AnyOf(layer, "Walked Away", reached, kit.Timer(layer, "Walk Away Time", 6f)), stop);
+        return kit.Finish();
+    }
+}

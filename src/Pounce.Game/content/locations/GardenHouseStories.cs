@@ -1,0 +1,458 @@
+using GameLogic;
+using GameLogic.Animation;
+using GameLogic.Restore;
+using GameLogic.Session;
+using GameLogic.World;
+using GameView.UI;
+using Pounce.Engine;
+using Pounce.Game.Characters;
+using static Pounce.Game.Locations.LocationPieces;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>
+/// The garden's two stories with the dog in the yard. "Dinner in the yard": the dog wakes up hungry by its
+/// kennel, the cat pushes the bag of kibble to its bowl and it eats; then the cat takes the steak off the
+/// barbecue and leads the dog across the lawn, where it gets the steak, and the dog goes back to its bed.
+/// "The shed key": the key hook by the back door is empty, the key turns up dug out of the flower bed, and
+/// the cat carries it to the garden shed, whose door opens.
+/// </summary>
+public static class GardenHouseStories
+{
+    public const string DogId = "npc_garden_dog";
+    public const string DogViewId = "npc_garden_dog_view";
+    public const string DinnerId = "garden_house_yard_dinner";
+    public const string ShedKeyId = "garden_house_shed_key";
+    public const string DogFedRewardId = "garden_house_dog_fed";
+    public const string ShedOpenedRewardId = "garden_house_shed_opened";
+    public const string SteakEatenActableId = "garden_house_steak_eaten";
+    public const string SteakServedActableId = "garden_house_steak_served";
+    public const string ShedDoorActableId = "garden_house_shed_door_open";
+
+    // Step names; the dog's machine waits on the ones it reacts to.
+    public const string WakeStep = "The Dog Is Up";
+    public const string BringFoodStep = "Kibble to the Bowl";
+    public const string DogEatsStep = "The Dog Has Dinner";
+    public const string FetchSteakStep = "Take the Steak";
+    public const string LureStep = "Lead the Dog";
+    public const string SteakStep = "The Dog Gets the Steak";
+    public const string BedStep = "Back to the Kennel";
+    public const string BackDoorStep = "By the Back Door";
+    public const string LookHookStep = "Look at the Key Hook";
+    public const string KeyShowsStep = "The Key Turns Up";
+    public const string GrabKeyStep = "Grab the Shed Key";
+    public const string ReachShedStep = "Reach the Shed";
+    public const string ShedOpensStep = "The Shed Opens";
+
+    // Dialogs and messages.
+    public const string AwakeMessage = "The dog is up and its bowl is empty!";
+    public const string HungryDialog = "Woof! Dinner time in the yard!";
+    public const string BringDialog = "Push the bag of kibble to the dog's bowl by the kennel!";
+    public const string YummyDialog = "Munch, munch! Good dog!";
+    public const string SteakMessage = "Something sizzles on the barbecue... grab the steak!";
+    public const string LureDialog = "The dog smells the steak! Lead it across the lawn.";
+    public const string SteakDialog = "Chomp! A barbecue feast!";
+    public const string BedMessage = "The dog is back by its kennel. Good dog!";
+    public const string HookMessage = "The shed key's hook is empty!";
+    public const string DigMessage = "Somebody dug in the flower bed...";
+    public const string KeyDialog = "The shed key! Grab it.";
+    public const string ShedMessage = "Take the key to the garden shed!";
+    public const string OpenMessage = "The shed is open!";
+
+    /// <summary>Every text of the garden's stories; each has a row in the translation table.</summary>
+    public static readonly string[] Texts =
+    [
+        "Dinner in the Yard", "The Shed Key", WakeStep, BringFoodStep, DogEatsStep, FetchSteakStep, LureStep, SteakStep, BedStep, BackDoorStep, LookHookStep,
+        KeyShowsStep, GrabKeyStep, ReachShedStep, ShedOpensStep, AwakeMessage, HungryDialog, BringDialog, YummyDialog, SteakMessage, LureDialog,
+        SteakDialog, BedMessage, HookMessage, DigMessage, KeyDialog, ShedMessage, OpenMessage, "Dog Fed", "Shed Opened",
+    ];
+
+    /// <summary>The dog's bed beside the kennel, its bowl by the kennel's door and where it waits to be fed.</summary>
+    public static readonly Vector3 DogBed = new(-4.8f, 0f, -10.7f);
+    public static readonly Vector3 DogBowl = new(-5.25f, 0f, -9.3f);
+    public static readonly Vector3 DogBowlSpot = new(-5.25f, 0f, -8.7f);
+
+    /// <summary>Where the steak leads the dog: the middle of the lawn, by the garden party.</summary>
+    public static readonly Vector3 LureSpot = new(-4.6f, 0f, -4.2f);
+
+    public static readonly Vector3 KibbleStart = new(-7.6f, 0f, -7.9f);
+    public static readonly Vector3 SteakSpot = GardenHouseLocation.Barbecue + new Vector3(0f, 0.87f, 0f);
+    public static readonly Vector3 KeyHook = new(5.95f, GardenHouseLocation.Deck + 1.1f, 3.87f);
+    public static readonly (Vector3 Min, Vector3 Max) HookSpot = (new(4.6f, GardenHouseLocation.Deck, 2.6f), new(6.6f, GardenHouseLocation.Deck + 1.2f, 3.85f));
+    public static readonly (Vector3 Min, Vector3 Max) BackDoorArea = (new(3.6f, GardenHouseLocation.Deck, 1.2f), new(7.8f, GardenHouseLocation.Deck + 1.2f, 3.85f));
+    public static readonly Vector3 KeySpot = new(-9.1f, 0.18f, -6.6f);
+    public static readonly Vector3 ShedDoor = new(6.47f, 0f, -10.45f);
+
+    /// <summary>The dog's setup: its story and the names of the steps it reacts to; its places are points groups 4 to 6.</summary>
+    public static HouseholdDog.DogSetup DogSetup { get; } = new(DogId, DogViewId, DinnerId, BedGroup: 4, BowlGroup: 5, LureGroup: 6)
+    {
+        LureStep = LureStep,
+        SteakStep = SteakStep,
+        SteakEatenActableId = SteakEatenActableId,
+        BedStep = BedStep,
+    };
+
+    public static void Register(ContentCatalog catalog)
+    {
+        if (!catalog.Contains(DogId)) HouseholdDog.Register(catalog, DogSetup);
+    }
+
+    /// <summary>The dog's three places, for the garden's points groups (after the gardener's).</summary>
+    public static PointsGroupConfig[] DogPlaces(SceneBuilder builder, Transform parent)
+        => HouseholdDog.BuildPlaces(builder, parent, DogBed, 0f, DogBowlSpot, 180f, LureSpot);
+
+    private sealed class Materials
+    {
+        public readonly Material Bag = new("Kibble Bag", new Color(0.2f, 0.5f, 0.85f));
+        public readonly Material Label = new("Kibble Bag Label", new Color(0.98f, 0.95f, 0.85f));
+        public readonly Material Bone = new("Kibble Bag Bone", new Color(0.95f, 0.75f, 0.3f));
+        public readonly Material Steak = new("Steak", new Color(0.62f, 0.24f, 0.18f));
+        public readonly Material Grill = new("Grill Marks", new Color(0.2f, 0.1f, 0.08f));
+        public readonly Material Fat = new("Steak Fat", new Color(0.98f, 0.9f, 0.85f));
+        public readonly Material Plate = new("Dog Plate", new Color(0.96f, 0.96f, 0.98f));
+        public readonly Material Board = new("Key Board", new Color(0.55f, 0.36f, 0.22f));
+        public readonly Material Hook = new("Key Hook", new Color(0.3f, 0.3f, 0.32f));
+        public readonly Material Key = new("Shed Key", new Color(0.92f, 0.76f, 0.3f));
+        public readonly Material Mound = new("Dug Soil", new Color(0.34f, 0.22f, 0.13f));
+        public readonly Material Door = new("Shed Door", new Color(0.36f, 0.48f, 0.42f));
+        public readonly Material Handle = new("Shed Handle", new Color(0.2f, 0.2f, 0.22f));
+        public readonly Material Dark = new(Shader.Unlit) { Name = "Shed Inside", Color = new Color(0.12f, 0.1f, 0.08f) };
+    }
+
+    /// <summary>Builds both stories and what they use; returns them for the start-up step.</summary>
+    public static SequentialInteraction[] Build(SceneBuilder builder, ContentCatalog? catalog)
+    {
+        var m = new Materials();
+        var root = builder.Create("Garden Stories");
+        return [BuildDinner(builder, root.Transform, m, catalog), BuildShedKey(builder, root.Transform, m, catalog)];
+    }
+
+    // --- dinner in the yard ---------------------------------------------------------------------------
+
+    private static SequentialInteraction BuildDinner(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
+    {
+        var story = NewStory(builder, parent, "Dinner in the Yard", DinnerId, out var items);
+        var s = story.Transform;
+        var home = HouseholdDog.BuildHome(builder, parent, DogBed, 0f, DogBowl);
+        items.items = [home.Bowl, home.Bed];
+        BuildKibbleBag(builder, parent, m);
+        var steak = BuildSteak(builder, parent, m, catalog);
+        var (plate, served) = BuildLawnPlate(builder, parent, m);
+
+        // The story starts with the steak on the grill and no plate on the lawn, also after a restore.
+        var putSteak = Step<SetActiveObjectStep>(builder, s, "Steak on the Grill");
+        putSteak.targetObject = steak.GameObject;
+        putSteak.isActive = true;
+        var hidePlate = Step<SetActiveObjectStep>(builder, s, "Put the Plate Away");
+        hidePlate.targetObject = plate;
+        hidePlate.isActive = false;
+
+        var wake = DogStep<FindKennelStep>(builder, s, WakeStep, HouseholdDog.WakeHungryTransition);
+        wake.showMessageStep = Message(builder, s, "Awake Message", AwakeMessage);
+        var bring = Step<BringingFoodStep>(builder, s, BringFoodStep);
+        bring.hungryDialogStep = Dialog(builder, s, "Hungry Dialog", HungryDialog, pausing: true, showTime: 2.5f);
+        bring.hungryDialogDelay = 2.5f;
+        bring.reactOnFoodDelay = 0.5f;
+        bring.bringDialogStep = Dialog(builder, s, "Bring Dialog", BringDialog, pausing: false, showTime: 4f);
+        bring.bringDialogDelay = 5.5f;
+        bring.InjectedAttractor = home.BowlAttractor;
+        var eats = Step<EatingFoodStep>(builder, s, DogEatsStep);
+        eats.yummyDialogStep = Dialog(builder, s, "Yummy Dialog", YummyDialog, pausing: false, showTime: 2.5f);
+        var eatTime = Step<WaitTimeStep>(builder, s, "Eating Time");
+        eatTime.waitTime = 4f;
+        eats.waitTimeStep = eatTime;
+
+        var fetch = Step<PickupStep>(builder, s, FetchSteakStep);
+        fetch.pickupable = steak;
+        var lure = DogStep<LuringDogStep>(builder, s, LureStep, HouseholdDog.LuredTransition);
+        lure.dialogStep = Dialog(builder, s, "Lure Dialog", LureDialog, pausing: false, showTime: 4f);
+        var setPlate = Step<SetActiveObjectStep>(builder, s, "Set Out the Plate");
+        setPlate.targetObject = plate;
+        setPlate.isActive = true;
+        lure.activateAttractor = setPlate;
+        var eatSteak = DogStep<EatingSteakStep>(builder, s, SteakStep, HouseholdDog.FinishSteakTransition);
+        eatSteak.yummyDialogStep = Dialog(builder, s, "Steak Dialog", SteakDialog, pausing: false, showTime: 2.5f);
+        eatSteak.eatSteakActable = served;
+        var bed = DogStep<FindKennelStep>(builder, s, BedStep, HouseholdDog.BackInBedTransition);
+        bed.showMessageStep = Message(builder, s, "Bed Message", BedMessage);
+
+        story.stepSequence = [putSteak, hidePlate, wake, bring, eats, fetch, lure, eatSteak, bed];
+        Inform(builder, s, eats, SteakMessage);
+        Reward(builder, s, eatSteak, DogFedRewardId);
+        return story;
+    }
+
+    /// <summary>A bag of dog kibble leaning by the compost bin; it is food, so the dog's bowl catches it.</summary>
+    private static void BuildKibbleBag(SceneBuilder builder, Transform parent, Materials m)
+    {
+        var bag = builder.Create("Kibble Bag", parent);
+        bag.Transform.Position = KibbleStart + new Vector3(0f, 0.18f, 0f);
+        bag.Transform.Rotation = Quaternion.Euler(0f, -30f, 0f);
+        bag.Tag = HouseholdDog.FoodTag;
+        Piece(builder, "Sack", bag.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.28f, 0.36f, 0.14f), m.Bag);
+        Piece(builder, "Folded Top", bag.Transform, PrimitiveType.Cube, new Vector3(0f, 0.19f, 0f), new Vector3(0.26f, 0.04f, 0.1f), m.Bag);
+        Piece(builder, "Label", bag.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0.071f), new Vector3(0.2f, 0.16f, 0.004f), m.Label);
+        Piece(builder, "Bone", bag.Transform, PrimitiveType.Capsule, new Vector3(0f, 0f, 0.075f), new Vector3(0.04f, 0.06f, 0.004f), m.Bone).Transform.LocalRotation = Quaternion.Euler(0f, 0f, 90f);
+        var collider = bag.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(0.28f, 0.36f, 0.14f);
+        var body = bag.AddComponent<Rigidbody>();
+        body.Mass = 0.35f;
+        body.Drag = 0.5f;
+        body.AngularDrag = 0.8f;
+        bag.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
+        bag.AddComponent<RestoreLevelListener>();
+    }
+
+    /// <summary>A steak with grill marks on the barbecue's grate, to be picked up.</summary>
+    private static TriggerPickupable BuildSteak(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
+    {
+        var meat = builder.Create("Steak", parent);
+        meat.Transform.Position = SteakSpot;
+        meat.Transform.Rotation = Quaternion.Euler(0f, 30f, 0f);
+        Piece(builder, "Meat", meat.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.03f, 0f), new Vector3(0.26f, 0.06f, 0.18f), m.Steak);
+        Piece(builder, "Fat Rim", meat.Transform, PrimitiveType.Sphere, new Vector3(0.05f, 0.028f, 0.06f), new Vector3(0.18f, 0.05f, 0.05f), m.Fat);
+        for (var i = 0; i < 3; i++)
+            Piece(builder, "Grill Mark " + i, meat.Transform, PrimitiveType.Cube, new Vector3(-0.06f + i * 0.06f, 0.058f, 0f), new Vector3(0.015f, 0.004f, 0.14f), m.Grill);
+        var trigger = meat.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 0.1f, 0f);
+        trigger.Size = new Vector3(0.6f, 0.5f, 0.6f);
+        var receiver = meat.AddComponent<TriggerReceiver>();
+        receiver.targetTag = "Player";
+        var steak = meat.AddComponent<TriggerPickupable>();
+        steak.triggerReceiver = receiver;
+        steak.audioClip = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
+        return steak;
+    }
+
+    /// <summary>A plate on the lawn (set out when the dog is lured) and the actables that serve the steak on it and take it away.</summary>
+    private static (GameObject Plate, ActableBase Served) BuildLawnPlate(SceneBuilder builder, Transform parent, Materials m)
+    {
+        var plate = builder.Create("Lawn Plate", parent);
+        plate.Transform.Position = LureSpot + new Vector3(0.45f, 0f, 0.35f);
+        Piece(builder, "Plate", plate.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.012f, 0f), new Vector3(0.32f, 0.012f, 0.32f), m.Plate);
+        var served = builder.Create("Served Steak", plate.Transform);
+        served.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        Piece(builder, "Meat", served.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.24f, 0.05f, 0.17f), m.Steak);
+        served.SetActive(false);
+        var actables = builder.Create("Steak Actables", parent);
+        var serve = actables.AddComponent<SetActiveActable>();
+        serve.id = SteakServedActableId;
+        serve.activatableObject = served;
+        serve.isActive = true;
+        var eaten = actables.AddComponent<SetActiveActable>();
+        eaten.id = SteakEatenActableId;
+        eaten.activatableObject = served;
+        actables.AddComponent<RestoreLevelListener>();
+        return (plate, serve);
+    }
+
+    // --- the shed key ---------------------------------------------------------------------------------
+
+    private static SequentialInteraction BuildShedKey(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
+    {
+        var story = NewStory(builder, parent, "The Shed Key", ShedKeyId, out var items);
+        var s = story.Transform;
+        var (observer, hookZone) = BuildKeyHook(builder, parent, m);
+        var key = BuildKey(builder, parent, m, catalog);
+        var doorZone = BuildShedDoor(builder, parent, m);
+        items.items = [observer.GameObject, key.GameObject, doorZone.GameObject];
+
+        var hideKey = Step<SetActiveObjectStep>(builder, s, "Hide the Key");
+        hideKey.targetObject = key.GameObject;
+        hideKey.isActive = false;
+        // Nothing happens until the cat comes up on the deck by the back door; then the key board is worth a look.
+        var area = Zone(builder, s, "Back Door Area", BackDoorArea, armed: false);
+        var arrive = Look(builder, s, BackDoorStep, area, (BackDoorArea.Min + BackDoorArea.Max) * 0.5f, -1f);
+        var look = Step<OpenCaseStep>(builder, s, LookHookStep);
+        look.triggerObserver = observer;
+        look.triggerReceiver = hookZone;
+        var lookTime = Step<WaitTimeStep>(builder, s, "Hook Time");
+        lookTime.waitTime = 3f;
+        look.waitTimeStep = lookTime;
+        var showKey = Step<SetActiveObjectStep>(builder, s, KeyShowsStep);
+        showKey.targetObject = key.GameObject;
+        showKey.isActive = true;
+        var grab = Step<GettingKeyStep>(builder, s, GrabKeyStep);
+        grab.keyPickupable = key;
+        grab.lockerStep = Dialog(builder, s, "Key Dialog", KeyDialog, pausing: false, showTime: 0f);
+        var reach = Step<ComeToDoorStep>(builder, s, ReachShedStep);
+        reach.dooReceiver = doorZone;
+        var opens = Step<ActableStep>(builder, s, ShedOpensStep);
+        opens.actableId = ShedDoorActableId;
+        var done = Message(builder, s, "Shed Message", OpenMessage);
+
+        story.stepSequence = [hideKey, arrive, look, showKey, grab, reach, opens, done];
+        Inform(builder, s, look, DigMessage);
+        Inform(builder, s, grab, ShedMessage);
+        Reward(builder, s, opens, ShedOpenedRewardId);
+        return story;
+    }
+
+    /// <summary>A little key board with two hooks by the back door; looked at, it says that it is empty.</summary>
+    private static (ActableTriggerObserver Observer, TriggerReceiver Zone) BuildKeyHook(SceneBuilder builder, Transform parent, Materials m)
+    {
+        var board = builder.Create("Key Board", parent);
+        board.Transform.Position = KeyHook;
+        Piece(builder, "Board", board.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.34f, 0.22f, 0.03f), m.Board);
+        foreach (var x in new[] { -0.08f, 0.08f })
+            Piece(builder, "Hook", board.Transform, PrimitiveType.Cylinder, new Vector3(x, -0.03f, -0.03f), new Vector3(0.015f, 0.03f, 0.015f), m.Hook).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
+        var say = board.AddComponent<ShowMessageActable>();
+        say.message = HookMessage;
+        var zone = Zone(builder, parent, "Key Board Spot", HookSpot, armed: false);
+        var observer = builder.Create("Key Board Target", zone.Transform).AddComponent<ActableTriggerObserver>();
+        observer.Transform.Position = KeyHook;
+        observer.triggerReceiver = zone;
+        observer.observedAnglePart = 0.4f;
+        observer.actable = say;
+        observer.Enabled = false;
+        return (observer, zone);
+    }
+
+    /// <summary>The shed key lying on a mound of dug-up soil in the west flower bed.</summary>
+    private static TriggerPickupable BuildKey(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
+    {
+        var spot = builder.Create("Shed Key", parent);
+        spot.Transform.Position = KeySpot;
+        Piece(builder, "Mound", spot.Transform, PrimitiveType.Sphere, new Vector3(0f, 0f, 0f), new Vector3(0.45f, 0.12f, 0.4f), m.Mound);
+        var key = builder.Create("Key", spot.Transform);
+        key.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
+        key.Transform.LocalRotation = Quaternion.Euler(0f, 40f, 0f);
+        Piece(builder, "Bow", key.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.01f, 0.07f), m.Key);
+        Piece(builder, "Shank", key.Transform, PrimitiveType.Cube, new Vector3(0.09f, 0f, 0f), new Vector3(0.12f, 0.015f, 0.02f), m.Key);
+        Piece(builder, "Bit", key.Transform, PrimitiveType.Cube, new Vector3(0.13f, 0f, 0.02f), new Vector3(0.03f, 0.015f, 0.03f), m.Key);
+        var trigger = spot.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 0.2f, 0f);
+        trigger.Size = new Vector3(0.7f, 0.5f, 0.7f);
+        var receiver = spot.AddComponent<TriggerReceiver>();
+        receiver.targetTag = "Player";
+        var pickup = spot.AddComponent<TriggerPickupable>();
+        pickup.triggerReceiver = receiver;
+        pickup.audioClip = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
+        return pickup;
+    }
+
+    /// <summary>The shed's door, shut in its doorway; acted, it swings open onto the dark inside. Its zone lies on the lawn before it.</summary>
+    private static TriggerReceiver BuildShedDoor(SceneBuilder builder, Transform parent, Materials m)
+    {
+        var door = builder.Create("Shed Door", parent);
+        door.Transform.Position = ShedDoor;
+        var shut = builder.Create("Shut Door", door.Transform);
+        var leaf = Piece(builder, "Door Leaf", shut.Transform, PrimitiveType.Cube, new Vector3(0f, 0.95f, 0f), new Vector3(0.06f, 1.9f, 1.1f), m.Door);
+        leaf.AddComponent<BoxCollider>();
+        foreach (var y in new[] { 0.45f, 1.45f })
+            Piece(builder, "Brace", shut.Transform, PrimitiveType.Cube, new Vector3(-0.04f, y, 0f), new Vector3(0.02f, 0.08f, 1.0f), m.Handle);
+        Piece(builder, "Handle", shut.Transform, PrimitiveType.Cube, new Vector3(-0.05f, 1.0f, 0.42f), new Vector3(0.04f, 0.14f, 0.04f), m.Handle);
+        var open = builder.Create("Open Door", door.Transform);
+        var hinge = builder.Create("Hinge", open.Transform);
+        hinge.Transform.LocalPosition = new Vector3(0f, 0f, -0.55f);
+        hinge.Transform.LocalRotation = Quaternion.Euler(0f, 100f, 0f);
+        Piece(builder, "Door Leaf", hinge.Transform, PrimitiveType.Cube, new Vector3(0f, 0.95f, 0.55f), new Vector3(0.06f, 1.9f, 1.1f), m.Door);
+        open.SetActive(false);
+
+        var hideShut = door.AddComponent<SetActiveActable>();
+        hideShut.activatableObject = shut;
+        var showOpen = door.AddComponent<SetActiveActable>();
+        showOpen.activatableObject = open;
+        showOpen.isActive = true;
+        var swing = door.AddComponent<MultiActable>();
+        swing.id = ShedDoorActableId;
+        swing.actables = [hideShut, showOpen];
+        door.AddComponent<RestoreLevelListener>();
+        return Zone(builder, parent, "Shed Door Zone", (ShedDoor + new Vector3(-1.0f, 0f, -0.6f), ShedDoor + new Vector3(-0.1f, 1.2f, 0.6f)));
+    }
+
+    // --- helpers --------------------------------------------------------------------------------------
+
+    /// <summary>The start-up step that runs the stories, heard by the restore.</summary>
+    public static SequentialInteractionInitialization AddStartUp(GameObject steps, SequentialInteraction[] stories)
+        => ApartmentStories.AddStartUp(steps, stories);
+
+    private static SequentialInteraction NewStory(SceneBuilder builder, Transform parent, string name, string id, out SequentialInteractionItemProvider items)
+    {
+        var go = builder.Create(name, parent);
+        var story = go.AddComponent<SequentialInteraction>();
+        story.interactionId = id;
+        items = go.AddComponent<SequentialInteractionItemProvider>();
+        story.itemProvider = items;
+        return story;
+    }
+
+    private static T Step<T>(SceneBuilder builder, Transform story, string name) where T : InteractionStepBase, new()
+        => builder.Create(name, story).AddComponent<T>();
+
+    private static TriggerObserverStep Look(SceneBuilder builder, Transform story, string name, TriggerReceiver zone, Vector3 at, float anglePart)
+    {
+        var observer = builder.Create(name + " Target", zone.Transform).AddComponent<TriggerObserver>();
+        observer.Transform.Position = at;
+        observer.triggerReceiver = zone;
+        observer.observedAnglePart = anglePart;
+        observer.Enabled = false;
+        var step = Step<TriggerObserverStep>(builder, story, name);
+        step.triggerObserver = observer;
+        step.triggerReceiver = zone;
+        return step;
+    }
+
+    private static ShowDialogStep Dialog(SceneBuilder builder, Transform story, string name, string text, bool pausing, float showTime)
+    {
+        var step = Step<ShowDialogStep>(builder, story, name);
+        step.dialogText = text;
+        step.shouldPause = pausing;
+        step.showTime = showTime;
+        step.colorID = pausing ? DialogColorSchemeId.Light : DialogColorSchemeId.Dark;
+        step.styleID = pausing ? DialogStyleSchemeId.Thick : DialogStyleSchemeId.Thin;
+        if (!pausing) step.position = new Vector2(0f, 230f);
+        return step;
+    }
+
+    private static ShowMessageStep Message(SceneBuilder builder, Transform story, string name, string text)
+    {
+        var step = Step<ShowMessageStep>(builder, story, name);
+        step.message = text;
+        step.showTime = 2.5f;
+        return step;
+    }
+
+    /// <summary>Hands the dog's machine to the step when the story starts (the dog is found by its id).</summary>
+    private static T DogStep<T>(SceneBuilder builder, Transform story, string name, string transition) where T : NpcTransitionStep, new()
+    {
+        var step = Step<T>(builder, story, name);
+        step.targetTransition = new PopupProperty(transition);
+        step.GameObject.AddComponent<NpcReference>().npcName = DogId;
+        step.GameObject.AddComponent<StateMachineGlobalInjector>();
+        return step;
+    }
+
+    private static void Inform(SceneBuilder builder, Transform story, InteractionStepBase step, string text)
+    {
+        var informator = builder.Create(step.Name + " Message", story).AddComponent<StepResultInformator>();
+        informator.step = step;
+        informator.information = text;
+    }
+
+    private static void Reward(SceneBuilder builder, Transform story, InteractionStepBase step, string rewardId)
+    {
+        var rewarder = builder.Create(step.Name + " Reward", story).AddComponent<StepRewarder>();
+        rewarder.step = step;
+        rewarder.rewardId = rewardId;
+    }
+
+    private static TriggerReceiver Zone(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, bool armed = true)
+    {
+        var go = builder.Create(name, parent);
+        go.Transform.Position = (box.Min + box.Max) * 0.5f;
+        var collider = go.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = box.Max - box.Min;
+        var receiver = go.AddComponent<TriggerReceiver>();
+        receiver.targetTag = "Player";
+        if (!armed)
+        {
+            collider.Enabled = false;
+            receiver.Enabled = false;
+        }
+        return receiver;
+    }
+}
