@@ -167,7 +167,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     {
         locationConfig = GameConfigService.GetCurrentLocation();
         CheckLocationScene();
-        ReportChallengeConfig(locationConfig);
+        // The home hub is free play: it has no time challenge, so its length of 0 is no mistake.
+        if (!GameConfigService.TryGetLocationIndex(locationConfig.id, out var index) || index >= GameConfigService.FirstPlayableLocationIndex)
+            ReportChallengeConfig(locationConfig);
         var multiplayer = ConfigAccess.GetMultiplayerConfig(locationConfig);
         // The order of the finish listeners: the leaderboard reporter and the rewarded offer subscribe
         // here, before the controller's own handler, when they join the game.

@@ -109,7 +109,7 @@ public static class ApartmentWater
         FloatingBottle(builder, sink.Transform, new Vector3(5.05f, 1.0f, 5.45f));
     }
 
-    private static GameObject Volume(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, Material surfaceMaterial, float drag, ParticleSystem ripples)
+    internal static GameObject Volume(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, Material surfaceMaterial, float drag, ParticleSystem ripples)
     {
         var go = builder.Create(name, parent);
         go.Transform.Position = (box.Min + box.Max) * 0.5f;

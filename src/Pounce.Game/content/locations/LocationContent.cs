@@ -18,13 +18,12 @@ public static class LocationContent
     /// <summary>The apartment seen from inside the bath water.</summary>
     public const string BathViewKey = "ApartmentBathView";
 
-    public static readonly string[] LocationSceneKeys = ["Home", ApartmentLocation.Key, GardenHouseLocation.Key, "Laundry"];
+    public static readonly string[] LocationSceneKeys = [HubLocation.Key, ApartmentLocation.Key, GardenHouseLocation.Key, "Laundry"];
 
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(ApartmentLocation.Key, new ApartmentLocation(), package: "locations");
-        // Until their own scenes are built, the hub and the later locations are placeholder rooms.
-        catalog.RegisterScene(LocationSceneKeys[0], new PlaceholderLocation(0, "Home"), package: "locations");
+        catalog.RegisterScene(LocationSceneKeys[0], new HubLocation(), package: "locations");
         catalog.RegisterScene(GardenHouseLocation.Key, new GardenHouseLocation(), package: "locations");
         GardenHouseNpcs.Register(catalog);
         GardenHouseStories.Register(catalog);

@@ -126,7 +126,7 @@ public static class MenuScreens
 
     private static (MapButton, Button) MapButtonAt(GameObject map, int index, Vector2 position, string name, Sprite badge, Sprite star, Sprite emptyStar, Sprite lockSprite)
     {
-        var (floor, _, accent) = MenuArt.ColorsOf(index);
+        var (floor, _, _) = MenuArt.ColorsOf(index);
         var go = UiBuild.Child("Map Button " + index, map);
         go.GetRectTransform().Place(new Vector2(0.5f, 0.5f), position, new Vector2(150, 190));
 
@@ -138,8 +138,8 @@ public static class MenuScreens
         button.TargetGraphic = background;
         go.AddComponent<ButtonPlayAnimation>();
 
-        var icon = Img(go, "Icon", UiKitArt.RoundedPanel(10, "Location Icon"), accent, new Vector2(0, 34), new Vector2(58, 40));
-        icon.Type = ImageType.Sliced;
+        // A small painting of the place on the badge, which the location popup shows too.
+        var icon = Img(go, "Icon", MenuArt.PreviewIcon(index), Color.White, new Vector2(0, 38), new Vector2(70, 48));
         var number = UiBuild.Text(go, "Number", index.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(100, 40));
         number.FontStyle = FontStyle.Bold;
         number.Color = new Color(0.16f, 0.1f, 0.05f, 1f);

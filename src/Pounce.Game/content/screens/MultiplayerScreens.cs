@@ -171,7 +171,7 @@ public static class MultiplayerScreens
         for (var i = 1; i < Count; i++)
         {
             view.locations[i - 1] = MenuArt.Preview(i, 256, 212);
-            view.icons[i - 1] = MenuScreens.Tinted(UiKitArt.RoundedPanel(6, "Tile Icon"), MenuArt.ColorsOf(i).Accent, "Tile Icon " + i);
+            view.icons[i - 1] = MenuArt.PreviewIcon(i, 60, 28);
             view.indexes[i - 1] = i;
         }
 

@@ -23,6 +23,9 @@ public static class GameMusic
     /// <summary>The laundry shop's tune: a bouncy, bubbly shuffle, a little brighter than the apartment's.</summary>
     public static readonly MusicBedStyle Laundry = new("music_laundry", 124f, 66, Minor: false, Bars: 8, Seed: 83, Swing: 0.18f);
 
+    /// <summary>The home hub's courtyard: easy and sunny, the tune between the locations.</summary>
+    public static readonly MusicBedStyle Hub = new("music_home", 94f, 62, Minor: false, Bars: 8, Seed: 89, Swing: 0.1f);
+
     /// <summary>The apartment's robot-vacuum ride: quicker and sillier than the room's own tune.</summary>
     public static readonly MusicBedStyle VacuumRide = new("music_vacuum_ride", 138f, 67, Minor: false, Bars: 8, Seed: 67, Swing: 0.2f);
 
@@ -35,6 +38,7 @@ public static class GameMusic
         ("apartment", Apartment),
         ("garden_house", GardenHouse),
         ("laundry", Laundry),
+        (Locations.HubLocation.LocationId, Hub),
     ];
 
     /// <summary>The menu tracks in the order they take turns: the home's and the lobby's tunes, then a slower one.</summary>
@@ -49,6 +53,7 @@ public static class GameMusic
         (Laundry.Name, () => SoundLibrary.MusicBed(Laundry)),
         (VacuumRide.Name, () => SoundLibrary.MusicBed(VacuumRide)),
         (GardenHouse.Name, () => SoundLibrary.MusicBed(GardenHouse)),
+        (Hub.Name, () => SoundLibrary.MusicBed(Hub)),
         ("combo_completed", ComboCompleted),
         ("interaction_suggest", InteractionSuggest),
         ("interaction_start", () => Renamed(SoundLibrary.Pop(), "interaction_start")),
