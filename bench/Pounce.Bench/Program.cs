@@ -10,6 +10,12 @@ public interface IBenchScenario
     Dictionary<string, object> Run(BenchOptions options);
 }
 
+/// <summary>A measurement that prints one JSON line per row (per location, say) instead of one.</summary>
+public interface IBenchScenarioRows : IBenchScenario
+{
+    IEnumerable<Dictionary<string, object>> RunRows(BenchOptions options);
+}
+
 public sealed class BenchOptions
 {
     /// <summary>Scales iteration counts down for a quick check (--quick).</summary>
@@ -40,9 +46,14 @@ public static class Program
         }
         foreach (var scenario in scenarios.Where(s => names.Count == 0 || names.Contains(s.Name)))
         {
-            var result = new Dictionary<string, object> { ["scenario"] = scenario.Name };
-            foreach (var (k, v) in scenario.Run(new BenchOptions { Quick = quick })) result[k] = v;
-            Console.WriteLine(JsonSerializer.Serialize(result));
+            var options = new BenchOptions { Quick = quick };
+            var rows = scenario is IBenchScenarioRows many ? many.RunRows(options) : [scenario.Run(options)];
+            foreach (var row in rows)
+            {
+                var result = new Dictionary<string, object> { ["scenario"] = scenario.Name };
+                foreach (var (k, v) in row) result[k] = v;
+                Console.WriteLine(JsonSerializer.Serialize(result));
+            }
         }
         return 0;
     }

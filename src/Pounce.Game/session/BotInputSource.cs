@@ -6,13 +6,17 @@ using Pounce.Engine;
 namespace GameLogic.Session;
 
 /// <summary>
-/// Scripted controls for headless play: steers the local cat along a way-point group of the location
-/// and, whenever an unhit prop is near, turns to it and attacks (jumping for props up on furniture).
+/// Scripted controls for headless play in any location: steers the local cat along the location's
+/// "Bot Route" way-point group and, whenever an unhit prop is near, turns to it and attacks (jumping
+/// for props up on furniture). A location without a route is played prop by prop, nearest first.
 /// While enabled it is the input of <see cref="InputQuery"/>.
 /// </summary>
 public sealed class BotInputSource : Behaviour, IInputSource
 {
-    /// <summary>The <see cref="LocationBuiltinConfig"/> group the route is taken from.</summary>
+    /// <summary>The name of the <see cref="LocationBuiltinConfig"/> group a location gives the bot as its route.</summary>
+    public const string RouteName = "Bot Route";
+
+    /// <summary>The group the route is taken from when the location has none named <see cref="RouteName"/>.</summary>
     public int routeGroup;
     public float arriveDistance = 0.7f;
     public float detourDistance = 2.2f;
@@ -34,6 +38,8 @@ public sealed class BotInputSource : Behaviour, IInputSource
     private float _lastProgressTime;
     private float _jumpUntil;
     private float _nextJumpAllowed;
+    private Vector3 _lastPosition;
+    private bool _placed;
 
     public Vector2 Move => _move;
     public bool IsAiming => false;
@@ -58,12 +64,14 @@ public sealed class BotInputSource : Behaviour, IInputSource
         _attack = false;
         var cat = CharacterRootController.Local;
         var location = Dependencies.ExistsUnique<LocationBuiltinConfig>() ? Dependencies.Load<LocationBuiltinConfig>() : null;
-        if (!cat.IsAlive() || location is null || location.pointsGroups.Length <= routeGroup) return;
+        if (!cat.IsAlive() || location is null) return;
+        var group = RouteGroupOf(location);
         var now = Time.TimeSinceStart;
         var position = cat!.Transform.Position;
         _jump = now < _jumpUntil;
 
-        ChooseProp(position, now);
+        // Without a route the props themselves are the way: the nearest one anywhere is next.
+        ChooseProp(position, now, group < 0 ? float.MaxValue : detourDistance);
         Vector3 target;
         if (_targetProp is not null)
         {
@@ -77,9 +85,17 @@ public sealed class BotInputSource : Behaviour, IInputSource
         }
         else
         {
-            var count = location.GetPointsCount(routeGroup);
+            if (group < 0)
+            {
+                // Every prop left was given up on: try them all again.
+                _givenUp.Clear();
+                return;
+            }
+            var count = location.GetPointsCount(group);
             if (count == 0) return;
-            target = location.GetPoint(routeGroup, _waypoint % count).Position;
+            // At the start, or put somewhere else (a start zone, a respawn), the loop goes on from the nearest point.
+            if (!_placed || (position - _lastPosition).SqrMagnitude > 4f) _waypoint = NearestPoint(location, group, count, position);
+            target = location.GetPoint(group, _waypoint % count).Position;
             if (Horizontal(target - position).Magnitude < arriveDistance)
             {
                 _waypoint = (_waypoint + 1) % count;
@@ -105,16 +121,41 @@ public sealed class BotInputSource : Behaviour, IInputSource
         }
         _move = new Vector2(turn, ahead);
         TrackProgress(position, now);
+        _lastPosition = position;
+        _placed = true;
     }
 
-    private void ChooseProp(Vector3 position, float now)
+    /// <summary>The index of the location's group named <see cref="RouteName"/>, else <see cref="routeGroup"/> when it exists, else -1.</summary>
+    public int RouteGroupOf(LocationBuiltinConfig location)
+    {
+        var groups = location.pointsGroups;
+        for (var i = 0; i < groups.Length; i++)
+            if (groups[i].IsAlive() && groups[i].GameObject.Name == RouteName) return i;
+        return routeGroup >= 0 && routeGroup < groups.Length ? routeGroup : -1;
+    }
+
+    private static int NearestPoint(LocationBuiltinConfig location, int group, int count, Vector3 position)
+    {
+        var nearest = 0;
+        var best = float.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            var d = Horizontal(location.GetPoint(group, i).Position - position).SqrMagnitude;
+            if (d >= best) continue;
+            best = d;
+            nearest = i;
+        }
+        return nearest;
+    }
+
+    private void ChooseProp(Vector3 position, float now, float reach)
     {
         if (_targetProp is not null && (!_targetProp.IsAlive() || _targetProp.IsHit)) _targetProp = null;
         if (_targetProp is not null) return;
         var collection = Dependencies.ExistsUnique<HitablesCollection>() ? Dependencies.Load<HitablesCollection>() : null;
         if (collection is null) return;
         Hitable? best = null;
-        var bestDistance = detourDistance;
+        var bestDistance = reach;
         var unhit = 0;
         for (var i = 0; i < collection.Count; i++)
         {
@@ -126,9 +167,10 @@ public sealed class BotInputSource : Behaviour, IInputSource
             best = hitable;
             bestDistance = d;
         }
-        if (unhit == 0 && restoreWhenAllHit && Dependencies.ExistsUnique<GameController>())
+        // A restore in a time challenge would start it again from the countdown: then the bot waits for the clock.
+        if (unhit == 0 && restoreWhenAllHit && Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { IsTimeChallengeRunning: false } game)
         {
-            Dependencies.Load<GameController>()?.RestoreLevel();
+            game.RestoreLevel();
             _givenUp.Clear();
             return;
         }

@@ -1,3 +1,4 @@
+using DependencyInjection;
 using GameData;
 using Pounce.Engine;
 
@@ -35,10 +36,46 @@ public sealed class SceneLoader : ConfigAsset, INetworkSceneLoader
     /// <summary>Loads <paramref name="scene"/> in single mode, activated on load, at priority 100.</summary>
     public static AsyncOperationHandle<Scene> LoadSceneAsync(AssetReferenceScene? scene)
     {
-        var handle = Addressables.LoadSceneAsync(scene?.RuntimeKey ?? string.Empty, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
-        // A pause left over from the scene before (a countdown, a dialog) would freeze the new one's screens.
-        handle.Completed += static _ => Time.TimeScale = 1f;
+        var key = scene?.RuntimeKey ?? string.Empty;
+        var handle = Addressables.LoadSceneAsync(key, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
+        handle.Completed += done =>
+        {
+            // A pause left over from the scene before (a countdown, a dialog) would freeze the new one's screens.
+            Time.TimeScale = 1f;
+            if (done.Status == OperationStatus.Failed) OnLoadFailed(key, done.OperationException);
+        };
         return handle;
+    }
+
+    /// <summary>
+    /// A scene that did not load is reported; a location's failure takes the player back to the map in the
+    /// lobby (leaving a room first), the lobby's to the home screen. Anything else stays where it is.
+    /// </summary>
+    private static void OnLoadFailed(string key, Exception? error)
+    {
+        Log.Error($"SceneLoader: the scene \"{key}\" failed to load: {error?.Message ?? "no reason given"}");
+        if (Dependencies.Get<SceneLoader>() is not { } loader) return;
+        if (loader.locationScenes.Exists(s => s is not null && s.RuntimeKey == key))
+        {
+            GameLogic.Multiplayer.GameNetwork.Client?.Disconnect();
+            EngineRuntime.RunState<MapReturn>().Pending = true;
+            loader.LoadLobby();
+        }
+        else if (loader.lobbyScene?.RuntimeKey == key && loader.homeScene?.RuntimeKey != key) loader.LoadHome();
+    }
+
+    /// <summary>True once after a location failed to load: the lobby then opens its map.</summary>
+    public static bool TakeMapReturn()
+    {
+        var state = EngineRuntime.CurrentState<MapReturn>();
+        if (state is null || !state.Pending) return false;
+        state.Pending = false;
+        return true;
+    }
+
+    private sealed class MapReturn
+    {
+        public bool Pending;
     }
 
     /// <summary>True when <paramref name="index"/> is below the number of location scenes (callers pass indexes from 0).</summary>

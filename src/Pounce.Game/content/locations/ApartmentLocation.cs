@@ -93,16 +93,8 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         }
         config.multiplayerSpawnPoints = spawns.ToArray();
         config.tutorialTarget = spawn.Transform;
-        var routeObject = builder.Create("Bot Route", location.Transform);
-        var route = routeObject.AddComponent<PointsGroupConfig>();
-        route.points = new Transform[BotRoute.Length];
-        for (var i = 0; i < BotRoute.Length; i++)
-        {
-            var point = builder.Create("Point " + i, routeObject.Transform);
-            point.Transform.Position = BotRoute[i];
-            route.points[i] = point.Transform;
-        }
-        config.pointsGroups = [route, .. HouseholdPoints(builder, location.Transform)];
+        BotRoutes.Add(builder, config, BotRoute);
+        config.pointsGroups = [.. config.pointsGroups, .. HouseholdPoints(builder, location.Transform)];
         BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));
         // The dog's and the key's stories borrow the play pieces' laundry basket, so they come after them.
         stories = [.. stories, .. ApartmentStories.BuildHousehold(builder, EngineRuntime.Current?.Content)];

@@ -26,7 +26,7 @@ public static class LaundryCombos
 
     public static readonly Vector3[] CoinJars = [new(1.55f, 1.0f, -4.3f), new(1.85f, 1.0f, -4.3f), new(2.15f, 1.0f, -4.3f)];
     public static readonly Vector3[] ShirtStacks = [new(-5.0f, 0.9f, -1.2f), new(-4.2f, 0.9f, -1.2f), new(-3.4f, 0.9f, -1.2f), new(-2.6f, 0.9f, -1.2f)];
-    public static readonly Vector3[] BleachBottles = [new(7.62f, 0.8f, -2.6f), new(7.62f, 0.8f, -2.0f), new(7.62f, 0.8f, -1.4f), new(7.62f, 0.8f, -0.8f), new(7.62f, 0.8f, -0.2f)];
+    public static readonly Vector3[] BleachBottles = [new(7.2f, 0.8f, -2.4f), new(7.2f, 0.8f, -1.8f), new(7.2f, 0.8f, -1.2f), new(7.2f, 0.8f, -0.6f), new(7.2f, 0.8f, 0f)];
 
     /// <summary>The spills' obstacles: the laundry bags in the west aisle and the boxes in the back room's door.</summary>
     public static readonly Vector3 BagsSpill = new(-6.35f, 0f, -1.2f);

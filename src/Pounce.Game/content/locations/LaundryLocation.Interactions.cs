@@ -149,10 +149,10 @@ public sealed partial class LaundryLocation
         var t = go.Transform;
         Piece(builder, "Vending Body", t, PrimitiveType.Cube, new Vector3(0f, 0.95f, 0f), new Vector3(1.0f, 1.9f, 0.8f), m.Vending);
         Piece(builder, "Window", t, PrimitiveType.Cube, new Vector3(-0.12f, 1.15f, 0.405f), new Vector3(0.6f, 1.1f, 0.01f), m.VendingWindow);
-        // Rows of cans behind the glass.
+        // Rows of cans on show in the window (in front of its dark back, or the body would hide them).
         for (var row = 0; row < 4; row++)
             for (var col = 0; col < 4; col++)
-                Piece(builder, "Shown Can", t, PrimitiveType.Cylinder, new Vector3(-0.33f + col * 0.14f, 0.75f + row * 0.26f, 0.39f), new Vector3(0.08f, 0.07f, 0.02f), m.Cans[(row + col) % m.Cans.Length]);
+                Piece(builder, "Shown Can", t, PrimitiveType.Cylinder, new Vector3(-0.33f + col * 0.14f, 0.75f + row * 0.26f, 0.42f), new Vector3(0.08f, 0.07f, 0.02f), m.Cans[(row + col) % m.Cans.Length]);
         Piece(builder, "Button Panel", t, PrimitiveType.Cube, new Vector3(0.34f, 1.1f, 0.405f), new Vector3(0.2f, 0.5f, 0.01f), m.Panel);
         var button = builder.Create("Button", t);
         button.Transform.LocalPosition = new Vector3(0.34f, 1.0f, 0.415f);
@@ -223,7 +223,9 @@ public sealed partial class LaundryLocation
             (4.4f, "OnGiveReward", null), (4.7f, "Dispatch", ShowInputEvent), (4.7f, "Dispatch", FinishEvent));
 
         var interactable = Animated(go, FoldingTableId, clip, InteractionIcons.BathMat(), 1, [InteractionSounds.Swish()]);
-        interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, -0.1f));
+        // Under the table's end: the cat walks under the top, so a point short of the end is already behind
+        // it when it stands at the end facing the table.
+        interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, 0.45f));
         interactable.animatedPositionAnchor = anchor.Transform;
         interactable.cameraTransform = CameraPose(builder, t, new Vector3(1.9f, 1.9f, 1.2f), new Vector3(0f, 0.9f, 2.2f));
         Receivers(go, interactable);

@@ -272,7 +272,11 @@ public sealed partial class LaundryLocation : ISceneDefinition
         yield return new Block("Wall North", new(-8, 0, 6 - t), new(8, h, 6 + t), m.Wall);
         yield return new Block("Wall South", new(-8, 0, -6 - t), new(8, h, -6 + t), m.Wall);
         yield return new Block("Wall West", new(-8 - t, 0, -6), new(-8 + t, h, 6), m.Wall);
-        yield return new Block("Wall East", new(8 - t, 0, -6), new(8 + t, h, 6), m.BackWall, Climbable: true);
+        // Behind the back room's shelves the wall is not for climbing: the cat walking along the cupboard
+        // would go up it and hang under the high shelf.
+        yield return new Block("Wall East", new(8 - t, 0, -6), new(8 + t, h, -3.25f), m.BackWall, Climbable: true);
+        yield return new Block("Wall East Behind Shelves", new(8 - t, 0, -3.25f), new(8 + t, h, 1.85f), m.BackWall);
+        yield return new Block("Wall East North", new(8 - t, 0, 1.85f), new(8 + t, h, 6), m.BackWall, Climbable: true);
         yield return new Block("Inner Wall North", new(BackRoomWallX - t, 0, BackDoorMaxZ), new(BackRoomWallX + t, h, 6), m.Wall);
         yield return new Block("Inner Wall South", new(BackRoomWallX - t, 0, -6), new(BackRoomWallX + t, h, BackDoorMinZ), m.Wall);
         yield return new Block("Back Door Lintel", new(BackRoomWallX - t, 2.1f, BackDoorMinZ), new(BackRoomWallX + t, h, BackDoorMaxZ), m.Wall);
@@ -289,10 +293,13 @@ public sealed partial class LaundryLocation : ISceneDefinition
         yield return new Block("Counter Back Shelf", new(0.4f, 0, -5.95f), new(3.2f, 0.8f, -5.65f), m.Wood);
         // Waiting bench under the window, and the back room's shelves, ironing table and boxes.
         yield return new Block("Waiting Bench", new(-5.4f, 0, -5.9f), new(-2.6f, 0.42f, -5.4f), m.Wood, Climbable: true);
-        yield return new Block("Back Room Shelf Low", new(7.35f, 0.75f, -3.2f), new(7.9f, 0.8f, 1.8f), m.Wood);
+        // The low shelf is a deep closed cupboard the cat climbs up by its doors and walks along: a bare board
+        // at this height is out of the cat's jump (it climbed the wall beneath and hung there), and a narrow
+        // top let it fall off as it turned.
+        yield return new Block("Back Room Shelf Low", new(6.95f, 0, -3.2f), new(7.9f, 0.8f, 1.8f), m.Wood, Climbable: true);
         yield return new Block("Back Room Shelf High", new(7.35f, 1.5f, -3.2f), new(7.9f, 1.55f, 1.8f), m.Wood, Climbable: true);
-        yield return new Block("Shelf Upright South", new(7.35f, 0, -3.25f), new(7.9f, 1.55f, -3.2f), m.Wood, Climbable: true);
-        yield return new Block("Shelf Upright North", new(7.35f, 0, 1.8f), new(7.9f, 1.55f, 1.85f), m.Wood, Climbable: true);
+        yield return new Block("Shelf Upright South", new(7.35f, 0, -3.25f), new(7.9f, 1.55f, -3.2f), m.Wood);
+        yield return new Block("Shelf Upright North", new(7.35f, 0, 1.8f), new(7.9f, 1.55f, 1.85f), m.Wood);
         yield return new Block("Pressing Table", new(5.2f, 0.8f, 4.9f), new(7.6f, 0.86f, 5.8f), m.TableTop, Climbable: true);
         yield return new Block("Pressing Table Base", new(5.4f, 0, 5.1f), new(7.4f, 0.8f, 5.6f), m.Steel);
         yield return new Block("Box Stack", new(4.4f, 0, 3.6f), new(5.2f, 0.9f, 4.4f), m.Paper, Climbable: true);

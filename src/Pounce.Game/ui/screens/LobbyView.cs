@@ -49,6 +49,15 @@ public class LobbyView : SelectorView
         }
         InitPages();
         UserDataService.Save();
+        // Back from a location that would not load: the map again, to choose another.
+        if (SceneLoader.TakeMapReturn()) this.WaitFrameAction(ShowMap);
+    }
+
+    private void ShowMap()
+    {
+        var map = Dependencies.Load<MapViewContainer>();
+        if (map.IsAlive() && map!.view.IsAlive()) map.view!.SetShown(true);
+        else Log.Error("LobbyView: there is no map to show.", this);
     }
 
     /// <summary>Every page gets its content once, in page order; then the first page is shown.</summary>
@@ -129,9 +138,7 @@ public class LobbyView : SelectorView
             MapView.LoadLocationAt(GameConfigService.FirstPlayableLocationIndex);
             return;
         }
-        var map = Dependencies.Load<MapViewContainer>();
-        if (map.IsAlive() && map!.view.IsAlive()) map.view!.SetShown(true);
-        else Log.Error("LobbyView: there is no map to show.", this);
+        ShowMap();
     }
 
     /// <summary>True when the loadout's cat, skin and every equipped item are the player's.</summary>

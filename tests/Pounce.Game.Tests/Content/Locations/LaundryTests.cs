@@ -100,6 +100,95 @@ public sealed class LaundryTests
         Assert.Empty(host.Errors);
     }
 
+    private sealed class Walk : IInputSource
+    {
+        public bool Pressing;
+        public Vector2 Move => Pressing ? Vector2.Zero : new Vector2(0f, 0.5f);
+        public bool IsAiming => false;
+        public Vector2 Aim => Vector2.Zero;
+        public bool Jump => false;
+        public bool Attack => false;
+        public bool Action => Pressing;
+    }
+
+    /// <summary>
+    /// As a player does it: the cat walks head-on (facing <paramref name="yaw"/>) up to the object from two metres out until it is stopped
+    /// by it, or (at the folding table) until its body is under the table's end; there the object must be
+    /// offered, and the action button must start it.
+    /// </summary>
+    [Theory]
+    [InlineData(LaundryLocation.WashingMachineId, 0f)] // north, at the machines' row
+    [InlineData(LaundryLocation.TumbleDryerId, -90f)] // west, at the dryers' wall
+    [InlineData(LaundryLocation.VendingMachineId, 180f)] // south, at the window
+    [InlineData(LaundryLocation.FoldingTableId, -90f)] // west, along the north table from its free end
+    public void Walking_up_to_each_usable_object_offers_it_where_the_cat_stops_and_the_action_button_starts_it(string id, float yaw)
+    {
+        using var host = Start();
+        var interactable = Controller.Interactables.Single(i => i.id == id);
+        var point = interactable.activationPoint!.Position;
+        var heading = Quaternion.Euler(0f, yaw, 0f) * Vector3.Forward;
+        Place(host, point - heading * 2f + new Vector3(0f, 0.05f, 0f), yaw);
+        var cat = CharacterRootController.Local!;
+        var input = new Walk();
+        InputQuery.Override = input;
+        try
+        {
+            var last = cat.Transform.Position;
+            var still = 0;
+            for (var frame = 0; frame < 60 * 6 && still < 6; frame++)
+            {
+                host.Step(1);
+                var now = cat.Transform.Position;
+                still = (now - last).Magnitude < 0.002f ? still + 1 : 0;
+                last = now;
+                // Under the table top: the cat is at the table's end.
+                if (Physics.Raycast(now + new Vector3(0f, 0.6f, 0f), Vector3.Up, 0.5f)) break;
+            }
+            Assert.True(interactable.CanInteract(), $"{id} is not offered with the cat at {cat.Transform.Position} facing {cat.Transform.Forward}; its point is {point}");
+            input.Pressing = true;
+            host.Step(2);
+            Assert.True(interactable.IsStarted, id + " did not start on the action button");
+        }
+        finally
+        {
+            InputQuery.Override = null;
+        }
+        Assert.Empty(host.Errors);
+    }
+
+    private sealed class ClimbUp : IInputSource
+    {
+        public Vector2 Move => new(0f, 0.5f);
+        public bool IsAiming => false;
+        public Vector2 Aim => Vector2.Zero;
+        public bool Jump { get; set; } = true;
+        public bool Attack => false;
+        public bool Action => false;
+    }
+
+    /// <summary>The back room's bleach is on a cupboard: walking and jumping at it takes the cat up onto its top, where it stands (and does not hang on the wall under the shelf above).</summary>
+    [Fact]
+    public void Walking_at_the_back_room_cupboard_takes_the_cat_up_onto_its_top_beside_the_bleach()
+    {
+        using var host = Start();
+        Place(host, new Vector3(6.5f, 0.05f, -2.95f), 90f);
+        var cat = CharacterRootController.Local!;
+        var input = new ClimbUp();
+        InputQuery.Override = input;
+        try
+        {
+            host.Step(8);
+            input.Jump = false;
+            host.Step(60 * 6);
+        }
+        finally
+        {
+            InputQuery.Override = null;
+        }
+        Assert.True(cat.MoveState == CharacterMoveState.Grounded && cat.Transform.Position.Y > 0.7f,
+            $"the cat is {cat.MoveState} at {cat.Transform.Position}");
+    }
+
     [Fact]
     public void The_lost_sock_plays_from_the_counter_to_the_bell_with_its_step_rewards_and_runs_again_after_a_restore()
     {
