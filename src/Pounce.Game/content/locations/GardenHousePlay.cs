@@ -127,6 +127,14 @@ public static class GardenHousePlay
         bounce.targetDirection = Vector3.Up;
         bounce.targetMask = (1 << CatLayers.Default) | (1 << CatLayers.Player);
         bounce.forceMode = ForceMode.VelocityChange;
+        // The frame under the mat is closed off: a cat that walked under it would stick there, unable to jump.
+        var skirt = builder.Create("Skirt", t);
+        skirt.Transform.LocalPosition = new Vector3(0f, (height - 0.04f) * 0.5f, 0f);
+        skirt.Transform.LocalScale = new Vector3(2f * r, (height - 0.04f) * 0.5f, 2f * r);
+        var skirtHull = skirt.AddComponent<MeshCollider>();
+        skirtHull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
+        skirtHull.Convex = true;
+        skirt.IsStatic = true;
         for (var i = 0; i < 16; i++)
         {
             var a = i * MathF.Tau / 16f;

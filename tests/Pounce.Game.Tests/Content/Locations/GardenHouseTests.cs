@@ -219,4 +219,36 @@ public sealed class GardenHouseTests
         foreach (var spot in All<OneOffCollectibleSpawnable>().Where(s => s.isBase))
             Assert.Contains(placed, p => (p - spot.Position).Magnitude < 0.05f);
     }
+    [Fact]
+    public void The_cat_dropped_on_the_trampoline_is_thrown_up_higher_than_it_fell_from()
+    {
+        using var host = Start();
+        var cat = CharacterRootController.Local!;
+        var drop = GardenHousePlay.Trampoline + new Vector3(0f, 1.0f, 0f);
+        MoveCat(host, drop);
+        var bounced = false;
+        var highest = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            host.Step();
+            if (cat.rigidBody!.Velocity.Y > 1f) bounced = true;
+            if (bounced) highest = MathF.Max(highest, cat.Transform.Position.Y);
+        }
+        Assert.True(bounced && highest > drop.Y, $"bounced {bounced}, up to {highest}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void The_cat_cannot_walk_in_under_the_trampolines_mat(float bearing)
+    {
+        using var host = Start();
+        var a = bearing * MathF.PI / 180f;
+        var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+        var from = GardenHousePlay.Trampoline + outward * (GardenHousePlay.TrampolineRadius + 0.6f) + new Vector3(0f, 0.2f, 0f);
+        var trampoline = All<Transform>().First(x => x.Name == "Trampoline");
+        var hit = Physics.RaycastAll(from, -outward, 0.8f).Any(h => h.Transform is { } t && t.IsChildOf(trampoline));
+        Assert.True(hit, "nothing of the trampoline stops a cat walking in under its mat");
+    }
 }
