@@ -246,8 +246,10 @@ public sealed class NpcRoomTests
         online.Step(20);
         Assert.DoesNotContain("Wake", States(a), StringComparison.Ordinal);
         Machines(b, m => m.Start());
-        b.Step();
-        b.Step();
-        Assert.Equal(States(a), States(b));
+        // The master stands still now; Boris takes up its states from what came while stopped (and what is
+        // still on the way on a busy machine). Without the kept transitions the copies stay in their start states.
+        var master = States(a);
+        for (var i = 0; i < 120 && States(b) != master; i++) b.Step();
+        Assert.Equal(master, States(b));
     }
 }

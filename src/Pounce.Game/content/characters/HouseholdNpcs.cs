@@ -105,22 +105,7 @@ public static class HouseholdNpcs
         var layer = kit.Layer("Behaviour");
         var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
         reached.agent = kit.Agent;
-        var near = kit.Condition<TargetInRangeCondition>(layer, "Cat Near");
-        near.rootTransformParameter = kit.Self;
-        near.targetTransformParameter = cat;
-        near.sqrRange = NoticeRange * NoticeRange;
-        var far = kit.Condition<NegativeCondition>(layer, "Cat Gone");
-        far.condition = near;
-        var inReach = kit.Condition<TriggeredCondition>(layer, "Cat In Reach");
-        var stop = kit.Action<SetStoppedNavAgentAction>(layer, "Stand Still");
-        stop.agent = kit.Agent;
-        stop.isStopped = true;
-        var keepDistance = kit.Action<SetNavAgentStopDistanceAction>(layer, "Keep Distance From Cat");
-        keepDistance.agent = kit.Agent;
-        keepDistance.stopDistance = 0.7f;
-        var walkClose = kit.Action<SetNavAgentStopDistanceAction>(layer, "Walk Up Close");
-        walkClose.agent = kit.Agent;
-        walkClose.stopDistance = 0.15f;
+        var sight = kit.WatchTheCat(layer, cat, NoticeRange);
 
         var wake = kit.Wake(layer);
         var idle = kit.Idle(layer, "Idle");
@@ -157,22 +142,16 @@ public static class HouseholdNpcs
             previous = rest;
             arrival = kit.Timer(layer, "Rest " + i + " Time", 2.5f);
             // The cat is noticed while she lingers too.
-            kit.Transition(layer, stroll.Name + " to Approach", stroll, approach, near, keepDistance);
-            kit.Transition(layer, rest.Name + " to Approach", rest, approach, near, keepDistance);
+            kit.Transition(layer, stroll.Name + " to Approach", stroll, approach, sight.Near, sight.KeepDistance);
+            kit.Transition(layer, rest.Name + " to Approach", rest, approach, sight.Near, sight.KeepDistance);
         }
         kit.Transition(layer, "Linger to Patrol", previous, patrol, arrival);
 
-        foreach (var state in new StateMonoBase[] { idle, patrol, toSofa })
-            kit.Transition(layer, state.Name + " to Approach", state, approach, near, keepDistance);
-        kit.Transition(layer, "Approach to Shoo", approach, shoo, inReach, stop);
-        kit.Transition(layer, "Approach to Watch", approach, watch, kit.AnyOf(layer, "Approach Done", reached, kit.Timer(layer, "Approach Limit", 1.5f)));
-        kit.Transition(layer, "Watch to Shoo", watch, shoo, inReach);
-        kit.Transition(layer, "Watch to Approach", watch, approach, kit.AllOf(layer, "Cat Still Near", near, kit.Timer(layer, "Watch Time", 0.8f)));
-        kit.Transition(layer, "Watch to Patrol", watch, patrol, kit.AllOf(layer, "Cat Left", far, kit.Timer(layer, "Watch Far Time", 1.5f)), walkClose);
+        kit.ApproachTheCat(layer, sight, reached, approach, watch, shoo, patrol, idle, patrol, toSofa);
         // Having shooed the cat she turns her back on it for a while and heads for the sofa.
         var walkAway = kit.State<MoveToTargetState>(layer, "Walk Away");
         kit.Walk(walkAway, sofa, 1.1f);
-        kit.Transition(layer, "Shoo to Walk Away", shoo, walkAway, kit.Timer(layer, "Shoo Time", 1.5f), walkClose);
+        kit.Transition(layer, "Shoo to Walk Away", shoo, walkAway, kit.Timer(layer, "Shoo Time", 1.5f), sight.WalkClose);
         kit.Transition(layer, "Walk Away to Patrol", walkAway, patrol, kit.AnyOf(layer, "Walked Away", reached, kit.Timer(layer, "Walk Away Time", 5f)));
 
         // The doorbell calls her from wherever she is: she walks to the front door and waits there a moment.
@@ -187,11 +166,11 @@ public static class HouseholdNpcs
         var toDoor = kit.State<MoveToTargetState>(layer, "Answer Door");
         kit.Walk(toDoor, frontDoor, 1.3f);
         var atDoor = kit.Idle(layer, "Wait At Door");
-        kit.Transition(layer, "Doorbell Rang", null, toDoor, rang, answered, walkClose);
+        kit.Transition(layer, "Doorbell Rang", null, toDoor, rang, answered, sight.WalkClose);
         kit.Transition(layer, "Answer Door to Wait At Door", toDoor, atDoor, kit.AnyOf(layer, "Door Reached", reached, kit.Timer(layer, "Door Walk Limit", 14f)));
         kit.Transition(layer, "Wait At Door to Patrol", atDoor, patrol, kit.Timer(layer, "Door Wait Time", 5f));
 
-        AddOwnerReactions(kit, layer, new OwnerStates(patrol, approach, walkAway, cat, reached, inReach, keepDistance, walkClose, stop));
+        AddOwnerReactions(kit, layer, new OwnerStates(patrol, approach, walkAway, cat, reached, sight.InReach, sight.KeepDistance, sight.WalkClose, sight.Stop));
         return kit.Finish();
     }
 
@@ -411,6 +390,10 @@ public static class HouseholdNpcs
 }
 
 /// <summary>Assembles one NPC logic template: the walking root, its machine with the shared parameters, layers, states and transitions.</summary>
+/// <summary>The conditions and actions a person watches the cat with (see <see cref="NpcKit.WatchTheCat"/>).</summary>
+internal readonly record struct CatSight(TargetInRangeCondition Near, NegativeCondition Far, TriggeredCondition InReach,
+    SetStoppedNavAgentAction Stop, SetNavAgentStopDistanceAction KeepDistance, SetNavAgentStopDistanceAction WalkClose);
+
 internal sealed class NpcKit
 {
     public readonly GameObject Root;
@@ -493,6 +476,49 @@ internal sealed class NpcKit
         state.rotateSpeed = 360f;
         state.targetPointParameter = target;
         state.speedParameter = Speed;
+    }
+
+    /// <summary>
+    /// What a person needs to keep an eye on the cat: "Cat Near" within <paramref name="noticeRange"/> and
+    /// "Cat Gone", "Cat In Reach" (the reach zone's trigger), and the actions that stand still, keep a
+    /// distance while walking at the cat and walk up close again afterwards.
+    /// </summary>
+    public CatSight WatchTheCat(StateLayerMono layer, CatTransformParameter cat, float noticeRange)
+    {
+        var near = Condition<TargetInRangeCondition>(layer, "Cat Near");
+        near.rootTransformParameter = Self;
+        near.targetTransformParameter = cat;
+        near.sqrRange = noticeRange * noticeRange;
+        var far = Condition<NegativeCondition>(layer, "Cat Gone");
+        far.condition = near;
+        var inReach = Condition<TriggeredCondition>(layer, "Cat In Reach");
+        var stop = Action<SetStoppedNavAgentAction>(layer, "Stand Still");
+        stop.agent = Agent;
+        stop.isStopped = true;
+        var keepDistance = Action<SetNavAgentStopDistanceAction>(layer, "Keep Distance From Cat");
+        keepDistance.agent = Agent;
+        keepDistance.stopDistance = 0.7f;
+        var walkClose = Action<SetNavAgentStopDistanceAction>(layer, "Walk Up Close");
+        walkClose.agent = Agent;
+        walkClose.stopDistance = 0.15f;
+        return new CatSight(near, far, inReach, stop, keepDistance, walkClose);
+    }
+
+    /// <summary>
+    /// Going after the cat: from any of <paramref name="noticing"/> the person walks at it once it is near;
+    /// in reach it is shooed, otherwise watched a moment and followed again while still near, and once it
+    /// has gone the person goes back to <paramref name="patrol"/>.
+    /// </summary>
+    public void ApproachTheCat(StateLayerMono layer, CatSight sight, ReachedDestinationCondition reached, MoveToTargetState approach,
+        StateMonoBase watch, StateMonoBase shoo, StateMonoBase patrol, params StateMonoBase[] noticing)
+    {
+        foreach (var state in noticing)
+            Transition(layer, state.Name + " to Approach", state, approach, sight.Near, sight.KeepDistance);
+        Transition(layer, "Approach to Shoo", approach, shoo, sight.InReach, sight.Stop);
+        Transition(layer, "Approach to Watch", approach, watch, AnyOf(layer, "Approach Done", reached, Timer(layer, "Approach Limit", 1.5f)));
+        Transition(layer, "Watch to Shoo", watch, shoo, sight.InReach);
+        Transition(layer, "Watch to Approach", watch, approach, AllOf(layer, "Cat Still Near", sight.Near, Timer(layer, "Watch Time", 0.8f)));
+        Transition(layer, "Watch to Patrol", watch, patrol, AllOf(layer, "Cat Left", sight.Far, Timer(layer, "Watch Far Time", 1.5f)), sight.WalkClose);
     }
 
     public TrueCondition Always(StateLayerMono layer) => Condition<TrueCondition>(layer, "Always");

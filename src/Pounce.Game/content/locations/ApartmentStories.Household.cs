@@ -1,12 +1,11 @@
 using GameLogic;
-using GameLogic.Animation;
 using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
-using GameView.UI;
 using Pounce.Engine;
 using Pounce.Game.Characters;
 using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.StoryPieces;
 
 namespace Pounce.Game.Locations;
 
@@ -135,60 +134,9 @@ public static partial class ApartmentStories
         return [BuildHungryDog(builder, root.Transform, m, catalog), BuildBalconyKey(builder, root.Transform, m, catalog)];
     }
 
-    private static SequentialInteraction NewStory(SceneBuilder builder, Transform parent, string name, string id, out SequentialInteractionItemProvider items)
-    {
-        var go = builder.Create(name, parent);
-        var story = go.AddComponent<SequentialInteraction>();
-        story.interactionId = id;
-        items = go.AddComponent<SequentialInteractionItemProvider>();
-        story.itemProvider = items;
-        return story;
-    }
-
-    private static ShowDialogStep Dialog(SceneBuilder builder, Transform story, string name, string text, bool pausing, float showTime)
-    {
-        var step = Step<ShowDialogStep>(builder, story, name);
-        step.dialogText = text;
-        step.shouldPause = pausing;
-        step.showTime = showTime;
-        if (pausing)
-        {
-            step.colorID = DialogColorSchemeId.Light;
-            step.styleID = DialogStyleSchemeId.Thick;
-        }
-        else
-        {
-            step.colorID = DialogColorSchemeId.Dark;
-            step.styleID = DialogStyleSchemeId.Thin;
-            step.position = new Vector2(0f, 230f);
-        }
-        return step;
-    }
-
-    private static ShowMessageStep Message(SceneBuilder builder, Transform story, string name, string text)
-    {
-        var step = Step<ShowMessageStep>(builder, story, name);
-        step.message = text;
-        step.showTime = 2.5f;
-        return step;
-    }
-
     /// <summary>Hands the dog's machine to the step when the story starts (the dog is found by its id).</summary>
     private static T DogStep<T>(SceneBuilder builder, Transform story, string name, string transition) where T : NpcTransitionStep, new()
-    {
-        var step = Step<T>(builder, story, name);
-        step.targetTransition = new PopupProperty(transition);
-        step.GameObject.AddComponent<NpcReference>().npcName = HouseholdNpcs.DogId;
-        step.GameObject.AddComponent<StateMachineGlobalInjector>();
-        return step;
-    }
-
-    private static void Reward(SceneBuilder builder, Transform story, InteractionStepBase step, string rewardId)
-    {
-        var rewarder = builder.Create(step.Name + " Reward", story).AddComponent<StepRewarder>();
-        rewarder.step = step;
-        rewarder.rewardId = rewardId;
-    }
+        => NpcStep<T>(builder, story, name, transition, HouseholdNpcs.DogId);
 
     // --- the hungry dog -------------------------------------------------------------------------------
 

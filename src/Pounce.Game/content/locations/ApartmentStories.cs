@@ -4,6 +4,7 @@ using GameLogic.World;
 using GameView.UI;
 using Pounce.Engine;
 using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.StoryPieces;
 
 namespace Pounce.Game.Locations;
 
@@ -98,23 +99,6 @@ public static partial class ApartmentStories
         return startUp;
     }
 
-    private static TriggerReceiver Zone(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, bool armed = true)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.Position = (box.Min + box.Max) * 0.5f;
-        var collider = go.AddComponent<BoxCollider>();
-        collider.IsTrigger = true;
-        collider.Size = box.Max - box.Min;
-        var receiver = go.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        if (!armed)
-        {
-            collider.Enabled = false;
-            receiver.Enabled = false;
-        }
-        return receiver;
-    }
-
     private static void BuildKitchenDialogs(SceneBuilder builder, Transform parent)
     {
         var zone = Zone(builder, parent, "Kitchen Welcome Zone", Kitchen);
@@ -138,22 +122,6 @@ public static partial class ApartmentStories
             },
         ];
         zone.GameObject.AddComponent<RestoreLevelListener>();
-    }
-
-    private static T Step<T>(SceneBuilder builder, Transform story, string name) where T : InteractionStepBase, new()
-        => builder.Create(name, story).AddComponent<T>();
-
-    private static TriggerObserverStep Look(SceneBuilder builder, Transform story, string name, TriggerReceiver zone, Vector3 at, float anglePart)
-    {
-        var observer = builder.Create(name + " Target", zone.Transform).AddComponent<TriggerObserver>();
-        observer.Transform.Position = at;
-        observer.triggerReceiver = zone;
-        observer.observedAnglePart = anglePart;
-        observer.Enabled = false;
-        var step = Step<TriggerObserverStep>(builder, story, name);
-        step.triggerObserver = observer;
-        step.triggerReceiver = zone;
-        return step;
     }
 
     private static SequentialInteraction BuildMorningChaos(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
@@ -194,13 +162,6 @@ public static partial class ApartmentStories
         rewarder.step = pickSock;
         rewarder.rewardId = StolenSockId;
         return story;
-    }
-
-    private static void Inform(SceneBuilder builder, Transform story, InteractionStepBase step, string text)
-    {
-        var informator = builder.Create(step.Name + " Message", story).AddComponent<StepResultInformator>();
-        informator.step = step;
-        informator.information = text;
     }
 
     /// <summary>A striped sock on the living-room floor, hidden until the story shows it.</summary>

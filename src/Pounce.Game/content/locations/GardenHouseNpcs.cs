@@ -66,22 +66,7 @@ public static class GardenHouseNpcs
         var layer = kit.Layer("Behaviour");
         var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
         reached.agent = kit.Agent;
-        var near = kit.Condition<TargetInRangeCondition>(layer, "Cat Near");
-        near.rootTransformParameter = kit.Self;
-        near.targetTransformParameter = cat;
-        near.sqrRange = NoticeRange * NoticeRange;
-        var far = kit.Condition<NegativeCondition>(layer, "Cat Gone");
-        far.condition = near;
-        var inReach = kit.Condition<TriggeredCondition>(layer, "Cat In Reach");
-        var stop = kit.Action<SetStoppedNavAgentAction>(layer, "Stand Still");
-        stop.agent = kit.Agent;
-        stop.isStopped = true;
-        var keepDistance = kit.Action<SetNavAgentStopDistanceAction>(layer, "Keep Distance From Cat");
-        keepDistance.agent = kit.Agent;
-        keepDistance.stopDistance = 0.7f;
-        var walkClose = kit.Action<SetNavAgentStopDistanceAction>(layer, "Walk Up Close");
-        walkClose.agent = kit.Agent;
-        walkClose.stopDistance = 0.15f;
+        var sight = kit.WatchTheCat(layer, cat, NoticeRange);
 
         var wake = kit.Wake(layer);
         var idle = kit.Idle(layer, "Idle");
@@ -102,17 +87,11 @@ public static class GardenHouseNpcs
         kit.Transition(layer, "Wake to Idle", wake, idle, kit.Always(layer));
         kit.Transition(layer, "Idle to Patrol", idle, patrol, kit.Timer(layer, "Idle Time", 2f));
         kit.Transition(layer, "Patrol to Flower Bed", patrol, toBed, kit.Timer(layer, "Patrol Time", 20f));
-        kit.Transition(layer, "Go To Flower Bed to Tend", toBed, tend, kit.AnyOf(layer, "Bed Reached", reached, kit.Timer(layer, "Bed Walk Limit", 15f)), stop);
+        kit.Transition(layer, "Go To Flower Bed to Tend", toBed, tend, kit.AnyOf(layer, "Bed Reached", reached, kit.Timer(layer, "Bed Walk Limit", 15f)), sight.Stop);
         kit.Transition(layer, "Tend to Patrol", tend, patrol, kit.Timer(layer, "Tend Time", 7f));
-        foreach (var state in new StateMonoBase[] { idle, patrol, toBed, tend })
-            kit.Transition(layer, state.Name + " to Approach", state, approach, near, keepDistance);
-        kit.Transition(layer, "Approach to Shoo", approach, shoo, inReach, stop);
-        kit.Transition(layer, "Approach to Watch", approach, watch, kit.AnyOf(layer, "Approach Done", reached, kit.Timer(layer, "Approach Limit", 1.5f)));
-        kit.Transition(layer, "Watch to Shoo", watch, shoo, inReach);
-        kit.Transition(layer, "Watch to Approach", watch, approach, kit.AllOf(layer, "Cat Still Near", near, kit.Timer(layer, "Watch Time", 0.8f)));
-        kit.Transition(layer, "Watch to Patrol", watch, patrol, kit.AllOf(layer, "Cat Left", far, kit.Timer(layer, "Watch Far Time", 1.5f)), walkClose);
-        kit.Transition(layer, "Shoo to Walk Away", shoo, walkAway, kit.Timer(layer, "Shoo Time", 1.5f), walkClose);
-        kit.Transition(layer, "Walk Away to Tend", walkAway, tend, kit.AnyOf(layer, "Walked Away", reached, kit.Timer(layer, "Walk Away Time", 6f)), stop);
+        kit.ApproachTheCat(layer, sight, reached, approach, watch, shoo, patrol, idle, patrol, toBed, tend);
+        kit.Transition(layer, "Shoo to Walk Away", shoo, walkAway, kit.Timer(layer, "Shoo Time", 1.5f), sight.WalkClose);
+        kit.Transition(layer, "Walk Away to Tend", walkAway, tend, kit.AnyOf(layer, "Walked Away", reached, kit.Timer(layer, "Walk Away Time", 6f)), sight.Stop);
         return kit.Finish();
     }
 }

@@ -54,22 +54,7 @@ public static class LaundryNpcs
         var layer = kit.Layer("Behaviour");
         var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
         reached.agent = kit.Agent;
-        var near = kit.Condition<TargetInRangeCondition>(layer, "Cat Near");
-        near.rootTransformParameter = kit.Self;
-        near.targetTransformParameter = cat;
-        near.sqrRange = NoticeRange * NoticeRange;
-        var far = kit.Condition<NegativeCondition>(layer, "Cat Gone");
-        far.condition = near;
-        var inReach = kit.Condition<TriggeredCondition>(layer, "Cat In Reach");
-        var stop = kit.Action<SetStoppedNavAgentAction>(layer, "Stand Still");
-        stop.agent = kit.Agent;
-        stop.isStopped = true;
-        var keepDistance = kit.Action<SetNavAgentStopDistanceAction>(layer, "Keep Distance From Cat");
-        keepDistance.agent = kit.Agent;
-        keepDistance.stopDistance = 0.7f;
-        var walkClose = kit.Action<SetNavAgentStopDistanceAction>(layer, "Walk Up Close");
-        walkClose.agent = kit.Agent;
-        walkClose.stopDistance = 0.15f;
+        var sight = kit.WatchTheCat(layer, cat, NoticeRange);
 
         var wake = kit.Wake(layer);
         var idle = kit.Idle(layer, "Idle");
@@ -90,15 +75,9 @@ public static class LaundryNpcs
         kit.Transition(layer, "Patrol to Counter", patrol, toCounter, kit.Timer(layer, "Patrol Time", 30f));
         kit.Transition(layer, "Counter Reached", toCounter, serve, kit.AnyOf(layer, "At Counter", reached, kit.Timer(layer, "Counter Walk Limit", 12f)));
         kit.Transition(layer, "Serve to Patrol", serve, patrol, kit.Timer(layer, "Serve Time", 8f));
-        foreach (var state in new StateMonoBase[] { idle, patrol, toCounter, serve })
-            kit.Transition(layer, state.Name + " to Approach", state, approach, near, keepDistance);
-        kit.Transition(layer, "Approach to Shoo", approach, shoo, inReach, stop);
-        kit.Transition(layer, "Approach to Watch", approach, watch, kit.AnyOf(layer, "Approach Done", reached, kit.Timer(layer, "Approach Limit", 1.5f)));
-        kit.Transition(layer, "Watch to Shoo", watch, shoo, inReach);
-        kit.Transition(layer, "Watch to Approach", watch, approach, kit.AllOf(layer, "Cat Still Near", near, kit.Timer(layer, "Watch Time", 0.8f)));
-        kit.Transition(layer, "Watch to Patrol", watch, patrol, kit.AllOf(layer, "Cat Left", far, kit.Timer(layer, "Watch Far Time", 1.5f)), walkClose);
+        kit.ApproachTheCat(layer, sight, reached, approach, watch, shoo, patrol, idle, patrol, toCounter, serve);
         // Having shooed the cat she goes back to her counter for a while.
-        kit.Transition(layer, "Shoo to Counter", shoo, toCounter, kit.Timer(layer, "Shoo Time", 1.5f), walkClose);
+        kit.Transition(layer, "Shoo to Counter", shoo, toCounter, kit.Timer(layer, "Shoo Time", 1.5f), sight.WalkClose);
         return kit.Finish();
     }
 

@@ -3,6 +3,7 @@ using GameLogic.World;
 using GameView.UI;
 using Pounce.Engine;
 using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.StoryPieces;
 
 namespace Pounce.Game.Locations;
 
@@ -99,53 +100,6 @@ public static class LaundryStory
         Reward(builder, go.Transform, toBasket, SockInBasketId);
         HighlightSteps(builder, story, sock, basketSock.Transform.Parent!.GameObject);
         return story;
-    }
-
-    private static T Step<T>(SceneBuilder builder, Transform story, string name) where T : InteractionStepBase, new()
-        => builder.Create(name, story).AddComponent<T>();
-
-    private static TriggerReceiver Zone(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, bool armed)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.Position = (box.Min + box.Max) * 0.5f;
-        var collider = go.AddComponent<BoxCollider>();
-        collider.IsTrigger = true;
-        collider.Size = box.Max - box.Min;
-        var receiver = go.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        if (!armed)
-        {
-            collider.Enabled = false;
-            receiver.Enabled = false;
-        }
-        return receiver;
-    }
-
-    private static TriggerObserverStep Look(SceneBuilder builder, Transform story, string name, TriggerReceiver zone, Vector3 at, float anglePart)
-    {
-        var observer = builder.Create(name + " Target", zone.Transform).AddComponent<TriggerObserver>();
-        observer.Transform.Position = at;
-        observer.triggerReceiver = zone;
-        observer.observedAnglePart = anglePart;
-        observer.Enabled = false;
-        var step = Step<TriggerObserverStep>(builder, story, name);
-        step.triggerObserver = observer;
-        step.triggerReceiver = zone;
-        return step;
-    }
-
-    private static void Inform(SceneBuilder builder, Transform story, InteractionStepBase step, string text)
-    {
-        var informator = builder.Create(step.Name + " Message", story).AddComponent<StepResultInformator>();
-        informator.step = step;
-        informator.information = text;
-    }
-
-    private static void Reward(SceneBuilder builder, Transform story, InteractionStepBase step, string id)
-    {
-        var rewarder = builder.Create(step.Name + " Reward", story).AddComponent<StepRewarder>();
-        rewarder.step = step;
-        rewarder.rewardId = id;
     }
 
     /// <summary>A green striped sock under the pressing table, hidden until the story sends the cat to look.</summary>
