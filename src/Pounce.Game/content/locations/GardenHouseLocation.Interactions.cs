@@ -179,7 +179,7 @@ public sealed partial class GardenHouseLocation
         var interactable = Animated(go, SwingId, clip, GardenHouseIcons.Swing(), 2, [InteractionSounds.Swish()]);
         interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, -0.45f));
         interactable.animatedPositionAnchor = anchor.Transform;
-        interactable.cameraTransform = CameraPose(builder, t, new Vector3(2.6f, 1.6f, -2.4f), new Vector3(0f, 0.8f, 0f));
+        interactable.cameraTransform = CameraPose(builder, t, new Vector3(2.4f, 1.5f, 2.0f), new Vector3(0f, 0.8f, 0f));
         Receivers(go, interactable);
     }
 

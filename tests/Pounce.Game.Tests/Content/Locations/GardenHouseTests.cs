@@ -251,4 +251,14 @@ public sealed class GardenHouseTests
         var hit = Physics.RaycastAll(from, -outward, 0.8f).Any(h => h.Transform is { } t && t.IsChildOf(trampoline));
         Assert.True(hit, "nothing of the trampoline stops a cat walking in under its mat");
     }
+    [Fact]
+    public void Every_interactions_camera_stands_inside_the_garden_fence_or_the_house()
+    {
+        using var host = Start();
+        foreach (var interactable in All<Interactable>())
+        {
+            var lens = interactable.cameraTransform!.Position;
+            Assert.True(lens.X is > -9.95f and < 9.95f && lens.Z is > -11.95f and < 12f, $"{interactable.id}'s camera at {lens} is outside the fence");
+        }
+    }
 }
