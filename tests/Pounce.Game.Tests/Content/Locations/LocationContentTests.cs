@@ -35,7 +35,8 @@ public sealed class LocationContentTests
     private static TestHost Start(string key)
     {
         var host = GameTestHost.CreateWithGameContent();
-        host.Runtime.Scenes.LoadScene(key);
+        // Opened as the game opens a location's scene, so it plays with that location's configuration.
+        GameContent.OpenScene(host.Runtime, key);
         host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, $"the cat spawned in {key}", 600);
         host.Step(30);
         return host;
@@ -49,6 +50,17 @@ public sealed class LocationContentTests
         using var host = Start(key);
         var problems = Checker().Check(index, key);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(LocationIndexes))]
+    public void Every_locations_collectible_counts_fit_its_spawn_spots(int index)
+    {
+        var key = LocationContent.LocationSceneKeys[index];
+        using var host = Start(key);
+        Assert.Equal(Shipped().Locations[index].id, GameConfigService.GetCurrentLocation().id);
+        var cut = host.LogLines.Lines.Where(l => l.Type == LogType.Warning && l.Message.Contains("Collectible spawner", StringComparison.Ordinal)).Select(l => l.Message).ToArray();
+        Assert.True(cut.Length == 0, key + ": " + string.Join("\n", cut));
     }
 
     [Fact]
