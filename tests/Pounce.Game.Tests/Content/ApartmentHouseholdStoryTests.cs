@@ -130,6 +130,21 @@ public sealed class ApartmentHouseholdStoryTests
     }
 
     [Fact]
+    public void The_dog_barks_from_its_own_body_when_it_wakes_hungry_and_not_while_it_sleeps()
+    {
+        using var host = Start();
+        var device = (SilentAudioBackend)host.Runtime.RequireModule<AudioModule>().Backend;
+        host.Step(60);
+        Assert.DoesNotContain(device.Plays, p => p.Clip == "bark");
+        Place(host, ApartmentStories.DogBed + new Vector3(-1.0f, 0.05f, -0.8f), 60f);
+        host.StepUntil(() => DogState == "Go To Bowl", "the dog woke up", 200);
+        host.Step(2);
+        Assert.Single(device.Plays, p => p.Clip == "bark");
+        var voice = Dog.view!.GetComponentInChildren<AudioSource>()!;
+        Assert.Equal(1f, voice.SpatialBlend);
+    }
+
+    [Fact]
     public void The_balcony_key_is_found_in_the_closet_after_a_look_at_the_empty_case_and_opens_the_balcony_door()
     {
         using var host = Start();

@@ -1,6 +1,8 @@
 using GameLogic;
 using GameLogic.Animation;
+using GameLogic.Audio;
 using Pounce.Engine;
+using Pounce.Game.Sounds;
 
 namespace Pounce.Game.Characters;
 
@@ -75,7 +77,24 @@ public static class DogPresentation
             new() { logicParameter = new("Speed"), animationParameter = new(SpeedParameter), isSmoothing = true, multiplier = 1f, smoothingSpeed = 5f },
         ];
         states.transitionConfigs = [.. Triggers.Select(t => new TransitionConfig(t.Transition, t.Trigger))];
+
+        // It barks when it wakes hungry, smells its food or the steak, and when the toy bounces off.
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 1.5f;
+        source.MaxDistance = 14f;
+        var voice = go.AddComponent<TransitionInstantAudioController>();
+        voice.audioSource = source;
+        var bark = SoundLibrary.Bark(1);
+        voice.audioConfigs = [.. BarkTransitions.Select(t => new AudioConfig { transition = t, clip = bark })];
     }
+
+    /// <summary>The machine's transitions the dog barks at.</summary>
+    public static readonly string[] BarkTransitions =
+    [
+        HouseholdDog.WakeHungryTransition, HouseholdDog.SmellFoodTransition, HouseholdDog.SmellSteakTransition, HouseholdDog.ChaseToyTransition,
+    ];
 
     private static AnimatorController Controller()
     {

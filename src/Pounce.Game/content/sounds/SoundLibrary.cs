@@ -8,7 +8,7 @@ public sealed record MusicBedStyle(string Name, float Tempo, int RootNote, bool 
 
 /// <summary>
 /// The game's own sounds, synthesized in code: breaks, thuds, knocks, footsteps, pops, splashes,
-/// meows, clicks, coin and gem chimes, whooshes, a sizzle and short looping music beds. Each call renders a
+/// meows, a bark, clicks, coin and gem chimes, whooshes, a sizzle and short looping music beds. Each call renders a
 /// fresh clip; <see cref="RenderAll"/> renders the whole set (start-up, or the WAV writer tool).
 /// </summary>
 public static class SoundLibrary
@@ -37,6 +37,7 @@ public static class SoundLibrary
         ("splash", () => Splash()),
         ("meow", () => Meow(1)),
         ("meow_sad", () => Meow(2, sad: true)),
+        ("bark", () => Bark(1)),
         ("button_sound", () => Click()),
         ("coin", () => CoinChime()),
         ("gem", () => GemChime()),
@@ -184,6 +185,34 @@ public static class SoundLibrary
                 + 0.25f * f3.Process(x, 3300f, 8f, s.SampleRate, FilterKind.BandPass));
         }
         return s.Declick().Normalize(0.85f).ToClip(sad ? "meow_sad" : "meow");
+    }
+
+    /// <summary>A dog's bark: two short, gruff "wuf"s, a growly voice that jumps up and drops through an open vowel.</summary>
+    public static AudioClip Bark(uint variant = 1)
+    {
+        var s = new Synth(0.55f, seed: 900 + variant);
+        foreach (var (start, length, top) in new[] { (0f, 0.17f, 420f), (0.26f, 0.2f, 380f) })
+        {
+            var f1 = new Filter();
+            var f2 = new Filter();
+            var phase = 0.0;
+            var from = (int)(start * s.SampleRate);
+            var count = (int)(length * s.SampleRate);
+            for (var i = 0; i < count && from + i < s.Length; i++)
+            {
+                var u = i / (float)count;
+                // A quick jump to the top and a fall: the "w" opens into the "u" and closes on the "f".
+                var pitch = top * (0.75f + 0.35f * MathF.Min(1f, u * 6f) - 0.45f * u);
+                phase += pitch / s.SampleRate;
+                phase -= Math.Floor(phase);
+                var x = Synth.Saw((float)phase) * 0.8f + s.Noise() * 0.35f;
+                var open = MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.4f));
+                var env = MathF.Min(1f, u / 0.04f) * MathF.Pow(1f - u, 1.6f);
+                s.Buffer[from + i] += env * (f1.Process(x, 500f + 500f * open, 4f, s.SampleRate, FilterKind.BandPass)
+                    + 0.5f * f2.Process(x, 1400f + 300f * open, 5f, s.SampleRate, FilterKind.BandPass));
+            }
+        }
+        return s.Declick().Normalize(0.85f).ToClip("bark");
     }
 
     /// <summary>A short, soft interface click (the button sound).</summary>
