@@ -21,13 +21,28 @@ public sealed class ApartmentCameraTests
         return host;
     }
 
-    /// <summary>The scenery collider the lens is inside, if any.</summary>
+    /// <summary>
+    /// The scenery collider the lens is inside, if any. The household's bodies are not scenery: a person who
+    /// walks right over the cat holds the camera's target itself, and no lens position is outside them then.
+    /// </summary>
     private static string? Inside(CameraController camera)
     {
         var lens = camera.Transform.Position;
         var near = camera.camera!.NearClipPlane;
         var n = Physics.OverlapSphereNonAlloc(lens, near, s_overlaps, camera.collisionMask, QueryTriggerInteraction.Ignore);
-        return n == 0 ? null : $"{s_overlaps[0].GameObject.Name} at {lens}";
+        for (var i = 0; i < n; i++)
+        {
+            if (IsPerson(s_overlaps[i].Transform)) continue;
+            return $"{s_overlaps[i].GameObject.Name} at {lens}";
+        }
+        return null;
+    }
+
+    private static bool IsPerson(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+            if (t.Name.StartsWith("npc_", StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private static void WatchCamera(TestHost host, int frames, List<string> faults)
