@@ -56,6 +56,14 @@ public sealed class ApartmentPlayTests
         Assert.All(props, p => Assert.True(GameConfigService.GetProp(p.id).RewardPoints > 0));
     }
 
+    /// <summary>Waits for every person of the apartment's table, then stops and hides them (as a dropped connection does).</summary>
+    private static void SendTheHouseholdAway(TestHost host)
+    {
+        var npcs = Dependencies.Load<GameLogic.NPCsFactory>()!;
+        host.StepUntil(() => npcs.Count == npcs.LocationNpcs.Count && npcs.Npcs.All(n => n.Root is { ActiveSelf: true }), "the household is in", 300);
+        npcs.OnDisconnected();
+    }
+
     [Fact]
     public void The_bot_knocks_props_over_and_a_restore_puts_them_back_to_be_scored_again()
     {
@@ -66,6 +74,9 @@ public sealed class ApartmentPlayTests
         var bot = new GameObject("Bot").AddComponent<BotInputSource>();
         // Free play only: a walk across the time challenge's start ring would stop the game at its prompt.
         EngineObject.FindObjectOfType<TimeChallengeActivator>()!.GameObject.SetActive(false);
+        // The props alone: the household shoos and blocks the cat, and where it stands depends on when its
+        // people finish loading, which a busy machine changes.
+        SendTheHouseholdAway(host);
 
         host.Step(60 * 40);
         var firstRun = controller.Score;
@@ -82,6 +93,7 @@ public sealed class ApartmentPlayTests
             Assert.True((props[i].Transform.Position - places[i]).Magnitude < 0.05f, $"{props[i].id} is at {props[i].Transform.Position}, not {places[i]}");
         }
 
+        SendTheHouseholdAway(host);
         host.Step(60 * 20);
         Assert.True(controller.Score > 0);
         Assert.True(bot.WaypointsReached > 0);
