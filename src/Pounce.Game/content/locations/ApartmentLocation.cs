@@ -389,24 +389,25 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         return go;
     }
 
-    internal static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
+    /// <summary>A loose prop's object: its primitive shape standing on its base, a collider that rolls or topples as the shape does, and its body.</summary>
+    internal static GameObject PropBody(SceneBuilder builder, Transform parent, string id, Shape shape, Vector3 size, Vector3 standsOn, Material material, float mass)
     {
-        var go = builder.Create(prop.Id, parent);
+        var go = builder.Create(id, parent);
         // A sphere collider takes the largest axis as its radius, so a squashed ball rests on that.
-        var halfHeight = prop.Shape == Shape.Sphere ? MathF.Max(prop.Size.X, MathF.Max(prop.Size.Y, prop.Size.Z)) * 0.5f : prop.Size.Y * 0.5f;
-        go.Transform.Position = prop.Base + new Vector3(0f, halfHeight + 0.005f, 0f);
-        var type = prop.Shape switch
+        var halfHeight = shape == Shape.Sphere ? MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f : size.Y * 0.5f;
+        go.Transform.Position = standsOn + new Vector3(0f, halfHeight + 0.005f, 0f);
+        var type = shape switch
         {
             Shape.Cylinder => PrimitiveType.Cylinder,
             Shape.Sphere => PrimitiveType.Sphere,
             _ => PrimitiveType.Cube,
         };
         // The cylinder mesh is two units tall, the others one.
-        go.Transform.LocalScale = prop.Shape == Shape.Cylinder ? new Vector3(prop.Size.X, prop.Size.Y * 0.5f, prop.Size.Z) : prop.Size;
+        go.Transform.LocalScale = shape == Shape.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
         go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = prop.Material;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
         // Round props roll and topple as round things do: a cylinder's collider is the hull of its mesh.
-        switch (prop.Shape)
+        switch (shape)
         {
             case Shape.Sphere:
                 go.AddComponent<SphereCollider>();
@@ -420,13 +421,18 @@ public sealed partial class ApartmentLocation : ISceneDefinition
                 go.AddComponent<BoxCollider>();
                 break;
         }
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = prop.Mass;
+        go.AddComponent<Rigidbody>().Mass = mass;
+        return go;
+    }
+
+    internal static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
+    {
+        var go = PropBody(builder, parent, prop.Id, prop.Shape, prop.Size, prop.Base, prop.Material, prop.Mass);
         var hitable = AddHitable(go, prop.Id);
         hitable.id = prop.Id;
         hitable.onCollisionSound = sounds.Knock;
         hitable.onHitSound = prop.Material.Name is "Glass" or "Porcelain" or "White" ? sounds.BreakGlass : sounds.Break;
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
+        go.AddComponent<RestoreLevelRigidbody>().rigidBody = go.GetComponent<Rigidbody>();
         go.AddComponent<RestoreLevelListener>();
     }
 

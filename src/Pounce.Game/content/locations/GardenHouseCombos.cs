@@ -3,6 +3,7 @@ using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
 using static Pounce.Game.Locations.GardenHouseLocation;
+using Shape = Pounce.Game.Locations.ApartmentLocation.Shape;
 
 namespace Pounce.Game.Locations;
 

@@ -2,6 +2,7 @@ using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
 using static Pounce.Game.Locations.LocationPieces;
+using Shape = Pounce.Game.Locations.ApartmentLocation.Shape;
 
 namespace Pounce.Game.Locations;
 
@@ -24,12 +25,11 @@ public sealed partial class GardenHouseLocation
     public const string WatermelonId = Prefix + "watermelon";
     public const string SprinklerId = Prefix + "sprinkler";
 
-    internal enum Shape { Box, Cylinder, Sphere }
 
     /// <summary>What a prop wears on top of its shape so that it reads as itself.</summary>
     internal enum Look { Plain, Pot, Gnome, Lantern, WateringCan, Mug, Plant, Lamp, BirdBath, Teapot }
 
-    internal sealed record Prop(string Id, Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f, Look Look = Look.Plain);
+    internal sealed record Prop(string Id, ApartmentLocation.Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f, Look Look = Look.Plain);
 
     /// <summary>Props that shatter into shards.</summary>
     public static readonly string[] CrashableIds =
@@ -80,40 +80,12 @@ public sealed partial class GardenHouseLocation
 
     internal static Hitable AddProp(SceneBuilder builder, Transform parent, Prop prop, ApartmentLocation.PropSounds sounds)
     {
-        var go = builder.Create(prop.Id, parent);
-        var halfHeight = prop.Shape == Shape.Sphere ? MathF.Max(prop.Size.X, MathF.Max(prop.Size.Y, prop.Size.Z)) * 0.5f : prop.Size.Y * 0.5f;
-        go.Transform.Position = prop.Base + new Vector3(0f, halfHeight + 0.005f, 0f);
-        var type = prop.Shape switch
-        {
-            Shape.Cylinder => PrimitiveType.Cylinder,
-            Shape.Sphere => PrimitiveType.Sphere,
-            _ => PrimitiveType.Cube,
-        };
-        // The cylinder mesh is two units tall, the others one.
-        go.Transform.LocalScale = prop.Shape == Shape.Cylinder ? new Vector3(prop.Size.X, prop.Size.Y * 0.5f, prop.Size.Z) : prop.Size;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = prop.Material;
-        switch (prop.Shape)
-        {
-            case Shape.Sphere:
-                go.AddComponent<SphereCollider>();
-                break;
-            case Shape.Cylinder:
-                var hull = go.AddComponent<MeshCollider>();
-                hull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
-                hull.Convex = true;
-                break;
-            default:
-                go.AddComponent<BoxCollider>();
-                break;
-        }
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = prop.Mass;
+        var go = ApartmentLocation.PropBody(builder, parent, prop.Id, prop.Shape, prop.Size, prop.Base, prop.Material, prop.Mass);
         Hitable hitable = Array.IndexOf(CrashableIds, prop.Id) >= 0 ? go.AddComponent<Crashable>() : go.AddComponent<Hitable>();
         hitable.id = prop.Id;
         hitable.onCollisionSound = sounds.Knock;
         hitable.onHitSound = prop.Material.Name is "Glass" or "White" ? sounds.BreakGlass : sounds.Break;
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
+        go.AddComponent<RestoreLevelRigidbody>().rigidBody = go.GetComponent<Rigidbody>();
         go.AddComponent<RestoreLevelListener>();
         Dress(builder, go, prop);
         return hitable;

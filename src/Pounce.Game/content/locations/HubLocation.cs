@@ -4,6 +4,7 @@ using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
+using Shape = Pounce.Game.Locations.ApartmentLocation.Shape;
 
 namespace Pounce.Game.Locations;
 
@@ -42,9 +43,8 @@ public sealed partial class HubLocation : ISceneDefinition
 
     private sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false, bool Solid = true, bool Hidden = false);
 
-    private enum Shape { Box, Cylinder, Sphere }
 
-    private sealed record Prop(string Id, Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f);
+    private sealed record Prop(string Id, ApartmentLocation.Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f);
 
     /// <summary>Props that shatter into shards.</summary>
     public static readonly string[] CrashableIds = ["home_milk_bottle", "home_teacup", "home_sugar_bowl", "home_geranium_pot"];
@@ -460,40 +460,12 @@ public sealed partial class HubLocation : ISceneDefinition
 
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds, Materials m)
     {
-        var go = builder.Create(prop.Id, parent);
-        var halfHeight = prop.Shape == Shape.Sphere ? MathF.Max(prop.Size.X, MathF.Max(prop.Size.Y, prop.Size.Z)) * 0.5f : prop.Size.Y * 0.5f;
-        go.Transform.Position = prop.Base + new Vector3(0f, halfHeight + 0.005f, 0f);
-        var type = prop.Shape switch
-        {
-            Shape.Cylinder => PrimitiveType.Cylinder,
-            Shape.Sphere => PrimitiveType.Sphere,
-            _ => PrimitiveType.Cube,
-        };
-        // The cylinder mesh is two units tall, the others one.
-        go.Transform.LocalScale = prop.Shape == Shape.Cylinder ? new Vector3(prop.Size.X, prop.Size.Y * 0.5f, prop.Size.Z) : prop.Size;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = prop.Material;
-        switch (prop.Shape)
-        {
-            case Shape.Sphere:
-                go.AddComponent<SphereCollider>();
-                break;
-            case Shape.Cylinder:
-                var hull = go.AddComponent<MeshCollider>();
-                hull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
-                hull.Convex = true;
-                break;
-            default:
-                go.AddComponent<BoxCollider>();
-                break;
-        }
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = prop.Mass;
+        var go = ApartmentLocation.PropBody(builder, parent, prop.Id, prop.Shape, prop.Size, prop.Base, prop.Material, prop.Mass);
         var hitable = Array.IndexOf(CrashableIds, prop.Id) >= 0 ? go.AddComponent<Crashable>() : go.AddComponent<Hitable>();
         hitable.id = prop.Id;
         hitable.onCollisionSound = sounds.Knock;
         hitable.onHitSound = prop.Material.Name is "Milk Glass" or "China" or "China Blue" ? sounds.BreakGlass : sounds.Break;
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
+        go.AddComponent<RestoreLevelRigidbody>().rigidBody = go.GetComponent<Rigidbody>();
         go.AddComponent<RestoreLevelListener>();
         AddPropDetail(builder, go, prop.Id, m);
     }
