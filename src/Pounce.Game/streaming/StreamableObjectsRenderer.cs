@@ -219,15 +219,22 @@ public sealed class StreamableObjectsRenderer : Behaviour
                 }
             }
         }
-        var changed = _visibleCells.Count != _previousVisibleCells.Count || _forceUpdateLists;
-        if (!changed)
-            foreach (var cell in _previousVisibleCells)
-                if (!_visibleSet.Contains(cell))
-                {
-                    changed = true;
-                    break;
-                }
-        if (changed) RebuildBatches();
+        if (VisibleSetChanged(_previousVisibleCells, _visibleCells, _forceUpdateLists, _visibleSet)) RebuildBatches();
+    }
+
+    /// <summary>
+    /// Whether the batches must be rebuilt: forced, a different number of cells, or a cell of the previous set that
+    /// is no longer visible. The same cells in another order are no change.
+    /// </summary>
+    internal static bool VisibleSetChanged(List<StreamableObjectsConfig.Cell> previous, List<StreamableObjectsConfig.Cell> current, bool force)
+        => VisibleSetChanged(previous, current, force, new HashSet<StreamableObjectsConfig.Cell>(current, ReferenceEqualityComparer.Instance));
+
+    private static bool VisibleSetChanged(List<StreamableObjectsConfig.Cell> previous, List<StreamableObjectsConfig.Cell> current, bool force, HashSet<StreamableObjectsConfig.Cell> currentSet)
+    {
+        if (force || previous.Count != current.Count) return true;
+        foreach (var cell in previous)
+            if (!currentSet.Contains(cell)) return true;
+        return false;
     }
 
     private static bool Near(Vector3 p, float x, float z, float rangeSquared)

@@ -131,6 +131,7 @@ public static class StreamingGridFile
             var materials = Resolve<Material>(root, "materials", resolve);
             var kinds = Resolve<StreamableObjectConfig>(root, "kinds", resolve);
             if (Int(root, "hasCells") == 0) return grid;
+            if (!(grid.CellSize > 0f)) throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"the grid's cell size {grid.CellSize} is not above 0"));
             var cellsJson = Array(root, "cells");
             var cellCount = cellsJson.GetArrayLength();
             if ((long)columns * rows != cellCount)
