@@ -105,6 +105,18 @@ public sealed class StreamableObjectsRenderer : Behaviour
         }
     }
 
+    /// <summary>The instances the batches hold now, drawn every frame.</summary>
+    public int InstanceCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var g in _drawGroups)
+                foreach (var b in g.Batches) n += b.Count;
+            return n;
+        }
+    }
+
     protected override void OnEnable()
     {
         if (!Graphics.SupportsInstancing)
@@ -174,6 +186,9 @@ public sealed class StreamableObjectsRenderer : Behaviour
             return _camera.IsAlive() ? _camera : null;
         }
     }
+
+    /// <summary>One visibility update now, as the timed loop runs it (for measuring its cost).</summary>
+    internal void RefreshVisibleCells() => UpdateVisibleCells();
 
     private void UpdateVisibleCells()
     {

@@ -88,7 +88,7 @@ public static class StreamingContent
         foreach (var (key, body) in Detergents) catalog.RegisterAsset(key, () => StreamingMeshes.DetergentBottle(body, key), Package);
 
         // The kinds: how far each is drawn from the camera, and where its shader fades it out.
-        catalog.RegisterAsset(GrassKind, () => new StreamableObjectConfig(range: 16f, variableDensity: true, cameraDistanceOffset: 11f, cameraDistanceFalloff: 4f) { Name = GrassKind }, Package);
+        catalog.RegisterAsset(GrassKind, () => new StreamableObjectConfig(range: 18f, variableDensity: true, cameraDistanceOffset: 11f, cameraDistanceFalloff: 6f) { Name = GrassKind }, Package);
         catalog.RegisterAsset(FlowerKind, () => new StreamableObjectConfig(range: 22f, variableDensity: true, cameraDistanceOffset: 16f, cameraDistanceFalloff: 5f) { Name = FlowerKind }, Package);
         catalog.RegisterAsset(PebbleKind, () => new StreamableObjectConfig(range: 12f, variableDensity: false, cameraDistanceOffset: 8f, cameraDistanceFalloff: 3f) { Name = PebbleKind }, Package);
         catalog.RegisterAsset(BookKind, () => new StreamableObjectConfig(range: 18f, variableDensity: false, cameraDistanceOffset: 14f, cameraDistanceFalloff: 4f) { Name = BookKind }, Package);

@@ -137,7 +137,7 @@ internal static class StreamingMeshes
     {
         var kit = new StreamingMeshKit();
         var random = new RandomSource(101 + variant);
-        var blades = 9 + variant * 2;
+        var blades = 12 + variant * 2;
         int[] colours = [StreamingPalette.GrassDark, StreamingPalette.GrassMid, StreamingPalette.GrassLight, variant == 2 ? StreamingPalette.GrassDry : StreamingPalette.GrassMid];
         for (var i = 0; i < blades; i++)
         {
@@ -149,14 +149,12 @@ internal static class StreamingMeshes
             var face = new Vector3(-across.Z, 0f, across.X);
             var lean = (root.Magnitude > 0.001f ? root.Normalized : face) * random.Range(0.08f, 0.22f);
             var height = random.Range(0.55f, 1f);
-            var width = random.Range(0.035f, 0.055f);
-            var mid = root + lean * 0.45f + new Vector3(0f, height * 0.55f, 0f);
+            var width = random.Range(0.045f, 0.07f);
             var tip = root + lean + new Vector3(0f, height, 0f);
             var colour = colours[i % colours.Length];
-            // Lit mostly from above, so blades read as a soft mass rather than as flat cards.
+            // One tapering triangle a blade, lit mostly from above, so the tuft reads as a soft mass rather than as flat cards.
             var normal = (Vector3.Up * 1.6f + face).Normalized;
-            kit.Quad(root - across * width, root + across * width, mid + across * width * 0.65f, mid - across * width * 0.65f, face, colour, twoSided: true, normal: normal);
-            kit.Triangle(mid - across * width * 0.65f, mid + across * width * 0.65f, tip, face, colour, twoSided: true, normal: normal);
+            kit.Triangle(root - across * width, root + across * width, tip, face, colour, twoSided: true, normal: normal);
         }
         return kit.Build("Grass Tuft " + variant);
     }

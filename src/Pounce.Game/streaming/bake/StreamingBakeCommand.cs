@@ -29,13 +29,13 @@ public sealed record StreamingSource(string SceneKey, string GridKey, string Gri
         baker.CellSize = CellSize;
         baker.Seed = Seed;
         baker.ObjectsConfig = new StreamableObjectsConfig { Name = GridKey };
-        BuildMarkers(new StreamingMarkers(builder, root.Transform, catalog));
+        BuildMarkers(new StreamingMarkers(root.Transform, catalog));
         return baker;
     }
 }
 
 /// <summary>Places the props of a marker scene: one object per prop with its mesh, material and kind, and the marker.</summary>
-public sealed class StreamingMarkers(SceneBuilder builder, Transform root, ContentCatalog catalog)
+public sealed class StreamingMarkers(Transform root, ContentCatalog catalog)
 {
     public ContentCatalog Catalog => catalog;
 
@@ -44,7 +44,8 @@ public sealed class StreamingMarkers(SceneBuilder builder, Transform root, Conte
 
     public GameObject Place(string meshKey, string materialKey, string kindKey, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var go = builder.Create(meshKey, root);
+        var go = new GameObject(meshKey);
+        go.Transform.SetParent(root, false);
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
         go.Transform.LocalScale = scale;
