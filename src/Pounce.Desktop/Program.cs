@@ -18,6 +18,7 @@ public static class Program
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         if (ContentPackBuilder.RunCommand(args, RegisterContent) is { } packed) return packed;
+        if (Vorlane.Scripts.ObjectStreaming.StreamingBakeCommand.RunCommand(args, RegisterContent, Pounce.Game.Locations.StreamingContent.Sources) is { } baked) return baked;
         var scenes = SceneKeys();
         LaunchOptions options;
         try
@@ -125,6 +126,7 @@ public sealed class LaunchOptions
     public const string Usage = """
         Usage: Pounce [--headless] [--frames N] [--screenshot FILE] [--scene KEY] [--size WxH] [--offline] [--merged-input]
                Pounce --build-packs OUTPUT   (writes the content packs; run by the build)
+               Pounce --bake-streaming SCENE [--data FOLDER]   (rebuilds a scene's grid of streamed props)
           --headless         run without a window
           --frames N         stop after N frames (headless default 600)
           --screenshot FILE  write frame N (default 60) as a PNG and exit
@@ -136,7 +138,7 @@ public sealed class LaunchOptions
         """;
 
     /// <summary>The options, as listed when an unknown one is given.</summary>
-    public const string OptionList = "--headless, --frames N, --screenshot FILE, --scene KEY, --size WxH, --offline, --merged-input, --build-packs OUTPUT, --help";
+    public const string OptionList = "--headless, --frames N, --screenshot FILE, --scene KEY, --size WxH, --offline, --merged-input, --build-packs OUTPUT, --bake-streaming SCENE, --help";
 
     /// <summary>The help text: the options and the scene keys.</summary>
     public static string Help(IEnumerable<string> sceneKeys)

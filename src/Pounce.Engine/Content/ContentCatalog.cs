@@ -143,6 +143,15 @@ public sealed class ContentCatalog
         entry.Loaded = null;
     }
 
+    /// <summary>The key under which <paramref name="asset"/> was loaded from this catalog, or null when it was not.</summary>
+    public string? KeyOf(EngineObject? asset)
+    {
+        if (asset is null) return null;
+        foreach (var (key, entry) in _entries)
+            if (ReferenceEquals(entry.Loaded, asset)) return key;
+        return null;
+    }
+
     public bool IsLoaded(string key) => _entries.TryGetValue(key, out var e) && e.Loaded.IsAlive();
 
     /// <summary>Turns binary files into typed assets (textures, clips); set by the modules that own those types.</summary>

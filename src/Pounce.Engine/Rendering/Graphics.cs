@@ -7,8 +7,9 @@ public static class Graphics
 
     /// <summary>One draw call for up to 1023 copies of a mesh.</summary>
     public static void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count,
-        MaterialPropertyBlock? properties = null, ShadowCastingMode castShadows = ShadowCastingMode.On, bool receiveShadows = true, int layer = 0)
-        => Module.DrawMeshInstanced(mesh, subMesh, material, matrices, count, properties, castShadows, receiveShadows, layer);
+        MaterialPropertyBlock? properties = null, ShadowCastingMode castShadows = ShadowCastingMode.On, bool receiveShadows = true, int layer = 0,
+        LightProbeUsage lightProbeUsage = LightProbeUsage.BlendProbes)
+        => Module.DrawMeshInstanced(mesh, subMesh, material, matrices, count, properties, castShadows, receiveShadows, layer, lightProbeUsage);
 
     /// <summary>Any number of copies, split into calls of at most 1023; returns the number of calls.</summary>
     public static int DrawMeshInstancedBatched(Mesh mesh, int subMesh, Material material, IReadOnlyList<Matrix4x4> matrices,

@@ -28,6 +28,7 @@ public struct InstancedDraw
     public int Layer;
     public ShadowCastingMode ShadowCasting;
     public bool ReceiveShadows;
+    public LightProbeUsage LightProbes;
 }
 
 /// <summary>A line of text drawn over the scene, in screen pixels from the top left.</summary>
@@ -502,7 +503,8 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     /// mesh. The matrices are copied, so the caller may reuse its array at once.
     /// </summary>
     public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, Matrix4x4[] matrices, int count,
-        MaterialPropertyBlock? block = null, ShadowCastingMode shadows = ShadowCastingMode.On, bool receiveShadows = true, int layer = 0)
+        MaterialPropertyBlock? block = null, ShadowCastingMode shadows = ShadowCastingMode.On, bool receiveShadows = true, int layer = 0,
+        LightProbeUsage lightProbes = LightProbeUsage.BlendProbes)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
@@ -524,6 +526,7 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
             Layer = layer,
             ShadowCasting = shadows,
             ReceiveShadows = receiveShadows,
+            LightProbes = lightProbes,
         });
     }
 

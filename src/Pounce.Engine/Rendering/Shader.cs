@@ -268,24 +268,34 @@ public sealed partial class Shader : EngineObject
         }
     }
 
-    // Values every material can read (a player position for distance fades, say).
-    private static readonly Dictionary<int, Vector4> s_vectors = new();
-    private static readonly Dictionary<int, float> s_floats = new();
+    // Values every material can read (a player position for distance fades, say). Each run has its own, so runs
+    // side by side (tests) never see each other's; outside a run the process-wide table stands in.
+    private sealed class Globals
+    {
+        public readonly Dictionary<int, Vector4> Vectors = new();
+        public readonly Dictionary<int, float> Floats = new();
+    }
+
+    private static readonly Globals s_globals = new();
     private static readonly object s_globalsLock = new();
+
+    private static Globals GlobalsOfRun => EngineRuntime.Current is null ? s_globals : EngineRuntime.RunState<Globals>();
 
     /// <summary>Shaders above this detail level fall back to simpler ones.</summary>
     public static int GlobalMaximumLOD { get; set; } = 1000;
 
     public static void SetGlobalVector(int id, Vector4 value)
     {
-        lock (s_globalsLock) s_vectors[id] = value;
+        var g = GlobalsOfRun;
+        lock (s_globalsLock) g.Vectors[id] = value;
     }
 
     public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToID(name), value);
 
     public static void SetGlobalFloat(int id, float value)
     {
-        lock (s_globalsLock) s_floats[id] = value;
+        var g = GlobalsOfRun;
+        lock (s_globalsLock) g.Floats[id] = value;
     }
 
     public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToID(name), value);
@@ -293,19 +303,22 @@ public sealed partial class Shader : EngineObject
 
     public static Vector4 GetGlobalVector(int id)
     {
-        lock (s_globalsLock) return s_vectors.TryGetValue(id, out var v) ? v : default;
+        var g = GlobalsOfRun;
+        lock (s_globalsLock) return g.Vectors.TryGetValue(id, out var v) ? v : default;
     }
 
     public static bool TryGetGlobalVector(int id, out Vector4 value)
     {
-        lock (s_globalsLock) return s_vectors.TryGetValue(id, out value);
+        var g = GlobalsOfRun;
+        lock (s_globalsLock) return g.Vectors.TryGetValue(id, out value);
     }
 
     public static Vector4 GetGlobalVector(string name) => GetGlobalVector(PropertyToID(name));
 
     public static float GetGlobalFloat(int id)
     {
-        lock (s_globalsLock) return s_floats.TryGetValue(id, out var v) ? v : 0f;
+        var g = GlobalsOfRun;
+        lock (s_globalsLock) return g.Floats.TryGetValue(id, out var v) ? v : 0f;
     }
 
     public static float GetGlobalFloat(string name) => GetGlobalFloat(PropertyToID(name));

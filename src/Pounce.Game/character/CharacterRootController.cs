@@ -547,6 +547,8 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
         if (!IsOwner) return;
         _cameraLoadTried = false;
         if (Camera() is not { } camera) return;
+        // The camera belongs to the local cat, and so does the point the grass bends away from.
+        if (camera.GetComponent<Vorlane.Scripts.ObjectStreaming.PlayerPositionShaderPropertyUpdater>() is { } grass) grass.CharacterTransform = Transform;
         camera.SnapBehind(CameraTarget);
         if (!ReferenceEquals(_subscribedCamera, camera))
         {

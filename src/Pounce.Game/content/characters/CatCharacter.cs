@@ -103,6 +103,8 @@ public static class CatCharacter
         var underwater = go.AddComponent<CameraUnderwaterEffect>();
         underwater.waterLayer = 1 << CatLayers.Water;
         underwater.fogDensity = UnderwaterFogDensity;
+        // Where the cat is, for the grass to bend round: the point just ahead of its feet, under its chest.
+        go.AddComponent<Vorlane.Scripts.ObjectStreaming.PlayerPositionShaderPropertyUpdater>().positionOffset = new Vector3(0.2f, 0f, 0.2f);
         return go;
     }
 }

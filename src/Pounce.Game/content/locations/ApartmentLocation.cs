@@ -48,6 +48,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
+        StreamingContent.AddRenderer(builder, Key);
         var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
         ApartmentWater.Build(builder, bathWater);
         var dust = BuildEffects(builder, furniture.Transform);

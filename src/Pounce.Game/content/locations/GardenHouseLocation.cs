@@ -54,6 +54,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
         BuildFlowers(builder, furniture.Transform, m);
+        StreamingContent.AddRenderer(builder, Key);
         BuildWindows(builder, structure.Transform, m);
         BuildPond(builder, furniture.Transform, m);
         var dust = ApartmentLocation.BuildEffects(builder, furniture.Transform);
@@ -318,23 +319,10 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         yield return new Block("Compost Bin", new(-9.8f, 0, -11.8f), new(-8.8f, 0.8f, -10.8f), m.Green);
     }
 
-    /// <summary>Flowers in the beds: a stem and a head of petals each, no colliders (the cat walks through them).</summary>
+    /// <summary>The lawn's mowing stripes; its grass, flowers and pebbles are streamed (<see cref="GardenHouseStreaming"/>).</summary>
     private static void BuildFlowers(SceneBuilder builder, Transform parent, Materials m)
     {
         var root = builder.Create("Flowers", parent);
-        var spots = new List<Vector3>();
-        for (var i = 0; i < 10; i++) spots.Add(new Vector3(i % 2 == 0 ? -9.4f : -8.8f, 0.18f, -8.6f + i * 0.8f));
-        for (var i = 0; i < 9; i++) spots.Add(new Vector3(-7.3f + i * 0.65f, 0.18f, i % 2 == 0 ? 0.4f : 0.65f));
-        for (var i = 0; i < 8; i++) spots.Add(new Vector3(i % 2 == 0 ? 8.8f : 9.4f, 0.18f, -6.6f + i * 0.75f));
-        for (var i = 0; i < spots.Count; i++)
-        {
-            var at = spots[i];
-            var height = 0.22f + (i * 37 % 10) * 0.02f;
-            LocationPieces.Piece(builder, "Stem", root.Transform, PrimitiveType.Cylinder, at + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.025f, height * 0.5f, 0.025f), m.Green);
-            LocationPieces.Piece(builder, "Leaf", root.Transform, PrimitiveType.Sphere, at + new Vector3(0.05f, height * 0.35f, 0f), new Vector3(0.1f, 0.03f, 0.05f), m.Green);
-            LocationPieces.Piece(builder, "Bloom", root.Transform, PrimitiveType.Sphere, at + new Vector3(0f, height, 0f), new Vector3(0.14f, 0.08f, 0.14f), m.Petals[i % m.Petals.Length]);
-            LocationPieces.Piece(builder, "Bloom Heart", root.Transform, PrimitiveType.Sphere, at + new Vector3(0f, height + 0.03f, 0f), new Vector3(0.05f, 0.04f, 0.05f), m.Yellow);
-        }
         // Mowing stripes on the lawn, just above it.
         for (var i = 0; i < 5; i++)
         {

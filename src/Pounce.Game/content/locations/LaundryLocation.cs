@@ -69,6 +69,8 @@ public sealed partial class LaundryLocation : ISceneDefinition
         BuildDecor(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
+        LaundryStreaming.BuildRails(builder);
+        StreamingContent.AddRenderer(builder, Key);
         BuildMachineRows(builder, furniture.Transform, m);
         BuildTableLegs(builder, furniture.Transform, m);
 

@@ -68,6 +68,7 @@ public static class LocationContent
         }, name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterAsset(SceneLoader.FILE_NAME, CreateSceneLoader, builtIn: true);
         CollectiblesContent.Register(catalog);
+        StreamingContent.Register(catalog);
     }
 
     public static SceneLoader CreateSceneLoader()

@@ -7,7 +7,19 @@ public static class GameShaders
 {
     public const string PuddleName = "Pounce/Puddle";
 
+    public const string StreamedPropName = "Pounce/StreamedProp";
+
     private static int s_declared;
+
+    /// <summary>A streamed prop: lit, tinted "_Color" over "_MainTex", dithered out between "_CameraDistanceOffset" and that plus "_CameraDistanceFalloff" from the camera.</summary>
+    public static Shader StreamedProp
+    {
+        get
+        {
+            Declare();
+            return Shader.Find(StreamedPropName);
+        }
+    }
 
     /// <summary>Spilled water that spreads with "_Progress" (0 to 1): "_Mask" faded in by it and cut at "_CutOff", in "_Color", as glossy as "_Glossiness".</summary>
     public static Shader Puddle
@@ -33,6 +45,17 @@ public static class GameShaders
             [
                 ShaderProperty.Color("_Color", new Color(0.55f, 0.75f, 0.95f)), ShaderProperty.Texture("_Mask"),
                 ShaderProperty.Float("_Progress"), ShaderProperty.Float("_CutOff", 0.25f), ShaderProperty.Float("_Glossiness", 1f),
+            ],
+        });
+        Shader.Declare(new ShaderDeclaration
+        {
+            Name = StreamedPropName,
+            Vertex = EngineShaders.SceneVertex,
+            Fragment = Source("StreamedProp.frag"),
+            Properties =
+            [
+                ShaderProperty.Color("_Color", Color.White), ShaderProperty.Texture("_MainTex"),
+                ShaderProperty.Float("_CameraDistanceOffset", 50f), ShaderProperty.Float("_CameraDistanceFalloff", 10f),
             ],
         });
     }

@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Pounce.Engine;
+
+/// <summary>A pair of ints (grid sizes and coordinates).</summary>
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int X;
+    public int Y;
+
+    public Vector2Int(int x, int y)
+    {
+        X = x;
+        Y = y;
+    }
+
+    public static Vector2Int Zero => new(0, 0);
+
+    public readonly bool Equals(Vector2Int other) => X == other.X && Y == other.Y;
+    public override readonly bool Equals(object? obj) => obj is Vector2Int v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y);
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.Equals(b);
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !a.Equals(b);
+
+    public override readonly string ToString() => string.Format(CultureInfo.InvariantCulture, "({0}, {1})", X, Y);
+}
