@@ -33,9 +33,15 @@ public abstract class Collider : Behaviour
     internal bool NeedsResolve;
     internal int Generation;
     internal int ListIndex = -1;
+
+    // Place in the module's list of colliders with a static body of their own, -1 otherwise.
+    internal int StaticIndex = -1;
     internal Rigidbody? Owner;
     internal JRigidBody? StaticBody;
     internal readonly List<RigidBodyShape> WorldShapes = new(1);
+
+    // How many of this collider's shapes in the world need the narrow-phase filter (trigger parts, triangles).
+    internal int FilteredShapes;
     internal int SyncedVersion = -1;
     internal Vector3 SyncedScale;
     internal Vector3 RelativePosition;

@@ -13,9 +13,9 @@ public readonly record struct SlicedPiece(GameObject Piece, Vector3 CutPoint);
 /// </summary>
 public static class MeshSlicer
 {
-    // One cutter a thread, its buffers kept between cuts: the cuts of a melon and of its halves run one
-    // after another, so after the first few melons cutting allocates only the pieces' own arrays.
-    [ThreadStatic] private static Cutter? s_cutter;
+    // One cutter a run, its buffers kept between cuts: the cuts of a melon and of its halves run one after
+    // another, so after the first few melons cutting allocates only the pieces' own arrays.
+    private static Cutter RunCutter() => EngineRuntime.Current?.State<Cutter>() ?? new Cutter();
 
     // Vertices of the mesh closer than this (relative to its size) are one corner of its surface: the copies
     // a texture seam or a pole makes, which must cut the same way for the cut outline to close.
@@ -58,7 +58,7 @@ public static class MeshSlicer
     /// </summary>
     public static void WarmUp()
     {
-        var cutter = s_cutter ??= new Cutter();
+        var cutter = RunCutter();
         if (cutter.WarmedUp) return;
         cutter.WarmedUp = true;
         var cube = PrimitiveMeshes.Get(PrimitiveType.Cube);
@@ -89,7 +89,7 @@ public static class MeshSlicer
             return;
         }
         if (firstPoint is { } p && (!firstNormal.IsFinite() || firstNormal.SqrMagnitude < 1e-12f || !p.IsFinite())) return;
-        var cutter = s_cutter ??= new Cutter();
+        var cutter = RunCutter();
         var found = cutter.Begin(mesh, target.Transform.LocalToWorldMatrix, target.Name);
         try
         {

@@ -78,8 +78,6 @@ public sealed class SliceMe : Behaviour, ICollisionEnterHandler, IRestoreLevelHa
         Cut(target, material, count, force, parent ?? target.Transform.Parent, finalPieces);
     }
 
-    // The pieces of one slicing, reused (slicing runs on the main thread, one object at a time).
-    private static readonly List<SlicedPiece> s_found = new();
     private static readonly Func<Vector3> s_randomNormal = () => EngineRandom.RotationUniform * Vector3.Up;
 
     private static void Cut(GameObject target, Material? material, int count, float force, Transform? parent, List<GameObject>? finalPieces)
@@ -90,13 +88,13 @@ public sealed class SliceMe : Behaviour, ICollisionEnterHandler, IRestoreLevelHa
             Log.Warning($"'{target.Name}' has no mesh renderer to slice.", target);
             return;
         }
-        s_found.Clear();
+        var found = new List<SlicedPiece>(1 << Math.Min(count - 1, MaxLevels));
         // Only the final pieces become objects; the halves in between live in the slicer's scratch buffers.
-        MeshSlicer.SliceRepeatedly(target, count - 1, s_randomNormal, material, s_found);
+        MeshSlicer.SliceRepeatedly(target, count - 1, s_randomNormal, material, found);
         // A mesh the slicer cannot cut stays whole and in place rather than vanishing.
-        if (s_found.Count == 0) return;
+        if (found.Count == 0) return;
         target.SetActive(false);
-        foreach (var (piece, cutPoint) in s_found)
+        foreach (var (piece, cutPoint) in found)
         {
             piece.Transform.SetParent(parent, worldPositionStays: true);
             var collider = piece.AddComponent<MeshCollider>();
@@ -107,7 +105,6 @@ public sealed class SliceMe : Behaviour, ICollisionEnterHandler, IRestoreLevelHa
             body.AddForce((piece.GetComponent<MeshRenderer>()!.Bounds.Center - cutPoint) * force, ForceMode.Impulse);
             finalPieces?.Add(piece);
         }
-        s_found.Clear();
     }
 
     /// <summary>Takes the pieces away and shows the object again.</summary>
