@@ -130,6 +130,32 @@ public sealed class BackendClient : IDisposable
         }
     }
 
+    /// <summary>
+    /// Asks whether the backend answers at all (an embedded one answers in-process, a server its "/health"), with no
+    /// sign-in. <paramref name="onDone"/> runs once on the main thread; a check that takes longer than
+    /// <paramref name="timeout"/> (default <see cref="RequestTimeout"/>) reports false.
+    /// </summary>
+    public void CheckHealth(Action<bool> onDone, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        var limit = timeout ?? RequestTimeout;
+        _ = RunAsync();
+
+        async Task RunAsync()
+        {
+            bool reachable;
+            try
+            {
+                reachable = await _transport.IsReachableAsync(_closing.Token).WaitAsync(limit, _closing.Token);
+            }
+            catch (Exception)
+            {
+                reachable = false;
+            }
+            _post(() => onDone(reachable));
+        }
+    }
+
     /// <summary>The one request operation: sends <paramref name="args"/> to <paramref name="operation"/> (see <see cref="BackendOperations"/>) and answers through one of the callbacks on the main thread.</summary>
     public void Request(string operation, JsonObject? args, BackendSuccessCallback? onSuccess, BackendFailureCallback? onFailure, object? cbObject = null) =>
         Send(operation, args ?? new JsonObject(), null, onSuccess, onFailure, cbObject);
