@@ -116,6 +116,28 @@ internal sealed class RecordingTransport(IBackendTransport inner) : IBackendTran
     public void Dispose() => inner.Dispose();
 }
 
+/// <summary>A backend that never answers the connection: every request fails as unreachable.</summary>
+internal sealed class UnreachableTransport : IBackendTransport
+{
+    public Task<BackendResponse> SendAsync(string operation, string body, string? sessionToken, CancellationToken cancellation) =>
+        throw new HttpRequestException("Connection refused");
+
+    public Task<bool> IsReachableAsync(CancellationToken cancellation) => Task.FromResult(false);
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>Canned backend answers.</summary>
+internal static class Answers
+{
+    /// <summary>A success answer with <paramref name="data"/> as its "data".</summary>
+    public static BackendResponse Data(string data) => new(200, "{\"status\":200,\"data\":" + data + "}");
+
+    public static BackendResponse Error(int status, int reason) => BackendResponse.Error(status, reason, "test refusal");
+}
+
 /// <summary>Keeps the password in memory, as the system's protected store would.</summary>
 internal sealed class MemoryVault : ICredentialVault
 {
@@ -133,14 +155,28 @@ internal sealed class BackendGame : IDisposable
 {
     public BackendGame(TestBackend backend, string country = "DE", IClientIdentityStore? identity = null, IPreferencesStore? preferences = null,
         Func<IBackendTransport, IBackendTransport>? wrap = null)
+        : this(backend, backend.NewTransport(), country, identity, preferences, wrap)
     {
-        Backend = backend;
+    }
+
+    /// <summary>A run whose backend only answers what <paramref name="answer"/> gives (anything else is unreachable).</summary>
+    public static BackendGame Scripted(Func<string, string, BackendResponse?> answer, string profileId = "me", string country = "DE", IPreferencesStore? preferences = null)
+    {
+        var identity = new MemoryClientIdentityStore(new ClientIdentity { ProfileId = profileId, AuthType = "anonymous" });
+        var game = new BackendGame(null, new UnreachableTransport(), country, identity, preferences, null);
+        game.Transport.Answer = answer;
+        return game;
+    }
+
+    private BackendGame(TestBackend? backend, IBackendTransport inner, string country, IClientIdentityStore? identity, IPreferencesStore? preferences,
+        Func<IBackendTransport, IBackendTransport>? wrap)
+    {
+        Backend = backend!;
         Host = new TestHost(new EngineSettings { Preferences = preferences });
         GameTestHost.RegisterAppContent(Host.Content);
         Host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
         CredentialsStore.Vault = new MemoryVault();
         Identity = identity ?? new MemoryClientIdentityStore();
-        var inner = backend.NewTransport();
         Transport = new RecordingTransport(wrap?.Invoke(inner) ?? inner);
         Client = new BackendClient(Transport, Identity, Host.Runtime.MainThread, countryCode: country);
         BackendAccess.Use(Client);
