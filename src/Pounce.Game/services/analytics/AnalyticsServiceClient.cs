@@ -62,6 +62,7 @@ public sealed class AnalyticsServiceClient
     private bool _dirty;
     private bool _inFlight;
     private double _nextAttemptAt;
+    /// <summary>The wait after the next failed upload; 0 until an upload has failed.</summary>
     private float _currentDelay;
     private GameObject? _pump;
 
@@ -73,8 +74,9 @@ public sealed class AnalyticsServiceClient
         _identity = ReadIdentity();
         _queue = ReadQueue();
         _nextSeq = _queue.Count == 0 ? 1 : _queue[^1].Seq + 1;
-        _currentDelay = RetryDelaySeconds;
         Application.Quitting += Flush;
+        // Events left from an earlier run go out without waiting for a new one.
+        EnsurePump();
     }
 
     /// <summary>Writes its own log lines (events logged, uploads) when on.</summary>
@@ -250,7 +252,7 @@ public sealed class AnalyticsServiceClient
             {
                 _inFlight = false;
                 BackendAccess.LogSuccess(json, cb);
-                _currentDelay = RetryDelaySeconds;
+                _currentDelay = 0f;
                 RemoveThrough(lastSeq);
                 if (Logging) Logger.Log(this, $"Analytics: {batch.Count} events sent.");
             },
@@ -260,8 +262,9 @@ public sealed class AnalyticsServiceClient
                 BackendAccess.LogFailure(status, reasonCode, jsonError, cb);
                 if (IsWorthRetrying(status, reasonCode))
                 {
-                    _nextAttemptAt = Time.RealtimeSinceStartup + _currentDelay;
-                    _currentDelay = Math.Min(_currentDelay * 2f, MaxRetryDelaySeconds);
+                    var delay = _currentDelay > 0f ? _currentDelay : RetryDelaySeconds;
+                    _nextAttemptAt = Time.RealtimeSinceStartup + delay;
+                    _currentDelay = Math.Min(delay * 2f, MaxRetryDelaySeconds);
                     return;
                 }
                 RemoveThrough(lastSeq);

@@ -254,10 +254,13 @@ public static class BackendAccess
     public static string TranslateOrKey(string key) => Translator.IsInitialized ? Translator.Translate(key) : key;
 
     /// <summary>An e-mail address as the log may show it: whole in Development builds, else only its first letter and its domain.</summary>
-    public static string MaskEmail(string? email)
+    public static string MaskEmail(string? email) => MaskEmail(email, VersionProvider.Environment);
+
+    /// <summary>The address as the log of a build for <paramref name="environment"/> shows it.</summary>
+    public static string MaskEmail(string? email, Environments.Environment environment)
     {
         if (string.IsNullOrEmpty(email)) return string.Empty;
-        if (VersionProvider.Environment == Environments.Environment.Development) return email;
+        if (environment == Environments.Environment.Development) return email;
         var at = email.LastIndexOf('@');
         if (at <= 0) return "***";
         return email[0] + "***" + email[at..];

@@ -65,6 +65,10 @@ internal sealed class TestBackend : IDisposable
         return new TestBackend(kind, folder, service, server);
     }
 
+    /// <summary>The analytics events the intake stored, newest first.</summary>
+    public IReadOnlyList<Pounce.Backend.Storage.AnalyticsEventRecord> StoredEvents() =>
+        Service.Store.ReadAsync(s => s.ListAnalyticsEventsAsync(10_000)).GetAwaiter().GetResult();
+
     public IBackendTransport NewTransport() => Kind == BackendKind.Server
         ? new HttpBackendTransport(Address!, TimeSpan.FromSeconds(30))
         : new InProcessBackendTransport(Service);
@@ -162,7 +166,7 @@ internal sealed class BackendGame : IDisposable
     /// <summary>A run whose backend only answers what <paramref name="answer"/> gives (anything else is unreachable).</summary>
     public static BackendGame Scripted(Func<string, string, BackendResponse?> answer, string profileId = "me", string country = "DE", IPreferencesStore? preferences = null)
     {
-        var identity = new MemoryClientIdentityStore(new ClientIdentity { ProfileId = profileId, AuthType = "anonymous" });
+        var identity = new MemoryClientIdentityStore(new ClientIdentity { ProfileId = profileId, AuthType = "anonymous", AnonymousId = "anonymous-0123456789abcdef" });
         var game = new BackendGame(null, new UnreachableTransport(), country, identity, preferences, null);
         game.Transport.Answer = answer;
         return game;
