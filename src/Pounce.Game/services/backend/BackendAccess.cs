@@ -176,9 +176,13 @@ public static class BackendAccess
     }
 
     /// <summary>The shared success callback: one log line with the answer re-indented, its secrets masked.</summary>
-    public static void LogSuccess(string jsonResponse, object? cbObject) =>
+    public static void LogSuccess(string jsonResponse, object? cbObject)
+    {
+        // Every answer passes here; a build that switches the channel off does not pay for the re-indenting.
+        if (!Logger.IsEnabled(typeof(BackendAccess))) return;
         Logger.Log(typeof(BackendAccess), string.Format(CultureInfo.InvariantCulture, "Cloud Success\njsonResponse: {0}\ncbObject: {1}",
             LogRedaction.Redact(jsonResponse ?? string.Empty, indented: true), cbObject));
+    }
 
     /// <summary>
     /// The shared failure callback: the error log line, then the reason-code check. 40356 (signed in on another device)

@@ -1,5 +1,6 @@
 using CloudServices;
 using CommonUtils;
+using System.Text.Json;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Pounce.Backend.Client;
@@ -182,32 +183,24 @@ public sealed class BackendLeaderboardProvider : ILeaderboardProvider
     };
 
     /// <summary>The worldwide entries at "data" → "leaderboard", in order; none when either is missing.</summary>
-    public static IReadOnlyList<LeaderboardRecord> WorldwideRecords(string json)
-    {
-        var data = Data(json);
-        if (data?["leaderboard"] is not { } list || list.Type == JTokenType.Null) return [];
-        var records = new List<LeaderboardRecord>();
-        var position = 0;
-        foreach (var entry in Array(list, "leaderboard"))
-        {
-            records.Add(new LeaderboardRecord(Text(entry, "playerId"), Text(entry, "name"), Int(entry, "score", 0), Int(entry, "rank", position + 1)));
-            position++;
-        }
-        return records;
-    }
+    public static IReadOnlyList<LeaderboardRecord> WorldwideRecords(string json) => Records(json, "leaderboard", position => position + 1);
 
     /// <summary>
     /// The country entries at "data" → "response", in order; a null (or absent) score is 0. The rank is the entry's
     /// "rank" when it has one, else <paramref name="rankAt"/> of its position.
     /// </summary>
-    public static IReadOnlyList<LeaderboardRecord> CountryRecords(string json, Func<int, int> rankAt)
+    public static IReadOnlyList<LeaderboardRecord> CountryRecords(string json, Func<int, int> rankAt) => Records(json, "response", rankAt);
+
+    private static IReadOnlyList<LeaderboardRecord> Records(string json, string member, Func<int, int> rankAt)
     {
-        var data = Data(json);
-        if (data?["response"] is not { } list || list.Type == JTokenType.Null) return [];
-        var records = new List<LeaderboardRecord>();
+        using var document = Parse(json);
+        if (Data(document) is not { } data || !data.TryGetProperty(member, out var list) || list.ValueKind == JsonValueKind.Null) return [];
+        if (list.ValueKind != JsonValueKind.Array) throw new MalformedAnswerException($"\"{member}\" is not a list");
+        var records = new List<LeaderboardRecord>(list.GetArrayLength());
         var position = 0;
-        foreach (var entry in Array(list, "response"))
+        foreach (var entry in list.EnumerateArray())
         {
+            if (entry.ValueKind != JsonValueKind.Object) throw new MalformedAnswerException($"an entry of \"{member}\" is not an object");
             records.Add(new LeaderboardRecord(Text(entry, "playerId"), Text(entry, "name"), Int(entry, "score", 0), Int(entry, "rank", rankAt(position))));
             position++;
         }
@@ -230,59 +223,48 @@ public sealed class BackendLeaderboardProvider : ILeaderboardProvider
     /// <summary>The integer at "data" → <paramref name="member"/>; 0 when "data" or the member is missing.</summary>
     public static int Size(string json, string member)
     {
-        var data = Data(json);
-        if (data is null) return 0;
-        var value = data[member];
-        if (value is null || value.Type == JTokenType.Null) return 0;
-        return value.Type == JTokenType.Integer && value.Value<long>() is >= 0 and <= int.MaxValue
-            ? value.Value<int>()
+        using var document = Parse(json);
+        if (Data(document) is not { } data || !data.TryGetProperty(member, out var value) || value.ValueKind == JsonValueKind.Null) return 0;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var size) && size >= 0
+            ? size
             : throw new MalformedAnswerException($"\"{member}\" is not a count");
     }
 
-    private static JObject? Data(string json)
+    private static JsonDocument Parse(string json)
     {
-        JToken root;
         try
         {
-            root = JToken.Parse(json);
+            return JsonDocument.Parse(json);
         }
-        catch (JsonException e)
+        catch (System.Text.Json.JsonException e)
         {
             throw new MalformedAnswerException(e.Message);
         }
-        if (root is not JObject obj) throw new MalformedAnswerException("the answer is not an object");
-        return obj["data"] switch
-        {
-            null => null,
-            { Type: JTokenType.Null } => null,
-            JObject data => data,
-            _ => throw new MalformedAnswerException("\"data\" is not an object"),
-        };
     }
 
-    private static IEnumerable<JObject> Array(JToken list, string member)
+    private static JsonElement? Data(JsonDocument document)
     {
-        if (list is not JArray array) throw new MalformedAnswerException($"\"{member}\" is not a list");
-        foreach (var item in array)
-            yield return item as JObject ?? throw new MalformedAnswerException($"an entry of \"{member}\" is not an object");
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new MalformedAnswerException("the answer is not an object");
+        if (!root.TryGetProperty("data", out var data) || data.ValueKind == JsonValueKind.Null) return null;
+        return data.ValueKind == JsonValueKind.Object ? data : throw new MalformedAnswerException("\"data\" is not an object");
     }
 
-    private static string Text(JObject entry, string member) => entry[member] switch
+    private static string Text(JsonElement entry, string member)
     {
-        null => string.Empty,
-        { Type: JTokenType.Null } => string.Empty,
-        { Type: JTokenType.String } value => value.Value<string>() ?? string.Empty,
-        _ => throw new MalformedAnswerException($"\"{member}\" is not a text"),
-    };
+        if (!entry.TryGetProperty(member, out var value) || value.ValueKind == JsonValueKind.Null) return string.Empty;
+        return value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : throw new MalformedAnswerException($"\"{member}\" is not a text");
+    }
 
-    private static int Int(JObject entry, string member, int missing) => entry[member] switch
+    // A missing member gives <paramref name="missing"/>; a null score counts 0.
+    private static int Int(JsonElement entry, string member, int missing)
     {
-        null => missing,
-        { Type: JTokenType.Null } when member == "score" => 0,
-        { Type: JTokenType.Null } => missing,
-        { Type: JTokenType.Integer } value when value.Value<long>() is >= int.MinValue and <= int.MaxValue => value.Value<int>(),
-        _ => throw new MalformedAnswerException($"\"{member}\" is not a whole number in range"),
-    };
+        if (!entry.TryGetProperty(member, out var value)) return missing;
+        if (value.ValueKind == JsonValueKind.Null) return member == "score" ? 0 : missing;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)
+            ? number
+            : throw new MalformedAnswerException($"\"{member}\" is not a whole number in range");
+    }
 
     /// <summary>An answer whose members are of the wrong kind: as unreadable as a cut-off one.</summary>
     private sealed class MalformedAnswerException(string message) : Exception(message);
