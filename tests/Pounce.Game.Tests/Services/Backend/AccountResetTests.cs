@@ -123,3 +123,17 @@ public sealed class BackendErrorTextTests
         Assert.IsType<BackendClient>(first);
     }
 }
+
+public sealed class NicknameToBackendTests
+{
+    [Fact]
+    public void ANewNicknameFromTheMultiplayerMenuGoesToTheBackend()
+    {
+        using var game = BackendGame.Scripted((op, _) => op == Pounce.Backend.BackendOperations.UpdateName ? Answers.Data("{\"playerName\":\"Tiger\"}") : null);
+        var view = game.Host.Create("Mode").AddComponent<GameView.UI.MultiplayerModeView>();
+        view.OnNicknameEdited("Tiger");
+        game.Until(() => game.Transport.Count(Pounce.Backend.BackendOperations.UpdateName) == 1, "the name update");
+        Assert.Equal("Tiger", game.Transport.Bodies(Pounce.Backend.BackendOperations.UpdateName).Single()["name"]!.GetValue<string>());
+        Assert.Equal("Tiger", LoadoutStore.Nickname);
+    }
+}
