@@ -226,8 +226,8 @@ public sealed class BackendClient : IDisposable
         {
             try
             {
-                if (onData is not null && data is not null)
-                    onData(data);
+                // An answer without a "data" object still reaches the reader, which decides whether it needed one.
+                onData?.Invoke(data ?? new JsonObject());
             }
             catch (Exception e) when (e is InvalidOperationException or FormatException)
             {
@@ -281,6 +281,9 @@ public sealed class BackendClient : IDisposable
     {
         // Everything is read before anything changes, so an answer with a member of the wrong kind leaves the client as it was.
         var token = data["sessionToken"]?.GetValue<string>();
+        // A sign-in without a session is no sign-in: reported as an unreadable answer, nothing stored.
+        if (string.IsNullOrEmpty(token))
+            throw new InvalidOperationException("The sign-in answer holds no session.");
         var profileId = data["profileId"]?.GetValue<string>() ?? "";
         var authType = data["authType"]?.GetValue<string>() ?? "";
         var refresh = data["refreshToken"]?.GetValue<string>() ?? "";

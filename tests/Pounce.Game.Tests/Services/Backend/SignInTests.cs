@@ -202,3 +202,23 @@ internal sealed class FailingOperation(IBackendTransport inner, string operation
 
     public void Dispose() => inner.Dispose();
 }
+
+/// <summary>Sign-in answers that cannot be trusted leave the stored identity as it was.</summary>
+public sealed class SignInBadAnswerTests
+{
+    [Theory]
+    [InlineData("{\"status\":200,\"data\":{\"profileId\":5,\"sessionToken\":\"t\",\"authType\":\"anonymous\"}}")]
+    [InlineData("{\"status\":200,\"data\":{\"profileId\":\"other\",\"sessionTok")]
+    [InlineData("{\"status\":200,\"data\":[1,2]}")]
+    public void AMalformedOrCutSignInAnswerFailsAndChangesNothingStored(string json)
+    {
+        using var game = BackendGame.Scripted((op, _) => op == BackendOperations.AuthAnonymous ? new BackendResponse(200, json) : null, profileId: "stored-profile");
+        var before = game.Identity.Load();
+        var step = game.SignIn();
+        Assert.False(step.lastResult!.IsSuccess);
+        Assert.Equal(before, game.Identity.Load());
+        Assert.Equal("stored-profile", game.Client.ProfileId);
+        Assert.False(game.Client.IsAuthenticated);
+        Assert.Contains(game.Host.Errors, e => e.Contains("reasonCode: " + ReasonCodes.UnreadableResponse, StringComparison.Ordinal));
+    }
+}
