@@ -27,6 +27,7 @@ public static class GameRegistry
         LinkScreens.Register(catalog);
         MultiplayerScreens.Register(catalog);
         NetworkPlayScreens.Register(catalog);
+        CloudServices.BackendContent.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
@@ -74,6 +75,7 @@ public static class GameRegistry
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
+            .. CloudServices.BackendContent.RegistryEntries(),
         ],
     };
 

@@ -37,6 +37,13 @@ public static class Logger
         Pounce.Engine.Log.Info(Prefix(config, category) + (message?.ToString() ?? string.Empty), context);
     }
 
+    /// <summary>Whether a line of <paramref name="callerType"/> would be written; lets a caller skip building an expensive one.</summary>
+    public static bool IsEnabled(Type callerType)
+    {
+        var config = Config;
+        return !config.useLogger || (config.globalLoggingEnabled && config.IsLogEnabled(callerType.Namespace ?? string.Empty));
+    }
+
     public static string GetPrefix(string? nameSpace) => Prefix(Config, nameSpace);
 
     // The line's writer passes the configuration it already looked up, so a line costs one registry look-up.
