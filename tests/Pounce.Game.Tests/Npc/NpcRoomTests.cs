@@ -39,6 +39,17 @@ public sealed class NpcRoomTests
     private static bool OwnerRuns(GameWindow w) => w.Get(_ => Dependencies.ExistsUnique<NPCsFactory>() && Factory().GetNpc(HouseholdNpcs.OwnerId) is { } npc
         && npc.Root is { ActiveInHierarchy: true } && npc.stateMachine.ActiveLayers.Count > 0 && npc.view.IsAlive() && npc.view.Transform.Parent == npc.Root.Transform);
 
+    /// <summary>Every NPC of the room's table has come in this window, its view attached and its machine running.</summary>
+    private static bool AllRun(GameWindow w) => w.Get(_ => Dependencies.ExistsUnique<NPCsFactory>() && Factory().Npcs.Count() == Factory().LocationNpcs.Count
+        && Factory().Npcs.All(npc => npc.Root is { ActiveInHierarchy: true } && npc.stateMachine.ActiveLayers.Count > 0 && npc.view.IsAlive()));
+
+    /// <summary>
+    /// The room's round runs in this window: the level restore of its preparation, which starts every NPC afresh on
+    /// its own client, is behind it (the first round is prepared when the second player is ready).
+    /// </summary>
+    private static bool RoundRuns(GameWindow w) => w.Get(_ => Dependencies.ExistsUnique<GameController>()
+        && Dependencies.Load<GameController>()!.TimeChallenge is { IsRunning: true, ShowingSummary: false });
+
     /// <summary>
     /// Adds the same last transition to the owner's behaviour layer on every copy (so every index stays the same): from any
     /// state to "Watch Cat" when its probe condition says so. Each copy's machine starts again to take it up; the
@@ -68,12 +79,17 @@ public sealed class NpcRoomTests
     {
         var online = new OnlineFixture();
         var windows = Enumerable.Range(0, players).Select(i => online.Window(new[] { "Anna", "Boris", "Chloe" }[i])).ToArray();
-        IntoTheRoom(online, windows[0], windows[1..]);
+        // The first round starts with the second player, and its level restore is behind the first two before a third
+        // comes (who joins the running round with the time left, no restore).
+        IntoTheRoom(online, windows[0], windows[1]);
+        online.StepUntil(() => RoundRuns(windows[0]) && RoundRuns(windows[1]), "the round runs");
+        foreach (var joiner in windows[2..]) Join(online, joiner);
         online.StepUntil(() => windows.All(OwnerRuns), "the owner walks in every window");
         var copies = windows.Select(Watch).ToArray();
-        // The copies are in step once the master's next move has reached everyone (it also takes up the probe).
-        // Calls sent before a copy started again may still arrive; after they have, every copy starts counting afresh.
+        // The copies are in step once the master's moves have reached everyone (it also takes up the probe).
+        // Calls sent before a copy started again may still arrive; once all the master sent has, every copy starts counting afresh.
         online.Step(30);
+        online.Deliver(windows[0], windows[1..]);
         for (var i = 0; i < players; i++) windows[i].Do(_ => copies[i].Moves.Clear());
         return (online, windows, copies);
     }
@@ -230,7 +246,9 @@ public sealed class NpcRoomTests
         var a = online.Window("Anna");
         var b = online.Window("Boris");
         IntoTheRoom(online, a, b);
-        online.StepUntil(() => OwnerRuns(a) && OwnerRuns(b), "the owner walks in both windows");
+        // Every NPC, not only the owner: one whose view is still loading would start by itself after the stop below.
+        // After the round's start: its level restore would start Boris's NPCs again while they are meant to stand stopped.
+        online.StepUntil(() => AllRun(a) && AllRun(b) && RoundRuns(a) && RoundRuns(b), "every NPC runs in both windows, and so does the round");
         void Machines(GameWindow w, Action<StateMachineMono> act) => w.Do(_ =>
         {
             foreach (var npc in Factory().Npcs) act(npc.stateMachine);
@@ -245,11 +263,13 @@ public sealed class NpcRoomTests
         });
         online.Step(20);
         Assert.DoesNotContain("Wake", States(a), StringComparison.Ordinal);
+        // The master stands still now, and everything it sent reaches Boris's stopped copies before they start again.
+        online.Deliver(a, b);
         Machines(b, m => m.Start());
-        // The master stands still now; Boris takes up its states from what came while stopped (and what is
-        // still on the way on a busy machine). Without the kept transitions the copies stay in their start states.
+        // Boris takes up the master's states from what came while stopped: nothing more is on the way. Without the
+        // kept transitions the copies stay in their start states.
         var master = States(a);
-        for (var i = 0; i < 120 && States(b) != master; i++) b.Step();
+        b.Step(2);
         Assert.Equal(master, States(b));
     }
 }
