@@ -1,4 +1,3 @@
-using CommonUtils;
 using DataModule;
 using GameLogic.Multiplayer;
 using Pounce.Engine;
@@ -9,7 +8,7 @@ namespace GameLogic;
 /// <summary>What the NPC factory asks of the room it plays in. Outside a room every answer is "offline".</summary>
 internal static class NpcNetwork
 {
-    public static bool IsMasterClient() => CommonExtensions.IsMasterClient();
+    public static bool IsMasterClient() => NetworkRoom.IsMasterInRoom();
 
     /// <summary>The room's quality level (VeryLow when the room does not say).</summary>
     public static QualityLevel RoomQuality() => NetworkRoom.GetRoomProperty<QualityLevel>(RoomPropertyKeys.Quality);
