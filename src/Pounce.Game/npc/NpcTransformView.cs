@@ -48,6 +48,9 @@ public sealed class NpcTransformView : Behaviour, INetworkObserved
     {
         if (stream.IsWriting)
         {
+            // The master's own copy is never pulled (a gap left from before it became the master goes).
+            _gap = Vector3.Zero;
+            _hasRotation = false;
             // A player who was handed the view but is not the master has nothing to say about where she is.
             if (info.SentServerTime < _nextSend || !GameObject.ActiveInHierarchy || !NetworkRoom.IsMasterInRoom()) return;
             _nextSend = info.SentServerTime + sendInterval;
