@@ -450,7 +450,7 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
     public void UpdateNicknameText()
     {
         if (Nickname is null) return;
-        Nickname.SetText(string.IsNullOrEmpty(OwnerNickname) ? "Player" : OwnerNickname);
+        Nickname.SetText(GameLogic.Multiplayer.RoomScores.NameOf(OwnerNickname));
     }
 
     /// <summary>The crown shows exactly when the owner is the last challenge's best player (room property "lw").</summary>

@@ -219,6 +219,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnPlayerReadyEvent += OnPlayerReady;
         _roomEvents.OnPrepareTimeChallengeEvent += OnPrepareTimeChallengeEvent;
         _roomEvents.OnStartTimeChallengeEvent += StartTimeChallenge;
+        _roomEvents.OnFinishTimeChallengeEvent += OnFinishTimeChallengeEvent;
+        _roomEvents.OnFinishRequestedEvent += OnFinishRequestedEvent;
     }
 
     private void DetachRoomHooks()
@@ -227,6 +229,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnPlayerReadyEvent -= OnPlayerReady;
         _roomEvents.OnPrepareTimeChallengeEvent -= OnPrepareTimeChallengeEvent;
         _roomEvents.OnStartTimeChallengeEvent -= StartTimeChallenge;
+        _roomEvents.OnFinishTimeChallengeEvent -= OnFinishTimeChallengeEvent;
+        _roomEvents.OnFinishRequestedEvent -= OnFinishRequestedEvent;
         _roomEvents = null;
     }
 
@@ -264,6 +268,35 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (challenge.RemainingSeconds <= 0f || challenge.ShowingSummary || player.IsLocal) return;
         _roomEvents?.RaiseStartTimeChallenge(challenge.RemainingSeconds, [player.ActorNumber]);
     }
+
+    /// <summary>
+    /// Ends the running round now (the development key): alone at once; in a room through the master, who ends its own
+    /// and tells the others (event 4), so every window shows the summary. A round already in its summary goes on.
+    /// </summary>
+    public void FinishTimeChallenge()
+    {
+        if (TimeChallenge is not { IsRunning: true, ShowingSummary: false } challenge) return;
+        if (LoadoutStore.Mode != GameMode.Multiplayer || !CommonExtensions.IsInRoom())
+        {
+            challenge.Finish();
+            return;
+        }
+        if (!NetworkRoom.IsMasterInRoom())
+        {
+            if (_roomEvents is null || !_roomEvents.RequestFinishTimeChallenge()) Log.Warning("GameController: the request to end the round could not be sent to the master.", this);
+            return;
+        }
+        _roomEvents?.RaiseFinishTimeChallenge();
+        challenge.Finish();
+    }
+
+    // The master ended the round: this window's ends with it, unless it is already over.
+    private void OnFinishTimeChallengeEvent()
+    {
+        if (TimeChallenge is { IsRunning: true, ShowingSummary: false } challenge) challenge.Finish();
+    }
+
+    private void OnFinishRequestedEvent(int actorNumber) => FinishTimeChallenge();
 
     /// <summary>Starts at once with <paramref name="seconds"/> left: a player joining a running online round.</summary>
     public void StartTimeChallenge(float seconds) => TimeChallenge?.Start(seconds);

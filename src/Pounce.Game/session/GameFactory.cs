@@ -71,13 +71,15 @@ public sealed class GameFactory : InitializableInPipeline
         var hud = Dependencies.ExistsUnique<HUDViewContainer>() ? Dependencies.Load<HUDViewContainer>()?.view : null;
         if (hud.IsAlive())
         {
-            hud!.roomPlayers = RoomPlayers;
+            hud!.roomPlayers = static () => RoomScores.Read().Select(static p => (p.NickName, p.Score));
             if (hud.scoreTableView.IsAlive()) hud.scoreTableView!.SetShown(true);
             hud.RefreshScoreTable();
             if (client.IsAlive())
             {
                 client!.OnPlayerEnteredRoomEvent += _ => RefreshTable(hud);
                 client.OnPlayerLeftRoomEvent += _ => RefreshTable(hud);
+                // A dropped connection leaves no room: the players who were in it leave the table.
+                client.OnDisconnect += () => RefreshTable(hud);
                 client.OnPlayerPropertiesUpdateEvent += (_, changed) =>
                 {
                     if (changed.ContainsKey(PlayerPropertyKeys.Score)) RefreshTable(hud);
@@ -97,13 +99,6 @@ public sealed class GameFactory : InitializableInPipeline
     private static void RefreshTable(HUDView hud)
     {
         if (hud.IsAlive()) hud.RefreshScoreTable();
-    }
-
-    /// <summary>The room's players as the score table lists them: nickname and "sc" (0 when unset).</summary>
-    public static IEnumerable<(string? NickName, int Score)> RoomPlayers()
-    {
-        if (GameNetwork.Client?.CurrentRoom is not { } room) yield break;
-        foreach (var player in room.Players) yield return (player.NickName, player.GetPlayerData<int>(PlayerPropertyKeys.Score));
     }
 
     /// <summary>Loads and shows the location's HUD, popups and banner, and loads the countdown so it is ready.</summary>

@@ -172,7 +172,7 @@ public sealed class PlayFeedbackTests
             collection.TryGetHitable(i, out var hitable);
             Translator.Translate(GameConfigService.GetProp(hitable!.id).displayName);
         }
-        foreach (var key in PlayScreensTestKeys.Hints.Concat([GameController.PlayerHitName, CountdownView.GoText, ScoreTableView.DefaultPlayerName, AbortTimeChallengeView.Question]))
+        foreach (var key in PlayScreensTestKeys.Hints.Concat([GameController.PlayerHitName, CountdownView.GoText, GameLogic.Multiplayer.RoomScores.DefaultPlayerName, AbortTimeChallengeView.Question]))
             Translator.Translate(key);
         Assert.Empty(host.Warnings());
     }

@@ -229,6 +229,8 @@ public static class HouseholdNpcs
         push.kickForce = 140f;
         push.slopeFactor = 0.5f;
         push.kickMode = ForceMode.Force;
+        // Her reach zone and the cat's body, with some room for the cat's place on its owner's screen.
+        push.reach = 1.8f;
         kit.Transition(layer, "Machine Started", null, hurry, kit.AnyOf(layer, "A Machine Runs", started), o.WalkClose);
         // She waits for the cat to come out of the machine before she pushes it away.
         var finished = new[] { ApartmentLocation.WashingMachineId, ApartmentLocation.VacuumCleanerId }.Select(id =>
@@ -427,6 +429,8 @@ internal sealed class NpcKit
         // In a room the master's transitions and moving targets reach every copy through the root.
         var npcRoot = Root.AddComponent<NpcRoot>();
         npcRoot.stateMachine = Machine;
+        // ... and the master's place reaches them a few times a second, so no copy walks astray.
+        Root.AddComponent<NpcTransformView>();
         Self = Parameter<TransformStaticParameterMono>("Self");
         Self.value = Root.Transform;
         MoveTarget = Parameter<TransformDynamicParameterMono>("Move Target");

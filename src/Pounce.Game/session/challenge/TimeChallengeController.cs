@@ -207,9 +207,8 @@ public sealed class TimeChallengeController
         }
         ShowingSummary = true;
         Ending?.Invoke();
-        var sorted = (RoomScores ?? ReadRoomScores)().ToList();
-        // A stable sort: equal scores keep the room's order, the same on every client.
-        var ordered = sorted.OrderByDescending(static p => p.Score).ToList();
+        // Equal scores keep the room's order, the same on every client and in the HUD's table.
+        var ordered = GameLogic.Multiplayer.RoomScores.Rank((RoomScores ?? GameLogic.Multiplayer.RoomScores.Read)(), static p => p.Score);
         if (ordered.Count > 0 && IsMaster()) WriteLastWinner(ordered[0].NickName ?? string.Empty);
         var location = _session.LocationConfig ?? GameConfigService.GetCurrentLocation();
         var config = ConfigAccess.GetMultiplayerConfig(location);
@@ -218,7 +217,7 @@ public sealed class TimeChallengeController
         for (var i = 0; i < ordered.Count; i++)
         {
             var (nick, score, isLocal) = ordered[i];
-            var name = string.IsNullOrEmpty(nick) ? DefaultPlayerName : nick;
+            var name = GameLogic.Multiplayer.RoomScores.NameOf(nick);
             if (config.minPointsForReward >= score || RewardCalculator is null)
             {
                 if (summary.IsAlive()) summary!.SetRow(i, name, score, null, false);
@@ -253,9 +252,6 @@ public sealed class TimeChallengeController
         UserDataService.Save();
     }
 
-    /// <summary>The name a summary row shows for a player without a nickname.</summary>
-    public const string DefaultPlayerName = "Player";
-
     /// <summary>The room's players as (nickname, score, is this client's player); the room client's list unless a test sets its own.</summary>
     public Func<IEnumerable<(string? NickName, int Score, bool IsLocal)>>? RoomScores { get; set; }
 
@@ -264,14 +260,7 @@ public sealed class TimeChallengeController
 
     private int _round;
 
-    private static IEnumerable<(string? NickName, int Score, bool IsLocal)> ReadRoomScores()
-    {
-        if (GameLogic.Multiplayer.GameNetwork.Client?.CurrentRoom is not { } room) yield break;
-        foreach (var player in room.Players)
-            yield return (player.NickName, player.GetPlayerData<int>(GameLogic.Multiplayer.PlayerPropertyKeys.Score), player.IsLocal);
-    }
-
-    private static bool IsMaster() => GameLogic.Multiplayer.GameNetwork.Client is { InRoom: true, IsMasterClient: true };
+    private static bool IsMaster() => GameLogic.Multiplayer.NetworkRoom.IsMasterInRoom();
 
     private static void WriteLastWinner(string nickname)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using DependencyInjection;
+using GameLogic.Multiplayer;
 using Localization;
 using Pounce.Engine;
 
@@ -84,8 +85,6 @@ public sealed class HUDViewContainer : Behaviour
 /// <summary>The room's players by score, one fixed row per rank.</summary>
 public sealed class ScoreTableView : View
 {
-    public const string DefaultPlayerName = "Player";
-
     private static readonly string ScorePattern = "### ### ### ##0".Replace(' ', '\u00A0');
 
     /// <summary>Rows top first; row i shows rank i + 1.</summary>
@@ -97,17 +96,15 @@ public sealed class ScoreTableView : View
             if (row.IsAlive()) row!.GameObject.SetActive(false);
     }
 
-    /// <summary>Clears the table and lists <paramref name="players"/>, highest score first; an empty nickname reads "Player".</summary>
+    /// <summary>
+    /// Clears the table and lists <paramref name="players"/>, highest score first and equal scores in the order given
+    /// (as the round's summary ranks them); an empty nickname reads "Player".
+    /// </summary>
     public void Fill(IEnumerable<(string? NickName, int Score)> players)
     {
         Clear();
-        var sorted = players.ToList();
-        sorted.Sort(static (a, b) => b.Score.CompareTo(a.Score));
-        for (var i = 0; i < sorted.Count; i++)
-        {
-            var name = string.IsNullOrEmpty(sorted[i].NickName) ? DefaultPlayerName : sorted[i].NickName!;
-            SetRow(i, name, sorted[i].Score);
-        }
+        var ranked = RoomScores.Rank(players, static p => p.Score);
+        for (var i = 0; i < ranked.Count; i++) SetRow(i, RoomScores.NameOf(ranked[i].NickName), ranked[i].Score);
     }
 
     public void SetRow(int index, string name, int score)

@@ -106,13 +106,10 @@ public sealed class MusicPlayer : Behaviour
 
     public string? GetLocationId()
     {
-        if (LoadoutStore.Mode != GameMode.Multiplayer || IsMasterInRoom()) return LoadoutStore.LocationId;
+        if (LoadoutStore.Mode != GameMode.Multiplayer || GameLogic.Multiplayer.NetworkRoom.IsMasterInRoom()) return LoadoutStore.LocationId;
         // Not the master: the room decides; outside a room the player's own choice is the best guess.
         return CommonExtensions.IsInRoom() && roomLocationId is not null ? roomLocationId() : LoadoutStore.LocationId;
     }
-
-    private static bool IsMasterInRoom()
-        => CommonExtensions.IsConnectedAndReady() && CommonExtensions.IsInRoom() && CommonExtensions.IsMasterClient();
 
     public void PlayNextMetaMusic()
     {
