@@ -32,11 +32,13 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         var internet = steps.AddComponent<InternetAccessInitialization>();
         internet.accessUrl = InternetAccessInitialization.DefaultAccessUrl;
         var config = steps.AddComponent<GameConfigInitialization>();
+        var quality = steps.AddComponent<QualityInitialization>();
         var content = steps.AddComponent<AddressablesInitialization>();
         var localization = steps.AddComponent<LocalizationInitialization>();
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
         loadNext.nextScene = new AssetReferenceScene(nextScene);
-        // The configuration comes before the content step: its warm-up reads the player's loadout through it.
-        pipeline.controllers = [internet, config, content, localization, loadNext];
+        // The configuration comes before the quality and content steps: the quality levels are part of it,
+        // and the content warm-up reads the player's loadout through it.
+        pipeline.controllers = [internet, config, quality, content, localization, loadNext];
     }
 }
