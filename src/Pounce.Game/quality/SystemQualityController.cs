@@ -35,6 +35,9 @@ public sealed class SystemQualityController : QualityController
     /// <summary>Highest rendering height in pixels on Android.</summary>
     public int maxVerticalResolutionAndroid = 2300;
 
+    // The engine preset's own render scale, which the resolution's share of the window multiplies.
+    private float _presetRenderScale = 1f;
+
     protected override void Awake()
     {
         base.Awake();
@@ -58,6 +61,11 @@ public sealed class SystemQualityController : QualityController
         ApplySystemSettings(device, config);
         ApplyResolution(device, config, Screen.Width, Screen.Height);
         Logger.Log(this, "SystemQualityController - Applied Device Data:\n" + QualityManager.Json(device));
+        var scene = QualitySettings.SceneSize(Screen.Width, Screen.Height);
+        Logger.Log(this, string.Format(CultureInfo.InvariantCulture,
+            "SystemQualityController - Engine: preset {0}, vertical sync {1}, {2} fps, shadows {3}, scene {4} x {5} in a {6} x {7} window",
+            QualitySettings.Names[QualitySettings.GetQualityLevel()], QualitySettings.VSyncCount, Application.TargetFrameRate, QualitySettings.Shadows,
+            scene.Width, scene.Height, Screen.Width, Screen.Height));
     }
 
     private void OnWindowResized(Resolution size, FullScreenMode mode)
@@ -69,6 +77,7 @@ public sealed class SystemQualityController : QualityController
         // The engine's presets are indexed like the quality levels (the top one is the engine's "Ultra").
         var preset = Math.Clamp(level, 0, QualitySettings.Names.Count - 1);
         QualitySettings.SetQualityLevel(preset, applyExpensiveChanges: true);
+        _presetRenderScale = QualitySettings.RenderScale;
         if (device.textureSizeClamp.TryGetValue(out var textureLimit)) QualitySettings.GlobalTextureLimit = textureLimit;
         if (device.vSyncCount.TryGetValue(out var vsync)) QualitySettings.VSyncCount = vsync;
         else if (config.vsyncCountOverride >= 0) QualitySettings.VSyncCount = config.vsyncCountOverride;
@@ -111,7 +120,8 @@ public sealed class SystemQualityController : QualityController
     /// Chooses the rendering size for a <paramref name="width"/> × <paramref name="height"/> window: the
     /// player's resolution level once chosen (not on the iPhone), else the device's; the level's share of
     /// the height, kept within the platform's lowest and highest height, the width by the aspect ratio.
-    /// The scene renders at that height, scaled up to the window.
+    /// The scene renders at that height times the engine preset's own render scale, scaled up to the window
+    /// (as a lower screen resolution and the preset's render scale would multiply).
     /// </summary>
     public void ApplyResolution(QualityDeviceData device, QualityConfig config, int width, int height)
     {
@@ -148,6 +158,6 @@ public sealed class SystemQualityController : QualityController
         var usedHeight = smaller ? requestedHeight : height;
         Logger.Log(this, "resolutionWidth: " + usedWidth.ToString(CultureInfo.InvariantCulture));
         Logger.Log(this, "resolutionHeight: " + usedHeight.ToString(CultureInfo.InvariantCulture));
-        QualitySettings.RenderScale = usedHeight / (float)height;
+        QualitySettings.RenderScale = _presetRenderScale * usedHeight / height;
     }
 }

@@ -66,12 +66,12 @@ public sealed class QualityDataTests
     private static QualityConfig Shipped => JsonSerialization.Deserialize<GlobalConfig>(File.ReadAllText(Config.ConfigFixtures.ShippedConfigPath(Environments.Environment.Production)))!.Others.quality;
 
     [Theory]
-    [InlineData("Desktop Linux", "llvmpipe", 16000, QualityLevel.Low, 2, 480)] // a software renderer: low, and the settings ask above Medium
-    [InlineData("Desktop Linux", "softpipe", 16000, QualityLevel.Low, 2, 480)]
+    [InlineData("Desktop Linux", "llvmpipe", 16000, QualityLevel.Low, 2, 360)] // a software renderer: low, and the settings ask above Medium
+    [InlineData("Desktop Linux", "softpipe", 16000, QualityLevel.Low, 2, 360)]
     [InlineData("Desktop Linux", "NVIDIA GeForce GTX 1060 6GB/PCIe/SSE2", 16000, QualityLevel.VeryHigh, 5, 720)]
-    [InlineData("Standard PC (Q35 + ICH9, 2009)", "AMD Radeon RX 580 Series", 8000, QualityLevel.Medium, 4, 720)] // a virtual machine with a real GPU
+    [InlineData("Standard PC (Q35 + ICH9, 2009)", "AMD Radeon RX 580 Series", 8000, QualityLevel.Medium, 4, 612)] // a virtual machine with a real GPU
     [InlineData("XPS 13 9310", "Mesa Intel(R) Xe Graphics", 16000, QualityLevel.VeryHigh, 5, 720)] // an unlisted computer: its memory band
-    [InlineData("XPS 13 9310", "Mesa Intel(R) Xe Graphics", 2048, QualityLevel.Medium, 3, 600)]
+    [InlineData("XPS 13 9310", "Mesa Intel(R) Xe Graphics", 2048, QualityLevel.Medium, 3, 510)]
     public void The_shipped_section_puts_each_kind_of_computer_on_its_level(string model, string gpu, int memory, QualityLevel level, int maximum, int lines)
     {
         var config = Shipped;

@@ -149,6 +149,23 @@ public sealed class SystemQualityControllerTests
         Assert.Equal(["requestedHeight: " + requested, "requestedWidth: " + width, "resolutionWidth: " + width, "resolutionHeight: " + lines], lines4);
     }
 
+    // The engine presets' own render scales (0.6, 0.75, 0.85, then 1) multiply the resolution level's share.
+    [Theory]
+    [InlineData(0, 5, 432)]
+    [InlineData(1, 5, 540)]
+    [InlineData(1, 2, 360)]
+    [InlineData(2, 5, 612)]
+    [InlineData(5, 0, 480)]
+    public void The_quality_levels_render_scale_multiplies_the_resolutions_share(int quality, int resolution, int lines)
+    {
+        using var host = Started(new QualityDeviceData { resolutionLevel = resolution }, quality);
+
+        Assert.Equal(lines, QualitySettings.SceneSize(1280, 720).Height);
+        Assert.Equal((1280, 720), (Screen.Width, Screen.Height));
+        Assert.Contains(host.Lines(Category), l => l.StartsWith("SystemQualityController - Engine: preset ", StringComparison.Ordinal)
+            && l.EndsWith($" in a 1280 x 720 window", StringComparison.Ordinal) && l.Contains($" x {lines} ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_device_without_a_resolution_level_renders_at_the_lowest_plus_the_shift()
     {
