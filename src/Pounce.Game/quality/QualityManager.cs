@@ -111,11 +111,7 @@ public static class QualityManager
         var device = Current.CurrentDeviceData;
         var level = Current.CurrentLevel;
         if (device is null || level is null) return;
-        if (device.isDisabled.TryGetValue(out var disabled) && disabled)
-        {
-            var text = Translator.IsInitialized ? Translator.Translate(DeviceNotSupportedText) : DeviceNotSupportedText;
-            OkDialogView.ShowMessage(text.ToUpper(CultureInfo.InvariantCulture), () => Application.Quit());
-        }
+        if (IsDeviceRefused) ShowDeviceNotSupported();
         if (device.postProcessQuality.TryGetValue(out var post)) level.cameraQuality.postProcessingQuality = (PostProcessingQuality)post;
         if (device.shadowQuality.TryGetValue(out var shadows))
         {
@@ -126,6 +122,16 @@ public static class QualityManager
             level.shadowsQuality.dynamicPropsShadowType = type;
         }
         if (device.grassQuality.TryGetValue(out var grass)) level.grassQuality.grassQuality = (GrassQuality)grass;
+    }
+
+    /// <summary>True when the classified device is refused (too little memory, or refused by its data).</summary>
+    public static bool IsDeviceRefused => Current.CurrentDeviceData is { } device && device.isDisabled.TryGetValue(out var disabled) && disabled;
+
+    /// <summary>Tells the player the device is not supported; the dialog's OK quits the game.</summary>
+    public static void ShowDeviceNotSupported()
+    {
+        var text = Translator.IsInitialized ? Translator.Translate(DeviceNotSupportedText) : DeviceNotSupportedText;
+        OkDialogView.ShowMessage(text.ToUpper(CultureInfo.InvariantCulture), () => Application.Quit());
     }
 
     // --- the current level -------------------------------------------------------------------------

@@ -201,6 +201,33 @@ public sealed class QualityManagerTests
     }
 
     [Theory]
+    [InlineData(512, false)]
+    [InlineData(4096, true)]
+    public void The_start_up_step_ends_only_for_a_supported_device(int memory, bool ends)
+    {
+        var config = Section(Machine(model: "Known PC", memory: memory), new QualityProcessingConfig { minimumRamRequired = 1024 }, Set("pcs", Known("Known PC", 1)));
+        using var host = Host(config);
+        var run = Startup.StepRun.Start(host.Create("Step").AddComponent<GameLogic.QualityInitialization>());
+
+        host.Step(3);
+        Assert.Equal(ends, run.Done);
+        Assert.True(QualityManager.IsInitialized);
+        Assert.NotNull(EngineObject.FindObjectOfType<SystemQualityController>());
+        if (ends) return;
+
+        // Closed without quitting (as the back key would), the message comes back; its buttons quit.
+        var dialog = Dependencies.Load<OkDialogViewContainer>()!.okPopupView!;
+        dialog.SetShown(false);
+        host.Step(2);
+        Assert.True(dialog.IsShown);
+        Assert.False(run.Done);
+        dialog.OnCloseClicked();
+        host.Step(2);
+        Assert.True(host.Runtime.QuitRequested);
+        Assert.True(run.Done);
+    }
+
+    [Theory]
     [InlineData(6, null, 0)] // the platform's (set to 0 here)
     [InlineData(6, 2, 2)] // the device's own
     [InlineData(3, 9, 2)] // clamped to the configured levels
