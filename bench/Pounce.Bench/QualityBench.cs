@@ -102,8 +102,9 @@ public sealed class QualityChangeWindowBench : IBenchScenarioRows
             var rounds = options.Quick ? 2 : 5;
             var renderer = SystemInfo.GraphicsDeviceName;
             // Each change is measured once per round; a row holds the medians over the rounds, so one busy moment of a loaded machine does not decide it.
-            var samples = s_changes.Select(_ => new List<(double Steady, double Change, double Call, double Next)>()).ToArray();
+            var samples = s_changes.Select(_ => new List<(double Steady, double Change, double Call, double Next, double NextMedian)>()).ToArray();
             var from = new QualityLevel[s_changes.Length];
+            var lines = new int[s_changes.Length];
             for (var round = 0; round < rounds; round++)
             {
                 for (var c = 0; c < s_changes.Length; c++)
@@ -119,9 +120,10 @@ public sealed class QualityChangeWindowBench : IBenchScenarioRows
                         Unpaced();
                         host.Run(1);
                     });
-                    var next = 0.0;
-                    for (var i = 0; i < 10; i++) next = Math.Max(next, Timed(() => host.Run(1)));
-                    samples[c].Add((steady[steadyFrames / 2], change, call, next));
+                    lines[c] = QualitySettings.SceneSize(Screen.Width, Screen.Height).Height;
+                    var next = new double[10];
+                    for (var i = 0; i < next.Length; i++) next[i] = Timed(() => host.Run(1));
+                    samples[c].Add((steady[steadyFrames / 2], change, call, next.Max(), Median(next)));
                 }
             }
             for (var c = 0; c < s_changes.Length; c++)
@@ -129,21 +131,25 @@ public sealed class QualityChangeWindowBench : IBenchScenarioRows
                 var steady = Median(samples[c].Select(x => x.Steady));
                 var change = Median(samples[c].Select(x => x.Change));
                 var next = Median(samples[c].Select(x => x.Next));
+                var settled = Median(samples[c].Select(x => x.NextMedian));
                 rows.Add(new Dictionary<string, object>
                 {
                     ["renderer"] = renderer,
                     ["from"] = from[c].ToString(),
                     ["to"] = s_changes[c].ToString(),
                     ["rounds"] = rounds,
-                    ["scene_lines"] = QualitySettings.SceneSize(Screen.Width, Screen.Height).Height,
+                    ["scene_lines_after"] = lines[c],
                     ["window"] = $"{Screen.Width}x{Screen.Height}",
                     ["steady_before_median_ms"] = Math.Round(steady, 2),
                     ["changing_frame_ms"] = Math.Round(change, 2),
                     ["level_change_call_ms"] = Math.Round(Median(samples[c].Select(x => x.Call)), 3),
                     ["next_10_max_ms"] = Math.Round(next, 2),
+                    ["next_10_median_ms"] = Math.Round(settled, 2),
                     ["worst_of_11_ms"] = Math.Round(Math.Max(change, next), 2),
                     ["changing_frame_ratio_to_steady"] = Math.Round(change / steady, 3),
                     ["next_10_max_ratio_to_steady"] = Math.Round(next / steady, 3),
+                    // What the change itself adds: the changing frame beside the frames at the new level.
+                    ["changing_frame_ratio_to_new_level"] = Math.Round(change / settled, 3),
                     ["target_ms"] = 100,
                 });
             }
