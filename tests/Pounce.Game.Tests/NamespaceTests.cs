@@ -24,5 +24,9 @@ public sealed class NamespaceTests
     [InlineData(typeof(CloudServices.CloudReconnector), "CloudServices")]
     [InlineData(typeof(Leaderboards.LeaderboardProviderRegistry), "Leaderboards")]
     [InlineData(typeof(Analytics.AnalyticsConfigAsset), "Analytics")]
+    [InlineData(typeof(GameLogic.QualityInitialization), "GameLogic")]
+    [InlineData(typeof(GameLogic.Quality.QualityManager), "GameLogic.Quality")]
+    [InlineData(typeof(GameLogic.Quality.SystemQualityControllerContainer), "GameLogic.Quality")]
+    [InlineData(typeof(GameData.QualityConfig), "GameData")]
     public void LoadBearingTypesKeepTheirNamespaces(Type type, string? expected) => Assert.Equal(expected, type.Namespace);
 }

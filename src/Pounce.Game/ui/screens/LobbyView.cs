@@ -47,7 +47,16 @@ public class LobbyView : SelectorView
             var page = i;
             if (selectableButtons![i].IsAlive()) selectableButtons[i]!.OnClick.AddListener(() => SelectPage(page));
         }
-        InitPages();
+        // With the lobby preload on, the panels wait hidden until the preload controller shows them.
+        if (GameLogic.Quality.QualityManager.InGame is { preloadLobbyContent: true })
+        {
+            foreach (var panel in animatedPanels)
+                if (panel.IsAlive()) panel!.SetActive(false);
+        }
+        else
+        {
+            InitPages();
+        }
         UserDataService.Save();
         // Back from a location that would not load: the map again, to choose another.
         if (SceneLoader.TakeMapReturn()) this.WaitFrameAction(ShowMap);

@@ -32,6 +32,11 @@ public class SettingsView : PopupView
     protected override void OnEnable()
     {
         GameSettingsGuard.ClampStored();
+        if (GameLogic.Quality.QualityManager.IsInitialized)
+        {
+            maxQualityLevel = (QualityLevel)GameLogic.Quality.QualityManager.MaxQualityLevel;
+            memoryQualityLevel = (QualityLevel)GameLogic.Quality.QualityManager.MaxQualityLevelForMemory;
+        }
         musicToggle?.Init(GameSettings.Music, OnMusicChanged);
         soundToggle?.Init(GameSettings.Sound, GameSettings.SetSound);
         qualitySelector?.Init(GameSettings.Quality, q => OnQualityChanged(q), null, notify: false);
