@@ -31,7 +31,7 @@ internal static class HostileScenarios
                 MaxBacklogAgeMs = int.MaxValue,
                 TransportQueuePackets = int.MaxValue,
                 JoinsPerSecond = 0,
-                MaxViewDataBytesPerRoom = int.MaxValue,
+                MaxRoomDataBytes = int.MaxValue,
             };
         }
         using var host = new RoomServerHost(settings);
@@ -47,7 +47,7 @@ internal static class HostileScenarios
                 using var self = Process.GetCurrentProcess();
                 var s = host.Server.Stats;
                 Console.WriteLine(string.Join(' ', "MEM", managed, self.WorkingSet64, s.BacklogBytes, s.BacklogDisconnects,
-                    s.DroppedOnLeave, s.JoinsRefused, s.ViewDataRefused, host.Server.PeerCount));
+                    s.DroppedOnLeave, s.JoinsRefused, s.RoomDataRefused, host.Server.PeerCount));
                 Console.Out.Flush();
             }
         }
@@ -76,7 +76,7 @@ internal static class HostileScenarios
 
         public int Port { get; }
 
-        public (long Managed, long WorkingSet, long Backlog, long BacklogDisconnects, long DroppedOnLeave, long JoinsRefused, long ViewDataRefused, long Peers) Mem()
+        public (long Managed, long WorkingSet, long Backlog, long BacklogDisconnects, long DroppedOnLeave, long JoinsRefused, long RoomDataRefused, long Peers) Mem()
         {
             _process.StandardInput.WriteLine("mem");
             _process.StandardInput.Flush();
@@ -278,8 +278,8 @@ internal static class HostileScenarios
             scenario = "join-flood",
             limits = limitsOff ? "off" : "on",
             viewsAsked = asked,
-            viewsRefused = built.ViewDataRefused,
-            viewsKept = asked - built.ViewDataRefused,
+            viewsRefused = built.RoomDataRefused,
+            viewsKept = asked - built.RoomDataRefused,
             joinsDone = joined,
             joinsRefused = refused,
             droppedOnLeave = after.DroppedOnLeave,

@@ -16,6 +16,7 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
     private const short WarnOversized = WarningCode.Oversized;
     private const short WarnRateLimited = WarningCode.RateLimited;
     private const short WarnRefused = WarningCode.Refused;
+    private const short WarnRoomDataFull = WarningCode.RoomDataFull;
 
     private readonly RoomServerSettings _settings;
     private readonly Action<string> _log;
@@ -28,6 +29,11 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
     private readonly List<ServerRoom> _roomOrder = new();
     private readonly HashSet<int> _masterOnlyCodes;
     private readonly WireWriter _writer = new(1024);
+
+    // Snapshot parts are written apart from the message being built, as they go out from the backlog pump.
+    private readonly WireWriter _partWriter = new(1024);
+    private readonly Dictionary<IPAddress, int> _connectionsPerAddress = new();
+    private long _snapshotBytes;
     private readonly List<ServerView> _viewScratch = new();
     private readonly List<Session> _backlogged = new();
     private byte[]? _sharedCopy;
@@ -116,6 +122,9 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
             _net.Stop(sendDisconnects);
         }
         _sessions.Clear();
+        _connectionsPerAddress.Clear();
+        _snapshotBytes = 0;
+        Interlocked.Exchange(ref Stats._snapshotBytes, 0);
         _backlogged.Clear();
         _rooms.Clear();
         _roomOrder.Clear();

@@ -113,7 +113,7 @@ public sealed class BacklogAndFloodTests
     [Fact]
     public void Views_past_the_room_data_cap_are_refused_with_a_warning_the_client_reports()
     {
-        using var h = new Harness(new RoomServerSettings { MaxViewDataBytesPerRoom = 20_000 });
+        using var h = new Harness(new RoomServerSettings { MaxRoomDataBytes = 20_000 });
         var (a, events) = h.InRoom("A", "yard", setUp: c =>
         {
             c.PrefabPool = new RecordingPool();
@@ -123,12 +123,12 @@ public sealed class BacklogAndFloodTests
         var first = a.Instantiate("box", Vector3.Zero, Quaternion.Identity, [big])!;
         a.Instantiate("box", Vector3.Zero, Quaternion.Identity, [big]);
         a.Instantiate("box", Vector3.Zero, Quaternion.Identity, [big]);
-        h.PumpUntil(() => events.Warnings.Any(w => w.Code == WarningCode.ViewDataFull), "the third view is refused");
+        h.PumpUntil(() => events.Warnings.Any(w => w.Code == WarningCode.RoomDataFull), "the third view is refused");
         Assert.Equal(2, h.Server.ViewCount("yard"));
-        Assert.Equal(1, h.Server.Stats.ViewDataRefused);
+        Assert.Equal(1, h.Server.Stats.RoomDataRefused);
         lock (h.ClientLog)
         {
-            Assert.Contains(h.ClientLog, line => line.Contains($"Server warning {WarningCode.ViewDataFull}", StringComparison.Ordinal));
+            Assert.Contains(h.ClientLog, line => line.Contains($"Server warning {WarningCode.RoomDataFull}", StringComparison.Ordinal));
         }
 
         // Room is made again when a view goes.
