@@ -69,11 +69,13 @@ public sealed partial class RoomServer
             IsOpen = open,
             IsVisible = visible,
             Properties = ServerProps.Empty.With(roomProps),
+            Stats = Stats,
         };
         room.StateBytes = ServerRoom.EmptyStateBytes(name) - ServerProps.Empty.WireBytes + room.Properties.WireBytes;
         var joiner = ServerProps.Empty.With(playerProps);
         if (!MayJoin(s, Operation.CreateRoom, room, joiner))
         {
+            room.StateBytes = 0;
             return;
         }
         _rooms.Add(name, room);
@@ -259,6 +261,7 @@ public sealed partial class RoomServer
         {
             _rooms.Remove(room.Name);
             _roomOrder.Remove(room);
+            room.StateBytes = 0;
             return;
         }
 

@@ -60,6 +60,16 @@ public sealed record RoomServerSettings
     /// </summary>
     public long MaxQueuedBytes { get; init; } = 2000L * 128 * 1024;
 
+    /// <summary>
+    /// When this many clients have left since the busiest moment and nothing has waited in any backlog for
+    /// <see cref="ReturnMemoryAfterMs"/>, the server asks the runtime to give the memory they took back to the system
+    /// (one full collection, a short pause). 0 never does.
+    /// </summary>
+    public int ReturnMemoryAfterClientsLeft { get; init; } = 256;
+
+    /// <summary>How long the server must have been settled after a surge before it returns memory.</summary>
+    public int ReturnMemoryAfterMs { get; init; } = 10_000;
+
     /// <summary>A joiner's snapshot larger than this goes out in parts of about this size, each as the joiner acknowledges.</summary>
     public int SnapshotPartBytes { get; init; } = 16 * 1024;
 

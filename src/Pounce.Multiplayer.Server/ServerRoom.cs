@@ -77,7 +77,23 @@ internal sealed class ServerRoom
     /// Bytes of the snapshot every joiner is sent: the room's fields and properties, every player with its properties,
     /// every networked object. Capped, since each join sends all of it.
     /// </summary>
-    public long StateBytes { get; set; }
+    public long StateBytes
+    {
+        get => _stateBytes;
+        set
+        {
+            if (Stats is { } stats)
+            {
+                Interlocked.Add(ref stats._roomDataBytes, value - _stateBytes);
+            }
+            _stateBytes = value;
+        }
+    }
+
+    private long _stateBytes;
+
+    /// <summary>The server's counters, which keep the total of every room's <see cref="StateBytes"/>.</summary>
+    public RoomServerStats? Stats { get; init; }
 
     /// <summary>Snapshot bytes of a room with no players, objects or properties yet.</summary>
     public static int EmptyStateBytes(string name) => RoomSnapshot.HeaderBytes(name) + ServerProps.Empty.WireBytes + 2 + 2;
