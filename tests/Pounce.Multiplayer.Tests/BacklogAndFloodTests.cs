@@ -139,6 +139,30 @@ public sealed class BacklogAndFloodTests
     }
 
     [Fact]
+    public void Once_the_clients_of_a_surge_have_gone_the_server_returns_memory_once()
+    {
+        using var h = new Harness(new RoomServerSettings { ReturnMemoryAfterClientsLeft = 3, ReturnMemoryAfterMs = 50 });
+        var (stayer, _) = h.Connected("Stayer");
+        var surge = Enumerable.Range(0, 3).Select(i => h.Connected("Surge" + i).Client).ToList();
+        h.Pump(20);
+        Assert.Equal(0, h.Server.Stats.MemoryReturns);
+
+        foreach (var client in surge)
+        {
+            client.Disconnect();
+        }
+        h.PumpUntil(() => h.Server.Stats.MemoryReturns == 1, "memory is returned");
+        Assert.Equal(1, h.Server.PeerCount);
+        h.Pump(100);
+        Assert.Equal(1, h.Server.Stats.MemoryReturns);
+        lock (h.ServerLog)
+        {
+            Assert.Contains(h.ServerLog, line => line.Contains("3 clients left since the busiest moment", StringComparison.Ordinal));
+        }
+        Assert.True(stayer.IsConnectedAndReady);
+    }
+
+    [Fact]
     public void Random_datagrams_do_not_flood_the_log()
     {
         using var h = new Harness();
