@@ -25,9 +25,19 @@ public sealed class HttpBackendTransport : IBackendTransport
         };
         if (sessionToken is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessionToken);
-        using var response = await _http.SendAsync(request, cancellation);
-        var text = await response.Content.ReadAsStringAsync(cancellation);
+        // Headers first: once they are here the server was reached, whatever then happens to the body.
+        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation);
         var status = (int)response.StatusCode;
+        string text;
+        try
+        {
+            text = await response.Content.ReadAsStringAsync(cancellation);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException && !cancellation.IsCancellationRequested)
+        {
+            // The server answered but the body was cut short: an unreadable answer, not a server that cannot be reached.
+            return BackendResponse.Error(900, ReasonCodes.UnreadableResponse, $"The backend server's answer (HTTP {status}) was cut short.");
+        }
         // Answers that did not come from the service itself (a proxy, a refused connection upgrade) still reach the game as an error body.
         if (!text.TrimStart().StartsWith('{'))
             return BackendResponse.Error(status, status * 100 + 1, $"HTTP {status} {response.ReasonPhrase}");
