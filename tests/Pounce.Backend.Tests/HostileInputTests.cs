@@ -446,6 +446,56 @@ public sealed class IdentityFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_identity_file_that_cannot_be_read_is_never_replaced_and_the_run_signs_in_for_the_session(bool folderInItsPlace)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, "backend-identity.json");
+        const string Stored = "{\"InstallationId\":\"old-install\",\"ProfileId\":\"p-1\",\"AnonymousId\":\"0123456789abcdef0123\",\"AuthType\":\"anonymous\"}";
+        FileStream? held = null;
+        if (folderInItsPlace)
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllText(path, Stored);
+            // Another program holds the file: it cannot be read now.
+            held = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }
+        try
+        {
+            await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess);
+            var log = new List<string>();
+            var store = new FileClientIdentityStore(path, log.Add);
+            using (var client = new BackendClient(new InProcessBackendTransport(harness.Service), store, post: a => a()))
+            {
+                var signedIn = new TaskCompletionSource<bool>();
+                client.AuthenticateAnonymous((_, _) => signedIn.SetResult(true), (_, _, json, _) => signedIn.SetException(new InvalidOperationException(json)));
+                Assert.True(await signedIn.Task);
+                Assert.True(client.IsAuthenticated);
+                Assert.NotEqual("", client.ProfileId);
+                Assert.NotEqual("old-install", client.InstallationId);
+                client.ResetStoredIds();
+            }
+            Assert.True(store.SessionOnly);
+            Assert.Single(log, line => line.Contains(path, StringComparison.Ordinal) && line.Contains("this session only", StringComparison.Ordinal));
+            Assert.Single(log);
+        }
+        finally
+        {
+            held?.Dispose();
+        }
+        // What was there is there still, byte for byte; nothing else was written beside it.
+        if (folderInItsPlace)
+            Assert.True(Directory.Exists(path));
+        else
+            Assert.Equal(Stored, File.ReadAllText(path));
+        Assert.Equal(["backend-identity.json"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void Two_damaged_loads_in_one_moment_keep_both_backups()
     {
