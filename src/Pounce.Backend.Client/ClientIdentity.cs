@@ -121,9 +121,18 @@ public sealed class FileClientIdentityStore(string path, Action<string>? log = n
         if (!string.IsNullOrEmpty(folder))
         {
             if (OperatingSystem.IsWindows())
+            {
                 Directory.CreateDirectory(folder);
+            }
             else
-                Directory.CreateDirectory(folder, OwnerReadWrite | UnixFileMode.UserExecute);
+            {
+                // The runtime gives the mode to the last folder only, so each missing one is made in turn from the top.
+                var missing = new Stack<string>();
+                for (var f = folder; !string.IsNullOrEmpty(f) && !Directory.Exists(f); f = System.IO.Path.GetDirectoryName(f))
+                    missing.Push(f);
+                while (missing.Count > 0)
+                    Directory.CreateDirectory(missing.Pop(), OwnerReadWrite | UnixFileMode.UserExecute);
+            }
         }
         var temp = $"{Path}.{Guid.NewGuid():N}.tmp";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };

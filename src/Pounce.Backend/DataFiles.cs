@@ -13,9 +13,16 @@ public static class DataFiles
     public static void CreateFolder(string path)
     {
         if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(path);
-        else
-            Directory.CreateDirectory(path, FolderMode);
+            return;
+        }
+        // The runtime gives the mode to the last folder only, so each missing one is made in turn from the top.
+        var missing = new Stack<string>();
+        for (var folder = Path.GetFullPath(path); !string.IsNullOrEmpty(folder) && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+            missing.Push(folder);
+        while (missing.Count > 0)
+            Directory.CreateDirectory(missing.Pop(), FolderMode);
     }
 
     /// <summary>

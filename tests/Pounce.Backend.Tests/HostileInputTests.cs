@@ -321,6 +321,7 @@ public sealed class HostileRequestTests
             }
             const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             const UnixFileMode dir = file | UnixFileMode.UserExecute;
+            Assert.Equal(dir, File.GetUnixFileMode(root));
             Assert.Equal(dir, File.GetUnixFileMode(folder));
             Assert.Equal(dir, File.GetUnixFileMode(Path.Combine(folder, "outbox")));
             foreach (var path in Directory.GetFiles(folder, "backend.db*").Concat(Directory.GetFiles(Path.Combine(folder, "outbox"))))
