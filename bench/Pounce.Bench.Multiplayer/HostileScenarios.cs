@@ -91,6 +91,12 @@ internal static class HostileScenarios
             ["roomDataBytes"] = s.RoomDataBytes,
             ["memoryReturns"] = s.MemoryReturns,
             ["timeouts"] = s.Timeouts,
+            ["malformed"] = s.Malformed + s.Oversized,
+            ["rateLimited"] = s.RateLimited,
+            ["droppedNotOwner"] = s.DroppedNotOwner,
+            ["droppedNotMaster"] = s.DroppedNotMaster,
+            ["droppedNotInRoom"] = s.DroppedNotInRoom,
+            ["handlerErrors"] = s.HandlerErrors,
         };
         return "MEM " + string.Join(' ', values.Select(p => p.Key + "=" + p.Value.ToString(CultureInfo.InvariantCulture)));
     }
@@ -118,6 +124,12 @@ internal static class HostileScenarios
         public long RefusedPerAddress => this["refusedPerAddress"];
         public long RefusedConnections => this["refusedConnections"];
         public long Timeouts => this["timeouts"];
+        public long Malformed => this["malformed"];
+        public long RateLimited => this["rateLimited"];
+        public long DroppedNotOwner => this["droppedNotOwner"];
+        public long DroppedNotMaster => this["droppedNotMaster"];
+        public long DroppedNotInRoom => this["droppedNotInRoom"];
+        public long HandlerErrors => this["handlerErrors"];
         public long RoomDataBytes => this["roomDataBytes"];
         public long MemoryReturns => this["memoryReturns"];
     }

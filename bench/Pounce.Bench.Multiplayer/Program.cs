@@ -564,6 +564,15 @@ internal static class RoomScenario
             ["serverManagedMbAfterCollection"] = HostileScenarios.Mb(loaded.Managed),
             ["serverPeers"] = loaded.Peers,
             ["serverRefusedMessages"] = refused,
+            ["serverRefused"] = new Dictionary<string, long>
+            {
+                ["malformed"] = loaded.Malformed,
+                ["rateLimited"] = loaded.RateLimited,
+                ["notOwner"] = loaded.DroppedNotOwner,
+                ["notMaster"] = loaded.DroppedNotMaster,
+                ["notInRoom"] = loaded.DroppedNotInRoom,
+                ["handlerErrors"] = loaded.HandlerErrors,
+            },
             ["serverTimeouts"] = loaded.Timeouts,
         });
     }
