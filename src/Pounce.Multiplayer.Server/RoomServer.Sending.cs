@@ -144,6 +144,8 @@ public sealed partial class RoomServer
                 {
                     s.Backlog.Dequeue();
                     Uncount(snapshot);
+                    // What waited behind the snapshot waited for it, not for a client that stopped acknowledging.
+                    s.BacklogAgeFrom = ServerTime;
                 }
                 continue;
             }
@@ -208,11 +210,11 @@ public sealed partial class RoomServer
         {
             var s = _backlogged[i];
             Feed(s);
-            if (s.KickCause is null && s.Backlog.Count > 0 && now - s.Backlog.Peek().LastProgress > maxAge)
+            if (s.KickCause is null && s.Backlog.Count > 0 && now - Math.Max(s.Backlog.Peek().LastProgress, s.BacklogAgeFrom) > maxAge)
             {
                 var head = s.Backlog.Peek();
                 DropBehind(s, head.Snapshot is null
-                    ? $"its oldest waiting message is {now - head.Time:0.0} s old (limit {maxAge:0.0} s)"
+                    ? $"its oldest waiting message is {now - Math.Max(head.Time, s.BacklogAgeFrom):0.0} s old (limit {maxAge:0.0} s)"
                     : $"its room snapshot has not moved for {now - head.LastProgress:0.0} s (limit {maxAge:0.0} s)");
             }
             if (s.KickCause is not null || s.Backlog.Count == 0)

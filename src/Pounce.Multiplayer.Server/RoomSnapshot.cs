@@ -76,20 +76,20 @@ internal sealed class RoomSnapshot
     public static int HeaderBytes(string name) => 1 + 1 + ServerProps.StringBytes(name) + 1 + 1 + 1 + 4 + 4 + 8;
 
     /// <summary>
-    /// Writes the next pieces of the snapshot to <paramref name="w"/> until at least <paramref name="atLeast"/> bytes
-    /// were added or the snapshot is complete. A piece is never split: one property or one object at most overshoots.
+    /// Writes the next items of the snapshot to <paramref name="w"/> until at least <paramref name="atLeast"/> bytes
+    /// were added or the snapshot is complete. An item is never split: one property or one object at most overshoots.
     /// </summary>
     public void WriteNext(WireWriter w, int atLeast)
     {
         int start = w.Length;
         while (_stage != Stage.Done && w.Length - start < atLeast)
         {
-            WritePiece(w);
+            WriteItem(w);
         }
         WrittenBytes += w.Length - start;
     }
 
-    private void WritePiece(WireWriter w)
+    private void WriteItem(WireWriter w)
     {
         switch (_stage)
         {

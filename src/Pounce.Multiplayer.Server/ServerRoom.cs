@@ -21,6 +21,9 @@ internal sealed class Session
     public Queue<Outgoing> Backlog { get; } = new();
     public long BacklogBytes { get; set; }
     public bool Backlogged { get; set; }
+
+    /// <summary>When the last snapshot finished going out: the messages that waited behind it are aged from then.</summary>
+    public double BacklogAgeFrom { get; set; } = double.NegativeInfinity;
     public double JoinTokens { get; set; }
     public double LastJoinRefill { get; set; }
 

@@ -45,8 +45,8 @@ internal enum MessageType : byte
     RoomFlagsChanged = 120,
 
     /// <summary>
-    /// A piece of a large joined-room message: a flags byte (<see cref="SnapshotPartFlags"/>), then the next bytes of
-    /// the joined-room message. The pieces of one snapshot arrive in order, before anything else about the room.
+    /// A part of a large joined-room message: a flags byte (<see cref="SnapshotPartFlags"/>), then the next bytes of
+    /// the joined-room message. The parts of one snapshot arrive in order, before anything else about the room.
     /// </summary>
     RoomSnapshotPart = 121,
 }
