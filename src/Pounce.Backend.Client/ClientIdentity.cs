@@ -119,21 +119,7 @@ public sealed class FileClientIdentityStore(string path, Action<string>? log = n
         }
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder))
-        {
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(folder);
-            }
-            else
-            {
-                // The runtime gives the mode to the last folder only, so each missing one is made in turn from the top.
-                var missing = new Stack<string>();
-                for (var f = folder; !string.IsNullOrEmpty(f) && !Directory.Exists(f); f = System.IO.Path.GetDirectoryName(f))
-                    missing.Push(f);
-                while (missing.Count > 0)
-                    Directory.CreateDirectory(missing.Pop(), OwnerReadWrite | UnixFileMode.UserExecute);
-            }
-        }
+            OwnerOnlyFolder.Create(folder);
         var temp = $"{Path}.{Guid.NewGuid():N}.tmp";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         // Created owner-only: the refresh token is never readable by others, not even for a moment.

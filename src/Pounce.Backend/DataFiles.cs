@@ -10,20 +10,7 @@ public static class DataFiles
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     /// <summary>Creates the folder and any missing parents owner-only; an existing folder keeps its mode.</summary>
-    public static void CreateFolder(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(path);
-            return;
-        }
-        // The runtime gives the mode to the last folder only, so each missing one is made in turn from the top.
-        var missing = new Stack<string>();
-        for (var folder = Path.GetFullPath(path); !string.IsNullOrEmpty(folder) && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
-            missing.Push(folder);
-        while (missing.Count > 0)
-            Directory.CreateDirectory(missing.Pop(), FolderMode);
-    }
+    public static void CreateFolder(string path) => OwnerOnlyFolder.Create(path);
 
     /// <summary>
     /// Makes sure the file exists owner-only before a library opens it (SQLite gives its -wal and -shm files the
