@@ -192,7 +192,7 @@ internal static class HostileScenarios
     }
 
     // Waits about a millisecond between pumps; the event is never set, so the wait always runs to its time-out.
-    private static readonly ManualResetEventSlim s_never = new(false);
+    internal static readonly ManualResetEventSlim s_never = new(false);
 
     private static void Pause() => s_never.Wait(1);
 
@@ -207,7 +207,7 @@ internal static class HostileScenarios
         return client;
     }
 
-    private static void Until(Func<bool> done, Action pump, string what, double seconds = 30)
+    internal static void Until(Func<bool> done, Action pump, string what, double seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -387,7 +387,7 @@ internal static class HostileScenarios
         });
     }
 
-    private sealed class NullPool : INetworkPrefabPool
+    internal sealed class NullPool : INetworkPrefabPool
     {
         public object? Instantiate(string templateKey, Vector3 position, Quaternion rotation) => new object();
 

@@ -23,8 +23,8 @@ internal static class SilentJoinerFlood
     private const int WavePeers = 1240;
     private const int Addresses = 62;
 
-    // Waits about a millisecond between pumps; the event is never set, so the wait always runs to its time-out.
-    private static readonly ManualResetEventSlim s_never = new(false);
+    // Waits between pumps; the event is never set, so a wait always runs to its time-out.
+    private static readonly ManualResetEventSlim s_never = HostileScenarios.s_never;
 
     public static string Run(BenchOptions normalLoad)
     {
@@ -112,7 +112,7 @@ internal static class SilentJoinerFlood
     /// </summary>
     private static (long AskedPerRoom, int Writes) Build(int port, List<NetworkClient> builders, Action pump)
     {
-        var pool = new NullPool();
+        var pool = new HostileScenarios.NullPool();
         for (int i = 0; i < Rooms; i++)
         {
             var client = new NetworkClient(new ClientSettings { Port = port, TimeoutMs = 60_000 }) { NickName = "Builder" + i, PrefabPool = pool };
@@ -244,18 +244,8 @@ internal static class SilentJoinerFlood
         }, peakWorkingSet, peakManaged);
     }
 
-    private static void Until(Func<bool> done, Action pump, string what, double seconds = 120)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                throw new TimeoutException("Gave up waiting for: " + what);
-            }
-            pump();
-        }
-    }
+    private static void Until(Func<bool> done, Action pump, string what, double seconds = 120) =>
+        HostileScenarios.Until(done, pump, what, seconds);
 
     /// <summary>
     /// A client that speaks just enough of the wire format to connect from a chosen address and ask to join a room,
@@ -311,14 +301,5 @@ internal static class SilentJoinerFlood
         }
 
         public void Dispose() => _net.Stop(false);
-    }
-
-    private sealed class NullPool : INetworkPrefabPool
-    {
-        public object? Instantiate(string templateKey, Vector3 position, Quaternion rotation) => new object();
-
-        public void Destroy(object instance)
-        {
-        }
     }
 }
