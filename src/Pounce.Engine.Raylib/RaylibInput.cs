@@ -4,13 +4,20 @@ using RL = Raylib_cs.Raylib;
 namespace Pounce.Engine.Raylib;
 
 /// <summary>Keyboard, mouse and typed text from the window. A desktop window has no touches; the input module's mouse-as-touch switch stands in.</summary>
-public sealed class RaylibInput : IInputBackend
+public sealed class RaylibInput : IInputBackend, IDisposable
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
     private static readonly Dictionary<int, KeyCode> s_byRaylib = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
     private readonly HashSet<KeyCode> _held = new();
     private readonly List<KeyCode> _pressed = new();
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly ClickLatch _clicks = new();
+    private readonly List<int> _taps = new();
+    private readonly bool[] _windowPressed = new bool[ClickLatch.Buttons];
+    private PointerPoller? _poller;
+
+    // The window library's numbers for the buttons the latch tracks: left, right, middle.
+    private static readonly MouseButton[] s_latched = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -54,6 +61,7 @@ public sealed class RaylibInput : IInputBackend
         _pressed.Clear();
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
             if (s_byRaylib.TryGetValue(k, out var key)) _pressed.Add(key);
+        LatchClicks();
         state.SetHeld(_held, _pressed);
         var h = RL.GetScreenHeight();
         var p = RL.GetMousePosition();
@@ -71,5 +79,27 @@ public sealed class RaylibInput : IInputBackend
         if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) _typed.Append('\b');
         if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) _typed.Append('\n');
         state.TypedText = _typed.Length == 0 ? string.Empty : _typed.ToString();
+    }
+
+    /// <summary>
+    /// A click that went down and up between two frames leaves no state in the window library; the
+    /// pointer poll saw it, and it counts as a tap (held and down for this frame, up in the next).
+    /// </summary>
+    private void LatchClicks()
+    {
+        _poller ??= new PointerPoller(_clicks);
+        if (!_poller.Running) return;
+        var position = RL.GetWindowPosition();
+        _poller.SetWindow((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), RL.IsWindowFocused());
+        for (var b = 0; b < s_latched.Length; b++) _windowPressed[b] = RL.IsMouseButtonPressed(s_latched[b]);
+        _taps.Clear();
+        _clicks.Frame(PointerPoller.Now, _windowPressed, _taps);
+        foreach (var b in _taps) _pressed.Add(KeyCode.Mouse0 + (int)s_latched[b]);
+    }
+
+    public void Dispose()
+    {
+        _poller?.Dispose();
+        _poller = null;
     }
 }
