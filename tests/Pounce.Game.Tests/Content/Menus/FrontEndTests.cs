@@ -346,6 +346,30 @@ public sealed class FrontEndTests
     // --- settings -----------------------------------------------------------------------------------
 
     [Fact]
+    public void The_settings_popup_shows_the_stored_values_and_the_real_window_size_from_its_first_frame()
+    {
+        using var host = Host();
+        Open(host, HomeScene.Key);
+        Accept();
+        GameSettings.SetLanguage(Pounce.Engine.SystemLanguage.French);
+        GameSettings.SetQuality(QualityLevel.High);
+        var home = View<HomeView>();
+        home.OpenSettings();
+        var settings = Dependencies.Load<SettingsViewContainer>()!.view!;
+        var language = global::Localization.Translator.Translate("French", Pounce.Engine.SystemLanguage.French).ToUpperInvariant();
+        var quality = global::Localization.Translator.Translate("High").ToUpperInvariant();
+        var size = Screen.Width + " × " + Screen.Height;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            host.Step();
+            Assert.Equal(language, settings.languageSelector!.lable!.Text);
+            Assert.Equal(quality, settings.qualitySelector!.lable!.Text);
+            if (settings.resolutionSelector is { lable: { } window } && window.IsActiveAndEnabled) Assert.Equal(size, window.Text);
+        }
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void Settings_are_written_through_at_once_and_survive_a_restart()
     {
         var store = new MemoryPreferencesStore();
