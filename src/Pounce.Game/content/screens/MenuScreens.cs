@@ -323,8 +323,17 @@ public static class MenuScreens
         status.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(26, 26));
         var statusImage = status.AddComponent<Image>();
         statusImage.Color = DialogScreens.ButtonColor;
-        var on = UiBuild.Text(go, "On", "ON", 24, new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(90, 40));
-        var off = UiBuild.Text(go, "Off", "OFF", 24, new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(90, 40));
+        // Right of the status dot, left-aligned, and shrunk to fit: long words ("УВІМКНЕНО") stay clear of the knob.
+        var on = UiBuild.Text(go, "On", "ON", 24, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(100, 40));
+        var off = UiBuild.Text(go, "Off", "OFF", 24, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(100, 40));
+        foreach (var label in new[] { on, off })
+        {
+            label.Alignment = TextAnchor.MiddleLeft;
+            label.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            label.ResizeTextForBestFit = true;
+            label.ResizeTextMinSize = 12;
+            label.ResizeTextMaxSize = 24;
+        }
         on.FontStyle = FontStyle.Bold;
         off.Color = Muted;
         UiBuild.Translated(on);
