@@ -151,6 +151,18 @@ public sealed class PlayFeedbackTests
     }
 
     [Fact]
+    public void Alone_the_score_table_draws_no_empty_panel_and_in_a_room_it_is_as_tall_as_its_players()
+    {
+        using var host = Start();
+        var table = Dependencies.Load<HUDViewContainer>()!.view!.scoreTableView!;
+        table.Fill([]);
+        Assert.False(table.background!.Enabled);
+        table.Fill([("Anna", 30), ("Boris", 50)]);
+        Assert.True(table.background.Enabled);
+        Assert.Equal(2 * table.rowHeight + table.padding, table.background.RectTransform.SizeDelta.Y, 3);
+    }
+
+    [Fact]
     public void A_swipe_that_strikes_another_cat_pops_the_translated_word_for_a_hit()
     {
         using var host = Start();

@@ -151,8 +151,10 @@ public static class PlayScreens
     {
         var table = UiBuild.Child("Score Table", parent);
         table.GetRectTransform().Place(new Vector2(1f, 1f), new Vector2(-110, -20), new Vector2(300, ScoreTableRows * 40 + 12));
-        PanelImage(table, Panel);
+        var background = PanelImage(table, Panel);
         var view = table.AddComponent<ScoreTableView>();
+        view.background = background;
+        background.Enabled = false;
         var rows = new PlayerScoreView[ScoreTableRows];
         for (var i = 0; i < rows.Length; i++)
         {
