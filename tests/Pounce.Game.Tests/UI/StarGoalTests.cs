@@ -31,12 +31,12 @@ public class StarGoalTests
     }
 
     [Fact]
-    public void A_newcomer_earns_the_apartments_first_star_below_a_third_of_the_bots_two_minute_score()
+    public void A_newcomer_earns_the_apartments_first_star_with_a_first_challenges_score()
     {
         using var host = GameTestHost.CreateWithGameContent();
         var apartment = GameConfigService.GetLocationAt(1);
-        // The bot scores about 1100 in two minutes; a newcomer's first challenge scored about 325.
-        Assert.InRange(apartment.PointsRequired1Star, 1, 350);
+        // The bot scores about 1100 in two minutes; newcomers' first challenges scored 130 to 325.
+        Assert.InRange(apartment.PointsRequired1Star, 1, 175);
         Assert.True(apartment.PointsRequired3Star <= 1200);
     }
 }

@@ -165,8 +165,13 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
         var usual = _rising > 0f ? CastDistance(pivot, (Quaternion.Euler(pitch, ViewYaw, 0f) * new Vector3(0f, targetHeight, -distance)).Normalized) : d;
         if (usual < riseBelowDistance)
         {
-            // Only where the view from above really has the room (not under a table top), and never while the view is lowered.
-            if (_lowering <= 0f && CastDistance(pivot, raisedDir) >= MathF.Max(riseBelowDistance, usual + 0.25f)) _riseTarget = 1f;
+            // Only where the view from above really has the room (not under a table top); then it wins
+            // over a lowered view that leaves the lens as cramped.
+            if (CastDistance(pivot, raisedDir) >= MathF.Max(riseBelowDistance, usual + 0.25f))
+            {
+                _riseTarget = 1f;
+                _lowerTarget = 0f;
+            }
         }
         else if (usual >= riseBelowDistance * 1.5f)
         {
@@ -315,7 +320,12 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
     {
         var level = -MathF.Atan2(targetHeight, distance) * Mathf.Rad2Deg;
         if (pitch <= level) return d;
-        if (d < lowerBelowDistance)
+        if (_riseTarget > 0f)
+        {
+            // Rising over the target has the room; the view does not drop as well.
+            _lowerTarget = 0f;
+        }
+        else if (d < lowerBelowDistance)
         {
             var levelDir = (Quaternion.Euler(level, ViewYaw, 0f) * new Vector3(0f, targetHeight, -distance)).Normalized;
             if (CastDistance(pivot, levelDir) > d + lowerBelowDistance * 0.5f) _lowerTarget = 1f;

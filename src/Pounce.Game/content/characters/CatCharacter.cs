@@ -96,7 +96,7 @@ public static class CatCharacter
         controller.growBackDelay = 0.4f;
         // Cups, toys, the stopwatch sign and the people walk through the view without pulling it in.
         controller.smallPropSize = 0.7f;
-        controller.insideTargetDistance = 0.3f;
+        controller.insideTargetDistance = 0.4f;
         // The sweeps keep the lens out of scenery, so what it can still end up in is the cat itself:
         // the cat hides while the lens is that close to it.
         controller.intersectionMask = 1 << CatLayers.Player;

@@ -218,7 +218,7 @@ public static class MenuScreens
         view.mapDisplayNumber = UiBuild.Text(numberBadge.GameObject, "Number", string.Empty, 30, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(80, 40));
         view.mapDisplayNumber.FontStyle = FontStyle.Bold;
 
-        view.starGoalLabel = UiBuild.Text(frame, "Star Goal", string.Empty, 20, new Vector2(0.5f, 0f), new Vector2(0, 188), new Vector2(600, 28));
+        view.starGoalLabel = UiBuild.Text(frame, "Star Goal", string.Empty, 18, new Vector2(0.5f, 0f), new Vector2(0, 122), new Vector2(600, 24));
         view.starGoalLabel.Color = Gold;
         var or = UiBuild.Text(frame, "Or Star", OrStarText, 22, new Vector2(0.5f, 0f), new Vector2(-40, 150), new Vector2(420, 32));
         or.Color = Muted;
