@@ -60,10 +60,7 @@ public static class EncryptedPrefs
     /// <summary>Stores the encrypted value under the encrypted name and logs the name. When the cipher fails nothing is stored.</summary>
     public static void SetString(string name, string value)
     {
-        value ??= string.Empty;
-        // Saving what is stored already is common (a screen saves its record on every change); only a new value is worth a line.
-        var unchanged = string.Equals(GetString(name), value, StringComparison.Ordinal);
-        if (Store(name, value) && !unchanged) Logger.Log(typeof(EncryptedPrefs), "Saved preference: " + name);
+        if (Store(name, value ?? string.Empty)) Logger.Log(typeof(EncryptedPrefs), "Saved preference: " + name);
     }
 
     public static void SetInt(string name, int value) => Store(name, value.ToString(CultureInfo.InvariantCulture));

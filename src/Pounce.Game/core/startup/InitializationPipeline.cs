@@ -38,7 +38,7 @@ public sealed class InitializationPipeline : Behaviour, ILoadingTask
                 continue;
             }
             var stepName = step.GetType().Name;
-            Logger.LogIn(Logger.DebugCategory + ".Startup", "Initializing " + stepName + "...");
+            Logger.Log(this, "Initializing " + stepName + "...");
             IEnumerator? routine = null;
             try
             {
@@ -56,7 +56,7 @@ public sealed class InitializationPipeline : Behaviour, ILoadingTask
                 if (guarded.Exception is { } error)
                     Log.Error($"Initialization step {stepName} failed: {error.GetType().Name}: {error.Message}", step);
             }
-            Logger.LogIn(Logger.DebugCategory + ".Startup", "Initialized " + stepName);
+            Logger.Log(this, "Initialized " + stepName);
         }
 
         Logger.Log(this, "Initialization Exit.");
