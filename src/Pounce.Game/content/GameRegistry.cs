@@ -42,7 +42,8 @@ public static class GameRegistry
         useLogger = true,
         globalLoggingEnabled = true,
         logCategory = true,
-        logData = [new LogConfig.LogData(string.Empty, true, true)],
+        // Developer detail (the household's state changes, each start-up step) stays out of the log unless switched on here.
+        logData = [new LogConfig.LogData(string.Empty, true, true), new LogConfig.LogData(CommonUtils.Logger.DebugCategory, false, false)],
     };
 
     public static DependenciesConfig CreateConfig(ContentCatalog catalog) => new()

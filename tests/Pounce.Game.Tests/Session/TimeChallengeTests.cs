@@ -191,6 +191,11 @@ public sealed class TimeChallengeTests
     public void Continue_saves_the_rate_flag_before_the_request_once_Restart_counts_down_again_and_the_coins_bring_the_counter_up()
     {
         using var host = Start();
+        // Scores that win no star, so Continue goes straight back to play.
+        var location = Controller.locationConfig!;
+        location.PointsRequired1Star = 1550;
+        location.PointsRequired2Star = 1950;
+        location.PointsRequired3Star = 2500;
         var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
         var coins = result.resultInfoView!.coinAnimation!;
         var completed = 0;

@@ -448,7 +448,10 @@ internal sealed class NpcKit
     {
         var layer = Child<StateLayerMono>(name, Logic.Transform);
         // Each change of state goes to the log with the condition that fired, named after the layer's object.
-        layer.GameObject.AddComponent<StateLayerLogger>().logCurrentTransitions = false;
+        var stateLog = layer.GameObject.AddComponent<StateLayerLogger>();
+        stateLog.logCurrentTransitions = false;
+        // A few hundred lines a minute: developer detail, off by default.
+        stateLog.category = CommonUtils.Logger.DebugCategory + ".Household";
         _layers.Add(layer);
         return layer;
     }

@@ -57,9 +57,10 @@ public static class ApartmentStartZone
         var sign = builder.Create("Stopwatch Sign", root.Transform);
         sign.Transform.LocalPosition = new Vector3(0.75f, 0f, 0.75f);
         sign.Transform.LocalRotation = Quaternion.Euler(0f, -45f, 0f);
-        Piece(builder, sign.Transform, "Post", PrimitiveType.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.05f, 0.45f, 0.05f), Quaternion.Identity, post);
+        Piece(builder, sign.Transform, "Post", PrimitiveType.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.05f, 0.45f, 0.05f), Quaternion.Identity, post).AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
         var face = Quaternion.Euler(90f, 0f, 0f);
-        Piece(builder, sign.Transform, "Rim", PrimitiveType.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.46f, 0.02f, 0.46f), face, signRim);
+        // The face is solid to the camera, which stays out of it without being pulled in by it.
+        Piece(builder, sign.Transform, "Rim", PrimitiveType.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.46f, 0.02f, 0.46f), face, signRim).AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
         Piece(builder, sign.Transform, "Face", PrimitiveType.Cylinder, new Vector3(0f, 1.1f, -0.025f), new Vector3(0.38f, 0.01f, 0.38f), face, signFace);
         Piece(builder, sign.Transform, "Crown", PrimitiveType.Cube, new Vector3(0f, 1.37f, 0f), new Vector3(0.08f, 0.06f, 0.06f), Quaternion.Identity, signRim);
         Piece(builder, sign.Transform, "Minute Hand", PrimitiveType.Cube, new Vector3(0f, 1.17f, -0.04f), new Vector3(0.025f, 0.14f, 0.01f), Quaternion.Identity, dark);
@@ -78,7 +79,7 @@ public static class ApartmentStartZone
         renderer.ShadowCastingMode = ShadowCastingMode.Off;
     }
 
-    private static void Piece(SceneBuilder builder, Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Quaternion rotation, Material material)
+    private static GameObject Piece(SceneBuilder builder, Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Quaternion rotation, Material material)
     {
         var go = builder.Create(name, parent);
         go.Transform.LocalPosition = position;
@@ -87,6 +88,7 @@ public static class ApartmentStartZone
         go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
         go.IsStatic = true;
+        return go;
     }
 }
 

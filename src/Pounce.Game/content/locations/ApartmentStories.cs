@@ -32,7 +32,7 @@ public static partial class ApartmentStories
     public const string BasketItem = "Basket Zone";
     public const string BedStep = "Find Its Bed";
 
-    public const string WelcomeDialog = "Good morning! The humans are still asleep and nobody has fed you.";
+    public const string WelcomeDialog = "Good morning! The humans are busy with their own day and nobody has fed you.";
     public const string ChaosDialog = "Time for some morning chaos!";
     public const string SmellMessage = "Something smells good in here...";
     public const string FridgeMessage = "Stare at the fridge!";

@@ -27,7 +27,8 @@ public interface ITimeChallengeSession
 public sealed class TimeChallengeController
 {
     public const int CountdownSeconds = 3;
-    public const float SummarySeconds = 3f;
+    /// <summary>Seconds the online round's summary stays up: long enough to read every place.</summary>
+    public const float SummarySeconds = 6f;
     public const float ExpiringSeconds = 10f;
     public const float FinalSecondsMark = 4f;
     public const string EverCompletedKey = "IS_EVER_COMPLETED";

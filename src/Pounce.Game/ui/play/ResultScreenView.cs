@@ -65,6 +65,18 @@ public sealed class ResultScreenView : PauseView
     public override Action[] GetButtonActions() => [Continue, RestartChallenge, ExitToLobby, Continue];
 
     /// <summary>The title: "NEW RECORD!" only above the previous best, "RESULT" otherwise, in upper case.</summary>
+    private static LocationConfig? CurrentLocation()
+    {
+        try
+        {
+            return GameConfigService.GetCurrentLocation();
+        }
+        catch (Exception e) when (e is GameConfigException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     public static string Title(bool isNewRecord)
         => isNewRecord ? Translator.Translate(NewRecordText).ToUpperInvariant() + "!" : Translator.Translate(ResultText).ToUpperInvariant();
 
@@ -81,6 +93,7 @@ public sealed class ResultScreenView : PauseView
         if (!resultInfoView.IsAlive()) return;
         resultInfoView!.SetCurrent(score, stars);
         resultInfoView.SetBest(previousBest, previousStars);
+        resultInfoView.SetNextStar(CurrentLocation(), Math.Max(score, previousBest));
         resultInfoView.SetCoins(gold);
         resultInfoView.SetGems(gems);
     }

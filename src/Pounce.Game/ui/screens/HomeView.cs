@@ -9,7 +9,8 @@ namespace GameView.UI;
 /// <summary>
 /// The home screen, the first after start-up: single player (0) and multiplayer (1) store the mode and
 /// lead to the lobby, then settings (2), account (3) and more games (4). On its first start it asks
-/// for consent when the player has not accepted the current legal versions.
+/// for consent when the player has not accepted the current legal versions. On the desktop a sixth
+/// button (5) asks whether to quit.
 /// </summary>
 public class HomeView : UIView
 {
@@ -19,7 +20,10 @@ public class HomeView : UIView
     private bool _started;
     private bool _leaving;
 
-    public override Action[] GetButtonActions() => [PlaySingle, PlayMultiplayer, OpenSettings, OpenAccount, OpenMoreGames];
+    public override Action[] GetButtonActions() => [PlaySingle, PlayMultiplayer, OpenSettings, OpenAccount, OpenMoreGames, Quit];
+
+    /// <summary>Asks whether to quit the game.</summary>
+    public void Quit() => CloseTheGameHandler.AskToQuit();
 
     protected override void Start()
     {

@@ -24,6 +24,9 @@ public class LocationView : PopupView
     public Label? previousMapIndex;
     public Image? previousMapIcon;
     public Label? unlockPriceLabel;
+
+    /// <summary>The points of the first star of the location before, which opens this one.</summary>
+    public Label? starGoalLabel;
     public RawImage? locationRawImage;
 
     /// <summary>Preview pictures; element i - 1 belongs to location index i.</summary>
@@ -82,6 +85,11 @@ public class LocationView : PopupView
         {
             if (previousMapIndex.IsAlive()) previousMapIndex!.Text = previous!.DisplayNumber;
             if (previousMapIcon.IsAlive()) previousMapIcon!.Sprite = previous!.Icon;
+        }
+        if (starGoalLabel.IsAlive())
+        {
+            starGoalLabel!.Text = _locationIndex > 0 ? StarGoals.FirstStarBeforeText(GameConfigService.GetLocationAt(_locationIndex - 1)) : string.Empty;
+            FontApplier.ApplyLocalizedFont(starGoalLabel);
         }
         RefreshPrice();
         SetShown(true);

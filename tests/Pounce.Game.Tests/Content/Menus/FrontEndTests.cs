@@ -259,6 +259,41 @@ public sealed class FrontEndTests
         Assert.False(EncryptedPrefs.GetBool(LobbyView.IsEverPlayedKey));
     }
 
+    [Fact]
+    public void On_home_Escape_closes_the_settings_then_asks_to_quit_and_the_quit_button_asks_the_same()
+    {
+        using var host = Host();
+        // The boot scene brings up the back-key dispatcher before any other scene.
+        Dependencies.Load<GameLogic.ReturnFromSceneController>();
+        Open(host, HomeScene.Key);
+        Accept();
+        var home = View<HomeView>();
+        home.OpenSettings();
+        host.Step(2);
+        var settings = Dependencies.Load<SettingsViewContainer>()!.view!;
+        Assert.True(settings.IsShown);
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(3);
+        Assert.False(settings.IsShown);
+
+        var question = Dependencies.Load<YesNoPopupViewContainer>()!.view!;
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(3);
+        Assert.True(question.IsShown);
+        // A second Escape says no: the game goes on.
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(3);
+        Assert.False(question.IsShown);
+        Assert.False(host.Runtime.QuitRequested);
+
+        Assert.Equal(6, home.buttons.Length);
+        home.buttons[5]!.OnClick.Invoke();
+        host.Step(2);
+        Assert.True(question.IsShown);
+        question.SelectOption2();
+        Assert.True(host.Runtime.QuitRequested);
+    }
+
     // --- consent ------------------------------------------------------------------------------------
 
     [Theory]
@@ -309,6 +344,30 @@ public sealed class FrontEndTests
     }
 
     // --- settings -----------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_settings_popup_shows_the_stored_values_and_the_real_window_size_from_its_first_frame()
+    {
+        using var host = Host();
+        Open(host, HomeScene.Key);
+        Accept();
+        GameSettings.SetLanguage(Pounce.Engine.SystemLanguage.French);
+        GameSettings.SetQuality(QualityLevel.High);
+        var home = View<HomeView>();
+        home.OpenSettings();
+        var settings = Dependencies.Load<SettingsViewContainer>()!.view!;
+        var language = global::Localization.Translator.Translate("French", Pounce.Engine.SystemLanguage.French).ToUpperInvariant();
+        var quality = global::Localization.Translator.Translate("High").ToUpperInvariant();
+        var size = Screen.Width + " × " + Screen.Height;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            host.Step();
+            Assert.Equal(language, settings.languageSelector!.lable!.Text);
+            Assert.Equal(quality, settings.qualitySelector!.lable!.Text);
+            if (settings.resolutionSelector is { lable: { } window } && window.IsActiveAndEnabled) Assert.Equal(size, window.Text);
+        }
+        Assert.Empty(host.Errors);
+    }
 
     [Fact]
     public void Settings_are_written_through_at_once_and_survive_a_restart()

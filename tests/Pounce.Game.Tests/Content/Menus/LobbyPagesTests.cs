@@ -305,6 +305,37 @@ public sealed class LobbyPagesTests
     }
 
     [Fact]
+    public void The_open_pages_tab_is_highlighted_and_an_empty_hat_slot_says_so_at_once()
+    {
+        using var host = Host();
+        var lobby = OpenLobby(host);
+        Assert.Equal(0, lobby.HighlightedTab);
+        Assert.Equal(lobby.selectedTabColor, lobby.selectableButtons[0]!.TargetGraphic!.Color);
+        lobby.selectableButtons[2]!.OnClick.Invoke();
+        host.Step(3);
+        Assert.Equal(2, lobby.HighlightedTab);
+        Assert.Equal(lobby.selectedTabColor, lobby.selectableButtons[2]!.TargetGraphic!.Color);
+        Assert.Equal(lobby.tabColor, lobby.selectableButtons[0]!.TargetGraphic!.Color);
+        var hat = View<LobbyHatView>();
+        Assert.True(hat.IsShown);
+        Assert.Equal(global::Localization.Translator.Translate(LobbyEquipmentView.NothingWornKey).ToUpperInvariant(), hat.nameLable!.Text);
+    }
+
+    [Fact]
+    public void The_skins_tab_of_an_unowned_cat_asks_to_buy_it_before_dressing_it_up()
+    {
+        using var host = Host();
+        var lobby = OpenLobby(host);
+        View<LobbyCharactersView>().arrowSelector!.Next();
+        lobby.selectableButtons[1]!.OnClick.Invoke();
+        host.Step(1);
+        var notice = Dependencies.Load<LobbyUnlockMessageConatiner>()!.view!;
+        Assert.True(notice.messagePopup!.IsShown);
+        Assert.Equal(global::Localization.Translator.Translate(LobbyView.BuyCatBeforeDressingText).ToUpperInvariant(), notice.messagePopup.Text);
+        Assert.Equal(0, lobby.HighlightedTab);
+    }
+
+    [Fact]
     public void An_unowned_cat_shows_the_notice_and_buys_nothing()
     {
         using var host = Host();
