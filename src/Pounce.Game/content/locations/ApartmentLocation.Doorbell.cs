@@ -7,7 +7,7 @@ using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
 using Pounce.Game.Sounds;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 

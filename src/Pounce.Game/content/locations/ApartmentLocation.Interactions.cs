@@ -3,7 +3,7 @@ using GameLogic.Audio;
 using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 

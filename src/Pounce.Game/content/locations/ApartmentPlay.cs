@@ -1,10 +1,9 @@
-using DependencyInjection;
 using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -82,7 +81,7 @@ public static class ApartmentPlay
     {
         var m = new PlayMaterials();
         var root = builder.Create("Play Pieces");
-        BuildCollectibles(builder, root.Transform);
+        Collectibles(builder, root.Transform, RegularSpots, OneOffSpots);
         BuildBed(builder, root.Transform, m);
         BuildIroningBoard(builder, root.Transform, m);
         BuildBall(builder, root.Transform, m);
@@ -93,21 +92,6 @@ public static class ApartmentPlay
         var (blower, corner) = BuildPartyCorner(builder, root.Transform, m, catalog);
         builder.Create("Play Test Keys").AddComponent<PlayPiecesTestKeys>();
         return new Pieces(blower, corner, vacuum);
-    }
-
-
-    internal static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
-    {
-        var go = Piece(builder, name, parent, PrimitiveType.Cube, (min + max) * 0.5f, max - min, material);
-        go.AddComponent<BoxCollider>();
-        go.IsStatic = true;
-        return go;
-    }
-
-    internal static void Restorable(GameObject go, Rigidbody body)
-    {
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
-        go.AddComponent<RestoreLevelListener>();
     }
 
     // --- collectibles ---------------------------------------------------------------------------------
@@ -135,45 +119,6 @@ public static class ApartmentPlay
         (CollectiblesContent.ApartmentLostCoinId, "under_kitchen_table", false, new(4.2f, 0f, 2.8f)),
         (CollectiblesContent.ApartmentHiddenGemId, "in_the_bathtub", false, new(6.1f, 0.1f, -5.3f)),
     ];
-
-    private static void BuildCollectibles(SceneBuilder builder, Transform parent) => BuildCollectibles(builder, parent, RegularSpots, OneOffSpots);
-
-    /// <summary>The collectibles controller with a regular spawner over <paramref name="regularSpots"/> and a one-off spawner over <paramref name="oneOffSpots"/>.</summary>
-    internal static void BuildCollectibles(SceneBuilder builder, Transform parent, (string Id, Vector3 At)[] regularSpots, (string Id, string Key, bool IsBase, Vector3 At)[] oneOffSpots)
-    {
-        var go = builder.Create("Collectibles", parent);
-        var controller = go.AddComponent<CollectiblesController>();
-        go.AddComponent<InstanceRegistrator>().instance = controller;
-
-        var regular = builder.Create("Regular Spawner", go.Transform);
-        for (var i = 0; i < regularSpots.Length; i++)
-        {
-            var spot = builder.Create("Spot " + regularSpots[i].Id + " " + i, regular.Transform);
-            spot.Transform.Position = regularSpots[i].At;
-            spot.AddComponent<RegularCollectibleSpawnable>().collectibleId = regularSpots[i].Id;
-        }
-        var regularSpawner = regular.AddComponent<RegularCollectiblesSpawner>();
-        regularSpawner.spawnSpanOffsetPart = 0.2f;
-        regularSpawner.spawnIntervalMinPart = 0.6f;
-        regularSpawner.collectiblesContainer = builder.Create("Regular Collectibles", go.Transform).Transform;
-
-        var oneOff = builder.Create("One-Off Spawner", go.Transform);
-        foreach (var (id, key, isBase, at) in oneOffSpots)
-        {
-            var spot = builder.Create("Spot " + key, oneOff.Transform);
-            spot.Transform.Position = at;
-            var spawnable = spot.AddComponent<OneOffCollectibleSpawnable>();
-            spawnable.collectibleId = id;
-            spawnable.key = key;
-            spawnable.isBase = isBase;
-        }
-        var oneOffSpawner = oneOff.AddComponent<OneOffCollectiblesSpawner>();
-        oneOffSpawner.spawnSpanOffsetPart = 0.5f;
-        oneOffSpawner.spawnIntervalMinPart = 0.5f;
-        oneOffSpawner.collectiblesContainer = builder.Create("One-Off Collectibles", go.Transform).Transform;
-
-        controller.collectiblesSpawners = [regularSpawner, oneOffSpawner];
-    }
 
     // --- bed, board, ball, lamp -------------------------------------------------------------------------
 
@@ -307,16 +252,7 @@ public static class ApartmentPlay
     {
         Solid(builder, "Vacuum Dock", parent, VacuumDock + new Vector3(-0.2f, 0f, -0.42f), VacuumDock + new Vector3(0.2f, 0.14f, -0.32f), m.Dock);
 
-        var routeObject = builder.Create("Vacuum Route", location.Transform);
-        var route = routeObject.AddComponent<PointsGroupConfig>();
-        route.points = new Transform[VacuumRoute.Length];
-        for (var i = 0; i < VacuumRoute.Length; i++)
-        {
-            var point = builder.Create("Point " + i, routeObject.Transform);
-            point.Transform.Position = VacuumRoute[i];
-            route.points[i] = point.Transform;
-        }
-        location.pointsGroups = [.. location.pointsGroups, route];
+        var routeGroup = AddPointsGroup(builder, location, "Vacuum Route", VacuumRoute);
 
         var vacuum = builder.Create("Robot Vacuum", parent);
         vacuum.Transform.Position = VacuumDock;
@@ -340,7 +276,7 @@ public static class ApartmentPlay
         var mover = vacuum.AddComponent<MoveByPointsActable>();
         mover.id = RobotVacuumId;
         mover.agent = agent;
-        mover.pointsGroupIndex = location.pointsGroups.Length - 1;
+        mover.pointsGroupIndex = routeGroup;
         mover.movePointsIndexes = [.. Enumerable.Range(0, VacuumRoute.Length), 0];
         vacuum.AddComponent<RestoreLevelTransform>();
         vacuum.AddComponent<RestoreLevelListener>();

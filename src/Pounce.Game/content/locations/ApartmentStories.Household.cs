@@ -4,8 +4,7 @@ using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
-using static Pounce.Game.Locations.StoryPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 

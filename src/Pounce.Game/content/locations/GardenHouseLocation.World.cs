@@ -1,7 +1,7 @@
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -31,7 +31,7 @@ public sealed partial class GardenHouseLocation
         public readonly Material Rim = new("Pond Stones", new Color(0.6f, 0.58f, 0.55f));
     }
 
-    private static void BuildWorldPieces(SceneBuilder builder, Transform props, ApartmentLocation.PropSounds sounds)
+    private static void BuildWorldPieces(SceneBuilder builder, Transform props, PropSounds sounds)
     {
         var m = new WorldMaterials();
         Physics.IgnoreLayerCollision(CatLayers.Debris, CatLayers.Debris);
@@ -176,7 +176,4 @@ public sealed partial class GardenHouseLocation
             pad.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         }
     }
-
-    private static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
-        => ApartmentPlay.Solid(builder, name, parent, min, max, material);
 }

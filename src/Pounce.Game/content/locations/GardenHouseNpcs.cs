@@ -1,5 +1,5 @@
-using GameLogic.Session;
 using GameLogic;
+using GameLogic.Session;
 using Pounce.Engine;
 using Pounce.Game.Characters;
 
@@ -39,9 +39,9 @@ public static class GardenHouseNpcs
 
     public static PointsGroupConfig[] PointsGroups(SceneBuilder builder, Transform parent) =>
     [
-        GardenHouseLocation.Group(builder, parent, "Gardener Route", GardenerRoute, 0f),
-        GardenHouseLocation.Group(builder, parent, "Flower Beds", FlowerBedSpots, 0f),
-        GardenHouseLocation.Group(builder, parent, "Yard", YardSpots, 180f),
+        LocationKit.PointsGroup(builder, parent, "Gardener Route", GardenerRoute, 0f),
+        LocationKit.PointsGroup(builder, parent, "Flower Beds", FlowerBedSpots, 0f),
+        LocationKit.PointsGroup(builder, parent, "Yard", YardSpots, 180f),
     ];
 
     public static void Register(ContentCatalog catalog)

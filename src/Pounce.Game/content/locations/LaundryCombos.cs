@@ -2,7 +2,7 @@ using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.ApartmentLocation;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -39,13 +39,13 @@ public static class LaundryCombos
         var m = new LaundryLocation.Materials();
         var root = builder.Create("Combos", props);
         var counter = Combo(builder, root.Transform, "Counter Coin Jars Combo", CounterComboId);
-        foreach (var at in CoinJars) AddProp(builder, counter.Transform, new Prop(CoinJarId, Shape.Cylinder, new(0.14f, 0.2f, 0.14f), at, m.Glass, 0.45f), sounds);
+        foreach (var at in CoinJars) LaundryLocation.AddProp(builder, counter.Transform, new Prop(CoinJarId, Shape.Cylinder, new(0.14f, 0.2f, 0.14f), at, m.Glass, 0.45f), sounds);
         var table = Combo(builder, root.Transform, "Folding Table Shirts Combo", FoldingTableComboId);
         Material[] shirts = [m.Shirt, m.TowelBlue, m.Towel, m.Purple];
         for (var i = 0; i < ShirtStacks.Length; i++)
-            AddProp(builder, table.Transform, new Prop(ShirtsId, Shape.Box, new(0.3f, 0.14f, 0.24f), ShirtStacks[i], shirts[i], 0.35f), sounds);
+            LaundryLocation.AddProp(builder, table.Transform, new Prop(ShirtsId, Shape.Box, new(0.3f, 0.14f, 0.24f), ShirtStacks[i], shirts[i], 0.35f), sounds);
         var backRoom = Combo(builder, root.Transform, "Back Room Bleach Combo", BackRoomComboId);
-        foreach (var at in BleachBottles) AddProp(builder, backRoom.Transform, new Prop(BleachId, Shape.Cylinder, new(0.12f, 0.3f, 0.12f), at, m.Bleach, 0.45f), sounds);
+        foreach (var at in BleachBottles) LaundryLocation.AddProp(builder, backRoom.Transform, new Prop(BleachId, Shape.Cylinder, new(0.12f, 0.3f, 0.12f), at, m.Bleach, 0.45f), sounds);
         foreach (var combo in new[] { counter, table, backRoom })
         {
             combo.hitables = [.. combo.Transform.Children().Select(c => c.GameObject.GetComponent<Hitable>()!)];
@@ -95,8 +95,8 @@ public static class LaundryCombos
         for (var i = 0; i < 3; i++)
         {
             var material = i == 1 ? b : a;
-            LocationPieces.Piece(builder, "Stacked " + i, upright.Transform, PrimitiveType.Cube, new Vector3(0f, 0.2f + i * 0.38f, 0f), new Vector3(0.42f, 0.38f, 0.42f), material);
-            var lying = LocationPieces.Piece(builder, "Lying " + i, toppled.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.42f, 0.36f, 0.42f), material);
+            Piece(builder, "Stacked " + i, upright.Transform, PrimitiveType.Cube, new Vector3(0f, 0.2f + i * 0.38f, 0f), new Vector3(0.42f, 0.38f, 0.42f), material);
+            var lying = Piece(builder, "Lying " + i, toppled.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.42f, 0.36f, 0.42f), material);
             lying.Transform.LocalPosition = new Vector3((i - 1) * size.X * 0.32f, 0.18f, (i - 1) * size.Z * 0.3f);
             lying.Transform.LocalRotation = Quaternion.Euler(0f, 25f * i, i == 2 ? 15f : 0f);
         }

@@ -1,9 +1,8 @@
-using DependencyInjection;
 using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -47,7 +46,7 @@ public static class LaundryPlay
     {
         var m = new PlayMaterials();
         var root = builder.Create("Play Pieces");
-        BuildCollectibles(builder, root.Transform);
+        Collectibles(builder, root.Transform, RegularSpots, OneOffSpots);
         var north = BuildCart(builder, root.Transform, m, location, CartNorthId, "Cart North", CartNorthRoute);
         var east = BuildCart(builder, root.Transform, m, location, CartEastId, "Cart East", CartEastRoute);
         StartZone(builder, root.Transform, "Machines Aisle Zone", new Vector3(-7f, 0f, 2.5f), new Vector3(3.6f, 1.2f, 5.1f), north);
@@ -81,57 +80,12 @@ public static class LaundryPlay
         (GoldenYarnId, "on_the_box_pile", false, new(4.6f, 0.9f, 3.75f)),
     ];
 
-    private static void BuildCollectibles(SceneBuilder builder, Transform parent)
-    {
-        var go = builder.Create("Collectibles", parent);
-        var controller = go.AddComponent<CollectiblesController>();
-        go.AddComponent<InstanceRegistrator>().instance = controller;
-
-        var regular = builder.Create("Regular Spawner", go.Transform);
-        for (var i = 0; i < RegularSpots.Length; i++)
-        {
-            var spot = builder.Create("Spot " + RegularSpots[i].Id + " " + i, regular.Transform);
-            spot.Transform.Position = RegularSpots[i].At;
-            spot.AddComponent<RegularCollectibleSpawnable>().collectibleId = RegularSpots[i].Id;
-        }
-        var regularSpawner = regular.AddComponent<RegularCollectiblesSpawner>();
-        regularSpawner.spawnSpanOffsetPart = 0.2f;
-        regularSpawner.spawnIntervalMinPart = 0.6f;
-        regularSpawner.collectiblesContainer = builder.Create("Regular Collectibles", go.Transform).Transform;
-
-        var oneOff = builder.Create("One-Off Spawner", go.Transform);
-        foreach (var (id, key, isBase, at) in OneOffSpots)
-        {
-            var spot = builder.Create("Spot " + key, oneOff.Transform);
-            spot.Transform.Position = at;
-            var spawnable = spot.AddComponent<OneOffCollectibleSpawnable>();
-            spawnable.collectibleId = id;
-            spawnable.key = key;
-            spawnable.isBase = isBase;
-        }
-        var oneOffSpawner = oneOff.AddComponent<OneOffCollectiblesSpawner>();
-        oneOffSpawner.spawnSpanOffsetPart = 0.5f;
-        oneOffSpawner.spawnIntervalMinPart = 0.5f;
-        oneOffSpawner.collectiblesContainer = builder.Create("One-Off Collectibles", go.Transform).Transform;
-
-        controller.collectiblesSpawners = [regularSpawner, oneOffSpawner];
-    }
-
     // --- carts ------------------------------------------------------------------------------------------
 
     /// <summary>A canvas laundry cart on a chrome frame and four castors, driven round its points by its agent; whatever lands in it rides along.</summary>
     private static MoveByPointsActable BuildCart(SceneBuilder builder, Transform parent, PlayMaterials m, LocationBuiltinConfig location, string id, string name, Vector3[] route)
     {
-        var routeObject = builder.Create(name + " Route", location.Transform);
-        var group = routeObject.AddComponent<PointsGroupConfig>();
-        group.points = new Transform[route.Length];
-        for (var i = 0; i < route.Length; i++)
-        {
-            var point = builder.Create("Point " + i, routeObject.Transform);
-            point.Transform.Position = route[i];
-            group.points[i] = point.Transform;
-        }
-        location.pointsGroups = [.. location.pointsGroups, group];
+        var routeGroup = AddPointsGroup(builder, location, name + " Route", route);
 
         var cart = builder.Create(name, parent);
         cart.Transform.Position = route[0];
@@ -161,7 +115,7 @@ public static class LaundryPlay
         var mover = cart.AddComponent<MoveByPointsActable>();
         mover.id = id;
         mover.agent = agent;
-        mover.pointsGroupIndex = location.pointsGroups.Length - 1;
+        mover.pointsGroupIndex = routeGroup;
         mover.movePointsIndexes = [.. Enumerable.Range(0, route.Length)];
         cart.AddComponent<RestoreLevelTransform>();
         cart.AddComponent<RestoreLevelListener>();

@@ -2,8 +2,7 @@ using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
-using static Pounce.Game.Locations.StoryPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 

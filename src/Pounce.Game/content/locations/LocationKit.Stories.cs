@@ -6,8 +6,8 @@ using Pounce.Engine;
 
 namespace Pounce.Game.Locations;
 
-/// <summary>The pieces the locations' stories are built from: the story itself, its steps, zones and rewards.</summary>
-internal static class StoryPieces
+/// <summary>The stories' part of the kit: the story itself, its steps, zones and rewards.</summary>
+internal static partial class LocationKit
 {
     public static SequentialInteraction NewStory(SceneBuilder builder, Transform parent, string name, string id, out SequentialInteractionItemProvider items)
     {
