@@ -78,7 +78,7 @@ public sealed partial class ApartmentLocation
                 var mass = go.GetComponent<Rigidbody>()!.Mass;
                 if (!debrisByLook.TryGetValue((mesh, material, mass), out var template))
                 {
-                    template = BuildDebris(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
+                    template = Shards(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
                     debrisByLook.Add((mesh, material, mass), template);
                 }
                 crashable.debrisesTemplate = template;
@@ -90,9 +90,9 @@ public sealed partial class ApartmentLocation
         // The breakable pieces go under the props, after them, so they are numbered too and the props keep their numbers.
         var world = builder.Create("World Pieces", props);
         var television = BuildTelevision(builder, world.Transform, m, sounds);
-        BuildPopper(builder, world.Transform, ToasterId, "Toaster", new Vector3(7.3f, 0.9f, 5.5f), new Vector3(0.28f, 0.18f, 0.16f), m.Chrome,
+        Popper(builder, world.Transform, ToasterId, "Toaster", new Vector3(7.3f, 0.9f, 5.5f), new Vector3(0.28f, 0.18f, 0.16f), m.Chrome,
             "Toast", new Vector3(0.12f, 0.13f, 0.02f), m.Toast, 0.05f, 0.17f, sounds);
-        BuildPopper(builder, world.Transform, JackInTheBoxId, "Jack-in-the-box", new Vector3(-3.1f, 0f, -1.6f), new Vector3(0.26f, 0.26f, 0.26f), m.Toy,
+        Popper(builder, world.Transform, JackInTheBoxId, "Jack-in-the-box", new Vector3(-3.1f, 0f, -1.6f), new Vector3(0.26f, 0.26f, 0.26f), m.Toy,
             "Jack", new Vector3(0.16f, 0.16f, 0.16f), m.Clown, 0.1f, 0.45f, sounds);
         BuildSliceables(builder, world.Transform, sounds);
         // The rest hold no physical prop: they stay out of the props' numbering.
@@ -136,31 +136,6 @@ public sealed partial class ApartmentLocation
         punch.punchDelay = 0.25f;
         punch.directionTransform = knocker.Transform;
         return punch;
-    }
-
-    /// <summary>A debris template: the prop's mesh cut into six shards with their own bodies, thrown gently apart.</summary>
-    internal static Debrises BuildDebris(SceneBuilder builder, Transform parent, string name, Mesh mesh, Material material, float mass, AudioClip? knock)
-    {
-        var root = builder.Create(name, parent);
-        var debrises = root.AddComponent<Debrises>();
-        debrises.totalMass = mass;
-        debrises.explosionCoefByMass = 0.18f;
-        var shards = ShardMeshes.Cut(mesh, sectors: 3, bands: 2, name: name);
-        foreach (var shard in shards)
-        {
-            var piece = builder.Create("Shard", root.Transform);
-            piece.Layer = CatLayers.Debris;
-            piece.Transform.LocalPosition = shard.Center;
-            piece.AddComponent<MeshFilter>().SharedMesh = shard.Mesh;
-            piece.AddComponent<MeshRenderer>().SharedMaterial = material;
-            var box = piece.AddComponent<BoxCollider>();
-            var size = shard.Mesh.Bounds.Size;
-            box.Size = new Vector3(MathF.Max(size.X, 0.05f), MathF.Max(size.Y, 0.05f), MathF.Max(size.Z, 0.05f));
-            box.Center = shard.Mesh.Bounds.Center;
-            piece.AddComponent<Rigidbody>().Mass = MathF.Max(0.01f, mass / shards.Length);
-            piece.AddComponent<Debrice>().onCollisionSound = knock;
-        }
-        return debrises;
     }
 
 
@@ -219,42 +194,6 @@ public sealed partial class ApartmentLocation
         view.brokenScreenObject = broken;
         tv.AddComponent<RestoreLevelListener>();
         return hitable;
-    }
-
-    /// <summary>A box that pops its contents out when the cat knocks it: the toaster's toast, the toy's clown.</summary>
-    internal static void BuildPopper(SceneBuilder builder, Transform parent, string id, string name, Vector3 floor, Vector3 size, Material material,
-        string contentName, Vector3 contentSize, Material contentMaterial, float contentMass, float popSpeed, PropSounds sounds)
-    {
-        var box = builder.Create(name, parent);
-        box.Transform.Position = floor + new Vector3(0f, size.Y * 0.5f, 0f);
-        box.Transform.LocalScale = size;
-        box.IsStatic = true;
-        box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        box.AddComponent<MeshRenderer>().SharedMaterial = material;
-        box.AddComponent<BoxCollider>();
-
-        var content = builder.Create(contentName, parent);
-        content.Transform.Position = floor + new Vector3(0f, size.Y + contentSize.Y * 0.5f - contentSize.Y * 0.4f, 0f);
-        content.Transform.LocalScale = contentSize;
-        content.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(contentSize.X == contentSize.Z && contentSize.X == contentSize.Y ? PrimitiveType.Sphere : PrimitiveType.Cube);
-        content.AddComponent<MeshRenderer>().SharedMaterial = contentMaterial;
-        var contentCollider = content.AddComponent<BoxCollider>();
-        var body = content.AddComponent<Rigidbody>();
-        body.Mass = contentMass;
-        body.IsKinematic = true;
-        content.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
-        content.AddComponent<RestoreLevelListener>();
-
-        var popping = box.AddComponent<Popping>();
-        popping.id = id;
-        popping.popRigidbody = body;
-        popping.popCollider = contentCollider;
-        popping.popSpeed = popSpeed;
-        popping.popDispersionAngle = 12;
-        popping.restoreColliderDelay = 0.3f;
-        popping.onCollisionSound = sounds.Knock;
-        popping.onHitSound = sounds.Knock;
-        box.AddComponent<RestoreLevelListener>();
     }
 
     /// <summary>Chimes hanging by the sofa: every time the cat brushes past, they ring and score.</summary>

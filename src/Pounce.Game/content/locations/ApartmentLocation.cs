@@ -43,7 +43,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         AddBlocks(builder, furniture.Transform, Furniture(m), WallNames);
         var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
         ApartmentWater.Build(builder, bathWater);
-        var dust = BuildEffects(builder, furniture.Transform);
+        var dust = DustPuff(builder, furniture.Transform);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = PropsRoot(builder);
@@ -53,7 +53,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         foreach (var vase in props.GameObject.GetComponentsInChildren<CrashableVase>(true)) ApartmentWater.AddSpawner(vase, puddles);
         ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         BuildInteractions(builder);
-        BuildBlobShadows(builder, props);
+        BlobShadows(builder, props);
         BuildLivingTouches(builder);
         ApartmentStartZone.Build(builder);
         var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
@@ -286,4 +286,12 @@ public sealed partial class ApartmentLocation : ISceneDefinition
 
     /// <summary>How many props the apartment holds.</summary>
     public static int PropCount => Props(new Materials()).Count();
+
+    /// <summary>The guest bed's mattress puffs dust like the sofa.</summary>
+    private static void AddBedDust(SceneBuilder builder, GameObject dust)
+    {
+        foreach (var root in builder.Scene.GetRootGameObjects())
+            if (root.Name == "Play Pieces" && root.Transform.Find("Guest Bed/Mattress") is { } mattress)
+                AddLandingDust(dust, mattress.GameObject);
+    }
 }

@@ -1,6 +1,4 @@
-using GameLogic.Restore;
 using GameLogic.Session;
-using GameLogic.World;
 using Pounce.Engine;
 using static Pounce.Game.Locations.GardenHouseLocation;
 using PropSounds = Pounce.Game.Locations.LocationKit.PropSounds;
@@ -39,9 +37,9 @@ public static class GardenHouseCombos
     internal static Built Build(SceneBuilder builder, Transform props, PropSounds sounds)
     {
         var root = builder.Create("Combos", props);
-        var gnomes = Combo(builder, root.Transform, "Gnome Row Combo", GnomeRowComboId);
-        var pots = Combo(builder, root.Transform, "Step Pots Combo", StepPotsComboId);
-        var patio = Combo(builder, root.Transform, "Patio Table Combo", PatioTableComboId);
+        var gnomes = LocationKit.Combo(builder, root.Transform, "Gnome Row Combo", GnomeRowComboId);
+        var pots = LocationKit.Combo(builder, root.Transform, "Step Pots Combo", StepPotsComboId);
+        var patio = LocationKit.Combo(builder, root.Transform, "Patio Table Combo", PatioTableComboId);
         var m = new Materials();
 
         // Four gnomes in coats of different colours, a hand's breadth apart, facing the lawn.
@@ -100,24 +98,9 @@ public static class GardenHouseCombos
     /// <summary>Highlights: the gnomes pulse as a row until their combo has been played here, each pot until it is knocked, the table's things as a set.</summary>
     public static void Highlight(Built combos)
     {
-        var row = combos.GnomeRow.GameObject.AddComponent<ComboHighlighter>();
-        row.comboController = combos.GnomeRow;
-        row.highlightingTargets = [.. combos.GnomeRow.hitables.Select(h => (GameObject?)h.GameObject)];
-        ApartmentHighlights.Look(row, new Color(0.88f, 0.16f, 0.16f));
-
-        foreach (var pot in combos.StepPots.hitables)
-        {
-            var highlighter = pot.GameObject.AddComponent<HitableHighlighter>();
-            highlighter.hitable = pot;
-            highlighter.comboController = combos.StepPots;
-            highlighter.highlightingTargets = [pot.GameObject];
-            ApartmentHighlights.Look(highlighter, pot.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
-        }
-
-        var table = combos.PatioTable.GameObject.AddComponent<ComboHighlighter>();
-        table.comboController = combos.PatioTable;
-        table.highlightingTargets = [.. combos.PatioTable.hitables.Select(h => (GameObject?)h.GameObject)];
-        ApartmentHighlights.Look(table, new Color(0.96f, 0.96f, 0.92f));
+        LocationKit.PulseTogether(combos.GnomeRow, new Color(0.88f, 0.16f, 0.16f));
+        LocationKit.PulseEach(combos.StepPots.hitables, combos.StepPots);
+        LocationKit.PulseTogether(combos.PatioTable, new Color(0.96f, 0.96f, 0.92f));
     }
 
     private sealed class Materials
@@ -137,35 +120,15 @@ public static class GardenHouseCombos
         public readonly Material Canopy = new("Parasol", new Color(0.95f, 0.45f, 0.3f));
     }
 
-    private static ComboController Combo(SceneBuilder builder, Transform parent, string name, string id)
-    {
-        var go = builder.Create(name, parent);
-        var combo = go.AddComponent<ComboController>();
-        combo.id = id;
-        go.AddComponent<RestoreLevelListener>();
-        return combo;
-    }
-
     /// <summary>A navigation block that a combo's end switches on, shown in one pose while on and another while off.</summary>
     private static void Blocker(SceneBuilder builder, Transform parent, string name, ComboController combo, (Vector3 Center, Vector3 Size) block, Action<GameObject, bool> pose)
     {
-        var go = builder.Create(name, parent);
         // At the origin, so its poses are laid out in the garden's own coordinates.
-        var obstacle = go.AddComponent<NavMeshObstacle>();
-        obstacle.Center = block.Center;
-        obstacle.Size = block.Size;
-        obstacle.Enabled = false;
-        var enabler = go.AddComponent<ComboNavMeshObstacleEnabler>();
-        enabler.combo = combo;
-        enabler.obstacle = obstacle;
-        go.AddComponent<RestoreLevelListener>();
-        var on = builder.Create(name + " Down", go.Transform);
+        var obstacle = LocationKit.ComboBlock(builder, parent, name, combo, Vector3.Zero, block.Center, block.Size);
+        var on = builder.Create(name + " Down", obstacle.Transform);
         pose(on, true);
-        var off = builder.Create(name + " Up", go.Transform);
+        var off = builder.Create(name + " Up", obstacle.Transform);
         pose(off, false);
-        var shown = go.AddComponent<ObstacleShownPose>();
-        shown.obstacle = obstacle;
-        shown.whileOn = on;
-        shown.whileOff = off;
+        LocationKit.ShowPoses(obstacle, on, off);
     }
 }

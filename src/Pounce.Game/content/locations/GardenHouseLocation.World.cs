@@ -47,7 +47,7 @@ public sealed partial class GardenHouseLocation
             var mass = go.GetComponent<Rigidbody>()!.Mass;
             if (!debrisByLook.TryGetValue((mesh, material, mass), out var template))
             {
-                template = ApartmentLocation.BuildDebris(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
+                template = Shards(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
                 debrisByLook.Add((mesh, material, mass), template);
             }
             crashable.debrisesTemplate = template;
@@ -55,10 +55,10 @@ public sealed partial class GardenHouseLocation
         if (props.Find("garden_house_book_stack") is { } books) books.GameObject.AddComponent<ForceSleepRigidbody>();
 
         var world = builder.Create("World Pieces", props);
-        ApartmentLocation.BuildPopper(builder, world.Transform, SprinklerId, "Lawn Sprinkler", new Vector3(3.2f, 0f, -2.6f), new Vector3(0.22f, 0.08f, 0.22f), m.Sprinkler,
+        Popper(builder, world.Transform, SprinklerId, "Lawn Sprinkler", new Vector3(3.2f, 0f, -2.6f), new Vector3(0.22f, 0.08f, 0.22f), m.Sprinkler,
             "Sprinkler Head", new Vector3(0.1f, 0.1f, 0.1f), m.SprinklerHead, 0.08f, 0.5f, sounds);
         AddSprinklerSpray(builder, world.Transform.Find("Lawn Sprinkler")!);
-        ApartmentLocation.AddSliceable(builder, world.Transform, WatermelonId, PrimitiveType.Sphere, new Vector3(PartyTable.X + 0.15f, 0.72f, PartyTable.Z + 0.05f),
+        Sliceable(builder, world.Transform, WatermelonId, PrimitiveType.Sphere, new Vector3(PartyTable.X + 0.15f, 0.72f, PartyTable.Z + 0.05f),
             new Vector3(0.34f, 0.26f, 0.26f), 0.17f, m.Rind, m.Flesh, 1.6f, sounds);
 
         var scenery = builder.Create("World Scenery");
@@ -104,7 +104,7 @@ public sealed partial class GardenHouseLocation
         var grate = Piece(builder, "Grate", t, PrimitiveType.Cylinder, new Vector3(0f, 0.86f, 0f), new Vector3(0.58f, 0.01f, 0.58f), m.Grate);
         grate.AddComponent<BoxCollider>();
         grate.IsStatic = true;
-        ApartmentLocation.Collision(builder, t, new Vector3(0f, 0.42f, 0f), new Vector3(0.5f, 0.84f, 0.5f));
+        Collision(builder, t, new Vector3(0f, 0.42f, 0f), new Vector3(0.5f, 0.84f, 0.5f));
         var flames = new List<ParticleSystem>();
         foreach (var (x, z) in new[] { (-0.1f, 0f), (0.1f, 0.05f), (0f, -0.1f) })
         {

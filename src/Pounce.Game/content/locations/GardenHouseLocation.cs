@@ -52,8 +52,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         BuildFlowers(builder, furniture.Transform, m);
         BuildWindows(builder, structure.Transform, m);
         BuildPond(builder, furniture.Transform, m);
-        var dust = ApartmentLocation.BuildEffects(builder, furniture.Transform);
-        if (furniture.Transform.Find("Sofa Seat") is { } sofa) ApartmentLocation.AddLandingDust(dust, sofa.GameObject);
+        DustPuff(builder, furniture.Transform);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
         var props = PropsRoot(builder);
@@ -62,7 +61,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         BuildWorldPieces(builder, props, sounds);
         GardenHouseCombos.Highlight(combos);
         BuildInteractions(builder);
-        ApartmentLocation.BuildBlobShadows(builder, props);
+        BlobShadows(builder, props);
         ApartmentStartZone.Build(builder, StartZoneCenter);
 
         Navigation(builder, IndoorLayers);

@@ -60,7 +60,7 @@ public sealed partial class HubLocation : ISceneDefinition
         foreach (var prop in Props(m)) AddProp(builder, props, prop, sounds, m);
         AddShards(builder, props.GameObject.GetComponentsInChildren<Crashable>(true), sounds);
         HighlightBottles(props);
-        ApartmentLocation.BuildBlobShadows(builder, props);
+        BlobShadows(builder, props);
         Collectibles(builder, null, CollectibleSpots, []);
 
         Navigation(builder, ~((1 << CatLayers.Water) | (1 << CatLayers.Debris)));
@@ -409,16 +409,7 @@ public sealed partial class HubLocation : ISceneDefinition
 
     /// <summary>The milk bottles on the doorsteps pulse until they are knocked, pointing the way to the doors.</summary>
     private static void HighlightBottles(Transform props)
-    {
-        foreach (var hitable in props.GameObject.GetComponentsInChildren<Hitable>(true))
-        {
-            if (hitable.id != LocationId + "_milk_bottle") continue;
-            var highlighter = hitable.GameObject.AddComponent<HitableHighlighter>();
-            highlighter.hitable = hitable;
-            highlighter.highlightingTargets = [hitable.GameObject];
-            ApartmentHighlights.Look(highlighter, hitable.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
-        }
-    }
+        => PulseEach(props.GameObject.GetComponentsInChildren<Hitable>(true).Where(h => h.id == LocationId + "_milk_bottle"));
 
     // --- collectibles ---------------------------------------------------------------------------------
 

@@ -1,4 +1,3 @@
-using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
@@ -58,15 +57,6 @@ public static class LaundryCombos
         return new Built(counter, table, backRoom, m.Bleach);
     }
 
-    private static ComboController Combo(SceneBuilder builder, Transform parent, string name, string id)
-    {
-        var go = builder.Create(name, parent);
-        var combo = go.AddComponent<ComboController>();
-        combo.id = id;
-        go.AddComponent<RestoreLevelListener>();
-        return combo;
-    }
-
     private static IEnumerable<Transform> Children(this Transform t)
     {
         for (var i = 0; i < t.ChildCount; i++) yield return t.GetChild(i);
@@ -78,16 +68,8 @@ public static class LaundryCombos
     /// </summary>
     private static void Spill(SceneBuilder builder, Transform parent, string name, ComboController combo, Vector3 at, Vector3 size, Vector3 uprightOffset, Material a, Material b)
     {
-        var go = builder.Create(name, parent);
-        go.Transform.Position = at;
-        var obstacle = go.AddComponent<NavMeshObstacle>();
-        obstacle.Center = new Vector3(0f, size.Y / 2f, 0f);
-        obstacle.Size = size;
-        obstacle.Enabled = false;
-        var enabler = go.AddComponent<ComboNavMeshObstacleEnabler>();
-        enabler.combo = combo;
-        enabler.obstacle = obstacle;
-        go.AddComponent<RestoreLevelListener>();
+        var obstacle = ComboBlock(builder, parent, name, combo, at, new Vector3(0f, size.Y / 2f, 0f), size);
+        var go = obstacle.GameObject;
 
         var upright = builder.Create("Upright", go.Transform);
         upright.Transform.LocalPosition = uprightOffset;
@@ -104,10 +86,7 @@ public static class LaundryCombos
         blocker.Center = new Vector3(0f, 0.2f, 0f);
         blocker.Size = new Vector3(size.X, 0.4f, size.Z);
         toppled.IsStatic = true;
-        var shown = go.AddComponent<ObstacleShownPose>();
-        shown.obstacle = obstacle;
-        shown.whileOn = toppled;
-        shown.whileOff = upright;
+        ShowPoses(obstacle, toppled, upright);
     }
 
     /// <summary>
@@ -116,26 +95,8 @@ public static class LaundryCombos
     /// </summary>
     public static void Highlight(Built combos)
     {
-        var jars = combos.Counter.GameObject.AddComponent<ComboHighlighter>();
-        jars.comboController = combos.Counter;
-        jars.highlightingTargets = [.. combos.Counter.hitables.Select(h => (GameObject?)h.GameObject)];
-        ApartmentHighlights.Look(jars, combos.Counter.hitables[0].GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
-
-        foreach (var stack in combos.FoldingTable.hitables)
-        {
-            var highlighter = stack.GameObject.AddComponent<HitableHighlighter>();
-            highlighter.hitable = stack;
-            highlighter.comboController = combos.FoldingTable;
-            highlighter.highlightingTargets = [stack.GameObject];
-            ApartmentHighlights.Look(highlighter, stack.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
-        }
-
-        var bottles = combos.BackRoom.GameObject.AddComponent<HighlighterGroupController>();
-        bottles.comboController = combos.BackRoom;
-        bottles.offsetSpeed = ApartmentHighlights.PulseSpeed;
-        bottles.defaultHitableMaterial = combos.BleachMaterial;
-        bottles.hightlightHitableMaterial = new Material(Shader.Highlight) { Name = "Bleach Bottle Highlight", Color = combos.BleachMaterial.Color };
-        bottles.darkColor = combos.BleachMaterial.Color;
-        bottles.lightColor = Color.Lerp(combos.BleachMaterial.Color, ApartmentHighlights.Glow, 0.9f);
+        PulseTogether(combos.Counter, OwnColor(combos.Counter.hitables[0]));
+        PulseEach(combos.FoldingTable.hitables, combos.FoldingTable);
+        PulseInTurn(combos.BackRoom, combos.BleachMaterial, "Bleach Bottle Highlight");
     }
 }

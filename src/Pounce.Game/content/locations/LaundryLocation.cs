@@ -1,7 +1,6 @@
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.ApartmentLocation;
 using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
@@ -77,7 +76,7 @@ public sealed partial class LaundryLocation : ISceneDefinition
         var combos = LaundryCombos.Build(builder, props, sounds);
         LaundryCombos.Highlight(combos);
         BuildInteractions(builder);
-        BuildBlobShadows(builder, props);
+        BlobShadows(builder, props);
         ApartmentStartZone.Build(builder, StartZoneCenter);
         var story = LaundryStory.Build(builder, EngineRuntime.Current?.Content);
 

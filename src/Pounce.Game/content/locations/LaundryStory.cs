@@ -1,4 +1,3 @@
-using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
 using Pounce.Engine;
@@ -152,22 +151,9 @@ public static class LaundryStory
 
     /// <summary>The sock pulses while it waits to be found, the basket while the sock is to go in, and a restore arms them again.</summary>
     private static void HighlightSteps(SceneBuilder builder, SequentialInteraction story, TriggerPickupable sock, GameObject basket)
-    {
-        var go = builder.Create("Story Highlights", story.Transform);
-        foreach (var (step, targets) in new (string, GameObject?[])[]
-        {
+        => PulseSteps(builder, story,
+        [
             ("Find the Sock", [.. sock.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name is "Leg" or "Foot").Select(r => r.GameObject)]),
             ("Put It in the Basket", [.. basket.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name.StartsWith("Basket", StringComparison.Ordinal)).Select(r => r.GameObject)]),
-        })
-        {
-            var highlighter = go.AddComponent<SequentialInteractionStepHighlighter>();
-            highlighter.sequentialInteraction = story;
-            highlighter.startStepName = step;
-            highlighter.endStepName = step;
-            highlighter.checkStepEnding = true;
-            highlighter.highlightingTargets = targets;
-            ApartmentHighlights.Look(highlighter, targets[0]!.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
-        }
-        go.AddComponent<RestoreLevelListener>();
-    }
+        ]);
 }

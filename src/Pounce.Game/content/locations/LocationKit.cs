@@ -310,7 +310,7 @@ internal static partial class LocationKit
             var look = (go.GetComponent<MeshFilter>()!.SharedMesh!, go.GetComponent<MeshRenderer>()!.SharedMaterial!, go.GetComponent<Rigidbody>()!.Mass);
             if (!byLook.TryGetValue(look, out var template))
             {
-                template = ApartmentLocation.BuildDebris(builder, templates.Transform, go.Name + " Debris", look.Item1, look.Item2, look.Item3, sounds.Knock);
+                template = Shards(builder, templates.Transform, go.Name + " Debris", look.Item1, look.Item2, look.Item3, sounds.Knock);
                 byLook.Add(look, template);
             }
             crashable.debrisesTemplate = template;
@@ -390,7 +390,7 @@ internal static partial class LocationKit
     {
         LocationStartup.Build(builder, steps => [SoundEffects(steps), NpcsFactory(builder), StoriesStartUp(steps, stories)]);
         Music(builder);
-        ApartmentHighlights.HighlightInteractables(builder.Scene);
+        HighlightInteractables(builder.Scene);
     }
 
     /// <summary>The start-up step that makes the players of the game's one-shot sound effects.</summary>

@@ -1,0 +1,217 @@
+using DependencyInjection;
+using GameLogic.Quality;
+using GameLogic.Restore;
+using GameLogic.World;
+using Pounce.Engine;
+using Pounce.Game.Characters;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>
+/// The world's part of the kit: the dust a landing raises, the soft blob shadows, the shards breakables
+/// burst into, the boxes that pop their contents out, the food the swipe slices, and the time challenge's
+/// start zone.
+/// </summary>
+internal static partial class LocationKit
+{
+
+    /// <summary>
+    /// The dust puff template, kept switched off under "Effect Templates"; the furniture's "Sofa Seat", when there is
+    /// one, raises it where the cat lands. Other surfaces are added with <see cref="AddLandingDust"/>.
+    /// </summary>
+    public static GameObject DustPuff(SceneBuilder builder, Transform furniture)
+    {
+        var templates = builder.Create("Effect Templates");
+        templates.SetActive(false);
+        var dust = builder.Create("Dust Puff", templates.Transform);
+        var puff = dust.AddComponent<ParticleSystem>();
+        puff.Looping = false;
+        puff.Duration = 0.2f;
+        puff.RateOverTime = 0f;
+        puff.Bursts.Add(new ParticleBurst { Time = 0f, Count = 14 });
+        puff.Shape = ParticleShape.Sphere;
+        puff.ShapeRadius = 0.12f;
+        puff.StartSpeed = 0.35f;
+        puff.StartLifetime = 0.8f;
+        puff.StartSize = 0.09f;
+        puff.EndSizeFactor = 2.2f;
+        puff.GravityModifier = -0.05f;
+        puff.StartColor = new Color(0.86f, 0.82f, 0.74f, 0.8f);
+        puff.EndColor = new Color(0.86f, 0.82f, 0.74f, 0f);
+        puff.MaxParticles = 32;
+
+        if (furniture.Find("Sofa Seat") is { } seat) AddLandingDust(dust, seat.GameObject);
+        return dust;
+    }
+
+    /// <summary>A puff of <paramref name="dust"/> where the cat touches <paramref name="surface"/>.</summary>
+    public static void AddLandingDust(GameObject dust, GameObject surface)
+    {
+        var spawner = surface.AddComponent<SpawnOnHit>();
+        spawner.spawnObject = dust;
+        spawner.layerFilter = 1 << CatLayers.Player;
+        spawner.lifeTime = 1f;
+        spawner.colliderOnGameObject = surface.GetComponent<Collider>();
+    }
+
+    /// <summary>Soft blob shadows under the cat, the people and every prop under <paramref name="props"/> that moves, laid on whatever lies below them.</summary>
+    public static void BlobShadows(SceneBuilder builder, Transform props)
+    {
+        var root = builder.Create("Blob Shadows");
+        var template = builder.Create("Blob Shadow", root.Transform);
+        template.SetActive(false);
+        var projector = template.AddComponent<Projector>();
+        var material = new Material(Shader.Find(EngineShaders.Decal)) { Name = "Blob Shadow", Color = new Color(0.05f, 0.04f, 0.06f, 0.5f) };
+        // A round spot, dark in its middle and fading out over most of its radius.
+        material.SetFloat("_Softness", 0.7f);
+        projector.Material = material;
+        projector.NearClipPlane = 0.02f;
+        projector.Orthographic = true;
+        template.AddComponent<ShadowView>().projector = projector;
+
+        var factory = root.AddComponent<ShadowFactory>();
+        factory.shadowView = template.GetComponent<ShadowView>();
+        root.AddComponent<InstanceRegistrator>().instance = factory;
+
+        var shadows = root.AddComponent<SceneBlobShadows>();
+        shadows.propsRoot = props;
+        shadows.propsSettings = new BlobShadowQualitySettings
+        {
+            settingsType = ShadowTargetType.DynamicProps,
+            projectionOffset = new Vector3(0f, 0.05f, 0f),
+            projectionDistance = 2.5f,
+            shadowAnchorSource = ShadowAnchorSource.Renderer,
+            shadowSizeSource = ShadowSizeSource.Renderer,
+        };
+        shadows.npcSettings = new BlobShadowQualitySettings
+        {
+            settingsType = ShadowTargetType.NPC,
+            projectionOffset = new Vector3(0f, 0.2f, 0f),
+            projectionDistance = 4f,
+            widthFactor = 1.2f,
+            // Only a few people: their shadows stay however far they walk from the cat.
+            useVisibilityCulling = false,
+            useDistanceCulling = false,
+            // From the feet, as wide as the body is deep: the capsule has no bounds until the person first moves.
+            shadowAnchorSource = ShadowAnchorSource.Transform,
+            shadowSizeSource = ShadowSizeSource.Renderer,
+        };
+        shadows.playerSettings = new BlobShadowQualitySettings
+        {
+            settingsType = ShadowTargetType.Player,
+            projectionOffset = new Vector3(0f, 0.1f, 0f),
+            projectionDistance = 4f,
+            widthFactor = 0.55f,
+            ignoreSelfLayer = true,
+            useVisibilityCulling = false,
+            useDistanceCulling = false,
+            shadowAnchorSource = ShadowAnchorSource.Collider,
+            shadowSizeSource = ShadowSizeSource.CachedCollider,
+        };
+
+        // Every prop that moves casts one, sized from its own bounds.
+        foreach (var body in props.GameObject.GetComponentsInChildren<Rigidbody>(true))
+        {
+            if (body.GameObject.GetComponent<MeshRenderer>() is not { } renderer || body.GameObject.GetComponent<BlobShadowTarget>() is not null) continue;
+            var target = body.GameObject.AddComponent<BlobShadowTarget>();
+            target.targetRenderer = renderer;
+            target.shapeCollider = body.GameObject.GetComponent<Collider>();
+            target.shadowSizeMultiplier = 0.65f;
+        }
+    }
+
+    /// <summary>A debris template: the prop's mesh cut into six shards with their own bodies, thrown gently apart.</summary>
+    public static Debrises Shards(SceneBuilder builder, Transform parent, string name, Mesh mesh, Material material, float mass, AudioClip? knock)
+    {
+        var root = builder.Create(name, parent);
+        var debrises = root.AddComponent<Debrises>();
+        debrises.totalMass = mass;
+        debrises.explosionCoefByMass = 0.18f;
+        var shards = ShardMeshes.Cut(mesh, sectors: 3, bands: 2, name: name);
+        foreach (var shard in shards)
+        {
+            var piece = builder.Create("Shard", root.Transform);
+            piece.Layer = CatLayers.Debris;
+            piece.Transform.LocalPosition = shard.Center;
+            piece.AddComponent<MeshFilter>().SharedMesh = shard.Mesh;
+            piece.AddComponent<MeshRenderer>().SharedMaterial = material;
+            var box = piece.AddComponent<BoxCollider>();
+            var size = shard.Mesh.Bounds.Size;
+            box.Size = new Vector3(MathF.Max(size.X, 0.05f), MathF.Max(size.Y, 0.05f), MathF.Max(size.Z, 0.05f));
+            box.Center = shard.Mesh.Bounds.Center;
+            piece.AddComponent<Rigidbody>().Mass = MathF.Max(0.01f, mass / shards.Length);
+            piece.AddComponent<Debrice>().onCollisionSound = knock;
+        }
+        return debrises;
+    }
+
+    /// <summary>A box that pops its contents out when the cat knocks it: the toaster's toast, the toy's clown.</summary>
+    public static void Popper(SceneBuilder builder, Transform parent, string id, string name, Vector3 floor, Vector3 size, Material material,
+        string contentName, Vector3 contentSize, Material contentMaterial, float contentMass, float popSpeed, PropSounds sounds)
+    {
+        var box = builder.Create(name, parent);
+        box.Transform.Position = floor + new Vector3(0f, size.Y * 0.5f, 0f);
+        box.Transform.LocalScale = size;
+        box.IsStatic = true;
+        box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        box.AddComponent<MeshRenderer>().SharedMaterial = material;
+        box.AddComponent<BoxCollider>();
+
+        var content = builder.Create(contentName, parent);
+        content.Transform.Position = floor + new Vector3(0f, size.Y + contentSize.Y * 0.5f - contentSize.Y * 0.4f, 0f);
+        content.Transform.LocalScale = contentSize;
+        content.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(contentSize.X == contentSize.Z && contentSize.X == contentSize.Y ? PrimitiveType.Sphere : PrimitiveType.Cube);
+        content.AddComponent<MeshRenderer>().SharedMaterial = contentMaterial;
+        var contentCollider = content.AddComponent<BoxCollider>();
+        var body = content.AddComponent<Rigidbody>();
+        body.Mass = contentMass;
+        body.IsKinematic = true;
+        content.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
+        content.AddComponent<RestoreLevelListener>();
+
+        var popping = box.AddComponent<Popping>();
+        popping.id = id;
+        popping.popRigidbody = body;
+        popping.popCollider = contentCollider;
+        popping.popSpeed = popSpeed;
+        popping.popDispersionAngle = 12;
+        popping.restoreColliderDelay = 0.3f;
+        popping.onCollisionSound = sounds.Knock;
+        popping.onHitSound = sounds.Knock;
+        box.AddComponent<RestoreLevelListener>();
+    }
+
+    public static Crashable Sliceable(SceneBuilder builder, Transform parent, string id, PrimitiveType shape, Vector3 standsOn, Vector3 scale,
+        float halfHeight, Material skin, Material inside, float mass, PropSounds sounds)
+    {
+        var go = builder.Create(id, parent);
+        go.Transform.Position = standsOn + new Vector3(0f, halfHeight + 0.005f, 0f);
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
+        go.AddComponent<MeshRenderer>().SharedMaterial = skin;
+        if (shape == PrimitiveType.Cube) go.AddComponent<BoxCollider>();
+        else if (shape == PrimitiveType.Sphere) go.AddComponent<SphereCollider>();
+        else
+        {
+            var hull = go.AddComponent<MeshCollider>();
+            hull.SharedMesh = PrimitiveMeshes.Get(shape);
+            hull.Convex = true;
+        }
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        var slicer = go.AddComponent<SliceMe>();
+        slicer.layerMask = 1 << CatLayers.Player;
+        slicer.crossSectionMaterial = inside;
+        slicer.debrisAmount = 5;
+        // Gentle: the pieces tumble off the table rather than fly across the kitchen.
+        slicer.debrisForce = 25f;
+        var crashable = go.AddComponent<Crashable>();
+        crashable.id = id;
+        crashable.sliceMeComponent = slicer;
+        crashable.onCollisionSound = sounds.Knock;
+        crashable.onHitSound = sounds.Break;
+        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
+        go.AddComponent<RestoreLevelListener>();
+        return crashable;
+    }
+}
