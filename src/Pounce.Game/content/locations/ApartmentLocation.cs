@@ -41,8 +41,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
         AddBlocks(builder, furniture.Transform, Furniture(m), WallNames);
-        var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
-        ApartmentWater.Build(builder, bathWater);
+        ApartmentWater.Build(builder, furniture.Transform, m.Water);
         var dust = DustPuff(builder, furniture.Transform);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
@@ -262,24 +261,6 @@ public sealed partial class ApartmentLocation : ISceneDefinition
 
     /// <summary>Where the bath water lies: a trigger volume on the water layer, so the cat swims and the camera dips under.</summary>
     public static readonly (Vector3 Min, Vector3 Max) BathWater = (new(5.7f, 0.1f, -5.8f), new(7.8f, 0.42f, -4.7f));
-
-    private static GameObject AddBathWater(SceneBuilder builder, Transform parent, Material material)
-    {
-        var go = builder.Create("Bath Water", parent);
-        var (min, max) = BathWater;
-        go.Transform.Position = (min + max) * 0.5f;
-        go.Transform.LocalScale = max - min;
-        go.Layer = CatLayers.Water;
-        go.AddComponent<BoxCollider>().IsTrigger = true;
-        go.IsStatic = true;
-        // Only the surface is drawn: a thin sheet at the top of the volume.
-        var surface = builder.Create("Bath Water Surface", go.Transform);
-        surface.Transform.LocalPosition = new Vector3(0f, 0.49f, 0f);
-        surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
-        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        surface.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
 
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
         => LocationKit.AddProp(builder, parent, prop, sounds, go => AddHitable(go, prop.Id), prop.Material.Name is "Glass" or "Porcelain" or "White");

@@ -17,7 +17,7 @@ public static class ApartmentPlay
 {
     public const string BalloonBlowerId = "apartment_balloon_blower";
     public const string BalloonPropId = "apartment_balloon";
-    public const string BalloonPointsName = "Balloon";
+    public const string BalloonPointsName = LocationKit.BalloonPointsName;
     public const string RobotVacuumId = "apartment_robot_vacuum";
     public const string ToyTrainId = "apartment_toy_train";
     public const string SockTag = "Sock";
@@ -369,84 +369,10 @@ public static class ApartmentPlay
         Piece(builder, "Pump", corner.Transform, PrimitiveType.Cylinder, t + new Vector3(0.12f, 0.6f, 0.1f), new Vector3(0.08f, 0.1f, 0.08f), m.Pump);
         Piece(builder, "Pump Nozzle", corner.Transform, PrimitiveType.Cylinder, t + new Vector3(0.02f, 0.68f, 0.1f), new Vector3(0.02f, 0.06f, 0.02f), m.Pump).Transform.Rotation = Quaternion.Euler(0f, 0f, 70f);
 
-        var templates = builder.Create("Party Templates", corner.Transform);
-        templates.SetActive(false);
-        var particles = BuildPopParticles(builder, templates.Transform, m.Confetti.Color);
-        var popSound = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
-        var balloon = BuildBalloon(builder, templates.Transform, m.Balloons[0], m.String, particles, popSound);
-
-        var blowPoint = builder.Create("Blow Point", corner.Transform);
-        blowPoint.Transform.Position = t + new Vector3(-0.05f, 0.82f, 0.1f);
-        var blowerObject = builder.Create("Balloon Blower", corner.Transform);
-        var points = blowerObject.AddComponent<GivePointsActable>();
-        points.sourceName = BalloonPointsName;
-        points.pointsCount = 10;
-        var blower = blowerObject.AddComponent<BalloonBlowerActable>();
-        blower.id = BalloonBlowerId;
-        blower.balloonPrefab = balloon;
-        blower.blowPoint = blowPoint.Transform;
-        blower.blowSteps = 3;
-        blower.blowInterval = 1.2f;
-        blower.launchForce = 4f;
-        blower.launchSlope = 0.55f;
-        blower.pointsGiver = points;
-        blowerObject.AddComponent<RestoreLevelListener>();
+        var blower = BalloonPump(builder, corner.Transform, BalloonBlowerId, BalloonPropId, t + new Vector3(-0.05f, 0.82f, 0.1f), m.Balloons[0], m.String, m.Confetti.Color, catalog);
         return (blower, corner.Transform);
     }
 
-    internal static BlowingBalloon BuildBalloon(SceneBuilder builder, Transform parent, Material skin, Material stringMaterial, ParticleSystem particles, AudioClip? popSound, string id = BalloonPropId)
-    {
-        var go = builder.Create("Balloon", parent);
-        var collider = go.AddComponent<SphereCollider>();
-        collider.Radius = 0.16f;
-        collider.Center = new Vector3(0f, 0.02f, 0f);
-        Piece(builder, "Skin", go.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.3f, 0.36f, 0.3f), skin);
-        Piece(builder, "Knot", go.Transform, PrimitiveType.Sphere, new Vector3(0f, -0.17f, 0f), new Vector3(0.04f, 0.04f, 0.04f), skin);
-        Piece(builder, "String", go.Transform, PrimitiveType.Cylinder, new Vector3(0f, -0.38f, 0f), new Vector3(0.008f, 0.2f, 0.008f), stringMaterial);
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 0.05f;
-        body.UseGravity = false;
-        body.Drag = 1.2f;
-        body.AngularDrag = 2f;
-        var balloon = go.AddComponent<BlowingBalloon>();
-        balloon.id = id;
-        balloon.rigidbody = body;
-        balloon.popSound = popSound;
-        balloon.popParticlesPrefab = particles;
-        // Blown by a pump, not filled with helium: it drifts up when launched and sinks slowly back.
-        balloon.gravity = new Vector3(0f, -0.25f, 0f);
-        balloon.minLevel = 0.45f;
-
-        // The balloon swells at the nozzle; the clip's last frame reports it blown up.
-        var inflate = new AnimationClip("Balloon Inflate") { WrapMode = WrapMode.Once };
-        foreach (var axis in new[] { "x", "y", "z" })
-            inflate.SetTransformCurve("", "localScale." + axis, ProceduralClips.Smooth((0f, 0.15f), (0.7f, 1.05f), (0.9f, 1f)));
-        inflate.AddEvent(new AnimationEvent(0.9f, nameof(BlowingBalloon.BlowUp)));
-        var controller = new AnimatorController("Balloon");
-        controller.BaseLayer.AddState("Inflate", inflate);
-        go.AddComponent<Animator>().Controller = controller;
-        return balloon;
-    }
-
-    internal static ParticleSystem BuildPopParticles(SceneBuilder builder, Transform parent, Color confetti)
-    {
-        var go = builder.Create("Balloon Pop", parent);
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.PlayOnAwake = false;
-        particles.Looping = false;
-        particles.Duration = 0.1f;
-        particles.RateOverTime = 0f;
-        particles.Bursts.Add(new ParticleBurst { Time = 0f, Count = 18 });
-        particles.StartLifetime = 0.45f;
-        particles.StartSpeed = 2.2f;
-        particles.StartSize = 0.05f;
-        particles.StartColor = confetti;
-        particles.EndColor = new Color(1f, 0.9f, 0.4f, 0f);
-        particles.GravityModifier = 0.6f;
-        particles.Shape = ParticleShape.Sphere;
-        particles.ShapeRadius = 0.1f;
-        return particles;
-    }
 }
 
 /// <summary>

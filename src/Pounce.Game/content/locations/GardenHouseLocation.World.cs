@@ -154,22 +154,9 @@ public sealed partial class GardenHouseLocation
         Solid(builder, "Pond Rim West", pond.Transform, new Vector3(min.X - rim, 0f, min.Z), new Vector3(min.X, height, max.Z), rimMaterial);
         Solid(builder, "Pond Rim East", pond.Transform, new Vector3(max.X, 0f, min.Z), new Vector3(max.X + rim, height, max.Z), rimMaterial);
 
-        var water = builder.Create("Pond Water", pond.Transform);
-        water.Transform.Position = (min + max) * 0.5f;
-        water.Transform.LocalScale = max - min;
-        water.Layer = CatLayers.Water;
-        water.AddComponent<BoxCollider>().IsTrigger = true;
-        water.IsStatic = true;
-        var surface = builder.Create("Pond Surface", water.Transform);
-        surface.Transform.LocalPosition = new Vector3(0f, 0.49f, 0f);
-        surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
-        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        surface.AddComponent<MeshRenderer>().SharedMaterial = m.Water;
         var templates = builder.Create("Water Templates");
         templates.SetActive(false);
-        var data = water.AddComponent<WaterData>();
-        data.waterDrag = 2.5f;
-        data.ripplesEffect = ApartmentWater.BuildRipples(builder, templates.Transform);
+        WaterVolume(builder, pond.Transform, "Pond Water", PondWater, m.Water, drag: 2.5f, Ripples(builder, templates.Transform), surfaceName: "Pond Surface", surfaceShadow: true);
         foreach (var (x, z, r) in new[] { (3.4f, -6.0f, 0.32f), (5.3f, -7.1f, 0.26f), (4.6f, -5.7f, 0.2f) })
         {
             var pad = Piece(builder, "Lily Pad", pond.Transform, PrimitiveType.Cylinder, new Vector3(x, max.Y + 0.005f, z), new Vector3(r, 0.004f, r), m.Lily);

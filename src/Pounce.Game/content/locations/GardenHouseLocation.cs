@@ -62,7 +62,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         GardenHouseCombos.Highlight(combos);
         BuildInteractions(builder);
         BlobShadows(builder, props);
-        ApartmentStartZone.Build(builder, StartZoneCenter);
+        StartZone(builder, StartZoneCenter);
 
         Navigation(builder, IndoorLayers);
         var config = LocationConfig(builder, SpawnPosition, 180f, new Vector3(-0.9f, 0f, 0f), new Vector3(0.9f, 0f, 0.3f), new Vector3(-1.8f, 0f, 0.3f));

@@ -1,4 +1,3 @@
-using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
@@ -172,28 +171,7 @@ public static class GardenHousePlay
             flag.Transform.Rotation = Quaternion.Euler(0f, 0f, 45f);
         }
 
-        var templates = builder.Create("Party Templates", party.Transform);
-        templates.SetActive(false);
-        var particles = ApartmentPlay.BuildPopParticles(builder, templates.Transform, new Color(0.6f, 1f, 0.7f));
-        var popSound = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
-        var balloon = ApartmentPlay.BuildBalloon(builder, templates.Transform, m.Balloons[0], m.String, particles, popSound, BalloonPropId);
-
-        var blowPoint = builder.Create("Blow Point", party.Transform);
-        blowPoint.Transform.Position = t + new Vector3(-0.55f, top + 0.35f, -0.42f);
-        var blowerObject = builder.Create("Balloon Blower", party.Transform);
-        var points = blowerObject.AddComponent<GivePointsActable>();
-        points.sourceName = ApartmentPlay.BalloonPointsName;
-        points.pointsCount = 10;
-        var blower = blowerObject.AddComponent<BalloonBlowerActable>();
-        blower.id = BalloonBlowerId;
-        blower.balloonPrefab = balloon;
-        blower.blowPoint = blowPoint.Transform;
-        blower.blowSteps = 3;
-        blower.blowInterval = 1.2f;
-        blower.launchForce = 4f;
-        blower.launchSlope = 0.55f;
-        blower.pointsGiver = points;
-        blowerObject.AddComponent<RestoreLevelListener>();
+        var blower = BalloonPump(builder, party.Transform, BalloonBlowerId, BalloonPropId, t + new Vector3(-0.55f, top + 0.35f, -0.42f), m.Balloons[0], m.String, new Color(0.6f, 1f, 0.7f), catalog);
 
         // The cat landing on the table sets the pump off, once a level.
         var zone = builder.Create("Party Table Zone", party.Transform);

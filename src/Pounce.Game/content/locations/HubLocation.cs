@@ -315,8 +315,8 @@ public sealed partial class HubLocation : ISceneDefinition
 
         var templates = builder.Create("Water Templates");
         templates.SetActive(false);
-        var ripples = ApartmentWater.BuildRipples(builder, templates.Transform);
-        ApartmentWater.Volume(builder, root.Transform, "Fountain Water", PoolWater, m.Water, drag: 2.5f, ripples);
+        var ripples = Ripples(builder, templates.Transform);
+        WaterVolume(builder, root.Transform, "Fountain Water", PoolWater, m.Water, drag: 2.5f, ripples);
         // A round sheet over the square volume, so the pool looks round inside the rim.
         var sheet = Piece(builder, "Fountain Water Sheet", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, PoolWater.Max.Y, 0f),
             new Vector3(FountainInner * 2f + 0.1f, 0.005f, FountainInner * 2f + 0.1f), m.Water);

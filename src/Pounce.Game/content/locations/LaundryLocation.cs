@@ -77,7 +77,7 @@ public sealed partial class LaundryLocation : ISceneDefinition
         LaundryCombos.Highlight(combos);
         BuildInteractions(builder);
         BlobShadows(builder, props);
-        ApartmentStartZone.Build(builder, StartZoneCenter);
+        StartZone(builder, StartZoneCenter);
         var story = LaundryStory.Build(builder, EngineRuntime.Current?.Content);
 
         Navigation(builder, IndoorLayers);

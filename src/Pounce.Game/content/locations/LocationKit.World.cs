@@ -214,4 +214,66 @@ internal static partial class LocationKit
         go.AddComponent<RestoreLevelListener>();
         return crashable;
     }
+
+    /// <summary>Soft rings spreading on the surface where something floats.</summary>
+    public static ParticleSystem Ripples(SceneBuilder builder, Transform parent)
+    {
+        var go = builder.Create("Ripples", parent);
+        var fx = go.AddComponent<ParticleSystem>();
+        fx.PlayOnAwake = false;
+        fx.Looping = true;
+        fx.Shape = ParticleShape.Point;
+        fx.StartSpeed = 0f;
+        fx.StartLifetime = 1.4f;
+        fx.StartSize = 0.12f;
+        fx.EndSizeFactor = 4f;
+        fx.RateOverTime = 5f;
+        fx.MaxParticles = 24;
+        fx.StartColor = new Color(0.95f, 0.98f, 1f, 0.95f);
+        fx.EndColor = new Color(0.9f, 0.97f, 1f, 0f);
+        fx.Texture = RingTexture(32);
+        return fx;
+    }
+
+    /// <summary>
+    /// A volume of water from <paramref name="box"/>'s min to max on the water layer, so the cat swims and the
+    /// camera dips under, with its drag and <paramref name="ripples"/>; only its surface is drawn, a thin sheet at the top.
+    /// </summary>
+    public static GameObject WaterVolume(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, Material surfaceMaterial, float drag, ParticleSystem ripples,
+        string? surfaceName = null, bool surfaceShadow = false)
+    {
+        var go = builder.Create(name, parent);
+        go.Transform.Position = (box.Min + box.Max) * 0.5f;
+        go.Transform.LocalScale = box.Max - box.Min;
+        go.Layer = CatLayers.Water;
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        go.IsStatic = true;
+        var data = go.AddComponent<WaterData>();
+        data.waterDrag = drag;
+        data.ripplesEffect = ripples;
+        var surface = builder.Create(surfaceName ?? name + " Surface", go.Transform);
+        surface.Transform.LocalPosition = new Vector3(0f, 0.49f, 0f);
+        surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
+        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        var r = surface.AddComponent<MeshRenderer>();
+        r.SharedMaterial = surfaceMaterial;
+        if (!surfaceShadow) r.ShadowCastingMode = ShadowCastingMode.Off;
+        return go;
+    }
+
+    public static Texture2D RingTexture(int size)
+    {
+        var t = new Texture2D(size, size, "Ripple Ring");
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp(1f - MathF.Abs(d - 0.8f) / 0.15f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return t;
+    }
 }
