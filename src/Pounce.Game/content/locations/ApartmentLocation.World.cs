@@ -1,7 +1,6 @@
 using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
-using Pounce.Game.Characters;
 using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
@@ -63,26 +62,10 @@ public sealed partial class ApartmentLocation
     private static void BuildWorldPieces(SceneBuilder builder, Transform props, PropSounds sounds)
     {
         var m = new WorldMaterials();
-        // A burst of shards settles far sooner when they only meet the room and the cat.
-        Physics.IgnoreLayerCollision(CatLayers.Debris, CatLayers.Debris);
-        var templates = builder.Create("Debris Templates");
-        templates.SetActive(false);
-        var debrisByLook = new Dictionary<(Mesh, Material, float), Debrises>();
-        for (var i = 0; i < props.ChildCount; i++)
+        var loose = Enumerable.Range(0, props.ChildCount).Select(i => props.GetChild(i).GameObject).ToArray();
+        AddShards(builder, loose.Select(go => go.GetComponent<Crashable>()).OfType<Crashable>(), sounds);
+        foreach (var go in loose)
         {
-            var go = props.GetChild(i).GameObject;
-            if (go.GetComponent<Crashable>() is { } crashable)
-            {
-                var mesh = go.GetComponent<MeshFilter>()!.SharedMesh!;
-                var material = go.GetComponent<MeshRenderer>()!.SharedMaterial!;
-                var mass = go.GetComponent<Rigidbody>()!.Mass;
-                if (!debrisByLook.TryGetValue((mesh, material, mass), out var template))
-                {
-                    template = Shards(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
-                    debrisByLook.Add((mesh, material, mass), template);
-                }
-                crashable.debrisesTemplate = template;
-            }
             if (go.Name == "apartment_book_stack") go.AddComponent<ForceSleepRigidbody>();
             if (go.Name == "apartment_picture_frame") AddFrameGlass(builder, go, m);
         }

@@ -1,6 +1,5 @@
 using GameLogic.World;
 using Pounce.Engine;
-using Pounce.Game.Characters;
 using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
@@ -34,24 +33,8 @@ public sealed partial class GardenHouseLocation
     private static void BuildWorldPieces(SceneBuilder builder, Transform props, PropSounds sounds)
     {
         var m = new WorldMaterials();
-        Physics.IgnoreLayerCollision(CatLayers.Debris, CatLayers.Debris);
-        var templates = builder.Create("Debris Templates");
-        templates.SetActive(false);
-        var debrisByLook = new Dictionary<(Mesh, Material, float), Debrises>();
         // Every breakable so far, the combos' too; the sliceable built below brings its own pieces.
-        foreach (var crashable in props.GameObject.GetComponentsInChildren<Crashable>(true))
-        {
-            var go = crashable.GameObject;
-            var mesh = go.GetComponent<MeshFilter>()!.SharedMesh!;
-            var material = go.GetComponent<MeshRenderer>()!.SharedMaterial!;
-            var mass = go.GetComponent<Rigidbody>()!.Mass;
-            if (!debrisByLook.TryGetValue((mesh, material, mass), out var template))
-            {
-                template = Shards(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
-                debrisByLook.Add((mesh, material, mass), template);
-            }
-            crashable.debrisesTemplate = template;
-        }
+        AddShards(builder, props.GameObject.GetComponentsInChildren<Crashable>(true), sounds);
         if (props.Find("garden_house_book_stack") is { } books) books.GameObject.AddComponent<ForceSleepRigidbody>();
 
         var world = builder.Create("World Pieces", props);
@@ -107,38 +90,8 @@ public sealed partial class GardenHouseLocation
         Collision(builder, t, new Vector3(0f, 0.42f, 0f), new Vector3(0.5f, 0.84f, 0.5f));
         var flames = new List<ParticleSystem>();
         foreach (var (x, z) in new[] { (-0.1f, 0f), (0.1f, 0.05f), (0f, -0.1f) })
-        {
-            var fx = builder.Create("Flame", t);
-            fx.Transform.LocalPosition = new Vector3(x, 0.82f, z);
-            fx.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
-            var flame = fx.AddComponent<ParticleSystem>();
-            flame.Shape = ParticleShape.Cone;
-            flame.ShapeRadius = 0.06f;
-            flame.ConeAngle = 8f;
-            flame.StartSpeed = 0.35f;
-            flame.StartLifetime = 0.35f;
-            flame.StartSize = 0.08f;
-            flame.EndSizeFactor = 0.3f;
-            flame.RateOverTime = 90f;
-            flame.MaxParticles = 80;
-            flame.StartColor = new Color(1f, 0.85f, 0.3f, 1f);
-            flame.EndColor = new Color(1f, 0.3f, 0.05f, 0.2f);
-            flames.Add(flame);
-        }
-        var catalog = EngineRuntime.Current?.Content;
-        var sizzle = bbq.AddComponent<AudioSource>();
-        sizzle.Clip = catalog is not null && catalog.Contains("sounds/sizzle") ? catalog.Load<AudioClip>("sounds/sizzle") : null;
-        sizzle.Loop = true;
-        sizzle.PlayOnAwake = sizzle.Clip is not null;
-        sizzle.Volume = 0.35f;
-        sizzle.SpatialBlend = 1f;
-        sizzle.MaxDistance = 6f;
-        var zone = builder.Create("Grill Zone", t);
-        zone.Transform.LocalPosition = new Vector3(0f, 1.0f, 0f);
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(0.6f, 0.3f, 0.6f);
-        zone.AddComponent<Grill>().particles = flames.ToArray();
+            flames.Add(Flame(builder, t, "Flame", new Vector3(x, 0.82f, z), radius: 0.06f, speed: 0.35f, lifetime: 0.35f, size: 0.08f, rate: 90f, max: 80));
+        Grill(builder, bbq, EngineRuntime.Current?.Content, "Grill Zone", new Vector3(0f, 1.0f, 0f), new Vector3(0.6f, 0.3f, 0.6f), [.. flames]);
     }
 
     /// <summary>A pond in a ring of stones with lily pads: a water volume the cat swims in and things float on.</summary>
