@@ -262,34 +262,9 @@ public static class ApartmentPlay
         hull.Convex = true;
         Piece(builder, "Lid", vacuum.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.082f, 0f), new Vector3(0.3f, 0.004f, 0.3f), m.VacuumTop);
         Piece(builder, "Sensor", vacuum.Transform, PrimitiveType.Cube, new Vector3(0f, 0.085f, 0.13f), new Vector3(0.08f, 0.012f, 0.03f), m.VacuumLight);
-        // A kinematic body the agent drives: props in its way are pushed, and whatever rides on it as its child goes along once.
-        var vacuumBody = vacuum.AddComponent<Rigidbody>();
-        vacuumBody.IsKinematic = true;
-        vacuumBody.UseGravity = false;
-        var agent = vacuum.AddComponent<NavMeshAgent>();
-        agent.Speed = 0.7f;
-        agent.AngularSpeed = 240f;
-        agent.Acceleration = 3f;
-        agent.StoppingDistance = 0.15f;
-        agent.Radius = 0.18f;
-        agent.Enabled = false;
-        var mover = vacuum.AddComponent<MoveByPointsActable>();
-        mover.id = RobotVacuumId;
-        mover.agent = agent;
-        mover.pointsGroupIndex = routeGroup;
-        mover.movePointsIndexes = [.. Enumerable.Range(0, VacuumRoute.Length), 0];
-        vacuum.AddComponent<RestoreLevelTransform>();
-        vacuum.AddComponent<RestoreLevelListener>();
-
-        var zone = builder.Create("Riding Zone", vacuum.Transform);
-        zone.Transform.LocalPosition = new Vector3(0f, 0.19f, 0f);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.34f, 0.2f, 0.34f);
-        box.IsTrigger = true;
-        var receiver = zone.AddComponent<TriggerReceiver>();
-        var catcher = zone.AddComponent<TransformCatcher>();
-        catcher.triggerReceiver = receiver;
-        zone.AddComponent<RestoreLevelListener>();
+        // Whatever rides on it as its child goes along once.
+        var mover = PointsDriver(vacuum, RobotVacuumId, routeGroup, [.. Enumerable.Range(0, VacuumRoute.Length), 0], speed: 0.7f, angularSpeed: 240f, acceleration: 3f, stoppingDistance: 0.15f, radius: 0.18f);
+        RidingZone(builder, vacuum.Transform, new Vector3(0f, 0.19f, 0f), new Vector3(0.34f, 0.2f, 0.34f));
 
         var mouse = Piece(builder, "Toy Mouse", parent, PrimitiveType.Sphere, VacuumDock + new Vector3(0f, 0.14f, 0f), new Vector3(0.1f, 0.07f, 0.16f), m.ToyMouse);
         mouse.AddComponent<BoxCollider>();
@@ -332,16 +307,7 @@ public static class ApartmentPlay
         engine.AddComponent<RestoreLevelListener>();
 
         // The cat coming up to the table sets the train off; once it runs, it runs until the level is restored.
-        var start = builder.Create("Toy Train Start Zone", track.Transform);
-        start.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        var zone = start.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(3.4f, 0.6f, 2.4f);
-        zone.IsTrigger = true;
-        var receiver = start.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var acting = start.AddComponent<ActableTriggerReceiver>();
-        acting.triggerReceiver = receiver;
-        acting.actable = mover;
+        ActingZone(builder, track.Transform, "Toy Train Start Zone", Around(track.Transform.Position + new Vector3(0f, 0.3f, 0f), new Vector3(3.4f, 0.6f, 2.4f)), mover);
     }
 
     /// <summary>The control points of an oval of four Bezier curves about the origin.</summary>

@@ -295,12 +295,7 @@ public static partial class ApartmentStories
         // Nothing happens until the cat comes to the bookshelf; then the case on top is worth a look.
         var area = Zone(builder, s, "Bookshelf Area", BookshelfArea, armed: false);
         var arrive = Look(builder, s, BookshelfStep, area, (BookshelfArea.Min + BookshelfArea.Max) * 0.5f, -1f);
-        var look = Step<OpenCaseStep>(builder, s, LookCaseStep);
-        look.triggerObserver = observer;
-        look.triggerReceiver = caseZone;
-        var lookTime = Step<WaitTimeStep>(builder, s, "Case Time");
-        lookTime.waitTime = 4f;
-        look.waitTimeStep = lookTime;
+        var look = LookAtIt(builder, s, LookCaseStep, observer, caseZone, "Case Time", 4f);
 
         var open = Step<OpenShedStep>(builder, s, OpenClosetStep);
         open.shedInteractionId = StorageClosetId;
@@ -309,15 +304,7 @@ public static partial class ApartmentStories
         unlock.isEnabled = true;
         open.enableShedStep = unlock;
 
-        var showKey = ShowStep(builder, s, KeyShowsStep, key.GameObject, active: true);
-        var grab = Step<GettingKeyStep>(builder, s, GrabKeyStep);
-        grab.keyPickupable = key;
-        grab.lockerStep = Dialog(builder, s, "Key Dialog", KeyDialog, pausing: false, showTime: 0f);
-
-        var reach = Step<ComeToDoorStep>(builder, s, ReachDoorStep);
-        reach.dooReceiver = doorZone;
-        var opens = Step<ActableStep>(builder, s, DoorOpensStep);
-        opens.actableId = BalconyDoorActableId;
+        var (showKey, grab, reach, opens) = KeyOpensTheDoor(builder, s, new KeyToTheDoor(KeyShowsStep, GrabKeyStep, KeyDialog, ReachDoorStep, DoorOpensStep, BalconyDoorActableId), key, doorZone);
         var done = Message(builder, s, FreshAirStep, BalconyMessage);
 
         story.stepSequence = [hideKey, lockCloset, arrive, look, open, showKey, grab, reach, opens, done];

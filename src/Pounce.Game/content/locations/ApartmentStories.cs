@@ -187,10 +187,7 @@ public static partial class ApartmentStories
         var both = Together(lamp, null, on, ShowMessage(lamp, ApartmentLocation.LightsOnMessage));
 
         // The seat's top, where a cat lands when it jumps onto the sofa.
-        var seat = Zone(builder, parent, "Sofa Seat Zone", (new Vector3(-6.4f, 0.45f, 4.75f), new Vector3(-3.6f, 0.95f, 5.5f)));
-        var receiver = seat.GameObject.AddComponent<ActableTriggerReceiver>();
-        receiver.triggerReceiver = seat;
-        receiver.actable = both;
+        ActingZone(builder, parent, "Sofa Seat Zone", (new Vector3(-6.4f, 0.45f, 4.75f), new Vector3(-3.6f, 0.95f, 5.5f)), both);
     }
 
     /// <summary>A glass hob on the kitchen counter with two lit burners that sizzle; the cat standing on it puts them out.</summary>

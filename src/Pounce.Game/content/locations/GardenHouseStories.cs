@@ -195,20 +195,8 @@ public static class GardenHouseStories
         // Nothing happens until the cat comes up on the deck by the back door; then the key board is worth a look.
         var area = Zone(builder, s, "Back Door Area", BackDoorArea, armed: false);
         var arrive = Look(builder, s, BackDoorStep, area, (BackDoorArea.Min + BackDoorArea.Max) * 0.5f, -1f);
-        var look = Step<OpenCaseStep>(builder, s, LookHookStep);
-        look.triggerObserver = observer;
-        look.triggerReceiver = hookZone;
-        var lookTime = Step<WaitTimeStep>(builder, s, "Hook Time");
-        lookTime.waitTime = 3f;
-        look.waitTimeStep = lookTime;
-        var showKey = ShowStep(builder, s, KeyShowsStep, key.GameObject, active: true);
-        var grab = Step<GettingKeyStep>(builder, s, GrabKeyStep);
-        grab.keyPickupable = key;
-        grab.lockerStep = Dialog(builder, s, "Key Dialog", KeyDialog, pausing: false, showTime: 0f);
-        var reach = Step<ComeToDoorStep>(builder, s, ReachShedStep);
-        reach.dooReceiver = doorZone;
-        var opens = Step<ActableStep>(builder, s, ShedOpensStep);
-        opens.actableId = ShedDoorActableId;
+        var look = LookAtIt(builder, s, LookHookStep, observer, hookZone, "Hook Time", 3f);
+        var (showKey, grab, reach, opens) = KeyOpensTheDoor(builder, s, new KeyToTheDoor(KeyShowsStep, GrabKeyStep, KeyDialog, ReachShedStep, ShedOpensStep, ShedDoorActableId), key, doorZone);
         var done = Message(builder, s, "Shed Message", OpenMessage);
 
         story.stepSequence = [hideKey, arrive, look, showKey, grab, reach, opens, done];

@@ -49,10 +49,10 @@ public static class LaundryPlay
         Collectibles(builder, root.Transform, RegularSpots, OneOffSpots);
         var north = BuildCart(builder, root.Transform, m, location, CartNorthId, "Cart North", CartNorthRoute);
         var east = BuildCart(builder, root.Transform, m, location, CartEastId, "Cart East", CartEastRoute);
-        StartZone(builder, root.Transform, "Machines Aisle Zone", new Vector3(-7f, 0f, 2.5f), new Vector3(3.6f, 1.2f, 5.1f), north);
-        StartZone(builder, root.Transform, "Counter Aisle Zone", new Vector3(0.3f, 0f, -3.8f), new Vector3(3.9f, 1.2f, 1.2f), east);
+        ActingZone(builder, root.Transform, "Machines Aisle Zone", (new Vector3(-7f, 0f, 2.5f), new Vector3(3.6f, 1.2f, 5.1f)), north);
+        ActingZone(builder, root.Transform, "Counter Aisle Zone", (new Vector3(0.3f, 0f, -3.8f), new Vector3(3.9f, 1.2f, 1.2f)), east);
         var rail = BuildHangerRail(builder, root.Transform, m);
-        StartZone(builder, root.Transform, "Counter Rail Zone", new Vector3(-0.2f, 0f, -3.85f), new Vector3(3.9f, 1.6f, -2.6f), rail);
+        ActingZone(builder, root.Transform, "Counter Rail Zone", (new Vector3(-0.2f, 0f, -3.85f), new Vector3(3.9f, 1.6f, -2.6f)), rail);
     }
 
     // --- collectibles ---------------------------------------------------------------------------------
@@ -102,47 +102,9 @@ public static class LaundryPlay
         var box = cart.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.4f, 0f);
         box.Size = new Vector3(0.5f, 0.64f, 0.7f);
-        var body = cart.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var agent = cart.AddComponent<NavMeshAgent>();
-        agent.Speed = 0.6f;
-        agent.AngularSpeed = 180f;
-        agent.Acceleration = 2.5f;
-        agent.StoppingDistance = 0.2f;
-        agent.Radius = 0.35f;
-        agent.Enabled = false;
-        var mover = cart.AddComponent<MoveByPointsActable>();
-        mover.id = id;
-        mover.agent = agent;
-        mover.pointsGroupIndex = routeGroup;
-        mover.movePointsIndexes = [.. Enumerable.Range(0, route.Length)];
-        cart.AddComponent<RestoreLevelTransform>();
-        cart.AddComponent<RestoreLevelListener>();
-
-        var zone = builder.Create("Riding Zone", t);
-        zone.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
-        var ride = zone.AddComponent<BoxCollider>();
-        ride.Size = new Vector3(0.48f, 0.3f, 0.66f);
-        ride.IsTrigger = true;
-        var receiver = zone.AddComponent<TriggerReceiver>();
-        zone.AddComponent<TransformCatcher>().triggerReceiver = receiver;
-        zone.AddComponent<RestoreLevelListener>();
+        var mover = PointsDriver(cart, id, routeGroup, [.. Enumerable.Range(0, route.Length)], speed: 0.6f, angularSpeed: 180f, acceleration: 2.5f, stoppingDistance: 0.2f, radius: 0.35f);
+        RidingZone(builder, t, new Vector3(0f, 0.85f, 0f), new Vector3(0.48f, 0.3f, 0.66f));
         return mover;
-    }
-
-    private static void StartZone(SceneBuilder builder, Transform parent, string name, Vector3 min, Vector3 max, ActableBase actable)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.Position = (min + max) * 0.5f;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = max - min;
-        box.IsTrigger = true;
-        var receiver = go.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var acting = go.AddComponent<ActableTriggerReceiver>();
-        acting.triggerReceiver = receiver;
-        acting.actable = actable;
     }
 
     // --- the rail of hangers ------------------------------------------------------------------------

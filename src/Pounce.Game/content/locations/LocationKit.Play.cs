@@ -95,4 +95,44 @@ internal static partial class LocationKit
         particles.ShapeRadius = 0.1f;
         return particles;
     }
+
+    /// <summary>
+    /// Makes <paramref name="go"/> a thing that, acted by <paramref name="id"/>, drives round the points <paramref name="indexes"/>
+    /// of the location's group <paramref name="group"/> on its agent: a kinematic body, so that props in its way are pushed;
+    /// a restore brings it back to where it stood.
+    /// </summary>
+    public static MoveByPointsActable PointsDriver(GameObject go, string id, int group, int[] indexes, float speed, float angularSpeed, float acceleration, float stoppingDistance, float radius)
+    {
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Speed = speed;
+        agent.AngularSpeed = angularSpeed;
+        agent.Acceleration = acceleration;
+        agent.StoppingDistance = stoppingDistance;
+        agent.Radius = radius;
+        agent.Enabled = false;
+        var mover = go.AddComponent<MoveByPointsActable>();
+        mover.id = id;
+        mover.agent = agent;
+        mover.pointsGroupIndex = group;
+        mover.movePointsIndexes = indexes;
+        go.AddComponent<RestoreLevelTransform>();
+        go.AddComponent<RestoreLevelListener>();
+        return mover;
+    }
+
+    /// <summary>The zone on top of a driving thing: whatever lands in it becomes its child and rides along.</summary>
+    public static void RidingZone(SceneBuilder builder, Transform driver, Vector3 localPosition, Vector3 size)
+    {
+        var zone = builder.Create("Riding Zone", driver);
+        zone.Transform.LocalPosition = localPosition;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        var receiver = zone.AddComponent<TriggerReceiver>();
+        zone.AddComponent<TransformCatcher>().triggerReceiver = receiver;
+        zone.AddComponent<RestoreLevelListener>();
+    }
 }

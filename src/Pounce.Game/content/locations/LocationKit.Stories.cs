@@ -45,6 +45,19 @@ internal static partial class LocationKit
         return receiver;
     }
 
+    /// <summary>A zone of <paramref name="box"/> that acts <paramref name="actable"/> whenever the cat walks or lands in it.</summary>
+    public static ActableTriggerReceiver ActingZone(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, ActableBase actable)
+    {
+        var zone = Zone(builder, parent, name, box);
+        var acting = zone.GameObject.AddComponent<ActableTriggerReceiver>();
+        acting.triggerReceiver = zone;
+        acting.actable = actable;
+        return acting;
+    }
+
+    /// <summary>The box of <paramref name="size"/> round <paramref name="center"/>.</summary>
+    public static (Vector3 Min, Vector3 Max) Around(Vector3 center, Vector3 size) => (center - size * 0.5f, center + size * 0.5f);
+
     public static TriggerObserverStep Look(SceneBuilder builder, Transform story, string name, TriggerReceiver zone, Vector3 at, float anglePart)
     {
         var observer = builder.Create(name + " Target", zone.Transform).AddComponent<TriggerObserver>();
@@ -183,6 +196,38 @@ internal static partial class LocationKit
         observer.actable = actable;
         observer.Enabled = false;
         return (observer, zone);
+    }
+
+    // --- the key to a door ------------------------------------------------------------------------------
+
+    /// <summary>A look at what <paramref name="observer"/> watches from <paramref name="zone"/>, held for <paramref name="seconds"/> (the step <paramref name="waitName"/>).</summary>
+    public static OpenCaseStep LookAtIt(SceneBuilder builder, Transform story, string name, ActableTriggerObserver observer, TriggerReceiver zone, string waitName, float seconds)
+    {
+        var look = Step<OpenCaseStep>(builder, story, name);
+        look.triggerObserver = observer;
+        look.triggerReceiver = zone;
+        var wait = Step<WaitTimeStep>(builder, story, waitName);
+        wait.waitTime = seconds;
+        look.waitTimeStep = wait;
+        return look;
+    }
+
+    /// <summary>What a door story calls its key's steps, the key's dialog and the door it opens.</summary>
+    public sealed record KeyToTheDoor(string KeyShowsStep, string GrabKeyStep, string KeyDialog, string ReachDoorStep, string DoorOpensStep, string DoorActableId);
+
+    /// <summary>The key turns up, the cat grabs it, carries it to the door's zone <paramref name="doorZone"/>, and the door opens.</summary>
+    public static (SetActiveObjectStep ShowKey, GettingKeyStep Grab, ComeToDoorStep Reach, ActableStep Opens) KeyOpensTheDoor(SceneBuilder builder, Transform story,
+        KeyToTheDoor door, TriggerPickupable key, TriggerReceiver doorZone)
+    {
+        var showKey = ShowStep(builder, story, door.KeyShowsStep, key.GameObject, active: true);
+        var grab = Step<GettingKeyStep>(builder, story, door.GrabKeyStep);
+        grab.keyPickupable = key;
+        grab.lockerStep = Dialog(builder, story, "Key Dialog", door.KeyDialog, pausing: false, showTime: 0f);
+        var reach = Step<ComeToDoorStep>(builder, story, door.ReachDoorStep);
+        reach.dooReceiver = doorZone;
+        var opens = Step<ActableStep>(builder, story, door.DoorOpensStep);
+        opens.actableId = door.DoorActableId;
+        return (showKey, grab, reach, opens);
     }
 
     // --- the dog's meal ---------------------------------------------------------------------------------
