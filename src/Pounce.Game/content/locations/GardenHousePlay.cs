@@ -174,7 +174,7 @@ public static class GardenHousePlay
         var blower = BalloonPump(builder, party.Transform, BalloonBlowerId, BalloonPropId, t + new Vector3(-0.55f, top + 0.35f, -0.42f), m.Balloons[0], m.String, new Color(0.6f, 1f, 0.7f), catalog);
 
         // The cat landing on the table sets the pump off, once a level.
-        ActingZone(builder, party.Transform, "Party Table Zone", Around(t + new Vector3(0f, top + 0.2f, 0f), new Vector3(1.1f, 0.35f, 1.1f)), blower);
+        ActingZone(builder, party.Transform, "Party Table Zone", Around(t + new Vector3(0f, top + 0.2f, 0f), new Vector3(1.1f, 0.35f, 1.1f)), blower, oncePerLevel: true);
     }
 }
 

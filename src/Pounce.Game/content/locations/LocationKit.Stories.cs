@@ -45,13 +45,19 @@ internal static partial class LocationKit
         return receiver;
     }
 
-    /// <summary>A zone of <paramref name="box"/> that acts <paramref name="actable"/> whenever the cat walks or lands in it.</summary>
-    public static ActableTriggerReceiver ActingZone(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, ActableBase actable)
+    /// <summary>
+    /// A zone of <paramref name="box"/> that acts <paramref name="actable"/> whenever the cat walks or lands in it
+    /// or, <paramref name="oncePerLevel"/>, the first time until the level is restored.
+    /// </summary>
+    public static ActableTriggerReceiver ActingZone(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, ActableBase actable, bool oncePerLevel = false)
     {
         var zone = Zone(builder, parent, name, box);
         var acting = zone.GameObject.AddComponent<ActableTriggerReceiver>();
         acting.triggerReceiver = zone;
         acting.actable = actable;
+        if (!oncePerLevel) return acting;
+        acting.oncePerLevel = true;
+        zone.GameObject.AddComponent<RestoreLevelListener>();
         return acting;
     }
 
