@@ -155,9 +155,8 @@ public static class LaundryPlay
             carrier.AddComponent<RestoreLevelListener>();
             movers.Add(mover);
         }
-        var all = rail.AddComponent<MultiActable>();
-        all.actables = [.. movers];
-        return all;
+        // A restore stops the carriers that have not set off yet, as it puts back those that have.
+        return Together(rail, null, [.. movers]);
     }
 
     /// <summary>The control points of an oval of four Bezier quarters about the origin, starting at quarter <paramref name="start"/>.</summary>
