@@ -151,21 +151,22 @@ public sealed partial class ApartmentLocation
 
     private static Hitable BuildTelevision(SceneBuilder builder, Transform parent, WorldMaterials m, PropSounds sounds)
     {
-        // The set's front panel stands on the TV stand against the set's body; the screens lie just in front of it.
+        // The set stands loose on the TV stand: its body, the front panel and the screens just in front of it move as one.
         var tv = builder.Create("Television", parent);
-        tv.Transform.Position = new Vector3(-4.5f, 0.9f, -5.58f);
-        tv.Transform.LocalScale = new Vector3(1.4f, 0.8f, 0.04f);
-        tv.IsStatic = true;
-        tv.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        tv.AddComponent<MeshRenderer>().SharedMaterial = m.ScreenOff;
-        tv.AddComponent<BoxCollider>();
+        tv.Transform.Position = new Vector3(-4.5f, 0.9f, -5.63f);
+        Piece(builder, "TV Body", tv.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, -0.02f), new Vector3(1.4f, 0.8f, 0.1f), m.ScreenOff);
+        Piece(builder, "TV Panel", tv.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0.05f), new Vector3(1.4f, 0.8f, 0.04f), m.ScreenOff);
+        tv.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 0.8f, 0.14f);
+        var body = tv.AddComponent<Rigidbody>();
+        body.Mass = 0.8f;
+        Restorable(tv, body);
         var hitable = tv.AddComponent<Hitable>();
         hitable.id = TvId;
         hitable.onCollisionSound = sounds.Knock;
         hitable.onHitSound = sounds.BreakGlass;
-        var screenAt = new Vector3(-4.5f, 0.9f, -5.555f);
-        var working = Piece(builder, "TV Screen", parent, PrimitiveType.Cube, screenAt, new Vector3(1.28f, 0.68f, 0.01f), m.ScreenOn);
-        var broken = builder.Create("Cracked TV Screen", parent);
+        var screenAt = new Vector3(0f, 0f, 0.075f);
+        var working = Piece(builder, "TV Screen", tv.Transform, PrimitiveType.Cube, screenAt, new Vector3(1.28f, 0.68f, 0.01f), m.ScreenOn);
+        var broken = builder.Create("Cracked TV Screen", tv.Transform);
         broken.Transform.LocalPosition = screenAt;
         Piece(builder, "Dead Screen", broken.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(1.28f, 0.68f, 0.01f), m.Glass);
         AddCracks(builder, broken.Transform, m.Crack, 0.008f, 0.5f);
@@ -175,7 +176,6 @@ public sealed partial class ApartmentLocation
         view.hitable = hitable;
         view.workingScreenObject = working;
         view.brokenScreenObject = broken;
-        tv.AddComponent<RestoreLevelListener>();
         return hitable;
     }
 

@@ -184,7 +184,6 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         yield return new Block("Coffee Table", new(-5.2f, 0.32f, 2.2f), new(-3.6f, 0.4f, 3.0f), m.LightWood);
         yield return new Block("Coffee Table Base", new(-5.0f, 0, 2.4f), new(-3.8f, 0.32f, 2.8f), m.Wood);
         yield return new Block("TV Stand", new(-5.8f, 0, -5.8f), new(-3.2f, 0.5f, -5.2f), m.Wood);
-        yield return new Block("TV", new(-5.2f, 0.5f, -5.7f), new(-3.8f, 1.3f, -5.6f), m.Dark);
         yield return new Block("Bookshelf", new(-7.9f, 0, -3.0f), new(-7.4f, 1.9f, -0.8f), m.Wood, Climbable: true);
         // Long curtains at the living room's window: the cat climbs them to the curtain rail.
         yield return new Block("Curtains", new(-2.4f, 0.05f, 5.72f), new(-0.8f, 2.35f, 5.88f), m.Curtain, Climbable: true);
