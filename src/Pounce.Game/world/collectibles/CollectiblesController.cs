@@ -109,10 +109,12 @@ public sealed class CollectiblesController : Behaviour
         if (_oneOffViews.Remove(view, out var point))
         {
             var key = GetOneOffKey(point);
-            // Two placements of one spot (an old run's and a new one's) pay once.
-            if (UserDataService.IsOneOffCollected(key)) return;
-            GiveReward(view.CollectibleId);
-            MarkCollected(key);
+            // Two placements of one spot (an old run's and a new one's) pay once; the second is still gone, and said so.
+            if (!UserDataService.IsOneOffCollected(key))
+            {
+                GiveReward(view.CollectibleId);
+                MarkCollected(key);
+            }
         }
         else GiveReward(view.CollectibleId);
         Collected?.Invoke(view);
