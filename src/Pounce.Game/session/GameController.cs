@@ -11,6 +11,7 @@ using GameView.UI;
 using Localization;
 using Pounce.Engine;
 using Pounce.Multiplayer;
+using StatisticsModule;
 
 namespace GameLogic.Session;
 
@@ -146,12 +147,16 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         return false;
     }
 
-    /// <summary>Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup.</summary>
+    /// <summary>
+    /// Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup,
+    /// counted into the points received.
+    /// </summary>
     public int GivePoints(string sourceName, int pointsCount)
     {
         var points = GivePointsActable.Round(ApplyPointsMultiplier(pointsCount));
         AddScore(points);
         ShowPoints(sourceName, points);
+        PointsRecorder.RecordPoints(points);
         return points;
     }
 

@@ -2,6 +2,7 @@ using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Tests.Session;
+using StatisticsModule;
 
 namespace Pounce.Game.Tests.World;
 
@@ -133,6 +134,21 @@ public sealed class ActableTests
         give.pointsCount = 0;
         give.Act();
         Assert.Equal(25, f.Controller.Score);
+    }
+
+    [Fact]
+    public void A_points_actables_points_go_into_the_points_received_statistic()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(), [], []);
+        var recorded = new List<(string, int)>();
+        PointsRecorder.Recorded += (name, points) => recorded.Add((name, points));
+        var before = PointsRecorder.PointsReceived;
+        var give = Add<GivePointsActable>("Balloon Pump");
+        give.pointsCount = 10;
+        give.Act();
+        give.Act();
+        Assert.Equal(before + 20, PointsRecorder.PointsReceived);
+        Assert.Equal([(PointsRecorder.PointsReceivedTotal, 10), (PointsRecorder.PointsReceivedTotal, 10)], recorded);
     }
 
     [Fact]
