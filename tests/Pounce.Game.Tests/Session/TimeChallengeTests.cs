@@ -230,6 +230,28 @@ public sealed class TimeChallengeTests
     }
 
     [Fact]
+    public void Continuing_from_the_first_result_asks_the_player_to_rate_the_game_and_never_again()
+    {
+        using var host = Start();
+        var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
+        var rate = Dependencies.Load<RateViewContainer>()!.view!;
+        Controller.StartTimeChallenge(1f);
+        host.StepUntil(() => result.IsShown, "the result screen");
+        result.Continue();
+        host.Step(2);
+        Assert.True(rate.IsShown);
+        Assert.True(UserDataStorage.LoadLocalOrDefault().Progress!.IsRatePromoShowed);
+        rate.SetShown(false);
+
+        Controller.StartTimeChallenge(1f);
+        host.StepUntil(() => result.IsShown, "the second result screen");
+        result.Continue();
+        host.Step(2);
+        Assert.False(rate.IsShown);
+        Assert.DoesNotContain(host.Messages(), m => m.Contains("no rate dialog", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_coin_animation_cut_short_by_a_new_play_refreshes_the_counter_and_completes_once()
     {
         using var host = Start();
