@@ -121,7 +121,26 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void One_gem_short_the_popup_stays_says_so_and_nothing_is_bought()
+    public void A_location_bought_on_the_map_counts_its_gems_as_spent_and_reports_the_purchase_like_one_bought_on_a_tile()
+    {
+        using var host = Host();
+        Open(host, LobbyScene.Key);
+        var location = GameConfigService.GetLocationAt(2);
+        UserDataService.Data.Progress!.Currency = new CurrencyData(location.GemsToUnlock + 5, 0);
+        var map = Map();
+        map.Refresh();
+        map.OpenLocation(2);
+        var popup = Dependencies.Load<LocationViewContainer>()!.view!;
+
+        popup.Unlock();
+
+        Assert.Equal(location.GemsToUnlock, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationUnlock));
+        Assert.Contains(StatisticsModule.PurchaseAnalytics.Events, e => e.Category == StatisticsModule.PurchaseCategory.Map && e.GemsPaid == location.GemsToUnlock && e.Name == location.displayName);
+        Assert.Equal(5, UserDataStorage.LoadLocalOrDefault().Progress!.Currency!.Gems);
+    }
+
+    [Fact]
+    public void One_gem_short_the_popup_stays_the_shop_opens_at_its_gems_and_nothing_is_bought()
     {
         using var host = Host();
         Open(host, LobbyScene.Key);
@@ -139,7 +158,9 @@ public sealed class FrontEndTests
         Assert.True(popup.IsShown);
         Assert.False(UserDataService.LocationDataAt(2).IsUnlocked);
         Assert.Equal(price - 1, UserDataService.Data.Progress!.Currency!.Gems);
-        Assert.Equal("Not enough gems.", OkDialog().Text);
+        var shop = Dependencies.Load<ShopViewContainer>()!.view!;
+        Assert.True(shop.IsShown);
+        Assert.Equal(ShopSection.Gems, shop.Section);
 
         // A wallet change reaches the price even while the popup is hidden.
         popup.SetShown(false);
