@@ -280,6 +280,41 @@ public sealed class FrontEndTests
         Assert.False(EncryptedPrefs.GetBool(LobbyView.IsEverPlayedKey));
     }
 
+    [Fact]
+    public void Home_more_games_opens_the_next_game_and_counts_the_click_and_account_says_on_screen_that_it_comes_later()
+    {
+        using var host = Host();
+        Open(host, LobbyScene.Key);
+        GameConfigService.GetCrossPromoConfig()!.android.games =
+            [new CrossPromoGame { gameName = "Pounce Two", imageURL = "http://127.0.0.1:9/none.png", storeURL = "https://pounce.example.com/store" }];
+        View<LobbyView>().buttons[0]!.OnClick.Invoke();
+        host.StepUntil(() => ActiveScene(host) == HomeScene.Key, "home loaded");
+        host.Step(2);
+        Accept();
+
+        var home = View<HomeView>();
+        Assert.True(home.buttons[4]!.GameObject.ActiveSelf);
+        home.buttons[4]!.OnClick.Invoke();
+        var promo = Dependencies.Load<CrossPromoViewContainer>()!.view!;
+        Assert.True(promo.IsShown);
+        Assert.Equal("Pounce Two", promo.Game!.gameName);
+        Assert.Equal(1, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.SocialClickRecorder.ClickedMoreGames));
+        promo.SetShown(false);
+
+        home.buttons[3]!.OnClick.Invoke();
+        Assert.True(OkDialog().IsShown);
+        Assert.Equal(HomeView.AccountsLaterText, OkDialog().Text);
+    }
+
+    [Fact]
+    public void With_no_other_games_configured_home_has_no_more_games_button()
+    {
+        using var host = Host();
+        Open(host, HomeScene.Key);
+        Assert.False(CrossPromoView.HasGames);
+        Assert.False(View<HomeView>().buttons[4]!.GameObject.ActiveSelf);
+    }
+
     // --- consent ------------------------------------------------------------------------------------
 
     [Theory]
