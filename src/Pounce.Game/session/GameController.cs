@@ -85,10 +85,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public void UpdateActionButton()
     {
         var sprite = TryGetAvailableInteractable() ?? TryGetNearEnterLocation();
-        if (Dependencies.ExistsUnique<MobileInputController>())
+        if (MobileInputController.Live is { } touch)
         {
             HudActionPrompt()?.Hide();
-            if (Dependencies.Load<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
             if (sprite is not null)
             {
                 if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;

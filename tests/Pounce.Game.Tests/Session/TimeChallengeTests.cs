@@ -252,6 +252,22 @@ public sealed class TimeChallengeTests
     }
 
     [Fact]
+    public void With_the_touch_controls_the_countdown_hides_them_and_the_start_gives_the_stick_jump_and_attack_back()
+    {
+        using var host = Start();
+        var touch = Dependencies.Load<MobileInputController>()!;
+        host.Step(3);
+        Assert.True(touch.jumpButton!.isShown);
+
+        Controller.PrepareTimeChallenge(-1f);
+        Assert.False(touch.jumpButton.isShown);
+        Assert.False(touch.attackButton!.isShown);
+        host.StepUntil(() => Controller.IsTimeChallengeRunning, "the challenge started", 600);
+        Assert.True(touch.jumpButton.isShown);
+        Assert.True(touch.attackButton.isShown);
+    }
+
+    [Fact]
     public void A_coin_animation_cut_short_by_a_new_play_refreshes_the_counter_and_completes_once()
     {
         using var host = Start();

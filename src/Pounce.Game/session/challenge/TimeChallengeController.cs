@@ -322,14 +322,12 @@ public sealed class TimeChallengeController
     private static ResultScreenView? ResultScreen()
         => Dependencies.Load<ResultScreenViewContainer>() is { view: { } v } && v.IsAlive() ? v : null;
 
-    /// <summary>The touch controls, when the scene has them (they are loaded on touch devices only).</summary>
+    /// <summary>The scene's live touch controls, when it has them: all hidden while play waits, the stick, jump and attack back for play.</summary>
     private static void SetTouchControls(bool enabled)
     {
-        if (!Dependencies.ExistsUnique<GameLogic.Character.MobileInputController>()) return;
-        var touch = Dependencies.Get<GameLogic.Character.MobileInputController>();
-        if (!touch.IsAlive()) return;
-        touch!.Enabled = enabled;
-        if (!enabled) touch.SetActionButtonVisible(false);
+        if (GameLogic.Character.MobileInputController.Live is not { } touch) return;
+        if (enabled) touch.ShowMainControls();
+        else touch.HideAllControls();
     }
 
     private static void HideTimer()
