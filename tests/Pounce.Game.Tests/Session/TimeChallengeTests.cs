@@ -268,6 +268,26 @@ public sealed class TimeChallengeTests
     }
 
     [Fact]
+    public void A_challenge_alone_counts_its_gold_its_star_gems_and_itself_in_the_statistics()
+    {
+        using var host = Start();
+        var location = GameConfigService.GetCurrentLocation();
+        var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
+        Controller.StartTimeChallenge(1f);
+        Controller.AddScore(location.PointsRequired1Star);
+        host.StepUntil(() => result.IsShown, "the result screen");
+
+        var gold = TimeChallengeController.GoldFor(location.PointsRequired1Star, location.PointsFor1Gold);
+        var gems = location.GemsFor1Star;
+        Assert.True(gold > 0 && gems > 0);
+        Assert.Equal(gold, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GoldReceivedFromTimeChallenge));
+        Assert.Equal(gold, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GoldReceivedFromPoints));
+        Assert.Equal(gems, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsReceivedFromTimeChallenge));
+        Assert.Equal(gems, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsReceivedFromStars));
+        Assert.Equal(1, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.TimeChallengesFinished));
+    }
+
+    [Fact]
     public void A_coin_animation_cut_short_by_a_new_play_refreshes_the_counter_and_completes_once()
     {
         using var host = Start();

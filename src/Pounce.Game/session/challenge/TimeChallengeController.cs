@@ -169,7 +169,27 @@ public sealed class TimeChallengeController
         HideTimer();
         ShowActivator();
         Finished?.Invoke(new TimeChallengeResult(score, gold, gems, stars));
+        RecordFinished(gold, gems, alone: true);
         UserDataService.Save();
+    }
+
+    /// <summary>
+    /// The statistics of a finished challenge, alone or in a room: the gold and gems it paid (alone, the gold was for
+    /// points and the gems for a star) and the challenge itself.
+    /// </summary>
+    private static void RecordFinished(int gold, int gems, bool alone)
+    {
+        if (gold >= 1)
+        {
+            StatisticsRecorder.AddGoldFromTimeChallenge(gold);
+            if (alone) StatisticsRecorder.Add(StatisticsRecorder.GoldReceivedFromPoints, gold);
+        }
+        if (gems >= 1)
+        {
+            StatisticsRecorder.AddGemsFromTimeChallenge(gems);
+            if (alone) StatisticsRecorder.Add(StatisticsRecorder.GemsReceivedFromStars, gems);
+        }
+        StatisticsRecorder.Add(StatisticsRecorder.TimeChallengesFinished, 1);
     }
 
     /// <summary>Points over the points per gold, truncated; no gold when the divisor is 0 or below.</summary>
@@ -234,10 +254,8 @@ public sealed class TimeChallengeController
                 var wallet = CurrencyView.Find();
                 if (wallet.IsAlive()) wallet!.Add(reward, refresh: true);
                 else Credit(null, reward.Amount, reward.IsGems);
-                if (reward.IsGems) StatisticsRecorder.AddGemsFromTimeChallenge(reward.Amount);
-                else StatisticsRecorder.AddGoldFromTimeChallenge(reward.Amount);
             }
-            StatisticsRecorder.Add(StatisticsRecorder.TimeChallengesFinished, 1);
+            RecordFinished(reward.IsGems ? 0 : reward.Amount, reward.IsGems ? reward.Amount : 0, alone: false);
         }
         localScore = (int)Math.Round(config.pointsMultiplier * localScore);
         var result = new TimeChallengeResult(localScore, localReward.Gold, localReward.Gems, 0);
