@@ -34,9 +34,6 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     /// <summary>The word the hit popup shows for a hit on another cat (a translation key).</summary>
     public const string PlayerHitName = "Hit";
 
-    /// <summary>A plain score label for a scene without the HUD; with the HUD its points label counts up instead.</summary>
-    public PointsLabel? pointsView;
-
     /// <summary>Configuration of the current location, set when the controller first starts.</summary>
     public LocationConfig? locationConfig;
 
@@ -371,7 +368,6 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
             client.LocalPlayer.SetCustomProperties(Pounce.Multiplayer.PropertyTable.Of(GameLogic.Multiplayer.PlayerPropertyKeys.Score, Score));
         if (Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.pointsView: { } points } && points.IsAlive())
             points.CountTo(previous, Score);
-        if (pointsView.IsAlive()) pointsView!.Show(previous, Score);
     }
 
     /// <summary>The popup of a scored hit: the translated name and the points.</summary>
