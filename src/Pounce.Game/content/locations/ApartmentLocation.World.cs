@@ -151,12 +151,14 @@ public sealed partial class ApartmentLocation
 
     private static Hitable BuildTelevision(SceneBuilder builder, Transform parent, WorldMaterials m, PropSounds sounds)
     {
-        // The set stands loose on the TV stand: its body, the front panel and the screens just in front of it move as one.
+        // The set stands loose on the TV stand, its screens just in front of it, and moves as one.
+        var size = new Vector3(1.4f, 0.8f, 0.14f);
         var tv = builder.Create("Television", parent);
         tv.Transform.Position = new Vector3(-4.5f, 0.9f, -5.63f);
-        Piece(builder, "TV Body", tv.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, -0.02f), new Vector3(1.4f, 0.8f, 0.1f), m.ScreenOff);
-        Piece(builder, "TV Panel", tv.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0.05f), new Vector3(1.4f, 0.8f, 0.04f), m.ScreenOff);
-        tv.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 0.8f, 0.14f);
+        tv.Transform.LocalScale = size;
+        tv.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        tv.AddComponent<MeshRenderer>().SharedMaterial = m.ScreenOff;
+        tv.AddComponent<BoxCollider>();
         var body = tv.AddComponent<Rigidbody>();
         body.Mass = 0.8f;
         Restorable(tv, body);
@@ -164,10 +166,12 @@ public sealed partial class ApartmentLocation
         hitable.id = TvId;
         hitable.onCollisionSound = sounds.Knock;
         hitable.onHitSound = sounds.BreakGlass;
-        var screenAt = new Vector3(0f, 0f, 0.075f);
-        var working = Piece(builder, "TV Screen", tv.Transform, PrimitiveType.Cube, screenAt, new Vector3(1.28f, 0.68f, 0.01f), m.ScreenOn);
-        var broken = builder.Create("Cracked TV Screen", tv.Transform);
-        broken.Transform.LocalPosition = screenAt;
+        // The screens' frame undoes the set's scale, so they are sized in metres.
+        var screens = builder.Create("Screens", tv.Transform);
+        screens.Transform.LocalPosition = new Vector3(0f, 0f, 0.075f / size.Z);
+        screens.Transform.LocalScale = new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z);
+        var working = Piece(builder, "TV Screen", screens.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(1.28f, 0.68f, 0.01f), m.ScreenOn);
+        var broken = builder.Create("Cracked TV Screen", screens.Transform);
         Piece(builder, "Dead Screen", broken.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(1.28f, 0.68f, 0.01f), m.Glass);
         AddCracks(builder, broken.Transform, m.Crack, 0.008f, 0.5f);
         AddTvStatic(builder, broken.Transform);
