@@ -400,7 +400,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private void ScoreProp(PropConfig prop)
     {
         // Math.Round sends halves to the even neighbour, the game's one rounding rule.
-        var points = (int)Math.Round(ApplyPointsMultiplier(prop.RewardPoints));
+        var points = CommonExtensions.RoundHalfToEven(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
         ShowPoints(prop.displayName, points);

@@ -124,6 +124,19 @@ public sealed class ActableTests
     [InlineData(-0.5f, 0)]
     public void Given_points_round_halves_to_even(float bonus, int expected) => Assert.Equal(expected, GivePointsActable.Round(bonus));
 
+    [Theory]
+    [InlineData(2.5, 2)]
+    [InlineData(3.5, 4)]
+    [InlineData(-0.5, 0)]
+    [InlineData(7.49, 7)]
+    public void Points_gold_and_ages_round_one_way_halves_to_even(double value, int expected)
+    {
+        Assert.Equal(expected, CommonUtils.CommonExtensions.RoundHalfToEven(value));
+        Assert.Equal(expected, GivePointsActable.Round((float)value));
+        Assert.Equal(expected, GameLogic.Session.InteractionRewards.Round((float)value));
+        Assert.Equal(expected, CollectiblesController.GoldAmount(1, (float)value));
+    }
+
     [Fact]
     public void A_points_actable_adds_to_the_score_and_zero_points_still_counts()
     {

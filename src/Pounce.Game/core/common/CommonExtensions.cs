@@ -10,6 +10,12 @@ public static partial class CommonExtensions
 
     public static int ToInt(this bool value) => value ? 1 : 0;
 
+    /// <summary>
+    /// The nearest whole number, a value halfway between two going to the even one (2.5 is 2, 3.5 is 4): how the game
+    /// rounds its points, scores and rewards.
+    /// </summary>
+    public static int RoundHalfToEven(double value) => (int)Math.Round(value, MidpointRounding.ToEven);
+
     public static bool ToBool(this int value) => value > 0;
 
     public static float ToFloat(this bool value) => value ? 1f : 0f;

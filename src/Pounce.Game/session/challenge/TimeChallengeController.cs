@@ -257,7 +257,7 @@ public sealed class TimeChallengeController
             }
             RecordFinished(reward.IsGems ? 0 : reward.Amount, reward.IsGems ? reward.Amount : 0, alone: false);
         }
-        localScore = (int)Math.Round(config.pointsMultiplier * localScore);
+        localScore = CommonExtensions.RoundHalfToEven(config.pointsMultiplier * localScore);
         var result = new TimeChallengeResult(localScore, localReward.Gold, localReward.Gems, 0);
         var round = _round;
         if (DelayedCall is not null) DelayedCall(SummarySeconds, () =>

@@ -142,7 +142,7 @@ public sealed class CollectiblesController : Behaviour
     }
 
     /// <summary>Gold times the coefficient, rounded to the nearest whole amount with halves to the even one.</summary>
-    public static int GoldAmount(int gold, float coefficient) => (int)Math.Round((double)gold * coefficient, MidpointRounding.ToEven);
+    public static int GoldAmount(int gold, float coefficient) => CommonExtensions.RoundHalfToEven((double)gold * coefficient);
 
     private static CurrencyView? WalletView()
         => Dependencies.ExistsUnique<CurrencyViewContainer>() && Dependencies.Load<CurrencyViewContainer>() is { view: { } view } && view.IsAlive() ? view : null;
