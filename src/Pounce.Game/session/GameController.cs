@@ -320,6 +320,10 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
             Log.Error("Location Config and loaded Scene mismatch.", this);
     }
 
+    /// <summary>The scene's <see cref="TemporaryObjectContainer"/> when it has a game controller; none without one.</summary>
+    public static Transform? TemporaryContainer
+        => Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller ? controller.TemporaryObjectContainer : null;
+
     /// <summary>Parent for debris, spawned objects and ripples; created at the scene root on first use.</summary>
     public Transform TemporaryObjectContainer
     {
