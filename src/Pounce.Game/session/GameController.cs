@@ -132,10 +132,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     /// <summary>Acts the first registered actable whose id equals <paramref name="actableId"/>; logs and does nothing when none has it.</summary>
     public bool ActById(string actableId)
     {
-        for (var i = 0; i < _actables.Count; i++)
+        if (_actables.FirstWithId(actableId, a => a.Id) is { } actable)
         {
-            var actable = _actables[i];
-            if (!actable.IsAlive() || !string.Equals(actable.Id, actableId, StringComparison.Ordinal)) continue;
             actable.Act();
             return true;
         }
