@@ -82,11 +82,7 @@ public class Intro : View
 
     private static void SetGameViewsShown(bool shown)
     {
-        if (Dependencies.ExistsUnique<CameraController>())
-        {
-            var camera = Dependencies.Load<CameraController>();
-            if (camera.IsAlive()) camera!.SetCameraActive(shown);
-        }
+        CameraController.Live?.SetCameraActive(shown);
         var hud = Dependencies.Load<HUDViewContainer>();
         if (hud.IsAlive() && hud!.view.IsAlive()) hud.view!.SetShown(shown);
         var wallet = Dependencies.Load<CurrencyViewContainer>();
