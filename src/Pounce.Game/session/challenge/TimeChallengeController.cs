@@ -146,8 +146,7 @@ public sealed class TimeChallengeController
         if (score > oldHigh) record.HighScore = score;
 
         var gold = GoldFor(score, location.PointsFor1Gold);
-        var wallet = CurrencyView.Find();
-        if (gold >= 1) Credit(wallet, gold, isGems: false);
+        if (gold >= 1) CurrencyView.Credit(gold, isGems: false, refresh: false);
         var stars = UserDataService.StarsFor(location, score);
         GoldRewarded?.Invoke();
 
@@ -156,7 +155,7 @@ public sealed class TimeChallengeController
         {
             gems = ConfigAccess.GetGemsPerStar(location)[stars - 1];
             record.StarsRewardedByGems.Add(stars - 1);
-            if (gems >= 1) Credit(wallet, gems, isGems: true);
+            if (gems >= 1) CurrencyView.Credit(gems, isGems: true, refresh: false);
             NewStarRewarded?.Invoke();
         }
         if (stars == 0 && oldStars == 0) RequestBuyCatTutorial?.Invoke();
@@ -194,20 +193,6 @@ public sealed class TimeChallengeController
 
     /// <summary>Points over the points per gold, truncated; no gold when the divisor is 0 or below.</summary>
     public static int GoldFor(int score, int pointsFor1Gold) => pointsFor1Gold > 0 ? score / pointsFor1Gold : 0;
-
-    private static void Credit(CurrencyView? wallet, int amount, bool isGems)
-    {
-        if (wallet.IsAlive())
-        {
-            if (isGems) wallet!.AddGems(amount, refresh: false);
-            else wallet!.AddGold(amount, refresh: false);
-            return;
-        }
-        // No counter in this scene: the reward still reaches the wallet.
-        var data = CurrencyView.Wallet;
-        if (isGems) data.Gems = CurrencyView.Saturated(data.Gems, amount);
-        else data.Gold = CurrencyView.Saturated(data.Gold, amount);
-    }
 
     /// <summary>
     /// Online: the summary of all players by score, this client's place reward (every client rolls the gem chances of
@@ -249,12 +234,7 @@ public sealed class TimeChallengeController
             if (!isLocal) continue;
             localScore = score;
             localReward = reward;
-            if (reward.Amount >= 1)
-            {
-                var wallet = CurrencyView.Find();
-                if (wallet.IsAlive()) wallet!.Add(reward, refresh: true);
-                else Credit(null, reward.Amount, reward.IsGems);
-            }
+            if (reward.Amount >= 1) CurrencyView.Credit(reward.Amount, reward.IsGems, refresh: true);
             RecordFinished(reward.IsGems ? 0 : reward.Amount, reward.IsGems ? reward.Amount : 0, alone: false);
         }
         localScore = CommonExtensions.RoundHalfToEven(config.pointsMultiplier * localScore);
