@@ -1,8 +1,8 @@
 using System.Collections;
 using CommonUtils;
+using DataModule;
 using DependencyInjection;
 using GameData;
-using DataModule;
 using GameLogic.Character;
 using GameLogic.Multiplayer;
 using GameLogic.Restore;

@@ -1,9 +1,9 @@
 using System.Globalization;
+using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameData;
 using GameView.UI;
-using CommonUtils;
 using Pounce.Engine;
 using StatisticsModule;
 
