@@ -262,19 +262,11 @@ public sealed partial class ApartmentLocation
         hinge.Transform.LocalPosition = new Vector3(-0.4f, 0f, -0.16f);
         Piece(builder, "Door Panel", hinge.Transform, PrimitiveType.Cube, new Vector3(0.4f, 0f, 0f), new Vector3(0.8f, 0.6f, 0.025f), m.Cupboard);
         Piece(builder, "Door Knob", hinge.Transform, PrimitiveType.Sphere, new Vector3(0.72f, 0f, -0.03f), new Vector3(0.04f, 0.04f, 0.04f), m.Brass);
-        var controller = new AnimatorController("Cupboard Door");
         var closed = new AnimationClip("Door Closed") { WrapMode = WrapMode.Once };
         closed.SetTransformCurve("", "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.1f, 0f)));
         var open = new AnimationClip("Door Open") { WrapMode = WrapMode.Once };
         open.SetTransformCurve("", "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.5f, 105f), (0.6f, 100f)));
-        controller.BaseLayer.AddState(AnimationActable.EmptyStateName, closed);
-        controller.BaseLayer.AddState("Act", open);
-        var animator = hinge.AddComponent<Animator>();
-        animator.Controller = controller;
-        var actable = hinge.AddComponent<AnimationActable>();
-        actable.id = CupboardDoorId;
-        actable.actAnimator = animator;
-        hinge.AddComponent<RestoreLevelListener>();
+        Acting<AnimationActable>(hinge, "Cupboard Door", closed, open, CupboardDoorId);
     }
 
     /// <summary>The cat's litter tray in the bathroom with litter kicked all round it: a mess that a clean sweeps away.</summary>
@@ -291,7 +283,6 @@ public sealed partial class ApartmentLocation
             var (x, z, s) = spots[i];
             Piece(builder, "Litter " + i, mess.Transform, PrimitiveType.Cylinder, new Vector3(x, 0.005f, z), new Vector3(s, 0.004f, s * 0.8f), m.Litter);
         }
-        var controller = new AnimatorController("Litter Tray");
         var messy = new AnimationClip("Litter Spilled") { WrapMode = WrapMode.Once };
         messy.SetTransformCurve("Spilled Litter", "localScale.x", ProceduralClips.Smooth((0f, 1f), (0.1f, 1f)));
         messy.SetTransformCurve("Spilled Litter", "localScale.z", ProceduralClips.Smooth((0f, 1f), (0.1f, 1f)));
@@ -299,15 +290,7 @@ public sealed partial class ApartmentLocation
         sweep.SetTransformCurve("Spilled Litter", "localScale.x", ProceduralClips.Smooth((0f, 1f), (0.8f, 0.05f)));
         sweep.SetTransformCurve("Spilled Litter", "localScale.z", ProceduralClips.Smooth((0f, 1f), (0.8f, 0.05f)));
         sweep.AddEvent(new AnimationEvent(0.8f, nameof(AnimationActable.OnAnimationEnded)));
-        controller.BaseLayer.AddState(AnimationActable.EmptyStateName, messy);
-        controller.BaseLayer.AddState("Act", sweep);
-        var animator = tray.AddComponent<Animator>();
-        animator.Controller = controller;
-        var cleanable = tray.AddComponent<Cleanable>();
-        cleanable.id = LitterTrayId;
-        cleanable.actAnimator = animator;
-        cleanable.cleanableObjectsRoot = mess.Transform;
-        tray.AddComponent<RestoreLevelListener>();
+        Acting<Cleanable>(tray, "Litter Tray", messy, sweep, LitterTrayId).cleanableObjectsRoot = mess.Transform;
     }
 }
 

@@ -293,8 +293,7 @@ public static partial class ApartmentStories
         lockCloset.isEnabled = false;
 
         // Nothing happens until the cat comes to the bookshelf; then the case on top is worth a look.
-        var area = Zone(builder, s, "Bookshelf Area", BookshelfArea, armed: false);
-        var arrive = Look(builder, s, BookshelfStep, area, (BookshelfArea.Min + BookshelfArea.Max) * 0.5f, -1f);
+        var arrive = Arrive(builder, s, BookshelfStep, "Bookshelf Area", BookshelfArea);
         var look = LookAtIt(builder, s, LookCaseStep, observer, caseZone, "Case Time", 4f);
 
         var open = Step<OpenShedStep>(builder, s, OpenClosetStep);

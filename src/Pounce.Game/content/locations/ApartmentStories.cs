@@ -123,11 +123,10 @@ public static partial class ApartmentStories
         story.interactionId = MorningChaosId;
 
         // The story starts tidy, also when it runs again after a restore: the sock is put away.
-        var sock = BuildSock(builder, parent, m, catalog);
+        var sock = HiddenSock(builder, parent, "Sock", SockPosition, 35f, m.Sock, m.SockStripe, catalog);
         var hideSock = ShowStep(builder, go.Transform, "Put the Sock Away", sock.GameObject, active: false);
         // Any facing counts for the kitchen: the cat only has to walk in.
-        var kitchen = Zone(builder, go.Transform, "Story Kitchen Zone", Kitchen, armed: false);
-        var intoKitchen = Look(builder, go.Transform, "Into the Kitchen", kitchen, (Kitchen.Min + Kitchen.Max) * 0.5f, -1f);
+        var intoKitchen = Arrive(builder, go.Transform, "Into the Kitchen", "Story Kitchen Zone", Kitchen);
         var wait = Step<WaitTimeStep>(builder, go.Transform, "Wait for Breakfast");
         wait.waitTime = 2f;
         var fridgeZone = Zone(builder, go.Transform, "Fridge Spot", FridgeSpot, armed: false);
@@ -150,18 +149,6 @@ public static partial class ApartmentStories
         rewarder.step = pickSock;
         rewarder.rewardId = StolenSockId;
         return story;
-    }
-
-    /// <summary>A striped sock on the living-room floor, hidden until the story shows it.</summary>
-    private static TriggerPickupable BuildSock(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
-    {
-        var sock = builder.Create("Sock", parent);
-        sock.Transform.Position = SockPosition;
-        sock.Transform.Rotation = Quaternion.Euler(0f, 35f, 0f);
-        SockPieces(builder, sock.Transform, m.Sock, m.SockStripe);
-        var pickup = Pickup(sock, new Vector3(0f, 0.2f, 0f), new Vector3(0.5f, 0.4f, 0.5f), catalog);
-        sock.SetActive(false);
-        return pickup;
     }
 
     /// <summary>A reading lamp at the end of the sofa that comes on when the cat jumps onto the seat.</summary>

@@ -193,8 +193,7 @@ public static class GardenHouseStories
 
         var hideKey = ShowStep(builder, s, "Hide the Key", key.GameObject, active: false);
         // Nothing happens until the cat comes up on the deck by the back door; then the key board is worth a look.
-        var area = Zone(builder, s, "Back Door Area", BackDoorArea, armed: false);
-        var arrive = Look(builder, s, BackDoorStep, area, (BackDoorArea.Min + BackDoorArea.Max) * 0.5f, -1f);
+        var arrive = Arrive(builder, s, BackDoorStep, "Back Door Area", BackDoorArea);
         var look = LookAtIt(builder, s, LookHookStep, observer, hookZone, "Hook Time", 3f);
         var (showKey, grab, reach, opens) = KeyOpensTheDoor(builder, s, new KeyToTheDoor(KeyShowsStep, GrabKeyStep, KeyDialog, ReachShedStep, ShedOpensStep, ShedDoorActableId), key, doorZone);
         var done = Message(builder, s, "Shed Message", OpenMessage);

@@ -56,14 +56,13 @@ public static class LaundryStory
         var story = go.AddComponent<SequentialInteraction>();
         story.interactionId = LostSockId;
 
-        var sock = BuildSock(builder, root.Transform, m, catalog);
+        var sock = HiddenSock(builder, root.Transform, "Lost Sock", SockPosition, -25f, m.Sock, m.SockStripe, catalog);
         var basketSock = BuildBasket(builder, root.Transform, m);
 
         // Tidy at every start, also after a restore: the sock lies out of sight and the basket is empty.
         var hideSock = ShowStep(builder, go.Transform, "Hide the Sock", sock.GameObject, active: false);
         var emptyBasket = ShowStep(builder, go.Transform, "Empty the Basket", basketSock, active: false);
-        var counter = Zone(builder, go.Transform, "Counter Front Zone", CounterFront, armed: false);
-        var toCounter = Look(builder, go.Transform, "Come to the Counter", counter, (CounterFront.Min + CounterFront.Max) * 0.5f, -1f);
+        var toCounter = Arrive(builder, go.Transform, "Come to the Counter", "Counter Front Zone", CounterFront);
         var plea = Step<ShowDialogStep>(builder, go.Transform, "The Attendant's Plea");
         plea.dialogText = PleaDialog;
         plea.colorID = DialogColorSchemeId.Light;
@@ -90,18 +89,6 @@ public static class LaundryStory
         Reward(builder, go.Transform, toBasket, SockInBasketId);
         HighlightSteps(builder, story, sock, basketSock.Transform.Parent!.GameObject);
         return story;
-    }
-
-    /// <summary>A green striped sock under the pressing table, hidden until the story sends the cat to look.</summary>
-    private static TriggerPickupable BuildSock(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
-    {
-        var sock = builder.Create("Lost Sock", parent);
-        sock.Transform.Position = SockPosition;
-        sock.Transform.Rotation = Quaternion.Euler(0f, -25f, 0f);
-        SockPieces(builder, sock.Transform, m.Sock, m.SockStripe);
-        var pickup = Pickup(sock, new Vector3(0f, 0.2f, 0f), new Vector3(0.5f, 0.4f, 0.5f), catalog);
-        sock.SetActive(false);
-        return pickup;
     }
 
     /// <summary>The wicker lost-property basket with its yellow tag; returns the sock shown in it once it is returned.</summary>

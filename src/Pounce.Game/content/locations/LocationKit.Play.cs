@@ -79,12 +79,7 @@ internal static partial class LocationKit
     public static ParticleSystem BuildPopParticles(SceneBuilder builder, Transform parent, Color confetti)
     {
         var go = builder.Create("Balloon Pop", parent);
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.PlayOnAwake = false;
-        particles.Looping = false;
-        particles.Duration = 0.1f;
-        particles.RateOverTime = 0f;
-        particles.Bursts.Add(new ParticleBurst { Time = 0f, Count = 18 });
+        var particles = Burst(go, 0.1f, 18);
         particles.StartLifetime = 0.45f;
         particles.StartSpeed = 2.2f;
         particles.StartSize = 0.05f;

@@ -77,6 +77,10 @@ internal static partial class LocationKit
         return step;
     }
 
+    /// <summary>A step that passes once the cat walks into <paramref name="box"/> (a zone named <paramref name="zoneName"/>, armed by the step), whichever way it faces.</summary>
+    public static TriggerObserverStep Arrive(SceneBuilder builder, Transform story, string name, string zoneName, (Vector3 Min, Vector3 Max) box)
+        => Look(builder, story, name, Zone(builder, story, zoneName, box, armed: false), (box.Min + box.Max) * 0.5f, -1f);
+
     public static ShowDialogStep Dialog(SceneBuilder builder, Transform story, string name, string text, bool pausing, float showTime)
     {
         var step = Step<ShowDialogStep>(builder, story, name);
@@ -186,6 +190,18 @@ internal static partial class LocationKit
         Piece(builder, "Foot", parent, PrimitiveType.Cube, new Vector3(0.06f, 0.02f, 0.14f), new Vector3(0.18f, 0.04f, 0.1f), sock);
         Piece(builder, "Stripe", parent, PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.06f), new Vector3(0.105f, 0.041f, 0.04f), stripe);
         Piece(builder, "Cuff", parent, PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.12f), new Vector3(0.105f, 0.041f, 0.03f), stripe);
+    }
+
+    /// <summary>A sock to pick up at <paramref name="position"/>, turned <paramref name="yaw"/> degrees, hidden until a story shows it.</summary>
+    public static TriggerPickupable HiddenSock(SceneBuilder builder, Transform parent, string name, Vector3 position, float yaw, Material sock, Material stripe, ContentCatalog? catalog)
+    {
+        var go = builder.Create(name, parent);
+        go.Transform.Position = position;
+        go.Transform.Rotation = Quaternion.Euler(0f, yaw, 0f);
+        SockPieces(builder, go.Transform, sock, stripe);
+        var pickup = Pickup(go, new Vector3(0f, 0.2f, 0f), new Vector3(0.5f, 0.4f, 0.5f), catalog);
+        go.SetActive(false);
+        return pickup;
     }
 
     /// <summary>

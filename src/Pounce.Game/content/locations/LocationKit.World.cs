@@ -24,11 +24,7 @@ internal static partial class LocationKit
         var templates = builder.Create("Effect Templates");
         templates.SetActive(false);
         var dust = builder.Create("Dust Puff", templates.Transform);
-        var puff = dust.AddComponent<ParticleSystem>();
-        puff.Looping = false;
-        puff.Duration = 0.2f;
-        puff.RateOverTime = 0f;
-        puff.Bursts.Add(new ParticleBurst { Time = 0f, Count = 14 });
+        var puff = Burst(dust, 0.2f, 14, playOnAwake: true);
         puff.Shape = ParticleShape.Sphere;
         puff.ShapeRadius = 0.12f;
         puff.StartSpeed = 0.35f;
@@ -42,6 +38,36 @@ internal static partial class LocationKit
 
         if (furniture.Find("Sofa Seat") is { } seat) AddLandingDust(dust, seat.GameObject);
         return dust;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="go"/> a <typeparamref name="T"/> that, acted, plays <paramref name="act"/> from its
+    /// <paramref name="rest"/> on its own animator (<paramref name="controller"/>); a restore brings it back to rest.
+    /// </summary>
+    public static T Acting<T>(GameObject go, string controller, AnimationClip rest, AnimationClip act, string? id = null) where T : AnimationActable, new()
+    {
+        var states = new AnimatorController(controller);
+        states.BaseLayer.AddState(AnimationActable.EmptyStateName, rest);
+        states.BaseLayer.AddState("Act", act);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = states;
+        var actable = go.AddComponent<T>();
+        if (id != null) actable.id = id;
+        actable.actAnimator = animator;
+        go.AddComponent<RestoreLevelListener>();
+        return actable;
+    }
+
+    /// <summary>A particle system on <paramref name="go"/> that throws <paramref name="count"/> particles at once over <paramref name="duration"/> seconds, once a play.</summary>
+    public static ParticleSystem Burst(GameObject go, float duration, int count, bool playOnAwake = false)
+    {
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.PlayOnAwake = playOnAwake;
+        particles.Looping = false;
+        particles.Duration = duration;
+        particles.RateOverTime = 0f;
+        particles.Bursts.Add(new ParticleBurst { Time = 0f, Count = count });
+        return particles;
     }
 
     /// <summary>A puff of <paramref name="dust"/> where the cat touches <paramref name="surface"/>.</summary>
