@@ -1,8 +1,8 @@
 using System.Collections;
 using CommonUtils;
+using DataModule;
 using DependencyInjection;
 using GameData;
-using DataModule;
 using GameLogic.Character;
 using GameLogic.Multiplayer;
 using GameLogic.Restore;
@@ -11,6 +11,7 @@ using GameView.UI;
 using Localization;
 using Pounce.Engine;
 using Pounce.Multiplayer;
+using StatisticsModule;
 
 namespace GameLogic.Session;
 
@@ -32,9 +33,6 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     /// <summary>The word the hit popup shows for a hit on another cat (a translation key).</summary>
     public const string PlayerHitName = "Hit";
-
-    /// <summary>A plain score label for a scene without the HUD; with the HUD its points label counts up instead.</summary>
-    public PointsLabel? pointsView;
 
     /// <summary>Configuration of the current location, set when the controller first starts.</summary>
     public LocationConfig? locationConfig;
@@ -84,10 +82,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public void UpdateActionButton()
     {
         var sprite = TryGetAvailableInteractable() ?? TryGetNearEnterLocation();
-        if (Dependencies.ExistsUnique<MobileInputController>())
+        if (MobileInputController.Live is { } touch)
         {
             HudActionPrompt()?.Hide();
-            if (Dependencies.Load<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
             if (sprite is not null)
             {
                 if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
@@ -135,10 +132,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     /// <summary>Acts the first registered actable whose id equals <paramref name="actableId"/>; logs and does nothing when none has it.</summary>
     public bool ActById(string actableId)
     {
-        for (var i = 0; i < _actables.Count; i++)
+        if (_actables.FirstWithId(actableId, a => a.Id) is { } actable)
         {
-            var actable = _actables[i];
-            if (!actable.IsAlive() || !string.Equals(actable.Id, actableId, StringComparison.Ordinal)) continue;
             actable.Act();
             return true;
         }
@@ -146,12 +141,16 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         return false;
     }
 
-    /// <summary>Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup.</summary>
+    /// <summary>
+    /// Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup,
+    /// counted into the points received.
+    /// </summary>
     public int GivePoints(string sourceName, int pointsCount)
     {
         var points = GivePointsActable.Round(ApplyPointsMultiplier(pointsCount));
         AddScore(points);
         ShowPoints(sourceName, points);
+        PointsRecorder.RecordPoints(points);
         return points;
     }
 
@@ -352,6 +351,10 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
             Log.Error("Location Config and loaded Scene mismatch.", this);
     }
 
+    /// <summary>The scene's <see cref="TemporaryObjectContainer"/> when it has a game controller; none without one.</summary>
+    public static Transform? TemporaryContainer
+        => Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller ? controller.TemporaryObjectContainer : null;
+
     /// <summary>Parent for debris, spawned objects and ripples; created at the scene root on first use.</summary>
     public Transform TemporaryObjectContainer
     {
@@ -400,7 +403,6 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
             client.LocalPlayer.SetCustomProperties(Pounce.Multiplayer.PropertyTable.Of(GameLogic.Multiplayer.PlayerPropertyKeys.Score, Score));
         if (Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.pointsView: { } points } && points.IsAlive())
             points.CountTo(previous, Score);
-        if (pointsView.IsAlive()) pointsView!.Show(previous, Score);
     }
 
     /// <summary>The popup of a scored hit: the translated name and the points.</summary>
@@ -433,7 +435,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private void ScoreProp(PropConfig prop)
     {
         // Math.Round sends halves to the even neighbour, the game's one rounding rule.
-        var points = (int)Math.Round(ApplyPointsMultiplier(prop.RewardPoints));
+        var points = CommonExtensions.RoundHalfToEven(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
         ShowPoints(prop.displayName, points);

@@ -150,6 +150,8 @@ public sealed class LobbyPagesTests
     public void Leaving_the_skin_page_on_an_unowned_skin_puts_the_cat_back_into_its_selected_skin_and_select_keeps_only_owned_skins()
     {
         using var host = Host();
+        // Coats loaded as they are browsed (no lobby preload), so the page's loading lock is seen.
+        GameConfigService.GetGlobalConfig().Others.quality.inGame = new GameLogic.Quality.QualityGameData { preloadLobbyContent = false };
         var lobby = OpenLobby(host);
         var skins = Show<LobbySkinView>(host, lobby);
         var first = ConfigAccess.GetSkinIds(Cats[0])[0];
