@@ -1,4 +1,5 @@
 using System.Globalization;
+using Analytics;
 using CommonUtils;
 using DataModule;
 using DependencyInjection;
@@ -48,6 +49,7 @@ public class LobbyView : SelectorView
             if (selectableButtons![i].IsAlive()) selectableButtons[i]!.OnClick.AddListener(() => SelectPage(page));
         }
         InitPages();
+        StatusUserProperties.SetConnectionProperties();
         UserDataService.Save();
         // Back from a location that would not load: the map again, to choose another.
         if (SceneLoader.TakeMapReturn()) this.WaitFrameAction(ShowMap);

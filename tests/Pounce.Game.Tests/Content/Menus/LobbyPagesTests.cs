@@ -101,7 +101,7 @@ public sealed class LobbyPagesTests
         Assert.Equal(price.Amount, StatisticsModule.StatisticsRecorder.Get(price.IsGems ? "gemsSpentOnAccessories" : "goldSpentOnAccessories"));
         Assert.Equal(item.id, LoadoutStore.Glasses);
         Assert.True(View<LobbyCharactersView>().IsShown);
-        Assert.Equal(item.displayName, StatisticsModule.AnalyticsUserProperties.Get("Character:Accessories:Glasses"));
+        Assert.Equal(item.displayName, (string?)Analytics.AnalyticsUserProperties.Get("Character:Accessories:Glasses"));
 
         LoadoutStore.SetHat(Economics.Equipment.First(e => e.type == EquipmentSlot.Hat).id);
         LoadoutStore.SetCollar(Economics.Equipment.First(e => e.type == EquipmentSlot.Collar).id);
@@ -280,7 +280,7 @@ public sealed class LobbyPagesTests
         Assert.True(stats.speedCurrentBars[0]!.FillAmount > bar);
         Assert.Equal(200, StatisticsModule.StatisticsRecorder.Get("goldSpentOnUpdgrades"));
         Assert.Contains(StatisticsModule.PurchaseAnalytics.Events, e => e is { Category: StatisticsModule.PurchaseCategory.Attribute, GoldPaid: 200, AttributeLevel: 1, Name: "Speed" });
-        Assert.Equal("1", StatisticsModule.AnalyticsUserProperties.Get("Character:Attribute:Speed"));
+        Assert.Equal(1, (int?)Analytics.AnalyticsUserProperties.Get("Character:Attribute:Speed"));
 
         // Short of gold: the shop opens at gold and nothing changes.
         stats.UpgradeSpeed();
