@@ -75,6 +75,42 @@ public sealed class LobbyPagesTests
     }
 
     [Fact]
+    public void Buying_and_wearing_a_hat_names_it_in_the_hat_property_and_the_next_event_carries_it_with_the_wallet()
+    {
+        using var host = Host();
+        Application.ForceReachability(NetworkReachability.NotReachable);
+        Analytics.StatusUserProperties.Register();
+        var lobby = OpenLobby(host);
+        var wallet = CurrencyView.Find()!;
+        var hats = Show<LobbyHatView>(host, lobby);
+        hats.arrowSelector!.Next();
+        var hat = hats.arrowSelector.Current!;
+        // Only looked at, not owned: the property still names what the cat had on (nothing).
+        var before = (string?)Analytics.AnalyticsUserProperties.Get("Character:Accessories:Hat");
+        Assert.NotEqual(hat.displayName, before);
+
+        var price = ConfigAccess.GetPrice(hat);
+        wallet.SetAmounts(price.Gems + 3, price.Gold + 7, true);
+        hats.Buy();
+        var popup = BuyCatPromoPopupView.Find()!;
+        popup.SelectOption2();
+        popup.SelectOption2();
+        host.Step(3);
+        Assert.True(UserDataService.IsEquipmentOwned(hat));
+        Assert.Equal(hat.id, LoadoutStore.Hat);
+        Assert.Equal(hat.displayName, (string?)Analytics.AnalyticsUserProperties.Get("Character:Accessories:Hat"));
+
+        Analytics.AnalyticsSender.LogEvent(Analytics.AnalyticsEventId.FtuePlayClicked);
+        Analytics.AnalyticsServiceClient.Instance.Flush();
+        var sent = Newtonsoft.Json.Linq.JArray.Parse(EncryptedPrefs.GetString(Analytics.AnalyticsServiceClient.QueueKey))[^1]!["userProperties"]!;
+        Assert.Equal(hat.displayName, (string?)sent["Character:Accessories:Hat"]);
+        Assert.Equal(wallet.Gold, (int)sent["Status:CurrentGold"]!);
+        Assert.Equal(wallet.Gems, (int)sent["Status:CurrentGems"]!);
+        Assert.Equal(Cats[0].displayName, (string?)sent["Character:SelectedCharacter"]);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_bought_item_stays_on_buy_does_nothing_on_a_page_whose_slot_is_not_active_and_take_off_all_empties_the_four_slots()
     {
         using var host = Host();
