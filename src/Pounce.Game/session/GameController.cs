@@ -1,4 +1,5 @@
 using System.Collections;
+using Analytics;
 using CommonUtils;
 using DataModule;
 using DependencyInjection;
@@ -332,6 +333,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     {
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
+        // The game is over: its play time and the player's progress go to the analytics user properties.
+        if (EngineRuntime.Current is null) return;
+        PlayTimeUserProperties.FlushGameplayTime();
+        ProgressUserProperties.SetProgress();
+        TopScoreUserProperty.SetCurrentLocationTopScore();
     }
 
     private static IRestoreLevelSource? FindSource()

@@ -189,4 +189,21 @@ public sealed class ScoringTests
         f.Props[0].HitBy(f.Cat);
         Assert.Equal(7, f.Controller.Score);
     }
+
+    [Fact]
+    public void Leaving_the_location_reports_the_play_time_the_progress_and_the_locations_best_score()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
+        DataModule.UserDataService.LocationDataAt(1).HighScore = 250;
+        Analytics.PlayTimeUserProperties.AddSingleplayerTicks(TimeSpan.FromSeconds(75).Ticks);
+
+        EngineObject.Destroy(f.Controller.GameObject);
+        f.Host.Step();
+
+        Assert.Equal(250, (int?)Analytics.AnalyticsUserProperties.Get("Location1:topscore"));
+        Assert.Equal(75, (int?)Analytics.AnalyticsUserProperties.Get("Statistic:singleplayerGameplayTime"));
+        Assert.Equal(0, (int?)Analytics.AnalyticsUserProperties.Get("StatisticExtra:GameplayHours"));
+        Assert.NotNull(Analytics.AnalyticsUserProperties.Get("Progress:TotalStars"));
+        Assert.DoesNotContain(f.Host.LogLines.Lines, l => l.Type == LogType.Exception);
+    }
 }

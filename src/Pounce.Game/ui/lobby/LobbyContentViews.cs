@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Analytics;
 using CommonUtils;
 using DataModule;
 using GameData;
@@ -357,6 +358,8 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
         SetRarity(cat.Rarity);
         var skin = UserDataService.SelectedSkinOf(cat);
         LoadoutStore.SetSelectedSkin(skin);
+        SelectionUserProperties.SetSelectedCharacter(cat);
+        if (GameConfigService.TryGetSkinIndex(skin, out var skinIndex)) SelectionUserProperties.SetSelectedSkin(GameConfigService.GetGlobalConfig().Econimics.Skins[skinIndex]);
         ShowPreview(cat, skin);
         var owned = UserDataService.IsCharacterOwned(cat);
         SetOwned(owned);
