@@ -130,6 +130,32 @@ public sealed class BackendClient : IDisposable
         }
     }
 
+    /// <summary>
+    /// Asks whether the backend answers at all (an embedded one answers in-process, a server its "/health"), with no
+    /// sign-in. <paramref name="onDone"/> runs once on the main thread; a check that takes longer than
+    /// <paramref name="timeout"/> (default <see cref="RequestTimeout"/>) reports false.
+    /// </summary>
+    public void CheckHealth(Action<bool> onDone, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        var limit = timeout ?? RequestTimeout;
+        _ = RunAsync();
+
+        async Task RunAsync()
+        {
+            bool reachable;
+            try
+            {
+                reachable = await _transport.IsReachableAsync(_closing.Token).WaitAsync(limit, _closing.Token);
+            }
+            catch (Exception)
+            {
+                reachable = false;
+            }
+            _post(() => onDone(reachable));
+        }
+    }
+
     /// <summary>The one request operation: sends <paramref name="args"/> to <paramref name="operation"/> (see <see cref="BackendOperations"/>) and answers through one of the callbacks on the main thread.</summary>
     public void Request(string operation, JsonObject? args, BackendSuccessCallback? onSuccess, BackendFailureCallback? onFailure, object? cbObject = null) =>
         Send(operation, args ?? new JsonObject(), null, onSuccess, onFailure, cbObject);
@@ -200,8 +226,8 @@ public sealed class BackendClient : IDisposable
         {
             try
             {
-                if (onData is not null && data is not null)
-                    onData(data);
+                // An answer without a "data" object still reaches the reader, which decides whether it needed one.
+                onData?.Invoke(data ?? new JsonObject());
             }
             catch (Exception e) when (e is InvalidOperationException or FormatException)
             {
@@ -255,6 +281,9 @@ public sealed class BackendClient : IDisposable
     {
         // Everything is read before anything changes, so an answer with a member of the wrong kind leaves the client as it was.
         var token = data["sessionToken"]?.GetValue<string>();
+        // A sign-in without a session is no sign-in: reported as an unreadable answer, nothing stored.
+        if (string.IsNullOrEmpty(token))
+            throw new InvalidOperationException("The sign-in answer holds no session.");
         var profileId = data["profileId"]?.GetValue<string>() ?? "";
         var authType = data["authType"]?.GetValue<string>() ?? "";
         var refresh = data["refreshToken"]?.GetValue<string>() ?? "";

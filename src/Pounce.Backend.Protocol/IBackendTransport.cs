@@ -4,4 +4,7 @@ namespace Pounce.Backend.Client;
 public interface IBackendTransport : IDisposable
 {
     Task<BackendResponse> SendAsync(string operation, string body, string? sessionToken, CancellationToken cancellation);
+
+    /// <summary>Whether the backend behind this transport answers at all (no sign-in needed). A transport without a way to ask says yes.</summary>
+    Task<bool> IsReachableAsync(CancellationToken cancellation) => Task.FromResult(true);
 }

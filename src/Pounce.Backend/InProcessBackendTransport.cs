@@ -31,6 +31,21 @@ public sealed class InProcessBackendTransport : IBackendTransport
         return await service.HandleAsync(new BackendRequest(operation, body, sessionToken, "in-process"));
     }
 
+    /// <summary>The service lives in this process: it answers once it has opened its store.</summary>
+    public async Task<bool> IsReachableAsync(CancellationToken cancellation)
+    {
+        await Task.Yield();
+        try
+        {
+            _opened = await _service.Value;
+            return true;
+        }
+        catch (Exception) when (!cancellation.IsCancellationRequested)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         // The embedded store closes at once (SQLite); one that closes asynchronously finishes on its own without holding the caller.

@@ -60,7 +60,7 @@ public static class Program
 
     /// <summary>
     /// Sets a run up as the app runs it: the game's content and defaults, the demo scenes, the loopback room server
-    /// the game may start, and the run's view of the user (the age gate and the backend client share one country).
+    /// the game may start, the backend, and the run's view of the user (the age gate and the backend client share one country).
     /// </summary>
     private static void Configure(LaunchOptions options, EngineRuntime runtime)
     {
@@ -69,6 +69,21 @@ public static class Program
         runtime.SetState<IRoomServerLauncher>(new EmbeddedRoomServerLauncher());
         ApplyOffline(options, runtime);
         DataModule.AgeGate.CountryCode = Pounce.Backend.Client.UserRegion.Country;
+        CloudServices.BackendAccess.Configure(BackendOptions(runtime));
+    }
+
+    /// <summary>
+    /// The run's backend: a server when the settings file names one, else the backend embedded in this process, storing
+    /// in the user data folder (where POUNCE_DATA_DIR puts it).
+    /// </summary>
+    public static Pounce.Backend.Client.BackendClientOptions BackendOptions(EngineRuntime runtime)
+    {
+        var data = Application.PersistentDataPath;
+        var options = CloudServices.BackendSettings.Load(runtime.Content.Root, data);
+        if (options.ServerUrl.Length == 0)
+            options.InProcessTransport = Pounce.Backend.EmbeddedBackend.Transport(new Pounce.Backend.BackendOptions { DataFolder = data },
+                line => Log.Warning("Embedded backend: " + line));
+        return options;
     }
 
     // Needs the run's platform module, so it is applied once the host exists.

@@ -164,9 +164,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         _drawCalls = 0;
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
-        var scale = QualitySettings.RenderScale;
-        var offscreen = frame.Camera is not null && (PostProcessing.AnyEnabled || MathF.Abs(scale - 1f) > 0.01f);
-        if (offscreen) EnsureSceneTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+        var (sceneWidth, sceneHeight) = QualitySettings.SceneSize(w, h);
+        var offscreen = frame.Camera is not null && (PostProcessing.AnyEnabled || sceneWidth != w || sceneHeight != h);
+        if (offscreen) EnsureSceneTarget(sceneWidth, sceneHeight, w, h);
 
         RL.BeginDrawing();
         // Resets the shadow state first, so a frame without a camera or shadows draws none.
@@ -218,10 +218,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         LastDrawCalls = _drawCalls;
     }
 
-    private void EnsureSceneTarget(int w, int h)
+    private void EnsureSceneTarget(int w, int h, int windowWidth, int windowHeight)
     {
         if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
         if (_hasSceneTarget) RL.UnloadRenderTexture(_sceneTarget);
+        Log.Info($"The scene is drawn at {w} x {h} and scaled to the {windowWidth} x {windowHeight} window.");
         _sceneTarget = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
         _hasSceneTarget = true;

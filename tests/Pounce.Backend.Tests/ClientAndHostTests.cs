@@ -65,6 +65,8 @@ public sealed class ClientTests
     [InlineData("{\"data\":{\"sessionToken\":\"abc\",\"refreshToken\":\"def\",\"profileId\":\"p1\"}}", "{\"data\":{\"sessionToken\":\"***\",\"refreshToken\":\"***\",\"profileId\":\"p1\"}}")]
     [InlineData("{\"email\":\"a@b.c\",\"password\":\"x\",\"list\":[{\"authCode\":\"1234\"}]}", "{\"email\":\"***\",\"password\":\"***\",\"list\":[{\"authCode\":\"***\"}]}")]
     [InlineData("not json at all", "(not JSON, 15 characters)")]
+    [InlineData("", "(not JSON, 0 characters)")]
+    [InlineData("{\"code\":1234,\"token\":{\"password\":true,\"n\":1.5e3},\"list\":[null,\"caf\\u00e9\"]}", "{\"code\":\"***\",\"token\":{\"password\":\"***\",\"n\":1.5e3},\"list\":[null,\"caf\\u00E9\"]}")]
     public void Log_redaction_masks_secret_members(string json, string expected) => Assert.Equal(expected, LogRedaction.Redact(json));
 }
 

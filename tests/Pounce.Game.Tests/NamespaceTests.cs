@@ -19,5 +19,14 @@ public sealed class NamespaceTests
     [InlineData(typeof(CommonUtils.Debug.VorlaneLogger), "CommonUtils.Debug")]
     [InlineData(typeof(GameView.UI.LoadingView), "GameView.UI")]
     [InlineData(typeof(GameLogic.LocalizationInitialization), "GameLogic")]
+    [InlineData(typeof(GameLogic.CloudInitialization), "GameLogic")]
+    [InlineData(typeof(CloudServices.BackendAccess), "CloudServices")]
+    [InlineData(typeof(CloudServices.CloudReconnector), "CloudServices")]
+    [InlineData(typeof(Leaderboards.LeaderboardProviderRegistry), "Leaderboards")]
+    [InlineData(typeof(Analytics.AnalyticsConfigAsset), "Analytics")]
+    [InlineData(typeof(GameLogic.QualityInitialization), "GameLogic")]
+    [InlineData(typeof(GameLogic.Quality.QualityManager), "GameLogic.Quality")]
+    [InlineData(typeof(GameLogic.Quality.SystemQualityControllerContainer), "GameLogic.Quality")]
+    [InlineData(typeof(GameData.QualityConfig), "GameData")]
     public void LoadBearingTypesKeepTheirNamespaces(Type type, string? expected) => Assert.Equal(expected, type.Namespace);
 }

@@ -110,8 +110,8 @@ public static class QualitySettings
     /// <summary>Six levels from lowest to highest unless replaced.</summary>
     public static QualityPreset[] DefaultPresets() =>
     [
-        new() { Name = "VeryLow", Shadows = ShadowQuality.Disable, ShadowResolution = ShadowResolution.Low, ShadowDistance = 0, GlobalTextureLimit = 2, AntiAliasing = 0, RenderScale = 0.6f, ParticleBudget = 200, TargetFrameRate = 30, StreamingBudget = 64, MaximumLODLevel = 2, LodBias = 0.5f },
-        new() { Name = "Low", Shadows = ShadowQuality.Disable, ShadowResolution = ShadowResolution.Low, ShadowDistance = 0, GlobalTextureLimit = 1, AntiAliasing = 0, RenderScale = 0.75f, ParticleBudget = 500, TargetFrameRate = 30, StreamingBudget = 96, MaximumLODLevel = 1, LodBias = 0.7f },
+        new() { Name = "VeryLow", VSyncCount = 0, Shadows = ShadowQuality.Disable, ShadowResolution = ShadowResolution.Low, ShadowDistance = 0, GlobalTextureLimit = 2, AntiAliasing = 0, RenderScale = 0.6f, ParticleBudget = 200, TargetFrameRate = 30, StreamingBudget = 64, MaximumLODLevel = 2, LodBias = 0.5f },
+        new() { Name = "Low", VSyncCount = 0, Shadows = ShadowQuality.Disable, ShadowResolution = ShadowResolution.Low, ShadowDistance = 0, GlobalTextureLimit = 1, AntiAliasing = 0, RenderScale = 0.75f, ParticleBudget = 500, TargetFrameRate = 30, StreamingBudget = 96, MaximumLODLevel = 1, LodBias = 0.7f },
         new() { Name = "Medium", Shadows = ShadowQuality.HardOnly, ShadowResolution = ShadowResolution.Low, ShadowDistance = 12, GlobalTextureLimit = 1, AntiAliasing = 0, RenderScale = 0.85f, ParticleBudget = 1000, StreamingBudget = 128, LodBias = 0.85f },
         new() { Name = "High", Shadows = ShadowQuality.HardOnly, ShadowResolution = ShadowResolution.Medium, ShadowDistance = 20, AntiAliasing = 2, RenderScale = 1f, ParticleBudget = 2000, StreamingBudget = 256 },
         new() { Name = "VeryHigh", Shadows = ShadowQuality.All, ShadowResolution = ShadowResolution.High, ShadowDistance = 30, AntiAliasing = 4, RenderScale = 1f, ParticleBudget = 4000, StreamingBudget = 384, LodBias = 1.5f },
@@ -174,6 +174,16 @@ public static class QualitySettings
     {
         get => Read.RenderScale;
         set => Write.RenderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.25f, 2f);
+    }
+
+    /// <summary>
+    /// The size the scene is drawn at for a window of <paramref name="windowWidth"/> × <paramref name="windowHeight"/>:
+    /// the window's size times <see cref="RenderScale"/>, rounded to whole pixels (at least one).
+    /// </summary>
+    public static (int Width, int Height) SceneSize(int windowWidth, int windowHeight)
+    {
+        var scale = RenderScale;
+        return (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
     }
 
     /// <summary>The most live particles across all systems; emitters are scaled down to fit.</summary>

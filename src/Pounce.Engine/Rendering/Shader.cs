@@ -281,8 +281,19 @@ public sealed partial class Shader : EngineObject
 
     private static Globals GlobalsOfRun => EngineRuntime.Current is null ? s_globals : EngineRuntime.RunState<Globals>();
 
-    /// <summary>Shaders above this detail level fall back to simpler ones.</summary>
-    public static int GlobalMaximumLOD { get; set; } = 1000;
+    private sealed class RunValues
+    {
+        public int GlobalMaximumLOD = DefaultGlobalMaximumLOD;
+    }
+
+    public const int DefaultGlobalMaximumLOD = 1000;
+
+    /// <summary>Shaders above this detail level fall back to simpler ones. A value of the run (outside a run the default).</summary>
+    public static int GlobalMaximumLOD
+    {
+        get => EngineRuntime.CurrentState<RunValues>()?.GlobalMaximumLOD ?? DefaultGlobalMaximumLOD;
+        set => EngineRuntime.SetRunValue<RunValues>(v => v.GlobalMaximumLOD = value, clearing: value == DefaultGlobalMaximumLOD);
+    }
 
     public static void SetGlobalVector(int id, Vector4 value)
     {

@@ -11,6 +11,7 @@ public static class GameRegistry
     public const string ReturnFromSceneControllerKey = "ReturnFromSceneController";
     public const string LifetimeEventNotifierKey = "LifetimeEventNotifier";
     public const string LogConfigKey = "LogConfig";
+    public const string SystemQualityControllerKey = "SystemQualityControllerContainer";
 
     public static void Register(ContentCatalog catalog)
     {
@@ -27,8 +28,10 @@ public static class GameRegistry
         LinkScreens.Register(catalog);
         MultiplayerScreens.Register(catalog);
         NetworkPlayScreens.Register(catalog);
+        CloudServices.BackendContent.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
+        catalog.RegisterTemplate(SystemQualityControllerKey, () => new GameObject("SystemQualityControllerContainer", typeof(GameLogic.Quality.SystemQualityControllerContainer)), builtIn: true);
         catalog.RegisterAsset(LogConfigKey, CreateLogConfig, builtIn: true);
         catalog.RegisterAsset(DependenciesConfig.ResourceName, () => CreateConfig(catalog), builtIn: true);
     }
@@ -39,7 +42,8 @@ public static class GameRegistry
         useLogger = true,
         globalLoggingEnabled = true,
         logCategory = true,
-        logData = [new LogConfig.LogData(string.Empty, true, true)],
+        // Developer detail (the household's state changes, each start-up step) stays out of the log unless switched on here.
+        logData = [new LogConfig.LogData(string.Empty, true, true), new LogConfig.LogData(CommonUtils.Logger.DebugCategory, false, false)],
     };
 
     public static DependenciesConfig CreateConfig(ContentCatalog catalog) => new()
@@ -49,6 +53,8 @@ public static class GameRegistry
             Scene<InitializationPipeline>(),
             Addressable<ReturnFromSceneController>(ReturnFromSceneControllerKey, unique: true, persistent: true),
             Addressable<LifetimeEventNotifier>(LifetimeEventNotifierKey, unique: true),
+            // One engine set-up for the whole run: made at start-up, it re-applies on every level change in every scene.
+            Addressable<GameLogic.Quality.SystemQualityControllerContainer>(SystemQualityControllerKey, unique: true, persistent: true),
             // The loading screen outlives the scene whose start-up it covers, so the next scene's load stays on it.
             Addressable<LoadingViewContainer>(LoadingScreens.LoadingViewKey, unique: true, persistent: true),
             Addressable<LoadingLightViewContainer>(LoadingScreens.LoadingLightViewKey, unique: true, persistent: true),
@@ -74,6 +80,7 @@ public static class GameRegistry
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
+            .. CloudServices.BackendContent.RegistryEntries(),
         ],
     };
 

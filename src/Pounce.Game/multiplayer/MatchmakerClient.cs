@@ -50,16 +50,12 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
 
     private sealed class RunState
     {
-        public string? RoomName;
         public RoomEntryKind EntryKind = RoomEntryKind.Quickplay;
     }
 
     private NetworkClient? _client;
     private bool _connecting;
     private float _connectStarted;
-
-    /// <summary>The name given to the last custom room this player created; null when none was.</summary>
-    public static string? RoomName => EngineRuntime.CurrentState<RunState>()?.RoomName;
 
     /// <summary>How the player entered the current room.</summary>
     public static RoomEntryKind EntryKind => EngineRuntime.CurrentState<RunState>()?.EntryKind ?? RoomEntryKind.Quickplay;
@@ -181,7 +177,8 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     {
         _connecting = false;
         Logger.Log(this, "OnConnectedToMaster");
-        AnalyticsDataCollector.SetSelectedRegion(Client.CloudRegion ?? string.Empty);
+        AnalyticsDataCollector.SetNetworkRegion(Client.CloudRegion ?? string.Empty);
+        AnalyticsDataCollector.CommitDocument();
         _onConnected?.Invoke(true);
     }
 
@@ -207,7 +204,6 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     public void CreateCustomRoom(string name, LocationPlayMode playMode, Action<CreateRoomResult>? onResult)
     {
         _onCreateFailed = onResult;
-        State.RoomName = name;
         State.EntryKind = RoomEntryKind.CustomGame;
         PublishLoadout();
         SetReady(false);

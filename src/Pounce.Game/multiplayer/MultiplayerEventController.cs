@@ -8,8 +8,8 @@ using Pounce.Multiplayer;
 namespace GameLogic.Multiplayer;
 
 /// <summary>
-/// The game's three room events (prepare the time challenge, start it with the remaining time, a player's cat has
-/// spawned), a snapshot of the room's players, the ready event from "irr", the room's location for a joining player
+/// The game's room events (prepare the time challenge, start it with the remaining time, a player's cat has spawned,
+/// end the round now, and a player's request that the master end it), a snapshot of the room's players, the ready event from "irr", the room's location for a joining player
 /// and the connection-problem dialog when the connection drops. A unique service reached through the registry.
 /// </summary>
 public sealed class MultiplayerEventController : Behaviour, INetworkCallbacks
@@ -17,6 +17,8 @@ public sealed class MultiplayerEventController : Behaviour, INetworkCallbacks
     public const byte PrepareTimeChallengeCode = 1;
     public const byte StartTimeChallengeCode = 2;
     public const byte PlayerSpawnedCode = 3;
+    public const byte FinishTimeChallengeCode = 4;
+    public const byte FinishRequestCode = 5;
 
     /// <summary>The longest challenge duration (seconds) a prepare or start event may carry; longer ones are refused.</summary>
     public float maxChallengeSeconds = 600f;
@@ -26,6 +28,12 @@ public sealed class MultiplayerEventController : Behaviour, INetworkCallbacks
     public event Action<float>? OnPrepareTimeChallengeEvent;
     public event Action<float>? OnStartTimeChallengeEvent;
     public event Action<int>? OnPlayerSpawnedEvent;
+
+    /// <summary>The master ended the round now (event 4).</summary>
+    public event Action? OnFinishTimeChallengeEvent;
+
+    /// <summary>On the master: a player asks that the round end now (event 5).</summary>
+    public event Action<int>? OnFinishRequestedEvent;
     public event Action<Player>? OnPlayerEnteredRoomEvent;
     public event Action<Player>? OnPlayerLeftRoomEvent;
     public event Action<Player>? OnPlayerReadyEvent;
@@ -66,6 +74,17 @@ public sealed class MultiplayerEventController : Behaviour, INetworkCallbacks
         client.RaiseEvent(StartTimeChallengeCode, seconds, new RaiseEventOptions { TargetActors = actorNumbers });
     }
 
+    /// <summary>Sends event 4 to the others (the round ends now), when this client is the room's master.</summary>
+    public void RaiseFinishTimeChallenge()
+    {
+        if (_client is not { } client || !client.InRoom || !client.IsMasterClient) return;
+        client.RaiseEvent(FinishTimeChallengeCode, null, new RaiseEventOptions { Receivers = ReceiverGroup.Others });
+    }
+
+    /// <summary>Sends event 5 to the room's master: this player asks for the round to end now.</summary>
+    public bool RequestFinishTimeChallenge()
+        => _client is { InRoom: true } client && client.RaiseEvent(FinishRequestCode, null, new RaiseEventOptions { Receivers = ReceiverGroup.MasterClient });
+
     /// <summary>Sends event 3 with the view id of a cat this client has set up.</summary>
     public void RaisePlayerSpawned(int viewId)
     {
@@ -89,7 +108,8 @@ public sealed class MultiplayerEventController : Behaviour, INetworkCallbacks
 
     /// <summary>
     /// One received event. Events 1 and 2 count only from the room's current master and with a duration in
-    /// (0, <see cref="maxChallengeSeconds"/>]; event 3 only from the owner of the view it names. Anything else is dropped.
+    /// (0, <see cref="maxChallengeSeconds"/>]; event 3 only from the owner of the view it names; event 4 only from the
+    /// master, and event 5 only on the master, from a player of the room. Anything else is dropped.
     /// </summary>
     public void HandleEvent(EventData eventData)
     {
@@ -111,6 +131,26 @@ public sealed class MultiplayerEventController : Behaviour, INetworkCallbacks
                     return;
                 }
                 handler?.Invoke(seconds);
+                return;
+            }
+            case FinishTimeChallengeCode:
+            {
+                if (_client?.CurrentRoom is not { } room || room.MasterClientId != eventData.Sender)
+                {
+                    NetworkValues.Reject($"MultiplayerEventController: dropped the end of the round from player {eventData.Sender}, who is not the master.");
+                    return;
+                }
+                OnFinishTimeChallengeEvent?.Invoke();
+                return;
+            }
+            case FinishRequestCode:
+            {
+                if (_client is not { IsMasterClient: true } client || client.CurrentRoom!.GetPlayer(eventData.Sender) is null)
+                {
+                    NetworkValues.Reject($"MultiplayerEventController: dropped a request to end the round from player {eventData.Sender}.");
+                    return;
+                }
+                OnFinishRequestedEvent?.Invoke(eventData.Sender);
                 return;
             }
             case PlayerSpawnedCode:

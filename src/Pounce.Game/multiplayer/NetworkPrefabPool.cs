@@ -48,4 +48,13 @@ public static class NetworkPrefabPoolHolder
 
     /// <summary>Installs the pool into <paramref name="client"/>.</summary>
     public static void Install(NetworkClient client) => client.PrefabPool = Pool;
+
+    /// <summary>
+    /// Installs the pool into the run's multiplayer client when one exists (the cloud start-up step); a client made
+    /// later gets it when the game plugs into it.
+    /// </summary>
+    public static void InstallInRunClient()
+    {
+        if (MultiplayerNetwork.TryGetClient(out var client)) Install(client);
+    }
 }

@@ -9,10 +9,7 @@ public static class NetworkRoom
     public static T? GetRoomProperty<T>(string key)
         => MultiplayerNetwork.TryGetClient(out var client) && client.CurrentRoom is { } room ? room.GetRoomData<T>(key) : default;
 
-    /// <summary>Connected and ready, in a room, and that room's master client.</summary>
+    /// <summary>Connected and ready, in a room, and that room's master client: the one question "is this client the master?".</summary>
     public static bool IsMasterInRoom()
         => CommonExtensions.IsConnectedAndReady() && CommonExtensions.IsInRoom() && CommonExtensions.IsMasterClient();
-
-    /// <summary>The client's master-client flag, without the other tests.</summary>
-    public static bool IsMasterClient() => CommonExtensions.IsMasterClient();
 }

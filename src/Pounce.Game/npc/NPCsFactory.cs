@@ -1,5 +1,5 @@
-using CommonUtils;
 using System.Collections;
+using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameData;
@@ -23,6 +23,7 @@ public sealed class NPCsFactory : InitializableInPipeline, IRestoreLevelHandler
     private bool _isInitializationStarted;
     private bool _settingsRequested;
     private bool _subscribedToDisconnect;
+    private bool _subscribedToEntered;
 
     /// <summary>The spawned NPCs, in spawn order.</summary>
     public IEnumerable<SpawnedNpc> Npcs => _spawnedNpcs;
@@ -258,6 +259,8 @@ public sealed class NPCsFactory : InitializableInPipeline, IRestoreLevelHandler
     {
         if (_subscribedToDisconnect) NpcNetwork.RemoveDisconnectHandler(OnDisconnected);
         _subscribedToDisconnect = false;
+        if (_subscribedToEntered) NpcNetwork.RemovePlayerEnteredHandler(OnPlayerEntered);
+        _subscribedToEntered = false;
         foreach (var npc in _spawnedNpcs)
         {
             if (npc.rootHandle is not null) Release(npc.rootHandle);
@@ -268,8 +271,19 @@ public sealed class NPCsFactory : InitializableInPipeline, IRestoreLevelHandler
 
     private void SubscribeToDisconnect()
     {
-        if (_subscribedToDisconnect) return;
-        _subscribedToDisconnect = NpcNetwork.AddDisconnectHandler(OnDisconnected);
+        if (!_subscribedToDisconnect) _subscribedToDisconnect = NpcNetwork.AddDisconnectHandler(OnDisconnected);
+        if (!_subscribedToEntered) _subscribedToEntered = NpcNetwork.AddPlayerEnteredHandler(OnPlayerEntered);
+    }
+
+    /// <summary>
+    /// A player entered the room: on the master each NPC sends its current targets and states, so the newcomer's
+    /// copies stand in the master's states (its stream brings them to the master's places).
+    /// </summary>
+    public void OnPlayerEntered(int actorNumber)
+    {
+        if (!NpcNetwork.IsMasterClient()) return;
+        foreach (var npc in _spawnedNpcs)
+            if (npc.Root is { } root && root.IsAlive() && root.GetComponent<NpcRoot>() is { } npcRoot) npcRoot.SendStateTo(actorNumber);
     }
 
     private AsyncOperationHandle<GameObject>? TryLoad(string id)

@@ -1,4 +1,3 @@
-using CommonUtils;
 using DataModule;
 using GameLogic.Multiplayer;
 using Pounce.Engine;
@@ -9,7 +8,7 @@ namespace GameLogic;
 /// <summary>What the NPC factory asks of the room it plays in. Outside a room every answer is "offline".</summary>
 internal static class NpcNetwork
 {
-    public static bool IsMasterClient() => CommonExtensions.IsMasterClient();
+    public static bool IsMasterClient() => NetworkRoom.IsMasterInRoom();
 
     /// <summary>The room's quality level (VeryLow when the room does not say).</summary>
     public static QualityLevel RoomQuality() => NetworkRoom.GetRoomProperty<QualityLevel>(RoomPropertyKeys.Quality);
@@ -24,9 +23,23 @@ internal static class NpcNetwork
         return client.InstantiateRoomObject(templateId, position, rotation, [templateId])?.Instance as GameObject;
     }
 
-    /// <summary>Lets the NPC's networked view pick up the components its view brought (the view binder's job once it exists).</summary>
+    /// <summary>Lets the NPC's networked view pick up the streamed components its view brought, after those of its root.</summary>
     public static void RefreshObservedComponents(GameObject npc)
     {
+        if (npc.GetComponent<NpcRoot>() is { npcNetworkView: { } view }) GameViewBinder.FindObservedComponents(view);
+    }
+
+    /// <summary>Calls <paramref name="handler"/> with the actor number of each player who enters the room.</summary>
+    public static bool AddPlayerEnteredHandler(Action<int> handler)
+    {
+        if (!MultiplayerNetwork.TryGetClient(out var client)) return false;
+        client.AddCallbackTarget(new EnteredRelay(handler));
+        return true;
+    }
+
+    public static void RemovePlayerEnteredHandler(Action<int> handler)
+    {
+        if (MultiplayerNetwork.TryGetClient(out var client)) client.RemoveCallbackTarget(new EnteredRelay(handler));
     }
 
     /// <summary>Calls <paramref name="handler"/> when the room client's connection ends, whatever the cause.</summary>
@@ -46,5 +59,10 @@ internal static class NpcNetwork
     private sealed record DisconnectRelay(Action Handler) : INetworkCallbacks
     {
         public void OnDisconnected(DisconnectCause cause) => Handler();
+    }
+
+    private sealed record EnteredRelay(Action<int> Handler) : INetworkCallbacks
+    {
+        public void OnPlayerEnteredRoom(Player newPlayer) => Handler(newPlayer.ActorNumber);
     }
 }

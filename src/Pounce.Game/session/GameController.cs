@@ -1,8 +1,9 @@
 using System.Collections;
+using Analytics;
 using CommonUtils;
+using DataModule;
 using DependencyInjection;
 using GameData;
-using DataModule;
 using GameLogic.Character;
 using GameLogic.Multiplayer;
 using GameLogic.Restore;
@@ -11,6 +12,7 @@ using GameView.UI;
 using Localization;
 using Pounce.Engine;
 using Pounce.Multiplayer;
+using StatisticsModule;
 
 namespace GameLogic.Session;
 
@@ -32,9 +34,6 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     /// <summary>The word the hit popup shows for a hit on another cat (a translation key).</summary>
     public const string PlayerHitName = "Hit";
-
-    /// <summary>A plain score label for a scene without the HUD; with the HUD its points label counts up instead.</summary>
-    public PointsLabel? pointsView;
 
     /// <summary>Configuration of the current location, set when the controller first starts.</summary>
     public LocationConfig? locationConfig;
@@ -84,10 +83,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public void UpdateActionButton()
     {
         var sprite = TryGetAvailableInteractable() ?? TryGetNearEnterLocation();
-        if (Dependencies.ExistsUnique<MobileInputController>())
+        if (MobileInputController.Live is { } touch)
         {
             HudActionPrompt()?.Hide();
-            if (Dependencies.Load<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
             if (sprite is not null)
             {
                 if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
@@ -135,10 +133,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     /// <summary>Acts the first registered actable whose id equals <paramref name="actableId"/>; logs and does nothing when none has it.</summary>
     public bool ActById(string actableId)
     {
-        for (var i = 0; i < _actables.Count; i++)
+        if (_actables.FirstWithId(actableId, a => a.Id) is { } actable)
         {
-            var actable = _actables[i];
-            if (!actable.IsAlive() || !string.Equals(actable.Id, actableId, StringComparison.Ordinal)) continue;
             actable.Act();
             return true;
         }
@@ -146,12 +142,16 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         return false;
     }
 
-    /// <summary>Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup.</summary>
+    /// <summary>
+    /// Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup,
+    /// counted into the points received.
+    /// </summary>
     public int GivePoints(string sourceName, int pointsCount)
     {
         var points = GivePointsActable.Round(ApplyPointsMultiplier(pointsCount));
         AddScore(points);
         ShowPoints(sourceName, points);
+        PointsRecorder.RecordPoints(points);
         return points;
     }
 
@@ -219,6 +219,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnPlayerReadyEvent += OnPlayerReady;
         _roomEvents.OnPrepareTimeChallengeEvent += OnPrepareTimeChallengeEvent;
         _roomEvents.OnStartTimeChallengeEvent += StartTimeChallenge;
+        _roomEvents.OnFinishTimeChallengeEvent += OnFinishTimeChallengeEvent;
+        _roomEvents.OnFinishRequestedEvent += OnFinishRequestedEvent;
     }
 
     private void DetachRoomHooks()
@@ -227,6 +229,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnPlayerReadyEvent -= OnPlayerReady;
         _roomEvents.OnPrepareTimeChallengeEvent -= OnPrepareTimeChallengeEvent;
         _roomEvents.OnStartTimeChallengeEvent -= StartTimeChallenge;
+        _roomEvents.OnFinishTimeChallengeEvent -= OnFinishTimeChallengeEvent;
+        _roomEvents.OnFinishRequestedEvent -= OnFinishRequestedEvent;
         _roomEvents = null;
     }
 
@@ -265,6 +269,35 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents?.RaiseStartTimeChallenge(challenge.RemainingSeconds, [player.ActorNumber]);
     }
 
+    /// <summary>
+    /// Ends the running round now (the development key): alone at once; in a room through the master, who ends its own
+    /// and tells the others (event 4), so every window shows the summary. A round already in its summary goes on.
+    /// </summary>
+    public void FinishTimeChallenge()
+    {
+        if (TimeChallenge is not { IsRunning: true, ShowingSummary: false } challenge) return;
+        if (LoadoutStore.Mode != GameMode.Multiplayer || !CommonExtensions.IsInRoom())
+        {
+            challenge.Finish();
+            return;
+        }
+        if (!NetworkRoom.IsMasterInRoom())
+        {
+            if (_roomEvents is null || !_roomEvents.RequestFinishTimeChallenge()) Log.Warning("GameController: the request to end the round could not be sent to the master.", this);
+            return;
+        }
+        _roomEvents?.RaiseFinishTimeChallenge();
+        challenge.Finish();
+    }
+
+    // The master ended the round: this window's ends with it, unless it is already over.
+    private void OnFinishTimeChallengeEvent()
+    {
+        if (TimeChallenge is { IsRunning: true, ShowingSummary: false } challenge) challenge.Finish();
+    }
+
+    private void OnFinishRequestedEvent(int actorNumber) => FinishTimeChallenge();
+
     /// <summary>Starts at once with <paramref name="seconds"/> left: a player joining a running online round.</summary>
     public void StartTimeChallenge(float seconds) => TimeChallenge?.Start(seconds);
 
@@ -300,6 +333,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     {
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
+        // The game is over: its play time and the player's progress go to the analytics user properties.
+        if (EngineRuntime.Current is null) return;
+        PlayTimeUserProperties.FlushGameplayTime();
+        ProgressUserProperties.SetProgress();
+        TopScoreUserProperty.SetCurrentLocationTopScore();
     }
 
     private static IRestoreLevelSource? FindSource()
@@ -318,6 +356,10 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (!string.Equals(loader.SceneName, locationConfig.sceneName, StringComparison.Ordinal))
             Log.Error("Location Config and loaded Scene mismatch.", this);
     }
+
+    /// <summary>The scene's <see cref="TemporaryObjectContainer"/> when it has a game controller; none without one.</summary>
+    public static Transform? TemporaryContainer
+        => Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller ? controller.TemporaryObjectContainer : null;
 
     /// <summary>Parent for debris, spawned objects and ripples; created at the scene root on first use.</summary>
     public Transform TemporaryObjectContainer
@@ -367,7 +409,6 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
             client.LocalPlayer.SetCustomProperties(Pounce.Multiplayer.PropertyTable.Of(GameLogic.Multiplayer.PlayerPropertyKeys.Score, Score));
         if (Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.pointsView: { } points } && points.IsAlive())
             points.CountTo(previous, Score);
-        if (pointsView.IsAlive()) pointsView!.Show(previous, Score);
     }
 
     /// <summary>The popup of a scored hit: the translated name and the points.</summary>
@@ -400,7 +441,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private void ScoreProp(PropConfig prop)
     {
         // Math.Round sends halves to the even neighbour, the game's one rounding rule.
-        var points = (int)Math.Round(ApplyPointsMultiplier(prop.RewardPoints));
+        var points = CommonExtensions.RoundHalfToEven(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
         ShowPoints(prop.displayName, points);

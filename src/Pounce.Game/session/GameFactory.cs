@@ -29,9 +29,6 @@ public sealed class GameFactory : InitializableInPipeline
     /// <summary>Further steps of the level, run in order once the player exists.</summary>
     public InitializableInPipeline[] initializables = [];
 
-    /// <summary>The label the score shows on while there is no HUD.</summary>
-    public PointsLabel? pointsView;
-
     /// <summary>Shows the HUD, the popups and the banner; off for a location played without screens.</summary>
     public bool showInPlayScreens = true;
 
@@ -44,7 +41,6 @@ public sealed class GameFactory : InitializableInPipeline
     public override IEnumerator Initialization()
     {
         if (showInPlayScreens) ShowInPlayScreens();
-        if (pointsView.IsAlive()) pointsView!.GameObject.SetActive(true);
         if (!playerFactory.IsAlive()) Log.Error("GameFactory: no player factory is set; nobody is spawned.", this);
         else if (LoadoutStore.Mode == GameMode.Multiplayer || CommonExtensions.IsInRoom()) yield return MultiplayerRoutine();
         else yield return playerFactory!.SpawnOfflineCharacter();
@@ -71,13 +67,15 @@ public sealed class GameFactory : InitializableInPipeline
         var hud = Dependencies.ExistsUnique<HUDViewContainer>() ? Dependencies.Load<HUDViewContainer>()?.view : null;
         if (hud.IsAlive())
         {
-            hud!.roomPlayers = RoomPlayers;
+            hud!.roomPlayers = static () => RoomScores.Read().Select(static p => (p.NickName, p.Score));
             if (hud.scoreTableView.IsAlive()) hud.scoreTableView!.SetShown(true);
             hud.RefreshScoreTable();
             if (client.IsAlive())
             {
                 client!.OnPlayerEnteredRoomEvent += _ => RefreshTable(hud);
                 client.OnPlayerLeftRoomEvent += _ => RefreshTable(hud);
+                // A dropped connection leaves no room: the players who were in it leave the table.
+                client.OnDisconnect += () => RefreshTable(hud);
                 client.OnPlayerPropertiesUpdateEvent += (_, changed) =>
                 {
                     if (changed.ContainsKey(PlayerPropertyKeys.Score)) RefreshTable(hud);
@@ -97,13 +95,6 @@ public sealed class GameFactory : InitializableInPipeline
     private static void RefreshTable(HUDView hud)
     {
         if (hud.IsAlive()) hud.RefreshScoreTable();
-    }
-
-    /// <summary>The room's players as the score table lists them: nickname and "sc" (0 when unset).</summary>
-    public static IEnumerable<(string? NickName, int Score)> RoomPlayers()
-    {
-        if (GameNetwork.Client?.CurrentRoom is not { } room) yield break;
-        foreach (var player in room.Players) yield return (player.NickName, player.GetPlayerData<int>(PlayerPropertyKeys.Score));
     }
 
     /// <summary>Loads and shows the location's HUD, popups and banner, and loads the countdown so it is ready.</summary>

@@ -50,6 +50,7 @@ public sealed partial class NetworkClient
         _pendingDisconnect = null;
         _inbox.Clear();
         _front.Clear();
+        _snapshotParts = null;
         _lastManualUpdate = _clock.Elapsed.TotalMilliseconds;
         DisconnectCause = DisconnectCause.None;
         DisconnectMessage = null;

@@ -244,6 +244,7 @@ public sealed partial class NetworkClient
         }
         _viewScratch.Clear();
         _front.Clear();
+        _snapshotParts = null;
         CurrentRoom = null;
         LocalPlayer.ActorNumber = 0;
         _sceneLoad = null;

@@ -258,16 +258,20 @@ public sealed class PipelineTests
             "<b>[(No namespace)]</b> Initialized InternetAccessInitialization",
             "<b>[(No namespace)]</b> Initializing GameConfigInitialization...",
             "<b>[(No namespace)]</b> Initialized GameConfigInitialization",
+            "<b>[(No namespace)]</b> Initializing QualityInitialization...",
+            "<b>[(No namespace)]</b> Initialized QualityInitialization",
             "<b>[(No namespace)]</b> Initializing AddressablesInitialization...",
             "<b>[(No namespace)]</b> Initialized AddressablesInitialization",
             "<b>[(No namespace)]</b> Initializing LocalizationInitialization...",
             "<b>[(No namespace)]</b> Initialized LocalizationInitialization",
+            "<b>[(No namespace)]</b> Initializing CloudInitialization...",
+            "<b>[(No namespace)]</b> Initialized CloudInitialization",
             "<b>[(No namespace)]</b> Initializing LoadSceneInitializer...",
             "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Started.",
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",
             "<b>[(No namespace)]</b> Initialization Exit.",
             "<b>[GameView.UI]</b> Loading Initialize All is Finished.",
-        ], lines.Take(14).ToList());
+        ], lines.Take(18).ToList());
         // The home scene's own pipeline starts under the same loading screen, interleaved with the load's end.
         host.StepUntil(() => Lines(host).Any(l => l == "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Finished."), "the load finished on the loading screen");
         Assert.True(DependencyInjection.Dependencies.ExistsUnique<ReturnFromSceneController>());

@@ -115,7 +115,8 @@ public sealed class MatchmakerTests
         matchmaker.JoinRoomByName("abc", m => joinMessage = m);
         callbacks.OnJoinRoomFailed(ErrorCode.GameDoesNotExist, "Room not found");
         Assert.Equal("Room not found", joinMessage);
-        Assert.Equal("abc", MatchmakerClient.RoomName);
+        // No room was reached, so there is none to come back to.
+        Assert.Null(MultiplayerClient.RememberedRoom);
         Assert.Equal(RoomEntryKind.CreatedGame, MatchmakerClient.EntryKind);
     }
 

@@ -127,6 +127,51 @@ internal sealed class OnlineFixture : IDisposable
             foreach (var window in _windows) window.Step();
     }
 
+    /// <summary>An event code no part of the game uses: the marker <see cref="Deliver"/> sends.</summary>
+    public const byte MarkCode = 200;
+
+    private int _marks;
+
+    /// <summary>
+    /// Steps the windows <paramref name="to"/>, one frame at a time while every other window stands still, until all
+    /// that <paramref name="from"/> has sent so far has reached each of them. A marker event goes out behind it on the
+    /// same ordered channel, so its arrival says the rest has arrived: no wall-clock wait, only a generous frame budget.
+    /// </summary>
+    public void Deliver(GameWindow from, params GameWindow[] to)
+    {
+        var mark = ++_marks;
+        foreach (var window in to) window.Do(_ => MarkListener.Of(MultiplayerNetwork.Client));
+        from.Do(_ => Assert.True(MultiplayerNetwork.Client.RaiseEvent(MarkCode, mark, new RaiseEventOptions { Receivers = ReceiverGroup.Others })));
+        foreach (var window in to)
+        {
+            for (var frame = 0; !window.Get(_ => MarkListener.Of(MultiplayerNetwork.Client).Seen.Contains(mark)); frame++)
+            {
+                if (frame >= 3000) Assert.Fail($"Timed out waiting until what {from.Name} sent reached {window.Name}");
+                window.Step();
+            }
+        }
+    }
+
+    /// <summary>Notes the markers a client has received.</summary>
+    private sealed class MarkListener : INetworkCallbacks
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<NetworkClient, MarkListener> Listeners = new();
+
+        public readonly HashSet<int> Seen = new();
+
+        public static MarkListener Of(NetworkClient client) => Listeners.GetValue(client, c =>
+        {
+            var listener = new MarkListener();
+            c.AddCallbackTarget(listener);
+            return listener;
+        });
+
+        public void OnEvent(EventData eventData)
+        {
+            if (eventData.Code == MarkCode && eventData.CustomData is int mark) Seen.Add(mark);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var window in _windows) window.Dispose();

@@ -118,7 +118,7 @@ public sealed class RoomEventTests
         loop.PumpUntil(() => b.CurrentRoom!.GetPlayer(a.LocalPlayer.ActorNumber)!.GetPlayerData<int>(PlayerPropertyKeys.Score) == 25, "A's score reaches B");
         // A's own copy of the property changes when the room sends it back, which may come a step later.
         loop.PumpUntil(() => a.LocalPlayer.GetPlayerData<int>(PlayerPropertyKeys.Score) == 25, "the room confirms A's score to A");
-        Assert.Contains(GameLogic.Session.GameFactory.RoomPlayers(), p => p.NickName == "A" && p.Score == 25);
+        Assert.Contains(GameLogic.Multiplayer.RoomScores.Read(), p => p.NickName == "A" && p.Score == 25);
     }
 
     [Fact]

@@ -48,7 +48,8 @@ public sealed class RoomTests
         online.StepUntil(() => a.Scene == LocationContent.LocationSceneKeys[1], "A loaded the room's location");
         Assert.True(a.Get(_ => NetworkRoom.IsMasterInRoom()));
         Assert.Equal(RoomEntryKind.CustomGame, a.Get(_ => MatchmakerClient.EntryKind));
-        Assert.Equal("abc", a.Get(_ => MatchmakerClient.RoomName));
+        // The room to come back to after a reconnect.
+        Assert.Equal("abc", a.Get(_ => MultiplayerClient.RememberedRoom));
 
         // B joins "abc" by name and is carried into the same scene by scene sync.
         b.Do(_ => Press(ModeView().buttons[2]));
@@ -68,7 +69,8 @@ public sealed class RoomTests
             Assert.Equal(GameConfigService.GetLocationAt(1).id, NetworkRoom.GetRoomProperty<string>(RoomPropertyKeys.Location));
             Assert.Null(NetworkRoom.GetRoomProperty<string>(RoomPropertyKeys.LastWinner));
             Assert.Equal(RoomEntryKind.CreatedGame, MatchmakerClient.EntryKind);
-            Assert.Null(MatchmakerClient.RoomName);
+            // Joined by name, B comes back to the same room after a reconnect too.
+            Assert.Equal("abc", MultiplayerClient.RememberedRoom);
         });
 
         // A's score reaches B; what nobody wrote reads as the type's default.

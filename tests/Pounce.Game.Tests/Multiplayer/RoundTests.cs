@@ -3,6 +3,7 @@ using DependencyInjection;
 using GameLogic.Multiplayer;
 using GameLogic.Session;
 using GameView.UI;
+using Pounce.Engine;
 using Pounce.Game.Locations;
 using StatisticsModule;
 using static Pounce.Game.Tests.Multiplayer.Menu;
@@ -114,5 +115,56 @@ public sealed class RoundTests
         Assert.False(Running(c));
         online.StepUntil(() => c.Get(_ => CountingDown()), "C counts down with the next round", 600);
         online.StepUntil(() => Running(a) && Running(b) && Running(c), "all three play the next round");
+    }
+
+    private static string[] TableRows(GameWindow w) => w.Get(_ => Dependencies.Load<HUDViewContainer>()!.view!.scoreTableView!.playerScoreViews
+        .Where(r => r!.GameObject.ActiveSelf).Select(r => r!.nameLabel!.Text).ToArray());
+
+    [Fact]
+    public void The_development_key_on_a_player_who_is_not_the_master_ends_the_round_through_the_master_for_every_window()
+    {
+        // The room server drops a non-master's end of the round itself; this one lets it through, so the
+        // game's own check is what stands between a forged end and the round.
+        using var online = new OnlineFixture(new Pounce.Multiplayer.Server.RoomServerSettings { MasterOnlyEventCodes = [1, 2] });
+        var a = online.Window("Anna");
+        var b = online.Window("Boris");
+        IntoTheRoom(online, a, b);
+        online.StepUntil(() => Running(a) && Running(b), "the round runs on both");
+
+        // A forged end of the round from Boris is dropped: only the master ends it.
+        var rejected = a.Get(_ => NetworkValues.RejectedUpdates);
+        b.Do(_ => Assert.True(MultiplayerNetwork.Client.RaiseEvent(MultiplayerEventController.FinishTimeChallengeCode, null, new Pounce.Multiplayer.RaiseEventOptions())));
+        online.Deliver(b, a);
+        Assert.Equal(rejected + 1, a.Get(_ => NetworkValues.RejectedUpdates));
+        Assert.True(Running(a));
+
+        b.Do(h => h.Input.Tap(KeyCode.T));
+        online.StepUntil(() => a.Get(_ => Challenge().ShowingSummary) && b.Get(_ => Challenge().ShowingSummary), "both windows show the summary");
+        foreach (var w in new[] { a, b })
+        {
+            Assert.True(w.Get(_ => Summary().IsShown));
+            Assert.Equal(1, w.Get(_ => StatisticsRecorder.Get(StatisticsRecorder.MultiplayerRoundsFinished)));
+        }
+        // A second press during the summary ends nothing more.
+        a.Do(h => h.Input.Tap(KeyCode.T));
+        online.Step(10);
+        Assert.Equal(1, a.Get(_ => StatisticsRecorder.Get(StatisticsRecorder.MultiplayerRoundsFinished)));
+    }
+
+    [Fact]
+    public void After_a_dropped_connection_the_score_table_no_longer_lists_the_players_who_were_there()
+    {
+        using var online = new OnlineFixture();
+        var a = online.Window("Anna");
+        var b = online.Window("Boris");
+        IntoTheRoom(online, a, b);
+        online.StepUntil(() => TableRows(a).Length == 2 && TableRows(b).Length == 2, "both tables list both players");
+
+        a.Do(_ => MultiplayerNetwork.Client.Disconnect());
+        online.StepUntil(() => a.Get(_ => MultiplayerNetwork.Client.State == Pounce.Multiplayer.ClientState.Disconnected), "Anna's connection is gone");
+        a.Step();
+        Assert.Empty(TableRows(a));
+        online.StepUntil(() => TableRows(b).Length == 1, "Boris's table drops Anna");
+        Assert.Equal(["1.\u00A0Boris"], TableRows(b));
     }
 }

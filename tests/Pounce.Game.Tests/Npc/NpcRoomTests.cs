@@ -7,6 +7,7 @@ using Pounce.Game.Characters;
 using Pounce.Game.Tests.Multiplayer;
 using Pounce.Game.Tests.StateMachine;
 using Pounce.Multiplayer;
+using Pounce.Testing;
 using static Pounce.Game.Tests.Multiplayer.TimedRoom;
 
 namespace Pounce.Game.Tests.Npc;
@@ -39,6 +40,17 @@ public sealed class NpcRoomTests
     private static bool OwnerRuns(GameWindow w) => w.Get(_ => Dependencies.ExistsUnique<NPCsFactory>() && Factory().GetNpc(HouseholdNpcs.OwnerId) is { } npc
         && npc.Root is { ActiveInHierarchy: true } && npc.stateMachine.ActiveLayers.Count > 0 && npc.view.IsAlive() && npc.view.Transform.Parent == npc.Root.Transform);
 
+    /// <summary>Every NPC of the room's table has come in this window, its view attached and its machine running.</summary>
+    private static bool AllRun(GameWindow w) => w.Get(_ => Dependencies.ExistsUnique<NPCsFactory>() && Factory().Npcs.Count() == Factory().LocationNpcs.Count
+        && Factory().Npcs.All(npc => npc.Root is { ActiveInHierarchy: true } && npc.stateMachine.ActiveLayers.Count > 0 && npc.view.IsAlive()));
+
+    /// <summary>
+    /// The room's round runs in this window: the level restore of its preparation, which starts every NPC afresh on
+    /// its own client, is behind it (the first round is prepared when the second player is ready).
+    /// </summary>
+    private static bool RoundRuns(GameWindow w) => w.Get(_ => Dependencies.ExistsUnique<GameController>()
+        && Dependencies.Load<GameController>()!.TimeChallenge is { IsRunning: true, ShowingSummary: false });
+
     /// <summary>
     /// Adds the same last transition to the owner's behaviour layer on every copy (so every index stays the same): from any
     /// state to "Watch Cat" when its probe condition says so. Each copy's machine starts again to take it up; the
@@ -68,12 +80,17 @@ public sealed class NpcRoomTests
     {
         var online = new OnlineFixture();
         var windows = Enumerable.Range(0, players).Select(i => online.Window(new[] { "Anna", "Boris", "Chloe" }[i])).ToArray();
-        IntoTheRoom(online, windows[0], windows[1..]);
+        // The first round starts with the second player, and its level restore is behind the first two before a third
+        // comes (who joins the running round with the time left, no restore).
+        IntoTheRoom(online, windows[0], windows[1]);
+        online.StepUntil(() => RoundRuns(windows[0]) && RoundRuns(windows[1]), "the round runs");
+        foreach (var joiner in windows[2..]) Join(online, joiner);
         online.StepUntil(() => windows.All(OwnerRuns), "the owner walks in every window");
         var copies = windows.Select(Watch).ToArray();
-        // The copies are in step once the master's next move has reached everyone (it also takes up the probe).
-        // Calls sent before a copy started again may still arrive; after they have, every copy starts counting afresh.
+        // The copies are in step once the master's moves have reached everyone (it also takes up the probe).
+        // Calls sent before a copy started again may still arrive; once all the master sent has, every copy starts counting afresh.
         online.Step(30);
+        online.Deliver(windows[0], windows[1..]);
         for (var i = 0; i < players; i++) windows[i].Do(_ => copies[i].Moves.Clear());
         return (online, windows, copies);
     }
@@ -159,16 +176,23 @@ public sealed class NpcRoomTests
         var before = (Rejected(0), Rejected(1));
         var target = w[1].Get(_ => copies[1].MoveTarget.Position);
 
-        // From the master, indices out of range and a parameter nobody has.
+        // From the master, indices out of range, a parameter nobody has, the cat parameter (whose transform is the
+        // receiver's cat: never moved from the room) and a cat choice for a cat parameter nobody has.
+        var borisCat = w[1].Get(_ => GameLogic.Character.CharacterRootController.Local!.Transform.Position);
         w[0].Do(_ =>
         {
             Assert.True(copies[0].View.RPC(NpcRoot.TransitionRpc, RpcTarget.Others, layerIndex, probeIndex + 1));
             Assert.True(copies[0].View.RPC(NpcRoot.TransitionRpc, RpcTarget.Others, 99, 0));
             Assert.True(copies[0].View.RPC(NpcRoot.TransformParameterRpc, RpcTarget.Others, "Nobody's Target", new System.Numerics.Vector3(5f, 0f, 5f)));
+            Assert.True(copies[0].View.RPC(NpcRoot.TransformParameterRpc, RpcTarget.Others, "Cat", new System.Numerics.Vector3(5f, 0f, 5f)));
+            Assert.True(copies[0].View.RPC(NpcRoot.CatChoiceRpc, RpcTarget.Others, "Nobody's Cat", 1));
         });
-        online.StepUntil(() => Rejected(1) == before.Item2 + 3, "the copy drops all three");
+        online.StepUntil(() => Rejected(1) == before.Item2 + 5, "the copy drops all five");
         Assert.True(Warned(1, "(99, 0)"));
         Assert.True(Warned(1, "\"Nobody's Target\""));
+        Assert.True(Warned(1, "\"Cat\""));
+        Assert.True(Warned(1, "\"Nobody's Cat\""));
+        Assert.True((borisCat - w[1].Get(_ => GameLogic.Character.CharacterRootController.Local!.Transform.Position)).Magnitude < 0.5f, "Boris's cat stayed where it was");
 
         // A player the master handed the view to is still not the master: its transition is dropped everywhere, its own copy included.
         var boris = w[0].Get(_ => MultiplayerNetwork.Client.CurrentRoom!.Players.Single(p => p.NickName == "Boris"));
@@ -178,7 +202,7 @@ public sealed class NpcRoomTests
         w[1].Do(_ => Assert.True(copies[1].View.RPC(NpcRoot.TransitionRpc, RpcTarget.All, layerIndex, probeIndex)));
         online.StepUntil(() => Rejected(0) == before.Item1 + 1, "the master drops Boris's transition");
         Assert.True(Warned(0, "who is not the master"));
-        Assert.Equal(before.Item2 + 4, Rejected(1));
+        Assert.Equal(before.Item2 + 6, Rejected(1));
         Assert.DoesNotContain("Probe", Moves(w[0], copies[0]).Skip(masterMoves));
         Assert.DoesNotContain("Probe", Moves(w[1], copies[1]));
         Assert.Equal(target, w[1].Get(_ => copies[1].MoveTarget.Position));
@@ -230,7 +254,9 @@ public sealed class NpcRoomTests
         var a = online.Window("Anna");
         var b = online.Window("Boris");
         IntoTheRoom(online, a, b);
-        online.StepUntil(() => OwnerRuns(a) && OwnerRuns(b), "the owner walks in both windows");
+        // Every NPC, not only the owner: one whose view is still loading would start by itself after the stop below.
+        // After the round's start: its level restore would start Boris's NPCs again while they are meant to stand stopped.
+        online.StepUntil(() => AllRun(a) && AllRun(b) && RoundRuns(a) && RoundRuns(b), "every NPC runs in both windows, and so does the round");
         void Machines(GameWindow w, Action<StateMachineMono> act) => w.Do(_ =>
         {
             foreach (var npc in Factory().Npcs) act(npc.stateMachine);
@@ -245,11 +271,158 @@ public sealed class NpcRoomTests
         });
         online.Step(20);
         Assert.DoesNotContain("Wake", States(a), StringComparison.Ordinal);
+        // The master stands still now, and everything it sent reaches Boris's stopped copies before they start again.
+        online.Deliver(a, b);
         Machines(b, m => m.Start());
-        // The master stands still now; Boris takes up its states from what came while stopped (and what is
-        // still on the way on a busy machine). Without the kept transitions the copies stay in their start states.
+        // Boris takes up the master's states from what came while stopped: nothing more is on the way. Without the
+        // kept transitions the copies stay in their start states.
         var master = States(a);
-        for (var i = 0; i < 120 && States(b) != master; i++) b.Step();
+        b.Step(2);
         Assert.Equal(master, States(b));
+    }
+
+    // --- the cat the master chose, the master's place, and a player who joins late ---------------------------------
+
+    private const string StandState = "Stand Still";
+    private const string PushState = "Push Cat Away";
+
+    /// <summary>
+    /// A window's set-up: the owner's template gets a state in which she only stands, and two last transitions from any
+    /// state, into it and into her push, each when its probe says so. Made in the template, they are the same on every
+    /// copy (a late joiner's too), so every index stays the same.
+    /// </summary>
+    private static void WithProbes(TestHost h)
+    {
+        var owner = h.Content.Load<GameObject>(HouseholdNpcs.OwnerId);
+        var layer = owner.GetComponentsInChildren<StateLayerMono>(true).Single(l => l.Name == LayerName);
+        var stand = new GameObject(StandState);
+        stand.Transform.SetParent(layer.Transform, false);
+        var standState = stand.AddComponent<MultiState>();
+        var push = layer.GetComponentsInChildren<StateMonoBase>(true).Single(st => st.Name == PushState);
+        foreach (var (name, to) in new[] { ("Stand Probe", (StateMonoBase)standState), ("Push Probe", push) })
+        {
+            var probeObject = new GameObject(name);
+            probeObject.Transform.SetParent(layer.Transform, false);
+            var transition = probeObject.AddComponent<TransitionMono>();
+            transition.condition = probeObject.AddComponent<ProbeCondition>();
+            transition.stateTo = to;
+            layer.transitions = [.. layer.transitions, transition];
+        }
+    }
+
+    private static SpawnedNpc Owner() => Factory().GetNpc(HouseholdNpcs.OwnerId)!;
+
+    private static Transform OwnerRoot() => Owner().Root!.Transform;
+
+    private static string OwnerState() => ((EngineObject)Owner().stateMachine.stateLayers.Single(l => l!.Name == LayerName)!.CurrentState).Name;
+
+    private static CatTransformParameter CatParameter() => (CatTransformParameter)Owner().stateMachine.parametersProvider!.Get<TransformDynamicParameterMono>("Cat")!;
+
+    /// <summary>This window's copy of the cat of the player named <paramref name="nick"/>.</summary>
+    private static GameLogic.Character.CharacterRootController CatOf(string nick)
+        => EngineObject.FindObjectsOfType<GameLogic.Character.CharacterRootController>().Single(c => c.View?.Owner?.NickName == nick);
+
+    private static bool HasCats(GameWindow w, params string[] nicks)
+        => w.Get(_ => nicks.All(n => EngineObject.FindObjectsOfType<GameLogic.Character.CharacterRootController>().Count(c => c.View?.Owner?.NickName == n) == 1));
+
+    private static void Place(GameLogic.Character.CharacterRootController cat, Vector3 position)
+    {
+        cat.rigidBody!.Position = position;
+        cat.rigidBody.Velocity = Vector3.Zero;
+        cat.Transform.Position = position;
+    }
+
+    /// <summary>The master's probe fires for one frame; every copy takes its transition from the master.</summary>
+    private static void Fire(OnlineFixture online, GameWindow master, string probe, params GameWindow[] copies)
+    {
+        master.Do(_ => OwnerProbe(probe).met = true);
+        master.Step();
+        master.Do(_ => OwnerProbe(probe).met = false);
+        online.Deliver(master, copies);
+    }
+
+    private static ProbeCondition OwnerProbe(string name)
+        => Owner().stateMachine.stateLayers.Single(l => l!.Name == LayerName)!.GetComponentsInChildren<ProbeCondition>(true).Single(p => p.Name == name);
+
+    private static (OnlineFixture Online, GameWindow A, GameWindow B) TwoWithProbes()
+    {
+        var online = new OnlineFixture();
+        var a = online.Window("Anna", WithProbes);
+        var b = online.Window("Boris", WithProbes);
+        IntoTheRoom(online, a, b);
+        online.StepUntil(() => AllRun(a) && AllRun(b) && RoundRuns(a) && RoundRuns(b) && HasCats(a, "Anna", "Boris") && HasCats(b, "Anna", "Boris"),
+            "every NPC, both cats and the round are there in both windows");
+        return (online, a, b);
+    }
+
+    [Fact]
+    public void The_owner_walks_to_and_pushes_the_cat_the_master_chose_on_every_screen_and_no_other()
+    {
+        var (online, a, b) = TwoWithProbes();
+        using var _ = online;
+        // She stands where the cats came in (no story starts there); Boris's cat waits at the far end of the flat and
+        // Anna's stands right in front of her.
+        var home = a.Get(_ => CatOf("Anna").Transform.Position);
+        Fire(online, a, "Stand Probe", b);
+        a.Do(_ => Assert.True(OwnerRoot().GetComponent<NavMeshAgent>()!.Warp(home + new Vector3(1f, 0f, 0f))));
+        var far = a.Get(_ => Dependencies.Load<LocationBuiltinConfig>()!.pointsGroups.SelectMany(g => g.points).Select(p => p.Position).MaxBy(p => (p - home).Magnitude));
+        b.Do(_ => Place(CatOf("Boris"), far));
+        a.Do(_ => Place(CatOf("Anna"), OwnerRoot().Position + OwnerRoot().Forward * 0.8f + new Vector3(0f, 0.3f, 0f)));
+        bool ChoseAnna(GameWindow w) => w.Get(_ => CatParameter().Value == CatOf("Anna").Transform);
+        // (The story's welcome may hold a game still for a moment: the push waits until play goes on in both.)
+        bool Playing(GameWindow w) => !w.Get(_ => GameLogic.Session.TimePause.IsPaused);
+        online.StepUntil(() => ChoseAnna(a) && ChoseAnna(b) && (a.Get(_ => OwnerRoot().Position) - b.Get(_ => OwnerRoot().Position)).Magnitude < 0.1f
+            && Playing(a) && Playing(b), "both screens have her by Anna's cat and act on it");
+        Assert.Equal(a.Get(_ => CatOf("Anna").View!.ViewId), b.Get(_ => CatParameter().ChosenViewId));
+
+        var annaOnBoris = b.Get(_ => CatOf("Anna").Transform.Position);
+        var punched = new List<string>();
+        a.Do(_ => CatOf("Anna").MoveStateChanged += m =>
+        {
+            if (m == GameLogic.Character.CharacterMoveState.Punched) punched.Add("Anna's cat on Anna's screen");
+        });
+        b.Do(_ =>
+        {
+            CatOf("Boris").MoveStateChanged += m =>
+            {
+                if (m == GameLogic.Character.CharacterMoveState.Punched) punched.Add("Boris's cat on Boris's screen");
+            };
+            CatOf("Anna").MoveStateChanged += m =>
+            {
+                if (m == GameLogic.Character.CharacterMoveState.Punched) punched.Add("Anna's cat on Boris's screen");
+            };
+        });
+        Fire(online, a, "Push Probe", b);
+        Assert.Equal(PushState, b.Get(_ => OwnerState()));
+        online.StepUntil(() => b.Get(_ => (CatOf("Anna").Transform.Position - annaOnBoris).Magnitude) > 0.3f, "Boris sees Anna's cat fly");
+        // Only Anna's cat was pushed, by Anna's own client (Boris's copy of it only follows her stream); Boris's, far off, was not touched.
+        Assert.Equal(["Anna's cat on Anna's screen"], punched);
+        Assert.True(b.Get(_ => (CatOf("Boris").Transform.Position - far).Magnitude) < 0.5f);
+    }
+
+    [Fact]
+    public void A_copy_that_strays_is_eased_back_onto_the_masters_place_and_a_player_who_joins_late_finds_her_there_in_her_state()
+    {
+        var (online, a, b) = TwoWithProbes();
+        using var _ = online;
+        // A minute of play; then she stands, and both screens have her in one place.
+        online.Step(3600);
+        Fire(online, a, "Stand Probe", b);
+        online.Step(90);
+        Vector3 OwnerOn(GameWindow w) => w.Get(_ => OwnerRoot().Position);
+        Assert.Equal(StandState, b.Get(_ => OwnerState()));
+        Assert.True((OwnerOn(a) - OwnerOn(b)).Magnitude < 0.5f, $"Anna has her at {OwnerOn(a)}, Boris at {OwnerOn(b)}");
+
+        // Boris's copy strays by a metre and a half (not far enough for a snap): it is eased back.
+        b.Do(_ => OwnerRoot().Position += new Vector3(1.5f, 0f, 0f));
+        online.StepUntil(() => (OwnerOn(a) - OwnerOn(b)).Magnitude < 0.05f, "Boris's copy is back where the master has her", 600);
+
+        // Chloe comes in now: her copy takes the master's state and stands where the master has her.
+        var c = online.Window("Chloe", WithProbes);
+        Join(online, c);
+        online.StepUntil(() => AllRun(c), "every NPC runs in Chloe's window");
+        online.Deliver(a, c);
+        online.StepUntil(() => c.Get(_ => OwnerState()) == StandState && (OwnerOn(a) - OwnerOn(c)).Magnitude < 0.05f, "Chloe finds her standing where the master has her", 600);
+        Assert.Equal(StandState, a.Get(_ => OwnerState()));
     }
 }

@@ -178,6 +178,22 @@ public sealed class PlayScreenTests
         hud.scoreTableView.SetRow(PlayScreens.ScoreTableRows, "x", 1);
     }
 
+    [Fact]
+    public void The_score_table_keeps_the_rooms_order_for_equal_scores_as_the_summary_does()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.LoadScene(_ => { });
+        var hud = host.Content.Load<GameObject>(PlayScreens.HudKey).GetComponent<HUDViewContainer>()!.view!;
+        // Anna and Chloe tie: Anna comes first in the room, so she ranks first here as in the summary.
+        (string? NickName, int Score, bool IsLocal)[] room = [("Anna", 5, true), ("Chloe", 5, false), ("Boris", 9, false)];
+        hud.roomPlayers = () => room.Select(p => (p.NickName, p.Score));
+        hud.RefreshScoreTable();
+
+        var rows = hud.scoreTableView!.playerScoreViews;
+        Assert.Equal(["1.\u00A0Boris", "2.\u00A0Anna", "3.\u00A0Chloe"], rows.Take(3).Select(r => r!.nameLabel!.Text));
+        Assert.Equal(["Boris", "Anna", "Chloe"], GameLogic.Multiplayer.RoomScores.Rank(room, p => p.Score).Select(p => p.NickName));
+    }
+
     // --- popups -------------------------------------------------------------------------------------
 
     private static (TestHost Host, ComboView View) Combo()

@@ -8,7 +8,8 @@ namespace Pounce.Game.Locations;
 
 /// <summary>
 /// Keys for trying the location's screens by hand: M shows the next hint in the message banner, N runs
-/// the start countdown over the paused game, K finishes a running time challenge at once.
+/// the start countdown over the paused game, T finishes a running time challenge at once (in a room, through
+/// the master, for every player).
 /// </summary>
 public sealed class PlayScreensTestKeys : Behaviour
 {
@@ -30,8 +31,7 @@ public sealed class PlayScreensTestKeys : Behaviour
     {
         if (Input.GetKeyDown(messageKey)) ShowNextHint();
         if (Input.GetKeyDown(countdownKey)) RunCountdown();
-        if (Input.GetKeyDown(finishChallengeKey) && Dependencies.ExistsUnique<GameController>()
-            && Dependencies.Load<GameController>() is { IsTimeChallengeRunning: true, TimeChallenge: { } challenge }) challenge.Finish();
+        if (Input.GetKeyDown(finishChallengeKey) && Dependencies.ExistsUnique<GameController>()) Dependencies.Load<GameController>()?.FinishTimeChallenge();
     }
 
     public void ShowNextHint()

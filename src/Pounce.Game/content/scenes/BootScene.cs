@@ -30,13 +30,16 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
 
         var steps = builder.Create("Steps", pipelineObject.Transform);
         var internet = steps.AddComponent<InternetAccessInitialization>();
-        internet.accessUrl = InternetAccessInitialization.DefaultAccessUrl;
         var config = steps.AddComponent<GameConfigInitialization>();
+        var quality = steps.AddComponent<QualityInitialization>();
         var content = steps.AddComponent<AddressablesInitialization>();
         var localization = steps.AddComponent<LocalizationInitialization>();
+        var cloud = steps.AddComponent<CloudInitialization>();
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
         loadNext.nextScene = new AssetReferenceScene(nextScene);
-        // The configuration comes before the content step: its warm-up reads the player's loadout through it.
-        pipeline.controllers = [internet, config, content, localization, loadNext];
+        // The configuration comes before the quality and content steps: the quality levels are part of it,
+        // and the content warm-up reads the player's loadout through it.
+        // The sign-in follows the translations, so a message it shows is in the player's language.
+        pipeline.controllers = [internet, config, quality, content, localization, cloud, loadNext];
     }
 }

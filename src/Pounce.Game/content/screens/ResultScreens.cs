@@ -244,6 +244,8 @@ public static class ResultScreens
         var gem = WalletArt.Gem();
         var coinsLabel = RewardRow(frame, "Gold Row", coin, new Vector2(-110, -404));
         var gemsLabel = RewardRow(frame, "Gems Row", gem, new Vector2(110, -404));
+        var nextStar = UiBuild.Text(frame, "Next Star", string.Empty, 22, new Vector2(0.5f, 1f), new Vector2(0, -462), new Vector2(540, 32));
+        nextStar.Color = new Color(1f, 0.82f, 0.22f, 1f);
 
         var buttonSprite = UiKitArt.Button(16, 5, "Result Button Art");
         Button MenuButton(string name, string caption, float x, float width, Color color, Color text)
@@ -268,6 +270,7 @@ public static class ResultScreens
         info.bestScore = bestScoreView;
         info.coinsLabel = coinsLabel;
         info.gemsLabel = gemsLabel;
+        info.nextStarLabel = nextStar;
 
         var view = viewObject.AddComponent<ResultScreenView>();
         view.titleLabel = title;

@@ -70,7 +70,57 @@ public static class ConfigValidation
             }
             // A skin whose character is not configured is legal: it belongs to no character's skin list.
         }
+        if (config.Others is not null) CheckQuality(problems, config.Others.quality);
         return problems;
+    }
+
+    /// <summary>The quality levels: one per level id, at its own position, each with an engine preset; tables of one entry per level.</summary>
+    private static void CheckQuality(List<string> problems, QualityConfig? quality)
+    {
+        const string Path = "Others.quality";
+        if (quality is null)
+        {
+            problems.Add($"{Path} is missing; the quality defaults are used.");
+            return;
+        }
+        var presets = Pounce.Engine.QualitySettings.Names.Count;
+        var count = Enum.GetValues<DataModule.QualityLevel>().Length;
+        if (quality.levels is null)
+        {
+            problems.Add($"{Path}.levels is missing; every quality level is the default level.");
+        }
+        else
+        {
+            for (var i = 0; i < quality.levels.Length; i++)
+            {
+                var level = quality.levels[i];
+                if (level is null)
+                {
+                    problems.Add($"{Path}.levels[{i}] is empty.");
+                    continue;
+                }
+                if (level.qualityLevelId < 0 || level.qualityLevelId >= presets)
+                    problems.Add($"{Path}.levels[{i}].qualityLevelId is {level.qualityLevelId}; the engine has quality presets 0 to {presets - 1}.");
+                else if (level.qualityLevelId != i)
+                    problems.Add($"{Path}.levels[{i}].qualityLevelId is {level.qualityLevelId}; the level at position {i} must have the id {i}.");
+            }
+            for (var id = 0; id < count; id++)
+            {
+                var found = quality.levels.Count(l => l is not null && l.qualityLevelId == id);
+                if (found == 0) problems.Add($"{Path}.levels: no level has qualityLevelId {id}; the default level is used for it.");
+                else if (found > 1) problems.Add($"{Path}.levels: qualityLevelId {id} occurs {found} times; the first is used.");
+            }
+        }
+        PerLevel(problems, quality.resolutionMultipliersAndroid?.Length, $"{Path}.resolutionMultipliersAndroid", count);
+        PerLevel(problems, quality.resolutionMultipliersIos?.Length, $"{Path}.resolutionMultipliersIos", count);
+        PerLevel(problems, quality.minimumMemoryPerQualityAndroid?.Length, $"{Path}.minimumMemoryPerQualityAndroid", count);
+        PerLevel(problems, quality.minimumMemoryPerQualityIos?.Length, $"{Path}.minimumMemoryPerQualityIos", count);
+    }
+
+    private static void PerLevel(List<string> problems, int? length, string path, int count)
+    {
+        if (length is null) problems.Add($"{path} is missing.");
+        else if (length != count) problems.Add($"{path} has {length} entries; one per level ({count}) is needed.");
     }
 
     private static void Require<T>(List<string> problems, T[]? list, string name, int least)

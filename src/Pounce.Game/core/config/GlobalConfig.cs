@@ -24,15 +24,6 @@ public class OthersConfig
     public AdsConfig ads = null!;
 }
 
-/// <summary>
-/// The device-quality settings carried by the global configuration. The quality settings read their
-/// own members from it; members this build does not know are ignored.
-/// </summary>
-[Serializable]
-public class QualityConfig
-{
-}
-
 /// <summary>Links that the settings screens open.</summary>
 [Serializable]
 public class SocialConfig

@@ -18,6 +18,9 @@ public struct NullableSerializableBool(bool hasValue, bool value)
     public readonly bool Value => value;
 
     public static NullableSerializableBool FromValue(bool value) => new(true, value);
+
+    /// <summary>A plain value is a present one.</summary>
+    public static implicit operator NullableSerializableBool(bool value) => new(true, value);
 }
 
 /// <summary>An int that may be absent; in JSON the value, or null when absent.</summary>
@@ -31,6 +34,9 @@ public struct NullableSerializableInt(bool hasValue, int value)
     public readonly int Value => value;
 
     public static NullableSerializableInt FromValue(int value) => new(true, value);
+
+    /// <summary>A plain value is a present one.</summary>
+    public static implicit operator NullableSerializableInt(int value) => new(true, value);
 }
 
 /// <summary>A float that may be absent; in JSON the value, or null when absent.</summary>
@@ -44,6 +50,9 @@ public struct NullableSerializableFloat(bool hasValue, float value)
     public readonly float Value => value;
 
     public static NullableSerializableFloat FromValue(float value) => new(true, value);
+
+    /// <summary>A plain value is a present one.</summary>
+    public static implicit operator NullableSerializableFloat(float value) => new(true, value);
 }
 #pragma warning restore IDE1006
 

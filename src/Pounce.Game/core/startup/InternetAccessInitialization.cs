@@ -7,16 +7,15 @@ using Pounce.Engine;
 namespace GameLogic;
 
 /// <summary>
-/// Start-up step that holds the scene until the machine has internet access: the system's
-/// reachability first, and only when that reports none, a plain GET of <see cref="accessUrl"/>. While
+/// Start-up step that holds the scene until the game can reach what it needs: the system's reachability
+/// first, and only when that reports none, the backend the game uses (the embedded one answers in-process,
+/// a configured server its "/health"), or a plain GET of <see cref="accessUrl"/> when one is set. While
 /// there is no access the problem dialog is up; its OK (or close) checks again.
 /// </summary>
 public sealed class InternetAccessInitialization : InitializableInPipeline
 {
-    /// <summary>The local backend's health endpoint.</summary>
-    public const string DefaultAccessUrl = "http://127.0.0.1:5080/health";
-
-    public string accessUrl = DefaultAccessUrl;
+    /// <summary>An address to GET instead of asking the game's backend; empty (the default) asks the backend.</summary>
+    public string accessUrl = string.Empty;
 
     /// <summary>Seconds an unanswered access request may take before it counts as a failed check.</summary>
     public float accessTimeoutSeconds = 10f;
@@ -57,6 +56,14 @@ public sealed class InternetAccessInitialization : InitializableInPipeline
     private IEnumerator SendAccessRequest(Action<bool> callback)
     {
         RequestsSent++;
+        if (string.IsNullOrEmpty(accessUrl))
+        {
+            bool? answer = null;
+            CloudServices.BackendAccess.CheckReachable(reachable => answer = reachable, accessTimeoutSeconds);
+            while (answer is null) yield return null;
+            callback(answer.Value);
+            yield break;
+        }
         using var request = HttpRequest.Get(accessUrl);
         // Without a limit a black-holed network would keep the player waiting with no dialog.
         request.Timeout = accessTimeoutSeconds > 0f ? accessTimeoutSeconds : 10f;

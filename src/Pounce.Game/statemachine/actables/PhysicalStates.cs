@@ -7,6 +7,8 @@ namespace GameLogic;
 /// <summary>
 /// Kicks the character held by <see cref="targetTransformParameter"/> away along the root's forward axis
 /// tilted toward its up axis by <see cref="slopeFactor"/>, and keeps it punched for its estimated time in the air.
+/// In a room every client enters the state, but only the client that owns the target moves it (the owner's stream
+/// carries the kick to the others), and only while the target stands within <see cref="reach"/> of the root there.
 /// </summary>
 public sealed class KickBodyState : ActivityState
 {
@@ -15,6 +17,9 @@ public sealed class KickBodyState : ActivityState
     public float kickForce;
     public float slopeFactor;
     public ForceMode kickMode;
+
+    /// <summary>How far from the root (units) the target may stand and still be kicked; 0 or less for no limit.</summary>
+    public float reach;
 
     /// <summary>The stay-punched time of the last kick, in seconds.</summary>
     public float LastAirTime { get; private set; }
@@ -27,7 +32,10 @@ public sealed class KickBodyState : ActivityState
             Log.Warning($"KickBodyState '{Name}': '{target.Name}' is not a character; nothing was kicked.", this);
             return;
         }
+        // Another player's cat is that player's to move: a push here would only fight the copy's stream.
+        if (!character.IsOwner) return;
         var root = rootTransformParameter?.Value is { } r && r.IsAlive() ? r : Transform;
+        if (reach > 0f && (target.Position - root.Position).SqrMagnitude > reach * reach) return;
         var forward = root.Forward;
         var direction = (forward + (root.Up - forward) * Mathf.Clamp01(slopeFactor)).Normalized;
         LastAirTime = AirTime(slopeFactor, kickForce, Physics.FixedDeltaTime, ForceMassDivisor(kickMode, character.Mass), Physics.Gravity.Y);

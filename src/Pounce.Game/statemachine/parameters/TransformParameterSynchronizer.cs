@@ -58,6 +58,14 @@ public sealed class TransformParameterSynchronizer : Behaviour
         CostTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
+    /// <summary>On the master: sends the parameter's position now, moved or not (a player has joined and has none yet).</summary>
+    public void Resend()
+    {
+        if (transformParameter is null || !NetworkRoom.IsMasterInRoom() || _npcRoot is null || !transformParameter.Value.IsAlive()) return;
+        _npcRoot.SendTransformParameter(transformParameter);
+        _lastSentPosition = transformParameter.Value!.Position;
+    }
+
     private void SyncNow(IParameter<Transform?>? parameter)
     {
         if (parameter is null || !NetworkRoom.IsMasterInRoom()) return;

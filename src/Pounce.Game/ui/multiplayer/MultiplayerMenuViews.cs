@@ -154,6 +154,7 @@ public sealed class MultiplayerModeView : PopupView
         {
             LoadoutStore.SetNickname(text);
             MultiplayerMenu.Matchmaker()?.SetNickName(text);
+            CloudServices.BackendAccess.UpdateUserName(LoadoutStore.Nickname);
             return;
         }
         RestoreNickname();

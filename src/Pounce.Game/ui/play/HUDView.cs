@@ -1,5 +1,6 @@
 using System.Globalization;
 using DependencyInjection;
+using GameLogic.Multiplayer;
 using Localization;
 using Pounce.Engine;
 
@@ -84,12 +85,15 @@ public sealed class HUDViewContainer : Behaviour
 /// <summary>The room's players by score, one fixed row per rank.</summary>
 public sealed class ScoreTableView : View
 {
-    public const string DefaultPlayerName = "Player";
-
     private static readonly string ScorePattern = "### ### ### ##0".Replace(' ', '\u00A0');
 
     /// <summary>Rows top first; row i shows rank i + 1.</summary>
     public PlayerScoreView?[] playerScoreViews = [];
+
+    /// <summary>The panel behind the rows: as tall as the rows shown, and not drawn without any (play alone).</summary>
+    public Image? background;
+    public float rowHeight = 40f;
+    public float padding = 12f;
 
     public void Clear()
     {
@@ -97,17 +101,28 @@ public sealed class ScoreTableView : View
             if (row.IsAlive()) row!.GameObject.SetActive(false);
     }
 
-    /// <summary>Clears the table and lists <paramref name="players"/>, highest score first; an empty nickname reads "Player".</summary>
+    /// <summary>
+    /// Clears the table and lists <paramref name="players"/>, highest score first and equal scores in the order given
+    /// (as the round's summary ranks them); an empty nickname reads "Player".
+    /// </summary>
     public void Fill(IEnumerable<(string? NickName, int Score)> players)
     {
         Clear();
-        var sorted = players.ToList();
-        sorted.Sort(static (a, b) => b.Score.CompareTo(a.Score));
-        for (var i = 0; i < sorted.Count; i++)
-        {
-            var name = string.IsNullOrEmpty(sorted[i].NickName) ? DefaultPlayerName : sorted[i].NickName!;
-            SetRow(i, name, sorted[i].Score);
-        }
+        var ranked = RoomScores.Rank(players, static p => p.Score);
+        for (var i = 0; i < ranked.Count; i++) SetRow(i, RoomScores.NameOf(ranked[i].NickName), ranked[i].Score);
+        FitBackground();
+    }
+
+    /// <summary>Sizes the panel to the rows that show.</summary>
+    public void FitBackground()
+    {
+        if (!background.IsAlive()) return;
+        var shown = 0;
+        foreach (var row in playerScoreViews ?? [])
+            if (row.IsAlive() && row!.GameObject.ActiveSelf) shown++;
+        background!.Enabled = shown > 0;
+        var rect = background.RectTransform;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, shown * rowHeight + padding);
     }
 
     public void SetRow(int index, string name, int score)

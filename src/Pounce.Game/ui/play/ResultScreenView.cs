@@ -1,5 +1,4 @@
 using System.Collections;
-using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameData;
@@ -65,6 +64,18 @@ public sealed class ResultScreenView : PauseView
     public override Action[] GetButtonActions() => [Continue, RestartChallenge, ExitToLobby, Continue];
 
     /// <summary>The title: "NEW RECORD!" only above the previous best, "RESULT" otherwise, in upper case.</summary>
+    private static LocationConfig? CurrentLocation()
+    {
+        try
+        {
+            return GameConfigService.GetCurrentLocation();
+        }
+        catch (Exception e) when (e is GameConfigException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     public static string Title(bool isNewRecord)
         => isNewRecord ? Translator.Translate(NewRecordText).ToUpperInvariant() + "!" : Translator.Translate(ResultText).ToUpperInvariant();
 
@@ -81,6 +92,7 @@ public sealed class ResultScreenView : PauseView
         if (!resultInfoView.IsAlive()) return;
         resultInfoView!.SetCurrent(score, stars);
         resultInfoView.SetBest(previousBest, previousStars);
+        resultInfoView.SetNextStar(CurrentLocation(), Math.Max(score, previousBest));
         resultInfoView.SetCoins(gold);
         resultInfoView.SetGems(gems);
     }
@@ -129,14 +141,8 @@ public sealed class ResultScreenView : PauseView
             else Log.Warning("ResultScreenView: there is no new location dialog; the location is not offered.", this);
             NextLocationOffered?.Invoke(next);
         }
-        var progress = UserDataService.Data.Progress;
-        if (progress is not null && !progress.IsRatePromoShowed)
-        {
-            progress.IsRatePromoShowed = true;
-            UserDataService.Save();
-            Logger.Log(this, "The rate request would show now; there is no rate dialog yet.", this);
-            RateRequested?.Invoke();
-        }
+        // The first continue of a profile asks the player to rate the game (the dialog keeps its flag).
+        if (RateView.ShowOnce()) RateRequested?.Invoke();
     }
 
     public void RestartChallenge()

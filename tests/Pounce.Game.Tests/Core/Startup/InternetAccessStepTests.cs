@@ -122,3 +122,77 @@ public sealed class InternetAccessLatchTests
         Assert.Null(step.problemViewContainer);
     }
 }
+
+/// <summary>With no address of its own the step asks the backend the game uses, so a machine without a route out still starts.</summary>
+public sealed class InternetAccessBackendTests
+{
+    private static (TestHost Host, InternetAccessInitialization Step) NewStep(Pounce.Backend.Client.BackendClientOptions? backend)
+    {
+        var host = GameTestHost.CreateWithGameContent();
+        host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
+        Application.ForceReachability(NetworkReachability.NotReachable);
+        if (backend is not null) CloudServices.BackendAccess.Configure(backend);
+        var step = host.Create("Steps").AddComponent<InternetAccessInitialization>();
+        host.Step();
+        return (host, step);
+    }
+
+    private static InternetAccessProblemView? ShownDialog(InternetAccessInitialization step)
+        => step.problemViewContainer.IsAlive() && step.problemViewContainer!.view is { } v && v.IsShown ? v : null;
+
+    [Fact]
+    public void TheEmbeddedBackendAnswersInProcess()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pounce-internet-step", Guid.NewGuid().ToString("N"));
+        var options = new Pounce.Backend.Client.BackendClientOptions
+        {
+            IdentityFile = Path.Combine(folder, "identity.json"),
+            InProcessTransport = Pounce.Backend.EmbeddedBackend.Transport(Services.Backend.TestBackend.TestOptions(folder)),
+        };
+        var (host, step) = NewStep(options);
+        using var _ = host;
+        var run = StepRun.Start(step);
+        host.StepUntilReal(() => run.Done, "the step ends", 30);
+        Assert.Equal(1, step.RequestsSent);
+        Assert.Null(step.problemViewContainer);
+        Assert.True(CloudServices.BackendAccess.IsEmbedded);
+    }
+
+    [Fact]
+    public void AConfiguredServerIsAskedAtItsHealthAddress()
+    {
+        using var server = new HealthServer(HealthServer.FreePort());
+        var (host, step) = NewStep(new Pounce.Backend.Client.BackendClientOptions { ServerUrl = $"http://127.0.0.1:{server.Port}", IdentityFile = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".json") });
+        using var _ = host;
+        var run = StepRun.Start(step);
+        host.StepUntilReal(() => run.Done, "the step ends", 20);
+        Assert.Equal(1, server.Requests);
+        Assert.Null(step.problemViewContainer);
+    }
+
+    [Fact]
+    public void AServerThatIsDownOrNoBackendAtAllShowsTheDialog()
+    {
+        var port = HealthServer.FreePort();
+        var (host, step) = NewStep(new Pounce.Backend.Client.BackendClientOptions { ServerUrl = $"http://127.0.0.1:{port}", IdentityFile = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".json") });
+        using (host)
+        {
+            var run = StepRun.Start(step);
+            host.StepUntilReal(() => ShownDialog(step) is not null, "the problem dialog", 20);
+            Assert.False(run.Done);
+            host.Step();
+            // The server comes up: OK checks again and the start-up goes on.
+            using var server = new HealthServer(port);
+            step.problemViewContainer!.view!.buttons[0]!.OnClick.Invoke();
+            Assert.Equal(2, step.RequestsSent);
+            host.StepUntilReal(() => run.Done, "the step ends once the server answers", 20);
+        }
+
+        var (bare, bareStep) = NewStep(null);
+        using (bare)
+        {
+            StepRun.Start(bareStep);
+            bare.StepUntilReal(() => ShownDialog(bareStep) is not null, "the problem dialog without a backend", 20);
+        }
+    }
+}

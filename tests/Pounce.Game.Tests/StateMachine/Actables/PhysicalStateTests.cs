@@ -54,6 +54,33 @@ public sealed class PhysicalStateTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 1.8f, true, true)]
+    [InlineData(3f, 1.8f, true, false)]
+    [InlineData(3f, 0f, true, true)]
+    [InlineData(1f, 1.8f, false, false)]
+    public void A_kick_moves_only_a_cat_of_this_client_and_only_within_its_reach(float distance, float reach, bool mine, bool kicked)
+    {
+        using var f = new SessionFixture(SessionFixture.Config(), [], []);
+        var owner = new GameObject("Owner");
+        owner.Transform.Position = f.Cat.Transform.Position + new Vector3(distance, 0f, 0f);
+        var root = new GameObject("Self").AddComponent<TransformStaticParameterMono>();
+        root.value = owner.Transform;
+        var cat = new GameObject("Cat Target").AddComponent<TransformDynamicParameterMono>();
+        cat.Set(f.Cat.Transform);
+        var kick = new GameObject("Push").AddComponent<KickBodyState>();
+        kick.rootTransformParameter = root;
+        kick.targetTransformParameter = cat;
+        kick.kickForce = 100f;
+        kick.slopeFactor = 0.5f;
+        kick.reach = reach;
+        // Online, a copy of another player's cat is that player's to move.
+        NetworkSession.IsConnectedAndReady = true;
+        f.Cat.IsMine = mine;
+        kick.Enter();
+        Assert.Equal(kicked, f.Cat.MoveState == CharacterMoveState.Punched);
+    }
+
     [Fact]
     public void The_flip_acts_only_the_first_table_of_its_id_and_an_unknown_id_is_logged_on_every_entry_with_the_layer_left_in_place()
     {
