@@ -8,6 +8,8 @@ internal sealed class ActivationSpares
 {
     public List<GameObject>? Objects;
     public List<Behaviour>? Behaviours;
+    public List<GameObject>? DestroyedObjects;
+    public List<Behaviour>? DestroyedBehaviours;
 }
 
 /// <summary>Activation, enabling, disabling and destruction passes, with their ordering rules.</summary>
@@ -179,11 +181,27 @@ internal static class Lifecycle
     /// <summary>Tears a subtree down: routines stop, then every disable, then every destroy callback, then it is detached.</summary>
     public static void DestroyObject(GameObject root)
     {
-        var objects = new List<GameObject>();
+        // Borrowed: a collected coin or a spent effect goes away in ordinary play. A destroy handler that
+        // destroys more finds the slots empty and makes lists of its own.
+        var spares = root.Runtime.ActivationSpares;
+        var objects = Rent(ref spares.DestroyedObjects);
+        var behaviours = Rent(ref spares.DestroyedBehaviours);
+        try
+        {
+            DestroyTree(root, objects, behaviours);
+        }
+        finally
+        {
+            Return(ref spares.DestroyedObjects, objects);
+            Return(ref spares.DestroyedBehaviours, behaviours);
+        }
+    }
+
+    private static void DestroyTree(GameObject root, List<GameObject> objects, List<Behaviour> behaviours)
+    {
         CollectTree(root.Transform, objects);
         foreach (var go in objects) go.IsDestroyPending = true;
         // A snapshot: disable and destroy handlers may add or destroy components while the passes run.
-        var behaviours = new List<Behaviour>();
         CollectBehaviours(objects, behaviours);
         foreach (var b in behaviours) b.StopAllCoroutines();
         foreach (var b in behaviours)
