@@ -54,6 +54,7 @@ public sealed class HomeScene : ISceneDefinition
         var account = MenuSceneKit.MenuButton(viewObject, "Account Button", AccountText, new Vector2(0f, 0.5f), new Vector2(168, -226), new Vector2(196, 60), primary: false, fontSize: 22);
         var more = MenuSceneKit.MenuButton(viewObject, "More Games Button", MoreGamesText, new Vector2(0f, 0.5f), new Vector2(372, -226), new Vector2(196, 60), primary: false, fontSize: 22);
         view.buttons = [single, multi, settings, account, more];
+        LeaderboardScreens.BuildButton(viewObject, new Vector2(1f, 1f), new Vector2(-150, -56), new Vector2(240, 64));
     }
 
     private static void BuildBackdrop(SceneBuilder builder)
