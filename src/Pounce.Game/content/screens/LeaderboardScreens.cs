@@ -68,8 +68,8 @@ public static class LeaderboardScreens
     /// <summary>Striped rows on the dark panels; the player's own row in gold.</summary>
     public static LeaderboardRecordViewConfigProvider CreateRowConfig() => new()
     {
-        oddBackgroundColor = new Color(1f, 1f, 1f, 0.11f),
-        evenBackgroundColor = new Color(1f, 1f, 1f, 0.04f),
+        oddBackgroundColor = new Color(1f, 1f, 1f, 0.13f),
+        evenBackgroundColor = new Color(1f, 1f, 1f, 0.05f),
         playerTextColor = MenuScreens.Gold,
         nonPlayerTextColor = MenuScreens.Ink,
         previewTextSize = 18,
@@ -109,7 +109,7 @@ public static class LeaderboardScreens
         var view = row.AddComponent<LeaderboardRecordFullView>();
         FillRow(view, row, rankX: 52f, rankWidth: 72f, nameX: 112f, scoreWidth: 180f, fontSize: 24);
         var medal = MenuScreens.Img(row, "Reward", null, Color.White, Vector2.Zero, new Vector2(42, 42));
-        medal.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(42, 42));
+        medal.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(42, 42), new Vector2(0.5f, 0.5f));
         medal.RaycastTarget = false;
         medal.GameObject.SetActive(false);
         view.rewardImage = medal;
@@ -209,7 +209,7 @@ public static class LeaderboardScreens
         for (var i = 1; i < MenuScreens.MapButtonCount; i++) preview.previewImages[i] = MenuArt.Preview(i, 344, 156);
 
         var badge = MenuScreens.Img(header, "Badge", UiKitArt.Dot(96, "Card Badge"), DialogScreens.ButtonColor, Vector2.Zero, new Vector2(70, 70));
-        badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(46, -160), new Vector2(70, 70));
+        badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(50, -170), new Vector2(70, 70), new Vector2(0.5f, 0.5f));
         badge.RaycastTarget = false;
         var badgeRing = MenuScreens.Img(badge.GameObject, "Ring", UiKitArt.RoundedFrame(30, 4, "Card Badge Ring"), CardColor, Vector2.Zero, new Vector2(76, 76));
         badgeRing.Type = ImageType.Sliced;
@@ -220,11 +220,14 @@ public static class LeaderboardScreens
         preview.indexText.FontStyle = FontStyle.Bold;
         preview.indexText.Color = DialogScreens.ButtonTextColor;
         preview.indexText.RaycastTarget = false;
-        preview.titleText = UiBuild.Text(header, "Title", string.Empty, 26, new Vector2(0.5f, 1f), new Vector2(30, -190), new Vector2(280, 38));
+        preview.titleText = UiBuild.Text(header, "Title", string.Empty, 26, new Vector2(0f, 1f), new Vector2(226, -190), new Vector2(264, 38));
         preview.titleText.FontStyle = FontStyle.Bold;
         preview.titleText.Color = MenuScreens.Gold;
         preview.titleText.Alignment = TextAnchor.MiddleLeft;
         preview.titleText.RaycastTarget = false;
+        preview.titleText.ResizeTextForBestFit = true;
+        preview.titleText.ResizeTextMinSize = 16;
+        preview.titleText.ResizeTextMaxSize = 26;
         preview.titleText.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
 
         Caption(card, "Country Caption", InYourCountryText, -226);
@@ -234,7 +237,7 @@ public static class LeaderboardScreens
 
         // "SEE ALL" is drawn on the card; the whole card is its button.
         var seeAll = MenuScreens.Img(card, "See All", UiKitArt.Button(18, 6, "See All"), DialogScreens.ButtonColor, Vector2.Zero, new Vector2(200, 50));
-        seeAll.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(200, 50));
+        seeAll.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(200, 50), new Vector2(0.5f, 0.5f));
         seeAll.Type = ImageType.Sliced;
         seeAll.PreserveAspect = false;
         seeAll.RaycastTarget = false;
@@ -293,7 +296,7 @@ public static class LeaderboardScreens
         viewObject.GetRectTransform().Stretch();
         Dim(viewObject);
         var frame = MenuScreens.Panel(viewObject, "Frame", new Vector2(0, -2), new Vector2(1236, 700));
-        Title(frame, LeaderboardsText, -46, 250f);
+        Title(frame, LeaderboardsText, -46);
         var close = UiBuild.CloseButton(frame);
 
         // The cards sit on the screen's full reference width; more than fit would scroll sideways.
@@ -341,7 +344,7 @@ public static class LeaderboardScreens
         Dim(viewObject);
         var frame = MenuScreens.Panel(viewObject, "Frame", new Vector2(0, -4), new Vector2(920, 690));
         var view = viewObject.AddComponent<LeaderboardLocationView>();
-        view.titleText = Title(frame, string.Empty, -46, 330f);
+        view.titleText = Title(frame, string.Empty, -46);
         view.titleText.Font = Font.FromFile(Localization.LocalizationContent.LatinFontPath);
         var close = UiBuild.CloseButton(frame);
 
@@ -365,8 +368,8 @@ public static class LeaderboardScreens
 
         // Column heads over the rows.
         Head(frame, RankText, new Vector2(0f, 1f), new Vector2(92, -160), TextAnchor.MiddleCenter);
-        Head(frame, PlayerText, new Vector2(0f, 1f), new Vector2(262, -160), TextAnchor.MiddleLeft);
-        Head(frame, ScoreText, new Vector2(1f, 1f), new Vector2(-142, -160), TextAnchor.MiddleRight);
+        Head(frame, PlayerText, new Vector2(0f, 1f), new Vector2(232, -160), TextAnchor.MiddleLeft);
+        Head(frame, ScoreText, new Vector2(1f, 1f), new Vector2(-132, -160), TextAnchor.MiddleRight);
 
         view.scopeSelector = selector;
         view.scopeViews = [global, local];
@@ -451,20 +454,37 @@ public static class LeaderboardScreens
         UiBuild.Translated(head);
     }
 
-    private static Label Title(GameObject frame, string text, float y, float trophyOffset)
+    /// <summary>A gold title between two trophies; the row centres itself on the title's own width, whatever the text.</summary>
+    private static Label Title(GameObject frame, string text, float y)
     {
-        var title = UiBuild.Text(frame, "Title", text, 38, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(760, 56));
+        var row = UiBuild.Child("Title Row", frame);
+        row.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(840, 56), new Vector2(0.5f, 0.5f));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 18;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        var trophy = LeaderboardArt.Trophy(64, "Title Trophy");
+        TitleTrophy(row, "Trophy Left", trophy);
+        var title = UiBuild.Text(row, "Title", text, 38, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 56));
         title.FontStyle = FontStyle.Bold;
         title.Color = MenuScreens.Gold;
+        title.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        title.RaycastTarget = false;
         if (text.Length > 0) UiBuild.Translated(title);
-        var trophy = LeaderboardArt.Trophy(64, "Title Trophy");
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var icon = MenuScreens.Img(frame, side < 0 ? "Trophy Left" : "Trophy Right", trophy, LeaderboardArt.GoldFace, Vector2.Zero, new Vector2(44, 44));
-            icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(side * trophyOffset, y), new Vector2(44, 44));
-            icon.RaycastTarget = false;
-        }
+        TitleTrophy(row, "Trophy Right", trophy);
         return title;
+    }
+
+    private static void TitleTrophy(GameObject row, string name, Sprite trophy)
+    {
+        var icon = MenuScreens.Img(row, name, trophy, LeaderboardArt.GoldFace, Vector2.Zero, new Vector2(44, 44));
+        icon.RaycastTarget = false;
+        var element = icon.GameObject.AddComponent<LayoutElement>();
+        element.MinWidth = 44;
+        element.PreferredWidth = 44;
     }
 
     private static void Dim(GameObject view)
