@@ -26,7 +26,7 @@ public static class LeaderboardScreens
     public const string WorldwideText = "WORLDWIDE";
     public const string SeeAllText = "SEE ALL";
     public const string RankText = "RANK";
-    public const string PlayerText = "PLAYER";
+    public const string PlayerText = "Player";
     public const string ScoreText = "SCORE";
 
     /// <summary>Records on a full page, and around the player on a card.</summary>
