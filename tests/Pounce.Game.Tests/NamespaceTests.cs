@@ -23,6 +23,10 @@ public sealed class NamespaceTests
     [InlineData(typeof(CloudServices.BackendAccess), "CloudServices")]
     [InlineData(typeof(CloudServices.CloudReconnector), "CloudServices")]
     [InlineData(typeof(Leaderboards.LeaderboardProviderRegistry), "Leaderboards")]
+    [InlineData(typeof(Leaderboards.LocationLeaderboardReporter), "Leaderboards")]
+    [InlineData(typeof(GameView.UI.LeaderboardsGroupViewContainer), "GameView.UI")]
+    [InlineData(typeof(GameView.UI.LeaderboardLocationViewContainer), "GameView.UI")]
+    [InlineData(typeof(GameView.UI.LeaderboardRecordViewConfigProvider), "GameView.UI")]
     [InlineData(typeof(Analytics.AnalyticsConfigAsset), "Analytics")]
     public void LoadBearingTypesKeepTheirNamespaces(Type type, string? expected) => Assert.Equal(expected, type.Namespace);
 }

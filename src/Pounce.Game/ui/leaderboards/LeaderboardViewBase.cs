@@ -57,7 +57,7 @@ public abstract class LeaderboardViewBase : UIView
     protected LeaderboardRecordViewConfigProvider? TakeRowConfig()
     {
         rowConfig = Dependencies.Get<LeaderboardRecordViewConfigProvider>();
-        if (rowConfig is not null) RowConfigHolders.Add(this);
+        if (rowConfig is not null) EngineRuntime.RunState<Holders>().Views.Add(this);
         return rowConfig;
     }
 
@@ -69,8 +69,8 @@ public abstract class LeaderboardViewBase : UIView
     {
         NewRequestGeneration();
         rowConfig = null;
-        var views = RowConfigHolders;
-        if (!views.Remove(this)) return;
+        // Outside a run (a template going away with its catalogue) no view holds anything.
+        if (EngineRuntime.CurrentState<Holders>()?.Views is not { } views || !views.Remove(this)) return;
         views.RemoveWhere(v => !v.IsAlive());
         if (views.Count == 0) Dependencies.Unload<LeaderboardRecordViewConfigProvider>();
     }
@@ -81,8 +81,6 @@ public abstract class LeaderboardViewBase : UIView
         Log.Error("There is no leaderboard row configuration in the registry; the rows keep the defaults.", view);
         return new LeaderboardRecordViewConfigProvider();
     }
-
-    private static HashSet<LeaderboardViewBase> RowConfigHolders => EngineRuntime.RunState<Holders>().Views;
 
     private sealed class Holders
     {

@@ -237,4 +237,26 @@ public sealed class LeaderboardTabTests
         Assert.False(Dependencies.ExistsUnique<LeaderboardLocationViewContainer>());
         Assert.DoesNotContain(host.Warnings(), w => w.Contains("Handle you want to unload is invalid!", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_home_screens_button_opens_the_popup_and_with_no_service_running_the_cards_stay_empty()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        host.Runtime.Scenes.LoadScene(Pounce.Game.Menus.HomeScene.Key);
+        host.StepUntil(() => EngineObject.FindObjectOfType<LeaderboardButtonView>() is not null, "the home screen", 300);
+        host.Step(2);
+        var button = EngineObject.FindObjectOfType<LeaderboardButtonView>()!;
+        EventSystem.Current!.SimulateClick(button.buttons[0]!.GameObject);
+        var popup = Dependencies.Load<LeaderboardsGroupViewContainer>()!.view!;
+        host.Step(5);
+        Assert.True(popup.IsShown);
+        Assert.Equal(3, popup.previews.Length);
+        Assert.All(popup.previews, card =>
+        {
+            Assert.Equal(0, card!.localRecordsContainer!.Transform.ChildCount);
+            Assert.Equal(0, card.globalRecordsContainer!.Transform.ChildCount);
+        });
+        Assert.Equal(LeaderboardProviderKind.None, LeaderboardProviderRegistry.CurrentKind);
+        Assert.Empty(host.Errors);
+    }
 }
