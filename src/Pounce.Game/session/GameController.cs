@@ -9,6 +9,7 @@ using GameLogic.Multiplayer;
 using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
+using Leaderboards;
 using Localization;
 using Pounce.Engine;
 using Pounce.Multiplayer;
@@ -58,6 +59,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public TimeChallengeController? TimeChallenge { get; private set; }
 
     public bool IsTimeChallengeRunning => TimeChallenge?.IsRunning == true;
+
+    /// <summary>Posts every finished challenge to the location's board and the board of all locations; made with the challenge.</summary>
+    public LocationLeaderboardReporter? LeaderboardReporter { get; private set; }
 
     LocationConfig? ITimeChallengeSession.LocationConfig => locationConfig;
 
@@ -171,9 +175,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (!GameConfigService.TryGetLocationIndex(locationConfig.id, out var index) || index >= GameConfigService.FirstPlayableLocationIndex)
             ReportChallengeConfig(locationConfig);
         var multiplayer = ConfigAccess.GetMultiplayerConfig(locationConfig);
-        // The order of the finish listeners: the leaderboard reporter and the rewarded offer subscribe
-        // here, before the controller's own handler, when they join the game.
+        // The finish listeners in their order: the leaderboard reporter, the rewarded offer, then the
+        // controller's own handler.
         TimeChallenge = new TimeChallengeController(this) { RewardCalculator = TimeChallengeRewardCalculator.From(multiplayer) };
+        LeaderboardReporter = new LocationLeaderboardReporter(TimeChallenge, locationConfig);
+        // The rewarded offer subscribes here, after the reporter and before the controller's own handler.
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
