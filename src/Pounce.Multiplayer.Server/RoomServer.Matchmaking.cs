@@ -20,9 +20,16 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>The room the request being handled names, for the log of a refusal.</summary>
+    private string _requestedRoom = string.Empty;
+
+    /// <summary>A player as the log names it: nickname and address.</summary>
+    private static string Describe(Session s) => $"'{s.NickName}' ({s.Peer})";
+
     private void HandleCreateRoom(Session s, ref WireReader r)
     {
         string name = r.ReadString();
+        _requestedRoom = name;
         byte maxPlayers = r.ReadByte();
         bool visible = r.ReadBool();
         bool open = r.ReadBool();
@@ -75,6 +82,7 @@ public sealed partial class RoomServer
     private void HandleJoinRoom(Session s, ref WireReader r)
     {
         string name = r.ReadString();
+        _requestedRoom = name;
         var playerProps = r.ReadTable();
         r.ExpectEnd();
         if (!TakeJoin(s, Operation.JoinRoom)) return;
@@ -159,6 +167,7 @@ public sealed partial class RoomServer
         {
             room.MasterActor = s.ActorNumber;
         }
+        _log($"{Describe(s)} {(created ? "created and joined" : "joined")} room '{room.Name}' as actor {s.ActorNumber} ({room.Players.Count} of {room.MaxPlayers} players)");
 
         // The joiner gets the whole current state in one message, before anything else about the room.
         var w = Begin(MessageType.JoinedRoom);
@@ -230,6 +239,7 @@ public sealed partial class RoomServer
         room.Players.Remove(actor);
         s.Room = null;
         s.ActorNumber = 0;
+        _log($"{Describe(s)} left room '{room.Name}' (actor {actor}, {cause}; {room.Players.Count} players left{(room.Players.Count == 0 ? ", the room is closed" : string.Empty)})");
 
         if (room.Players.Count == 0)
         {

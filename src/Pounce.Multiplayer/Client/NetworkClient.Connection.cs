@@ -51,6 +51,7 @@ public sealed partial class NetworkClient
         _inbox.Clear();
         _front.Clear();
         _lastManualUpdate = _clock.Elapsed.TotalMilliseconds;
+        ResetLink();
         DisconnectCause = DisconnectCause.None;
         DisconnectMessage = null;
         State = ClientState.Connecting;
