@@ -44,6 +44,15 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
     /// <summary>Push received states ahead by their age.</summary>
     public bool compensateLag = true;
 
+    /// <summary>A copy farther than this (units) from its target is behind its owner.</summary>
+    public float behindDistance = 0.5f;
+
+    /// <summary>
+    /// Seconds a copy may stay behind before it is placed on its target (position only): furniture between the copy
+    /// and its owner holds the pull back, never the copy. 0 or less turns it off.
+    /// </summary>
+    public float snapIfBehindSeconds = 0.5f;
+
     /// <summary>Target position of a copy.</summary>
     public Vector3 networkPosition;
 
@@ -52,6 +61,10 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
 
     private readonly List<object?> _received = new(8);
     private bool _hasTarget;
+    private float _behindFor;
+
+    /// <summary>Times a copy was placed on its target because it could not close the gap.</summary>
+    public int BehindSnaps { get; private set; }
 
     /// <summary>Whether this copy belongs to the local player; the networked spawn clears it on other players' copies.</summary>
     public bool IsMine { get; set; } = true;
@@ -161,12 +174,26 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
         if (IsRemoteCopy) RemoteCopyStep(Time.FixedDeltaTime);
     }
 
-    /// <summary>The copy's step: snap when far, then a kinematic move and turn a clamped share of the way to the target.</summary>
+    /// <summary>
+    /// The copy's step: snap when far or when it has stayed behind too long, then a kinematic move and turn a clamped
+    /// share of the way to the target.
+    /// </summary>
     protected void RemoteCopyStep(float step)
     {
         if (!_hasTarget || !rigidBody.IsAlive()) return;
         TeleportIfFar();
         var body = rigidBody!;
+        if (snapIfBehindSeconds > 0f && Vector3.Distance(body.Position, networkPosition) > behindDistance)
+        {
+            _behindFor += step;
+            if (_behindFor >= snapIfBehindSeconds)
+            {
+                body.Position = networkPosition;
+                _behindFor = 0f;
+                BehindSnaps++;
+            }
+        }
+        else _behindFor = 0f;
         var t = Mathf.Clamp01(step * lerpSmoothSpeed);
         body.MovePosition(body.Position + (networkPosition - body.Position) * t);
         body.MoveRotation(Quaternion.Lerp(body.Rotation, networkRotation, t));

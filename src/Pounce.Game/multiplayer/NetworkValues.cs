@@ -63,9 +63,12 @@ public static class NetworkValues
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>How old a message sent at <paramref name="sentServerTime"/> is on the service clock, in seconds (never negative).</summary>
-    public static float MessageAge(double sentServerTime)
+    public static float MessageAge(double sentServerTime) => MessageAge(GameNetwork.Client, sentServerTime);
+
+    /// <summary>How old a message sent at <paramref name="sentServerTime"/> is on <paramref name="client"/>'s service clock, in seconds.</summary>
+    public static float MessageAge(NetworkClient? client, double sentServerTime)
     {
-        if (GameNetwork.Client is not { } client || !double.IsFinite(sentServerTime)) return 0f;
+        if (client is null || !double.IsFinite(sentServerTime)) return 0f;
         var age = (float)Math.Abs(client.Time - sentServerTime);
         return float.IsFinite(age) ? age : 0f;
     }

@@ -103,6 +103,26 @@ public sealed class CatStreamTests
     }
 
     [Fact]
+    public void ACopyASlabHoldsBackIsPlacedOnItsOwnerWithinAShortTime()
+    {
+        using var room = new Room();
+        var body = room.Mine.rigidBody!;
+        room.Loop.PumpUntil(() => body.Velocity.Magnitude < 0.01f && room.Gap.Magnitude < 0.05f, "both at rest together");
+        // The owner jumps up onto a slab right above: the copy's straight pull runs into the slab's underside.
+        var slab = new GameObject("Slab") { IsStatic = true };
+        slab.Transform.Position = new Vector3(0f, 1.3f, 0f);
+        slab.Transform.LocalScale = new Vector3(2f, 0.6f, 2f);
+        slab.AddComponent<BoxCollider>();
+        room.Loop.Step();
+        body.Position = new Vector3(0f, 1.85f, 0f);
+        room.Loop.PumpUntil(() => room.Copy.rigidBody!.Position.Y > 0.9f, "the copy rises to the slab");
+        var start = room.Loop.Host.Runtime.Time.FixedTimeAsDouble;
+        room.Loop.PumpUntil(() => room.Gap.Magnitude < 0.1f, "the copy stands on the slab with its owner", 600);
+        Assert.Equal(1, room.Copy.BehindSnaps);
+        Assert.True(room.Loop.Host.Runtime.Time.FixedTimeAsDouble - start < 1.0, "placed within a second of getting stuck");
+    }
+
+    [Fact]
     public void TheCopysAnimatorTakesTheOwnersParameters()
     {
         using var room = new Room();
