@@ -169,7 +169,8 @@ public sealed class MovableBatchTests
         var b = loop.Join("B");
         _ = new World(a, 10);
         var onB = new World(b, 11);
-        loop.Step();
+        // A few frames, so the new floors are in the physics world (not every frame has a physics step).
+        loop.Pump(5);
         // Half a second old, falling at 5 m/s 0.45 m above the floor: ahead by its age it would lie 2 m under it.
         object?[] update = [1, 0, new System.Numerics.Vector3(2f, 0.6f, 0f), Q(), new System.Numerics.Vector3(0f, -5f, 0f), new System.Numerics.Vector3(0f, 0f, 0f)];
         Assert.True(onB.Batch.Receive(update, b.Time - 0.5));
