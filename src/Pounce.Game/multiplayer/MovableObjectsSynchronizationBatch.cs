@@ -118,6 +118,9 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
         public Vector3 BoundsCenterOffset;
         public Vector3 BoundsExtents;
         public bool ShapeMeasured;
+
+        /// <summary>The last target was pushed ahead less far than the body's motion said: the static world is in the way.</summary>
+        public bool Blocked;
     }
 
     /// <summary>The synchronised bodies; a body's position here is its index on the wire.</summary>
@@ -392,6 +395,7 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
         s.Driven = false;
         s.Returning = false;
         s.OffSince = -1f;
+        _movingIndices.Remove(i);
         var stopped = s.Velocity.Magnitude <= RestSpeed && s.AngularVelocity.Magnitude <= 2f * RestSpeed;
         if (!settleStopped)
         {
@@ -405,7 +409,9 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
             ReleaseKinematic(i, s.Velocity, s.AngularVelocity);
             return;
         }
-        ReleaseKinematic(i, s.Velocity, s.AngularVelocity);
+        // Still in flight on the master: it flies on here, unless its way ahead ran into a wall or the floor.
+        if (s.Blocked) ReleaseKinematic(i, Vector3.Zero, Vector3.Zero);
+        else ReleaseKinematic(i, s.Velocity, s.AngularVelocity);
         RequestRefresh();
     }
 
@@ -564,6 +570,7 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
         s.AngularVelocity = angularVelocity;
         s.OffSince = -1f;
         s.Returning = false;
+        s.Blocked = false;
         s.LastHeard = _clock;
         var resting = velocity.Magnitude <= RestSpeed && angularVelocity.Magnitude <= 2f * RestSpeed;
         if (!s.Driven && resting && IsAt(body, position, rotation, 0.005f, 0.5f))
@@ -588,9 +595,10 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
     private Vector3 AheadWithinWalls(int i, Vector3 position, Vector3 push)
     {
         var distance = push.Magnitude;
+        ref var s = ref _states[i];
+        s.Blocked = false;
         if (distance < 1e-4f || !float.IsFinite(distance)) return position;
         var direction = push / distance;
-        ref var s = ref _states[i];
         if (!s.ShapeMeasured) MeasureShape(i);
         var e = s.BoundsExtents;
         // How far the shape reaches from the pose along the push (the support of its bounds).
@@ -604,6 +612,7 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
             if (_rayHits[h].Collider is null || _rayHits[h].Rigidbody is not null) continue;
             allowed = MathF.Min(allowed, MathF.Max(0f, _rayHits[h].Distance - reach));
         }
+        s.Blocked = allowed < distance;
         return position + direction * allowed;
     }
 

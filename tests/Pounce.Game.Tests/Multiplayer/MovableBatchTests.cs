@@ -167,10 +167,11 @@ public sealed class MovableBatchTests
         SeparateWorlds(10, 11);
         var a = loop.Join("A");
         var b = loop.Join("B");
-        _ = new World(a, 10);
+        var onA = new World(a, 10);
         var onB = new World(b, 11);
-        // A few frames, so the new floors are in the physics world (not every frame has a physics step).
-        loop.Pump(5);
+        // The new floors are in the physics world and the master's vase has settled on its table (it streams that too).
+        loop.PumpUntil(() => onA.Vase.IsSleeping && onA.Batch.IsQuiet && onB.Batch.MovingIndices.Count == 0, "both worlds at rest");
+        loop.Pump(30);
         // Half a second old, falling at 5 m/s 0.45 m above the floor: ahead by its age it would lie 2 m under it.
         object?[] update = [1, 0, new System.Numerics.Vector3(2f, 0.6f, 0f), Q(), new System.Numerics.Vector3(0f, -5f, 0f), new System.Numerics.Vector3(0f, 0f, 0f)];
         Assert.True(onB.Batch.Receive(update, b.Time - 0.5));
