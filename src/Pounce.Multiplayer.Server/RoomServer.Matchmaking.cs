@@ -239,7 +239,7 @@ public sealed partial class RoomServer
         room.Players.Remove(actor);
         s.Room = null;
         s.ActorNumber = 0;
-        _log($"{Describe(s)} left room '{room.Name}' (actor {actor}, {cause}; {room.Players.Count} players left{(room.Players.Count == 0 ? ", the room is closed" : string.Empty)})");
+        _log($"{Describe(s)} left room '{room.Name}' (actor {actor}, {cause}; {(room.Players.Count == 0 ? "nobody is left, the room is closed" : $"{room.Players.Count} still in it")})");
 
         if (room.Players.Count == 0)
         {

@@ -33,8 +33,8 @@ public sealed record LinkConditions
 
 /// <summary>
 /// A UDP relay between clients and one server that behaves like a poor link: delay, jitter, loss and reordering
-/// (seeded), and outages in which nothing gets through either way. Clients connect to <see cref="Port"/> on
-/// loopback; each client gets its own socket toward the server, so the server sees one peer per client. It runs on
+/// (seeded), and outages in which nothing gets through either way. Clients connect to <see cref="Port"/>; each
+/// client gets its own socket toward the server, so the server sees one peer per client. It runs on
 /// a thread of its own, on the wall clock, as a network does.
 /// </summary>
 public sealed class LossyRelay : IDisposable
@@ -56,20 +56,24 @@ public sealed class LossyRelay : IDisposable
     private long _sequence;
     private long _outageUntilMs = -1;
 
-    public LossyRelay(int serverPort, LinkConditions? conditions = null, int listenPort = 0, string serverAddress = "127.0.0.1")
+    /// <summary>
+    /// A relay to the server at <paramref name="serverAddress"/>:<paramref name="serverPort"/>, listening on
+    /// <paramref name="listenAddress"/> (loopback by default):<paramref name="listenPort"/> (a free one for 0).
+    /// </summary>
+    public LossyRelay(int serverPort, LinkConditions? conditions = null, int listenPort = 0, string serverAddress = "127.0.0.1", string listenAddress = "127.0.0.1")
     {
         _conditions = conditions ?? LinkConditions.Perfect;
         _random = new Random(_conditions.Seed);
         _server = new IPEndPoint(IPAddress.Parse(serverAddress), serverPort);
         _front = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         IgnoreConnectionResets(_front);
-        _front.Bind(new IPEndPoint(IPAddress.Loopback, listenPort));
+        _front.Bind(new IPEndPoint(IPAddress.Parse(listenAddress), listenPort));
         Port = ((IPEndPoint)_front.LocalEndPoint!).Port;
         _thread = new Thread(Run) { IsBackground = true, Name = "Lossy relay " + Port };
         _thread.Start();
     }
 
-    /// <summary>The loopback port clients connect to.</summary>
+    /// <summary>The port clients connect to.</summary>
     public int Port { get; }
 
     /// <summary>What the link does now; a change applies to datagrams that arrive from then on and reseeds the draws.</summary>
