@@ -127,7 +127,9 @@ public sealed partial class MovableObjectsSynchronizationBatch
         ref var s = ref _states[i];
         var since = _clock - s.LastTouch;
         var resting = body.IsSleeping || (body.Velocity.Magnitude <= RestSpeed && body.AngularVelocity.Magnitude <= 2f * RestSpeed);
-        if (!(since > holdSeconds && resting) && since <= maxHoldSeconds) return;
+        // A prop that is gone here (broken to pieces, say) is handed back at once, where it was last.
+        var gone = !body.GameObject.ActiveInHierarchy;
+        if (!gone && !(since > holdSeconds && resting) && since <= maxHoldSeconds) return;
         s.Held = false;
         s.RestPosition = body.Position;
         s.RestRotation = body.Rotation;
@@ -156,7 +158,7 @@ public sealed partial class MovableObjectsSynchronizationBatch
         _heldSendTimer = 0f;
         _entries.Clear();
         for (var i = 0; i < _states.Length; i++)
-            if (_states[i].Held && _bodies[i].IsAlive()) _entries.Add(i);
+            if (_states[i].Held && _bodies[i].IsAlive() && _bodies[i].GameObject.ActiveInHierarchy) _entries.Add(i);
         if (_entries.Count > 0) Send(client, master, _entries, final: false);
     }
 
