@@ -28,8 +28,10 @@ public static class NetworkSession
 
 /// <summary>
 /// The networked body of a cat: in a room the owner streams its root body (position, rotation, both velocities and
-/// the gravity flag), and every copy takes the velocities at once, aims at the received pose pushed ahead by the
-/// message's age, snaps there when it is too far off and is pulled toward it each physics step.
+/// the gravity flag), and every copy aims at the received pose pushed ahead by the message's age (no further than
+/// the walls and floors on the way), snaps there when it is too far off and is pulled toward it each physics step.
+/// A copy moves kinematically: what it runs into pushes it nowhere, so furniture between it and its owner never
+/// holds it back (it pushes what is in its way, as its owner did on the owner's screen).
 /// </summary>
 public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, INetworkCallbacks
 {
@@ -59,7 +61,16 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
     /// <summary>Target rotation of a copy.</summary>
     public Quaternion networkRotation = Quaternion.Identity;
 
+    /// <summary>The owner's velocities as last received (a kinematic copy's own read zero).</summary>
+    public Vector3 networkVelocity;
+    public Vector3 networkAngularVelocity;
+
+    /// <summary>Move a copy's body kinematically (off: a dynamic body placed toward its target, which collisions can hold back).</summary>
+    public bool kinematicCopy = true;
+
     private readonly List<object?> _received = new(8);
+    private readonly RaycastHit[] _rayHits = new RaycastHit[8];
+    private BodyReach _shape;
     private bool _hasTarget;
     private float _behindFor;
 
@@ -144,17 +155,25 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
     {
         networkPosition = position;
         networkRotation = rotation;
+        networkVelocity = velocity;
+        networkAngularVelocity = angularVelocity;
         _hasTarget = true;
         if (rigidBody.IsAlive())
         {
-            rigidBody!.Velocity = velocity;
-            rigidBody.AngularVelocity = angularVelocity;
-            rigidBody.UseGravity = useGravity;
+            var body = rigidBody!;
+            if (!body.IsKinematic)
+            {
+                body.Velocity = velocity;
+                body.AngularVelocity = angularVelocity;
+            }
+            body.UseGravity = useGravity;
         }
         if (compensateLag)
         {
             var lag = MathF.Abs(age);
-            networkPosition += velocity * lag;
+            networkPosition = rigidBody.IsAlive()
+                ? NetworkValues.AheadWithinWalls(rigidBody!, ref _shape, position, velocity * lag, _rayHits, out _)
+                : position + velocity * lag;
             networkRotation = Quaternion.Euler(angularVelocity * lag) * networkRotation;
         }
         TeleportIfFar();
@@ -181,8 +200,10 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
     protected void RemoteCopyStep(float step)
     {
         if (!_hasTarget || !rigidBody.IsAlive()) return;
-        TeleportIfFar();
         var body = rigidBody!;
+        // Kinematic from the first target on (spawning sets the body dynamic again once, and then it is made so anew).
+        if (kinematicCopy && !body.IsKinematic) body.IsKinematic = true;
+        TeleportIfFar();
         if (snapIfBehindSeconds > 0f && Vector3.Distance(body.Position, networkPosition) > behindDistance)
         {
             _behindFor += step;

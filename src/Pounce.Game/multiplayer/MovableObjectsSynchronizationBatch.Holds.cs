@@ -10,10 +10,10 @@ namespace GameLogic.Multiplayer;
 public sealed partial class MovableObjectsSynchronizationBatch
 {
     /// <summary>Room event: the states of the props a player's own cat moves, sent to the master (a byte array).</summary>
-    public const byte HeldPropsEventCode = 4;
+    public const byte HeldPropsEventCode = 10;
 
     /// <summary>Room event: a copy that may have missed updates asks the master to send its moved props again.</summary>
-    public const byte RefreshRequestEventCode = 5;
+    public const byte RefreshRequestEventCode = 11;
 
     /// <summary>Bytes of one body in a held-props event: index, then position, rotation, velocity and angular velocity.</summary>
     private const int HeldEntryBytes = 4 + 13 * 4;

@@ -115,9 +115,7 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
         public double FinalSent;
 
         /// <summary>Where the body's shape lies around its pose, for keeping a pushed-ahead target out of walls.</summary>
-        public Vector3 BoundsCenterOffset;
-        public Vector3 BoundsExtents;
-        public bool ShapeMeasured;
+        public BodyReach Shape;
 
         /// <summary>The last target was pushed ahead less far than the body's motion said: the static world is in the way.</summary>
         public bool Blocked;
@@ -205,25 +203,7 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
         _networkPositions = new Vector3[_bodies.Length];
         _networkRotations = new Quaternion[_bodies.Length];
         _states = new BodyState[_bodies.Length];
-        for (var i = 0; i < _bodies.Length; i++) MeasureShape(i);
-    }
-
-    private void MeasureShape(int i)
-    {
-        var body = _bodies[i];
-        var has = false;
-        var bounds = default(Bounds);
-        foreach (var collider in body.GetComponentsInChildren<Collider>())
-        {
-            if (collider.IsTrigger) continue;
-            if (!has) bounds = collider.Bounds;
-            else bounds.Encapsulate(collider.Bounds);
-            has = true;
-        }
-        _states[i].BoundsCenterOffset = has ? bounds.Center - body.Position : Vector3.Zero;
-        _states[i].BoundsExtents = has ? bounds.Extents : Vector3.Zero;
-        // A collider that is not in the physics world yet has empty bounds: measured again when first needed.
-        _states[i].ShapeMeasured = has && bounds.Extents.SqrMagnitude > 0f;
+        for (var i = 0; i < _bodies.Length; i++) _states[i].Shape.Measure(_bodies[i]);
     }
 
     /// <summary>Forgets the moving set, the holds and the drives, and makes the bodies' current poses the targets.</summary>
@@ -235,10 +215,10 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
         for (var i = 0; i < _bodies.Length; i++)
         {
             ref var s = ref _states[i];
-            var shape = (s.BoundsCenterOffset, s.BoundsExtents, s.ShapeMeasured);
+            var shape = s.Shape;
             if (s.MadeKinematic && _bodies[i].IsAlive() && _bodies[i].IsKinematic) _bodies[i].IsKinematic = false;
             s = default;
-            (s.BoundsCenterOffset, s.BoundsExtents, s.ShapeMeasured) = shape;
+            s.Shape = shape;
             s.OffSince = -1f;
             if (!_bodies[i].IsAlive()) continue;
             _networkPositions[i] = _bodies[i].Position;
@@ -588,32 +568,13 @@ public sealed partial class MovableObjectsSynchronizationBatch : Behaviour, INet
         TeleportIfFar(body, _networkPositions[i]);
     }
 
-    /// <summary>
-    /// <paramref name="position"/> pushed ahead by <paramref name="push"/>, but no further than the body's shape reaches
-    /// before the first static collider on the way: a falling prop's target never lies inside the floor.
-    /// </summary>
+    /// <summary>A received position pushed ahead by its age, no further than the static world lets body <paramref name="i"/> go.</summary>
     private Vector3 AheadWithinWalls(int i, Vector3 position, Vector3 push)
     {
-        var distance = push.Magnitude;
         ref var s = ref _states[i];
-        s.Blocked = false;
-        if (distance < 1e-4f || !float.IsFinite(distance)) return position;
-        var direction = push / distance;
-        if (!s.ShapeMeasured) MeasureShape(i);
-        var e = s.BoundsExtents;
-        // How far the shape reaches from the pose along the push (the support of its bounds).
-        var reach = MathF.Max(0f, Vector3.Dot(s.BoundsCenterOffset, direction)
-            + MathF.Abs(e.X * direction.X) + MathF.Abs(e.Y * direction.Y) + MathF.Abs(e.Z * direction.Z));
-        var allowed = distance;
-        var hits = Physics.RaycastNonAlloc(position, direction, _rayHits, distance + reach, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        for (var h = 0; h < hits; h++)
-        {
-            // Only the static world stops the push; bodies (this one included) move out of the way or with it.
-            if (_rayHits[h].Collider is null || _rayHits[h].Rigidbody is not null) continue;
-            allowed = MathF.Min(allowed, MathF.Max(0f, _rayHits[h].Distance - reach));
-        }
-        s.Blocked = allowed < distance;
-        return position + direction * allowed;
+        var ahead = NetworkValues.AheadWithinWalls(_bodies[i], ref s.Shape, position, push, _rayHits, out var blocked);
+        s.Blocked = blocked;
+        return ahead;
     }
 
     /// <summary>Places the body on the target at once (position only) when it is farther than the snap distance.</summary>

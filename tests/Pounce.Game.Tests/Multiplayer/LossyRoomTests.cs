@@ -34,20 +34,24 @@ public sealed class LossyRoomTests
 
     private static MovableObjectsSynchronizationBatch Batch() => EngineObject.FindObjectOfType<MovableObjectsSynchronizationBatch>()!;
 
-    /// <summary>Every prop of the room's batch: whether it is there, where it is and the height of its centre of mass.</summary>
-    private static (bool Active, Vector3 Position, float Bottom)[] Props(GameWindow w)
-        => w.Get(_ => Batch().Bodies.Select(b => (b.GameObject.ActiveInHierarchy, b.Position, b.WorldCenterOfMass.Y)).ToArray());
+    /// <summary>Every prop of the room's batch: whether it is there, where it is, the height of its centre of mass and whether it moves.</summary>
+    private static (bool Active, Vector3 Position, float Bottom, bool Moving)[] Props(GameWindow w)
+        => w.Get(_ => Batch().Bodies.Select(b => (b.GameObject.ActiveInHierarchy, b.Position, b.WorldCenterOfMass.Y,
+            b.Velocity.Magnitude > 0.05f || b.AngularVelocity.Magnitude > 0.1f)).ToArray());
 
-    /// <summary>The props whose places differ by more than 10 cm between the two screens (both showing them).</summary>
-    private static List<string> Disagreements(GameWindow a, GameWindow b)
+    /// <summary>
+    /// The props whose places differ by more than 10 cm between the two screens (both showing them, the master's at
+    /// rest: one still on its way, knocked by a passing NPC, say, is where its last update put it on the other screen).
+    /// </summary>
+    private static List<string> Disagreements(GameWindow master, GameWindow b, HashSet<int>? skip = null)
     {
-        var onA = Props(a);
+        var onA = Props(master);
         var onB = Props(b);
-        var names = a.Get(_ => Batch().Bodies.Select(x => x.Name).ToArray());
+        var names = master.Get(_ => Batch().Bodies.Select(x => x.Name).ToArray());
         var off = new List<string>();
         for (var i = 0; i < onA.Length; i++)
         {
-            if (!onA[i].Active || !onB[i].Active) continue;
+            if (!onA[i].Active || !onB[i].Active || onA[i].Moving || skip?.Contains(i) == true) continue;
             var gap = (onA[i].Position - onB[i].Position).Magnitude;
             if (gap > 0.1f) off.Add(string.Create(CultureInfo.InvariantCulture, $"{names[i]} {gap:0.00} m apart ({onA[i].Position} / {onB[i].Position})"));
         }
@@ -73,8 +77,24 @@ public sealed class LossyRoomTests
 
     private static Vector3 OwnCat(GameWindow w) => w.Get(_ => CharacterRootController.Local!.rigidBody!.Position);
 
-    private static Vector3 CopyOfCat(GameWindow w, int viewId)
-        => w.Get(_ => ((GameObject)MultiplayerNetwork.Client.FindView(viewId)!.Instance!).GetComponent<CharacterRootController>()!.rigidBody!.Position);
+    private static Vector3 CopyOfCat(GameWindow w, int viewId) => w.Get(_ => CopyRoot(viewId).rigidBody!.Position);
+
+    private static CharacterRootController CopyRoot(int viewId)
+        => ((GameObject)MultiplayerNetwork.Client.FindView(viewId)!.Instance!).GetComponent<CharacterRootController>()!;
+
+    /// <summary>What a cat's copy is doing, for a failure's message.</summary>
+    private static string CopyState(GameWindow w, int viewId) => w.Get(_ =>
+    {
+        var copy = CopyRoot(viewId);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"target {copy.networkPosition}, snaps {copy.BehindSnaps}, kinematic {copy.rigidBody!.IsKinematic}, state {copy.MoveState}, parent {copy.Transform.Parent?.Name ?? "none"}, velocity {copy.rigidBody.Velocity}");
+    });
+
+    private static string OwnState(GameWindow w) => w.Get(_ =>
+    {
+        var cat = CharacterRootController.Local!;
+        return string.Create(CultureInfo.InvariantCulture, $"state {cat.MoveState}, kinematic {cat.rigidBody!.IsKinematic}, parent {cat.Transform.Parent?.Name ?? "none"}, transform {cat.Transform.Position}");
+    });
 
     private static int ScoreOn(GameWindow w, string who)
         => w.Get(_ => MultiplayerNetwork.Client.CurrentRoom!.Players.Single(p => p.NickName == who).GetPlayerData<int>(PlayerPropertyKeys.Score));
@@ -128,39 +148,56 @@ public sealed class LossyRoomTests
         foreach (var (w, bot) in bots) w.Do(_ => EngineObject.Destroy(bot));
         Assert.True(a.Get(_ => Controller().Score) + b.Get(_ => Controller().Score) > 0, "the cats knocked something");
 
-        // Two seconds after the cats stop, each one's copy on the other screen stands within half a metre of it.
-        online.StepUntil(() => a.Get(_ => CharacterRootController.Local!.rigidBody!.Velocity.Magnitude) < 0.05f
-            && b.Get(_ => CharacterRootController.Local!.rigidBody!.Velocity.Magnitude) < 0.05f, "both cats stand", 600);
-        online.StepSeconds(2f);
+        // Two seconds after the cats stop (a passing NPC may shove one: then from the shove on), each one's copy on
+        // the other screen stands within half a metre of it.
+        var standing = 0;
+        online.StepUntil(() =>
+        {
+            var still = a.Get(_ => CharacterRootController.Local!.rigidBody!.Velocity.Magnitude) < 0.05f
+                && b.Get(_ => CharacterRootController.Local!.rigidBody!.Velocity.Magnitude) < 0.05f;
+            standing = still ? standing + 1 : 0;
+            return standing >= 120;
+        }, "both cats stand for two seconds", 1800);
         var annaView = OwnCatView(a);
         var borisView = OwnCatView(b);
-        Assert.True((OwnCat(a) - CopyOfCat(b, annaView)).Magnitude < 0.5f, $"Anna's cat {OwnCat(a)}, its copy on Boris's screen {CopyOfCat(b, annaView)}");
-        Assert.True((OwnCat(b) - CopyOfCat(a, borisView)).Magnitude < 0.5f, $"Boris's cat {OwnCat(b)}, its copy on Anna's screen {CopyOfCat(a, borisView)}");
+        Assert.True((OwnCat(a) - CopyOfCat(b, annaView)).Magnitude < 0.5f,
+            $"Anna's cat {OwnCat(a)} ({OwnState(a)}), its copy on Boris's screen {CopyOfCat(b, annaView)} ({CopyState(b, annaView)})");
+        Assert.True((OwnCat(b) - CopyOfCat(a, borisView)).Magnitude < 0.5f,
+            $"Boris's cat {OwnCat(b)} ({OwnState(b)}), its copy on Anna's screen {CopyOfCat(a, borisView)} ({CopyState(a, borisView)})");
 
         // The props come to rest in the same places on both screens, none of them in the floor.
         online.StepUntil(() => Disagreements(a, b).Count == 0, "the props lie alike on both screens", 900);
 
+        // The round ends. A prop that moved on either screen in its last half second (an NPC walked into it) may
+        // still be on its way on the other when the summary stops play: the others are compared.
+        var before = (A: Props(a), B: Props(b));
         foreach (var w in new[] { a, b }) w.Do(_ => Challenge().Tick(Challenge().RemainingSeconds - 0.5f));
         online.StepUntil(() => ShowingSummary(a) && ShowingSummary(b), "both show the summary", 600);
-        var off = Disagreements(a, b);
+        var after = (A: Props(a), B: Props(b));
+        var late = Enumerable.Range(0, after.A.Length)
+            .Where(i => (after.A[i].Position - before.A[i].Position).Magnitude > 0.01f || (after.B[i].Position - before.B[i].Position).Magnitude > 0.01f)
+            .ToHashSet();
+        Assert.True(late.Count <= 3, $"{late.Count} props were still moving as the round ended");
+        var off = Disagreements(a, b, late);
         Assert.True(off.Count == 0, "at the summary: " + string.Join("; ", off));
         var sunk = Sunk(a, startBottoms).Concat(Sunk(b, startBottoms)).ToList();
         Assert.True(sunk.Count == 0, string.Join("; ", sunk));
 
-        // The scores reached both, once each: every screen's summary has both players with their own scores.
-        var annaScore = a.Get(_ => Controller().Score);
-        var borisScore = b.Get(_ => Controller().Score);
-        online.StepUntil(() => ScoreOn(b, "Anna") == annaScore && ScoreOn(a, "Boris") == borisScore, "the scores agree", 300);
-        foreach (var w in new[] { a, b })
+        // Every screen's summary has both players: its own with its own score, the other's as far as it had heard
+        // (points scored in the last round trip before the end may still have been on their way). Then the scores
+        // reach both, once each.
+        var scores = new Dictionary<string, int> { ["Anna"] = a.Get(_ => Controller().Score), ["Boris"] = b.Get(_ => Controller().Score) };
+        foreach (var (w, own, other) in new[] { (a, "Anna", "Boris"), (b, "Boris", "Anna") })
         {
-            var rows = w.Get(_ => Summary().tableItems.Take(3).Select(r => (r!.nameLabel!.Text, r.scoreLabel!.Text)).ToArray());
-            var expected = new[] { ("Anna", annaScore), ("Boris", borisScore) }.OrderByDescending(p => p.Item2).ToArray();
-            Assert.EndsWith(expected[0].Item1, rows[0].Item1);
-            Assert.Equal(expected[0].Item2.ToString(CultureInfo.InvariantCulture), rows[0].Item2);
-            Assert.EndsWith(expected[1].Item1, rows[1].Item1);
-            Assert.Equal(expected[1].Item2.ToString(CultureInfo.InvariantCulture), rows[1].Item2);
-            Assert.Equal(string.Empty, rows[2].Item1);
+            var rows = w.Get(_ => Summary().tableItems.Take(3).Select(r => (Name: r!.nameLabel!.Text, Score: r.scoreLabel!.Text)).ToArray());
+            var ownRow = Assert.Single(rows, r => r.Name.EndsWith(own, StringComparison.Ordinal));
+            var otherRow = Assert.Single(rows, r => r.Name.EndsWith(other, StringComparison.Ordinal));
+            Assert.Equal(scores[own].ToString(CultureInfo.InvariantCulture), ownRow.Score);
+            Assert.InRange(int.Parse(otherRow.Score, CultureInfo.InvariantCulture), 0, scores[other]);
+            Assert.Equal(string.Empty, rows[2].Name);
         }
+        online.StepUntil(() => ScoreOn(b, "Anna") == scores["Anna"] && ScoreOn(a, "Boris") == scores["Boris"]
+            && ScoreOn(a, "Anna") == scores["Anna"] && ScoreOn(b, "Boris") == scores["Boris"], "the scores agree", 300);
         online.StepUntil(() => NpcStates(a) == NpcStates(b), "the NPCs stand in the same states", 300);
     }
 

@@ -264,11 +264,15 @@ public sealed class TimeChallengeController
 
     private int _round;
 
-    private static IEnumerable<(string? NickName, int Score, bool IsLocal)> ReadRoomScores()
+    /// <summary>
+    /// The room's players and their scores ("sc"); this client's own row takes its own score, which the room echoes
+    /// back only a round trip after each change (a prop that scored just before the end would be missing).
+    /// </summary>
+    private IEnumerable<(string? NickName, int Score, bool IsLocal)> ReadRoomScores()
     {
         if (GameLogic.Multiplayer.GameNetwork.Client?.CurrentRoom is not { } room) yield break;
         foreach (var player in room.Players)
-            yield return (player.NickName, player.GetPlayerData<int>(GameLogic.Multiplayer.PlayerPropertyKeys.Score), player.IsLocal);
+            yield return (player.NickName, player.IsLocal ? _session.Score : player.GetPlayerData<int>(GameLogic.Multiplayer.PlayerPropertyKeys.Score), player.IsLocal);
     }
 
     private static bool IsMaster() => GameLogic.Multiplayer.GameNetwork.Client is { InRoom: true, IsMasterClient: true };
