@@ -29,9 +29,9 @@ public static class NetworkSession
 /// <summary>
 /// The networked body of a cat: in a room the owner streams its root body (position, rotation, both velocities and
 /// the gravity flag), and every copy aims at the received pose pushed ahead by the message's age (no further than
-/// the walls and floors on the way), snaps there when it is too far off and is pulled toward it each physics step.
-/// A copy moves kinematically: what it runs into pushes it nowhere, so furniture between it and its owner never
-/// holds it back (it pushes what is in its way, as its owner did on the owner's screen).
+/// the walls and floors on the way), snaps there when it is too far off or has been held back too long, and is
+/// pulled toward it each physics step. In a room the cats' bodies do not meet one another: a copy is where its
+/// owner was a moment ago, so bumping into it (or it into the local cat) would only keep it from following.
 /// </summary>
 public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, INetworkCallbacks
 {
@@ -61,17 +61,15 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
     /// <summary>Target rotation of a copy.</summary>
     public Quaternion networkRotation = Quaternion.Identity;
 
-    /// <summary>The owner's velocities as last received (a kinematic copy's own read zero).</summary>
+    /// <summary>The owner's velocities as last received.</summary>
     public Vector3 networkVelocity;
     public Vector3 networkAngularVelocity;
-
-    /// <summary>Move a copy's body kinematically (off: a dynamic body placed toward its target, which collisions can hold back).</summary>
-    public bool kinematicCopy = true;
 
     private readonly List<object?> _received = new(8);
     private readonly RaycastHit[] _rayHits = new RaycastHit[8];
     private BodyReach _shape;
     private bool _hasTarget;
+    private bool _catsApart;
     private float _behindFor;
 
     /// <summary>Times a copy was placed on its target because it could not close the gap.</summary>
@@ -201,10 +199,16 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
     {
         if (!_hasTarget || !rigidBody.IsAlive()) return;
         var body = rigidBody!;
-        // Kinematic from the first target on (spawning sets the body dynamic again once, and then it is made so anew).
-        if (kinematicCopy && !body.IsKinematic) body.IsKinematic = true;
+        if (!_catsApart)
+        {
+            // The cats of a room pass through one another (every screen that shows a copy makes it so).
+            Physics.IgnoreLayerCollision(GameObject.Layer, GameObject.Layer);
+            _catsApart = true;
+        }
         TeleportIfFar();
-        if (snapIfBehindSeconds > 0f && Vector3.Distance(body.Position, networkPosition) > behindDistance)
+        // Behind until it has really caught up (half the distance), so a copy held at the edge still snaps.
+        var gap = Vector3.Distance(body.Position, networkPosition);
+        if (snapIfBehindSeconds > 0f && (gap > behindDistance || (_behindFor > 0f && gap > 0.5f * behindDistance)))
         {
             _behindFor += step;
             if (_behindFor >= snapIfBehindSeconds)

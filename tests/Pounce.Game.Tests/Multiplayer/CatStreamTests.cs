@@ -102,17 +102,13 @@ public sealed class CatStreamTests
         Assert.True(largestStep > 3f, $"the copy jumped rather than slid (largest step {largestStep})");
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ACopyIsNotHeldBackByASlabBetweenItAndItsOwner(bool kinematic)
+    [Fact]
+    public void ACopyASlabHoldsBackIsPlacedOnItsOwnerWithinAShortTime()
     {
         using var room = new Room();
-        room.Copy.kinematicCopy = kinematic;
         var body = room.Mine.rigidBody!;
         room.Loop.PumpUntil(() => body.Velocity.Magnitude < 0.01f && room.Gap.Magnitude < 0.05f, "both at rest together");
-        // The owner jumps up onto a slab right above: the copy's straight pull runs into the slab's underside. A
-        // kinematic copy goes through it; a dynamic one is held there until it is placed on its owner.
+        // The owner jumps up onto a slab right above: the copy's straight pull runs into the slab's underside.
         var slab = new GameObject("Slab") { IsStatic = true };
         slab.Transform.Position = new Vector3(0f, 1.3f, 0f);
         slab.Transform.LocalScale = new Vector3(2f, 0.6f, 2f);
@@ -122,9 +118,8 @@ public sealed class CatStreamTests
         room.Loop.PumpUntil(() => room.Copy.rigidBody!.Position.Y > 0.9f, "the copy rises to the slab");
         var start = room.Loop.Host.Runtime.Time.FixedTimeAsDouble;
         room.Loop.PumpUntil(() => room.Gap.Magnitude < 0.1f, "the copy stands on the slab with its owner", 600);
-        Assert.Equal(kinematic ? 0 : 1, room.Copy.BehindSnaps);
-        Assert.Equal(kinematic, room.Copy.rigidBody!.IsKinematic);
-        Assert.True(room.Loop.Host.Runtime.Time.FixedTimeAsDouble - start < 1.0, "with its owner within a second of reaching the slab");
+        Assert.Equal(1, room.Copy.BehindSnaps);
+        Assert.True(room.Loop.Host.Runtime.Time.FixedTimeAsDouble - start < 1.0, "placed within a second of getting stuck");
     }
 
     [Fact]

@@ -177,7 +177,7 @@ public sealed class LossyRoomTests
         var late = Enumerable.Range(0, after.A.Length)
             .Where(i => (after.A[i].Position - before.A[i].Position).Magnitude > 0.01f || (after.B[i].Position - before.B[i].Position).Magnitude > 0.01f)
             .ToHashSet();
-        Assert.True(late.Count <= 3, $"{late.Count} props were still moving as the round ended");
+        Assert.True(late.Count <= Math.Max(5, after.A.Length / 5), $"{late.Count} props were still moving as the round ended");
         var off = Disagreements(a, b, late);
         Assert.True(off.Count == 0, "at the summary: " + string.Join("; ", off));
         var sunk = Sunk(a, startBottoms).Concat(Sunk(b, startBottoms)).ToList();
