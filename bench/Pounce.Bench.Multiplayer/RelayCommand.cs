@@ -8,8 +8,8 @@ namespace Pounce.Bench.Multiplayer;
 /// "relay --listen PORT --to PORT [--host ADDRESS] [--listen-host ADDRESS] [--delay MS] [--jitter MS] [--loss SHARE] [--reorder SHARE] [--seed N]
 /// [--seconds N] [--outage-at S --outage-for S]": the tests' lossy relay in front of a room server, so windows can be
 /// played over a poor link (point their "multiplayer-client.json" at the relay's address and port; an address other
-/// than 127.0.0.1, such as 127.0.0.2, keeps the game from starting a room server of its own there). Runs until the time is up or
-/// the input closes; prints one JSON line with what it passed on and dropped.
+/// than 127.0.0.1, such as 127.0.0.2, keeps the game from starting a room server of its own there). Runs for the
+/// given seconds, or without them until the input closes; prints one JSON line with what it passed on and dropped.
 /// </summary>
 internal static class RelayCommand
 {
@@ -36,7 +36,9 @@ internal static class RelayCommand
         double outageFor = Number("--outage-for", 3);
         var listenHost = Option("--listen-host", "127.0.0.1");
         using var relay = new LossyRelay(Int("--to", 5055), conditions, Int("--listen", 5056), Option("--host", "127.0.0.1"), listenHost);
-        Console.Error.WriteLine($"Relay on {listenHost}:{relay.Port} to the server, {conditions}. Close the input (Ctrl+D) to stop.");
+        Console.Error.WriteLine(seconds > 0
+            ? $"Relay on {listenHost}:{relay.Port} to the server, {conditions}, for {seconds} s."
+            : $"Relay on {listenHost}:{relay.Port} to the server, {conditions}. Close the input (Ctrl+D) to stop.");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var stop = new ManualResetEventSlim();
         var input = new Thread(() =>
@@ -47,7 +49,8 @@ internal static class RelayCommand
             stop.Set();
         })
         { IsBackground = true };
-        input.Start();
+        // With a running time the input is not watched (the relay may run with no terminal at all).
+        if (seconds <= 0) input.Start();
         var outageStarted = false;
         while (!stop.Wait(100))
         {
