@@ -227,6 +227,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnStartTimeChallengeEvent += StartTimeChallenge;
         _roomEvents.OnFinishTimeChallengeEvent += OnFinishTimeChallengeEvent;
         _roomEvents.OnFinishRequestedEvent += OnFinishRequestedEvent;
+        _roomEvents.OnConnectionLostEvent += OnConnectionLost;
     }
 
     private void DetachRoomHooks()
@@ -237,8 +238,15 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnStartTimeChallengeEvent -= StartTimeChallenge;
         _roomEvents.OnFinishTimeChallengeEvent -= OnFinishTimeChallengeEvent;
         _roomEvents.OnFinishRequestedEvent -= OnFinishRequestedEvent;
+        _roomEvents.OnConnectionLostEvent -= OnConnectionLost;
         _roomEvents = null;
     }
+
+    /// <summary>
+    /// The room connection dropped: the round on this screen ends here, with no summary (this client no longer knows
+    /// the room's scores), and the connection dialog takes over.
+    /// </summary>
+    private void OnConnectionLost() => TimeChallenge?.EndQuietly();
 
     /// <summary>The master's next round: a round of its own, or one still in its summary, ends quietly first.</summary>
     private void OnPrepareTimeChallengeEvent(float seconds)

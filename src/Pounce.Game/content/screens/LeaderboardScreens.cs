@@ -327,7 +327,6 @@ public static class LeaderboardScreens
         view.groupCanvasScaler = root.GetComponent<CanvasScaler>();
         view.layoutGroup = layout;
         view.buttons = [close];
-        viewObject.AddComponent<CloseThePopupHandler>().CloseButton = close;
         // Stored shown: a freshly loaded popup is shown, and the registry watches it to release it when it closes.
         container.view = view;
         return root;
@@ -375,7 +374,6 @@ public static class LeaderboardScreens
         view.scopeViews = [global, local];
         view.recordViewPrefab = fullRow;
         view.buttons = [close];
-        viewObject.AddComponent<CloseThePopupHandler>().CloseButton = close;
         // Stored shown: the screen's first opening expects its object active.
         container.view = view;
         return root;

@@ -214,7 +214,7 @@ public sealed class TimeChallengeController
         ShowingSummary = true;
         Ending?.Invoke();
         // Equal scores keep the room's order, the same on every client and in the HUD's table.
-        var ordered = GameLogic.Multiplayer.RoomScores.Rank((RoomScores ?? GameLogic.Multiplayer.RoomScores.Read)(), static p => p.Score);
+        var ordered = GameLogic.Multiplayer.RoomScores.Rank(RoomScores?.Invoke() ?? GameLogic.Multiplayer.RoomScores.Read(_session.Score), static p => p.Score);
         if (ordered.Count > 0 && IsMaster()) WriteLastWinner(ordered[0].NickName ?? string.Empty);
         var location = _session.LocationConfig ?? GameConfigService.GetCurrentLocation();
         var config = ConfigAccess.GetMultiplayerConfig(location);
