@@ -44,6 +44,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private readonly List<ActableBase> _actables = new();
     private readonly List<Interactable> _interactables = new();
     private Transform? _temporaryObjectContainer;
+    private AnalyticsGameProcessor? _analyticsProcessor;
 
     public int Score { get; private set; }
 
@@ -182,6 +183,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         // The rewarded offer subscribes here, after the reporter and before the controller's own handler.
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
+        // Held from here on: at the scene's end the registry may already have let it go.
+        _analyticsProcessor = Dependencies.ExistsUnique<AnalyticsGameProcessor>() ? Dependencies.Load<AnalyticsGameProcessor>() : null;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
             pause.SetShown(false);
     }
@@ -347,9 +350,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     {
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
-        // The game is over: its play time and the player's progress go to the analytics user properties.
+        // The game is over: its play time, its statistics, the game's analytics events and the player's progress, in this order.
         if (EngineRuntime.Current is null) return;
         PlayTimeUserProperties.FlushGameplayTime();
+        _analyticsProcessor?.Finish(Score);
+        GameplayAnalytics.Finish();
         ProgressUserProperties.SetProgress();
         TopScoreUserProperty.SetCurrentLocationTopScore();
     }
@@ -458,6 +463,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var points = CommonExtensions.RoundHalfToEven(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
+        _analyticsProcessor?.CountHit();
         ShowPoints(prop.displayName, points);
     }
 
