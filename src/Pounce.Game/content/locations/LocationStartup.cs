@@ -31,6 +31,7 @@ internal static class LocationStartup
         gameFactory.playerFactory = playerFactory;
         gameFactory.client = builder.Create("MultiplayerClient").AddComponent<GameLogic.Multiplayer.MultiplayerClient>();
         gameFactory.playIntro = true;
+        gameFactory.gameAnalyticsInitializable = steps.AddComponent<Analytics.GameAnalyticsInitializable>();
         pipeline.controllers = [localization, gameFactory, .. moreSteps?.Invoke(steps) ?? []];
     }
 }

@@ -17,8 +17,8 @@ public enum PurchaseCategory
 
 /// <summary>
 /// Every purchase made with gold or gems as one "Purchase" event, numbered by the profile's purchase count, after the
-/// amounts were added to the spending user properties. The count is stored on the device at once, so a purchase the
-/// player makes just before quitting is still counted next time. Main thread only.
+/// amounts were added to the spending user properties. The count is kept in the profile and stored with its next save
+/// (the map and the shop save right after their purchase). Main thread only.
 /// </summary>
 public static class PurchaseAnalytics
 {
@@ -71,7 +71,6 @@ public static class PurchaseAnalytics
         var record = UserDataService.GetEventAnalytics();
         var paidRealMoney = record.RealMoneyPurchasesBoughtCount > 0;
         record.CurrencyPurchasesBoughtCount++;
-        UserDataService.SaveLocal();
         AnalyticsSender.LogEvent(AnalyticsEventId.Purchase,
             [category, gemsPaid, goldBought, goldPaid, paidRealMoney, attributeLevel, name ?? string.Empty, record.CurrencyPurchasesBoughtCount]);
     }
