@@ -60,6 +60,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     public bool IsTimeChallengeRunning => TimeChallenge?.IsRunning == true;
 
+    /// <summary>The rewarded-video offer after a single-player challenge; made with the challenge.</summary>
+    public Ads.ChallengeRewardOffer? RewardOffer { get; private set; }
+
     LocationConfig? ITimeChallengeSession.LocationConfig => locationConfig;
 
     /// <summary>Raised by <see cref="RestoreLevel"/>; restore listeners subscribe when they start.</summary>
@@ -171,9 +174,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (!GameConfigService.TryGetLocationIndex(locationConfig.id, out var index) || index >= GameConfigService.FirstPlayableLocationIndex)
             ReportChallengeConfig(locationConfig);
         var multiplayer = ConfigAccess.GetMultiplayerConfig(locationConfig);
-        // The order of the finish listeners: the leaderboard reporter and the rewarded offer subscribe
-        // here, before the controller's own handler, when they join the game.
+        // The order of the finish listeners: the leaderboard reporter, the rewarded offer, then the
+        // controller's own handler.
         TimeChallenge = new TimeChallengeController(this) { RewardCalculator = TimeChallengeRewardCalculator.From(multiplayer) };
+        RewardOffer = new Ads.ChallengeRewardOffer(TimeChallenge);
+        RewardOffer.Subscribe();
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
@@ -331,6 +336,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     protected override void OnDestroy()
     {
+        RewardOffer?.Unsubscribe();
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
     }

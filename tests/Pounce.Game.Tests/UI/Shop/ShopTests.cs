@@ -336,7 +336,7 @@ public sealed class ShopTests
         Assert.Equal("150", badge.goldRewardView!.Text);
         Assert.False(badge.gemsRewardView!.GameObject.ActiveSelf);
 
-        ShopCatalog.VideoOffer.Advance(1f);
+        s.Host.StepUntil(() => ShopCatalog.VideoOffer.Elapsed >= 1f, "a counted second", 300);
         Assert.Equal("24:59:59", badge.timeText!.Text);
 
         badge.buttons[0]!.OnClick.Invoke();
@@ -358,8 +358,7 @@ public sealed class ShopTests
         {
             var badge = Badge(s);
             Assert.True(badge.offerViewRoot!.ActiveSelf);
-            ShopCatalog.VideoOffer.Advance(2f);
-            Assert.False(badge.offerViewRoot.ActiveSelf);
+            s.Host.StepUntil(() => !badge.offerViewRoot.ActiveSelf, "the offer's two seconds counted", 600);
             Assert.False(ShopCatalog.VideoOffer.IsAvailable);
         }
         using (var s = new Shop(gems: 0, gold: 0, [], Video, scene: "Location_first"))
