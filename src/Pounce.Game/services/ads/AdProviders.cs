@@ -70,14 +70,22 @@ public static class AdProviderRegistry
     /// <summary>The provider of <paramref name="kind"/>; a kind the table lacks gets the provider of no ads.</summary>
     public static IAdProvider GetProvider(AdProviderKind kind)
     {
+        var providers = Table();
+        return providers.TryGetValue(kind, out var provider) ? provider : providers[AdProviderKind.None];
+    }
+
+    /// <summary>Puts a provider of the test's own in the run's table (the game never changes the table).</summary>
+    internal static void SetProvider(AdProviderKind kind, IAdProvider provider) => Table()[kind] = provider ?? throw new ArgumentNullException(nameof(provider));
+
+    private static Dictionary<AdProviderKind, IAdProvider> Table()
+    {
         var state = EngineRuntime.RunState<State>();
-        state.Providers ??= new()
+        return state.Providers ??= new()
         {
             [AdProviderKind.None] = new NoAdsProvider(),
             [AdProviderKind.Fake] = new FakeAdsProvider(),
             [AdProviderKind.Real] = new SimulatedAdsProvider(),
         };
-        return state.Providers.TryGetValue(kind, out var provider) ? provider : state.Providers[AdProviderKind.None];
     }
 }
 
