@@ -7,7 +7,7 @@ namespace Pounce.Game;
 
 /// <summary>
 /// The desktop's rewarded video: a short cheerful clip of our own over the whole screen (an orange cat
-/// hops to a table, knocks the vase over and coins burst out), with the seconds left, a progress bar,
+/// hops to a table, the vase on it falls off and breaks into coins), with the seconds left, a progress bar,
 /// the close button and the end card.
 /// </summary>
 public static class AdScreens
@@ -15,7 +15,7 @@ public static class AdScreens
     public const string SimulatedVideoKey = "SimulatedVideoViewContainer";
 
     /// <summary>Texts of the clip (keys of the translation table).</summary>
-    public const string SloganText = "Knock it all over!";
+    public const string SloganText = "Knock it off the table!";
     public const string RewardEarnedText = "REWARD EARNED!";
     public const string GameTitle = "POUNCE!";
 
@@ -103,14 +103,20 @@ public static class AdScreens
 
         // The table: a top and two legs, standing on the floor line.
         var table = UiBuild.Child("Table", film);
+        // Its top is at y -90, its feet on the floor at -210.
         table.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(150, -150), new Vector2(300, 120), new Vector2(0.5f, 0.5f));
         Block(table, "Top", panel, new Vector2(0, 48), new Vector2(300, 24), new Color(0.55f, 0.33f, 0.18f, 1f));
         Block(table, "Leg Left", panel, new Vector2(-118, -12), new Vector2(22, 100), new Color(0.45f, 0.26f, 0.14f, 1f));
         Block(table, "Leg Right", panel, new Vector2(118, -12), new Vector2(22, 100), new Color(0.45f, 0.26f, 0.14f, 1f));
 
         var vase = UiBuild.Child("Vase", film);
-        var vaseRect = vase.GetRectTransform().Place(new Vector2(0.5f, 0.5f), clip.vaseAt, new Vector2(78, 104), new Vector2(0.85f, 0.05f));
-        vase.AddComponent<Image>().Sprite = AdArt.Vase(96);
+        // The pivot at its foot, so it rocks on the table top.
+        var vaseRect = vase.GetRectTransform().Place(new Vector2(0.5f, 0.5f), clip.vaseAt, new Vector2(78, 104), new Vector2(0.5f, 0.02f));
+        var vaseImage = vase.AddComponent<Image>();
+        vaseImage.Sprite = AdArt.Vase(96);
+        clip.vaseImage = vaseImage;
+        clip.uprightVase = vaseImage.Sprite;
+        clip.fallenVase = AdArt.FallenVase(96);
 
         var coin = WalletArt.Coin();
         var coins = new RectTransform?[FilmCoins];
@@ -123,7 +129,7 @@ public static class AdScreens
         }
 
         var shadow = UiBuild.Child("Cat Shadow", film);
-        var shadowRect = shadow.GetRectTransform().Place(new Vector2(0.5f, 0.5f), clip.catFrom, new Vector2(130, 26), new Vector2(0.5f, 0.5f));
+        var shadowRect = shadow.GetRectTransform().Place(new Vector2(0.5f, 0.5f), clip.catFrom, new Vector2(120, 24), new Vector2(0.5f, 0.5f));
         var shadowImage = shadow.AddComponent<Image>();
         shadowImage.Sprite = UiKitArt.Dot(64, "Cat Shadow");
         shadowImage.Color = new Color(0f, 0f, 0f, 0.25f);
@@ -234,6 +240,9 @@ public static class AdArt
 
     /// <summary>A round blue vase with a white band.</summary>
     public static Sprite Vase(int size) => Draw(size, "Ad Vase", VaseAt);
+
+    /// <summary>The same vase lying on its side, its mouth to the right.</summary>
+    public static Sprite FallenVase(int size) => Draw(size, "Ad Vase Fallen", static (u, v) => VaseAt(-v, u));
 
     private static Color? CatAt(float u, float v)
     {

@@ -394,8 +394,8 @@ public static class ResultScreens
 
         var coin = WalletArt.Coin();
         var gem = WalletArt.Gem();
-        var coinsText = RewardRow(frame, "Gold Row", coin, new Vector2(-108, -146));
-        var gemsText = RewardRow(frame, "Gems Row", gem, new Vector2(108, -146));
+        var coinsText = RewardRow(frame, "Gold Row", coin, new Vector2(-112, -146));
+        var gemsText = RewardRow(frame, "Gems Row", gem, new Vector2(112, -146));
 
         var buttonSprite = UiKitArt.Button(16, 5, "Collect Button Art");
         var (collect, collectImage, _) = UiBuild.TextButton(frame, "Collect Button", CollectText, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(220, 68), Accent, DialogScreens.ButtonTextColor);

@@ -111,23 +111,37 @@ public sealed class SimulatedVideoViewContainer : Behaviour
 
 /// <summary>
 /// The simulated video's little film, posed for a moment in time: the cat hops up to the table, the vase
-/// topples, coins burst out and rain down, the title bounces and the slogan comes in.
+/// on it wobbles off the far edge, lands in a burst of coins that keeps raining, the title bounces and
+/// the slogan comes in.
 /// </summary>
 public sealed class SimulatedVideoClip : Behaviour
 {
     public RectTransform? cat;
     public RectTransform? catShadow;
     public RectTransform? vase;
+
+    /// <summary>The vase's picture, and its two looks: standing, and lying on its side as it falls.</summary>
+    public Image? vaseImage;
+    public Sprite? uprightVase;
+    public Sprite? fallenVase;
     public RectTransform? title;
     public Label? slogan;
     public RectTransform?[] coins = [];
 
-    /// <summary>Where the cat starts and where it lands by the table, in the film's local units.</summary>
-    public Vector2 catFrom = new(-330f, -150f);
-    public Vector2 catTo = new(-40f, -150f);
-    public Vector2 vaseAt = new(120f, -62f);
-    public float hopSeconds = 2.2f;
-    public float toppleAt = 2.2f;
+    /// <summary>Where the cat starts and where it ends up by the table (its feet), in the film's local units.</summary>
+    public Vector2 catFrom = new(-340f, -200f);
+    public Vector2 catTo = new(-70f, -200f);
+
+    /// <summary>The vase's foot on the table top, and where it lands on the floor.</summary>
+    public Vector2 vaseAt = new(250f, -90f);
+    public Vector2 vaseLands = new(330f, -205f);
+    public float hopSeconds = 2f;
+    public float wobbleAt = 1.9f;
+
+    private const float WobbleSeconds = 0.4f;
+    private const float FallSeconds = 0.45f;
+
+    private float LandsAt => wobbleAt + WobbleSeconds + FallSeconds;
 
     public void Sample(float t)
     {
@@ -138,12 +152,11 @@ public sealed class SimulatedVideoClip : Behaviour
         {
             var pulse = 1f + 0.07f * MathF.Sin(t * 5.5f);
             title!.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
-            title.Transform.LocalRotation = Quaternion.Euler(0f, 0f, 4f * MathF.Sin(t * 2.7f));
         }
         if (slogan.IsAlive())
         {
             var c = slogan!.Color;
-            slogan.Color = new Color(c.R, c.G, c.B, Mathf.Clamp01((t - 1.4f) / 0.6f));
+            slogan.Color = new Color(c.R, c.G, c.B, Mathf.Clamp01((t - 1.2f) / 0.6f));
         }
     }
 
@@ -152,7 +165,7 @@ public sealed class SimulatedVideoClip : Behaviour
         if (!cat.IsAlive()) return;
         var along = Mathf.Clamp01(t / hopSeconds);
         var x = catFrom.X + (catTo.X - catFrom.X) * along;
-        // Three hops on the way, then a happy bounce on the spot while the coins fly.
+        // Three hops on the way, the last one into the table, then a happy bounce on the spot.
         var phase = t < hopSeconds ? along * 3f : 3f + (t - hopSeconds) * 1.6f;
         var hop = MathF.Abs(MathF.Sin(phase * MathF.PI));
         var height = t < hopSeconds ? 90f * hop : 40f * hop;
@@ -162,7 +175,7 @@ public sealed class SimulatedVideoClip : Behaviour
         cat.Transform.LocalScale = new Vector3(2f - squash, squash, 1f);
         if (catShadow.IsAlive())
         {
-            catShadow!.AnchoredPosition = new Vector2(x, catFrom.Y - 72f);
+            catShadow!.AnchoredPosition = new Vector2(x, catFrom.Y - 4f);
             var s = 1f - 0.45f * (height / 90f);
             catShadow.Transform.LocalScale = new Vector3(s, s, 1f);
         }
@@ -171,31 +184,63 @@ public sealed class SimulatedVideoClip : Behaviour
     private void PoseVase(float t)
     {
         if (!vase.IsAlive()) return;
-        var k = Mathf.Clamp01((t - toppleAt) / 0.45f);
-        // It tips over its right foot and rolls a bit on its side.
-        var angle = -90f * k * k;
-        vase!.Transform.LocalRotation = Quaternion.Euler(0f, 0f, angle);
-        vase.AnchoredPosition = vaseAt + new Vector2(40f * k, -18f * k);
+        var local = t - wobbleAt;
+        if (local < 0f)
+        {
+            Stand(vaseAt);
+            return;
+        }
+        if (local < WobbleSeconds)
+        {
+            // It rocks on its foot, further each time, and creeps toward the edge.
+            var k = local / WobbleSeconds;
+            Stand(vaseAt + new Vector2(30f * k + MathF.Sin(k * MathF.PI * 6f) * 6f * k, 0f));
+            return;
+        }
+        var fall = (local - WobbleSeconds) / FallSeconds;
+        if (fall >= 1f)
+        {
+            // Broken on the floor: the coins it held are all that is left.
+            vase!.GameObject.SetActive(false);
+            return;
+        }
+        var start = vaseAt + new Vector2(30f, 0f);
+        vase!.GameObject.SetActive(true);
+        Look(fallenVase, new Vector2(104, 78));
+        vase.AnchoredPosition = new Vector2(start.X + (vaseLands.X - start.X) * fall, start.Y + (vaseLands.Y - start.Y) * fall * fall);
+    }
+
+    private void Stand(Vector2 at)
+    {
+        vase!.GameObject.SetActive(true);
+        Look(uprightVase, new Vector2(78, 104));
+        vase.AnchoredPosition = at;
+    }
+
+    private void Look(Sprite? sprite, Vector2 size)
+    {
+        if (sprite is null || !vaseImage.IsAlive() || ReferenceEquals(vaseImage!.Sprite, sprite)) return;
+        vaseImage.Sprite = sprite;
+        vase!.SizeDelta = size;
     }
 
     private void PoseCoins(float t)
     {
-        var origin = vaseAt + new Vector2(60f, 10f);
         for (var i = 0; i < coins.Length; i++)
         {
             var coin = coins[i];
             if (!coin.IsAlive()) continue;
-            // Each coin is thrown in turn from the fallen vase, in a fountain that keeps going.
-            var local = t - toppleAt - 0.1f - i * 0.11f;
+            // Each coin is thrown in turn from where the vase broke, in a fountain that keeps going.
+            var local = t - LandsAt - i * 0.09f;
             if (local < 0f)
             {
                 coin!.GameObject.SetActive(false);
                 continue;
             }
-            local %= 1.5f;
-            var spread = (i % 7 - 3) * 55f + (i % 2 == 0 ? 12f : -12f);
-            var up = 520f + i % 3 * 70f;
-            var position = origin + new Vector2(spread * local, up * local - 620f * local * local);
+            local %= 1.4f;
+            var spread = (i % 7 - 3) * 60f + (i % 2 == 0 ? 14f : -14f);
+            var up = 560f + i % 3 * 70f;
+            var position = vaseLands + new Vector2(spread * local, up * local - 640f * local * local);
             coin!.GameObject.SetActive(true);
             coin.AnchoredPosition = position;
             // Spinning: the coin shows its edge and its face in turn.
