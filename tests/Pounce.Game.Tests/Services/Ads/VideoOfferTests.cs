@@ -1,7 +1,7 @@
 using Ads;
-using GameView.UI;
 using DataModule;
 using GameData;
+using GameView.UI;
 using Pounce.Engine;
 using Pounce.Game.Tests.PlayerData;
 using Pounce.Testing;
