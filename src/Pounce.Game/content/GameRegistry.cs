@@ -29,6 +29,7 @@ public static class GameRegistry
         LinkScreens.Register(catalog);
         MultiplayerScreens.Register(catalog);
         NetworkPlayScreens.Register(catalog);
+        LeaderboardScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -79,6 +80,7 @@ public static class GameRegistry
             .. LinkScreens.RegistryEntries(),
             .. MultiplayerScreens.RegistryEntries(),
             .. NetworkPlayScreens.RegistryEntries(),
+            .. LeaderboardScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

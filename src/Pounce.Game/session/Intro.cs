@@ -70,6 +70,9 @@ public class Intro : View
         if (!_playing) return;
         _playing = false;
         if (endSound is not null) _soundEmitter?.PlayOneShot(endSound, 1f);
+        // The emitter goes once the end sound has played out.
+        _soundEmitter?.DestroyAfter(endSound?.Length ?? 0f);
+        _soundEmitter = null;
         if (_character.IsAlive()) _character!.AttachTo(null);
         SetGameViewsShown(true);
         IsFinished = true;
@@ -79,15 +82,12 @@ public class Intro : View
 
     private static void SetGameViewsShown(bool shown)
     {
-        if (Dependencies.ExistsUnique<CameraController>())
-        {
-            var camera = Dependencies.Load<CameraController>();
-            if (camera.IsAlive()) camera!.SetCameraActive(shown);
-        }
+        CameraController.Live?.SetCameraActive(shown);
         var hud = Dependencies.Load<HUDViewContainer>();
         if (hud.IsAlive() && hud!.view.IsAlive()) hud.view!.SetShown(shown);
         var wallet = Dependencies.Load<CurrencyViewContainer>();
         if (wallet.IsAlive() && wallet!.view.IsAlive()) wallet.view!.SetShown(shown);
+        MobileInputController.InUse?.SetMainControlsVisible(shown);
     }
 }
 

@@ -1,3 +1,4 @@
+using DependencyInjection;
 using Pounce.Engine;
 
 namespace GameLogic.Character;
@@ -8,6 +9,10 @@ namespace GameLogic.Character;
 /// </summary>
 public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnterHandler, ITriggerExitHandler
 {
+    /// <summary>The scene's game camera, when it has one.</summary>
+    public static CameraController? Live
+        => Dependencies.ExistsUnique<CameraController>() && Dependencies.Load<CameraController>() is { } camera && camera.IsAlive() ? camera : null;
+
     public Camera? camera;
 
     /// <summary>Back component of the offset direction.</summary>

@@ -1,7 +1,7 @@
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Sounds;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -52,12 +52,7 @@ public sealed partial class ApartmentLocation
         cord.Transform.LocalRotation = Quaternion.Euler(70f, 0f, 0f);
         var burst = builder.Create("Confetti", t);
         burst.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        var confetti = burst.AddComponent<ParticleSystem>();
-        confetti.PlayOnAwake = false;
-        confetti.Looping = false;
-        confetti.Duration = 0.1f;
-        confetti.RateOverTime = 0f;
-        confetti.Bursts.Add(new ParticleBurst { Time = 0f, Count = 40 });
+        var confetti = Burst(burst, 0.1f, 40);
         confetti.StartLifetime = 1.2f;
         confetti.StartSpeed = 3f;
         confetti.StartSize = 0.04f;

@@ -58,6 +58,7 @@ public sealed partial class LobbyScene : ISceneDefinition
 
         // Show off the current cat: a screenshot handed to the system's sharing.
         LinkScreens.BuildShareButton(viewObject, new Vector2(1f, 1f), new Vector2(-120, -50));
+        LeaderboardScreens.BuildButton(viewObject, new Vector2(1f, 1f), new Vector2(-140, -124), new Vector2(220, 60));
         view.buttons = [home, play, pagePlay, takeOff];
         view.selectables = [page, skins, hat, glasses, collar, shoes, statsPage];
         view.selectableButtons = tabs;

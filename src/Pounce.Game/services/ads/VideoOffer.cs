@@ -2,7 +2,6 @@ using System.Collections;
 using Analytics;
 using CommonUtils;
 using DataModule;
-using DependencyInjection;
 using GameData;
 using GameView.UI;
 using Pounce.Engine;
@@ -181,7 +180,9 @@ public sealed class VideoOffer
     public void GrantReward(bool refreshCounters)
     {
         if (_used || Offer is not { } offer) return;
-        RewardPayment.Credit(offer.Gold, offer.Gems, refreshCounters);
+        // A record with a negative amount is a configuration mistake (reported at load); it takes nothing.
+        CurrencyView.Credit(Math.Max(0, offer.Gold), isGems: false, refreshCounters);
+        CurrencyView.Credit(Math.Max(0, offer.Gems), isGems: true, refreshCounters);
         StatisticsRecorder.AddGoldFromRewardedVideo(offer.Gold);
         StatisticsRecorder.AddGemsFromRewardedVideo(offer.Gems);
         StatisticsRecorder.Add(StatisticsRecorder.RewardedVideosCompleted, 1);
@@ -222,23 +223,4 @@ public static class ShopVideoOfferTracker
 
     private static OfferAnalyticsParameters ParametersOf(VideoOffer offer)
         => new(offer.Offer?.Gold ?? 0, offer.Offer?.Gems ?? 0, OfferPlacement.Shop);
-}
-
-/// <summary>Pays gold and gems into the wallet: through the scene's counter when it has one, else into the stored wallet (then saved).</summary>
-internal static class RewardPayment
-{
-    public static void Credit(int gold, int gems, bool refresh)
-    {
-        var counter = Dependencies.ExistsUnique<CurrencyViewContainer>() && Dependencies.Load<CurrencyViewContainer>() is { view: { } view } && view.IsAlive() ? view : null;
-        if (counter is not null)
-        {
-            counter.AddGold(gold, refresh);
-            counter.AddGems(gems, refresh);
-            return;
-        }
-        var wallet = CurrencyView.Wallet;
-        wallet.Gold = CurrencyView.Saturated(wallet.Gold, Math.Max(0, gold));
-        wallet.Gems = CurrencyView.Saturated(wallet.Gems, Math.Max(0, gems));
-        UserDataService.SaveLocal();
-    }
 }

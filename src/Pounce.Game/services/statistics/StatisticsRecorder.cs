@@ -30,6 +30,8 @@ public static class StatisticsRecorder
     public const string GemsReceivedFromInteractions = "gemsReceivedFromInteractions";
     public const string GoldReceivedFromTimeChallenge = "goldReceivedFromTimeChallenge";
     public const string GemsReceivedFromTimeChallenge = "gemsReceivedFromTimeChallenge";
+    public const string GoldReceivedFromPoints = "goldReceivedFromPoints";
+    public const string GemsReceivedFromStars = "gemsReceivedFromStars";
     public const string TimeChallengesFinished = "timeChallengesFinished";
     public const string MultiplayerRoundsFinished = "multiplayerRoundsFinished";
     public const string MultiplayerRoundsWon = "multiplayerRoundsWon";

@@ -1,6 +1,6 @@
-using Localization;
 using DependencyInjection;
 using GameLogic;
+using Localization;
 using Pounce.Engine;
 
 namespace GameView.UI;

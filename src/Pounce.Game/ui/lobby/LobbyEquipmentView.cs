@@ -1,3 +1,4 @@
+using Analytics;
 using CommonUtils;
 using DataModule;
 using GameData;

@@ -1,5 +1,4 @@
 using System.Collections;
-using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameData;
@@ -176,14 +175,8 @@ public sealed class ResultScreenView : PauseView, GameLogic.IInjectable<ResultSc
             else Log.Warning("ResultScreenView: there is no new location dialog; the location is not offered.", this);
             NextLocationOffered?.Invoke(next);
         }
-        var progress = UserDataService.Data.Progress;
-        if (progress is not null && !progress.IsRatePromoShowed)
-        {
-            progress.IsRatePromoShowed = true;
-            UserDataService.Save();
-            Logger.Log(this, "The rate request would show now; there is no rate dialog yet.", this);
-            RateRequested?.Invoke();
-        }
+        // The first continue of a profile asks the player to rate the game (the dialog keeps its flag).
+        if (RateView.ShowOnce()) RateRequested?.Invoke();
     }
 
     public void RestartChallenge()

@@ -166,7 +166,8 @@ public sealed class ResultScreenActionsReceiver : Behaviour
     /// <summary>Adds the amounts to the wallet without refreshing its counter (the coins do that) and counts them as rewarded-video income.</summary>
     public void CreditReward(int gold, int gems)
     {
-        RewardPayment.Credit(gold, gems, refresh: false);
+        CurrencyView.Credit(gold, isGems: false, refresh: false);
+        CurrencyView.Credit(gems, isGems: true, refresh: false);
         StatisticsRecorder.AddGoldFromRewardedVideo(gold);
         StatisticsRecorder.AddGemsFromRewardedVideo(gems);
     }

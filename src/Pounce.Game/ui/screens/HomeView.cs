@@ -2,7 +2,9 @@ using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameLogic.Session;
+using Localization;
 using Pounce.Engine;
+using StatisticsModule;
 
 namespace GameView.UI;
 
@@ -14,6 +16,9 @@ namespace GameView.UI;
 /// </summary>
 public class HomeView : UIView
 {
+    /// <summary>What the account button says until the account screens are built.</summary>
+    public const string AccountsLaterText = "Player accounts are coming soon.";
+
     /// <summary>Seconds of game time between choosing a mode and loading the lobby (the button's press plays meanwhile).</summary>
     public float loadSceneDelay = 0.25f;
 
@@ -30,6 +35,8 @@ public class HomeView : UIView
         base.Start();
         if (_started) return;
         _started = true;
+        // More games shows only when there are other games to show.
+        if (buttons.Length > 4 && buttons[4].IsAlive()) buttons[4]!.GameObject.SetActive(CrossPromoView.HasGames);
         GameSettingsGuard.ClampStored();
         // A window size the player chose comes back with the game.
         if (GameSettings.Current.ResolutionLevelChosen) DesktopResolution.Apply(GameSettings.ResolutionLevel);
@@ -66,9 +73,15 @@ public class HomeView : UIView
         else Log.Error("HomeView: there is no settings popup.", this);
     }
 
-    /// <summary>The account popups come with the accounts screens; until then the button is logged and does nothing.</summary>
-    public void OpenAccount() => Log.Info("HomeView: the account screens are not in this build yet.", this);
+    /// <summary>The account popups come with the accounts screens; until then the button says so.</summary>
+    public void OpenAccount() => OkDialogView.ShowMessage(Translator.IsInitialized ? Translator.Translate(AccountsLaterText) : AccountsLaterText, null);
 
-    /// <summary>The cross-promotion popup comes with the shop screens; until then the button is logged and does nothing.</summary>
-    public void OpenMoreGames() => Log.Info("HomeView: the more-games popup is not in this build yet.", this);
+    /// <summary>The cross-promotion popup with the next of the other games, and the click counted.</summary>
+    public void OpenMoreGames()
+    {
+        var container = Dependencies.Load<CrossPromoViewContainer>();
+        if (container.IsAlive() && container!.view.IsAlive()) container.view!.Open();
+        else Log.Error("HomeView: there is no more-games popup.", this);
+        SocialClickRecorder.Add(SocialClickRecorder.ClickedMoreGames);
+    }
 }

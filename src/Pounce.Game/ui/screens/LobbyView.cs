@@ -1,4 +1,5 @@
 using System.Globalization;
+using Analytics;
 using CommonUtils;
 using DataModule;
 using DependencyInjection;
@@ -57,6 +58,7 @@ public class LobbyView : SelectorView
         {
             InitPages();
         }
+        StatusUserProperties.SetConnectionProperties();
         UserDataService.Save();
         // Back from a location that would not load: the map again, to choose another.
         if (SceneLoader.TakeMapReturn()) this.WaitFrameAction(ShowMap);

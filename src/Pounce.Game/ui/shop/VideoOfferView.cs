@@ -1,6 +1,5 @@
 using System.Globalization;
 using DataModule;
-using DependencyInjection;
 using GameData;
 using GameLogic.Session;
 using Pounce.Engine;
@@ -40,7 +39,7 @@ public sealed class VideoOfferView : UIView
         _timerHost = Transform.Root.GameObject.GetComponent<Behaviour>() ?? this;
         _offer = ShopCatalog.VideoOffer;
         var dismissed = EncryptedPrefs.GetBool(OfferHudShownKey);
-        var active = _offer.IsAvailable && (LoadoutStore.Mode == GameMode.Singleplayer || !CurrentSceneName().Contains("Location", StringComparison.Ordinal));
+        var active = _offer.IsAvailable && (LoadoutStore.Mode == GameMode.Singleplayer || !SceneLoader.IsInLocation());
         if (active)
         {
             _offer.StartCountdown(_timerHost);
@@ -104,12 +103,5 @@ public sealed class VideoOfferView : UIView
         if (!view.IsAlive()) return;
         view!.SetShown(amount > 0);
         view.SetValue(amount);
-    }
-
-    private static string CurrentSceneName()
-    {
-        var loader = Dependencies.Get<SceneLoader>();
-        if (loader is not null) return loader.SceneName;
-        return EngineRuntime.Current?.Scenes.ActiveScene.Name ?? string.Empty;
     }
 }

@@ -121,7 +121,26 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void One_gem_short_the_popup_stays_says_so_and_nothing_is_bought()
+    public void A_location_bought_on_the_map_counts_its_gems_as_spent_and_reports_the_purchase_like_one_bought_on_a_tile()
+    {
+        using var host = Host();
+        Open(host, LobbyScene.Key);
+        var location = GameConfigService.GetLocationAt(2);
+        UserDataService.Data.Progress!.Currency = new CurrencyData(location.GemsToUnlock + 5, 0);
+        var map = Map();
+        map.Refresh();
+        map.OpenLocation(2);
+        var popup = Dependencies.Load<LocationViewContainer>()!.view!;
+
+        popup.Unlock();
+
+        Assert.Equal(location.GemsToUnlock, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationUnlock));
+        Assert.Contains(StatisticsModule.PurchaseAnalytics.Events, e => e.Category == StatisticsModule.PurchaseCategory.Map && e.GemsPaid == location.GemsToUnlock && e.Name == location.displayName);
+        Assert.Equal(5, UserDataStorage.LoadLocalOrDefault().Progress!.Currency!.Gems);
+    }
+
+    [Fact]
+    public void One_gem_short_the_popup_stays_the_shop_opens_at_its_gems_and_nothing_is_bought()
     {
         using var host = Host();
         Open(host, LobbyScene.Key);
@@ -139,7 +158,9 @@ public sealed class FrontEndTests
         Assert.True(popup.IsShown);
         Assert.False(UserDataService.LocationDataAt(2).IsUnlocked);
         Assert.Equal(price - 1, UserDataService.Data.Progress!.Currency!.Gems);
-        Assert.Equal("Not enough gems.", OkDialog().Text);
+        var shop = Dependencies.Load<ShopViewContainer>()!.view!;
+        Assert.True(shop.IsShown);
+        Assert.Equal(ShopSection.Gems, shop.Section);
 
         // A wallet change reaches the price even while the popup is hidden.
         popup.SetShown(false);
@@ -292,6 +313,41 @@ public sealed class FrontEndTests
         Assert.True(question.IsShown);
         question.SelectOption2();
         Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Home_more_games_opens_the_next_game_and_counts_the_click_and_account_says_on_screen_that_it_comes_later()
+    {
+        using var host = Host();
+        Open(host, LobbyScene.Key);
+        GameConfigService.GetCrossPromoConfig()!.android.games =
+            [new CrossPromoGame { gameName = "Pounce Two", imageURL = "http://127.0.0.1:9/none.png", storeURL = "https://pounce.example.com/store" }];
+        View<LobbyView>().buttons[0]!.OnClick.Invoke();
+        host.StepUntil(() => ActiveScene(host) == HomeScene.Key, "home loaded");
+        host.Step(2);
+        Accept();
+
+        var home = View<HomeView>();
+        Assert.True(home.buttons[4]!.GameObject.ActiveSelf);
+        home.buttons[4]!.OnClick.Invoke();
+        var promo = Dependencies.Load<CrossPromoViewContainer>()!.view!;
+        Assert.True(promo.IsShown);
+        Assert.Equal("Pounce Two", promo.Game!.gameName);
+        Assert.Equal(1, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.SocialClickRecorder.ClickedMoreGames));
+        promo.SetShown(false);
+
+        home.buttons[3]!.OnClick.Invoke();
+        Assert.True(OkDialog().IsShown);
+        Assert.Equal(HomeView.AccountsLaterText, OkDialog().Text);
+    }
+
+    [Fact]
+    public void With_no_other_games_configured_home_has_no_more_games_button()
+    {
+        using var host = Host();
+        Open(host, HomeScene.Key);
+        Assert.False(CrossPromoView.HasGames);
+        Assert.False(View<HomeView>().buttons[4]!.GameObject.ActiveSelf);
     }
 
     // --- consent ------------------------------------------------------------------------------------

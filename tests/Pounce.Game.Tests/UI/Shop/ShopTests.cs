@@ -2,6 +2,7 @@ using DataModule;
 using DependencyInjection;
 using Environments;
 using GameData;
+using GameLogic.Session;
 using GameView.UI;
 using Pounce.Engine;
 using Pounce.Game.Tests.PlayerData;
@@ -19,7 +20,7 @@ public sealed class ShopTests
 
     private sealed class Shop : IDisposable
     {
-        public Shop(int gems, int gold, OfferConfig[] offers, OfferConfig? video = null, float duration = 3600f, string? scene = null)
+        public Shop(int gems, int gold, OfferConfig[] offers, OfferConfig? video = null, float duration = 3600f, string? scene = null, bool sceneLoader = false)
         {
             var config = PlayerDataFixtures.Config();
             config.Econimics.Shop = offers;
@@ -36,6 +37,7 @@ public sealed class ShopTests
                 new GlobalEntityData { environment = Environment.Development, entityId = "e", entityType = "GlobalConfig", configContainer = catalog.Load<GameConfigContainer>("config") },
             ]));
             catalog.RegisterAsset("environment", () => new EnvironmentConfig { environment = Environment.Development });
+            catalog.RegisterAsset(SceneLoader.FILE_NAME, Pounce.Game.Locations.LocationContent.CreateSceneLoader);
             DialogScreens.Register(catalog);
             WalletScreens.Register(catalog);
             ShopScreens.Register(catalog);
@@ -45,6 +47,7 @@ public sealed class ShopTests
                 [
                     new DependencyConfig { typeName = typeof(EnvironmentConfig).FullName!, reference = new AssetReference("environment") },
                     new DependencyConfig { typeName = typeof(ConfigsContainer).FullName!, reference = new AssetReference("container") },
+                    .. (sceneLoader ? [new DependencyConfig { typeName = typeof(SceneLoader).FullName!, reference = new AssetReference(SceneLoader.FILE_NAME) }] : Array.Empty<DependencyConfig>()),
                     .. DialogScreens.RegistryEntries(),
                     .. WalletScreens.RegistryEntries(),
                     .. ShopScreens.RegistryEntries(),
@@ -398,5 +401,18 @@ public sealed class ShopTests
             var badge = Badge(s);
             Assert.False(badge.offerViewRoot!.ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData("Apartment", GameMode.Multiplayer, false)]
+    [InlineData("Laundry", GameMode.Multiplayer, false)]
+    [InlineData("Lobby", GameMode.Multiplayer, true)]
+    [InlineData("Apartment", GameMode.Singleplayer, true)]
+    public void The_badge_asks_the_scene_loader_whether_it_stands_in_a_location(string scene, GameMode mode, bool shown)
+    {
+        using var s = new Shop(gems: 0, gold: 0, [], Video, scene: scene, sceneLoader: true);
+        LoadoutStore.SetMode(mode);
+        var badge = Badge(s);
+        Assert.Equal(shown, badge.offerViewRoot!.ActiveSelf);
     }
 }
