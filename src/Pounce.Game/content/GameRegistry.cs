@@ -22,6 +22,7 @@ public static class GameRegistry
         TouchControls.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
+        TutorialScreens.Register(catalog);
         WalletScreens.Register(catalog);
         LobbyScreens.Register(catalog);
         ShopScreens.Register(catalog);
@@ -71,6 +72,7 @@ public static class GameRegistry
             .. ResultScreens.RegistryEntries(),
             .. MenuScreens.RegistryEntries(),
             IntroRig.RegistryEntry(),
+            .. TutorialScreens.RegistryEntries(),
             .. WalletScreens.RegistryEntries(),
             .. LobbyScreens.RegistryEntries(),
             .. ShopScreens.RegistryEntries(),

@@ -27,6 +27,9 @@ public class Intro : View
 
     public bool IsFinished { get; private set; }
 
+    /// <summary>True from <see cref="Play"/> until the animation's end event.</summary>
+    public bool IsPlaying => _playing;
+
     /// <summary>Plays the intro of the registry's rig around the local cat; without a rig or a cat nothing happens and the level just starts.</summary>
     public static Intro? PlayForLocalCharacter()
     {

@@ -93,7 +93,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
             spawns.Add(extra.Transform);
         }
         config.multiplayerSpawnPoints = spawns.ToArray();
-        config.tutorialTarget = spawn.Transform;
+        config.tutorialTarget = ApartmentTutorial.AddTarget(builder, location.Transform);
         BotRoutes.Add(builder, config, BotRoute);
         config.pointsGroups = [.. config.pointsGroups, .. HouseholdPoints(builder, location.Transform)];
         BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));

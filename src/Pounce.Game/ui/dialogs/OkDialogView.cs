@@ -22,6 +22,12 @@ public class OkDialogView : PopupView
     [NotContent] public Action? okAction;
     [NotContent] public Action? closeAction;
 
+    /// <summary>
+    /// Counts the messages shown: every show raises it. A caller that keeps the value it saw after its own show
+    /// knows whether the popup still carries its message, and leaves someone else's message alone.
+    /// </summary>
+    public int ContentVersion { get; private set; }
+
     // --- static entry points ------------------------------------------------------------------------
 
     /// <summary>A centred message in the Dark and Thin look, over the dimming layer (an animated hide drops the layer, so it is put back here).</summary>
@@ -94,6 +100,7 @@ public class OkDialogView : PopupView
     /// <summary>Places the frame, keeps both actions and shows through the animation when there is one.</summary>
     public void Show(Vector2 position, Action? ok, Action? close)
     {
+        ContentVersion++;
         if (frameRect.IsAlive()) frameRect!.AnchoredPosition = position;
         okAction = ok;
         closeAction = close;
@@ -151,6 +158,7 @@ public class OkDialogView : PopupView
     /// <summary>Only the text and the OK action; everything else stays as the last use left it.</summary>
     public void ShowPlain(string text, Action? action)
     {
+        ContentVersion++;
         SetText(text);
         okAction = action;
         SetShown(true);

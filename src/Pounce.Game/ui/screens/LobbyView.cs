@@ -23,6 +23,9 @@ public class LobbyView : SelectorView
     public const string BuyCatBeforeUpgradeText = "YOU NEED TO BUY CAT BEFORE UPGRADE";
 
     public Button?[] selectableButtons = [];
+
+    /// <summary>The buy-cat tutorial, asked each time the lobby brings up its content.</summary>
+    public GameLogic.Tutorial.BuyCatTutorialController? buyCatTutorial;
     public List<GameObject?> animatedPanels = new();
     public float preloadInitDelay = 0.2f;
 
@@ -56,6 +59,7 @@ public class LobbyView : SelectorView
         else
         {
             InitPages();
+            RunBuyCatTutorialIfNeeded();
         }
         UserDataService.Save();
         // Back from a location that would not load: the map again, to choose another.
@@ -96,6 +100,12 @@ public class LobbyView : SelectorView
         InitPages();
         foreach (var panel in animatedPanels)
             if (panel.IsAlive()) panel!.SetActive(true);
+        RunBuyCatTutorialIfNeeded();
+    }
+
+    private void RunBuyCatTutorialIfNeeded()
+    {
+        if (buyCatTutorial.IsAlive()) buyCatTutorial!.RunIfNeeded();
     }
 
     public void SelectPage(int index)
