@@ -70,6 +70,7 @@ internal static class LobbyTutorial
         image.Color = new Color(1f, 1f, 1f, 0f);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
+        UiBuild.ClickSound(go);
         return button;
     }
 
