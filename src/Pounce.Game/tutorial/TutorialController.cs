@@ -115,6 +115,7 @@ public sealed class TutorialController : Behaviour
                 var step = key.Create();
                 CurrentStep = step;
                 step.Completed += OnStepCompleted;
+                Logger.Log(this, $"Tutorial step {index + 1} of {steps.Length}: {kind}", this);
                 step.Begin();
                 return;
             }

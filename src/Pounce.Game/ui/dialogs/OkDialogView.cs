@@ -104,8 +104,30 @@ public class OkDialogView : PopupView
         if (frameRect.IsAlive()) frameRect!.AnchoredPosition = position;
         okAction = ok;
         closeAction = close;
+        FitFrame();
         if (animatable.IsAlive()) animatable!.Show();
         if (frameRect.IsAlive()) LayoutRebuilder.ForceRebuildLayoutImmediate(frameRect!);
+    }
+
+    // The frame's height in the template: a short message keeps it, a long one with a picture makes it taller.
+    private float _templateFrameHeight = -1f;
+
+    /// <summary>Frame height beyond the message body (its margins above and below).</summary>
+    public const float FrameMargins = 130f;
+
+    /// <summary>Grows the frame to hold the message and its picture; it is never smaller than the template's.</summary>
+    private void FitFrame()
+    {
+        if (!frameRect.IsAlive() || !description.IsAlive()) return;
+        var frame = frameRect!;
+        if (_templateFrameHeight < 0f) _templateFrameHeight = frame.SizeDelta.Y;
+        var body = description!.Transform.Parent?.GameObject.GetRectTransform();
+        var width = body is not null ? body.Rect.Width : description.RectTransform.Rect.Width;
+        var needed = FrameMargins + description.GetPreferredSize(width).Y;
+        var spacing = description.Transform.Parent?.GameObject.GetComponent<VerticalLayoutGroup>()?.Spacing ?? 0f;
+        if (contentImage.IsAlive() && contentImage!.GameObject.ActiveSelf)
+            needed += spacing + (contentImage.GameObject.GetComponent<LayoutElement>()?.PreferredHeight ?? contentImage.RectTransform.Rect.Height);
+        frame.SizeDelta = new Vector2(frame.SizeDelta.X, MathF.Max(_templateFrameHeight, needed + spacing * 2f));
     }
 
     public void Show(Vector2 position, Action? action) => Show(position, action, action);
