@@ -61,6 +61,20 @@ public sealed class TutorialStepTests
         Assert.Equal((DialogColorSchemeId.Light, DialogStyleSchemeId.Thick), (offer.ColorScheme, offer.StyleScheme));
     }
 
+    [Fact]
+    public void The_clock_prompt_frame_grows_to_hold_its_long_text_and_picture_and_a_short_one_keeps_the_template_size()
+    {
+        using var host = EnterApartment();
+        var frame = Popup.frameRect!;
+        var template = frame.SizeDelta.Y;
+        AcceptWith(host, TutorialStepKind.Clock, TutorialStepKind.Jump);
+        var text = Popup.description!.GetPreferredSize(Popup.description.Transform.Parent!.GameObject.GetRectTransform().Rect.Width).Y;
+        Assert.True(frame.SizeDelta.Y >= OkDialogView.FrameMargins + text + 96f, $"the frame is {frame.SizeDelta.Y} tall for {text} of text and the picture");
+        Popup.OnClick();
+        Assert.IsType<JumpPromptStep>(Controller!.CurrentStep);
+        Assert.Equal(template, frame.SizeDelta.Y);
+    }
+
     public static TheoryData<TutorialStepKind, bool, bool, bool, bool> Gates => new()
     {
         // Shown while the prompt is up: joystick, attack, jump, action.
