@@ -12,6 +12,7 @@ public sealed class GameAnalyticsInitializable : InitializableInPipeline
 {
     public override IEnumerator Initialization()
     {
+        FtueFunnelEvents.SendGameLoaded();
         GameplayAnalytics.Start();
         PlayTimeUserProperties.CountLevelLaunched();
         StatusUserProperties.SetGameProperties();
