@@ -27,6 +27,10 @@ public static class Program
         {
             return HostileScenarios.Serve(args.Length > 1 ? args[1] : "on");
         }
+        if (args.Length > 0 && args[0] == "relay")
+        {
+            return RelayCommand.Run(args);
+        }
         if (args.Length > 0 && args[0] == "serve-echo")
         {
             return EchoServer.Serve(int.Parse(Option(args, "--group", "8"), CultureInfo.InvariantCulture));

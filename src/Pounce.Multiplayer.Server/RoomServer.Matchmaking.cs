@@ -23,9 +23,16 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>The room the request being handled names, for the log of a refusal.</summary>
+    private string _requestedRoom = string.Empty;
+
+    /// <summary>A player as the log names it: nickname and address.</summary>
+    private static string Describe(Session s) => $"'{LogText.Clean(s.NickName)}' ({s.Peer})";
+
     private void HandleCreateRoom(Session s, ref WireReader r)
     {
         string name = r.ReadString();
+        _requestedRoom = name;
         byte maxPlayers = r.ReadByte();
         bool visible = r.ReadBool();
         bool open = r.ReadBool();
@@ -86,6 +93,7 @@ public sealed partial class RoomServer
     private void HandleJoinRoom(Session s, ref WireReader r)
     {
         string name = r.ReadString();
+        _requestedRoom = name;
         var playerProps = r.ReadTable();
         r.ExpectEnd();
         if (!TakeJoin(s, Operation.JoinRoom)) return;
@@ -204,6 +212,7 @@ public sealed partial class RoomServer
         {
             room.MasterActor = s.ActorNumber;
         }
+        _log($"{Describe(s)} {(created ? "created and joined" : "joined")} room '{LogText.Clean(room.Name)}' as actor {s.ActorNumber} ({room.Players.Count} of {room.MaxPlayers} players)");
 
         // The joiner gets the whole current state before anything else about the room; a large one in parts, each
         // as the joiner acknowledges the ones before.
@@ -256,6 +265,7 @@ public sealed partial class RoomServer
         s.Room = null;
         s.ActorNumber = 0;
         s.Properties = ServerProps.Empty;
+        _log($"{Describe(s)} left room '{LogText.Clean(room.Name)}' (actor {actor}, {cause}; {(room.Players.Count == 0 ? "nobody is left, the room is closed" : $"{room.Players.Count} still in it")})");
 
         if (room.Players.Count == 0)
         {

@@ -17,6 +17,9 @@ public sealed partial class RoomServer
 
     private void Fail(Session s, Operation op, short code, string? message = null)
     {
+        // Every failing operation is a way into a room that was refused: the operator follows a room by these lines.
+        string room = op == Operation.JoinRandomRoom ? "a random room" : $"room '{LogText.Clean(_requestedRoom)}'";
+        _log($"Refused {op} of {room} for {Describe(s)}: {message ?? ErrorCode.MessageFor(code)} ({code})");
         var w = Begin(MessageType.OperationFailed);
         w.WriteByte((byte)op);
         w.WriteInt16(code);

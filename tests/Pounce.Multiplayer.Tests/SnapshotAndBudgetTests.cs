@@ -26,7 +26,9 @@ public sealed class SnapshotAndBudgetTests
         for (int i = 0; i < 20; i++)
         {
             Assert.True(host.CurrentRoom!.SetCustomProperties(PropertyTable.Of($"r{i}", Filled(8000, i))));
-            h.Pump(2);
+            // Each echo home before the next: the host's own backlog is as small as the joiner's.
+            var count = i + 1;
+            h.PumpUntil(() => events.RoomProps.Count == count, "the host hears its own property");
         }
         for (int i = 0; i < 4; i++)
         {
@@ -36,7 +38,8 @@ public sealed class SnapshotAndBudgetTests
         for (int i = 0; i < 10; i++)
         {
             views.Add(host.Instantiate("crate", new Vector3(i, 0, 0), Quaternion.Identity, [Filled(8000, 200 + i)])!);
-            h.Pump(2);
+            var count = i + 1;
+            h.PumpUntil(() => h.Server.ViewCount(room) == count, "the server holds the object");
         }
         h.PumpUntil(() => h.Server.ViewCount(room) == 10 && events.RoomProps.Count == 20 && events.PlayerProps.Count == 4, "the room fills");
         return (host, events, views);

@@ -9,6 +9,7 @@ using GameLogic.Multiplayer;
 using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
+using Leaderboards;
 using Localization;
 using Pounce.Engine;
 using Pounce.Multiplayer;
@@ -43,6 +44,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private readonly List<ActableBase> _actables = new();
     private readonly List<Interactable> _interactables = new();
     private Transform? _temporaryObjectContainer;
+    private AnalyticsGameProcessor? _analyticsProcessor;
 
     public int Score { get; private set; }
 
@@ -58,6 +60,12 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public TimeChallengeController? TimeChallenge { get; private set; }
 
     public bool IsTimeChallengeRunning => TimeChallenge?.IsRunning == true;
+
+    /// <summary>Posts every finished challenge to the location's board and the board of all locations; made with the challenge.</summary>
+    public LocationLeaderboardReporter? LeaderboardReporter { get; private set; }
+
+    /// <summary>The rewarded-video offer after a single-player challenge; made with the challenge.</summary>
+    public Ads.ChallengeRewardOffer? RewardOffer { get; private set; }
 
     LocationConfig? ITimeChallengeSession.LocationConfig => locationConfig;
 
@@ -86,6 +94,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (MobileInputController.Live is { } touch)
         {
             HudActionPrompt()?.Hide();
+            // While the first-time tutorial runs, its steps decide whether the touch action button shows.
+            if (IsTutorialRunning()) return;
             if (sprite is not null)
             {
                 if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
@@ -98,6 +108,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (sprite is not null && Dependencies.Load<DesktopInputController>() is { } keys && keys.IsAlive()) prompt.Show(sprite, keys.action);
         else prompt.Hide();
     }
+
+    private static bool IsTutorialRunning()
+        => Dependencies.ExistsUnique<Tutorial.TutorialController>() && Dependencies.Load<Tutorial.TutorialController>() is { IsCompleted: false } tutorial && tutorial.IsAlive();
 
     private static ActionPromptView? HudActionPrompt()
         => Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.actionPrompt: { } prompt } && prompt.IsAlive() ? prompt : null;
@@ -171,11 +184,17 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (!GameConfigService.TryGetLocationIndex(locationConfig.id, out var index) || index >= GameConfigService.FirstPlayableLocationIndex)
             ReportChallengeConfig(locationConfig);
         var multiplayer = ConfigAccess.GetMultiplayerConfig(locationConfig);
-        // The order of the finish listeners: the leaderboard reporter and the rewarded offer subscribe
-        // here, before the controller's own handler, when they join the game.
+        // The finish listeners in their order: the leaderboard reporter, the rewarded offer, then the
+        // controller's own handler.
         TimeChallenge = new TimeChallengeController(this) { RewardCalculator = TimeChallengeRewardCalculator.From(multiplayer) };
+        LeaderboardReporter = new LocationLeaderboardReporter(TimeChallenge, locationConfig);
+        RewardOffer = new Ads.ChallengeRewardOffer(TimeChallenge);
+        RewardOffer.Subscribe();
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
+        TimeChallenge.RequestBuyCatTutorial = static () => Tutorial.BuyCatTutorialStateProvider.Get().Request();
+        // Held from here on: at the scene's end the registry may already have let it go.
+        _analyticsProcessor = Dependencies.ExistsUnique<AnalyticsGameProcessor>() ? Dependencies.Load<AnalyticsGameProcessor>() : null;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
             pause.SetShown(false);
     }
@@ -221,6 +240,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnStartTimeChallengeEvent += StartTimeChallenge;
         _roomEvents.OnFinishTimeChallengeEvent += OnFinishTimeChallengeEvent;
         _roomEvents.OnFinishRequestedEvent += OnFinishRequestedEvent;
+        _roomEvents.OnConnectionLostEvent += OnConnectionLost;
     }
 
     private void DetachRoomHooks()
@@ -231,8 +251,15 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnStartTimeChallengeEvent -= StartTimeChallenge;
         _roomEvents.OnFinishTimeChallengeEvent -= OnFinishTimeChallengeEvent;
         _roomEvents.OnFinishRequestedEvent -= OnFinishRequestedEvent;
+        _roomEvents.OnConnectionLostEvent -= OnConnectionLost;
         _roomEvents = null;
     }
+
+    /// <summary>
+    /// The room connection dropped: the round on this screen ends here, with no summary (this client no longer knows
+    /// the room's scores), and the connection dialog takes over.
+    /// </summary>
+    private void OnConnectionLost() => TimeChallenge?.EndQuietly();
 
     /// <summary>The master's next round: a round of its own, or one still in its summary, ends quietly first.</summary>
     private void OnPrepareTimeChallengeEvent(float seconds)
@@ -331,11 +358,14 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     protected override void OnDestroy()
     {
+        RewardOffer?.Unsubscribe();
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
-        // The game is over: its play time and the player's progress go to the analytics user properties.
+        // The game is over: its play time, its statistics, the game's analytics events and the player's progress, in this order.
         if (EngineRuntime.Current is null) return;
         PlayTimeUserProperties.FlushGameplayTime();
+        _analyticsProcessor?.Finish(Score);
+        GameplayAnalytics.Finish();
         ProgressUserProperties.SetProgress();
         TopScoreUserProperty.SetCurrentLocationTopScore();
     }
@@ -444,6 +474,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var points = CommonExtensions.RoundHalfToEven(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
+        _analyticsProcessor?.CountHit();
         ShowPoints(prop.displayName, points);
     }
 

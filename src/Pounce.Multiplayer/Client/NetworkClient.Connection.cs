@@ -52,6 +52,7 @@ public sealed partial class NetworkClient
         _front.Clear();
         _snapshotParts = null;
         _lastManualUpdate = _clock.Elapsed.TotalMilliseconds;
+        ResetLink();
         DisconnectCause = DisconnectCause.None;
         DisconnectMessage = null;
         State = ClientState.Connecting;

@@ -150,6 +150,7 @@ public sealed partial class NetworkClient
         {
             return;
         }
+        _roundTripMs = (int)Math.Round(rtt * 1000);
         _timeSamples[_timeSampleNext] = (rtt, serverTime + rtt / 2 - now);
         _timeSampleNext = (_timeSampleNext + 1) % _timeSamples.Length;
         _timeSampleCount = Math.Min(_timeSampleCount + 1, _timeSamples.Length);

@@ -61,6 +61,7 @@ public sealed class HomeScene : ISceneDefinition
             buttons.Add(MenuSceneKit.MenuButton(viewObject, "Quit Button", QuitText, new Vector2(0f, 0.5f), new Vector2(270, -306), new Vector2(400, 60), primary: false, fontSize: 22));
         view.buttons = [.. buttons];
         viewObject.AddComponent<CloseTheGameHandler>().RegisterAsBase = true;
+        LeaderboardScreens.BuildButton(viewObject, new Vector2(1f, 1f), new Vector2(-150, -56), new Vector2(240, 64));
     }
 
     private static void BuildBackdrop(SceneBuilder builder)
