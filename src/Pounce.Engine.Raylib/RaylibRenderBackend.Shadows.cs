@@ -35,6 +35,9 @@ public sealed unsafe partial class RaylibRenderBackend
     /// <summary>Draw calls into the shadow map for the last frame drawn on the screen (not in <see cref="LastDrawCalls"/>).</summary>
     public int LastShadowDrawCalls { get; private set; }
 
+    /// <summary>Leaves out of the shadow map the casters whose bounds lie outside what it covers (on unless a measurement compares).</summary>
+    public bool CullShadowCasters { get; set; } = true;
+
     /// <summary>Casters left out of the last frame's shadow map because their bounds lie outside what the map covers.</summary>
     public int LastShadowCastersSkipped { get; private set; }
 
@@ -267,7 +270,7 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private void DrawDepth(in DrawItem item)
     {
-        if (!CasterReachesMap(item))
+        if (CullShadowCasters && !CasterReachesMap(item))
         {
             _shadowCastersSkipped++;
             return;
