@@ -29,5 +29,6 @@ internal static class LocationStartup
         gameFactory.client = builder.Create("MultiplayerClient").AddComponent<GameLogic.Multiplayer.MultiplayerClient>();
         gameFactory.playIntro = true;
         pipeline.controllers = [localization, gameFactory, .. moreSteps?.Invoke(steps) ?? []];
+        DevelopmentTools.AddToScene(builder);
     }
 }
