@@ -17,6 +17,15 @@ public sealed class MenuFrameRate : Behaviour
 
     protected override void OnEnable() => Hold();
 
+    /// <summary>
+    /// A target set on purpose (the developer console's frame-rate row) stands as it was set: the menus on screen
+    /// stop holding theirs and give nothing back when they go. The next menu to open caps again.
+    /// </summary>
+    public static void ReleaseAll()
+    {
+        foreach (var cap in EngineObject.FindObjectsOfType<MenuFrameRate>()) cap._holding = false;
+    }
+
     protected override void LateUpdate()
     {
         // Something else (a quality change) set a new target: keep it for later and cap it again.
