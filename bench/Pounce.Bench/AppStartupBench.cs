@@ -133,6 +133,8 @@ public sealed class AppStartupBench : IBenchScenarioRows
         // Run through the dotnet host, the process is given the bench's assembly first.
         if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet") info.ArgumentList.Add(typeof(AppStartupBench).Assembly.Location);
         foreach (var a in new[] { ChildOption, mode, data, scene }) info.ArgumentList.Add(a);
+        // The user data folder is moved as a player moves it, so the start finds it where the desktop app looks.
+        info.Environment["POUNCE_DATA_DIR"] = data;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The start's process could not be started.");
         var errors = process.StandardError.ReadToEndAsync();
@@ -167,7 +169,8 @@ public sealed class AppStartupBench : IBenchScenarioRows
         var content = DesktopContentRoot();
         if (content is null) return 2;
         Log.SetSinks();
-        var times = Start(args[1], content, args[2], args[3]);
+        // The data folder as the desktop app finds it (the parent moved it there); the argument names it for the reader.
+        var times = Start(args[1], content, Application.PersistentDataPath, args[3]);
         Console.Out.WriteLine(ResultPrefix + System.Text.Json.JsonSerializer.Serialize(times));
         Console.Out.Flush();
         return 0;
@@ -203,11 +206,16 @@ public sealed class AppStartupBench : IBenchScenarioRows
                 runtime = headless.Runtime;
             }
             runtime.LogSinks.Add(lines);
-            Application.PersistentDataPath = data;
+            // The desktop app's own set-up of a run: the game's content and defaults, the demo scenes, the loopback
+            // room server, the shared country, and the backend (embedded here, even when the settings name a server).
             GameContent.Configure(runtime);
+            Pounce.Sandbox.DemoContent.Register(runtime.Content);
+            runtime.SetState<Pounce.Multiplayer.IRoomServerLauncher>(new Pounce.Multiplayer.Server.EmbeddedRoomServerLauncher());
             DataModule.AgeGate.CountryCode = Pounce.Backend.Client.UserRegion.Country;
             var backend = CloudServices.BackendSettings.Load(runtime.Content.Root, data);
-            backend.InProcessTransport = Pounce.Backend.EmbeddedBackend.Transport(new Pounce.Backend.BackendOptions { DataFolder = data });
+            backend.ServerUrl = string.Empty;
+            backend.InProcessTransport = Pounce.Backend.EmbeddedBackend.Transport(new Pounce.Backend.BackendOptions { DataFolder = data },
+                line => Log.Warning("Embedded backend: " + line));
             CloudServices.BackendAccess.Configure(backend);
             GameContent.OpenScene(runtime, scene);
             while (runtime.Scenes.ActiveScene.Key != Pounce.Game.Menus.HomeScene.Key)

@@ -35,6 +35,7 @@ public sealed class LaunchInitialization : InitializableInPipeline
 
     private static void RecordLaunch()
     {
+        GameflowAnalytics.RememberPreviousLaunch();
         LaunchTimeTracker.RecordFirstLaunch();
         StatusUserProperties.StampFirstVersion();
         var progress = UserDataService.Data.Progress;
@@ -43,6 +44,7 @@ public sealed class LaunchInitialization : InitializableInPipeline
         launches.SessionsCount++;
         launches.LastLaunchTime = Clock.Now.Ticks;
         UserDataService.SaveLocal();
+        GameflowAnalytics.SendGameLaunched();
 
         ClientPropertiesAnalytics.SetBackendIdProperty();
         LaunchTimeTracker.ReportDaysSinceInstall();

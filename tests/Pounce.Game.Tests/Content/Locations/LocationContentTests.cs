@@ -82,6 +82,7 @@ public sealed class LocationContentTests
         { "no game factory", "scene Broken, object 'InitializationPipeline': the pipeline has no GameFactory step" },
         { "no sound effects", "scene Broken, object 'InitializationPipeline/Steps': the GameFactory makes no gameplay sound effects (IndependentAudioFactory)" },
         { "sound effects twice", "scene Broken, object 'InitializationPipeline/Steps': the IndependentAudioFactory runs twice: in the GameFactory and as a pipeline step" },
+        { "no game analytics", "scene Broken, object 'InitializationPipeline/Steps': the GameFactory opens no game analytics (GameAnalyticsInitializable)" },
         { "no tutorial step", "scene Broken, object 'InitializationPipeline': the pipeline does not end with the TutorialInitialization step" },
         { "restore default", "scene Broken, object 'Props/Mystery Vase': RestoreLevelActive is left at its default of switching the object off" },
         { "tagged collider", "scene Broken, object 'Cat/Climb Sphere': a cat collider carries the tag \"Player\"" },
@@ -135,6 +136,7 @@ public sealed class LocationContentTests
             var game = steps.AddComponent<GameFactory>();
             var sounds = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
             if (fault != "no sound effects") game.independentAudioFactory = sounds;
+            if (fault != "no game analytics") game.gameAnalyticsInitializable = steps.AddComponent<Analytics.GameAnalyticsInitializable>();
             pipeline.controllers = fault switch
             {
                 "sound effects twice" => [localization, game, sounds, tutorial],

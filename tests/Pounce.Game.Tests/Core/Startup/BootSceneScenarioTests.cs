@@ -87,8 +87,13 @@ public sealed class BootSceneScenarioTests : IDisposable
         Assert.Equal(game.Client.ProfileId, client.UserId);
         Assert.True(Dependencies.ExistsUnique<ReturnFromSceneController>());
         Assert.Equal(Leaderboards.LeaderboardProviderKind.Backend, Leaderboards.LeaderboardProviderRegistry.CurrentKind);
+        // The launch event reaches the intake: the first of the day, launch 1.
+        game.Until(() => Launches().Count == 1 && AnalyticsServiceClient.Instance.QueuedCount == 0, "the launch event reaches the intake");
+        Assert.Equal("Gameflow:GameLaunched", Launches().Single().Name);
         Assert.Empty(game.Host.Errors);
     }
+
+    private List<Pounce.Backend.Storage.AnalyticsEventRecord> Launches() => _backend.StoredEvents().Where(e => e.Name == "Gameflow:GameLaunched").ToList();
 
     [Fact]
     public void The_second_launch_pushes_the_local_record_and_counts_two()
@@ -127,6 +132,8 @@ public sealed class BootSceneScenarioTests : IDisposable
         Boot(game);
 
         Assert.Equal(1, UserDataService.Data.EventAnalytics!.SessionsCount);
+        game.Until(() => AnalyticsServiceClient.Instance.QueuedCount == 0, "the events are sent");
+        Assert.Single(Launches());
         // The provider is started again, but the hooks are there once.
         Assert.Equal(2, provider.Inits);
         Assert.Equal(1, provider.EventListeners);
