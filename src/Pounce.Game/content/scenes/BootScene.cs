@@ -16,6 +16,7 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
     public void Build(SceneBuilder builder)
     {
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
+        DevelopmentTools.AddToScene(builder);
 
         var camera = builder.Create("Boot Camera");
         camera.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
