@@ -30,6 +30,7 @@ public static class GameRegistry
         NetworkPlayScreens.Register(catalog);
         LeaderboardScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
+        StatisticsModule.StatisticsContent.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterTemplate(SystemQualityControllerKey, () => new GameObject("SystemQualityControllerContainer", typeof(GameLogic.Quality.SystemQualityControllerContainer)), builtIn: true);
@@ -83,6 +84,7 @@ public static class GameRegistry
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
+            .. StatisticsModule.StatisticsContent.RegistryEntries(),
         ],
     };
 

@@ -155,7 +155,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var points = GivePointsActable.Round(ApplyPointsMultiplier(pointsCount));
         AddScore(points);
         ShowPoints(sourceName, points);
-        PointsRecorder.RecordPoints(points);
+        PointsRecorder.AddPointsFromInteractions(points);
         return points;
     }
 
@@ -184,6 +184,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
             pause.SetShown(false);
+        // The game's time counts from here to the controller's end, by the mode it is played in.
+        if (LoadoutStore.Mode == GameMode.Multiplayer) MultiplayerRoundRecorder.StartRound();
+        else GameplayTimer.Start();
     }
 
     protected override void OnEnable() => AttachRoomHooks();
@@ -347,8 +350,10 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     {
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
-        // The game is over: its play time and the player's progress go to the analytics user properties.
+        // The game is over: its play time and the player's progress go to the statistics and the analytics user properties.
         if (EngineRuntime.Current is null) return;
+        if (LoadoutStore.Mode == GameMode.Multiplayer) MultiplayerRoundRecorder.StopRound();
+        else GameplayTimer.Stop();
         PlayTimeUserProperties.FlushGameplayTime();
         ProgressUserProperties.SetProgress();
         TopScoreUserProperty.SetCurrentLocationTopScore();
@@ -450,6 +455,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var points = (int)MathF.Floor(ApplyPointsMultiplier(config.pointsPerPlayerHit * strength));
         AddScore(points);
         ShowPoints(PlayerHitName, points);
+        PointsRecorder.AddPointsFromHitOtherPlayer(points);
+        MultiplayerRoundRecorder.PlayerHit();
     }
 
     private void ScoreProp(PropConfig prop)
@@ -459,6 +466,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         AddScore(points);
         HitObjectsCount++;
         ShowPoints(prop.displayName, points);
+        PointsRecorder.AddPointsFromProps(points);
     }
 
     private void NotifyCombos(string displayName, Hitable hitable)

@@ -143,7 +143,7 @@ public class LocationView : PopupView
         var wallet = CurrencyView.Find();
         if (wallet.IsAlive()) wallet!.SpendGems(price, refresh: true);
         else CurrencyView.Wallet.Gems -= price;
-        StatisticsRecorder.AddGemsSpentOnLocationUnlock(price);
+        StatisticsRecorder.AddGemsSpentOnLocationsUnlock(price);
         PurchaseAnalytics.RecordGemsPurchase(PurchaseCategory.Map, location.displayName, price);
         UserDataService.Save();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Location \"{0}\" bought for {1} gems.", location.displayName, price));

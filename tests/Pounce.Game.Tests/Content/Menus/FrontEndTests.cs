@@ -134,7 +134,7 @@ public sealed class FrontEndTests
 
         popup.Unlock();
 
-        Assert.Equal(location.GemsToUnlock, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationUnlock));
+        Assert.Equal(location.GemsToUnlock, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationsUnlock));
         Assert.Contains(StatisticsModule.PurchaseAnalytics.Events, e => e.Category == StatisticsModule.PurchaseCategory.Map && e.GemsPaid == location.GemsToUnlock && e.Name == location.displayName);
         Assert.Equal(5, UserDataStorage.LoadLocalOrDefault().Progress!.Currency!.Gems);
     }
