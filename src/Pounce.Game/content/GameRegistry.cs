@@ -19,6 +19,7 @@ public static class GameRegistry
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
         ResultScreens.Register(catalog);
+        AdScreens.Register(catalog);
         TouchControls.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
@@ -71,6 +72,7 @@ public static class GameRegistry
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
             .. ResultScreens.RegistryEntries(),
+            .. AdScreens.RegistryEntries(),
             .. MenuScreens.RegistryEntries(),
             IntroRig.RegistryEntry(),
             .. WalletScreens.RegistryEntries(),

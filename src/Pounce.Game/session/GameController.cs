@@ -63,6 +63,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     /// <summary>Posts every finished challenge to the location's board and the board of all locations; made with the challenge.</summary>
     public LocationLeaderboardReporter? LeaderboardReporter { get; private set; }
 
+    /// <summary>The rewarded-video offer after a single-player challenge; made with the challenge.</summary>
+    public Ads.ChallengeRewardOffer? RewardOffer { get; private set; }
+
     LocationConfig? ITimeChallengeSession.LocationConfig => locationConfig;
 
     /// <summary>Raised by <see cref="RestoreLevel"/>; restore listeners subscribe when they start.</summary>
@@ -179,7 +182,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         // controller's own handler.
         TimeChallenge = new TimeChallengeController(this) { RewardCalculator = TimeChallengeRewardCalculator.From(multiplayer) };
         LeaderboardReporter = new LocationLeaderboardReporter(TimeChallenge, locationConfig);
-        // The rewarded offer subscribes here, after the reporter and before the controller's own handler.
+        RewardOffer = new Ads.ChallengeRewardOffer(TimeChallenge);
+        RewardOffer.Subscribe();
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
@@ -348,6 +352,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     protected override void OnDestroy()
     {
+        RewardOffer?.Unsubscribe();
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
         // The game is over: its play time and the player's progress go to the statistics and the analytics user properties.

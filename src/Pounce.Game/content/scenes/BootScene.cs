@@ -36,12 +36,15 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         var localization = steps.AddComponent<LocalizationInitialization>();
         var cloud = steps.AddComponent<CloudInitialization>();
         var statistics = steps.AddComponent<StatisticsModule.StatisticsInitialization>();
+        var ads = steps.AddComponent<AdvertisementInitialization>();
+        ads.defaultServiceType = Ads.AdProviderKind.Real;
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
         loadNext.nextScene = new AssetReferenceScene(nextScene);
         // The configuration comes before the quality and content steps: the quality levels are part of it,
         // and the content warm-up reads the player's loadout through it.
         // The sign-in follows the translations, so a message it shows is in the player's language.
+        // The ads provider is chosen before the first scene loads, so every later scene keeps it.
         // The statistics count the launch and start their service once the player is signed in.
-        pipeline.controllers = [internet, config, quality, content, localization, cloud, statistics, loadNext];
+        pipeline.controllers = [internet, config, quality, content, localization, cloud, statistics, ads, loadNext];
     }
 }
