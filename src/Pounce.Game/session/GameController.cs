@@ -44,6 +44,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private readonly List<ActableBase> _actables = new();
     private readonly List<Interactable> _interactables = new();
     private Transform? _temporaryObjectContainer;
+    private AnalyticsGameProcessor? _analyticsProcessor;
 
     public int Score { get; private set; }
 
@@ -186,6 +187,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         RewardOffer.Subscribe();
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
+        // Held from here on: at the scene's end the registry may already have let it go.
+        _analyticsProcessor = Dependencies.ExistsUnique<AnalyticsGameProcessor>() ? Dependencies.Load<AnalyticsGameProcessor>() : null;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
             pause.SetShown(false);
         // The game's time counts from here to the controller's end, by the mode it is played in.
@@ -355,11 +358,13 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         RewardOffer?.Unsubscribe();
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
-        // The game is over: its play time and the player's progress go to the statistics and the analytics user properties.
+        // The game is over: its play time, its statistics, the game's analytics events and the player's progress, in this order.
         if (EngineRuntime.Current is null) return;
         if (LoadoutStore.Mode == GameMode.Multiplayer) MultiplayerRoundRecorder.StopRound();
         else GameplayTimer.Stop();
         PlayTimeUserProperties.FlushGameplayTime();
+        _analyticsProcessor?.Finish(Score);
+        GameplayAnalytics.Finish();
         ProgressUserProperties.SetProgress();
         TopScoreUserProperty.SetCurrentLocationTopScore();
     }
@@ -470,8 +475,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var points = CommonExtensions.RoundHalfToEven(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
-        ShowPoints(prop.displayName, points);
+        _analyticsProcessor?.CountHit();
         PointsRecorder.AddPointsFromProps(points);
+        ShowPoints(prop.displayName, points);
     }
 
     private void NotifyCombos(string displayName, Hitable hitable)

@@ -9,7 +9,7 @@ namespace Pounce.Game.Locations;
 internal static class LocationStartup
 {
     /// <summary>
-    /// Registers a player factory and a pipeline whose steps load the translations, then spawn the player
+    /// Registers a player factory, the game's analytics processor and a pipeline whose steps load the translations, then spawn the player
     /// with the intro, then run what <paramref name="moreSteps"/> adds to the steps object.
     /// </summary>
     public static void Build(SceneBuilder builder, Func<GameObject, InitializableInPipeline[]>? moreSteps = null)
@@ -17,6 +17,9 @@ internal static class LocationStartup
         var factoryObject = builder.Create("PlayerFactory");
         var playerFactory = factoryObject.AddComponent<PlayerFactory>();
         factoryObject.AddComponent<InstanceRegistrator>().instance = playerFactory;
+
+        // The game's statistics for the analytics document: distance walked, props hit, time played, score.
+        builder.Create("AnalyticsGameProcessor").AddComponent<Analytics.AnalyticsGameProcessor>();
 
         var pipelineObject = builder.Create("InitializationPipeline");
         var pipeline = pipelineObject.AddComponent<InitializationPipeline>();

@@ -14,7 +14,11 @@ public static class GameEventsRecorder
     public static void LevelLaunched() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.levelsLaunched, 1);
 
     /// <summary>An interaction was completed during a game, rewarded or not (also when its reward was paid before).</summary>
-    public static void InteractionCompleted() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.interactionsCompleted, 1);
+    public static void InteractionCompleted()
+    {
+        StatisticsRecorder.Count(PlayerStatisticsStore.Record.interactionsCompleted, 1);
+        GameplayAnalytics.CountInteractionCompleted();
+    }
 
     /// <summary>A single-player challenge ended, or a round ended with the local score above the reward minimum.</summary>
     public static void TimeChallengeFinished() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.timeChallengesFinished, 1);

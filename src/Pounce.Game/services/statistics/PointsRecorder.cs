@@ -1,9 +1,11 @@
+using Analytics;
 using Pounce.Engine;
 
 namespace StatisticsModule;
 
 /// <summary>
-/// Score points into the player statistics by source, each also into the total of points received.
+/// Score points into the player statistics by source, each also into the total of points received; the points of props,
+/// combos and interactions also into the game's analytics tallies.
 /// <see cref="Recorded"/> tells tests of each counter written.
 /// </summary>
 public static class PointsRecorder
@@ -45,6 +47,7 @@ public static class PointsRecorder
     public static void AddPointsFromProps(int points)
     {
         Count(PlayerStatisticsStore.Record.pointsReceivedFromProps, points);
+        GameplayAnalytics.AddPointsFromProps(points);
         AddPointsReceived(points);
     }
 
@@ -52,6 +55,7 @@ public static class PointsRecorder
     public static void AddPointsFromCombos(int points)
     {
         Count(PlayerStatisticsStore.Record.pointsReceivedFromCombos, points);
+        GameplayAnalytics.AddPointsFromCombos(points);
         AddPointsReceived(points);
     }
 
@@ -59,6 +63,7 @@ public static class PointsRecorder
     public static void AddPointsFromInteractions(int points)
     {
         Count(PlayerStatisticsStore.Record.pointsReceivedFromInteractions, points);
+        GameplayAnalytics.AddPointsFromInteractions(points);
         AddPointsReceived(points);
     }
 

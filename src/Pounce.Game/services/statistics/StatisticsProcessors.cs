@@ -221,9 +221,20 @@ public static class MultiplayerRoundRecorder
     /// <summary>The running multiplayer game's time so far, 0 when none runs.</summary>
     public static long PendingTicks() => FocusTimeProcessor.SpanSince(EngineRuntime.CurrentState<State>()?.Start);
 
-    public static void RoundFinished() => PlayerStatisticsStore.Record.multiplayerRoundsFinished.Value += 1;
+    /// <summary>A round's summary opened: one more round finished, also in the game's analytics tallies.</summary>
+    public static void RoundFinished()
+    {
+        StatisticsRecorder.Count(PlayerStatisticsStore.Record.multiplayerRoundsFinished, 1);
+        GameplayAnalytics.CountRoundFinished();
+    }
 
-    public static void RoundWon() => PlayerStatisticsStore.Record.multiplayerRoundsWon.Value += 1;
+    /// <summary>The local player came first in the round that ends.</summary>
+    public static void RoundWon()
+    {
+        StatisticsRecorder.Count(PlayerStatisticsStore.Record.multiplayerRoundsWon, 1);
+        GameplayAnalytics.CountRoundWon();
+    }
 
-    public static void PlayerHit() => PlayerStatisticsStore.Record.multiplayerPlayerHits.Value += 1;
+    /// <summary>The local player was credited with a hit on another player.</summary>
+    public static void PlayerHit() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.multiplayerPlayerHits, 1);
 }

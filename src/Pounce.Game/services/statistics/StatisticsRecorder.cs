@@ -7,8 +7,8 @@ namespace StatisticsModule;
 
 /// <summary>
 /// Gold and gems into the player statistics: received by source, bought and spent by use. Each source or use adds to its
-/// own counter and then to its total; every receipt also reaches the received user property and, in multiplayer mode,
-/// the multiplayer counter. The amounts callers pass are 0 or more. <see cref="Recorded"/> tells tests of each counter
+/// own counter and then to its total; receipts also reach the game-flow analytics tallies and the received user
+/// property, and in multiplayer mode the multiplayer counter. The amounts callers pass are 0 or more. <see cref="Recorded"/> tells tests of each counter
 /// written.
 /// </summary>
 public static class StatisticsRecorder
@@ -99,6 +99,7 @@ public static class StatisticsRecorder
     {
         Count(Record.goldReceived, gold);
         CurrencyUserProperties.AddReceived(false, gold);
+        GameflowAnalytics.AddReceivedTotal(false, gold);
         if (InMultiplayer) AddGoldFromMultiplayer(gold);
     }
 
@@ -106,6 +107,7 @@ public static class StatisticsRecorder
     public static void AddGoldFromSpawns(int gold)
     {
         Count(Record.goldReceivedFromSpawns, gold);
+        GameflowAnalytics.AddReceivedFromSpawns(false, gold);
         AddGoldReceived(gold);
     }
 
@@ -113,6 +115,7 @@ public static class StatisticsRecorder
     public static void AddGoldFromInteractions(int gold)
     {
         Count(Record.goldReceivedFromInteractions, gold);
+        GameflowAnalytics.AddReceivedFromInteractions(false, gold);
         AddGoldReceived(gold);
     }
 
@@ -127,6 +130,7 @@ public static class StatisticsRecorder
     public static void AddGoldFromTimeChallenge(int gold)
     {
         Count(Record.goldReceivedFromTimeChallenge, gold);
+        GameflowAnalytics.AddReceivedFromTimeChallenge(false, gold);
         AddGoldReceived(gold);
     }
 
@@ -134,11 +138,16 @@ public static class StatisticsRecorder
     public static void AddGoldFromRewardedVideo(int gold)
     {
         Count(Record.goldReceivedFromRewardedVideo, gold);
+        GameflowAnalytics.AddReceivedFromRewardedVideo(false, gold);
         AddGoldReceived(gold);
     }
 
     /// <summary>Gold received in multiplayer mode, whatever its source.</summary>
-    public static void AddGoldFromMultiplayer(int gold) => Count(Record.goldReceivedFromMultiplayer, gold);
+    public static void AddGoldFromMultiplayer(int gold)
+    {
+        Count(Record.goldReceivedFromMultiplayer, gold);
+        GameflowAnalytics.AddReceivedFromMultiplayer(false, gold);
+    }
 
     // --- gold bought and spent --------------------------------------------------------------------------
 
@@ -171,6 +180,7 @@ public static class StatisticsRecorder
     {
         Count(Record.gemsReceived, gems);
         CurrencyUserProperties.AddReceived(true, gems);
+        GameflowAnalytics.AddReceivedTotal(true, gems);
         if (InMultiplayer) AddGemsFromMultiplayer(gems);
     }
 
@@ -178,6 +188,7 @@ public static class StatisticsRecorder
     public static void AddGemsFromSpawns(int gems)
     {
         Count(Record.gemsReceivedFromSpawns, gems);
+        GameflowAnalytics.AddReceivedFromSpawns(true, gems);
         AddGemsReceived(gems);
     }
 
@@ -185,6 +196,7 @@ public static class StatisticsRecorder
     public static void AddGemsFromInteractions(int gems)
     {
         Count(Record.gemsReceivedFromInteractions, gems);
+        GameflowAnalytics.AddReceivedFromInteractions(true, gems);
         AddGemsReceived(gems);
     }
 
@@ -199,6 +211,7 @@ public static class StatisticsRecorder
     public static void AddGemsFromTimeChallenge(int gems)
     {
         Count(Record.gemsReceivedFromTimeChallenge, gems);
+        GameflowAnalytics.AddReceivedFromTimeChallenge(true, gems);
         AddGemsReceived(gems);
     }
 
@@ -206,11 +219,16 @@ public static class StatisticsRecorder
     public static void AddGemsFromRewardedVideo(int gems)
     {
         Count(Record.gemsReceivedFromRewardedVideo, gems);
+        GameflowAnalytics.AddReceivedFromRewardedVideo(true, gems);
         AddGemsReceived(gems);
     }
 
     /// <summary>Gems received in multiplayer mode, whatever their source.</summary>
-    public static void AddGemsFromMultiplayer(int gems) => Count(Record.gemsReceivedFromMultiplayer, gems);
+    public static void AddGemsFromMultiplayer(int gems)
+    {
+        Count(Record.gemsReceivedFromMultiplayer, gems);
+        GameflowAnalytics.AddReceivedFromMultiplayer(true, gems);
+    }
 
     // --- gems spent -------------------------------------------------------------------------------------
 
