@@ -37,5 +37,10 @@ public sealed class NamespaceTests
     [InlineData(typeof(Ads.ChallengeRewardOffer), "Ads")]
     [InlineData(typeof(GameView.UI.SimulatedVideoViewContainer), "GameView.UI")]
     [InlineData(typeof(GameView.UI.VideoRewardViewContainer), "GameView.UI")]
+    [InlineData(typeof(GameLogic.Tutorial.TutorialController), "GameLogic.Tutorial")]
+    [InlineData(typeof(GameLogic.Tutorial.TutorialIdleReminder), "GameLogic.Tutorial")]
+    [InlineData(typeof(GameLogic.Tutorial.TutorialPromptViewContainer), "GameLogic.Tutorial")]
+    [InlineData(typeof(GameLogic.Tutorial.BuyCatTutorialController), "GameLogic.Tutorial")]
+    [InlineData(typeof(Analytics.FtueFunnelEvents), "Analytics")]
     public void LoadBearingTypesKeepTheirNamespaces(Type type, string? expected) => Assert.Equal(expected, type.Namespace);
 }

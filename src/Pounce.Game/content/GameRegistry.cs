@@ -23,6 +23,7 @@ public static class GameRegistry
         TouchControls.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
+        TutorialScreens.Register(catalog);
         WalletScreens.Register(catalog);
         LobbyScreens.Register(catalog);
         ShopScreens.Register(catalog);
@@ -75,6 +76,7 @@ public static class GameRegistry
             .. AdScreens.RegistryEntries(),
             .. MenuScreens.RegistryEntries(),
             IntroRig.RegistryEntry(),
+            .. TutorialScreens.RegistryEntries(),
             .. WalletScreens.RegistryEntries(),
             .. LobbyScreens.RegistryEntries(),
             .. ShopScreens.RegistryEntries(),

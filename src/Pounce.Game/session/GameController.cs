@@ -94,6 +94,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (MobileInputController.Live is { } touch)
         {
             HudActionPrompt()?.Hide();
+            // While the first-time tutorial runs, its steps decide whether the touch action button shows.
+            if (IsTutorialRunning()) return;
             if (sprite is not null)
             {
                 if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
@@ -106,6 +108,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (sprite is not null && Dependencies.Load<DesktopInputController>() is { } keys && keys.IsAlive()) prompt.Show(sprite, keys.action);
         else prompt.Hide();
     }
+
+    private static bool IsTutorialRunning()
+        => Dependencies.ExistsUnique<Tutorial.TutorialController>() && Dependencies.Load<Tutorial.TutorialController>() is { IsCompleted: false } tutorial && tutorial.IsAlive();
 
     private static ActionPromptView? HudActionPrompt()
         => Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.actionPrompt: { } prompt } && prompt.IsAlive() ? prompt : null;
@@ -187,6 +192,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         RewardOffer.Subscribe();
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
+        TimeChallenge.RequestBuyCatTutorial = static () => Tutorial.BuyCatTutorialStateProvider.Get().Request();
         // Held from here on: at the scene's end the registry may already have let it go.
         _analyticsProcessor = Dependencies.ExistsUnique<AnalyticsGameProcessor>() ? Dependencies.Load<AnalyticsGameProcessor>() : null;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)

@@ -145,17 +145,7 @@ public static class GameflowAnalytics
         if (EngineRuntime.CurrentState<State>() is not { InGameplay: true } s) return;
         Detach(s);
         var now = Time.TimeSinceStart;
-        var samples = s.FrameRateSamples;
-        var average = 0f;
-        var median = 0f;
-        if (samples.Count > 0)
-        {
-            var sum = 0.0;
-            for (var i = 0; i < samples.Count; i++) sum += samples[i];
-            average = (float)(sum / samples.Count);
-            samples.Sort();
-            median = samples[samples.Count / 2];
-        }
+        var (average, median) = Summarize(s.FrameRateSamples);
         var duration = now - s.GameplayStartTime;
         var mode = LoadoutStore.Mode;
         if (mode == GameMode.Multiplayer)
@@ -178,6 +168,19 @@ public static class GameflowAnalytics
         }
         GameplaySeconds += now - s.SegmentStart;
         StopMilestone(s);
+    }
+
+    /// <summary>
+    /// The mean and the median of the samples, sorting them in place; the median of an even count is the upper of the two
+    /// middle ones. No samples (a stay shorter than one window) give 0 and 0.
+    /// </summary>
+    internal static (float Average, float Median) Summarize(List<float> samples)
+    {
+        if (samples.Count == 0) return (0f, 0f);
+        var sum = 0.0;
+        for (var i = 0; i < samples.Count; i++) sum += samples[i];
+        samples.Sort();
+        return ((float)(sum / samples.Count), samples[samples.Count / 2]);
     }
 
     private static void Detach(State s)

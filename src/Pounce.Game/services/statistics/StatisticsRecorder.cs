@@ -239,12 +239,12 @@ public static class StatisticsRecorder
     public static void AddGemsSpentOnUpgrades(int gems) => AddGemsSpent(Record.gemsSpentOnUpdgrades, gems);
     public static void AddGemsSpentOnSkins(int gems) => AddGemsSpent(Record.gemsSpentOnSkins, gems);
 
-    /// <summary>Gems paid to unlock a location; they also reach the gems-spent user property.</summary>
+    /// <summary>Gems paid to unlock a location.</summary>
     public static void AddGemsSpentOnLocationsUnlock(int gems)
     {
-        Count(Record.gemsSpentOnLocationsUnlock, gems);
-        CurrencyUserProperties.AddSpent(true, gems);
-        AddGemsSpent(gems);
+        // The gems-spent user property is added to by the map purchase's analytics (its category has no key of its own),
+        // which follows every unlock; adding it here as well would count the gems twice.
+        AddGemsSpent(Record.gemsSpentOnLocationsUnlock, gems);
     }
 
     /// <summary>Gems the shop exchanged for gold.</summary>
@@ -316,38 +316,5 @@ public static class SocialClickRecorder
             case SocialNetwork.Instagram: InstagramClicked(); break;
             case SocialNetwork.Discord: DiscordClicked(); break;
         }
-    }
-}
-
-/// <summary>
-/// The "Social" / "SocialClicked" analytics event of a social link. Until the analytics service is
-/// plugged in the events are kept for the run; <see cref="Sent"/> lets it (and tests) follow them.
-/// </summary>
-public static class SocialClickAnalytics
-{
-    public const string Category = "Social";
-    public const string Action = "SocialClicked";
-
-    private sealed class State
-    {
-        public readonly List<(string Placement, SocialNetwork Network)> Events = [];
-        public Action<string, SocialNetwork>? Sent;
-    }
-
-    public static event Action<string, SocialNetwork> Sent
-    {
-        add => EngineRuntime.RunState<State>().Sent += value;
-        remove => EngineRuntime.RunState<State>().Sent -= value;
-    }
-
-    /// <summary>The events sent in this run, oldest first.</summary>
-    public static IReadOnlyList<(string Placement, SocialNetwork Network)> Events => EngineRuntime.RunState<State>().Events;
-
-    /// <summary>Sends the event with "ButtonPlacement" = <paramref name="placement"/> and "TypeOfLink" = <paramref name="network"/>.</summary>
-    public static void Send(string placement, SocialNetwork network)
-    {
-        var state = EngineRuntime.RunState<State>();
-        state.Events.Add((placement, network));
-        state.Sent?.Invoke(placement, network);
     }
 }

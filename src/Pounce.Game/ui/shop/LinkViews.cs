@@ -65,15 +65,13 @@ public abstract class OpenURL : SingleButtonView
 /// <summary>A social network's page: the click is counted and sent as a "Social" event from the home screen.</summary>
 public abstract class OpenSocialURL : OpenURL
 {
-    public const string Placement = "Home";
-
     protected abstract SocialNetwork Network { get; }
 
     public override void OnClick()
     {
         base.OnClick();
         SocialClickRecorder.Clicked(Network);
-        SocialClickAnalytics.Send(Placement, Network);
+        SocialClickAnalytics.SendSocialClicked(Network);
     }
 }
 
