@@ -127,7 +127,7 @@ public static class StatisticsJsonWriter
             {
                 value = token.Value<long>();
             }
-            catch (OverflowException e)
+            catch (Exception e) when (e is OverflowException or InvalidCastException)
             {
                 throw new FormatException($"\"{statistic.Name}\" is out of range.", e);
             }

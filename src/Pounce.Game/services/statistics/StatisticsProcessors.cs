@@ -149,14 +149,15 @@ public sealed class TravelledDistanceProcessor : Behaviour
         public Vector3 LastPosition;
     }
 
-    protected override void Update() => Step(CharacterRootController.Local);
-
-    /// <summary>One frame: with no local cat nothing changes; otherwise the step from the last position counts when short enough.</summary>
-    public static void Step(CharacterRootController? local)
+    protected override void Update()
     {
-        if (local is null) return;
+        if (CharacterRootController.Local is { } local) Step(local.Transform.Position);
+    }
+
+    /// <summary>One frame with the local cat at <paramref name="position"/>: the step from the last position counts when short enough.</summary>
+    public static void Step(Vector3 position)
+    {
         var state = EngineRuntime.RunState<State>();
-        var position = local.Transform.Position;
         var distance = Vector3.Distance(state.LastPosition, position);
         state.LastPosition = position;
         if (!(distance <= MaxStep)) return;
