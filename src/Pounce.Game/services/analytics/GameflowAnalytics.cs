@@ -49,7 +49,8 @@ public static class GameflowAnalytics
         public float GameplayStartTime;
         public float FrameWindowStart;
         public int FrameCount;
-        public readonly List<float> FrameRateSamples = new(256);
+        // Room for twenty minutes of samples: the list does not grow (allocate) during an ordinary game.
+        public readonly List<float> FrameRateSamples = new(2400);
         public int ChallengesFinished;
         public int StarsAchieved;
         public int RoundsFinished;
