@@ -43,9 +43,12 @@ public sealed class StatisticsProcessor : Behaviour, IApplicationFocusHandler, I
         FocusTimeProcessor.AddFocusTime();
     }
 
-    protected override void Update()
+    protected override void Update() => Tick(Time.UnscaledDeltaTime);
+
+    /// <summary>One frame of <paramref name="seconds"/> real seconds: stores a changed record when the interval is up.</summary>
+    public void Tick(float seconds)
     {
-        sinceSave += Time.UnscaledDeltaTime;
+        sinceSave += seconds;
         if (sinceSave < saveIntervalSeconds) return;
         sinceSave = 0f;
         PlayerStatisticsStore.SaveIfChanged();
