@@ -33,6 +33,7 @@ public static class GameRegistry
         LeaderboardScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
         StatisticsModule.StatisticsContent.Register(catalog);
+        DevelopmentTools.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterTemplate(SystemQualityControllerKey, () => new GameObject("SystemQualityControllerContainer", typeof(GameLogic.Quality.SystemQualityControllerContainer)), builtIn: true);
@@ -89,6 +90,7 @@ public static class GameRegistry
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
             .. StatisticsModule.StatisticsContent.RegistryEntries(),
+            .. DevelopmentTools.RegistryEntries(),
         ],
     };
 
