@@ -73,13 +73,16 @@ public sealed class StatisticsBench : IBenchScenario
 
         var frames = options.Quick ? 1200 : 120 * 60;
         var times = new double[frames];
+        var frameTimes = new double[frames];
         long steadyBytes = 0, saveBytes = 0;
         var saves = 0;
         var distanceBefore = PlayerStatisticsStore.Record.travelledDistance.Value;
         var frameTime = host.FrameTime;
         for (var i = 0; i < frames; i++)
         {
+            var frameStart = Stopwatch.GetTimestamp();
             host.Step();
+            frameTimes[i] = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             var position = CharacterRootController.Local?.Transform.Position;
             var sinceSave = service.sinceSave;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -99,6 +102,7 @@ public sealed class StatisticsBench : IBenchScenario
             }
         }
         var mean = times.Average();
+        var frameMean = frameTimes.Average();
         Array.Sort(times);
         result["frames"] = frames;
         result["game_seconds"] = Math.Round(frames / 60.0, 1);
@@ -108,6 +112,9 @@ public sealed class StatisticsBench : IBenchScenario
         result["processors_max_ms_per_frame"] = Math.Round(times[^1], 6);
         result["processors_target_ms"] = 0.05;
         result["processors_mean_share_of_target"] = Math.Round(mean / 0.05, 4);
+        // The baseline from the same run: the headless frame the processors follow.
+        result["frame_mean_ms"] = Math.Round(frameMean, 4);
+        result["processors_to_frame_mean_ratio"] = Math.Round(mean / frameMean, 6);
         result["steady_bytes_per_frame"] = steadyBytes / Math.Max(1, frames - saves);
         result["saves"] = saves;
         result["bytes_per_save"] = saveBytes / Math.Max(1, saves);
