@@ -85,7 +85,7 @@ public sealed class BackendCloudStorage : IUserDataCloud, IGlobalConfigCloud
         return UserDataStorage.StorePulled(type, data["data"]) ? CloudPullOutcome.Stored : CloudPullOutcome.Ignored;
     }
 
-    public void SyncStatistics() => StatisticsModule.PlayerStatisticsStore.Push();
+    public void SyncStatistics() => StatisticsModule.PlayerStatisticsStore.RequestPush();
 
     public void PullFirst(string entityType, Action<bool, string?, JObject?> done)
     {

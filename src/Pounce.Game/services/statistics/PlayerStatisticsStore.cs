@@ -19,6 +19,9 @@ public static class PlayerStatisticsStore
 
         /// <summary>The stored copy as last written (or read), so a save without a change writes nothing.</summary>
         public string? Saved;
+
+        /// <summary>A save asked for a push that goes at the end of the frame.</summary>
+        public bool PushRequested;
     }
 
     private static State Current => EngineRuntime.RunState<State>();
@@ -108,6 +111,33 @@ public static class PlayerStatisticsStore
         if (EngineRuntime.Current is null) return;
         StatisticsBuffer.DropInFlight();
         Reset();
+    }
+
+    /// <summary>
+    /// The push an online save asks for. It goes at the end of the frame (the statistics service's late update), so what
+    /// the frame records after the save goes with it: a reward is credited (the wallet stores the profile, which asks for
+    /// the push) before its statistics are counted. Without the service running the push goes at once.
+    /// </summary>
+    public static void RequestPush()
+    {
+        if (!StatisticsProcessor.IsRunning)
+        {
+            Push();
+            return;
+        }
+        Current.PushRequested = true;
+    }
+
+    /// <summary>Whether a push asked for in this frame is still to go.</summary>
+    public static bool IsPushRequested => EngineRuntime.CurrentState<State>()?.PushRequested ?? false;
+
+    /// <summary>The end of a frame: the push asked for in it goes now.</summary>
+    internal static void PushIfRequested()
+    {
+        var state = EngineRuntime.CurrentState<State>();
+        if (state is null || !state.PushRequested) return;
+        state.PushRequested = false;
+        Push();
     }
 
     /// <summary>

@@ -43,7 +43,13 @@ public sealed class StatisticsProcessor : Behaviour, IApplicationFocusHandler, I
         FocusTimeProcessor.AddFocusTime();
     }
 
+    /// <summary>Whether the service is made and alive in this run.</summary>
+    public static bool IsRunning => Dependencies.ExistsUnique<StatisticsProcessor>() && Dependencies.Load<StatisticsProcessor>().IsAlive();
+
     protected override void Update() => Tick(Time.UnscaledDeltaTime);
+
+    // A save asks for the push; it goes once the frame has counted everything, the statistics of the reward that saved included.
+    protected override void LateUpdate() => PlayerStatisticsStore.PushIfRequested();
 
     /// <summary>One frame of <paramref name="seconds"/> real seconds: stores a changed record when the interval is up.</summary>
     public void Tick(float seconds)

@@ -54,7 +54,7 @@ public sealed class StatisticsPushTests : IDisposable
     }
 
     private static void WaitForPush(BackendGame game) =>
-        game.Until(() => !StatisticsBuffer.IsSending && !UserDataStorage.IsPushing, "the statistics push is answered");
+        game.Until(() => !PlayerStatisticsStore.IsPushRequested && !StatisticsBuffer.IsSending && !UserDataStorage.IsPushing, "the statistics push is answered");
 
     private static JObject ServerStatistics(BackendGame game)
     {
@@ -141,6 +141,30 @@ public sealed class StatisticsPushTests : IDisposable
         Assert.Equal(3, (long)ServerStatistics(game)["clickedTwitter"]!);
         Assert.Equal(0, PlayerStatisticsStore.Record.clickedTwitter.Value);
         Assert.Null(StatisticsBuffer.InFlight);
+    }
+
+    [Fact]
+    public void Coins_picked_up_online_reach_the_backend_with_the_push_their_own_save_asked_for()
+    {
+        var game = OnlineLaunch();
+        // The play scene's wallet counter: a credit through it stores the profile.
+        DependencyInjection.Dependencies.Load<GameView.UI.CurrencyViewContainer>()!.view!.SetShown(true);
+        game.Host.Step(2);
+        var before = GameView.UI.CurrencyView.Wallet.Gold;
+
+        // Each credit stores the wallet, which asks for the push, before the coin's gold is counted.
+        GameLogic.World.CollectiblesController.GiveReward("coin_big");
+        game.Host.Step(1);
+        WaitForPush(game);
+        GameLogic.World.CollectiblesController.GiveReward("coin_small");
+        WaitForPush(game);
+
+        var received = GameView.UI.CurrencyView.Wallet.Gold - before;
+        Assert.True(received >= 30, received.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var stats = ServerStatistics(game);
+        Assert.Equal(received, (long)stats["goldReceived"]!);
+        Assert.Equal(received, (long)stats["goldReceivedFromSpawns"]!);
+        Assert.Equal(0, PlayerStatisticsStore.Record.goldReceived.Value);
     }
 
     [Fact]
