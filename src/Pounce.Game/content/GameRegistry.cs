@@ -29,6 +29,7 @@ public static class GameRegistry
         MultiplayerScreens.Register(catalog);
         NetworkPlayScreens.Register(catalog);
         LeaderboardScreens.Register(catalog);
+        AccountScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -79,6 +80,7 @@ public static class GameRegistry
             .. MultiplayerScreens.RegistryEntries(),
             .. NetworkPlayScreens.RegistryEntries(),
             .. LeaderboardScreens.RegistryEntries(),
+            .. AccountScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),

@@ -35,11 +35,13 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         var content = steps.AddComponent<AddressablesInitialization>();
         var localization = steps.AddComponent<LocalizationInitialization>();
         var cloud = steps.AddComponent<CloudInitialization>();
+        var data = steps.AddComponent<DataInitialization>();
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
         loadNext.nextScene = new AssetReferenceScene(nextScene);
         // The configuration comes before the quality and content steps: the quality levels are part of it,
         // and the content warm-up reads the player's loadout through it.
-        // The sign-in follows the translations, so a message it shows is in the player's language.
-        pipeline.controllers = [internet, config, quality, content, localization, cloud, loadNext];
+        // The sign-in follows the translations, so a message it shows is in the player's language; the data step
+        // needs the session it opens.
+        pipeline.controllers = [internet, config, quality, content, localization, cloud, data, loadNext];
     }
 }
