@@ -132,6 +132,7 @@ public class AccountDeleteCodeInputView : View
             SetText(InfoLabel, AccountTexts.Translate(RetypeCodeText));
             ConfirmationButton?.OnClick.AddListener(() => AccountDeletionService.VerifyDeviceCode(TypedCode));
             if (ResendButton.IsAlive()) ResendButton!.GameObject.SetActive(false);
+            PlaceConfirmation(centred: true);
         }
         else
         {
@@ -144,6 +145,7 @@ public class AccountDeleteCodeInputView : View
                 ResendButton!.GameObject.SetActive(true);
                 ResendButton.OnClick.AddListener(() => AccountDeletionService.RequestDeletionCode(true));
             }
+            PlaceConfirmation(centred: !ResendButton.IsAlive());
             ConfirmationButton?.OnClick.AddListener(() => AccountDeletionService.VerifyDeletionCode(TypedCode));
         }
         SetShown(true);
@@ -152,6 +154,16 @@ public class AccountDeleteCodeInputView : View
     }
 
     protected override void Update() => RefreshConfirmation();
+
+    /// <summary>The confirmation stands in the middle when no resend button stands beside it.</summary>
+    private void PlaceConfirmation(bool centred)
+    {
+        if (!ConfirmationButton.IsAlive() || ConfirmationButton!.GameObject.GetComponent<RectTransform>() is not { } rect) return;
+        if (ResendButton.IsAlive() && ResendButton!.GameObject.GetComponent<RectTransform>() is { } beside)
+            rect.AnchoredPosition = new Vector2(centred ? 0f : -beside.AnchoredPosition.X, rect.AnchoredPosition.Y);
+        else if (centred)
+            rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y);
+    }
 
     private void RefreshConfirmation()
     {

@@ -222,6 +222,8 @@ public abstract class AccountDeletionTests : IDisposable
         Assert.Equal(code, AccountDeletionService.DeviceCode);
         Assert.Equal(AccountDeleteCodeInputView.RetypeCodeText, entry.InfoLabel!.Text);
         Assert.False(entry.ResendButton!.GameObject.ActiveSelf);
+        // Alone on its row, the confirmation stands in the middle.
+        Assert.Equal(0f, entry.ConfirmationButton!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X);
         Assert.Equal(0, game.Transport.Count(BackendOperations.RunScript));
 
         var wrong = code == "0000" ? "1111" : "0000";
@@ -253,6 +255,8 @@ public abstract class AccountDeletionTests : IDisposable
         var game = Start(email: true);
         CredentialsStore.Save("a<b>c@example.com", Password);
         var entry = OpenCodeEntry(game);
+        Assert.True(entry.ResendButton!.GameObject.ActiveSelf);
+        Assert.Equal(-entry.ResendButton.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X, entry.ConfirmationButton!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X);
         var first = entry.InputFields[0]!;
         first.ActivateInputField();
         first.TypeText("a7x9");
