@@ -33,6 +33,7 @@ public static class GameRegistry
         LeaderboardScreens.Register(catalog);
         AccountScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
+        DevelopmentTools.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterTemplate(SystemQualityControllerKey, () => new GameObject("SystemQualityControllerContainer", typeof(GameLogic.Quality.SystemQualityControllerContainer)), builtIn: true);
@@ -89,6 +90,7 @@ public static class GameRegistry
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
+            .. DevelopmentTools.RegistryEntries(),
         ],
     };
 
