@@ -345,7 +345,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             DeactivateInputField();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Tab))
+        if (Input.RawKeyDown(KeyCode.Tab))
         {
             if (NextField(shift ? -1 : 1) is { } next)
             {
