@@ -9,11 +9,11 @@ using Pounce.Engine;
 namespace GameLogic;
 
 /// <summary>
-/// Start-up step that brings the remote game configuration and the player's profile up to date with the backend, after
-/// the sign-in: the configuration of the build's environment is pulled and reloaded; then a stored profile is pushed
-/// (the local record wins), or, on a device without one whose player signed in with an e-mail account, the account's
-/// cloud copy is fetched. Offline it does nothing and both are served from what the device holds. A failed transfer lets
-/// the start-up go on with the local data.
+/// Start-up step that brings the remote configuration and the player's profile up to date with the backend. Offline it
+/// does nothing: both keep what is stored on the device. Online it pulls the build's environment's configuration and
+/// reloads it, then the profile: a profile stored on this device is sent up (it wins over the cloud copy); with none, a
+/// player who signed in before gets the account's copy. Either way the profile is read again from the device. The waits
+/// end when each request answers, successfully or not, so a failing backend leaves the game on its local data.
 /// </summary>
 public sealed class DataInitialization : InitializableInPipeline
 {
@@ -21,15 +21,14 @@ public sealed class DataInitialization : InitializableInPipeline
     {
         if (!Application.InternetReachability.IsConnected()) yield break;
 
-        if (Dependencies.Get<EnvironmentConfig>() is { } environment && CloudConfigLoader.Cloud is not null)
-        {
-            CloudConfigLoader.Pull(environment.EnvironmentIndex);
-            while (CloudConfigLoader.IsPulling) yield return null;
-            GameConfigService.ReloadGlobalConfig();
-        }
+        var environment = Dependencies.Get<EnvironmentConfig>();
+        CloudConfigLoader.Pull(environment?.EnvironmentIndex ?? (int)VersionProvider.Environment);
+        while (CloudConfigLoader.IsPulling) yield return null;
+        GameConfigService.ReloadGlobalConfig();
 
         if (UserDataService.HasSaved())
         {
+            // While the account's copy has not been fetched yet the push fetches it instead, so wait for either.
             UserDataStorage.Push();
             while (UserDataStorage.IsPushing || UserDataStorage.IsPulling) yield return null;
         }
