@@ -78,6 +78,7 @@ public static class GameRegistry
             .. NetworkPlayScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
+            .. QualityContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
         ],

@@ -65,10 +65,6 @@ public static class CatCharacter
         controller.attackController = attack;
         controller.climbController = climb;
         root.AddComponent<RestoreLevelListener>();
-        // A soft spot under the cat, sized from its body.
-        var shadow = root.AddComponent<GameLogic.Quality.BlobShadowTarget>();
-        shadow.shapeCollider = capsule;
-        shadow.shadowSizeMultiplier = 1.1f;
         return root;
     }
 
@@ -105,6 +101,12 @@ public static class CatCharacter
         underwater.fogDensity = UnderwaterFogDensity;
         // Where the cat is, for the grass to bend round: the point just ahead of its feet, under its chest.
         go.AddComponent<Vorlane.Scripts.ObjectStreaming.PlayerPositionShaderPropertyUpdater>().positionOffset = new Vector3(0.2f, 0f, 0.2f);
+        // How far it sees follows the quality level; the location's post-processing quality switches one of
+        // these stacks on (all start off).
+        go.AddComponent<GameLogic.Quality.CameraQualityController>().camera = camera;
+        go.AddComponent<PostProcessingBehaviour>().Enabled = false;
+        go.AddComponent<PostProcessingLite>().Enabled = false;
+        go.AddComponent<PostProcessLayer>().Enabled = false;
         return go;
     }
 }

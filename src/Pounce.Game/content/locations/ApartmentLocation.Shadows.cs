@@ -5,7 +5,10 @@ using Pounce.Engine;
 
 namespace Pounce.Game.Locations;
 
-/// <summary>Soft blob shadows under the cat and every prop that moves, laid on whatever lies below them.</summary>
+/// <summary>
+/// The blob shadows' template and factory, and a blob shadow target on every prop that moves; the location's shadow
+/// quality decides who gets a blob shadow (see <see cref="LocationQuality"/>).
+/// </summary>
 public sealed partial class ApartmentLocation
 {
     internal static void BuildBlobShadows(SceneBuilder builder, Transform props)
@@ -25,42 +28,6 @@ public sealed partial class ApartmentLocation
         var factory = root.AddComponent<ShadowFactory>();
         factory.shadowView = template.GetComponent<ShadowView>();
         root.AddComponent<InstanceRegistrator>().instance = factory;
-
-        var shadows = root.AddComponent<SceneBlobShadows>();
-        shadows.propsRoot = props;
-        shadows.propsSettings = new BlobShadowQualitySettings
-        {
-            settingsType = ShadowTargetType.DynamicProps,
-            projectionOffset = new Vector3(0f, 0.05f, 0f),
-            projectionDistance = 2.5f,
-            shadowAnchorSource = ShadowAnchorSource.Renderer,
-            shadowSizeSource = ShadowSizeSource.Renderer,
-        };
-        shadows.npcSettings = new BlobShadowQualitySettings
-        {
-            settingsType = ShadowTargetType.NPC,
-            projectionOffset = new Vector3(0f, 0.2f, 0f),
-            projectionDistance = 4f,
-            widthFactor = 1.2f,
-            // Only a few people: their shadows stay however far they walk from the cat.
-            useVisibilityCulling = false,
-            useDistanceCulling = false,
-            // From the feet, as wide as the body is deep: the capsule has no bounds until the person first moves.
-            shadowAnchorSource = ShadowAnchorSource.Transform,
-            shadowSizeSource = ShadowSizeSource.Renderer,
-        };
-        shadows.playerSettings = new BlobShadowQualitySettings
-        {
-            settingsType = ShadowTargetType.Player,
-            projectionOffset = new Vector3(0f, 0.1f, 0f),
-            projectionDistance = 4f,
-            widthFactor = 0.55f,
-            ignoreSelfLayer = true,
-            useVisibilityCulling = false,
-            useDistanceCulling = false,
-            shadowAnchorSource = ShadowAnchorSource.Collider,
-            shadowSizeSource = ShadowSizeSource.CachedCollider,
-        };
 
         // Every prop that moves casts one, sized from its own bounds.
         foreach (var body in props.GameObject.GetComponentsInChildren<Rigidbody>(true))

@@ -54,7 +54,6 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         var furniture = builder.Create("Furniture");
         foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
         BuildFlowers(builder, furniture.Transform, m);
-        StreamingContent.AddRenderer(builder, Key);
         BuildWindows(builder, structure.Transform, m);
         BuildPond(builder, furniture.Transform, m);
         var dust = ApartmentLocation.BuildEffects(builder, furniture.Transform);
@@ -117,6 +116,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
         ApartmentHighlights.HighlightInteractables(builder.Scene);
+        BuildQuality(builder, props.Transform, furniture.Transform, structure.Transform);
     }
 
     /// <summary>The time-challenge zone, on the lawn below the east end of the deck, off the way down the steps.</summary>

@@ -90,6 +90,7 @@ public sealed partial class HubLocation : ISceneDefinition
             return [effects];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
+        LocationQuality.Build(builder, Key, props.Transform, furniture: null);
     }
 
     private static void BuildLocationConfig(SceneBuilder builder)

@@ -1,0 +1,99 @@
+using GameLogic.Quality;
+using GameLogic.World;
+using Pounce.Engine;
+
+namespace Pounce.Game.Locations;
+
+/// <summary>
+/// What every location changes with the quality level: the shadows of the cats, the people and the props
+/// (real, blob or none), the props' shader, the grass and the game camera's post-processing (a location's
+/// own colour grade at the top level). The camera's reach and the cat's shader sit on their templates.
+/// </summary>
+public static class LocationQuality
+{
+    /// <summary>
+    /// Builds the location's quality objects. Call it last in the scene's build: the props' shader list leaves
+    /// out what the highlighters already drive, and the shadow controllers wait for the scene's start-up.
+    /// </summary>
+    public static GameObject Build(SceneBuilder builder, string sceneKey, Transform props, Transform? furniture)
+    {
+        var catalog = EngineRuntime.Current?.Content;
+        var root = builder.Create("Quality");
+        var pipeline = FindPipeline(builder.Scene);
+
+        var player = builder.Create("Player Shadows", root.Transform).AddComponent<PlayerShadowsQualityController>();
+        player.initializationPipeline = pipeline;
+        var npcs = builder.Create("NPC Shadows", root.Transform).AddComponent<NpcsShadowQualityController>();
+        npcs.initializationPipeline = pipeline;
+        var moving = builder.Create("Moving Prop Shadows", root.Transform).AddComponent<PropsShadowsQualityController>();
+        moving.shadowTargetType = ShadowTargetType.DynamicProps;
+        moving.containers = [props];
+        if (furniture is not null)
+        {
+            var standing = builder.Create("Furniture Shadows", root.Transform).AddComponent<PropsShadowsQualityController>();
+            standing.shadowTargetType = ShadowTargetType.StaticProps;
+            standing.containers = [furniture];
+        }
+
+        var shaders = builder.Create("Prop Shaders", root.Transform);
+        var switcher = shaders.AddComponent<ShaderQualitySwitcher>();
+        switcher.renderers = PlainProps(builder.Scene, props);
+        var shader = shaders.AddComponent<ShaderQualityController>();
+        shader.shaderQualitySwitcher = switcher;
+
+        var grass = builder.Create("Grass", root.Transform).AddComponent<GrassQualityController>();
+
+        var volume = builder.Create("Post-processing Volume", root.Transform).AddComponent<PostProcessVolume>();
+        volume.IsGlobal = true;
+        volume.Enabled = false;
+        var post = builder.Create("Post-processing", root.Transform);
+        var profile = post.AddComponent<ProfilePostProcessingQualityController>();
+        var lite = post.AddComponent<LitePostProcessingQualityController>();
+        var layered = post.AddComponent<VolumePostProcessingQualityController>();
+        layered.profile = volume;
+
+        if (catalog is not null)
+        {
+            shader.settingsProvider = catalog.Load<ShaderQualitySettingsProvider>(QualityContent.PropShaderTableKey);
+            if (catalog.Contains(QualityContent.GrassTableKey)) grass.settingsProvider = catalog.Load<GrassQualitySettingsProvider>(QualityContent.GrassTableKey);
+            profile.profile = catalog.Load<PostProcessingProfile>(QualityContent.ProfileKey);
+            lite.profile = catalog.Load<PostProcessingLiteSettings>(QualityContent.LiteSettingsKey);
+            if (catalog.Contains(QualityContent.VolumeProfileKey(sceneKey)))
+                volume.SharedProfile = catalog.Load<PostProcessProfile>(QualityContent.VolumeProfileKey(sceneKey));
+        }
+        return root;
+    }
+
+    private static InitializationPipeline? FindPipeline(Scene scene)
+    {
+        foreach (var go in scene.GetRootGameObjects())
+            if (go.GetComponentInChildren<InitializationPipeline>(includeInactive: true) is { } pipeline) return pipeline;
+        return null;
+    }
+
+    // The props drawn with the standard program, less those a highlighter swaps materials on.
+    private static Renderer[] PlainProps(Scene scene, Transform props)
+    {
+        var driven = new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
+        var groupMaterials = new HashSet<Material>(ReferenceEqualityComparer.Instance);
+        foreach (var go in scene.GetRootGameObjects())
+        {
+            foreach (var highlighter in go.GetComponentsInChildren<HighlighterBase>(includeInactive: true))
+            {
+                foreach (var target in highlighter.highlightingTargets ?? [])
+                    if (target is not null) driven.UnionWith(target.GetComponentsInChildren<Renderer>(includeInactive: true));
+                driven.UnionWith(highlighter.GetComponentsInChildren<Renderer>(includeInactive: true));
+            }
+            foreach (var group in go.GetComponentsInChildren<HighlighterGroupController>(includeInactive: true))
+                if (group.defaultHitableMaterial is { } material) groupMaterials.Add(material);
+        }
+        var result = new List<Renderer>();
+        foreach (var renderer in props.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (driven.Contains(renderer) || renderer.SharedMaterial is not { } material) continue;
+            if (groupMaterials.Contains(material) || material.Shader.Name != Shader.StandardName) continue;
+            result.Add(renderer);
+        }
+        return result.ToArray();
+    }
+}
