@@ -68,7 +68,10 @@ public sealed class GrassQualityController : QualityController
         foreach (var entry in row.locationSettings ?? [])
         {
             if (entry is null || !string.Equals(entry.locationId, location, StringComparison.Ordinal)) continue;
-            if (entry.grassRenderer.IsAlive()) _grassRendererInstance = Instantiate(entry.grassRenderer!, (Transform?)null);
+            if (!entry.grassRenderer.IsAlive()) return;
+            _grassRendererInstance = Instantiate(entry.grassRenderer!, (Transform?)null);
+            // A template kept switched off in a scene still makes a running renderer.
+            _grassRendererInstance.GameObject.SetActive(true);
             return;
         }
     }

@@ -198,13 +198,20 @@ public abstract class CharactersShadowsQualityController : ShadowsQualityControl
 
 /// <summary>
 /// Shadows of the player cats: the local cat alone, or in a room as a client every player's cat. In a room it
-/// collects again when a player's cat is announced or a player leaves.
+/// collects again when a player's cat is announced or a player leaves, and also when the number of players'
+/// cats drawn with their skins changes: an announcement can come before the cat's copy or its skin does.
 /// </summary>
 public sealed class PlayerShadowsQualityController : CharactersShadowsQualityController
 {
+    /// <summary>Seconds of game time between two looks at the room's cats.</summary>
+    public const float RoomCheckInterval = 0.5f;
+
     public readonly List<Renderer> playerRenderers = new();
 
     private MultiplayerEventController? _events;
+    private bool _ready;
+    private float _nextRoomCheck;
+    private int _skinnedCats = -1;
 
     public override ShadowTargetType GetShadowTargetType() => ShadowTargetType.Player;
 
@@ -236,6 +243,7 @@ public sealed class PlayerShadowsQualityController : CharactersShadowsQualityCon
 
     protected override void OnCharactersReady()
     {
+        _ready = true;
         if (LoadoutStore.Mode != GameMode.Multiplayer || CommonExtensions.IsMasterClient())
         {
             if (CharacterRootController.Local?.Skin is { } skin && skin.IsAlive()) playerRenderers.AddRange(CharacterRenderers(skin.GameObject));
@@ -254,7 +262,21 @@ public sealed class PlayerShadowsQualityController : CharactersShadowsQualityCon
         ApplyQuality();
     }
 
-    private void OnPlayerLeftRoom(Player player)
+    private void OnPlayerLeftRoom(Player player) => CollectRoomCats();
+
+    protected override void Update()
+    {
+        if (!_ready || !_events.IsAlive() || Time.TimeSinceStart < _nextRoomCheck) return;
+        _nextRoomCheck = Time.TimeSinceStart + RoomCheckInterval;
+        var skinned = 0;
+        foreach (var go in _events!.GetNetworkObjects())
+            if (go.GetComponent<CharacterRootController>() is { Skin: not null }) skinned++;
+        if (skinned == _skinnedCats) return;
+        _skinnedCats = skinned;
+        CollectRoomCats();
+    }
+
+    private void CollectRoomCats()
     {
         playerRenderers.Clear();
         AddNetworkedCats();
