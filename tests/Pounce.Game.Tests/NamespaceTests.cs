@@ -27,6 +27,9 @@ public sealed class NamespaceTests
     [InlineData(typeof(GameLogic.QualityInitialization), "GameLogic")]
     [InlineData(typeof(GameLogic.Quality.QualityManager), "GameLogic.Quality")]
     [InlineData(typeof(GameLogic.Quality.SystemQualityControllerContainer), "GameLogic.Quality")]
+    [InlineData(typeof(GameLogic.Quality.BlobShadowQualitySettingsProvider), "GameLogic.Quality")]
+    [InlineData(typeof(GameLogic.Quality.PostProcessingQualitySettingsProvider), "GameLogic.Quality")]
+    [InlineData(typeof(GameLogic.Quality.NpcQualitySettingsProvider), "GameLogic.Quality")]
     [InlineData(typeof(GameData.QualityConfig), "GameData")]
     public void LoadBearingTypesKeepTheirNamespaces(Type type, string? expected) => Assert.Equal(expected, type.Namespace);
 }

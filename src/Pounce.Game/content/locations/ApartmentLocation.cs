@@ -115,7 +115,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
         ApartmentHighlights.HighlightInteractables(builder.Scene);
-        LocationQuality.Build(builder, Key, props.Transform, furniture.Transform);
+        LocationQuality.Build(builder, Key, props.Transform, structure.Transform);
     }
 
     /// <summary>The owner's patrol through the three rooms, from the kitchen; point 0 is where she appears.</summary>

@@ -9,7 +9,7 @@ public sealed partial class GardenHouseLocation
 {
     private static void BuildQuality(SceneBuilder builder, Transform props, Transform furniture, Transform structure)
     {
-        var root = LocationQuality.Build(builder, Key, props, furniture).Transform;
+        var root = LocationQuality.Build(builder, Key, props, structure).Transform;
 
         // The lawn is the garden's landscape: drawn the cheap way, and without probe light, at the lowest levels.
         if (structure.Find("Lawn") is { } lawn)
@@ -39,12 +39,8 @@ public sealed partial class GardenHouseLocation
             surface.GameObject.AddComponent<DisableMeshProbesQualityController>();
         }
 
-        // The mowing stripes are left out at the lowest level.
-        if (furniture.Find("Flowers") is { } stripes)
-        {
-            var toggle = builder.Create("Lawn Stripes", root).AddComponent<ToggleObjectQualityController>();
-            toggle.targetObject = stripes.GameObject;
-            foreach (var row in toggle.settingsProvider.settings) row.isActive = row.settingsType != QualityLevel.VeryLow;
-        }
+        // The mowing stripes and the windows' bars and blooms are left out at the lowest level.
+        if (furniture.Find("Flowers") is { } stripes) LocationQuality.Toggle(builder, root, stripes.GameObject, QualityLevel.Low);
+        if (structure.Find("Windows/Window Details") is { } details) LocationQuality.Toggle(builder, root, details.GameObject, QualityLevel.Low);
     }
 }

@@ -335,6 +335,8 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
     private static void BuildWindows(SceneBuilder builder, Transform parent, Materials m)
     {
         var root = builder.Create("Windows", parent);
+        // The bars and the blooms are details the lowest quality level leaves out.
+        var details = builder.Create("Window Details", root.Transform);
         foreach (var x in new[] { -5.6f, -3.2f, 2.8f })
         {
             var at = new Vector3(x, Deck + 1.45f, 4f);
@@ -342,12 +344,12 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
             {
                 LocationPieces.Piece(builder, "Window Frame", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z), new Vector3(1.2f, 1.1f, 0.02f), m.White);
                 LocationPieces.Piece(builder, "Window Pane", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.2f), new Vector3(1.04f, 0.94f, 0.02f), m.Glass);
-                LocationPieces.Piece(builder, "Window Bar", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(0.04f, 0.94f, 0.02f), m.White);
-                LocationPieces.Piece(builder, "Window Bar", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(1.04f, 0.04f, 0.02f), m.White);
+                LocationPieces.Piece(builder, "Window Bar", details.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(0.04f, 0.94f, 0.02f), m.White);
+                LocationPieces.Piece(builder, "Window Bar", details.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(1.04f, 0.04f, 0.02f), m.White);
             }
             LocationPieces.Piece(builder, "Flower Box", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, -0.62f, -0.2f), new Vector3(1.1f, 0.14f, 0.18f), m.Terracotta);
             for (var i = 0; i < 5; i++)
-                LocationPieces.Piece(builder, "Box Bloom", root.Transform, PrimitiveType.Sphere, at + new Vector3(-0.44f + i * 0.22f, -0.5f, -0.2f), new Vector3(0.14f, 0.1f, 0.12f), m.Petals[i % m.Petals.Length]);
+                LocationPieces.Piece(builder, "Box Bloom", details.Transform, PrimitiveType.Sphere, at + new Vector3(-0.44f + i * 0.22f, -0.5f, -0.2f), new Vector3(0.14f, 0.1f, 0.12f), m.Petals[i % m.Petals.Length]);
         }
         // A white eaves board along the top of the garden wall.
         LocationPieces.Piece(builder, "Eaves", root.Transform, PrimitiveType.Cube, new Vector3(0f, Deck + WallHeight - 0.05f, 3.85f), new Vector3(16.4f, 0.12f, 0.12f), m.White);

@@ -90,7 +90,7 @@ public sealed partial class HubLocation : ISceneDefinition
             return [effects];
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
-        LocationQuality.Build(builder, Key, props.Transform, furniture: null);
+        LocationQuality.Build(builder, Key, props.Transform, structure.Transform);
     }
 
     private static void BuildLocationConfig(SceneBuilder builder)

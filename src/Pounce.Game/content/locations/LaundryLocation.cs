@@ -133,7 +133,7 @@ public sealed partial class LaundryLocation : ISceneDefinition
         });
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
         ApartmentHighlights.HighlightInteractables(builder.Scene);
-        LocationQuality.Build(builder, Key, props.Transform, furniture.Transform);
+        LocationQuality.Build(builder, Key, props.Transform, structure.Transform);
     }
 
     private static PointsGroupConfig Group(SceneBuilder builder, Transform parent, string name, Vector3[] points, float facing)

@@ -1,3 +1,4 @@
+using DataModule;
 using GameLogic.Quality;
 using GameLogic.World;
 using Pounce.Engine;
@@ -13,11 +14,15 @@ public static class LocationQuality
 {
     /// <summary>
     /// Builds the location's quality objects. Call it last in the scene's build: the props' shader list leaves
-    /// out what the highlighters already drive, and the shadow controllers wait for the scene's start-up.
+    /// out what the highlighters already drive, and the standing props are everything built so far but the
+    /// location's shell (<paramref name="structure"/>: floors, walls and ground keep their shadows, so real ones
+    /// still land on them) and the moving props (<paramref name="props"/>).
     /// </summary>
-    public static GameObject Build(SceneBuilder builder, string sceneKey, Transform props, Transform? furniture)
+    public static GameObject Build(SceneBuilder builder, string sceneKey, Transform props, Transform structure)
     {
         var catalog = EngineRuntime.Current?.Content;
+        var standingRoots = builder.Scene.GetRootGameObjects().Select(go => go.Transform)
+            .Where(t => t != structure && t != props && t.GetComponentInChildren<MeshRenderer>(includeInactive: true) is not null).ToArray();
         var root = builder.Create("Quality");
         var pipeline = FindPipeline(builder.Scene);
 
@@ -28,12 +33,9 @@ public static class LocationQuality
         var moving = builder.Create("Moving Prop Shadows", root.Transform).AddComponent<PropsShadowsQualityController>();
         moving.shadowTargetType = ShadowTargetType.DynamicProps;
         moving.containers = [props];
-        if (furniture is not null)
-        {
-            var standing = builder.Create("Furniture Shadows", root.Transform).AddComponent<PropsShadowsQualityController>();
-            standing.shadowTargetType = ShadowTargetType.StaticProps;
-            standing.containers = [furniture];
-        }
+        var standing = builder.Create("Standing Prop Shadows", root.Transform).AddComponent<PropsShadowsQualityController>();
+        standing.shadowTargetType = ShadowTargetType.StaticProps;
+        standing.containers = standingRoots;
 
         var shaders = builder.Create("Prop Shaders", root.Transform);
         var switcher = shaders.AddComponent<ShaderQualitySwitcher>();
@@ -62,6 +64,15 @@ public static class LocationQuality
                 volume.SharedProfile = catalog.Load<PostProcessProfile>(QualityContent.VolumeProfileKey(sceneKey));
         }
         return root;
+    }
+
+    /// <summary>A controller under <paramref name="parent"/> that has <paramref name="target"/> on from the level <paramref name="from"/> up.</summary>
+    public static ToggleObjectQualityController Toggle(SceneBuilder builder, Transform parent, GameObject target, QualityLevel from)
+    {
+        var toggle = builder.Create(target.Name + " Toggle", parent).AddComponent<ToggleObjectQualityController>();
+        toggle.targetObject = target;
+        foreach (var row in toggle.settingsProvider.settings) row.isActive = row.settingsType >= from;
+        return toggle;
     }
 
     private static InitializationPipeline? FindPipeline(Scene scene)

@@ -33,10 +33,10 @@ public static class QualityContent
     /// <summary>Each location's colour grade, used by its post-processing volume at the top level.</summary>
     public static readonly (string SceneKey, float Saturation, float Contrast, Color Tint)[] LocationGrades =
     [
-        (HubLocation.Key, 1.1f, 1.04f, new Color(1f, 0.97f, 0.9f)),
-        (ApartmentLocation.Key, 1.06f, 1.05f, new Color(1f, 0.96f, 0.9f)),
-        (GardenHouseLocation.Key, 1.14f, 1.06f, new Color(1f, 0.98f, 0.88f)),
-        (LaundryLocation.Key, 1.04f, 1.06f, new Color(0.93f, 0.97f, 1f)),
+        (HubLocation.Key, 1.05f, 1.03f, new Color(1f, 0.98f, 0.95f)),
+        (ApartmentLocation.Key, 1.04f, 1.04f, new Color(1f, 0.97f, 0.93f)),
+        (GardenHouseLocation.Key, 1.06f, 1.04f, new Color(1f, 0.99f, 0.95f)),
+        (LaundryLocation.Key, 1.02f, 1.05f, new Color(0.96f, 0.98f, 1f)),
     ];
 
     public static string DustPuffKey(ParticleQuality grade) => "Effects/DustPuff/" + grade;
@@ -144,10 +144,10 @@ public static class QualityContent
     private static PostProcessProfile VolumeProfile(string scene, float saturation, float contrast, Color tint)
     {
         var profile = new PostProcessProfile(VolumeProfileKey(scene));
-        profile.AddSettings<Vignette>().Intensity = 0.32f;
+        profile.AddSettings<Vignette>().Intensity = 0.3f;
         var bloom = profile.AddSettings<Bloom>();
-        bloom.Intensity = 0.55f;
-        bloom.Threshold = 0.78f;
+        bloom.Intensity = 0.35f;
+        bloom.Threshold = 0.85f;
         var grading = profile.AddSettings<ColorGrading>();
         grading.Saturation = saturation;
         grading.Contrast = contrast;

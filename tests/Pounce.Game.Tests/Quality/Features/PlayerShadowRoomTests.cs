@@ -1,12 +1,7 @@
-using DataModule;
-using GameData;
 using GameLogic.Character;
 using GameLogic.Quality;
-using GameView.UI;
 using Pounce.Engine;
-using Pounce.Game.Locations;
 using Pounce.Game.Tests.Multiplayer;
-using static Pounce.Game.Tests.Multiplayer.Menu;
 
 namespace Pounce.Game.Tests.Quality.Features;
 
@@ -14,12 +9,6 @@ namespace Pounce.Game.Tests.Quality.Features;
 [Collection(OnlineCollection.Name)]
 public sealed class PlayerShadowRoomTests
 {
-    private static void Connect(OnlineFixture online, GameWindow window)
-    {
-        window.Do(_ => OpenFromLobby());
-        online.StepUntil(() => window.Get(_ => ModeView().IsConnectedShown), window.Name + " connected");
-    }
-
     // Whether every cat in the game has its renderers governed by the player shadows, and nothing else is.
     private static bool GovernsExactlyTheCats()
     {
@@ -34,30 +23,7 @@ public sealed class PlayerShadowRoomTests
     public void Master_and_client_govern_both_cats_and_a_player_leaving_leaves_only_the_cats_still_there()
     {
         using var online = new OnlineFixture();
-        var a = online.Window("Anna", _ => UserDataService.LocationDataAt(1).HighScore = GameConfigService.GetLocationAt(1).PointsRequired1Star);
-        var b = online.Window("Boris");
-        Connect(online, a);
-        a.Do(_ => Press(ModeView().buttons[3]));
-        online.Step(3);
-        a.Do(_ =>
-        {
-            var garden = CustomGameView().GetComponent<LocationSelectionView>()!.Widgets.Single(w => w.LocationIndex == GardenHouseLocation.LocationIndex);
-            Press(garden.buttons[0]);
-            Type(CustomGameView().roomName!, "shadows");
-            Press(CustomGameView().buttons[1]);
-        });
-        online.StepUntil(() => a.Scene == GardenHouseLocation.Key, "A loaded the garden");
-        Connect(online, b);
-        b.Do(_ => Press(ModeView().buttons[2]));
-        online.Step(2);
-        b.Do(_ =>
-        {
-            Type(JoinView().roomName!, "shadows");
-            Press(JoinView().buttons[1]);
-        });
-        online.StepUntil(() => b.Scene == GardenHouseLocation.Key, "B followed into the garden");
-        online.StepUntil(() => a.Get(_ => EngineObject.FindObjectsOfType<CharacterRootController>().Count) == 2
-            && b.Get(_ => EngineObject.FindObjectsOfType<CharacterRootController>().Count) == 2, "both cats in both games", 3000);
+        var (a, b) = Content.Locations.GardenHouseRoomTests.TwoPlayersInTheGarden(online, "shadows");
 
         // The master adds the other cat when it is announced; the client collects every networked cat, its own included.
         online.StepUntil(() => a.Get(_ => GovernsExactlyTheCats()) && b.Get(_ => GovernsExactlyTheCats()), "both games govern both cats", 600);
