@@ -134,8 +134,8 @@ public static class QualityContent
     {
         var profile = new PostProcessingProfile(ProfileKey);
         profile.Vignette.Intensity = 0.3f;
-        profile.Bloom.Intensity = 0.5f;
-        profile.Bloom.Threshold = 0.8f;
+        profile.Bloom.Intensity = 0.3f;
+        profile.Bloom.Threshold = 0.9f;
         profile.ColorGrading.Saturation = 1.08f;
         profile.ColorGrading.Contrast = 1.04f;
         return profile;
@@ -146,8 +146,8 @@ public static class QualityContent
         var profile = new PostProcessProfile(VolumeProfileKey(scene));
         profile.AddSettings<Vignette>().Intensity = 0.3f;
         var bloom = profile.AddSettings<Bloom>();
-        bloom.Intensity = 0.35f;
-        bloom.Threshold = 0.85f;
+        bloom.Intensity = 0.3f;
+        bloom.Threshold = 0.9f;
         var grading = profile.AddSettings<ColorGrading>();
         grading.Saturation = saturation;
         grading.Contrast = contrast;

@@ -5,7 +5,7 @@ using static Pounce.Game.Tests.Quality.Features.FeatureFixture;
 
 namespace Pounce.Game.Tests.Quality.Features;
 
-/// <summary>The three post-processing controllers with the shipped table (none; light stack with vignette and bloom; volumes with all three).</summary>
+/// <summary>The three post-processing controllers with the shipped table (none; the profile stack with vignette and bloom; volumes with all three).</summary>
 public sealed class PostProcessingQualityTests
 {
     private sealed class Rig
@@ -76,20 +76,23 @@ public sealed class PostProcessingQualityTests
         Assert.Equal(3, host.LogLines.Lines.Count(l => l.Message.Contains("has not come yet", StringComparison.Ordinal)));
 
         rig.Controller.SetCameraActive(true);
-        Assert.False(rig.Lite.Enabled, "the stack is looked up in the next frame");
+        Assert.False(rig.Profiled.Enabled, "the stack is looked up in the next frame");
         host.Step(1);
-        Assert.True(rig.Lite.Enabled);
-        Assert.Same(rig.LiteSettings, rig.Lite.Settings);
+        Assert.True(rig.Profiled.Enabled);
         Assert.Same(rig.Profile, rig.Profiled.Profile);
+        Assert.Same(rig.LiteSettings, rig.Lite.Settings);
+        Assert.True(rig.Profile.Bloom.Enabled && rig.Profile.Vignette.Enabled && !rig.Profile.ColorGrading.Enabled);
+        // The light stack is off but still gets its switches.
+        Assert.False(rig.Lite.Enabled);
         Assert.True(rig.LiteSettings.Bloom && rig.LiteSettings.Vignette && !rig.LiteSettings.Colorize);
-        Assert.False(rig.Layer.Enabled || rig.Volume.Enabled || rig.Profiled.Enabled);
+        Assert.False(rig.Layer.Enabled || rig.Volume.Enabled);
         host.Step(1);
         Assert.True(PostProcessing.BloomEnabled && PostProcessing.VignetteEnabled && !PostProcessing.ColorGradingEnabled);
 
-        // High: the volumes run; the light stack is off but still gets its switches; the missing bloom is skipped.
+        // High: the volumes run; the missing bloom is skipped.
         Level(2);
         Assert.True(rig.Layer.Enabled && rig.Volume.Enabled);
-        Assert.False(rig.Lite.Enabled);
+        Assert.False(rig.Lite.Enabled || rig.Profiled.Enabled);
         Assert.True(rig.LiteSettings.Bloom && rig.LiteSettings.Vignette && rig.LiteSettings.Colorize);
         Assert.True(rig.Volume.TryGetSettings<Vignette>(out var vignette) && vignette.Active);
         Assert.True(rig.Volume.TryGetSettings<ColorGrading>(out var grading) && grading.Active);
@@ -97,9 +100,8 @@ public sealed class PostProcessingQualityTests
         Assert.False(rig.Volume.SharedProfile!.TryGetSettings<Vignette>(out var sharedVignette) && sharedVignette.Active, "the shared profile is left alone");
         host.Step(1);
         Assert.True(PostProcessing.VignetteEnabled && PostProcessing.ColorGradingEnabled && !PostProcessing.BloomEnabled);
-        // The profile stack is off in every row, and its models keep their state.
-        Assert.False(rig.Profiled.Enabled);
-        Assert.False(rig.Profile.Bloom.Enabled);
+        // The profile stack is off now, and its models keep their state.
+        Assert.True(rig.Profile.Bloom.Enabled && !rig.Profile.ColorGrading.Enabled);
 
         Level(0);
         Assert.False(rig.Lite.Enabled || rig.Layer.Enabled || rig.Profiled.Enabled || rig.Volume.Enabled);
@@ -110,7 +112,7 @@ public sealed class PostProcessingQualityTests
     }
 
     [Fact]
-    public void A_row_that_runs_the_profile_stack_switches_its_models()
+    public void A_model_switched_on_again_brings_itself_up_to_date_and_the_light_stack_runs_when_its_row_says()
     {
         using var host = Run(Grades);
         Level(2);
@@ -122,9 +124,21 @@ public sealed class PostProcessingQualityTests
         host.Step(2);
         rig.Controller.SetCameraActive(false);
         host.Step(2);
-        Assert.True(rig.Profiled.Enabled);
-        Assert.True(rig.Profile.Vignette.Enabled && rig.Profile.Bloom.Enabled && rig.Profile.ColorGrading.Enabled);
+        Assert.True(rig.Profiled.Enabled && rig.Profile.ColorGrading.Enabled);
         Assert.Equal(1, rig.Profile.ColorGrading.LutVersion);
+        Level(1);
+        Assert.False(rig.Profile.ColorGrading.Enabled);
+        Level(2);
+        Assert.Equal(2, rig.Profile.ColorGrading.LutVersion);
+
+        var low = table[PostProcessingQuality.Low];
+        low.useProfilePostProcessing = false;
+        low.useLitePostProcessing = true;
+        Level(1);
+        Assert.True(rig.Lite.Enabled);
+        Assert.False(rig.Profiled.Enabled || rig.Layer.Enabled || rig.Volume.Enabled);
+        Level(0);
+        Assert.False(rig.Lite.Enabled || rig.Profiled.Enabled || rig.Layer.Enabled || rig.Volume.Enabled);
         Assert.Empty(host.Errors);
     }
 }
