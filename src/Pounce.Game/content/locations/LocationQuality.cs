@@ -45,23 +45,14 @@ public static class LocationQuality
 
         var grass = builder.Create("Grass", root.Transform).AddComponent<GrassQualityController>();
 
-        var volume = builder.Create("Post-processing Volume", root.Transform).AddComponent<PostProcessVolume>();
-        volume.IsGlobal = true;
-        volume.Enabled = false;
-        var post = builder.Create("Post-processing", root.Transform);
-        var profile = post.AddComponent<ProfilePostProcessingQualityController>();
-        var lite = post.AddComponent<LitePostProcessingQualityController>();
-        var layered = post.AddComponent<VolumePostProcessingQualityController>();
-        layered.profile = volume;
+        // The game camera's profile stack, with the location's own profile.
+        var post = builder.Create("Post-processing", root.Transform).AddComponent<ProfilePostProcessingQualityController>();
 
         if (catalog is not null)
         {
             shader.settingsProvider = catalog.Load<ShaderQualitySettingsProvider>(QualityContent.PropShaderTableKey);
             if (catalog.Contains(QualityContent.GrassTableKey)) grass.settingsProvider = catalog.Load<GrassQualitySettingsProvider>(QualityContent.GrassTableKey);
-            profile.profile = catalog.Load<PostProcessingProfile>(QualityContent.ProfileKey);
-            lite.profile = catalog.Load<PostProcessingLiteSettings>(QualityContent.LiteSettingsKey);
-            if (catalog.Contains(QualityContent.VolumeProfileKey(sceneKey)))
-                volume.SharedProfile = catalog.Load<PostProcessProfile>(QualityContent.VolumeProfileKey(sceneKey));
+            if (catalog.Contains(QualityContent.ProfileKey(sceneKey))) post.profile = catalog.Load<PostProcessingProfile>(QualityContent.ProfileKey(sceneKey));
         }
         return root;
     }

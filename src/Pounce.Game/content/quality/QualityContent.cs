@@ -9,7 +9,7 @@ namespace Pounce.Game;
 /// <summary>
 /// The feature tables of the quality levels: blob shadows per kind of object and the post-processing switches
 /// (data files), and the cat's and the props' shaders, the dust puff's versions, the garden's grass renderers
-/// and the post-processing profiles (built here, as they name shaders, templates and assets).
+/// and each location's post-processing profile (built here, as they name shaders, templates and assets).
 /// </summary>
 public static class QualityContent
 {
@@ -21,8 +21,6 @@ public static class QualityContent
     public const string PropShaderTableKey = "Quality/PropShaders";
     public const string DustPuffTableKey = "Quality/Particles/DustPuff";
     public const string GrassTableKey = "Quality/Grass";
-    public const string ProfileKey = "Quality/PostProcessing/Profile";
-    public const string LiteSettingsKey = "Quality/PostProcessing/LiteSettings";
 
     /// <summary>How thick and how far the garden's grass is at each grass grade.</summary>
     public static readonly (GrassQuality Grade, float Density, float Reach)[] GardenGrass =
@@ -30,7 +28,7 @@ public static class QualityContent
         (GrassQuality.Low, 0.35f, 0.75f), (GrassQuality.Medium, 0.65f, 0.9f), (GrassQuality.High, 1f, 1f),
     ];
 
-    /// <summary>Each location's colour grade, used by its post-processing volume at the top level.</summary>
+    /// <summary>Each location's colour grade, which its post-processing profile adds at the top level.</summary>
     public static readonly (string SceneKey, float Saturation, float Contrast, Color Tint)[] LocationGrades =
     [
         (HubLocation.Key, 1.05f, 1.03f, new Color(1f, 0.98f, 0.95f)),
@@ -43,7 +41,7 @@ public static class QualityContent
 
     public static string GrassRendererKey(string sceneKey, GrassQuality grade) => "Streaming/Renderer/" + sceneKey + "/" + grade;
 
-    public static string VolumeProfileKey(string sceneKey) => "Quality/PostProcessing/Volume/" + sceneKey;
+    public static string ProfileKey(string sceneKey) => "Quality/PostProcessing/Profile/" + sceneKey;
 
     public static void Register(ContentCatalog catalog)
     {
@@ -74,10 +72,8 @@ public static class QualityContent
                 () => StreamingContent.BuildRendererTemplate(GardenHouseLocation.Key, density, reach, catalog), StreamingContent.Package);
         catalog.RegisterAsset(GrassTableKey, () => Grass(catalog), StreamingContent.Package);
 
-        catalog.RegisterAsset(ProfileKey, Profile, builtIn: true);
-        catalog.RegisterAsset(LiteSettingsKey, () => new PostProcessingLiteSettings(LiteSettingsKey), builtIn: true);
         foreach (var (scene, saturation, contrast, tint) in LocationGrades)
-            catalog.RegisterAsset(VolumeProfileKey(scene), () => VolumeProfile(scene, saturation, contrast, tint), builtIn: true);
+            catalog.RegisterAsset(ProfileKey(scene), () => Profile(scene, saturation, contrast, tint), builtIn: true);
     }
 
     public static DependencyConfig[] RegistryEntries() =>
@@ -130,28 +126,16 @@ public static class QualityContent
         }).ToArray(),
     };
 
-    private static PostProcessingProfile Profile()
+    // Soft bloom only on what is near white, a light vignette, and the location's grade.
+    private static PostProcessingProfile Profile(string scene, float saturation, float contrast, Color tint)
     {
-        var profile = new PostProcessingProfile(ProfileKey);
+        var profile = new PostProcessingProfile(ProfileKey(scene));
         profile.Vignette.Intensity = 0.3f;
         profile.Bloom.Intensity = 0.3f;
         profile.Bloom.Threshold = 0.9f;
-        profile.ColorGrading.Saturation = 1.08f;
-        profile.ColorGrading.Contrast = 1.04f;
-        return profile;
-    }
-
-    private static PostProcessProfile VolumeProfile(string scene, float saturation, float contrast, Color tint)
-    {
-        var profile = new PostProcessProfile(VolumeProfileKey(scene));
-        profile.AddSettings<Vignette>().Intensity = 0.3f;
-        var bloom = profile.AddSettings<Bloom>();
-        bloom.Intensity = 0.3f;
-        bloom.Threshold = 0.9f;
-        var grading = profile.AddSettings<ColorGrading>();
-        grading.Saturation = saturation;
-        grading.Contrast = contrast;
-        grading.Tint = tint;
+        profile.ColorGrading.Saturation = saturation;
+        profile.ColorGrading.Contrast = contrast;
+        profile.ColorGrading.Tint = tint;
         return profile;
     }
 }
