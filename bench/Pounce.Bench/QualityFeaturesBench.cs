@@ -102,6 +102,8 @@ public sealed class QualityFeaturesWindowBench : IBenchScenarioRows
             var top = Median(frameMs[^1]);
             for (var l = 0; l < s_levels.Length; l++)
             {
+                var level = l;
+                var roundRatios = Enumerable.Range(0, rounds).Select(r => frameMs[^1][r] / frameMs[level][r]).ToArray();
                 var row = new Dictionary<string, object>
                 {
                     ["renderer"] = renderer,
@@ -115,6 +117,10 @@ public sealed class QualityFeaturesWindowBench : IBenchScenarioRows
                     ["draw_calls_median"] = drawCalls[l].Order().ElementAt(rounds / 2),
                     ["shadow_map_draw_calls"] = shadowCalls[l],
                     ["speed_ratio_to_ultrahigh"] = Math.Round(top / Median(frameMs[l]), 3),
+                    // The same ratio within each round, whose levels ran seconds apart: less of the machine's wandering load in it.
+                    ["speed_ratio_to_ultrahigh_round_median"] = Math.Round(Median(roundRatios), 3),
+                    ["speed_ratio_to_ultrahigh_round_min"] = Math.Round(roundRatios.Min(), 3),
+                    ["speed_ratio_to_ultrahigh_round_max"] = Math.Round(roundRatios.Max(), 3),
                     ["changing_frame_median_ms"] = Math.Round(Median(changeMs[l]), 2),
                     ["changing_frame_max_ms"] = Math.Round(changeMs[l].Max(), 2),
                     ["level_change_call_median_ms"] = Math.Round(Median(callMs[l]), 3),

@@ -244,9 +244,11 @@ public sealed class PlayerShadowsQualityController : CharactersShadowsQualityCon
     protected override void OnCharactersReady()
     {
         _ready = true;
+        // Enabled again later, the component starts its list afresh rather than adding the same cats twice.
+        playerRenderers.Clear();
         if (LoadoutStore.Mode != GameMode.Multiplayer || CommonExtensions.IsMasterClient())
         {
-            if (CharacterRootController.Local?.Skin is { } skin && skin.IsAlive()) playerRenderers.AddRange(CharacterRenderers(skin.GameObject));
+            if (CharacterRootController.Local?.Skin is { } skin && skin.IsAlive()) Add(skin.GameObject);
         }
         else
         {
@@ -257,8 +259,7 @@ public sealed class PlayerShadowsQualityController : CharactersShadowsQualityCon
 
     private void OnPlayerSpawned(int viewId)
     {
-        if (_events.IsAlive() && !_events!.IsViewMine(viewId) && _events.GetViewObject(viewId) is { } cat && cat.IsAlive())
-            playerRenderers.AddRange(CharacterRenderers(cat));
+        if (_events.IsAlive() && !_events!.IsViewMine(viewId) && _events.GetViewObject(viewId) is { } cat && cat.IsAlive()) Add(cat);
         ApplyQuality();
     }
 
@@ -287,7 +288,14 @@ public sealed class PlayerShadowsQualityController : CharactersShadowsQualityCon
     {
         if (!_events.IsAlive()) return;
         foreach (var go in _events!.GetNetworkObjects())
-            if (go.IsAlive() && go.GetComponent<CharacterRootController>() is not null) playerRenderers.AddRange(CharacterRenderers(go));
+            if (go.IsAlive() && go.GetComponent<CharacterRootController>() is not null) Add(go);
+    }
+
+    // A cat announced twice still has each renderer once, so one blob shadow.
+    private void Add(GameObject cat)
+    {
+        foreach (var renderer in CharacterRenderers(cat))
+            if (!playerRenderers.Contains(renderer)) playerRenderers.Add(renderer);
     }
 }
 

@@ -95,6 +95,13 @@ public sealed class ShadowQualityTests
         Assert.DoesNotContain(player.Renderers, r => !r.IsAlive());
         AssertCasting(player, on: false);
         Assert.Single(player.BlobShadows);
+
+        // Switched off and on again, it collects the cat afresh: still one shadow.
+        player.Enabled = false;
+        player.Enabled = true;
+        host.Step(2);
+        Assert.Equal(cat.GetComponentsInChildren<Renderer>(includeInactive: true).Length, player.Renderers.Count);
+        Assert.Equal(1, ShadowsUnder(cat.GetComponentsInChildren<BlobShadowTarget>().Single()));
         Assert.Empty(host.Errors);
     }
 }
