@@ -16,9 +16,10 @@ using Pounce.Server;
 // Load test of the backend on loopback. The server runs in a child process of this program; this process only
 // generates the load, so the two do not share a thread pool or a collector. In the same run, a bare minimal API
 // doing the same score upsert on the same SQLite settings serves the same posts as the baseline.
-// Usage: Pounce.Bench.Backend [--duration seconds] [--clients n] [--pg connection-string] [--scenario hostile]
+// Usage: Pounce.Bench.Backend [--duration seconds] [--clients n] [--pg connection-string] [--scenario hostile|kill]
 //        Pounce.Bench.Backend --serve pounce|bare --db path [--pg connection-string]   (the child)
-// "--scenario hostile" runs only the floods of made-up session tokens and of wrong passwords.
+// "--scenario hostile" runs only the floods of made-up session tokens and of wrong passwords; "--scenario kill
+// [--kills n]" kills the server with SIGKILL n times (9) while the clients write, then checks nothing acknowledged is lost.
 // PostgreSQL runs only when --pg or POUNCE_BENCH_PG gives a connection string. Prints one JSON line per scenario.
 
 if (Option("--serve") is { } kind)
@@ -33,6 +34,11 @@ var root = Path.Combine(Path.GetTempPath(), "pounce-bench-" + Guid.NewGuid().ToS
 Directory.CreateDirectory(root);
 try
 {
+    if (Option("--scenario") == "kill")
+    {
+        Print(await KillDuringWrites.RunAsync(root, int.Parse(Option("--kills") ?? "9", CultureInfo.InvariantCulture), clients));
+        return 0;
+    }
     if (Option("--scenario") == "hostile")
     {
         Print(await ForgedTokenFlood.RunAsync(root, duration));

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using System.Runtime;
 using System.Text.Json;
 using Pounce.Multiplayer;
 using Pounce.Multiplayer.Server;
@@ -17,13 +18,14 @@ namespace Pounce.Bench.Multiplayer;
 internal static class HostileScenarios
 {
     /// <summary>
-    /// The child side: a room server with the default settings (or, with "off", with the backlog, join and view data
-    /// limits lifted, as the server was before it had them), answering "mem" with its memory and counters.
+    /// The child side: a room server with the default settings (or, with "off", with the backlog, join and room data
+    /// limits lifted, as the server was before it had them; with "flood", with loopback counted by the per-address
+    /// limit like any other address), answering "mem" with its memory after a full collection and "peek" without one.
     /// </summary>
-    public static int Serve(bool limitsOff)
+    public static int Serve(string mode)
     {
         var settings = new RoomServerSettings { Port = 0 };
-        if (limitsOff)
+        if (mode == "off")
         {
             settings = settings with
             {
@@ -31,8 +33,14 @@ internal static class HostileScenarios
                 MaxBacklogAgeMs = int.MaxValue,
                 TransportQueuePackets = int.MaxValue,
                 JoinsPerSecond = 0,
-                MaxViewDataBytesPerRoom = int.MaxValue,
+                MaxRoomDataBytes = int.MaxValue,
+                MaxQueuedBytes = long.MaxValue,
+                MaxConnectionsPerAddress = int.MaxValue,
             };
+        }
+        else if (mode == "flood")
+        {
+            settings = settings with { ExemptLoopbackFromAddressLimit = false };
         }
         using var host = new RoomServerHost(settings);
         host.Start();
@@ -41,13 +49,9 @@ internal static class HostileScenarios
         string? line;
         while ((line = Console.ReadLine()) is not null)
         {
-            if (line == "mem")
+            if (line is "mem" or "peek")
             {
-                long managed = GC.GetTotalMemory(forceFullCollection: true);
-                using var self = Process.GetCurrentProcess();
-                var s = host.Server.Stats;
-                Console.WriteLine(string.Join(' ', "MEM", managed, self.WorkingSet64, s.BacklogBytes, s.BacklogDisconnects,
-                    s.DroppedOnLeave, s.JoinsRefused, s.ViewDataRefused, host.Server.PeerCount));
+                Console.WriteLine(MemLine(host, collect: line == "mem"));
                 Console.Out.Flush();
             }
         }
@@ -55,16 +59,91 @@ internal static class HostileScenarios
         return 0;
     }
 
+    /// <summary>The server's memory and counters as one line; with <paramref name="collect"/> after a full, compacting collection.</summary>
+    public static string MemLine(RoomServerHost host, bool collect)
+    {
+        if (collect)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        long managed = GC.GetTotalMemory(forceFullCollection: false);
+        using var self = Process.GetCurrentProcess();
+        var s = host.Server.Stats;
+        var values = new Dictionary<string, long>
+        {
+            ["managed"] = managed,
+            ["workingSet"] = self.WorkingSet64,
+            ["backlog"] = s.BacklogBytes,
+            ["backlogDisconnects"] = s.BacklogDisconnects,
+            ["droppedOnLeave"] = s.DroppedOnLeave,
+            ["joinsRefused"] = s.JoinsRefused,
+            ["roomDataRefused"] = s.RoomDataRefused,
+            ["peers"] = host.Server.PeerCount,
+            ["rooms"] = host.Server.RoomCount,
+            ["snapshotBytes"] = s.SnapshotBytes,
+            ["snapshotsInParts"] = s.SnapshotsInParts,
+            ["joinsRefusedBusy"] = s.JoinsRefusedBusy,
+            ["refusedPerAddress"] = s.RefusedPerAddress,
+            ["refusedConnections"] = s.RefusedConnections,
+            ["roomDataBytes"] = s.RoomDataBytes,
+            ["memoryReturns"] = s.MemoryReturns,
+            ["timeouts"] = s.Timeouts,
+            ["malformed"] = s.Malformed + s.Oversized,
+            ["rateLimited"] = s.RateLimited,
+            ["droppedNotOwner"] = s.DroppedNotOwner,
+            ["droppedNotMaster"] = s.DroppedNotMaster,
+            ["droppedNotInRoom"] = s.DroppedNotInRoom,
+            ["handlerErrors"] = s.HandlerErrors,
+        };
+        return "MEM " + string.Join(' ', values.Select(p => p.Key + "=" + p.Value.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>What a "mem" or "peek" line says.</summary>
+    internal sealed record ServerMemory(IReadOnlyDictionary<string, long> Values)
+    {
+        public static ServerMemory Parse(string line) => new(line.Split(' ').Skip(1).Select(p => p.Split('='))
+            .ToDictionary(p => p[0], p => long.Parse(p[1], CultureInfo.InvariantCulture)));
+
+        private long this[string key] => Values.GetValueOrDefault(key);
+
+        public long Managed => this["managed"];
+        public long WorkingSet => this["workingSet"];
+        public long Backlog => this["backlog"];
+        public long BacklogDisconnects => this["backlogDisconnects"];
+        public long DroppedOnLeave => this["droppedOnLeave"];
+        public long JoinsRefused => this["joinsRefused"];
+        public long RoomDataRefused => this["roomDataRefused"];
+        public long Peers => this["peers"];
+        public long Rooms => this["rooms"];
+        public long SnapshotBytes => this["snapshotBytes"];
+        public long SnapshotsInParts => this["snapshotsInParts"];
+        public long JoinsRefusedBusy => this["joinsRefusedBusy"];
+        public long RefusedPerAddress => this["refusedPerAddress"];
+        public long RefusedConnections => this["refusedConnections"];
+        public long Timeouts => this["timeouts"];
+        public long Malformed => this["malformed"];
+        public long RateLimited => this["rateLimited"];
+        public long DroppedNotOwner => this["droppedNotOwner"];
+        public long DroppedNotMaster => this["droppedNotMaster"];
+        public long DroppedNotInRoom => this["droppedNotInRoom"];
+        public long HandlerErrors => this["handlerErrors"];
+        public long RoomDataBytes => this["roomDataBytes"];
+        public long MemoryReturns => this["memoryReturns"];
+    }
+
     private sealed class Child : IDisposable
     {
         private readonly Process _process;
 
-        public Child(bool limitsOff)
+        public Child(string mode)
         {
             string exe = Environment.ProcessPath!;
             string dll = typeof(Program).Assembly.Location;
             bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
-            _process = Process.Start(new ProcessStartInfo(exe, (viaDotnet ? $"\"{dll}\" " : "") + "serve-hostile" + (limitsOff ? " off" : ""))
+            _process = Process.Start(new ProcessStartInfo(exe, (viaDotnet ? $"\"{dll}\" " : "") + "serve-hostile " + mode)
             {
                 RedirectStandardInput = true,
                 RedirectStandardOutput = true,
@@ -74,14 +153,31 @@ internal static class HostileScenarios
             Port = int.Parse(line[5..], CultureInfo.InvariantCulture);
         }
 
+        public Child(bool limitsOff)
+            : this(limitsOff ? "off" : "on")
+        {
+        }
+
         public int Port { get; }
 
-        public (long Managed, long WorkingSet, long Backlog, long BacklogDisconnects, long DroppedOnLeave, long JoinsRefused, long ViewDataRefused, long Peers) Mem()
+        public ServerMemory Mem() => Ask("mem", "MEM ", ServerMemory.Parse);
+
+        /// <summary>Memory without a collection first: what the process holds at this moment.</summary>
+        public ServerMemory Peek() => Ask("peek", "MEM ", ServerMemory.Parse);
+
+        private T Ask<T>(string command, string prefix, Func<string, T> parse)
         {
-            _process.StandardInput.WriteLine("mem");
+            _process.StandardInput.WriteLine(command);
             _process.StandardInput.Flush();
-            var v = _process.StandardOutput.ReadLine()!.Split(' ').Skip(1).Select(x => long.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            return (v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7]);
+            string? line;
+            while ((line = _process.StandardOutput.ReadLine()) is not null)
+            {
+                if (line.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    return parse(line);
+                }
+            }
+            throw new InvalidOperationException("The child server ended early.");
         }
 
         public void Dispose()
@@ -96,11 +192,11 @@ internal static class HostileScenarios
     }
 
     // Waits about a millisecond between pumps; the event is never set, so the wait always runs to its time-out.
-    private static readonly ManualResetEventSlim s_never = new(false);
+    internal static readonly ManualResetEventSlim s_never = new(false);
 
     private static void Pause() => s_never.Wait(1);
 
-    private static double Mb(long bytes) => Math.Round(bytes / 1048576.0, 1);
+    internal static double Mb(long bytes) => Math.Round(bytes / 1048576.0, 1);
 
     private static NetworkClient Connect(string name, int port, List<NetworkClient> clients, Action pump)
     {
@@ -111,7 +207,7 @@ internal static class HostileScenarios
         return client;
     }
 
-    private static void Until(Func<bool> done, Action pump, string what, double seconds = 30)
+    internal static void Until(Func<bool> done, Action pump, string what, double seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -278,8 +374,8 @@ internal static class HostileScenarios
             scenario = "join-flood",
             limits = limitsOff ? "off" : "on",
             viewsAsked = asked,
-            viewsRefused = built.ViewDataRefused,
-            viewsKept = asked - built.ViewDataRefused,
+            viewsRefused = built.RoomDataRefused,
+            viewsKept = asked - built.RoomDataRefused,
             joinsDone = joined,
             joinsRefused = refused,
             droppedOnLeave = after.DroppedOnLeave,
@@ -291,7 +387,7 @@ internal static class HostileScenarios
         });
     }
 
-    private sealed class NullPool : INetworkPrefabPool
+    internal sealed class NullPool : INetworkPrefabPool
     {
         public object? Instantiate(string templateKey, Vector3 position, Quaternion rotation) => new object();
 

@@ -25,7 +25,11 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "serve-hostile")
         {
-            return HostileScenarios.Serve(args.Length > 1 && args[1] == "off");
+            return HostileScenarios.Serve(args.Length > 1 ? args[1] : "on");
+        }
+        if (args.Length > 0 && args[0] == "relay")
+        {
+            return RelayCommand.Run(args);
         }
         if (args.Length > 0 && args[0] == "serve-echo")
         {
@@ -67,6 +71,13 @@ public static class Program
         {
             Console.WriteLine(HostileScenarios.JoinFlood(limitsOff: false));
             if (baseline) Console.WriteLine(HostileScenarios.JoinFlood(limitsOff: true));
+        }
+        if (only is "all" or "hostile" or "silent-join")
+        {
+            // Its yardstick is the server with 2,000 normal players, measured first in the same run.
+            int normalRooms = int.Parse(Option(args, "--normal-rooms", "250"), CultureInfo.InvariantCulture);
+            var normal = options with { Rooms = normalRooms, ClientsPerRoom = 8, RateHz = 20, DurationSeconds = 10 };
+            Console.WriteLine(SilentJoinerFlood.Run(normal));
         }
         return 0;
     }
@@ -147,6 +158,11 @@ public static class Program
                 Console.WriteLine($"STATS {stats.MessagesIn} {stats.MessagesOut} {stats.Malformed + stats.RateLimited + stats.DroppedNotOwner + stats.DroppedNotMaster}");
                 Console.Out.Flush();
             }
+            else if (line is "peek" or "mem")
+            {
+                Console.WriteLine(HostileScenarios.MemLine(host, collect: line == "mem"));
+                Console.Out.Flush();
+            }
         }
         host.Stop();
         return 0;
@@ -204,7 +220,7 @@ internal sealed class ChildServer : IDisposable
     /// flight arrive. Both scenarios measure through this, so the room server and its ceiling are timed alike.
     /// </summary>
     public (double Seconds, TimeSpan Cpu, long MessagesIn, long MessagesOut) MeasureWindow(
-        IEnumerable<RoomScenario.SenderWindow> windows, double durationSeconds)
+        IEnumerable<RoomScenario.SenderWindow> windows, double durationSeconds, Action? sample = null)
     {
         Tally.Recording = true;
         var marksStart = Mark();
@@ -214,7 +230,11 @@ internal sealed class ChildServer : IDisposable
         }
         var cpuStart = CpuTime;
         var clock = Stopwatch.StartNew();
-        Thread.Sleep(TimeSpan.FromSeconds(durationSeconds));
+        while (clock.Elapsed.TotalSeconds < durationSeconds)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(0.5, Math.Max(0, durationSeconds - clock.Elapsed.TotalSeconds))));
+            sample?.Invoke();
+        }
         foreach (var window in windows)
         {
             window.Measuring = false;
@@ -230,6 +250,22 @@ internal sealed class ChildServer : IDisposable
         Thread.Sleep(1000);
         Tally.Recording = false;
         return (seconds, cpu, marksEnd.In - marksStart.In, marksEnd.Out - marksStart.Out);
+    }
+
+    /// <summary>The child's memory and counters (a room server child only); <paramref name="collect"/> runs a full collection first.</summary>
+    public HostileScenarios.ServerMemory Memory(bool collect)
+    {
+        _process.StandardInput.WriteLine(collect ? "mem" : "peek");
+        _process.StandardInput.Flush();
+        string? line;
+        while ((line = _process.StandardOutput.ReadLine()) is not null)
+        {
+            if (line.StartsWith("MEM ", StringComparison.Ordinal))
+            {
+                return HostileScenarios.ServerMemory.Parse(line);
+            }
+        }
+        throw new InvalidOperationException("Child server ended early.");
     }
 
     /// <summary>The child's message counters now: messages in, messages out, messages dropped.</summary>
@@ -310,7 +346,7 @@ internal sealed class Tally
 internal static class Report
 {
     public static string Json(string scenario, BenchOptions o, double seconds, TimeSpan serverCpu, long sent, long expected,
-        long received, List<float> latencies, long serverMessagesIn, long serverMessagesOut)
+        long received, List<float> latencies, long serverMessagesIn, long serverMessagesOut, Dictionary<string, object>? extra = null)
     {
         latencies.Sort();
         float Percentile(double p) => latencies.Count == 0 ? float.NaN : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))];
@@ -334,6 +370,10 @@ internal static class Report
             ["lost"] = Math.Max(0, expected - received),
             ["lostPercent"] = expected == 0 ? 0 : Math.Round(100.0 * Math.Max(0, expected - received) / expected, 3),
         };
+        foreach (var (key, value) in extra ?? [])
+        {
+            result[key] = value;
+        }
         return JsonSerializer.Serialize(result);
     }
 
@@ -498,7 +538,16 @@ internal static class RoomScenario
         }
         Thread.Sleep(2000);
 
-        var (seconds, cpu, messagesIn, messagesOut) = server.MeasureWindow(Windows.Values, o.DurationSeconds);
+        long peakWorkingSet = 0, peakManaged = 0;
+        var (seconds, cpu, messagesIn, messagesOut) = server.MeasureWindow(Windows.Values, o.DurationSeconds, () =>
+        {
+            var m = server.Memory(collect: false);
+            peakWorkingSet = Math.Max(peakWorkingSet, m.WorkingSet);
+            peakManaged = Math.Max(peakManaged, m.Managed);
+        });
+        var loaded = server.Memory(collect: true);
+        // Messages the server refused from the players (malformed, over the rate, not theirs to send): none are expected.
+        long refused = server.Mark().Dropped;
         stop.Cancel();
         foreach (var thread in threads)
         {
@@ -512,7 +561,24 @@ internal static class RoomScenario
         long sent = Windows.Values.Sum(w => w.Sent);
         long expected = sent * (o.ClientsPerRoom - 1);
         var (received, latencies) = Tally.Collect(tallies, id => Windows[id]);
-        return Report.Json("rooms", o, seconds, cpu, sent, expected, received, latencies, messagesIn, messagesOut);
+        return Report.Json("rooms", o, seconds, cpu, sent, expected, received, latencies, messagesIn, messagesOut, new Dictionary<string, object>
+        {
+            ["serverWorkingSetMbPeak"] = HostileScenarios.Mb(Math.Max(peakWorkingSet, loaded.WorkingSet)),
+            ["serverManagedMbPeak"] = HostileScenarios.Mb(peakManaged),
+            ["serverManagedMbAfterCollection"] = HostileScenarios.Mb(loaded.Managed),
+            ["serverPeers"] = loaded.Peers,
+            ["serverRefusedMessages"] = refused,
+            ["serverRefused"] = new Dictionary<string, long>
+            {
+                ["malformed"] = loaded.Malformed,
+                ["rateLimited"] = loaded.RateLimited,
+                ["notOwner"] = loaded.DroppedNotOwner,
+                ["notMaster"] = loaded.DroppedNotMaster,
+                ["notInRoom"] = loaded.DroppedNotInRoom,
+                ["handlerErrors"] = loaded.HandlerErrors,
+            },
+            ["serverTimeouts"] = loaded.Timeouts,
+        });
     }
 
     private sealed class PhaseFlags

@@ -3,12 +3,12 @@ using System.Diagnostics;
 using CloudServices;
 using GameLogic;
 using Leaderboards;
-using Pounce.Backend;
-using Pounce.Backend.Client;
-using Pounce.Engine;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Logging;
+using Pounce.Backend;
+using Pounce.Backend.Client;
+using Pounce.Engine;
 using Pounce.Game;
 using Pounce.Server;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using DependencyInjection;
 using DataModule;
+using DependencyInjection;
 using GameData;
 using GameLogic.Character;
 using GameLogic.Session;

@@ -44,9 +44,22 @@ public static class Program
             Console.Error.WriteLine($"Unknown scenario(s): {string.Join(", ", unknown)}. Use --list.");
             return 2;
         }
+        var failed = 0;
         foreach (var scenario in scenarios.Where(s => names.Count == 0 || names.Contains(s.Name)))
         {
-            var options = new BenchOptions { Quick = quick };
+            if (!RunOne(scenario, new BenchOptions { Quick = quick })) failed++;
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Runs one scenario and prints its lines. A scenario that throws prints its error as its line instead, and the
+    /// run goes on with the next one (the exit code then says that one failed).
+    /// </summary>
+    private static bool RunOne(IBenchScenario scenario, BenchOptions options)
+    {
+        try
+        {
             var rows = scenario is IBenchScenarioRows many ? many.RunRows(options) : [scenario.Run(options)];
             foreach (var row in rows)
             {
@@ -54,7 +67,18 @@ public static class Program
                 foreach (var (k, v) in row) result[k] = v;
                 Console.WriteLine(JsonSerializer.Serialize(result));
             }
+            return true;
         }
-        return 0;
+        catch (Exception e)
+        {
+            var error = new Dictionary<string, object>
+            {
+                ["scenario"] = scenario.Name,
+                ["error"] = e.GetType().Name + ": " + e.Message,
+            };
+            Console.WriteLine(JsonSerializer.Serialize(error));
+            Console.Error.WriteLine($"{scenario.Name} failed: {e}");
+            return false;
+        }
     }
 }

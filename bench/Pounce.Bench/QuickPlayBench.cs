@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using DependencyInjection;
 using GameLogic.Multiplayer;
 using GameLogic.Session;
-using DependencyInjection;
 using Localization;
 using Pounce.Engine;
 using Pounce.Game;

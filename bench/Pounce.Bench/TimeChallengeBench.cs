@@ -39,7 +39,8 @@ public sealed class TimeChallengeBench : IBenchScenario
         new GameObject("Bot").AddComponent<BotInputSource>();
 
         var seconds = controller.TimeChallenge!.RemainingSeconds;
-        var capacity = (int)(seconds * 60f) + 120;
+        // The timer runs on game time, which the stories' dialogs stop for a while: room for twice the frames.
+        var capacity = (int)(seconds * 120f) + 600;
         var times = new double[capacity];
         var bytes = new long[capacity];
         var n = 0;
@@ -75,7 +76,9 @@ public sealed class TimeChallengeBench : IBenchScenario
             }
             n++;
         }
-        if (!result.IsShown) throw new InvalidOperationException("The result screen did not show.");
+        if (!result.IsShown)
+            throw new InvalidOperationException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"The result screen did not show (after {n} of {capacity} frames, running {controller.IsTimeChallengeRunning}, {controller.TimeChallenge!.RemainingSeconds:0.00} s left, paused {TimePause.IsPaused}, time scale {Time.TimeScale})."));
         var run = times[..n];
         Array.Sort(run);
         long total = 0;

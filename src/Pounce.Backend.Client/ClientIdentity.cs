@@ -33,30 +33,44 @@ public sealed class MemoryClientIdentityStore(ClientIdentity? initial = null) : 
 /// <summary>
 /// Keeps the identity in a JSON file readable only by its owner (created so, never loosened afterwards). A damaged
 /// file is moved aside, named in the log, before a fresh identity is started, so its anonymous profile can be recovered.
+/// A file that is there but cannot be read is never replaced: the run goes on with an identity kept for the session.
 /// </summary>
 public sealed class FileClientIdentityStore(string path, Action<string>? log = null) : IClientIdentityStore
 {
     private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private ClientIdentity _sessionIdentity = new();
 
     public string Path { get; } = path;
 
     /// <summary>Where the last damaged file was moved, if one was.</summary>
     public string? QuarantinedFile { get; private set; }
 
+    /// <summary>
+    /// Whether the file exists but could not be read: it is then left exactly as it is (it may hold the player's
+    /// profile, readable again once its permissions or lock are mended), and saves only keep the identity in memory.
+    /// </summary>
+    public bool SessionOnly { get; private set; }
+
     public ClientIdentity Load()
     {
+        if (SessionOnly)
+            return _sessionIdentity;
         string text;
         try
         {
+            if (Directory.Exists(Path))
+                throw new IOException("A folder has the identity file's name.");
             if (!File.Exists(Path))
                 return new ClientIdentity();
             text = File.ReadAllText(Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable now (locked, no permission) is not damaged: leave the file for the next run.
-            (log ?? (_ => { }))($"The backend identity file '{Path}' could not be read ({e.Message}); starting with a fresh identity for this run.");
-            return new ClientIdentity();
+            // Unreadable now (locked, no permission) is not damaged: the file is left for a later run, never replaced.
+            SessionOnly = true;
+            (log ?? (_ => { }))($"The backend identity file '{Path}' exists but cannot be read ({e.Message}); it is left as it is, and this run uses an identity kept for this session only.");
+            return _sessionIdentity;
         }
         try
         {
@@ -98,14 +112,14 @@ public sealed class FileClientIdentityStore(string path, Action<string>? log = n
 
     public void Save(ClientIdentity identity)
     {
+        if (SessionOnly)
+        {
+            _sessionIdentity = identity;
+            return;
+        }
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder))
-        {
-            if (OperatingSystem.IsWindows())
-                Directory.CreateDirectory(folder);
-            else
-                Directory.CreateDirectory(folder, OwnerReadWrite | UnixFileMode.UserExecute);
-        }
+            OwnerOnlyFolder.Create(folder);
         var temp = $"{Path}.{Guid.NewGuid():N}.tmp";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         // Created owner-only: the refresh token is never readable by others, not even for a moment.

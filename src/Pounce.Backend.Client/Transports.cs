@@ -11,10 +11,12 @@ public sealed class HttpBackendTransport : IBackendTransport
 
     private readonly HttpClient _http;
     private readonly bool _ownsClient;
+    private readonly long _maxResponseBytes;
 
     public HttpBackendTransport(Uri server, TimeSpan timeout, HttpClient? client = null, long maxResponseBytes = DefaultMaxResponseBytes)
     {
         _ownsClient = client is null;
+        _maxResponseBytes = maxResponseBytes;
         _http = client ?? new HttpClient();
         _http.BaseAddress = new Uri(server.ToString().TrimEnd('/') + "/");
         _http.Timeout = timeout;
@@ -44,13 +46,44 @@ public sealed class HttpBackendTransport : IBackendTransport
         };
         if (sessionToken is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessionToken);
-        using var response = await _http.SendAsync(request, cancellation);
-        var text = await response.Content.ReadAsStringAsync(cancellation);
+        // Headers first: once they are here the server was reached, whatever then happens to the body.
+        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation);
         var status = (int)response.StatusCode;
+        string? text;
+        try
+        {
+            // Read as it comes, so an answer past the limit is refused without being held whole.
+            text = await ReadBoundedAsync(response.Content, _maxResponseBytes, cancellation);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException && !cancellation.IsCancellationRequested)
+        {
+            // The server answered but the body was cut short: an unreadable answer, not a server that cannot be reached.
+            return BackendResponse.Error(900, ReasonCodes.UnreadableResponse, $"The backend server's answer (HTTP {status}) was cut short.");
+        }
+        if (text is null)
+            return BackendResponse.Error(900, ReasonCodes.TransportFailure, $"The backend server's answer (HTTP {status}) is larger than {_maxResponseBytes} bytes.");
         // Answers that did not come from the service itself (a proxy, a refused connection upgrade) still reach the game as an error body.
         if (!text.TrimStart().StartsWith('{'))
             return BackendResponse.Error(status, status * 100 + 1, $"HTTP {status} {response.ReasonPhrase}");
         return new BackendResponse(status, text);
+    }
+
+    /// <summary>The body as text, or null when it is longer than <paramref name="limit"/> bytes.</summary>
+    private static async Task<string?> ReadBoundedAsync(HttpContent content, long limit, CancellationToken cancellation)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > limit)
+            return null;
+        await using var stream = await content.ReadAsStreamAsync(cancellation);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellation)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     public void Dispose()

@@ -42,6 +42,9 @@ public sealed record BackendResponse(int Status, string Json)
 {
     public bool IsSuccess => Status is >= 200 and < 300;
 
+    /// <summary>For a refusal that passes: seconds after which the request may be tried again (also in the body as "retry_after_seconds").</summary>
+    public int? RetryAfterSeconds { get; init; }
+
     /// <summary>The error body the game parses: "status", "reason_code", "status_message", "severity".</summary>
     public static BackendResponse Error(int status, int reasonCode, string message) =>
         new(status, new JsonObject
@@ -51,4 +54,18 @@ public sealed record BackendResponse(int Status, string Json)
             ["status_message"] = message,
             ["severity"] = "ERROR",
         }.ToJsonString());
+
+    /// <summary>An error body that also says, as "retry_after_seconds", when to try again.</summary>
+    public static BackendResponse Error(int status, int reasonCode, string message, int retryAfterSeconds) =>
+        new(status, new JsonObject
+        {
+            ["status"] = status,
+            ["reason_code"] = reasonCode,
+            ["status_message"] = message,
+            ["severity"] = "ERROR",
+            ["retry_after_seconds"] = retryAfterSeconds,
+        }.ToJsonString())
+        {
+            RetryAfterSeconds = retryAfterSeconds,
+        };
 }

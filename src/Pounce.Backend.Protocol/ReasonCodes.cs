@@ -31,5 +31,8 @@ public sealed class BackendException(int status, int reasonCode, string message)
     public int Status { get; } = status;
     public int ReasonCode { get; } = reasonCode;
 
+    /// <summary>For a refusal that passes: seconds after which the same request may be tried again.</summary>
+    public int? RetryAfterSeconds { get; init; }
+
     public static BackendException Bad(string message) => new(400, ReasonCodes.BadRequest, message);
 }

@@ -16,3 +16,25 @@ public static class UserDataFolder
         return Path.Combine(root, "Pounce");
     }
 }
+
+/// <summary>Folders readable by their owner only, for the backend's data and the client's identity.</summary>
+public static class OwnerOnlyFolder
+{
+    public const UnixFileMode Mode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>Creates the folder and every missing parent owner-only; an existing folder keeps its mode.</summary>
+    public static void Create(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        // The runtime gives the mode to the last folder only, so each missing one is made in turn from the top.
+        var missing = new Stack<string>();
+        for (var folder = Path.GetFullPath(path); !string.IsNullOrEmpty(folder) && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+            missing.Push(folder);
+        while (missing.Count > 0)
+            Directory.CreateDirectory(missing.Pop(), Mode);
+    }
+}

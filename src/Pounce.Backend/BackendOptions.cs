@@ -39,12 +39,21 @@ public sealed class SecurityOptions
     public int ResetCodeMinutes { get; set; } = 30;
     public int ResetCodeResendSeconds { get; set; } = 60;
     public int ResetCodeMaxAttempts { get; set; } = 5;
-    /// <summary>Wrong passwords for one account (from any address) before further attempts must wait.</summary>
+    /// <summary>Wrong passwords for one account from one address (an IPv6 address by its /64) before further attempts from it must wait.</summary>
     public int PasswordFailuresBeforeBackoff { get; set; } = 5;
-    /// <summary>The first wait after those failures; it doubles with each further wrong password.</summary>
+    /// <summary>The first wait after those failures; it doubles with each further wrong password from that address.</summary>
     public double PasswordBackoffSeconds { get; set; } = 2;
     /// <summary>The longest wait; a quiet spell this long also forgets the failures.</summary>
     public double PasswordBackoffMaxSeconds { get; set; } = 15 * 60;
+    /// <summary>
+    /// Wrong passwords for one account from all addresses together (fading by this many per
+    /// <see cref="PasswordBackoffMaxSeconds"/>) past which its password checks take turns.
+    /// </summary>
+    public double PasswordAccountFailuresBeforeTurns { get; set; } = 20;
+    /// <summary>Seconds between two password checks of an account past that count: a check waits for its turn.</summary>
+    public double PasswordAccountTurnSeconds { get; set; } = 2;
+    /// <summary>The longest a check waits for its turn; a check whose turn is further off is answered 42901 with when to try again.</summary>
+    public double PasswordAccountMaxWaitSeconds { get; set; } = 10;
     /// <summary>Password hashes computed at the same time at most; the rest wait their turn.</summary>
     public int MaxConcurrentPasswordHashes { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
     /// <summary>How long a request waits for a hashing turn before it is answered 42901.</summary>

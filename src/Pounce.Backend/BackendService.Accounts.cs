@@ -131,7 +131,7 @@ public sealed partial class BackendService
         else
         {
             var owner = await _store.ReadAsync(s => s.GetProfileAsync(identity.ProfileId)) ?? throw ProfileMissing();
-            if (!await CheckPasswordAsync(email, password, identity.Secret))
+            if (!await CheckPasswordAsync(email, password, identity.Secret, call.AddressKey))
                 throw new BackendException(403, ReasonCodes.WrongPassword, "Wrong password.");
             if (current is not null && owner.Id != current.ProfileId)
                 throw new BackendException(409, ReasonCodes.EmailTakenByOtherProfile, "This e-mail address belongs to another profile than the signed-in one.");
@@ -231,7 +231,7 @@ public sealed partial class BackendService
                        ?? throw new BackendException(404, ReasonCodes.EmailNotRegistered, "This e-mail address is not registered.");
         if (await _store.ReadAsync(s => s.GetProfileAsync(identity.ProfileId)) is null)
             throw ProfileMissing();
-        if (!await CheckPasswordAsync(email, password, identity.Secret))
+        if (!await CheckPasswordAsync(email, password, identity.Secret, call.AddressKey))
             throw new BackendException(403, ReasonCodes.WrongPassword, "Wrong password.");
 
         return await _store.WriteAsync(async s =>

@@ -47,16 +47,20 @@ public sealed partial class BackendService : IAsyncDisposable
     private readonly DailyQuota _analyticsQuota;
     private readonly PasswordFailures _passwordFailures;
     private readonly SemaphoreSlim _hashing;
+    private readonly Func<TimeSpan, Task> _delay;
     private readonly Dictionary<string, Operation> _operations;
     private readonly Dictionary<string, Func<Call, Args, Task<JsonNode?>>> _scripts;
 
-    public BackendService(BackendOptions options, IBackendStore store, IMailSender mail, Func<DateTimeOffset>? clock = null, Action<string>? log = null)
+    /// <param name="delay">Waits out a password check's turn; a test with its own clock passes one that moves it.</param>
+    public BackendService(BackendOptions options, IBackendStore store, IMailSender mail, Func<DateTimeOffset>? clock = null, Action<string>? log = null,
+        Func<TimeSpan, Task>? delay = null)
     {
         Options = options;
         _store = store;
         _mail = mail;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
         _log = log ?? (_ => { });
+        _delay = delay ?? (static wait => Task.Delay(wait));
         _limiter = new RateLimiter(_clock, options.Limits.MaxRateLimitBuckets);
         _analyticsQuota = new DailyQuota(_clock, options.Limits.MaxRateLimitBuckets);
         _passwordFailures = new PasswordFailures(_clock, options.Limits.MaxRateLimitBuckets);
@@ -176,7 +180,7 @@ public sealed partial class BackendService : IAsyncDisposable
         }
         catch (BackendException e)
         {
-            return Error(e.Status, e.ReasonCode, e.Message);
+            return e.RetryAfterSeconds is { } seconds ? BackendResponse.Error(e.Status, e.ReasonCode, e.Message, seconds) : Error(e.Status, e.ReasonCode, e.Message);
         }
         catch (Exception e)
         {

@@ -10,13 +10,7 @@ public static class DataFiles
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     /// <summary>Creates the folder and any missing parents owner-only; an existing folder keeps its mode.</summary>
-    public static void CreateFolder(string path)
-    {
-        if (OperatingSystem.IsWindows())
-            Directory.CreateDirectory(path);
-        else
-            Directory.CreateDirectory(path, FolderMode);
-    }
+    public static void CreateFolder(string path) => OwnerOnlyFolder.Create(path);
 
     /// <summary>
     /// Makes sure the file exists owner-only before a library opens it (SQLite gives its -wal and -shm files the

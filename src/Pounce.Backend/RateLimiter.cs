@@ -152,75 +152,148 @@ public sealed class DailyQuota(Func<DateTimeOffset> clock, int maxKeys = RateLim
 }
 
 /// <summary>
-/// Wrong passwords counted per account, in memory: after a few failures each further attempt waits twice as long as
-/// the one before (up to a ceiling), whichever address it comes from. A right password clears the count.
+/// Wrong passwords counted in memory per account and address pair, with a slower ceiling for the account as a whole.
+/// One address gets a few tries at an account; after that each further try from that address waits twice as long as
+/// the one before (up to a ceiling), while other addresses are not held up: the owner signs in while someone guesses
+/// elsewhere, and a right password clears its own pair. Across all addresses, an account that has had many wrong
+/// passwords lately takes its checks in turns a few seconds apart: guessing from many addresses is slowed to a crawl,
+/// the owner is only delayed. The account's count fades by itself, so a slow trickle of guesses cannot hold it for good.
 /// </summary>
-public sealed class PasswordFailures(Func<DateTimeOffset> clock, int maxAccounts = RateLimiter.DefaultMaxBuckets)
+public sealed class PasswordFailures(Func<DateTimeOffset> clock, int maxEntries = RateLimiter.DefaultMaxBuckets)
 {
-    private sealed class Entry
+    private sealed class Pair
     {
         public int Failures;
         public DateTimeOffset LockedUntil;
         public DateTimeOffset Last;
     }
 
-    private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly int _maxAccounts = Math.Max(16, maxAccounts);
-
-    public int Count => _entries.Count;
-
-    /// <summary>How long the account must still wait before a password may be tried; zero when it may now.</summary>
-    public TimeSpan WaitFor(string account)
+    private sealed class Account
     {
-        if (!_entries.TryGetValue(account, out var entry))
+        public double Failures;
+        public DateTimeOffset CountedAt;
+        public DateTimeOffset NextTurn;
+    }
+
+    /// <summary>When a check may be made: now, after a wait (its turn), or not before <see cref="RetryAfter"/> from now.</summary>
+    public readonly record struct Turn(TimeSpan Wait, TimeSpan RetryAfter)
+    {
+        public bool Refused => RetryAfter > TimeSpan.Zero;
+    }
+
+    private readonly ConcurrentDictionary<string, Pair> _pairs = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Account> _accounts = new(StringComparer.Ordinal);
+    private readonly int _maxEntries = Math.Max(16, maxEntries);
+
+    /// <summary>Account and address pairs held now.</summary>
+    public int Count => _pairs.Count;
+
+    private static string PairKey(string account, string address) => account + "\u0000" + address;
+
+    /// <summary>How long this address must still wait before it may try a password for the account; zero when it may now.</summary>
+    public TimeSpan WaitFor(string account, string address)
+    {
+        if (!_pairs.TryGetValue(PairKey(account, address), out var pair))
             return TimeSpan.Zero;
-        lock (entry)
+        lock (pair)
         {
-            var left = entry.LockedUntil - clock();
+            var left = pair.LockedUntil - clock();
             return left > TimeSpan.Zero ? left : TimeSpan.Zero;
         }
     }
 
-    public void Failed(string account, SecurityOptions options)
+    /// <summary>
+    /// The turn of a password check for the account. Below the account's ceiling it is now. Past it, checks are
+    /// spaced <see cref="SecurityOptions.PasswordAccountTurnSeconds"/> apart and this one waits for the next free turn,
+    /// unless that is further off than <see cref="SecurityOptions.PasswordAccountMaxWaitSeconds"/>: then it is refused,
+    /// with the time after which a try would find a turn it may wait for.
+    /// </summary>
+    public Turn TakeTurn(string account, SecurityOptions options)
     {
+        if (!_accounts.TryGetValue(account, out var entry))
+            return default;
         var now = clock();
-        if (!_entries.ContainsKey(account) && _entries.Count >= _maxAccounts)
-            Prune(now, options);
-        var entry = _entries.GetOrAdd(account, _ => new Entry());
         lock (entry)
         {
-            // A quiet spell as long as the longest wait forgives the earlier failures.
-            if (now - entry.Last > TimeSpan.FromSeconds(Math.Max(1, options.PasswordBackoffMaxSeconds)))
-                entry.Failures = 0;
-            entry.Failures++;
-            entry.Last = now;
-            var over = entry.Failures - options.PasswordFailuresBeforeBackoff;
-            if (over >= 0)
-            {
-                var seconds = Math.Min(options.PasswordBackoffMaxSeconds, options.PasswordBackoffSeconds * Math.Pow(2, Math.Min(over, 30)));
-                entry.LockedUntil = now + TimeSpan.FromSeconds(seconds);
-            }
+            if (Fade(entry, now, options) < options.PasswordAccountFailuresBeforeTurns)
+                return default;
+            var turn = entry.NextTurn > now ? entry.NextTurn : now;
+            var wait = turn - now;
+            var longest = TimeSpan.FromSeconds(Math.Max(0, options.PasswordAccountMaxWaitSeconds));
+            if (wait > longest)
+                return new Turn(TimeSpan.Zero, wait - longest);
+            entry.NextTurn = turn + TimeSpan.FromSeconds(Math.Max(0, options.PasswordAccountTurnSeconds));
+            return new Turn(wait, TimeSpan.Zero);
         }
     }
 
-    public void Succeeded(string account) => _entries.TryRemove(account, out _);
+    public void Failed(string account, string address, SecurityOptions options)
+    {
+        var now = clock();
+        if (_pairs.Count >= _maxEntries || _accounts.Count >= _maxEntries)
+            Prune(now, options);
+        var pair = _pairs.GetOrAdd(PairKey(account, address), _ => new Pair());
+        lock (pair)
+        {
+            // A quiet spell as long as the longest wait forgives the earlier failures.
+            if (now - pair.Last > TimeSpan.FromSeconds(Math.Max(1, options.PasswordBackoffMaxSeconds)))
+                pair.Failures = 0;
+            pair.Failures++;
+            pair.Last = now;
+            var over = pair.Failures - options.PasswordFailuresBeforeBackoff;
+            if (over >= 0)
+            {
+                var seconds = Math.Min(options.PasswordBackoffMaxSeconds, options.PasswordBackoffSeconds * Math.Pow(2, Math.Min(over, 30)));
+                pair.LockedUntil = now + TimeSpan.FromSeconds(seconds);
+            }
+        }
+        var entry = _accounts.GetOrAdd(account, _ => new Account { CountedAt = now });
+        lock (entry)
+            entry.Failures = Fade(entry, now, options) + 1;
+    }
+
+    /// <summary>A right password clears its own pair; the account's count fades on its own, so guessing elsewhere stays slowed.</summary>
+    public void Succeeded(string account, string address) => _pairs.TryRemove(PairKey(account, address), out _);
+
+    // The account's count falls by its ceiling over the longest back-off (by default 20 in 15 minutes).
+    private static double Fade(Account entry, DateTimeOffset now, SecurityOptions options)
+    {
+        var elapsed = Math.Max(0, (now - entry.CountedAt).TotalSeconds);
+        var perSecond = options.PasswordAccountFailuresBeforeTurns / Math.Max(1, options.PasswordBackoffMaxSeconds);
+        entry.Failures = Math.Max(0, entry.Failures - elapsed * perSecond);
+        entry.CountedAt = now;
+        return entry.Failures;
+    }
 
     private void Prune(DateTimeOffset now, SecurityOptions options)
     {
         var forget = TimeSpan.FromSeconds(Math.Max(1, options.PasswordBackoffMaxSeconds));
-        foreach (var pair in _entries)
+        foreach (var pair in _pairs)
         {
             bool stale;
             lock (pair.Value)
                 stale = now - pair.Value.Last > forget && pair.Value.LockedUntil <= now;
             if (stale)
-                _entries.TryRemove(pair.Key, out _);
+                _pairs.TryRemove(pair.Key, out _);
         }
-        // Still over the bound: forget the oldest failures first, so memory stays bounded whatever arrives.
-        if (_entries.Count >= _maxAccounts)
+        foreach (var account in _accounts)
         {
-            foreach (var key in _entries.OrderBy(p => p.Value.Last).Take(_entries.Count - _maxAccounts + _maxAccounts / 10 + 1).Select(p => p.Key).ToList())
-                _entries.TryRemove(key, out _);
+            bool faded;
+            lock (account.Value)
+                faded = Fade(account.Value, now, options) <= 0 && account.Value.NextTurn <= now;
+            if (faded)
+                _accounts.TryRemove(account.Key, out _);
+        }
+        // Still over the bound: forget the oldest first, so memory stays bounded whatever arrives.
+        if (_pairs.Count >= _maxEntries)
+        {
+            foreach (var key in _pairs.OrderBy(p => p.Value.Last).Take(_pairs.Count - _maxEntries + _maxEntries / 10 + 1).Select(p => p.Key).ToList())
+                _pairs.TryRemove(key, out _);
+        }
+        if (_accounts.Count >= _maxEntries)
+        {
+            foreach (var key in _accounts.OrderBy(p => p.Value.CountedAt).Take(_accounts.Count - _maxEntries + _maxEntries / 10 + 1).Select(p => p.Key).ToList())
+                _accounts.TryRemove(key, out _);
         }
     }
 }

@@ -100,6 +100,13 @@ public sealed unsafe partial class RaylibPlatformBackend : IPlatformBackend
 
     public void SetTargetFrameRate(int framesPerSecond) => RL.SetTargetFPS(framesPerSecond > 0 ? framesPerSecond : 0);
 
+    public void SetCursorCaptured(bool captured)
+    {
+        if (captured == RL.IsCursorHidden()) return;
+        if (captured) RL.DisableCursor();
+        else RL.EnableCursor();
+    }
+
     private const uint GlVendor = 0x1F00;
     private const uint GlRenderer = 0x1F01;
     private const uint GlTotalMemoryNvx = 0x9048;

@@ -22,6 +22,7 @@ public sealed class WindowOptions
 public sealed class WindowHost : IDisposable
 {
     private readonly RaylibRenderBackend _backend = new();
+    private readonly RaylibInput _input = new();
     private readonly WindowOptions _options;
 
     public WindowHost(EngineSettings settings, WindowOptions? options = null)
@@ -40,7 +41,7 @@ public sealed class WindowHost : IDisposable
         if (_options.TargetFrameRate > 0) RL.SetTargetFPS(_options.TargetFrameRate);
         _backend.Initialize();
         Runtime = new EngineRuntime(settings);
-        Runtime.AddModule(new InputModule(new RaylibInput()));
+        Runtime.AddModule(new InputModule(_input));
         Runtime.AddModule(new RenderingModule(_backend));
         Runtime.AddModule(new AudioModule(new RaylibAudioBackend(Environment.GetEnvironmentVariable("POUNCE_RECORD_AUDIO"))));
         Runtime.AddModule(new PlatformModule(new RaylibPlatformBackend(), headless: false));
@@ -171,6 +172,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        _input.Dispose();
         _backend.Dispose();
         RL.CloseWindow();
     }

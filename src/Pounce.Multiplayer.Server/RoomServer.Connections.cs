@@ -15,6 +15,16 @@ public sealed partial class RoomServer
             Refuse(request, DisconnectCause.ServerFull, "Server is full");
             return;
         }
+        var address = AddressOf(request.RemoteEndPoint);
+        int fromAddress = _connectionsPerAddress.GetValueOrDefault(address);
+        if (fromAddress >= _settings.MaxConnectionsPerAddress && !(_settings.ExemptLoopbackFromAddressLimit && IPAddress.IsLoopback(address)))
+        {
+            // A flood from one address is logged once per hundred refusals, with the count so far.
+            long refused = Interlocked.Increment(ref Stats._refusedPerAddress);
+            Refuse(request, DisconnectCause.ServerFull, $"Too many connections from this address (limit {_settings.MaxConnectionsPerAddress})",
+                log: refused % 100 == 1, note: $" ({refused} refused for their address so far)");
+            return;
+        }
         (ushort ProtocolVersion, string AppId, string AppVersion, string NickName) hello;
         try
         {
@@ -48,6 +58,7 @@ public sealed partial class RoomServer
         {
             Peer = peer,
             NickName = Truncate(hello.NickName, _settings.MaxNickNameLength),
+            Address = address,
             MessageTokens = _settings.MessageBurst,
             JoinTokens = _settings.JoinBurst,
             LastJoinRefill = ServerTime,
@@ -56,12 +67,38 @@ public sealed partial class RoomServer
         };
         peer.Tag = session;
         _sessions[peer.Id] = session;
+        _connectionsPerAddress[address] = fromAddress + 1;
     }
 
-    private void Refuse(ConnectionRequest request, DisconnectCause cause, string message)
+    /// <summary>The address connections are counted by: an IPv4 address also when it comes mapped into IPv6.</summary>
+    private static IPAddress AddressOf(IPEndPoint endPoint) =>
+        endPoint.Address.IsIPv4MappedToIPv6 ? endPoint.Address.MapToIPv4() : endPoint.Address;
+
+    private void ForgetConnection(Session session)
+    {
+        if (session.Address is not { } address || !_connectionsPerAddress.TryGetValue(address, out int count))
+        {
+            return;
+        }
+        if (count <= 1)
+        {
+            _connectionsPerAddress.Remove(address);
+        }
+        else
+        {
+            _connectionsPerAddress[address] = count - 1;
+        }
+    }
+
+    /// <summary>Refuses a connection with a reason the client shows.</summary>
+    private void Refuse(ConnectionRequest request, DisconnectCause cause, string message, bool log = true, string note = "")
     {
         Interlocked.Increment(ref Stats._refusedConnections);
-        _log($"Refused connection from {request.RemoteEndPoint}: {message}");
+        if (log)
+        {
+            // The message may quote what the client sent (its version), so it is logged with control characters escaped.
+            _log($"Refused connection from {request.RemoteEndPoint}: {LogText.Clean(message)}{note}");
+        }
         request.Reject(Handshake.WriteRefusal(cause, message));
     }
 
@@ -86,6 +123,7 @@ public sealed partial class RoomServer
             return;
         }
         _sessions.Remove(peer.Id);
+        ForgetConnection(session);
         ClearBacklog(session);
         var cause = session.KickCause ?? disconnectInfo.Reason switch
         {
@@ -157,7 +195,7 @@ public sealed partial class RoomServer
         {
             // A fault in one handler must not take the server down for every room.
             Interlocked.Increment(ref Stats._handlerErrors);
-            _log($"Error handling a message from peer {peer.Id}: {e}");
+            _log($"Error handling a message from peer {peer.Id}: {e.GetType().Name}: {LogText.Clean(e.Message)}{Environment.NewLine}{e.StackTrace}");
         }
     }
 
@@ -212,7 +250,7 @@ public sealed partial class RoomServer
             return;
         }
         Interlocked.Increment(ref Stats._kicked);
-        _log($"Disconnecting peer {session.Peer.Id} ({session.NickName}): {message}");
+        _log($"Disconnecting peer {session.Peer.Id} ({LogText.Clean(session.NickName)}): {LogText.Clean(message)}");
         session.KickCause = cause;
         _net.DisconnectPeer(session.Peer, Handshake.WriteRefusal(cause, message));
     }

@@ -10,9 +10,12 @@ public sealed partial class RoomServer
     {
         string nick = Truncate(r.ReadString(), _settings.MaxNickNameLength);
         r.ExpectEnd();
+        int before = s.SnapshotBytes;
         s.NickName = nick;
         if (s.Room is { } room)
         {
+            // Nick names are short and capped, so a new one is never refused; it is still counted with the room's state.
+            room.StateBytes += s.SnapshotBytes - before;
             var w = Begin(MessageType.NickNameChanged);
             w.WriteInt32(s.ActorNumber);
             w.WriteString(nick);
@@ -20,9 +23,16 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>The room the request being handled names, for the log of a refusal.</summary>
+    private string _requestedRoom = string.Empty;
+
+    /// <summary>A player as the log names it: nickname and address.</summary>
+    private static string Describe(Session s) => $"'{LogText.Clean(s.NickName)}' ({s.Peer})";
+
     private void HandleCreateRoom(Session s, ref WireReader r)
     {
         string name = r.ReadString();
+        _requestedRoom = name;
         byte maxPlayers = r.ReadByte();
         bool visible = r.ReadBool();
         bool open = r.ReadBool();
@@ -65,16 +75,25 @@ public sealed partial class RoomServer
             MaxPlayers = limit,
             IsOpen = open,
             IsVisible = visible,
+            Properties = ServerProps.Empty.With(roomProps),
+            Stats = Stats,
         };
-        room.Properties.Merge(roomProps);
+        room.StateBytes = ServerRoom.EmptyStateBytes(name) - ServerProps.Empty.WireBytes + room.Properties.WireBytes;
+        var joiner = ServerProps.Empty.With(playerProps);
+        if (!MayJoin(s, Operation.CreateRoom, room, joiner))
+        {
+            room.StateBytes = 0;
+            return;
+        }
         _rooms.Add(name, room);
         _roomOrder.Add(room);
-        AddToRoom(s, room, playerProps, created: true);
+        AddToRoom(s, room, joiner, created: true);
     }
 
     private void HandleJoinRoom(Session s, ref WireReader r)
     {
         string name = r.ReadString();
+        _requestedRoom = name;
         var playerProps = r.ReadTable();
         r.ExpectEnd();
         if (!TakeJoin(s, Operation.JoinRoom)) return;
@@ -98,7 +117,12 @@ public sealed partial class RoomServer
             Fail(s, Operation.JoinRoom, ErrorCode.GameFull);
             return;
         }
-        AddToRoom(s, room, playerProps, created: false);
+        var joiner = ServerProps.Empty.With(playerProps);
+        if (!MayJoin(s, Operation.JoinRoom, room, joiner))
+        {
+            return;
+        }
+        AddToRoom(s, room, joiner, created: false);
     }
 
     private void HandleJoinRandom(Session s, ref WireReader r)
@@ -123,11 +147,16 @@ public sealed partial class RoomServer
             {
                 continue;
             }
-            if (!Matches(room.Properties, expected))
+            if (!Matches(room.Properties.Table, expected))
             {
                 continue;
             }
-            AddToRoom(s, room, playerProps, created: false);
+            var joiner = ServerProps.Empty.With(playerProps);
+            if (!MayJoin(s, Operation.JoinRandomRoom, room, joiner))
+            {
+                return;
+            }
+            AddToRoom(s, room, joiner, created: false);
             return;
         }
         Fail(s, Operation.JoinRandomRoom, ErrorCode.NoRandomMatchFound);
@@ -148,51 +177,55 @@ public sealed partial class RoomServer
     private static bool ValueEquals(object? a, object? b) =>
         a is byte[] x && b is byte[] y ? x.AsSpan().SequenceEqual(y) : Equals(a, b);
 
-    private void AddToRoom(Session s, ServerRoom room, PropertyTable playerProps, bool created)
+    /// <summary>
+    /// Whether the client may join (or create) <paramref name="room"/> bringing <paramref name="properties"/>: the
+    /// room's state must stay within its cap, and the server must not already have as many bytes queued as it takes
+    /// on, since the join queues a snapshot of the whole room. A refusal is answered with its error code.
+    /// </summary>
+    private bool MayJoin(Session s, Operation op, ServerRoom room, ServerProps properties)
+    {
+        long joinerBytes = 4 + ServerProps.StringBytes(s.NickName) + properties.WireBytes;
+        if (room.StateBytes + joinerBytes > _settings.MaxRoomDataBytes)
+        {
+            Interlocked.Increment(ref Stats._roomDataRefused);
+            Fail(s, op, ErrorCode.RoomDataFull,
+                $"Room holds too much data: {room.StateBytes} bytes, and the player's properties take {properties.WireBytes} more (limit {_settings.MaxRoomDataBytes})");
+            return false;
+        }
+        if (QueuedBytes + room.StateBytes + joinerBytes > _settings.MaxQueuedBytes)
+        {
+            Interlocked.Increment(ref Stats._joinsRefusedBusy);
+            Fail(s, op, ErrorCode.ServerBusy);
+            return false;
+        }
+        return true;
+    }
+
+    private void AddToRoom(Session s, ServerRoom room, ServerProps playerProps, bool created)
     {
         s.Room = room;
         s.ActorNumber = room.NextActorNumber++;
-        s.Properties = new PropertyTable();
-        s.Properties.Merge(playerProps);
+        s.Properties = playerProps;
         room.Players.Add(s.ActorNumber, s);
+        room.StateBytes += s.SnapshotBytes;
         if (room.Players.Count == 1)
         {
             room.MasterActor = s.ActorNumber;
         }
+        _log($"{Describe(s)} {(created ? "created and joined" : "joined")} room '{LogText.Clean(room.Name)}' as actor {s.ActorNumber} ({room.Players.Count} of {room.MaxPlayers} players)");
 
-        // The joiner gets the whole current state in one message, before anything else about the room.
-        var w = Begin(MessageType.JoinedRoom);
-        w.WriteBool(created);
-        w.WriteString(room.Name);
-        w.WriteByte((byte)Math.Min(255, room.MaxPlayers));
-        w.WriteBool(room.IsOpen);
-        w.WriteBool(room.IsVisible);
-        w.WriteInt32(s.ActorNumber);
-        w.WriteInt32(room.MasterActor);
-        w.WriteDouble(ServerTime);
-        w.WriteTable(room.Properties);
-        w.WriteUInt16((ushort)room.Players.Count);
-        foreach (var player in room.Players.Values)
-        {
-            w.WriteInt32(player.ActorNumber);
-            w.WriteString(player.NickName);
-            w.WriteTable(player.Properties);
-        }
-        w.WriteUInt16((ushort)room.Views.Count);
-        foreach (var view in room.Views.Values)
-        {
-            WriteView(w, view);
-        }
-        Send(s, w, DeliveryMethod.ReliableOrdered);
+        // The joiner gets the whole current state before anything else about the room; a large one in parts, each
+        // as the joiner acknowledges the ones before.
+        SendSnapshot(s, new RoomSnapshot(room, s.ActorNumber, created, ServerTime));
 
         var joined = Begin(MessageType.PlayerJoined);
         joined.WriteInt32(s.ActorNumber);
         joined.WriteString(s.NickName);
-        joined.WriteTable(s.Properties);
+        joined.WriteTable(s.Properties.Table);
         Broadcast(room, joined, DeliveryMethod.ReliableOrdered, s.ActorNumber);
     }
 
-    private static void WriteView(WireWriter w, ServerView view)
+    internal static void WriteView(WireWriter w, ServerView view)
     {
         w.WriteInt32(view.ViewId);
         w.WriteInt32(view.Creator);
@@ -228,13 +261,17 @@ public sealed partial class RoomServer
         DropRoomTraffic(s);
         int actor = s.ActorNumber;
         room.Players.Remove(actor);
+        room.StateBytes -= s.SnapshotBytes;
         s.Room = null;
         s.ActorNumber = 0;
+        s.Properties = ServerProps.Empty;
+        _log($"{Describe(s)} left room '{LogText.Clean(room.Name)}' (actor {actor}, {cause}; {(room.Players.Count == 0 ? "nobody is left, the room is closed" : $"{room.Players.Count} still in it")})");
 
         if (room.Players.Count == 0)
         {
             _rooms.Remove(room.Name);
             _roomOrder.Remove(room);
+            room.StateBytes = 0;
             return;
         }
 
@@ -246,7 +283,7 @@ public sealed partial class RoomServer
             if (view.Creator == actor)
             {
                 room.Views.Remove(view.ViewId);
-                room.ViewDataBytes -= view.Cost;
+                room.StateBytes -= view.Cost;
                 var w = Begin(MessageType.Destroyed);
                 w.WriteInt32(view.ViewId);
                 Broadcast(room, w, DeliveryMethod.ReliableOrdered, -1);

@@ -104,15 +104,12 @@ public sealed partial class RoomServer
             Rotation = rotation,
             Data = instantiationData,
         };
-        if (room.ViewDataBytes + view.Cost > _settings.MaxViewDataBytesPerRoom)
+        if (!FitsRoom(s, room, view.Cost, $"View id {viewId}"))
         {
-            Interlocked.Increment(ref Stats._viewDataRefused);
-            Warn(s, WarningCode.ViewDataFull,
-                $"View id {viewId} refused: the room's objects hold {room.ViewDataBytes} bytes of data, the limit is {_settings.MaxViewDataBytesPerRoom}");
             return;
         }
         room.Views.Add(viewId, view);
-        room.ViewDataBytes += view.Cost;
+        room.StateBytes += view.Cost;
         var w = Begin(MessageType.Instantiated);
         WriteView(w, view);
         Broadcast(room, w, DeliveryMethod.ReliableOrdered, s.ActorNumber);
@@ -151,7 +148,7 @@ public sealed partial class RoomServer
         }
         if (room.Views.Remove(viewId, out var gone))
         {
-            room.ViewDataBytes -= gone.Cost;
+            room.StateBytes -= gone.Cost;
         }
         var w = Begin(MessageType.Destroyed);
         w.WriteInt32(viewId);

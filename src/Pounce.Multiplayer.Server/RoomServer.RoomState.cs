@@ -17,12 +17,18 @@ public sealed partial class RoomServer
             Interlocked.Increment(ref Stats._droppedNotOwner);
             return;
         }
-        if (!FitsAfterMerge(s.Properties, changes))
+        if (s.Properties.CountAfter(changes) > _settings.Limits.MaxTableEntries)
         {
             Warn(s, WarnRefused, "Too many player properties");
             return;
         }
-        s.Properties.Merge(changes);
+        var merged = s.Properties.With(changes);
+        if (!FitsRoom(s, room, merged.WireBytes - s.Properties.WireBytes, "Player properties"))
+        {
+            return;
+        }
+        room.StateBytes += merged.WireBytes - s.Properties.WireBytes;
+        s.Properties = merged;
         var w = Begin(MessageType.PlayerPropertiesChanged);
         w.WriteInt32(s.ActorNumber);
         w.WriteTable(changes);
@@ -52,33 +58,37 @@ public sealed partial class RoomServer
         var changes = r.ReadTable();
         r.ExpectEnd();
         if (!InRoomAsMaster(s, out var room)) return;
-        if (!FitsAfterMerge(room.Properties, changes))
+        if (room.Properties.CountAfter(changes) > _settings.Limits.MaxTableEntries)
         {
             Warn(s, WarnRefused, "Too many room properties");
             return;
         }
-        room.Properties.Merge(changes);
+        var merged = room.Properties.With(changes);
+        if (!FitsRoom(s, room, merged.WireBytes - room.Properties.WireBytes, "Room properties"))
+        {
+            return;
+        }
+        room.StateBytes += merged.WireBytes - room.Properties.WireBytes;
+        room.Properties = merged;
         var w = Begin(MessageType.RoomPropertiesChanged);
         w.WriteTable(changes);
         Broadcast(room, w, DeliveryMethod.ReliableOrdered, -1);
     }
 
-    private bool FitsAfterMerge(PropertyTable current, PropertyTable changes)
+    /// <summary>
+    /// Whether <paramref name="room"/>'s state may grow by <paramref name="extra"/> bytes (a shrink always may). A write
+    /// past the room's data cap is refused, counted, and the sender warned with <see cref="WarningCode.RoomDataFull"/>.
+    /// </summary>
+    private bool FitsRoom(Session s, ServerRoom room, long extra, string what)
     {
-        int count = current.Count;
-        foreach (var pair in changes)
+        if (extra <= 0 || room.StateBytes + extra <= _settings.MaxRoomDataBytes)
         {
-            bool has = current.ContainsKey(pair.Key);
-            if (pair.Value is null && has)
-            {
-                count--;
-            }
-            else if (pair.Value is not null && !has)
-            {
-                count++;
-            }
+            return true;
         }
-        return count <= _settings.Limits.MaxTableEntries;
+        Interlocked.Increment(ref Stats._roomDataRefused);
+        Warn(s, WarnRoomDataFull,
+            $"{what} refused: the room's state holds {room.StateBytes} bytes and would grow by {extra}, the limit is {_settings.MaxRoomDataBytes}");
+        return false;
     }
 
     private void HandleSetRoomFlags(Session s, ref WireReader r)

@@ -17,6 +17,9 @@ public sealed partial class RoomServer
 
     private void Fail(Session s, Operation op, short code, string? message = null)
     {
+        // Every failing operation is a way into a room that was refused: the operator follows a room by these lines.
+        string room = op == Operation.JoinRandomRoom ? "a random room" : $"room '{LogText.Clean(_requestedRoom)}'";
+        _log($"Refused {op} of {room} for {Describe(s)}: {message ?? ErrorCode.MessageFor(code)} ({code})");
         var w = Begin(MessageType.OperationFailed);
         w.WriteByte((byte)op);
         w.WriteInt16(code);
@@ -93,6 +96,110 @@ public sealed partial class RoomServer
     private static bool IsRoomTraffic(MessageType type) => type is not (MessageType.Welcome or MessageType.JoinedLobby
         or MessageType.LobbyStats or MessageType.TimeResponse or MessageType.OperationFailed or MessageType.LeftRoom or MessageType.Warning);
 
+    /// <summary>
+    /// Queues a joiner's snapshot behind whatever already waits for it, and sends what the transport has room for
+    /// now. A snapshot that fits in one part and finds nothing waiting goes out at once as a single message.
+    /// </summary>
+    private void SendSnapshot(Session s, RoomSnapshot snapshot)
+    {
+        snapshot.LastProgress = ServerTime;
+        if (s.Backlog.Count == 0 && snapshot.TotalBytes <= _settings.SnapshotPartBytes
+            && TransportQueued(s) < _settings.TransportQueuePackets)
+        {
+            _partWriter.Reset();
+            snapshot.WriteNext(_partWriter, int.MaxValue);
+            Interlocked.Increment(ref Stats._messagesOut);
+            s.Peer.Send(_partWriter.Buffer, 0, _partWriter.Length, DeliveryMethod.ReliableOrdered);
+            _sentSinceFlush = true;
+            return;
+        }
+        snapshot.CountedBytes = snapshot.TotalBytes;
+        _snapshotBytes += snapshot.CountedBytes;
+        Interlocked.Add(ref Stats._snapshotBytes, snapshot.CountedBytes);
+        Interlocked.Increment(ref Stats._snapshotsInParts);
+        s.Backlog.Enqueue(new Outgoing([], DeliveryMethod.ReliableOrdered, Room: true, ServerTime, snapshot));
+        if (!s.Backlogged)
+        {
+            s.Backlogged = true;
+            _backlogged.Add(s);
+        }
+        Feed(s);
+    }
+
+    /// <summary>
+    /// Hands the client's waiting messages to the transport while it has room for them. A snapshot at the head is
+    /// written a part at a time, only while the transport holds few packets for the client, so a joiner that does not
+    /// acknowledge never has more than a few parts of it in memory.
+    /// </summary>
+    private void Feed(Session s)
+    {
+        while (s.KickCause is null && s.Backlog.Count > 0)
+        {
+            var head = s.Backlog.Peek();
+            if (head.Snapshot is { } snapshot)
+            {
+                if (TransportQueued(s) >= SnapshotQueuePackets)
+                {
+                    return;
+                }
+                WritePart(s, snapshot);
+                if (snapshot.IsDone)
+                {
+                    s.Backlog.Dequeue();
+                    Uncount(snapshot);
+                    // What waited behind the snapshot waited for it, not for a client that stopped acknowledging.
+                    s.BacklogAgeFrom = ServerTime;
+                }
+                continue;
+            }
+            if (TransportQueued(s) >= _settings.TransportQueuePackets)
+            {
+                return;
+            }
+            s.Backlog.Dequeue();
+            ForgetBytes(s, head.Data.Length);
+            s.Peer.Send(head.Data, 0, head.Data.Length, head.Method);
+            _sentSinceFlush = true;
+        }
+    }
+
+    /// <summary>Reliable packets the transport may hold for a client before the next part of its snapshot is written.</summary>
+    private int SnapshotQueuePackets => Math.Clamp(_settings.TransportQueuePackets / 4, 1, 16);
+
+    private void WritePart(Session s, RoomSnapshot snapshot)
+    {
+        bool first = snapshot.WrittenBytes == 0;
+        var w = _partWriter;
+        w.Reset();
+        w.WriteByte((byte)MessageType.RoomSnapshotPart);
+        w.WriteByte(0);
+        snapshot.WriteNext(w, _settings.SnapshotPartBytes);
+        w.Buffer[1] = (byte)((first ? SnapshotPartFlags.First : 0) | (snapshot.IsDone ? SnapshotPartFlags.Last : 0));
+        long counted = Math.Max(0, snapshot.TotalBytes - snapshot.WrittenBytes);
+        _snapshotBytes -= snapshot.CountedBytes - counted;
+        Interlocked.Add(ref Stats._snapshotBytes, counted - snapshot.CountedBytes);
+        snapshot.CountedBytes = counted;
+        snapshot.LastProgress = ServerTime;
+        Interlocked.Increment(ref Stats._messagesOut);
+        s.Peer.Send(w.Buffer, 0, w.Length, DeliveryMethod.ReliableOrdered);
+        _sentSinceFlush = true;
+    }
+
+    /// <summary>Takes what is left of a snapshot out of the server's total of queued bytes.</summary>
+    private void Uncount(RoomSnapshot snapshot)
+    {
+        if (snapshot.CountedBytes == 0)
+        {
+            return;
+        }
+        _snapshotBytes -= snapshot.CountedBytes;
+        Interlocked.Add(ref Stats._snapshotBytes, -snapshot.CountedBytes);
+        snapshot.CountedBytes = 0;
+    }
+
+    /// <summary>Bytes the server has taken on to send and not yet handed to the transport: backlogs and unsent snapshot parts.</summary>
+    private long QueuedBytes => Interlocked.Read(ref Stats._backlogBytes) + _snapshotBytes;
+
     /// <summary>Feeds waiting messages to the transport as the client acknowledges, and drops clients that fall too far behind.</summary>
     private void PumpBacklogs()
     {
@@ -105,16 +212,13 @@ public sealed partial class RoomServer
         for (int i = _backlogged.Count - 1; i >= 0; i--)
         {
             var s = _backlogged[i];
-            while (s.KickCause is null && s.Backlog.Count > 0 && TransportQueued(s) < _settings.TransportQueuePackets)
+            Feed(s);
+            if (s.KickCause is null && s.Backlog.Count > 0 && now - Math.Max(s.Backlog.Peek().LastProgress, s.BacklogAgeFrom) > maxAge)
             {
-                var next = s.Backlog.Dequeue();
-                ForgetBytes(s, next.Data.Length);
-                s.Peer.Send(next.Data, 0, next.Data.Length, next.Method);
-                _sentSinceFlush = true;
-            }
-            if (s.KickCause is null && s.Backlog.Count > 0 && now - s.Backlog.Peek().Time > maxAge)
-            {
-                DropBehind(s, $"its oldest waiting message is {now - s.Backlog.Peek().Time:0.0} s old (limit {maxAge:0.0} s)");
+                var head = s.Backlog.Peek();
+                DropBehind(s, head.Snapshot is null
+                    ? $"its oldest waiting message is {now - Math.Max(head.Time, s.BacklogAgeFrom):0.0} s old (limit {maxAge:0.0} s)"
+                    : $"its room snapshot has not moved for {now - head.LastProgress:0.0} s (limit {maxAge:0.0} s)");
             }
             if (s.KickCause is not null || s.Backlog.Count == 0)
             {
@@ -146,6 +250,10 @@ public sealed partial class RoomServer
             if (item.Room)
             {
                 ForgetBytes(s, item.Data.Length);
+                if (item.Snapshot is { } snapshot)
+                {
+                    Uncount(snapshot);
+                }
                 Interlocked.Increment(ref Stats._droppedOnLeave);
             }
             else
@@ -157,6 +265,13 @@ public sealed partial class RoomServer
 
     private void ClearBacklog(Session s)
     {
+        foreach (var item in s.Backlog)
+        {
+            if (item.Snapshot is { } snapshot)
+            {
+                Uncount(snapshot);
+            }
+        }
         if (s.BacklogBytes > 0)
         {
             Interlocked.Add(ref Stats._backlogBytes, -s.BacklogBytes);
@@ -186,4 +301,5 @@ public sealed partial class RoomServer
     }
 
     private static string Truncate(string value, int max) => value.Length <= max ? value : value[..max];
+
 }

@@ -16,6 +16,7 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
     private const short WarnOversized = WarningCode.Oversized;
     private const short WarnRateLimited = WarningCode.RateLimited;
     private const short WarnRefused = WarningCode.Refused;
+    private const short WarnRoomDataFull = WarningCode.RoomDataFull;
 
     private readonly RoomServerSettings _settings;
     private readonly Action<string> _log;
@@ -28,11 +29,18 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
     private readonly List<ServerRoom> _roomOrder = new();
     private readonly HashSet<int> _masterOnlyCodes;
     private readonly WireWriter _writer = new(1024);
+
+    // Snapshot parts are written apart from the message being built, as they go out from the backlog pump.
+    private readonly WireWriter _partWriter = new(1024);
+    private readonly Dictionary<IPAddress, int> _connectionsPerAddress = new();
+    private long _snapshotBytes;
     private readonly List<ServerView> _viewScratch = new();
     private readonly List<Session> _backlogged = new();
     private byte[]? _sharedCopy;
     private double _nextLobbyStats;
     private bool _sentSinceFlush;
+    private int _peakPeers;
+    private double _settledSince = double.NaN;
 
     public RoomServer(RoomServerSettings? settings = null, Action<string>? log = null)
     {
@@ -99,6 +107,41 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
             _sentSinceFlush = false;
             _net.TriggerUpdate();
         }
+        ReturnMemoryAfterSurge(now);
+    }
+
+    /// <summary>
+    /// Once the clients of a surge (a flood of joiners, or the end of a busy evening) have gone and nothing waits in
+    /// any backlog for a while, asks the runtime to give the memory they took back to the system. The collector keeps
+    /// freed memory for reuse otherwise, and a server that a flood grew would stay that size for good.
+    /// </summary>
+    private void ReturnMemoryAfterSurge(double now)
+    {
+        if (_settings.ReturnMemoryAfterClientsLeft <= 0)
+        {
+            return;
+        }
+        _peakPeers = Math.Max(_peakPeers, _sessions.Count);
+        if (_peakPeers - _sessions.Count < _settings.ReturnMemoryAfterClientsLeft || _backlogged.Count > 0)
+        {
+            _settledSince = double.NaN;
+            return;
+        }
+        if (double.IsNaN(_settledSince))
+        {
+            _settledSince = now;
+        }
+        if (now - _settledSince < _settings.ReturnMemoryAfterMs / 1000.0)
+        {
+            return;
+        }
+        int left = _peakPeers - _sessions.Count;
+        long before = Environment.WorkingSet;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Interlocked.Increment(ref Stats._memoryReturns);
+        _log($"Room server: {left} clients left since the busiest moment; unused memory returned to the system ({before >> 20} MB -> {Environment.WorkingSet >> 20} MB)");
+        _peakPeers = _sessions.Count;
+        _settledSince = double.NaN;
     }
 
     public void Stop() => Close(sendDisconnects: true);
@@ -116,6 +159,11 @@ public sealed partial class RoomServer : INetEventListener, IDisposable
             _net.Stop(sendDisconnects);
         }
         _sessions.Clear();
+        _connectionsPerAddress.Clear();
+        _peakPeers = 0;
+        _snapshotBytes = 0;
+        Interlocked.Exchange(ref Stats._snapshotBytes, 0);
+        Interlocked.Exchange(ref Stats._roomDataBytes, 0);
         _backlogged.Clear();
         _rooms.Clear();
         _roomOrder.Clear();

@@ -22,6 +22,15 @@ public sealed record RoomServerSettings
 
     public int MaxConnections { get; init; } = 2000;
 
+    /// <summary>
+    /// Connections one address may hold at once; more are refused as "server full". Players behind one shared
+    /// address (a school, a café, carrier-grade NAT) count together, so raise it where many play from one.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>Whether loopback addresses are exempt from <see cref="MaxConnectionsPerAddress"/> (local play and tests).</summary>
+    public bool ExemptLoopbackFromAddressLimit { get; init; } = true;
+
     public int MaxRooms { get; init; } = 1000;
 
     /// <summary>Player limit of any room; a room asking for 0 or more gets this many.</summary>
@@ -30,10 +39,39 @@ public sealed record RoomServerSettings
     public int MaxViewsPerRoom { get; init; } = 4000;
 
     /// <summary>
-    /// Bytes all networked objects of one room may take (instantiation data and template keys). Every joiner is sent
-    /// all of it, so it is capped; more objects are refused with warning <see cref="WarningCode.ViewDataFull"/>.
+    /// Bytes the state of one room may take: its properties, every player with its properties, and every networked
+    /// object with its instantiation data and template key, as a joiner's snapshot carries them. Every joiner is sent
+    /// all of it, so it is capped: a property write or an object past it is refused with warning
+    /// <see cref="WarningCode.RoomDataFull"/>, a join or a room creation with <see cref="ErrorCode.RoomDataFull"/>.
     /// </summary>
-    public int MaxViewDataBytesPerRoom { get; init; } = 1024 * 1024;
+    public int MaxRoomDataBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>The earlier name of <see cref="MaxRoomDataBytes"/>, still read from settings files.</summary>
+    public int MaxViewDataBytesPerRoom
+    {
+        get => MaxRoomDataBytes;
+        init => MaxRoomDataBytes = value;
+    }
+
+    /// <summary>
+    /// Bytes the whole server may have taken on to send and not yet handed to the transport: every client's backlog
+    /// and what is left of the snapshots being sent to joiners. Past it, joins and room creations are refused with
+    /// <see cref="ErrorCode.ServerBusy"/> until the queues drain. The default leaves 128 KiB for each of 2,000 clients.
+    /// </summary>
+    public long MaxQueuedBytes { get; init; } = 2000L * 128 * 1024;
+
+    /// <summary>
+    /// When this many clients have left since the busiest moment and nothing has waited in any backlog for
+    /// <see cref="ReturnMemoryAfterMs"/>, the server asks the runtime to give the memory they took back to the system
+    /// (one full collection, a short pause). 0 never does.
+    /// </summary>
+    public int ReturnMemoryAfterClientsLeft { get; init; } = 256;
+
+    /// <summary>How long the server must have been settled after a surge before it returns memory.</summary>
+    public int ReturnMemoryAfterMs { get; init; } = 10_000;
+
+    /// <summary>A joiner's snapshot larger than this goes out in parts of about this size, each as the joiner acknowledges.</summary>
+    public int SnapshotPartBytes { get; init; } = 16 * 1024;
 
     /// <summary>Sustained create and join requests one client may make per second; more are refused.</summary>
     public double JoinsPerSecond { get; init; } = 2;
@@ -81,8 +119,8 @@ public sealed record RoomServerSettings
     /// <summary>Rate-limited messages after which a client is disconnected.</summary>
     public int RateLimitedBeforeDisconnect { get; init; } = 2000;
 
-    /// <summary>Event codes only the master client may raise (the time-challenge start codes).</summary>
-    public IReadOnlyList<int> MasterOnlyEventCodes { get; init; } = [1, 2];
+    /// <summary>Event codes only the master client may raise (the time challenge's prepare, start and end).</summary>
+    public IReadOnlyList<int> MasterOnlyEventCodes { get; init; } = [1, 2, 4];
 
     /// <summary>How often every connected client is told the room and player counts.</summary>
     public int LobbyStatsIntervalMs { get; init; } = 5000;

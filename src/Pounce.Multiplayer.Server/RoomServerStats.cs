@@ -20,7 +20,13 @@ public sealed class RoomServerStats
     internal long _backlogDisconnects;
     internal long _droppedOnLeave;
     internal long _joinsRefused;
-    internal long _viewDataRefused;
+    internal long _roomDataRefused;
+    internal long _roomDataBytes;
+    internal long _snapshotBytes;
+    internal long _snapshotsInParts;
+    internal long _joinsRefusedBusy;
+    internal long _refusedPerAddress;
+    internal long _memoryReturns;
 
     public long MessagesIn => Interlocked.Read(ref _messagesIn);
     public long MessagesOut => Interlocked.Read(ref _messagesOut);
@@ -57,6 +63,24 @@ public sealed class RoomServerStats
     /// <summary>Create and join requests refused for coming too fast.</summary>
     public long JoinsRefused => Interlocked.Read(ref _joinsRefused);
 
-    /// <summary>Instantiations refused because the room's view data was full.</summary>
-    public long ViewDataRefused => Interlocked.Read(ref _viewDataRefused);
+    /// <summary>Objects, property writes, joins and room creations refused because the room's data would pass its cap.</summary>
+    public long RoomDataRefused => Interlocked.Read(ref _roomDataRefused);
+
+    /// <summary>Bytes the state of all rooms takes, as their snapshots carry it.</summary>
+    public long RoomDataBytes => Interlocked.Read(ref _roomDataBytes);
+
+    /// <summary>Bytes of joiners' snapshots not yet handed to the transport.</summary>
+    public long SnapshotBytes => Interlocked.Read(ref _snapshotBytes);
+
+    /// <summary>Snapshots too large for one message, sent in parts.</summary>
+    public long SnapshotsInParts => Interlocked.Read(ref _snapshotsInParts);
+
+    /// <summary>Joins and room creations refused because the server had as many bytes queued as it takes on.</summary>
+    public long JoinsRefusedBusy => Interlocked.Read(ref _joinsRefusedBusy);
+
+    /// <summary>Times the server gave memory back to the system after the clients of a surge had gone.</summary>
+    public long MemoryReturns => Interlocked.Read(ref _memoryReturns);
+
+    /// <summary>Connections refused because their address already held as many as it may.</summary>
+    public long RefusedPerAddress => Interlocked.Read(ref _refusedPerAddress);
 }

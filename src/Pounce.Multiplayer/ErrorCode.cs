@@ -27,6 +27,12 @@ public static class ErrorCode
     /// <summary>The client created or joined rooms faster than the server allows; try again in a moment.</summary>
     public const short TooManyJoins = 32700;
 
+    /// <summary>The server has as much queued for its clients as it takes on; joins wait until that drains. Try again in a moment.</summary>
+    public const short ServerBusy = 32701;
+
+    /// <summary>The room's state (properties, players, objects) would grow past what the server keeps for one room.</summary>
+    public const short RoomDataFull = 32702;
+
     /// <summary>The short English text that goes with <paramref name="code"/>.</summary>
     public static string MessageFor(short code) => code switch
     {
@@ -38,6 +44,8 @@ public static class ErrorCode
         InvalidOperation => "Invalid request",
         OperationNotAllowedInCurrentState => "Not allowed now",
         TooManyJoins => "Too many joins; wait a moment",
+        ServerBusy => "Server is busy; try again in a moment",
+        RoomDataFull => "Room holds too much data",
         _ => "Operation failed",
     };
 }
@@ -57,6 +65,9 @@ public static class WarningCode
     /// <summary>A request was refused (a used view id, too many views or properties).</summary>
     public const short Refused = 4;
 
-    /// <summary>A networked object was refused: the room's objects already hold as much data as the server allows.</summary>
-    public const short ViewDataFull = 5;
+    /// <summary>
+    /// A networked object or a property write was refused: the room's state (properties, players and objects) already
+    /// holds as much data as the server allows.
+    /// </summary>
+    public const short RoomDataFull = 5;
 }

@@ -176,6 +176,8 @@ public static class BackendEndpoints
     {
         context.Response.StatusCode = response.Status;
         context.Response.ContentType = "application/json; charset=utf-8";
+        if (response.RetryAfterSeconds is { } seconds)
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         await context.Response.WriteAsync(response.Json);
     }
 }

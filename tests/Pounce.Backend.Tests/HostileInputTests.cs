@@ -102,8 +102,13 @@ public sealed class HostileRequestTests
         Assert.Equal(0, Reason(await harness.Service.HandleAsync(Request(BackendOperations.AuthAnonymous, Anonymous, address: "2001:db8:0:8::1"))));
     }
 
+    private static BackendRequest SignIn(string password, string address, string email = "tabby@example.com") => Request(BackendOperations.AuthEmail,
+        new JsonObject { ["installationId"] = "inst-" + address, ["email"] = email, ["password"] = password }.ToJsonString(), address: address);
+
+    private static int? RetryAfter(BackendResponse response) => JsonNode.Parse(response.Json)?["retry_after_seconds"]?.GetValue<int>();
+
     [Fact]
-    public async Task Wrong_passwords_back_off_per_account_from_any_address_and_a_right_one_clears_them()
+    public async Task The_owner_signs_in_during_and_after_a_guessing_run_from_another_address()
     {
         await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
         {
@@ -113,27 +118,126 @@ public sealed class HostileRequestTests
         });
         var owner = harness.NewClient();
         owner.Ok((c, s, f) => c.AuthenticateEmailPassword("tabby@example.com", "whiskers1", true, s, f));
+        async Task<BackendResponse> From(string address, string password) => await harness.Service.HandleAsync(SignIn(password, address));
+        const string Guesser = "10.0.0.66", Home = "10.0.0.7";
 
-        async Task<int> Guess(string password, int address) => Reason(await harness.Service.HandleAsync(Request(BackendOperations.AuthEmail,
-            new JsonObject { ["installationId"] = "attacker", ["email"] = "tabby@example.com", ["password"] = password }.ToJsonString(),
-            address: $"10.0.0.{address}")));
-
-        var reasons = new List<int>();
+        var answers = new List<BackendResponse>();
         for (var i = 0; i < 6; i++)
-            reasons.Add(await Guess("guess" + i, i));
+            answers.Add(await From(Guesser, "guess" + i));
         Assert.Equal([ReasonCodes.WrongPassword, ReasonCodes.WrongPassword, ReasonCodes.WrongPassword,
-            ReasonCodes.RateLimited, ReasonCodes.RateLimited, ReasonCodes.RateLimited], reasons);
-        // During the wait not even the right password is checked.
-        Assert.Equal(ReasonCodes.RateLimited, await Guess("whiskers1", 9));
+            ReasonCodes.RateLimited, ReasonCodes.RateLimited, ReasonCodes.RateLimited], answers.Select(Reason));
+        // The refusal says when to try again, in its text and as a field.
+        Assert.Equal(10, RetryAfter(answers[3]));
+        Assert.Contains("try again in 10 seconds", answers[3].Json);
+        // The guesser's address is not even checked, the right password included; the owner's address signs in.
+        Assert.Equal(ReasonCodes.RateLimited, Reason(await From(Guesser, "whiskers1")));
+        Assert.Equal(0, Reason(await From(Home, "whiskers1")));
+
+        // The guessing goes on, one wrong password after each wait, for two hours: the owner gets in every time.
+        for (var round = 0; round < 12; round++)
+        {
+            harness.Clock.Advance(TimeSpan.FromMinutes(10));
+            Assert.Equal(ReasonCodes.WrongPassword, Reason(await From(Guesser, "more" + round)));
+            Assert.Equal(0, Reason(await From(Home, "whiskers1")));
+        }
+        Assert.Equal(ReasonCodes.RateLimited, Reason(await From(Guesser, "whiskers1")));
+
+        // After the run, and from an address never seen, the owner signs in at once.
+        harness.Clock.Advance(TimeSpan.FromMinutes(20));
+        Assert.Equal(0, Reason(await From("10.0.0.8", "whiskers1")));
+        Assert.Empty(harness.Waits);
+    }
+
+    [Fact]
+    public async Task A_right_password_clears_only_its_own_address_and_a_wrong_one_from_home_backs_off_only_home()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            o.Security.PasswordFailuresBeforeBackoff = 2;
+            o.Security.PasswordBackoffSeconds = 10;
+        });
+        harness.NewClient().Ok((c, s, f) => c.AuthenticateEmailPassword("tabby@example.com", "whiskers1", true, s, f));
+        async Task<int> From(string address, string password) => Reason(await harness.Service.HandleAsync(SignIn(password, address)));
+
+        Assert.Equal(ReasonCodes.WrongPassword, await From("10.0.0.7", "typo"));
+        Assert.Equal(0, await From("10.0.0.7", "whiskers1"));
+        // The right password forgave the typo: two more wrong ones are needed before home waits.
+        Assert.Equal(ReasonCodes.WrongPassword, await From("10.0.0.7", "typo"));
+        Assert.Equal(ReasonCodes.WrongPassword, await From("10.0.0.7", "typo"));
+        Assert.Equal(ReasonCodes.RateLimited, await From("10.0.0.7", "whiskers1"));
+        Assert.Equal(0, await From("10.0.0.9", "whiskers1"));
         harness.Clock.Advance(TimeSpan.FromSeconds(11));
-        Assert.Equal(ReasonCodes.WrongPassword, await Guess("again", 7));
-        // The fourth failure doubled the wait.
-        harness.Clock.Advance(TimeSpan.FromSeconds(11));
-        Assert.Equal(ReasonCodes.RateLimited, await Guess("whiskers1", 9));
-        harness.Clock.Advance(TimeSpan.FromSeconds(10));
-        Assert.Equal(0, await Guess("whiskers1", 9));
-        Assert.Equal(ReasonCodes.WrongPassword, await Guess("after", 1));
-        Assert.Equal(0, await Guess("whiskers1", 1));
+        Assert.Equal(0, await From("10.0.0.7", "whiskers1"));
+    }
+
+    [Fact]
+    public async Task An_account_guessed_at_from_many_addresses_takes_its_checks_in_turns_and_the_owner_is_only_delayed()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess, configure: o =>
+        {
+            o.Security.PasswordFailuresBeforeBackoff = 3;
+            o.Security.PasswordAccountFailuresBeforeTurns = 8;
+            o.Security.PasswordAccountTurnSeconds = 2;
+            o.Security.PasswordAccountMaxWaitSeconds = 10;
+            o.Security.PasswordBackoffMaxSeconds = 900;
+        });
+        harness.NewClient().Ok((c, s, f) => c.AuthenticateEmailPassword("tabby@example.com", "whiskers1", true, s, f));
+        async Task<BackendResponse> From(string address, string password) => await harness.Service.HandleAsync(SignIn(password, address));
+
+        // Four addresses, two wrong passwords each: none of them backs off on its own, but the account has had eight.
+        for (var a = 1; a <= 4; a++)
+        {
+            for (var i = 0; i < 2; i++)
+                Assert.Equal(ReasonCodes.WrongPassword, Reason(await From("10.0.1." + a, "guess" + i)));
+        }
+        Assert.Empty(harness.Waits);
+
+        // From now on checks take turns 2 s apart. Arriving together, the first takes the free turn and each after it waits for its own...
+        harness.WaitsMoveTheClock = false;
+        var together = new List<BackendResponse>();
+        for (var a = 5; a <= 10; a++)
+            together.Add(await From("10.0.1." + a, "guess"));
+        Assert.Equal([2, 4, 6, 8, 10], harness.Waits.Select(w => (int)w.TotalSeconds));
+        Assert.All(together, r => Assert.Equal(ReasonCodes.WrongPassword, Reason(r)));
+        // ...and the one whose turn is further off than 10 s is told when to try again instead.
+        var refused = await From("10.0.0.7", "whiskers1");
+        Assert.Equal(ReasonCodes.RateLimited, Reason(refused));
+        Assert.Equal(2, RetryAfter(refused));
+
+        // Trying again then, the owner waits its turn and signs in.
+        harness.WaitsMoveTheClock = true;
+        harness.Clock.Advance(TimeSpan.FromSeconds(2));
+        harness.Waits.Clear();
+        Assert.Equal(0, Reason(await From("10.0.0.7", "whiskers1")));
+        Assert.Equal([10], harness.Waits.Select(w => (int)w.TotalSeconds));
+
+        // The account's count fades by itself: a quarter of an hour later nothing waits.
+        harness.Clock.Advance(TimeSpan.FromMinutes(30));
+        harness.Waits.Clear();
+        Assert.Equal(0, Reason(await From("10.0.0.7", "whiskers1")));
+        Assert.Empty(harness.Waits);
+    }
+
+    [Fact]
+    public async Task Over_http_a_password_refusal_carries_a_retry_after_header()
+    {
+        await using var harness = await BackendHarness.StartAsync(TransportKind.Http, configure: o =>
+        {
+            o.Security.PasswordFailuresBeforeBackoff = 1;
+            o.Security.PasswordBackoffSeconds = 30;
+        });
+        harness.NewClient().Ok((c, s, f) => c.AuthenticateEmailPassword("tabby@example.com", "whiskers1", true, s, f));
+        using var http = new HttpClient { BaseAddress = harness.ServerAddress };
+        var body = new JsonObject { ["installationId"] = "x", ["email"] = "tabby@example.com", ["password"] = "nope" }.ToJsonString();
+        async Task<HttpResponseMessage> Post() =>
+            await http.PostAsync("api/v1/" + BackendOperations.AuthEmail, new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        using var wrong = await Post();
+        Assert.Equal(403, (int)wrong.StatusCode);
+        Assert.Null(wrong.Headers.RetryAfter);
+        using var refused = await Post();
+        Assert.Equal(429, (int)refused.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(30), refused.Headers.RetryAfter?.Delta);
+        Assert.Equal(30, JsonNode.Parse(await refused.Content.ReadAsStringAsync())?["retry_after_seconds"]?.GetValue<int>());
     }
 
     [Fact]
@@ -217,6 +321,7 @@ public sealed class HostileRequestTests
             }
             const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             const UnixFileMode dir = file | UnixFileMode.UserExecute;
+            Assert.Equal(dir, File.GetUnixFileMode(root));
             Assert.Equal(dir, File.GetUnixFileMode(folder));
             Assert.Equal(dir, File.GetUnixFileMode(Path.Combine(folder, "outbox")));
             foreach (var path in Directory.GetFiles(folder, "backend.db*").Concat(Directory.GetFiles(Path.Combine(folder, "outbox"))))
@@ -255,6 +360,45 @@ public sealed class HostileAnswerTests
         var answer = client.Fails(ReasonCodes.UnreadableResponse, (c, s, f) => c.AuthenticateAnonymous(s, f));
         Assert.Equal(900, answer.Status);
         Assert.False(client.Client.IsAuthenticated);
+    }
+
+    /// <summary>A one-shot HTTP server on loopback that sends <paramref name="answer"/> to the first request and hangs up.</summary>
+    private static (Uri Address, Task Served) CutShortServer(string answer)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var address = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/");
+        var served = Task.Run(async () =>
+        {
+            try
+            {
+                using var socket = await listener.AcceptSocketAsync();
+                var buffer = new byte[8192];
+                var request = "";
+                while (!request.Contains("\r\n\r\n", StringComparison.Ordinal))
+                    request += System.Text.Encoding.ASCII.GetString(buffer, 0, await socket.ReceiveAsync(buffer));
+                await socket.SendAsync(System.Text.Encoding.UTF8.GetBytes(answer));
+                socket.Shutdown(System.Net.Sockets.SocketShutdown.Both);
+            }
+            finally
+            {
+                listener.Stop();
+            }
+        });
+        return (address, served);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 200\r\n\r\n{\"status\":200,\"data\":{\"profileId\":\"x\"")]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\n40\r\n{\"status\":200,\"data\":{")]
+    public async Task A_success_answer_cut_off_mid_body_is_an_unreadable_answer_not_an_unreachable_server(string answer)
+    {
+        var (address, served) = CutShortServer(answer);
+        using var client = new GameClient(new HttpBackendTransport(address, TimeSpan.FromSeconds(30)));
+        var failure = client.Fails(ReasonCodes.UnreadableResponse, (c, s, f) => c.GetProfile(s, f));
+        Assert.Equal(900, failure.Status);
+        Assert.Contains("cut short", failure.Root?["status_message"]?.GetValue<string>());
+        await served;
     }
 
     [Fact]
@@ -301,6 +445,56 @@ public sealed class IdentityFileTests : IDisposable
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_identity_file_that_cannot_be_read_is_never_replaced_and_the_run_signs_in_for_the_session(bool folderInItsPlace)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, "backend-identity.json");
+        const string Stored = "{\"InstallationId\":\"old-install\",\"ProfileId\":\"p-1\",\"AnonymousId\":\"0123456789abcdef0123\",\"AuthType\":\"anonymous\"}";
+        FileStream? held = null;
+        if (folderInItsPlace)
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllText(path, Stored);
+            // Another program holds the file: it cannot be read now.
+            held = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }
+        try
+        {
+            await using var harness = await BackendHarness.StartAsync(TransportKind.InProcess);
+            var log = new List<string>();
+            var store = new FileClientIdentityStore(path, log.Add);
+            using (var client = new BackendClient(new InProcessBackendTransport(harness.Service), store, post: a => a()))
+            {
+                var signedIn = new TaskCompletionSource<bool>();
+                client.AuthenticateAnonymous((_, _) => signedIn.SetResult(true), (_, _, json, _) => signedIn.SetException(new InvalidOperationException(json)));
+                Assert.True(await signedIn.Task);
+                Assert.True(client.IsAuthenticated);
+                Assert.NotEqual("", client.ProfileId);
+                Assert.NotEqual("old-install", client.InstallationId);
+                client.ResetStoredIds();
+            }
+            Assert.True(store.SessionOnly);
+            Assert.Single(log, line => line.Contains(path, StringComparison.Ordinal) && line.Contains("this session only", StringComparison.Ordinal));
+            Assert.Single(log);
+        }
+        finally
+        {
+            held?.Dispose();
+        }
+        // What was there is there still, byte for byte; nothing else was written beside it.
+        if (folderInItsPlace)
+            Assert.True(Directory.Exists(path));
+        else
+            Assert.Equal(Stored, File.ReadAllText(path));
+        Assert.Equal(["backend-identity.json"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -161,6 +161,12 @@ public sealed class BackendHarness : IAsyncDisposable
     public TransportKind Kind { get; private set; }
     public List<string> ServiceLog { get; } = [];
 
+    /// <summary>Every wait the service asked for (a password check waiting for its turn), in order.</summary>
+    public List<TimeSpan> Waits { get; } = [];
+
+    /// <summary>Whether a wait moves <see cref="Clock"/> on (as time would pass), or leaves it (requests arriving together).</summary>
+    public bool WaitsMoveTheClock { get; set; } = true;
+
     public static BackendOptions TestOptions(string folder) => new()
     {
         DataFolder = folder,
@@ -181,7 +187,17 @@ public sealed class BackendHarness : IAsyncDisposable
             ? new SqliteBackendStore(Path.Combine(folder, "backend.db"))
             : new PostgresBackendStore(pg, harness._pgSchema!);
         await store.InitializeAsync();
-        harness.Service = new BackendService(harness.Options, store, harness.Mail, () => harness.Clock.Now, line => { lock (harness.ServiceLog) harness.ServiceLog.Add(line); });
+        harness.Service = new BackendService(harness.Options, store, harness.Mail, () => harness.Clock.Now, line => { lock (harness.ServiceLog) harness.ServiceLog.Add(line); },
+            wait =>
+            {
+                lock (harness.Waits)
+                {
+                    harness.Waits.Add(wait);
+                    if (harness.WaitsMoveTheClock)
+                        harness.Clock.Advance(wait);
+                }
+                return Task.CompletedTask;
+            });
         if (kind == TransportKind.Http)
         {
             var builder = WebApplication.CreateSlimBuilder();

@@ -23,7 +23,10 @@ public class LaunchOptionsTests
         var hud = new Pounce.Engine.GameObject("Hud").AddComponent<GameView.UI.HUDView>();
         Assert.Equal((Pounce.Engine.KeyCode.W, Pounce.Engine.KeyCode.S, Pounce.Engine.KeyCode.A, Pounce.Engine.KeyCode.D),
             (desktop.moveForward, desktop.moveBackward, desktop.moveLeft, desktop.moveRight));
-        Assert.Contains("W and S walk forwards and back, A and D sideways (the arrow keys do nothing)", readme);
+        Assert.Contains("W walks where the camera looks and S backs away, A and D turn the cat on the spot (a tap is a small turn, holding turns faster; the arrow keys do nothing)", readme);
+        Assert.True(desktop.captureInPlay == false, "a run without a window captures no pointer");
+        Assert.Contains("the mouse turns the camera (during play the pointer is hidden and needs no button", readme);
+        Assert.Contains("P or Esc pauses", readme);
         Assert.Equal(Pounce.Engine.KeyCode.LeftShift, desktop.run);
         Assert.Contains("left Shift runs", readme);
         Assert.Equal(Pounce.Engine.KeyCode.Space, desktop.jump);
@@ -31,7 +34,7 @@ public class LaunchOptionsTests
         Assert.Equal(Pounce.Engine.KeyCode.F, desktop.attack);
         Assert.Contains("F swipes", readme);
         Assert.Equal(Pounce.Engine.KeyCode.P, hud.pauseKey);
-        Assert.Contains("P pauses", readme);
+
     }
 
     [Theory]

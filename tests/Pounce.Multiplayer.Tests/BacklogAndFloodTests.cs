@@ -113,7 +113,7 @@ public sealed class BacklogAndFloodTests
     [Fact]
     public void Views_past_the_room_data_cap_are_refused_with_a_warning_the_client_reports()
     {
-        using var h = new Harness(new RoomServerSettings { MaxViewDataBytesPerRoom = 20_000 });
+        using var h = new Harness(new RoomServerSettings { MaxRoomDataBytes = 20_000 });
         var (a, events) = h.InRoom("A", "yard", setUp: c =>
         {
             c.PrefabPool = new RecordingPool();
@@ -123,12 +123,12 @@ public sealed class BacklogAndFloodTests
         var first = a.Instantiate("box", Vector3.Zero, Quaternion.Identity, [big])!;
         a.Instantiate("box", Vector3.Zero, Quaternion.Identity, [big]);
         a.Instantiate("box", Vector3.Zero, Quaternion.Identity, [big]);
-        h.PumpUntil(() => events.Warnings.Any(w => w.Code == WarningCode.ViewDataFull), "the third view is refused");
+        h.PumpUntil(() => events.Warnings.Any(w => w.Code == WarningCode.RoomDataFull), "the third view is refused");
         Assert.Equal(2, h.Server.ViewCount("yard"));
-        Assert.Equal(1, h.Server.Stats.ViewDataRefused);
+        Assert.Equal(1, h.Server.Stats.RoomDataRefused);
         lock (h.ClientLog)
         {
-            Assert.Contains(h.ClientLog, line => line.Contains($"Server warning {WarningCode.ViewDataFull}", StringComparison.Ordinal));
+            Assert.Contains(h.ClientLog, line => line.Contains($"Server warning {WarningCode.RoomDataFull}", StringComparison.Ordinal));
         }
 
         // Room is made again when a view goes.
@@ -136,6 +136,30 @@ public sealed class BacklogAndFloodTests
         h.PumpUntil(() => h.Server.ViewCount("yard") == 1, "the first view goes");
         a.Instantiate("box", Vector3.Zero, Quaternion.Identity, [big]);
         h.PumpUntil(() => h.Server.ViewCount("yard") == 2, "a new view fits");
+    }
+
+    [Fact]
+    public void Once_the_clients_of_a_surge_have_gone_the_server_returns_memory_once()
+    {
+        using var h = new Harness(new RoomServerSettings { ReturnMemoryAfterClientsLeft = 3, ReturnMemoryAfterMs = 50 });
+        var (stayer, _) = h.Connected("Stayer");
+        var surge = Enumerable.Range(0, 3).Select(i => h.Connected("Surge" + i).Client).ToList();
+        h.Pump(20);
+        Assert.Equal(0, h.Server.Stats.MemoryReturns);
+
+        foreach (var client in surge)
+        {
+            client.Disconnect();
+        }
+        h.PumpUntil(() => h.Server.Stats.MemoryReturns == 1, "memory is returned");
+        Assert.Equal(1, h.Server.PeerCount);
+        h.Pump(100);
+        Assert.Equal(1, h.Server.Stats.MemoryReturns);
+        lock (h.ServerLog)
+        {
+            Assert.Contains(h.ServerLog, line => line.Contains("3 clients left since the busiest moment", StringComparison.Ordinal));
+        }
+        Assert.True(stayer.IsConnectedAndReady);
     }
 
     [Fact]

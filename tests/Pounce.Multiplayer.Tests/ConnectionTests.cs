@@ -154,6 +154,10 @@ public sealed class ConnectionTests
             Assert.Equal(new[] { 1, 2, 7 }, server.MasterOnlyEventCodes);
             Assert.Equal(new RoomServerSettings().PeerTimeoutMs, server.PeerTimeoutMs);
 
+            // A file written for the earlier name of the room data cap still sets it.
+            File.WriteAllText(path, "{ \"maxViewDataBytesPerRoom\": 5000 }");
+            Assert.Equal(5000, RoomServerSettings.Load(path).MaxRoomDataBytes);
+
             File.WriteAllText(path, "{ \"serverAddress\": \"127.0.0.2\", \"appVersion\": \"2\" }");
             var client = ClientSettings.Load(path);
             Assert.Equal(("127.0.0.2", "2", 5055), (client.ServerAddress, client.AppVersion, client.Port));

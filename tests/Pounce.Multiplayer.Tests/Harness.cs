@@ -42,9 +42,9 @@ internal sealed class Harness : IDisposable
         return (client, events);
     }
 
-    public (NetworkClient Client, Recorder Events) InRoom(string nickName, string roomName, RoomOptions? options = null, Action<NetworkClient>? setUp = null)
+    public (NetworkClient Client, Recorder Events) InRoom(string nickName, string roomName, RoomOptions? options = null, Action<NetworkClient>? setUp = null, int? port = null)
     {
-        var (client, events) = Connected(nickName);
+        var (client, events) = Connected(nickName, port: port);
         setUp?.Invoke(client);
         var failures = events.JoinFailures.Count;
         // A connected client always sends the join; the server then either lets it in or answers that
@@ -127,6 +127,7 @@ internal sealed class Recorder : INetworkCallbacks
     public List<EventData> Events { get; } = new();
     public List<DisconnectCause> Disconnects { get; } = new();
     public List<(short Code, string Message)> Warnings { get; } = new();
+    public List<double> Resumed { get; } = new();
 
     /// <summary>What the room looked like at the moment OnJoinedRoom was raised.</summary>
     public Dictionary<string, object?>? RoomPropsAtJoin { get; private set; }
@@ -159,6 +160,7 @@ internal sealed class Recorder : INetworkCallbacks
     public void OnMasterClientSwitched(Player newMasterClient) => MasterSwitches.Add(newMasterClient.ActorNumber);
     public void OnEvent(EventData eventData) => Events.Add(eventData);
     public void OnServerWarning(short code, string message) => Warnings.Add((code, message));
+    public void OnConnectionResumed(double seconds) => Resumed.Add(seconds);
 }
 
 /// <summary>A template pool that makes plain objects and remembers what it made and destroyed.</summary>

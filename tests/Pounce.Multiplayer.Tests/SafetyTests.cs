@@ -43,6 +43,14 @@ public sealed class SafetyTests
             w.WriteInt32Array(null);
             w.WriteValue(1f);
         }));
+        // Nor may it end the round (code 4) for everyone.
+        other.SendRaw(Message(MessageType.RaiseEvent, w =>
+        {
+            w.WriteByte(4);
+            w.WriteByte((byte)ReceiverGroup.Others);
+            w.WriteInt32Array(null);
+            w.WriteValue(null);
+        }));
         other.SendRaw(Message(MessageType.Serialize, w =>
         {
             w.WriteDouble(0);
@@ -56,7 +64,7 @@ public sealed class SafetyTests
         h.Pump(20);
 
         Assert.Equal(3, masterEvents.Events.Single().Code);
-        Assert.Equal(5, h.Server.Stats.DroppedNotMaster);
+        Assert.Equal(6, h.Server.Stats.DroppedNotMaster);
         Assert.Equal(0, h.Server.ViewCount("hall"));
         Assert.Null(master.FindView(5));
         Assert.Empty(masterEvents.RoomProps);
@@ -222,4 +230,69 @@ public sealed class SafetyTests
         Assert.Equal(1, a.CurrentRoom!.PlayerCount);
         Assert.True(a.IsMasterClient);
     }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 3)]
+    public void Connections_from_one_address_past_its_limit_are_refused_unless_loopback_is_exempt(bool exemptLoopback, int connected)
+    {
+        using var h = new Harness(new RoomServerSettings { MaxConnectionsPerAddress = 2, ExemptLoopbackFromAddressLimit = exemptLoopback });
+        var (first, _) = h.Connected("First");
+        h.Connected("Second");
+        var third = h.NewClient("Third");
+        var events = new Recorder(third);
+        third.AddCallbackTarget(events);
+        Assert.True(third.ConnectUsingSettings());
+        h.PumpUntil(() => third.IsConnectedAndReady || events.Disconnects.Count == 1, "the third connection is answered");
+        Assert.Equal(connected, h.Server.PeerCount);
+        if (exemptLoopback)
+        {
+            Assert.Equal(0, h.Server.Stats.RefusedPerAddress);
+            return;
+        }
+        Assert.Equal(DisconnectCause.ServerFull, events.Disconnects[0]);
+        Assert.StartsWith("Too many connections from this address", third.DisconnectMessage);
+        Assert.Equal(1, h.Server.Stats.RefusedPerAddress);
+
+        // A connection that ends frees its place for the next one.
+        first.Disconnect();
+        h.PumpUntil(() => h.Server.PeerCount == 1, "the first one is gone");
+        var (fourth, _) = h.Connected("Fourth");
+        Assert.True(fourth.IsConnectedAndReady);
+    }
+
+    [Fact]
+    public void Line_breaks_and_control_characters_a_client_sends_cannot_forge_server_log_lines()
+    {
+        using var h = new Harness(new RoomServerSettings { MalformedBeforeDisconnect = 1 });
+        var forger = h.NewClient("Eve\r\nRoom server listening on 0.0.0.0:1\u001b[2J");
+        var forgerEvents = new Recorder(forger);
+        forger.AddCallbackTarget(forgerEvents);
+        Assert.True(forger.ConnectUsingSettings());
+        h.PumpUntil(() => forger.IsConnectedAndReady, "the forger connects");
+        forger.SendRaw([250]);
+        h.PumpUntil(() => forgerEvents.Disconnects.Count == 1, "the forger is removed");
+
+        var stranger = h.NewClient("Stranger", new ClientSettings { AppVersion = "1\nDisconnecting peer 0 (Admin): forged" });
+        var strangerEvents = new Recorder(stranger);
+        stranger.AddCallbackTarget(strangerEvents);
+        Assert.True(stranger.ConnectUsingSettings());
+        h.PumpUntil(() => strangerEvents.Disconnects.Count == 1, "the stranger is refused");
+
+        List<string> lines;
+        lock (h.ServerLog)
+        {
+            lines = h.ServerLog.ToList();
+        }
+        Assert.All(lines, line => Assert.DoesNotContain(line, c => c is '\r' or '\n' or '\u001b'));
+        Assert.Contains(lines, line => line.Contains("(Eve\\r\\nRoom server listening on 0.0.0.0:1\\u001b[2J)", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Contains("Application version 1\\nDisconnecting peer 0 (Admin): forged does not match", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Tabby", "Tabby")]
+    [InlineData("a\tb\\c", "a\\tb\\\\c")]
+    [InlineData("line\u2028next\u0085", "line\\u2028next\\u0085")]
+    public void Logged_client_text_has_its_control_characters_escaped(string text, string logged) =>
+        Assert.Equal(logged, LogText.Clean(text));
 }

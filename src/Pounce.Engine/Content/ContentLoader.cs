@@ -83,13 +83,22 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
 
     // --- initialization --------------------------------------------------------------------------
 
-    /// <summary>Reads the pack manifest and checks the cached packs; completes in the pump with the locator of all keys.</summary>
+    /// <summary>
+    /// Reads the pack manifest and checks the cached packs; completes in the pump with the locator of all keys. After a
+    /// start that failed (a damaged manifest), a new call reads everything again: the way to try again.
+    /// </summary>
     public AsyncOperationHandle<IResourceLocator> InitializeAsync()
     {
         var handle = new AsyncOperationHandle<IResourceLocator>(this, "InitializeAsync", HandleKind.Other, null);
         handle.RunNow = () =>
         {
             if (handle.IsDone) return;
+            if (_initError is not null)
+            {
+                _initError = null;
+                _initialized = false;
+                Manifest = null;
+            }
             EnsureInitialized();
             if (_initError is not null) handle.SetFailed(new ContentLoadException($"The content loader could not start: {_initError.Message}", null, _initError));
             else handle.SetResult(this);
@@ -117,6 +126,9 @@ public sealed class ContentLoader : EngineModule, IContentPackages, IResourceLoc
             _resourceManager = new ResourceManager(this, _settings.CacheFolder);
             if (!_provider.Initialize(_provider.GetType().FullName!, string.Empty))
                 throw new InvalidDataException($"The content pack provider '{_provider.GetType().Name}' did not start.");
+            // A folder where the manifest belongs is a damaged manifest, not a game whose packages all ship inside it.
+            if (_settings.Manifest is null && Directory.Exists(_settings.ManifestPath))
+                throw new InvalidDataException($"The content pack manifest '{_settings.ManifestPath}' is a folder, not a file.");
             if (_settings.Manifest is null && !File.Exists(_settings.ManifestPath)) return;
             Manifest = _settings.Manifest ?? ContentPackManifest.Load(_settings.ManifestPath);
             _cache.Prune(Manifest.Packs);

@@ -54,15 +54,20 @@ internal static class NavBakeCache
         }
     }
 
-    /// <summary>Stores a bake; written beside and moved into place, so a reader never sees half a file.</summary>
+    /// <summary>
+    /// Stores a bake; written beside and moved into place, so a reader never sees half a file. The folder and the file
+    /// are created owner-only, as everything else the game writes.
+    /// </summary>
     public static void Save(string folder, ulong key, ulong check, NavMeshData data)
     {
+        string? temp = null;
         try
         {
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateFolder(folder);
             var path = PathOf(folder, key);
-            var temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
-            using (var stream = File.Create(temp))
+            // A name of its own, so the file is always new and so created owner-only.
+            temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            using (var stream = OwnerOnly.CreateFile(temp, FileMode.CreateNew))
             using (var writer = new BinaryWriter(stream))
             {
                 writer.Write(Magic);
@@ -84,11 +89,27 @@ internal static class NavBakeCache
                 }
             }
             File.Move(temp, path, overwrite: true);
+            temp = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The cache only saves time; the bake in memory stands.
             Log.Warning($"The navigation bake could not be kept in '{folder}': {e.Message}");
+        }
+        finally
+        {
+            if (temp is not null) TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

@@ -28,4 +28,9 @@ public interface IPlatformBackend
 
     /// <summary>-1 or 0: as fast as the machine and vertical sync allow.</summary>
     void SetTargetFrameRate(int framesPerSecond);
+
+    /// <summary>Hides the pointer and keeps it in the window, reporting only its movement (mouse look); false gives it back.</summary>
+    void SetCursorCaptured(bool captured)
+    {
+    }
 }

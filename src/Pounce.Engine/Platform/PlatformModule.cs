@@ -32,6 +32,9 @@ public sealed class PlatformModule : EngineModule
 
     public IPlatformBackend Backend { get; }
 
+    /// <summary>The run has no window (tests, --headless): no pointer to capture, no real network.</summary>
+    public bool Headless => _headless;
+
     public override int Order => -900;
 
     /// <summary>Losing the focus also pauses the game (off: only minimising pauses).</summary>
@@ -40,6 +43,20 @@ public sealed class PlatformModule : EngineModule
     public bool RunInBackground { get; set; } = true;
 
     public bool IsFocused => _focused;
+
+    private bool _cursorCaptured;
+
+    /// <summary>The pointer is hidden and held in the window, and the mouse reports only movement (mouse look).</summary>
+    public bool CursorCaptured
+    {
+        get => _cursorCaptured;
+        set
+        {
+            if (_cursorCaptured == value) return;
+            _cursorCaptured = value;
+            Backend.SetCursorCaptured(value);
+        }
+    }
 
     /// <summary>The game is paused (minimised, or unfocused with <see cref="PauseOnFocusLoss"/>).</summary>
     public bool IsPaused => _minimized || _pausedByFocus;

@@ -2,18 +2,27 @@ namespace Pounce.Engine;
 
 /// <summary>
 /// Files and folders only the player's own account may read: the preferences (which hold the signed-in e-mail
-/// address) and the content cache. Made so at creation, with no moment in which others could read them.
+/// address), the content cache and the navigation bake cache. Made so at creation, with no moment in which others
+/// could read them.
 /// </summary>
 internal static class OwnerOnly
 {
     private const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    /// <summary>Creates the folder (and missing parents) owner-only; an existing folder is left as it is.</summary>
+    /// <summary>Creates the folder and every missing parent owner-only; an existing folder is left as it is.</summary>
     public static void CreateFolder(string path)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, FolderMode);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        // The runtime gives the mode to the last folder only, so each missing one is made in turn from the top.
+        var missing = new Stack<string>();
+        for (var folder = Path.GetFullPath(path); !string.IsNullOrEmpty(folder) && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+            missing.Push(folder);
+        while (missing.Count > 0) Directory.CreateDirectory(missing.Pop(), FolderMode);
     }
 
     /// <summary>Opens a file for writing; a new file is created owner-only.</summary>

@@ -117,22 +117,45 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore
 
     public string FilePath { get; }
 
-    /// <summary>Where the last damaged file was moved, if one was.</summary>
+    /// <summary>Where the last damaged or unreadable file was moved, if one was.</summary>
     public string? QuarantinedFile { get; private set; }
+
+    /// <summary>
+    /// Whether the file could be neither read nor set aside: it is then left exactly as it is, and the preferences of
+    /// this run are kept in memory only.
+    /// </summary>
+    public bool KeptInMemoryOnly { get; private set; }
 
     private void Load()
     {
         RemoveLeftoverTemporaries();
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
+        string text;
         try
         {
-            var text = File.ReadAllText(FilePath);
+            text = File.ReadAllText(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not damaged: the file may be whole and readable again later (its permissions, a lock).
+            // It is set aside under a new name so no save of this run replaces it, or, when even that fails, never
+            // written over at all.
+            var aside = MoveAside(FilePath, "unreadable");
+            QuarantinedFile = aside;
+            KeptInMemoryOnly = aside is null;
+            Log.Warning(aside is null
+                ? $"The preferences file '{FilePath}' cannot be read ({e.Message}) nor set aside; it is left as it is, and the game starts with default preferences kept for this run only."
+                : $"The preferences file '{FilePath}' cannot be read ({e.Message}); it was set aside as '{aside}', and the game starts with default preferences.");
+            return;
+        }
+        try
+        {
             var data = JsonSerializer.Deserialize<Dictionary<string, string>>(text)
                 ?? throw new JsonException("The preferences file holds no object.");
             foreach (var (k, v) in data)
                 if (k is not null) Values[k] = v ?? string.Empty;
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
             var aside = MoveAside(FilePath);
             QuarantinedFile = aside;
@@ -144,12 +167,13 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore
     }
 
     /// <summary>
-    /// Moves a damaged file to "&lt;name&gt;.damaged-&lt;UTC time&gt;[-n]" beside it, never over an earlier backup.
-    /// Returns the new path, or null when it could not be moved.
+    /// Moves a damaged (or unreadable) file to "&lt;name&gt;.&lt;why&gt;-&lt;UTC time&gt;[-n]" beside it, never over an
+    /// earlier backup. Returns the new path, or null when it could not be moved.
     /// </summary>
-    internal static string? MoveAside(string path)
+    internal static string? MoveAside(string path, string why = "damaged")
     {
-        var stamp = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        if (!File.Exists(path)) return null;
+        var stamp = $"{path}.{why}-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
         for (var n = 1; n < 1000; n++)
         {
             var aside = n == 1 ? stamp : $"{stamp}-{n}";
@@ -201,6 +225,12 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore
 
     public override void Save()
     {
+        if (KeptInMemoryOnly)
+        {
+            // The file there could not be read nor set aside: writing would replace what may be the player's own.
+            Changed = false;
+            return;
+        }
         OwnerOnly.CreateFolder(Path.GetDirectoryName(FilePath)!);
         var temp = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(Values, s_options);

@@ -150,7 +150,19 @@ public sealed class CharacterAttackController : Behaviour
     public void RpcHitablePunch(int hitableIndex, Vector3 force, Vector3 point, Pounce.Multiplayer.MessageInfo info)
     {
         if (!FromViewOwner(info, nameof(RpcHitablePunch))) return;
+        // This client's own cat struck: the prop is played here at once and the master follows this client's state.
+        if (info.View.IsMine && TryGetHitableBody(hitableIndex, out var body)) GameLogic.Multiplayer.MovableObjectsSynchronizationBatch.TakeForLocalCat(body);
         RpcHitablePunch(hitableIndex, force, point);
+    }
+
+    private static bool TryGetHitableBody(int hitableIndex, out Rigidbody? body)
+    {
+        body = null;
+        if (!Dependencies.ExistsUnique<GameLogic.World.HitablesCollection>()) return false;
+        var collection = Dependencies.Load<GameLogic.World.HitablesCollection>();
+        if (collection is null || !collection.TryGetHitable(hitableIndex, out var hitable)) return false;
+        body = hitable!.GetComponent<Rigidbody>();
+        return body is not null;
     }
 
     /// <summary>Every client pushes its own copy of the prop; bad values are refused, huge forces scaled down.</summary>

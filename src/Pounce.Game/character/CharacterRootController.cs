@@ -570,10 +570,23 @@ public sealed class CharacterRootController : NetworkCharacterRootView, IRestore
         var follow = (!InputQuery.IsAiming && move.SqrMagnitude > 0.01f) || MathF.Abs(move.X) > 0.01f;
         if (follow) camera.Recenter(target);
         camera.UpdatePose(target);
+        // The lens inside the cat's body hides it as the lens trigger touching it does.
+        var hide = _lensTouching || camera.LensInsideTarget;
+        if (hide != _skinHidden) ApplySkinHidden(hide);
     }
+
+    private bool _lensTouching;
+    private bool _skinHidden;
 
     private void SetSkinHidden(bool hidden)
     {
+        _lensTouching = hidden;
+        ApplySkinHidden(hidden);
+    }
+
+    private void ApplySkinHidden(bool hidden)
+    {
+        _skinHidden = hidden;
         if (Skin.IsAlive()) Skin!.SetRenderersVisible(!hidden);
     }
 }

@@ -28,8 +28,10 @@ public static class NetworkSession
 
 /// <summary>
 /// The networked body of a cat: in a room the owner streams its root body (position, rotation, both velocities and
-/// the gravity flag), and every copy takes the velocities at once, aims at the received pose pushed ahead by the
-/// message's age, snaps there when it is too far off and is pulled toward it each physics step.
+/// the gravity flag), and every copy aims at the received pose pushed ahead by the message's age (no further than
+/// the walls and floors on the way), snaps there when it is too far off or has been held back too long, and is
+/// pulled toward it each physics step. In a room the cats' bodies do not meet one another: a copy is where its
+/// owner was a moment ago, so bumping into it (or it into the local cat) would only keep it from following.
 /// </summary>
 public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, INetworkCallbacks
 {
@@ -44,14 +46,34 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
     /// <summary>Push received states ahead by their age.</summary>
     public bool compensateLag = true;
 
+    /// <summary>A copy farther than this (units) from its target is behind its owner.</summary>
+    public float behindDistance = 0.5f;
+
+    /// <summary>
+    /// Seconds a copy may stay behind before it is placed on its target (position only): furniture between the copy
+    /// and its owner holds the pull back, never the copy. 0 or less turns it off.
+    /// </summary>
+    public float snapIfBehindSeconds = 0.5f;
+
     /// <summary>Target position of a copy.</summary>
     public Vector3 networkPosition;
 
     /// <summary>Target rotation of a copy.</summary>
     public Quaternion networkRotation = Quaternion.Identity;
 
+    /// <summary>The owner's velocities as last received.</summary>
+    public Vector3 networkVelocity;
+    public Vector3 networkAngularVelocity;
+
     private readonly List<object?> _received = new(8);
+    private readonly RaycastHit[] _rayHits = new RaycastHit[8];
+    private BodyReach _shape;
     private bool _hasTarget;
+    private bool _catsApart;
+    private float _behindFor;
+
+    /// <summary>Times a copy was placed on its target because it could not close the gap.</summary>
+    public int BehindSnaps { get; private set; }
 
     /// <summary>Whether this copy belongs to the local player; the networked spawn clears it on other players' copies.</summary>
     public bool IsMine { get; set; } = true;
@@ -131,17 +153,25 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
     {
         networkPosition = position;
         networkRotation = rotation;
+        networkVelocity = velocity;
+        networkAngularVelocity = angularVelocity;
         _hasTarget = true;
         if (rigidBody.IsAlive())
         {
-            rigidBody!.Velocity = velocity;
-            rigidBody.AngularVelocity = angularVelocity;
-            rigidBody.UseGravity = useGravity;
+            var body = rigidBody!;
+            if (!body.IsKinematic)
+            {
+                body.Velocity = velocity;
+                body.AngularVelocity = angularVelocity;
+            }
+            body.UseGravity = useGravity;
         }
         if (compensateLag)
         {
             var lag = MathF.Abs(age);
-            networkPosition += velocity * lag;
+            networkPosition = rigidBody.IsAlive()
+                ? NetworkValues.AheadWithinWalls(rigidBody!, ref _shape, position, velocity * lag, _rayHits, out _)
+                : position + velocity * lag;
             networkRotation = Quaternion.Euler(angularVelocity * lag) * networkRotation;
         }
         TeleportIfFar();
@@ -161,12 +191,34 @@ public abstract class NetworkCharacterRootView : Behaviour, INetworkObserved, IN
         if (IsRemoteCopy) RemoteCopyStep(Time.FixedDeltaTime);
     }
 
-    /// <summary>The copy's step: snap when far, then a kinematic move and turn a clamped share of the way to the target.</summary>
+    /// <summary>
+    /// The copy's step: snap when far or when it has stayed behind too long, then a kinematic move and turn a clamped
+    /// share of the way to the target.
+    /// </summary>
     protected void RemoteCopyStep(float step)
     {
         if (!_hasTarget || !rigidBody.IsAlive()) return;
-        TeleportIfFar();
         var body = rigidBody!;
+        if (!_catsApart)
+        {
+            // The cats of a room pass through one another (every screen that shows a copy makes it so).
+            Physics.IgnoreLayerCollision(GameObject.Layer, GameObject.Layer);
+            _catsApart = true;
+        }
+        TeleportIfFar();
+        // Behind until it has really caught up (half the distance), so a copy held at the edge still snaps.
+        var gap = Vector3.Distance(body.Position, networkPosition);
+        if (snapIfBehindSeconds > 0f && (gap > behindDistance || (_behindFor > 0f && gap > 0.5f * behindDistance)))
+        {
+            _behindFor += step;
+            if (_behindFor >= snapIfBehindSeconds)
+            {
+                body.Position = networkPosition;
+                _behindFor = 0f;
+                BehindSnaps++;
+            }
+        }
+        else _behindFor = 0f;
         var t = Mathf.Clamp01(step * lerpSmoothSpeed);
         body.MovePosition(body.Position + (networkPosition - body.Position) * t);
         body.MoveRotation(Quaternion.Lerp(body.Rotation, networkRotation, t));

@@ -19,15 +19,18 @@ public static class GameRegistry
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
         ResultScreens.Register(catalog);
+        AdScreens.Register(catalog);
         TouchControls.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
+        TutorialScreens.Register(catalog);
         WalletScreens.Register(catalog);
         LobbyScreens.Register(catalog);
         ShopScreens.Register(catalog);
         LinkScreens.Register(catalog);
         MultiplayerScreens.Register(catalog);
         NetworkPlayScreens.Register(catalog);
+        LeaderboardScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -42,7 +45,8 @@ public static class GameRegistry
         useLogger = true,
         globalLoggingEnabled = true,
         logCategory = true,
-        logData = [new LogConfig.LogData(string.Empty, true, true)],
+        // Developer detail (the household's state changes, each start-up step) stays out of the log unless switched on here.
+        logData = [new LogConfig.LogData(string.Empty, true, true), new LogConfig.LogData(CommonUtils.Logger.DebugCategory, false, false)],
     };
 
     public static DependenciesConfig CreateConfig(ContentCatalog catalog) => new()
@@ -68,14 +72,17 @@ public static class GameRegistry
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
             .. ResultScreens.RegistryEntries(),
+            .. AdScreens.RegistryEntries(),
             .. MenuScreens.RegistryEntries(),
             IntroRig.RegistryEntry(),
+            .. TutorialScreens.RegistryEntries(),
             .. WalletScreens.RegistryEntries(),
             .. LobbyScreens.RegistryEntries(),
             .. ShopScreens.RegistryEntries(),
             .. LinkScreens.RegistryEntries(),
             .. MultiplayerScreens.RegistryEntries(),
             .. NetworkPlayScreens.RegistryEntries(),
+            .. LeaderboardScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
             .. QualityContent.RegistryEntries(),

@@ -177,7 +177,8 @@ public sealed class MatchmakerClient : Behaviour, INetworkCallbacks
     {
         _connecting = false;
         Logger.Log(this, "OnConnectedToMaster");
-        AnalyticsDataCollector.SetSelectedRegion(Client.CloudRegion ?? string.Empty);
+        AnalyticsDataCollector.SetNetworkRegion(Client.CloudRegion ?? string.Empty);
+        AnalyticsDataCollector.CommitDocument();
         _onConnected?.Invoke(true);
     }
 

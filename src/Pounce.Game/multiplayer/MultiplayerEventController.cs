@@ -38,6 +38,9 @@ public sealed class MultiplayerEventController : Behaviour, INetworkCallbacks
     public event Action<Player>? OnPlayerLeftRoomEvent;
     public event Action<Player>? OnPlayerReadyEvent;
 
+    /// <summary>The room connection dropped with a connection problem (causes 1 to 4), just before the dialog shows.</summary>
+    public event Action? OnConnectionLostEvent;
+
     /// <summary>The room's players when last refreshed (join, enter, leave); null outside a room.</summary>
     public Player[]? Players { get; private set; }
 
@@ -209,6 +212,7 @@ public sealed class MultiplayerEventController : Behaviour, INetworkCallbacks
         Players = null;
         if (cause is not (DisconnectCause.ExceptionOnConnect or DisconnectCause.Exception or DisconnectCause.ServerTimeout or DisconnectCause.ClientTimeout)) return;
         Logger.Log(this, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Disconnected by cause: {0}", cause), GameObject);
+        OnConnectionLostEvent?.Invoke();
         MultiplayerConnectionIssueView.Present();
     }
 

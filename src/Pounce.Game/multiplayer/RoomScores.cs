@@ -14,12 +14,18 @@ public static class RoomScores
     /// <summary>
     /// The current room's players in the room's order (by actor number, the same on every client): nickname, score
     /// ("sc", 0 when unset) and whether it is this client's player. Nobody outside a room, so after a dropped
-    /// connection the players who were there are gone too.
+    /// connection the players who were there are gone too. With <paramref name="localScore"/> this client's own row
+    /// takes it: the room echoes an own score back only a round trip after each change, so a prop that scored just
+    /// before the end would be missing from it.
     /// </summary>
-    public static IEnumerable<(string? NickName, int Score, bool IsLocal)> Read()
+    public static IEnumerable<(string? NickName, int Score, bool IsLocal)> Read(int? localScore = null)
     {
         if (GameNetwork.Client?.CurrentRoom is not { } room) yield break;
-        foreach (var player in room.Players) yield return (player.NickName, player.GetPlayerData<int>(PlayerPropertyKeys.Score), player.IsLocal);
+        foreach (var player in room.Players)
+        {
+            var score = player.IsLocal && localScore is { } own ? own : player.GetPlayerData<int>(PlayerPropertyKeys.Score);
+            yield return (player.NickName, score, player.IsLocal);
+        }
     }
 
     /// <summary>Highest score first. A stable order: equal scores keep the order given, so every client ranks a tie alike.</summary>

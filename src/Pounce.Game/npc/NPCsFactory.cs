@@ -1,5 +1,5 @@
-using CommonUtils;
 using System.Collections;
+using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameData;

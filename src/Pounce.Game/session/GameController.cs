@@ -1,16 +1,19 @@
 using System.Collections;
+using Analytics;
 using CommonUtils;
+using DataModule;
 using DependencyInjection;
 using GameData;
-using DataModule;
 using GameLogic.Character;
 using GameLogic.Multiplayer;
 using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
+using Leaderboards;
 using Localization;
 using Pounce.Engine;
 using Pounce.Multiplayer;
+using StatisticsModule;
 
 namespace GameLogic.Session;
 
@@ -32,9 +35,6 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     /// <summary>The word the hit popup shows for a hit on another cat (a translation key).</summary>
     public const string PlayerHitName = "Hit";
-
-    /// <summary>A plain score label for a scene without the HUD; with the HUD its points label counts up instead.</summary>
-    public PointsLabel? pointsView;
 
     /// <summary>Configuration of the current location, set when the controller first starts.</summary>
     public LocationConfig? locationConfig;
@@ -60,6 +60,12 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     public bool IsTimeChallengeRunning => TimeChallenge?.IsRunning == true;
 
+    /// <summary>Posts every finished challenge to the location's board and the board of all locations; made with the challenge.</summary>
+    public LocationLeaderboardReporter? LeaderboardReporter { get; private set; }
+
+    /// <summary>The rewarded-video offer after a single-player challenge; made with the challenge.</summary>
+    public Ads.ChallengeRewardOffer? RewardOffer { get; private set; }
+
     LocationConfig? ITimeChallengeSession.LocationConfig => locationConfig;
 
     /// <summary>Raised by <see cref="RestoreLevel"/>; restore listeners subscribe when they start.</summary>
@@ -84,10 +90,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     public void UpdateActionButton()
     {
         var sprite = TryGetAvailableInteractable() ?? TryGetNearEnterLocation();
-        if (Dependencies.ExistsUnique<MobileInputController>())
+        if (MobileInputController.Live is { } touch)
         {
             HudActionPrompt()?.Hide();
-            if (Dependencies.Load<MobileInputController>() is not { } touch || !touch.IsAlive()) return;
+            // While the first-time tutorial runs, its steps decide whether the touch action button shows.
+            if (IsTutorialRunning()) return;
             if (sprite is not null)
             {
                 if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
@@ -100,6 +107,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (sprite is not null && Dependencies.Load<DesktopInputController>() is { } keys && keys.IsAlive()) prompt.Show(sprite, keys.action);
         else prompt.Hide();
     }
+
+    private static bool IsTutorialRunning()
+        => Dependencies.ExistsUnique<Tutorial.TutorialController>() && Dependencies.Load<Tutorial.TutorialController>() is { IsCompleted: false } tutorial && tutorial.IsAlive();
 
     private static ActionPromptView? HudActionPrompt()
         => Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.actionPrompt: { } prompt } && prompt.IsAlive() ? prompt : null;
@@ -135,10 +145,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     /// <summary>Acts the first registered actable whose id equals <paramref name="actableId"/>; logs and does nothing when none has it.</summary>
     public bool ActById(string actableId)
     {
-        for (var i = 0; i < _actables.Count; i++)
+        if (_actables.FirstWithId(actableId, a => a.Id) is { } actable)
         {
-            var actable = _actables[i];
-            if (!actable.IsAlive() || !string.Equals(actable.Id, actableId, StringComparison.Ordinal)) continue;
             actable.Act();
             return true;
         }
@@ -146,12 +154,16 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         return false;
     }
 
-    /// <summary>Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup.</summary>
+    /// <summary>
+    /// Scripted points for the local player: the bonus-applied value rounded halves to even, with a popup,
+    /// counted into the points received.
+    /// </summary>
     public int GivePoints(string sourceName, int pointsCount)
     {
         var points = GivePointsActable.Round(ApplyPointsMultiplier(pointsCount));
         AddScore(points);
         ShowPoints(sourceName, points);
+        PointsRecorder.RecordPoints(points);
         return points;
     }
 
@@ -171,11 +183,15 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (!GameConfigService.TryGetLocationIndex(locationConfig.id, out var index) || index >= GameConfigService.FirstPlayableLocationIndex)
             ReportChallengeConfig(locationConfig);
         var multiplayer = ConfigAccess.GetMultiplayerConfig(locationConfig);
-        // The order of the finish listeners: the leaderboard reporter and the rewarded offer subscribe
-        // here, before the controller's own handler, when they join the game.
+        // The finish listeners in their order: the leaderboard reporter, the rewarded offer, then the
+        // controller's own handler.
         TimeChallenge = new TimeChallengeController(this) { RewardCalculator = TimeChallengeRewardCalculator.From(multiplayer) };
+        LeaderboardReporter = new LocationLeaderboardReporter(TimeChallenge, locationConfig);
+        RewardOffer = new Ads.ChallengeRewardOffer(TimeChallenge);
+        RewardOffer.Subscribe();
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
+        TimeChallenge.RequestBuyCatTutorial = static () => Tutorial.BuyCatTutorialStateProvider.Get().Request();
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
             pause.SetShown(false);
     }
@@ -221,6 +237,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnStartTimeChallengeEvent += StartTimeChallenge;
         _roomEvents.OnFinishTimeChallengeEvent += OnFinishTimeChallengeEvent;
         _roomEvents.OnFinishRequestedEvent += OnFinishRequestedEvent;
+        _roomEvents.OnConnectionLostEvent += OnConnectionLost;
     }
 
     private void DetachRoomHooks()
@@ -231,8 +248,15 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _roomEvents.OnStartTimeChallengeEvent -= StartTimeChallenge;
         _roomEvents.OnFinishTimeChallengeEvent -= OnFinishTimeChallengeEvent;
         _roomEvents.OnFinishRequestedEvent -= OnFinishRequestedEvent;
+        _roomEvents.OnConnectionLostEvent -= OnConnectionLost;
         _roomEvents = null;
     }
+
+    /// <summary>
+    /// The room connection dropped: the round on this screen ends here, with no summary (this client no longer knows
+    /// the room's scores), and the connection dialog takes over.
+    /// </summary>
+    private void OnConnectionLost() => TimeChallenge?.EndQuietly();
 
     /// <summary>The master's next round: a round of its own, or one still in its summary, ends quietly first.</summary>
     private void OnPrepareTimeChallengeEvent(float seconds)
@@ -331,8 +355,14 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     protected override void OnDestroy()
     {
+        RewardOffer?.Unsubscribe();
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
+        // The game is over: its play time and the player's progress go to the analytics user properties.
+        if (EngineRuntime.Current is null) return;
+        PlayTimeUserProperties.FlushGameplayTime();
+        ProgressUserProperties.SetProgress();
+        TopScoreUserProperty.SetCurrentLocationTopScore();
     }
 
     private static IRestoreLevelSource? FindSource()
@@ -351,6 +381,10 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (!string.Equals(loader.SceneName, locationConfig.sceneName, StringComparison.Ordinal))
             Log.Error("Location Config and loaded Scene mismatch.", this);
     }
+
+    /// <summary>The scene's <see cref="TemporaryObjectContainer"/> when it has a game controller; none without one.</summary>
+    public static Transform? TemporaryContainer
+        => Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller ? controller.TemporaryObjectContainer : null;
 
     /// <summary>Parent for debris, spawned objects and ripples; created at the scene root on first use.</summary>
     public Transform TemporaryObjectContainer
@@ -400,7 +434,6 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
             client.LocalPlayer.SetCustomProperties(Pounce.Multiplayer.PropertyTable.Of(GameLogic.Multiplayer.PlayerPropertyKeys.Score, Score));
         if (Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.pointsView: { } points } && points.IsAlive())
             points.CountTo(previous, Score);
-        if (pointsView.IsAlive()) pointsView!.Show(previous, Score);
     }
 
     /// <summary>The popup of a scored hit: the translated name and the points.</summary>
@@ -433,7 +466,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private void ScoreProp(PropConfig prop)
     {
         // Math.Round sends halves to the even neighbour, the game's one rounding rule.
-        var points = (int)Math.Round(ApplyPointsMultiplier(prop.RewardPoints));
+        var points = CommonExtensions.RoundHalfToEven(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
         ShowPoints(prop.displayName, points);

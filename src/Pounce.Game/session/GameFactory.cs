@@ -29,9 +29,6 @@ public sealed class GameFactory : InitializableInPipeline
     /// <summary>Further steps of the level, run in order once the player exists.</summary>
     public InitializableInPipeline[] initializables = [];
 
-    /// <summary>The label the score shows on while there is no HUD.</summary>
-    public PointsLabel? pointsView;
-
     /// <summary>Shows the HUD, the popups and the banner; off for a location played without screens.</summary>
     public bool showInPlayScreens = true;
 
@@ -44,7 +41,6 @@ public sealed class GameFactory : InitializableInPipeline
     public override IEnumerator Initialization()
     {
         if (showInPlayScreens) ShowInPlayScreens();
-        if (pointsView.IsAlive()) pointsView!.GameObject.SetActive(true);
         if (!playerFactory.IsAlive()) Log.Error("GameFactory: no player factory is set; nobody is spawned.", this);
         else if (LoadoutStore.Mode == GameMode.Multiplayer || CommonExtensions.IsInRoom()) yield return MultiplayerRoutine();
         else yield return playerFactory!.SpawnOfflineCharacter();

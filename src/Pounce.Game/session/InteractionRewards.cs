@@ -77,7 +77,7 @@ public static class InteractionRewards
         => string.Format(CultureInfo.InvariantCulture, "{0}:{1}", GameConfigService.Selections.LocationId, id);
 
     /// <summary>Nearest whole number, halves to the even neighbour (the game's one rounding rule).</summary>
-    public static int Round(float points) => (int)Math.Round(points);
+    public static int Round(float points) => CommonUtils.CommonExtensions.RoundHalfToEven(points);
 
     private static void Credit(CurrencyData reward)
     {

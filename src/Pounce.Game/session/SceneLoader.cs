@@ -26,6 +26,27 @@ public sealed class SceneLoader : ConfigAsset, INetworkSceneLoader
     /// <summary>Name of the engine's active scene.</summary>
     public string SceneName => EngineRuntime.Require().Scenes.ActiveScene.Name;
 
+    /// <summary>Test scenes that stand for a location carry this in their names.</summary>
+    public const string LocationSceneMarker = "Location";
+
+    /// <summary>
+    /// Whether <paramref name="sceneName"/> is a location: a scene the game's loader lists as one (not its start,
+    /// home or lobby scene, which may be listed too), or a scene whose name holds <see cref="LocationSceneMarker"/>.
+    /// </summary>
+    public static bool IsLocationScene(string sceneName)
+    {
+        if (sceneName.Contains(LocationSceneMarker, StringComparison.Ordinal)) return true;
+        if (Dependencies.Get<SceneLoader>() is not { } loader) return false;
+        if (IsScene(loader.initScene, sceneName) || IsScene(loader.homeScene, sceneName) || IsScene(loader.lobbyScene, sceneName)) return false;
+        return loader.locationScenes.Exists(entry => IsScene(entry, sceneName));
+    }
+
+    /// <summary>Whether the engine's active scene is a location (see <see cref="IsLocationScene(string)"/>).</summary>
+    public static bool IsInLocation() => EngineRuntime.Current is { } runtime && IsLocationScene(runtime.Scenes.ActiveScene.Name);
+
+    private static bool IsScene(AssetReferenceScene? scene, string sceneName)
+        => scene is not null && string.Equals(scene.RuntimeKey, sceneName, StringComparison.Ordinal);
+
     public void LoadInit() => LoadSceneAsync(initScene);
     public void LoadHome() => LoadSceneAsync(homeScene);
     public void LoadLobby() => LoadSceneAsync(lobbyScene);

@@ -10,6 +10,9 @@ namespace GameLogic;
 public sealed class StateLayerLogger : Behaviour
 {
     public bool logStateChaning = true;
+
+    /// <summary>The log category of the lines; none: the namespace of this class.</summary>
+    public string? category;
     public bool logCurrentTransitions = true;
 
     private readonly Action<ITransition> _onTransitioned;
@@ -53,7 +56,8 @@ public sealed class StateLayerLogger : Behaviour
         var move = ("[" + source + "] -> [" + target + "]").Color("#c33");
         var conditionPart = ("(" + conditionText + ")").Italic().Color("#4f4");
         var line = ("State changed: " + move + "   " + conditionPart).Bold();
-        Logger.Log(this, line, (to as Component)?.GameObject);
+        if (category is { Length: > 0 }) Logger.LogIn(category, line, (to as Component)?.GameObject);
+        else Logger.Log(this, line, (to as Component)?.GameObject);
     }
 
     private void LogCurrentTransitions()

@@ -26,6 +26,9 @@ public sealed record ClientSettings
     /// <summary>How many times a second observed components of owned objects are serialized and sent.</summary>
     public int SerializationRate { get; init; } = 20;
 
+    /// <summary>Nothing heard from the server for this long counts as an outage of the link (its end is logged and raised).</summary>
+    public int LinkQuietMs { get; init; } = 2500;
+
     /// <summary>How often the client re-measures the offset to the server clock.</summary>
     public int TimeSyncIntervalMs { get; init; } = 2000;
 

@@ -46,6 +46,12 @@ public interface INetworkCallbacks
 
     void OnOwnershipTransferred(NetworkView view, Player? previousOwner) { }
 
+    /// <summary>
+    /// The link to the server was down (network errors, or nothing heard for a while) for about
+    /// <paramref name="seconds"/> and is back, the connection still open: whatever was sent unreliably meanwhile is lost.
+    /// </summary>
+    void OnConnectionResumed(double seconds) { }
+
     /// <summary>The server dropped one of this client's messages and said why.</summary>
     void OnServerWarning(short code, string message) { }
 }

@@ -50,7 +50,9 @@ public sealed partial class NetworkClient
         _pendingDisconnect = null;
         _inbox.Clear();
         _front.Clear();
+        _snapshotParts = null;
         _lastManualUpdate = _clock.Elapsed.TotalMilliseconds;
+        ResetLink();
         DisconnectCause = DisconnectCause.None;
         DisconnectMessage = null;
         State = ClientState.Connecting;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Pounce.Multiplayer.Wire;
 
@@ -6,6 +7,12 @@ namespace Pounce.Multiplayer;
 // Receiving: the server's answers outside a room and the joined-room snapshot.
 public sealed partial class NetworkClient
 {
+    /// <summary>Most bytes a snapshot sent in parts may add up to; the server keeps rooms far smaller.</summary>
+    private const int MaxSnapshotBytes = 64 * 1024 * 1024;
+
+    // The parts of a large joined-room snapshot gathered so far, or null when none is under way.
+    private ArrayBufferWriter<byte>? _snapshotParts;
+
     private void HandleMessage(byte[] message, int length)
     {
         var r = new WireReader(message.AsSpan(0, length), Settings.Limits);
@@ -33,8 +40,12 @@ public sealed partial class NetworkClient
             case MessageType.JoinedRoom:
                 HandleJoinedRoom(ref r, message);
                 break;
+            case MessageType.RoomSnapshotPart:
+                HandleSnapshotPart(ref r);
+                break;
             case MessageType.LeftRoom:
                 r.ExpectEnd();
+                _snapshotParts = null;
                 if (State == ClientState.Leaving || InRoom)
                 {
                     ClearRoom();
@@ -60,6 +71,45 @@ public sealed partial class NetworkClient
                 HandleRoomMessage(type, ref r, message);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Gathers the parts of a large snapshot; the last one completes it, and the whole is read as the joined-room
+    /// message it is. A part with no first part before it belongs to a snapshot the server dropped (the client left
+    /// the room meanwhile) and is ignored.
+    /// </summary>
+    private void HandleSnapshotPart(ref WireReader r)
+    {
+        byte flags = r.ReadByte();
+        var bytes = r.ReadBytesToEnd();
+        if ((flags & SnapshotPartFlags.First) != 0)
+        {
+            _snapshotParts = new ArrayBufferWriter<byte>(Math.Max(bytes.Length * 4, 256));
+        }
+        var parts = _snapshotParts;
+        if (parts is null)
+        {
+            return;
+        }
+        if (parts.WrittenCount + bytes.Length > MaxSnapshotBytes)
+        {
+            _snapshotParts = null;
+            throw new WireFormatException($"The room snapshot is larger than {MaxSnapshotBytes} bytes.");
+        }
+        parts.Write(bytes);
+        if ((flags & SnapshotPartFlags.Last) == 0)
+        {
+            return;
+        }
+        _snapshotParts = null;
+        var whole = parts.WrittenSpan.ToArray();
+        if (whole.Length == 0 || (MessageType)whole[0] != MessageType.JoinedRoom)
+        {
+            throw new WireFormatException("The parts of a room snapshot do not make a joined-room message.");
+        }
+        var snapshot = new WireReader(whole, Settings.Limits);
+        snapshot.ReadByte();
+        HandleJoinedRoom(ref snapshot, whole);
     }
 
     private void HandleWelcome(ref WireReader r)
@@ -100,6 +150,7 @@ public sealed partial class NetworkClient
         {
             return;
         }
+        _roundTripMs = (int)Math.Round(rtt * 1000);
         _timeSamples[_timeSampleNext] = (rtt, serverTime + rtt / 2 - now);
         _timeSampleNext = (_timeSampleNext + 1) % _timeSamples.Length;
         _timeSampleCount = Math.Min(_timeSampleCount + 1, _timeSamples.Length);

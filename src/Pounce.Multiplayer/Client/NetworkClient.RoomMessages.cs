@@ -244,6 +244,7 @@ public sealed partial class NetworkClient
         }
         _viewScratch.Clear();
         _front.Clear();
+        _snapshotParts = null;
         CurrentRoom = null;
         LocalPlayer.ActorNumber = 0;
         _sceneLoad = null;
@@ -253,6 +254,11 @@ public sealed partial class NetworkClient
     private void FinishDisconnect(DisconnectCause cause, string? message)
     {
         TransportLog.Detach(this);
+        if (_outageSince >= 0 && _outageErrors > 1)
+        {
+            Warn($"The link to the server did not come back ({_outageErrors} network errors, the first {_firstOutageError}).");
+        }
+        ResetLink();
         var net = _net;
         _net = null;
         _peer = null;

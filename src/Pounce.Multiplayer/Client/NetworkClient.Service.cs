@@ -30,6 +30,7 @@ public sealed partial class NetworkClient
             _lastManualUpdate = nowMs;
         }
         net.PollEvents();
+        WatchLink(_clock.Elapsed.TotalSeconds);
         DispatchInbox();
         if (_pendingDisconnect is { } info)
         {

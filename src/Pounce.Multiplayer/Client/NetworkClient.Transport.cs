@@ -125,8 +125,7 @@ public sealed partial class NetworkClient
             _client._pendingDisconnect = disconnectInfo;
         }
 
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-            _client.Warn($"Network error: {socketError}");
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => _client.NetworkError(socketError);
 
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
         {
@@ -134,6 +133,7 @@ public sealed partial class NetworkClient
             {
                 return;
             }
+            _client.HeardFromServer();
             // Copied out because the reader is recycled after this call; into a pooled buffer, as this runs per message.
             var data = reader.GetRemainingBytesSpan();
             var buffer = ArrayPool<byte>.Shared.Rent(data.Length);
@@ -147,8 +147,101 @@ public sealed partial class NetworkClient
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
         {
+            if (peer == _client._peer)
+            {
+                _client.HeardFromServer();
+            }
         }
     }
 
     private byte[]? _disconnectData;
+
+    // --- the link: outages, their warnings and the round trip -------------------------------------------------
+
+    private double _lastHeard;
+    private double _outageSince = -1;
+    private int _outageErrors;
+    private SocketError _firstOutageError;
+    private int _roundTripMs = -1;
+
+    /// <summary>Whether the link to the server is down now: a network error, or nothing heard for <see cref="ClientSettings.LinkQuietMs"/>.</summary>
+    public bool LinkInterrupted => _outageSince >= 0;
+
+    /// <summary>Outages of the link this client has lived through (each ended with the link back up).</summary>
+    public int Outages { get; private set; }
+
+    /// <summary>
+    /// A socket error. A link that is down fails every send, so only the first error of an outage is a warning; the
+    /// others are counted and the count is reported when the link is back.
+    /// </summary>
+    internal void NetworkError(SocketError error)
+    {
+        if (_outageSince < 0)
+        {
+            BeginOutage(_clock.Elapsed.TotalSeconds);
+            _firstOutageError = error;
+            Warn($"Network error: {error}. The link to the server is down; further errors are counted until it is back.");
+        }
+        _outageErrors++;
+    }
+
+    /// <summary>Anything arrived from the server: the link is up, and an outage, if there was one, is over.</summary>
+    internal void HeardFromServer()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        _lastHeard = now;
+        if (_outageSince < 0)
+        {
+            return;
+        }
+        double seconds = now - _outageSince;
+        string errors = _outageErrors switch
+        {
+            0 => "no network errors",
+            1 => $"1 network error ({_firstOutageError})",
+            _ => $"{_outageErrors} network errors, the first {_firstOutageError}",
+        };
+        Warn(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The link to the server is back after {seconds:0.0} s ({errors})."));
+        _outageSince = -1;
+        _outageErrors = 0;
+        Outages++;
+        // The round trip and the clock are measured again at once rather than at the next regular sync.
+        _nextTimeSync = 0;
+        _resumedSeconds = seconds;
+    }
+
+    private double _resumedSeconds = -1;
+
+    /// <summary>Called from <see cref="Service"/>: notices a silent link, and tells the targets that one came back.</summary>
+    private void WatchLink(double now)
+    {
+        if (_outageSince < 0 && IsConnected && now - _lastHeard > Settings.LinkQuietMs / 1000.0)
+        {
+            BeginOutage(_lastHeard);
+            Warn(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Nothing heard from the server for {now - _lastHeard:0.0} s; the link seems to be down."));
+        }
+        if (_resumedSeconds >= 0)
+        {
+            double seconds = _resumedSeconds;
+            _resumedSeconds = -1;
+            Raise(t => t.OnConnectionResumed(seconds));
+        }
+    }
+
+    private void BeginOutage(double since)
+    {
+        _outageSince = since;
+        _outageErrors = 0;
+    }
+
+    /// <summary>Forgets the link's state for a new connection.</summary>
+    private void ResetLink()
+    {
+        _lastHeard = _clock.Elapsed.TotalSeconds;
+        _outageSince = -1;
+        _outageErrors = 0;
+        _resumedSeconds = -1;
+        _roundTripMs = -1;
+    }
 }

@@ -89,8 +89,12 @@ public sealed partial class NetworkClient : IDisposable
 
     public int CountOfPlayers { get; private set; }
 
-    /// <summary>Round-trip time to the server in milliseconds, -1 when not connected.</summary>
-    public int Ping => _peer is { } peer && IsConnected ? peer.RoundTripTime : -1;
+    /// <summary>
+    /// Round-trip time to the server in milliseconds, -1 when not connected: the last clock sync's, which is measured
+    /// again as soon as a link outage ends (the transport's own figure is an average that an outage inflates for
+    /// many seconds); the transport's until the first sync has come back.
+    /// </summary>
+    public int Ping => _peer is { } peer && IsConnected ? (_roundTripMs >= 0 ? _roundTripMs : peer.RoundTripTime) : -1;
 
     /// <summary>Current time on the service clock, in seconds.</summary>
     public double Time => _clock.Elapsed.TotalSeconds + _timeOffset;

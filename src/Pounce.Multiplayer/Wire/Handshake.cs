@@ -6,8 +6,8 @@ internal static class Handshake
     /// <summary>"PN": tells our requests apart from stray datagrams.</summary>
     public const ushort Magic = 0x4E50;
 
-    /// <summary>Wire format version; both ends must speak the same one.</summary>
-    public const ushort ProtocolVersion = 1;
+    /// <summary>Wire format version; both ends must speak the same one. Version 2 sends large snapshots in parts.</summary>
+    public const ushort ProtocolVersion = 2;
 
     public static byte[] WriteRequest(string appId, string appVersion, string nickName, ushort protocolVersion = ProtocolVersion)
     {

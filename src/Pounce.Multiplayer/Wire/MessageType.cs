@@ -43,6 +43,22 @@ internal enum MessageType : byte
     Warning = 118,
     NickNameChanged = 119,
     RoomFlagsChanged = 120,
+
+    /// <summary>
+    /// A part of a large joined-room message: a flags byte (<see cref="SnapshotPartFlags"/>), then the next bytes of
+    /// the joined-room message. The parts of one snapshot arrive in order, before anything else about the room.
+    /// </summary>
+    RoomSnapshotPart = 121,
+}
+
+/// <summary>Flags of a <see cref="MessageType.RoomSnapshotPart"/>.</summary>
+internal static class SnapshotPartFlags
+{
+    /// <summary>The part starts a snapshot; anything gathered before it is dropped.</summary>
+    public const byte First = 1;
+
+    /// <summary>The part ends the snapshot; the parts together are the joined-room message.</summary>
+    public const byte Last = 2;
 }
 
 /// <summary>Which operation an <see cref="MessageType.OperationFailed"/> answer belongs to.</summary>

@@ -41,6 +41,9 @@ public ref struct WireReader
     /// <summary>Skips <paramref name="count"/> bytes, checking they are there.</summary>
     public void Skip(int count) => Take(count);
 
+    /// <summary>The rest of the message, unread.</summary>
+    public ReadOnlySpan<byte> ReadBytesToEnd() => Take(Remaining);
+
     public bool ReadBool()
     {
         byte b = ReadByte();

@@ -27,9 +27,13 @@ public sealed class ContentHostileInputTests : IDisposable
     [InlineData("{\"format\":1,\"packs\":[null]}")]
     [InlineData("this is not JSON")]
     [InlineData("")]
-    public void An_unreadable_manifest_fails_initialization_and_counts_no_pack_as_present(string manifest)
+    [InlineData(null)]
+    public void An_unreadable_manifest_fails_initialization_and_counts_no_pack_as_present(string? manifest)
     {
-        File.WriteAllText(_packs.ManifestPath, manifest);
+        File.Delete(_packs.ManifestPath);
+        // null: a folder where the manifest belongs.
+        if (manifest is null) Directory.CreateDirectory(_packs.ManifestPath);
+        else File.WriteAllText(_packs.ManifestPath, manifest);
         using var host = _packs.NewHost();
         var loader = LoaderOf(host);
 
@@ -45,6 +49,25 @@ public sealed class ContentHostileInputTests : IDisposable
         var scene = Addressables.LoadSceneAsync("bedroom");
         host.StepUntil(() => scene.IsDone, "scene load", 5);
         Assert.Equal(OperationStatus.Failed, scene.Status);
+    }
+
+    [Fact]
+    public void Initializing_again_after_a_failed_start_reads_the_manifest_afresh()
+    {
+        var good = File.ReadAllText(_packs.ManifestPath);
+        File.WriteAllText(_packs.ManifestPath, "{ damaged");
+        using var host = _packs.NewHost();
+        var loader = LoaderOf(host);
+        var first = Addressables.InitializeAsync();
+        host.StepUntil(() => first.IsDone, "initialization", 5);
+        Assert.Equal(OperationStatus.Failed, first.Status);
+
+        File.WriteAllText(_packs.ManifestPath, good);
+        var second = Addressables.InitializeAsync();
+        host.StepUntil(() => second.IsDone, "initialization again", 5);
+        Assert.Equal(OperationStatus.Succeeded, second.Status);
+        Assert.NotNull(loader.Manifest);
+        Assert.NotEqual(ContentPackState.Unavailable, loader.GetPackState("rooms"));
     }
 
     /// <summary>Puts a pack holding <paramref name="layoutBytes"/> zero bytes as the layout file in the cache, under a manifest declaring <paramref name="declaredUnpacked"/>.</summary>

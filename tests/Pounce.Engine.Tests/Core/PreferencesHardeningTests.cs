@@ -53,4 +53,73 @@ public sealed class PreferencesHardeningTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsFile));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(PrefsFile)!));
     }
+
+    [Fact]
+    public void A_preferences_file_that_cannot_be_read_is_set_aside_untouched_and_the_store_starts_on_defaults()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsFile)!);
+        const string Stored = "{\"volume\": \"0.3\"}";
+        File.WriteAllText(PrefsFile, Stored);
+        FilePreferencesStore store;
+        // Another program holds the file: it cannot be read now.
+        using (new FileStream(PrefsFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new FilePreferencesStore(PrefsFile);
+        }
+
+        Assert.False(store.HasKey("volume"));
+        Assert.False(store.KeptInMemoryOnly);
+        Assert.Contains("prefs.json.unreadable-", store.QuarantinedFile);
+        Assert.Equal(Stored, File.ReadAllText(store.QuarantinedFile!));
+        store.SetString("volume", "1");
+        store.Save();
+        Assert.Equal("1", new FilePreferencesStore(PrefsFile).GetString("volume"));
+        Assert.Equal(Stored, File.ReadAllText(store.QuarantinedFile!));
+    }
+
+    [Fact]
+    public void A_file_without_read_permission_is_set_aside_the_same_way()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsFile)!);
+        File.WriteAllText(PrefsFile, "{\"volume\": \"0.3\"}");
+        File.SetUnixFileMode(PrefsFile, UnixFileMode.None);
+        if (CanRead(PrefsFile)) return; // The superuser reads it anyway; nothing to show here.
+
+        var store = new FilePreferencesStore(PrefsFile);
+        Assert.False(store.HasKey("volume"));
+        Assert.NotNull(store.QuarantinedFile);
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(store.QuarantinedFile!));
+        File.SetUnixFileMode(store.QuarantinedFile!, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal("{\"volume\": \"0.3\"}", File.ReadAllText(store.QuarantinedFile!));
+    }
+
+    [Fact]
+    public void What_cannot_be_read_nor_set_aside_is_never_written_over_and_the_preferences_live_for_the_run()
+    {
+        // A folder with the file's name can be neither read as the preferences nor moved aside as a file.
+        Directory.CreateDirectory(PrefsFile);
+        File.WriteAllText(Path.Combine(PrefsFile, "inside.txt"), "mine");
+        var store = new FilePreferencesStore(PrefsFile);
+        Assert.True(store.KeptInMemoryOnly);
+        store.SetString("volume", "1");
+        store.Save();
+        store.FlushIfChanged();
+        Assert.Equal("1", store.GetString("volume"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(PrefsFile, "inside.txt")));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(PrefsFile)!).Select(Path.GetFileName));
+    }
+
+    private static bool CanRead(string path)
+    {
+        try
+        {
+            File.ReadAllBytes(path);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }

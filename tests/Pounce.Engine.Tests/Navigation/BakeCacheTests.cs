@@ -66,6 +66,26 @@ public sealed class BakeCacheTests : IDisposable
         Assert.True(Run(tableX: 1f).FromDisk);
     }
 
+    [Fact]
+    public void The_cache_files_are_owner_only_in_owner_only_folders()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var nested = Path.Combine(_folder, "data", "nav-cache");
+        NavigationModule.ForgetMemoryCache();
+        using (var host = new TestHost(new EngineSettings { NavigationCacheFolder = nested }))
+        {
+            host.LoadScene(b => Room(b, 0f, 0.25f));
+            Assert.NotNull(host.Runtime.RequireModule<NavigationModule>().Data);
+        }
+        const UnixFileMode File600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        const UnixFileMode Folder700 = File600 | UnixFileMode.UserExecute;
+        Assert.Equal(Folder700, File.GetUnixFileMode(Path.Combine(_folder, "data")));
+        Assert.Equal(Folder700, File.GetUnixFileMode(nested));
+        var file = Assert.Single(Directory.GetFiles(nested));
+        Assert.EndsWith(".navbake", file);
+        Assert.Equal(File600, File.GetUnixFileMode(file));
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("garbage")]

@@ -29,7 +29,8 @@ public class InputTests
         using (host)
         {
             foreach (var k in keys) host.Input.Press(k);
-            host.Step(2);
+            // Past the turn keys' ramp.
+            host.Step(60);
             Assert.Equal(x, InputQuery.Move.X, 3);
             Assert.Equal(y, InputQuery.Move.Y, 3);
         }
@@ -41,18 +42,47 @@ public class InputTests
         var (host, desktop) = Start(smooth: 4f);
         using (host)
         {
-            host.Input.Press(KeyCode.D);
+            host.Input.Press(KeyCode.W);
             host.Step(200);
-            host.Input.Release(KeyCode.D);
-            var previous = InputQuery.Move.X;
+            host.Input.Release(KeyCode.W);
+            var previous = InputQuery.Move.Y;
             for (var i = 0; i < 30; i++)
             {
                 host.Step();
-                var now = InputQuery.Move.X;
+                var now = InputQuery.Move.Y;
                 Assert.Equal(previous * (1f - host.FrameTime * 4f), now, 4);
                 Assert.True(now >= 0f);
                 previous = now;
             }
+        }
+    }
+
+    [Fact]
+    public void A_turn_key_eases_in_and_stops_the_moment_it_is_let_go()
+    {
+        var (host, desktop) = Start();
+        using (host)
+        {
+            host.Input.Press(KeyCode.D);
+            host.Step();
+            var first = InputQuery.Move.X;
+            Assert.InRange(first, desktop.turnRampStart - 0.01f, desktop.turnRampStart + 0.05f);
+            var previous = first;
+            for (var t = 0f; t < desktop.turnRampTime; t += host.FrameTime)
+            {
+                host.Step();
+                Assert.True(InputQuery.Move.X >= previous);
+                previous = InputQuery.Move.X;
+            }
+            host.Step();
+            Assert.Equal(1f, InputQuery.Move.X, 3);
+            host.Input.Release(KeyCode.D);
+            host.Step();
+            Assert.Equal(0f, InputQuery.Move.X);
+            // The other way starts again from the small value.
+            host.Input.Press(KeyCode.A);
+            host.Step();
+            Assert.InRange(InputQuery.Move.X, -desktop.turnRampStart - 0.05f, -desktop.turnRampStart + 0.01f);
         }
     }
 
@@ -155,7 +185,7 @@ public class InputTests
         using (host)
         {
             host.Input.Press(KeyCode.D);
-            host.Step(2);
+            host.Step(60);
             Assert.Equal(1f, InputQuery.Move.X, 3);
             host.LoadScene(_ => { });
             host.Step();
@@ -199,5 +229,54 @@ public class SensitivityTests
         var s = new Sensitivity { canvasScaler = scaler, value = 0.5f };
         Assert.Equal(1f, s.Value, 4);
         Assert.Equal(0.5f, new Sensitivity { value = 0.5f }.Value);
+    }
+}
+
+public class MouseLookTests
+{
+    [Fact]
+    public void In_play_the_mouse_turns_the_view_without_a_button_and_W_walks_where_it_looks()
+    {
+        using var fixture = new CatFixture(fakeInput: false);
+        var host = fixture.Host;
+        var desktop = DependencyInjection.Dependencies.Load<DesktopInputController>()!;
+        desktop.captureInPlay = true;
+        host.Step(3);
+        Assert.True(desktop.MouseLook);
+        Assert.True(Cursor.Captured);
+        var camera = DependencyInjection.Dependencies.Load<CameraController>()!;
+        var before = camera.ViewYaw;
+        for (var i = 0; i < 20; i++)
+        {
+            host.Input.MouseDelta = new Vector2(40f, 0f);
+            host.Step();
+        }
+        var turned = Mathf.DeltaAngle(before, camera.ViewYaw);
+        Assert.True(turned > 30f, $"the view turned {turned:0.0} degrees");
+        host.Input.Press(KeyCode.W);
+        host.Step(90);
+        Assert.InRange(MathF.Abs(Mathf.DeltaAngle(fixture.Cat.Transform.EulerAngles.Y, camera.ViewYaw)), 0f, 2f);
+    }
+
+    [Fact]
+    public void The_pointer_is_given_back_while_the_game_is_paused_and_taken_again_after()
+    {
+        using var fixture = new CatFixture(fakeInput: false);
+        var host = fixture.Host;
+        var desktop = DependencyInjection.Dependencies.Load<DesktopInputController>()!;
+        desktop.captureInPlay = true;
+        host.Step(3);
+        Assert.True(Cursor.Captured);
+        GameLogic.Session.TimePause.SetPaused(true);
+        host.Step();
+        Assert.False(Cursor.Captured);
+        Assert.False(desktop.MouseLook);
+        // Free again, a mouse movement without the button held turns nothing.
+        host.Input.MouseDelta = new Vector2(40f, 0f);
+        host.Step();
+        Assert.False(InputQuery.IsAiming);
+        GameLogic.Session.TimePause.SetPaused(false);
+        host.Step();
+        Assert.True(Cursor.Captured);
     }
 }

@@ -157,4 +157,25 @@ public sealed class WorldContentTests
         Assert.True(loaf.IsShown);
         Assert.True((loaf.Transform.Position - place).Magnitude < 0.05f);
     }
+
+    [Fact]
+    public void The_tv_stand_shove_sweeps_the_television_off_the_stand_broken_and_a_restore_stands_it_back_whole()
+    {
+        using var host = StartApartment();
+        var tv = EngineObject.FindObjectsOfType<TV>().Single();
+        var set = tv.hitable!.Transform;
+        var standing = set.Position;
+        var controller = Dependencies.Load<GameController>()!;
+
+        Assert.True(controller.ActById(ApartmentLocation.KnockTvStandId));
+        host.Step(120);
+        Assert.True((set.Position - standing).Magnitude > 0.2f, $"the television is still at {set.Position}");
+        Assert.True(tv.IsBroken);
+
+        controller.RestoreLevel();
+        host.Step(2);
+        Assert.True((set.Position - standing).Magnitude < 0.01f, $"the television is at {set.Position} after the restore");
+        Assert.False(tv.IsBroken);
+        Assert.Empty(host.Errors);
+    }
 }

@@ -204,4 +204,22 @@ public sealed class CommonExtensionsTests
         CommonUtil.ConditionalAction<GameObject>(null, _ => calls++);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void The_first_living_entry_with_the_exact_id_answers()
+    {
+        using var host = new TestHost();
+        host.LoadScene(_ => { });
+        var gone = new GameObject("a");
+        var first = new GameObject("a");
+        var second = new GameObject("a");
+        var other = new GameObject("A");
+        EngineObject.DestroyImmediate(gone);
+        GameObject?[] items = [null, gone, other, first, second];
+
+        Assert.Same(first, items.FirstWithId("a", g => g.Name));
+        Assert.Same(other, items.FirstWithId("A", g => g.Name));
+        Assert.Null(items.FirstWithId("b", g => g.Name));
+        Assert.Null(items.FirstWithId(null, g => g.Name));
+    }
 }

@@ -103,6 +103,38 @@ public sealed class CatStreamTests
     }
 
     [Fact]
+    public void ACopyASlabHoldsBackIsPlacedOnItsOwnerWithinAShortTime()
+    {
+        using var room = new Room();
+        var body = room.Mine.rigidBody!;
+        room.Loop.PumpUntil(() => body.Velocity.Magnitude < 0.01f && room.Gap.Magnitude < 0.05f, "both at rest together");
+        // The owner jumps up onto a slab right above: the copy's straight pull runs into the slab's underside.
+        var slab = new GameObject("Slab") { IsStatic = true };
+        slab.Transform.Position = new Vector3(0f, 1.3f, 0f);
+        slab.Transform.LocalScale = new Vector3(2f, 0.6f, 2f);
+        slab.AddComponent<BoxCollider>();
+        room.Loop.Step();
+        body.Position = new Vector3(0f, 1.85f, 0f);
+        room.Loop.PumpUntil(() => room.Copy.rigidBody!.Position.Y > 0.9f, "the copy rises to the slab");
+        var start = room.Loop.Host.Runtime.Time.FixedTimeAsDouble;
+        room.Loop.PumpUntil(() => room.Gap.Magnitude < 0.1f, "the copy stands on the slab with its owner", 600);
+        Assert.Equal(1, room.Copy.BehindSnaps);
+        Assert.True(room.Loop.Host.Runtime.Time.FixedTimeAsDouble - start < 1.0, "placed within a second of getting stuck");
+    }
+
+    [Fact]
+    public void AFallPushedAheadByALongDelayStopsAtTheFloor()
+    {
+        using var room = new Room();
+        room.Loop.Pump(30);
+        room.Loop.PumpUntil(() => room.Gap.Magnitude < 0.05f, "the copy stands with its owner");
+        // Half a second old, falling at 6 m/s from a metre up: ahead by its age it would lie two metres under the floor.
+        room.Copy.ReceiveState(new Vector3(1f, 1f, 0f), Quaternion.Identity, new Vector3(0f, -6f, 0f), Vector3.Zero, useGravity: true, age: 0.5f);
+        Assert.InRange(room.Copy.networkPosition.Y, 0.19f, 1f);
+        Assert.Equal(new Vector3(0f, -6f, 0f), room.Copy.networkVelocity);
+    }
+
+    [Fact]
     public void TheCopysAnimatorTakesTheOwnersParameters()
     {
         using var room = new Room();

@@ -91,10 +91,20 @@ internal sealed class GameWindow : IDisposable
     }
 }
 
-/// <summary>A room server and the windows that play on it.</summary>
+/// <summary>
+/// A room server and the windows that play on it, each window straight on loopback or behind a lossy relay of its
+/// own. Frames advance only when the test steps them; a fixture made <see cref="RealTime"/> never lets the windows'
+/// game time run ahead of the wall clock (a slower machine just runs behind it), so a link's delays, measured on the
+/// wall clock as a network's are, are never longer in game time than they would be in play.
+/// </summary>
 internal sealed class OnlineFixture : IDisposable
 {
+    private const float FrameSeconds = 1f / 60f;
+
     private readonly List<GameWindow> _windows = new();
+    private readonly Dictionary<GameWindow, LossyRelay> _relays = new();
+    private readonly System.Diagnostics.Stopwatch _wall = new();
+    private double _gameSeconds;
 
     public OnlineFixture(RoomServerSettings? settings = null)
     {
@@ -103,19 +113,28 @@ internal sealed class OnlineFixture : IDisposable
 
     public RoomServerHost Server { get; }
 
-    public GameWindow Window(string name, Action<TestHost>? setUp = null, ClientSettings? settings = null)
+    /// <summary>Rounds of frames are held back to the wall clock (one frame is a sixtieth of a second).</summary>
+    public bool RealTime { get; init; }
+
+    /// <summary>A window on the server, or, with <paramref name="link"/>, behind a relay with those conditions.</summary>
+    public GameWindow Window(string name, Action<TestHost>? setUp = null, ClientSettings? settings = null, LinkConditions? link = null)
     {
-        var window = new GameWindow(name, Server.Port, setUp, settings);
+        LossyRelay? relay = link is null ? null : new LossyRelay(Server.Port, link);
+        var window = new GameWindow(name, relay?.Port ?? Server.Port, setUp, settings);
         _windows.Add(window);
+        if (relay is not null) _relays[window] = relay;
         return window;
     }
+
+    /// <summary>The relay in front of <paramref name="window"/>.</summary>
+    public LossyRelay Relay(GameWindow window) => _relays[window];
 
     /// <summary>Steps every window a frame at a time until <paramref name="done"/> holds (checked between rounds).</summary>
     public void StepUntil(Func<bool> done, string what, int maxRounds = 3000)
     {
         for (var round = 0; round < maxRounds; round++)
         {
-            foreach (var window in _windows) window.Step();
+            Round();
             if (done()) return;
         }
         Assert.Fail("Timed out waiting until " + what);
@@ -123,8 +142,26 @@ internal sealed class OnlineFixture : IDisposable
 
     public void Step(int rounds)
     {
-        for (var round = 0; round < rounds; round++)
-            foreach (var window in _windows) window.Step();
+        for (var round = 0; round < rounds; round++) Round();
+    }
+
+    /// <summary>Steps rounds of frames for <paramref name="seconds"/> of game time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds));
+
+    private void Round()
+    {
+        if (RealTime) Pace();
+        foreach (var window in _windows) window.Step();
+    }
+
+    private void Pace()
+    {
+        if (!_wall.IsRunning) _wall.Start();
+        _gameSeconds += FrameSeconds;
+        var ahead = _gameSeconds - _wall.Elapsed.TotalSeconds;
+        // Ahead of the wall clock: wait. Behind it (a busy machine): go on, and never race to make the time up.
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        else if (ahead < -0.05) _gameSeconds = _wall.Elapsed.TotalSeconds;
     }
 
     /// <summary>An event code no part of the game uses: the marker <see cref="Deliver"/> sends.</summary>
@@ -175,6 +212,7 @@ internal sealed class OnlineFixture : IDisposable
     public void Dispose()
     {
         foreach (var window in _windows) window.Dispose();
+        foreach (var relay in _relays.Values) relay.Dispose();
         Server.Dispose();
     }
 }

@@ -123,7 +123,9 @@ public sealed class RoundTests
     [Fact]
     public void The_development_key_on_a_player_who_is_not_the_master_ends_the_round_through_the_master_for_every_window()
     {
-        using var online = new OnlineFixture();
+        // The room server drops a non-master's end of the round itself; this one lets it through, so the
+        // game's own check is what stands between a forged end and the round.
+        using var online = new OnlineFixture(new Pounce.Multiplayer.Server.RoomServerSettings { MasterOnlyEventCodes = [1, 2] });
         var a = online.Window("Anna");
         var b = online.Window("Boris");
         IntoTheRoom(online, a, b);

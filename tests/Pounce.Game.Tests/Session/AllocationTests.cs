@@ -14,24 +14,27 @@ public sealed class AllocationTests
     {
         var bytes = Allocations.Fewest(() =>
         {
-            using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
-            var label = f.Controller.pointsView!;
-            // The first count-up makes the label's texts for one to four digits.
+            using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition], moreDependencies: SessionFixture.Hud);
+            var label = f.ScoreLabel();
+            // The first count-up warms the label's buffers and the routine's machinery.
             f.Controller.AddScore(5000);
-            f.Host.Step(60);
+            f.Host.StepUntil(() => !label.IsCounting, "the first count-up", 600);
 
             f.Controller.AddScore(3000);
             long counted = 0;
+            var last = 5000;
             for (var i = 0; i < 60; i++)
             {
                 counted += Allocations.Of(() => f.Host.Step());
-                Assert.Contains("Score: " + label.Shown, f.Host.Host.RenderBackend.LastTexts);
+                var shown = int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture);
+                Assert.InRange(shown, last, 8000);
+                last = shown;
             }
-
-            Assert.Equal(8000, label.Shown);
+            f.Host.StepUntil(() => !label.IsCounting, "the count-up", 600);
+            Assert.Equal("8000", label.Text);
             return counted;
         });
-        // Two new strings per shown number came to about 4,600 bytes over this count-up. The whole frame is
+        // A new string per shown number came to thousands of bytes over a count-up. The whole frame is
         // measured, so a one-off allocation elsewhere (the physics library growing a contact list under
         // load) must not be taken for the label's.
         Assert.True(bytes < 1000, $"{bytes} bytes allocated while the label counted up");
@@ -40,14 +43,14 @@ public sealed class AllocationTests
     [Fact]
     public void A_shorter_number_after_a_drop_is_shown_without_the_old_digits()
     {
-        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition], moreDependencies: SessionFixture.Hud);
+        var label = f.ScoreLabel();
         f.Controller.AddScore(1234);
-        f.Host.Step(60);
+        f.Host.StepUntil(() => !label.IsCounting, "the count-up", 600);
         f.Controller.AddScore(-1200);
         f.Host.Step();
 
-        Assert.Contains("Score: 34", f.Host.Host.RenderBackend.LastTexts);
-        Assert.DoesNotContain(f.Host.Host.RenderBackend.LastTexts, t => t.StartsWith("Score: 1", StringComparison.Ordinal));
+        Assert.Equal("34", label.Text);
     }
 
     [Fact]

@@ -116,6 +116,52 @@ public sealed class PlayFeedbackTests
         Assert.NotEqual(ApartmentLocation.Key, lobby);
     }
 
+    private static void TapEscape(Pounce.Testing.TestHost host)
+    {
+        host.Input.Tap(KeyCode.Escape);
+        host.Step();
+        host.Step();
+    }
+
+    [Fact]
+    public void Escape_in_play_pauses_closes_the_pause_and_closes_an_open_popup_first()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        // The boot scene brings up the back-key dispatcher before any other scene.
+        Dependencies.Load<GameLogic.ReturnFromSceneController>();
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        var pause = Dependencies.Load<PauseViewContainer>()!.view!;
+        TapEscape(host);
+        Assert.True(pause.IsShown);
+        Assert.Equal(0f, Time.TimeScale);
+        TapEscape(host);
+        Assert.False(pause.IsShown);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // A question over the play: Escape answers it with its first option and opens no pause.
+        var answered = false;
+        YesNoPopupView.Show("Leave?", DialogOption.No(() => answered = true), DialogOption.Yes(null));
+        host.Step();
+        TapEscape(host);
+        Assert.True(answered);
+        Assert.False(pause.IsShown);
+        TapEscape(host);
+        Assert.True(pause.IsShown);
+    }
+
+    [Fact]
+    public void Alone_the_score_table_draws_no_empty_panel_and_in_a_room_it_is_as_tall_as_its_players()
+    {
+        using var host = Start();
+        var table = Dependencies.Load<HUDViewContainer>()!.view!.scoreTableView!;
+        table.Fill([]);
+        Assert.False(table.background!.Enabled);
+        table.Fill([("Anna", 30), ("Boris", 50)]);
+        Assert.True(table.background.Enabled);
+        Assert.Equal(2 * table.rowHeight + table.padding, table.background.RectTransform.SizeDelta.Y, 3);
+    }
+
     [Fact]
     public void A_swipe_that_strikes_another_cat_pops_the_translated_word_for_a_hit()
     {

@@ -23,11 +23,16 @@ public sealed class SceneLoadFailureTests
         var key = kind == "throwing" ? "Exploding Room" : "No Such Room";
         loader.locationScenes[3] = new AssetReferenceScene(key);
 
+        var lobbyBefore = host.Runtime.Scenes.ActiveScene;
         MapView.LoadLocationAt(3);
-        host.StepUntil(() => ActiveScene(host) == LobbyScene.Key && Map().IsShown, "back at the map in the lobby", 900);
+        // A lobby of its own, loaded after the failure, not the one the player left from.
+        host.StepUntil(() => !ReferenceEquals(host.Runtime.Scenes.ActiveScene, lobbyBefore) && ActiveScene(host) == LobbyScene.Key && Map().IsShown,
+            "back at the map in the lobby", 900);
 
         Assert.Contains(host.Errors, e => e.StartsWith($"SceneLoader: the scene \"{key}\" failed to load: ", StringComparison.Ordinal));
-        Assert.False(Dependencies.Load<LoadingViewContainer>()!.view!.IsShown && Dependencies.Load<LoadingViewContainer>()!.view!.QueuedCount > 0);
+        // Nothing is left hanging on the loading screen (the new lobby's own preload finishes).
+        var loading = Dependencies.Load<LoadingViewContainer>()!.view!;
+        host.StepUntil(() => !(loading.IsShown && loading.QueuedCount > 0), "the loading screen is done", 900);
         Assert.False(SceneLoader.TakeMapReturn());
     }
 

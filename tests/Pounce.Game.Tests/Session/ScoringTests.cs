@@ -26,7 +26,8 @@ public sealed class ScoringTests
     public void A_prop_knocked_by_the_cat_scores_once_with_the_multiplier(int points, float pointsBonus, string? hat, int expected)
     {
         using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", points)), ["vase"], [PropPosition],
-            new LoadoutSelections { LocationId = "test", Hat = hat });
+            new LoadoutSelections { LocationId = "test", Hat = hat }, SessionFixture.Hud);
+        var label = f.ScoreLabel();
         f.Cat.PointsMultiplier = 1f + pointsBonus / 100f;
 
         f.WalkCatTo(new Vector3(0.5f, 0.3f, 0f));
@@ -38,7 +39,8 @@ public sealed class ScoringTests
         Assert.Same(f.Cat, f.Props[0].Hitter);
         Assert.Equal(expected, f.Controller.Score);
         Assert.Equal(1, f.Controller.HitObjectsCount);
-        Assert.Equal(expected, f.Controller.pointsView!.Target);
+        f.Host.StepUntil(() => !label.IsCounting, "the score label's count-up", 600);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
     }
 
     [Fact]
@@ -100,7 +102,8 @@ public sealed class ScoringTests
     {
         Vector3[] places = [new(0f, 0.15f, 0f), new(0f, 0.15f, 1f), new(0f, 0.15f, -1f)];
         using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7), SessionFixture.Prop("cup", 3)),
-            ["vase", "cup", "cup"], places);
+            ["vase", "cup", "cup"], places, moreDependencies: SessionFixture.Hud);
+        var label = f.ScoreLabel();
         foreach (var prop in f.Props)
         {
             prop.HitBy(f.Cat);
@@ -120,7 +123,7 @@ public sealed class ScoringTests
             Assert.True((f.Props[i].Transform.Position - places[i]).Magnitude < 0.05f, $"prop {i} is at {f.Props[i].Transform.Position}");
         }
         Assert.Equal(0, f.Controller.Score);
-        Assert.Equal(0, f.Controller.pointsView!.Shown);
+        Assert.Equal("0", label.Text);
         Assert.Equal(float.MinValue, f.Controller.LastPointsTime);
 
         f.WalkCatTo(new Vector3(0.6f, 0.3f, 0f));
@@ -144,17 +147,19 @@ public sealed class ScoringTests
     [Fact]
     public void The_score_label_counts_up_to_a_rise_and_drops_at_once()
     {
-        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
-        var label = f.Controller.pointsView!;
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition], moreDependencies: SessionFixture.Hud);
+        var label = f.ScoreLabel();
+        int Shown() => int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture);
 
         f.Controller.AddScore(100);
-        f.Host.Step();
-        Assert.InRange(label.Shown, 1, 99);
-        f.Host.Step(60);
-        Assert.Equal(100, label.Shown);
+        f.Host.Step(3);
+        Assert.True(label.IsCounting);
+        Assert.InRange(Shown(), 1, 99);
+        f.Host.StepUntil(() => !label.IsCounting, "the count-up", 600);
+        Assert.Equal(100, Shown());
 
         f.Controller.AddScore(-40);
-        Assert.Equal(60, label.Shown);
+        Assert.Equal(60, Shown());
     }
 
     [Fact]
@@ -183,5 +188,22 @@ public sealed class ScoringTests
         Assert.Equal(mismatch ? 1 : 0, f.Host.Errors.Count(e => e.Contains("Location Config and loaded Scene mismatch.", StringComparison.Ordinal)));
         f.Props[0].HitBy(f.Cat);
         Assert.Equal(7, f.Controller.Score);
+    }
+
+    [Fact]
+    public void Leaving_the_location_reports_the_play_time_the_progress_and_the_locations_best_score()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(SessionFixture.Prop("vase", 7)), ["vase"], [PropPosition]);
+        DataModule.UserDataService.LocationDataAt(1).HighScore = 250;
+        Analytics.PlayTimeUserProperties.AddSingleplayerTicks(TimeSpan.FromSeconds(75).Ticks);
+
+        EngineObject.Destroy(f.Controller.GameObject);
+        f.Host.Step();
+
+        Assert.Equal(250, (int?)Analytics.AnalyticsUserProperties.Get("Location1:topscore"));
+        Assert.Equal(75, (int?)Analytics.AnalyticsUserProperties.Get("Statistic:singleplayerGameplayTime"));
+        Assert.Equal(0, (int?)Analytics.AnalyticsUserProperties.Get("StatisticExtra:GameplayHours"));
+        Assert.NotNull(Analytics.AnalyticsUserProperties.Get("Progress:TotalStars"));
+        Assert.DoesNotContain(f.Host.LogLines.Lines, l => l.Type == LogType.Exception);
     }
 }

@@ -33,6 +33,21 @@ internal sealed class SessionFixture : IDisposable
     public CharacterRootController Cat { get; private set; } = null!;
     public List<Hitable> Props { get; } = new();
 
+    /// <summary>The HUD's registry entry (with the game's play screens registered), for tests that read the score label.</summary>
+    public static DependencyConfig[] Hud(ContentCatalog catalog)
+    {
+        PlayScreens.Register(catalog);
+        return [.. PlayScreens.RegistryEntries().Where(e => e.typeName == typeof(GameView.UI.HUDViewContainer).FullName)];
+    }
+
+    /// <summary>The score label on the HUD, shown (a hidden label shows each score at once rather than counting).</summary>
+    public GameView.UI.DataLabelView ScoreLabel()
+    {
+        var hud = Dependencies.Load<GameView.UI.HUDViewContainer>()!.view!;
+        hud.SetShown(true);
+        return hud.pointsView!;
+    }
+
     public static PropConfig Prop(string id, int points) => new() { id = id, displayName = id + " name", RewardPoints = points };
 
     public static GlobalConfig Config(params PropConfig[] props) => new()
@@ -110,7 +125,6 @@ internal sealed class SessionFixture : IDisposable
 
         var controllerObject = b.Create("GameController");
         Controller = controllerObject.AddComponent<GameController>();
-        Controller.pointsView = b.Create("Score").AddComponent<PointsLabel>();
 
         var props = b.Create("Props");
         props.AddComponent<HitablesCollection>();

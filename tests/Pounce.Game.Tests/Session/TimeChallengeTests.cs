@@ -191,6 +191,11 @@ public sealed class TimeChallengeTests
     public void Continue_saves_the_rate_flag_before_the_request_once_Restart_counts_down_again_and_the_coins_bring_the_counter_up()
     {
         using var host = Start();
+        // Scores that win no star, so Continue goes straight back to play.
+        var location = Controller.locationConfig!;
+        location.PointsRequired1Star = 1550;
+        location.PointsRequired2Star = 1950;
+        location.PointsRequired3Star = 2500;
         var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
         var coins = result.resultInfoView!.coinAnimation!;
         var completed = 0;
@@ -227,6 +232,64 @@ public sealed class TimeChallengeTests
         Assert.False(TimeChallengeActivatorContainer.Find()!.IsShown);
         host.StepUntil(() => Controller.IsTimeChallengeRunning, "the restarted challenge");
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void Continuing_from_the_first_result_asks_the_player_to_rate_the_game_and_never_again()
+    {
+        using var host = Start();
+        var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
+        var rate = Dependencies.Load<RateViewContainer>()!.view!;
+        Controller.StartTimeChallenge(1f);
+        host.StepUntil(() => result.IsShown, "the result screen");
+        result.Continue();
+        host.Step(2);
+        Assert.True(rate.IsShown);
+        Assert.True(UserDataStorage.LoadLocalOrDefault().Progress!.IsRatePromoShowed);
+        rate.SetShown(false);
+
+        Controller.StartTimeChallenge(1f);
+        host.StepUntil(() => result.IsShown, "the second result screen");
+        result.Continue();
+        host.Step(2);
+        Assert.False(rate.IsShown);
+        Assert.DoesNotContain(host.Messages(), m => m.Contains("no rate dialog", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_the_touch_controls_the_countdown_hides_them_and_the_start_gives_the_stick_jump_and_attack_back()
+    {
+        using var host = Start();
+        var touch = Dependencies.Load<MobileInputController>()!;
+        host.Step(3);
+        Assert.True(touch.jumpButton!.isShown);
+
+        Controller.PrepareTimeChallenge(-1f);
+        Assert.False(touch.jumpButton.isShown);
+        Assert.False(touch.attackButton!.isShown);
+        host.StepUntil(() => Controller.IsTimeChallengeRunning, "the challenge started", 600);
+        Assert.True(touch.jumpButton.isShown);
+        Assert.True(touch.attackButton.isShown);
+    }
+
+    [Fact]
+    public void A_challenge_alone_counts_its_gold_its_star_gems_and_itself_in_the_statistics()
+    {
+        using var host = Start();
+        var location = GameConfigService.GetCurrentLocation();
+        var result = Dependencies.Load<ResultScreenViewContainer>()!.view!;
+        Controller.StartTimeChallenge(1f);
+        Controller.AddScore(location.PointsRequired1Star);
+        host.StepUntil(() => result.IsShown, "the result screen");
+
+        var gold = TimeChallengeController.GoldFor(location.PointsRequired1Star, location.PointsFor1Gold);
+        var gems = location.GemsFor1Star;
+        Assert.True(gold > 0 && gems > 0);
+        Assert.Equal(gold, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GoldReceivedFromTimeChallenge));
+        Assert.Equal(gold, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GoldReceivedFromPoints));
+        Assert.Equal(gems, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsReceivedFromTimeChallenge));
+        Assert.Equal(gems, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsReceivedFromStars));
+        Assert.Equal(1, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.TimeChallengesFinished));
     }
 
     [Fact]

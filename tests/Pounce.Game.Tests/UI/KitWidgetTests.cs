@@ -89,6 +89,7 @@ public sealed class KitWidgetTests
         label.FontSize = 40;
         label.ResizeTextMaxSize = 40;
         selector.lable = label;
+        selector.SetCurrentSilently(QualityLevel.High);
         selectorObject.SetActive(true);
 
         var frames = 0;
@@ -101,7 +102,9 @@ public sealed class KitWidgetTests
         }
         Assert.Equal(Enum.GetValues<QualityLevel>().Length, selector.FitFramesTaken);
         Assert.Equal(Enum.GetValues<QualityLevel>().Length, frames);
-        Assert.Contains("ULTRAHIGH", seen);
+        // The values are measured out of sight: the label shows the current one throughout.
+        Assert.Equal("HIGH", Assert.Single(seen));
+        Assert.Equal("HIGH", label.Text);
         Assert.InRange(label.ResizeTextMaxSize, 1, 41);
     }
 

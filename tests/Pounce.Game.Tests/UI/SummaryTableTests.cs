@@ -83,7 +83,7 @@ public sealed class SummaryTableTests
     }
 
     [Fact]
-    public void An_online_finish_ranks_by_score_pays_only_above_the_minimum_and_the_round_completes_three_real_seconds_later()
+    public void An_online_finish_ranks_by_score_pays_only_above_the_minimum_and_the_round_completes_when_the_summary_has_been_read()
     {
         using var host = Apartment();
         var controller = Dependencies.Load<GameController>()!;
@@ -108,7 +108,9 @@ public sealed class SummaryTableTests
         Assert.Equal(goldBefore, CurrencyView.Wallet.Gold);
         Assert.Equal(0, StatisticsRecorder.Get(StatisticsRecorder.TimeChallengesFinished));
 
-        host.Step(120);
+        // Only the players' rows show.
+        Assert.Equal(2, summary.tableItems.Count(i => i!.GameObject.ActiveSelf));
+        host.Step((int)(TimeChallengeController.SummarySeconds / host.FrameTime) - 60);
         Assert.Empty(results);
         host.StepUntil(() => results.Count == 1, "the round completes", 120);
         Assert.Equal(new TimeChallengeResult(0, 0, 0, 0), results[0]);

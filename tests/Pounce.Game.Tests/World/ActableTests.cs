@@ -2,6 +2,7 @@ using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Tests.Session;
+using StatisticsModule;
 
 namespace Pounce.Game.Tests.World;
 
@@ -123,6 +124,19 @@ public sealed class ActableTests
     [InlineData(-0.5f, 0)]
     public void Given_points_round_halves_to_even(float bonus, int expected) => Assert.Equal(expected, GivePointsActable.Round(bonus));
 
+    [Theory]
+    [InlineData(2.5, 2)]
+    [InlineData(3.5, 4)]
+    [InlineData(-0.5, 0)]
+    [InlineData(7.49, 7)]
+    public void Points_gold_and_ages_round_one_way_halves_to_even(double value, int expected)
+    {
+        Assert.Equal(expected, CommonUtils.CommonExtensions.RoundHalfToEven(value));
+        Assert.Equal(expected, GivePointsActable.Round((float)value));
+        Assert.Equal(expected, GameLogic.Session.InteractionRewards.Round((float)value));
+        Assert.Equal(expected, CollectiblesController.GoldAmount(1, (float)value));
+    }
+
     [Fact]
     public void A_points_actable_adds_to_the_score_and_zero_points_still_counts()
     {
@@ -133,6 +147,21 @@ public sealed class ActableTests
         give.pointsCount = 0;
         give.Act();
         Assert.Equal(25, f.Controller.Score);
+    }
+
+    [Fact]
+    public void A_points_actables_points_go_into_the_points_received_statistic()
+    {
+        using var f = new SessionFixture(SessionFixture.Config(), [], []);
+        var recorded = new List<(string, int)>();
+        PointsRecorder.Recorded += (name, points) => recorded.Add((name, points));
+        var before = PointsRecorder.PointsReceived;
+        var give = Add<GivePointsActable>("Balloon Pump");
+        give.pointsCount = 10;
+        give.Act();
+        give.Act();
+        Assert.Equal(before + 20, PointsRecorder.PointsReceived);
+        Assert.Equal([(PointsRecorder.PointsReceivedTotal, 10), (PointsRecorder.PointsReceivedTotal, 10)], recorded);
     }
 
     [Fact]

@@ -142,6 +142,26 @@ public sealed class CollectiblesTests
     }
 
     [Fact]
+    public void A_one_off_whose_key_is_already_stored_is_taken_away_unpaid_and_still_reported_collected()
+    {
+        var config = CollectiblesFixture.Config(new LocationConfig { collectiblesCountOneOffAdditional3 = 1, collectiblesCountOneOffBase3 = 1 }, 1, 1);
+        var oneOff = new[] { new Spot("G", new Vector3(2f, 0.3f, 0f), "fridge_top", IsBase: true) };
+        using var f = new CollectiblesFixture(config, [], oneOff);
+        f.Host.RunUntil(() => f.Placed(f.OneOffContainer).Any(), 60);
+        // Another placement of the same spot (an older run's) has been picked up and paid meanwhile.
+        UserDataService.AddCollectedOneOff("test_G_fridge_top");
+        var collected = new List<string>();
+        f.Controller.Collected += view => collected.Add(view.CollectibleId);
+        var wallet = (CurrencyView.Wallet.Gold, CurrencyView.Wallet.Gems);
+
+        f.TouchWithCat(new Vector3(2f, 0.3f, 0f));
+        Assert.Empty(f.Placed(f.OneOffContainer));
+        Assert.Equal(["G"], collected);
+        Assert.Equal(wallet, (CurrencyView.Wallet.Gold, CurrencyView.Wallet.Gems));
+        Assert.Equal(["test_G_fridge_top"], UserDataService.Data.Progress!.PickedUpCollectibles);
+    }
+
+    [Fact]
     public void The_base_one_offs_come_at_once_and_the_ids_at_the_head_of_the_catalogue_are_never_one_offs()
     {
         // Catalogue A, B, C, G: A and B are regular-only. Base counts [1, 1] go to the groups C and G.

@@ -1,3 +1,4 @@
+using DependencyInjection;
 using Pounce.Engine;
 
 namespace GameLogic.Character;
@@ -8,6 +9,10 @@ namespace GameLogic.Character;
 /// </summary>
 public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnterHandler, ITriggerExitHandler
 {
+    /// <summary>The scene's game camera, when it has one.</summary>
+    public static CameraController? Live
+        => Dependencies.ExistsUnique<CameraController>() && Dependencies.Load<CameraController>() is { } camera && camera.IsAlive() ? camera : null;
+
     public Camera? camera;
 
     /// <summary>Back component of the offset direction.</summary>
@@ -37,6 +42,34 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
     /// <summary>Room behind the target below which the view drops to level to look in under a low obstacle; 0 keeps the view's pitch.</summary>
     public float lowerBelowDistance;
     public Vector3 lookAtOffset;
+
+    /// <summary>Room behind the target below which the view rises over it instead of closing in further; 0 never rises.</summary>
+    public float riseBelowDistance;
+
+    /// <summary>The pitch of the view risen all the way, degrees.</summary>
+    public float riseAngle = 70f;
+
+    /// <summary>Seconds the scenery must leave the way clear before the distance grows back (no pumping in and out at a graze); 0 grows back at once.</summary>
+    public float growBackDelay;
+
+    /// <summary>
+    /// Colliders whose longest side is below this (a cup, a toy), or that are thin and narrow (a sign, a pole),
+    /// and the household's people do not pull the camera in; it only keeps the lens out of them. 0: everything pulls in.
+    /// </summary>
+    public float smallPropSize;
+
+    /// <summary>Distance from the target's pivot inside which the lens is within the target's body: the target hides.</summary>
+    public float insideTargetDistance;
+
+    /// <summary>True while the lens is within <see cref="insideTargetDistance"/> of the target (the target should not be drawn).</summary>
+    public bool LensInsideTarget { get; private set; }
+
+    /// <summary>How far the view has risen over the target, 0 to 1.</summary>
+    public float Rising => _rising;
+
+    private float _rising;
+    private float _riseTarget;
+    private float _growSince = float.NegativeInfinity;
 
     private float _yaw;
     private float _pitch;
@@ -95,10 +128,89 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
         pivot = ClearPivot(target, pivot);
         var d = CastDistance(pivot, dir);
         if (lowerBelowDistance > 0f) d = Lower(a, pivot, d, ref dir);
+        if (riseBelowDistance > 0f) d = Rise(a, pivot, d, ref dir);
+        var now = Time.TimeSinceStart;
+        // The distance grows back only once the way has stayed clearer for a while: scenery that comes
+        // and goes at a graze holds the lens still instead of pumping it in and out.
+        // A lens held in close to the target never waits: only a comfortable distance is kept still.
+        if (d > _currentDistance + 0.01f && _currentDistance >= MathF.Max(riseBelowDistance * 1.5f, minDistance * 2f))
+        {
+            if (float.IsNegativeInfinity(_growSince)) _growSince = now;
+            if (now - _growSince < growBackDelay) d = _currentDistance;
+        }
+        else
+        {
+            _growSince = float.NegativeInfinity;
+        }
         if (d > _currentDistance) d = _currentDistance + (d - _currentDistance) * Mathf.Clamp01(Time.DeltaTime * distanceSmoothSpeed);
+        // The held or eased distance may not reach into scenery that came in the way meanwhile.
+        d = MathF.Min(d, CastDistance(pivot, dir, hold: true));
+        if (smallPropSize > 0f)
+        {
+            var cleared = ClearLens(pivot, dir, d);
+            // Crowded by small things all the way in: then they count as scenery, as everything does without the rule.
+            if (cleared < minDistance && d >= minDistance) cleared = MathF.Min(d, CastAll(pivot, dir));
+            d = cleared;
+        }
         _currentDistance = d;
         _pendingPosition = pivot + dir * d;
         _hasPendingPose = true;
+        LensInsideTarget = insideTargetDistance > 0f && (_pendingPosition - target.Position).Magnitude < insideTargetDistance;
+    }
+
+    /// <summary>
+    /// With the target's back to a wall the lens would end in the target itself: when the cast leaves
+    /// less than <see cref="riseBelowDistance"/> and a view from above has more room, the view eases up
+    /// over the target (and back down once the usual view has half as much room again).
+    /// </summary>
+    private float Rise(float pitch, Vector3 pivot, float d, ref Vector3 dir)
+    {
+        if (pitch >= riseAngle) return d;
+        var raisedDir = (Quaternion.Euler(riseAngle, ViewYaw, 0f) * new Vector3(0f, targetHeight, -distance)).Normalized;
+        var usual = _rising > 0f ? CastDistance(pivot, (Quaternion.Euler(pitch, ViewYaw, 0f) * new Vector3(0f, targetHeight, -distance)).Normalized) : d;
+        if (usual < riseBelowDistance)
+        {
+            // Only where the view from above really has the room (not under a table top); then it wins
+            // over a lowered view that leaves the lens as cramped.
+            if (CastDistance(pivot, raisedDir) >= MathF.Max(riseBelowDistance, usual + 0.25f))
+            {
+                _riseTarget = 1f;
+                _lowerTarget = 0f;
+            }
+        }
+        else if (usual >= riseBelowDistance * 1.5f)
+        {
+            _riseTarget = 0f;
+        }
+        _rising = Mathf.MoveTowards(_rising, _riseTarget, Time.DeltaTime * distanceSmoothSpeed);
+        if (_rising <= 0f) return d;
+        var risen = Mathf.Lerp(pitch, riseAngle, _rising * _rising * (3f - 2f * _rising));
+        _pendingRotation = Quaternion.Euler(risen, ViewYaw, 0f);
+        dir = (_pendingRotation * new Vector3(0f, targetHeight, -distance)).Normalized;
+        return CastDistance(pivot, dir);
+    }
+
+    /// <summary>
+    /// Whether a collider only keeps the lens out of itself rather than pulling the camera in: the
+    /// household's people, and with <see cref="smallPropSize"/> set, small props and thin narrow ones.
+    /// </summary>
+    public bool IsMinor(Collider collider)
+    {
+        if (smallPropSize <= 0f) return false;
+        if (collider.Transform.Root.GetComponent<GameLogic.NpcRoot>() is not null) return true;
+        var size = collider.Bounds.Size;
+        var (e0, e1, e2) = Sorted(size.X, size.Y, size.Z);
+        if (e2 < smallPropSize) return true;
+        // A pole: narrow both ways; a sign or board: thin, and not wider than a small prop.
+        return e1 < smallPropSize * 0.35f || (e0 < smallPropSize * 0.15f && e1 < smallPropSize * 1.1f && e2 < smallPropSize * 2.2f);
+    }
+
+    private static (float, float, float) Sorted(float a, float b, float c)
+    {
+        if (a > b) (a, b) = (b, a);
+        if (b > c) (b, c) = (c, b);
+        if (a > b) (a, b) = (b, a);
+        return (a, b, c);
     }
 
     /// <summary>
@@ -107,20 +219,101 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
     /// lens-sized sweep from the pivot itself bounds it: with the cat pressed against the TV or under a
     /// table the lens stops short of the scenery instead of passing into it.
     /// </summary>
-    private float CastDistance(Vector3 pivot, Vector3 dir)
+    private float CastDistance(Vector3 pivot, Vector3 dir, bool hold = false)
     {
         if (collisionMask.Value == 0) return maxDistance;
-        // Scenery the lens already touches at the pivot counts at distance 0 here.
+        // Scenery the lens already touches at the pivot counts at distance 0 here; minor colliders
+        // count only where the lens would end inside them.
         var limit = float.MaxValue;
         var n = Physics.SphereCastNonAlloc(pivot, LensRadius, dir, _hits, maxDistance + minDistance, collisionMask, QueryTriggerInteraction.Ignore);
-        for (var i = 0; i < n; i++) limit = MathF.Min(limit, _hits[i].Distance);
-        var start = pivot + dir * minDistance;
-        var d = maxDistance;
-        if (Touches(start, collisionSphereRadius)) d = MathF.Min(maxDistance, limit);
-        else if (Physics.SphereCast(start, collisionSphereRadius, dir, out var hit, maxDistance, collisionMask, QueryTriggerInteraction.Ignore))
-            d = hit.Distance + minDistance;
-        return MathF.Min(d, limit);
+        var minorCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (_hits[i].Collider is { } c && IsMinor(c))
+            {
+                if (minorCount < _minor.Length) _minor[minorCount++] = _hits[i];
+                continue;
+            }
+            limit = MathF.Min(limit, _hits[i].Distance);
+        }
+        float d;
+        if (hold)
+        {
+            d = maxDistance + minDistance;
+        }
+        else
+        {
+            var start = pivot + dir * minDistance;
+            d = maxDistance;
+            if (Touches(start, collisionSphereRadius)) d = MathF.Min(maxDistance, limit);
+            else if (FirstMajorHit(start, dir, out var hitDistance)) d = hitDistance + minDistance;
+        }
+        d = MathF.Max(MathF.Min(d, limit), 0f);
+        if (smallPropSize <= 0f) return d;
+        // Never end inside a minor collider: stop in front of the first one the lens would be in,
+        // or step in until the lens is clear of whatever it touches.
+        for (var i = 0; i < minorCount; i++)
+            if (_minor[i].Distance < d && _minor[i].Collider is { } c && LensTouches(pivot + dir * d, c)) d = _minor[i].Distance;
+        return ClearLens(pivot, dir, d);
     }
+
+    /// <summary>The cast with every collider pulling in.</summary>
+    private float CastAll(Vector3 pivot, Vector3 dir)
+    {
+        var size = smallPropSize;
+        smallPropSize = 0f;
+        try
+        {
+            return CastDistance(pivot, dir);
+        }
+        finally
+        {
+            smallPropSize = size;
+        }
+    }
+
+    /// <summary>Steps the lens in towards the pivot until it is out of every minor collider (the sweeps keep it out of the rest).</summary>
+    private float ClearLens(Vector3 pivot, Vector3 dir, float d)
+    {
+        for (var step = 0; step < 60 && d > 0f && TouchesMinor(pivot + dir * d); step++) d = MathF.Max(0f, d - 0.05f);
+        return d;
+    }
+
+    private bool TouchesMinor(Vector3 lens)
+    {
+        var n = Physics.OverlapSphereNonAlloc(lens, LensRadius, _around, collisionMask, QueryTriggerInteraction.Ignore);
+        for (var j = 0; j < n; j++)
+            if (IsMinor(_around[j])) return true;
+        return false;
+    }
+
+    private bool LensTouches(Vector3 lens, Collider wanted)
+    {
+        var n = Physics.OverlapSphereNonAlloc(lens, LensRadius, _around, collisionMask, QueryTriggerInteraction.Ignore);
+        for (var j = 0; j < n; j++)
+            if (ReferenceEquals(_around[j], wanted)) return true;
+        return false;
+    }
+
+    private readonly Collider[] _around = new Collider[16];
+
+    /// <summary>The nearest hit of the collision sphere from <paramref name="start"/> that is not a minor collider.</summary>
+    private bool FirstMajorHit(Vector3 start, Vector3 dir, out float distanceOut)
+    {
+        distanceOut = 0f;
+        var n = Physics.SphereCastNonAlloc(start, collisionSphereRadius, dir, _hits, maxDistance, collisionMask, QueryTriggerInteraction.Ignore);
+        var best = float.MaxValue;
+        for (var i = 0; i < n; i++)
+        {
+            if (_hits[i].Collider is { } c && IsMinor(c)) continue;
+            best = MathF.Min(best, _hits[i].Distance);
+        }
+        if (best == float.MaxValue) return false;
+        distanceOut = best;
+        return true;
+    }
+
+    private readonly RaycastHit[] _minor = new RaycastHit[16];
 
     /// <summary>
     /// Under a low table top the raised view has no room and the lens ends at the back of the cat's
@@ -132,7 +325,12 @@ public sealed class CameraController : Behaviour, IPreRenderHandler, ITriggerEnt
     {
         var level = -MathF.Atan2(targetHeight, distance) * Mathf.Rad2Deg;
         if (pitch <= level) return d;
-        if (d < lowerBelowDistance)
+        if (_riseTarget > 0f)
+        {
+            // Rising over the target has the room; the view does not drop as well.
+            _lowerTarget = 0f;
+        }
+        else if (d < lowerBelowDistance)
         {
             var levelDir = (Quaternion.Euler(level, ViewYaw, 0f) * new Vector3(0f, targetHeight, -distance)).Normalized;
             if (CastDistance(pivot, levelDir) > d + lowerBelowDistance * 0.5f) _lowerTarget = 1f;

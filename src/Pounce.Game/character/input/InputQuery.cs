@@ -102,7 +102,10 @@ public static class InputQuery
         if (EngineRuntime.Current is null) return null;
         // The touch source belongs to phone builds; desktop runs read keys and mouse. With the mouse acting
         // as finger 0 (the desktop's merged-input option) the touch controls and the keys work together.
-        if (Input.MouseAsTouch) return Dependencies.Load<EditorInputController>();
+        if (UsesTouchControls) return Dependencies.Load<EditorInputController>();
         return Dependencies.Load<DesktopInputController>();
     }
+
+    /// <summary>Whether this run's input has the touch controls on screen (the merged source).</summary>
+    public static bool UsesTouchControls => Input.MouseAsTouch;
 }

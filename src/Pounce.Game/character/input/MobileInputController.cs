@@ -1,3 +1,4 @@
+using DependencyInjection;
 using GameLogic.Restore;
 using GameView.UI;
 using Pounce.Engine;
@@ -32,6 +33,8 @@ public sealed class MobileInputController : Behaviour, IInputSource, IRestoreLev
     private bool _attack;
     private bool _action;
 
+    private bool _mainHidden;
+
     public Vector2 Move => _move;
     public bool IsAiming => _isAiming;
     public Vector2 Aim => _aim;
@@ -42,6 +45,13 @@ public sealed class MobileInputController : Behaviour, IInputSource, IRestoreLev
     /// <summary>The finger dragging the view, -1 when none.</summary>
     public int AimFingerId => _aimFingerId;
 
+    /// <summary>The scene's touch controls, when it has them (they are loaded on touch devices and for merged input only).</summary>
+    public static MobileInputController? Live
+        => Dependencies.ExistsUnique<MobileInputController>() && Dependencies.Load<MobileInputController>() is { } live && live.IsAlive() ? live : null;
+
+    /// <summary>The touch controls when this run's input uses them, loaded on first use as the input source would; else the scene's, if any.</summary>
+    public static MobileInputController? InUse => InputQuery.UsesTouchControls ? Dependencies.Load<MobileInputController>() : Live;
+
     public int SortingOrder
     {
         get => canvas.IsAlive() ? canvas!.SortingOrder : 0;
@@ -50,7 +60,10 @@ public sealed class MobileInputController : Behaviour, IInputSource, IRestoreLev
 
     protected override void Start()
     {
+        // A hide asked for before the controls started (the intro's) holds.
+        var mainHidden = _mainHidden;
         ShowAllControls();
+        if (mainHidden) SetMainControlsVisible(false);
         // The game controller decides the action button from now on; it starts out of sight but marked shown.
         if (actionButton.IsAlive()) actionButton!.SetShown(false);
     }
@@ -131,6 +144,7 @@ public sealed class MobileInputController : Behaviour, IInputSource, IRestoreLev
     /// <summary>The stick, jump and attack; the action button is left as it is.</summary>
     public void SetMainControlsVisible(bool visible)
     {
+        _mainHidden = !visible;
         SetJoystickVisible(visible);
         SetJumpButtonVisible(visible);
         SetAttackButtonVisible(visible);

@@ -1,6 +1,5 @@
 using System.Collections;
 using CommonUtils;
-using DependencyInjection;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
@@ -135,7 +134,7 @@ public sealed class WaterBuoyancy : Behaviour, ITriggerEnterHandler, ITriggerSta
         currentRipplesEffect = null;
         sourceRipplesEffect = template;
         if (!Exists(template)) return;
-        var parent = Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller ? controller.TemporaryObjectContainer : null;
+        var parent = GameController.TemporaryContainer;
         var copy = Instantiate(template!.GameObject, parent);
         copy.SetActive(true);
         var effect = copy.GetComponent<ParticleSystem>();

@@ -86,6 +86,13 @@ public static class CatCharacter
         controller.lowerBelowDistance = 0.6f;
         controller.slope = 15f;
         controller.collisionMask = CatLayers.CameraCollisionMask;
+        // With its back to a wall the cat would have the lens in its fur: the view rises over it instead.
+        controller.riseBelowDistance = 0.75f;
+        // A graze of the bookshelf pulls in at once but lets go only once the way stays clear.
+        controller.growBackDelay = 0.4f;
+        // Cups, toys, the stopwatch sign and the people walk through the view without pulling it in.
+        controller.smallPropSize = 0.7f;
+        controller.insideTargetDistance = 0.4f;
         // The sweeps keep the lens out of scenery, so what it can still end up in is the cat itself:
         // the cat hides while the lens is that close to it.
         controller.intersectionMask = 1 << CatLayers.Player;

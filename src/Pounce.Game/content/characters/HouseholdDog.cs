@@ -99,17 +99,9 @@ public static class HouseholdDog
     /// </summary>
     public static PointsGroupConfig[] BuildPlaces(SceneBuilder builder, Transform parent, Vector3 bed, float bedFacing, Vector3 bowlSpot, float bowlFacing, Vector3 lureSpot)
     {
-        PointsGroupConfig Group(string name, Vector3 at, float facing)
-        {
-            var go = builder.Create(name, parent);
-            var point = builder.Create("Point 0", go.Transform);
-            point.Transform.Position = at;
-            point.Transform.Rotation = Quaternion.Euler(0f, facing, 0f);
-            var group = go.AddComponent<PointsGroupConfig>();
-            group.points = [point.Transform];
-            return group;
-        }
         return [Group("Dog Bed Spot", bed, bedFacing), Group("Dog Bowl Spot", bowlSpot, bowlFacing), Group("Dog Lure Spot", lureSpot, 0f)];
+
+        PointsGroupConfig Group(string name, Vector3 at, float facing) => Locations.LocationKit.PointsGroup(builder, parent, name, [at], facing);
     }
 
     /// <summary>The dog's cushion bed and its food bowl, with the bowl's food attractor (armed by the story).</summary>
@@ -123,18 +115,18 @@ public static class HouseholdDog
         var bed = builder.Create(BedItem, parent);
         bed.Transform.Position = bedPosition;
         bed.Transform.Rotation = Quaternion.Euler(0f, bedFacing, 0f);
-        Mesh("Cushion", bed.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.85f, 0.04f, 0.95f), cushion);
-        Mesh("Rim Back", bed.Transform, PrimitiveType.Cube, new Vector3(0f, 0.1f, -0.42f), new Vector3(0.8f, 0.2f, 0.14f), rim);
-        Mesh("Rim Left", bed.Transform, PrimitiveType.Cube, new Vector3(-0.38f, 0.09f, -0.05f), new Vector3(0.12f, 0.18f, 0.7f), rim);
-        Mesh("Rim Right", bed.Transform, PrimitiveType.Cube, new Vector3(0.38f, 0.09f, -0.05f), new Vector3(0.12f, 0.18f, 0.7f), rim);
-        Mesh("Bone Toy", bed.Transform, PrimitiveType.Capsule, new Vector3(0.22f, 0.1f, 0.25f), new Vector3(0.05f, 0.07f, 0.05f), new Material("Bone Toy", new Color(0.96f, 0.93f, 0.85f)), new Vector3(0f, 70f, 90f));
+        NpcKit.Mesh("Cushion", bed.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(0.85f, 0.04f, 0.95f), cushion);
+        NpcKit.Mesh("Rim Back", bed.Transform, PrimitiveType.Cube, new Vector3(0f, 0.1f, -0.42f), new Vector3(0.8f, 0.2f, 0.14f), rim);
+        NpcKit.Mesh("Rim Left", bed.Transform, PrimitiveType.Cube, new Vector3(-0.38f, 0.09f, -0.05f), new Vector3(0.12f, 0.18f, 0.7f), rim);
+        NpcKit.Mesh("Rim Right", bed.Transform, PrimitiveType.Cube, new Vector3(0.38f, 0.09f, -0.05f), new Vector3(0.12f, 0.18f, 0.7f), rim);
+        NpcKit.Mesh("Bone Toy", bed.Transform, PrimitiveType.Capsule, new Vector3(0.22f, 0.1f, 0.25f), new Vector3(0.05f, 0.07f, 0.05f), new Material("Bone Toy", new Color(0.96f, 0.93f, 0.85f)), new Vector3(0f, 70f, 90f));
 
         var bowl = builder.Create(BowlItem, parent);
         bowl.Transform.Position = bowlPosition;
-        Mesh("Bowl Base", bowl.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.34f, 0.02f, 0.34f), steel);
-        Mesh("Bowl Wall", bowl.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(0.3f, 0.04f, 0.3f), steel);
-        Mesh("Bowl Inside", bowl.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.101f, 0f), new Vector3(0.24f, 0.002f, 0.24f), new Material("Dog Bowl Inside", new Color(0.45f, 0.47f, 0.5f)));
-        Mesh("Paw Mark", bowl.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.06f, 0.151f), new Vector3(0.06f, 0.05f, 0.01f), paw);
+        NpcKit.Mesh("Bowl Base", bowl.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.34f, 0.02f, 0.34f), steel);
+        NpcKit.Mesh("Bowl Wall", bowl.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(0.3f, 0.04f, 0.3f), steel);
+        NpcKit.Mesh("Bowl Inside", bowl.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.101f, 0f), new Vector3(0.24f, 0.002f, 0.24f), new Material("Dog Bowl Inside", new Color(0.45f, 0.47f, 0.5f)));
+        NpcKit.Mesh("Paw Mark", bowl.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.06f, 0.151f), new Vector3(0.06f, 0.05f, 0.01f), paw);
         var point = builder.Create("Food Point", bowl.Transform);
         point.Transform.LocalPosition = new Vector3(0f, 0.14f, 0f);
 
@@ -298,42 +290,42 @@ public static class HouseholdDog
         var black = new Material("Dog Nose", new Color(0.08f, 0.07f, 0.07f));
         var tag = new Material("Dog Tag", new Color(0.95f, 0.8f, 0.25f));
 
-        var model = Node("Model", root.Transform, Vector3.Zero);
+        var model = NpcKit.Node("Model", root.Transform, Vector3.Zero);
         // A beagle stands a head taller than the cat.
         model.LocalScale = new Vector3(Scale, Scale, Scale);
-        var body = Node(DogPresentation.Body, model, new Vector3(0f, DogPresentation.BodyHeight, 0f));
-        Mesh("Torso", body, PrimitiveType.Sphere, new Vector3(0f, 0f, 0f), new Vector3(0.3f, 0.27f, 0.62f), fur);
-        Mesh("Saddle", body, PrimitiveType.Sphere, new Vector3(0f, 0.06f, -0.06f), new Vector3(0.27f, 0.18f, 0.42f), ears);
-        Mesh("Chest", body, PrimitiveType.Sphere, new Vector3(0f, -0.03f, 0.17f), new Vector3(0.25f, 0.24f, 0.3f), belly);
+        var body = NpcKit.Node(DogPresentation.Body, model, new Vector3(0f, DogPresentation.BodyHeight, 0f));
+        NpcKit.Mesh("Torso", body, PrimitiveType.Sphere, new Vector3(0f, 0f, 0f), new Vector3(0.3f, 0.27f, 0.62f), fur);
+        NpcKit.Mesh("Saddle", body, PrimitiveType.Sphere, new Vector3(0f, 0.06f, -0.06f), new Vector3(0.27f, 0.18f, 0.42f), ears);
+        NpcKit.Mesh("Chest", body, PrimitiveType.Sphere, new Vector3(0f, -0.03f, 0.17f), new Vector3(0.25f, 0.24f, 0.3f), belly);
 
-        var neck = Node(DogPresentation.NeckName, body, new Vector3(0f, 0.08f, 0.24f));
-        Mesh("Neck", neck, PrimitiveType.Sphere, new Vector3(0f, 0.06f, 0.04f), new Vector3(0.17f, 0.22f, 0.17f), fur);
-        Mesh("Collar", neck, PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0.03f), new Vector3(0.19f, 0.025f, 0.19f), collar, new Vector3(-20f, 0f, 0f));
-        Mesh("Collar Tag", neck, PrimitiveType.Cylinder, new Vector3(0f, -0.03f, 0.12f), new Vector3(0.04f, 0.005f, 0.04f), tag, new Vector3(80f, 0f, 0f));
-        var head = Node(DogPresentation.HeadName, neck, new Vector3(0f, 0.17f, 0.08f));
-        Mesh("Skull", head, PrimitiveType.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.22f, 0.2f, 0.23f), fur);
-        Mesh("Blaze", head, PrimitiveType.Sphere, new Vector3(0f, 0.04f, 0.06f), new Vector3(0.06f, 0.16f, 0.14f), belly);
-        Mesh("Snout", head, PrimitiveType.Sphere, new Vector3(0f, -0.03f, 0.13f), new Vector3(0.13f, 0.11f, 0.17f), belly);
-        Mesh("Nose", head, PrimitiveType.Sphere, new Vector3(0f, -0.005f, 0.215f), new Vector3(0.055f, 0.045f, 0.04f), black);
-        Mesh("Mouth", head, PrimitiveType.Cube, new Vector3(0f, -0.07f, 0.14f), new Vector3(0.07f, 0.01f, 0.08f), black);
+        var neck = NpcKit.Node(DogPresentation.NeckName, body, new Vector3(0f, 0.08f, 0.24f));
+        NpcKit.Mesh("Neck", neck, PrimitiveType.Sphere, new Vector3(0f, 0.06f, 0.04f), new Vector3(0.17f, 0.22f, 0.17f), fur);
+        NpcKit.Mesh("Collar", neck, PrimitiveType.Cylinder, new Vector3(0f, 0.04f, 0.03f), new Vector3(0.19f, 0.025f, 0.19f), collar, new Vector3(-20f, 0f, 0f));
+        NpcKit.Mesh("Collar Tag", neck, PrimitiveType.Cylinder, new Vector3(0f, -0.03f, 0.12f), new Vector3(0.04f, 0.005f, 0.04f), tag, new Vector3(80f, 0f, 0f));
+        var head = NpcKit.Node(DogPresentation.HeadName, neck, new Vector3(0f, 0.17f, 0.08f));
+        NpcKit.Mesh("Skull", head, PrimitiveType.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.22f, 0.2f, 0.23f), fur);
+        NpcKit.Mesh("Blaze", head, PrimitiveType.Sphere, new Vector3(0f, 0.04f, 0.06f), new Vector3(0.06f, 0.16f, 0.14f), belly);
+        NpcKit.Mesh("Snout", head, PrimitiveType.Sphere, new Vector3(0f, -0.03f, 0.13f), new Vector3(0.13f, 0.11f, 0.17f), belly);
+        NpcKit.Mesh("Nose", head, PrimitiveType.Sphere, new Vector3(0f, -0.005f, 0.215f), new Vector3(0.055f, 0.045f, 0.04f), black);
+        NpcKit.Mesh("Mouth", head, PrimitiveType.Cube, new Vector3(0f, -0.07f, 0.14f), new Vector3(0.07f, 0.01f, 0.08f), black);
         foreach (var side in new[] { -1f, 1f })
         {
             var name = side < 0f ? "Left" : "Right";
-            Mesh(name + " Eye", head, PrimitiveType.Sphere, new Vector3(0.06f * side, 0.05f, 0.095f), new Vector3(0.035f, 0.04f, 0.025f), black);
+            NpcKit.Mesh(name + " Eye", head, PrimitiveType.Sphere, new Vector3(0.06f * side, 0.05f, 0.095f), new Vector3(0.035f, 0.04f, 0.025f), black);
             // Floppy ears hang from the top of the head and swing as the dog trots.
-            var ear = Node(name + " " + DogPresentation.EarName, head, new Vector3(0.1f * side, 0.07f, -0.01f));
-            Mesh("Flap", ear, PrimitiveType.Sphere, new Vector3(0.02f * side, -0.1f, 0f), new Vector3(0.045f, 0.22f, 0.12f), ears, new Vector3(0f, 0f, 12f * side));
+            var ear = NpcKit.Node(name + " " + DogPresentation.EarName, head, new Vector3(0.1f * side, 0.07f, -0.01f));
+            NpcKit.Mesh("Flap", ear, PrimitiveType.Sphere, new Vector3(0.02f * side, -0.1f, 0f), new Vector3(0.045f, 0.22f, 0.12f), ears, new Vector3(0f, 0f, 12f * side));
         }
 
-        var tail = Node(DogPresentation.TailName, body, new Vector3(0f, 0.08f, -0.3f));
-        Mesh("Tail", tail, PrimitiveType.Capsule, new Vector3(0f, 0.09f, -0.05f), new Vector3(0.045f, 0.1f, 0.045f), fur, new Vector3(-30f, 0f, 0f));
-        Mesh("Tail Tip", tail, PrimitiveType.Sphere, new Vector3(0f, 0.19f, -0.1f), new Vector3(0.05f, 0.06f, 0.05f), belly);
+        var tail = NpcKit.Node(DogPresentation.TailName, body, new Vector3(0f, 0.08f, -0.3f));
+        NpcKit.Mesh("Tail", tail, PrimitiveType.Capsule, new Vector3(0f, 0.09f, -0.05f), new Vector3(0.045f, 0.1f, 0.045f), fur, new Vector3(-30f, 0f, 0f));
+        NpcKit.Mesh("Tail Tip", tail, PrimitiveType.Sphere, new Vector3(0f, 0.19f, -0.1f), new Vector3(0.05f, 0.06f, 0.05f), belly);
 
         foreach (var (name, x, z) in DogPresentation.Legs)
         {
-            var leg = Node(name, body, new Vector3(x, -0.06f, z));
-            Mesh("Leg", leg, PrimitiveType.Cylinder, new Vector3(0f, -0.13f, 0f), new Vector3(0.075f, 0.13f, 0.075f), z > 0f ? belly : fur);
-            Mesh("Paw", leg, PrimitiveType.Sphere, new Vector3(0f, -0.27f, 0.02f), new Vector3(0.085f, 0.05f, 0.11f), belly);
+            var leg = NpcKit.Node(name, body, new Vector3(x, -0.06f, z));
+            NpcKit.Mesh("Leg", leg, PrimitiveType.Cylinder, new Vector3(0f, -0.13f, 0f), new Vector3(0.075f, 0.13f, 0.075f), z > 0f ? belly : fur);
+            NpcKit.Mesh("Paw", leg, PrimitiveType.Sphere, new Vector3(0f, -0.27f, 0.02f), new Vector3(0.085f, 0.05f, 0.11f), belly);
         }
 
         // It walks by its root; a kinematic body lets the cat bump into it without shoving it about.
@@ -354,7 +346,7 @@ public static class HouseholdDog
             shadow.shadowSizeMultiplier = 1.5f;
         }
 
-        var zone = Node("Touch Zone", root.Transform, new Vector3(0f, 0.3f * Scale, 0.05f));
+        var zone = NpcKit.Node("Touch Zone", root.Transform, new Vector3(0f, 0.3f * Scale, 0.05f));
         zone.GameObject.Layer = HouseholdNpcs.ReachZoneLayer;
         var sphere = zone.GameObject.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
@@ -363,24 +355,5 @@ public static class HouseholdDog
 
         DogPresentation.Animate(model);
         return root;
-    }
-
-    private static Transform Node(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
-    }
-
-    private static void Mesh(string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        if (euler is { } e) go.Transform.LocalRotation = Quaternion.Euler(e.X, e.Y, e.Z);
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 }

@@ -93,36 +93,10 @@ public static class HouseholdNpcs
     public static GameObject BuildOwner()
     {
         var kit = new NpcKit(OwnerId, speed: 1.3f);
-        var route = kit.Parameter<SequencedPointsParameter>("Route");
-        route.pointsGroupIndex = OwnerRouteGroup;
-        var sofa = kit.Parameter<TargetPointParameter>("Sofa Spot");
-        sofa.targetGroupIndex = SofaGroup;
-        var cat = kit.Parameter<CatTransformParameter>("Cat");
-
-        var reach = kit.Logic.AddComponent<NpcLogicTriggerReceiverInjector>();
-        reach.npcId = OwnerId;
-
-        var layer = kit.Layer("Behaviour");
-        var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
-        reached.agent = kit.Agent;
-        var sight = kit.WatchTheCat(layer, cat, NoticeRange);
-
-        var wake = kit.Wake(layer);
-        var idle = kit.Idle(layer, "Idle");
-        var patrol = kit.State<MoveByPointsState>(layer, "Patrol");
-        kit.Walk(patrol, route, 1.1f);
-        patrol.reachedCondition = reached;
-        var toSofa = kit.State<MoveToTargetState>(layer, "Go To Sofa");
-        kit.Walk(toSofa, sofa, 1.1f);
-        var approach = kit.State<MoveToTargetState>(layer, "Approach Cat");
-        kit.Walk(approach, cat, 1.4f);
-        var watch = kit.Idle(layer, "Watch Cat");
-        var shoo = kit.Idle(layer, "Shoo Cat");
-
-        kit.StartAt(layer, wake);
-        kit.Transition(layer, "Wake to Idle", wake, idle, kit.Always(layer));
-        kit.Transition(layer, "Idle to Patrol", idle, patrol, kit.Timer(layer, "Idle Time", 2f));
-        kit.Transition(layer, "Patrol to Sofa", patrol, toSofa, kit.Timer(layer, "Patrol Time", 40f));
+        var r = kit.WalkRounds(OwnerId, OwnerRouteGroup, 1.1f, "Sofa Spot", SofaGroup, "Go To Sofa", 1.1f, NoticeRange);
+        var (layer, sofa, cat, reached, sight, idle, patrol, toSofa) = (r.Layer, r.Spot, r.Cat, r.Reached, r.Sight, r.Idle, r.Patrol, r.ToSpot);
+        var (approach, watch, shoo) = kit.GoAfterTheCat(r, 1.4f);
+        kit.BeginRounds(r, "Patrol to Sofa", 40f);
 
         // By the sofa: three short strolls to random spots in front of it, a pause after each.
         StateMonoBase previous = toSofa;
@@ -331,22 +305,22 @@ public static class HouseholdNpcs
         var shoes = new Material(person.Name + " Shoes", person.Shoes);
         var eyes = new Material(person.Name + " Eyes", new Color(0.12f, 0.1f, 0.1f));
 
-        var model = Node("Model", root.Transform, Vector3.Zero);
+        var model = NpcKit.Node("Model", root.Transform, Vector3.Zero);
         foreach (var side in new[] { -1f, 1f })
         {
             var name = side < 0f ? "Left" : "Right";
-            Mesh(name + " Leg", model, PrimitiveType.Cylinder, new Vector3(0.09f * side, 0.42f, 0f) * s, new Vector3(0.13f, 0.42f, 0.13f) * s, bottom);
-            Mesh(name + " Shoe", model, PrimitiveType.Cube, new Vector3(0.09f * side, 0.04f, 0.04f) * s, new Vector3(0.13f, 0.08f, 0.24f) * s, shoes);
-            Mesh(name + " Arm", model, PrimitiveType.Cylinder, new Vector3(0.25f * side, 1.12f, 0f) * s, new Vector3(0.09f, 0.3f, 0.09f) * s, top, new Vector3(0f, 0f, 8f * side));
-            Mesh(name + " Hand", model, PrimitiveType.Sphere, new Vector3(0.29f * side, 0.8f, 0f) * s, new Vector3(0.09f, 0.09f, 0.09f) * s, skin);
-            Mesh(name + " Eye", model, PrimitiveType.Sphere, new Vector3(0.045f * side, 1.6f, 0.105f) * s, new Vector3(0.03f, 0.035f, 0.02f) * s, eyes);
+            NpcKit.Mesh(name + " Leg", model, PrimitiveType.Cylinder, new Vector3(0.09f * side, 0.42f, 0f) * s, new Vector3(0.13f, 0.42f, 0.13f) * s, bottom);
+            NpcKit.Mesh(name + " Shoe", model, PrimitiveType.Cube, new Vector3(0.09f * side, 0.04f, 0.04f) * s, new Vector3(0.13f, 0.08f, 0.24f) * s, shoes);
+            NpcKit.Mesh(name + " Arm", model, PrimitiveType.Cylinder, new Vector3(0.25f * side, 1.12f, 0f) * s, new Vector3(0.09f, 0.3f, 0.09f) * s, top, new Vector3(0f, 0f, 8f * side));
+            NpcKit.Mesh(name + " Hand", model, PrimitiveType.Sphere, new Vector3(0.29f * side, 0.8f, 0f) * s, new Vector3(0.09f, 0.09f, 0.09f) * s, skin);
+            NpcKit.Mesh(name + " Eye", model, PrimitiveType.Sphere, new Vector3(0.045f * side, 1.6f, 0.105f) * s, new Vector3(0.03f, 0.035f, 0.02f) * s, eyes);
         }
-        Mesh("Hips", model, PrimitiveType.Cube, new Vector3(0f, 0.86f, 0f) * s, new Vector3(0.34f, 0.14f, 0.2f) * s, bottom);
-        Mesh("Body", model, PrimitiveType.Cube, new Vector3(0f, 1.13f, 0f) * s, new Vector3(0.4f, 0.48f, 0.22f) * s, top);
-        Mesh("Neck", model, PrimitiveType.Cylinder, new Vector3(0f, 1.41f, 0f) * s, new Vector3(0.08f, 0.05f, 0.08f) * s, skin);
-        Mesh("Head", model, PrimitiveType.Sphere, new Vector3(0f, 1.57f, 0f) * s, new Vector3(0.22f, 0.26f, 0.23f) * s, skin);
-        Mesh("Hair", model, PrimitiveType.Sphere, new Vector3(0f, 1.64f, -0.025f) * s, new Vector3(0.24f, 0.2f, 0.24f) * s, hair);
-        Mesh("Nose", model, PrimitiveType.Cube, new Vector3(0f, 1.55f, 0.115f) * s, new Vector3(0.03f, 0.05f, 0.03f) * s, skin);
+        NpcKit.Mesh("Hips", model, PrimitiveType.Cube, new Vector3(0f, 0.86f, 0f) * s, new Vector3(0.34f, 0.14f, 0.2f) * s, bottom);
+        NpcKit.Mesh("Body", model, PrimitiveType.Cube, new Vector3(0f, 1.13f, 0f) * s, new Vector3(0.4f, 0.48f, 0.22f) * s, top);
+        NpcKit.Mesh("Neck", model, PrimitiveType.Cylinder, new Vector3(0f, 1.41f, 0f) * s, new Vector3(0.08f, 0.05f, 0.08f) * s, skin);
+        NpcKit.Mesh("Head", model, PrimitiveType.Sphere, new Vector3(0f, 1.57f, 0f) * s, new Vector3(0.22f, 0.26f, 0.23f) * s, skin);
+        NpcKit.Mesh("Hair", model, PrimitiveType.Sphere, new Vector3(0f, 1.64f, -0.025f) * s, new Vector3(0.24f, 0.2f, 0.24f) * s, hair);
+        NpcKit.Mesh("Nose", model, PrimitiveType.Cube, new Vector3(0f, 1.55f, 0.115f) * s, new Vector3(0.03f, 0.05f, 0.03f) * s, skin);
 
         // She moves by her root; a kinematic body lets the cat bump into her without pushing her about.
         var body = root.AddComponent<Rigidbody>();
@@ -365,7 +339,7 @@ public static class HouseholdNpcs
             shadow.shadowSizeMultiplier = 1.6f;
         }
 
-        var zone = Node("Reach Zone", root.Transform, new Vector3(0f, 0.4f, 0f));
+        var zone = NpcKit.Node("Reach Zone", root.Transform, new Vector3(0f, 0.4f, 0f));
         zone.GameObject.Layer = ReachZoneLayer;
         var sphere = zone.GameObject.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
@@ -373,25 +347,6 @@ public static class HouseholdNpcs
         zone.GameObject.AddComponent<TriggerReceiver>().targetTag = "Player";
         HouseholdPresentation.Animate(root, model, person);
         return root;
-    }
-
-    private static Transform Node(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
-    }
-
-    private static void Mesh(string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        if (euler is { } e) go.Transform.LocalRotation = Quaternion.Euler(e.X, e.Y, e.Z);
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 }
 
@@ -452,7 +407,10 @@ internal sealed class NpcKit
     {
         var layer = Child<StateLayerMono>(name, Logic.Transform);
         // Each change of state goes to the log with the condition that fired, named after the layer's object.
-        layer.GameObject.AddComponent<StateLayerLogger>().logCurrentTransitions = false;
+        var stateLog = layer.GameObject.AddComponent<StateLayerLogger>();
+        stateLog.logCurrentTransitions = false;
+        // A few hundred lines a minute: developer detail, off by default.
+        stateLog.category = CommonUtils.Logger.DebugCategory + ".Household";
         _layers.Add(layer);
         return layer;
     }
@@ -529,6 +487,56 @@ internal sealed class NpcKit
         Transition(layer, "Watch to Patrol", watch, patrol, AllOf(layer, "Cat Left", sight.Far, Timer(layer, "Watch Far Time", 1.5f)), sight.WalkClose);
     }
 
+    /// <summary>What <see cref="WalkRounds"/> makes: the person's layer and the states and conditions every round uses.</summary>
+    public sealed record Rounds(StateLayerMono Layer, TargetPointParameter Spot, CatTransformParameter Cat, ReachedDestinationCondition Reached, CatSight Sight,
+        MultiState Wake, MultiState Idle, MoveByPointsState Patrol, MoveToTargetState ToSpot);
+
+    /// <summary>
+    /// A person who walks the rounds of <paramref name="routeGroup"/> and, between them, goes to <paramref name="spotName"/>
+    /// (the place's group <paramref name="spotGroup"/>) by the state <paramref name="toSpotName"/>, keeping an eye on the cat
+    /// within <paramref name="noticeRange"/>; the reach zone is found by <paramref name="npcId"/>. The behaviour layer's first
+    /// states: waking, a short idle, the patrol and the walk to the spot.
+    /// </summary>
+    public Rounds WalkRounds(string npcId, int routeGroup, float routeSpeed, string spotName, int spotGroup, string toSpotName, float toSpotSpeed, float noticeRange)
+    {
+        var route = Parameter<SequencedPointsParameter>("Route");
+        route.pointsGroupIndex = routeGroup;
+        var spot = Parameter<TargetPointParameter>(spotName);
+        spot.targetGroupIndex = spotGroup;
+        var cat = Parameter<CatTransformParameter>("Cat");
+        Logic.AddComponent<NpcLogicTriggerReceiverInjector>().npcId = npcId;
+
+        var layer = Layer("Behaviour");
+        var reached = Condition<ReachedDestinationCondition>(layer, "Arrived");
+        reached.agent = Agent;
+        var sight = WatchTheCat(layer, cat, noticeRange);
+        var wake = Wake(layer);
+        var idle = Idle(layer, "Idle");
+        var patrol = State<MoveByPointsState>(layer, "Patrol");
+        Walk(patrol, route, routeSpeed);
+        patrol.reachedCondition = reached;
+        var toSpot = State<MoveToTargetState>(layer, toSpotName);
+        Walk(toSpot, spot, toSpotSpeed);
+        return new Rounds(layer, spot, cat, reached, sight, wake, idle, patrol, toSpot);
+    }
+
+    /// <summary>The states of going after the cat: walking at it, watching it and shooing it.</summary>
+    public (MoveToTargetState Approach, MultiState Watch, MultiState Shoo) GoAfterTheCat(Rounds rounds, float speed)
+    {
+        var approach = State<MoveToTargetState>(rounds.Layer, "Approach Cat");
+        Walk(approach, rounds.Cat, speed);
+        return (approach, Idle(rounds.Layer, "Watch Cat"), Idle(rounds.Layer, "Shoo Cat"));
+    }
+
+    /// <summary>The rounds begin: waking, a two-second idle, the patrol, and after <paramref name="patrolTime"/> seconds the walk to the spot.</summary>
+    public void BeginRounds(Rounds rounds, string toSpotTransition, float patrolTime)
+    {
+        StartAt(rounds.Layer, rounds.Wake);
+        Transition(rounds.Layer, "Wake to Idle", rounds.Wake, rounds.Idle, Always(rounds.Layer));
+        Transition(rounds.Layer, "Idle to Patrol", rounds.Idle, rounds.Patrol, Timer(rounds.Layer, "Idle Time", 2f));
+        Transition(rounds.Layer, toSpotTransition, rounds.Patrol, rounds.ToSpot, Timer(rounds.Layer, "Patrol Time", patrolTime));
+    }
+
     public TrueCondition Always(StateLayerMono layer) => Condition<TrueCondition>(layer, "Always");
 
     public PassTimeCondition Timer(StateLayerMono layer, string name, float seconds)
@@ -580,5 +588,26 @@ internal sealed class NpcKit
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
         return go.AddComponent<T>();
+    }
+
+    /// <summary>An empty joint of a template under <paramref name="parent"/>.</summary>
+    public static Transform Node(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
+    }
+
+    /// <summary>A primitive of a template under <paramref name="parent"/>, turned by <paramref name="euler"/> degrees when given.</summary>
+    public static void Mesh(string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        if (euler is { } e) go.Transform.LocalRotation = Quaternion.Euler(e.X, e.Y, e.Z);
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(shape);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 }

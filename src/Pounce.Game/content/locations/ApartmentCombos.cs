@@ -1,9 +1,9 @@
 using GameData;
-using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Equipment;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -38,14 +38,14 @@ public static class ApartmentCombos
     public static Built Build(SceneBuilder builder)
     {
         var catalog = EngineRuntime.Current?.Content;
-        var knock = Load(catalog, "sounds/knock");
-        var breakGlass = Load(catalog, "sounds/break_glass");
-        var breakSound = Load(catalog, "sounds/break");
+        var knock = Clip(catalog, "sounds/knock");
+        var breakGlass = Clip(catalog, "sounds/break_glass");
+        var breakSound = Clip(catalog, "sounds/break");
         var root = builder.Create("Combos");
 
         var wood = new Material("Sideboard", new Color(0.55f, 0.36f, 0.24f));
-        Block(builder, root.Transform, "Kitchen Sideboard", new Vector3(7.35f, 0f, 2.3f), new Vector3(7.9f, 0.55f, 4.3f), wood);
-        Block(builder, root.Transform, "Living Room Bench", new Vector3(-7.85f, 0f, -5.9f), new Vector3(-6.25f, 0.45f, -5.4f), wood);
+        Solid(builder, "Kitchen Sideboard", root.Transform, new Vector3(7.35f, 0f, 2.3f), new Vector3(7.9f, 0.55f, 4.3f), wood);
+        Solid(builder, "Living Room Bench", root.Transform, new Vector3(-7.85f, 0f, -5.9f), new Vector3(-6.25f, 0.45f, -5.4f), wood);
 
         // Each combo's props are the direct children of its object.
         var kitchen = Combo(builder, root.Transform, "Kitchen Plates Combo", KitchenComboId);
@@ -60,11 +60,7 @@ public static class ApartmentCombos
         {
             var plate = Prop(builder, kitchen.Transform, PlateId, PrimitiveType.Cylinder, new Vector3(0.28f, 0.03f, 0.28f), at, plateMaterial, 0.35f, knock, breakGlass,
                 Quaternion.Euler(0f, 0f, 90f));
-            var band = new GameObject("Rim");
-            band.Transform.SetParent(plate.Transform, false);
-            band.Transform.LocalScale = new Vector3(1.15f, 0.7f, 1.15f);
-            band.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
-            band.AddComponent<MeshRenderer>().SharedMaterial = rim;
+            Piece(builder, "Rim", plate.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.15f, 0.7f, 1.15f), rim);
             plates.Add(plate);
         }
         kitchen.hitables = plates;
@@ -88,12 +84,7 @@ public static class ApartmentCombos
         {
             var bottle = Prop(builder, bathroom.Transform, BottleId, PrimitiveType.Cylinder, new Vector3(0.09f, 0.24f, 0.09f), new Vector3(6.5f + i * 0.38f, 0.55f, -4.65f),
                 bottleMaterial, 0.25f, knock, breakSound, Quaternion.Identity);
-            var cap = new GameObject("Cap");
-            cap.Transform.SetParent(bottle.Transform, false);
-            cap.Transform.LocalPosition = new Vector3(0f, 1.12f, 0f);
-            cap.Transform.LocalScale = new Vector3(0.6f, 0.14f, 0.6f);
-            cap.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
-            cap.AddComponent<MeshRenderer>().SharedMaterial = new Material("Bottle Cap " + i, caps[i]);
+            Piece(builder, "Cap", bottle.Transform, PrimitiveType.Cylinder, new Vector3(0f, 1.12f, 0f), new Vector3(0.6f, 0.14f, 0.6f), new Material("Bottle Cap " + i, caps[i]));
             bath.Add(bottle);
         }
         bathroom.hitables = bath;
@@ -101,28 +92,11 @@ public static class ApartmentCombos
         return new Built(kitchen, livingRoom, bathroom, bottleMaterial);
     }
 
-    private static ComboController Combo(SceneBuilder builder, Transform parent, string name, string id)
-    {
-        var go = builder.Create(name, parent);
-        var combo = go.AddComponent<ComboController>();
-        combo.id = id;
-        go.AddComponent<RestoreLevelListener>();
-        return combo;
-    }
-
     /// <summary>A kitchen chair by the bathroom door; when the bottles' combo ends it lies toppled across the door, for walkers and for paths.</summary>
     private static void ToppledChair(SceneBuilder builder, Transform parent, ComboController combo)
     {
-        var go = builder.Create("Toppled Chair", parent);
-        go.Transform.Position = new Vector3(4.7f, 0f, 0f);
-        var obstacle = go.AddComponent<NavMeshObstacle>();
-        obstacle.Center = new Vector3(0f, 0.3f, 0f);
-        obstacle.Size = new Vector3(1.4f, 0.6f, 0.7f);
-        obstacle.Enabled = false;
-        var enabler = go.AddComponent<ComboNavMeshObstacleEnabler>();
-        enabler.combo = combo;
-        enabler.obstacle = obstacle;
-        go.AddComponent<RestoreLevelListener>();
+        var obstacle = ComboBlock(builder, parent, "Toppled Chair", combo, new Vector3(4.7f, 0f, 0f), new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 0.7f));
+        var go = obstacle.GameObject;
 
         var seat = new Material("Chair Wood", new Color(0.62f, 0.42f, 0.26f));
         var upright = builder.Create("Upright", go.Transform);
@@ -136,37 +110,16 @@ public static class ApartmentCombos
         blocker.Center = new Vector3(0f, 0.4f, 0f);
         blocker.Size = new Vector3(0.5f, 0.9f, 0.5f);
         toppled.IsStatic = true;
-        var shown = go.AddComponent<ObstacleShownPose>();
-        shown.obstacle = obstacle;
-        shown.whileOn = toppled;
-        shown.whileOff = upright;
+        ShowPoses(obstacle, toppled, upright);
     }
 
     private static void Chair(SceneBuilder builder, Transform parent, Material material)
     {
-        void Part(string name, Vector3 center, Vector3 size)
-        {
-            var p = builder.Create(name, parent);
-            p.Transform.LocalPosition = center;
-            p.Transform.LocalScale = size;
-            p.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-            p.AddComponent<MeshRenderer>().SharedMaterial = material;
-        }
+        void Part(string name, Vector3 center, Vector3 size) => Piece(builder, name, parent, PrimitiveType.Cube, center, size, material);
         Part("Seat", new Vector3(0f, 0.45f, 0f), new Vector3(0.44f, 0.05f, 0.44f));
         Part("Back", new Vector3(0f, 0.72f, -0.2f), new Vector3(0.44f, 0.5f, 0.04f));
         foreach (var (x, z) in new[] { (-0.19f, -0.19f), (0.19f, -0.19f), (-0.19f, 0.19f), (0.19f, 0.19f) })
             Part("Leg", new Vector3(x, 0.22f, z), new Vector3(0.04f, 0.44f, 0.04f));
-    }
-
-    private static void Block(SceneBuilder builder, Transform parent, string name, Vector3 min, Vector3 max, Material material)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.Position = (min + max) * 0.5f;
-        go.Transform.LocalScale = max - min;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        go.AddComponent<BoxCollider>();
-        go.IsStatic = true;
     }
 
     private static Hitable Prop(SceneBuilder builder, Transform parent, string id, PrimitiveType shape, Vector3 size, Vector3 standsOn, Material material,
@@ -188,13 +141,9 @@ public static class ApartmentCombos
         hitable.id = id;
         hitable.onCollisionSound = knock;
         hitable.onHitSound = hit;
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
-        go.AddComponent<RestoreLevelListener>();
+        Restorable(go, body);
         return hitable;
     }
-
-    private static AudioClip? Load(ContentCatalog? catalog, string key)
-        => catalog is not null && catalog.Contains(key) ? catalog.Load<AudioClip>(key) : null;
 }
 
 /// <summary>Shows one pose of a scenery piece while its navigation obstacle is on and the other while it is off.</summary>

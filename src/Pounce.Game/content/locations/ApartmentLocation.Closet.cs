@@ -1,6 +1,6 @@
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -75,15 +75,7 @@ public sealed partial class ApartmentLocation
         Piece(builder, "Blade", key.Transform, PrimitiveType.Cube, new Vector3(0.03f, 0.01f, 0f), new Vector3(0.14f, 0.015f, 0.025f), brass);
         Piece(builder, "Bit", key.Transform, PrimitiveType.Cube, new Vector3(0.085f, 0.01f, 0.025f), new Vector3(0.03f, 0.015f, 0.03f), brass);
         Piece(builder, "Tag", key.Transform, PrimitiveType.Cube, new Vector3(-0.15f, 0.01f, 0.03f), new Vector3(0.07f, 0.008f, 0.045f), tag);
-        var trigger = key.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, -0.2f, 0.08f);
-        trigger.Size = new Vector3(0.6f, 0.6f, 0.45f);
-        var receiver = key.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var pickup = key.AddComponent<TriggerPickupable>();
-        pickup.triggerReceiver = receiver;
-        pickup.audioClip = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
+        var pickup = Pickup(key, new Vector3(0f, -0.2f, 0.08f), new Vector3(0.6f, 0.6f, 0.45f), catalog);
         key.SetActive(false);
         return pickup;
     }

@@ -7,7 +7,7 @@ using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
 using Pounce.Game.Sounds;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -49,19 +49,12 @@ public sealed partial class ApartmentLocation
         Piece(builder, "Door Leaf", hinge.Transform, PrimitiveType.Cube, new Vector3(0.47f, 1.05f, 0f), new Vector3(0.92f, 2.08f, 0.05f), panel);
         Piece(builder, "Door Handle", hinge.Transform, PrimitiveType.Cube, new Vector3(0.82f, 1.0f, 0.05f), new Vector3(0.12f, 0.03f, 0.03f), m.Brass);
         Piece(builder, "Peephole", hinge.Transform, PrimitiveType.Sphere, new Vector3(0.47f, 1.55f, 0.03f), new Vector3(0.03f, 0.03f, 0.02f), m.Brass);
-        var swing = new AnimatorController("Front Door");
         var closed = new AnimationClip("Front Door Closed") { WrapMode = WrapMode.Once };
         closed.SetTransformCurve("", "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.1f, 0f)));
         // Swings in, stays open while the visitor is greeted, then shuts.
         var open = new AnimationClip("Front Door Open") { WrapMode = WrapMode.Once };
         open.SetTransformCurve("", "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.8f, -95f), (4f, -95f), (4.9f, 0f)));
-        swing.BaseLayer.AddState(AnimationActable.EmptyStateName, closed);
-        swing.BaseLayer.AddState("Act", open);
-        var doorAnimator = hinge.AddComponent<Animator>();
-        doorAnimator.Controller = swing;
-        var opener = hinge.AddComponent<AnimationActable>();
-        opener.actAnimator = doorAnimator;
-        hinge.AddComponent<RestoreLevelListener>();
+        var opener = Acting<AnimationActable>(hinge, "Front Door", closed, open);
 
         var bell = builder.Create("Doorbell", door.Transform);
         bell.Transform.LocalPosition = new Vector3(0.75f, 1.3f, 0.02f);

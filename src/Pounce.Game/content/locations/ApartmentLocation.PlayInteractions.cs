@@ -2,7 +2,7 @@ using GameLogic.Quality;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Sounds;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 

@@ -1,6 +1,6 @@
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 

@@ -1,8 +1,7 @@
 using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
-using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -63,26 +62,10 @@ public sealed partial class ApartmentLocation
     private static void BuildWorldPieces(SceneBuilder builder, Transform props, PropSounds sounds)
     {
         var m = new WorldMaterials();
-        // A burst of shards settles far sooner when they only meet the room and the cat.
-        Physics.IgnoreLayerCollision(CatLayers.Debris, CatLayers.Debris);
-        var templates = builder.Create("Debris Templates");
-        templates.SetActive(false);
-        var debrisByLook = new Dictionary<(Mesh, Material, float), Debrises>();
-        for (var i = 0; i < props.ChildCount; i++)
+        var loose = Enumerable.Range(0, props.ChildCount).Select(i => props.GetChild(i).GameObject).ToArray();
+        AddShards(builder, loose.Select(go => go.GetComponent<Crashable>()).OfType<Crashable>(), sounds);
+        foreach (var go in loose)
         {
-            var go = props.GetChild(i).GameObject;
-            if (go.GetComponent<Crashable>() is { } crashable)
-            {
-                var mesh = go.GetComponent<MeshFilter>()!.SharedMesh!;
-                var material = go.GetComponent<MeshRenderer>()!.SharedMaterial!;
-                var mass = go.GetComponent<Rigidbody>()!.Mass;
-                if (!debrisByLook.TryGetValue((mesh, material, mass), out var template))
-                {
-                    template = BuildDebris(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
-                    debrisByLook.Add((mesh, material, mass), template);
-                }
-                crashable.debrisesTemplate = template;
-            }
             if (go.Name == "apartment_book_stack") go.AddComponent<ForceSleepRigidbody>();
             if (go.Name == "apartment_picture_frame") AddFrameGlass(builder, go, m);
         }
@@ -90,9 +73,9 @@ public sealed partial class ApartmentLocation
         // The breakable pieces go under the props, after them, so they are numbered too and the props keep their numbers.
         var world = builder.Create("World Pieces", props);
         var television = BuildTelevision(builder, world.Transform, m, sounds);
-        BuildPopper(builder, world.Transform, ToasterId, "Toaster", new Vector3(7.3f, 0.9f, 5.5f), new Vector3(0.28f, 0.18f, 0.16f), m.Chrome,
+        Popper(builder, world.Transform, ToasterId, "Toaster", new Vector3(7.3f, 0.9f, 5.5f), new Vector3(0.28f, 0.18f, 0.16f), m.Chrome,
             "Toast", new Vector3(0.12f, 0.13f, 0.02f), m.Toast, 0.05f, 0.17f, sounds);
-        BuildPopper(builder, world.Transform, JackInTheBoxId, "Jack-in-the-box", new Vector3(-3.1f, 0f, -1.6f), new Vector3(0.26f, 0.26f, 0.26f), m.Toy,
+        Popper(builder, world.Transform, JackInTheBoxId, "Jack-in-the-box", new Vector3(-3.1f, 0f, -1.6f), new Vector3(0.26f, 0.26f, 0.26f), m.Toy,
             "Jack", new Vector3(0.16f, 0.16f, 0.16f), m.Clown, 0.1f, 0.45f, sounds);
         BuildSliceables(builder, world.Transform, sounds);
         // The rest hold no physical prop: they stay out of the props' numbering.
@@ -138,31 +121,6 @@ public sealed partial class ApartmentLocation
         return punch;
     }
 
-    /// <summary>A debris template: the prop's mesh cut into six shards with their own bodies, thrown gently apart.</summary>
-    internal static Debrises BuildDebris(SceneBuilder builder, Transform parent, string name, Mesh mesh, Material material, float mass, AudioClip? knock)
-    {
-        var root = builder.Create(name, parent);
-        var debrises = root.AddComponent<Debrises>();
-        debrises.totalMass = mass;
-        debrises.explosionCoefByMass = 0.18f;
-        var shards = ShardMeshes.Cut(mesh, sectors: 3, bands: 2, name: name);
-        foreach (var shard in shards)
-        {
-            var piece = builder.Create("Shard", root.Transform);
-            piece.Layer = CatLayers.Debris;
-            piece.Transform.LocalPosition = shard.Center;
-            piece.AddComponent<MeshFilter>().SharedMesh = shard.Mesh;
-            piece.AddComponent<MeshRenderer>().SharedMaterial = material;
-            var box = piece.AddComponent<BoxCollider>();
-            var size = shard.Mesh.Bounds.Size;
-            box.Size = new Vector3(MathF.Max(size.X, 0.05f), MathF.Max(size.Y, 0.05f), MathF.Max(size.Z, 0.05f));
-            box.Center = shard.Mesh.Bounds.Center;
-            piece.AddComponent<Rigidbody>().Mass = MathF.Max(0.01f, mass / shards.Length);
-            piece.AddComponent<Debrice>().onCollisionSound = knock;
-        }
-        return debrises;
-    }
-
 
     private static void AddCracks(SceneBuilder builder, Transform parent, Material material, float z, float length)
     {
@@ -193,22 +151,27 @@ public sealed partial class ApartmentLocation
 
     private static Hitable BuildTelevision(SceneBuilder builder, Transform parent, WorldMaterials m, PropSounds sounds)
     {
-        // The set's front panel stands on the TV stand against the set's body; the screens lie just in front of it.
+        // The set stands loose on the TV stand, its screens just in front of it, and moves as one.
+        var size = new Vector3(1.4f, 0.8f, 0.14f);
         var tv = builder.Create("Television", parent);
-        tv.Transform.Position = new Vector3(-4.5f, 0.9f, -5.58f);
-        tv.Transform.LocalScale = new Vector3(1.4f, 0.8f, 0.04f);
-        tv.IsStatic = true;
+        tv.Transform.Position = new Vector3(-4.5f, 0.9f, -5.63f);
+        tv.Transform.LocalScale = size;
         tv.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
         tv.AddComponent<MeshRenderer>().SharedMaterial = m.ScreenOff;
         tv.AddComponent<BoxCollider>();
+        var body = tv.AddComponent<Rigidbody>();
+        body.Mass = 0.8f;
+        Restorable(tv, body);
         var hitable = tv.AddComponent<Hitable>();
         hitable.id = TvId;
         hitable.onCollisionSound = sounds.Knock;
         hitable.onHitSound = sounds.BreakGlass;
-        var screenAt = new Vector3(-4.5f, 0.9f, -5.555f);
-        var working = Piece(builder, "TV Screen", parent, PrimitiveType.Cube, screenAt, new Vector3(1.28f, 0.68f, 0.01f), m.ScreenOn);
-        var broken = builder.Create("Cracked TV Screen", parent);
-        broken.Transform.LocalPosition = screenAt;
+        // The screens' frame undoes the set's scale, so they are sized in metres.
+        var screens = builder.Create("Screens", tv.Transform);
+        screens.Transform.LocalPosition = new Vector3(0f, 0f, 0.075f / size.Z);
+        screens.Transform.LocalScale = new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z);
+        var working = Piece(builder, "TV Screen", screens.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(1.28f, 0.68f, 0.01f), m.ScreenOn);
+        var broken = builder.Create("Cracked TV Screen", screens.Transform);
         Piece(builder, "Dead Screen", broken.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(1.28f, 0.68f, 0.01f), m.Glass);
         AddCracks(builder, broken.Transform, m.Crack, 0.008f, 0.5f);
         AddTvStatic(builder, broken.Transform);
@@ -217,44 +180,7 @@ public sealed partial class ApartmentLocation
         view.hitable = hitable;
         view.workingScreenObject = working;
         view.brokenScreenObject = broken;
-        tv.AddComponent<RestoreLevelListener>();
         return hitable;
-    }
-
-    /// <summary>A box that pops its contents out when the cat knocks it: the toaster's toast, the toy's clown.</summary>
-    internal static void BuildPopper(SceneBuilder builder, Transform parent, string id, string name, Vector3 floor, Vector3 size, Material material,
-        string contentName, Vector3 contentSize, Material contentMaterial, float contentMass, float popSpeed, PropSounds sounds)
-    {
-        var box = builder.Create(name, parent);
-        box.Transform.Position = floor + new Vector3(0f, size.Y * 0.5f, 0f);
-        box.Transform.LocalScale = size;
-        box.IsStatic = true;
-        box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        box.AddComponent<MeshRenderer>().SharedMaterial = material;
-        box.AddComponent<BoxCollider>();
-
-        var content = builder.Create(contentName, parent);
-        content.Transform.Position = floor + new Vector3(0f, size.Y + contentSize.Y * 0.5f - contentSize.Y * 0.4f, 0f);
-        content.Transform.LocalScale = contentSize;
-        content.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(contentSize.X == contentSize.Z && contentSize.X == contentSize.Y ? PrimitiveType.Sphere : PrimitiveType.Cube);
-        content.AddComponent<MeshRenderer>().SharedMaterial = contentMaterial;
-        var contentCollider = content.AddComponent<BoxCollider>();
-        var body = content.AddComponent<Rigidbody>();
-        body.Mass = contentMass;
-        body.IsKinematic = true;
-        content.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
-        content.AddComponent<RestoreLevelListener>();
-
-        var popping = box.AddComponent<Popping>();
-        popping.id = id;
-        popping.popRigidbody = body;
-        popping.popCollider = contentCollider;
-        popping.popSpeed = popSpeed;
-        popping.popDispersionAngle = 12;
-        popping.restoreColliderDelay = 0.3f;
-        popping.onCollisionSound = sounds.Knock;
-        popping.onHitSound = sounds.Knock;
-        box.AddComponent<RestoreLevelListener>();
     }
 
     /// <summary>Chimes hanging by the sofa: every time the cat brushes past, they ring and score.</summary>
@@ -336,19 +262,11 @@ public sealed partial class ApartmentLocation
         hinge.Transform.LocalPosition = new Vector3(-0.4f, 0f, -0.16f);
         Piece(builder, "Door Panel", hinge.Transform, PrimitiveType.Cube, new Vector3(0.4f, 0f, 0f), new Vector3(0.8f, 0.6f, 0.025f), m.Cupboard);
         Piece(builder, "Door Knob", hinge.Transform, PrimitiveType.Sphere, new Vector3(0.72f, 0f, -0.03f), new Vector3(0.04f, 0.04f, 0.04f), m.Brass);
-        var controller = new AnimatorController("Cupboard Door");
         var closed = new AnimationClip("Door Closed") { WrapMode = WrapMode.Once };
         closed.SetTransformCurve("", "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.1f, 0f)));
         var open = new AnimationClip("Door Open") { WrapMode = WrapMode.Once };
         open.SetTransformCurve("", "localEulerAngles.y", ProceduralClips.Smooth((0f, 0f), (0.5f, 105f), (0.6f, 100f)));
-        controller.BaseLayer.AddState(AnimationActable.EmptyStateName, closed);
-        controller.BaseLayer.AddState("Act", open);
-        var animator = hinge.AddComponent<Animator>();
-        animator.Controller = controller;
-        var actable = hinge.AddComponent<AnimationActable>();
-        actable.id = CupboardDoorId;
-        actable.actAnimator = animator;
-        hinge.AddComponent<RestoreLevelListener>();
+        Acting<AnimationActable>(hinge, "Cupboard Door", closed, open, CupboardDoorId);
     }
 
     /// <summary>The cat's litter tray in the bathroom with litter kicked all round it: a mess that a clean sweeps away.</summary>
@@ -365,7 +283,6 @@ public sealed partial class ApartmentLocation
             var (x, z, s) = spots[i];
             Piece(builder, "Litter " + i, mess.Transform, PrimitiveType.Cylinder, new Vector3(x, 0.005f, z), new Vector3(s, 0.004f, s * 0.8f), m.Litter);
         }
-        var controller = new AnimatorController("Litter Tray");
         var messy = new AnimationClip("Litter Spilled") { WrapMode = WrapMode.Once };
         messy.SetTransformCurve("Spilled Litter", "localScale.x", ProceduralClips.Smooth((0f, 1f), (0.1f, 1f)));
         messy.SetTransformCurve("Spilled Litter", "localScale.z", ProceduralClips.Smooth((0f, 1f), (0.1f, 1f)));
@@ -373,15 +290,7 @@ public sealed partial class ApartmentLocation
         sweep.SetTransformCurve("Spilled Litter", "localScale.x", ProceduralClips.Smooth((0f, 1f), (0.8f, 0.05f)));
         sweep.SetTransformCurve("Spilled Litter", "localScale.z", ProceduralClips.Smooth((0f, 1f), (0.8f, 0.05f)));
         sweep.AddEvent(new AnimationEvent(0.8f, nameof(AnimationActable.OnAnimationEnded)));
-        controller.BaseLayer.AddState(AnimationActable.EmptyStateName, messy);
-        controller.BaseLayer.AddState("Act", sweep);
-        var animator = tray.AddComponent<Animator>();
-        animator.Controller = controller;
-        var cleanable = tray.AddComponent<Cleanable>();
-        cleanable.id = LitterTrayId;
-        cleanable.actAnimator = animator;
-        cleanable.cleanableObjectsRoot = mess.Transform;
-        tray.AddComponent<RestoreLevelListener>();
+        Acting<Cleanable>(tray, "Litter Tray", messy, sweep, LitterTrayId).cleanableObjectsRoot = mess.Transform;
     }
 }
 

@@ -1,9 +1,8 @@
-using DependencyInjection;
-using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -30,12 +29,6 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         new(-2.2f, 0, -4.2f), new(-5.6f, 0, -4.2f), new(-6.6f, 0, -1f), new(-4.5f, 0, -1.4f),
     ];
 
-    internal sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false);
-
-    internal enum Shape { Box, Cylinder, Sphere }
-
-    internal sealed record Prop(string Id, Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f);
-
     public void Build(SceneBuilder builder)
     {
         CatLayers.Register();
@@ -44,79 +37,45 @@ public sealed partial class ApartmentLocation : ISceneDefinition
 
         BuildLights(builder);
         var structure = builder.Create("Apartment");
-        foreach (var block in Structure(m)) AddBlock(builder, structure.Transform, block);
+        AddBlocks(builder, structure.Transform, Structure(m), WallNames);
         BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
-        foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
+        AddBlocks(builder, furniture.Transform, Furniture(m), WallNames);
         StreamingContent.AddRenderer(builder, Key);
-        var bathWater = AddBathWater(builder, furniture.Transform, m.Water);
-        ApartmentWater.Build(builder, bathWater);
-        var dust = BuildEffects(builder, furniture.Transform);
+        ApartmentWater.Build(builder, furniture.Transform, m.Water);
+        var dust = DustPuff(builder, furniture.Transform);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
-        var props = builder.Create("Props");
-        var collection = props.AddComponent<HitablesCollection>();
-        props.AddComponent<InstanceRegistrator>().instance = collection;
-        // Online, the master moves the loose props and the others follow it (the view is the scene's first).
-        props.AddComponent<GameLogic.Multiplayer.MovableObjectsSynchronizationBatch>().sceneViewId = 1;
-        foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
-        BuildWorldPieces(builder, props.Transform, sounds);
+        var props = PropsRoot(builder);
+        foreach (var prop in Props(m)) AddProp(builder, props, prop, sounds);
+        BuildWorldPieces(builder, props, sounds);
         var puddles = ApartmentWater.BuildPuddleTemplates(builder);
-        foreach (var vase in props.GetComponentsInChildren<CrashableVase>(true)) ApartmentWater.AddSpawner(vase, puddles);
+        foreach (var vase in props.GameObject.GetComponentsInChildren<CrashableVase>(true)) ApartmentWater.AddSpawner(vase, puddles);
         ApartmentHighlights.Build(ApartmentCombos.Build(builder));
         BuildInteractions(builder);
-        BuildBlobShadows(builder, props.Transform);
+        BlobShadows(builder, props);
         BuildLivingTouches(builder);
         ApartmentStartZone.Build(builder);
         var stories = ApartmentStories.Build(builder, EngineRuntime.Current?.Content);
         ApartmentHighlights.HighlightStory(builder, stories[0], furniture.Transform.Find("Fridge")!.GameObject);
 
-        var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
-        navigation.AgentRadius = 0.2f;
-        navigation.AgentHeight = 0.5f;
-        navigation.StepHeight = 0.2f;
-        navigation.LayerMask = ~(1 << CatLayers.Ceiling);
-
-        var location = builder.Create("LocationBuiltinConfig");
-        var config = location.AddComponent<LocationBuiltinConfig>();
-        location.AddComponent<InstanceRegistrator>().instance = config;
-        var spawn = builder.Create("Spawn Point", location.Transform);
-        spawn.Transform.Position = SpawnPosition;
-        spawn.Transform.Rotation = Quaternion.Euler(0f, -90f, 0f);
-        // Further points beside the first, so the cats of a room do not start inside each other.
-        var spawns = new List<Transform> { spawn.Transform };
-        foreach (var offset in new[] { new Vector3(0f, 0f, 0.9f), new Vector3(0f, 0f, -0.9f), new Vector3(0.9f, 0f, 0.45f) })
-        {
-            var extra = builder.Create("Spawn Point " + (spawns.Count + 1), location.Transform);
-            extra.Transform.Position = SpawnPosition + offset;
-            extra.Transform.Rotation = spawn.Transform.Rotation;
-            spawns.Add(extra.Transform);
-        }
-        config.multiplayerSpawnPoints = spawns.ToArray();
-        config.tutorialTarget = spawn.Transform;
+        Navigation(builder, IndoorLayers);
+        var config = LocationConfig(builder, SpawnPosition, -90f, new Vector3(0f, 0f, 0.9f), new Vector3(0f, 0f, -0.9f), new Vector3(0.9f, 0f, 0.45f));
+        config.tutorialTarget = ApartmentTutorial.AddTarget(builder, config.Transform);
         BotRoutes.Add(builder, config, BotRoute);
-        config.pointsGroups = [.. config.pointsGroups, .. HouseholdPoints(builder, location.Transform)];
+        config.pointsGroups = [.. config.pointsGroups, .. HouseholdPoints(builder, config.Transform)];
         BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));
         // The dog's and the key's stories borrow the play pieces' laundry basket, so they come after them.
         stories = [.. stories, .. ApartmentStories.BuildHousehold(builder, EngineRuntime.Current?.Content)];
         AddBedDust(builder, dust);
 
-        builder.Create("GameController").AddComponent<GameController>();
-        builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
-        builder.Create("Cut-Scene Debug Key").AddComponent<CommonUtils.Debug.CutSceneCameraDebugKey>();
-        builder.Create("Navigation Debug Key").AddComponent<CommonUtils.Debug.NavigationDebugKey>();
-
-        LocationStartup.Build(builder, steps =>
-        {
-            var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
-            effects.clips = GameMusic.CreateEffectClips();
-            // The household is in place before the stories start: their injectors reach the NPCs by id.
-            return [effects, AddNpcsFactory(builder), ApartmentStories.AddStartUp(steps, stories)];
-        });
-        builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
-        ApartmentHighlights.HighlightInteractables(builder.Scene);
-        LocationQuality.Build(builder, Key, props.Transform, structure.Transform);
+        Session(builder);
+        StartUp(builder, stories);
+        LocationQuality.Build(builder, Key, props, structure.Transform);
     }
+
+    /// <summary>The blocks that are walls: they stop the cat's attack.</summary>
+    internal static readonly string[] WallNames = ["Wall", "Inner Wall", "Kitchen Wall"];
 
     /// <summary>The owner's patrol through the three rooms, from the kitchen; point 0 is where she appears.</summary>
     public static readonly Vector3[] OwnerRoute =
@@ -143,74 +102,23 @@ public sealed partial class ApartmentLocation : ISceneDefinition
     /// <summary>The points groups the household walks, after the bot's route: the owner's route, the sofa spot, the child's spawn.</summary>
     private static PointsGroupConfig[] HouseholdPoints(SceneBuilder builder, Transform parent)
     {
-        PointsGroupConfig Group(string name, Vector3[] points, float facing)
-        {
-            var go = builder.Create(name, parent);
-            var group = go.AddComponent<PointsGroupConfig>();
-            group.points = new Transform[points.Length];
-            for (var i = 0; i < points.Length; i++)
-            {
-                var point = builder.Create("Point " + i, go.Transform);
-                point.Transform.Position = points[i];
-                point.Transform.Rotation = Quaternion.Euler(0f, facing, 0f);
-                group.points[i] = point.Transform;
-            }
-            return group;
-        }
+        PointsGroupConfig Group(string name, Vector3[] points, float facing) => PointsGroup(builder, parent, name, points, facing);
         return [Group("Owner Route", OwnerRoute, 90f), Group("Sofa Spot", [SofaSpot], 0f), Group("Child Spawn", [ChildSpawn], 180f), Group("Front Door", [FrontDoorSpot], 180f),
             Group("Litter Spot", [LitterSpot], 90f), Group("Coffee Table Spot", [CoffeeTableSpot], 0f), .. ApartmentStories.DogPlaces(builder, parent)];
     }
 
-    /// <summary>The start-up step that brings in the household; restoring the level puts everyone back at their spawn points.</summary>
-    internal static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
-    {
-        var go = builder.Create("NPCsFactory");
-        var factory = go.AddComponent<GameLogic.NPCsFactory>();
-        go.AddComponent<InstanceRegistrator>().instance = factory;
-        go.AddComponent<RestoreLevelListener>();
-        return factory;
-    }
-
-    /// <summary>
-    /// One slab over all three rooms, on the walls; it casts no shadow, so the sun still lights the rooms.
-    /// The game camera stays below it; a camera above it (the overview) sees down into the rooms.
-    /// </summary>
+    /// <summary>The ceiling over all three rooms; the overview camera above it sees down into them.</summary>
     private static void BuildCeiling(SceneBuilder builder, Transform parent, Materials m)
     {
         const float t = WallThickness / 2f;
-        var go = builder.Create("Ceiling", parent);
-        var min = new Vector3(-8 - t, WallHeight, -6 - t);
-        var max = new Vector3(8 + t, WallHeight + 0.1f, 6 + t);
-        go.Transform.Position = (min + max) * 0.5f;
-        go.Transform.LocalScale = max - min;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = m.Ceiling;
-        renderer.ShadowCastingMode = ShadowCastingMode.Off;
-        go.AddComponent<BoxCollider>();
-        go.IsStatic = true;
-        go.Layer = CatLayers.Ceiling;
-        go.AddComponent<IndoorCeiling>();
+        Ceiling(builder, parent, new Vector3(-8 - t, WallHeight, -6 - t), new Vector3(8 + t, WallHeight + 0.1f, 6 + t), m.Ceiling);
     }
 
     private static void BuildLights(SceneBuilder builder)
     {
-        RenderSettings.AmbientLight = new Color(0.42f, 0.42f, 0.46f);
-        var sun = builder.Create("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.75f;
-        light.Color = new Color(1f, 0.96f, 0.9f);
-        sun.Transform.Rotation = Quaternion.Euler(55f, -35f, 0f);
+        Sun(builder, new Color(0.42f, 0.42f, 0.46f), 0.75f, new Color(1f, 0.96f, 0.9f), new Vector3(55f, -35f, 0f));
         foreach (var (name, position, intensity) in new[] { ("Living Room Lamp", new Vector3(-3.5f, 2.3f, 0f), 0.6f), ("Kitchen Lamp", new Vector3(4.5f, 2.3f, 3f), 0.45f), ("Bathroom Lamp", new Vector3(4.5f, 2.3f, -3f), 0.35f) })
-        {
-            var lamp = builder.Create(name);
-            lamp.Transform.Position = position;
-            var point = lamp.AddComponent<Light>();
-            point.Type = LightType.Point;
-            point.Range = 6f;
-            point.Intensity = intensity;
-            point.Color = new Color(1f, 0.9f, 0.75f);
-        }
+            Lamp(builder, name, position, 6f, intensity, LampLight);
     }
 
     private sealed class Materials
@@ -279,7 +187,6 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         yield return new Block("Coffee Table", new(-5.2f, 0.32f, 2.2f), new(-3.6f, 0.4f, 3.0f), m.LightWood);
         yield return new Block("Coffee Table Base", new(-5.0f, 0, 2.4f), new(-3.8f, 0.32f, 2.8f), m.Wood);
         yield return new Block("TV Stand", new(-5.8f, 0, -5.8f), new(-3.2f, 0.5f, -5.2f), m.Wood);
-        yield return new Block("TV", new(-5.2f, 0.5f, -5.7f), new(-3.8f, 1.3f, -5.6f), m.Dark);
         yield return new Block("Bookshelf", new(-7.9f, 0, -3.0f), new(-7.4f, 1.9f, -0.8f), m.Wood, Climbable: true);
         // Long curtains at the living room's window: the cat climbs them to the curtain rail.
         yield return new Block("Curtains", new(-2.4f, 0.05f, 5.72f), new(-0.8f, 2.35f, 5.88f), m.Curtain, Climbable: true);
@@ -354,101 +261,20 @@ public sealed partial class ApartmentLocation : ISceneDefinition
         yield return new Prop(p + "wall_clock", Shape.Cylinder, new(0.26f, 0.06f, 0.26f), new(7.5f, 0.45f, -0.85f), m.White, 0.4f);
     }
 
-    internal static void AddBlock(SceneBuilder builder, Transform parent, Block block)
-    {
-        var go = builder.Create(block.Name, parent);
-        var size = block.Max - block.Min;
-        go.Transform.Position = (block.Min + block.Max) * 0.5f;
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().SharedMaterial = block.Material;
-        go.AddComponent<BoxCollider>();
-        go.IsStatic = true;
-        // The cat climbs walls and furniture on the climb layer; walls stop its attack.
-        if (block.Climbable) go.Layer = CatLayers.ClimbSurface;
-        if (block.Name.StartsWith("Wall", StringComparison.Ordinal) || block.Name.StartsWith("Inner Wall", StringComparison.Ordinal)
-            || block.Name.StartsWith("Kitchen Wall", StringComparison.Ordinal)) go.Tag = "Wall";
-    }
-
     /// <summary>Where the bath water lies: a trigger volume on the water layer, so the cat swims and the camera dips under.</summary>
     public static readonly (Vector3 Min, Vector3 Max) BathWater = (new(5.7f, 0.1f, -5.8f), new(7.8f, 0.42f, -4.7f));
 
-    private static GameObject AddBathWater(SceneBuilder builder, Transform parent, Material material)
-    {
-        var go = builder.Create("Bath Water", parent);
-        var (min, max) = BathWater;
-        go.Transform.Position = (min + max) * 0.5f;
-        go.Transform.LocalScale = max - min;
-        go.Layer = CatLayers.Water;
-        go.AddComponent<BoxCollider>().IsTrigger = true;
-        go.IsStatic = true;
-        // Only the surface is drawn: a thin sheet at the top of the volume.
-        var surface = builder.Create("Bath Water Surface", go.Transform);
-        surface.Transform.LocalPosition = new Vector3(0f, 0.49f, 0f);
-        surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
-        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        surface.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
-
-    /// <summary>A loose prop's object: its primitive shape standing on its base, a collider that rolls or topples as the shape does, and its body.</summary>
-    internal static GameObject PropBody(SceneBuilder builder, Transform parent, string id, Shape shape, Vector3 size, Vector3 standsOn, Material material, float mass)
-    {
-        var go = builder.Create(id, parent);
-        // A sphere collider takes the largest axis as its radius, so a squashed ball rests on that.
-        var halfHeight = shape == Shape.Sphere ? MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f : size.Y * 0.5f;
-        go.Transform.Position = standsOn + new Vector3(0f, halfHeight + 0.005f, 0f);
-        var type = shape switch
-        {
-            Shape.Cylinder => PrimitiveType.Cylinder,
-            Shape.Sphere => PrimitiveType.Sphere,
-            _ => PrimitiveType.Cube,
-        };
-        // The cylinder mesh is two units tall, the others one.
-        go.Transform.LocalScale = shape == Shape.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(type);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        // Round props roll and topple as round things do: a cylinder's collider is the hull of its mesh.
-        switch (shape)
-        {
-            case Shape.Sphere:
-                go.AddComponent<SphereCollider>();
-                break;
-            case Shape.Cylinder:
-                var hull = go.AddComponent<MeshCollider>();
-                hull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
-                hull.Convex = true;
-                break;
-            default:
-                go.AddComponent<BoxCollider>();
-                break;
-        }
-        go.AddComponent<Rigidbody>().Mass = mass;
-        return go;
-    }
-
-    internal static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
-    {
-        var go = PropBody(builder, parent, prop.Id, prop.Shape, prop.Size, prop.Base, prop.Material, prop.Mass);
-        var hitable = AddHitable(go, prop.Id);
-        hitable.id = prop.Id;
-        hitable.onCollisionSound = sounds.Knock;
-        hitable.onHitSound = prop.Material.Name is "Glass" or "Porcelain" or "White" ? sounds.BreakGlass : sounds.Break;
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = go.GetComponent<Rigidbody>();
-        go.AddComponent<RestoreLevelListener>();
-    }
-
-    /// <summary>The kit's sounds for bumps and breaks, loaded once per build; none without a catalog.</summary>
-    internal sealed class PropSounds(ContentCatalog? catalog)
-    {
-        public readonly AudioClip? Knock = Load(catalog, "sounds/knock");
-        public readonly AudioClip? Break = Load(catalog, "sounds/break");
-        public readonly AudioClip? BreakGlass = Load(catalog, "sounds/break_glass");
-
-        private static AudioClip? Load(ContentCatalog? catalog, string key)
-            => catalog is not null && catalog.Contains(key) ? catalog.Load<AudioClip>(key) : null;
-    }
+    private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
+        => LocationKit.AddProp(builder, parent, prop, sounds, go => AddHitable(go, prop.Id), prop.Material.Name is "Glass" or "Porcelain" or "White");
 
     /// <summary>How many props the apartment holds.</summary>
     public static int PropCount => Props(new Materials()).Count();
+
+    /// <summary>The guest bed's mattress puffs dust like the sofa.</summary>
+    private static void AddBedDust(SceneBuilder builder, GameObject dust)
+    {
+        foreach (var root in builder.Scene.GetRootGameObjects())
+            if (root.Name == "Play Pieces" && root.Transform.Find("Guest Bed/Mattress") is { } mattress)
+                AddLandingDust(dust, mattress.GameObject);
+    }
 }

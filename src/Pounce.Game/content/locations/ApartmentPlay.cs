@@ -1,10 +1,9 @@
-using DependencyInjection;
 using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -18,7 +17,7 @@ public static class ApartmentPlay
 {
     public const string BalloonBlowerId = "apartment_balloon_blower";
     public const string BalloonPropId = "apartment_balloon";
-    public const string BalloonPointsName = "Balloon";
+    public const string BalloonPointsName = LocationKit.BalloonPointsName;
     public const string RobotVacuumId = "apartment_robot_vacuum";
     public const string ToyTrainId = "apartment_toy_train";
     public const string SockTag = "Sock";
@@ -82,7 +81,7 @@ public static class ApartmentPlay
     {
         var m = new PlayMaterials();
         var root = builder.Create("Play Pieces");
-        BuildCollectibles(builder, root.Transform);
+        Collectibles(builder, root.Transform, RegularSpots, OneOffSpots);
         BuildBed(builder, root.Transform, m);
         BuildIroningBoard(builder, root.Transform, m);
         BuildBall(builder, root.Transform, m);
@@ -93,21 +92,6 @@ public static class ApartmentPlay
         var (blower, corner) = BuildPartyCorner(builder, root.Transform, m, catalog);
         builder.Create("Play Test Keys").AddComponent<PlayPiecesTestKeys>();
         return new Pieces(blower, corner, vacuum);
-    }
-
-
-    internal static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
-    {
-        var go = Piece(builder, name, parent, PrimitiveType.Cube, (min + max) * 0.5f, max - min, material);
-        go.AddComponent<BoxCollider>();
-        go.IsStatic = true;
-        return go;
-    }
-
-    internal static void Restorable(GameObject go, Rigidbody body)
-    {
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
-        go.AddComponent<RestoreLevelListener>();
     }
 
     // --- collectibles ---------------------------------------------------------------------------------
@@ -135,45 +119,6 @@ public static class ApartmentPlay
         (CollectiblesContent.ApartmentLostCoinId, "under_kitchen_table", false, new(4.2f, 0f, 2.8f)),
         (CollectiblesContent.ApartmentHiddenGemId, "in_the_bathtub", false, new(6.1f, 0.1f, -5.3f)),
     ];
-
-    private static void BuildCollectibles(SceneBuilder builder, Transform parent) => BuildCollectibles(builder, parent, RegularSpots, OneOffSpots);
-
-    /// <summary>The collectibles controller with a regular spawner over <paramref name="regularSpots"/> and a one-off spawner over <paramref name="oneOffSpots"/>.</summary>
-    internal static void BuildCollectibles(SceneBuilder builder, Transform parent, (string Id, Vector3 At)[] regularSpots, (string Id, string Key, bool IsBase, Vector3 At)[] oneOffSpots)
-    {
-        var go = builder.Create("Collectibles", parent);
-        var controller = go.AddComponent<CollectiblesController>();
-        go.AddComponent<InstanceRegistrator>().instance = controller;
-
-        var regular = builder.Create("Regular Spawner", go.Transform);
-        for (var i = 0; i < regularSpots.Length; i++)
-        {
-            var spot = builder.Create("Spot " + regularSpots[i].Id + " " + i, regular.Transform);
-            spot.Transform.Position = regularSpots[i].At;
-            spot.AddComponent<RegularCollectibleSpawnable>().collectibleId = regularSpots[i].Id;
-        }
-        var regularSpawner = regular.AddComponent<RegularCollectiblesSpawner>();
-        regularSpawner.spawnSpanOffsetPart = 0.2f;
-        regularSpawner.spawnIntervalMinPart = 0.6f;
-        regularSpawner.collectiblesContainer = builder.Create("Regular Collectibles", go.Transform).Transform;
-
-        var oneOff = builder.Create("One-Off Spawner", go.Transform);
-        foreach (var (id, key, isBase, at) in oneOffSpots)
-        {
-            var spot = builder.Create("Spot " + key, oneOff.Transform);
-            spot.Transform.Position = at;
-            var spawnable = spot.AddComponent<OneOffCollectibleSpawnable>();
-            spawnable.collectibleId = id;
-            spawnable.key = key;
-            spawnable.isBase = isBase;
-        }
-        var oneOffSpawner = oneOff.AddComponent<OneOffCollectiblesSpawner>();
-        oneOffSpawner.spawnSpanOffsetPart = 0.5f;
-        oneOffSpawner.spawnIntervalMinPart = 0.5f;
-        oneOffSpawner.collectiblesContainer = builder.Create("One-Off Collectibles", go.Transform).Transform;
-
-        controller.collectiblesSpawners = [regularSpawner, oneOffSpawner];
-    }
 
     // --- bed, board, ball, lamp -------------------------------------------------------------------------
 
@@ -307,16 +252,7 @@ public static class ApartmentPlay
     {
         Solid(builder, "Vacuum Dock", parent, VacuumDock + new Vector3(-0.2f, 0f, -0.42f), VacuumDock + new Vector3(0.2f, 0.14f, -0.32f), m.Dock);
 
-        var routeObject = builder.Create("Vacuum Route", location.Transform);
-        var route = routeObject.AddComponent<PointsGroupConfig>();
-        route.points = new Transform[VacuumRoute.Length];
-        for (var i = 0; i < VacuumRoute.Length; i++)
-        {
-            var point = builder.Create("Point " + i, routeObject.Transform);
-            point.Transform.Position = VacuumRoute[i];
-            route.points[i] = point.Transform;
-        }
-        location.pointsGroups = [.. location.pointsGroups, route];
+        var routeGroup = AddPointsGroup(builder, location, "Vacuum Route", VacuumRoute);
 
         var vacuum = builder.Create("Robot Vacuum", parent);
         vacuum.Transform.Position = VacuumDock;
@@ -326,34 +262,9 @@ public static class ApartmentPlay
         hull.Convex = true;
         Piece(builder, "Lid", vacuum.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.082f, 0f), new Vector3(0.3f, 0.004f, 0.3f), m.VacuumTop);
         Piece(builder, "Sensor", vacuum.Transform, PrimitiveType.Cube, new Vector3(0f, 0.085f, 0.13f), new Vector3(0.08f, 0.012f, 0.03f), m.VacuumLight);
-        // A kinematic body the agent drives: props in its way are pushed, and whatever rides on it as its child goes along once.
-        var vacuumBody = vacuum.AddComponent<Rigidbody>();
-        vacuumBody.IsKinematic = true;
-        vacuumBody.UseGravity = false;
-        var agent = vacuum.AddComponent<NavMeshAgent>();
-        agent.Speed = 0.7f;
-        agent.AngularSpeed = 240f;
-        agent.Acceleration = 3f;
-        agent.StoppingDistance = 0.15f;
-        agent.Radius = 0.18f;
-        agent.Enabled = false;
-        var mover = vacuum.AddComponent<MoveByPointsActable>();
-        mover.id = RobotVacuumId;
-        mover.agent = agent;
-        mover.pointsGroupIndex = location.pointsGroups.Length - 1;
-        mover.movePointsIndexes = [.. Enumerable.Range(0, VacuumRoute.Length), 0];
-        vacuum.AddComponent<RestoreLevelTransform>();
-        vacuum.AddComponent<RestoreLevelListener>();
-
-        var zone = builder.Create("Riding Zone", vacuum.Transform);
-        zone.Transform.LocalPosition = new Vector3(0f, 0.19f, 0f);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.34f, 0.2f, 0.34f);
-        box.IsTrigger = true;
-        var receiver = zone.AddComponent<TriggerReceiver>();
-        var catcher = zone.AddComponent<TransformCatcher>();
-        catcher.triggerReceiver = receiver;
-        zone.AddComponent<RestoreLevelListener>();
+        // Whatever rides on it as its child goes along once.
+        var mover = PointsDriver(vacuum, RobotVacuumId, routeGroup, [.. Enumerable.Range(0, VacuumRoute.Length), 0], speed: 0.7f, angularSpeed: 240f, acceleration: 3f, stoppingDistance: 0.15f, radius: 0.18f);
+        RidingZone(builder, vacuum.Transform, new Vector3(0f, 0.19f, 0f), new Vector3(0.34f, 0.2f, 0.34f));
 
         var mouse = Piece(builder, "Toy Mouse", parent, PrimitiveType.Sphere, VacuumDock + new Vector3(0f, 0.14f, 0f), new Vector3(0.1f, 0.07f, 0.16f), m.ToyMouse);
         mouse.AddComponent<BoxCollider>();
@@ -396,16 +307,7 @@ public static class ApartmentPlay
         engine.AddComponent<RestoreLevelListener>();
 
         // The cat coming up to the table sets the train off; once it runs, it runs until the level is restored.
-        var start = builder.Create("Toy Train Start Zone", track.Transform);
-        start.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        var zone = start.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(3.4f, 0.6f, 2.4f);
-        zone.IsTrigger = true;
-        var receiver = start.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var acting = start.AddComponent<ActableTriggerReceiver>();
-        acting.triggerReceiver = receiver;
-        acting.actable = mover;
+        ActingZone(builder, track.Transform, "Toy Train Start Zone", Around(track.Transform.Position + new Vector3(0f, 0.3f, 0f), new Vector3(3.4f, 0.6f, 2.4f)), mover);
     }
 
     /// <summary>The control points of an oval of four Bezier curves about the origin.</summary>
@@ -433,84 +335,10 @@ public static class ApartmentPlay
         Piece(builder, "Pump", corner.Transform, PrimitiveType.Cylinder, t + new Vector3(0.12f, 0.6f, 0.1f), new Vector3(0.08f, 0.1f, 0.08f), m.Pump);
         Piece(builder, "Pump Nozzle", corner.Transform, PrimitiveType.Cylinder, t + new Vector3(0.02f, 0.68f, 0.1f), new Vector3(0.02f, 0.06f, 0.02f), m.Pump).Transform.Rotation = Quaternion.Euler(0f, 0f, 70f);
 
-        var templates = builder.Create("Party Templates", corner.Transform);
-        templates.SetActive(false);
-        var particles = BuildPopParticles(builder, templates.Transform, m.Confetti.Color);
-        var popSound = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
-        var balloon = BuildBalloon(builder, templates.Transform, m.Balloons[0], m.String, particles, popSound);
-
-        var blowPoint = builder.Create("Blow Point", corner.Transform);
-        blowPoint.Transform.Position = t + new Vector3(-0.05f, 0.82f, 0.1f);
-        var blowerObject = builder.Create("Balloon Blower", corner.Transform);
-        var points = blowerObject.AddComponent<GivePointsActable>();
-        points.sourceName = BalloonPointsName;
-        points.pointsCount = 10;
-        var blower = blowerObject.AddComponent<BalloonBlowerActable>();
-        blower.id = BalloonBlowerId;
-        blower.balloonPrefab = balloon;
-        blower.blowPoint = blowPoint.Transform;
-        blower.blowSteps = 3;
-        blower.blowInterval = 1.2f;
-        blower.launchForce = 4f;
-        blower.launchSlope = 0.55f;
-        blower.pointsGiver = points;
-        blowerObject.AddComponent<RestoreLevelListener>();
+        var blower = BalloonPump(builder, corner.Transform, BalloonBlowerId, BalloonPropId, t + new Vector3(-0.05f, 0.82f, 0.1f), m.Balloons[0], m.String, m.Confetti.Color, catalog);
         return (blower, corner.Transform);
     }
 
-    internal static BlowingBalloon BuildBalloon(SceneBuilder builder, Transform parent, Material skin, Material stringMaterial, ParticleSystem particles, AudioClip? popSound, string id = BalloonPropId)
-    {
-        var go = builder.Create("Balloon", parent);
-        var collider = go.AddComponent<SphereCollider>();
-        collider.Radius = 0.16f;
-        collider.Center = new Vector3(0f, 0.02f, 0f);
-        Piece(builder, "Skin", go.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.3f, 0.36f, 0.3f), skin);
-        Piece(builder, "Knot", go.Transform, PrimitiveType.Sphere, new Vector3(0f, -0.17f, 0f), new Vector3(0.04f, 0.04f, 0.04f), skin);
-        Piece(builder, "String", go.Transform, PrimitiveType.Cylinder, new Vector3(0f, -0.38f, 0f), new Vector3(0.008f, 0.2f, 0.008f), stringMaterial);
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 0.05f;
-        body.UseGravity = false;
-        body.Drag = 1.2f;
-        body.AngularDrag = 2f;
-        var balloon = go.AddComponent<BlowingBalloon>();
-        balloon.id = id;
-        balloon.rigidbody = body;
-        balloon.popSound = popSound;
-        balloon.popParticlesPrefab = particles;
-        // Blown by a pump, not filled with helium: it drifts up when launched and sinks slowly back.
-        balloon.gravity = new Vector3(0f, -0.25f, 0f);
-        balloon.minLevel = 0.45f;
-
-        // The balloon swells at the nozzle; the clip's last frame reports it blown up.
-        var inflate = new AnimationClip("Balloon Inflate") { WrapMode = WrapMode.Once };
-        foreach (var axis in new[] { "x", "y", "z" })
-            inflate.SetTransformCurve("", "localScale." + axis, ProceduralClips.Smooth((0f, 0.15f), (0.7f, 1.05f), (0.9f, 1f)));
-        inflate.AddEvent(new AnimationEvent(0.9f, nameof(BlowingBalloon.BlowUp)));
-        var controller = new AnimatorController("Balloon");
-        controller.BaseLayer.AddState("Inflate", inflate);
-        go.AddComponent<Animator>().Controller = controller;
-        return balloon;
-    }
-
-    internal static ParticleSystem BuildPopParticles(SceneBuilder builder, Transform parent, Color confetti)
-    {
-        var go = builder.Create("Balloon Pop", parent);
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.PlayOnAwake = false;
-        particles.Looping = false;
-        particles.Duration = 0.1f;
-        particles.RateOverTime = 0f;
-        particles.Bursts.Add(new ParticleBurst { Time = 0f, Count = 18 });
-        particles.StartLifetime = 0.45f;
-        particles.StartSpeed = 2.2f;
-        particles.StartSize = 0.05f;
-        particles.StartColor = confetti;
-        particles.EndColor = new Color(1f, 0.9f, 0.4f, 0f);
-        particles.GravityModifier = 0.6f;
-        particles.Shape = ParticleShape.Sphere;
-        particles.ShapeRadius = 0.1f;
-        return particles;
-    }
 }
 
 /// <summary>

@@ -4,8 +4,7 @@ using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
-using static Pounce.Game.Locations.StoryPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -134,9 +133,9 @@ public static partial class ApartmentStories
         return [BuildHungryDog(builder, root.Transform, m, catalog), BuildBalconyKey(builder, root.Transform, m, catalog)];
     }
 
-    /// <summary>Hands the dog's machine to the step when the story starts (the dog is found by its id).</summary>
-    private static T DogStep<T>(SceneBuilder builder, Transform story, string name, string transition) where T : NpcTransitionStep, new()
-        => NpcStep<T>(builder, story, name, transition, HouseholdNpcs.DogId);
+    /// <summary>The meal of "The hungry dog": its steps and what is said on the way.</summary>
+    private static readonly DogMeal Meal = new(HouseholdNpcs.DogId, WakeStep, AwakeMessage, BringFoodStep, HungryDialog, BringDialog, DogEatsStep, YummyDialog,
+        FetchSteakStep, LureStep, LureDialog, SteakStep, SteakDialog, BedStep, BedMessage);
 
     // --- the hungry dog -------------------------------------------------------------------------------
 
@@ -153,45 +152,12 @@ public static partial class ApartmentStories
         items.items = basket is null ? [home.Bowl, home.Bed] : [home.Bowl, home.Bed, basket.GameObject];
 
         // The story starts tidy: the steak back in the fridge, the plate put away.
-        var hideSteak = Step<SetActiveObjectStep>(builder, s, SteakBackStep);
-        hideSteak.targetObject = steak.GameObject;
-        hideSteak.isActive = false;
-        var hidePlate = Step<SetActiveObjectStep>(builder, s, PlateAwayStep);
-        hidePlate.targetObject = plate;
-        hidePlate.isActive = false;
-
-        var wake = DogStep<FindKennelStep>(builder, s, WakeStep, HouseholdDog.WakeHungryTransition);
-        wake.showMessageStep = Message(builder, s, "Awake Message", AwakeMessage);
-
-        var bring = Step<BringingFoodStep>(builder, s, BringFoodStep);
-        bring.hungryDialogStep = Dialog(builder, s, "Hungry Dialog", HungryDialog, pausing: true, showTime: 2.5f);
-        bring.hungryDialogDelay = 2.5f;
-        bring.reactOnFoodDelay = 0.5f;
-        bring.bringDialogStep = Dialog(builder, s, "Bring Dialog", BringDialog, pausing: false, showTime: 4f);
-        bring.bringDialogDelay = 5.5f;
-        bring.InjectedAttractor = home.BowlAttractor;
-
-        var eats = Step<EatingFoodStep>(builder, s, DogEatsStep);
-        eats.yummyDialogStep = Dialog(builder, s, "Yummy Dialog", YummyDialog, pausing: false, showTime: 2.5f);
-        var eatTime = Step<WaitTimeStep>(builder, s, "Eating Time");
-        eatTime.waitTime = 4f;
-        eats.waitTimeStep = eatTime;
-
+        var hideSteak = ShowStep(builder, s, SteakBackStep, steak.GameObject, active: false);
+        var hidePlate = ShowStep(builder, s, PlateAwayStep, plate, active: false);
+        var (wake, bring, eats) = DogEats(builder, s, Meal, home.BowlAttractor);
         var openFridge = Step<ActableStep>(builder, s, OpenFridgeStep);
         openFridge.actableId = FridgeOpenActableId;
-        var fetch = Step<PickupStep>(builder, s, FetchSteakStep);
-        fetch.pickupable = steak;
-
-        var lure = DogStep<LuringDogStep>(builder, s, LureStep, HouseholdDog.LuredTransition);
-        lure.dialogStep = Dialog(builder, s, "Lure Dialog", LureDialog, pausing: false, showTime: 4f);
-        var setPlate = Step<SetActiveObjectStep>(builder, s, "Set Out the Plate");
-        setPlate.targetObject = plate;
-        setPlate.isActive = true;
-        lure.activateAttractor = setPlate;
-
-        var eatSteak = DogStep<EatingSteakStep>(builder, s, SteakStep, HouseholdDog.FinishSteakTransition);
-        eatSteak.yummyDialogStep = Dialog(builder, s, "Steak Dialog", SteakDialog, pausing: false, showTime: 2.5f);
-        eatSteak.eatSteakActable = steakServed;
+        var (fetch, lure, eatSteak) = DogFollowsTheSteak(builder, s, Meal, steak, plate, steakServed);
 
         var pet = Step<WaitTouchingDogStep>(builder, s, PetStep);
         pet.GameObject.AddComponent<NpcTriggerReceiverInjector>().npcId = HouseholdNpcs.DogId;
@@ -211,8 +177,7 @@ public static partial class ApartmentStories
         ready.targetBehaviour = basket;
         ready.isEnabled = true;
 
-        var bed = DogStep<FindKennelStep>(builder, s, BedStep, HouseholdDog.BackInBedTransition);
-        bed.showMessageStep = Message(builder, s, "Bed Message", BedMessage);
+        var bed = DogGoesToBed(builder, s, Meal);
 
         story.stepSequence = [hideSteak, hidePlate, wake, bring, eats, openFridge, fetch, lure, eatSteak, pet, toss, toy, play, ready, bed];
         Inform(builder, s, openFridge, OpenFridgeMessage);
@@ -235,23 +200,13 @@ public static partial class ApartmentStories
     /// <summary>A box of dog kibble standing on the kitchen floor; it is food, so the dog's bowl catches it.</summary>
     private static void BuildKibbleBox(SceneBuilder builder, Transform parent, HouseholdMaterials m)
     {
-        var box = builder.Create("Kibble Box", parent);
-        box.Transform.Position = KibbleStart + new Vector3(0f, 0.16f, 0f);
-        box.Transform.Rotation = Quaternion.Euler(0f, 20f, 0f);
-        box.Tag = HouseholdDog.FoodTag;
+        var box = DogFood(builder, parent, "Kibble Box", KibbleStart + new Vector3(0f, 0.16f, 0f), 20f);
         Piece(builder, "Carton", box.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.24f, 0.32f, 0.12f), m.Box);
         Piece(builder, "Label", box.Transform, PrimitiveType.Cube, new Vector3(0f, 0.03f, 0.061f), new Vector3(0.18f, 0.14f, 0.004f), m.BoxLabel);
         Piece(builder, "Paw Print", box.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.02f, 0.064f), new Vector3(0.07f, 0.06f, 0.004f), m.Paw);
         for (var i = 0; i < 3; i++)
             Piece(builder, "Toe " + i, box.Transform, PrimitiveType.Sphere, new Vector3(-0.035f + 0.035f * i, 0.07f, 0.064f), new Vector3(0.025f, 0.025f, 0.004f), m.Paw);
-        var collider = box.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(0.24f, 0.32f, 0.12f);
-        var body = box.AddComponent<Rigidbody>();
-        body.Mass = 0.3f;
-        body.Drag = 0.5f;
-        body.AngularDrag = 0.8f;
-        box.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
-        box.AddComponent<RestoreLevelListener>();
+        DogFoodBody(box, new Vector3(0.24f, 0.32f, 0.12f), 0.3f);
     }
 
     /// <summary>The fridge, opened by the story: its door swings wide, its lit inside shows, and the steak sits on the pulled-out drawer.</summary>
@@ -274,55 +229,17 @@ public static partial class ApartmentStories
         Piece(builder, "Meat", meat.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.03f, 0f), new Vector3(0.26f, 0.06f, 0.18f), m.Steak);
         Piece(builder, "Fat Rim", meat.Transform, PrimitiveType.Sphere, new Vector3(0.05f, 0.028f, 0.06f), new Vector3(0.18f, 0.05f, 0.05f), m.Fat);
         Piece(builder, "Bone", meat.Transform, PrimitiveType.Capsule, new Vector3(-0.02f, 0.05f, 0f), new Vector3(0.035f, 0.08f, 0.035f), m.Fat).Transform.LocalRotation = Quaternion.Euler(0f, 0f, 90f);
-        var trigger = meat.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(-0.15f, -0.05f, 0f);
-        trigger.Size = new Vector3(0.6f, 0.6f, 0.6f);
-        var receiver = meat.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        steak = meat.AddComponent<TriggerPickupable>();
-        steak.triggerReceiver = receiver;
-        steak.audioClip = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
+        steak = Pickup(meat, new Vector3(-0.15f, -0.05f, 0f), new Vector3(0.6f, 0.6f, 0.6f), catalog);
         meat.SetActive(false);
 
         // The opener sits beside what it shows: an actable on a switched-off object never registers.
         var opener = builder.Create("Fridge Opener", parent);
-        var showInside = opener.AddComponent<SetActiveActable>();
-        showInside.activatableObject = open;
-        showInside.isActive = true;
-        var showSteak = opener.AddComponent<SetActiveActable>();
-        showSteak.activatableObject = meat;
-        showSteak.isActive = true;
-        var both = opener.AddComponent<MultiActable>();
-        both.id = FridgeOpenActableId;
-        both.actables = [showInside, showSteak];
-        opener.AddComponent<RestoreLevelListener>();
+        Together(opener, FridgeOpenActableId, Shows(opener, open), Shows(opener, meat));
     }
 
     /// <summary>A plate in the hallway (put out when the dog is lured) and the actables that serve the steak on it and take it away.</summary>
     private static (GameObject Plate, ActableBase Served) BuildHallwayPlate(SceneBuilder builder, Transform parent, HouseholdMaterials m)
-    {
-        var plate = builder.Create("Hallway Plate", parent);
-        plate.Transform.Position = Hallway + new Vector3(0.45f, 0f, 0.35f);
-        Piece(builder, "Plate", plate.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.012f, 0f), new Vector3(0.32f, 0.012f, 0.32f), m.Plate);
-        var served = builder.Create("Served Steak", plate.Transform);
-        served.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        Piece(builder, "Meat", served.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.24f, 0.05f, 0.17f), m.Steak);
-        Piece(builder, "Fat Rim", served.Transform, PrimitiveType.Sphere, new Vector3(0.05f, 0.02f, 0.055f), new Vector3(0.16f, 0.045f, 0.045f), m.Fat);
-        served.SetActive(false);
-
-        var actables = builder.Create("Steak Actables", parent);
-        var serve = actables.AddComponent<SetActiveActable>();
-        serve.id = SteakServedActableId;
-        serve.activatableObject = served;
-        serve.isActive = true;
-        var eaten = actables.AddComponent<SetActiveActable>();
-        eaten.id = SteakEatenActableId;
-        eaten.activatableObject = served;
-        eaten.isActive = false;
-        actables.AddComponent<RestoreLevelListener>();
-        return (plate, serve);
-    }
+        => SteakPlate(builder, parent, "Hallway Plate", Hallway + new Vector3(0.45f, 0f, 0.35f), m.Plate, m.Steak, m.Fat, SteakServedActableId, SteakEatenActableId);
 
     /// <summary>
     /// The template a caught sock is wrapped in: it hops out of the laundry basket across the living room
@@ -370,22 +287,14 @@ public static partial class ApartmentStories
         items.items = [observer.GameObject, key.GameObject, doorZone.GameObject];
 
         // The story starts with the closet shut and locked and the key out of sight.
-        var hideKey = Step<SetActiveObjectStep>(builder, s, HideKeyStep);
-        hideKey.targetObject = key.GameObject;
-        hideKey.isActive = false;
+        var hideKey = ShowStep(builder, s, HideKeyStep, key.GameObject, active: false);
         var lockCloset = Step<SetEnableInteractableStep>(builder, s, LockClosetStep);
         lockCloset.interactableId = StorageClosetId;
         lockCloset.isEnabled = false;
 
         // Nothing happens until the cat comes to the bookshelf; then the case on top is worth a look.
-        var area = Zone(builder, s, "Bookshelf Area", BookshelfArea, armed: false);
-        var arrive = Look(builder, s, BookshelfStep, area, (BookshelfArea.Min + BookshelfArea.Max) * 0.5f, -1f);
-        var look = Step<OpenCaseStep>(builder, s, LookCaseStep);
-        look.triggerObserver = observer;
-        look.triggerReceiver = caseZone;
-        var lookTime = Step<WaitTimeStep>(builder, s, "Case Time");
-        lookTime.waitTime = 4f;
-        look.waitTimeStep = lookTime;
+        var arrive = Arrive(builder, s, BookshelfStep, "Bookshelf Area", BookshelfArea);
+        var look = LookAtIt(builder, s, LookCaseStep, observer, caseZone, "Case Time", 4f);
 
         var open = Step<OpenShedStep>(builder, s, OpenClosetStep);
         open.shedInteractionId = StorageClosetId;
@@ -394,17 +303,7 @@ public static partial class ApartmentStories
         unlock.isEnabled = true;
         open.enableShedStep = unlock;
 
-        var showKey = Step<SetActiveObjectStep>(builder, s, KeyShowsStep);
-        showKey.targetObject = key.GameObject;
-        showKey.isActive = true;
-        var grab = Step<GettingKeyStep>(builder, s, GrabKeyStep);
-        grab.keyPickupable = key;
-        grab.lockerStep = Dialog(builder, s, "Key Dialog", KeyDialog, pausing: false, showTime: 0f);
-
-        var reach = Step<ComeToDoorStep>(builder, s, ReachDoorStep);
-        reach.dooReceiver = doorZone;
-        var opens = Step<ActableStep>(builder, s, DoorOpensStep);
-        opens.actableId = BalconyDoorActableId;
+        var (showKey, grab, reach, opens) = KeyOpensTheDoor(builder, s, new KeyToTheDoor(KeyShowsStep, GrabKeyStep, KeyDialog, ReachDoorStep, DoorOpensStep, BalconyDoorActableId), key, doorZone);
         var done = Message(builder, s, FreshAirStep, BalconyMessage);
 
         story.stepSequence = [hideKey, lockCloset, arrive, look, open, showKey, grab, reach, opens, done];
@@ -432,25 +331,10 @@ public static partial class ApartmentStories
         Piece(builder, "Lid Glass", opened.Transform, PrimitiveType.Cube, new Vector3(0f, 0.031f, 0.1f), new Vector3(0.24f, 0.004f, 0.14f), m.Glass);
         opened.SetActive(false);
 
-        var hideLid = box.AddComponent<SetActiveActable>();
-        hideLid.activatableObject = closed;
-        var showLid = box.AddComponent<SetActiveActable>();
-        showLid.activatableObject = opened;
-        showLid.isActive = true;
-        var say = box.AddComponent<ShowMessageActable>();
-        say.message = CaseMessage;
-        var lift = box.AddComponent<MultiActable>();
-        lift.actables = [hideLid, showLid, say];
-        box.AddComponent<RestoreLevelListener>();
-
-        var zone = Zone(builder, parent, "Key Case Spot", CaseSpot, armed: false);
-        var observer = builder.Create("Key Case Target", zone.Transform).AddComponent<ActableTriggerObserver>();
-        observer.Transform.Position = KeyCase + new Vector3(0f, 0.1f, 0f);
-        observer.triggerReceiver = zone;
-        observer.observedAnglePart = 0.4f;
-        observer.actable = lift;
-        observer.Enabled = false;
-        return (observer, zone);
+        var hideLid = Shows(box, closed, active: false);
+        var showLid = Shows(box, opened);
+        var lift = Together(box, null, hideLid, showLid, ShowMessage(box, CaseMessage));
+        return LookedAt(builder, parent, "Key Case", CaseSpot, KeyCase + new Vector3(0f, 0.1f, 0f), lift);
     }
 
     /// <summary>
@@ -486,15 +370,7 @@ public static partial class ApartmentStories
         Piece(builder, "Glass", hinge.Transform, PrimitiveType.Cube, new Vector3(0.46f, 1.2f, 0.012f), new Vector3(0.7f, 1.4f, 0.006f), m.DoorGlass);
         open.SetActive(false);
 
-        var hideShut = door.AddComponent<SetActiveActable>();
-        hideShut.activatableObject = shut;
-        var showOpen = door.AddComponent<SetActiveActable>();
-        showOpen.activatableObject = open;
-        showOpen.isActive = true;
-        var swing = door.AddComponent<MultiActable>();
-        swing.id = BalconyDoorActableId;
-        swing.actables = [hideShut, showOpen];
-        door.AddComponent<RestoreLevelListener>();
+        Opens(door, shut, open, BalconyDoorActableId);
 
         var zone = Zone(builder, parent, "Balcony Door Zone", (BalconyDoor + new Vector3(-0.85f, 0f, -0.5f), BalconyDoor + new Vector3(-0.05f, 1.2f, 0.5f)));
         return zone;

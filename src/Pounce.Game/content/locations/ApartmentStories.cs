@@ -3,8 +3,7 @@ using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
-using static Pounce.Game.Locations.StoryPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -32,7 +31,7 @@ public static partial class ApartmentStories
     public const string BasketItem = "Basket Zone";
     public const string BedStep = "Find Its Bed";
 
-    public const string WelcomeDialog = "Good morning! The humans are still asleep and nobody has fed you.";
+    public const string WelcomeDialog = "Good morning! The humans are busy with their own day and nobody has fed you.";
     public const string ChaosDialog = "Time for some morning chaos!";
     public const string SmellMessage = "Something smells good in here...";
     public const string FridgeMessage = "Stare at the fridge!";
@@ -90,14 +89,7 @@ public static partial class ApartmentStories
     }
 
     /// <summary>The start-up step of the location's pipeline that runs the stories, heard by the restore.</summary>
-    public static SequentialInteractionInitialization AddStartUp(GameObject steps, SequentialInteraction[] stories)
-    {
-        var startUp = steps.AddComponent<SequentialInteractionInitialization>();
-        startUp.sequentialInteractions = stories;
-        var listener = steps.AddComponent<RestoreLevelListener>();
-        listener.restoreLevelComponents = [startUp];
-        return startUp;
-    }
+    public static SequentialInteractionInitialization AddStartUp(GameObject steps, SequentialInteraction[] stories) => StoriesStartUp(steps, stories);
 
     private static void BuildKitchenDialogs(SceneBuilder builder, Transform parent)
     {
@@ -131,22 +123,17 @@ public static partial class ApartmentStories
         story.interactionId = MorningChaosId;
 
         // The story starts tidy, also when it runs again after a restore: the sock is put away.
-        var sock = BuildSock(builder, parent, m, catalog);
-        var hideSock = Step<SetActiveObjectStep>(builder, go.Transform, "Put the Sock Away");
-        hideSock.targetObject = sock.GameObject;
-        hideSock.isActive = false;
+        var sock = HiddenSock(builder, parent, "Sock", SockPosition, 35f, m.Sock, m.SockStripe, catalog);
+        var hideSock = ShowStep(builder, go.Transform, "Put the Sock Away", sock.GameObject, active: false);
         // Any facing counts for the kitchen: the cat only has to walk in.
-        var kitchen = Zone(builder, go.Transform, "Story Kitchen Zone", Kitchen, armed: false);
-        var intoKitchen = Look(builder, go.Transform, "Into the Kitchen", kitchen, (Kitchen.Min + Kitchen.Max) * 0.5f, -1f);
+        var intoKitchen = Arrive(builder, go.Transform, "Into the Kitchen", "Story Kitchen Zone", Kitchen);
         var wait = Step<WaitTimeStep>(builder, go.Transform, "Wait for Breakfast");
         wait.waitTime = 2f;
         var fridgeZone = Zone(builder, go.Transform, "Fridge Spot", FridgeSpot, armed: false);
         var fridge = Look(builder, go.Transform, "Stare at the Fridge", fridgeZone, FridgeDoor, 0.75f);
         var bowl = Step<InteractionStep>(builder, go.Transform, "Use the Food Bowl");
         bowl.interactionId = FoodBowlId;
-        var showSock = Step<SetActiveObjectStep>(builder, go.Transform, "A Sock Turns Up");
-        showSock.targetObject = sock.GameObject;
-        showSock.isActive = true;
+        var showSock = ShowStep(builder, go.Transform, "A Sock Turns Up", sock.GameObject, active: true);
         var pickSock = Step<PickupStep>(builder, go.Transform, "Grab the Sock");
         pickSock.pickupable = sock;
         var done = Step<ShowMessageStep>(builder, go.Transform, "Chaos Complete");
@@ -162,29 +149,6 @@ public static partial class ApartmentStories
         rewarder.step = pickSock;
         rewarder.rewardId = StolenSockId;
         return story;
-    }
-
-    /// <summary>A striped sock on the living-room floor, hidden until the story shows it.</summary>
-    private static TriggerPickupable BuildSock(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
-    {
-        var sock = builder.Create("Sock", parent);
-        sock.Transform.Position = SockPosition;
-        sock.Transform.Rotation = Quaternion.Euler(0f, 35f, 0f);
-        Piece(builder, "Leg", sock.Transform, PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(0.1f, 0.04f, 0.26f), m.Sock);
-        Piece(builder, "Foot", sock.Transform, PrimitiveType.Cube, new Vector3(0.06f, 0.02f, 0.14f), new Vector3(0.18f, 0.04f, 0.1f), m.Sock);
-        Piece(builder, "Stripe", sock.Transform, PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.06f), new Vector3(0.105f, 0.041f, 0.04f), m.SockStripe);
-        Piece(builder, "Cuff", sock.Transform, PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.12f), new Vector3(0.105f, 0.041f, 0.03f), m.SockStripe);
-        var trigger = sock.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, 0.2f, 0f);
-        trigger.Size = new Vector3(0.5f, 0.4f, 0.5f);
-        var receiver = sock.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var pickup = sock.AddComponent<TriggerPickupable>();
-        pickup.triggerReceiver = receiver;
-        pickup.audioClip = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
-        sock.SetActive(false);
-        return pickup;
     }
 
     /// <summary>A reading lamp at the end of the sofa that comes on when the cat jumps onto the seat.</summary>
@@ -206,20 +170,11 @@ public static partial class ApartmentStories
         light.Color = new Color(1f, 0.88f, 0.62f);
         glow.SetActive(false);
 
-        var on = lamp.AddComponent<SetActiveActable>();
-        on.activatableObject = glow;
-        on.isActive = true;
-        var say = lamp.AddComponent<ShowMessageActable>();
-        say.message = ApartmentLocation.LightsOnMessage;
-        var both = lamp.AddComponent<MultiActable>();
-        both.actables = [on, say];
-        lamp.AddComponent<RestoreLevelListener>();
+        var on = Shows(lamp, glow);
+        var both = Together(lamp, null, on, ShowMessage(lamp, ApartmentLocation.LightsOnMessage));
 
         // The seat's top, where a cat lands when it jumps onto the sofa.
-        var seat = Zone(builder, parent, "Sofa Seat Zone", (new Vector3(-6.4f, 0.45f, 4.75f), new Vector3(-3.6f, 0.95f, 5.5f)));
-        var receiver = seat.GameObject.AddComponent<ActableTriggerReceiver>();
-        receiver.triggerReceiver = seat;
-        receiver.actable = both;
+        ActingZone(builder, parent, "Sofa Seat Zone", (new Vector3(-6.4f, 0.45f, 4.75f), new Vector3(-3.6f, 0.95f, 5.5f)), both);
     }
 
     /// <summary>A glass hob on the kitchen counter with two lit burners that sizzle; the cat standing on it puts them out.</summary>
@@ -234,38 +189,9 @@ public static partial class ApartmentStories
         foreach (var (name, x) in new[] { ("Left Burner", -0.15f), ("Right Burner", 0.15f) })
         {
             Piece(builder, name, stove.Transform, PrimitiveType.Cylinder, new Vector3(x, 0.026f, 0.04f), new Vector3(0.2f, 0.004f, 0.2f), m.Burner);
-            var fx = builder.Create(name + " Flames", stove.Transform);
-            fx.Transform.LocalPosition = new Vector3(x, 0.03f, 0.04f);
-            fx.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
-            var flame = fx.AddComponent<ParticleSystem>();
-            flame.Shape = ParticleShape.Cone;
-            flame.ShapeRadius = 0.08f;
-            flame.ConeAngle = 8f;
-            flame.StartSpeed = 0.45f;
-            flame.StartLifetime = 0.4f;
-            flame.StartSize = 0.1f;
-            flame.EndSizeFactor = 0.3f;
-            flame.RateOverTime = 160f;
-            flame.MaxParticles = 160;
-            // Yellow at the ring, red-orange and fading at the tips.
-            flame.StartColor = new Color(1f, 0.85f, 0.3f, 1f);
-            flame.EndColor = new Color(1f, 0.3f, 0.05f, 0.2f);
-            flames.Add(flame);
+            flames.Add(Flame(builder, stove.Transform, name + " Flames", new Vector3(x, 0.03f, 0.04f), radius: 0.08f, speed: 0.45f, lifetime: 0.4f, size: 0.1f, rate: 160f, max: 160));
         }
-        var sizzle = stove.AddComponent<AudioSource>();
-        sizzle.Clip = catalog is not null && catalog.Contains("sounds/sizzle") ? catalog.Load<AudioClip>("sounds/sizzle") : null;
-        sizzle.Loop = true;
-        sizzle.PlayOnAwake = sizzle.Clip is not null;
-        sizzle.Volume = 0.35f;
-        sizzle.SpatialBlend = 1f;
-        sizzle.MaxDistance = 6f;
-
-        var zone = builder.Create("Hob Zone", stove.Transform);
-        zone.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(0.62f, 0.36f, 0.52f);
-        zone.AddComponent<Grill>().particles = flames.ToArray();
+        Grill(builder, stove, catalog, "Hob Zone", new Vector3(0f, 0.2f, 0f), new Vector3(0.62f, 0.36f, 0.52f), [.. flames]);
     }
 
     /// <summary>A shopping list held to the fridge by a magnet (single player) and bunting over the kitchen door (online).</summary>

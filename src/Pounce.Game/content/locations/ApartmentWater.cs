@@ -2,6 +2,7 @@ using GameLogic.Character;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -23,41 +24,18 @@ public static class ApartmentWater
 
     private static readonly Color PuddleColor = new(0.42f, 0.62f, 0.9f, 0.9f);
 
-    /// <summary>Gives the bath its water data and builds the tank, the sink and the tap; returns the ripples template.</summary>
-    public static ParticleSystem Build(SceneBuilder builder, GameObject bathWater)
+    /// <summary>Fills the bath (its volume goes under <paramref name="furniture"/>) and builds the tank, the sink and the tap; returns the ripples template.</summary>
+    public static ParticleSystem Build(SceneBuilder builder, Transform furniture, Material bathWater)
     {
         var templates = builder.Create("Water Templates");
         templates.SetActive(false);
-        var ripples = BuildRipples(builder, templates.Transform);
-
-        var bath = bathWater.AddComponent<WaterData>();
-        bath.waterDrag = 2.5f;
-        bath.ripplesEffect = ripples;
+        var ripples = Ripples(builder, templates.Transform);
+        WaterVolume(builder, furniture, "Bath Water", ApartmentLocation.BathWater, bathWater, drag: 2.5f, ripples, surfaceShadow: true);
 
         var root = builder.Create("Water");
         BuildTank(builder, root.Transform, ripples);
         BuildSink(builder, root.Transform, ripples);
         return ripples;
-    }
-
-    /// <summary>Soft rings spreading on the surface where something floats.</summary>
-    internal static ParticleSystem BuildRipples(SceneBuilder builder, Transform parent)
-    {
-        var go = builder.Create("Ripples", parent);
-        var fx = go.AddComponent<ParticleSystem>();
-        fx.PlayOnAwake = false;
-        fx.Looping = true;
-        fx.Shape = ParticleShape.Point;
-        fx.StartSpeed = 0f;
-        fx.StartLifetime = 1.4f;
-        fx.StartSize = 0.12f;
-        fx.EndSizeFactor = 4f;
-        fx.RateOverTime = 5f;
-        fx.MaxParticles = 24;
-        fx.StartColor = new Color(0.95f, 0.98f, 1f, 0.95f);
-        fx.EndColor = new Color(0.9f, 0.97f, 1f, 0f);
-        fx.Texture = RingTexture(32);
-        return fx;
     }
 
     private static void BuildTank(SceneBuilder builder, Transform parent, ParticleSystem ripples)
@@ -76,7 +54,7 @@ public static class ApartmentWater
         Box(builder, tank.Transform, "Tank Right", new(0.22f, 0.5f, 0.38f), new(0.78f, 0.95f, 0.42f), glass, solid: true);
         for (var i = 0; i < 3; i++)
             Box(builder, tank.Transform, "Weed " + i, new(0.4f + i * 0.12f, 0.52f, -0.6f + i * 0.35f), new(0.43f + i * 0.12f, 0.7f + i * 0.04f, -0.57f + i * 0.35f), weed, solid: false);
-        Volume(builder, tank.Transform, "Tank Water", TankWater, water, drag: 3f, ripples);
+        WaterVolume(builder, tank.Transform, "Tank Water", TankWater, water, drag: 3f, ripples);
         Duck(builder, tank.Transform, new Vector3(0.5f, 0.8f, -0.2f));
     }
 
@@ -91,7 +69,7 @@ public static class ApartmentWater
         Box(builder, sink.Transform, "Basin Back", new(4.8f, 0.92f, 5.8f), new(5.4f, 1.06f, 5.86f), steel, solid: true);
         Box(builder, sink.Transform, "Basin Left", new(4.8f, 0.92f, 5.3f), new(4.86f, 1.06f, 5.8f), steel, solid: true);
         Box(builder, sink.Transform, "Basin Right", new(5.34f, 0.92f, 5.3f), new(5.4f, 1.06f, 5.8f), steel, solid: true);
-        Volume(builder, sink.Transform, "Sink Water", SinkWater, water, drag: 3f, ripples);
+        WaterVolume(builder, sink.Transform, "Sink Water", SinkWater, water, drag: 3f, ripples);
 
         // The tap: a pipe up from the back rim, a spout over the basin and the stream falling from it.
         Box(builder, sink.Transform, "Tap Pipe", new(5.08f, 1.06f, 5.78f), new(5.12f, 1.3f, 5.82f), chrome, solid: false);
@@ -107,27 +85,6 @@ public static class ApartmentWater
         view.offsetSpeed = new Vector2(0f, 1.6f);
 
         FloatingBottle(builder, sink.Transform, new Vector3(5.05f, 1.0f, 5.45f));
-    }
-
-    internal static GameObject Volume(SceneBuilder builder, Transform parent, string name, (Vector3 Min, Vector3 Max) box, Material surfaceMaterial, float drag, ParticleSystem ripples)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.Position = (box.Min + box.Max) * 0.5f;
-        go.Transform.LocalScale = box.Max - box.Min;
-        go.Layer = CatLayers.Water;
-        go.AddComponent<BoxCollider>().IsTrigger = true;
-        go.IsStatic = true;
-        var data = go.AddComponent<WaterData>();
-        data.waterDrag = drag;
-        data.ripplesEffect = ripples;
-        var surface = builder.Create(name + " Surface", go.Transform);
-        surface.Transform.LocalPosition = new Vector3(0f, 0.49f, 0f);
-        surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
-        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        var r = surface.AddComponent<MeshRenderer>();
-        r.SharedMaterial = surfaceMaterial;
-        r.ShadowCastingMode = ShadowCastingMode.Off;
-        return go;
     }
 
     /// <summary>A yellow rubber duck: body, head and an orange beak, light enough to ride the surface.</summary>
@@ -272,22 +229,6 @@ public static class ApartmentWater
                     v = MathF.Max(v, Math.Clamp((r - d) / r, 0f, 1f) * 0.6f);
                 }
                 t.SetPixel(x, y, new Color(v, v, v, 1f));
-            }
-        t.Apply();
-        return t;
-    }
-
-    private static Texture2D RingTexture(int size)
-    {
-        var t = new Texture2D(size, size, "Ripple Ring");
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = (x + 0.5f) / size * 2f - 1f;
-                var dy = (y + 0.5f) / size * 2f - 1f;
-                var d = MathF.Sqrt(dx * dx + dy * dy);
-                var a = Math.Clamp(1f - MathF.Abs(d - 0.8f) / 0.15f, 0f, 1f);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
             }
         t.Apply();
         return t;

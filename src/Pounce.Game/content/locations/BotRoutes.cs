@@ -13,15 +13,7 @@ public static class BotRoutes
     /// </summary>
     public static PointsGroupConfig Add(SceneBuilder builder, LocationBuiltinConfig location, IReadOnlyList<Vector3> points)
     {
-        var routeObject = builder.Create(BotInputSource.RouteName, location.Transform);
-        var route = routeObject.AddComponent<PointsGroupConfig>();
-        route.points = new Transform[points.Count];
-        for (var i = 0; i < points.Count; i++)
-        {
-            var point = builder.Create("Point " + i, routeObject.Transform);
-            point.Transform.Position = points[i];
-            route.points[i] = point.Transform;
-        }
+        var route = LocationKit.PointsGroup(builder, location.Transform, BotInputSource.RouteName, points);
         location.pointsGroups = [.. location.pointsGroups, route];
         return route;
     }

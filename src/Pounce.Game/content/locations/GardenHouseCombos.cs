@@ -1,9 +1,8 @@
 using GameLogic.Session;
-using GameLogic.Restore;
-using GameLogic.World;
 using Pounce.Engine;
 using static Pounce.Game.Locations.GardenHouseLocation;
-using Shape = Pounce.Game.Locations.ApartmentLocation.Shape;
+using PropSounds = Pounce.Game.Locations.LocationKit.PropSounds;
+using Shape = Pounce.Game.Locations.LocationKit.Shape;
 
 namespace Pounce.Game.Locations;
 
@@ -35,12 +34,12 @@ public static class GardenHouseCombos
 
     public sealed record Built(ComboController GnomeRow, ComboController StepPots, ComboController PatioTable);
 
-    internal static Built Build(SceneBuilder builder, Transform props, ApartmentLocation.PropSounds sounds)
+    internal static Built Build(SceneBuilder builder, Transform props, PropSounds sounds)
     {
         var root = builder.Create("Combos", props);
-        var gnomes = Combo(builder, root.Transform, "Gnome Row Combo", GnomeRowComboId);
-        var pots = Combo(builder, root.Transform, "Step Pots Combo", StepPotsComboId);
-        var patio = Combo(builder, root.Transform, "Patio Table Combo", PatioTableComboId);
+        var gnomes = LocationKit.Combo(builder, root.Transform, "Gnome Row Combo", GnomeRowComboId);
+        var pots = LocationKit.Combo(builder, root.Transform, "Step Pots Combo", StepPotsComboId);
+        var patio = LocationKit.Combo(builder, root.Transform, "Patio Table Combo", PatioTableComboId);
         var m = new Materials();
 
         // Four gnomes in coats of different colours, a hand's breadth apart, facing the lawn.
@@ -56,13 +55,13 @@ public static class GardenHouseCombos
         // The table laid for two: plates, a jug of lemonade and a glass.
         var t = PatioTable;
         var top = t.Y + 0.72f;
-        Solid(builder, "Patio Table Top", root.Transform, new Vector3(t.X - 0.5f, top - 0.04f, t.Z - 0.5f), new Vector3(t.X + 0.5f, top, t.Z + 0.5f), m.TableTop);
-        Solid(builder, "Patio Table Leg", root.Transform, new Vector3(t.X - 0.04f, t.Y, t.Z - 0.04f), new Vector3(t.X + 0.04f, top - 0.04f, t.Z + 0.04f), m.Metal);
-        Solid(builder, "Patio Table Foot", root.Transform, new Vector3(t.X - 0.25f, t.Y, t.Z - 0.25f), new Vector3(t.X + 0.25f, t.Y + 0.03f, t.Z + 0.25f), m.Metal);
+        LocationKit.Solid(builder, "Patio Table Top", root.Transform, new Vector3(t.X - 0.5f, top - 0.04f, t.Z - 0.5f), new Vector3(t.X + 0.5f, top, t.Z + 0.5f), m.TableTop);
+        LocationKit.Solid(builder, "Patio Table Leg", root.Transform, new Vector3(t.X - 0.04f, t.Y, t.Z - 0.04f), new Vector3(t.X + 0.04f, top - 0.04f, t.Z + 0.04f), m.Metal);
+        LocationKit.Solid(builder, "Patio Table Foot", root.Transform, new Vector3(t.X - 0.25f, t.Y, t.Z - 0.25f), new Vector3(t.X + 0.25f, t.Y + 0.03f, t.Z + 0.25f), m.Metal);
         foreach (var (x, z) in new[] { (-0.85f, 0f), (0.85f, 0f) })
         {
-            Solid(builder, "Patio Chair Seat", root.Transform, new Vector3(t.X + x - 0.22f, t.Y + 0.42f, t.Z + z - 0.22f), new Vector3(t.X + x + 0.22f, t.Y + 0.46f, t.Z + z + 0.22f), m.Metal);
-            Solid(builder, "Patio Chair Leg", root.Transform, new Vector3(t.X + x - 0.03f, t.Y, t.Z + z - 0.03f), new Vector3(t.X + x + 0.03f, t.Y + 0.42f, t.Z + z + 0.03f), m.Metal);
+            LocationKit.Solid(builder, "Patio Chair Seat", root.Transform, new Vector3(t.X + x - 0.22f, t.Y + 0.42f, t.Z + z - 0.22f), new Vector3(t.X + x + 0.22f, t.Y + 0.46f, t.Z + z + 0.22f), m.Metal);
+            LocationKit.Solid(builder, "Patio Chair Leg", root.Transform, new Vector3(t.X + x - 0.03f, t.Y, t.Z + z - 0.03f), new Vector3(t.X + x + 0.03f, t.Y + 0.42f, t.Z + z + 0.03f), m.Metal);
         }
         patio.hitables.Add(AddProp(builder, patio.Transform, new Prop(PatioPlateId, Shape.Cylinder, new(0.26f, 0.03f, 0.26f), new(t.X - 0.25f, top, t.Z), m.Plate, 0.35f), sounds));
         patio.hitables.Add(AddProp(builder, patio.Transform, new Prop(PatioPlateId, Shape.Cylinder, new(0.26f, 0.03f, 0.26f), new(t.X + 0.25f, top, t.Z), m.Plate, 0.35f), sounds));
@@ -73,7 +72,7 @@ public static class GardenHouseCombos
         {
             if (!shown) return;
             for (var i = 0; i < 5; i++)
-                Solid(builder, "Soil Heap " + i, go.Transform, new Vector3(-1.1f + i * 0.45f, 0.1f + (i % 2) * 0.1f, 0.25f + (i % 3) * 0.2f),
+                LocationKit.Solid(builder, "Soil Heap " + i, go.Transform, new Vector3(-1.1f + i * 0.45f, 0.1f + (i % 2) * 0.1f, 0.25f + (i % 3) * 0.2f),
                     new Vector3(-0.8f + i * 0.45f, 0.2f + (i % 2) * 0.1f, 0.55f + (i % 3) * 0.2f), m.Soil);
         });
         Blocker(builder, root.Transform, "Parasol", patio, ParasolBlock, (go, shown) =>
@@ -81,16 +80,16 @@ public static class GardenHouseCombos
             if (shown)
             {
                 // Lying on the deck between the table and the house, its canopy open.
-                var pole = Solid(builder, "Pole", go.Transform, new Vector3(t.X - 1.1f, t.Y + 0.02f, 3.35f), new Vector3(t.X + 0.6f, t.Y + 0.08f, 3.41f), m.Metal);
+                var pole = LocationKit.Solid(builder, "Pole", go.Transform, new Vector3(t.X - 1.1f, t.Y + 0.02f, 3.35f), new Vector3(t.X + 0.6f, t.Y + 0.08f, 3.41f), m.Metal);
                 pole.GetComponent<BoxCollider>()!.Enabled = false;
-                var canopy = LocationPieces.Piece(builder, "Canopy", go.Transform, PrimitiveType.Cylinder, new Vector3(t.X + 0.8f, t.Y + 0.4f, 3.4f), new Vector3(0.7f, 0.02f, 1.8f), m.Canopy);
+                var canopy = LocationKit.Piece(builder, "Canopy", go.Transform, PrimitiveType.Cylinder, new Vector3(t.X + 0.8f, t.Y + 0.4f, 3.4f), new Vector3(0.7f, 0.02f, 1.8f), m.Canopy);
                 canopy.Transform.Rotation = Quaternion.Euler(0f, 0f, 80f);
             }
             else
             {
-                LocationPieces.Piece(builder, "Pole", go.Transform, PrimitiveType.Cylinder, new Vector3(t.X, t.Y + 1.15f, t.Z), new Vector3(0.04f, 1.15f, 0.04f), m.Metal);
-                LocationPieces.Piece(builder, "Canopy", go.Transform, PrimitiveType.Cylinder, new Vector3(t.X, t.Y + 2.2f, t.Z), new Vector3(1.8f, 0.05f, 1.8f), m.Canopy);
-                LocationPieces.Piece(builder, "Canopy Top", go.Transform, PrimitiveType.Sphere, new Vector3(t.X, t.Y + 2.3f, t.Z), new Vector3(0.6f, 0.2f, 0.6f), m.Canopy);
+                LocationKit.Piece(builder, "Pole", go.Transform, PrimitiveType.Cylinder, new Vector3(t.X, t.Y + 1.15f, t.Z), new Vector3(0.04f, 1.15f, 0.04f), m.Metal);
+                LocationKit.Piece(builder, "Canopy", go.Transform, PrimitiveType.Cylinder, new Vector3(t.X, t.Y + 2.2f, t.Z), new Vector3(1.8f, 0.05f, 1.8f), m.Canopy);
+                LocationKit.Piece(builder, "Canopy Top", go.Transform, PrimitiveType.Sphere, new Vector3(t.X, t.Y + 2.3f, t.Z), new Vector3(0.6f, 0.2f, 0.6f), m.Canopy);
             }
         });
         return new Built(gnomes, pots, patio);
@@ -99,24 +98,9 @@ public static class GardenHouseCombos
     /// <summary>Highlights: the gnomes pulse as a row until their combo has been played here, each pot until it is knocked, the table's things as a set.</summary>
     public static void Highlight(Built combos)
     {
-        var row = combos.GnomeRow.GameObject.AddComponent<ComboHighlighter>();
-        row.comboController = combos.GnomeRow;
-        row.highlightingTargets = [.. combos.GnomeRow.hitables.Select(h => (GameObject?)h.GameObject)];
-        ApartmentHighlights.Look(row, new Color(0.88f, 0.16f, 0.16f));
-
-        foreach (var pot in combos.StepPots.hitables)
-        {
-            var highlighter = pot.GameObject.AddComponent<HitableHighlighter>();
-            highlighter.hitable = pot;
-            highlighter.comboController = combos.StepPots;
-            highlighter.highlightingTargets = [pot.GameObject];
-            ApartmentHighlights.Look(highlighter, pot.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
-        }
-
-        var table = combos.PatioTable.GameObject.AddComponent<ComboHighlighter>();
-        table.comboController = combos.PatioTable;
-        table.highlightingTargets = [.. combos.PatioTable.hitables.Select(h => (GameObject?)h.GameObject)];
-        ApartmentHighlights.Look(table, new Color(0.96f, 0.96f, 0.92f));
+        LocationKit.PulseTogether(combos.GnomeRow, new Color(0.88f, 0.16f, 0.16f));
+        LocationKit.PulseEach(combos.StepPots.hitables, combos.StepPots);
+        LocationKit.PulseTogether(combos.PatioTable, new Color(0.96f, 0.96f, 0.92f));
     }
 
     private sealed class Materials
@@ -136,38 +120,15 @@ public static class GardenHouseCombos
         public readonly Material Canopy = new("Parasol", new Color(0.95f, 0.45f, 0.3f));
     }
 
-    private static ComboController Combo(SceneBuilder builder, Transform parent, string name, string id)
-    {
-        var go = builder.Create(name, parent);
-        var combo = go.AddComponent<ComboController>();
-        combo.id = id;
-        go.AddComponent<RestoreLevelListener>();
-        return combo;
-    }
-
     /// <summary>A navigation block that a combo's end switches on, shown in one pose while on and another while off.</summary>
     private static void Blocker(SceneBuilder builder, Transform parent, string name, ComboController combo, (Vector3 Center, Vector3 Size) block, Action<GameObject, bool> pose)
     {
-        var go = builder.Create(name, parent);
         // At the origin, so its poses are laid out in the garden's own coordinates.
-        var obstacle = go.AddComponent<NavMeshObstacle>();
-        obstacle.Center = block.Center;
-        obstacle.Size = block.Size;
-        obstacle.Enabled = false;
-        var enabler = go.AddComponent<ComboNavMeshObstacleEnabler>();
-        enabler.combo = combo;
-        enabler.obstacle = obstacle;
-        go.AddComponent<RestoreLevelListener>();
-        var on = builder.Create(name + " Down", go.Transform);
+        var obstacle = LocationKit.ComboBlock(builder, parent, name, combo, Vector3.Zero, block.Center, block.Size);
+        var on = builder.Create(name + " Down", obstacle.Transform);
         pose(on, true);
-        var off = builder.Create(name + " Up", go.Transform);
+        var off = builder.Create(name + " Up", obstacle.Transform);
         pose(off, false);
-        var shown = go.AddComponent<ObstacleShownPose>();
-        shown.obstacle = obstacle;
-        shown.whileOn = on;
-        shown.whileOff = off;
+        LocationKit.ShowPoses(obstacle, on, off);
     }
-
-    private static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
-        => ApartmentPlay.Solid(builder, name, parent, min, max, material);
 }

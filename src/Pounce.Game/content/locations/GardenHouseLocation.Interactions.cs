@@ -1,7 +1,6 @@
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.ApartmentLocation;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -149,8 +148,8 @@ public sealed partial class GardenHouseLocation
                 leg.Transform.LocalRotation = Quaternion.Euler(lean * -9f, 0f, 0f);
             }
         Piece(builder, "Top Bar", t, PrimitiveType.Cylinder, new Vector3(0f, barY, 0f), new Vector3(0.08f, 0.85f, 0.08f), m.Frame).Transform.LocalRotation = Quaternion.Euler(0f, 0f, 90f);
-        ApartmentLocation.Collision(builder, t, new Vector3(-0.8f, barY * 0.5f, 0f), new Vector3(0.12f, barY, 0.7f));
-        ApartmentLocation.Collision(builder, t, new Vector3(0.8f, barY * 0.5f, 0f), new Vector3(0.12f, barY, 0.7f));
+        Collision(builder, t, new Vector3(-0.8f, barY * 0.5f, 0f), new Vector3(0.12f, barY, 0.7f));
+        Collision(builder, t, new Vector3(0.8f, barY * 0.5f, 0f), new Vector3(0.12f, barY, 0.7f));
         var hanger = builder.Create("Swing Hanger", t);
         hanger.Transform.LocalPosition = new Vector3(0f, barY, 0f);
         foreach (var x in new[] { -0.22f, 0.22f })
@@ -194,7 +193,7 @@ public sealed partial class GardenHouseLocation
         reel.Transform.LocalPosition = new Vector3(0f, 0.38f, -0.28f);
         Piece(builder, "Coil", reel.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.36f, 0.06f, 0.36f), m.Hose).Transform.LocalRotation = Quaternion.Euler(0f, 0f, 90f);
         Piece(builder, "Crank", reel.Transform, PrimitiveType.Cube, new Vector3(0.09f, 0.1f, 0f), new Vector3(0.02f, 0.2f, 0.03f), m.Nozzle);
-        ApartmentLocation.Collision(builder, t, new Vector3(0f, 0.28f, -0.32f), new Vector3(0.4f, 0.56f, 0.3f));
+        Collision(builder, t, new Vector3(0f, 0.28f, -0.32f), new Vector3(0.4f, 0.56f, 0.3f));
         var nozzle = builder.Create("Nozzle", t);
         nozzle.Transform.LocalPosition = new Vector3(0f, 0.12f, 0.2f);
         Piece(builder, "Hose Lead", t, PrimitiveType.Cube, new Vector3(0f, 0.03f, -0.05f), new Vector3(0.04f, 0.04f, 0.5f), m.Hose);

@@ -1,8 +1,6 @@
-using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
-using Shape = Pounce.Game.Locations.ApartmentLocation.Shape;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -29,7 +27,8 @@ public sealed partial class GardenHouseLocation
     /// <summary>What a prop wears on top of its shape so that it reads as itself.</summary>
     internal enum Look { Plain, Pot, Gnome, Lantern, WateringCan, Mug, Plant, Lamp, BirdBath, Teapot }
 
-    internal sealed record Prop(string Id, ApartmentLocation.Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f, Look Look = Look.Plain);
+    internal sealed record Prop(string Id, Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f, Look Look = Look.Plain)
+        : LocationKit.Prop(Id, Shape, Size, Base, Material, Mass);
 
     /// <summary>Props that shatter into shards.</summary>
     public static readonly string[] CrashableIds =
@@ -78,16 +77,10 @@ public sealed partial class GardenHouseLocation
     /// <summary>Where the garden party's table stands on the lawn.</summary>
     public static readonly Vector3 PartyTable = new(-3.2f, 0f, -6.2f);
 
-    internal static Hitable AddProp(SceneBuilder builder, Transform parent, Prop prop, ApartmentLocation.PropSounds sounds)
+    internal static Hitable AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
     {
-        var go = ApartmentLocation.PropBody(builder, parent, prop.Id, prop.Shape, prop.Size, prop.Base, prop.Material, prop.Mass);
-        Hitable hitable = Array.IndexOf(CrashableIds, prop.Id) >= 0 ? go.AddComponent<Crashable>() : go.AddComponent<Hitable>();
-        hitable.id = prop.Id;
-        hitable.onCollisionSound = sounds.Knock;
-        hitable.onHitSound = prop.Material.Name is "Glass" or "White" ? sounds.BreakGlass : sounds.Break;
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = go.GetComponent<Rigidbody>();
-        go.AddComponent<RestoreLevelListener>();
-        Dress(builder, go, prop);
+        var hitable = LocationKit.AddProp(builder, parent, prop, sounds, go => AddHitable(go, prop.Id, CrashableIds), prop.Material.Name is "Glass" or "White");
+        Dress(builder, hitable.GameObject, prop);
         return hitable;
     }
 

@@ -1,7 +1,6 @@
 using GameLogic.World;
 using Pounce.Engine;
-using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -31,34 +30,18 @@ public sealed partial class GardenHouseLocation
         public readonly Material Rim = new("Pond Stones", new Color(0.6f, 0.58f, 0.55f));
     }
 
-    private static void BuildWorldPieces(SceneBuilder builder, Transform props, ApartmentLocation.PropSounds sounds)
+    private static void BuildWorldPieces(SceneBuilder builder, Transform props, PropSounds sounds)
     {
         var m = new WorldMaterials();
-        Physics.IgnoreLayerCollision(CatLayers.Debris, CatLayers.Debris);
-        var templates = builder.Create("Debris Templates");
-        templates.SetActive(false);
-        var debrisByLook = new Dictionary<(Mesh, Material, float), Debrises>();
         // Every breakable so far, the combos' too; the sliceable built below brings its own pieces.
-        foreach (var crashable in props.GameObject.GetComponentsInChildren<Crashable>(true))
-        {
-            var go = crashable.GameObject;
-            var mesh = go.GetComponent<MeshFilter>()!.SharedMesh!;
-            var material = go.GetComponent<MeshRenderer>()!.SharedMaterial!;
-            var mass = go.GetComponent<Rigidbody>()!.Mass;
-            if (!debrisByLook.TryGetValue((mesh, material, mass), out var template))
-            {
-                template = ApartmentLocation.BuildDebris(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
-                debrisByLook.Add((mesh, material, mass), template);
-            }
-            crashable.debrisesTemplate = template;
-        }
+        AddShards(builder, props.GameObject.GetComponentsInChildren<Crashable>(true), sounds);
         if (props.Find("garden_house_book_stack") is { } books) books.GameObject.AddComponent<ForceSleepRigidbody>();
 
         var world = builder.Create("World Pieces", props);
-        ApartmentLocation.BuildPopper(builder, world.Transform, SprinklerId, "Lawn Sprinkler", new Vector3(3.2f, 0f, -2.6f), new Vector3(0.22f, 0.08f, 0.22f), m.Sprinkler,
+        Popper(builder, world.Transform, SprinklerId, "Lawn Sprinkler", new Vector3(3.2f, 0f, -2.6f), new Vector3(0.22f, 0.08f, 0.22f), m.Sprinkler,
             "Sprinkler Head", new Vector3(0.1f, 0.1f, 0.1f), m.SprinklerHead, 0.08f, 0.5f, sounds);
         AddSprinklerSpray(builder, world.Transform.Find("Lawn Sprinkler")!);
-        ApartmentLocation.AddSliceable(builder, world.Transform, WatermelonId, PrimitiveType.Sphere, new Vector3(PartyTable.X + 0.15f, 0.72f, PartyTable.Z + 0.05f),
+        Sliceable(builder, world.Transform, WatermelonId, PrimitiveType.Sphere, new Vector3(PartyTable.X + 0.15f, 0.72f, PartyTable.Z + 0.05f),
             new Vector3(0.34f, 0.26f, 0.26f), 0.17f, m.Rind, m.Flesh, 1.6f, sounds);
 
         var scenery = builder.Create("World Scenery");
@@ -118,41 +101,11 @@ public sealed partial class GardenHouseLocation
         var grate = Piece(builder, "Grate", t, PrimitiveType.Cylinder, new Vector3(0f, 0.86f, 0f), new Vector3(0.58f, 0.01f, 0.58f), m.Grate);
         grate.AddComponent<BoxCollider>();
         grate.IsStatic = true;
-        ApartmentLocation.Collision(builder, t, new Vector3(0f, 0.42f, 0f), new Vector3(0.5f, 0.84f, 0.5f));
+        Collision(builder, t, new Vector3(0f, 0.42f, 0f), new Vector3(0.5f, 0.84f, 0.5f));
         var flames = new List<ParticleSystem>();
         foreach (var (x, z) in new[] { (-0.1f, 0f), (0.1f, 0.05f), (0f, -0.1f) })
-        {
-            var fx = builder.Create("Flame", t);
-            fx.Transform.LocalPosition = new Vector3(x, 0.82f, z);
-            fx.Transform.LocalRotation = Quaternion.Euler(-90f, 0f, 0f);
-            var flame = fx.AddComponent<ParticleSystem>();
-            flame.Shape = ParticleShape.Cone;
-            flame.ShapeRadius = 0.06f;
-            flame.ConeAngle = 8f;
-            flame.StartSpeed = 0.35f;
-            flame.StartLifetime = 0.35f;
-            flame.StartSize = 0.08f;
-            flame.EndSizeFactor = 0.3f;
-            flame.RateOverTime = 90f;
-            flame.MaxParticles = 80;
-            flame.StartColor = new Color(1f, 0.85f, 0.3f, 1f);
-            flame.EndColor = new Color(1f, 0.3f, 0.05f, 0.2f);
-            flames.Add(flame);
-        }
-        var catalog = EngineRuntime.Current?.Content;
-        var sizzle = bbq.AddComponent<AudioSource>();
-        sizzle.Clip = catalog is not null && catalog.Contains("sounds/sizzle") ? catalog.Load<AudioClip>("sounds/sizzle") : null;
-        sizzle.Loop = true;
-        sizzle.PlayOnAwake = sizzle.Clip is not null;
-        sizzle.Volume = 0.35f;
-        sizzle.SpatialBlend = 1f;
-        sizzle.MaxDistance = 6f;
-        var zone = builder.Create("Grill Zone", t);
-        zone.Transform.LocalPosition = new Vector3(0f, 1.0f, 0f);
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(0.6f, 0.3f, 0.6f);
-        zone.AddComponent<Grill>().particles = flames.ToArray();
+            flames.Add(Flame(builder, t, "Flame", new Vector3(x, 0.82f, z), radius: 0.06f, speed: 0.35f, lifetime: 0.35f, size: 0.08f, rate: 90f, max: 80));
+        Grill(builder, bbq, EngineRuntime.Current?.Content, "Grill Zone", new Vector3(0f, 1.0f, 0f), new Vector3(0.6f, 0.3f, 0.6f), [.. flames]);
     }
 
     /// <summary>A pond in a ring of stones with lily pads: a water volume the cat swims in and things float on.</summary>
@@ -168,29 +121,13 @@ public sealed partial class GardenHouseLocation
         Solid(builder, "Pond Rim West", pond.Transform, new Vector3(min.X - rim, 0f, min.Z), new Vector3(min.X, height, max.Z), rimMaterial);
         Solid(builder, "Pond Rim East", pond.Transform, new Vector3(max.X, 0f, min.Z), new Vector3(max.X + rim, height, max.Z), rimMaterial);
 
-        var water = builder.Create("Pond Water", pond.Transform);
-        water.Transform.Position = (min + max) * 0.5f;
-        water.Transform.LocalScale = max - min;
-        water.Layer = CatLayers.Water;
-        water.AddComponent<BoxCollider>().IsTrigger = true;
-        water.IsStatic = true;
-        var surface = builder.Create("Pond Surface", water.Transform);
-        surface.Transform.LocalPosition = new Vector3(0f, 0.49f, 0f);
-        surface.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
-        surface.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        surface.AddComponent<MeshRenderer>().SharedMaterial = m.Water;
         var templates = builder.Create("Water Templates");
         templates.SetActive(false);
-        var data = water.AddComponent<WaterData>();
-        data.waterDrag = 2.5f;
-        data.ripplesEffect = ApartmentWater.BuildRipples(builder, templates.Transform);
+        WaterVolume(builder, pond.Transform, "Pond Water", PondWater, m.Water, drag: 2.5f, Ripples(builder, templates.Transform), surfaceName: "Pond Surface", surfaceShadow: true);
         foreach (var (x, z, r) in new[] { (3.4f, -6.0f, 0.32f), (5.3f, -7.1f, 0.26f), (4.6f, -5.7f, 0.2f) })
         {
             var pad = Piece(builder, "Lily Pad", pond.Transform, PrimitiveType.Cylinder, new Vector3(x, max.Y + 0.005f, z), new Vector3(r, 0.004f, r), m.Lily);
             pad.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         }
     }
-
-    private static GameObject Solid(SceneBuilder builder, string name, Transform parent, Vector3 min, Vector3 max, Material material)
-        => ApartmentPlay.Solid(builder, name, parent, min, max, material);
 }

@@ -1,8 +1,6 @@
-using DependencyInjection;
-using GameLogic.Session;
-using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -39,8 +37,6 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         new(-0.6f, Deck, 3.2f),
     ];
 
-    private sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false);
-
     public void Build(SceneBuilder builder)
     {
         CatLayers.Register();
@@ -49,132 +45,55 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
 
         BuildLights(builder);
         var structure = builder.Create("Garden House");
-        foreach (var block in Structure(m)) AddBlock(builder, structure.Transform, block);
+        AddBlocks(builder, structure.Transform, Structure(m), WallNames);
         BuildCeiling(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
-        foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
+        AddBlocks(builder, furniture.Transform, Furniture(m), WallNames);
         BuildFlowers(builder, furniture.Transform, m);
         BuildWindows(builder, structure.Transform, m);
         BuildPond(builder, furniture.Transform, m);
-        var dust = ApartmentLocation.BuildEffects(builder, furniture.Transform);
-        if (furniture.Transform.Find("Sofa Seat") is { } sofa) ApartmentLocation.AddLandingDust(dust, sofa.GameObject);
+        DustPuff(builder, furniture.Transform);
 
-        var sounds = new ApartmentLocation.PropSounds(EngineRuntime.Current?.Content);
-        var props = builder.Create("Props");
-        var collection = props.AddComponent<HitablesCollection>();
-        props.AddComponent<InstanceRegistrator>().instance = collection;
-        // Online, the master moves the loose props and the others follow it (the view is the scene's first).
-        props.AddComponent<GameLogic.Multiplayer.MovableObjectsSynchronizationBatch>().sceneViewId = 1;
-        foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
-        var combos = GardenHouseCombos.Build(builder, props.Transform, sounds);
-        BuildWorldPieces(builder, props.Transform, sounds);
+        var sounds = new PropSounds(EngineRuntime.Current?.Content);
+        var props = PropsRoot(builder);
+        foreach (var prop in Props(m)) AddProp(builder, props, prop, sounds);
+        var combos = GardenHouseCombos.Build(builder, props, sounds);
+        BuildWorldPieces(builder, props, sounds);
         GardenHouseCombos.Highlight(combos);
         BuildInteractions(builder);
-        ApartmentLocation.BuildBlobShadows(builder, props.Transform);
-        ApartmentStartZone.Build(builder, StartZoneCenter);
+        BlobShadows(builder, props);
+        StartZone(builder, StartZoneCenter);
 
-        var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
-        navigation.AgentRadius = 0.2f;
-        navigation.AgentHeight = 0.5f;
-        navigation.StepHeight = 0.2f;
-        navigation.LayerMask = ~(1 << CatLayers.Ceiling);
-
-        var location = builder.Create("LocationBuiltinConfig");
-        var config = location.AddComponent<LocationBuiltinConfig>();
-        location.AddComponent<InstanceRegistrator>().instance = config;
-        var spawn = builder.Create("Spawn Point", location.Transform);
-        spawn.Transform.Position = SpawnPosition;
-        spawn.Transform.Rotation = Quaternion.Euler(0f, 180f, 0f);
-        // Further points beside the first, so the cats of a room do not start inside each other.
-        var spawns = new List<Transform> { spawn.Transform };
-        foreach (var offset in new[] { new Vector3(-0.9f, 0f, 0f), new Vector3(0.9f, 0f, 0.3f), new Vector3(-1.8f, 0f, 0.3f) })
-        {
-            var extra = builder.Create("Spawn Point " + (spawns.Count + 1), location.Transform);
-            extra.Transform.Position = SpawnPosition + offset;
-            extra.Transform.Rotation = spawn.Transform.Rotation;
-            spawns.Add(extra.Transform);
-        }
-        config.multiplayerSpawnPoints = spawns.ToArray();
-        config.tutorialTarget = spawn.Transform;
-        config.pointsGroups = [Group(builder, location.Transform, "Bot Route", BotRoute, 0f), .. GardenHouseNpcs.PointsGroups(builder, location.Transform),
-            .. GardenHouseStories.DogPlaces(builder, location.Transform)];
+        Navigation(builder, IndoorLayers);
+        var config = LocationConfig(builder, SpawnPosition, 180f, new Vector3(-0.9f, 0f, 0f), new Vector3(0.9f, 0f, 0.3f), new Vector3(-1.8f, 0f, 0.3f));
+        BotRoutes.Add(builder, config, BotRoute);
+        config.pointsGroups = [.. config.pointsGroups, .. GardenHouseNpcs.PointsGroups(builder, config.Transform), .. GardenHouseStories.DogPlaces(builder, config.Transform)];
         GardenHousePlay.Build(builder, EngineRuntime.Current?.Content);
         var stories = GardenHouseStories.Build(builder, EngineRuntime.Current?.Content);
 
-        builder.Create("GameController").AddComponent<GameController>();
-        builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
-        builder.Create("Garden Test Keys").AddComponent<GardenHouseTestKeys>();
-        builder.Create("Cut-Scene Debug Key").AddComponent<CommonUtils.Debug.CutSceneCameraDebugKey>();
-        builder.Create("Navigation Debug Key").AddComponent<CommonUtils.Debug.NavigationDebugKey>();
-
-        LocationStartup.Build(builder, steps =>
-        {
-            var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
-            effects.clips = GameMusic.CreateEffectClips();
-            // The gardener and the dog are in place before the stories start: their steps reach the dog by id.
-            return [effects, ApartmentLocation.AddNpcsFactory(builder), GardenHouseStories.AddStartUp(steps, stories)];
-        });
-        builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
-        ApartmentHighlights.HighlightInteractables(builder.Scene);
-        BuildQuality(builder, props.Transform, furniture.Transform, structure.Transform);
+        Session(builder, () => builder.Create("Garden Test Keys").AddComponent<GardenHouseTestKeys>());
+        StartUp(builder, stories);
+        BuildQuality(builder, props, furniture.Transform, structure.Transform);
     }
+
+    /// <summary>The blocks that are walls: they stop the cat's attack.</summary>
+    private static readonly string[] WallNames = ["Wall", "Inner Wall", "Fence", "Shed Wall"];
 
     /// <summary>The time-challenge zone, on the lawn below the east end of the deck, off the way down the steps.</summary>
     public static readonly Vector3 StartZoneCenter = new(4.8f, 0f, -1.7f);
-
-    /// <summary>A points group of <paramref name="points"/> under <paramref name="parent"/>, each point turned to <paramref name="facing"/>.</summary>
-    internal static PointsGroupConfig Group(SceneBuilder builder, Transform parent, string name, Vector3[] points, float facing)
-    {
-        var go = builder.Create(name, parent);
-        var group = go.AddComponent<PointsGroupConfig>();
-        group.points = new Transform[points.Length];
-        for (var i = 0; i < points.Length; i++)
-        {
-            var point = builder.Create("Point " + i, go.Transform);
-            point.Transform.Position = points[i];
-            point.Transform.Rotation = Quaternion.Euler(0f, facing, 0f);
-            group.points[i] = point.Transform;
-        }
-        return group;
-    }
 
     /// <summary>One slab over the house on its walls, like the apartment's: the garden stays open to the sky.</summary>
     private static void BuildCeiling(SceneBuilder builder, Transform parent, Materials m)
     {
         const float t = WallThickness / 2f;
-        var go = builder.Create("Ceiling", parent);
-        var min = new Vector3(-8 - t, Deck + WallHeight, 4 - t);
-        var max = new Vector3(8 + t, Deck + WallHeight + 0.1f, 12 + t);
-        go.Transform.Position = (min + max) * 0.5f;
-        go.Transform.LocalScale = max - min;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = m.Ceiling;
-        renderer.ShadowCastingMode = ShadowCastingMode.Off;
-        go.AddComponent<BoxCollider>();
-        go.IsStatic = true;
-        go.Layer = CatLayers.Ceiling;
-        go.AddComponent<IndoorCeiling>().backdrop = Sky;
+        Ceiling(builder, parent, new Vector3(-8 - t, Deck + WallHeight, 4 - t), new Vector3(8 + t, Deck + WallHeight + 0.1f, 12 + t), m.Ceiling).backdrop = Sky;
     }
 
     private static void BuildLights(SceneBuilder builder)
     {
-        RenderSettings.AmbientLight = new Color(0.48f, 0.5f, 0.52f);
-        var sun = builder.Create("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.85f;
-        light.Color = new Color(1f, 0.97f, 0.88f);
-        sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
+        Sun(builder, new Color(0.48f, 0.5f, 0.52f), 0.85f, new Color(1f, 0.97f, 0.88f), new Vector3(50f, -30f, 0f));
         foreach (var (name, position, intensity) in new[] { ("Living Room Lamp", new Vector3(-4f, Deck + 2.3f, 8f), 0.55f), ("Kitchen Lamp", new Vector3(4f, Deck + 2.3f, 8f), 0.5f) })
-        {
-            var lamp = builder.Create(name);
-            lamp.Transform.Position = position;
-            var point = lamp.AddComponent<Light>();
-            point.Type = LightType.Point;
-            point.Range = 7f;
-            point.Intensity = intensity;
-            point.Color = new Color(1f, 0.9f, 0.75f);
-        }
+            Lamp(builder, name, position, 7f, intensity, LampLight);
     }
 
     private sealed class Materials
@@ -326,7 +245,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         // Mowing stripes on the lawn, just above it.
         for (var i = 0; i < 5; i++)
         {
-            var stripe = LocationPieces.Piece(builder, "Lawn Stripe " + i, root.Transform, PrimitiveType.Cube, new Vector3(-6f + i * 3.2f, 0.002f, -5.5f), new Vector3(1.6f, 0.002f, 12.5f), m.GrassDark);
+            var stripe = Piece(builder, "Lawn Stripe " + i, root.Transform, PrimitiveType.Cube, new Vector3(-6f + i * 3.2f, 0.002f, -5.5f), new Vector3(1.6f, 0.002f, 12.5f), m.GrassDark);
             stripe.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         }
     }
@@ -342,31 +261,16 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
             var at = new Vector3(x, Deck + 1.45f, 4f);
             foreach (var z in new[] { -WallThickness / 2f - 0.01f, WallThickness / 2f + 0.01f })
             {
-                LocationPieces.Piece(builder, "Window Frame", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z), new Vector3(1.2f, 1.1f, 0.02f), m.White);
-                LocationPieces.Piece(builder, "Window Pane", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.2f), new Vector3(1.04f, 0.94f, 0.02f), m.Glass);
-                LocationPieces.Piece(builder, "Window Bar", details.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(0.04f, 0.94f, 0.02f), m.White);
-                LocationPieces.Piece(builder, "Window Bar", details.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(1.04f, 0.04f, 0.02f), m.White);
+                Piece(builder, "Window Frame", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z), new Vector3(1.2f, 1.1f, 0.02f), m.White);
+                Piece(builder, "Window Pane", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.2f), new Vector3(1.04f, 0.94f, 0.02f), m.Glass);
+                Piece(builder, "Window Bar", details.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(0.04f, 0.94f, 0.02f), m.White);
+                Piece(builder, "Window Bar", details.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(1.04f, 0.04f, 0.02f), m.White);
             }
-            LocationPieces.Piece(builder, "Flower Box", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, -0.62f, -0.2f), new Vector3(1.1f, 0.14f, 0.18f), m.Terracotta);
+            Piece(builder, "Flower Box", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, -0.62f, -0.2f), new Vector3(1.1f, 0.14f, 0.18f), m.Terracotta);
             for (var i = 0; i < 5; i++)
-                LocationPieces.Piece(builder, "Box Bloom", details.Transform, PrimitiveType.Sphere, at + new Vector3(-0.44f + i * 0.22f, -0.5f, -0.2f), new Vector3(0.14f, 0.1f, 0.12f), m.Petals[i % m.Petals.Length]);
+                Piece(builder, "Box Bloom", details.Transform, PrimitiveType.Sphere, at + new Vector3(-0.44f + i * 0.22f, -0.5f, -0.2f), new Vector3(0.14f, 0.1f, 0.12f), m.Petals[i % m.Petals.Length]);
         }
         // A white eaves board along the top of the garden wall.
-        LocationPieces.Piece(builder, "Eaves", root.Transform, PrimitiveType.Cube, new Vector3(0f, Deck + WallHeight - 0.05f, 3.85f), new Vector3(16.4f, 0.12f, 0.12f), m.White);
-    }
-
-    private static void AddBlock(SceneBuilder builder, Transform parent, Block block)
-    {
-        var go = builder.Create(block.Name, parent);
-        go.Transform.Position = (block.Min + block.Max) * 0.5f;
-        go.Transform.LocalScale = block.Max - block.Min;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().SharedMaterial = block.Material;
-        go.AddComponent<BoxCollider>();
-        go.IsStatic = true;
-        // The cat climbs walls, fences and furniture on the climb layer; walls stop its attack.
-        if (block.Climbable) go.Layer = CatLayers.ClimbSurface;
-        if (block.Name.StartsWith("Wall", StringComparison.Ordinal) || block.Name.StartsWith("Inner Wall", StringComparison.Ordinal)
-            || block.Name.StartsWith("Fence", StringComparison.Ordinal) || block.Name.StartsWith("Shed Wall", StringComparison.Ordinal)) go.Tag = "Wall";
+        Piece(builder, "Eaves", root.Transform, PrimitiveType.Cube, new Vector3(0f, Deck + WallHeight - 0.05f, 3.85f), new Vector3(16.4f, 0.12f, 0.12f), m.White);
     }
 }

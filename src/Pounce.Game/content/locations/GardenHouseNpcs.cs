@@ -1,5 +1,5 @@
-using GameLogic.Session;
 using GameLogic;
+using GameLogic.Session;
 using Pounce.Engine;
 using Pounce.Game.Characters;
 
@@ -39,9 +39,9 @@ public static class GardenHouseNpcs
 
     public static PointsGroupConfig[] PointsGroups(SceneBuilder builder, Transform parent) =>
     [
-        GardenHouseLocation.Group(builder, parent, "Gardener Route", GardenerRoute, 0f),
-        GardenHouseLocation.Group(builder, parent, "Flower Beds", FlowerBedSpots, 0f),
-        GardenHouseLocation.Group(builder, parent, "Yard", YardSpots, 180f),
+        LocationKit.PointsGroup(builder, parent, "Gardener Route", GardenerRoute, 0f),
+        LocationKit.PointsGroup(builder, parent, "Flower Beds", FlowerBedSpots, 0f),
+        LocationKit.PointsGroup(builder, parent, "Yard", YardSpots, 180f),
     ];
 
     public static void Register(ContentCatalog catalog)
@@ -56,37 +56,13 @@ public static class GardenHouseNpcs
     public static GameObject BuildGardener()
     {
         var kit = new NpcKit(GardenerId, speed: 1.2f);
-        var route = kit.Parameter<SequencedPointsParameter>("Route");
-        route.pointsGroupIndex = GardenerRouteGroup;
-        var bed = kit.Parameter<TargetPointParameter>("Flower Bed");
-        bed.targetGroupIndex = FlowerBedGroup;
-        var cat = kit.Parameter<CatTransformParameter>("Cat");
-        kit.Logic.AddComponent<NpcLogicTriggerReceiverInjector>().npcId = GardenerId;
-
-        var layer = kit.Layer("Behaviour");
-        var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
-        reached.agent = kit.Agent;
-        var sight = kit.WatchTheCat(layer, cat, NoticeRange);
-
-        var wake = kit.Wake(layer);
-        var idle = kit.Idle(layer, "Idle");
-        var patrol = kit.State<MoveByPointsState>(layer, "Patrol");
-        kit.Walk(patrol, route, 1.0f);
-        patrol.reachedCondition = reached;
-        var toBed = kit.State<MoveToTargetState>(layer, "Go To Flower Bed");
-        kit.Walk(toBed, bed, 1.0f);
+        var r = kit.WalkRounds(GardenerId, GardenerRouteGroup, 1.0f, "Flower Bed", FlowerBedGroup, "Go To Flower Bed", 1.0f, NoticeRange);
+        var (layer, bed, reached, sight, idle, patrol, toBed) = (r.Layer, r.Spot, r.Reached, r.Sight, r.Idle, r.Patrol, r.ToSpot);
         var tend = kit.Idle(layer, "Tend Flowers");
-        var approach = kit.State<MoveToTargetState>(layer, "Approach Cat");
-        kit.Walk(approach, cat, 1.4f);
-        var watch = kit.Idle(layer, "Watch Cat");
-        var shoo = kit.Idle(layer, "Shoo Cat");
+        var (approach, watch, shoo) = kit.GoAfterTheCat(r, 1.4f);
         var walkAway = kit.State<MoveToTargetState>(layer, "Walk Away");
         kit.Walk(walkAway, bed, 1.0f);
-
-        kit.StartAt(layer, wake);
-        kit.Transition(layer, "Wake to Idle", wake, idle, kit.Always(layer));
-        kit.Transition(layer, "Idle to Patrol", idle, patrol, kit.Timer(layer, "Idle Time", 2f));
-        kit.Transition(layer, "Patrol to Flower Bed", patrol, toBed, kit.Timer(layer, "Patrol Time", 20f));
+        kit.BeginRounds(r, "Patrol to Flower Bed", 20f);
         kit.Transition(layer, "Go To Flower Bed to Tend", toBed, tend, kit.AnyOf(layer, "Bed Reached", reached, kit.Timer(layer, "Bed Walk Limit", 15f)), sight.Stop);
         kit.Transition(layer, "Tend to Patrol", tend, patrol, kit.Timer(layer, "Tend Time", 7f));
         kit.ApproachTheCat(layer, sight, reached, approach, watch, shoo, patrol, idle, patrol, toBed, tend);

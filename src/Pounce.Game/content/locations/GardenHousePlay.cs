@@ -1,8 +1,7 @@
-using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -77,7 +76,7 @@ public static class GardenHousePlay
     {
         var m = new PlayMaterials();
         var root = builder.Create("Play Pieces");
-        ApartmentPlay.BuildCollectibles(builder, root.Transform, RegularSpots, OneOffSpots);
+        Collectibles(builder, root.Transform, RegularSpots, OneOffSpots);
         BuildSlide(builder, root.Transform, m);
         BuildTrampoline(builder, root.Transform, m);
         BuildPartyTable(builder, root.Transform, m, catalog);
@@ -88,7 +87,7 @@ public static class GardenHousePlay
     {
         var slide = builder.Create("Slide", parent);
         var top = SlideTop;
-        var tower = ApartmentPlay.Solid(builder, "Slide Tower", slide.Transform, new Vector3(top.X - 0.6f, 0f, top.Z - 0.35f), new Vector3(top.X, top.Y, top.Z + 0.35f), m.SlideTower);
+        var tower = Solid(builder, "Slide Tower", slide.Transform, new Vector3(top.X - 0.6f, 0f, top.Z - 0.35f), new Vector3(top.X, top.Y, top.Z + 0.35f), m.SlideTower);
         tower.Layer = CatLayers.ClimbSurface;
         for (var i = 1; i <= 4; i++)
             Piece(builder, "Ladder Rung", slide.Transform, PrimitiveType.Cube, new Vector3(top.X - 0.62f, i * 0.26f, top.Z), new Vector3(0.04f, 0.03f, 0.6f), m.Rail);
@@ -157,10 +156,10 @@ public static class GardenHousePlay
         var party = builder.Create("Garden Party", parent);
         var t = GardenHouseLocation.PartyTable;
         const float top = 0.72f;
-        ApartmentPlay.Solid(builder, "Party Table Top", party.Transform, t + new Vector3(-0.6f, top - 0.04f, -0.6f), t + new Vector3(0.6f, top, 0.6f), m.Cloth);
+        Solid(builder, "Party Table Top", party.Transform, t + new Vector3(-0.6f, top - 0.04f, -0.6f), t + new Vector3(0.6f, top, 0.6f), m.Cloth);
         Piece(builder, "Tablecloth Hang", party.Transform, PrimitiveType.Cube, t + new Vector3(0f, top - 0.12f, 0f), new Vector3(1.24f, 0.16f, 1.24f), m.Cloth);
         foreach (var (x, z) in new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f) })
-            ApartmentPlay.Solid(builder, "Party Table Leg", party.Transform, t + new Vector3(x - 0.03f, 0f, z - 0.03f), t + new Vector3(x + 0.03f, top - 0.04f, z + 0.03f), m.Leg);
+            Solid(builder, "Party Table Leg", party.Transform, t + new Vector3(x - 0.03f, 0f, z - 0.03f), t + new Vector3(x + 0.03f, top - 0.04f, z + 0.03f), m.Leg);
         Piece(builder, "Pump", party.Transform, PrimitiveType.Cylinder, t + new Vector3(-0.4f, top + 0.1f, -0.42f), new Vector3(0.08f, 0.1f, 0.08f), m.Pump);
         Piece(builder, "Pump Nozzle", party.Transform, PrimitiveType.Cylinder, t + new Vector3(-0.5f, top + 0.18f, -0.42f), new Vector3(0.02f, 0.06f, 0.02f), m.Pump).Transform.Rotation = Quaternion.Euler(0f, 0f, 70f);
         foreach (var x in new[] { -1.0f, 1.0f })
@@ -172,40 +171,10 @@ public static class GardenHousePlay
             flag.Transform.Rotation = Quaternion.Euler(0f, 0f, 45f);
         }
 
-        var templates = builder.Create("Party Templates", party.Transform);
-        templates.SetActive(false);
-        var particles = ApartmentPlay.BuildPopParticles(builder, templates.Transform, new Color(0.6f, 1f, 0.7f));
-        var popSound = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
-        var balloon = ApartmentPlay.BuildBalloon(builder, templates.Transform, m.Balloons[0], m.String, particles, popSound, BalloonPropId);
-
-        var blowPoint = builder.Create("Blow Point", party.Transform);
-        blowPoint.Transform.Position = t + new Vector3(-0.55f, top + 0.35f, -0.42f);
-        var blowerObject = builder.Create("Balloon Blower", party.Transform);
-        var points = blowerObject.AddComponent<GivePointsActable>();
-        points.sourceName = ApartmentPlay.BalloonPointsName;
-        points.pointsCount = 10;
-        var blower = blowerObject.AddComponent<BalloonBlowerActable>();
-        blower.id = BalloonBlowerId;
-        blower.balloonPrefab = balloon;
-        blower.blowPoint = blowPoint.Transform;
-        blower.blowSteps = 3;
-        blower.blowInterval = 1.2f;
-        blower.launchForce = 4f;
-        blower.launchSlope = 0.55f;
-        blower.pointsGiver = points;
-        blowerObject.AddComponent<RestoreLevelListener>();
+        var blower = BalloonPump(builder, party.Transform, BalloonBlowerId, BalloonPropId, t + new Vector3(-0.55f, top + 0.35f, -0.42f), m.Balloons[0], m.String, new Color(0.6f, 1f, 0.7f), catalog);
 
         // The cat landing on the table sets the pump off, once a level.
-        var zone = builder.Create("Party Table Zone", party.Transform);
-        zone.Transform.Position = t + new Vector3(0f, top + 0.2f, 0f);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.1f, 0.35f, 1.1f);
-        box.IsTrigger = true;
-        var receiver = zone.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var acting = zone.AddComponent<ActableTriggerReceiver>();
-        acting.triggerReceiver = receiver;
-        acting.actable = blower;
+        ActingZone(builder, party.Transform, "Party Table Zone", Around(t + new Vector3(0f, top + 0.2f, 0f), new Vector3(1.1f, 0.35f, 1.1f)), blower, oncePerLevel: true);
     }
 }
 

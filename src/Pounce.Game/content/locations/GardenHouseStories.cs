@@ -1,10 +1,8 @@
-using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.LocationPieces;
-using static Pounce.Game.Locations.StoryPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -127,6 +125,10 @@ public static class GardenHouseStories
 
     // --- dinner in the yard ---------------------------------------------------------------------------
 
+    /// <summary>The meal of "Dinner in the yard": its steps and what is said on the way.</summary>
+    private static readonly DogMeal Meal = new(DogId, WakeStep, AwakeMessage, BringFoodStep, HungryDialog, BringDialog, DogEatsStep, YummyDialog,
+        FetchSteakStep, LureStep, LureDialog, SteakStep, SteakDialog, BedStep, BedMessage);
+
     private static SequentialInteraction BuildDinner(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
     {
         var story = NewStory(builder, parent, "Dinner in the Yard", DinnerId, out var items);
@@ -138,41 +140,11 @@ public static class GardenHouseStories
         var (plate, served) = BuildLawnPlate(builder, parent, m);
 
         // The story starts with the steak on the grill and no plate on the lawn, also after a restore.
-        var putSteak = Step<SetActiveObjectStep>(builder, s, "Steak on the Grill");
-        putSteak.targetObject = steak.GameObject;
-        putSteak.isActive = true;
-        var hidePlate = Step<SetActiveObjectStep>(builder, s, "Put the Plate Away");
-        hidePlate.targetObject = plate;
-        hidePlate.isActive = false;
-
-        var wake = DogStep<FindKennelStep>(builder, s, WakeStep, HouseholdDog.WakeHungryTransition);
-        wake.showMessageStep = Message(builder, s, "Awake Message", AwakeMessage);
-        var bring = Step<BringingFoodStep>(builder, s, BringFoodStep);
-        bring.hungryDialogStep = Dialog(builder, s, "Hungry Dialog", HungryDialog, pausing: true, showTime: 2.5f);
-        bring.hungryDialogDelay = 2.5f;
-        bring.reactOnFoodDelay = 0.5f;
-        bring.bringDialogStep = Dialog(builder, s, "Bring Dialog", BringDialog, pausing: false, showTime: 4f);
-        bring.bringDialogDelay = 5.5f;
-        bring.InjectedAttractor = home.BowlAttractor;
-        var eats = Step<EatingFoodStep>(builder, s, DogEatsStep);
-        eats.yummyDialogStep = Dialog(builder, s, "Yummy Dialog", YummyDialog, pausing: false, showTime: 2.5f);
-        var eatTime = Step<WaitTimeStep>(builder, s, "Eating Time");
-        eatTime.waitTime = 4f;
-        eats.waitTimeStep = eatTime;
-
-        var fetch = Step<PickupStep>(builder, s, FetchSteakStep);
-        fetch.pickupable = steak;
-        var lure = DogStep<LuringDogStep>(builder, s, LureStep, HouseholdDog.LuredTransition);
-        lure.dialogStep = Dialog(builder, s, "Lure Dialog", LureDialog, pausing: false, showTime: 4f);
-        var setPlate = Step<SetActiveObjectStep>(builder, s, "Set Out the Plate");
-        setPlate.targetObject = plate;
-        setPlate.isActive = true;
-        lure.activateAttractor = setPlate;
-        var eatSteak = DogStep<EatingSteakStep>(builder, s, SteakStep, HouseholdDog.FinishSteakTransition);
-        eatSteak.yummyDialogStep = Dialog(builder, s, "Steak Dialog", SteakDialog, pausing: false, showTime: 2.5f);
-        eatSteak.eatSteakActable = served;
-        var bed = DogStep<FindKennelStep>(builder, s, BedStep, HouseholdDog.BackInBedTransition);
-        bed.showMessageStep = Message(builder, s, "Bed Message", BedMessage);
+        var putSteak = ShowStep(builder, s, "Steak on the Grill", steak.GameObject, active: true);
+        var hidePlate = ShowStep(builder, s, "Put the Plate Away", plate, active: false);
+        var (wake, bring, eats) = DogEats(builder, s, Meal, home.BowlAttractor);
+        var (fetch, lure, eatSteak) = DogFollowsTheSteak(builder, s, Meal, steak, plate, served);
+        var bed = DogGoesToBed(builder, s, Meal);
 
         story.stepSequence = [putSteak, hidePlate, wake, bring, eats, fetch, lure, eatSteak, bed];
         Inform(builder, s, eats, SteakMessage);
@@ -183,22 +155,12 @@ public static class GardenHouseStories
     /// <summary>A bag of dog kibble leaning by the compost bin; it is food, so the dog's bowl catches it.</summary>
     private static void BuildKibbleBag(SceneBuilder builder, Transform parent, Materials m)
     {
-        var bag = builder.Create("Kibble Bag", parent);
-        bag.Transform.Position = KibbleStart + new Vector3(0f, 0.18f, 0f);
-        bag.Transform.Rotation = Quaternion.Euler(0f, -30f, 0f);
-        bag.Tag = HouseholdDog.FoodTag;
+        var bag = DogFood(builder, parent, "Kibble Bag", KibbleStart + new Vector3(0f, 0.18f, 0f), -30f);
         Piece(builder, "Sack", bag.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.28f, 0.36f, 0.14f), m.Bag);
         Piece(builder, "Folded Top", bag.Transform, PrimitiveType.Cube, new Vector3(0f, 0.19f, 0f), new Vector3(0.26f, 0.04f, 0.1f), m.Bag);
         Piece(builder, "Label", bag.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0.071f), new Vector3(0.2f, 0.16f, 0.004f), m.Label);
         Piece(builder, "Bone", bag.Transform, PrimitiveType.Capsule, new Vector3(0f, 0f, 0.075f), new Vector3(0.04f, 0.06f, 0.004f), m.Bone).Transform.LocalRotation = Quaternion.Euler(0f, 0f, 90f);
-        var collider = bag.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(0.28f, 0.36f, 0.14f);
-        var body = bag.AddComponent<Rigidbody>();
-        body.Mass = 0.35f;
-        body.Drag = 0.5f;
-        body.AngularDrag = 0.8f;
-        bag.AddComponent<RestoreLevelRigidbody>().rigidBody = body;
-        bag.AddComponent<RestoreLevelListener>();
+        DogFoodBody(bag, new Vector3(0.28f, 0.36f, 0.14f), 0.35f);
     }
 
     /// <summary>A steak with grill marks on the barbecue's grate, to be picked up.</summary>
@@ -211,39 +173,12 @@ public static class GardenHouseStories
         Piece(builder, "Fat Rim", meat.Transform, PrimitiveType.Sphere, new Vector3(0.05f, 0.028f, 0.06f), new Vector3(0.18f, 0.05f, 0.05f), m.Fat);
         for (var i = 0; i < 3; i++)
             Piece(builder, "Grill Mark " + i, meat.Transform, PrimitiveType.Cube, new Vector3(-0.06f + i * 0.06f, 0.058f, 0f), new Vector3(0.015f, 0.004f, 0.14f), m.Grill);
-        var trigger = meat.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, 0.1f, 0f);
-        trigger.Size = new Vector3(0.6f, 0.5f, 0.6f);
-        var receiver = meat.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var steak = meat.AddComponent<TriggerPickupable>();
-        steak.triggerReceiver = receiver;
-        steak.audioClip = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
-        return steak;
+        return Pickup(meat, new Vector3(0f, 0.1f, 0f), new Vector3(0.6f, 0.5f, 0.6f), catalog);
     }
 
     /// <summary>A plate on the lawn (set out when the dog is lured) and the actables that serve the steak on it and take it away.</summary>
     private static (GameObject Plate, ActableBase Served) BuildLawnPlate(SceneBuilder builder, Transform parent, Materials m)
-    {
-        var plate = builder.Create("Lawn Plate", parent);
-        plate.Transform.Position = LureSpot + new Vector3(0.45f, 0f, 0.35f);
-        Piece(builder, "Plate", plate.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0.012f, 0f), new Vector3(0.32f, 0.012f, 0.32f), m.Plate);
-        var served = builder.Create("Served Steak", plate.Transform);
-        served.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        Piece(builder, "Meat", served.Transform, PrimitiveType.Sphere, new Vector3(0f, 0.02f, 0f), new Vector3(0.24f, 0.05f, 0.17f), m.Steak);
-        served.SetActive(false);
-        var actables = builder.Create("Steak Actables", parent);
-        var serve = actables.AddComponent<SetActiveActable>();
-        serve.id = SteakServedActableId;
-        serve.activatableObject = served;
-        serve.isActive = true;
-        var eaten = actables.AddComponent<SetActiveActable>();
-        eaten.id = SteakEatenActableId;
-        eaten.activatableObject = served;
-        actables.AddComponent<RestoreLevelListener>();
-        return (plate, serve);
-    }
+        => SteakPlate(builder, parent, "Lawn Plate", LureSpot + new Vector3(0.45f, 0f, 0.35f), m.Plate, m.Steak, null, SteakServedActableId, SteakEatenActableId);
 
     // --- the shed key ---------------------------------------------------------------------------------
 
@@ -256,28 +191,11 @@ public static class GardenHouseStories
         var doorZone = BuildShedDoor(builder, parent, m);
         items.items = [observer.GameObject, key.GameObject, doorZone.GameObject];
 
-        var hideKey = Step<SetActiveObjectStep>(builder, s, "Hide the Key");
-        hideKey.targetObject = key.GameObject;
-        hideKey.isActive = false;
+        var hideKey = ShowStep(builder, s, "Hide the Key", key.GameObject, active: false);
         // Nothing happens until the cat comes up on the deck by the back door; then the key board is worth a look.
-        var area = Zone(builder, s, "Back Door Area", BackDoorArea, armed: false);
-        var arrive = Look(builder, s, BackDoorStep, area, (BackDoorArea.Min + BackDoorArea.Max) * 0.5f, -1f);
-        var look = Step<OpenCaseStep>(builder, s, LookHookStep);
-        look.triggerObserver = observer;
-        look.triggerReceiver = hookZone;
-        var lookTime = Step<WaitTimeStep>(builder, s, "Hook Time");
-        lookTime.waitTime = 3f;
-        look.waitTimeStep = lookTime;
-        var showKey = Step<SetActiveObjectStep>(builder, s, KeyShowsStep);
-        showKey.targetObject = key.GameObject;
-        showKey.isActive = true;
-        var grab = Step<GettingKeyStep>(builder, s, GrabKeyStep);
-        grab.keyPickupable = key;
-        grab.lockerStep = Dialog(builder, s, "Key Dialog", KeyDialog, pausing: false, showTime: 0f);
-        var reach = Step<ComeToDoorStep>(builder, s, ReachShedStep);
-        reach.dooReceiver = doorZone;
-        var opens = Step<ActableStep>(builder, s, ShedOpensStep);
-        opens.actableId = ShedDoorActableId;
+        var arrive = Arrive(builder, s, BackDoorStep, "Back Door Area", BackDoorArea);
+        var look = LookAtIt(builder, s, LookHookStep, observer, hookZone, "Hook Time", 3f);
+        var (showKey, grab, reach, opens) = KeyOpensTheDoor(builder, s, new KeyToTheDoor(KeyShowsStep, GrabKeyStep, KeyDialog, ReachShedStep, ShedOpensStep, ShedDoorActableId), key, doorZone);
         var done = Message(builder, s, "Shed Message", OpenMessage);
 
         story.stepSequence = [hideKey, arrive, look, showKey, grab, reach, opens, done];
@@ -295,16 +213,7 @@ public static class GardenHouseStories
         Piece(builder, "Board", board.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.34f, 0.22f, 0.03f), m.Board);
         foreach (var x in new[] { -0.08f, 0.08f })
             Piece(builder, "Hook", board.Transform, PrimitiveType.Cylinder, new Vector3(x, -0.03f, -0.03f), new Vector3(0.015f, 0.03f, 0.015f), m.Hook).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
-        var say = board.AddComponent<ShowMessageActable>();
-        say.message = HookMessage;
-        var zone = Zone(builder, parent, "Key Board Spot", HookSpot, armed: false);
-        var observer = builder.Create("Key Board Target", zone.Transform).AddComponent<ActableTriggerObserver>();
-        observer.Transform.Position = KeyHook;
-        observer.triggerReceiver = zone;
-        observer.observedAnglePart = 0.4f;
-        observer.actable = say;
-        observer.Enabled = false;
-        return (observer, zone);
+        return LookedAt(builder, parent, "Key Board", HookSpot, KeyHook, ShowMessage(board, HookMessage));
     }
 
     /// <summary>The shed key lying on a mound of dug-up soil in the west flower bed.</summary>
@@ -319,16 +228,7 @@ public static class GardenHouseStories
         Piece(builder, "Bow", key.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.07f, 0.01f, 0.07f), m.Key);
         Piece(builder, "Shank", key.Transform, PrimitiveType.Cube, new Vector3(0.09f, 0f, 0f), new Vector3(0.12f, 0.015f, 0.02f), m.Key);
         Piece(builder, "Bit", key.Transform, PrimitiveType.Cube, new Vector3(0.13f, 0f, 0.02f), new Vector3(0.03f, 0.015f, 0.03f), m.Key);
-        var trigger = spot.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, 0.2f, 0f);
-        trigger.Size = new Vector3(0.7f, 0.5f, 0.7f);
-        var receiver = spot.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var pickup = spot.AddComponent<TriggerPickupable>();
-        pickup.triggerReceiver = receiver;
-        pickup.audioClip = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
-        return pickup;
+        return Pickup(spot, new Vector3(0f, 0.2f, 0f), new Vector3(0.7f, 0.5f, 0.7f), catalog);
     }
 
     /// <summary>The shed's door, shut in its doorway; acted, it swings open onto the dark inside. Its zone lies on the lawn before it.</summary>
@@ -349,15 +249,7 @@ public static class GardenHouseStories
         Piece(builder, "Door Leaf", hinge.Transform, PrimitiveType.Cube, new Vector3(0f, 0.95f, 0.55f), new Vector3(0.06f, 1.9f, 1.1f), m.Door);
         open.SetActive(false);
 
-        var hideShut = door.AddComponent<SetActiveActable>();
-        hideShut.activatableObject = shut;
-        var showOpen = door.AddComponent<SetActiveActable>();
-        showOpen.activatableObject = open;
-        showOpen.isActive = true;
-        var swing = door.AddComponent<MultiActable>();
-        swing.id = ShedDoorActableId;
-        swing.actables = [hideShut, showOpen];
-        door.AddComponent<RestoreLevelListener>();
+        Opens(door, shut, open, ShedDoorActableId);
         return Zone(builder, parent, "Shed Door Zone", (ShedDoor + new Vector3(-1.0f, 0f, -0.6f), ShedDoor + new Vector3(-0.1f, 1.2f, 0.6f)));
     }
 
@@ -365,10 +257,5 @@ public static class GardenHouseStories
 
     /// <summary>The start-up step that runs the stories, heard by the restore.</summary>
     public static SequentialInteractionInitialization AddStartUp(GameObject steps, SequentialInteraction[] stories)
-        => ApartmentStories.AddStartUp(steps, stories);
-
-    /// <summary>Hands the dog's machine to the step when the story starts (the dog is found by its id).</summary>
-    private static T DogStep<T>(SceneBuilder builder, Transform story, string name, string transition) where T : NpcTransitionStep, new()
-        => NpcStep<T>(builder, story, name, transition, DogId);
-
+        => StoriesStartUp(steps, stories);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using GameLogic.Session;
 using Pounce.Engine;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -98,7 +99,7 @@ public sealed partial class HubLocation
     {
         var material = new Material(Shader.Unlit) { Name = name, Color = Color.White, MainTexture = texture };
         if (texture.GetPixel(0, 0).A < 0.5f) material.Blend = BlendMode.Transparent;
-        var go = LocationPieces.Piece(builder, name, parent, PrimitiveType.Quad, at, new Vector3(size.X, size.Y, 1f), material);
+        var go = Piece(builder, name, parent, PrimitiveType.Quad, at, new Vector3(size.X, size.Y, 1f), material);
         go.Transform.Rotation = Quaternion.Euler(0f, facing, 0f);
         go.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         go.IsStatic = true;
@@ -106,7 +107,7 @@ public sealed partial class HubLocation
 
     private static GameObject Static(SceneBuilder builder, Transform parent, string name, Vector3 min, Vector3 max, Material material, bool solid)
     {
-        var go = LocationPieces.Piece(builder, name, parent, PrimitiveType.Cube, (min + max) * 0.5f, max - min, material);
+        var go = Piece(builder, name, parent, PrimitiveType.Cube, (min + max) * 0.5f, max - min, material);
         if (solid) go.AddComponent<BoxCollider>();
         go.IsStatic = true;
         return go;
@@ -114,7 +115,7 @@ public sealed partial class HubLocation
 
     private static void Disc(SceneBuilder builder, Transform parent, string name, float radius, float height, Material material)
     {
-        var go = LocationPieces.Piece(builder, name, parent, PrimitiveType.Cylinder, new Vector3(0f, height * 0.5f, 0f), new Vector3(radius * 2f, height * 0.5f, radius * 2f), material);
+        var go = Piece(builder, name, parent, PrimitiveType.Cylinder, new Vector3(0f, height * 0.5f, 0f), new Vector3(radius * 2f, height * 0.5f, radius * 2f), material);
         go.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         go.IsStatic = true;
     }

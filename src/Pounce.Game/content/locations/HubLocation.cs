@@ -1,10 +1,8 @@
-using DependencyInjection;
-using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using Shape = Pounce.Game.Locations.ApartmentLocation.Shape;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -41,11 +39,6 @@ public sealed partial class HubLocation : ISceneDefinition
         new(2.6f, 0, 4.4f), new(5.6f, 0, 3.9f), new(4.6f, 0, 0.6f), new(3.8f, 0, -3.2f), new(5.2f, 0, -5f), new(-5.2f, 0, -5f),
     ];
 
-    private sealed record Block(string Name, Vector3 Min, Vector3 Max, Material Material, bool Climbable = false, bool Solid = true, bool Hidden = false);
-
-
-    private sealed record Prop(string Id, ApartmentLocation.Shape Shape, Vector3 Size, Vector3 Base, Material Material, float Mass = 0.4f);
-
     /// <summary>Props that shatter into shards.</summary>
     public static readonly string[] CrashableIds = ["home_milk_bottle", "home_teacup", "home_sugar_bowl", "home_geranium_pot"];
 
@@ -54,87 +47,34 @@ public sealed partial class HubLocation : ISceneDefinition
         CatLayers.Register();
         var m = new Materials();
 
-        BuildLights(builder);
+        Sun(builder, new Color(0.52f, 0.52f, 0.56f), 0.95f, new Color(1f, 0.95f, 0.84f), new Vector3(50f, -30f, 0f));
         var structure = builder.Create("Courtyard");
-        foreach (var block in Ground(m).Concat(Buildings(m)).Concat(Boundary(m)).Concat(Furniture(m))) AddBlock(builder, structure.Transform, block);
+        AddBlocks(builder, structure.Transform, Ground(m).Concat(Buildings(m)).Concat(Boundary(m)).Concat(Furniture(m)), "Wall", "Boundary");
         BuildTrees(builder, structure.Transform, m);
         BuildFountain(builder, structure.Transform, m);
         BuildDoorways(builder, m);
         BuildGate(builder, m);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
-        var props = builder.Create("Props");
-        var collection = props.AddComponent<HitablesCollection>();
-        props.AddComponent<InstanceRegistrator>().instance = collection;
-        // Online, the master moves the loose props and the others follow it.
-        props.AddComponent<GameLogic.Multiplayer.MovableObjectsSynchronizationBatch>().sceneViewId = 1;
-        foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds, m);
-        AddDebris(builder, props.Transform, sounds);
-        HighlightBottles(props.Transform);
-        ApartmentLocation.BuildBlobShadows(builder, props.Transform);
-        BuildCollectibles(builder);
+        var props = PropsRoot(builder);
+        foreach (var prop in Props(m)) AddProp(builder, props, prop, sounds, m);
+        AddShards(builder, props.GameObject.GetComponentsInChildren<Crashable>(true), sounds);
+        HighlightBottles(props);
+        BlobShadows(builder, props);
+        Collectibles(builder, null, CollectibleSpots, []);
 
-        var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
-        navigation.AgentRadius = 0.2f;
-        navigation.AgentHeight = 0.5f;
-        navigation.StepHeight = 0.2f;
-        navigation.LayerMask = ~((1 << CatLayers.Water) | (1 << CatLayers.Debris));
-
-        BuildLocationConfig(builder);
-        builder.Create("GameController").AddComponent<GameController>();
-        builder.Create("Map Link").AddComponent<GameView.UI.HubMapLink>();
-        LocationStartup.Build(builder, steps =>
-        {
-            var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
-            effects.clips = GameMusic.CreateEffectClips();
-            return [effects];
-        });
-        builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
-        LocationQuality.Build(builder, Key, props.Transform, structure.Transform);
-    }
-
-    private static void BuildLocationConfig(SceneBuilder builder)
-    {
-        var location = builder.Create("LocationBuiltinConfig");
-        var config = location.AddComponent<LocationBuiltinConfig>();
-        location.AddComponent<InstanceRegistrator>().instance = config;
-        var spawn = builder.Create("Spawn Point", location.Transform);
-        spawn.Transform.Position = SpawnPosition;
-        spawn.Transform.Rotation = Quaternion.Identity;
-        // Side by side along the gate path, so the cats of a room do not start inside each other.
-        var spawns = new List<Transform> { spawn.Transform };
-        foreach (var offset in new[] { new Vector3(-0.9f, 0f, 0f), new Vector3(0.9f, 0f, 0f), new Vector3(0f, 0f, 0.9f) })
-        {
-            var extra = builder.Create("Spawn Point " + (spawns.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), location.Transform);
-            extra.Transform.Position = SpawnPosition + offset;
-            extra.Transform.Rotation = spawn.Transform.Rotation;
-            spawns.Add(extra.Transform);
-        }
-        config.multiplayerSpawnPoints = [.. spawns];
+        Navigation(builder, ~((1 << CatLayers.Water) | (1 << CatLayers.Debris)));
+        var config = LocationConfig(builder, SpawnPosition, 0f, new Vector3(-0.9f, 0f, 0f), new Vector3(0.9f, 0f, 0f), new Vector3(0f, 0f, 0.9f));
         // The tutorial's camera looks at the fountain, the middle of everything.
-        var target = builder.Create("Tutorial Target", location.Transform);
+        var target = builder.Create("Tutorial Target", config.Transform);
         target.Transform.Position = FountainCenter + new Vector3(0f, 0.6f, 0f);
         config.tutorialTarget = target.Transform;
-        var routeObject = builder.Create("Bot Route", location.Transform);
-        var route = routeObject.AddComponent<PointsGroupConfig>();
-        route.points = new Transform[BotRoute.Length];
-        for (var i = 0; i < BotRoute.Length; i++)
-        {
-            var point = builder.Create("Point " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), routeObject.Transform);
-            point.Transform.Position = BotRoute[i];
-            route.points[i] = point.Transform;
-        }
-        config.pointsGroups = [route];
-    }
-
-    private static void BuildLights(SceneBuilder builder)
-    {
-        RenderSettings.AmbientLight = new Color(0.52f, 0.52f, 0.56f);
-        var sun = builder.Create("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.95f;
-        light.Color = new Color(1f, 0.95f, 0.84f);
-        sun.Transform.Rotation = Quaternion.Euler(50f, -30f, 0f);
+        BotRoutes.Add(builder, config, BotRoute);
+        builder.Create("GameController").AddComponent<GameController>();
+        builder.Create("Map Link").AddComponent<GameView.UI.HubMapLink>();
+        LocationStartup.Build(builder, steps => [SoundEffects(steps)]);
+        Music(builder);
+        LocationQuality.Build(builder, Key, props, structure.Transform);
     }
 
     private sealed class Materials
@@ -300,30 +240,30 @@ public sealed partial class HubLocation : ISceneDefinition
         foreach (var (x, z) in new[] { (-7.8f, 0.5f), (7.8f, 1.2f) })
         {
             var tree = builder.Create("Tree", parent);
-            var trunk = LocationPieces.Piece(builder, "Trunk", tree.Transform, PrimitiveType.Cylinder, new Vector3(x, 1f, z), new Vector3(0.3f, 1f, 0.3f), m.Bark);
+            var trunk = Piece(builder, "Trunk", tree.Transform, PrimitiveType.Cylinder, new Vector3(x, 1f, z), new Vector3(0.3f, 1f, 0.3f), m.Bark);
             var hull = trunk.AddComponent<MeshCollider>();
             hull.SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cylinder);
             hull.Convex = true;
             trunk.IsStatic = true;
-            LocationPieces.Piece(builder, "Crown", tree.Transform, PrimitiveType.Sphere, new Vector3(x, 2.6f, z), new Vector3(1.9f, 1.7f, 1.9f), m.Leaves);
-            LocationPieces.Piece(builder, "Crown Top", tree.Transform, PrimitiveType.Sphere, new Vector3(x + 0.3f, 3.2f, z - 0.2f), new Vector3(1.2f, 1.1f, 1.2f), m.LeavesLight);
+            Piece(builder, "Crown", tree.Transform, PrimitiveType.Sphere, new Vector3(x, 2.6f, z), new Vector3(1.9f, 1.7f, 1.9f), m.Leaves);
+            Piece(builder, "Crown Top", tree.Transform, PrimitiveType.Sphere, new Vector3(x + 0.3f, 3.2f, z - 0.2f), new Vector3(1.2f, 1.1f, 1.2f), m.LeavesLight);
         }
         // Hedge balls either side of the garden house's door and flowers in its window boxes.
         foreach (var x in new[] { -1.25f, 1.25f })
         {
-            var bush = LocationPieces.Piece(builder, "Hedge Ball", parent, PrimitiveType.Sphere, new Vector3(x, 0.35f, NorthZ - 0.4f), new Vector3(0.7f, 0.7f, 0.6f), m.Hedge);
+            var bush = Piece(builder, "Hedge Ball", parent, PrimitiveType.Sphere, new Vector3(x, 0.35f, NorthZ - 0.4f), new Vector3(0.7f, 0.7f, 0.6f), m.Hedge);
             bush.AddComponent<SphereCollider>();
             bush.IsStatic = true;
         }
         foreach (var x in new[] { -1.9f, 1.9f })
             for (var i = 0; i < 4; i++)
-                LocationPieces.Piece(builder, "Flower", parent, PrimitiveType.Sphere, new Vector3(x - 0.36f + i * 0.24f, 1.4f, NorthZ - 0.15f), new Vector3(0.16f, 0.16f, 0.16f), i % 2 == 0 ? m.Red : m.Ball);
+                Piece(builder, "Flower", parent, PrimitiveType.Sphere, new Vector3(x - 0.36f + i * 0.24f, 1.4f, NorthZ - 0.15f), new Vector3(0.16f, 0.16f, 0.16f), i % 2 == 0 ? m.Red : m.Ball);
         // The laundry's shop window shows three machine doors.
         for (var i = 0; i < 3; i++)
         {
-            var door = LocationPieces.Piece(builder, "Machine Door", parent, PrimitiveType.Cylinder, new Vector3(7.1f + i * 0.6f, 1.2f, NorthZ - 0.08f), new Vector3(0.5f, 0.02f, 0.5f), m.Porthole);
+            var door = Piece(builder, "Machine Door", parent, PrimitiveType.Cylinder, new Vector3(7.1f + i * 0.6f, 1.2f, NorthZ - 0.08f), new Vector3(0.5f, 0.02f, 0.5f), m.Porthole);
             door.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
-            var glass = LocationPieces.Piece(builder, "Machine Glass", parent, PrimitiveType.Cylinder, new Vector3(7.1f + i * 0.6f, 1.2f, NorthZ - 0.1f), new Vector3(0.34f, 0.02f, 0.34f), m.Doorway);
+            var glass = Piece(builder, "Machine Glass", parent, PrimitiveType.Cylinder, new Vector3(7.1f + i * 0.6f, 1.2f, NorthZ - 0.1f), new Vector3(0.34f, 0.02f, 0.34f), m.Doorway);
             glass.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
         }
     }
@@ -354,32 +294,32 @@ public sealed partial class HubLocation : ISceneDefinition
         for (var k = 0; k < 8; k++)
         {
             var top = RimTop(k);
-            var rim = LocationPieces.Piece(builder, "Fountain Rim", root.Transform, PrimitiveType.Cube, new Vector3(top.X, RimHeight * 0.5f, top.Z),
+            var rim = Piece(builder, "Fountain Rim", root.Transform, PrimitiveType.Cube, new Vector3(top.X, RimHeight * 0.5f, top.Z),
                 new Vector3(width, RimHeight, FountainOuter - FountainInner), m.Stone);
             rim.Transform.Rotation = Quaternion.Euler(0f, k * 45f, 0f);
             rim.AddComponent<BoxCollider>();
             rim.IsStatic = true;
         }
-        var floor = LocationPieces.Piece(builder, "Fountain Floor", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 0.025f, 0f),
+        var floor = Piece(builder, "Fountain Floor", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 0.025f, 0f),
             new Vector3(FountainOuter * 2f, 0.025f, FountainOuter * 2f), m.StoneDark);
         floor.IsStatic = true;
 
         // The column in the middle, climbable up to the bowl it carries: a cat at the top stands in the bowl.
-        var column = LocationPieces.Piece(builder, "Fountain Column", root.Transform, PrimitiveType.Cube, FountainCenter + new Vector3(0f, 0.71f, 0f), new Vector3(0.6f, 1.42f, 0.6f), m.Stone);
+        var column = Piece(builder, "Fountain Column", root.Transform, PrimitiveType.Cube, FountainCenter + new Vector3(0f, 0.71f, 0f), new Vector3(0.6f, 1.42f, 0.6f), m.Stone);
         column.AddComponent<BoxCollider>();
         column.IsStatic = true;
         column.Layer = CatLayers.ClimbSurface;
-        var bowl = LocationPieces.Piece(builder, "Fountain Bowl", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.36f, 0f), new Vector3(1.4f, 0.06f, 1.4f), m.Stone);
+        var bowl = Piece(builder, "Fountain Bowl", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.36f, 0f), new Vector3(1.4f, 0.06f, 1.4f), m.Stone);
         bowl.IsStatic = true;
-        var bowlWater = LocationPieces.Piece(builder, "Fountain Bowl Water", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.425f, 0f), new Vector3(1.25f, 0.005f, 1.25f), m.Water);
+        var bowlWater = Piece(builder, "Fountain Bowl Water", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, 1.425f, 0f), new Vector3(1.25f, 0.005f, 1.25f), m.Water);
         bowlWater.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
 
         var templates = builder.Create("Water Templates");
         templates.SetActive(false);
-        var ripples = ApartmentWater.BuildRipples(builder, templates.Transform);
-        ApartmentWater.Volume(builder, root.Transform, "Fountain Water", PoolWater, m.Water, drag: 2.5f, ripples);
+        var ripples = Ripples(builder, templates.Transform);
+        WaterVolume(builder, root.Transform, "Fountain Water", PoolWater, m.Water, drag: 2.5f, ripples);
         // A round sheet over the square volume, so the pool looks round inside the rim.
-        var sheet = LocationPieces.Piece(builder, "Fountain Water Sheet", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, PoolWater.Max.Y, 0f),
+        var sheet = Piece(builder, "Fountain Water Sheet", root.Transform, PrimitiveType.Cylinder, FountainCenter + new Vector3(0f, PoolWater.Max.Y, 0f),
             new Vector3(FountainInner * 2f + 0.1f, 0.005f, FountainInner * 2f + 0.1f), m.Water);
         sheet.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         root.Transform.Find("Fountain Water")!.Find("Fountain Water Surface")!.GameObject.SetActive(false);
@@ -438,37 +378,10 @@ public sealed partial class HubLocation : ISceneDefinition
     /// <summary>Every prop id the hub's scene uses.</summary>
     public static IReadOnlyList<string> PropIds => [.. Props(new Materials()).Select(p => p.Id).Distinct()];
 
-    private static void AddBlock(SceneBuilder builder, Transform parent, Block block)
-    {
-        var go = builder.Create(block.Name, parent);
-        go.Transform.Position = (block.Min + block.Max) * 0.5f;
-        go.Transform.LocalScale = block.Max - block.Min;
-        go.IsStatic = true;
-        if (block.Hidden)
-        {
-            // Unseen: a collider only.
-            go.AddComponent<BoxCollider>();
-            if (block.Name.StartsWith("Boundary", StringComparison.Ordinal)) go.Tag = "Wall";
-            return;
-        }
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().SharedMaterial = block.Material;
-        if (block.Solid) go.AddComponent<BoxCollider>();
-        // The cat climbs walls and crates on the climb layer; walls stop its attack.
-        if (block.Climbable) go.Layer = CatLayers.ClimbSurface;
-        if (block.Name.StartsWith("Wall", StringComparison.Ordinal)) go.Tag = "Wall";
-    }
-
     private static void AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds, Materials m)
     {
-        var go = ApartmentLocation.PropBody(builder, parent, prop.Id, prop.Shape, prop.Size, prop.Base, prop.Material, prop.Mass);
-        var hitable = Array.IndexOf(CrashableIds, prop.Id) >= 0 ? go.AddComponent<Crashable>() : go.AddComponent<Hitable>();
-        hitable.id = prop.Id;
-        hitable.onCollisionSound = sounds.Knock;
-        hitable.onHitSound = prop.Material.Name is "Milk Glass" or "China" or "China Blue" ? sounds.BreakGlass : sounds.Break;
-        go.AddComponent<RestoreLevelRigidbody>().rigidBody = go.GetComponent<Rigidbody>();
-        go.AddComponent<RestoreLevelListener>();
-        AddPropDetail(builder, go, prop.Id, m);
+        var hitable = LocationKit.AddProp(builder, parent, prop, sounds, go => AddHitable(go, prop.Id, CrashableIds), prop.Material.Name is "Milk Glass" or "China" or "China Blue");
+        AddPropDetail(builder, hitable.GameObject, prop.Id, m);
     }
 
     /// <summary>What makes a prop read as itself: flowers in the pots, a candle's glow in the lanterns, a milk bottle's cap.</summary>
@@ -476,69 +389,28 @@ public sealed partial class HubLocation : ISceneDefinition
     {
         if (id.EndsWith("geranium_pot", StringComparison.Ordinal))
         {
-            LocationPieces.Piece(builder, "Leaves", go.Transform, PrimitiveType.Sphere, new Vector3(0f, 1.2f, 0f), new Vector3(1.1f, 0.9f, 1.1f), m.Leaves);
-            LocationPieces.Piece(builder, "Blossom", go.Transform, PrimitiveType.Sphere, new Vector3(0.15f, 1.55f, 0.1f), new Vector3(0.45f, 0.4f, 0.45f), m.Geranium);
-            LocationPieces.Piece(builder, "Blossom", go.Transform, PrimitiveType.Sphere, new Vector3(-0.2f, 1.5f, -0.1f), new Vector3(0.4f, 0.35f, 0.4f), m.Geranium);
+            Piece(builder, "Leaves", go.Transform, PrimitiveType.Sphere, new Vector3(0f, 1.2f, 0f), new Vector3(1.1f, 0.9f, 1.1f), m.Leaves);
+            Piece(builder, "Blossom", go.Transform, PrimitiveType.Sphere, new Vector3(0.15f, 1.55f, 0.1f), new Vector3(0.45f, 0.4f, 0.45f), m.Geranium);
+            Piece(builder, "Blossom", go.Transform, PrimitiveType.Sphere, new Vector3(-0.2f, 1.5f, -0.1f), new Vector3(0.4f, 0.35f, 0.4f), m.Geranium);
         }
         else if (id.EndsWith("candle_lantern", StringComparison.Ordinal))
         {
-            LocationPieces.Piece(builder, "Lantern Glass", go.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0f), new Vector3(1.05f, 0.7f, 1.05f), m.LanternGlow);
-            LocationPieces.Piece(builder, "Lantern Cap", go.Transform, PrimitiveType.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(1.2f, 0.15f, 1.2f), m.Iron);
+            Piece(builder, "Lantern Glass", go.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0f), new Vector3(1.05f, 0.7f, 1.05f), m.LanternGlow);
+            Piece(builder, "Lantern Cap", go.Transform, PrimitiveType.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(1.2f, 0.15f, 1.2f), m.Iron);
         }
         else if (id.EndsWith("milk_bottle", StringComparison.Ordinal))
-            LocationPieces.Piece(builder, "Bottle Cap", go.Transform, PrimitiveType.Cylinder, new Vector3(0f, 1.05f, 0f), new Vector3(0.8f, 0.08f, 0.8f), m.Cap);
+            Piece(builder, "Bottle Cap", go.Transform, PrimitiveType.Cylinder, new Vector3(0f, 1.05f, 0f), new Vector3(0.8f, 0.08f, 0.8f), m.Cap);
         else if (id.EndsWith("beach_ball", StringComparison.Ordinal))
-            LocationPieces.Piece(builder, "Ball Stripe", go.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.02f, 0.12f, 1.02f), m.BallStripe);
+            Piece(builder, "Ball Stripe", go.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.02f, 0.12f, 1.02f), m.BallStripe);
         else if (id.EndsWith("mop_bucket", StringComparison.Ordinal))
-            LocationPieces.Piece(builder, "Mop", go.Transform, PrimitiveType.Cube, new Vector3(0.1f, 1.6f, 0f), new Vector3(0.12f, 2.4f, 0.12f), m.MopHandle);
+            Piece(builder, "Mop", go.Transform, PrimitiveType.Cube, new Vector3(0.1f, 1.6f, 0f), new Vector3(0.12f, 2.4f, 0.12f), m.MopHandle);
         else if (id.EndsWith("cardboard_box", StringComparison.Ordinal))
-            LocationPieces.Piece(builder, "Tape", go.Transform, PrimitiveType.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.2f, 0.02f, 1.01f), m.Tape);
-    }
-
-    private static void AddDebris(SceneBuilder builder, Transform props, PropSounds sounds)
-    {
-        Physics.IgnoreLayerCollision(CatLayers.Debris, CatLayers.Debris);
-        var templates = builder.Create("Debris Templates");
-        templates.SetActive(false);
-        var byLook = new Dictionary<(Mesh, Material, float), Debrises>();
-        foreach (var crashable in props.GameObject.GetComponentsInChildren<Crashable>(true))
-        {
-            var go = crashable.GameObject;
-            var mesh = go.GetComponent<MeshFilter>()!.SharedMesh!;
-            var material = go.GetComponent<MeshRenderer>()!.SharedMaterial!;
-            var mass = go.GetComponent<Rigidbody>()!.Mass;
-            if (!byLook.TryGetValue((mesh, material, mass), out var template))
-            {
-                template = ApartmentLocation.BuildDebris(builder, templates.Transform, go.Name + " Debris", mesh, material, mass, sounds.Knock);
-                byLook.Add((mesh, material, mass), template);
-            }
-            crashable.debrisesTemplate = template;
-        }
+            Piece(builder, "Tape", go.Transform, PrimitiveType.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.2f, 0.02f, 1.01f), m.Tape);
     }
 
     /// <summary>The milk bottles on the doorsteps pulse until they are knocked, pointing the way to the doors.</summary>
     private static void HighlightBottles(Transform props)
-    {
-        foreach (var hitable in props.GameObject.GetComponentsInChildren<Hitable>(true))
-        {
-            if (hitable.id != LocationId + "_milk_bottle") continue;
-            var highlighter = hitable.GameObject.AddComponent<HitableHighlighter>();
-            highlighter.hitable = hitable;
-            highlighter.highlightingTargets = [hitable.GameObject];
-            ApartmentHighlights.Look(highlighter, hitable.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
-        }
-    }
-
-    /// <summary>The kit's sounds for bumps and breaks, loaded once per build; none without a catalog.</summary>
-    private sealed class PropSounds(ContentCatalog? catalog)
-    {
-        public readonly AudioClip? Knock = Load(catalog, "sounds/knock");
-        public readonly AudioClip? Break = Load(catalog, "sounds/break");
-        public readonly AudioClip? BreakGlass = Load(catalog, "sounds/break_glass");
-
-        private static AudioClip? Load(ContentCatalog? catalog, string key)
-            => catalog is not null && catalog.Contains(key) ? catalog.Load<AudioClip>(key) : null;
-    }
+        => PulseEach(props.GameObject.GetComponentsInChildren<Hitable>(true).Where(h => h.id == LocationId + "_milk_bottle"));
 
     // --- collectibles ---------------------------------------------------------------------------------
 
@@ -554,23 +426,4 @@ public sealed partial class HubLocation : ISceneDefinition
         (CollectiblesContent.CoinBigId, new(-8.3f, 1.55f, -6.1f)), (CollectiblesContent.CoinBigId, new(-8f, 2.15f, NorthZ - 0.35f)),
         (CollectiblesContent.CoinBigId, FountainCenter + new Vector3(0f, 1.45f, 0f)),
     ];
-
-    private static void BuildCollectibles(SceneBuilder builder)
-    {
-        var go = builder.Create("Collectibles");
-        var controller = go.AddComponent<CollectiblesController>();
-        go.AddComponent<InstanceRegistrator>().instance = controller;
-        var regular = builder.Create("Regular Spawner", go.Transform);
-        for (var i = 0; i < CollectibleSpots.Length; i++)
-        {
-            var spot = builder.Create("Spot " + CollectibleSpots[i].Id + " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), regular.Transform);
-            spot.Transform.Position = CollectibleSpots[i].At;
-            spot.AddComponent<RegularCollectibleSpawnable>().collectibleId = CollectibleSpots[i].Id;
-        }
-        var spawner = regular.AddComponent<RegularCollectiblesSpawner>();
-        spawner.spawnSpanOffsetPart = 0.2f;
-        spawner.spawnIntervalMinPart = 0.6f;
-        spawner.collectiblesContainer = builder.Create("Regular Collectibles", go.Transform).Transform;
-        controller.collectiblesSpawners = [spawner];
-    }
 }

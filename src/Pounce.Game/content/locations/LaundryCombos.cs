@@ -1,8 +1,7 @@
-using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.ApartmentLocation;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -39,13 +38,13 @@ public static class LaundryCombos
         var m = new LaundryLocation.Materials();
         var root = builder.Create("Combos", props);
         var counter = Combo(builder, root.Transform, "Counter Coin Jars Combo", CounterComboId);
-        foreach (var at in CoinJars) AddProp(builder, counter.Transform, new Prop(CoinJarId, Shape.Cylinder, new(0.14f, 0.2f, 0.14f), at, m.Glass, 0.45f), sounds);
+        foreach (var at in CoinJars) LaundryLocation.AddProp(builder, counter.Transform, new Prop(CoinJarId, Shape.Cylinder, new(0.14f, 0.2f, 0.14f), at, m.Glass, 0.45f), sounds);
         var table = Combo(builder, root.Transform, "Folding Table Shirts Combo", FoldingTableComboId);
         Material[] shirts = [m.Shirt, m.TowelBlue, m.Towel, m.Purple];
         for (var i = 0; i < ShirtStacks.Length; i++)
-            AddProp(builder, table.Transform, new Prop(ShirtsId, Shape.Box, new(0.3f, 0.14f, 0.24f), ShirtStacks[i], shirts[i], 0.35f), sounds);
+            LaundryLocation.AddProp(builder, table.Transform, new Prop(ShirtsId, Shape.Box, new(0.3f, 0.14f, 0.24f), ShirtStacks[i], shirts[i], 0.35f), sounds);
         var backRoom = Combo(builder, root.Transform, "Back Room Bleach Combo", BackRoomComboId);
-        foreach (var at in BleachBottles) AddProp(builder, backRoom.Transform, new Prop(BleachId, Shape.Cylinder, new(0.12f, 0.3f, 0.12f), at, m.Bleach, 0.45f), sounds);
+        foreach (var at in BleachBottles) LaundryLocation.AddProp(builder, backRoom.Transform, new Prop(BleachId, Shape.Cylinder, new(0.12f, 0.3f, 0.12f), at, m.Bleach, 0.45f), sounds);
         foreach (var combo in new[] { counter, table, backRoom })
         {
             combo.hitables = [.. combo.Transform.Children().Select(c => c.GameObject.GetComponent<Hitable>()!)];
@@ -56,15 +55,6 @@ public static class LaundryCombos
         Spill(builder, spills.Transform, "Laundry Bags", table, BagsSpill, new Vector3(1.5f, 0.5f, 0.8f), new Vector3(0.6f, 0f, 0.9f), m.Paper, m.TowelBlue);
         Spill(builder, spills.Transform, "Box Pile", backRoom, BoxesSpill, new Vector3(1.0f, 0.5f, 1.6f), new Vector3(0.1f, 0f, -1.4f), m.Wicker, m.Paper);
         return new Built(counter, table, backRoom, m.Bleach);
-    }
-
-    private static ComboController Combo(SceneBuilder builder, Transform parent, string name, string id)
-    {
-        var go = builder.Create(name, parent);
-        var combo = go.AddComponent<ComboController>();
-        combo.id = id;
-        go.AddComponent<RestoreLevelListener>();
-        return combo;
     }
 
     private static IEnumerable<Transform> Children(this Transform t)
@@ -78,16 +68,8 @@ public static class LaundryCombos
     /// </summary>
     private static void Spill(SceneBuilder builder, Transform parent, string name, ComboController combo, Vector3 at, Vector3 size, Vector3 uprightOffset, Material a, Material b)
     {
-        var go = builder.Create(name, parent);
-        go.Transform.Position = at;
-        var obstacle = go.AddComponent<NavMeshObstacle>();
-        obstacle.Center = new Vector3(0f, size.Y / 2f, 0f);
-        obstacle.Size = size;
-        obstacle.Enabled = false;
-        var enabler = go.AddComponent<ComboNavMeshObstacleEnabler>();
-        enabler.combo = combo;
-        enabler.obstacle = obstacle;
-        go.AddComponent<RestoreLevelListener>();
+        var obstacle = ComboBlock(builder, parent, name, combo, at, new Vector3(0f, size.Y / 2f, 0f), size);
+        var go = obstacle.GameObject;
 
         var upright = builder.Create("Upright", go.Transform);
         upright.Transform.LocalPosition = uprightOffset;
@@ -95,8 +77,8 @@ public static class LaundryCombos
         for (var i = 0; i < 3; i++)
         {
             var material = i == 1 ? b : a;
-            LocationPieces.Piece(builder, "Stacked " + i, upright.Transform, PrimitiveType.Cube, new Vector3(0f, 0.2f + i * 0.38f, 0f), new Vector3(0.42f, 0.38f, 0.42f), material);
-            var lying = LocationPieces.Piece(builder, "Lying " + i, toppled.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.42f, 0.36f, 0.42f), material);
+            Piece(builder, "Stacked " + i, upright.Transform, PrimitiveType.Cube, new Vector3(0f, 0.2f + i * 0.38f, 0f), new Vector3(0.42f, 0.38f, 0.42f), material);
+            var lying = Piece(builder, "Lying " + i, toppled.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.42f, 0.36f, 0.42f), material);
             lying.Transform.LocalPosition = new Vector3((i - 1) * size.X * 0.32f, 0.18f, (i - 1) * size.Z * 0.3f);
             lying.Transform.LocalRotation = Quaternion.Euler(0f, 25f * i, i == 2 ? 15f : 0f);
         }
@@ -104,10 +86,7 @@ public static class LaundryCombos
         blocker.Center = new Vector3(0f, 0.2f, 0f);
         blocker.Size = new Vector3(size.X, 0.4f, size.Z);
         toppled.IsStatic = true;
-        var shown = go.AddComponent<ObstacleShownPose>();
-        shown.obstacle = obstacle;
-        shown.whileOn = toppled;
-        shown.whileOff = upright;
+        ShowPoses(obstacle, toppled, upright);
     }
 
     /// <summary>
@@ -116,26 +95,8 @@ public static class LaundryCombos
     /// </summary>
     public static void Highlight(Built combos)
     {
-        var jars = combos.Counter.GameObject.AddComponent<ComboHighlighter>();
-        jars.comboController = combos.Counter;
-        jars.highlightingTargets = [.. combos.Counter.hitables.Select(h => (GameObject?)h.GameObject)];
-        ApartmentHighlights.Look(jars, combos.Counter.hitables[0].GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
-
-        foreach (var stack in combos.FoldingTable.hitables)
-        {
-            var highlighter = stack.GameObject.AddComponent<HitableHighlighter>();
-            highlighter.hitable = stack;
-            highlighter.comboController = combos.FoldingTable;
-            highlighter.highlightingTargets = [stack.GameObject];
-            ApartmentHighlights.Look(highlighter, stack.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
-        }
-
-        var bottles = combos.BackRoom.GameObject.AddComponent<HighlighterGroupController>();
-        bottles.comboController = combos.BackRoom;
-        bottles.offsetSpeed = ApartmentHighlights.PulseSpeed;
-        bottles.defaultHitableMaterial = combos.BleachMaterial;
-        bottles.hightlightHitableMaterial = new Material(Shader.Highlight) { Name = "Bleach Bottle Highlight", Color = combos.BleachMaterial.Color };
-        bottles.darkColor = combos.BleachMaterial.Color;
-        bottles.lightColor = Color.Lerp(combos.BleachMaterial.Color, ApartmentHighlights.Glow, 0.9f);
+        PulseTogether(combos.Counter, OwnColor(combos.Counter.hitables[0]));
+        PulseEach(combos.FoldingTable.hitables, combos.FoldingTable);
+        PulseInTurn(combos.BackRoom, combos.BleachMaterial, "Bleach Bottle Highlight");
     }
 }

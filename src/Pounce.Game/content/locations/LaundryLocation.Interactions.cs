@@ -1,6 +1,5 @@
 using Pounce.Engine;
-using static Pounce.Game.Locations.ApartmentLocation;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -49,95 +48,15 @@ public sealed partial class LaundryLocation
     {
         var m = new InteractionMaterials();
         var root = builder.Create("Interactions");
-        BuildFrontLoader(builder, root.Transform, m, WashingMachineId, "Washing Machine", WashingMachinePosition, 180f, m.Enamel, m.Drum, dryer: false);
-        BuildFrontLoader(builder, root.Transform, m, TumbleDryerId, "Tumble Dryer", TumbleDryerPosition, 90f, m.DryerEnamel, m.WarmDrum, dryer: true);
+        var shape = new FrontLoaderShape(1.0f, 1.2f, 0.4f, 0.15f);
+        FrontLoader(builder, root.Transform, WashingMachineId, "Washing Machine", WashingMachinePosition, 180f, shape,
+            new FrontLoaderLook(m.Enamel, m.Drum, m.Chrome, m.DoorGlass, m.Panel, m.Light), SpinningDrum(), ApartmentLocation.SpinPart, doorOpenPitch: 1.2f);
+        // The dryer rocks its load over and back, warm and slow.
+        FrontLoader(builder, root.Transform, TumbleDryerId, "Tumble Dryer", TumbleDryerPosition, 90f, shape,
+            new FrontLoaderLook(m.DryerEnamel, m.WarmDrum, m.Chrome, m.DoorGlass, m.Panel, m.Light),
+            Keys((0f, 0f), (1.7f, 0f), (2.5f, 160f), (3.1f, 40f), (3.9f, 220f), (4.5f, 80f), (5.3f, 300f), (5.7f, 360f)), TumblePart, doorOpenPitch: 1.0f);
         BuildVendingMachine(builder, root.Transform, m);
         BuildFoldingTableSlide(builder, root.Transform, m);
-    }
-
-    // --- washing machine and dryer -----------------------------------------------------------------
-
-    /// <summary>
-    /// A front loader the cat hops into: the washer spins three fast turns, the dryer tumbles slowly back
-    /// and forth with its warm drum; both open the round door, close it, and let the cat out at the end.
-    /// </summary>
-    private static void BuildFrontLoader(SceneBuilder builder, Transform parent, InteractionMaterials m, string id, string name, Vector3 position, float yaw,
-        Material body, Material drumMaterial, bool dryer)
-    {
-        var go = Object(builder, name, parent, position, yaw);
-        var t = go.Transform;
-        const float w = 1.0f, h = 1.2f, d = 0.9f, opening = 0.4f, cy = 0.58f;
-        Piece(builder, "Cabinet Back", t, PrimitiveType.Cube, new Vector3(0f, h / 2f, -d / 2f + 0.02f), new Vector3(w, h, 0.04f), body);
-        Piece(builder, "Cabinet Left", t, PrimitiveType.Cube, new Vector3(-w / 2f + 0.02f, h / 2f, 0f), new Vector3(0.04f, h, d), body);
-        Piece(builder, "Cabinet Right", t, PrimitiveType.Cube, new Vector3(w / 2f - 0.02f, h / 2f, 0f), new Vector3(0.04f, h, d), body);
-        Piece(builder, "Cabinet Top", t, PrimitiveType.Cube, new Vector3(0f, h - 0.02f, 0f), new Vector3(w, 0.04f, d), body);
-        Piece(builder, "Cabinet Bottom", t, PrimitiveType.Cube, new Vector3(0f, 0.06f, 0f), new Vector3(w, 0.12f, d), body);
-        Piece(builder, "Front Below", t, PrimitiveType.Cube, new Vector3(0f, (cy - opening) / 2f + 0.06f, d / 2f - 0.02f), new Vector3(w, cy - opening, 0.04f), body);
-        Piece(builder, "Front Above", t, PrimitiveType.Cube, new Vector3(0f, (h + cy + opening) / 2f, d / 2f - 0.02f), new Vector3(w, h - cy - opening, 0.04f), body);
-        Piece(builder, "Front Left", t, PrimitiveType.Cube, new Vector3(-(w / 2f + opening) / 2f, cy, d / 2f - 0.02f), new Vector3(w / 2f - opening, 2f * opening, 0.04f), body);
-        Piece(builder, "Front Right", t, PrimitiveType.Cube, new Vector3((w / 2f + opening) / 2f, cy, d / 2f - 0.02f), new Vector3(w / 2f - opening, 2f * opening, 0.04f), body);
-        Piece(builder, "Control Panel", t, PrimitiveType.Cube, new Vector3(0f, h - 0.1f, d / 2f + 0.005f), new Vector3(w - 0.08f, 0.12f, 0.02f), m.Panel);
-        Piece(builder, "Dial", t, PrimitiveType.Cylinder, new Vector3(0.28f, h - 0.1f, d / 2f + 0.02f), new Vector3(0.08f, 0.015f, 0.08f), m.Chrome).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
-        Piece(builder, "Power Light", t, PrimitiveType.Sphere, new Vector3(-0.3f, h - 0.1f, d / 2f + 0.02f), new Vector3(0.03f, 0.03f, 0.02f), m.Light);
-        Collision(builder, t, new Vector3(0f, h / 2f, 0f), new Vector3(w, h, d));
-
-        var drum = builder.Create("Drum", t);
-        drum.Transform.LocalPosition = new Vector3(0f, cy, 0f);
-        Piece(builder, "Drum Back", drum.Transform, PrimitiveType.Cylinder, new Vector3(0f, 0f, -d / 2f + 0.06f), new Vector3(0.78f, 0.01f, 0.78f), drumMaterial).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
-        for (var i = 0; i < 3; i++)
-        {
-            var paddle = Piece(builder, "Drum Paddle " + i, drum.Transform, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.05f, 0.06f, d - 0.2f), m.Chrome);
-            var a = i * 120f * MathF.PI / 180f;
-            paddle.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.36f, -MathF.Cos(a) * 0.36f, 0f);
-            paddle.Transform.LocalRotation = Quaternion.Euler(0f, 0f, i * 120f);
-        }
-        var anchor = builder.Create("Cat Anchor", drum.Transform);
-        var rest = new Vector3(0f, -cy, d / 2f + 0.42f);
-        var inside = new Vector3(0f, -0.26f, 0.06f);
-        anchor.Transform.LocalPosition = rest;
-        anchor.Transform.LocalRotation = Quaternion.Euler(0f, 180f, 0f);
-
-        var hinge = builder.Create("Door Hinge", t);
-        hinge.Transform.LocalPosition = new Vector3(-opening - 0.03f, cy, d / 2f + 0.03f);
-        var door = builder.Create("Door", hinge.Transform);
-        door.Transform.LocalPosition = new Vector3(opening + 0.03f, 0f, 0f);
-        for (var i = 0; i < 18; i++)
-        {
-            var a = i * MathF.Tau / 18f;
-            var segment = Piece(builder, "Door Rim " + i, door.Transform, PrimitiveType.Cube, new Vector3(MathF.Cos(a) * (opening + 0.02f), MathF.Sin(a) * (opening + 0.02f), 0f), new Vector3(0.05f, 0.15f, 0.04f), m.Chrome);
-            segment.Transform.LocalRotation = Quaternion.Euler(0f, 0f, a * 180f / MathF.PI);
-        }
-        Piece(builder, "Door Glass", door.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(2f * opening, 0.01f, 2f * opening), m.DoorGlass).Transform.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
-        Piece(builder, "Door Handle", door.Transform, PrimitiveType.Cube, new Vector3(opening + 0.03f, 0f, 0.03f), new Vector3(0.04f, 0.14f, 0.04f), m.Chrome);
-
-        const string a0 = "Drum/Cat Anchor";
-        var clip = new AnimationClip(name + " Main") { WrapMode = WrapMode.ClampForever };
-        clip.SetTransformCurve("Door Hinge", "localEulerAngles.y", Keys((0f, 0f), (0.45f, -105f), (1.2f, -105f), (1.6f, 0f), (5.9f, 0f), (6.3f, -105f), (7.0f, -105f), (7.4f, 0f)));
-        Channel(clip, a0, "localPosition", Arc(rest, inside, 0.45f, 1.05f, 0.3f), Arc(inside, new Vector3(0f, -cy, d / 2f + 0.55f), 6.3f, 6.9f, 0.25f));
-        clip.SetTransformCurve(a0, "localEulerAngles.y", Keys((0f, 180f), (0.45f, 180f), (1.05f, 360f)));
-        // The washer spins three fast turns; the dryer rocks its load over and back, warm and slow.
-        clip.SetTransformCurve("Drum", "localEulerAngles.z", dryer
-            ? Keys((0f, 0f), (1.7f, 0f), (2.5f, 160f), (3.1f, 40f), (3.9f, 220f), (4.5f, 80f), (5.3f, 300f), (5.7f, 360f))
-            : Keys((0f, 0f), (1.7f, 0f), (2.4f, 150f), (5.0f, 930f), (5.7f, 1080f)));
-        clip.SetLength(7.7f);
-        var part = dryer ? TumblePart : SpinPart;
-        Events(clip,
-            (0f, "Dispatch", HideInputEvent), (0f, "OnPlaySound", "door_open"),
-            (0.35f, "OnPlayerCharacterAnimation", "jump_start"), (1.05f, "OnPlayerCharacterAnimation", "jump_end"),
-            (1.1f, "OnPlayerCharacterAnimation", "washing_machine_start"), (1.55f, "OnPlaySound", "door_close"),
-            (1.7f, "OnPlaySound", "spin"), (2.6f, "OnGivePoints", part), (3.8f, "OnGivePoints", part), (5.0f, "OnGivePoints", part),
-            (5.8f, "OnPlayerCharacterAnimation", "washing_machine_end"), (5.9f, "OnPlaySound", "door_open"),
-            (6.25f, "OnPlayerCharacterAnimation", "jump_start"), (6.9f, "OnPlayerCharacterAnimation", "jump_end"),
-            (7.35f, "OnPlaySound", "door_close"), (7.4f, "OnPlaySound", "ding"), (7.4f, "OnGiveReward", null),
-            (7.6f, "Dispatch", ShowInputEvent), (7.6f, "Dispatch", FinishEvent));
-
-        var interactable = Animated(go, id, clip, InteractionIcons.WashingMachine(), 3,
-            [InteractionSounds.Door("door_open", dryer ? 1.0f : 1.2f), InteractionSounds.Door("door_close", 0.9f),
-             InteractionSounds.Spin(), InteractionSounds.Ding()]);
-        interactable.activationPoint = Point(builder, "Activation Point", t, new Vector3(0f, 0f, d / 2f + 0.1f));
-        interactable.animatedPositionAnchor = anchor.Transform;
-        interactable.cameraTransform = CameraPose(builder, t, new Vector3(0.6f, 1.35f, 2.1f), new Vector3(0f, 0.55f, 0.2f));
-        Receivers(go, interactable);
     }
 
     // --- vending machine -------------------------------------------------------------------------------

@@ -1,8 +1,7 @@
 using GameLogic.Restore;
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.ApartmentLocation;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 

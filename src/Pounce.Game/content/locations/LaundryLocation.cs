@@ -1,11 +1,7 @@
-using DependencyInjection;
-using GameLogic.Restore;
-using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Characters;
-using static Pounce.Game.Locations.ApartmentLocation;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -64,111 +60,48 @@ public sealed partial class LaundryLocation : ISceneDefinition
 
         BuildLights(builder, m);
         var structure = builder.Create("Laundry Shop");
-        foreach (var block in Structure(m)) AddBlock(builder, structure.Transform, block);
+        AddBlocks(builder, structure.Transform, Structure(m), ApartmentLocation.WallNames);
         BuildCeiling(builder, structure.Transform, m);
         BuildDecor(builder, structure.Transform, m);
         var furniture = builder.Create("Furniture");
-        foreach (var block in Furniture(m)) AddBlock(builder, furniture.Transform, block);
+        AddBlocks(builder, furniture.Transform, Furniture(m), ApartmentLocation.WallNames);
         LaundryStreaming.BuildRails(builder);
         StreamingContent.AddRenderer(builder, Key);
         BuildMachineRows(builder, furniture.Transform, m);
         BuildTableLegs(builder, furniture.Transform, m);
 
         var sounds = new PropSounds(EngineRuntime.Current?.Content);
-        var props = builder.Create("Props");
-        var collection = props.AddComponent<HitablesCollection>();
-        props.AddComponent<InstanceRegistrator>().instance = collection;
-        // Online, the master moves the loose props and the others follow it (the view is the scene's first).
-        props.AddComponent<GameLogic.Multiplayer.MovableObjectsSynchronizationBatch>().sceneViewId = 1;
-        foreach (var prop in Props(m)) AddProp(builder, props.Transform, prop, sounds);
-        DressProps(builder, props.Transform, m);
-        BuildStaticHitables(builder, props.Transform, m, sounds);
-        var combos = LaundryCombos.Build(builder, props.Transform, sounds);
+        var props = PropsRoot(builder);
+        foreach (var prop in Props(m)) AddProp(builder, props, prop, sounds);
+        DressProps(builder, props, m);
+        BuildStaticHitables(builder, props, m, sounds);
+        var combos = LaundryCombos.Build(builder, props, sounds);
         LaundryCombos.Highlight(combos);
         BuildInteractions(builder);
-        BuildBlobShadows(builder, props.Transform);
-        ApartmentStartZone.Build(builder, StartZoneCenter);
+        BlobShadows(builder, props);
+        StartZone(builder, StartZoneCenter);
         var story = LaundryStory.Build(builder, EngineRuntime.Current?.Content);
 
-        var navigation = builder.Create("Navigation").AddComponent<NavMeshSettings>();
-        navigation.AgentRadius = 0.2f;
-        navigation.AgentHeight = 0.5f;
-        navigation.StepHeight = 0.2f;
-        navigation.LayerMask = ~(1 << CatLayers.Ceiling);
-
-        var location = builder.Create("LocationBuiltinConfig");
-        var config = location.AddComponent<LocationBuiltinConfig>();
-        location.AddComponent<InstanceRegistrator>().instance = config;
-        var spawn = builder.Create("Spawn Point", location.Transform);
-        spawn.Transform.Position = SpawnPosition;
-        // Further points beside the first, so the cats of a room do not start inside each other.
-        var spawns = new List<Transform> { spawn.Transform };
-        foreach (var offset in new[] { new Vector3(0.9f, 0f, 0f), new Vector3(-0.9f, 0f, 0f), new Vector3(0.45f, 0f, 0.9f), new Vector3(-0.45f, 0f, 0.9f) })
-        {
-            var extra = builder.Create("Spawn Point " + (spawns.Count + 1), location.Transform);
-            extra.Transform.Position = SpawnPosition + offset;
-            extra.Transform.Rotation = spawn.Transform.Rotation;
-            spawns.Add(extra.Transform);
-        }
-        config.multiplayerSpawnPoints = spawns.ToArray();
-        config.tutorialTarget = spawn.Transform;
+        Navigation(builder, IndoorLayers);
+        var config = LocationConfig(builder, SpawnPosition, 0f, new Vector3(0.9f, 0f, 0f), new Vector3(-0.9f, 0f, 0f), new Vector3(0.45f, 0f, 0.9f), new Vector3(-0.45f, 0f, 0.9f));
+        BotRoutes.Add(builder, config, BotRoute);
         config.pointsGroups =
         [
-            Group(builder, location.Transform, "Bot Route", BotRoute, 0f),
-            Group(builder, location.Transform, "Attendant Route", AttendantRoute, 0f),
-            Group(builder, location.Transform, "Customer Spot", [CustomerSpot], 90f),
-            Group(builder, location.Transform, "Counter Spot", [CounterSpot], 0f),
+            .. config.pointsGroups,
+            PointsGroup(builder, config.Transform, "Attendant Route", AttendantRoute),
+            PointsGroup(builder, config.Transform, "Customer Spot", [CustomerSpot], 90f),
+            PointsGroup(builder, config.Transform, "Counter Spot", [CounterSpot]),
         ];
-        LaundryPlay.Build(builder, config, props.Transform);
+        LaundryPlay.Build(builder, config, props);
 
-        builder.Create("GameController").AddComponent<GameController>();
-        builder.Create("Test Keys").AddComponent<PlayScreensTestKeys>();
-        builder.Create("Laundry Test Keys").AddComponent<LaundryTestKeys>();
-
-        LocationStartup.Build(builder, steps =>
-        {
-            var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
-            effects.clips = GameMusic.CreateEffectClips();
-            return [effects, AddNpcsFactory(builder), ApartmentStories.AddStartUp(steps, [story])];
-        });
-        builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
-        ApartmentHighlights.HighlightInteractables(builder.Scene);
-        LocationQuality.Build(builder, Key, props.Transform, structure.Transform);
-    }
-
-    private static PointsGroupConfig Group(SceneBuilder builder, Transform parent, string name, Vector3[] points, float facing)
-    {
-        var go = builder.Create(name, parent);
-        var group = go.AddComponent<PointsGroupConfig>();
-        group.points = new Transform[points.Length];
-        for (var i = 0; i < points.Length; i++)
-        {
-            var point = builder.Create("Point " + i, go.Transform);
-            point.Transform.Position = points[i];
-            point.Transform.Rotation = Quaternion.Euler(0f, facing, 0f);
-            group.points[i] = point.Transform;
-        }
-        return group;
-    }
-
-    /// <summary>The start-up step that brings in the attendant and the customer; restoring the level puts them back.</summary>
-    private static GameLogic.NPCsFactory AddNpcsFactory(SceneBuilder builder)
-    {
-        var go = builder.Create("NPCsFactory");
-        var factory = go.AddComponent<GameLogic.NPCsFactory>();
-        go.AddComponent<InstanceRegistrator>().instance = factory;
-        go.AddComponent<RestoreLevelListener>();
-        return factory;
+        Session(builder, () => builder.Create("Laundry Test Keys").AddComponent<LaundryTestKeys>(), cameraAndNavigationKeys: false);
+        StartUp(builder, [story]);
+        LocationQuality.Build(builder, Key, props, structure.Transform);
     }
 
     private static void BuildLights(SceneBuilder builder, Materials m)
     {
-        RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.5f);
-        var sun = builder.Create("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.7f;
-        light.Color = new Color(0.98f, 0.98f, 1f);
-        sun.Transform.Rotation = Quaternion.Euler(60f, -30f, 0f);
+        Sun(builder, new Color(0.46f, 0.48f, 0.5f), 0.7f, new Color(0.98f, 0.98f, 1f), new Vector3(60f, -30f, 0f));
         // Cool strip lights over the aisles and a warmer bulb in the back room.
         foreach (var (name, position, intensity, warm) in new[]
         {
@@ -176,13 +109,7 @@ public sealed partial class LaundryLocation : ISceneDefinition
             ("Counter Strip Light", new Vector3(1.8f, 2.6f, -3.4f), 0.45f, false), ("Back Room Bulb", new Vector3(6f, 2.5f, 0f), 0.45f, true),
         })
         {
-            var lamp = builder.Create(name);
-            lamp.Transform.Position = position;
-            var point = lamp.AddComponent<Light>();
-            point.Type = LightType.Point;
-            point.Range = 6.5f;
-            point.Intensity = intensity;
-            point.Color = warm ? new Color(1f, 0.88f, 0.7f) : new Color(0.92f, 0.97f, 1f);
+            var lamp = Lamp(builder, name, position, 6.5f, intensity, warm ? new Color(1f, 0.88f, 0.7f) : new Color(0.92f, 0.97f, 1f));
             var tube = Piece(builder, "Tube", lamp.Transform, PrimitiveType.Cube, new Vector3(0f, 0.12f, 0f), warm ? new Vector3(0.2f, 0.06f, 0.2f) : new Vector3(2.4f, 0.05f, 0.16f), m.LightTube);
             tube.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         }
@@ -192,20 +119,12 @@ public sealed partial class LaundryLocation : ISceneDefinition
     private static void BuildCeiling(SceneBuilder builder, Transform parent, Materials m)
     {
         const float t = WallThickness / 2f;
-        var go = builder.Create("Ceiling", parent);
-        var min = new Vector3(-8 - t, WallHeight, -6 - t);
-        var max = new Vector3(8 + t, WallHeight + 0.1f, 6 + t);
-        go.Transform.Position = (min + max) * 0.5f;
-        go.Transform.LocalScale = max - min;
-        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = m.Ceiling;
-        renderer.ShadowCastingMode = ShadowCastingMode.Off;
-        go.AddComponent<BoxCollider>();
-        go.IsStatic = true;
-        go.Layer = CatLayers.Ceiling;
-        go.AddComponent<IndoorCeiling>();
+        Ceiling(builder, parent, new Vector3(-8 - t, WallHeight, -6 - t), new Vector3(8 + t, WallHeight + 0.1f, 6 + t), m.Ceiling);
     }
+
+    /// <summary>The shop's props are plain hitables: nothing in it shatters.</summary>
+    internal static Hitable AddProp(SceneBuilder builder, Transform parent, Prop prop, PropSounds sounds)
+        => LocationKit.AddProp(builder, parent, prop, sounds, go => go.AddComponent<Hitable>(), breaksLikeGlass: false);
 
     internal sealed class Materials
     {

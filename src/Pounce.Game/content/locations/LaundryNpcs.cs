@@ -43,36 +43,11 @@ public static class LaundryNpcs
     public static GameObject BuildAttendant()
     {
         var kit = new NpcKit(AttendantId, speed: 1.2f);
-        var route = kit.Parameter<SequencedPointsParameter>("Route");
-        route.pointsGroupIndex = AttendantRouteGroup;
-        var counter = kit.Parameter<TargetPointParameter>("Counter Spot");
-        counter.targetGroupIndex = CounterGroup;
-        var cat = kit.Parameter<CatTransformParameter>("Cat");
-        var reach = kit.Logic.AddComponent<NpcLogicTriggerReceiverInjector>();
-        reach.npcId = AttendantId;
-
-        var layer = kit.Layer("Behaviour");
-        var reached = kit.Condition<ReachedDestinationCondition>(layer, "Arrived");
-        reached.agent = kit.Agent;
-        var sight = kit.WatchTheCat(layer, cat, NoticeRange);
-
-        var wake = kit.Wake(layer);
-        var idle = kit.Idle(layer, "Idle");
-        var patrol = kit.State<MoveByPointsState>(layer, "Patrol");
-        kit.Walk(patrol, route, 1.0f);
-        patrol.reachedCondition = reached;
-        var toCounter = kit.State<MoveToTargetState>(layer, "Back To Counter");
-        kit.Walk(toCounter, counter, 1.1f);
+        var r = kit.WalkRounds(AttendantId, AttendantRouteGroup, 1.0f, "Counter Spot", CounterGroup, "Back To Counter", 1.1f, NoticeRange);
+        var (layer, reached, sight, idle, patrol, toCounter) = (r.Layer, r.Reached, r.Sight, r.Idle, r.Patrol, r.ToSpot);
         var serve = kit.Idle(layer, "Serve At Counter");
-        var approach = kit.State<MoveToTargetState>(layer, "Approach Cat");
-        kit.Walk(approach, cat, 1.3f);
-        var watch = kit.Idle(layer, "Watch Cat");
-        var shoo = kit.Idle(layer, "Shoo Cat");
-
-        kit.StartAt(layer, wake);
-        kit.Transition(layer, "Wake to Idle", wake, idle, kit.Always(layer));
-        kit.Transition(layer, "Idle to Patrol", idle, patrol, kit.Timer(layer, "Idle Time", 2f));
-        kit.Transition(layer, "Patrol to Counter", patrol, toCounter, kit.Timer(layer, "Patrol Time", 30f));
+        var (approach, watch, shoo) = kit.GoAfterTheCat(r, 1.3f);
+        kit.BeginRounds(r, "Patrol to Counter", 30f);
         kit.Transition(layer, "Counter Reached", toCounter, serve, kit.AnyOf(layer, "At Counter", reached, kit.Timer(layer, "Counter Walk Limit", 12f)));
         kit.Transition(layer, "Serve to Patrol", serve, patrol, kit.Timer(layer, "Serve Time", 8f));
         kit.ApproachTheCat(layer, sight, reached, approach, watch, shoo, patrol, idle, patrol, toCounter, serve);

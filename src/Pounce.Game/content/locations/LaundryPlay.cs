@@ -1,9 +1,8 @@
-using DependencyInjection;
 using GameLogic.Restore;
 using GameLogic.Session;
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -47,13 +46,13 @@ public static class LaundryPlay
     {
         var m = new PlayMaterials();
         var root = builder.Create("Play Pieces");
-        BuildCollectibles(builder, root.Transform);
+        Collectibles(builder, root.Transform, RegularSpots, OneOffSpots);
         var north = BuildCart(builder, root.Transform, m, location, CartNorthId, "Cart North", CartNorthRoute);
         var east = BuildCart(builder, root.Transform, m, location, CartEastId, "Cart East", CartEastRoute);
-        StartZone(builder, root.Transform, "Machines Aisle Zone", new Vector3(-7f, 0f, 2.5f), new Vector3(3.6f, 1.2f, 5.1f), north);
-        StartZone(builder, root.Transform, "Counter Aisle Zone", new Vector3(0.3f, 0f, -3.8f), new Vector3(3.9f, 1.2f, 1.2f), east);
+        ActingZone(builder, root.Transform, "Machines Aisle Zone", (new Vector3(-7f, 0f, 2.5f), new Vector3(3.6f, 1.2f, 5.1f)), north);
+        ActingZone(builder, root.Transform, "Counter Aisle Zone", (new Vector3(0.3f, 0f, -3.8f), new Vector3(3.9f, 1.2f, 1.2f)), east);
         var rail = BuildHangerRail(builder, root.Transform, m);
-        StartZone(builder, root.Transform, "Counter Rail Zone", new Vector3(-0.2f, 0f, -3.85f), new Vector3(3.9f, 1.6f, -2.6f), rail);
+        ActingZone(builder, root.Transform, "Counter Rail Zone", (new Vector3(-0.2f, 0f, -3.85f), new Vector3(3.9f, 1.6f, -2.6f)), rail);
     }
 
     // --- collectibles ---------------------------------------------------------------------------------
@@ -81,57 +80,12 @@ public static class LaundryPlay
         (GoldenYarnId, "on_the_box_pile", false, new(4.6f, 0.9f, 3.75f)),
     ];
 
-    private static void BuildCollectibles(SceneBuilder builder, Transform parent)
-    {
-        var go = builder.Create("Collectibles", parent);
-        var controller = go.AddComponent<CollectiblesController>();
-        go.AddComponent<InstanceRegistrator>().instance = controller;
-
-        var regular = builder.Create("Regular Spawner", go.Transform);
-        for (var i = 0; i < RegularSpots.Length; i++)
-        {
-            var spot = builder.Create("Spot " + RegularSpots[i].Id + " " + i, regular.Transform);
-            spot.Transform.Position = RegularSpots[i].At;
-            spot.AddComponent<RegularCollectibleSpawnable>().collectibleId = RegularSpots[i].Id;
-        }
-        var regularSpawner = regular.AddComponent<RegularCollectiblesSpawner>();
-        regularSpawner.spawnSpanOffsetPart = 0.2f;
-        regularSpawner.spawnIntervalMinPart = 0.6f;
-        regularSpawner.collectiblesContainer = builder.Create("Regular Collectibles", go.Transform).Transform;
-
-        var oneOff = builder.Create("One-Off Spawner", go.Transform);
-        foreach (var (id, key, isBase, at) in OneOffSpots)
-        {
-            var spot = builder.Create("Spot " + key, oneOff.Transform);
-            spot.Transform.Position = at;
-            var spawnable = spot.AddComponent<OneOffCollectibleSpawnable>();
-            spawnable.collectibleId = id;
-            spawnable.key = key;
-            spawnable.isBase = isBase;
-        }
-        var oneOffSpawner = oneOff.AddComponent<OneOffCollectiblesSpawner>();
-        oneOffSpawner.spawnSpanOffsetPart = 0.5f;
-        oneOffSpawner.spawnIntervalMinPart = 0.5f;
-        oneOffSpawner.collectiblesContainer = builder.Create("One-Off Collectibles", go.Transform).Transform;
-
-        controller.collectiblesSpawners = [regularSpawner, oneOffSpawner];
-    }
-
     // --- carts ------------------------------------------------------------------------------------------
 
     /// <summary>A canvas laundry cart on a chrome frame and four castors, driven round its points by its agent; whatever lands in it rides along.</summary>
     private static MoveByPointsActable BuildCart(SceneBuilder builder, Transform parent, PlayMaterials m, LocationBuiltinConfig location, string id, string name, Vector3[] route)
     {
-        var routeObject = builder.Create(name + " Route", location.Transform);
-        var group = routeObject.AddComponent<PointsGroupConfig>();
-        group.points = new Transform[route.Length];
-        for (var i = 0; i < route.Length; i++)
-        {
-            var point = builder.Create("Point " + i, routeObject.Transform);
-            point.Transform.Position = route[i];
-            group.points[i] = point.Transform;
-        }
-        location.pointsGroups = [.. location.pointsGroups, group];
+        var routeGroup = AddPointsGroup(builder, location, name + " Route", route);
 
         var cart = builder.Create(name, parent);
         cart.Transform.Position = route[0];
@@ -148,47 +102,9 @@ public static class LaundryPlay
         var box = cart.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.4f, 0f);
         box.Size = new Vector3(0.5f, 0.64f, 0.7f);
-        var body = cart.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var agent = cart.AddComponent<NavMeshAgent>();
-        agent.Speed = 0.6f;
-        agent.AngularSpeed = 180f;
-        agent.Acceleration = 2.5f;
-        agent.StoppingDistance = 0.2f;
-        agent.Radius = 0.35f;
-        agent.Enabled = false;
-        var mover = cart.AddComponent<MoveByPointsActable>();
-        mover.id = id;
-        mover.agent = agent;
-        mover.pointsGroupIndex = location.pointsGroups.Length - 1;
-        mover.movePointsIndexes = [.. Enumerable.Range(0, route.Length)];
-        cart.AddComponent<RestoreLevelTransform>();
-        cart.AddComponent<RestoreLevelListener>();
-
-        var zone = builder.Create("Riding Zone", t);
-        zone.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
-        var ride = zone.AddComponent<BoxCollider>();
-        ride.Size = new Vector3(0.48f, 0.3f, 0.66f);
-        ride.IsTrigger = true;
-        var receiver = zone.AddComponent<TriggerReceiver>();
-        zone.AddComponent<TransformCatcher>().triggerReceiver = receiver;
-        zone.AddComponent<RestoreLevelListener>();
+        var mover = PointsDriver(cart, id, routeGroup, [.. Enumerable.Range(0, route.Length)], speed: 0.6f, angularSpeed: 180f, acceleration: 2.5f, stoppingDistance: 0.2f, radius: 0.35f);
+        RidingZone(builder, t, new Vector3(0f, 0.85f, 0f), new Vector3(0.48f, 0.3f, 0.66f));
         return mover;
-    }
-
-    private static void StartZone(SceneBuilder builder, Transform parent, string name, Vector3 min, Vector3 max, ActableBase actable)
-    {
-        var go = builder.Create(name, parent);
-        go.Transform.Position = (min + max) * 0.5f;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = max - min;
-        box.IsTrigger = true;
-        var receiver = go.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var acting = go.AddComponent<ActableTriggerReceiver>();
-        acting.triggerReceiver = receiver;
-        acting.actable = actable;
     }
 
     // --- the rail of hangers ------------------------------------------------------------------------
@@ -239,9 +155,8 @@ public static class LaundryPlay
             carrier.AddComponent<RestoreLevelListener>();
             movers.Add(mover);
         }
-        var all = rail.AddComponent<MultiActable>();
-        all.actables = [.. movers];
-        return all;
+        // A restore stops the carriers that have not set off yet, as it puts back those that have.
+        return Together(rail, null, [.. movers]);
     }
 
     /// <summary>The control points of an oval of four Bezier quarters about the origin, starting at quarter <paramref name="start"/>.</summary>

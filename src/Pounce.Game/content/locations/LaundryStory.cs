@@ -1,9 +1,7 @@
-using GameLogic.Restore;
 using GameLogic.World;
 using GameView.UI;
 using Pounce.Engine;
-using static Pounce.Game.Locations.LocationPieces;
-using static Pounce.Game.Locations.StoryPieces;
+using static Pounce.Game.Locations.LocationKit;
 
 namespace Pounce.Game.Locations;
 
@@ -58,34 +56,25 @@ public static class LaundryStory
         var story = go.AddComponent<SequentialInteraction>();
         story.interactionId = LostSockId;
 
-        var sock = BuildSock(builder, root.Transform, m, catalog);
+        var sock = HiddenSock(builder, root.Transform, "Lost Sock", SockPosition, -25f, m.Sock, m.SockStripe, catalog);
         var basketSock = BuildBasket(builder, root.Transform, m);
 
         // Tidy at every start, also after a restore: the sock lies out of sight and the basket is empty.
-        var hideSock = Step<SetActiveObjectStep>(builder, go.Transform, "Hide the Sock");
-        hideSock.targetObject = sock.GameObject;
-        hideSock.isActive = false;
-        var emptyBasket = Step<SetActiveObjectStep>(builder, go.Transform, "Empty the Basket");
-        emptyBasket.targetObject = basketSock;
-        emptyBasket.isActive = false;
-        var counter = Zone(builder, go.Transform, "Counter Front Zone", CounterFront, armed: false);
-        var toCounter = Look(builder, go.Transform, "Come to the Counter", counter, (CounterFront.Min + CounterFront.Max) * 0.5f, -1f);
+        var hideSock = ShowStep(builder, go.Transform, "Hide the Sock", sock.GameObject, active: false);
+        var emptyBasket = ShowStep(builder, go.Transform, "Empty the Basket", basketSock, active: false);
+        var toCounter = Arrive(builder, go.Transform, "Come to the Counter", "Counter Front Zone", CounterFront);
         var plea = Step<ShowDialogStep>(builder, go.Transform, "The Attendant's Plea");
         plea.dialogText = PleaDialog;
         plea.colorID = DialogColorSchemeId.Light;
         plea.styleID = DialogStyleSchemeId.Thick;
         plea.shouldPause = true;
         plea.showTime = 3f;
-        var showSock = Step<SetActiveObjectStep>(builder, go.Transform, "The Sock Is Somewhere");
-        showSock.targetObject = sock.GameObject;
-        showSock.isActive = true;
+        var showSock = ShowStep(builder, go.Transform, "The Sock Is Somewhere", sock.GameObject, active: true);
         var find = Step<PickupStep>(builder, go.Transform, "Find the Sock");
         find.pickupable = sock;
         var basketZone = Zone(builder, go.Transform, "Basket Zone", BasketZone, armed: false);
         var toBasket = Look(builder, go.Transform, "Put It in the Basket", basketZone, BasketPosition + new Vector3(0f, 0.2f, 0f), -1f);
-        var inBasket = Step<SetActiveObjectStep>(builder, go.Transform, "The Sock in the Basket");
-        inBasket.targetObject = basketSock;
-        inBasket.isActive = true;
+        var inBasket = ShowStep(builder, go.Transform, "The Sock in the Basket", basketSock, active: true);
         var bellZone = Zone(builder, go.Transform, "Bell Zone", BellZone, armed: false);
         var bell = Look(builder, go.Transform, "Ring the Counter Bell", bellZone, LaundryLocation.CounterBell, -1f);
         var done = Step<ShowMessageStep>(builder, go.Transform, "Sock Returned");
@@ -100,34 +89,6 @@ public static class LaundryStory
         Reward(builder, go.Transform, toBasket, SockInBasketId);
         HighlightSteps(builder, story, sock, basketSock.Transform.Parent!.GameObject);
         return story;
-    }
-
-    /// <summary>A green striped sock under the pressing table, hidden until the story sends the cat to look.</summary>
-    private static TriggerPickupable BuildSock(SceneBuilder builder, Transform parent, Materials m, ContentCatalog? catalog)
-    {
-        var sock = builder.Create("Lost Sock", parent);
-        sock.Transform.Position = SockPosition;
-        sock.Transform.Rotation = Quaternion.Euler(0f, -25f, 0f);
-        SockPieces(builder, sock.Transform, m);
-        var trigger = sock.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, 0.2f, 0f);
-        trigger.Size = new Vector3(0.5f, 0.4f, 0.5f);
-        var receiver = sock.AddComponent<TriggerReceiver>();
-        receiver.targetTag = "Player";
-        var pickup = sock.AddComponent<TriggerPickupable>();
-        pickup.triggerReceiver = receiver;
-        pickup.audioClip = catalog is not null && catalog.Contains("sounds/pop") ? catalog.Load<AudioClip>("sounds/pop") : null;
-        sock.SetActive(false);
-        return pickup;
-    }
-
-    private static void SockPieces(SceneBuilder builder, Transform parent, Materials m)
-    {
-        Piece(builder, "Leg", parent, PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(0.1f, 0.04f, 0.26f), m.Sock);
-        Piece(builder, "Foot", parent, PrimitiveType.Cube, new Vector3(0.06f, 0.02f, 0.14f), new Vector3(0.18f, 0.04f, 0.1f), m.Sock);
-        Piece(builder, "Stripe", parent, PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.06f), new Vector3(0.105f, 0.041f, 0.04f), m.SockStripe);
-        Piece(builder, "Cuff", parent, PrimitiveType.Cube, new Vector3(0f, 0.021f, -0.12f), new Vector3(0.105f, 0.041f, 0.03f), m.SockStripe);
     }
 
     /// <summary>The wicker lost-property basket with its yellow tag; returns the sock shown in it once it is returned.</summary>
@@ -146,29 +107,16 @@ public static class LaundryStory
         var returned = builder.Create("Returned Sock", basket.Transform);
         returned.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         returned.Transform.LocalRotation = Quaternion.Euler(0f, 30f, 12f);
-        SockPieces(builder, returned.Transform, m);
+        SockPieces(builder, returned.Transform, m.Sock, m.SockStripe);
         returned.SetActive(false);
         return returned;
     }
 
     /// <summary>The sock pulses while it waits to be found, the basket while the sock is to go in, and a restore arms them again.</summary>
     private static void HighlightSteps(SceneBuilder builder, SequentialInteraction story, TriggerPickupable sock, GameObject basket)
-    {
-        var go = builder.Create("Story Highlights", story.Transform);
-        foreach (var (step, targets) in new (string, GameObject?[])[]
-        {
+        => PulseSteps(builder, story,
+        [
             ("Find the Sock", [.. sock.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name is "Leg" or "Foot").Select(r => r.GameObject)]),
             ("Put It in the Basket", [.. basket.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name.StartsWith("Basket", StringComparison.Ordinal)).Select(r => r.GameObject)]),
-        })
-        {
-            var highlighter = go.AddComponent<SequentialInteractionStepHighlighter>();
-            highlighter.sequentialInteraction = story;
-            highlighter.startStepName = step;
-            highlighter.endStepName = step;
-            highlighter.checkStepEnding = true;
-            highlighter.highlightingTargets = targets;
-            ApartmentHighlights.Look(highlighter, targets[0]!.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White);
-        }
-        go.AddComponent<RestoreLevelListener>();
-    }
+        ]);
 }

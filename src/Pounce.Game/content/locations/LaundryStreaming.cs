@@ -32,9 +32,9 @@ public static class LaundryStreaming
         const float table = 0.9f;
         foreach (var z in RailZ)
         {
-            LocationPieces.Piece(builder, "Rail", root.Transform, PrimitiveType.Cube, new Vector3((RailMinX + RailMaxX) / 2f, RailHeight, z), new Vector3(RailMaxX - RailMinX + 0.1f, 0.02f, 0.02f), chrome);
+            LocationKit.Piece(builder, "Rail", root.Transform, PrimitiveType.Cube, new Vector3((RailMinX + RailMaxX) / 2f, RailHeight, z), new Vector3(RailMaxX - RailMinX + 0.1f, 0.02f, 0.02f), chrome);
             foreach (var x in (ReadOnlySpan<float>)[RailMinX, RailMaxX])
-                LocationPieces.Piece(builder, "Rail Post", root.Transform, PrimitiveType.Cube, new Vector3(x, (table + RailHeight) / 2f, z), new Vector3(0.025f, RailHeight - table, 0.025f), chrome);
+                LocationKit.Piece(builder, "Rail Post", root.Transform, PrimitiveType.Cube, new Vector3(x, (table + RailHeight) / 2f, z), new Vector3(0.025f, RailHeight - table, 0.025f), chrome);
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class HomeScene : ISceneDefinition
     public const string SettingsText = "SETTINGS";
     public const string AccountText = "ACCOUNT";
     public const string MoreGamesText = "MORE GAMES";
+    public const string QuitText = "QUIT";
 
     public void Build(SceneBuilder builder)
     {
@@ -53,7 +54,13 @@ public sealed class HomeScene : ISceneDefinition
         var settings = MenuSceneKit.MenuButton(viewObject, "Settings Button", SettingsText, new Vector2(0f, 0.5f), new Vector2(270, -140), new Vector2(400, 68), primary: false, fontSize: 26);
         var account = MenuSceneKit.MenuButton(viewObject, "Account Button", AccountText, new Vector2(0f, 0.5f), new Vector2(168, -226), new Vector2(196, 60), primary: false, fontSize: 22);
         var more = MenuSceneKit.MenuButton(viewObject, "More Games Button", MoreGamesText, new Vector2(0f, 0.5f), new Vector2(372, -226), new Vector2(196, 60), primary: false, fontSize: 22);
-        view.buttons = [single, multi, settings, account, more];
+        var buttons = new List<Button?> { single, multi, settings, account, more };
+        // Phones leave a game from the system; the desktop needs a way out, and the back key asks too.
+        if (Application.Platform is not (RuntimePlatform.Android or RuntimePlatform.IPhonePlayer))
+            buttons.Add(MenuSceneKit.MenuButton(viewObject, "Quit Button", QuitText, new Vector2(0f, 0.5f), new Vector2(270, -306), new Vector2(400, 60), primary: false, fontSize: 22));
+        view.buttons = [.. buttons];
+        viewObject.AddComponent<CloseTheGameHandler>().RegisterAsBase = true;
+        LeaderboardScreens.BuildButton(viewObject, new Vector2(1f, 1f), new Vector2(-150, -56), new Vector2(240, 64));
     }
 
     private static void BuildBackdrop(SceneBuilder builder)

@@ -58,10 +58,12 @@ public sealed partial class LobbyScene : ISceneDefinition
 
         // Show off the current cat: a screenshot handed to the system's sharing.
         LinkScreens.BuildShareButton(viewObject, new Vector2(1f, 1f), new Vector2(-120, -50));
+        LeaderboardScreens.BuildButton(viewObject, new Vector2(1f, 1f), new Vector2(-140, -124), new Vector2(220, 60));
         view.buttons = [home, play, pagePlay, takeOff];
         view.selectables = [page, skins, hat, glasses, collar, shoes, statsPage];
         view.selectableButtons = tabs;
         view.animatedPanels = [pageObject, tabRow];
+        view.buyCatTutorial = LobbyTutorial.Build(builder, page);
 
         // When the quality configuration asks for it, the pages load their content under the loading screen first.
         var preload = builder.Create("Lobby Preload").AddComponent<GameLogic.Quality.PreloadLobbyQualityController>();

@@ -55,8 +55,8 @@ public static class QualityContent
         catalog.RegisterAsset(CharacterShaderTableKey, CharacterShaders, builtIn: true);
         catalog.RegisterAsset(PropShaderTableKey, PropShaders, builtIn: true);
 
-        catalog.RegisterTemplate(DustPuffKey(ParticleQuality.Low), () => ApartmentLocation.DustPuff("Dust Puff Low", burst: 6, maxParticles: 12), builtIn: true);
-        catalog.RegisterTemplate(DustPuffKey(ParticleQuality.High), () => ApartmentLocation.DustPuff("Dust Puff High", burst: 14, maxParticles: 32), builtIn: true);
+        catalog.RegisterTemplate(DustPuffKey(ParticleQuality.Low), () => LocationKit.DustPuffVersion("Dust Puff Low", burst: 6, maxParticles: 12), builtIn: true);
+        catalog.RegisterTemplate(DustPuffKey(ParticleQuality.High), () => LocationKit.DustPuffVersion("Dust Puff High", burst: 14, maxParticles: 32), builtIn: true);
         catalog.RegisterAsset(DustPuffTableKey, () => new SpawnParticlesQualitySettingsProvider
         {
             Name = DustPuffTableKey,

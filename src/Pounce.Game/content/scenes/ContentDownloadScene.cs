@@ -40,6 +40,18 @@ public sealed class ContentDownloadScreen : Behaviour
     {
         var init = Addressables.InitializeAsync();
         yield return init;
+        while (init.Status != OperationStatus.Succeeded)
+        {
+            // A damaged content list is told like a failed download, with a retry, not passed over.
+            Log.Error(init.OperationException?.Message ?? "The content loader could not start.");
+            _message = "The content list is damaged.";
+            var again = false;
+            OkDialogView.ShowMessage(AddressablesInitialization.ContentListDamagedText, () => again = true);
+            while (!again) yield return null;
+            _message = "Checking content...";
+            init = Addressables.InitializeAsync();
+            yield return init;
+        }
         if (init.Status == OperationStatus.Succeeded)
         {
             var keys = init.Result!.Keys;

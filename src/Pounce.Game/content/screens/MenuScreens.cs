@@ -218,6 +218,8 @@ public static class MenuScreens
         view.mapDisplayNumber = UiBuild.Text(numberBadge.GameObject, "Number", string.Empty, 30, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(80, 40));
         view.mapDisplayNumber.FontStyle = FontStyle.Bold;
 
+        view.starGoalLabel = UiBuild.Text(frame, "Star Goal", string.Empty, 18, new Vector2(0.5f, 0f), new Vector2(0, 122), new Vector2(600, 24));
+        view.starGoalLabel.Color = Gold;
         var or = UiBuild.Text(frame, "Or Star", OrStarText, 22, new Vector2(0.5f, 0f), new Vector2(-40, 150), new Vector2(420, 32));
         or.Color = Muted;
         UiBuild.Translated(or);
@@ -323,8 +325,17 @@ public static class MenuScreens
         status.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(26, 26));
         var statusImage = status.AddComponent<Image>();
         statusImage.Color = DialogScreens.ButtonColor;
-        var on = UiBuild.Text(go, "On", "ON", 24, new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(90, 40));
-        var off = UiBuild.Text(go, "Off", "OFF", 24, new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(90, 40));
+        // Right of the status dot, left-aligned, and shrunk to fit: long words ("УВІМКНЕНО") stay clear of the knob.
+        var on = UiBuild.Text(go, "On", "ON", 24, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(100, 40));
+        var off = UiBuild.Text(go, "Off", "OFF", 24, new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(100, 40));
+        foreach (var label in new[] { on, off })
+        {
+            label.Alignment = TextAnchor.MiddleLeft;
+            label.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            label.ResizeTextForBestFit = true;
+            label.ResizeTextMinSize = 12;
+            label.ResizeTextMaxSize = 24;
+        }
         on.FontStyle = FontStyle.Bold;
         off.Color = Muted;
         UiBuild.Translated(on);

@@ -98,6 +98,10 @@ public static class PlayScreens
         var viewObject = UiBuild.Child("HUDView", root);
         viewObject.GetRectTransform().Stretch();
         var view = viewObject.AddComponent<HUDView>();
+        // With no popup open the back key (Escape) pauses.
+        var back = viewObject.AddComponent<PauseOnReturnHandler>();
+        back.Hud = view;
+        back.RegisterAsBase = true;
 
         var pointsPanel = UiBuild.Child("Points Panel", viewObject);
         pointsPanel.GetRectTransform().Place(new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(280, 92));
@@ -147,8 +151,10 @@ public static class PlayScreens
     {
         var table = UiBuild.Child("Score Table", parent);
         table.GetRectTransform().Place(new Vector2(1f, 1f), new Vector2(-110, -20), new Vector2(300, ScoreTableRows * 40 + 12));
-        PanelImage(table, Panel);
+        var background = PanelImage(table, Panel);
         var view = table.AddComponent<ScoreTableView>();
+        view.background = background;
+        background.Enabled = false;
         var rows = new PlayerScoreView[ScoreTableRows];
         for (var i = 0; i < rows.Length; i++)
         {

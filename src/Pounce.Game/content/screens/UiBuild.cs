@@ -96,6 +96,8 @@ public static class UiBuild
         ClickSound(go);
         var x = Text(go, "X", "X", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
         x.FontStyle = FontStyle.Bold;
+        // While the popup shows, the back key (Escape) presses its close button.
+        go.AddComponent<CloseThePopupHandler>().CloseButton = button;
         return button;
     }
 }

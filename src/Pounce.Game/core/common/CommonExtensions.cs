@@ -10,6 +10,23 @@ public static partial class CommonExtensions
 
     public static int ToInt(this bool value) => value ? 1 : 0;
 
+    /// <summary>
+    /// The first living one of <paramref name="items"/> whose id (read by <paramref name="idOf"/>) is <paramref name="id"/>,
+    /// compared exactly; null when none is. Ids need not be unique: the first registered one answers.
+    /// </summary>
+    public static T? FirstWithId<T>(this IEnumerable<T?> items, string? id, Func<T, string?> idOf) where T : EngineObject
+    {
+        foreach (var item in items)
+            if (item.IsAlive() && string.Equals(idOf(item!), id, StringComparison.Ordinal)) return item;
+        return null;
+    }
+
+    /// <summary>
+    /// The nearest whole number, a value halfway between two going to the even one (2.5 is 2, 3.5 is 4): how the game
+    /// rounds its points, scores and rewards.
+    /// </summary>
+    public static int RoundHalfToEven(double value) => (int)Math.Round(value, MidpointRounding.ToEven);
+
     public static bool ToBool(this int value) => value > 0;
 
     public static float ToFloat(this bool value) => value ? 1f : 0f;

@@ -47,20 +47,22 @@ public static class AgeGate
 /// <summary>Records the install time on the first launch and reports the days since, as analytics user properties.</summary>
 public static class LaunchTimeTracker
 {
-    public const string DaysSinceInstall24WindowProperty = "DaysSinceInstall24Window";
-    public const string DaysSinceInstallDateProperty = "DaysSinceInstallDate";
+    public static string DaysSinceInstall24WindowProperty => Analytics.AnalyticsPropertyKeys.DaysSinceInstall24Window;
+    public static string DaysSinceInstallDateProperty => Analytics.AnalyticsPropertyKeys.DaysSinceInstallDate;
 
     private sealed class State
     {
         public Action<string, int>? SetUserProperty;
     }
 
-    /// <summary>Where integer user properties go; the analytics code plugs itself in. Nothing is sent without it.</summary>
+    /// <summary>Where integer user properties go: the analytics user properties (a plain set), unless a test plugs in its own.</summary>
     public static Action<string, int>? SetUserProperty
     {
-        get => EngineRuntime.RunState<State>().SetUserProperty;
+        get => EngineRuntime.RunState<State>().SetUserProperty ?? s_analytics;
         set => EngineRuntime.RunState<State>().SetUserProperty = value;
     }
+
+    private static readonly Action<string, int> s_analytics = static (key, value) => Analytics.AnalyticsUserProperties.SetUserProperty(key, value, false, false);
 
     /// <summary>Stores the install time (UTC ticks) and saves the user data locally.</summary>
     public static void SetInstallTicks(long ticks)

@@ -44,6 +44,17 @@ public static class Logger
         return !config.useLogger || (config.globalLoggingEnabled && config.IsLogEnabled(callerType.Namespace ?? string.Empty));
     }
 
+    /// <summary>The category of developer detail (the household's state changes, start-up steps), off unless its rule is switched on.</summary>
+    public const string DebugCategory = "Debug";
+
+    /// <summary>A line under an explicit <paramref name="category"/> instead of the caller's namespace.</summary>
+    public static void LogIn(string category, object? message, EngineObject? context = null)
+    {
+        var config = Config;
+        if (!config.useLogger || !config.globalLoggingEnabled || !config.IsLogEnabled(category)) return;
+        Pounce.Engine.Log.Info(Prefix(config, category) + (message?.ToString() ?? string.Empty), context);
+    }
+
     public static string GetPrefix(string? nameSpace) => Prefix(Config, nameSpace);
 
     // The line's writer passes the configuration it already looked up, so a line costs one registry look-up.

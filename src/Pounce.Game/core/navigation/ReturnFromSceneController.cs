@@ -21,6 +21,17 @@ public sealed class ReturnFromSceneController : Behaviour
 
     public void Unregister(IReturnFromSceneHandler handler) => handlers.Remove(handler);
 
+    /// <summary>A popup or dialog is open: a handler above the base screen's is registered.</summary>
+    public bool HasOpenPopup
+    {
+        get
+        {
+            foreach (var h in handlers)
+                if (h.IsAlive() && !h.RegisterAsBase) return true;
+            return false;
+        }
+    }
+
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) HandleBack();

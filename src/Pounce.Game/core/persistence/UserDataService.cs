@@ -44,18 +44,23 @@ public static class UserDataService
     public static bool CanSyncToCloud()
         => Application.InternetReachability.IsConnected() && !UserDataStorage.IsPushing && !UserDataStorage.IsPulling;
 
-    /// <summary>Stores locally; when the way is free also uploads and pushes the statistics. Nothing is retried.</summary>
+    /// <summary>
+    /// Stores locally; online also uploads the stored record and pushes the statistics. A save made while a transfer runs
+    /// is uploaded once when that transfer ends; a failed upload is not retried (the next save sends the record again).
+    /// </summary>
     public static void Save()
     {
         SaveLocal();
-        if (!CanSyncToCloud()) return;
-        SaveCloud();
-        UserDataStorage.SyncStatistics();
+        UserDataStorage.Sync();
     }
+
+    /// <summary>Forgets the record in memory (a fetched cloud copy replaced the stored one); the next use reads it again.</summary>
+    internal static void DropLoaded() => EngineRuntime.RunState<State>().Data = null;
 
     public static void Delete()
     {
         EncryptedPrefs.Delete<UserData>();
+        UserDataStorage.ForgetLocal();
         EngineRuntime.RunState<State>().Data = null;
         Logger.Log(typeof(UserDataService), "User Data Deleted: " + (!EncryptedPrefs.HasKey<UserData>()));
     }

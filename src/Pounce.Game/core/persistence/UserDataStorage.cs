@@ -6,6 +6,22 @@ using Pounce.Engine;
 
 namespace DataModule;
 
+/// <summary>How a fetch of the profile's cloud copy ended.</summary>
+public enum CloudPullOutcome
+{
+    /// <summary>The request failed (no answer, refused, unreadable): nothing is known about the cloud copy.</summary>
+    Failed,
+
+    /// <summary>The backend answered that the profile has no such entity.</summary>
+    Empty,
+
+    /// <summary>The entity was stored in the preferences.</summary>
+    Stored,
+
+    /// <summary>The backend answered with an entity that is not a readable profile; it was logged and dropped.</summary>
+    Ignored,
+}
+
 /// <summary>The backend side of the profile's cloud copy; the backend client provides it.</summary>
 public interface IUserDataCloud
 {
@@ -13,10 +29,10 @@ public interface IUserDataCloud
     void Push(string entityType, string json, Action done);
 
     /// <summary>
-    /// Fetches the entity's stored text into the preferences through <see cref="UserDataStorage.StorePulled"/>;
-    /// <paramref name="done"/> runs on success and on failure.
+    /// Fetches the entity; one that arrives goes to <see cref="UserDataStorage.StorePulled"/>. <paramref name="done"/> runs
+    /// once with the outcome, on success and on failure.
     /// </summary>
-    void Pull(string entityType, Action done);
+    void Pull(string entityType, Action<CloudPullOutcome> done);
 
     /// <summary>Brings the player statistics up to date and pushes their buffer, after a cloud save.</summary>
     void SyncStatistics();
@@ -29,11 +45,28 @@ public interface IUserDataCloud
 /// </summary>
 public static class UserDataStorage
 {
+    /// <summary>
+    /// Set in the preferences while a local record exists that was made before the signed-in account's cloud copy could
+    /// be fetched; cleared when a fetch gets an answer. Such a record never goes to the cloud.
+    /// </summary>
+    public const string CloudCopyPendingKey = "UserDataCloudCopyPending";
+
     private sealed class State
     {
         public IUserDataCloud? Cloud;
         public bool IsPulling;
         public bool IsPushing;
+
+        /// <summary>A save found a transfer running: the stored record goes up once when it ends.</summary>
+        public bool CloudDirty;
+
+        /// <summary>A fetch of the cloud copy got an answer in this run (an entity or none).</summary>
+        public bool CloudAnswered;
+
+        /// <summary>The stored record is known to read as a profile (saved, fetched or read in this run).</summary>
+        public bool LocalReadable;
+
+        public bool PendingLogged;
     }
 
     public static IUserDataCloud? Cloud
@@ -45,10 +78,30 @@ public static class UserDataStorage
     public static bool IsPulling => EngineRuntime.RunState<State>().IsPulling;
     public static bool IsPushing => EngineRuntime.RunState<State>().IsPushing;
 
+    /// <summary>A save found a transfer running; the stored record is pushed once when the transfer ends, if online.</summary>
+    public static bool IsCloudDirty => EngineRuntime.RunState<State>().CloudDirty;
+
+    /// <summary>
+    /// True while the signed-in account's cloud copy is still to be fetched: credentials are saved and no fetch got an
+    /// answer, and either no local record exists or the local one was made in that state. Nothing is pushed meanwhile,
+    /// so a new device's default record can never replace the account's progress.
+    /// </summary>
+    public static bool IsCloudCopyPending
+    {
+        get
+        {
+            if (EncryptedPrefs.GetBool(CloudCopyPendingKey)) return true;
+            var state = EngineRuntime.RunState<State>();
+            return !state.CloudAnswered && CredentialsStore.Exists() && !EncryptedPrefs.HasKey<UserData>();
+        }
+    }
+
     /// <summary>The stored record, else <see cref="CreateDefault"/> (not saved); either way with a record for every configured character.</summary>
     public static UserData LoadLocalOrDefault()
     {
-        var data = (EncryptedPrefs.HasKey<UserData>() ? EncryptedPrefs.Get<UserData>() : null) ?? CreateDefault();
+        var stored = EncryptedPrefs.HasKey<UserData>() ? EncryptedPrefs.Get<UserData>() : null;
+        if (stored is not null) EngineRuntime.RunState<State>().LocalReadable = true;
+        var data = stored ?? CreateDefault();
         CompleteCharacters(data);
         return data;
     }
@@ -94,28 +147,119 @@ public static class UserDataStorage
         return true;
     }
 
-    public static void SaveLocal(UserData data) => EncryptedPrefs.Set(data);
+    /// <summary>Stores the record in the preferences; nothing goes to the cloud.</summary>
+    public static void SaveLocal(UserData data)
+    {
+        // The first record on a device whose account's copy was never fetched: marked, so it is never pushed over it.
+        if (!EncryptedPrefs.HasKey<UserData>() && IsCloudCopyPending && !EncryptedPrefs.GetBool(CloudCopyPendingKey))
+        {
+            EncryptedPrefs.SetBool(CloudCopyPendingKey, true);
+            Log.Warning("The profile is saved on this device before the account's cloud copy could be fetched; it stays off the cloud until the copy is fetched.");
+        }
+        EncryptedPrefs.Set(data);
+        EngineRuntime.RunState<State>().LocalReadable = true;
+    }
 
     public static void ResetLocal() => SaveLocal(CreateDefault());
 
-    /// <summary>Sends the stored text (what was last saved, not the record in memory) to the cloud copy.</summary>
+    /// <summary>
+    /// The cloud half of a save: pushes the stored record, then the statistics. Offline nothing happens; while a transfer
+    /// runs the save is remembered and pushed once when it ends.
+    /// </summary>
+    public static void Sync()
+    {
+        if (Cloud is null || !IsConnected) return;
+        var state = EngineRuntime.RunState<State>();
+        if (state.IsPushing || state.IsPulling)
+        {
+            state.CloudDirty = true;
+            return;
+        }
+        Push();
+        SyncStatistics();
+    }
+
+    /// <summary>
+    /// Sends the stored text (what was last saved, not the record in memory) to the cloud copy. While the account's copy
+    /// is still to be fetched (<see cref="IsCloudCopyPending"/>) it fetches it instead, and a stored record that does not
+    /// read as a profile is set aside, never sent.
+    /// </summary>
     public static void Push()
     {
         var cloud = Cloud;
         if (cloud is null) return;
         var state = EngineRuntime.RunState<State>();
+        if (!state.LocalReadable && EncryptedPrefs.HasKey<UserData>())
+        {
+            // Read once per run before the first push: an unreadable record is kept aside and counts as absent.
+            state.LocalReadable = EncryptedPrefs.Get<UserData>() is not null;
+        }
+        if (IsCloudCopyPending)
+        {
+            if (!state.PendingLogged)
+            {
+                state.PendingLogged = true;
+                Logger.Log(typeof(UserDataStorage), "The account's cloud copy has not been fetched yet: nothing is pushed, the copy is fetched first.");
+            }
+            Pull();
+            return;
+        }
+        var json = EncryptedPrefs.GetRaw<UserData>();
+        if (json.Length == 0) return;
         state.IsPushing = true;
-        cloud.Push(nameof(UserData), EncryptedPrefs.GetRaw<UserData>(), () => state.IsPushing = false);
+        cloud.Push(nameof(UserData), json, () =>
+        {
+            state.IsPushing = false;
+            TransferEnded(state);
+        });
     }
 
-    /// <summary>Fetches the cloud copy into the preferences.</summary>
+    /// <summary>
+    /// Fetches the cloud copy into the preferences; a copy that arrives becomes the record the game works on (the one in
+    /// memory is dropped and read again on next use). A failed fetch leaves everything as it was.
+    /// </summary>
     public static void Pull()
     {
         var cloud = Cloud;
         if (cloud is null) return;
         var state = EngineRuntime.RunState<State>();
+        if (state.IsPulling) return;
         state.IsPulling = true;
-        cloud.Pull(nameof(UserData), () => state.IsPulling = false);
+        cloud.Pull(nameof(UserData), outcome =>
+        {
+            state.IsPulling = false;
+            if (outcome != CloudPullOutcome.Failed)
+            {
+                state.CloudAnswered = true;
+                state.PendingLogged = false;
+                EncryptedPrefs.DeleteKey(CloudCopyPendingKey);
+            }
+            if (outcome == CloudPullOutcome.Stored)
+            {
+                state.LocalReadable = true;
+                UserDataService.DropLoaded();
+            }
+            TransferEnded(state);
+        });
+    }
+
+    private static void TransferEnded(State state)
+    {
+        if (!state.CloudDirty || state.IsPushing || state.IsPulling || !IsConnected) return;
+        state.CloudDirty = false;
+        Push();
+        SyncStatistics();
+    }
+
+    /// <summary>The stored record was deleted (an account change): what this run knew about it and its cloud copy goes too.</summary>
+    internal static void ForgetLocal()
+    {
+        EncryptedPrefs.DeleteKey(CloudCopyPendingKey);
+        var state = EngineRuntime.RunState<State>();
+        state.CloudAnswered = false;
+        state.LocalReadable = false;
+        state.CloudDirty = false;
+        state.PendingLogged = false;
     }
 
     /// <summary>

@@ -14,13 +14,17 @@ namespace GameLogic;
 /// Start-up step that prepares the content loader: when online it starts the loader, downloads the
 /// content packs that are not on the machine yet under the download screen, warms up the templates of
 /// the current loadout and makes sure of the current cat's first skin. On- or offline it ends by
-/// unloading the assets nothing uses any more. A failed download is told to the player with a retry;
-/// the step goes on only once every pack has arrived and passed its check.
+/// unloading the assets nothing uses any more. A failed download, and a content list (the pack manifest)
+/// that is damaged, are told to the player on the download screen with a retry; the step goes on only
+/// once the list could be read and every pack has arrived and passed its check.
 /// </summary>
 public sealed class AddressablesInitialization : InitializableInPipeline
 {
     /// <summary>The retry message (its key is its English text).</summary>
     public const string DownloadFailedText = "Some game content could not be downloaded. Check your connection, then press OK to try again.";
+
+    /// <summary>The message when the content list cannot be read (its key is its English text).</summary>
+    public const string ContentListDamagedText = "The list of game content is damaged or cannot be read. Press OK to try again; if this keeps happening, reinstall the game.";
 
     /// <summary>Pause before a retry when no dialog can ask the player.</summary>
     public const float RetryWithoutDialogSeconds = 3f;
@@ -34,31 +38,59 @@ public sealed class AddressablesInitialization : InitializableInPipeline
     /// <summary>Downloads started by this step (the first and every retry).</summary>
     public int DownloadAttempts { get; private set; }
 
+    /// <summary>Starts of the content loader by this step (the first and every retry).</summary>
+    public int StartAttempts { get; private set; }
+
     private bool _retryPressed;
 
     public override IEnumerator Initialization()
     {
         if (IsOnline())
         {
-            var init = TryStart(Addressables.InitializeAsync, "Starting the content loader");
-            if (init is not null)
+            AsyncOperationHandle<IResourceLocator>? init;
+            while (true)
             {
-                yield return init;
-                if (init.Status == OperationStatus.Succeeded)
-                {
-                    yield return DownloadContent(init);
-                    yield return WarmUpLoadout();
-                    yield return EnsureFirstSkin();
-                }
-                else
-                {
-                    // The loader keeps the built-in content; the unload below still runs.
-                    Log.Error("The content loader could not start: " + (init.OperationException?.Message ?? "unknown error"), this);
-                }
+                StartAttempts++;
+                init = TryStart(Addressables.InitializeAsync, "Starting the content loader");
+                if (init is not null) yield return init;
+                if (init is { Status: OperationStatus.Succeeded }) break;
+                // A damaged content list (not JSON, an empty entry, a folder in its place) is a failed download: the
+                // game would otherwise go on without the content it names.
+                Log.Error("The content loader could not start: " + (init?.OperationException?.Message ?? "unknown error"), this);
+                ShowDownloadView();
+                yield return WaitForRetry(ContentListDamagedText);
             }
+            if (downloadView.IsAlive()) downloadView!.Show(false);
+            yield return DownloadContent(init);
+            yield return WarmUpLoadout();
+            yield return EnsureFirstSkin();
         }
         var unload = Addressables.UnloadUnusedAssets();
         yield return unload;
+    }
+
+    private void ShowDownloadView()
+    {
+        var container = Dependencies.Load<LoadingAddressablesViewContainer>();
+        downloadView = container.IsAlive() ? container!.view : null;
+        if (downloadView.IsAlive()) downloadView!.Show(true);
+    }
+
+    /// <summary>Tells the player what went wrong with an OK that tries again; with no dialog to press, tries again after a pause.</summary>
+    private IEnumerator WaitForRetry(string text)
+    {
+        _retryPressed = false;
+        var dialog = Dependencies.Load<OkDialogViewContainer>();
+        if (dialog.IsAlive() && dialog!.okPopupView.IsAlive())
+        {
+            OkDialogView.ShowMessage(Translated(text), () => _retryPressed = true);
+            while (!_retryPressed) yield return null;
+        }
+        else
+        {
+            Log.Error("AddressablesInitialization: there is no OK dialog for the retry; trying again shortly.", this);
+            yield return new WaitForSecondsRealtime(RetryWithoutDialogSeconds);
+        }
     }
 
     /// <summary>
@@ -118,19 +150,7 @@ public sealed class AddressablesInitialization : InitializableInPipeline
             }
             Log.Error($"The content download failed ({operation.Status}): {failure}", this);
             // Packs that arrived whole stay cached; the retry fetches only what is still missing.
-            _retryPressed = false;
-            var dialog = Dependencies.Load<OkDialogViewContainer>();
-            if (dialog.IsAlive() && dialog!.okPopupView.IsAlive())
-            {
-                OkDialogView.ShowMessage(Translated(DownloadFailedText), () => _retryPressed = true);
-                while (!_retryPressed) yield return null;
-            }
-            else
-            {
-                // No dialog to press: try again after a pause rather than wait for good.
-                Log.Error("AddressablesInitialization: there is no OK dialog for the retry; trying again shortly.", this);
-                yield return new WaitForSecondsRealtime(RetryWithoutDialogSeconds);
-            }
+            yield return WaitForRetry(DownloadFailedText);
         }
     }
 

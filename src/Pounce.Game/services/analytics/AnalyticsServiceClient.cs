@@ -10,8 +10,9 @@ using Pounce.Engine;
 namespace Analytics;
 
 /// <summary>
-/// The product-analytics client of the run: it keeps the analytics identity (device id, user id, the user
-/// properties) and a queue of events in the preferences, and uploads the queue to the backend's analytics intake in
+/// The product-analytics client of the run: it keeps the analytics identity (device id, user id) and a queue of events
+/// in the preferences, the user properties in the profile (<see cref="AnalyticsPropertiesUserData.UserProperties"/>, saved
+/// and copied to the cloud with it), and uploads the queue to the backend's analytics intake in
 /// order, at most <see cref="MaxEventsPerBatch"/> events a batch. Events wait while the device is offline or the
 /// backend is away and go out when it answers again; an answer refusing a batch drops that batch with a log line.
 /// Main thread only.
@@ -53,7 +54,6 @@ public sealed class AnalyticsServiceClient
     {
         [JsonProperty("deviceId")] public string DeviceId { get; set; } = string.Empty;
         [JsonProperty("userId")] public string? UserId { get; set; }
-        [JsonProperty("userProperties")] public JObject UserProperties { get; set; } = new();
     }
 
     private readonly List<QueuedEvent> _queue;
@@ -104,7 +104,10 @@ public sealed class AnalyticsServiceClient
 
     /// <summary>The user properties as the client holds them now.</summary>
     public IReadOnlyDictionary<string, JToken> UserProperties =>
-        _identity.UserProperties.Properties().ToDictionary(p => p.Name, p => p.Value.DeepClone(), StringComparer.Ordinal);
+        Properties.Properties().ToDictionary(p => p.Name, p => p.Value.DeepClone(), StringComparer.Ordinal);
+
+    // The backend has no user properties of its own: they belong to the profile, and every event carries a copy.
+    private static JObject Properties => UserDataService.GetPropertiesAnalytics().UserProperties ??= new JObject();
 
     /// <summary>Starts the client with the project's key and the user id (no id: none).</summary>
     public void Initialize(string? apiKey, string? userId)
@@ -120,12 +123,11 @@ public sealed class AnalyticsServiceClient
         MarkDirty();
     }
 
-    /// <summary>A new device identity: a new device id, no user id, no user properties.</summary>
+    /// <summary>A new device identity: a new device id and no user id. The user properties go with the profile they belong to.</summary>
     public void RegenerateDeviceId()
     {
         _identity.DeviceId = Guid.NewGuid().ToString("N");
         _identity.UserId = null;
-        _identity.UserProperties = new JObject();
         MarkDirty();
     }
 
@@ -137,33 +139,34 @@ public sealed class AnalyticsServiceClient
     public void AddUserProperty(string key, double amount, bool integral)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        var old = _identity.UserProperties[key];
+        var properties = Properties;
+        var old = properties[key];
         if (integral && (old is null || old.Type == JTokenType.Integer))
-            _identity.UserProperties[key] = (old?.Value<long>() ?? 0L) + (long)amount;
+            properties[key] = (old?.Value<long>() ?? 0L) + (long)amount;
         else
-            _identity.UserProperties[key] = (old is { Type: JTokenType.Integer or JTokenType.Float } ? old.Value<double>() : 0d) + amount;
-        MarkDirty();
+            properties[key] = (old is { Type: JTokenType.Integer or JTokenType.Float } ? old.Value<double>() : 0d) + amount;
     }
 
-    private void SetProperty(string key, JToken value, bool setOnce)
+    private static void SetProperty(string key, JToken value, bool setOnce)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        if (setOnce && _identity.UserProperties.ContainsKey(key)) return;
-        _identity.UserProperties[key] = value;
-        MarkDirty();
+        var properties = Properties;
+        if (setOnce && properties.ContainsKey(key)) return;
+        properties[key] = value;
     }
 
     /// <summary>Queues an event, with the user properties as they are now; sent with the next upload.</summary>
     public void LogEvent(string name, IReadOnlyDictionary<string, object?>? properties)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        var userProperties = Properties;
         var record = new QueuedEvent
         {
             Seq = _nextSeq++,
             Name = name,
-            Time = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            Time = new DateTimeOffset(Clock.UtcNow).ToUnixTimeMilliseconds(),
             Properties = properties is { Count: > 0 } ? ToJson(properties) : null,
-            UserProperties = _identity.UserProperties.Count > 0 ? (JObject)_identity.UserProperties.DeepClone() : null,
+            UserProperties = userProperties.Count > 0 ? (JObject)userProperties.DeepClone() : null,
         };
         var size = (record.Properties?.ToString(Formatting.None).Length ?? 2) + (record.UserProperties?.ToString(Formatting.None).Length ?? 2);
         if (size > MaxEventBytes)
@@ -292,11 +295,7 @@ public sealed class AnalyticsServiceClient
         {
             try
             {
-                if (JsonConvert.DeserializeObject<StoredIdentity>(text) is { DeviceId.Length: > 0 } stored)
-                {
-                    stored.UserProperties ??= new JObject();
-                    return stored;
-                }
+                if (JsonConvert.DeserializeObject<StoredIdentity>(text) is { DeviceId.Length: > 0 } stored) return stored;
             }
             catch (JsonException e)
             {

@@ -71,6 +71,7 @@ public static class BackendAccess
         state.Options = options;
         state.Client?.Dispose();
         state.Client = null;
+        UseCloudStorage();
     }
 
     /// <summary>Makes <paramref name="client"/> the run's client (tests, tools); the run disposes it at its end.</summary>
@@ -82,6 +83,16 @@ public static class BackendAccess
         state.Client = client;
         state.Options ??= new BackendClientOptions();
         EnsureHolder(state);
+        UseCloudStorage();
+    }
+
+    // The profile's cloud copy and the remote configuration go through this backend from now on.
+    private static void UseCloudStorage()
+    {
+        if (DataModule.UserDataStorage.Cloud is BackendCloudStorage && DataModule.CloudConfigLoader.Cloud is BackendCloudStorage) return;
+        var storage = new BackendCloudStorage();
+        DataModule.UserDataStorage.Cloud = storage;
+        DataModule.CloudConfigLoader.Cloud = storage;
     }
 
     /// <summary>True once the host has said where the backend is (or handed a client).</summary>

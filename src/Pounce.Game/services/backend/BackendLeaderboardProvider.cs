@@ -1,6 +1,6 @@
+using System.Text.Json;
 using CloudServices;
 using CommonUtils;
-using System.Text.Json;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Pounce.Backend.Client;

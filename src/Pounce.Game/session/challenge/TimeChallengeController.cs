@@ -1,9 +1,9 @@
 using System.Globalization;
+using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameData;
 using GameView.UI;
-using CommonUtils;
 using Pounce.Engine;
 using StatisticsModule;
 
@@ -27,7 +27,8 @@ public interface ITimeChallengeSession
 public sealed class TimeChallengeController
 {
     public const int CountdownSeconds = 3;
-    public const float SummarySeconds = 3f;
+    /// <summary>Seconds the online round's summary stays up: long enough to read every place.</summary>
+    public const float SummarySeconds = 6f;
     public const float ExpiringSeconds = 10f;
     public const float FinalSecondsMark = 4f;
     public const string EverCompletedKey = "IS_EVER_COMPLETED";
@@ -46,7 +47,7 @@ public sealed class TimeChallengeController
     /// <summary>Calls the action after the seconds of real time; the game controller sets its own.</summary>
     public Action<float, Action>? DelayedCall { get; set; }
 
-    /// <summary>Asks the first-time buy-cat hint; nothing until the tutorial is there.</summary>
+    /// <summary>Asks for the lobby's buy-cat tutorial after a starless challenge; the game controller sets it.</summary>
     public Action? RequestBuyCatTutorial { get; set; }
 
     public event Action? Preparing;
@@ -146,8 +147,7 @@ public sealed class TimeChallengeController
         if (score > oldHigh) record.HighScore = score;
 
         var gold = GoldFor(score, location.PointsFor1Gold);
-        var wallet = CurrencyView.Find();
-        if (gold >= 1) Credit(wallet, gold, isGems: false);
+        if (gold >= 1) CurrencyView.Credit(gold, isGems: false, refresh: false);
         var stars = UserDataService.StarsFor(location, score);
         GoldRewarded?.Invoke();
 
@@ -156,7 +156,7 @@ public sealed class TimeChallengeController
         {
             gems = ConfigAccess.GetGemsPerStar(location)[stars - 1];
             record.StarsRewardedByGems.Add(stars - 1);
-            if (gems >= 1) Credit(wallet, gems, isGems: true);
+            if (gems >= 1) CurrencyView.Credit(gems, isGems: true, refresh: false);
             NewStarRewarded?.Invoke();
         }
         if (stars == 0 && oldStars == 0) RequestBuyCatTutorial?.Invoke();
@@ -169,25 +169,31 @@ public sealed class TimeChallengeController
         HideTimer();
         ShowActivator();
         Finished?.Invoke(new TimeChallengeResult(score, gold, gems, stars));
+        RecordFinished(gold, gems, alone: true);
         UserDataService.Save();
+    }
+
+    /// <summary>
+    /// The statistics of a finished challenge, alone or in a room: the gold and gems it paid (alone, the gold was for
+    /// points and the gems for a star) and the challenge itself.
+    /// </summary>
+    private static void RecordFinished(int gold, int gems, bool alone)
+    {
+        if (gold >= 1)
+        {
+            StatisticsRecorder.AddGoldFromTimeChallenge(gold);
+            if (alone) StatisticsRecorder.Add(StatisticsRecorder.GoldReceivedFromPoints, gold);
+        }
+        if (gems >= 1)
+        {
+            StatisticsRecorder.AddGemsFromTimeChallenge(gems);
+            if (alone) StatisticsRecorder.Add(StatisticsRecorder.GemsReceivedFromStars, gems);
+        }
+        StatisticsRecorder.Add(StatisticsRecorder.TimeChallengesFinished, 1);
     }
 
     /// <summary>Points over the points per gold, truncated; no gold when the divisor is 0 or below.</summary>
     public static int GoldFor(int score, int pointsFor1Gold) => pointsFor1Gold > 0 ? score / pointsFor1Gold : 0;
-
-    private static void Credit(CurrencyView? wallet, int amount, bool isGems)
-    {
-        if (wallet.IsAlive())
-        {
-            if (isGems) wallet!.AddGems(amount, refresh: false);
-            else wallet!.AddGold(amount, refresh: false);
-            return;
-        }
-        // No counter in this scene: the reward still reaches the wallet.
-        var data = CurrencyView.Wallet;
-        if (isGems) data.Gems = CurrencyView.Saturated(data.Gems, amount);
-        else data.Gold = CurrencyView.Saturated(data.Gold, amount);
-    }
 
     /// <summary>
     /// Online: the summary of all players by score, this client's place reward (every client rolls the gem chances of
@@ -208,7 +214,7 @@ public sealed class TimeChallengeController
         ShowingSummary = true;
         Ending?.Invoke();
         // Equal scores keep the room's order, the same on every client and in the HUD's table.
-        var ordered = GameLogic.Multiplayer.RoomScores.Rank((RoomScores ?? GameLogic.Multiplayer.RoomScores.Read)(), static p => p.Score);
+        var ordered = GameLogic.Multiplayer.RoomScores.Rank(RoomScores?.Invoke() ?? GameLogic.Multiplayer.RoomScores.Read(_session.Score), static p => p.Score);
         if (ordered.Count > 0 && IsMaster()) WriteLastWinner(ordered[0].NickName ?? string.Empty);
         var location = _session.LocationConfig ?? GameConfigService.GetCurrentLocation();
         var config = ConfigAccess.GetMultiplayerConfig(location);
@@ -228,17 +234,10 @@ public sealed class TimeChallengeController
             if (!isLocal) continue;
             localScore = score;
             localReward = reward;
-            if (reward.Amount >= 1)
-            {
-                var wallet = CurrencyView.Find();
-                if (wallet.IsAlive()) wallet!.Add(reward, refresh: true);
-                else Credit(null, reward.Amount, reward.IsGems);
-                if (reward.IsGems) StatisticsRecorder.AddGemsFromTimeChallenge(reward.Amount);
-                else StatisticsRecorder.AddGoldFromTimeChallenge(reward.Amount);
-            }
-            StatisticsRecorder.Add(StatisticsRecorder.TimeChallengesFinished, 1);
+            if (reward.Amount >= 1) CurrencyView.Credit(reward.Amount, reward.IsGems, refresh: true);
+            RecordFinished(reward.IsGems ? 0 : reward.Amount, reward.IsGems ? reward.Amount : 0, alone: false);
         }
-        localScore = (int)Math.Round(config.pointsMultiplier * localScore);
+        localScore = CommonExtensions.RoundHalfToEven(config.pointsMultiplier * localScore);
         var result = new TimeChallengeResult(localScore, localReward.Gold, localReward.Gems, 0);
         var round = _round;
         if (DelayedCall is not null) DelayedCall(SummarySeconds, () =>
@@ -311,14 +310,12 @@ public sealed class TimeChallengeController
     private static ResultScreenView? ResultScreen()
         => Dependencies.Load<ResultScreenViewContainer>() is { view: { } v } && v.IsAlive() ? v : null;
 
-    /// <summary>The touch controls, when the scene has them (they are loaded on touch devices only).</summary>
+    /// <summary>The scene's live touch controls, when it has them: all hidden while play waits, the stick, jump and attack back for play.</summary>
     private static void SetTouchControls(bool enabled)
     {
-        if (!Dependencies.ExistsUnique<GameLogic.Character.MobileInputController>()) return;
-        var touch = Dependencies.Get<GameLogic.Character.MobileInputController>();
-        if (!touch.IsAlive()) return;
-        touch!.Enabled = enabled;
-        if (!enabled) touch.SetActionButtonVisible(false);
+        if (GameLogic.Character.MobileInputController.Live is not { } touch) return;
+        if (enabled) touch.ShowMainControls();
+        else touch.HideAllControls();
     }
 
     private static void HideTimer()

@@ -115,7 +115,7 @@ public sealed class ComboController : Behaviour, IComboHitReceiver, IRestoreLeve
         var game = Dependencies.ExistsUnique<GameController>() ? Dependencies.Load<GameController>() : null;
         if (game is null) return;
         // Math.Round sends halves to the even neighbour, the game's one rounding rule.
-        var points = (int)Math.Round(game.ApplyPointsMultiplier(PerkStats.PointsFromCombosCoefficient * config.RewardPoints));
+        var points = CommonExtensions.RoundHalfToEven(game.ApplyPointsMultiplier(PerkStats.PointsFromCombosCoefficient * config.RewardPoints));
         game.AddScore(points);
         ShowComboPoints(config.displayName, points);
         PointsRecorder.AddPointsFromCombos(points);

@@ -232,6 +232,25 @@ public sealed class CurrencyView : UIView
 
     /// <summary><paramref name="value"/> + <paramref name="amount"/>, held at the ends of the int range.</summary>
     public static int Saturated(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Pays <paramref name="amount"/> gold or gems into the wallet: through the scene's counter when it has one (with
+    /// <paramref name="refresh"/> false the label waits for the coin animation), else straight into the stored wallet.
+    /// Either way the sum is held at the top of the int range. A scene without a counter does not get one.
+    /// </summary>
+    public static void Credit(int amount, bool isGems, bool refresh)
+    {
+        var counter = Dependencies.ExistsUnique<CurrencyViewContainer>() && Dependencies.Load<CurrencyViewContainer>() is { view: { } view } && view.IsAlive() ? view : null;
+        if (counter is not null)
+        {
+            if (isGems) counter.AddGems(amount, refresh);
+            else counter.AddGold(amount, refresh);
+            return;
+        }
+        var wallet = Wallet;
+        if (isGems) wallet.Gems = Saturated(wallet.Gems, amount);
+        else wallet.Gold = Saturated(wallet.Gold, amount);
+    }
 }
 
 /// <summary>

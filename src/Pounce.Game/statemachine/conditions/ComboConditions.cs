@@ -1,3 +1,4 @@
+using CommonUtils;
 using DependencyInjection;
 using GameLogic.Session;
 using GameLogic.World;
@@ -34,7 +35,7 @@ public sealed class CombosHitCondition : EventCondition<Hitable, float>
     public float targetProgress;
 
     // Looked up on every subscribe and unsubscribe, never kept.
-    private ComboController? Find() => ComboLookup.All().FirstOrDefault(c => string.Equals(c.id, comboId, StringComparison.Ordinal));
+    private ComboController? Find() => ComboLookup.All().FirstWithId(comboId, c => c.id);
 
     protected override void Subscribe(Action<Hitable, float> handler)
     {

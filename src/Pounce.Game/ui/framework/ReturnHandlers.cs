@@ -1,5 +1,6 @@
 using DependencyInjection;
 using GameLogic;
+using Localization;
 using Pounce.Engine;
 
 namespace GameView.UI;
@@ -51,13 +52,43 @@ public sealed class CloseThePopupHandler : IReturnFromSceneHandler
     }
 }
 
-/// <summary>The game's base handler: on Android it sends the game to the background; elsewhere it does nothing.</summary>
+/// <summary>The home screen's base handler: on Android it sends the game to the background; on the desktop it asks whether to quit.</summary>
 public sealed class CloseTheGameHandler : IReturnFromSceneHandler
 {
+    /// <summary>The question before the game quits.</summary>
+    public const string QuitQuestionKey = "QUIT_QUESTION";
+
     public override void HandleReturn()
     {
-        // Desktop builds have no task to move to the background; closing the window quits.
-        if (Application.Platform != RuntimePlatform.Android) return;
-        Log.Info("Handle Android Exit");
+        if (Application.Platform == RuntimePlatform.Android)
+        {
+            Log.Info("Handle Android Exit");
+            return;
+        }
+        AskToQuit();
+    }
+
+    /// <summary>Asks whether to quit; yes closes the game.</summary>
+    public static void AskToQuit()
+    {
+        var question = Translator.IsInitialized ? Translator.Translate(QuitQuestionKey) : "Quit the game?";
+        YesNoPopupView.Show(question, static () => Application.Quit());
+    }
+}
+
+/// <summary>The base handler in play: the back key opens the pause popup.</summary>
+public sealed class PauseOnReturnHandler : IReturnFromSceneHandler
+{
+    [Content] private HUDView? _hud;
+
+    public HUDView? Hud
+    {
+        get => _hud;
+        set => _hud = value;
+    }
+
+    public override void HandleReturn()
+    {
+        if (_hud.IsAlive()) _hud!.OpenPause();
     }
 }

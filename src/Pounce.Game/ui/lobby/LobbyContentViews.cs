@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Analytics;
 using CommonUtils;
 using DataModule;
 using GameData;
@@ -67,12 +68,32 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
 
     public override Action[] GetButtonActions() => [Buy];
 
-    /// <summary>Nothing is kept preloaded by default; pages with previews of their own override this.</summary>
+    /// <summary>
+    /// Loads the preview of every one of <see cref="PreloadItems"/> and waits until all have loaded; from then on the
+    /// page shows its previews from these, and they stay until the lobby releases the page.
+    /// </summary>
     public virtual IEnumerator Preload()
     {
+        foreach (var item in PreloadItems)
+        {
+            if (item is null || string.IsNullOrEmpty(item.id) || _preloaded.ContainsKey(item.id)) continue;
+            try
+            {
+                _preloaded[item.id] = GameConfigService.LoadContent(item.id);
+            }
+            catch (GameConfigException e)
+            {
+                Log.Error(GetType().Name + ": " + e.Message, this);
+            }
+        }
+        while (_preloaded.Values.Any(h => !h.IsDone)) yield return null;
         IsPreloaded = true;
-        yield break;
     }
+
+    /// <summary>The previews <see cref="Preload"/> keeps ready.</summary>
+    public int PreloadedPreviews => _preloaded.Count;
+
+    private readonly Dictionary<string, AsyncOperationHandle<GameObject>> _preloaded = new(StringComparer.Ordinal);
 
     protected override void Start()
     {
@@ -121,6 +142,8 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         if (_subscribed && _wallet.IsAlive()) _wallet!.OnViewChange -= OnWalletChange;
         _subscribed = false;
         ReleasePreview();
+        foreach (var handle in _preloaded.Values) ReleaseNow(handle);
+        _preloaded.Clear();
     }
 
     protected override void OnDestroy() => Release();
@@ -152,6 +175,9 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
     /// <summary>Preview handles the page holds: one while a model is loaded for it, none after <see cref="ReleasePreview"/>.</summary>
     public int HeldPreviewHandles => _previewHandle is null ? 0 : 1;
 
+    /// <summary>The handle of the page's preview, loaded or on its way.</summary>
+    public AsyncOperationHandle<GameObject>? PreviewHandle => _previewHandle;
+
     /// <summary>
     /// Loads the model of <paramref name="contentId"/> in place of the page's current preview; the
     /// arrows wait while it loads. <paramref name="loaded"/> gets the model, or null (logged) when it
@@ -164,7 +190,7 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         AsyncOperationHandle<GameObject> handle;
         try
         {
-            handle = GameConfigService.LoadContent(contentId);
+            handle = _preloaded.TryGetValue(contentId, out var preloaded) ? preloaded : GameConfigService.LoadContent(contentId);
         }
         catch (Exception e)
         {
@@ -186,7 +212,10 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         };
     }
 
-    /// <summary>Releases the page's preview handle, if it holds one.</summary>
+    /// <summary>
+    /// Lets the page's preview go: a preloaded one stays loaded for the lobby; one loaded for the page is released
+    /// <see cref="unloadContentDelay"/> seconds of real time later (so browsing back and forth does not reload it at once).
+    /// </summary>
     public void ReleasePreview()
     {
         if (_previewPending)
@@ -197,15 +226,11 @@ public abstract class LobbyContentView<T> : LobbyContentViewBase, IContentPreloa
         _previewId = null;
         if (_previewHandle is not { } handle) return;
         _previewHandle = null;
-        try
-        {
-            GameConfigService.ReleaseContent(handle);
-        }
-        catch (GameConfigException e)
-        {
-            Log.Warning(GetType().Name + ": " + e.Message, this);
-        }
+        if (_preloaded.ContainsValue(handle)) return;
+        DelayedContentRelease.After(unloadContentDelay, handle, GetType().Name);
     }
+
+    private void ReleaseNow(AsyncOperationHandle<GameObject> handle) => DelayedContentRelease.After(0f, handle, GetType().Name);
 
     public abstract void ShowItem(T item);
 
@@ -333,6 +358,8 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
         SetRarity(cat.Rarity);
         var skin = UserDataService.SelectedSkinOf(cat);
         LoadoutStore.SetSelectedSkin(skin);
+        SelectionUserProperties.SetSelectedCharacter(cat);
+        if (GameConfigService.TryGetSkinIndex(skin, out var skinIndex)) SelectionUserProperties.SetSelectedSkin(GameConfigService.GetGlobalConfig().Econimics.Skins[skinIndex]);
         ShowPreview(cat, skin);
         var owned = UserDataService.IsCharacterOwned(cat);
         SetOwned(owned);
@@ -395,5 +422,52 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
         {
             if (lobby3DView.IsAlive()) lobby3DView!.SetModel(model, cat.id, skinId);
         });
+    }
+}
+
+/// <summary>
+/// Releases content a while after its user let it go, on an object of its own that outlives the scene (the lobby's
+/// pages let previews go as the lobby closes); with no delay, at once.
+/// </summary>
+public sealed class DelayedContentRelease : Behaviour
+{
+    private sealed class State
+    {
+        public DelayedContentRelease? Host;
+    }
+
+    public static void After(float seconds, AsyncOperationBase handle, string owner)
+    {
+        if (seconds <= 0f || EngineRuntime.Current is null)
+        {
+            Release(handle, owner);
+            return;
+        }
+        var state = EngineRuntime.RunState<State>();
+        if (!state.Host.IsAlive())
+        {
+            var go = new GameObject("Delayed Content Release");
+            MarkPersistent(go);
+            state.Host = go.AddComponent<DelayedContentRelease>();
+        }
+        state.Host!.StartCoroutine(ReleaseLater(seconds, handle, owner));
+    }
+
+    private static IEnumerator ReleaseLater(float seconds, AsyncOperationBase handle, string owner)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        Release(handle, owner);
+    }
+
+    private static void Release(AsyncOperationBase handle, string owner)
+    {
+        try
+        {
+            GameConfigService.ReleaseContent(handle);
+        }
+        catch (GameConfigException e)
+        {
+            Log.Warning(owner + ": " + e.Message);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Analytics;
 using CommonUtils;
 using DataModule;
 using GameData;
@@ -13,6 +14,9 @@ namespace GameView.UI;
 /// </summary>
 public abstract class LobbyEquipmentView : LobbyContentView<EquipmentConfig>
 {
+    /// <summary>The name shown for the slot's empty item.</summary>
+    public const string NothingWornKey = "NOTHING_WORN";
+
     public const string TakeOffLockedLog = "Take Off Locked: ";
 
     public LobbyEquipmentArrowSelector? arrowSelector;
@@ -106,7 +110,8 @@ public abstract class LobbyEquipmentView : LobbyContentView<EquipmentConfig>
 
     public override void ShowItem(EquipmentConfig item)
     {
-        SetName(item.displayName ?? string.Empty);
+        // The empty item first in every slot says so, instead of leaving the page blank until ">".
+        SetName(item.type == EquipmentSlot.None ? NothingWornKey : item.displayName ?? string.Empty);
         SetNumber(item.type == EquipmentSlot.None ? 1 : GameConfigService.GetEquipmentIndexInSlot(item.id) + 1);
         SetRarity(item.Rarity);
         var perk = ConfigAccess.GetPerkConfig(item);

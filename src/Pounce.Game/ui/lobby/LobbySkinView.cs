@@ -1,3 +1,4 @@
+using Analytics;
 using DataModule;
 using GameData;
 using GameLogic.Character;

@@ -86,6 +86,8 @@ public sealed class LobbyUnlockMessageView : UIView
 
     public void ShowUpgradeNotice() => ShowTranslated(LobbyView.BuyCatBeforeUpgradeText);
 
+    public void ShowDressingNotice() => ShowTranslated(LobbyView.BuyCatBeforeDressingText);
+
     public void ShowCatNotice()
     {
         // The notice is a screen of its own; it finds the cat page's lock panel of the open lobby.

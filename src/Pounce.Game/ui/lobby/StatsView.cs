@@ -1,4 +1,5 @@
 using System.Globalization;
+using Analytics;
 using CommonUtils;
 using DataModule;
 using GameData;

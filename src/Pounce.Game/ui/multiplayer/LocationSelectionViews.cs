@@ -3,7 +3,6 @@ using DataModule;
 using DependencyInjection;
 using GameData;
 using Pounce.Engine;
-using StatisticsModule;
 
 namespace GameView.UI;
 
@@ -156,19 +155,10 @@ public sealed class LocationSelectionWidgetView : UIView
         unlockPriceView!.SetPrice(new CurrencyData(_locationConfig.GemsToUnlock, 0));
     }
 
-    /// <summary>Buys the location with gems when the wallet holds enough; too few gems change nothing.</summary>
+    /// <summary>Buys the location with gems when the wallet holds enough (as the map does); too few gems change nothing.</summary>
     public void Unlock()
     {
-        if (_locationConfig is null || _locationData is null) return;
-        var price = _locationConfig.GemsToUnlock;
-        if (CurrencyView.Wallet.Gems < price) return;
-        _locationData.IsUnlocked = true;
-        var wallet = CurrencyView.Find();
-        if (wallet.IsAlive()) wallet!.SpendGems(price, refresh: true);
-        else CurrencyView.Wallet.Gems -= price;
-        StatisticsRecorder.AddGemsSpentOnLocationUnlock(price);
-        UserDataService.Save();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Location \"{0}\" bought for {1} gems.", _locationConfig.displayName, price), this);
+        if (_locationConfig is null || _locationData is null || !LocationView.Buy(_locationConfig, _locationData)) return;
         Setup(_locationIndex, _locationConfig);
         OnSelect();
     }

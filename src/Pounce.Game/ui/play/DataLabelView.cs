@@ -150,10 +150,9 @@ public sealed class DataLabelView : View, IRestoreLevelHandler
 
     private void Write(ReadOnlySpan<char> text)
     {
-        if (!label.IsAlive()) return;
-        // Only new characters make a new string: a timer read sixty times a second changes once a second.
-        if (text.SequenceEqual(label!.Text.AsSpan())) return;
-        label.Text = new string(text);
+        // The label copies the characters into its own buffer (and ignores the same ones again), so a count-up
+        // or a timer read sixty times a second makes no strings.
+        if (label.IsAlive()) label!.SetText(text);
     }
 
     private void Write(string text)

@@ -90,6 +90,11 @@ public sealed class ScoreTableView : View
     /// <summary>Rows top first; row i shows rank i + 1.</summary>
     public PlayerScoreView?[] playerScoreViews = [];
 
+    /// <summary>The panel behind the rows: as tall as the rows shown, and not drawn without any (play alone).</summary>
+    public Image? background;
+    public float rowHeight = 40f;
+    public float padding = 12f;
+
     public void Clear()
     {
         foreach (var row in playerScoreViews ?? [])
@@ -105,6 +110,19 @@ public sealed class ScoreTableView : View
         Clear();
         var ranked = RoomScores.Rank(players, static p => p.Score);
         for (var i = 0; i < ranked.Count; i++) SetRow(i, RoomScores.NameOf(ranked[i].NickName), ranked[i].Score);
+        FitBackground();
+    }
+
+    /// <summary>Sizes the panel to the rows that show.</summary>
+    public void FitBackground()
+    {
+        if (!background.IsAlive()) return;
+        var shown = 0;
+        foreach (var row in playerScoreViews ?? [])
+            if (row.IsAlive() && row!.GameObject.ActiveSelf) shown++;
+        background!.Enabled = shown > 0;
+        var rect = background.RectTransform;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, shown * rowHeight + padding);
     }
 
     public void SetRow(int index, string name, int score)

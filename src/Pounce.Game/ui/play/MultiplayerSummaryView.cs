@@ -20,8 +20,13 @@ public sealed class MultiplayerSummaryView : UIView
     /// <summary>Blanks every row: no name, no score, no reward, the unmarked background.</summary>
     public void Clear()
     {
+        // Only the rows of players show: a blank row is hidden until a player fills it.
         foreach (var item in tableItems)
-            if (item.IsAlive()) item!.Set(string.Empty, null, null, false);
+        {
+            if (!item.IsAlive()) continue;
+            item!.Set(string.Empty, null, null, false);
+            item.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>Fills the row at <paramref name="index"/> (0 = top); a row the table does not have is ignored with a warning.</summary>
@@ -33,6 +38,7 @@ public sealed class MultiplayerSummaryView : UIView
             return;
         }
         tableItems[index]!.Set(string.Format(CultureInfo.InvariantCulture, RowFormat, index + 1, name), score, reward, rewardInGems);
+        tableItems[index]!.GameObject.SetActive(true);
     }
 }
 

@@ -23,6 +23,9 @@ public sealed class ResultInfoView : Behaviour
     public Label? coinsLabel;
     public Label? gemsLabel;
 
+    /// <summary>What the next star takes: its points, or that every star is won.</summary>
+    public Label? nextStarLabel;
+
     public int coinsAmount;
     public int gemsAmount;
 
@@ -48,6 +51,14 @@ public sealed class ResultInfoView : Behaviour
         if (bestScore.IsAlive()) bestScore!.SetValue(best);
         for (var i = 0; i < (bestStars?.Length ?? 0); i++)
             if (bestStars![i].IsAlive()) bestStars[i]!.SetState(i < stars);
+    }
+
+    /// <summary>Shows the points of the next star of <paramref name="location"/> above <paramref name="best"/>.</summary>
+    public void SetNextStar(GameData.LocationConfig? location, int best)
+    {
+        if (!nextStarLabel.IsAlive()) return;
+        nextStarLabel!.Text = location is null ? string.Empty : StarGoals.NextStarText(location, best);
+        Localization.FontApplier.ApplyLocalizedFont(nextStarLabel);
     }
 
     public void SetCoins(int amount)
@@ -125,5 +136,43 @@ public sealed class ResultInfoView : Behaviour
         var a = coinsLabel.IsAlive() ? coinsLabel!.RectTransform.GetWorldCenter() : Transform.Position;
         var b = gemsLabel.IsAlive() ? gemsLabel!.RectTransform.GetWorldCenter() : a;
         return (a + b) * 0.5f;
+    }
+}
+
+/// <summary>The points each star of a location's time challenge takes, in words for the player.</summary>
+public static class StarGoals
+{
+    public const string NextStarKey = "NEXT_STAR_POINTS";
+    public const string AllStarsKey = "ALL_STARS_WON";
+    public const string FirstStarBeforeKey = "FIRST_STAR_BEFORE";
+
+    /// <summary>The points of the first star not reached with <paramref name="best"/>, or 0 when all three are.</summary>
+    public static int NextThreshold(GameData.LocationConfig location, int best)
+    {
+        foreach (var points in GameData.ConfigAccess.GetPointsRequiredPerStar(location))
+            if (points > 0 && best < points) return points;
+        return 0;
+    }
+
+    /// <summary>"NEXT STAR: 650 POINTS", or "ALL THREE STARS WON!".</summary>
+    public static string NextStarText(GameData.LocationConfig location, int best)
+    {
+        var next = NextThreshold(location, best);
+        if (next <= 0) return Say(AllStarsKey, "All three stars won!").ToUpper(CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, Say(NextStarKey, "Next star: {0} points"), next).ToUpper(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>What the location before asks for its first star, which opens the next: "FIRST STAR THERE: 300 POINTS".</summary>
+    public static string FirstStarBeforeText(GameData.LocationConfig before)
+    {
+        var points = GameData.ConfigAccess.GetPointsRequiredPerStar(before)[0];
+        return string.Format(CultureInfo.InvariantCulture, Say(FirstStarBeforeKey, "First star there: {0} points"), points).ToUpper(CultureInfo.InvariantCulture);
+    }
+
+    private static string Say(string key, string english)
+    {
+        if (!Localization.Translator.IsInitialized) return english;
+        var text = Localization.Translator.Translate(key);
+        return string.IsNullOrEmpty(text) || text == key ? english : text;
     }
 }

@@ -2,30 +2,41 @@ using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameLogic.Session;
+using Localization;
 using Pounce.Engine;
+using StatisticsModule;
 
 namespace GameView.UI;
 
 /// <summary>
 /// The home screen, the first after start-up: single player (0) and multiplayer (1) store the mode and
 /// lead to the lobby, then settings (2), account (3) and more games (4). On its first start it asks
-/// for consent when the player has not accepted the current legal versions.
+/// for consent when the player has not accepted the current legal versions. On the desktop a sixth
+/// button (5) asks whether to quit.
 /// </summary>
 public class HomeView : UIView
 {
+    /// <summary>What the account button says until the account screens are built.</summary>
+    public const string AccountsLaterText = "Player accounts are coming soon.";
+
     /// <summary>Seconds of game time between choosing a mode and loading the lobby (the button's press plays meanwhile).</summary>
     public float loadSceneDelay = 0.25f;
 
     private bool _started;
     private bool _leaving;
 
-    public override Action[] GetButtonActions() => [PlaySingle, PlayMultiplayer, OpenSettings, OpenAccount, OpenMoreGames];
+    public override Action[] GetButtonActions() => [PlaySingle, PlayMultiplayer, OpenSettings, OpenAccount, OpenMoreGames, Quit];
+
+    /// <summary>Asks whether to quit the game.</summary>
+    public void Quit() => CloseTheGameHandler.AskToQuit();
 
     protected override void Start()
     {
         base.Start();
         if (_started) return;
         _started = true;
+        // More games shows only when there are other games to show.
+        if (buttons.Length > 4 && buttons[4].IsAlive()) buttons[4]!.GameObject.SetActive(CrossPromoView.HasGames);
         GameSettingsGuard.ClampStored();
         // A window size the player chose comes back with the game.
         if (GameSettings.Current.ResolutionLevelChosen) DesktopResolution.Apply(GameSettings.ResolutionLevel);
@@ -62,9 +73,15 @@ public class HomeView : UIView
         else Log.Error("HomeView: there is no settings popup.", this);
     }
 
-    /// <summary>The account popups come with the accounts screens; until then the button is logged and does nothing.</summary>
-    public void OpenAccount() => Log.Info("HomeView: the account screens are not in this build yet.", this);
+    /// <summary>The account popups come with the accounts screens; until then the button says so.</summary>
+    public void OpenAccount() => OkDialogView.ShowMessage(Translator.IsInitialized ? Translator.Translate(AccountsLaterText) : AccountsLaterText, null);
 
-    /// <summary>The cross-promotion popup comes with the shop screens; until then the button is logged and does nothing.</summary>
-    public void OpenMoreGames() => Log.Info("HomeView: the more-games popup is not in this build yet.", this);
+    /// <summary>The cross-promotion popup with the next of the other games, and the click counted.</summary>
+    public void OpenMoreGames()
+    {
+        var container = Dependencies.Load<CrossPromoViewContainer>();
+        if (container.IsAlive() && container!.view.IsAlive()) container.view!.Open();
+        else Log.Error("HomeView: there is no more-games popup.", this);
+        SocialClickRecorder.Add(SocialClickRecorder.ClickedMoreGames);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Analytics;
 using CommonUtils;
 using DataModule;
 using DependencyInjection;
@@ -23,6 +24,9 @@ public class LobbyView : SelectorView
     public const string BuyCatBeforeUpgradeText = "YOU NEED TO BUY CAT BEFORE UPGRADE";
 
     public Button?[] selectableButtons = [];
+
+    /// <summary>The buy-cat tutorial, asked each time the lobby brings up its content.</summary>
+    public GameLogic.Tutorial.BuyCatTutorialController? buyCatTutorial;
     public List<GameObject?> animatedPanels = new();
     public float preloadInitDelay = 0.2f;
 
@@ -56,7 +60,9 @@ public class LobbyView : SelectorView
         else
         {
             InitPages();
+            RunBuyCatTutorialIfNeeded();
         }
+        StatusUserProperties.SetConnectionProperties();
         UserDataService.Save();
         // Back from a location that would not load: the map again, to choose another.
         if (SceneLoader.TakeMapReturn()) this.WaitFrameAction(ShowMap);
@@ -79,6 +85,7 @@ public class LobbyView : SelectorView
                 if (page is LobbyContentViewBase content && content.IsAlive()) content.InitContent();
         }
         if (selectables is { Length: > 0 } && selectables[0].IsAlive()) selectables[0]!.OnSelect();
+        HighlightTab(0);
     }
 
     protected override void OnDestroy()
@@ -95,6 +102,12 @@ public class LobbyView : SelectorView
         InitPages();
         foreach (var panel in animatedPanels)
             if (panel.IsAlive()) panel!.SetActive(true);
+        RunBuyCatTutorialIfNeeded();
+    }
+
+    private void RunBuyCatTutorialIfNeeded()
+    {
+        if (buyCatTutorial.IsAlive()) buyCatTutorial!.RunIfNeeded();
     }
 
     public void SelectPage(int index)
@@ -102,10 +115,28 @@ public class LobbyView : SelectorView
         if (index < 0 || index >= (selectables?.Length ?? 0) || !selectables![index].IsAlive()) return;
         if (!UserDataService.IsSelectedCharacterOwned())
         {
-            ShowBuyCatBeforeUpgrade();
+            // The upgrades page (the last) speaks of upgrading; the skin and item pages of dressing the cat up.
+            if (index == selectables.Length - 1) ShowBuyCatBeforeUpgrade();
+            else ShowBuyCatBeforeDressing();
             return;
         }
         Select(selectables[index]!);
+        HighlightTab(index);
+    }
+
+    /// <summary>The open page's tab in the accent colour, the others plain.</summary>
+    public Color selectedTabColor = new(0.96f, 0.6f, 0.22f, 1f);
+    public Color tabColor = new(0.95f, 0.93f, 0.88f, 1f);
+
+    /// <summary>Which tab shows as the open one.</summary>
+    public int HighlightedTab { get; private set; }
+
+    public void HighlightTab(int index)
+    {
+        HighlightedTab = index;
+        for (var i = 0; i < (selectableButtons?.Length ?? 0); i++)
+            if (selectableButtons![i] is { } tab && tab.IsAlive() && tab.TargetGraphic is { } graphic && graphic.IsAlive())
+                graphic.Color = i == index ? selectedTabColor : tabColor;
     }
 
     /// <summary>The lobby's notice "YOU NEED TO BUY CAT BEFORE UPGRADE"; the plain dialog when the notice is missing.</summary>
@@ -114,6 +145,17 @@ public class LobbyView : SelectorView
         var notice = Dependencies.Load<LobbyUnlockMessageConatiner>();
         if (notice.IsAlive() && notice!.view.IsAlive()) notice.view!.ShowUpgradeNotice();
         else OkDialogView.ShowMessage(Translate(BuyCatBeforeUpgradeText).ToUpper(CultureInfo.InvariantCulture), null);
+    }
+
+    /// <summary>The text of the notice for the skin and item pages of a cat not bought yet.</summary>
+    public const string BuyCatBeforeDressingText = "BUY_CAT_BEFORE_DRESSING";
+
+    /// <summary>The lobby's notice for the skin and item pages of a cat not bought yet.</summary>
+    public static void ShowBuyCatBeforeDressing()
+    {
+        var notice = Dependencies.Load<LobbyUnlockMessageConatiner>();
+        if (notice.IsAlive() && notice!.view.IsAlive()) notice.view!.ShowDressingNotice();
+        else OkDialogView.ShowMessage(Translate(BuyCatBeforeDressingText).ToUpper(CultureInfo.InvariantCulture), null);
     }
 
     public void GoHome()

@@ -7,6 +7,7 @@ using GameLogic.Audio;
 using GameLogic.Session;
 using Localization;
 using Pounce.Engine;
+using StatisticsModule;
 
 namespace GameView.UI;
 
@@ -16,14 +17,15 @@ namespace GameView.UI;
 /// </summary>
 public class LocationView : PopupView
 {
-    public const string NotEnoughGemsText = "Not enough gems.";
-
     public Label? mapName;
     public Label? mapDisplayNumber;
     public Image? mapIcon;
     public Label? previousMapIndex;
     public Image? previousMapIcon;
     public Label? unlockPriceLabel;
+
+    /// <summary>The points of the first star of the location before, which opens this one.</summary>
+    public Label? starGoalLabel;
     public RawImage? locationRawImage;
 
     /// <summary>Preview pictures; element i - 1 belongs to location index i.</summary>
@@ -83,6 +85,11 @@ public class LocationView : PopupView
             if (previousMapIndex.IsAlive()) previousMapIndex!.Text = previous!.DisplayNumber;
             if (previousMapIcon.IsAlive()) previousMapIcon!.Sprite = previous!.Icon;
         }
+        if (starGoalLabel.IsAlive())
+        {
+            starGoalLabel!.Text = _locationIndex > 0 ? StarGoals.FirstStarBeforeText(GameConfigService.GetLocationAt(_locationIndex - 1)) : string.Empty;
+            FontApplier.ApplyLocalizedFont(starGoalLabel);
+        }
         RefreshPrice();
         SetShown(true);
     }
@@ -99,28 +106,20 @@ public class LocationView : PopupView
     /// <summary>The wallet's gems.</summary>
     public static int Gems => CurrencyView.Wallet.Gems;
 
-    /// <summary>Buys the shown location with exactly its gem price, refreshes the map and opens the location a second later.</summary>
+    /// <summary>
+    /// Buys the shown location with exactly its gem price, refreshes the map and opens the location a second
+    /// later. With too few gems the shop opens at its gems and the popup stays, so that the player can buy
+    /// gems and press unlock again.
+    /// </summary>
     public void Unlock()
     {
         if (_locationConfig is null || _locationData is null) return;
-        var price = _locationConfig.GemsToUnlock;
-        if (Gems < price)
+        if (!Buy(_locationConfig, _locationData))
         {
-            // The shop's gems section is the place to get more; until it exists the player is told.
-            OkDialogView.ShowMessage(Translator.IsInitialized ? Translator.Translate(NotEnoughGemsText) : NotEnoughGemsText, null);
+            ShopView.Open(ShopSection.Gems);
             return;
         }
-        _locationData.IsUnlocked = true;
-        var wallet = CurrencyView.Find();
-        if (wallet.IsAlive()) wallet!.SpendGems(price, refresh: true);
-        else
-        {
-            CurrencyView.Wallet.Gems -= price;
-            UserDataService.SaveLocal();
-        }
         RefreshPrice();
-        UserDataService.Save();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Location \"{0}\" bought for {1} gems.", _locationConfig.displayName, price), this);
         if (purchaseSound is not null) _soundEmitter?.PlayOneShot(purchaseSound, 1f);
         var map = Dependencies.Load<MapViewContainer>();
         if (map.IsAlive() && map!.view.IsAlive())
@@ -129,6 +128,26 @@ public class LocationView : PopupView
             map.view.OpenLocationDelayed(_locationIndex, 1f);
         }
         SetShown(false);
+    }
+
+    /// <summary>
+    /// The purchase of a location, from the map or from a custom room's tiles: when the wallet holds the gem price,
+    /// the location opens for good, the gems are spent (the counters refreshed), counted as spent on locations and
+    /// reported as a purchase, and the profile is saved and synchronised. False, and nothing changed, with too few gems.
+    /// </summary>
+    public static bool Buy(LocationConfig location, LocationData record)
+    {
+        var price = location.GemsToUnlock;
+        if (Gems < price) return false;
+        record.IsUnlocked = true;
+        var wallet = CurrencyView.Find();
+        if (wallet.IsAlive()) wallet!.SpendGems(price, refresh: true);
+        else CurrencyView.Wallet.Gems -= price;
+        StatisticsRecorder.AddGemsSpentOnLocationUnlock(price);
+        PurchaseAnalytics.RecordGemsPurchase(PurchaseCategory.Map, location.displayName, price);
+        UserDataService.Save();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Location \"{0}\" bought for {1} gems.", location.displayName, price));
+        return true;
     }
 }
 

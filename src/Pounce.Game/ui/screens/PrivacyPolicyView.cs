@@ -76,7 +76,7 @@ public class PrivacyPolicyView : UIView
     }
 
     /// <summary>The age for a slider position: 3 + 57 × v, halves to the even neighbour.</summary>
-    public static int AgeFor(float value) => (int)Math.Round(MinAge + (MaxAge - MinAge) * Math.Clamp(value, 0f, 1f), MidpointRounding.ToEven);
+    public static int AgeFor(float value) => CommonUtils.CommonExtensions.RoundHalfToEven(MinAge + (MaxAge - MinAge) * Math.Clamp(value, 0f, 1f));
 
     public static string AgeText(int value) => value >= MaxAge
         ? string.Format(CultureInfo.InvariantCulture, "{0}+", value)
@@ -115,8 +115,9 @@ public class PrivacyPolicyView : UIView
         data.Legal ??= new LegalData();
         data.Legal.SignedPrivacyPolicyVersion = legal.privacyPolicyVersion;
         data.Legal.SignedTermsOfUseVersion = legal.termsOfUseVersion;
-        // The ads consent and the advertising-id refresh join here once the ad provider exists.
+        Ads.AdProviderRegistry.Current.ApplyConsent();
         UserDataService.SaveLocal();
+        Ads.AdvertisingIdConsent.Refresh();
     }
 
     protected override void Update()

@@ -48,7 +48,7 @@ public class SettingsView : PopupView
             if (resolutionPanel.IsAlive()) resolutionPanel!.SetActive(false);
             return;
         }
-        resolutionSelector?.Init(GameSettings.ResolutionLevel, r => OnResolutionChanged(r), null, notify: false);
+        resolutionSelector?.Init(DesktopResolution.Shown(), r => OnResolutionChanged(r), null, notify: false);
         resolutionSelector?.RefreshLabel();
     }
 
@@ -98,6 +98,22 @@ public static class DesktopResolution
     ];
 
     public static bool IsFullScreen(ResolutionLevel level) => level == ResolutionLevel.UltraHigh;
+
+    /// <summary>
+    /// The level the window row shows: full screen, or the size the window has when it is one of the
+    /// sizes offered; otherwise the stored choice, or, with none, the offered size nearest the window.
+    /// </summary>
+    public static ResolutionLevel Shown()
+    {
+        if (Screen.FullScreenMode is FullScreenMode.FullScreenWindow or FullScreenMode.ExclusiveFullScreen) return ResolutionLevel.UltraHigh;
+        for (var i = 0; i < WindowSizes.Length; i++)
+            if (WindowSizes[i].Width == Screen.Width && WindowSizes[i].Height == Screen.Height) return (ResolutionLevel)i;
+        if (GameSettings.Current.ResolutionLevelChosen) return GameSettings.ResolutionLevel;
+        var nearest = 0;
+        for (var i = 1; i < WindowSizes.Length; i++)
+            if (Math.Abs(WindowSizes[i].Width - Screen.Width) < Math.Abs(WindowSizes[nearest].Width - Screen.Width)) nearest = i;
+        return (ResolutionLevel)nearest;
+    }
 
     /// <summary>Sizes the window for the level (kept inside the monitor), or goes full screen for the top level.</summary>
     public static void Apply(ResolutionLevel level)

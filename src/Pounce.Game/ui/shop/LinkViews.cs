@@ -146,15 +146,22 @@ public sealed class RateView : DialogView
     /// <summary>Shows the two-option dialog: "Rate our game!" with No and Yes, neither with an action of its own.</summary>
     public void Open() => Show(Translator.Translate(RateKey) + "!", DialogOption.No(null), DialogOption.Yes(null));
 
-    /// <summary>Shows the dialog unless this profile has seen it; the flag is set and saved first.</summary>
+    /// <summary>
+    /// Shows the dialog unless this profile has seen it; the flag is set and saved first. Without a dialog to
+    /// show, the flag stays unset, so that the request comes again where there is one.
+    /// </summary>
     public static bool ShowOnce()
     {
         var progress = UserDataService.Data.Progress ??= new UserProgress();
         if (progress.IsRatePromoShowed) return false;
+        var container = Dependencies.Load<RateViewContainer>();
+        if (!container.IsAlive() || !container!.view.IsAlive())
+        {
+            Log.Warning("There is no rate dialog here; the request waits for the next result.");
+            return false;
+        }
         progress.IsRatePromoShowed = true;
         UserDataService.Save();
-        var container = Dependencies.Load<RateViewContainer>();
-        if (!container.IsAlive() || !container!.view.IsAlive()) return false;
         container.view!.Open();
         return true;
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using DataModule;
-using DependencyInjection;
 using GameData;
 using GameLogic.Session;
 using Pounce.Engine;
@@ -40,10 +39,10 @@ public sealed class VideoOfferView : UIView
         _timerHost = Transform.Root.GameObject.GetComponent<Behaviour>() ?? this;
         _offer = ShopCatalog.VideoOffer;
         var dismissed = EncryptedPrefs.GetBool(OfferHudShownKey);
-        var active = _offer.IsAvailable && (LoadoutStore.Mode == GameMode.Singleplayer || !CurrentSceneName().Contains("Location", StringComparison.Ordinal));
+        var active = _offer.IsAvailable && (LoadoutStore.Mode == GameMode.Singleplayer || !SceneLoader.IsInLocation());
         if (active)
         {
-            _offer.StartTimer(_timerHost);
+            _offer.StartCountdown(_timerHost);
             if (!dismissed && _offer.Offer is { } record)
             {
                 ShowReward(goldRewardView, record.Gold);
@@ -68,7 +67,7 @@ public sealed class VideoOfferView : UIView
         ShopView.Open(ShopSection.VideoOffer);
     }
 
-    private void OnTick(int elapsed)
+    private void OnTick(float elapsed)
     {
         if (_offer is null || !timeText.IsAlive()) return;
         timeText!.Text = FormatTimeLeft(_offer.Duration - elapsed);
@@ -77,7 +76,7 @@ public sealed class VideoOfferView : UIView
     private void Close()
     {
         Unsubscribe();
-        if (_offer is not null && _timerHost.IsAlive()) _offer.StopTimer(_timerHost!);
+        if (_offer is not null && _timerHost.IsAlive()) _offer.StopCountdown(_timerHost!);
         if (offerViewRoot.IsAlive()) offerViewRoot!.SetActive(false);
     }
 
@@ -85,8 +84,8 @@ public sealed class VideoOfferView : UIView
     {
         if (_offer is null || _subscribed) return;
         _subscribed = true;
-        _offer.Ticked += OnTick;
-        _offer.Claimed += Close;
+        _offer.Tick += OnTick;
+        _offer.Rewarded += Close;
         _offer.Expired += Close;
     }
 
@@ -94,8 +93,8 @@ public sealed class VideoOfferView : UIView
     {
         if (_offer is null || !_subscribed) return;
         _subscribed = false;
-        _offer.Ticked -= OnTick;
-        _offer.Claimed -= Close;
+        _offer.Tick -= OnTick;
+        _offer.Rewarded -= Close;
         _offer.Expired -= Close;
     }
 
@@ -104,12 +103,5 @@ public sealed class VideoOfferView : UIView
         if (!view.IsAlive()) return;
         view!.SetShown(amount > 0);
         view.SetValue(amount);
-    }
-
-    private static string CurrentSceneName()
-    {
-        var loader = Dependencies.Get<SceneLoader>();
-        if (loader is not null) return loader.SceneName;
-        return EngineRuntime.Current?.Scenes.ActiveScene.Name ?? string.Empty;
     }
 }

@@ -163,7 +163,12 @@ public abstract class EnumArrowSelector<T> : ArrowSelector<T> where T : struct, 
         _fitting = null;
     }
 
-    /// <summary>One frame per value: each is laid out with best fit, then the smallest size used caps them all.</summary>
+    private Label? _probe;
+
+    /// <summary>
+    /// One frame per value: each is laid out with best fit on an invisible copy of the label, then the
+    /// smallest size used caps them all. The label itself shows the current value all along.
+    /// </summary>
     private IEnumerator FitLabelSize()
     {
         FitFramesTaken = 0;
@@ -172,26 +177,43 @@ public abstract class EnumArrowSelector<T> : ArrowSelector<T> where T : struct, 
             _fitting = null;
             yield break;
         }
+        var probe = Probe(lable!);
         var minimum = int.MaxValue;
-        lable!.Transform.SetAsFirstSibling();
         var items = GetItems();
         foreach (var item in items)
         {
-            lable.Text = GetLabel(item);
-            FontApplier.ApplyLocalizedFont(lable);
+            probe.Text = GetLabel(item);
+            FontApplier.ApplyLocalizedFont(probe);
             yield return new WaitForEndOfFrame();
             FitFramesTaken++;
-            var used = lable.FontSizeUsedForBestFit > 0 ? lable.FontSizeUsedForBestFit : lable.FontSize;
+            var used = probe.FontSizeUsedForBestFit > 0 ? probe.FontSizeUsedForBestFit : probe.FontSize;
             minimum = Math.Min(minimum, used);
         }
-        lable.Transform.SetAsLastSibling();
-        if (items.Length > 0)
+        probe.GameObject.SetActive(false);
+        if (items.Length > 0 && lable.IsAlive())
         {
             var scale = parentCanvas.IsAlive() && parentCanvas!.ScaleFactor > 0f ? parentCanvas.ScaleFactor : 1f;
-            lable.ResizeTextMaxSize = (int)MathF.Floor(minimum / scale) + 1;
+            lable!.ResizeTextMaxSize = (int)MathF.Floor(minimum / scale) + 1;
         }
         RefreshLabel();
         _fitting = null;
+    }
+
+    /// <summary>A see-through copy of <paramref name="label"/> at its place, made once, that takes the texts to measure.</summary>
+    private Label Probe(Label label)
+    {
+        if (!_probe.IsAlive())
+        {
+            var copy = EngineObject.Instantiate(label.GameObject, label.Transform.Parent, false);
+            copy.Name = label.GameObject.Name + " (fit)";
+            _probe = copy.GetComponent<Label>()!;
+            _probe.RaycastTarget = false;
+        }
+        _probe!.GameObject.SetActive(true);
+        _probe.Transform.SetAsFirstSibling();
+        _probe.Color = new Color(label.Color.R, label.Color.G, label.Color.B, 0f);
+        _probe.ResizeTextMaxSize = label.ResizeTextMaxSize;
+        return _probe;
     }
 }
 

@@ -51,15 +51,12 @@ public sealed class BalloonBlowerActable : ActableBase, IRestoreLevelHandler
         {
             if (!balloonPrefab.IsAlive() || !blowPoint.IsAlive()) yield break;
             var balloon = Instantiate(balloonPrefab!, blowPoint!.Position, blowPoint.Rotation);
-            balloon.Transform.SetParent(TemporaryContainer(), true);
+            balloon.Transform.SetParent(GameController.TemporaryContainer, true);
             balloon.SetPhysicsActive(false);
             balloon.BlownUp += _onBlownUp;
             yield return wait;
         }
     }
-
-    internal static Transform? TemporaryContainer()
-        => Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller ? controller.TemporaryObjectContainer : null;
 
     private void OnBalloonBlownUp(BlowingBalloon balloon)
     {
@@ -154,7 +151,7 @@ public sealed class BlowingBalloon : View, IRestoreLevelHandler, ICollisionEnter
         if (popParticlesPrefab is { } template && EngineObjectExtensions.IsAlive(template))
         {
             // The burst goes with the other temporary objects and is destroyed once it has played out.
-            var particles = Instantiate(template, position, rotation, BalloonBlowerActable.TemporaryContainer());
+            var particles = Instantiate(template, position, rotation, GameController.TemporaryContainer);
             particles.Play();
             var seconds = particles.Duration + particles.StartLifetime;
             Destroy(particles.GameObject, seconds);

@@ -139,7 +139,7 @@ public sealed class GivePointsActable : ActableBase
     }
 
     /// <summary>The bonus-applied points rounded to the nearest whole number, halves to even.</summary>
-    public static int Round(float bonus) => (int)MathF.Round(bonus, MidpointRounding.ToEven);
+    public static int Round(float bonus) => CommonUtils.CommonExtensions.RoundHalfToEven(bonus);
 }
 
 /// <summary>Starts a state machine.</summary>

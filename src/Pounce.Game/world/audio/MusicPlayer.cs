@@ -23,9 +23,6 @@ public sealed class LocationMusicData
 /// </summary>
 public sealed class MusicPlayer : Behaviour
 {
-    /// <summary>The scene-name part that marks a location scene, besides the scene loader's location list.</summary>
-    public const string LocationSceneMarker = "Location";
-
     public AudioSource? source;
     public AssetReferenceAudioClip? coreMusic;
     public AssetReferenceAudioClip[] metaMusics = [];
@@ -68,27 +65,11 @@ public sealed class MusicPlayer : Behaviour
     {
         if (ReferenceEquals(_lastHandledScene, scene)) return;
         _lastHandledScene = scene;
-        var isLocation = IsLocationScene(EngineRuntime.Require().Scenes.ActiveScene.Name);
+        var isLocation = SceneLoader.IsInLocation();
         if (isLocation) PlayLocationMusic();
         else if (lastSceneWasLocation is null or true) PlayNextMetaMusic();
         lastSceneWasLocation = isLocation;
     }
-
-    /// <summary>True for a scene whose name holds "Location" or that the scene loader lists as a location (not its home, lobby or start scene).</summary>
-    public static bool IsLocationScene(string sceneName)
-    {
-        if (sceneName.Contains(LocationSceneMarker, StringComparison.Ordinal)) return true;
-        var loader = Dependencies.Get<SceneLoader>();
-        if (loader is null) return false;
-        // The home and the lobby may also be listed as locations; they are menus to the music.
-        if (IsScene(loader.initScene, sceneName) || IsScene(loader.homeScene, sceneName) || IsScene(loader.lobbyScene, sceneName)) return false;
-        foreach (var entry in loader.locationScenes)
-            if (IsScene(entry, sceneName)) return true;
-        return false;
-    }
-
-    private static bool IsScene(AssetReferenceScene? scene, string sceneName)
-        => scene is not null && string.Equals(scene.RuntimeKey, sceneName, StringComparison.Ordinal);
 
     public void PlayLocationMusic()
     {

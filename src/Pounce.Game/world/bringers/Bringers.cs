@@ -1,5 +1,4 @@
 using System.Collections;
-using DependencyInjection;
 using GameLogic.Character;
 using Pounce.Engine;
 
@@ -220,8 +219,7 @@ public sealed class DirectBringer : IBringer
         _preparedFor = camera;
     }
 
-    private static CameraController? FindCamera()
-        => Dependencies.ExistsUnique<CameraController>() && Dependencies.Load<CameraController>() is { } camera && camera.IsAlive() ? camera : null;
+    private static CameraController? FindCamera() => CameraController.Live;
 
     /// <summary>The camera bring has no transform form: nothing moves and the callback never comes.</summary>
     public bool BringTo(Transform target, bool useNavigation, Action? onArrived)

@@ -133,7 +133,7 @@ public sealed class CollectibleView : View, ITriggerEnterHandler
         _taken = true;
         Destroy(GameObject);
         if (!character!.IsOwner) return;
-        Log.Info("collectible hit");
+        CommonUtils.Logger.LogIn(CommonUtils.Logger.DebugCategory + ".Collectibles", "collectible hit");
         Collected?.Invoke(this);
     }
 }

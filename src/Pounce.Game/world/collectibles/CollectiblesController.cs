@@ -109,10 +109,12 @@ public sealed class CollectiblesController : Behaviour
         if (_oneOffViews.Remove(view, out var point))
         {
             var key = GetOneOffKey(point);
-            // Two placements of one spot (an old run's and a new one's) pay once.
-            if (UserDataService.IsOneOffCollected(key)) return;
-            GiveReward(view.CollectibleId);
-            MarkCollected(key);
+            // Two placements of one spot (an old run's and a new one's) pay once; the second is still gone, and said so.
+            if (!UserDataService.IsOneOffCollected(key))
+            {
+                GiveReward(view.CollectibleId);
+                MarkCollected(key);
+            }
         }
         else GiveReward(view.CollectibleId);
         Collected?.Invoke(view);
@@ -122,28 +124,22 @@ public sealed class CollectiblesController : Behaviour
     public static void GiveReward(string collectibleId)
     {
         var currency = GetCurrency(collectibleId);
-        var wallet = WalletView();
         if (currency.Gems < 1)
         {
             var amount = GoldAmount(currency.Gold, PerkStats.GoldCollectedCoefficient);
-            if (wallet is not null) wallet.AddGold(amount, true);
-            else CurrencyView.Wallet.Gold = (int)Math.Clamp((long)CurrencyView.Wallet.Gold + amount, 0L, int.MaxValue);
+            CurrencyView.Credit(amount, isGems: false, refresh: true);
             StatisticsRecorder.AddGoldFromSpawns(amount);
         }
         else
         {
             var amount = currency.Gems;
-            if (wallet is not null) wallet.AddGems(amount, true);
-            else CurrencyView.Wallet.Gems = (int)Math.Clamp((long)CurrencyView.Wallet.Gems + amount, 0L, int.MaxValue);
+            CurrencyView.Credit(amount, isGems: true, refresh: true);
             StatisticsRecorder.AddGemsFromSpawns(amount);
         }
     }
 
     /// <summary>Gold times the coefficient, rounded to the nearest whole amount with halves to the even one.</summary>
-    public static int GoldAmount(int gold, float coefficient) => (int)Math.Round((double)gold * coefficient, MidpointRounding.ToEven);
-
-    private static CurrencyView? WalletView()
-        => Dependencies.ExistsUnique<CurrencyViewContainer>() && Dependencies.Load<CurrencyViewContainer>() is { view: { } view } && view.IsAlive() ? view : null;
+    public static int GoldAmount(int gold, float coefficient) => CommonExtensions.RoundHalfToEven((double)gold * coefficient);
 
     private static void MarkCollected(string key)
     {

@@ -1,5 +1,4 @@
 using CommonUtils;
-using DependencyInjection;
 using GameLogic.Restore;
 using GameLogic.Session;
 using Pounce.Engine;
@@ -51,8 +50,7 @@ public sealed class SliceMe : Behaviour, ICollisionEnterHandler, IRestoreLevelHa
     public void Slice()
     {
         if (_sliced) return;
-        var parent = Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller
-            ? controller.TemporaryObjectContainer : Transform.Parent;
+        var parent = GameController.TemporaryContainer ?? Transform.Parent;
         var before = _pieces.Count;
         SliceRecursive(GameObject, crossSectionMaterial, debrisAmount, debrisForce, parent, _pieces);
         _sliced = _pieces.Count > before;

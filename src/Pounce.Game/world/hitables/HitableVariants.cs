@@ -1,5 +1,4 @@
 using CommonUtils;
-using DependencyInjection;
 using GameLogic.Character;
 using GameLogic.Restore;
 using GameLogic.Session;
@@ -119,8 +118,7 @@ public class Crashable : Hitable
             _missingTemplateLogged = true;
             return;
         }
-        var parent = Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller
-            ? controller.TemporaryObjectContainer : null;
+        var parent = GameController.TemporaryContainer;
         var debris = Instantiate(debrisesTemplate!.GameObject, parent);
         debris.SetActive(true);
         _spawnedDebris = debris.GetComponent<Debrises>();
@@ -151,8 +149,7 @@ public sealed class CrashableVase : Crashable
     {
         base.OnHit(other);
         if (!waterSpillingSpawnerComponent.IsAlive()) return;
-        var parent = Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller
-            ? controller.TemporaryObjectContainer : null;
+        var parent = GameController.TemporaryContainer;
         _spawnedSpill = waterSpillingSpawnerComponent!.Spawn(parent);
     }
 

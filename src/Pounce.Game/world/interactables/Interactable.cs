@@ -337,6 +337,5 @@ public abstract class Interactable : Behaviour, IRestoreLevelHandler
             cat.AttachTo(null);
     }
 
-    private static CameraController? Camera()
-        => Dependencies.ExistsUnique<CameraController>() && Dependencies.Load<CameraController>() is { } camera && camera.IsAlive() ? camera : null;
+    private static CameraController? Camera() => CameraController.Live;
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using DependencyInjection;
 using GameLogic.Session;
 using Pounce.Engine;
 
@@ -71,8 +70,7 @@ public sealed class SpawnOnHit : Behaviour, ICollisionEnterHandler, ICollisionEx
             Log.Error($"Spawn on hit '{Name}' needs a spawn object and its own collider.", this);
             return null;
         }
-        var parent = Dependencies.ExistsUnique<GameController>() && Dependencies.Load<GameController>() is { } controller
-            ? controller.TemporaryObjectContainer : null;
+        var parent = GameController.TemporaryContainer;
         var position = colliderOnGameObject!.Bounds.ClosestPoint(point);
         var copy = Instantiate(spawnObject!, parent);
         copy.Transform.SetPositionAndRotation(position, Quaternion.Identity);

@@ -61,7 +61,7 @@ public sealed class HideMobileInputReceivable : Behaviour, IReceivable
     {
         InputQuery.Enabled = false;
         // On the keyboard there are no touch controls, and loading them here would put them on screen.
-        if (Dependencies.ExistsUnique<MobileInputController>()) Dependencies.Load<MobileInputController>()?.HideAllControls();
+        MobileInputController.Live?.HideAllControls();
     }
 }
 
@@ -71,7 +71,7 @@ public sealed class ShowMobileInputReceivable : Behaviour, IReceivable
     public void Receive()
     {
         InputQuery.Enabled = true;
-        if (Dependencies.ExistsUnique<MobileInputController>()) Dependencies.Load<MobileInputController>()?.ShowAllControls();
+        MobileInputController.Live?.ShowAllControls();
     }
 }
 

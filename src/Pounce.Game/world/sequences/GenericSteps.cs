@@ -1,3 +1,4 @@
+using CommonUtils;
 using DependencyInjection;
 using GameLogic.Session;
 using Pounce.Engine;
@@ -205,9 +206,7 @@ public sealed class SetEnableInteractableStep : InteractionStepBase
     private Interactable? FindInteractable()
     {
         if (!Dependencies.ExistsUnique<GameController>() || Dependencies.Load<GameController>() is not { } controller) return null;
-        foreach (var interactable in controller.Interactables)
-            if (interactable.IsAlive() && string.Equals(interactable.id, interactableId, StringComparison.Ordinal)) return interactable;
-        return null;
+        return controller.Interactables.FirstWithId(interactableId, i => i.id);
     }
 
     public override void Tick() { }

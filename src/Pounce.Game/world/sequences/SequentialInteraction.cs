@@ -1,7 +1,7 @@
 using CommonUtils;
 using DataModule;
-using GameData;
 using DependencyInjection;
+using GameData;
 using GameLogic.Restore;
 using GameLogic.Session;
 using Pounce.Engine;

@@ -49,11 +49,7 @@ public class SequentialInteractionInitialization : InitializableInPipeline, IRes
 
     /// <summary>The first story whose id is exactly <paramref name="id"/>; none when no story has it.</summary>
     public SequentialInteraction? FindInteraction(string id)
-    {
-        foreach (var sequence in sequentialInteractions ?? [])
-            if (sequence.IsAlive() && string.Equals(sequence.interactionId, id, StringComparison.Ordinal)) return sequence;
-        return null;
-    }
+        => (sequentialInteractions ?? []).FirstWithId(id, s => s.interactionId);
 
     /// <summary>Ends every story's current step at once and runs them all again from the start in the next frame.</summary>
     public void OnRestoreLevel()

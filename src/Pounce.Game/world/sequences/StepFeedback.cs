@@ -1,5 +1,5 @@
-using GameData;
 using DependencyInjection;
+using GameData;
 using GameLogic.Session;
 using GameView.UI;
 using Localization;

@@ -1,5 +1,6 @@
 using DependencyInjection;
 using GameLogic.Character;
+using GameLogic.Restore;
 using Pounce.Engine;
 
 namespace GameLogic.World;
@@ -80,13 +81,18 @@ public sealed class ActableTriggerObserver : TriggerObserver
     }
 }
 
-/// <summary>Acts its actable once each time a collider enters its zone, without a look test.</summary>
-public sealed class ActableTriggerReceiver : Behaviour
+/// <summary>
+/// Acts its actable once each time a collider enters its zone, without a look test; with
+/// <see cref="oncePerLevel"/>, only at the first entry until the level is restored.
+/// </summary>
+public sealed class ActableTriggerReceiver : Behaviour, IRestoreLevelHandler
 {
     public TriggerReceiver? triggerReceiver;
     public ActableBase? actable;
+    public bool oncePerLevel;
 
     private ZoneSubscription? _zone;
+    private bool _acted;
 
     protected override void OnEnable()
     {
@@ -96,9 +102,17 @@ public sealed class ActableTriggerReceiver : Behaviour
 
     protected override void OnDisable() => _zone?.Detach();
 
+    public void OnRestoreLevel() => _acted = false;
+
     private void OnEntered(Collider collider)
     {
-        if (actable.IsAlive()) actable!.Act();
-        else Log.Warning($"Actable trigger receiver '{Name}' has no actable to act.", this);
+        if (oncePerLevel && _acted) return;
+        if (!actable.IsAlive())
+        {
+            Log.Warning($"Actable trigger receiver '{Name}' has no actable to act.", this);
+            return;
+        }
+        _acted = true;
+        actable!.Act();
     }
 }

@@ -261,4 +261,34 @@ public sealed class GardenHouseTests
             Assert.True(lens.X is > -9.95f and < 9.95f && lens.Z is > -11.95f and < 12f, $"{interactable.id}'s camera at {lens} is outside the fence");
         }
     }
+
+    [Fact]
+    public void The_party_table_blows_its_balloons_once_a_level_however_often_the_cat_lands_on_it()
+    {
+        using var host = Start();
+        host.Step(30);
+        int Balloons() => All<BlowingBalloon>().Count(b => b.GameObject.ActiveInHierarchy && b.id == GardenHousePlay.BalloonPropId);
+        var table = GardenHouseLocation.PartyTable + new Vector3(0f, 0.8f, 0f);
+        var lawn = GardenHouseLocation.PartyTable + new Vector3(0f, 0.05f, 2f);
+        void LandThreeTimes()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                MoveCat(host, table);
+                host.Step(10);
+                MoveCat(host, lawn);
+                host.Step(10);
+            }
+            // Three balloons take three blow intervals; let them all come.
+            host.Step(360);
+        }
+
+        LandThreeTimes();
+        Assert.Equal(3, Balloons());
+        Controller.RestoreLevel();
+        host.Step(5);
+        var left = Balloons();
+        LandThreeTimes();
+        Assert.Equal(left + 3, Balloons());
+    }
 }

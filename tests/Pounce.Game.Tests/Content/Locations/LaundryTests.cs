@@ -273,4 +273,23 @@ public sealed class LaundryTests
             return File.ReadLines(path).Skip(1).Where(l => l.Length > 0).Select(l => l.Split(',')[0]);
         }
     }
+
+    [Fact]
+    public void A_restore_while_the_rail_of_hangers_sets_off_leaves_every_carrier_at_its_start()
+    {
+        using var host = Start();
+        host.Step(10);
+        var carriers = EngineObject.FindObjectsOfType<MoveByCurveActable>(true).Where(m => m.id == LaundryPlay.HangerRailId).ToArray();
+        Assert.Equal(4, carriers.Length);
+        var starts = carriers.Select(c => c.Transform.Position).ToArray();
+        var rail = EngineObject.FindObjectsOfType<MultiActable>(true).Single(a => a.Name == "Hanger Rail");
+
+        // The rail starts its carriers one a frame; the level is restored before the last has gone.
+        rail.Act();
+        host.Step(1);
+        Controller.RestoreLevel();
+        host.Step(120);
+        for (var i = 0; i < carriers.Length; i++)
+            Assert.True((carriers[i].Transform.Position - starts[i]).Magnitude < 0.01f, $"carrier {i} is at {carriers[i].Transform.Position}, not {starts[i]}");
+    }
 }

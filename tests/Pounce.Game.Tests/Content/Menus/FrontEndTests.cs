@@ -121,7 +121,26 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void One_gem_short_the_popup_stays_says_so_and_nothing_is_bought()
+    public void A_location_bought_on_the_map_counts_its_gems_as_spent_and_reports_the_purchase_like_one_bought_on_a_tile()
+    {
+        using var host = Host();
+        Open(host, LobbyScene.Key);
+        var location = GameConfigService.GetLocationAt(2);
+        UserDataService.Data.Progress!.Currency = new CurrencyData(location.GemsToUnlock + 5, 0);
+        var map = Map();
+        map.Refresh();
+        map.OpenLocation(2);
+        var popup = Dependencies.Load<LocationViewContainer>()!.view!;
+
+        popup.Unlock();
+
+        Assert.Equal(location.GemsToUnlock, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationUnlock));
+        Assert.Contains(StatisticsModule.PurchaseAnalytics.Events, e => e.Category == StatisticsModule.PurchaseCategory.Map && e.GemsPaid == location.GemsToUnlock && e.Name == location.displayName);
+        Assert.Equal(5, UserDataStorage.LoadLocalOrDefault().Progress!.Currency!.Gems);
+    }
+
+    [Fact]
+    public void One_gem_short_the_popup_stays_the_shop_opens_at_its_gems_and_nothing_is_bought()
     {
         using var host = Host();
         Open(host, LobbyScene.Key);
@@ -139,7 +158,9 @@ public sealed class FrontEndTests
         Assert.True(popup.IsShown);
         Assert.False(UserDataService.LocationDataAt(2).IsUnlocked);
         Assert.Equal(price - 1, UserDataService.Data.Progress!.Currency!.Gems);
-        Assert.Equal("Not enough gems.", OkDialog().Text);
+        var shop = Dependencies.Load<ShopViewContainer>()!.view!;
+        Assert.True(shop.IsShown);
+        Assert.Equal(ShopSection.Gems, shop.Section);
 
         // A wallet change reaches the price even while the popup is hidden.
         popup.SetShown(false);
@@ -259,6 +280,76 @@ public sealed class FrontEndTests
         Assert.False(EncryptedPrefs.GetBool(LobbyView.IsEverPlayedKey));
     }
 
+    [Fact]
+    public void On_home_Escape_closes_the_settings_then_asks_to_quit_and_the_quit_button_asks_the_same()
+    {
+        using var host = Host();
+        // The boot scene brings up the back-key dispatcher before any other scene.
+        Dependencies.Load<GameLogic.ReturnFromSceneController>();
+        Open(host, HomeScene.Key);
+        Accept();
+        var home = View<HomeView>();
+        home.OpenSettings();
+        host.Step(2);
+        var settings = Dependencies.Load<SettingsViewContainer>()!.view!;
+        Assert.True(settings.IsShown);
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(3);
+        Assert.False(settings.IsShown);
+
+        var question = Dependencies.Load<YesNoPopupViewContainer>()!.view!;
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(3);
+        Assert.True(question.IsShown);
+        // A second Escape says no: the game goes on.
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(3);
+        Assert.False(question.IsShown);
+        Assert.False(host.Runtime.QuitRequested);
+
+        Assert.Equal(6, home.buttons.Length);
+        home.buttons[5]!.OnClick.Invoke();
+        host.Step(2);
+        Assert.True(question.IsShown);
+        question.SelectOption2();
+        Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void Home_more_games_opens_the_next_game_and_counts_the_click_and_account_says_on_screen_that_it_comes_later()
+    {
+        using var host = Host();
+        Open(host, LobbyScene.Key);
+        GameConfigService.GetCrossPromoConfig()!.android.games =
+            [new CrossPromoGame { gameName = "Pounce Two", imageURL = "http://127.0.0.1:9/none.png", storeURL = "https://pounce.example.com/store" }];
+        View<LobbyView>().buttons[0]!.OnClick.Invoke();
+        host.StepUntil(() => ActiveScene(host) == HomeScene.Key, "home loaded");
+        host.Step(2);
+        Accept();
+
+        var home = View<HomeView>();
+        Assert.True(home.buttons[4]!.GameObject.ActiveSelf);
+        home.buttons[4]!.OnClick.Invoke();
+        var promo = Dependencies.Load<CrossPromoViewContainer>()!.view!;
+        Assert.True(promo.IsShown);
+        Assert.Equal("Pounce Two", promo.Game!.gameName);
+        Assert.Equal(1, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.SocialClickRecorder.ClickedMoreGames));
+        promo.SetShown(false);
+
+        home.buttons[3]!.OnClick.Invoke();
+        Assert.True(OkDialog().IsShown);
+        Assert.Equal(HomeView.AccountsLaterText, OkDialog().Text);
+    }
+
+    [Fact]
+    public void With_no_other_games_configured_home_has_no_more_games_button()
+    {
+        using var host = Host();
+        Open(host, HomeScene.Key);
+        Assert.False(CrossPromoView.HasGames);
+        Assert.False(View<HomeView>().buttons[4]!.GameObject.ActiveSelf);
+    }
+
     // --- consent ------------------------------------------------------------------------------------
 
     [Theory]
@@ -309,6 +400,30 @@ public sealed class FrontEndTests
     }
 
     // --- settings -----------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_settings_popup_shows_the_stored_values_and_the_real_window_size_from_its_first_frame()
+    {
+        using var host = Host();
+        Open(host, HomeScene.Key);
+        Accept();
+        GameSettings.SetLanguage(Pounce.Engine.SystemLanguage.French);
+        GameSettings.SetQuality(QualityLevel.High);
+        var home = View<HomeView>();
+        home.OpenSettings();
+        var settings = Dependencies.Load<SettingsViewContainer>()!.view!;
+        var language = global::Localization.Translator.Translate("French", Pounce.Engine.SystemLanguage.French).ToUpperInvariant();
+        var quality = global::Localization.Translator.Translate("High").ToUpperInvariant();
+        var size = Screen.Width + " × " + Screen.Height;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            host.Step();
+            Assert.Equal(language, settings.languageSelector!.lable!.Text);
+            Assert.Equal(quality, settings.qualitySelector!.lable!.Text);
+            if (settings.resolutionSelector is { lable: { } window } && window.IsActiveAndEnabled) Assert.Equal(size, window.Text);
+        }
+        Assert.Empty(host.Errors);
+    }
 
     [Fact]
     public void Settings_are_written_through_at_once_and_survive_a_restart()

@@ -1,4 +1,5 @@
 using DependencyInjection;
+using GameLogic.Audio;
 using GameLogic.Character;
 using GameLogic.Session;
 using GameView.UI;
@@ -38,6 +39,37 @@ public sealed class IntroTests
         Assert.True(hud.IsShown);
         Assert.True(camera.GameObject.ActiveSelf);
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void With_the_touch_controls_the_intro_hides_the_stick_jump_and_attack_and_gives_them_back_and_its_end_sound_plays_out()
+    {
+        using var host = Host();
+        InputQuery.UseMergedInput(true);
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        var factory = EngineObject.FindObjectOfType<GameFactory>(includeInactive: true)!;
+        host.StepUntil(() => factory.PlayingIntro is not null && Dependencies.ExistsUnique<MobileInputController>(), "the intro started with the touch controls");
+        var intro = factory.PlayingIntro!;
+        var touch = Dependencies.Load<MobileInputController>()!;
+        var emitterName = intro.Name + SoundEmitter.ObjectSuffix;
+        var endLength = intro.endSound!.Length;
+        host.Step(5);
+        Assert.False(touch.jumpButton!.isShown);
+        Assert.False(touch.attackButton!.isShown);
+        // The stick fades out.
+        host.StepUntil(() => !touch.joystick!.IsShown, "the stick hidden", 120);
+        Assert.False(intro.IsFinished);
+
+        host.StepUntil(() => !intro.IsAlive() || intro.IsFinished, "the intro finished", 400);
+        host.Step(2);
+        Assert.True(touch.jumpButton.isShown);
+        Assert.True(touch.attackButton.isShown);
+        Assert.True(touch.joystick!.IsShown);
+        var emitter = GameObject.Find(emitterName);
+        Assert.NotNull(emitter);
+        var end = Time.UnscaledTime + endLength + 0.5f;
+        host.StepUntil(() => Time.UnscaledTime > end, "the end sound's length", 600);
+        Assert.False(emitter.IsAlive());
     }
 }
 

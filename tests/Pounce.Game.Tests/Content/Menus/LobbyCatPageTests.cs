@@ -220,6 +220,48 @@ public sealed class LobbyCatPageTests
         Assert.Equal(1, page.HeldPreviewHandles);
     }
 
+    [Fact]
+    public void Leaving_a_cat_lets_its_model_go_a_moment_later_not_at_once()
+    {
+        using var host = Host();
+        var page = OpenPage(host);
+        host.StepUntil(() => page.lobby3DView!.Model is not null && !page.IsLoadingPreview, "the first cat is on the turntable");
+        var first = page.PreviewHandle!;
+
+        page.arrowSelector!.Next();
+        host.Step(2);
+        Assert.True(first.IsValid());
+        var gone = Time.RealtimeSinceStartup + page.unloadContentDelay + 0.5f;
+        host.StepUntil(() => Time.RealtimeSinceStartup > gone, "the page's unload delay", 100000);
+        Assert.False(first.IsValid());
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_preloaded_page_shows_its_previews_from_what_it_preloaded_and_lets_them_go_only_with_the_lobby()
+    {
+        using var host = Host();
+        OpenPage(host);
+        var skins = View<LobbySkinView>();
+        var preload = skins.Preload();
+        while (preload.MoveNext()) host.Step();
+        Assert.True(skins.IsPreloaded);
+        Assert.Equal(GameConfigService.GetGlobalConfig().Econimics.Skins.Length, skins.PreloadedPreviews);
+
+        // A skin other than the one on the turntable, so that the page loads it.
+        LoadoutStore.SetSelectedSkin(GameConfigService.GetGlobalConfig().Econimics.Skins.First(k => k.id != skins.lobby3DView!.ModelContentId).id);
+        skins.ShowPreview();
+        var shown = skins.PreviewHandle!;
+        Assert.True(shown.IsDone);
+        skins.ReleasePreview();
+        host.Step(2);
+        Assert.True(shown.IsValid());
+
+        skins.Release();
+        Assert.False(shown.IsValid());
+        Assert.Equal(0, skins.PreloadedPreviews);
+    }
+
     [Theory]
     [InlineData(0, -1, 2)]
     [InlineData(2, 1, 0)]

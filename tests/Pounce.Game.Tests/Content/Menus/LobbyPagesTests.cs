@@ -75,6 +75,42 @@ public sealed class LobbyPagesTests
     }
 
     [Fact]
+    public void Buying_and_wearing_a_hat_names_it_in_the_hat_property_and_the_next_event_carries_it_with_the_wallet()
+    {
+        using var host = Host();
+        Application.ForceReachability(NetworkReachability.NotReachable);
+        Analytics.StatusUserProperties.Register();
+        var lobby = OpenLobby(host);
+        var wallet = CurrencyView.Find()!;
+        var hats = Show<LobbyHatView>(host, lobby);
+        hats.arrowSelector!.Next();
+        var hat = hats.arrowSelector.Current!;
+        // Only looked at, not owned: the property still names what the cat had on (nothing).
+        var before = (string?)Analytics.AnalyticsUserProperties.Get("Character:Accessories:Hat");
+        Assert.NotEqual(hat.displayName, before);
+
+        var price = ConfigAccess.GetPrice(hat);
+        wallet.SetAmounts(price.Gems + 3, price.Gold + 7, true);
+        hats.Buy();
+        var popup = BuyCatPromoPopupView.Find()!;
+        popup.SelectOption2();
+        popup.SelectOption2();
+        host.Step(3);
+        Assert.True(UserDataService.IsEquipmentOwned(hat));
+        Assert.Equal(hat.id, LoadoutStore.Hat);
+        Assert.Equal(hat.displayName, (string?)Analytics.AnalyticsUserProperties.Get("Character:Accessories:Hat"));
+
+        Analytics.AnalyticsSender.LogEvent(Analytics.AnalyticsEventId.FtuePlayClicked);
+        Analytics.AnalyticsServiceClient.Instance.Flush();
+        var sent = Newtonsoft.Json.Linq.JArray.Parse(EncryptedPrefs.GetString(Analytics.AnalyticsServiceClient.QueueKey))[^1]!["userProperties"]!;
+        Assert.Equal(hat.displayName, (string?)sent["Character:Accessories:Hat"]);
+        Assert.Equal(wallet.Gold, (int)sent["Status:CurrentGold"]!);
+        Assert.Equal(wallet.Gems, (int)sent["Status:CurrentGems"]!);
+        Assert.Equal(Cats[0].displayName, (string?)sent["Character:SelectedCharacter"]);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_bought_item_stays_on_buy_does_nothing_on_a_page_whose_slot_is_not_active_and_take_off_all_empties_the_four_slots()
     {
         using var host = Host();
@@ -101,7 +137,7 @@ public sealed class LobbyPagesTests
         Assert.Equal(price.Amount, StatisticsModule.StatisticsRecorder.Get(price.IsGems ? "gemsSpentOnAccessories" : "goldSpentOnAccessories"));
         Assert.Equal(item.id, LoadoutStore.Glasses);
         Assert.True(View<LobbyCharactersView>().IsShown);
-        Assert.Equal(item.displayName, StatisticsModule.AnalyticsUserProperties.Get("Character:Accessories:Glasses"));
+        Assert.Equal(item.displayName, (string?)Analytics.AnalyticsUserProperties.Get("Character:Accessories:Glasses"));
 
         LoadoutStore.SetHat(Economics.Equipment.First(e => e.type == EquipmentSlot.Hat).id);
         LoadoutStore.SetCollar(Economics.Equipment.First(e => e.type == EquipmentSlot.Collar).id);
@@ -150,6 +186,8 @@ public sealed class LobbyPagesTests
     public void Leaving_the_skin_page_on_an_unowned_skin_puts_the_cat_back_into_its_selected_skin_and_select_keeps_only_owned_skins()
     {
         using var host = Host();
+        // Coats loaded as they are browsed (no lobby preload), so the page's loading lock is seen.
+        GameConfigService.GetGlobalConfig().Others.quality.inGame = new GameLogic.Quality.QualityGameData { preloadLobbyContent = false };
         var lobby = OpenLobby(host);
         var skins = Show<LobbySkinView>(host, lobby);
         var first = ConfigAccess.GetSkinIds(Cats[0])[0];
@@ -280,7 +318,7 @@ public sealed class LobbyPagesTests
         Assert.True(stats.speedCurrentBars[0]!.FillAmount > bar);
         Assert.Equal(200, StatisticsModule.StatisticsRecorder.Get("goldSpentOnUpdgrades"));
         Assert.Contains(StatisticsModule.PurchaseAnalytics.Events, e => e is { Category: StatisticsModule.PurchaseCategory.Attribute, GoldPaid: 200, AttributeLevel: 1, Name: "Speed" });
-        Assert.Equal("1", StatisticsModule.AnalyticsUserProperties.Get("Character:Attribute:Speed"));
+        Assert.Equal(1, (int?)Analytics.AnalyticsUserProperties.Get("Character:Attribute:Speed"));
 
         // Short of gold: the shop opens at gold and nothing changes.
         stats.UpgradeSpeed();
@@ -302,6 +340,37 @@ public sealed class LobbyPagesTests
         var stats = Show<LobbyStatsPage>(host, lobby).statsView!;
         Assert.Equal(Economics.UpgradePrices[3].Gems.ToString(System.Globalization.CultureInfo.InvariantCulture), stats.speedPriceView!.priceLable!.Text);
         Assert.Same(stats.speedPriceView.gemsSprite, stats.speedPriceView.priceIcon!.Sprite);
+    }
+
+    [Fact]
+    public void The_open_pages_tab_is_highlighted_and_an_empty_hat_slot_says_so_at_once()
+    {
+        using var host = Host();
+        var lobby = OpenLobby(host);
+        Assert.Equal(0, lobby.HighlightedTab);
+        Assert.Equal(lobby.selectedTabColor, lobby.selectableButtons[0]!.TargetGraphic!.Color);
+        lobby.selectableButtons[2]!.OnClick.Invoke();
+        host.Step(3);
+        Assert.Equal(2, lobby.HighlightedTab);
+        Assert.Equal(lobby.selectedTabColor, lobby.selectableButtons[2]!.TargetGraphic!.Color);
+        Assert.Equal(lobby.tabColor, lobby.selectableButtons[0]!.TargetGraphic!.Color);
+        var hat = View<LobbyHatView>();
+        Assert.True(hat.IsShown);
+        Assert.Equal(global::Localization.Translator.Translate(LobbyEquipmentView.NothingWornKey).ToUpperInvariant(), hat.nameLable!.Text);
+    }
+
+    [Fact]
+    public void The_skins_tab_of_an_unowned_cat_asks_to_buy_it_before_dressing_it_up()
+    {
+        using var host = Host();
+        var lobby = OpenLobby(host);
+        View<LobbyCharactersView>().arrowSelector!.Next();
+        lobby.selectableButtons[1]!.OnClick.Invoke();
+        host.Step(1);
+        var notice = Dependencies.Load<LobbyUnlockMessageConatiner>()!.view!;
+        Assert.True(notice.messagePopup!.IsShown);
+        Assert.Equal(global::Localization.Translator.Translate(LobbyView.BuyCatBeforeDressingText).ToUpperInvariant(), notice.messagePopup.Text);
+        Assert.Equal(0, lobby.HighlightedTab);
     }
 
     [Fact]

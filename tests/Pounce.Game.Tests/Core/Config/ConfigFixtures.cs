@@ -132,4 +132,8 @@ internal sealed class MemoryStoredConfigs : IStoredConfigSource
         Discarded.Add(typeName);
         Values.Remove(typeName);
     }
+
+    public void Store(string typeName, string json) => Values[typeName] = json;
+
+    public void KeepAside(string typeName, string json) => Discarded.Add(typeName);
 }

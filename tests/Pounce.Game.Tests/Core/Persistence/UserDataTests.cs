@@ -32,13 +32,6 @@ public sealed class UserDataTests
         Assert.Equal((2, 9), (data.Progress.Currency!.Gems, data.Progress.Currency.Gold));
     }
 
-    [Fact]
-    public void AnalyticsSectionsTheGameDoesNotKnowAreCarriedThrough()
-    {
-        const string json = "{\"Analytics\":{\"CurrencyStorage\":{\"Spent\":[1,2]},\"AppVersion\":7}}";
-        var data = JsonSerialization.Deserialize<UserData>(json)!;
-        Assert.Contains("\"Analytics\":{\"CurrencyStorage\":{\"Spent\":[1,2]},\"AppVersion\":7}", JsonSerialization.Serialize(data));
-    }
 
     [Fact]
     public void ANewPlayerGetsTheDefaultProfile()
@@ -257,7 +250,7 @@ public sealed class UserDataTests
             PendingDone = done;
         }
 
-        public void Pull(string entityType, Action done) => done();
+        public void Pull(string entityType, Action<CloudPullOutcome> done) => done(CloudPullOutcome.Empty);
 
         public void SyncStatistics() => StatisticsSyncs++;
     }
@@ -277,7 +270,7 @@ public sealed class UserDataTests
     }
 
     [Fact]
-    public void SaveOnlineUploadsTheStoredTextUnlessATransferIsRunning()
+    public void SaveOnlineUploadsTheStoredTextAndASaveDuringTheUploadGoesUpOnceItEnds()
     {
         using var host = PlayerDataFixtures.Host();
         var cloud = new RecordingCloud();
@@ -289,11 +282,19 @@ public sealed class UserDataTests
         Assert.Equal(1, cloud.StatisticsSyncs);
         Assert.True(UserDataStorage.IsPushing);
 
+        UserDataService.Data.Profile!.Name = "Later";
         UserDataService.Save();
         Assert.Single(cloud.Pushed);
+        Assert.True(UserDataStorage.IsCloudDirty);
+        cloud.PendingDone!();
+        // The save that waited goes up now, once, with what was stored last.
+        Assert.Equal(2, cloud.Pushed.Count);
+        Assert.Contains("\"Later\"", cloud.Pushed[1], StringComparison.Ordinal);
+        Assert.False(UserDataStorage.IsCloudDirty);
         cloud.PendingDone!();
         Assert.False(UserDataStorage.IsPushing);
         Assert.True(UserDataService.CanSyncToCloud());
+        Assert.Equal(2, cloud.Pushed.Count);
     }
 
     [Theory]

@@ -173,22 +173,63 @@ public sealed class ContentStepTests : IDisposable
         Assert.Null(loader.WhyUnavailable(pack.Name, SandboxKey));
     }
 
-    [Fact]
-    public void ALoaderThatCannotStartIsLoggedAndTheStepStillEnds()
+    [Theory]
+    [InlineData("not JSON")]
+    [InlineData("a null entry")]
+    [InlineData("a folder")]
+    public void ADamagedManifestShowsTheDownloadScreensErrorAndTheStepGoesOnOnlyOnceItCanBeRead(string damage)
     {
-        Directory.CreateDirectory(_root);
-        var broken = Path.Combine(_root, "manifest.json");
-        File.WriteAllText(broken, "{ this is not a manifest");
+        var manifest = BuildPacks();
+        var path = Path.Combine(_root, "manifest.json");
+        var good = File.ReadAllText(path);
+        File.Delete(path);
+        switch (damage)
+        {
+            case "not JSON":
+                File.WriteAllText(path, "{ this is not a manifest");
+                break;
+            case "a null entry":
+                File.WriteAllText(path, "{\"format\":1,\"packs\":[null]}");
+                break;
+            default:
+                Directory.CreateDirectory(path);
+                break;
+        }
         var host = GameTestHost.CreateWithGameContent();
         using var _ = host;
-        host.Runtime.RequireModule<ContentLoader>().Configure(new ContentLoaderSettings { ManifestPath = broken, CacheFolder = Path.Combine(_root, "cache") });
+        var settings = new ContentLoaderSettings { ManifestPath = path, CacheFolder = Path.Combine(_root, "cache") };
+        settings.Sources.Add(new FolderPackSource(ServerFolder, minimumSeconds: 0.2f));
+        host.Runtime.RequireModule<ContentLoader>().Configure(settings);
         host.LoadScene(b => b.Create("Camera").AddComponent<Camera>());
         var step = host.Create("Steps").AddComponent<AddressablesInitialization>();
         host.Step();
         var run = StepRun.Start(step);
-        host.StepUntil(() => run.Done, "the step ends", 120);
+
+        OkDialogView? dialog = null;
+        host.StepUntil(() =>
+        {
+            var c = Dependencies.ExistsUnique<OkDialogViewContainer>() ? Dependencies.Load<OkDialogViewContainer>() : null;
+            dialog = c?.okPopupView;
+            return dialog is { IsShown: true } || run.Done;
+        }, "the error on the download screen", 600);
+        Assert.False(run.Done);
+        Assert.Equal(AddressablesInitialization.ContentListDamagedText, dialog!.Text);
+        Assert.True(step.downloadView is { IsShown: true });
         Assert.Contains(host.Errors, e => e.Contains("The content loader could not start", StringComparison.Ordinal));
-        Assert.Equal(0, step.DownloadAttempts);
+        Assert.Equal(ContentPackState.Unavailable, host.Runtime.RequireModule<ContentLoader>().GetPackState("locations"));
+
+        // Nothing goes on while the list is damaged; once it can be read, OK tries again and the packs arrive.
+        host.Step(30);
+        Assert.False(run.Done);
+        if (Directory.Exists(path)) Directory.Delete(path);
+        File.WriteAllText(path, good);
+        dialog.buttons[0]!.OnClick.Invoke();
+        host.StepUntil(() => run.Done, "the step ends after the retry", 600);
+        Assert.Equal(2, step.StartAttempts);
+        Assert.Equal(1, step.DownloadAttempts);
+        Assert.Equal(ContentPackState.OnDevice, host.Runtime.RequireModule<ContentLoader>().GetPackState("locations"));
+        Assert.False(step.downloadView!.IsShown);
+        Assert.Equal(manifest.Packs.Count, host.Runtime.RequireModule<ContentLoader>().Manifest!.Packs.Count);
     }
 
     private const string SandboxKey = Pounce.Sandbox.SandboxScene.Key;

@@ -8,7 +8,7 @@ using Pounce.Game.Tests.Services.Backend;
 namespace Pounce.Game.Tests.Services.Analytics;
 
 /// <summary>Events through the sender, the provider and the client's queue to a real backend's intake.</summary>
-public abstract class AnalyticsDeliveryTests : IDisposable
+public abstract partial class AnalyticsDeliveryTests : IDisposable
 {
     protected abstract BackendKind Kind { get; }
 
@@ -82,6 +82,41 @@ public abstract class AnalyticsDeliveryTests : IDisposable
         var order = batches.SelectMany(b => b).Select(e => int.Parse(e!["properties"]!["MilestoneName"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(Enumerable.Range(0, 250), order);
         Assert.Equal(250, Backend.StoredEvents().Count);
+    }
+}
+
+public abstract partial class AnalyticsDeliveryTests
+{
+    [Fact]
+    public void EachEventReachesTheIntakeWithTheUserPropertiesAndTheDateOfItsOwnSend()
+    {
+        var game = Game();
+        game.SignIn();
+        var start = new DateTime(2025, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+        var clock = new ManualClock(start);
+        Clock.Current = clock;
+        ClientPropertiesAnalytics.Register();
+        AttributeUserProperties.SetSpeed(2);
+        AnalyticsSender.LogEvent(AnalyticsEventId.FtuePlayClicked);
+        clock.Advance(TimeSpan.FromSeconds(90));
+        AttributeUserProperties.SetSpeed(3);
+        AnalyticsSender.LogEvent(AnalyticsEventId.FtueGameLoaded);
+        // Two events within one second: each updates the date before it goes.
+        clock.Advance(TimeSpan.FromMilliseconds(400));
+        AnalyticsSender.LogEvent(AnalyticsEventId.FtueTutorialPopupClicked);
+        game.Until(() => AnalyticsServiceClient.Instance.QueuedCount == 0, "the events are sent");
+
+        var stored = Backend.StoredEvents().OrderBy(e => e.EventTime).ToList();
+        Assert.Equal(["FTUE:PlayClicked", "FTUE:GameLoaded", "FTUE:TutorialPopupClicked"], stored.Select(e => e.Name));
+        var properties = stored.Select(e => JsonNode.Parse(e.UserProperties)!.AsObject()).ToList();
+        for (var i = 0; i < stored.Count; i++)
+        {
+            Assert.Equal(stored[i].EventTime / 1000, properties[i]["LastAnalyticsEventDate"]!.GetValue<long>());
+            Assert.Equal("English", properties[i]["SelectedLanguage"]!.GetValue<string>());
+        }
+        Assert.Equal(new DateTimeOffset(start).ToUnixTimeSeconds() + 90, properties[2]["LastAnalyticsEventDate"]!.GetValue<long>());
+        Assert.Equal([2, 3, 3], properties.Select(p => p["Character:Attribute:Speed"]!.GetValue<int>()));
+        Assert.All(stored, e => Assert.Equal(game.Client.ProfileId, e.ProfileId));
     }
 }
 

@@ -47,11 +47,14 @@ internal sealed class TestBackend : IDisposable
         Limits = { RequestsPerSecond = 0, UnauthenticatedPerMinute = 0, AnalyticsEventsPerAddressPerDay = 0, AnalyticsBytesPerAddressPerDay = 0 },
     };
 
-    public static TestBackend Start(BackendKind kind)
+    /// <summary>A backend with the test options, changed by <paramref name="configure"/> when given.</summary>
+    public static TestBackend Start(BackendKind kind, Action<BackendOptions>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "pounce-game-backend-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var service = BackendService.CreateAsync(TestOptions(folder)).GetAwaiter().GetResult();
+        var options = TestOptions(folder);
+        configure?.Invoke(options);
+        var service = BackendService.CreateAsync(options).GetAwaiter().GetResult();
         WebApplication? server = null;
         if (kind == BackendKind.Server)
         {
@@ -158,8 +161,8 @@ internal sealed class MemoryVault : ICredentialVault
 internal sealed class BackendGame : IDisposable
 {
     public BackendGame(TestBackend backend, string country = "DE", IClientIdentityStore? identity = null, IPreferencesStore? preferences = null,
-        Func<IBackendTransport, IBackendTransport>? wrap = null)
-        : this(backend, backend.NewTransport(), country, identity, preferences, wrap)
+        Func<IBackendTransport, IBackendTransport>? wrap = null, string environment = "Development")
+        : this(backend, backend.NewTransport(), country, identity, preferences, wrap, environment)
     {
     }
 
@@ -167,13 +170,13 @@ internal sealed class BackendGame : IDisposable
     public static BackendGame Scripted(Func<string, string, BackendResponse?> answer, string profileId = "me", string country = "DE", IPreferencesStore? preferences = null)
     {
         var identity = new MemoryClientIdentityStore(new ClientIdentity { ProfileId = profileId, AuthType = "anonymous", AnonymousId = "anonymous-0123456789abcdef" });
-        var game = new BackendGame(null, new UnreachableTransport(), country, identity, preferences, null);
+        var game = new BackendGame(null, new UnreachableTransport(), country, identity, preferences, null, "Development");
         game.Transport.Answer = answer;
         return game;
     }
 
     private BackendGame(TestBackend? backend, IBackendTransport inner, string country, IClientIdentityStore? identity, IPreferencesStore? preferences,
-        Func<IBackendTransport, IBackendTransport>? wrap)
+        Func<IBackendTransport, IBackendTransport>? wrap, string environment)
     {
         Backend = backend!;
         Host = new TestHost(new EngineSettings { Preferences = preferences });
@@ -182,7 +185,7 @@ internal sealed class BackendGame : IDisposable
         CredentialsStore.Vault = new MemoryVault();
         Identity = identity ?? new MemoryClientIdentityStore();
         Transport = new RecordingTransport(wrap?.Invoke(inner) ?? inner);
-        Client = new BackendClient(Transport, Identity, Host.Runtime.MainThread, countryCode: country);
+        Client = new BackendClient(Transport, Identity, Host.Runtime.MainThread, environment: environment, countryCode: country);
         BackendAccess.Use(Client);
     }
 

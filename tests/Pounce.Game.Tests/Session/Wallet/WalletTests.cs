@@ -219,4 +219,17 @@ public sealed class WalletTests
         Assert.NotSame(offers, ShopCatalog.Offers);
         Assert.Equal(150, offers[^1].Gold);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_credit_in_a_scene_without_a_counter_reaches_the_wallet_held_at_the_top_and_brings_no_counter(bool gems)
+    {
+        using var host = PlayerDataFixtures.Host();
+        UserDataService.Data.Progress!.Currency = new CurrencyData(int.MaxValue - 3, int.MaxValue - 3);
+        CurrencyView.Credit(10, gems, refresh: true);
+        Assert.Equal(int.MaxValue, gems ? CurrencyView.Wallet.Gems : CurrencyView.Wallet.Gold);
+        Assert.Equal(int.MaxValue - 3, gems ? CurrencyView.Wallet.Gold : CurrencyView.Wallet.Gems);
+        Assert.False(DependencyInjection.Dependencies.ExistsUnique<CurrencyViewContainer>());
+    }
 }

@@ -2,6 +2,7 @@ using DataModule;
 using DependencyInjection;
 using Environments;
 using GameData;
+using GameLogic.Session;
 using GameView.UI;
 using Pounce.Engine;
 using Pounce.Game.Tests.PlayerData;
@@ -19,7 +20,7 @@ public sealed class ShopTests
 
     private sealed class Shop : IDisposable
     {
-        public Shop(int gems, int gold, OfferConfig[] offers, OfferConfig? video = null, float duration = 3600f, string? scene = null)
+        public Shop(int gems, int gold, OfferConfig[] offers, OfferConfig? video = null, float duration = 3600f, string? scene = null, bool sceneLoader = false)
         {
             var config = PlayerDataFixtures.Config();
             config.Econimics.Shop = offers;
@@ -36,6 +37,7 @@ public sealed class ShopTests
                 new GlobalEntityData { environment = Environment.Development, entityId = "e", entityType = "GlobalConfig", configContainer = catalog.Load<GameConfigContainer>("config") },
             ]));
             catalog.RegisterAsset("environment", () => new EnvironmentConfig { environment = Environment.Development });
+            catalog.RegisterAsset(SceneLoader.FILE_NAME, Pounce.Game.Locations.LocationContent.CreateSceneLoader);
             DialogScreens.Register(catalog);
             WalletScreens.Register(catalog);
             ShopScreens.Register(catalog);
@@ -45,6 +47,7 @@ public sealed class ShopTests
                 [
                     new DependencyConfig { typeName = typeof(EnvironmentConfig).FullName!, reference = new AssetReference("environment") },
                     new DependencyConfig { typeName = typeof(ConfigsContainer).FullName!, reference = new AssetReference("container") },
+                    .. (sceneLoader ? [new DependencyConfig { typeName = typeof(SceneLoader).FullName!, reference = new AssetReference(SceneLoader.FILE_NAME) }] : Array.Empty<DependencyConfig>()),
                     .. DialogScreens.RegistryEntries(),
                     .. WalletScreens.RegistryEntries(),
                     .. ShopScreens.RegistryEntries(),
@@ -254,6 +257,37 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_watched_video_tile_pays_before_its_coins_fly_once_and_then_disappears()
+    {
+        using var s = new Shop(gems: 0, gold: 0, [Pack("p1", 10, 500)], Video);
+        var provider = Pounce.Game.Tests.Services.Ads.ScriptedAdProvider.Install();
+        s.Open(ShopSection.VideoOffer);
+        var tile = s.Tile("video");
+        tile.buttons[0]!.OnClick.Invoke();
+        Assert.True(s.View.IsBusy);
+        // Clicks while the video plays are ignored.
+        tile.buttons[0]!.OnClick.Invoke();
+        Assert.Single(provider.Shows);
+
+        provider.Shows[0].Success();
+        provider.Shows[0].Success();
+        Assert.Equal(150, s.Wallet.Gold);
+        Assert.Equal("0", s.Wallet.goldLable!.Text);
+        Assert.True(s.View.coinAnimation!.IsPlaying);
+        Assert.False(tile.IsShown);
+        Assert.False(s.View.VideoTileShown);
+        s.Host.StepUntil(() => !s.View.coinAnimation.IsPlaying, "the coins", 2000);
+        Assert.Equal("150", s.Wallet.goldLable.Text);
+
+        // Opened again, the shop has no video tile for this profile any more.
+        s.View.SetShown(false);
+        s.Open(ShopSection.VideoOffer);
+        Assert.False(s.Tile("video").IsShown);
+        Assert.Equal(150, s.Wallet.Gold);
+        Assert.Equal(3600f, UserDataStorage.LoadLocalOrDefault().Progress!.RewardedOfferTime);
+    }
+
+    [Fact]
     public void An_offer_with_a_negative_price_or_amount_is_reported_and_not_shown()
     {
         OfferConfig[] offers = [Pack("bad", -5, 500), new OfferConfig { id = "worse", displayName = "w", PriceInGems = 5, Gold = -1 }, Pack("good", 5, 100)];
@@ -336,7 +370,7 @@ public sealed class ShopTests
         Assert.Equal("150", badge.goldRewardView!.Text);
         Assert.False(badge.gemsRewardView!.GameObject.ActiveSelf);
 
-        ShopCatalog.VideoOffer.Advance(1f);
+        s.Host.StepUntil(() => ShopCatalog.VideoOffer.Elapsed >= 1f, "a counted second", 300);
         Assert.Equal("24:59:59", badge.timeText!.Text);
 
         badge.buttons[0]!.OnClick.Invoke();
@@ -358,8 +392,7 @@ public sealed class ShopTests
         {
             var badge = Badge(s);
             Assert.True(badge.offerViewRoot!.ActiveSelf);
-            ShopCatalog.VideoOffer.Advance(2f);
-            Assert.False(badge.offerViewRoot.ActiveSelf);
+            s.Host.StepUntil(() => !badge.offerViewRoot.ActiveSelf, "the offer's two seconds counted", 600);
             Assert.False(ShopCatalog.VideoOffer.IsAvailable);
         }
         using (var s = new Shop(gems: 0, gold: 0, [], Video, scene: "Location_first"))
@@ -368,5 +401,18 @@ public sealed class ShopTests
             var badge = Badge(s);
             Assert.False(badge.offerViewRoot!.ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData("Apartment", GameMode.Multiplayer, false)]
+    [InlineData("Laundry", GameMode.Multiplayer, false)]
+    [InlineData("Lobby", GameMode.Multiplayer, true)]
+    [InlineData("Apartment", GameMode.Singleplayer, true)]
+    public void The_badge_asks_the_scene_loader_whether_it_stands_in_a_location(string scene, GameMode mode, bool shown)
+    {
+        using var s = new Shop(gems: 0, gold: 0, [], Video, scene: scene, sceneLoader: true);
+        LoadoutStore.SetMode(mode);
+        var badge = Badge(s);
+        Assert.Equal(shown, badge.offerViewRoot!.ActiveSelf);
     }
 }
