@@ -18,13 +18,14 @@ namespace Pounce.Bench;
 /// top quality level, switched round by round in one run so each level sees the same machine: the median frame
 /// time, the draw calls and what the features made of the scene at each level, and the frame that changes the
 /// level. Frame pacing is off, so the figures are the work, not the wait. With POUNCE_BENCH_SHOTS set to a folder,
-/// the last round leaves a screenshot per level there.
+/// the last round leaves a screenshot per level there. POUNCE_BENCH_SCENE opens another location (Apartment, Laundry,
+/// Hub) and POUNCE_BENCH_LEVELS=all runs every level, for looking at each level's screenshot.
 /// </summary>
 public sealed class QualityFeaturesWindowBench : IBenchScenarioRows
 {
     public string Name => "quality-features-window";
 
-    private static readonly QualityLevel[] s_levels = [QualityLevel.VeryLow, QualityLevel.Medium, QualityLevel.UltraHigh];
+    private static readonly QualityLevel[] s_benchLevels = [QualityLevel.VeryLow, QualityLevel.Medium, QualityLevel.UltraHigh];
 
     public Dictionary<string, object> Run(BenchOptions options) => RunRows(options).First();
 
@@ -36,6 +37,8 @@ public sealed class QualityFeaturesWindowBench : IBenchScenarioRows
             yield break;
         }
         var shots = Environment.GetEnvironmentVariable("POUNCE_BENCH_SHOTS");
+        var sceneKey = Environment.GetEnvironmentVariable("POUNCE_BENCH_SCENE") is { Length: > 0 } named ? named : GardenHouseLocation.Key;
+        var levels = Environment.GetEnvironmentVariable("POUNCE_BENCH_LEVELS") == "all" ? Enum.GetValues<QualityLevel>() : s_benchLevels;
         Log.SetSinks();
         var rows = new List<Dictionary<string, object>>();
         try
@@ -49,8 +52,8 @@ public sealed class QualityFeaturesWindowBench : IBenchScenarioRows
             host.Runtime.Scenes.LoadScene("bench-quality-start");
             QualityManager.Initialize();
             Dependencies.Load<SystemQualityControllerContainer>();
-            GameSettings.SetQuality(s_levels[^1]);
-            GameContent.OpenScene(host.Runtime, GardenHouseLocation.Key);
+            GameSettings.SetQuality(levels[^1]);
+            GameContent.OpenScene(host.Runtime, sceneKey);
             Unpaced();
             for (var i = 0; i < 1500 && EngineObject.FindObjectOfType<InitializationPipeline>() is not { IsComplete: true }; i++) host.Run(1);
             for (var i = 0; i < 900 && CharacterRootController.Local is not { Skin: not null }; i++) host.Run(1);
@@ -58,20 +61,20 @@ public sealed class QualityFeaturesWindowBench : IBenchScenarioRows
 
             var frames = options.Quick ? 15 : 40;
             var rounds = options.Quick ? 2 : 5;
-            var frameMs = s_levels.Select(_ => new List<double>()).ToArray();
-            var changeMs = s_levels.Select(_ => new List<double>()).ToArray();
-            var callMs = s_levels.Select(_ => new List<double>()).ToArray();
-            var drawCalls = s_levels.Select(_ => new List<int>()).ToArray();
-            var shadowCalls = new int[s_levels.Length];
-            var scene = new Dictionary<string, object>[s_levels.Length];
+            var frameMs = levels.Select(_ => new List<double>()).ToArray();
+            var changeMs = levels.Select(_ => new List<double>()).ToArray();
+            var callMs = levels.Select(_ => new List<double>()).ToArray();
+            var drawCalls = levels.Select(_ => new List<int>()).ToArray();
+            var shadowCalls = new int[levels.Length];
+            var scene = new Dictionary<string, object>[levels.Length];
             for (var round = 0; round < rounds; round++)
             {
-                for (var l = 0; l < s_levels.Length; l++)
+                for (var l = 0; l < levels.Length; l++)
                 {
                     var call = 0.0;
                     changeMs[l].Add(Timed(() =>
                     {
-                        call = Timed(() => GameSettings.SetQuality(s_levels[l]));
+                        call = Timed(() => GameSettings.SetQuality(levels[l]));
                         Unpaced();
                         host.Run(1);
                     }));
@@ -93,21 +96,22 @@ public sealed class QualityFeaturesWindowBench : IBenchScenarioRows
                     if (shots is not null && round == rounds - 1)
                     {
                         Directory.CreateDirectory(shots);
-                        backend.RequestScreenshot(Path.Combine(shots, "garden-" + s_levels[l] + ".png"));
+                        backend.RequestScreenshot(Path.Combine(shots, sceneKey + "-" + levels[l] + ".png"));
                         for (var i = 0; i < 10 && !backend.ScreenshotDone; i++) host.Run(1);
                     }
                 }
             }
             var renderer = SystemInfo.GraphicsDeviceName;
             var top = Median(frameMs[^1]);
-            for (var l = 0; l < s_levels.Length; l++)
+            for (var l = 0; l < levels.Length; l++)
             {
                 var level = l;
                 var roundRatios = Enumerable.Range(0, rounds).Select(r => frameMs[^1][r] / frameMs[level][r]).ToArray();
                 var row = new Dictionary<string, object>
                 {
                     ["renderer"] = renderer,
-                    ["level"] = s_levels[l].ToString(),
+                    ["scene"] = sceneKey,
+                    ["level"] = levels[l].ToString(),
                     ["rounds"] = rounds,
                     ["frames_per_round"] = frames,
                     ["window"] = $"{Screen.Width}x{Screen.Height}",
