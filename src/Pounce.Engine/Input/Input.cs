@@ -293,6 +293,9 @@ public sealed class InputModule(IInputBackend backend) : EngineModule
     /// <summary>The left mouse button stands in for finger 0 when no real finger is down (desktop tries of the touch controls).</summary>
     public bool MouseAsTouch { get; set; }
 
+    /// <summary>The text field that is being edited, if any (see <see cref="Input.IsTypingText"/>).</summary>
+    internal InputField? TextEntry { get; set; }
+
     public override int Order => -1000;
 
     public override void InputStep()
@@ -315,20 +318,34 @@ public static class Input
 
     private static InputState State => Module?.State ?? s_empty;
 
-    /// <summary>While the key is held.</summary>
-    public static bool GetKey(KeyCode key) => State.Held.Contains(key);
+    /// <summary>While the key is held (a key typed into a text field being edited is not, see <see cref="IsTypingText"/>).</summary>
+    public static bool GetKey(KeyCode key) => State.Held.Contains(key) && !TakenByText(key);
 
     /// <summary>Only in the frame the key went down, however long it is held.</summary>
-    public static bool GetKeyDown(KeyCode key) => State.Down.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => State.Down.Contains(key) && !TakenByText(key);
 
     /// <summary>Only in the frame the key was released.</summary>
-    public static bool GetKeyUp(KeyCode key) => State.Up.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => State.Up.Contains(key) && !TakenByText(key);
 
     /// <summary>Some key or mouse button is held.</summary>
-    public static bool AnyKey => State.Held.Count > 0;
+    public static bool AnyKey => IsTypingText ? State.Held.Any(k => !TakenByText(k)) : State.Held.Count > 0;
 
     /// <summary>Some key or mouse button went down this frame.</summary>
-    public static bool AnyKeyDown => State.Down.Count > 0;
+    public static bool AnyKeyDown => IsTypingText ? State.Down.Any(k => !TakenByText(k)) : State.Down.Count > 0;
+
+    /// <summary>
+    /// A text field is being edited: the keyboard is the field's. Until the edit ends the key queries answer
+    /// no for every key but Escape (it ends the edit and stays the game's back key) and the mouse buttons, so
+    /// the letters typed into a field never steer the game as well.
+    /// </summary>
+    public static bool IsTypingText => Module?.TextEntry is { } editing && editing.IsAlive() && editing.IsFocused && editing.IsActiveAndEnabled;
+
+    private static bool TakenByText(KeyCode key) => key != KeyCode.Escape && key < KeyCode.Mouse0 && IsTypingText;
+
+    // The field being edited reads the keys it takes away from everyone else.
+    internal static bool RawKey(KeyCode key) => State.Held.Contains(key);
+
+    internal static bool RawKeyDown(KeyCode key) => State.Down.Contains(key);
 
     /// <summary>0 left, 1 right, 2 middle (up to 6 for extra buttons).</summary>
     public static bool GetMouseButton(int button) => State.Held.Contains(MouseKey(button));

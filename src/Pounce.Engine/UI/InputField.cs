@@ -262,6 +262,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         if (EventSystem.Current is { } es && es.CurrentSelectedGameObject != GameObject) es.SetSelectedGameObject(GameObject);
         IsFocused = true;
+        if (EngineRuntime.Current?.GetModule<InputModule>() is { } input) input.TextEntry = this;
         _caret = _anchor = _text.Length;
         _blinkStart = Time.UnscaledTime;
     }
@@ -271,6 +272,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (!IsFocused) return;
         IsFocused = false;
+        if (EngineRuntime.Current?.GetModule<InputModule>() is { } input && input.TextEntry == this) input.TextEntry = null;
         _anchor = _caret;
         _onEndEdit.Invoke(_text);
     }
@@ -325,36 +327,36 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     public void OnUpdateSelected()
     {
         if (!IsFocused) return;
-        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        if (Input.GetKeyDown(KeyCode.Return))
+        var ctrl = Input.RawKey(KeyCode.LeftControl) || Input.RawKey(KeyCode.RightControl);
+        var shift = Input.RawKey(KeyCode.LeftShift) || Input.RawKey(KeyCode.RightShift);
+        if (Input.RawKeyDown(KeyCode.Return))
         {
             _onSubmit.Invoke(_text);
             DeactivateInputField();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.RawKeyDown(KeyCode.Escape))
         {
             DeactivateInputField();
             return;
         }
         if (ctrl)
         {
-            if (Input.GetKeyDown(KeyCode.A))
+            if (Input.RawKeyDown(KeyCode.A))
             {
                 _anchor = 0;
                 _caret = _text.Length;
             }
-            else if (Input.GetKeyDown(KeyCode.C))
+            else if (Input.RawKeyDown(KeyCode.C))
             {
                 if (!IsMasked) Application.ClipboardText = SelectedText;
             }
-            else if (Input.GetKeyDown(KeyCode.X))
+            else if (Input.RawKeyDown(KeyCode.X))
             {
                 if (!IsMasked) Application.ClipboardText = SelectedText;
                 if (!_readOnly) DeleteSelection();
             }
-            else if (Input.GetKeyDown(KeyCode.V))
+            else if (Input.RawKeyDown(KeyCode.V))
             {
                 TypeText(Application.ClipboardText.Replace("\r", string.Empty).Replace("\n", string.Empty));
             }
@@ -419,13 +421,13 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private bool Pressed(KeyCode key)
     {
         var now = Time.UnscaledTime;
-        if (Input.GetKeyDown(key))
+        if (Input.RawKeyDown(key))
         {
             _repeatKey = key;
             _repeatAt = now + KeyRepeatDelay;
             return true;
         }
-        if (_repeatKey != key || !Input.GetKey(key) || now < _repeatAt) return false;
+        if (_repeatKey != key || !Input.RawKey(key) || now < _repeatAt) return false;
         _repeatAt = now + KeyRepeatInterval;
         return true;
     }

@@ -32,6 +32,7 @@ public static class GameRegistry
         NetworkPlayScreens.Register(catalog);
         LeaderboardScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
+        DevelopmentTools.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
         catalog.RegisterTemplate(SystemQualityControllerKey, () => new GameObject("SystemQualityControllerContainer", typeof(GameLogic.Quality.SystemQualityControllerContainer)), builtIn: true);
@@ -88,6 +89,7 @@ public static class GameRegistry
             .. QualityContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
+            .. DevelopmentTools.RegistryEntries(),
         ],
     };
 

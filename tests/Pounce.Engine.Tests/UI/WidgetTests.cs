@@ -124,6 +124,52 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void Keys_typed_into_a_field_being_edited_reach_only_the_field()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        var field = Field(canvas);
+        var seen = new List<string>();
+        canvas.GameObject.AddComponent<KeyWatcher>().Seen = seen;
+        host.Step();
+
+        field.ActivateInputField();
+        Assert.True(Engine.Input.IsTypingText);
+        host.Input.Press(KeyCode.W);
+        host.Input.Press(KeyCode.LeftShift);
+        host.Input.TypedText = "W";
+        host.Step();
+        Assert.Equal("W", field.Text);
+        Assert.Empty(seen);
+        Assert.False(Engine.Input.AnyKey);
+
+        // Escape ends the edit and is still the game's back key; the mouse buttons are never the field's.
+        host.Input.Press(KeyCode.Escape);
+        host.Input.Press(KeyCode.Mouse1);
+        host.Step();
+        Assert.False(field.IsFocused);
+        Assert.False(Engine.Input.IsTypingText);
+        Assert.Equal(["Escape", "Mouse1"], seen);
+
+        // Once the edit has ended, the keys still held are the game's again.
+        host.Input.Release(KeyCode.Escape);
+        host.Step();
+        Assert.True(Engine.Input.GetKey(KeyCode.W));
+        Assert.True(Engine.Input.GetKey(KeyCode.LeftShift));
+    }
+
+    private sealed class KeyWatcher : Behaviour
+    {
+        public List<string> Seen = [];
+
+        protected override void Update()
+        {
+            foreach (var key in new[] { KeyCode.W, KeyCode.LeftShift, KeyCode.Escape, KeyCode.Mouse1 })
+                if (Engine.Input.GetKeyDown(key)) Seen.Add(key.ToString());
+        }
+    }
+
+    [Fact]
     public void Backspace_and_enter_typed_as_text_edit_and_submit_once()
     {
         using var host = Host();

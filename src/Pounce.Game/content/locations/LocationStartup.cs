@@ -36,5 +36,6 @@ internal static class LocationStartup
         // Last, once the intro plays: the first-time tutorial (or its reminder) of the first playable location.
         var tutorial = steps.AddComponent<GameLogic.Tutorial.TutorialInitialization>();
         pipeline.controllers = [localization, gameFactory, .. moreSteps?.Invoke(steps) ?? [], tutorial];
+        DevelopmentTools.AddToScene(builder);
     }
 }

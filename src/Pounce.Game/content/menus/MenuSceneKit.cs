@@ -70,6 +70,7 @@ internal static class MenuSceneKit
         pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
         var steps = builder.Create("Steps", pipelineObject.Transform);
         pipeline.controllers = [steps.AddComponent<LocalizationInitialization>()];
+        DevelopmentTools.AddToScene(builder);
     }
 
     /// <summary>A big menu button in the kit's look: an orange (or grey) sliced button with a translated caption.</summary>

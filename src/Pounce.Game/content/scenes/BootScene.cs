@@ -20,6 +20,7 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         controller.AddComponent<InstanceRegistrator>().instance = back;
 
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
+        DevelopmentTools.AddToScene(builder);
 
         var camera = builder.Create("Boot Camera");
         camera.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.12f);

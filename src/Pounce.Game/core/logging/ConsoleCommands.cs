@@ -1,8 +1,8 @@
 namespace CommonUtils.Debug;
 
 /// <summary>
-/// Named developer commands (name, description, handler). The developer console lists and runs them;
-/// tests run them directly.
+/// Named developer commands (name, description, handler), run by name. The developer console has no typed
+/// commands and shows none of them; tests run them directly.
 /// </summary>
 public static class ConsoleCommands
 {
