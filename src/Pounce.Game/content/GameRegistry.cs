@@ -89,6 +89,7 @@ public static class GameRegistry
             .. AccountScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
+            .. QualityContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
             .. StatisticsModule.StatisticsContent.RegistryEntries(),
