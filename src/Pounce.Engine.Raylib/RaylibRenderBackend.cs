@@ -50,6 +50,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The last frame showed the scene image of the frame before, nothing in its view having changed.</summary>
+    public bool LastSceneReused { get; private set; }
+
+    /// <summary>The scene texture holds the scene of the last frame drawn on the screen.</summary>
+    private bool _sceneImageKept;
+
     /// <summary>Loads the shaders; the window must already be open.</summary>
     public void Initialize()
     {
@@ -165,31 +171,51 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
         var (sceneWidth, sceneHeight) = QualitySettings.SceneSize(w, h);
-        var offscreen = frame.Camera is not null && (PostProcessing.AnyEnabled || sceneWidth != w || sceneHeight != h);
+        var effects = PostProcessing.AnyEnabled || sceneWidth != w || sceneHeight != h;
+        // A still backdrop is drawn into the scene texture too, so that the next frames can show it again.
+        var offscreen = frame.Camera is not null && (effects || frame.ReuseStillImage);
         if (offscreen) EnsureSceneTarget(sceneWidth, sceneHeight, w, h);
+        var reuse = offscreen && frame.SceneUnchanged && _sceneImageKept;
+        LastSceneReused = reuse;
 
         RL.BeginDrawing();
-        // Resets the shadow state first, so a frame without a camera or shadows draws none.
-        RenderShadowMap(frame);
+        if (reuse)
+        {
+            _shadowDrawCalls = 0;
+            _shadowCastersSkipped = 0;
+        }
+        else
+        {
+            // Resets the shadow state first, so a frame without a camera or shadows draws none.
+            RenderShadowMap(frame);
+        }
         LastShadowDrawCalls = _shadowDrawCalls;
         LastShadowCastersSkipped = _shadowCastersSkipped;
         if (offscreen)
         {
-            RL.BeginTextureMode(_sceneTarget);
-            RL.ClearBackground(ToRl(frame.ClearColor));
-            DrawScene(frame);
-            RL.EndTextureMode();
+            if (!reuse)
+            {
+                RL.BeginTextureMode(_sceneTarget);
+                RL.ClearBackground(ToRl(frame.ClearColor));
+                DrawScene(frame);
+                RL.EndTextureMode();
+            }
+            _sceneImageKept = true;
             RL.ClearBackground(Raylib_cs.Color.Black);
-            SetPostUniforms(_sceneTarget.Texture.Width, _sceneTarget.Texture.Height);
-            RL.BeginShaderMode(_post);
+            if (effects)
+            {
+                SetPostUniforms(_sceneTarget.Texture.Width, _sceneTarget.Texture.Height);
+                RL.BeginShaderMode(_post);
+            }
             var tex = _sceneTarget.Texture;
             // Render textures are stored upside down.
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), SN.Vector2.Zero, 0f, Raylib_cs.Color.White);
-            RL.EndShaderMode();
+            if (effects) RL.EndShaderMode();
             _drawCalls++;
         }
         else
         {
+            _sceneImageKept = false;
             RL.ClearBackground(ToRl(frame.ClearColor));
             if (frame.Camera is not null) DrawScene(frame);
         }
@@ -223,6 +249,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
     {
         if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
         if (_hasSceneTarget) RL.UnloadRenderTexture(_sceneTarget);
+        _sceneImageKept = false;
         Log.Info($"The scene is drawn at {w} x {h} and scaled to the {windowWidth} x {windowHeight} window.");
         _sceneTarget = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
