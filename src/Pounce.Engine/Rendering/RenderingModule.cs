@@ -12,6 +12,9 @@ public struct DrawItem
     public Renderer? Renderer;
     public ShadowCastingMode ShadowCasting;
     public bool ReceiveShadows;
+
+    /// <summary>Unchanged for a while over a still view: drawn in the frame's kept layer (see <see cref="RenderFrame.StillLayer"/>).</summary>
+    public bool Still;
 }
 
 /// <summary>One mesh drawn for many matrices in a single call.</summary>
@@ -141,6 +144,15 @@ public sealed class RenderFrame
     /// </summary>
     public bool SceneUnchanged;
 
+    /// <summary>
+    /// The view is the last frame's and has no shadow map, and some opaque draws are marked <see cref="DrawItem.Still"/>:
+    /// a backend may keep those drawn (colour and depth) in a layer of their own and draw only the rest over it.
+    /// </summary>
+    public bool StillLayer;
+
+    /// <summary>The still draws are the same as the last frame's: a kept layer of them can be used as it is.</summary>
+    public bool StillLayerUnchanged;
+
     internal void Clear()
     {
         Camera = null;
@@ -148,6 +160,8 @@ public sealed class RenderFrame
         Culled = 0;
         ReuseStillImage = false;
         SceneUnchanged = false;
+        StillLayer = false;
+        StillLayerUnchanged = false;
         Shadows = ShadowQuality.Disable;
         Opaque.Clear();
         ShadowCasters.Clear();
@@ -330,11 +344,27 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
     /// <summary>Frames that showed the last scene image again, the scene being unchanged.</summary>
     public int ScenesReused { get; private set; }
 
+    /// <summary>Frames drawn over a layer of still draws made anew, and over the last frame's layer.</summary>
+    public int StillLayersDrawn { get; private set; }
+
+    public int StillLayersReused { get; private set; }
+
+    /// <summary>Opaque draws of the last frame marked still.</summary>
+    public int LastStillDraws { get; private set; }
+
     public void Render(RenderFrame frame)
     {
         FramesRendered++;
         if (frame.SceneUnchanged) ScenesReused++;
         else if (frame.Camera is not null) ScenesDrawn++;
+        LastStillDraws = 0;
+        if (!frame.SceneUnchanged && frame.StillLayer)
+        {
+            foreach (var d in frame.Opaque)
+                if (d.Still) LastStillDraws++;
+            if (frame.StillLayerUnchanged) StillLayersReused++;
+            else StillLayersDrawn++;
+        }
         LastUi = frame.Ui;
         LastPostEffects = (PostProcessing.BloomEnabled, PostProcessing.VignetteEnabled, PostProcessing.ColorGradingEnabled);
         if (RecordShaderValues)
@@ -657,7 +687,7 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
             return;
         }
         frame.ReuseStillImage = true;
-        frame.SceneUnchanged = _stillScene.SameAsLast(frame, Backend.Width, Backend.Height);
+        _stillScene.Mark(frame, Backend.Width, Backend.Height);
         if (frame.SceneUnchanged) StillFramesReused++;
     }
 

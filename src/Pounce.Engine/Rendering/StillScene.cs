@@ -3,40 +3,181 @@ namespace Pounce.Engine;
 /// <summary>
 /// Tells whether a frame's 3D part is exactly the last frame's: the view, the lights and every draw with its
 /// mesh, material, values, textures and matrix are written down frame by frame and compared in full. A
-/// frame drawn with a program that reads the running time is never the same as the one before.
+/// frame drawn with a program that reads the running time is never the same as the one before. When the view
+/// is the same but something in it moves, the opaque draws that have stood unchanged for a while are marked
+/// still, so a backend can keep them drawn in a layer of their own and draw only the rest over it.
 /// </summary>
 internal sealed class StillScene
 {
-    private List<int> _values = new(1024);
-    private List<object?> _objects = new(256);
-    private List<int> _lastValues = new(1024);
-    private List<object?> _lastObjects = new(256);
-    private bool _haveLast;
+    /// <summary>Frames an opaque draw must stay unchanged before it goes into the kept layer.</summary>
+    public const int FramesBeforeStill = 10;
+
+    private readonly Record _view = new();
+    private readonly Record _draws = new();
+    private Record _values = null!;
     private bool _changesWithTime;
 
-    /// <summary>The next frame is drawn whatever it holds.</summary>
-    public void Forget() => _haveLast = false;
-
-    /// <summary>Whether <paramref name="frame"/> draws the same scene as the frame last passed here; it becomes the last.</summary>
-    public bool SameAsLast(RenderFrame frame, int width, int height)
+    /// <summary>Values and objects written for one frame, with the last frame's to compare with.</summary>
+    private sealed class Record
     {
-        _values.Clear();
-        _objects.Clear();
-        _changesWithTime = false;
-        Write(frame, width, height);
-        var same = _haveLast && !_changesWithTime && _values.Count == _lastValues.Count && _objects.Count == _lastObjects.Count;
-        if (same)
+        public List<int> Values = new(1024);
+        public List<object?> Objects = new(256);
+        public List<int> LastValues = new(1024);
+        public List<object?> LastObjects = new(256);
+        public bool HaveLast;
+
+        public void Begin()
         {
-            for (var i = 0; i < _values.Count && same; i++) same = _values[i] == _lastValues[i];
-            for (var i = 0; i < _objects.Count && same; i++) same = ReferenceEquals(_objects[i], _lastObjects[i]);
+            (Values, LastValues) = (LastValues, Values);
+            (Objects, LastObjects) = (LastObjects, Objects);
+            Values.Clear();
+            Objects.Clear();
         }
-        (_values, _lastValues) = (_lastValues, _values);
-        (_objects, _lastObjects) = (_lastObjects, _objects);
-        _haveLast = !_changesWithTime;
-        return same;
+
+        public bool SameAsLast()
+        {
+            if (!HaveLast || Values.Count != LastValues.Count || Objects.Count != LastObjects.Count) return false;
+            for (var i = 0; i < Values.Count; i++)
+                if (Values[i] != LastValues[i]) return false;
+            for (var i = 0; i < Objects.Count; i++)
+                if (!ReferenceEquals(Objects[i], LastObjects[i])) return false;
+            return true;
+        }
     }
 
-    private void Write(RenderFrame frame, int width, int height)
+    /// <summary>One opaque draw as it was drawn: what, with which values, where.</summary>
+    private struct ItemStamp
+    {
+        public Mesh Mesh;
+        public int MeshVersion;
+        public Material Material;
+        public int MaterialVersion;
+        public Shader? Shader;
+        public int ShaderVersion;
+        public MaterialPropertyBlock? Block;
+        public int BlockVersion;
+        public int TextureVersions;
+        public Matrix4x4 Matrix;
+        public ShadowCastingMode Casting;
+        public bool Receive;
+
+        public readonly bool Same(in ItemStamp o) => ReferenceEquals(Mesh, o.Mesh) && MeshVersion == o.MeshVersion
+            && ReferenceEquals(Material, o.Material) && MaterialVersion == o.MaterialVersion
+            && ReferenceEquals(Shader, o.Shader) && ShaderVersion == o.ShaderVersion
+            && ReferenceEquals(Block, o.Block) && BlockVersion == o.BlockVersion && TextureVersions == o.TextureVersions
+            && Matrix == o.Matrix && Casting == o.Casting && Receive == o.Receive;
+    }
+
+    private sealed class Entry
+    {
+        public ItemStamp Stamp;
+        public int StableFrames;
+        public int Seen;
+    }
+
+    private readonly Dictionary<(Renderer, int), Entry> _entries = new();
+    private readonly List<(Renderer, int)> _gone = new();
+    private List<(Renderer, int)> _layer = new(256);
+    private List<(Renderer, int)> _lastLayer = new(256);
+    private bool _haveLastLayer;
+    private int _frame;
+
+    /// <summary>The next frame is drawn whatever it holds.</summary>
+    public void Forget()
+    {
+        _view.HaveLast = false;
+        _draws.HaveLast = false;
+        _haveLastLayer = false;
+        _entries.Clear();
+    }
+
+    /// <summary>
+    /// Marks <paramref name="frame"/>: <see cref="RenderFrame.SceneUnchanged"/> when it draws the same scene as the
+    /// frame last passed here; otherwise, when the view is the last frame's and has no shadow map, the opaque draws
+    /// that have not changed for <see cref="FramesBeforeStill"/> frames are marked still, and
+    /// <see cref="RenderFrame.StillLayerUnchanged"/> tells whether they are the last frame's still draws.
+    /// </summary>
+    public void Mark(RenderFrame frame, int width, int height)
+    {
+        _changesWithTime = false;
+        _view.Begin();
+        _values = _view;
+        WriteView(frame, width, height);
+        var viewSame = _view.SameAsLast();
+        _draws.Begin();
+        _values = _draws;
+        WriteDraws(frame);
+        frame.SceneUnchanged = viewSame && !_changesWithTime && _draws.SameAsLast();
+        _view.HaveLast = true;
+        _draws.HaveLast = !_changesWithTime;
+        MarkStillDraws(frame, viewSame && frame.Shadows == ShadowQuality.Disable);
+    }
+
+    private void MarkStillDraws(RenderFrame frame, bool layered)
+    {
+        _frame++;
+        (_layer, _lastLayer) = (_lastLayer, _layer);
+        _layer.Clear();
+        if (!layered)
+        {
+            _entries.Clear();
+            _haveLastLayer = false;
+            return;
+        }
+        var opaque = frame.Opaque;
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            if (item.Renderer is not { } renderer) continue;
+            var stamp = Stamp(item, out var timed);
+            var key = (renderer, item.SubMesh);
+            if (!_entries.TryGetValue(key, out var entry)) _entries[key] = entry = new Entry { Stamp = stamp };
+            else if (!timed && entry.Stamp.Same(stamp)) entry.StableFrames++;
+            else entry.StableFrames = 0;
+            entry.Stamp = stamp;
+            entry.Seen = _frame;
+            if (entry.StableFrames < FramesBeforeStill) continue;
+            item.Still = true;
+            opaque[i] = item;
+            _layer.Add(key);
+        }
+        _gone.Clear();
+        foreach (var (key, entry) in _entries)
+            if (entry.Seen != _frame) _gone.Add(key);
+        foreach (var key in _gone) _entries.Remove(key);
+        frame.StillLayer = _layer.Count > 0;
+        var same = _haveLastLayer && _layer.Count == _lastLayer.Count;
+        for (var i = 0; i < _layer.Count && same; i++) same = _layer[i] == _lastLayer[i];
+        frame.StillLayerUnchanged = frame.StillLayer && same;
+        _haveLastLayer = frame.StillLayer;
+    }
+
+    private static ItemStamp Stamp(in DrawItem item, out bool timed)
+    {
+        var shader = item.Material.Shader.Effective;
+        timed = shader is { ChangesWithTime: true };
+        var textures = 0;
+        foreach (var t in item.Material.StoredTextures) textures += t?.Version ?? 0;
+        if (item.Block is { } block)
+            foreach (var t in block.StoredTextures) textures += t?.Version ?? 0;
+        return new ItemStamp
+        {
+            Mesh = item.Mesh,
+            MeshVersion = item.Mesh.Version,
+            Material = item.Material,
+            MaterialVersion = item.Material.Version,
+            Shader = shader,
+            ShaderVersion = shader?.Version ?? 0,
+            Block = item.Block,
+            BlockVersion = item.Block?.Version ?? 0,
+            TextureVersions = textures,
+            Matrix = item.LocalToWorld,
+            Casting = item.ShadowCasting,
+            Receive = item.ReceiveShadows,
+        };
+    }
+
+    private void WriteView(RenderFrame frame, int width, int height)
     {
         var camera = frame.Camera!;
         Int(width);
@@ -69,7 +210,6 @@ internal sealed class StillScene
         Float(frame.ShadowDistance);
         Int(Shader.GlobalValuesVersion);
         Int(Shader.GlobalMaximumLOD);
-
         Int(frame.Lights.Count);
         foreach (var l in frame.Lights)
         {
@@ -80,6 +220,10 @@ internal sealed class StillScene
             Float(l.Range);
             Float(l.SpotAngle);
         }
+    }
+
+    private void WriteDraws(RenderFrame frame)
+    {
         Items(frame.Opaque);
         Items(frame.ShadowCasters);
         Items(frame.Transparent);
@@ -169,7 +313,7 @@ internal sealed class StillScene
         Float(c.A);
     }
 
-    private void Float(float f) => _values.Add(BitConverter.SingleToInt32Bits(f));
-    private void Int(int i) => _values.Add(i);
-    private void Object(object? o) => _objects.Add(o);
+    private void Float(float f) => _values.Values.Add(BitConverter.SingleToInt32Bits(f));
+    private void Int(int i) => _values.Values.Add(i);
+    private void Object(object? o) => _values.Objects.Add(o);
 }

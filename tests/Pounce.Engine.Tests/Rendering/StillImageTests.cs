@@ -6,9 +6,19 @@ namespace Pounce.Engine.Tests.Rendering;
 public sealed class StillImageTests : IDisposable
 {
     private readonly TestHost _host = new();
+    private readonly ShadowQuality _oldShadows = QualitySettings.Shadows;
+    private readonly float _oldDistance = QualitySettings.ShadowDistance;
     private static int s_unique;
 
-    public void Dispose() => _host.Dispose();
+    // A kept layer needs a view without a shadow map.
+    public StillImageTests() => QualitySettings.Shadows = ShadowQuality.Disable;
+
+    public void Dispose()
+    {
+        QualitySettings.Shadows = _oldShadows;
+        QualitySettings.ShadowDistance = _oldDistance;
+        _host.Dispose();
+    }
 
     private NullRenderBackend Backend => _host.Host.RenderBackend;
 
@@ -147,5 +157,55 @@ public sealed class StillImageTests : IDisposable
         flag.GameObject.SetActive(false);
         Assert.True(Drawn());
         Assert.False(Drawn());
+    }
+
+    /// <summary>Steps frames with the spinner turning; the still draws of the last one and how many frames reused the layer.</summary>
+    private (int StillDraws, int LayersDrawn, int LayersReused) Spin(Transform spinner, int frames)
+    {
+        var drawn = Backend.StillLayersDrawn;
+        var reused = Backend.StillLayersReused;
+        for (var i = 0; i < frames; i++)
+        {
+            spinner.Rotation = Quaternion.Euler(0f, 7f, 0f) * spinner.Rotation;
+            Assert.True(Drawn());
+        }
+        return (Backend.LastStillDraws, Backend.StillLayersDrawn - drawn, Backend.StillLayersReused - reused);
+    }
+
+    [Fact]
+    public void Around_something_that_moves_the_draws_that_stand_still_are_kept_in_a_layer_until_one_of_them_changes()
+    {
+        MakeCamera();
+        var wallMaterial = new Material("wall", Color.Gray);
+        Prop("wall", new Vector3(0f, 0f, 3f), wallMaterial);
+        Prop("floor", new Vector3(0f, -1f, 0f));
+        var spinner = Prop("spinner", Vector3.Zero).Transform;
+
+        // The first frame sets the view; the draws are not still before they have stood for a while.
+        Assert.True(Drawn());
+        Assert.Equal((0, 0, 0), Spin(spinner, StillScene.FramesBeforeStill));
+        Assert.Equal((2, 1, 0), Spin(spinner, 1));
+        Assert.Equal((2, 0, 10), Spin(spinner, 10));
+
+        wallMaterial.Color = Color.Red;
+        Assert.Equal((1, 1, 0), Spin(spinner, 1));
+        Assert.Equal((1, 0, StillScene.FramesBeforeStill - 1), Spin(spinner, StillScene.FramesBeforeStill - 1));
+        Assert.Equal((2, 1, 0), Spin(spinner, 1));
+    }
+
+    [Fact]
+    public void No_layer_is_kept_with_a_shadow_map_or_while_the_view_moves()
+    {
+        var camera = MakeCamera();
+        Prop("wall", new Vector3(0f, 0f, 3f));
+        var spinner = Prop("spinner", Vector3.Zero).Transform;
+        QualitySettings.Shadows = ShadowQuality.HardOnly;
+        QualitySettings.ShadowDistance = 20f;
+        Assert.Equal((0, 0, 0), Spin(spinner, StillScene.FramesBeforeStill + 5));
+
+        QualitySettings.Shadows = ShadowQuality.Disable;
+        Assert.Equal((1, 1, 0), Spin(spinner, StillScene.FramesBeforeStill + 2));
+        camera.Transform.Position += new Vector3(0f, 0.1f, 0f);
+        Assert.Equal((0, 0, 0), Spin(spinner, 1));
     }
 }

@@ -9,6 +9,8 @@ namespace Pounce.Game.Tests.Menus;
 /// <summary>The 3D backdrops behind the menus show their last image again only while nothing in them moves.</summary>
 public sealed class MenuBackdropTests
 {
+    private const int StillSceneFrames = 10;
+
     private static (int Drawn, int Reused) Frames(TestHost host, int frames)
     {
         var backend = host.Host.RenderBackend;
@@ -34,6 +36,23 @@ public sealed class MenuBackdropTests
         Assert.True(host.Runtime.Scenes.ActiveScene.Key == key);
 
         Assert.Equal((20, 0), Frames(host, 20));
+        // Without a shadow map, the room around the cat is kept in a layer and only the cat is drawn over it.
+        var backend = host.Host.RenderBackend;
+        var layers = backend.StillLayersReused;
+        var shadows = QualitySettings.Shadows;
+        try
+        {
+            QualitySettings.Shadows = ShadowQuality.Disable;
+            host.Step(StillSceneFrames + 2);
+            layers = backend.StillLayersReused;
+            Frames(host, 20);
+            Assert.InRange(backend.StillLayersReused - layers, 15, 20);
+            Assert.InRange(backend.LastStillDraws, 3, host.Host.RenderBackend.LastOpaqueCount - 1);
+        }
+        finally
+        {
+            QualitySettings.Shadows = shadows;
+        }
 
         HoldTheCatsStill();
         host.Step(2);
