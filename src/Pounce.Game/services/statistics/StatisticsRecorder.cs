@@ -35,6 +35,9 @@ public static class StatisticsRecorder
     public const string TimeChallengesFinished = "timeChallengesFinished";
     public const string MultiplayerRoundsFinished = "multiplayerRoundsFinished";
     public const string MultiplayerRoundsWon = "multiplayerRoundsWon";
+    public const string GoldReceivedFromRewardedVideo = "goldReceivedFromRewardedVideo";
+    public const string GemsReceivedFromRewardedVideo = "gemsReceivedFromRewardedVideo";
+    public const string RewardedVideosCompleted = "rewardedVideosCompleted";
 
     private sealed class State
     {
@@ -148,6 +151,20 @@ public static class StatisticsRecorder
         Add(GemsReceived, gems);
     }
 
+    /// <summary>A watched rewarded video's gold (the result screen's bonus or the shop's offer), then the total of gold received.</summary>
+    public static void AddGoldFromRewardedVideo(int gold)
+    {
+        Add(GoldReceivedFromRewardedVideo, gold);
+        Add(GoldReceived, gold);
+    }
+
+    /// <summary>A watched rewarded video's gems, then the total of gems received.</summary>
+    public static void AddGemsFromRewardedVideo(int gems)
+    {
+        Add(GemsReceivedFromRewardedVideo, gems);
+        Add(GemsReceived, gems);
+    }
+
     public static void AddGoldBoughtForGems(int gold)
     {
         Add(GoldBoughtForGems, gold);
@@ -175,37 +192,4 @@ public static class SocialClickRecorder
     public const string ClickedMoreGames = "clickedMoreGames";
 
     public static void Add(string statistic) => StatisticsRecorder.Add(statistic, 1);
-}
-
-/// <summary>
-/// The "Social" / "SocialClicked" analytics event of a social link. Until the analytics service is
-/// plugged in the events are kept for the run; <see cref="Sent"/> lets it (and tests) follow them.
-/// </summary>
-public static class SocialClickAnalytics
-{
-    public const string Category = "Social";
-    public const string Action = "SocialClicked";
-
-    private sealed class State
-    {
-        public readonly List<(string Placement, SocialNetwork Network)> Events = [];
-        public Action<string, SocialNetwork>? Sent;
-    }
-
-    public static event Action<string, SocialNetwork> Sent
-    {
-        add => EngineRuntime.RunState<State>().Sent += value;
-        remove => EngineRuntime.RunState<State>().Sent -= value;
-    }
-
-    /// <summary>The events sent in this run, oldest first.</summary>
-    public static IReadOnlyList<(string Placement, SocialNetwork Network)> Events => EngineRuntime.RunState<State>().Events;
-
-    /// <summary>Sends the event with "ButtonPlacement" = <paramref name="placement"/> and "TypeOfLink" = <paramref name="network"/>.</summary>
-    public static void Send(string placement, SocialNetwork network)
-    {
-        var state = EngineRuntime.RunState<State>();
-        state.Events.Add((placement, network));
-        state.Sent?.Invoke(placement, network);
-    }
 }
