@@ -69,7 +69,7 @@ public sealed class DependenciesTestScene : TestScene
         canvas.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
         canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
 
-        var title = UiBuild.Text(canvas, "Title", "Registry test", 18, new Vector2(0f, 1f), new Vector2(12, -6), new Vector2(200, 28));
+        var title = UiBuild.Text(canvas, "Title", "Registry test", 18, new Vector2(0f, 1f), new Vector2(112, -20), new Vector2(200, 28));
         title.Alignment = TextAnchor.MiddleLeft;
 
         var test = canvas.AddComponent<DependenciesTest>();
@@ -84,7 +84,7 @@ public sealed class DependenciesTestScene : TestScene
         test.container = container.Transform;
 
         var column = UiBuild.Child("Column Template", canvas);
-        column.GetRectTransform().SizeDelta = new Vector2(200, 670);
+        column.GetRectTransform().SizeDelta = new Vector2(205, 670);
         var rows = column.AddComponent<VerticalLayoutGroup>();
         rows.Spacing = 2;
         rows.ChildControlWidth = true;
@@ -95,6 +95,10 @@ public sealed class DependenciesTestScene : TestScene
 
         var (button, _, label) = UiBuild.TextButton(canvas, "Button Template", string.Empty, new Vector2(0f, 1f), Vector2.Zero, new Vector2(200, 25), ButtonColor, Ink, translate: false);
         label.FontSize = 13;
+        // The longest labels stay on one line, a little smaller.
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = 9;
+        label.ResizeTextMaxSize = 13;
         button.GameObject.AddComponent<LayoutElement>().PreferredHeight = 25;
         button.GameObject.SetActive(false);
         test.buttonPrefab = button;

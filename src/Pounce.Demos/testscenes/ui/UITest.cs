@@ -48,15 +48,29 @@ public sealed class UITest : GuiBehaviour
     /// <summary>Every button, in the order drawn.</summary>
     public IReadOnlyList<(string Label, Action Action)> Entries => _entries ??= BuildEntries();
 
+    /// <summary>Font size of the list's labels (the longest sample's label fits the button).</summary>
+    public const int LabelFontSize = 15;
+
     public override void OnGui()
     {
-        scrollPosition = Gui.BeginScrollView(new Rect(0f, 0f, ListWidth, Screen.Height), scrollPosition);
-        foreach (var (label, action) in Entries)
+        // The list draws above every canvas; while the developer console is open it steps aside for it.
+        if (DevelopmentConsole.DevelopmentConsoleViewContainer.Instance is { IsOpen: true }) return;
+        var fontSize = Gui.FontSize;
+        Gui.FontSize = LabelFontSize;
+        try
         {
-            // A failing entry is logged by the GUI pass with this component as its context; the list draws again next frame.
-            if (Gui.Button(label, ButtonWidth, ButtonHeight)) action();
+            scrollPosition = Gui.BeginScrollView(new Rect(0f, 0f, ListWidth, Screen.Height), scrollPosition);
+            foreach (var (label, action) in Entries)
+            {
+                // A failing entry is logged by the GUI pass with this component as its context; the list draws again next frame.
+                if (Gui.Button(label, ButtonWidth, ButtonHeight)) action();
+            }
+            Gui.EndScrollView();
         }
-        Gui.EndScrollView();
+        finally
+        {
+            Gui.FontSize = fontSize;
+        }
     }
 
     /// <summary>Runs the entry with <paramref name="label"/>; false when there is none.</summary>

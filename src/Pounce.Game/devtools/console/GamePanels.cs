@@ -212,7 +212,8 @@ public sealed class LocationView : UIView
             return;
         }
         UserDataService.LocationDataAt(locationIndex).HighScore = score;
-        UserDataService.Save();
+        // Stored here; the next unlock or the game's own saves take it to the cloud.
+        UserDataService.SaveLocal();
         MapsContentView.RefreshMaps();
     }
 }
