@@ -195,6 +195,9 @@ public sealed class GamePanelTests
         var (host, console) = InLocation();
         using var _ = host;
         var story = EngineObject.FindObjectsOfType<SequentialInteraction>().First();
+        // The story's own places are set aside: the first child whose name holds "Environment" is the one read.
+        foreach (var child in story.Transform.Children)
+            if (child.Name.Contains("Environment", StringComparison.Ordinal)) child.Name = "Places";
         var environment = new GameObject("Story Environment");
         environment.Transform.SetParent(story.Transform, false);
         var spot = new GameObject("Kitchen spot");
@@ -211,6 +214,25 @@ public sealed class GamePanelTests
         var at = spot.Transform.Position;
         Click(host, step.buttons[0]);
         Assert.True((Cat.Transform.Position - at).Magnitude < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(ApartmentLocation.Key)]
+    [InlineData(GardenHouseLocation.Key)]
+    [InlineData(LaundryLocation.Key)]
+    public void Every_story_of_a_location_lists_the_places_of_its_steps(string location)
+    {
+        var (host, console) = InLocation(location);
+        using var _ = host;
+        var list = Show<SisView>(host, console);
+        var stories = EngineObject.FindObjectsOfType<SequentialInteraction>();
+        Assert.NotEmpty(stories);
+        Assert.Equal(stories.Select(s => s.interactionId).Order(StringComparer.Ordinal), list.instances.Select(b => b.interactionId).Order(StringComparer.Ordinal));
+        Assert.All(list.instances, b => Assert.NotEmpty(b.steps));
+        var step = list.instances[0].steps[^1];
+        Click(host, step.buttons[0]);
+        Assert.True((Cat.Transform.Position - step.position).Magnitude < 0.01f);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]

@@ -106,7 +106,7 @@ internal static class GamePages
     {
         var view = page.AddComponent<NpcsContentView>();
         view.buttons = [];
-        Kit.Header(page, "NPCs (reset: back to the first way point; log: the machine's transitions)", 0, 4).RectTransform.SizeDelta = new Vector2(470, 22);
+        Kit.Header(page, "NPCs: reset (to point 0), log (the machine)", 0, 4).RectTransform.SizeDelta = new Vector2(470, 22);
         var (npcList, npcRows) = ScrollList(page, "NPC List", 0, 34, 470, 420);
         view.npcsContainer = npcRows;
         view.npcViewPrefab = NpcRow(npcList);
