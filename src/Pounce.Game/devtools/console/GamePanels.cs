@@ -184,8 +184,17 @@ public sealed class LocationView : UIView
         locationIndex = index;
         if (mapName.IsAlive()) mapName!.Text = string.Format(CultureInfo.InvariantCulture, "Location {0}", index);
         var record = UserDataService.LocationDataAt(index);
-        if (unlockButton.IsAlive()) unlockButton!.SetActive(!record.IsUnlocked);
+        // Locked as the map sees it: the hub and the first location are always open, a later one also by the star before it.
+        if (unlockButton.IsAlive()) unlockButton!.SetActive(!IsOpen(index));
         if (highscoreInput.IsAlive()) highscoreInput!.SetTextWithoutNotify(record.HighScore.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Whether the location is open to play (the game's own rule); a stored unlock always opens it.</summary>
+    public static bool IsOpen(int index)
+    {
+        var locations = GameConfigService.GetGlobalConfig().Econimics.Locations ?? [];
+        if (UserDataService.LocationDataAt(index).IsUnlocked) return true;
+        return index < locations.Length && locations[index] is { } config && UserDataService.IsLocationUnlocked(config);
     }
 
     /// <summary>Opens the location; a high score field of 0 becomes <see cref="UnlockedHighScore"/>, any other stays.</summary>

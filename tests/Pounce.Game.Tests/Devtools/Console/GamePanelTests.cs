@@ -344,6 +344,25 @@ public sealed class GamePanelTests
     }
 
     [Fact]
+    public void The_hub_and_the_first_location_need_no_unlock_and_a_later_one_opens_by_the_star_before_it()
+    {
+        var host = Host();
+        using var _ = host;
+        var console = Open(host);
+        var maps = Show<MapsContentView>(host, console);
+        Assert.False(maps.instances[0].unlockButton!.ActiveSelf);
+        Assert.False(maps.instances[1].unlockButton!.ActiveSelf);
+        Assert.True(maps.instances[2].unlockButton!.ActiveSelf);
+
+        // A best score in the apartment that wins its first star opens the next place; the row sees it.
+        var apartment = GameData.GameConfigService.GetLocationAt(1);
+        UserDataService.LocationDataAt(1).HighScore = GameData.ConfigAccess.GetPointsRequiredPerStar(apartment)[0];
+        maps.instances[2].Init(2);
+        Assert.False(maps.instances[2].unlockButton!.ActiveSelf);
+        Assert.False(UserDataService.LocationDataAt(2).IsUnlocked);
+    }
+
+    [Fact]
     public void A_high_score_that_is_no_number_changes_nothing_and_says_so()
     {
         var host = Host();
