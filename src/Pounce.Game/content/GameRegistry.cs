@@ -31,7 +31,9 @@ public static class GameRegistry
         MultiplayerScreens.Register(catalog);
         NetworkPlayScreens.Register(catalog);
         LeaderboardScreens.Register(catalog);
+        AccountScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
+        StatisticsModule.StatisticsContent.Register(catalog);
         DevelopmentTools.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -84,10 +86,13 @@ public static class GameRegistry
             .. MultiplayerScreens.RegistryEntries(),
             .. NetworkPlayScreens.RegistryEntries(),
             .. LeaderboardScreens.RegistryEntries(),
+            .. AccountScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
+            .. QualityContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
+            .. StatisticsModule.StatisticsContent.RegistryEntries(),
             .. DevelopmentTools.RegistryEntries(),
             // Last: entries other assemblies registered with the catalog (AddEntries); a type listed twice is reported and the game's entry kept.
             .. RegistryEntrySet.Collect(catalog),
