@@ -3,8 +3,8 @@ using Pounce.Game.Locations;
 
 namespace Pounce.Sandbox;
 
-/// <summary>The demo and test scenes (the sandbox, one scene per engine system, the cat's test room); the desktop host registers them next to the game's own.</summary>
-public static class DemoContent
+/// <summary>The demo and test scenes (the sandbox, one scene per engine system, the cat's test room, the in-app test scenes); the desktop host registers them next to the game's own.</summary>
+public static partial class DemoContent
 {
     public static void Register(ContentCatalog catalog)
     {
@@ -27,5 +27,9 @@ public static class DemoContent
         catalog.RegisterScene(StoriesDemoScene.Key, new StoriesDemoScene(), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(LinksDemoScene.Key, new LinksDemoScene(), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(OnlineApartmentScene.Key, new OnlineApartmentScene());
+        RegisterTestScenes(catalog);
     }
+
+    /// <summary>The in-app test scenes (testscenes/); a Production build compiles them out, and then this does nothing.</summary>
+    static partial void RegisterTestScenes(ContentCatalog catalog);
 }

@@ -31,6 +31,9 @@ public static class GameContent
     public static void OpenScene(EngineRuntime runtime, string key)
     {
         SelectLocationOf(key);
+        // The start-up's launch step makes the back key's controller; a scene opened directly skips it and would
+        // leave Escape doing nothing (no pause, no popup closed).
+        if (key != StartScene) DependencyInjection.Dependencies.Load<GameLogic.ReturnFromSceneController>();
         if (key is StartScene or ContentDownloadScene.Key || !PacksToDownload(runtime).Any())
         {
             runtime.Scenes.LoadScene(key);
@@ -57,11 +60,17 @@ public static class GameContent
         {
             var location = GameData.GameConfigService.GetLocationAt(i);
             if (!string.Equals(location.sceneName, key, StringComparison.Ordinal)) continue;
-            // A scene opened without the start-up steps reads plain selections; a started game reads the store.
-            if (GameData.GameConfigService.Selections is GameData.LoadoutSelections plain) plain.LocationId = location.id;
-            else DataModule.LoadoutStore.SetLocationId(location.id);
+            SelectLocation(location.id);
             return;
         }
+    }
+
+    /// <summary>Makes <paramref name="locationId"/> the location the next location scene plays (its people, its challenge).</summary>
+    public static void SelectLocation(string locationId)
+    {
+        // A scene opened without the start-up steps reads plain selections; a started game reads the store.
+        if (GameData.GameConfigService.Selections is GameData.LoadoutSelections plain) plain.LocationId = locationId;
+        else DataModule.LoadoutStore.SetLocationId(locationId);
     }
 
     /// <summary>The content packs a content source offers that are not on the machine yet.</summary>
