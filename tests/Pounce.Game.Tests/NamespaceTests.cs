@@ -32,5 +32,15 @@ public sealed class NamespaceTests
     [InlineData(typeof(GameLogic.Quality.QualityManager), "GameLogic.Quality")]
     [InlineData(typeof(GameLogic.Quality.SystemQualityControllerContainer), "GameLogic.Quality")]
     [InlineData(typeof(GameData.QualityConfig), "GameData")]
+    [InlineData(typeof(GameLogic.AdvertisementInitialization), "GameLogic")]
+    [InlineData(typeof(Ads.AdProviderConfig), "Ads")]
+    [InlineData(typeof(Ads.ChallengeRewardOffer), "Ads")]
+    [InlineData(typeof(GameView.UI.SimulatedVideoViewContainer), "GameView.UI")]
+    [InlineData(typeof(GameView.UI.VideoRewardViewContainer), "GameView.UI")]
+    [InlineData(typeof(GameLogic.Tutorial.TutorialController), "GameLogic.Tutorial")]
+    [InlineData(typeof(GameLogic.Tutorial.TutorialIdleReminder), "GameLogic.Tutorial")]
+    [InlineData(typeof(GameLogic.Tutorial.TutorialPromptViewContainer), "GameLogic.Tutorial")]
+    [InlineData(typeof(GameLogic.Tutorial.BuyCatTutorialController), "GameLogic.Tutorial")]
+    [InlineData(typeof(Analytics.FtueFunnelEvents), "Analytics")]
     public void LoadBearingTypesKeepTheirNamespaces(Type type, string? expected) => Assert.Equal(expected, type.Namespace);
 }

@@ -19,9 +19,11 @@ public static class GameRegistry
         DialogScreens.Register(catalog);
         PlayScreens.Register(catalog);
         ResultScreens.Register(catalog);
+        AdScreens.Register(catalog);
         TouchControls.Register(catalog);
         MenuScreens.Register(catalog);
         IntroRig.Register(catalog);
+        TutorialScreens.Register(catalog);
         WalletScreens.Register(catalog);
         LobbyScreens.Register(catalog);
         ShopScreens.Register(catalog);
@@ -71,8 +73,10 @@ public static class GameRegistry
             .. DialogScreens.RegistryEntries(),
             .. PlayScreens.RegistryEntries(),
             .. ResultScreens.RegistryEntries(),
+            .. AdScreens.RegistryEntries(),
             .. MenuScreens.RegistryEntries(),
             IntroRig.RegistryEntry(),
+            .. TutorialScreens.RegistryEntries(),
             .. WalletScreens.RegistryEntries(),
             .. LobbyScreens.RegistryEntries(),
             .. ShopScreens.RegistryEntries(),

@@ -63,6 +63,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     /// <summary>Posts every finished challenge to the location's board and the board of all locations; made with the challenge.</summary>
     public LocationLeaderboardReporter? LeaderboardReporter { get; private set; }
 
+    /// <summary>The rewarded-video offer after a single-player challenge; made with the challenge.</summary>
+    public Ads.ChallengeRewardOffer? RewardOffer { get; private set; }
+
     LocationConfig? ITimeChallengeSession.LocationConfig => locationConfig;
 
     /// <summary>Raised by <see cref="RestoreLevel"/>; restore listeners subscribe when they start.</summary>
@@ -90,6 +93,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (MobileInputController.Live is { } touch)
         {
             HudActionPrompt()?.Hide();
+            // While the first-time tutorial runs, its steps decide whether the touch action button shows.
+            if (IsTutorialRunning()) return;
             if (sprite is not null)
             {
                 if (touch.actionImage.IsAlive()) touch.actionImage!.Sprite = sprite;
@@ -102,6 +107,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         if (sprite is not null && Dependencies.Load<DesktopInputController>() is { } keys && keys.IsAlive()) prompt.Show(sprite, keys.action);
         else prompt.Hide();
     }
+
+    private static bool IsTutorialRunning()
+        => Dependencies.ExistsUnique<Tutorial.TutorialController>() && Dependencies.Load<Tutorial.TutorialController>() is { IsCompleted: false } tutorial && tutorial.IsAlive();
 
     private static ActionPromptView? HudActionPrompt()
         => Dependencies.ExistsUnique<HUDViewContainer>() && Dependencies.Load<HUDViewContainer>() is { view.actionPrompt: { } prompt } && prompt.IsAlive() ? prompt : null;
@@ -179,9 +187,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         // controller's own handler.
         TimeChallenge = new TimeChallengeController(this) { RewardCalculator = TimeChallengeRewardCalculator.From(multiplayer) };
         LeaderboardReporter = new LocationLeaderboardReporter(TimeChallenge, locationConfig);
-        // The rewarded offer subscribes here, after the reporter and before the controller's own handler.
+        RewardOffer = new Ads.ChallengeRewardOffer(TimeChallenge);
+        RewardOffer.Subscribe();
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
+        TimeChallenge.RequestBuyCatTutorial = static () => Tutorial.BuyCatTutorialStateProvider.Get().Request();
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
             pause.SetShown(false);
     }
@@ -345,6 +355,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
 
     protected override void OnDestroy()
     {
+        RewardOffer?.Unsubscribe();
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
         // The game is over: its play time and the player's progress go to the analytics user properties.

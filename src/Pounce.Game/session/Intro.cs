@@ -1,3 +1,4 @@
+using System.Collections;
 using DependencyInjection;
 using GameLogic.Audio;
 using GameLogic.Character;
@@ -27,6 +28,9 @@ public class Intro : View
 
     public bool IsFinished { get; private set; }
 
+    /// <summary>True from <see cref="Play"/> until the animation's end event.</summary>
+    public bool IsPlaying => _playing;
+
     /// <summary>Plays the intro of the registry's rig around the local cat; without a rig or a cat nothing happens and the level just starts.</summary>
     public static Intro? PlayForLocalCharacter()
     {
@@ -49,13 +53,29 @@ public class Intro : View
         _character = character;
         SetShown(true);
         _soundEmitter = new SoundEmitter(Transform, followTarget: true);
-        if (animator.IsAlive()) animator!.SetTrigger(trigger);
-        if (character!.Animation.IsAlive()) character.Animation!.TriggerIntro();
         var root = Transform.Root;
-        root.Position = character.Transform.Position;
+        root.Position = character!.Transform.Position;
         root.Rotation = character.Transform.Rotation;
         character.AttachTo(characterAnchor.IsAlive() ? characterAnchor : Transform);
         SetGameViewsShown(false);
+        StartCoroutine(RunOnceSeen(character));
+    }
+
+    /// <summary>
+    /// The cat is held from the start, but the animation stands on its first pose while the loading screen is up
+    /// (the scene's later steps run under it), so the whole intro is seen.
+    /// </summary>
+    private IEnumerator RunOnceSeen(CharacterRootController character)
+    {
+        var hold = LoadingView.IsUp && animator.IsAlive();
+        if (animator.IsAlive())
+        {
+            if (hold) animator!.Speed = 0f;
+            animator!.SetTrigger(trigger);
+        }
+        while (LoadingView.IsUp) yield return null;
+        if (hold && animator.IsAlive()) animator!.Speed = 1f;
+        if (character.IsAlive() && character.Animation.IsAlive()) character.Animation!.TriggerIntro();
     }
 
     /// <summary>Animation event: the cat's miaow.</summary>

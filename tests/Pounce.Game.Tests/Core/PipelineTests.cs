@@ -266,15 +266,19 @@ public sealed class PipelineTests
             "<b>[(No namespace)]</b> Initialized LocalizationInitialization",
             "<b>[(No namespace)]</b> Initializing CloudInitialization...",
             "<b>[(No namespace)]</b> Initialized CloudInitialization",
+            "<b>[(No namespace)]</b> Initializing AdvertisementInitialization...",
+            "<b>[(No namespace)]</b> Initialized AdvertisementInitialization",
             "<b>[(No namespace)]</b> Initializing LoadSceneInitializer...",
             "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Started.",
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",
             "<b>[(No namespace)]</b> Initialization Exit.",
             "<b>[GameView.UI]</b> Loading Initialize All is Finished.",
-        ], lines.Take(18).ToList());
+        ], lines.Take(20).ToList());
         // The home scene's own pipeline starts under the same loading screen, interleaved with the load's end.
         host.StepUntil(() => Lines(host).Any(l => l == "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Finished."), "the load finished on the loading screen");
         Assert.True(DependencyInjection.Dependencies.ExistsUnique<ReturnFromSceneController>());
+        // The start-up chose the desktop's rewarded video for the run.
+        Assert.Equal(Ads.AdProviderKind.Real, Ads.AdProviderRegistry.CurrentKind);
         Assert.Empty(host.Errors);
     }
 }

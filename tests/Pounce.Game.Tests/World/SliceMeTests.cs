@@ -49,6 +49,9 @@ public sealed class SliceMeTests
         f.Host.Step(2);
         Assert.True(slicer.ExternallyTriggered);
 
+        // The cut planes are drawn at random: a fixed draw keeps the case the same whatever else the
+        // location's start-up draws before it.
+        EngineRandom.InitState(7);
         loaf.HitBy(f.Cat);
 
         Assert.Equal(30, f.Controller.Score);

@@ -61,6 +61,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
 
         Navigation(builder, IndoorLayers);
         var config = LocationConfig(builder, SpawnPosition, -90f, new Vector3(0f, 0f, 0.9f), new Vector3(0f, 0f, -0.9f), new Vector3(0.9f, 0f, 0.45f));
+        config.tutorialTarget = ApartmentTutorial.AddTarget(builder, config.Transform);
         BotRoutes.Add(builder, config, BotRoute);
         config.pointsGroups = [.. config.pointsGroups, .. HouseholdPoints(builder, config.Transform)];
         BuildPlayInteractions(builder, ApartmentPlay.Build(builder, config, EngineRuntime.Current?.Content));

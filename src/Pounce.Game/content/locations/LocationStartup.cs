@@ -10,7 +10,7 @@ internal static class LocationStartup
 {
     /// <summary>
     /// Registers a player factory and a pipeline whose steps load the translations, then spawn the player
-    /// with the intro, then run what <paramref name="moreSteps"/> adds to the steps object.
+    /// with the intro, then run what <paramref name="moreSteps"/> adds to the steps object, then decide the tutorial.
     /// </summary>
     public static void Build(SceneBuilder builder, Func<GameObject, InitializableInPipeline[]>? moreSteps = null)
     {
@@ -28,7 +28,9 @@ internal static class LocationStartup
         gameFactory.playerFactory = playerFactory;
         gameFactory.client = builder.Create("MultiplayerClient").AddComponent<GameLogic.Multiplayer.MultiplayerClient>();
         gameFactory.playIntro = true;
-        pipeline.controllers = [localization, gameFactory, .. moreSteps?.Invoke(steps) ?? []];
+        // Last, once the intro plays: the first-time tutorial (or its reminder) of the first playable location.
+        var tutorial = steps.AddComponent<GameLogic.Tutorial.TutorialInitialization>();
+        pipeline.controllers = [localization, gameFactory, .. moreSteps?.Invoke(steps) ?? [], tutorial];
         DevelopmentTools.AddToScene(builder);
     }
 }

@@ -63,6 +63,7 @@ public sealed partial class LobbyScene : ISceneDefinition
         view.selectables = [page, skins, hat, glasses, collar, shoes, statsPage];
         view.selectableButtons = tabs;
         view.animatedPanels = [pageObject, tabRow];
+        view.buyCatTutorial = LobbyTutorial.Build(builder, page);
 
         // When the quality configuration asks for it, the pages load their content under the loading screen first.
         var preload = builder.Create("Lobby Preload").AddComponent<GameLogic.Quality.PreloadLobbyQualityController>();

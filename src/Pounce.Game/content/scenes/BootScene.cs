@@ -36,11 +36,14 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         var content = steps.AddComponent<AddressablesInitialization>();
         var localization = steps.AddComponent<LocalizationInitialization>();
         var cloud = steps.AddComponent<CloudInitialization>();
+        var ads = steps.AddComponent<AdvertisementInitialization>();
+        ads.defaultServiceType = Ads.AdProviderKind.Real;
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
         loadNext.nextScene = new AssetReferenceScene(nextScene);
         // The configuration comes before the quality and content steps: the quality levels are part of it,
         // and the content warm-up reads the player's loadout through it.
         // The sign-in follows the translations, so a message it shows is in the player's language.
-        pipeline.controllers = [internet, config, quality, content, localization, cloud, loadNext];
+        // The ads provider is chosen before the first scene loads, so every later scene keeps it.
+        pipeline.controllers = [internet, config, quality, content, localization, cloud, ads, loadNext];
     }
 }

@@ -11,6 +11,7 @@ namespace Pounce.Game;
 public static class ResultScreens
 {
     public const string ResultScreenKey = "ResultScreenViewContainer";
+    public const string VideoRewardKey = "VideoRewardViewContainer";
     public const string SummaryKey = "MultiplayerSummaryViewContainer";
 
     /// <summary>Texts of the match summary (keys of the translation table).</summary>
@@ -28,6 +29,15 @@ public static class ResultScreens
 
     public const int ResultOrder = 450;
 
+    /// <summary>The reward popup of a watched video: over the result popup, under the raised wallet counter.</summary>
+    public const int VideoRewardOrder = 455;
+
+    /// <summary>Texts of the video offer and its reward popup (keys of the translation table).</summary>
+    public const string OfferTitle = "VIDEO BONUS";
+    public const string OfferCaption = "Watch a video and get";
+    public const string RewardTitle = "VIDEO REWARD";
+    public const string CollectText = "COLLECT";
+
     /// <summary>While the popup is up the wallet counter draws above it, so the coins are seen arriving.</summary>
     public const int WalletOverResultOrder = 460;
     public const int CoinsOrder = 470;
@@ -43,12 +53,14 @@ public static class ResultScreens
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterTemplate(ResultScreenKey, BuildResult, builtIn: true);
+        catalog.RegisterTemplate(VideoRewardKey, BuildVideoReward, builtIn: true);
         catalog.RegisterTemplate(SummaryKey, () => BuildSummary(SummaryRows()), builtIn: true);
     }
 
     public static DependencyConfig[] RegistryEntries() =>
     [
         new() { typeName = typeof(ResultScreenViewContainer).FullName!, reference = new AssetReference(ResultScreenKey), isUnique = true },
+        new() { typeName = typeof(VideoRewardViewContainer).FullName!, reference = new AssetReference(VideoRewardKey), isUnique = true },
         new() { typeName = typeof(MultiplayerSummaryViewContainer).FullName!, reference = new AssetReference(SummaryKey), isUnique = true },
     ];
 
@@ -260,6 +272,7 @@ public static class ResultScreens
         var close = UiBuild.CloseButton(frame);
 
         var coins = BuildCoinAnimation(viewObject, coin, gem, CoinsOrder);
+        var offer = BuildOffer(viewObject, coin, gem);
 
         var info = frame.AddComponent<ResultInfoView>();
         info.coinAnimation = coins;
@@ -272,13 +285,132 @@ public static class ResultScreens
         info.gemsLabel = gemsLabel;
         info.nextStarLabel = nextStar;
 
+        // The video offer's hub sits on the screen's own object and is handed to the views below it when it wakes.
+        var receiver = viewObject.AddComponent<ResultScreenActionsReceiver>();
+        viewObject.AddComponent<GameLogic.ResultViewActionsReceiverInjector>();
+
         var view = viewObject.AddComponent<ResultScreenView>();
         view.titleLabel = title;
         view.resultInfoView = info;
+        view.rewardedOfferView = offer;
         view.walletSortingOrder = WalletOverResultOrder;
         // Button order is the view's action order: continue, restart, exit, and the close button continues too.
         view.buttons = [next, reset, exit, close];
         viewObject.AddComponent<CloseThePopupHandler>().CloseButton = close;
+        viewObject.SetActive(false);
+        container.view = view;
+        container.actionsReceiver = receiver;
+        return root;
+    }
+
+    /// <summary>The video offer: a purple card beside the result frame with the challenge's whole reward after the video, Watch and a close button.</summary>
+    private static RewardedOfferView BuildOffer(GameObject viewObject, Sprite coin, Sprite gem)
+    {
+        var card = UiBuild.Child("RewardedOfferView", viewObject);
+        card.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(468, -10), new Vector2(276, 380), new Vector2(0.5f, 0.5f));
+        var face = card.AddComponent<Image>();
+        face.Type = ImageType.Sliced;
+        face.Sprite = ShopArt.TileFace(ShopArt.VideoTile, "Video Offer Card");
+
+        var rays = UiBuild.Child("Rays", card);
+        rays.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 66), new Vector2(230, 230), new Vector2(0.5f, 0.5f));
+        var raysImage = rays.AddComponent<Image>();
+        raysImage.Sprite = ShopArt.Rays();
+        raysImage.RaycastTarget = false;
+
+        var title = UiBuild.Text(card, "Title", OfferTitle, 28, new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(240, 40));
+        title.FontStyle = FontStyle.Bold;
+        title.Color = Ink;
+        UiBuild.Translated(title);
+        var play = UiBuild.Child("Play Icon", card);
+        play.GetRectTransform().Place(new Vector2(0.5f, 1f), new Vector2(0, -108), new Vector2(92, 92), new Vector2(0.5f, 0.5f));
+        play.AddComponent<Image>().Sprite = AdArt.PlayButton(96);
+        var caption = UiBuild.Text(card, "Caption", OfferCaption, 20, new Vector2(0.5f, 1f), new Vector2(0, -176), new Vector2(250, 30));
+        caption.Color = Ink;
+        UiBuild.Translated(caption, upperCase: false);
+
+        var goldText = OfferRow(card, "Gold", coin, new Vector2(0, -214));
+        var gemsText = OfferRow(card, "Gems", gem, new Vector2(0, -262));
+
+        var buttonSprite = UiKitArt.Button(16, 5, "Offer Button Art");
+        var (watch, watchImage, _) = UiBuild.TextButton(card, "Watch Button", ShopScreens.WatchKey, new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(200, 62), new Color(0.36f, 0.82f, 0.38f, 1f), DialogScreens.ButtonTextColor);
+        watchImage.Sprite = buttonSprite;
+        var close = UiBuild.CloseButton(card);
+
+        var view = card.AddComponent<RewardedOfferView>();
+        view.goldText = goldText;
+        view.gemsText = gemsText;
+        // Button order is the view's action order: decline (the close button), then watch.
+        view.buttons = [close, watch];
+        card.SetActive(false);
+        return view;
+    }
+
+    private static Label OfferRow(GameObject card, string name, Sprite icon, Vector2 position)
+    {
+        var row = UiBuild.Child(name + " Row", card);
+        row.GetRectTransform().Place(new Vector2(0.5f, 1f), position, new Vector2(200, 44), new Vector2(0.5f, 0.5f));
+        var back = row.AddComponent<Image>();
+        back.Type = ImageType.Sliced;
+        back.Sprite = UiKitArt.RoundedPanel(12, name + " Offer Row");
+        back.Color = new Color(0f, 0f, 0f, 0.22f);
+        var iconObject = UiBuild.Child("Icon", row);
+        iconObject.GetRectTransform().Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(36, 36), new Vector2(0.5f, 0.5f));
+        iconObject.AddComponent<Image>().Sprite = icon;
+        var label = UiBuild.Text(row, "Amount", "+0", 28, new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(136, 40));
+        label.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.FontStyle = FontStyle.Bold;
+        label.Color = Ink;
+        return label;
+    }
+
+    /// <summary>The popup of a watched video's reward: a frame with the title, the gold and gem rows, Collect and its own coin animation.</summary>
+    public static GameObject BuildVideoReward()
+    {
+        var root = UiBuild.ScreenRoot(VideoRewardKey, VideoRewardOrder);
+        var container = root.AddComponent<VideoRewardViewContainer>();
+        var viewObject = UiBuild.Child("VideoRewardView", root);
+        viewObject.GetRectTransform().Stretch();
+        var dark = UiBuild.Child("DarkLayer", viewObject);
+        dark.GetRectTransform().Stretch();
+        dark.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+
+        var frame = UiBuild.Child("Frame", viewObject);
+        frame.GetRectTransform().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 360), new Vector2(0.5f, 0.5f));
+        var frameImage = frame.AddComponent<Image>();
+        frameImage.Type = ImageType.Sliced;
+        frameImage.Sprite = ShopArt.TileFace(ShopArt.VideoTile, "Video Reward Frame");
+        var rays = UiBuild.Child("Rays", frame);
+        rays.GetRectTransform().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(340, 340), new Vector2(0.5f, 0.5f));
+        var raysImage = rays.AddComponent<Image>();
+        raysImage.Sprite = ShopArt.Rays();
+        raysImage.RaycastTarget = false;
+
+        var title = UiBuild.Text(frame, "Title", RewardTitle, 40, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(420, 56));
+        title.FontStyle = FontStyle.Bold;
+        title.Color = Ink;
+        UiBuild.Translated(title);
+
+        var coin = WalletArt.Coin();
+        var gem = WalletArt.Gem();
+        var coinsText = RewardRow(frame, "Gold Row", coin, new Vector2(-112, -146));
+        var gemsText = RewardRow(frame, "Gems Row", gem, new Vector2(112, -146));
+
+        var buttonSprite = UiKitArt.Button(16, 5, "Collect Button Art");
+        var (collect, collectImage, _) = UiBuild.TextButton(frame, "Collect Button", CollectText, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(220, 68), Accent, DialogScreens.ButtonTextColor);
+        collectImage.Sprite = buttonSprite;
+        // The back key collects too.
+        collect.GameObject.AddComponent<CloseThePopupHandler>().CloseButton = collect;
+
+        var coins = BuildCoinAnimation(viewObject, coin, gem, CoinsOrder);
+
+        var view = viewObject.AddComponent<VideoRewardView>();
+        view.coinAnimation = coins;
+        view.coinsAmountText = coinsText;
+        view.gemsAmountText = gemsText;
+        view.collectButton = collect.GameObject;
+        view.buttons = [collect];
         viewObject.SetActive(false);
         container.view = view;
         return root;

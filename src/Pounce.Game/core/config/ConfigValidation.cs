@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace GameData;
 
 /// <summary>
@@ -52,6 +54,9 @@ public static class ConfigValidation
             problems.Add($"The shop offer \"{offer.id}\" has a negative price or amount; it is not shown.");
         }
 
+        foreach (var location in e.Locations ?? [])
+            if (location is not null) problems.AddRange(AdsMultiplierProblems(location));
+
         if (e.Roots is { Length: > 0 } && e.UpgradePrices is not null && e.Roots[0] is { } root && e.UpgradePrices.Length < root.MaxStatsLevel)
             problems.Add($"UpgradePrices has {e.UpgradePrices.Length} entries, fewer than MaxStatsLevel {root.MaxStatsLevel}.");
         if (e.Equipment is { Length: > 0 } && (e.Equipment[0]?.id != EquipmentConfig.EmptyEquipmentId || e.Equipment[0].type != EquipmentSlot.None))
@@ -73,6 +78,22 @@ public static class ConfigValidation
         if (config.Others is not null) CheckQuality(problems, config.Others.quality);
         return problems;
     }
+
+    /// <summary>
+    /// A location with a time challenge needs rewarded-video multipliers of at least 1: a lower one would make
+    /// the video take currency. Such a location makes no video offer.
+    /// </summary>
+    public static IEnumerable<string> AdsMultiplierProblems(LocationConfig location)
+    {
+        if (location.TimeChallengeSec <= 0) yield break;
+        if (!(location.timeChallengeAdsGoldMultiplier >= 1f))
+            yield return Multiplier(location, nameof(location.timeChallengeAdsGoldMultiplier), location.timeChallengeAdsGoldMultiplier);
+        if (!(location.timeChallengeAdsGemsMultiplier >= 1f))
+            yield return Multiplier(location, nameof(location.timeChallengeAdsGemsMultiplier), location.timeChallengeAdsGemsMultiplier);
+    }
+
+    private static string Multiplier(LocationConfig location, string field, float value)
+        => string.Create(CultureInfo.InvariantCulture, $"Location \"{location.id}\": {field} is {value}; a rewarded video multiplier must be at least 1, so no video offer is made there.");
 
     /// <summary>The quality levels: one per level id, at its own position, each with an engine preset; tables of one entry per level.</summary>
     private static void CheckQuality(List<string> problems, QualityConfig? quality)

@@ -27,8 +27,9 @@ public class LocationConfig : ObjectConfig
     public int progressToUnlock;
     public int GemsToUnlock;
     public int TimeChallengeSec;
-    public int timeChallengeAdsGoldMultiplier;
-    public int timeChallengeAdsGemsMultiplier;
+    /// <summary>What a watched rewarded video multiplies the challenge's gold and gems by; 1 or more.</summary>
+    public float timeChallengeAdsGoldMultiplier;
+    public float timeChallengeAdsGemsMultiplier;
     public int PointsRequired1Star;
     public int PointsRequired2Star;
     public int PointsRequired3Star;

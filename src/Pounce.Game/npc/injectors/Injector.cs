@@ -111,3 +111,6 @@ internal static class NpcViewComponents
         return record?.view is { } view && view.IsAlive() ? view.GetComponentInChildren<T>() : null;
     }
 }
+
+/// <summary>On the result screen's object: hands its actions receiver to the views below it (the screen and its video offer).</summary>
+public sealed class ResultViewActionsReceiverInjector : SelfInjector<GameView.UI.ResultScreenActionsReceiver>;

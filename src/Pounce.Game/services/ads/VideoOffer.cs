@@ -1,125 +1,226 @@
 using System.Collections;
+using Analytics;
+using CommonUtils;
+using DataModule;
 using GameData;
+using GameView.UI;
 using Pounce.Engine;
+using StatisticsModule;
 
 namespace Ads;
 
+/// <summary>Pays a watched video's reward; with <paramref name="refreshCounters"/> false the wallet labels wait for the coin animation.</summary>
+public delegate void RewardGranter(bool refreshCounters);
+
 /// <summary>
-/// The shop's offer paid by watching a rewarded video: a copy of the first configured base offer and
-/// its availability time. Showing the video and paying the reward come with the ads provider.
+/// The shop's offer paid by watching a rewarded video: a copy of one base offer drawn at random, on for
+/// a limited number of counted seconds. Its clock (game time, so it stands still while the game is
+/// paused) runs while a host counts it down; the counted seconds are kept in the user progress between
+/// runs. Once its reward is granted it never returns for the profile. One per run (the shop catalogue's).
 /// </summary>
 public sealed class VideoOffer
 {
+    private readonly WaitForSeconds _oneSecond = new(1f);
+    private readonly OfferConfig? _baseOffer;
+    private float _elapsed;
+    private bool _used;
+    private bool _showing;
+    private Coroutine? _countdown;
+    private Behaviour? _countdownHost;
+
     public VideoOffer()
     {
-        AdsConfig? ads = null;
-        try
-        {
-            ads = GameConfigService.GetAdsConfig();
-        }
-        catch (Exception e) when (e is GameConfigException or InvalidOperationException)
-        {
-            Log.Warning("VideoOffer: no ads configuration: " + e.Message);
-        }
+        var ads = AdsSettings.Current();
         AdsEnabled = ads?.isEnabled ?? false;
-        Duration = ads?.videoOfferConfig?.availabilityDuration ?? 0f;
         var baseOffers = ads?.videoOfferConfig?.baseOffers;
-        if (baseOffers is { Length: > 0 } && baseOffers[0] is { } first)
+        if (baseOffers is { Length: > 0 })
         {
-            Offer = new OfferConfig
+            _baseOffer = baseOffers.GetRandomItem(0);
+            if (_baseOffer is not null)
             {
-                id = first.id,
-                displayName = first.displayName,
-                PriceInGems = first.PriceInGems,
-                IsVideo = first.IsVideo,
-                Gems = first.Gems,
-                Gold = first.Gold,
-            };
+                Offer = new OfferConfig
+                {
+                    id = _baseOffer.id,
+                    displayName = _baseOffer.displayName,
+                    PriceInGems = _baseOffer.PriceInGems,
+                    IsVideo = _baseOffer.IsVideo,
+                    Gems = _baseOffer.Gems,
+                    Gold = _baseOffer.Gold,
+                };
+            }
         }
+        else if (AdsEnabled) Log.Warning("VideoOffer: the ads settings name no base offer; the shop has no video offer.");
+        Duration = ads?.videoOfferConfig?.availabilityDuration ?? 0f;
+        _elapsed = DataModule.UserDataService.Data.Progress?.RewardedOfferTime ?? 0f;
     }
 
     /// <summary>The offer's record; none when the configuration names no base offer.</summary>
     public OfferConfig? Offer { get; }
 
-    /// <summary>How long the offer stays available, in seconds.</summary>
+    /// <summary>How long the offer stays available, in counted seconds.</summary>
     public float Duration { get; }
 
+    /// <summary>Ads were on when the offer was made; it stays so for the run.</summary>
     public bool AdsEnabled { get; }
 
-    /// <summary>Seconds of the offer's availability used up so far; kept in the user progress, only grows.</summary>
-    public float Elapsed => DataModule.UserDataService.Data.Progress?.RewardedOfferTime ?? 0f;
+    /// <summary>Seconds of the offer's availability counted so far.</summary>
+    public float Elapsed => _elapsed;
 
-    /// <summary>Ads are on, the offer has a record, and its time is not used up (a claimed offer stores its full duration).</summary>
-    public bool IsAvailable => AdsEnabled && Offer is not null && Duration > 0f && Elapsed < Duration;
+    /// <summary>The reward was granted in this run.</summary>
+    public bool IsUsed => _used;
 
-    /// <summary>Raised once a second while the timer runs, with the whole seconds used up.</summary>
-    public event Action<int>? Ticked;
+    /// <summary>Ads are on, the offer has a record, its time is not used up and its reward not granted.</summary>
+    public bool IsAvailable => AdsEnabled && Offer is not null && _elapsed < Duration && !_used;
 
-    /// <summary>Raised when the offer's time is used up.</summary>
+    /// <summary>Raised when a video is asked for, before it plays.</summary>
+    public event Action? VideoRequested;
+
+    /// <summary>Raised when the reward has been granted.</summary>
+    public event Action? Rewarded;
+
+    /// <summary>Raised when the countdown reaches the offer's duration.</summary>
     public event Action? Expired;
 
-    /// <summary>Raised when the offer's reward is claimed.</summary>
-    public event Action? Claimed;
+    /// <summary>Raised after each counted second, with the seconds counted so far.</summary>
+    public event Action<float>? Tick;
 
-    private Coroutine? _timer;
-    private Behaviour? _timerHost;
-
-    /// <summary>Runs the offer's clock on <paramref name="host"/> in real time: one tick a second, then the expiry.</summary>
-    public void StartTimer(Behaviour host)
+    /// <summary>Counts the offer down on <paramref name="host"/>: one second of game time at a time, then the expiry.</summary>
+    public void StartCountdown(Behaviour host)
     {
-        if (!host.IsAlive() || _timer is not null || !IsAvailable) return;
-        _timerHost = host;
-        _timer = host.StartCoroutine(Timer());
+        if (!host.IsAlive()) return;
+        // One countdown at a time; one whose host went away has ended with it.
+        if (_countdown is not null && _countdownHost.IsAlive()) return;
+        _countdownHost = host;
+        _countdown = host.StartCoroutine(Countdown());
     }
 
-    public void StopTimer(Behaviour host)
+    public void StopCountdown(Behaviour host)
     {
-        if (_timer is not null && host.IsAlive() && ReferenceEquals(host, _timerHost)) host.StopCoroutine(_timer);
-        _timer = null;
-        _timerHost = null;
+        if (_countdown is not null && host.IsAlive() && ReferenceEquals(host, _countdownHost)) host.StopCoroutine(_countdown);
+        if (!ReferenceEquals(host, _countdownHost) && _countdownHost.IsAlive()) return;
+        _countdown = null;
+        _countdownHost = null;
     }
 
-    /// <summary>Adds <paramref name="seconds"/> to the time used up, raising a tick and, at the end, the expiry.</summary>
-    public void Advance(float seconds)
+    private IEnumerator Countdown()
     {
-        if (!IsAvailable || seconds <= 0f) return;
-        var progress = DataModule.UserDataService.Data.Progress ??= new DataModule.UserProgress();
-        progress.RewardedOfferTime = Math.Min(Duration, progress.RewardedOfferTime + seconds);
-        Ticked?.Invoke((int)progress.RewardedOfferTime);
-        if (progress.RewardedOfferTime < Duration) return;
-        SaveProgress();
+        while (_elapsed < Duration)
+        {
+            yield return _oneSecond;
+            _elapsed += 1f;
+            Tick?.Invoke(_elapsed);
+        }
+        _countdown = null;
+        _countdownHost = null;
         Expired?.Invoke();
     }
 
-    /// <summary>Keeps the time used up in the stored user data.</summary>
-    public void SaveProgress() => DataModule.UserDataService.Save();
-
-    /// <summary>Marks the offer claimed: its whole time counts as used, so it never returns for this profile.</summary>
-    public void MarkClaimed()
+    /// <summary>Keeps the counted seconds (the whole duration once the reward was granted) in the user data, saved locally.</summary>
+    public void SaveProgress()
     {
-        var progress = DataModule.UserDataService.Data.Progress ??= new DataModule.UserProgress();
-        progress.RewardedOfferTime = Duration;
-        SaveProgress();
-        Claimed?.Invoke();
+        Store(_used ? Duration : _elapsed);
+        UserDataService.SaveLocal();
     }
 
-    private IEnumerator Timer()
+    private static void Store(float seconds)
     {
-        while (IsAvailable)
-        {
-            yield return new WaitForSecondsRealtime(1f);
-            Advance(1f);
-        }
-        _timer = null;
+        var progress = UserDataService.Data.Progress ??= new UserProgress();
+        progress.RewardedOfferTime = seconds;
     }
 
     /// <summary>
-    /// Plays the rewarded video. There is no video provider in this build, so the offer fails at once
-    /// (and also when it is not available); nothing is granted.
+    /// Plays the rewarded video through the current ads provider. Watched to the end, <paramref name="onSuccess"/>
+    /// gets the one granter of this video (nothing is paid until the caller uses it); otherwise
+    /// <paramref name="onFailure"/> runs. Either way the next video is then preloaded. A request while the
+    /// offer is not available, or while a video is playing, fails at once and asks nothing of the provider.
     /// </summary>
-    public void Show(Action<Action<bool>> onSuccess, Action onFailure)
+    public void ShowVideo(Action<RewardGranter> onSuccess, Action onFailure)
     {
-        Log.Warning("VideoOffer: no rewarded video can be shown in this build.");
-        onFailure();
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        if (!IsAvailable || _showing)
+        {
+            Logger.Log(this, _showing ? "A video is already playing; the request is refused." : "The offer is not available; no video is shown.");
+            onFailure();
+            return;
+        }
+        _showing = true;
+        VideoRequested?.Invoke();
+        var answered = false;
+        AdProviderRegistry.Current.Show(AdUnitType.Rewarded,
+            () =>
+            {
+                if (answered) return;
+                answered = true;
+                _showing = false;
+                var granted = false;
+                onSuccess(refresh =>
+                {
+                    // One video, one reward, however often the granter is called.
+                    if (granted) return;
+                    granted = true;
+                    GrantReward(refresh);
+                });
+                AdProviderRegistry.Current.Load(AdUnitType.Rewarded);
+            },
+            () =>
+            {
+                if (answered) return;
+                answered = true;
+                _showing = false;
+                onFailure();
+                AdProviderRegistry.Current.Load(AdUnitType.Rewarded);
+            });
     }
+
+    /// <summary>
+    /// Pays the offer's gold and gems, counts them as received from a rewarded video, saves and syncs, then
+    /// marks the offer used for good. Nothing happens when it was granted already.
+    /// </summary>
+    public void GrantReward(bool refreshCounters)
+    {
+        if (_used || Offer is not { } offer) return;
+        // A record with a negative amount is a configuration mistake (reported at load); it takes nothing.
+        CurrencyView.Credit(Math.Max(0, offer.Gold), isGems: false, refreshCounters);
+        CurrencyView.Credit(Math.Max(0, offer.Gems), isGems: true, refreshCounters);
+        StatisticsRecorder.AddGoldFromRewardedVideo(offer.Gold);
+        StatisticsRecorder.AddGemsFromRewardedVideo(offer.Gems);
+        StatisticsRecorder.Add(StatisticsRecorder.RewardedVideosCompleted, 1);
+        UserDataService.Save();
+        _used = true;
+        Store(Duration);
+        UserDataService.SaveLocal();
+        Rewarded?.Invoke();
+    }
+}
+
+/// <summary>Sends the shop's video-offer events, for the first offer it is given in the run.</summary>
+public static class ShopVideoOfferTracker
+{
+    private sealed class State
+    {
+        public VideoOffer? Tracked;
+    }
+
+    /// <summary>The offer being tracked; none until the shop first shows its video tile.</summary>
+    public static VideoOffer? Tracked => EngineRuntime.CurrentState<State>()?.Tracked;
+
+    /// <summary>
+    /// The first call of the run tracks <paramref name="offer"/>: when it is available it reports it as
+    /// received, then reports each video request as a click and the granted reward as received.
+    /// </summary>
+    public static void Track(VideoOffer offer)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
+        var state = EngineRuntime.RunState<State>();
+        if (state.Tracked is not null) return;
+        state.Tracked = offer;
+        if (!offer.IsAvailable) return;
+        OfferAnalytics.SendOfferReceived(ParametersOf(offer));
+        offer.VideoRequested += () => OfferAnalytics.SendOfferClicked(ParametersOf(offer));
+        offer.Rewarded += () => OfferAnalytics.SendOfferRewardReceived(ParametersOf(offer));
+    }
+
+    private static OfferAnalyticsParameters ParametersOf(VideoOffer offer)
+        => new(offer.Offer?.Gold ?? 0, offer.Offer?.Gems ?? 0, OfferPlacement.Shop);
 }

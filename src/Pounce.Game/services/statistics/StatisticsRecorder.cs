@@ -35,6 +35,9 @@ public static class StatisticsRecorder
     public const string TimeChallengesFinished = "timeChallengesFinished";
     public const string MultiplayerRoundsFinished = "multiplayerRoundsFinished";
     public const string MultiplayerRoundsWon = "multiplayerRoundsWon";
+    public const string GoldReceivedFromRewardedVideo = "goldReceivedFromRewardedVideo";
+    public const string GemsReceivedFromRewardedVideo = "gemsReceivedFromRewardedVideo";
+    public const string RewardedVideosCompleted = "rewardedVideosCompleted";
 
     private sealed class State
     {
@@ -145,6 +148,20 @@ public static class StatisticsRecorder
     public static void AddGemsFromTimeChallenge(int gems)
     {
         Add(GemsReceivedFromTimeChallenge, gems);
+        Add(GemsReceived, gems);
+    }
+
+    /// <summary>A watched rewarded video's gold (the result screen's bonus or the shop's offer), then the total of gold received.</summary>
+    public static void AddGoldFromRewardedVideo(int gold)
+    {
+        Add(GoldReceivedFromRewardedVideo, gold);
+        Add(GoldReceived, gold);
+    }
+
+    /// <summary>A watched rewarded video's gems, then the total of gems received.</summary>
+    public static void AddGemsFromRewardedVideo(int gems)
+    {
+        Add(GemsReceivedFromRewardedVideo, gems);
         Add(GemsReceived, gems);
     }
 

@@ -47,7 +47,7 @@ public sealed class TimeChallengeController
     /// <summary>Calls the action after the seconds of real time; the game controller sets its own.</summary>
     public Action<float, Action>? DelayedCall { get; set; }
 
-    /// <summary>Asks the first-time buy-cat hint; nothing until the tutorial is there.</summary>
+    /// <summary>Asks for the lobby's buy-cat tutorial after a starless challenge; the game controller sets it.</summary>
     public Action? RequestBuyCatTutorial { get; set; }
 
     public event Action? Preparing;

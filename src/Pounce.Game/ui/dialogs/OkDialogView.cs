@@ -22,6 +22,12 @@ public class OkDialogView : PopupView
     [NotContent] public Action? okAction;
     [NotContent] public Action? closeAction;
 
+    /// <summary>
+    /// Counts the messages shown: every show raises it. A caller that keeps the value it saw after its own show
+    /// knows whether the popup still carries its message, and leaves someone else's message alone.
+    /// </summary>
+    public int ContentVersion { get; private set; }
+
     // --- static entry points ------------------------------------------------------------------------
 
     /// <summary>A centred message in the Dark and Thin look, over the dimming layer (an animated hide drops the layer, so it is put back here).</summary>
@@ -94,11 +100,34 @@ public class OkDialogView : PopupView
     /// <summary>Places the frame, keeps both actions and shows through the animation when there is one.</summary>
     public void Show(Vector2 position, Action? ok, Action? close)
     {
+        ContentVersion++;
         if (frameRect.IsAlive()) frameRect!.AnchoredPosition = position;
         okAction = ok;
         closeAction = close;
+        FitFrame();
         if (animatable.IsAlive()) animatable!.Show();
         if (frameRect.IsAlive()) LayoutRebuilder.ForceRebuildLayoutImmediate(frameRect!);
+    }
+
+    // The frame's height in the template: a short message keeps it, a long one with a picture makes it taller.
+    private float _templateFrameHeight = -1f;
+
+    /// <summary>Frame height beyond the message body (its margins above and below).</summary>
+    public const float FrameMargins = 130f;
+
+    /// <summary>Grows the frame to hold the message and its picture; it is never smaller than the template's.</summary>
+    private void FitFrame()
+    {
+        if (!frameRect.IsAlive() || !description.IsAlive()) return;
+        var frame = frameRect!;
+        if (_templateFrameHeight < 0f) _templateFrameHeight = frame.SizeDelta.Y;
+        var body = description!.Transform.Parent?.GameObject.GetRectTransform();
+        var width = body is not null ? body.Rect.Width : description.RectTransform.Rect.Width;
+        var needed = FrameMargins + description.GetPreferredSize(width).Y;
+        var spacing = description.Transform.Parent?.GameObject.GetComponent<VerticalLayoutGroup>()?.Spacing ?? 0f;
+        if (contentImage.IsAlive() && contentImage!.GameObject.ActiveSelf)
+            needed += spacing + (contentImage.GameObject.GetComponent<LayoutElement>()?.PreferredHeight ?? contentImage.RectTransform.Rect.Height);
+        frame.SizeDelta = new Vector2(frame.SizeDelta.X, MathF.Max(_templateFrameHeight, needed + spacing * 2f));
     }
 
     public void Show(Vector2 position, Action? action) => Show(position, action, action);
@@ -151,6 +180,7 @@ public class OkDialogView : PopupView
     /// <summary>Only the text and the OK action; everything else stays as the last use left it.</summary>
     public void ShowPlain(string text, Action? action)
     {
+        ContentVersion++;
         SetText(text);
         okAction = action;
         SetShown(true);

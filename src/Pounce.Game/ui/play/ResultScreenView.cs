@@ -12,9 +12,10 @@ namespace GameView.UI;
 /// The popup that ends a time challenge alone: the title, the result details, and Continue (buttons 0
 /// and 3), Restart (button 1, "Reset" in its name) and Exit (button 2). Like the pause popup it stops the
 /// game's time while it is open. Continuing offers the next location when this result earned it, and
-/// asks once per player for a rating.
+/// asks once per player for a rating. The rewarded-video offer appears inside it after a delay when
+/// the offer logic asks; collecting a watched video's reward continues as Continue does.
 /// </summary>
-public sealed class ResultScreenView : PauseView
+public sealed class ResultScreenView : PauseView, GameLogic.IInjectable<ResultScreenActionsReceiver>
 {
     public const string NewRecordText = "NEW RECORD";
     public const string ResultText = "RESULT";
@@ -23,8 +24,13 @@ public sealed class ResultScreenView : PauseView
     public ResultInfoView? resultInfoView;
 
     /// <summary>The rewarded-video offer inside the popup; hidden until the offer logic shows it.</summary>
-    public View? rewardedOfferView;
+    public RewardedOfferView? rewardedOfferView;
+
+    /// <summary>Seconds of real time between the offer's request and its appearance.</summary>
     public float delayBeforeRewardedOffer = 3f;
+
+    private ResultScreenActionsReceiver? _actionsReceiver;
+    private ResultScreenActionsReceiver? _listenedReceiver;
 
     /// <summary>Set by <see cref="Show"/>: this result earned the next location, which is still locked.</summary>
     public bool unlockNextLocation;
@@ -42,9 +48,28 @@ public sealed class ResultScreenView : PauseView
     private Canvas? _walletCanvas;
     private int _walletOrder;
 
+    /// <summary>The screen's action hub: the injected one, else the one on the screen's own object.</summary>
+    public ResultScreenActionsReceiver? ActionsReceiver
+    {
+        get
+        {
+            if (!_actionsReceiver.IsAlive()) _actionsReceiver = GetComponent<ResultScreenActionsReceiver>();
+            return _actionsReceiver.IsAlive() ? _actionsReceiver : null;
+        }
+    }
+
+    public ResultScreenActionsReceiver? Get() => _actionsReceiver;
+
+    public void Set(ResultScreenActionsReceiver? value) => _actionsReceiver = value;
+
     protected override void OnActivated()
     {
         base.OnActivated();
+        if (ActionsReceiver is { } receiver)
+        {
+            receiver.RewardClosed += Continue;
+            _listenedReceiver = receiver;
+        }
         if (walletSortingOrder == 0 || _walletCanvas is not null) return;
         if (!Dependencies.ExistsUnique<CurrencyViewContainer>() || Dependencies.Load<CurrencyViewContainer>() is not { } wallet || !wallet.IsAlive()) return;
         var canvas = wallet.GameObject.GetComponent<Canvas>();
@@ -56,6 +81,8 @@ public sealed class ResultScreenView : PauseView
 
     protected override void OnDeactivated()
     {
+        if (_listenedReceiver.IsAlive()) _listenedReceiver!.RewardClosed -= Continue;
+        _listenedReceiver = null;
         if (_walletCanvas.IsAlive()) _walletCanvas!.SortingOrder = _walletOrder;
         _walletCanvas = null;
         base.OnDeactivated();
@@ -110,14 +137,20 @@ public sealed class ResultScreenView : PauseView
     private static int CurrentLocationIndex()
         => GameConfigService.TryGetLocationIndex(GameConfigService.GetCurrentLocation().id, out var index) ? index : -1;
 
-    /// <summary>Shows <paramref name="offer"/> after the delay, counted in real time; hiding the popup first cancels it.</summary>
-    public void ShowRewardedOfferDelayed(Action offer)
+    /// <summary>
+    /// Shows the rewarded offer of <paramref name="total"/> (what the challenge pays in all after the video) and
+    /// <paramref name="bonus"/> (what watching adds) after the delay, counted in real time; hiding the popup first cancels it.
+    /// </summary>
+    public void ShowRewardedOfferDelayed(TimeChallengeResult total, TimeChallengeResult bonus)
     {
         if (_offer is not null) StopCoroutine(_offer);
-        _offer = GameObject.ActiveInHierarchy ? StartCoroutine(OfferLater(offer)) : null;
+        _offer = GameObject.ActiveInHierarchy ? StartCoroutine(OfferLater(total, bonus)) : null;
     }
 
-    private IEnumerator OfferLater(Action offer)
+    /// <summary>True while an offer waits for its delay.</summary>
+    public bool IsOfferPending => _offer is not null;
+
+    private IEnumerator OfferLater(TimeChallengeResult total, TimeChallengeResult bonus)
     {
         var elapsed = 0f;
         while (elapsed < delayBeforeRewardedOffer)
@@ -126,7 +159,8 @@ public sealed class ResultScreenView : PauseView
             elapsed += Time.UnscaledDeltaTime;
         }
         _offer = null;
-        offer();
+        if (rewardedOfferView.IsAlive()) rewardedOfferView!.Show(total, bonus);
+        else Log.Warning("ResultScreenView: there is no rewarded offer view; the offer is not shown.", this);
     }
 
     public void Continue()
@@ -162,6 +196,8 @@ public sealed class ResultScreenView : PauseView
 
     private void HideOffer()
     {
+        if (_offer is not null) StopCoroutine(_offer);
+        _offer = null;
         if (rewardedOfferView.IsAlive()) rewardedOfferView!.SetShown(false);
     }
 }
@@ -170,4 +206,5 @@ public sealed class ResultScreenView : PauseView
 public sealed class ResultScreenViewContainer : Behaviour
 {
     public ResultScreenView? view;
+    public ResultScreenActionsReceiver? actionsReceiver;
 }

@@ -31,6 +31,10 @@ public sealed class LoadingView : UIView
 
     public int QueuedCount => _queue.Count;
 
+    /// <summary>True while the full loading screen is on show; loads nothing.</summary>
+    public static bool IsUp
+        => Dependencies.ExistsUnique<LoadingViewContainer>() && Dependencies.Load<LoadingViewContainer>() is { view: { } view } && view.IsAlive() && view.IsShown;
+
     /// <summary>Loads the loading screen and queues <paramref name="task"/> on it.</summary>
     public static void Show(ILoadingTask task)
     {

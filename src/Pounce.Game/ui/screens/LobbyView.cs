@@ -24,6 +24,9 @@ public class LobbyView : SelectorView
     public const string BuyCatBeforeUpgradeText = "YOU NEED TO BUY CAT BEFORE UPGRADE";
 
     public Button?[] selectableButtons = [];
+
+    /// <summary>The buy-cat tutorial, asked each time the lobby brings up its content.</summary>
+    public GameLogic.Tutorial.BuyCatTutorialController? buyCatTutorial;
     public List<GameObject?> animatedPanels = new();
     public float preloadInitDelay = 0.2f;
 
@@ -57,6 +60,7 @@ public class LobbyView : SelectorView
         else
         {
             InitPages();
+            RunBuyCatTutorialIfNeeded();
         }
         StatusUserProperties.SetConnectionProperties();
         UserDataService.Save();
@@ -98,6 +102,12 @@ public class LobbyView : SelectorView
         InitPages();
         foreach (var panel in animatedPanels)
             if (panel.IsAlive()) panel!.SetActive(true);
+        RunBuyCatTutorialIfNeeded();
+    }
+
+    private void RunBuyCatTutorialIfNeeded()
+    {
+        if (buyCatTutorial.IsAlive()) buyCatTutorial!.RunIfNeeded();
     }
 
     public void SelectPage(int index)

@@ -115,8 +115,9 @@ public class PrivacyPolicyView : UIView
         data.Legal ??= new LegalData();
         data.Legal.SignedPrivacyPolicyVersion = legal.privacyPolicyVersion;
         data.Legal.SignedTermsOfUseVersion = legal.termsOfUseVersion;
-        // The ads consent and the advertising-id refresh join here once the ad provider exists.
+        Ads.AdProviderRegistry.Current.ApplyConsent();
         UserDataService.SaveLocal();
+        Ads.AdvertisingIdConsent.Refresh();
     }
 
     protected override void Update()

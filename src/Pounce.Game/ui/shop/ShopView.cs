@@ -154,6 +154,7 @@ public sealed class ShopView : PopupView
     private void RefreshVideoTile()
     {
         var video = ShopCatalog.VideoOffer;
+        Ads.ShopVideoOfferTracker.Track(video);
         var record = video.Offer;
         if (record is null) return;
         var tile = _offers.FirstOrDefault(t => t.IsAlive() && string.Equals(t.Id, record.id, StringComparison.Ordinal));
@@ -224,11 +225,12 @@ public sealed class ShopView : PopupView
         {
             _busy = true;
             LoadingLightView.Show(true);
-            ShopCatalog.VideoOffer.Show(
+            ShopCatalog.VideoOffer.ShowVideo(
                 grant =>
                 {
                     _busy = false;
                     var wallet = CurrencyView.Find();
+                    // Paid first, without refreshing the counter; the coins then bring it up.
                     CompletePurchase(wallet, () => grant(false), new CurrencyData(offer.Gems, offer.Gold), icon, waitUnpause: true);
                     RefreshVideoTile();
                 },

@@ -42,7 +42,7 @@ public sealed class VideoOfferView : UIView
         var active = _offer.IsAvailable && (LoadoutStore.Mode == GameMode.Singleplayer || !SceneLoader.IsInLocation());
         if (active)
         {
-            _offer.StartTimer(_timerHost);
+            _offer.StartCountdown(_timerHost);
             if (!dismissed && _offer.Offer is { } record)
             {
                 ShowReward(goldRewardView, record.Gold);
@@ -67,7 +67,7 @@ public sealed class VideoOfferView : UIView
         ShopView.Open(ShopSection.VideoOffer);
     }
 
-    private void OnTick(int elapsed)
+    private void OnTick(float elapsed)
     {
         if (_offer is null || !timeText.IsAlive()) return;
         timeText!.Text = FormatTimeLeft(_offer.Duration - elapsed);
@@ -76,7 +76,7 @@ public sealed class VideoOfferView : UIView
     private void Close()
     {
         Unsubscribe();
-        if (_offer is not null && _timerHost.IsAlive()) _offer.StopTimer(_timerHost!);
+        if (_offer is not null && _timerHost.IsAlive()) _offer.StopCountdown(_timerHost!);
         if (offerViewRoot.IsAlive()) offerViewRoot!.SetActive(false);
     }
 
@@ -84,8 +84,8 @@ public sealed class VideoOfferView : UIView
     {
         if (_offer is null || _subscribed) return;
         _subscribed = true;
-        _offer.Ticked += OnTick;
-        _offer.Claimed += Close;
+        _offer.Tick += OnTick;
+        _offer.Rewarded += Close;
         _offer.Expired += Close;
     }
 
@@ -93,8 +93,8 @@ public sealed class VideoOfferView : UIView
     {
         if (_offer is null || !_subscribed) return;
         _subscribed = false;
-        _offer.Ticked -= OnTick;
-        _offer.Claimed -= Close;
+        _offer.Tick -= OnTick;
+        _offer.Rewarded -= Close;
         _offer.Expired -= Close;
     }
 

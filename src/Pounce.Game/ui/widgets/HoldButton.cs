@@ -42,7 +42,8 @@ public class HoldButton : View, IAnimatedView, IPointerDownHandler, IPointerUpHa
 
     public virtual void Show()
     {
-        if (isShown) return;
+        // Marked shown but switched off (the touch controls start their action button so) still shows.
+        if (isShown && GameObject.ActiveSelf) return;
         isShown = true;
         SetShown(true);
         if (!animator.IsAlive()) return;

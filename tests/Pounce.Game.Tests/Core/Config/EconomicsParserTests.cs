@@ -106,4 +106,15 @@ public sealed class EconomicsParserTests
         var shipped = JObject.Parse(File.ReadAllText(ConfigFixtures.ShippedConfigPath(environment)));
         Assert.True(JToken.DeepEquals(built, shipped["Econimics"]), $"The economics of {environment} differ from the sheets; rebuild with POUNCE_WRITE_CONFIG=1.");
     }
+
+    [Theory]
+    [InlineData(Environment.Development, true)]
+    [InlineData(Environment.Staging, true)]
+    [InlineData(Environment.Production, false)]
+    public void Rewarded_videos_are_on_in_development_and_staging_and_every_challenge_multiplies_by_at_least_1(Environment environment, bool adsOn)
+    {
+        var shipped = JsonSerialization.Deserialize<GlobalConfig>(File.ReadAllText(ConfigFixtures.ShippedConfigPath(environment)))!;
+        Assert.Equal(adsOn, shipped.Others.ads.isEnabled);
+        Assert.Empty(shipped.Econimics.Locations.SelectMany(ConfigValidation.AdsMultiplierProblems));
+    }
 }

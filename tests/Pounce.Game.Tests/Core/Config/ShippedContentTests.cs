@@ -202,7 +202,8 @@ public sealed partial class ShippedContentTests
         Assert.Equal("apartment", GameConfigService.GetCurrentLocation().id);
         Assert.Equal("skin_tabby_classic", GameConfigService.GetCurrentSkin().id);
         Assert.Equal("CatCharacter", GameConfigService.GetCharacterModelId());
-        Assert.False(GameConfigService.GetAdsConfig().isEnabled);
+        // Rewarded videos are on in the development and staging configurations, off in production.
+        Assert.True(GameConfigService.GetAdsConfig().isEnabled);
         Assert.Equal(16, GameConfigService.GetGlobalConfig().Others.legal.ageLimitsConfig.GetAgeLimit("DE"));
     }
 }

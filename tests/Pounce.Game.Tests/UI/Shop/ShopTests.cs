@@ -257,6 +257,37 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_watched_video_tile_pays_before_its_coins_fly_once_and_then_disappears()
+    {
+        using var s = new Shop(gems: 0, gold: 0, [Pack("p1", 10, 500)], Video);
+        var provider = Pounce.Game.Tests.Services.Ads.ScriptedAdProvider.Install();
+        s.Open(ShopSection.VideoOffer);
+        var tile = s.Tile("video");
+        tile.buttons[0]!.OnClick.Invoke();
+        Assert.True(s.View.IsBusy);
+        // Clicks while the video plays are ignored.
+        tile.buttons[0]!.OnClick.Invoke();
+        Assert.Single(provider.Shows);
+
+        provider.Shows[0].Success();
+        provider.Shows[0].Success();
+        Assert.Equal(150, s.Wallet.Gold);
+        Assert.Equal("0", s.Wallet.goldLable!.Text);
+        Assert.True(s.View.coinAnimation!.IsPlaying);
+        Assert.False(tile.IsShown);
+        Assert.False(s.View.VideoTileShown);
+        s.Host.StepUntil(() => !s.View.coinAnimation.IsPlaying, "the coins", 2000);
+        Assert.Equal("150", s.Wallet.goldLable.Text);
+
+        // Opened again, the shop has no video tile for this profile any more.
+        s.View.SetShown(false);
+        s.Open(ShopSection.VideoOffer);
+        Assert.False(s.Tile("video").IsShown);
+        Assert.Equal(150, s.Wallet.Gold);
+        Assert.Equal(3600f, UserDataStorage.LoadLocalOrDefault().Progress!.RewardedOfferTime);
+    }
+
+    [Fact]
     public void An_offer_with_a_negative_price_or_amount_is_reported_and_not_shown()
     {
         OfferConfig[] offers = [Pack("bad", -5, 500), new OfferConfig { id = "worse", displayName = "w", PriceInGems = 5, Gold = -1 }, Pack("good", 5, 100)];
@@ -339,7 +370,7 @@ public sealed class ShopTests
         Assert.Equal("150", badge.goldRewardView!.Text);
         Assert.False(badge.gemsRewardView!.GameObject.ActiveSelf);
 
-        ShopCatalog.VideoOffer.Advance(1f);
+        s.Host.StepUntil(() => ShopCatalog.VideoOffer.Elapsed >= 1f, "a counted second", 300);
         Assert.Equal("24:59:59", badge.timeText!.Text);
 
         badge.buttons[0]!.OnClick.Invoke();
@@ -361,8 +392,7 @@ public sealed class ShopTests
         {
             var badge = Badge(s);
             Assert.True(badge.offerViewRoot!.ActiveSelf);
-            ShopCatalog.VideoOffer.Advance(2f);
-            Assert.False(badge.offerViewRoot.ActiveSelf);
+            s.Host.StepUntil(() => !badge.offerViewRoot.ActiveSelf, "the offer's two seconds counted", 600);
             Assert.False(ShopCatalog.VideoOffer.IsAvailable);
         }
         using (var s = new Shop(gems: 0, gold: 0, [], Video, scene: "Location_first"))
