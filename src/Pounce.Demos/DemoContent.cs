@@ -4,7 +4,7 @@ using Pounce.Game.Locations;
 namespace Pounce.Sandbox;
 
 /// <summary>The demo and test scenes (the sandbox, one scene per engine system, the cat's test room); the desktop host registers them next to the game's own.</summary>
-public static class DemoContent
+public static partial class DemoContent
 {
     public static void Register(ContentCatalog catalog)
     {
@@ -27,5 +27,9 @@ public static class DemoContent
         catalog.RegisterScene(StoriesDemoScene.Key, new StoriesDemoScene(), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(LinksDemoScene.Key, new LinksDemoScene(), name: ApartmentLocation.Key, package: "locations");
         catalog.RegisterScene(OnlineApartmentScene.Key, new OnlineApartmentScene());
+        RegisterTestScenes(catalog);
     }
+
+    /// <summary>The in-app test scenes (testscenes/): compiled into Development and Staging builds only, so a Production build registers none.</summary>
+    static partial void RegisterTestScenes(ContentCatalog catalog);
 }
