@@ -19,13 +19,12 @@ public sealed class LeaderboardTestScene : ISceneDefinition
         AddCamera(builder, new Vector3(0, 1.5f, -6f), new Color(0.2f, 0.26f, 0.34f));
         TestSceneStartUp.Add(builder);
         var steps = builder.Create("Leaderboard Test Steps");
-        var internet = steps.AddComponent<InternetAccessInitialization>();
         var config = steps.AddComponent<GameConfigInitialization>();
         var cloud = steps.AddComponent<CloudInitialization>();
 
         var root = AddCanvas(builder, "Leaderboard Test").Transform;
         var test = root.GameObject.AddComponent<LeaderboardTest>();
-        test.initializables = [internet, config, cloud];
+        test.initializables = [config, cloud];
 
         var signIn = Column(root, "Sign In", new Vector2(20, -20), new Vector2(390, 680), "Sign in");
         test.emailInput = AddLabelledField(signIn, "Email", "E-mail", string.Empty, ContentType.EmailAddress);
@@ -49,23 +48,29 @@ public sealed class LeaderboardTestScene : ISceneDefinition
         var postLine = Line(requests, "Post");
         AddButton(postLine, "Create Button", "Create", test.OnCreate);
         AddButton(postLine, "Submit Button", "Post score", test.OnSubmitScore);
+        Spread(postLine);
         var listLine = Line(requests, "List Inputs");
         test.listFromInput = AddField(listLine, "List From", "from", "0", ContentType.IntegerNumber);
         test.listToInput = AddField(listLine, "List To", "to", "9", ContentType.IntegerNumber);
         AddButton(listLine, "List Button", "List", test.OnLeaderboardList);
+        Spread(listLine);
         var spanLine = Line(requests, "Span Inputs");
         test.spanPrevInput = AddField(spanLine, "Span Prev", "before", "2", ContentType.IntegerNumber);
         test.spanNextInput = AddField(spanLine, "Span Next", "after", "2", ContentType.IntegerNumber);
         AddButton(spanLine, "Span Button", "Span", test.OnLeaderboardSpan);
+        Spread(spanLine);
         var positionLine = Line(requests, "Position Inputs");
         test.positionInput = AddField(positionLine, "Position", "rank", "0", ContentType.IntegerNumber);
         AddButton(positionLine, "Position Button", "Record at", test.OnLeaderboardPosition);
+        Spread(positionLine);
         var scoreLine = Line(requests, "Score Line");
         AddButton(scoreLine, "Score Button", "My score", test.OnScore);
         test.scoreText = AddLabel(scoreLine, "Score Text", "-", 16, TextAnchor.MiddleCenter);
+        Spread(scoreLine);
         var sizeLine = Line(requests, "Size Line");
         AddButton(sizeLine, "Size Button", "Size", test.OnSize);
         test.sizeText = AddLabel(sizeLine, "Size Text", "-", 16, TextAnchor.MiddleCenter);
+        Spread(sizeLine);
         AddButton(requests, "Mixed Button", "Mixed: first, around me, last", test.OnGetMixed);
         AddLabel(requests, "Hint", "<i>Results go to the log (the console's Log page).</i>", 13, TextAnchor.MiddleLeft, 24);
 
@@ -84,6 +89,7 @@ public sealed class LeaderboardTestScene : ISceneDefinition
         var genLine = Line(automationColumn, "Generated");
         AddButton(genLine, "Gen Name Button", "Name no. 1", automation.GenUserName);
         AddButton(genLine, "Gen Score Button", "A score", automation.GenScore);
+        Spread(genLine);
         automation.messageText = AddLabel(automationColumn, "Automation Message", string.Empty, 14, TextAnchor.UpperLeft, 60);
     }
 

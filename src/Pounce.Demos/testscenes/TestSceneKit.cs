@@ -58,17 +58,26 @@ public static class TestSceneKit
         return panel.Transform;
     }
 
-    /// <summary>A row of children laid out side by side, <paramref name="height"/> high.</summary>
+    /// <summary>A row <paramref name="height"/> high; call <see cref="Spread"/> once its children are added.</summary>
     public static Transform Line(Transform parent, string name, float height = 34)
     {
         var row = Node(name, parent);
         Row(row, height);
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 6;
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = true;
         return row.Transform;
+    }
+
+    /// <summary>Shares the row's width out equally among its children, with a small gap between them.</summary>
+    public static void Spread(Transform line, float gap = 6)
+    {
+        var count = line.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            var rt = line.GetChild(i).GameObject.GetRectTransform();
+            rt.AnchorMin = new Vector2(i / (float)count, 0);
+            rt.AnchorMax = new Vector2((i + 1) / (float)count, 1);
+            rt.OffsetMin = new Vector2(i == 0 ? 0 : gap / 2, 0);
+            rt.OffsetMax = new Vector2(i == count - 1 ? 0 : -gap / 2, 0);
+        }
     }
 
     public static GameObject Node(string name, Transform parent)
@@ -134,16 +143,21 @@ public static class TestSceneKit
         return field;
     }
 
-    /// <summary>A caption on the left and a field on the right.</summary>
+    /// <summary>A caption on the left third and a field on the rest of the row.</summary>
     public static InputField AddLabelledField(Transform parent, string name, string caption, string text = "", ContentType type = ContentType.Standard)
     {
         var line = Line(parent, name + " Row", 32);
         var label = AddLabel(line, "Caption", caption, 15);
-        label.GameObject.AddComponent<LayoutElement>().PreferredWidth = 110;
-        label.GameObject.GetComponent<LayoutElement>()!.FlexibleWidth = 0;
+        label.RectTransform.AnchorMin = Vector2.Zero;
+        label.RectTransform.AnchorMax = new Vector2(0.34f, 1);
+        label.RectTransform.OffsetMin = Vector2.Zero;
+        label.RectTransform.OffsetMax = Vector2.Zero;
         var field = AddField(line, name, caption, text, type);
-        var element = field.GameObject.GetComponent<LayoutElement>()!;
-        element.FlexibleWidth = 1;
+        var rt = field.GameObject.GetRectTransform();
+        rt.AnchorMin = new Vector2(0.34f, 0);
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
         return field;
     }
 

@@ -9,6 +9,7 @@ public static class TestSceneRegistration
     public static void Register(ContentCatalog catalog)
     {
         catalog.RegisterScene(LeaderboardTestScene.Key, new LeaderboardTestScene());
+        catalog.RegisterScene(SlicingPerformanceScene.Key, new SlicingPerformanceScene());
     }
 }
 
