@@ -3,7 +3,7 @@ using Pounce.Game.Locations;
 
 namespace Pounce.Sandbox;
 
-/// <summary>The demo and test scenes (the sandbox, one scene per engine system, the cat's test room); the desktop host registers them next to the game's own.</summary>
+/// <summary>The demo and test scenes (the sandbox, one scene per engine system, the cat's test room, the in-app test scenes); the desktop host registers them next to the game's own.</summary>
 public static partial class DemoContent
 {
     public static void Register(ContentCatalog catalog)
@@ -30,6 +30,6 @@ public static partial class DemoContent
         RegisterTestScenes(catalog);
     }
 
-    /// <summary>The in-app test scenes (testscenes/): compiled into Development and Staging builds only, so a Production build registers none.</summary>
+    /// <summary>The in-app test scenes (testscenes/); a Production build compiles them out, and then this does nothing.</summary>
     static partial void RegisterTestScenes(ContentCatalog catalog);
 }

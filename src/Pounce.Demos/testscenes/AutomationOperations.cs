@@ -4,7 +4,7 @@ using GameData;
 using Leaderboards;
 using Pounce.Engine;
 
-namespace Pounce.Sandbox.TestScenes;
+namespace Pounce.Sandbox;
 
 /// <summary>
 /// Fills the leaderboards with generated players: it signs in a numbered series of generated e-mail accounts through

@@ -8,7 +8,7 @@ using GameLogic;
 using Leaderboards;
 using Pounce.Engine;
 
-namespace Pounce.Sandbox.TestScenes;
+namespace Pounce.Sandbox;
 
 /// <summary>The fixed boards the leaderboard test offers before the locations' boards.</summary>
 public enum FixedLeaderboardId

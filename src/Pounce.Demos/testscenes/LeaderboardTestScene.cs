@@ -1,23 +1,28 @@
+using DevelopmentConsole;
 using DependencyInjection;
 using GameLogic;
 using GameView.UI;
 using Pounce.Engine;
-using static Pounce.Sandbox.TestScenes.TestSceneKit;
+using static Pounce.Sandbox.TestSceneKit;
 
-namespace Pounce.Sandbox.TestScenes;
+namespace Pounce.Sandbox;
 
 /// <summary>
 /// The leaderboard test: a sign-in column, the requests' column and the automation column. The scene signs in
 /// as the start-up does (the saved account, else this device's profile) and then offers the leaderboards popup.
 /// </summary>
-public sealed class LeaderboardTestScene : ISceneDefinition
+public sealed class LeaderboardTestScene : TestScene
 {
     public const string Key = "LeaderboardTest";
 
-    public void Build(SceneBuilder builder)
+    public override string SceneKey => Key;
+
+    public override string Caption => "Leaderboard test";
+
+    public override void Build(SceneBuilder builder)
     {
         AddCamera(builder, new Vector3(0, 1.5f, -6f), new Color(0.2f, 0.26f, 0.34f));
-        TestSceneStartUp.Add(builder);
+        TestScenes.AddStartUp(builder);
         var steps = builder.Create("Leaderboard Test Steps");
         var config = steps.AddComponent<GameConfigInitialization>();
         var cloud = steps.AddComponent<CloudInitialization>();

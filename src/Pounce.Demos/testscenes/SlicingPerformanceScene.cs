@@ -1,22 +1,27 @@
+using DevelopmentConsole;
 using GameLogic.World;
 using Pounce.Engine;
-using static Pounce.Sandbox.TestScenes.TestSceneKit;
+using static Pounce.Sandbox.TestSceneKit;
 
-namespace Pounce.Sandbox.TestScenes;
+namespace Pounce.Sandbox;
 
 /// <summary>
 /// The slicing performance test: a row of drinking glasses on a long table, sliced one after another while the
 /// screen shows the smoothed frame rate, the number of glasses and their vertices.
 /// </summary>
-public sealed class SlicingPerformanceScene : ISceneDefinition
+public sealed class SlicingPerformanceScene : TestScene
 {
     public const string Key = "SlicingPerformanceTest";
 
-    public void Build(SceneBuilder builder)
+    public override string SceneKey => Key;
+
+    public override string Caption => "Slicing performance";
+
+    public override void Build(SceneBuilder builder)
     {
         var camera = AddCamera(builder, new Vector3(14.5f, 6f, -17f), new Color(0.24f, 0.3f, 0.38f));
         camera.Transform.LookAt(new Vector3(14.5f, 0f, 0f));
-        TestSceneStartUp.Add(builder);
+        TestScenes.AddStartUp(builder);
 
         var table = builder.CreateShape("Table", PrimitiveType.Cube, new Vector3(14.5f, -0.55f, 0f), new Vector3(32f, 0.1f, 6f), new Material("Table Wood", new Color(0.55f, 0.38f, 0.24f)));
         table.AddComponent<BoxCollider>();

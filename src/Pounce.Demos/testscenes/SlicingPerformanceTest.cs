@@ -3,7 +3,7 @@ using System.Globalization;
 using GameLogic.World;
 using Pounce.Engine;
 
-namespace Pounce.Sandbox.TestScenes;
+namespace Pounce.Sandbox;
 
 /// <summary>Spawns and clears the row of sliceable objects.</summary>
 public interface ISpawnSystemTest

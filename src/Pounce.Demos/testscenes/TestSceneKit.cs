@@ -1,6 +1,6 @@
 using Pounce.Engine;
 
-namespace Pounce.Sandbox.TestScenes;
+namespace Pounce.Sandbox;
 
 /// <summary>
 /// The plain look the in-app test scenes share: a camera, a screen canvas, columns of labelled fields and buttons,

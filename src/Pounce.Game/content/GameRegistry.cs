@@ -89,8 +89,25 @@ public static class GameRegistry
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
             .. DevelopmentTools.RegistryEntries(),
+            // Last: entries other assemblies registered with the catalog (AddEntries); a type listed twice is reported and the game's entry kept.
+            .. RegistryEntrySet.Collect(catalog),
         ],
     };
+
+    /// <summary>
+    /// Adds registry entries from outside the game (the test scenes' own types): they join the configuration
+    /// when it is built, after the game's own. Call it while content is registered, before the first scene
+    /// loads; <paramref name="name"/> keeps one caller's set apart from another's.
+    /// </summary>
+    public static void AddEntries(ContentCatalog catalog, string name, Func<IEnumerable<DependencyConfig>> entries)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(entries);
+        catalog.RegisterAsset(RegistryEntrySet.KeyPrefix + name, () => new RegistryEntrySet { entries = [.. entries()] }, builtIn: true);
+    }
+
+    /// <summary>An entry for a type served from a catalog key (a template's component or an asset).</summary>
+    public static DependencyConfig Entry<T>(string key, bool unique = false, bool persistent = false, bool unloadOnHide = false) => Addressable<T>(key, unique, persistent, unloadOnHide);
 
     /// <summary>A type whose one instance is a scene object registered by an <see cref="InstanceRegistrator"/>.</summary>
     private static DependencyConfig Scene<T>() => new() { typeName = typeof(T).FullName!, isUnique = true };

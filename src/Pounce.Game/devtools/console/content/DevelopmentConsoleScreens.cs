@@ -343,7 +343,25 @@ internal static class ScenesPage
             location.index = i;
             location.FetchNames();
         }
+        TestScenesList(page, 0, 160);
         return view;
+    }
+
+    /// <summary>The registered test scenes, four buttons to a line, made when the page starts.</summary>
+    private static void TestScenesList(GameObject page, float x, float y)
+    {
+        Kit.Header(page, "Test scenes", x, y);
+        var list = Kit.Box(page, "Test Scenes", x, y + 28, 980, 270).GameObject;
+        var grid = list.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(200, 36);
+        grid.Spacing = new Vector2(6, 6);
+        grid.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
+        grid.ConstraintCount = 4;
+        var view = list.AddComponent<TestScenesView>();
+        view.container = list.Transform;
+        var prefab = SceneButton<ReferenceSceneButtonFieldProperty>(page, 0, 0);
+        prefab.GameObject.SetActive(false);
+        view.buttonPrefab = prefab;
     }
 
     private static T SceneButton<T>(GameObject page, float x, float y) where T : ButtonFieldPropertyBase, new()
