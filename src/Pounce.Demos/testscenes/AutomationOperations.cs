@@ -33,6 +33,8 @@ public sealed class AutomationOperations : Behaviour
 
     [NotContent] public Random random = new();
 
+    private int _attempt;
+
     /// <summary>True while a generation run goes on.</summary>
     public bool IsRunning { get; private set; }
 
@@ -58,6 +60,7 @@ public sealed class AutomationOperations : Behaviour
 
     public void GenerateAndSubmit()
     {
+        if (!Allowed()) return;
         if (IsRunning)
         {
             Refuse("A generation run is already going on.");
@@ -85,18 +88,23 @@ public sealed class AutomationOperations : Behaviour
                 var email = UserEmail(n);
                 var finished = false;
                 var succeeded = false;
+                var attempt = ++_attempt;
                 leadTest!.OnLoginButton(email, userPass.IsAlive() ? userPass!.Text ?? string.Empty : string.Empty, Text(country), false, () =>
                 {
+                    // An answer that comes after the time-out belongs to an account the run has given up on: no scores for it.
+                    if (attempt != _attempt) return;
                     SubmitScores();
                     succeeded = true;
                     finished = true;
                 }, () => finished = true);
+                // Unscaled, so a slowed or paused game (the console's time scale) cannot stretch the wait.
                 var waited = 0f;
                 while (!finished && waited < SignInTimeoutSeconds)
                 {
                     yield return null;
-                    waited += Time.DeltaTime;
+                    waited += Time.UnscaledDeltaTime;
                 }
+                _attempt++;
                 if (succeeded) SignedIn++;
                 else if (finished)
                 {
@@ -121,7 +129,7 @@ public sealed class AutomationOperations : Behaviour
     /// <summary>One generated score to every location's board, in the configuration's order; the posts finish on their own.</summary>
     public void SubmitScores()
     {
-        if (!leadTest.IsAlive()) return;
+        if (!Allowed() || !leadTest.IsAlive()) return;
         var count = GameConfigService.GetLocationsCount();
         for (var i = 0; i < count; i++)
         {
@@ -135,6 +143,14 @@ public sealed class AutomationOperations : Behaviour
     public void GenScore()
     {
         if (Score() is { } score) Log.Info("score = " + score.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Generated players and their made-up scores belong to Development and Staging builds only, like the console.</summary>
+    private bool Allowed()
+    {
+        if (DevelopmentConsole.DevelopmentConsoleViewContainer.IsAllowed) return true;
+        Refuse("Generated players and scores are for Development and Staging builds only.");
+        return false;
     }
 
     private static string Text(InputField? field) => field.IsAlive() ? (field!.Text ?? string.Empty).Trim() : string.Empty;

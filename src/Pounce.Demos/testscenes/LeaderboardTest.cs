@@ -56,6 +56,9 @@ public sealed class LeaderboardTest : Behaviour
     /// <summary>How the last request that sets the markers ended; null before the first.</summary>
     public bool? LastStatus { get; private set; }
 
+    /// <summary>How many answers have set the markers so far.</summary>
+    public int StatusChanges { get; private set; }
+
     /// <summary>True once an initialization run has reached its end.</summary>
     public bool Initialized { get; private set; }
 
@@ -274,6 +277,7 @@ public sealed class LeaderboardTest : Behaviour
     private void SetStatus(bool success)
     {
         LastStatus = success;
+        StatusChanges++;
         if (successObject.IsAlive()) successObject!.SetActive(success);
         if (errorObject.IsAlive()) errorObject!.SetActive(!success);
     }
