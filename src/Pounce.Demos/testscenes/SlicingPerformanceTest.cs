@@ -103,17 +103,28 @@ public sealed class PerformanceSliceSystemTest : Behaviour, IDestroySystemTest
         IsRunning = true;
         SlicedCount = 0;
         // A copy: the list may be cleared while the run waits.
-        foreach (var slice in spawn.GetArray().ToArray())
+        var entries = spawn.GetArray().ToArray();
+        // Entry i is due at i steps of game time from the press. Counting the time since the press (rather than waiting
+        // 0.1 s afresh after each slice) keeps the pace exact: a wait that ends a frame late does not delay the rest.
+        var elapsed = 0f;
+        for (var i = 0; i < entries.Length; i++)
         {
-            if (slice.IsAlive())
+            while (elapsed + DueTolerance < i * StepSeconds)
             {
-                slice.Slice();
+                yield return null;
+                elapsed += Time.DeltaTime;
+            }
+            if (entries[i].IsAlive())
+            {
+                entries[i].Slice();
                 SlicedCount++;
             }
-            yield return new WaitForSeconds(StepSeconds);
         }
         IsRunning = false;
     }
+
+    // Frame times summed in floats fall a hair short of the exact step.
+    private const float DueTolerance = 1e-4f;
 }
 
 /// <summary>The buttons and readings: the count to spawn (1 to 30), a smoothed frame rate and the vertex count.</summary>
