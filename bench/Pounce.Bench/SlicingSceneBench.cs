@@ -8,7 +8,7 @@ namespace Pounce.Bench;
 
 /// <summary>
 /// The slicing performance test scene with 1, 10 and 30 glasses, headless and in a real window (under Xvfb on a
-/// machine without a display): the frame time while the glasses stand, and while slice-all cuts them one every
+/// machine without a display, in a 320 x 180 window so software rendering's pixel work does not hide the rest): the frame time while the glasses stand, and while slice-all cuts them one every
 /// 0.1 s, with the scene's own smoothed reading and the vertex count before and after. Each frame is given the
 /// time the previous one took, so the smoothed reading is the real one.
 /// </summary>
@@ -34,7 +34,7 @@ public sealed class SlicingSceneBench : IBenchScenarioRows
         }
         foreach (var count in s_counts)
         {
-            using var host = new WindowHost(new EngineSettings { FixedFrameTime = false }, new WindowOptions { VSync = false, TargetFrameRate = 0, Width = 1280, Height = 720 });
+            using var host = new WindowHost(new EngineSettings { FixedFrameTime = false }, new WindowOptions { VSync = false, TargetFrameRate = 0, Width = 320, Height = 180 });
             yield return Measure("window", host.Runtime, dt => host.Runtime.Frame(dt), count, options);
         }
     }
@@ -53,7 +53,7 @@ public sealed class SlicingSceneBench : IBenchScenarioRows
                 frame(dt);
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 times?.Add(ms);
-                dt = (float)Math.Clamp(ms / 1000.0, 0.001, 0.1);
+                dt = (float)Math.Clamp(ms / 1000.0, 0.001, 1.0);
             }
         }
         Frames(5);

@@ -68,7 +68,7 @@ public sealed class MultiplayerTest : Behaviour, INetworkCallbacks
     {
         if (IsOffline) return;
         IsOffline = true;
-        Log.Info("GoOffline", this);
+        Log.Info("GoOffline");
         if (playerPrefab.IsAlive())
         {
             Player = Instantiate(playerPrefab!, NextSpawnPosition(), Quaternion.Identity);
@@ -82,31 +82,31 @@ public sealed class MultiplayerTest : Behaviour, INetworkCallbacks
         }
     }
 
-    void INetworkCallbacks.OnConnected() => Log.Info("OnConnected", this);
+    void INetworkCallbacks.OnConnected() => Log.Info("OnConnected");
 
     void INetworkCallbacks.OnConnectedToMaster()
     {
-        Log.Info("OnConnectedToMaster", this);
+        Log.Info("OnConnectedToMaster");
         _client?.JoinRandomRoom();
     }
 
     void INetworkCallbacks.OnJoinRandomFailed(short returnCode, string message)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnJoinRandomFailed returnCode: {0}, message: {1}", returnCode, message), this);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnJoinRandomFailed returnCode: {0}, message: {1}", returnCode, message));
         _client?.CreateRoom(RoomName, new RoomOptions());
     }
 
-    void INetworkCallbacks.OnCreatedRoom() => Log.Info("OnCreatedRoom", this);
+    void INetworkCallbacks.OnCreatedRoom() => Log.Info("OnCreatedRoom");
 
     void INetworkCallbacks.OnCreateRoomFailed(short returnCode, string message)
     {
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "OnCreateRoomFailed returnCode: {0}, message: {1}", returnCode, message), this);
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "OnCreateRoomFailed returnCode: {0}, message: {1}", returnCode, message));
         GoOffline();
     }
 
     void INetworkCallbacks.OnJoinedRoom()
     {
-        Log.Info("OnJoinedRoom", this);
+        Log.Info("OnJoinedRoom");
         Spawn();
     }
 
@@ -234,7 +234,19 @@ public sealed class TimeChallengeRewardTest : Behaviour, ITimeChallengeSession
         timeChallenge?.Finish();
     }
 
-    public void OnSetLocation(string text) => LoadoutStore.SetLocationId(text);
+    /// <summary>Makes the location of id <paramref name="text"/> the current one; an id the configuration lacks is refused.</summary>
+    public void OnSetLocation(string text)
+    {
+        var id = (text ?? string.Empty).Trim();
+        if (!GameConfigService.TryGetLocationIndex(id, out _))
+        {
+            var message = $"There is no location \"{id}\"; the location stays {LoadoutStore.LocationId}.";
+            Log.Warning(message, this);
+            if (messageText.IsAlive()) messageText!.Text = message;
+            return;
+        }
+        LoadoutStore.SetLocationId(id);
+    }
 
     /// <summary>Moves the offer's last showing one day back (from now when it was never shown), stores it and makes the rewarder again.</summary>
     public void OnShiftTime()
