@@ -145,11 +145,13 @@ public sealed class ServiceTestScenesTests : IDisposable
         Load(GameDataTestScene.Key, 10);
         var test = Find<GameDataTest>();
         var economics = GameConfigService.GetGlobalConfig().Econimics;
-        var expected = "CONFIG\nCharacters: " + string.Join(", ", economics.Characters.Select(c => c.displayName))
-            + "\nEquipment: " + string.Join(", ", economics.Equipment.Select(e => e.displayName))
-            + "\nLocations: " + string.Join(", ", economics.Locations.Select(l => l.displayName));
+        static string Names(IEnumerable<ObjectConfig> list) => string.Join(", ", list.Select(e => e.displayName).Where(n => !string.IsNullOrWhiteSpace(n)));
+        var expected = "CONFIG\nCharacters: " + Names(economics.Characters)
+            + "\nEquipment: " + Names(economics.Equipment)
+            + "\nLocations: " + Names(economics.Locations);
         Assert.Equal(expected, test.configOuput!.Text);
         Assert.DoesNotContain(", \n", test.configOuput.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(": ,", test.configOuput.Text, StringComparison.Ordinal);
 
         test.OnSetName("Whiskers");
         test.OnSetLevel("250");
@@ -203,12 +205,15 @@ public sealed class ServiceTestScenesTests : IDisposable
         Assert.False(MultiplayerNetwork.TryGetClient(out _));
         Assert.NotNull(test.Player);
         Assert.Equal(10, test.Boxes.Count);
-        Assert.All(test.Boxes, b =>
+        Assert.All(Enumerable.Range(0, 50).Select(_ => test.RandomBoxPosition()), p =>
         {
-            var p = b.Transform.Position;
             Assert.Equal(4f, p.Y);
             Assert.InRange(p.X, -4f, 4f);
             Assert.InRange(p.Z, -4f, 4f);
+        });
+        Assert.All(test.Boxes, b =>
+        {
+            Assert.InRange(b.Transform.Position.Y, 3f, 4f);
             var ratio = b.GetComponentInChildren<MeshRenderer>()!.Transform.LocalScale.Y / 0.5f;
             Assert.Contains(MathF.Round(ratio, 3), new[] { 1f, 2f, 3f, 4f, 5f });
         });

@@ -167,6 +167,9 @@ public sealed class MultiplayerTestScene : ServiceTestScene
         var player = Shape("Player Template", PrimitiveType.Capsule, new Vector3(0.6f, 0.6f, 0.6f), new Color(0.95f, 0.6f, 0.2f));
         player.SetActive(false);
         var box = Shape("Box Template", PrimitiveType.Cube, new Vector3(0.5f, 0.5f, 0.5f), new Color(0.4f, 0.6f, 0.9f));
+        // The boxes drop from their spawn height onto the floor.
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Rigidbody>();
         box.SetActive(false);
         var test = builder.Create("Multiplayer Test").AddComponent<MultiplayerTest>();
         test.playerPrefab = player;

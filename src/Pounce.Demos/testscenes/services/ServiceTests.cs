@@ -151,15 +151,21 @@ public sealed class GameDataTest : InitializableInPipeline
         if (configOuput.IsAlive()) configOuput!.Text = ConfigText();
     }
 
-    /// <summary>"CONFIG", then the display names of the characters, equipment and locations, each list on its own line.</summary>
+    /// <summary>
+    /// "CONFIG", then the display names of the characters, equipment and locations, each list on its own line. An entry
+    /// without a display name (the equipment list's "nothing worn") is left out rather than shown as an empty name.
+    /// </summary>
     public static string ConfigText()
     {
         var config = GameConfigService.GetGlobalConfig().Econimics;
         return "CONFIG\n"
-            + "Characters: " + string.Join(", ", (config.Characters ?? []).Select(c => c.displayName)) + "\n"
-            + "Equipment: " + string.Join(", ", (config.Equipment ?? []).Select(e => e.displayName)) + "\n"
-            + "Locations: " + string.Join(", ", (config.Locations ?? []).Select(l => l.displayName));
+            + "Characters: " + Names(config.Characters) + "\n"
+            + "Equipment: " + Names(config.Equipment) + "\n"
+            + "Locations: " + Names(config.Locations);
     }
+
+    private static string Names(IEnumerable<ObjectConfig>? entries)
+        => string.Join(", ", (entries ?? []).Select(e => e.displayName).Where(n => !string.IsNullOrWhiteSpace(n)));
 
     public void ShowUserData()
     {
