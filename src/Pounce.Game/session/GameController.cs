@@ -44,6 +44,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
     private readonly List<ActableBase> _actables = new();
     private readonly List<Interactable> _interactables = new();
     private Transform? _temporaryObjectContainer;
+    private AnalyticsGameProcessor? _analyticsProcessor;
 
     public int Score { get; private set; }
 
@@ -192,6 +193,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         TimeChallenge.Finished += OnTimeChallengeFinished;
         TimeChallenge.DelayedCall = InvokeAfterRealtime;
         TimeChallenge.RequestBuyCatTutorial = static () => Tutorial.BuyCatTutorialStateProvider.Get().Request();
+        // Held from here on: at the scene's end the registry may already have let it go.
+        _analyticsProcessor = Dependencies.ExistsUnique<AnalyticsGameProcessor>() ? Dependencies.Load<AnalyticsGameProcessor>() : null;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
             pause.SetShown(false);
     }
@@ -358,9 +361,11 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         RewardOffer?.Unsubscribe();
         DetachRoomHooks();
         Dependencies.UnregisterUnique(typeof(GameController), this);
-        // The game is over: its play time and the player's progress go to the analytics user properties.
+        // The game is over: its play time, its statistics, the game's analytics events and the player's progress, in this order.
         if (EngineRuntime.Current is null) return;
         PlayTimeUserProperties.FlushGameplayTime();
+        _analyticsProcessor?.Finish(Score);
+        GameplayAnalytics.Finish();
         ProgressUserProperties.SetProgress();
         TopScoreUserProperty.SetCurrentLocationTopScore();
     }
@@ -469,6 +474,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var points = CommonExtensions.RoundHalfToEven(ApplyPointsMultiplier(prop.RewardPoints));
         AddScore(points);
         HitObjectsCount++;
+        _analyticsProcessor?.CountHit();
         ShowPoints(prop.displayName, points);
     }
 

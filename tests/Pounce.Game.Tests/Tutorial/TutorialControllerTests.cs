@@ -90,7 +90,7 @@ public sealed class TutorialControllerTests
         Question!.buttons[2]!.OnClick.Invoke();
 
         Assert.Equal(queued + 1, AnalyticsServiceClient.Instance.QueuedCount);
-        Assert.Equal("|" + nameof(AnalyticsEventId.FtueTutorialPopupClicked), EncryptedPrefs.GetString(FtueFunnelEvents.SentEventsKey));
+        Assert.Equal(1, SentCount(nameof(AnalyticsEventId.FtueTutorialPopupClicked)));
         Assert.True(EncryptedPrefs.GetBool(TutorialController.TutorialCompletedKey));
         Assert.False(controller.IsCompleted);
         Assert.IsType<JoystickPromptStep>(controller.CurrentStep);
@@ -106,7 +106,7 @@ public sealed class TutorialControllerTests
         var queued = AnalyticsServiceClient.Instance.QueuedCount;
         Question!.SelectOption2();
         Assert.Equal(queued, AnalyticsServiceClient.Instance.QueuedCount);
-        Assert.Equal("|" + nameof(AnalyticsEventId.FtueTutorialPopupClicked), EncryptedPrefs.GetString(FtueFunnelEvents.SentEventsKey));
+        Assert.Equal(1, SentCount(nameof(AnalyticsEventId.FtueTutorialPopupClicked)));
     }
 
     [Fact]
@@ -289,4 +289,8 @@ public sealed class TutorialControllerTests
         Assert.True(hud.IsShown);
         Assert.True(EncryptedPrefs.GetBool(TutorialController.TutorialCompletedKey));
     }
+
+    // The game's own first steps (the game loaded, ...) share the sent set, so only count the one looked at.
+    private static int SentCount(string eventName) =>
+        EncryptedPrefs.GetString(FtueFunnelEvents.SentEventsKey).Split('|').Count(e => e == eventName);
 }

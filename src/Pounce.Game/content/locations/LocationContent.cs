@@ -87,6 +87,7 @@ public static class LocationContent
     [
         new() { typeName = typeof(SceneLoader).FullName!, reference = new AssetReference(SceneLoader.FILE_NAME) },
         Scene<GameController>(),
+        Scene<Analytics.AnalyticsGameProcessor>(),
         Scene<LocationBuiltinConfig>(),
         Scene<PlayerFactory>(),
         Scene<HitablesCollection>(),

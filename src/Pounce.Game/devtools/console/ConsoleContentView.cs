@@ -263,7 +263,7 @@ public sealed class ConsoleContentView : ContentView
         if (!detailsText.IsAlive()) return;
         if (_expanded < 0 || !Captured.TryGet(_expanded, out var entry))
         {
-            detailsText!.Text = "Expand a line (+) to read all of it here.";
+            detailsText!.Text = "Tick a line's box to read all of it here.";
             return;
         }
         var text = entry.StackTrace.Length == 0 ? entry.Message : entry.Message + "\n" + entry.StackTrace;

@@ -73,8 +73,16 @@ public sealed class MainContentView : ContentView
             lobbyCats.OnSelect();
     }
 
-    /// <summary>Gold and gems both become <see cref="MaxCurrency"/> (a wallet above it comes down to it).</summary>
-    public void OnAddMaxCurrencyButton() => ConsoleWallet.SetAmounts(MaxCurrency, MaxCurrency);
+    /// <summary>
+    /// Gold and gems both become <see cref="MaxCurrency"/> (a wallet above it comes down to it). The wallet rows show
+    /// the new amounts at once, so an Apply after it does not write the old ones back.
+    /// </summary>
+    public void OnAddMaxCurrencyButton()
+    {
+        ConsoleWallet.SetAmounts(MaxCurrency, MaxCurrency);
+        foreach (var row in fieldProperties)
+            if ((row is GoldInputFieldProperty or GemsInputFieldProperty) && row.IsAlive()) row.OnReset();
+    }
 
     /// <summary>Writes every row; a row with a value it refuses is skipped with a message, and the rest still apply.</summary>
     public void OnApplyButton()

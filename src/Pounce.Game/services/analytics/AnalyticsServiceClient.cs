@@ -102,6 +102,10 @@ public sealed class AnalyticsServiceClient
     /// <summary>Events waiting to be uploaded (also while one batch is on its way).</summary>
     public int QueuedCount => _queue.Count;
 
+    /// <summary>The waiting events, oldest first: each name with a copy of its parameters (none for an event without any).</summary>
+    internal IReadOnlyList<(string Name, JObject? Properties)> QueuedEvents
+        => _queue.Select(e => (e.Name, (JObject?)e.Properties?.DeepClone())).ToList();
+
     /// <summary>The user properties as the client holds them now.</summary>
     public IReadOnlyDictionary<string, JToken> UserProperties =>
         Properties.Properties().ToDictionary(p => p.Name, p => p.Value.DeepClone(), StringComparer.Ordinal);

@@ -1,5 +1,6 @@
+using Analytics;
+using DataModule;
 using GameData;
-using Pounce.Engine;
 
 namespace StatisticsModule;
 
@@ -14,32 +15,26 @@ public enum PurchaseCategory
     Map = 5,
 }
 
-/// <summary>One purchase event as the lobby reports it.</summary>
-public readonly record struct PurchaseRecord(PurchaseCategory Category, int GemsPaid, int GoldPaid, int AttributeLevel, string Name);
-
 /// <summary>
-/// The purchase events of the menus. Until the analytics service is plugged in they are kept for the
-/// run; <see cref="Sent"/> lets it (and tests) follow them.
+/// Every purchase made with gold or gems as one "Purchase" event, numbered by the profile's purchase count, after the
+/// amounts were added to the spending user properties. The count is kept in the profile and stored with its next save
+/// (the map and the shop save right after their purchase). Main thread only.
 /// </summary>
 public static class PurchaseAnalytics
 {
-    private sealed class State
+    /// <summary>A cat, skin, accessory or location paid in gems.</summary>
+    public static void RecordGemsPurchase(PurchaseCategory category, string name, int gems)
     {
-        public readonly List<PurchaseRecord> Events = [];
-        public Action<PurchaseRecord>? Sent;
+        CurrencyUserProperties.AddSpentOnCategory(category, true, gems);
+        SendPurchase(category, gems, 0, 0, 0, name);
     }
 
-    public static event Action<PurchaseRecord> Sent
+    /// <summary>A cat, skin or accessory paid in gold.</summary>
+    public static void RecordGoldPurchase(PurchaseCategory category, string name, int gold)
     {
-        add => EngineRuntime.RunState<State>().Sent += value;
-        remove => EngineRuntime.RunState<State>().Sent -= value;
+        CurrencyUserProperties.AddSpentOnCategory(category, false, gold);
+        SendPurchase(category, 0, 0, gold, 0, name);
     }
-
-    public static IReadOnlyList<PurchaseRecord> Events => EngineRuntime.RunState<State>().Events;
-
-    public static void RecordGemsPurchase(PurchaseCategory category, string name, int gems) => Send(new(category, gems, 0, 0, name));
-
-    public static void RecordGoldPurchase(PurchaseCategory category, string name, int gold) => Send(new(category, 0, gold, 0, name));
 
     /// <summary>A gold or gem purchase of a lobby good, by the currency of its price.</summary>
     public static void RecordPurchase(PurchaseCategory category, string name, CurrencyData price)
@@ -48,14 +43,45 @@ public static class PurchaseAnalytics
         else RecordGoldPurchase(category, name, price.Gold);
     }
 
-    public static void RecordAttributeGoldUpgrade(int gold, string statName, int level) => Send(new(PurchaseCategory.Attribute, 0, gold, level, statName));
-
-    public static void RecordAttributeGemsUpgrade(int gems, string statName, int level) => Send(new(PurchaseCategory.Attribute, gems, 0, level, statName));
-
-    private static void Send(PurchaseRecord record)
+    /// <summary>A pack of gold bought with gems in the shop: the gold bought, the gems spent, then the event.</summary>
+    public static void RecordGoldPackPurchase(PurchaseCategory category, string name, int gems, int gold)
     {
-        var state = EngineRuntime.RunState<State>();
-        state.Events.Add(record);
-        state.Sent?.Invoke(record);
+        CurrencyUserProperties.AddBought(false, gold);
+        CurrencyUserProperties.AddSpent(true, gems);
+        SendPurchase(category, gems, gold, 0, 0, name);
     }
+
+    /// <summary>A cat's attribute upgraded for gold to <paramref name="level"/>.</summary>
+    public static void RecordAttributeGoldUpgrade(int gold, string statName, int level)
+    {
+        CurrencyUserProperties.AddSpentOnCategory(PurchaseCategory.Attribute, false, gold);
+        SendPurchase(PurchaseCategory.Attribute, 0, 0, gold, level, statName);
+    }
+
+    /// <summary>A cat's attribute upgraded for gems to <paramref name="level"/>.</summary>
+    public static void RecordAttributeGemsUpgrade(int gems, string statName, int level)
+    {
+        CurrencyUserProperties.AddSpentOnCategory(PurchaseCategory.Attribute, true, gems);
+        SendPurchase(PurchaseCategory.Attribute, gems, 0, 0, level, statName);
+    }
+
+    /// <summary>Counts the purchase in the profile and sends it; whether the player ever paid real money is read first.</summary>
+    public static void SendPurchase(PurchaseCategory category, int gemsPaid, int goldBought, int goldPaid, int attributeLevel, string name)
+    {
+        var record = UserDataService.GetEventAnalytics();
+        var paidRealMoney = record.RealMoneyPurchasesBoughtCount > 0;
+        record.CurrencyPurchasesBoughtCount++;
+        AnalyticsSender.LogEvent(AnalyticsEventId.Purchase,
+            [category, gemsPaid, goldBought, goldPaid, paidRealMoney, attributeLevel, name ?? string.Empty, record.CurrencyPurchasesBoughtCount]);
+    }
+}
+
+/// <summary>A click on one of the home screen's social-network links, as an analytics event.</summary>
+public static class SocialClickAnalytics
+{
+    /// <summary>Where the link buttons are, as every click reports it.</summary>
+    public const string ButtonPlacement = "Home";
+
+    public static void SendSocialClicked(SocialNetwork network)
+        => AnalyticsSender.LogEvent(AnalyticsEventId.SocialClicked, [ButtonPlacement, network]);
 }

@@ -193,36 +193,3 @@ public static class SocialClickRecorder
 
     public static void Add(string statistic) => StatisticsRecorder.Add(statistic, 1);
 }
-
-/// <summary>
-/// The "Social" / "SocialClicked" analytics event of a social link. Until the analytics service is
-/// plugged in the events are kept for the run; <see cref="Sent"/> lets it (and tests) follow them.
-/// </summary>
-public static class SocialClickAnalytics
-{
-    public const string Category = "Social";
-    public const string Action = "SocialClicked";
-
-    private sealed class State
-    {
-        public readonly List<(string Placement, SocialNetwork Network)> Events = [];
-        public Action<string, SocialNetwork>? Sent;
-    }
-
-    public static event Action<string, SocialNetwork> Sent
-    {
-        add => EngineRuntime.RunState<State>().Sent += value;
-        remove => EngineRuntime.RunState<State>().Sent -= value;
-    }
-
-    /// <summary>The events sent in this run, oldest first.</summary>
-    public static IReadOnlyList<(string Placement, SocialNetwork Network)> Events => EngineRuntime.RunState<State>().Events;
-
-    /// <summary>Sends the event with "ButtonPlacement" = <paramref name="placement"/> and "TypeOfLink" = <paramref name="network"/>.</summary>
-    public static void Send(string placement, SocialNetwork network)
-    {
-        var state = EngineRuntime.RunState<State>();
-        state.Events.Add((placement, network));
-        state.Sent?.Invoke(placement, network);
-    }
-}

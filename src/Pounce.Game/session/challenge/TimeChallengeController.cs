@@ -246,8 +246,14 @@ public sealed class TimeChallengeController
             if (round == _round) CompleteRound(result);
         });
         else Log.Warning("TimeChallengeController: no delayed call is set; the round does not complete.");
+        // Counted before the round's finish is raised, so the round's analytics event includes this round.
         StatisticsRecorder.Add(StatisticsRecorder.MultiplayerRoundsFinished, 1);
-        if (ordered.Count > 0 && ordered[0].IsLocal) StatisticsRecorder.Add(StatisticsRecorder.MultiplayerRoundsWon, 1);
+        Analytics.GameplayAnalytics.CountRoundFinished();
+        if (ordered.Count > 0 && ordered[0].IsLocal)
+        {
+            StatisticsRecorder.Add(StatisticsRecorder.MultiplayerRoundsWon, 1);
+            Analytics.GameplayAnalytics.CountRoundWon();
+        }
         UserDataService.Save();
     }
 

@@ -408,6 +408,7 @@ public sealed class LobbyCharactersView : LobbyContentView<CharacterConfig>
             return;
         }
         StatisticsModule.StatisticsRecorder.AddSpentOnCharacters(price);
+        StatisticsModule.PurchaseAnalytics.RecordPurchase(StatisticsModule.PurchaseCategory.Character, cat.displayName ?? cat.id, price);
         // The wallet's refresh has shown the cat again; when no counter is on screen, show it here.
         Refresh();
     }

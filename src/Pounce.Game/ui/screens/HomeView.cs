@@ -53,6 +53,9 @@ public class HomeView : UIView
         if (_leaving) return;
         _leaving = true;
         LoadoutStore.SetMode(mode);
+        // The first-time funnel: each goes out once per installation.
+        Analytics.FtueFunnelEvents.SendCustomizationLoaded();
+        Analytics.FtueFunnelEvents.SendModeClicked(mode);
         this.WaitSecondsAction(loadSceneDelay, () =>
         {
             var loader = Dependencies.Get<SceneLoader>();

@@ -170,6 +170,7 @@ public class LobbyView : SelectorView
 
     public void Play()
     {
+        FtueFunnelEvents.SendPlayClicked();
         if (LoadoutStore.Mode == GameMode.Multiplayer)
         {
             var menu = Dependencies.Load<MultiplayerModeViewContainer>();

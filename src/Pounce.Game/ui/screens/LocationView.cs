@@ -1,4 +1,5 @@
 using System.Globalization;
+using Analytics;
 using DataModule;
 using DependencyInjection;
 using GameData;
@@ -144,6 +145,7 @@ public class LocationView : PopupView
         if (wallet.IsAlive()) wallet!.SpendGems(price, refresh: true);
         else CurrencyView.Wallet.Gems -= price;
         StatisticsRecorder.AddGemsSpentOnLocationUnlock(price);
+        GameplayAnalytics.SendMapUnlocked(location.displayName, true);
         PurchaseAnalytics.RecordGemsPurchase(PurchaseCategory.Map, location.displayName, price);
         UserDataService.Save();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Location \"{0}\" bought for {1} gems.", location.displayName, price));
@@ -182,6 +184,8 @@ public class NewLevelUnlockView : DialogView
             return;
         }
         if (locationIcon.IsAlive()) locationIcon!.Texture = locations![index - 1];
+        // Reported under the location just played, the one whose stars opened the new one.
+        GameplayAnalytics.SendMapUnlocked(GameConfigService.GetCurrentLocation().displayName, false);
         var message = (Translator.IsInitialized ? Translator.Translate(MessageText) : MessageText).ToUpper(CultureInfo.InvariantCulture);
         Show(message, DialogOption.No(null), DialogOption.Yes(() => GoTo(index)));
     }

@@ -65,8 +65,6 @@ public abstract class OpenURL : SingleButtonView
 /// <summary>A social network's page: the click is counted and sent as a "Social" event from the home screen.</summary>
 public abstract class OpenSocialURL : OpenURL
 {
-    public const string Placement = "Home";
-
     protected abstract string Statistic { get; }
 
     protected abstract SocialNetwork Network { get; }
@@ -75,7 +73,7 @@ public abstract class OpenSocialURL : OpenURL
     {
         base.OnClick();
         SocialClickRecorder.Add(Statistic);
-        SocialClickAnalytics.Send(Placement, Network);
+        SocialClickAnalytics.SendSocialClicked(Network);
     }
 }
 

@@ -249,6 +249,7 @@ public sealed class ShopView : PopupView
         wallet.AddGold(offer.Gold, false);
         StatisticsModule.StatisticsRecorder.AddGemsSpentOnGold(offer.PriceInGems);
         StatisticsModule.StatisticsRecorder.AddGoldBoughtForGems(offer.Gold);
+        StatisticsModule.PurchaseAnalytics.RecordGoldPackPurchase(StatisticsModule.PurchaseCategory.GoldPack, offer.displayName ?? offer.id, offer.PriceInGems, offer.Gold);
         UserDataService.Save();
     }
 

@@ -135,7 +135,17 @@ public sealed class FrontEndTests
         popup.Unlock();
 
         Assert.Equal(location.GemsToUnlock, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationUnlock));
-        Assert.Contains(StatisticsModule.PurchaseAnalytics.Events, e => e.Category == StatisticsModule.PurchaseCategory.Map && e.GemsPaid == location.GemsToUnlock && e.Name == location.displayName);
+        // The unlock first, then the purchase.
+        var names = Services.Analytics.QueuedAnalytics.Names;
+        Assert.Equal(["Gameplay:MapUnlocked", "Purchase"], names.Where(n => n is "Gameplay:MapUnlocked" or "Purchase"));
+        var unlocked = Services.Analytics.QueuedAnalytics.Named("Gameplay:MapUnlocked").Single();
+        Assert.Equal(location.displayName, (string?)unlocked["MapName"]);
+        Assert.True((bool)unlocked["IsMapBought"]!);
+        var purchase = Services.Analytics.QueuedAnalytics.Named("Purchase").Single();
+        Assert.Equal("Map", (string?)purchase["Category"]);
+        Assert.Equal(location.GemsToUnlock, (int)purchase["GemsPaid"]!);
+        Assert.Equal(location.displayName, (string?)purchase["Name"]);
+        Assert.Equal(location.GemsToUnlock, (int?)global::Analytics.AnalyticsUserProperties.Get("Statistic:gemsSpent"));
         Assert.Equal(5, UserDataStorage.LoadLocalOrDefault().Progress!.Currency!.Gems);
     }
 

@@ -317,7 +317,9 @@ public sealed class LobbyPagesTests
         Assert.False(stats.speedPriceView.IsAffordable);
         Assert.True(stats.speedCurrentBars[0]!.FillAmount > bar);
         Assert.Equal(200, StatisticsModule.StatisticsRecorder.Get("goldSpentOnUpdgrades"));
-        Assert.Contains(StatisticsModule.PurchaseAnalytics.Events, e => e is { Category: StatisticsModule.PurchaseCategory.Attribute, GoldPaid: 200, AttributeLevel: 1, Name: "Speed" });
+        var purchase = Services.Analytics.QueuedAnalytics.Named("Purchase").Single();
+        Assert.Equal(("Attribute", 0, 200, 1, "Speed"), ((string?)purchase["Category"], (int)purchase["GemsPaid"]!, (int)purchase["GoldPaid"]!, (int)purchase["AttributeLevel"]!, (string?)purchase["Name"]));
+        Assert.Equal(200, (int?)Analytics.AnalyticsUserProperties.Get("Statistic:goldSpentOnUpgrades"));
         Assert.Equal(1, (int?)Analytics.AnalyticsUserProperties.Get("Character:Attribute:Speed"));
 
         // Short of gold: the shop opens at gold and nothing changes.

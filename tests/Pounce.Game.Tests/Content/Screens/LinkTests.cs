@@ -92,9 +92,10 @@ public sealed class LinkTests
         Assert.Equal(3, l.Host.Warnings().Count(w => w.Contains("only http and https", StringComparison.Ordinal)));
         Assert.Equal(1, StatisticsRecorder.Get(SocialClickRecorder.ClickedFacebook));
         Assert.Equal(1, StatisticsRecorder.Get(SocialClickRecorder.ClickedPrivacy));
-        Assert.Equal(
-            [("Home", SocialNetwork.Facebook), ("Home", SocialNetwork.Twitter), ("Home", SocialNetwork.Instagram), ("Home", SocialNetwork.Discord)],
-            SocialClickAnalytics.Events);
+        // One event per social network, each placed on the home screen; the legal and rating links send none.
+        var clicks = Services.Analytics.QueuedAnalytics.All.Where(e => e.Name == "Social:SocialClicked").Select(e => ((string?)e.Properties!["ButtonPlacement"], (string?)e.Properties["TypeOfLink"]));
+        Assert.Equal([("Home", "Facebook"), ("Home", "Twitter"), ("Home", "Instagram"), ("Home", "Discord")], clicks);
+        Assert.Equal(4, Services.Analytics.QueuedAnalytics.All.Count);
     }
 
     [Theory]

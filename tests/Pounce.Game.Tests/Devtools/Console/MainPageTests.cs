@@ -34,6 +34,13 @@ public sealed partial class MainPageTests
         Assert.Equal(MainContentView.MaxCurrency, CurrencyView.Wallet.Gold);
         Assert.Equal(MainContentView.MaxCurrency, CurrencyView.Wallet.Gems);
         Assert.Equal(MainContentView.MaxCurrency, CurrencyView.Find()!.ShownGold);
+
+        // The wallet rows show the new amounts, so an Apply right after keeps them.
+        var gold = page.fieldProperties.OfType<GoldInputFieldProperty>().Single();
+        Assert.Equal("999999", gold.valueField!.Text);
+        Click(host, page.buttons[1]);
+        Assert.Equal(MainContentView.MaxCurrency, CurrencyView.Wallet.Gold);
+        Assert.Equal(MainContentView.MaxCurrency, CurrencyView.Wallet.Gems);
     }
 
     [Fact]

@@ -36,15 +36,9 @@ internal sealed class ScriptedAdProvider : IAdProvider
 /// <summary>The video-offer events waiting in the analytics client's queue, oldest first.</summary>
 internal static class OfferEvents
 {
-    public static List<(string Name, int Gold, int Gems, string Placement)> Queued()
-    {
-        AnalyticsServiceClient.Instance.Flush();
-        var text = EncryptedPrefs.GetString(AnalyticsServiceClient.QueueKey);
-        if (text.Length == 0) return [];
-        return JArray.Parse(text)
-            .Select(e => (JObject)e!)
-            .Where(e => ((string?)e["name"])?.StartsWith("VideoOffer:", StringComparison.Ordinal) == true)
-            .Select(e => ((string)e["name"]!, (int)e["properties"]!["RewardGold"]!, (int)e["properties"]!["RewardGems"]!, (string)e["properties"]!["Placement"]!))
+    public static List<(string Name, int Gold, int Gems, string Placement)> Queued() =>
+        Analytics.QueuedAnalytics.All
+            .Where(e => e.Name.StartsWith("VideoOffer:", StringComparison.Ordinal))
+            .Select(e => (e.Name, (int)e.Properties!["RewardGold"]!, (int)e.Properties["RewardGems"]!, (string)e.Properties["Placement"]!))
             .ToList();
-    }
 }

@@ -32,7 +32,7 @@ public static class DevelopmentConsoleScreens
     public const float StripHeight = 80f;
     public const float PanelHeight = 520f;
 
-    public static readonly Color Back = new(0.09f, 0.1f, 0.13f, 0.96f);
+    public static readonly Color Back = new(0.09f, 0.1f, 0.13f, 1f);
     public static readonly Color Shade = new(0.16f, 0.17f, 0.21f, 1f);
     public static readonly Color Ink = new(0.92f, 0.93f, 0.95f, 1f);
     public static readonly Color Dim = new(0.62f, 0.65f, 0.72f, 1f);
