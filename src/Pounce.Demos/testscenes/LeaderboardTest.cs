@@ -261,11 +261,20 @@ public sealed class LeaderboardTest : Behaviour
             foreach (var record in records) Add(record);
             sequencer.FinishAction();
         }, null),
-        () => service.GetSize(id, scope, size => service.GetRecordAt(id, scope, size - 1, record =>
+        () => service.GetSize(id, scope, size =>
         {
-            Add(record);
-            sequencer.FinishAction();
-        }, sequencer.FinishAction), null));
+            // An empty board has no last record; asking for rank -1 would only be refused.
+            if (size <= 0)
+            {
+                sequencer.FinishAction();
+                return;
+            }
+            service.GetRecordAt(id, scope, size - 1, record =>
+            {
+                Add(record);
+                sequencer.FinishAction();
+            }, sequencer.FinishAction);
+        }, null));
     }
 
     // --- helpers ------------------------------------------------------------------------------------

@@ -39,8 +39,7 @@ public sealed class LeaderboardTestScene : TestScene
         AddButton(signIn, "Login Button", "Sign in", test.OnLoginButton);
         AddButton(signIn, "Authenticate Button", "Country, then start-up again", test.OnAuthenticateButton);
         AddButton(signIn, "Init Button", "Start-up again, board name = nickname", test.OnInit);
-        test.successObject = AddMarker(signIn, "Success", "SUCCESS", Good);
-        test.errorObject = AddMarker(signIn, "Error", "ERROR", Bad);
+        (test.successObject, test.errorObject) = AddMarkerSlot(signIn, "SUCCESS", "ERROR");
         test.messageText = AddLabel(signIn, "Message", string.Empty, 14, TextAnchor.UpperLeft, 60);
         var open = AddButton(signIn, "Leaderboards Button", "Open the leaderboards popup", OpenLeaderboards);
         open.GameObject.SetActive(false);
@@ -55,16 +54,19 @@ public sealed class LeaderboardTestScene : TestScene
         AddButton(postLine, "Submit Button", "Post score", test.OnSubmitScore);
         Spread(postLine);
         var listLine = Line(requests, "List Inputs");
+        AddLabel(listLine, "Caption", "Ranks", 15);
         test.listFromInput = AddField(listLine, "List From", "from", "0", ContentType.IntegerNumber);
         test.listToInput = AddField(listLine, "List To", "to", "9", ContentType.IntegerNumber);
         AddButton(listLine, "List Button", "List", test.OnLeaderboardList);
         Spread(listLine);
         var spanLine = Line(requests, "Span Inputs");
+        AddLabel(spanLine, "Caption", "Before, after", 15);
         test.spanPrevInput = AddField(spanLine, "Span Prev", "before", "2", ContentType.IntegerNumber);
         test.spanNextInput = AddField(spanLine, "Span Next", "after", "2", ContentType.IntegerNumber);
         AddButton(spanLine, "Span Button", "Span", test.OnLeaderboardSpan);
         Spread(spanLine);
         var positionLine = Line(requests, "Position Inputs");
+        AddLabel(positionLine, "Caption", "Rank", 15);
         test.positionInput = AddField(positionLine, "Position", "rank", "0", ContentType.IntegerNumber);
         AddButton(positionLine, "Position Button", "Record at", test.OnLeaderboardPosition);
         Spread(positionLine);
@@ -77,7 +79,8 @@ public sealed class LeaderboardTestScene : TestScene
         test.sizeText = AddLabel(sizeLine, "Size Text", "-", 16, TextAnchor.MiddleCenter);
         Spread(sizeLine);
         AddButton(requests, "Mixed Button", "Mixed: first, around me, last", test.OnGetMixed);
-        AddLabel(requests, "Hint", "<i>Results go to the log (the console's Log page).</i>", 13, TextAnchor.MiddleLeft, 24);
+        AddLabel(requests, "Hint", "<i>The newest log lines (all of them on the console's Log page):</i>", 13, TextAnchor.MiddleLeft, 20);
+        AddLogTail(requests, 196, 12, IsRequestLine);
 
         var automationColumn = Column(root, "Automation", new Vector2(850, -20), new Vector2(410, 680), "Generated players");
         var automation = root.GameObject.AddComponent<AutomationOperations>();
@@ -97,6 +100,12 @@ public sealed class LeaderboardTestScene : TestScene
         Spread(genLine);
         automation.messageText = AddLabel(automationColumn, "Automation Message", string.Empty, 14, TextAnchor.UpperLeft, 60);
     }
+
+    /// <summary>The tail leaves out the backend's raw answers, its plain successes and the saves each sign-in makes.</summary>
+    public static bool IsRequestLine(string message)
+        => IsSceneLine(message)
+            && !message.StartsWith("[CloudServices] Cloud Success", StringComparison.Ordinal)
+            && !message.StartsWith("[DataModule]", StringComparison.Ordinal);
 
     private static void OpenLeaderboards()
     {

@@ -52,7 +52,10 @@ public sealed class SlicingPerformanceScene : TestScene
         var root = AddCanvas(builder, "Slicing Performance").Transform;
         var column = Column(root, "Controls", new Vector2(20, -20), new Vector2(300, 330), "Slicing performance");
         var view = root.GameObject.AddComponent<PerformanceViewTest>();
-        view.txtFps = AddLabel(column, "Fps", "-", 30, TextAnchor.MiddleLeft, 40);
+        var fpsLine = Line(column, "Fps Line", 40);
+        AddLabel(fpsLine, "Fps Caption", "Frames per second", 16);
+        view.txtFps = AddLabel(fpsLine, "Fps", "-", 30, TextAnchor.MiddleRight);
+        Spread(fpsLine);
         view.txtCountSpawnElements = AddLabel(column, "Count Objects", string.Empty, 18, TextAnchor.MiddleLeft, 26);
         view.txtCountVert = AddLabel(column, "Count Vertex", "Count vertex : -", 18, TextAnchor.MiddleLeft, 26);
         var counts = Line(column, "Count Buttons");

@@ -198,6 +198,45 @@ public static class TestSceneKit
         return toggle;
     }
 
+    /// <summary>
+    /// A darker box <paramref name="height"/> high showing the scene's newest log lines (those
+    /// <paramref name="accept"/> takes, every line when null).
+    /// </summary>
+    public static LogTail AddLogTail(Transform parent, float height, int lines, Func<string, bool>? accept = null)
+    {
+        var box = Node("Log Tail", parent);
+        box.AddComponent<Image>().Color = new Color(0.08f, 0.09f, 0.11f, 0.96f);
+        Row(box, height);
+        var label = AddLabel(box.Transform, "Lines", string.Empty, 13, TextAnchor.UpperLeft);
+        label.RectTransform.Stretch(8, 6, 8, 6);
+        label.Color = new Color(0.8f, 0.85f, 0.9f);
+        var tail = box.AddComponent<LogTail>();
+        tail.text = label;
+        tail.maxLines = lines;
+        tail.Accept = accept;
+        return tail;
+    }
+
+    /// <summary>Every line but the content provider's start-up trace and the backend's raw answers.</summary>
+    public static bool IsSceneLine(string message)
+        => !message.StartsWith("GameAssetBundleProvider", StringComparison.Ordinal)
+            && !message.StartsWith("jsonResponse", StringComparison.Ordinal)
+            && !message.StartsWith("cbObject", StringComparison.Ordinal);
+
+    /// <summary>
+    /// One slot the height of a marker for both status markers, so showing one never moves the rows below it.
+    /// </summary>
+    public static (GameObject Success, GameObject Error) AddMarkerSlot(Transform parent, string success, string error)
+    {
+        var slot = Node("Status", parent);
+        Row(slot, 30);
+        var good = AddMarker(slot.Transform, "Success", success, Good);
+        var bad = AddMarker(slot.Transform, "Error", error, Bad);
+        good.GetRectTransform().Stretch();
+        bad.GetRectTransform().Stretch();
+        return (good, bad);
+    }
+
     /// <summary>A coloured marker with a word on it (hidden until a request sets it).</summary>
     public static GameObject AddMarker(Transform parent, string name, string text, Color color)
     {

@@ -137,6 +137,12 @@ public sealed class ServiceTestScenesTests : IDisposable
         Load(FindCollisionTestScene.Key);
         _host.StepUntil(() => _host.PlainLines().Any(l => l.StartsWith("COLLISION: ", StringComparison.Ordinal)), "the ball hits something", 300);
         Assert.Contains(_host.PlainLines(), l => l is "COLLISION: Crate" or "COLLISION: Floor");
+        // The window shows the same lines, and only those.
+        _host.Step(2);
+        var tail = Find<LogTail>();
+        Assert.NotEmpty(tail.Lines);
+        Assert.All(tail.Lines, l => Assert.StartsWith(FindCollisionTest.Prefix, l, StringComparison.Ordinal));
+        Assert.All(tail.Lines, l => Assert.Contains(l, tail.text!.Text, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -181,7 +187,7 @@ public sealed class ServiceTestScenesTests : IDisposable
         var test = Find<SafeThreadTest>();
         UntilReal(() => test.Finished, "the six pieces of work end");
         _host.Step(2);
-        Assert.Equal(
+        string[] expected =
         [
             "SuccessWork Success==True",
             "FailureWork Success==False",
@@ -189,7 +195,12 @@ public sealed class ServiceTestScenesTests : IDisposable
             "GetFailure Success==False. Result Data: 0",
             "Divide Success==True. Result Data: 10",
             "Divide Success==True. Result Data: 0",
-        ], _host.PlainLines().Where(l => l.Contains("Success==", StringComparison.Ordinal)));
+        ];
+        Assert.Equal(expected, _host.PlainLines().Where(l => l.Contains("Success==", StringComparison.Ordinal)));
+        // The window's log box shows them in the same order.
+        var shown = Find<LogTail>().Lines.Select(RichText.Strip).Where(l => l.Contains("Success==", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(expected.Length, shown.Length);
+        Assert.All(expected.Zip(shown), p => Assert.EndsWith(p.First, p.Second, StringComparison.Ordinal));
         Assert.Equal(0, SafeThreadTest.Divide(new SafeThreadTest.DivideData(100, 0)));
         Assert.Equal(-3, SafeThreadTest.Divide(new SafeThreadTest.DivideData(-7, 2)));
     }

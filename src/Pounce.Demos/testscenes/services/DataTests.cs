@@ -126,7 +126,9 @@ public sealed class SafeThreadTest : Behaviour
 /// <summary>Logs the other object of every physics contact its object makes.</summary>
 public sealed class FindCollisionTest : Behaviour, ICollisionEnterHandler
 {
-    public void OnCollisionEnter(in Collision collision) => Log.Info("COLLISION: " + collision.GameObject.Name);
+    public const string Prefix = "COLLISION: ";
+
+    public void OnCollisionEnter(in Collision collision) => Log.Info(Prefix + collision.GameObject.Name);
 }
 
 /// <summary>

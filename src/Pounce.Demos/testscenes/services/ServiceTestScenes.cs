@@ -43,6 +43,7 @@ public sealed class AdvertisementTestScene : ServiceTestScene
         test.FailText = AddLabel(column, "FailText", "Fail: 0", 16, TextAnchor.MiddleLeft, 26);
         test.CheckText = AddLabel(column, "CheckText", string.Empty, 16, TextAnchor.MiddleLeft, 26);
         test.CanShowText = AddLabel(column, "CanShowText", string.Empty, 16, TextAnchor.MiddleLeft, 26);
+        AddLogTail(column, 200, 12, IsSceneLine);
     }
 }
 
@@ -104,8 +105,9 @@ public sealed class FindCollisionTestScene : ServiceTestScene
 
     public override void Build(SceneBuilder builder)
     {
-        var column = Panel(builder, "Collisions (see the log)", 120);
-        AddLabel(column, "Hint", "The ball logs each object it hits.", 15, TextAnchor.MiddleLeft, 26);
+        var column = Panel(builder, "Collisions", 240);
+        AddLabel(column, "Hint", "The ball logs each object it hits:", 15, TextAnchor.MiddleLeft, 26);
+        AddLogTail(column, 130, 8, m => m.StartsWith(FindCollisionTest.Prefix, StringComparison.Ordinal));
         var floor = builder.CreateShape("Floor", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), new Material("Floor", new Color(0.45f, 0.5f, 0.45f)));
         floor.AddComponent<BoxCollider>();
         var crate = builder.CreateShape("Crate", PrimitiveType.Cube, new Vector3(0.3f, 0.5f, 0), Vector3.One, new Material("Crate", new Color(0.7f, 0.5f, 0.3f)));
@@ -129,8 +131,8 @@ public sealed class GameDataTestScene : ServiceTestScene
         var stepObject = builder.Create("Game Data Steps");
         var config = stepObject.AddComponent<GameConfigInitialization>();
         var test = stepObject.AddComponent<GameDataTest>();
-        var column = Panel(builder, "Game data", 600, config, test);
-        test.configOuput = AddLabel(column, "Config", string.Empty, 14, TextAnchor.UpperLeft, 360);
+        var column = Panel(builder, "Game data", 360, config, test);
+        test.configOuput = AddLabel(column, "Config", string.Empty, 14, TextAnchor.UpperLeft, 170);
         test.userNameField = AddLabelledField(column, "User Name", "Name");
         test.levelField = AddLabelledField(column, "Gold", "Gold", string.Empty, ContentType.IntegerNumber);
         test.userNameField.OnEndEdit.AddListener(test.OnSetName);
@@ -160,8 +162,9 @@ public sealed class MultiplayerTestScene : ServiceTestScene
 
     public override void Build(SceneBuilder builder)
     {
-        var column = Panel(builder, "Multiplayer (see the log)", 120);
+        var column = Panel(builder, "Multiplayer", 250);
         AddLabel(column, "Hint", "Online: room \"" + MultiplayerTest.RoomName + "\"; offline without internet.", 15, TextAnchor.MiddleLeft, 26);
+        AddLogTail(column, 140, 8, IsSceneLine);
         var floor = builder.CreateShape("Floor", PrimitiveType.Cube, new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12), new Material("Floor", new Color(0.45f, 0.5f, 0.45f)));
         floor.AddComponent<BoxCollider>();
         var player = Shape("Player Template", PrimitiveType.Capsule, new Vector3(0.6f, 0.6f, 0.6f), new Color(0.95f, 0.6f, 0.2f));
@@ -203,8 +206,9 @@ public sealed class SafeThreadTestScene : ServiceTestScene
 
     public override void Build(SceneBuilder builder)
     {
-        var column = Panel(builder, "Background work (see the log)", 120);
-        AddLabel(column, "Hint", "Six pieces of work run one after another.", 15, TextAnchor.MiddleLeft, 26);
+        var column = Panel(builder, "Background work", 380);
+        AddLabel(column, "Hint", "Six pieces of work run one after another:", 15, TextAnchor.MiddleLeft, 26);
+        AddLogTail(column, 280, 17, IsSceneLine);
         column.GameObject.AddComponent<SafeThreadTest>();
     }
 }
@@ -227,6 +231,7 @@ public sealed class TimeChallengeRewardTestScene : ServiceTestScene
         var location = AddLabelledField(column, "Location", "Location id", string.Empty);
         AddButton(column, "Set Location Button", "Set the location", () => test.OnSetLocation(location.Text ?? string.Empty));
         AddButton(column, "Shift Time Button", "Last offer one day earlier", test.OnShiftTime);
-        test.messageText = AddLabel(column, "Message", string.Empty, 14, TextAnchor.UpperLeft, 60);
+        test.messageText = AddLabel(column, "Message", string.Empty, 14, TextAnchor.UpperLeft, 40);
+        AddLogTail(column, 150, 9, IsSceneLine);
     }
 }

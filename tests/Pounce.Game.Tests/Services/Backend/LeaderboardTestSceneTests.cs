@@ -101,6 +101,19 @@ public sealed class LeaderboardTestSceneTests : IDisposable
         Assert.Single(Lines, l => l.Contains("r: [1]", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_mixed_query_on_an_empty_board_asks_for_no_last_record()
+    {
+        var game = Game();
+        Assert.True(Request(() => SignIn("empty@example.test")));
+        var sent = LeaderboardRequests(game);
+        Test.OnGetMixed();
+        game.Until(() => LeaderboardRequests(game) >= sent + 3, "the first record, the span and the size are asked for");
+        game.Host.Step(30);
+        Assert.Equal(sent + 3, LeaderboardRequests(game));
+        Assert.DoesNotContain(Lines, l => l.Contains("failed", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("", "OnSubmitScore")]
     [InlineData("many", "OnSubmitScore")]
