@@ -165,7 +165,7 @@ public sealed class LeaderboardTest : Behaviour
 
     // --- requests ---------------------------------------------------------------------------------------
 
-    public void OnCreate() => service.CreateLeaderboard(SelectedId, () => SetStatus(true), () => SetStatus(false));
+    public void OnCreate() => service.CreateLeaderboard(SelectedId, () => SetStatus(true), () => Failed("Create"));
 
     public void OnSubmitScore()
     {
@@ -175,7 +175,7 @@ public sealed class LeaderboardTest : Behaviour
 
     /// <summary>Makes the board when it is missing, then posts the score; the markers follow the post.</summary>
     public void OnSubmitScore(string leaderboardId, int value)
-        => service.CreateLeaderboard(leaderboardId, () => service.PostScore(leaderboardId, value, () => SetStatus(true), () => SetStatus(false)), null);
+        => service.CreateLeaderboard(leaderboardId, () => service.PostScore(leaderboardId, value, () => SetStatus(true), () => Failed("Post score to " + leaderboardId)), null);
 
     public void OnLeaderboardList()
     {
@@ -185,7 +185,7 @@ public sealed class LeaderboardTest : Behaviour
             Log.Info(ListHeader);
             foreach (var record in records) Log.Info(RecordLine(record));
             SetStatus(true);
-        }, () => SetStatus(false));
+        }, () => Failed("List"));
     }
 
     public void OnLeaderboardSpan()
@@ -196,7 +196,7 @@ public sealed class LeaderboardTest : Behaviour
             Log.Info(SpanHeader);
             foreach (var record in records) Log.Info(RecordLine(record));
             SetStatus(true);
-        }, () => SetStatus(false));
+        }, () => Failed("Span"));
     }
 
     public void OnScore() => service.GetPlayerScore(SelectedId, score =>
@@ -204,7 +204,7 @@ public sealed class LeaderboardTest : Behaviour
         Log.Info("Player score = " + score.ToString(CultureInfo.InvariantCulture));
         if (scoreText.IsAlive()) scoreText!.Text = score.ToString(CultureInfo.InvariantCulture);
         SetStatus(true);
-    }, () => SetStatus(false));
+    }, () => Failed("My score"));
 
     public void OnLeaderboardPosition()
     {
@@ -213,7 +213,7 @@ public sealed class LeaderboardTest : Behaviour
         {
             Log.Info("Position record = " + RecordLine(record));
             SetStatus(true);
-        }, () => SetStatus(false));
+        }, () => Failed("Record at " + position.ToString(CultureInfo.InvariantCulture)));
     }
 
     public void OnSize() => service.GetSize(SelectedId, SelectedScope, size =>
@@ -221,7 +221,7 @@ public sealed class LeaderboardTest : Behaviour
         Log.Info("Leaderobard size = " + size.ToString(CultureInfo.InvariantCulture));
         if (sizeText.IsAlive()) sizeText!.Text = size.ToString(CultureInfo.InvariantCulture);
         SetStatus(true);
-    }, () => SetStatus(false));
+    }, () => Failed("Size"));
 
     /// <summary>
     /// The first record, the records around the player and the last record, asked at once; once all three have
@@ -282,6 +282,16 @@ public sealed class LeaderboardTest : Behaviour
     /// <summary>A record as the log shows it: rank, name in italics, score.</summary>
     public static string RecordLine(LeaderboardRecord record)
         => string.Format(CultureInfo.InvariantCulture, "[{0}] <i>{1}</i> {2}\n", record.rank, record.name, record.score);
+
+    /// <summary>
+    /// The error marker, and a line that names the request: an empty answer (no score, a rank past the end) fails
+    /// without any line of the provider's own.
+    /// </summary>
+    private void Failed(string request)
+    {
+        Log.Warning(request + " failed: nothing to show, or the server refused it.", this);
+        SetStatus(false);
+    }
 
     private void SetStatus(bool success)
     {

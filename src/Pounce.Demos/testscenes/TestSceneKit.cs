@@ -207,8 +207,11 @@ public static class TestSceneKit
         var box = Node("Log Tail", parent);
         box.AddComponent<Image>().Color = new Color(0.08f, 0.09f, 0.11f, 0.96f);
         Row(box, height);
-        var label = AddLabel(box.Transform, "Lines", string.Empty, 13, TextAnchor.UpperLeft);
+        // The newest line sits at the bottom; wrapped lines that do not fit leave at the top, clipped by the box.
+        box.AddComponent<RectMask2D>();
+        var label = AddLabel(box.Transform, "Lines", string.Empty, 13, TextAnchor.LowerLeft);
         label.RectTransform.Stretch(8, 6, 8, 6);
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
         label.Color = new Color(0.8f, 0.85f, 0.9f);
         var tail = box.AddComponent<LogTail>();
         tail.text = label;

@@ -88,6 +88,7 @@ public sealed class LeaderboardTestSceneTests : IDisposable
         test.positionInput!.Text = "5";
         Assert.False(Request(test.OnLeaderboardPosition));
         Assert.True(test.errorObject.ActiveSelf);
+        Assert.Contains(Lines, l => l.StartsWith("Record at 5 failed", StringComparison.Ordinal));
 
         // The only record is first, around the player and last at once: printed once.
         test.spanPrevInput!.Text = "2";
