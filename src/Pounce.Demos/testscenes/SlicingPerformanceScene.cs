@@ -19,8 +19,9 @@ public sealed class SlicingPerformanceScene : TestScene
 
     public override void Build(SceneBuilder builder)
     {
-        var camera = AddCamera(builder, new Vector3(14.5f, 6f, -17f), new Color(0.24f, 0.3f, 0.38f));
-        camera.Transform.LookAt(new Vector3(14.5f, 0f, 0f));
+        // The whole row of 30 in view, below the panel of readings.
+        var camera = AddCamera(builder, new Vector3(14.5f, 5f, -15.5f), new Color(0.24f, 0.3f, 0.38f));
+        camera.Transform.LookAt(new Vector3(14.5f, 2.4f, 0f));
         TestScenes.AddStartUp(builder);
 
         var table = builder.CreateShape("Table", PrimitiveType.Cube, new Vector3(14.5f, -0.55f, 0f), new Vector3(32f, 0.1f, 6f), new Material("Table Wood", new Color(0.55f, 0.38f, 0.24f)));
