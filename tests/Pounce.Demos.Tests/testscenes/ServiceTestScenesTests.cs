@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Ads;
 using Analytics;
+using CommonUtils;
 using DataModule;
 using GameData;
 using GameLogic.Multiplayer;
@@ -116,7 +117,14 @@ public sealed class ServiceTestScenesTests : IDisposable
         Assert.Equal("880.6/986mb", shown[6]);
         Assert.True(test.downloaded > AddressablesViewTest.TotalBytes);
         Assert.Equal(["986/986mb", "986/986mb"], shown[7..]);
-        test.hideButton!.OnClick.Invoke();
+
+        // The screen fills the window, yet the buttons above it still take the pointer: Hide is pressed, not the screen.
+        _host.Step(2);
+        var hide = test.hideButton!;
+        var center = hide.GameObject.GetRectTransform().GetWorldCenter();
+        var hit = EventSystem.Current!.RaycastTop(new Vector2(center.X, center.Y));
+        Assert.True(hit.GameObject == hide.GameObject || hit.GameObject?.Transform.Parent?.GameObject == hide.GameObject, "hit " + hit.GameObject?.Name);
+        hide.OnClick.Invoke();
         Assert.False(view.IsShown);
     }
 

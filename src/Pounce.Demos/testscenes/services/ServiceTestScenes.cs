@@ -63,6 +63,9 @@ public sealed class AnalyticsTestScene : ServiceTestScene
 
 public sealed class AddressablesViewTestScene : ServiceTestScene
 {
+    /// <summary>Above the loading screens' canvases (the download screen's is the highest of them).</summary>
+    public const int AboveLoadingScreens = 1100;
+
     public const string Key = "AddressablesViewTest";
     public override string SceneKey => Key;
     public override string Caption => "Download screen";
@@ -70,6 +73,8 @@ public sealed class AddressablesViewTestScene : ServiceTestScene
     public override void Build(SceneBuilder builder)
     {
         var column = Panel(builder, "Download screen", 240);
+        // The download screen fills the window; the buttons stay above it, so it can be driven and hidden again.
+        column.Parent!.GameObject.GetComponent<Canvas>()!.SortingOrder = AboveLoadingScreens;
         var test = column.GameObject.AddComponent<AddressablesViewTest>();
         var line = Line(column, "Show Hide");
         test.showButton = AddButton(line, "Show Button", "Show", null);
