@@ -169,6 +169,7 @@ public sealed class ServiceTestScenesTests : IDisposable
 
         test.OnSetName("Whiskers");
         test.OnSetLevel("250");
+        Assert.Equal("Gold 250 saved.", test.messageText!.Text);
         test.OnSetLevel("lots");
         Assert.Contains("not a whole number", test.messageText!.Text, StringComparison.Ordinal);
         test.ShowUserData();

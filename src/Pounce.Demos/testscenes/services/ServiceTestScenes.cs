@@ -227,6 +227,8 @@ public sealed class TimeChallengeRewardTestScene : ServiceTestScene
     public override void Build(SceneBuilder builder)
     {
         var column = Panel(builder, "Time challenge reward", 400);
+        // Low on the left, clear of the HUD's score and wallet above it and of the offer on the right.
+        column.GameObject.GetRectTransform().Place(new Vector2(0, 1), new Vector2(20, -300), new Vector2(460, 400));
         var test = column.GameObject.AddComponent<TimeChallengeRewardTest>();
         test.rewardInput = AddLabelledField(column, "Reward", "Score", "500", ContentType.IntegerNumber);
         var line = Line(column, "Start End");

@@ -178,6 +178,12 @@ public sealed class GameDataTest : InitializableInPipeline
     {
         (UserDataService.Data.Profile ??= new ProfileData()).Name = text ?? string.Empty;
         UserDataService.Save();
+        Say($"Name \"{text}\" saved.");
+    }
+
+    private void Say(string message)
+    {
+        if (messageText.IsAlive()) messageText!.Text = message;
     }
 
     /// <summary>Stores a whole number as the gold amount; anything else is refused and nothing changes.</summary>
@@ -187,11 +193,12 @@ public sealed class GameDataTest : InitializableInPipeline
         {
             var message = $"\"{text}\" is not a whole number; the gold amount stays as it was.";
             Log.Warning(message, this);
-            if (messageText.IsAlive()) messageText!.Text = message;
+            Say(message);
             return;
         }
         var progress = UserDataService.Data.Progress ??= new UserProgress();
         (progress.Currency ??= new CurrencyData()).Gold = gold;
         UserDataService.Save();
+        Say("Gold " + gold.ToString(CultureInfo.InvariantCulture) + " saved.");
     }
 }
