@@ -388,9 +388,35 @@ internal static partial class LocationKit
     /// </summary>
     public static void StartUp(SceneBuilder builder, SequentialInteraction[] stories)
     {
+        foreach (var story in stories) StoryPlaces(builder, story);
         LocationStartup.Build(builder, steps => [SoundEffects(steps), NpcsFactory(builder), StoriesStartUp(steps, stories)]);
         Music(builder);
         HighlightInteractables(builder.Scene);
+    }
+
+    /// <summary>The name of the object under a story that holds the places of its steps, in order.</summary>
+    public const string StoryPlacesName = "Story Environment";
+
+    /// <summary>
+    /// Marks where the story's steps happen: one empty object per zone of the story (on its floor, in the middle)
+    /// and per thing the story uses (just above it), named after it, under <see cref="StoryPlacesName"/>. The
+    /// developer console lists them as teleports.
+    /// </summary>
+    public static void StoryPlaces(SceneBuilder builder, SequentialInteraction story)
+    {
+        var places = new List<(string Name, Vector3 At)>();
+        foreach (var zone in story.GameObject.GetComponentsInChildren<TriggerReceiver>(includeInactive: true))
+        {
+            var at = zone.Transform.Position;
+            if (zone.GetComponent<BoxCollider>() is { } box) at.Y -= box.Size.Y * 0.5f - 0.1f;
+            places.Add((zone.Name, at));
+        }
+        if (story.GameObject.GetComponent<SequentialInteractionItemProvider>() is { } provider)
+            foreach (var item in provider.items)
+                if (item.IsAlive()) places.Add((item!.Name, item.Transform.Position + new Vector3(0f, 0.3f, 0f)));
+        if (places.Count == 0) return;
+        var root = builder.Create(StoryPlacesName, story.Transform);
+        foreach (var (name, at) in places) builder.Create(name, root.Transform).Transform.Position = at;
     }
 
     /// <summary>The start-up step that makes the players of the game's one-shot sound effects.</summary>

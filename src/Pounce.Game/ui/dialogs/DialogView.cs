@@ -88,7 +88,7 @@ public class YesNoPopupView : DialogView
     public static new void Show(string message, Action? yesAction) => Show(message, DialogOption.No(null), DialogOption.Yes(yesAction));
 }
 
-public sealed class YesNoPopupViewContainer : Behaviour
+public class YesNoPopupViewContainer : Behaviour
 {
     public YesNoPopupView? view;
 }

@@ -235,7 +235,7 @@ public class OkDialogView : PopupView
     }
 }
 
-public sealed class OkDialogViewContainer : Behaviour
+public class OkDialogViewContainer : Behaviour
 {
     public OkDialogView? okPopupView;
 }

@@ -49,6 +49,10 @@ public static class DevelopmentConsoleScreens
     [
         ("Main", MainPage.Build),
         ("Scenes", ScenesPage.Build),
+        ("Maps", GamePages.BuildMaps),
+        ("Combos", GamePages.BuildCombos),
+        ("NPCs", GamePages.BuildNpcs),
+        ("Play", GamePages.BuildPlay),
         ("Log", LogPage.Build),
     ];
 
