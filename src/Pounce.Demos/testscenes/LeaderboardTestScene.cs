@@ -1,5 +1,5 @@
-using DevelopmentConsole;
 using DependencyInjection;
+using DevelopmentConsole;
 using GameLogic;
 using GameView.UI;
 using Pounce.Engine;

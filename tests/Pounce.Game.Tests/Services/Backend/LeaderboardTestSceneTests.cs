@@ -2,8 +2,8 @@ using CloudServices;
 using DataModule;
 using GameData;
 using Leaderboards;
-using Pounce.Backend.Client;
 using Pounce.Backend;
+using Pounce.Backend.Client;
 using Pounce.Engine;
 using Pounce.Sandbox;
 
