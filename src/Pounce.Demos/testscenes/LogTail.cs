@@ -4,8 +4,8 @@ namespace Pounce.Sandbox;
 
 /// <summary>
 /// The newest log lines of the scene on a label, so a test scene's output can be read in the window without the
-/// console's Log page. Each message shows its first line (a backend answer of many lines shows its first
-/// line only); <see cref="Accept"/> leaves out the lines the scene does not care about.
+/// console's Log page. Each message shows its first line only (a backend answer runs over many);
+/// <see cref="Accept"/> leaves out the lines the scene does not care about.
 /// Warnings are drawn in amber and errors in red.
 /// </summary>
 public sealed class LogTail : Behaviour
