@@ -26,6 +26,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // One start of the game in a process of its own, run by the start-up benchmark.
+        if (args.Length > 0 && args[0] == AppStartupBench.ChildOption) return AppStartupBench.RunChild(args);
         var scenarios = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchScenario).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchScenario)Activator.CreateInstance(t)!)

@@ -96,7 +96,7 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options)
     {
-        using var host = new HeadlessHost(new EngineSettings());
+        using var host = new HeadlessHost(new EngineSettings { SoleRunInProcess = true });
         Configure(options, host.Runtime);
         GameContent.OpenScene(host.Runtime, options.Scene);
         var code = host.Run(options.Frames ?? 600);
@@ -114,6 +114,7 @@ public static class Program
             Seed = Environment.TickCount,
             Preferences = new FilePreferencesStore(prefsPath),
             NavigationCacheFolder = Path.Combine(Application.PersistentDataPath, "nav-cache"),
+            SoleRunInProcess = true,
         };
         WindowHost host;
         try

@@ -26,6 +26,7 @@ public sealed partial class EngineRuntime : IDisposable
     private double _accumulator;
     private SynchronizationContext? _previousContext;
     private bool _disposed;
+    private bool _logEnabled = true;
 
     public EngineRuntime(EngineSettings? settings = null)
     {
@@ -66,6 +67,20 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>Sinks that only this run writes to (tests capture a run's lines here).</summary>
     public List<ILogSink> LogSinks { get; } = new();
+
+    /// <summary>
+    /// The run's log switch: off, nothing written on the run's thread reaches any sink or listener. A run that is
+    /// alone in its process (<see cref="EngineSettings.SoleRunInProcess"/>) switches <see cref="Log.Enabled"/> with it.
+    /// </summary>
+    public bool LogEnabled
+    {
+        get => _logEnabled;
+        set
+        {
+            _logEnabled = value;
+            if (Settings.SoleRunInProcess) Log.Enabled = value;
+        }
+    }
 
     /// <summary>Set by <see cref="Application.Quit(int)"/>; hosts end their loop.</summary>
     public bool QuitRequested { get; internal set; }
@@ -259,4 +274,10 @@ public sealed class EngineSettings
 
     /// <summary>Folder where navigation bakes are kept between runs; none (bake on every run) when not given.</summary>
     public string? NavigationCacheFolder { get; init; }
+
+    /// <summary>
+    /// The run is the only one of its process (the app, not a test): switching its log with
+    /// <see cref="EngineRuntime.LogEnabled"/> switches the whole process's, lines written on other threads too.
+    /// </summary>
+    public bool SoleRunInProcess { get; init; }
 }

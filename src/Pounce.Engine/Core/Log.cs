@@ -12,7 +12,7 @@ public static class Log
     private static ILogSink[] s_sinks = [new ConsoleLogSink()];
     private static readonly ConcurrentQueue<(LogType, string, string?)> s_offThread = new();
 
-    /// <summary>Silences the engine log as a whole.</summary>
+    /// <summary>Silences the engine log of the whole process; a run has its own switch as well (<see cref="EngineRuntime.LogEnabled"/>).</summary>
     public static bool Enabled { get; set; } = true;
 
     /// <summary>The least severe type still written to the sinks (messages of every type are still raised).</summary>
@@ -58,6 +58,7 @@ public static class Log
     {
         if (!Enabled) return;
         var runtime = EngineRuntime.Current;
+        if (runtime is { LogEnabled: false }) return;
         WriteToSinks(runtime, type, message, stackTrace);
         if (runtime is not null) runtime.LogQueue.Enqueue((type, message, stackTrace));
         else s_offThread.Enqueue((type, message, stackTrace));

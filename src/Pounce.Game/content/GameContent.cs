@@ -57,11 +57,17 @@ public static class GameContent
         {
             var location = GameData.GameConfigService.GetLocationAt(i);
             if (!string.Equals(location.sceneName, key, StringComparison.Ordinal)) continue;
-            // A scene opened without the start-up steps reads plain selections; a started game reads the store.
-            if (GameData.GameConfigService.Selections is GameData.LoadoutSelections plain) plain.LocationId = location.id;
-            else DataModule.LoadoutStore.SetLocationId(location.id);
+            SelectLocation(location.id);
             return;
         }
+    }
+
+    /// <summary>Makes <paramref name="locationId"/> the location the next location scene plays (its people, its challenge).</summary>
+    public static void SelectLocation(string locationId)
+    {
+        // A scene opened without the start-up steps reads plain selections; a started game reads the store.
+        if (GameData.GameConfigService.Selections is GameData.LoadoutSelections plain) plain.LocationId = locationId;
+        else DataModule.LoadoutStore.SetLocationId(locationId);
     }
 
     /// <summary>The content packs a content source offers that are not on the machine yet.</summary>

@@ -12,9 +12,14 @@ public sealed class GameRegistryContentTests
         var config = DependenciesConfig.LoadFromResources();
         Assert.Equal(config.dependencies.Length, config.namedDependencies.Count);
         var assembly = typeof(GameContent).Assembly;
+        // Entries joined by another assembly (the test scenes') name that assembly's types; every other entry is the game's.
+        var added = RegistryEntrySet.Collect(host.Content).Select(e => e.typeName).ToHashSet(StringComparer.Ordinal);
+        Assert.NotEmpty(added);
         foreach (var entry in config.dependencies)
         {
-            var type = assembly.GetType(entry.typeName);
+            var type = added.Contains(entry.typeName)
+                ? typeof(Pounce.Sandbox.DemoContent).Assembly.GetType(entry.typeName)
+                : assembly.GetType(entry.typeName);
             Assert.True(type is not null, $"No game type is named '{entry.typeName}'.");
             if (!entry.IsAddressable)
             {

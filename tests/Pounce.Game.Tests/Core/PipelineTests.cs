@@ -254,18 +254,26 @@ public sealed class PipelineTests
         Assert.Equal(
         [
             "<b>[GameView.UI]</b> Loading Initialize All is Started.",
-            "<b>[(No namespace)]</b> Initializing InternetAccessInitialization...",
-            "<b>[(No namespace)]</b> Initialized InternetAccessInitialization",
+            "<b>[(No namespace)]</b> Initializing LogInitialization...",
+            "<b>[(No namespace)]</b> Initialized LogInitialization",
+            "<b>[(No namespace)]</b> Initializing LocalizationInitialization...",
+            "<b>[(No namespace)]</b> Initialized LocalizationInitialization",
             "<b>[(No namespace)]</b> Initializing GameConfigInitialization...",
             "<b>[(No namespace)]</b> Initialized GameConfigInitialization",
             "<b>[(No namespace)]</b> Initializing QualityInitialization...",
             "<b>[(No namespace)]</b> Initialized QualityInitialization",
+            "<b>[(No namespace)]</b> Initializing InternetAccessInitialization...",
+            "<b>[(No namespace)]</b> Initialized InternetAccessInitialization",
             "<b>[(No namespace)]</b> Initializing AddressablesInitialization...",
             "<b>[(No namespace)]</b> Initialized AddressablesInitialization",
-            "<b>[(No namespace)]</b> Initializing LocalizationInitialization...",
-            "<b>[(No namespace)]</b> Initialized LocalizationInitialization",
             "<b>[(No namespace)]</b> Initializing CloudInitialization...",
             "<b>[(No namespace)]</b> Initialized CloudInitialization",
+            "<b>[(No namespace)]</b> Initializing DataInitialization...",
+            "<b>[(No namespace)]</b> Initialized DataInitialization",
+            "<b>[(No namespace)]</b> Initializing LaunchInitialization...",
+            "<b>[(No namespace)]</b> Initialized LaunchInitialization",
+            "<b>[(No namespace)]</b> Initializing AnalyticsInitialization...",
+            "<b>[(No namespace)]</b> Initialized AnalyticsInitialization",
             "<b>[(No namespace)]</b> Initializing AdvertisementInitialization...",
             "<b>[(No namespace)]</b> Initialized AdvertisementInitialization",
             "<b>[(No namespace)]</b> Initializing LoadSceneInitializer...",
@@ -273,7 +281,7 @@ public sealed class PipelineTests
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",
             "<b>[(No namespace)]</b> Initialization Exit.",
             "<b>[GameView.UI]</b> Loading Initialize All is Finished.",
-        ], lines.Take(20).ToList());
+        ], lines.Take(28).ToList());
         // The home scene's own pipeline starts under the same loading screen, interleaved with the load's end.
         host.StepUntil(() => Lines(host).Any(l => l == "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Finished."), "the load finished on the loading screen");
         Assert.True(DependencyInjection.Dependencies.ExistsUnique<ReturnFromSceneController>());

@@ -72,7 +72,7 @@ public sealed partial class HubLocation : ISceneDefinition
         BotRoutes.Add(builder, config, BotRoute);
         builder.Create("GameController").AddComponent<GameController>();
         builder.Create("Map Link").AddComponent<GameView.UI.HubMapLink>();
-        LocationStartup.Build(builder, steps => [SoundEffects(steps)]);
+        LocationStartup.Build(builder);
         Music(builder);
     }
 

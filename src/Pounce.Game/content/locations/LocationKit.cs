@@ -382,14 +382,14 @@ internal static partial class LocationKit
     }
 
     /// <summary>
-    /// The start-up of a place to play: the sound effects, the people (they are in place before the stories
-    /// start, whose injectors reach them by id) and the <paramref name="stories"/>; then the music, and the
-    /// pulse on every usable object not yet used.
+    /// The start-up of a place to play: the people (they are in place before the stories start, whose
+    /// injectors reach them by id) and the <paramref name="stories"/>; then the music, and the pulse on every
+    /// usable object not yet used.
     /// </summary>
     public static void StartUp(SceneBuilder builder, SequentialInteraction[] stories)
     {
         foreach (var story in stories) StoryPlaces(builder, story);
-        LocationStartup.Build(builder, steps => [SoundEffects(steps), NpcsFactory(builder), StoriesStartUp(steps, stories)]);
+        LocationStartup.Build(builder, steps => [NpcsFactory(builder), StoriesStartUp(steps, stories)]);
         Music(builder);
         HighlightInteractables(builder.Scene);
     }
@@ -419,7 +419,7 @@ internal static partial class LocationKit
         foreach (var (name, at) in places) builder.Create(name, root.Transform).Transform.Position = at;
     }
 
-    /// <summary>The start-up step that makes the players of the game's one-shot sound effects.</summary>
+    /// <summary>The game factory's step that makes the players of the game's one-shot sound effects.</summary>
     public static GameLogic.Audio.IndependentAudioFactory SoundEffects(GameObject steps)
     {
         var effects = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();

@@ -9,9 +9,9 @@ namespace Pounce.Game.Locations;
 internal static class LocationStartup
 {
     /// <summary>
-    /// Registers a player factory, the game's analytics processor and a pipeline whose steps load the translations, then spawn
-    /// the player with the intro (and open the game's analytics), then run what <paramref name="moreSteps"/> adds to the steps
-    /// object, then decide the tutorial.
+    /// Registers a player factory, the game's analytics processor and a pipeline whose steps load the translations,
+    /// then spawn the player and make the gameplay sound effects, with the intro (and open the game's analytics),
+    /// then run what <paramref name="moreSteps"/> adds to the steps object, then decide the tutorial.
     /// </summary>
     public static void Build(SceneBuilder builder, Func<GameObject, InitializableInPipeline[]>? moreSteps = null)
     {
@@ -32,6 +32,7 @@ internal static class LocationStartup
         gameFactory.playerFactory = playerFactory;
         gameFactory.client = builder.Create("MultiplayerClient").AddComponent<GameLogic.Multiplayer.MultiplayerClient>();
         gameFactory.playIntro = true;
+        gameFactory.independentAudioFactory = LocationKit.SoundEffects(steps);
         gameFactory.gameAnalyticsInitializable = steps.AddComponent<Analytics.GameAnalyticsInitializable>();
         // Last, once the intro plays: the first-time tutorial (or its reminder) of the first playable location.
         var tutorial = steps.AddComponent<GameLogic.Tutorial.TutorialInitialization>();

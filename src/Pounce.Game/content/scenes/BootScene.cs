@@ -15,10 +15,6 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
 
     public void Build(SceneBuilder builder)
     {
-        var controller = builder.Create("ReturnFromSceneController");
-        var back = controller.AddComponent<ReturnFromSceneController>();
-        controller.AddComponent<InstanceRegistrator>().instance = back;
-
         builder.Create("Music").AddComponent<GameLogic.Audio.MusicStarter>();
         DevelopmentTools.AddToScene(builder);
 
@@ -30,20 +26,28 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         pipelineObject.AddComponent<InstanceRegistrator>().instance = pipeline;
 
         var steps = builder.Create("Steps", pipelineObject.Transform);
-        var internet = steps.AddComponent<InternetAccessInitialization>();
+        var log = steps.AddComponent<LogInitialization>();
+        var localization = steps.AddComponent<LocalizationInitialization>();
         var config = steps.AddComponent<GameConfigInitialization>();
         var quality = steps.AddComponent<QualityInitialization>();
+        var internet = steps.AddComponent<InternetAccessInitialization>();
         var content = steps.AddComponent<AddressablesInitialization>();
-        var localization = steps.AddComponent<LocalizationInitialization>();
         var cloud = steps.AddComponent<CloudInitialization>();
+        cloud.leaderboardInitialization = steps.AddComponent<LeaderboardInitialization>();
+        var data = steps.AddComponent<DataInitialization>();
+        var launch = steps.AddComponent<LaunchInitialization>();
+        var analytics = steps.AddComponent<AnalyticsInitialization>();
         var ads = steps.AddComponent<AdvertisementInitialization>();
         ads.defaultServiceType = Ads.AdProviderKind.Real;
         var loadNext = steps.AddComponent<LoadSceneInitializer>();
         loadNext.nextScene = new AssetReferenceScene(nextScene);
-        // The configuration comes before the quality and content steps: the quality levels are part of it,
-        // and the content warm-up reads the player's loadout through it.
-        // The sign-in follows the translations, so a message it shows is in the player's language.
+        // The log is switched before anything writes to it, and the translations come next, so every message the
+        // start-up shows (a refused device, no internet, a sign-in that no longer works) is in the player's language.
+        // The configuration comes before the quality and content steps: the quality levels are part of it, and the
+        // content warm-up reads the player's loadout through it.
+        // Reading the remote configuration and the profile's cloud copy needs a session, so the data step follows the
+        // sign-in; the launch is booked on the profile the data step settled on.
         // The ads provider is chosen before the first scene loads, so every later scene keeps it.
-        pipeline.controllers = [internet, config, quality, content, localization, cloud, ads, loadNext];
+        pipeline.controllers = [log, localization, config, quality, internet, content, cloud, data, launch, analytics, ads, loadNext];
     }
 }

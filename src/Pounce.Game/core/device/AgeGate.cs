@@ -74,12 +74,12 @@ public static class LaunchTimeTracker
     /// <summary>While the first-launch flag is set, the install time becomes now.</summary>
     public static void RecordFirstLaunch()
     {
-        if (UserDataService.Data.Progress?.IsFirstLaunch == true) SetInstallTicks(DateTime.UtcNow.Ticks);
+        if (UserDataService.Data.Progress?.IsFirstLaunch == true) SetInstallTicks(Clock.UtcNow.Ticks);
     }
 
-    public static void ReportDaysSinceInstall() => SetUserProperty?.Invoke(DaysSinceInstall24WindowProperty, DaysSinceInstall(InstallTicks(), DateTime.UtcNow));
+    public static void ReportDaysSinceInstall() => SetUserProperty?.Invoke(DaysSinceInstall24WindowProperty, DaysSinceInstall(InstallTicks(), Clock.UtcNow));
 
-    public static void ReportCalendarDaysSinceInstall() => SetUserProperty?.Invoke(DaysSinceInstallDateProperty, CalendarDaysSinceInstall(InstallTicks(), DateTime.UtcNow));
+    public static void ReportCalendarDaysSinceInstall() => SetUserProperty?.Invoke(DaysSinceInstallDateProperty, CalendarDaysSinceInstall(InstallTicks(), Clock.UtcNow));
 
     /// <summary>Whole 24-hour periods from the install to <paramref name="nowUtc"/>.</summary>
     public static int DaysSinceInstall(long installTicks, DateTime nowUtc) => (int)(nowUtc - InstallTime(installTicks)).TotalDays;

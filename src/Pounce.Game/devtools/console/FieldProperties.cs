@@ -38,10 +38,19 @@ public sealed class LocationSceneButtonFieldProperty : ButtonFieldPropertyBase
 
     public override string Name => string.Format(CultureInfo.InvariantCulture, "Location {0}", index);
 
+    /// <summary>
+    /// Plays it as the map does: the location goes into the loadout first, so the location's start-up reads its own
+    /// settings (its people, its challenge) and not those of the place played before.
+    /// </summary>
     public override void OnApply()
     {
-        if (Dependencies.Get<SceneLoader>() is { } loader) loader.LoadLocation(index);
-        else Log.Error("Console: there is no scene loader to load location " + index.ToString(CultureInfo.InvariantCulture) + ".", this);
+        if (Dependencies.Get<SceneLoader>() is not { } loader)
+        {
+            Log.Error("Console: there is no scene loader to load location " + index.ToString(CultureInfo.InvariantCulture) + ".", this);
+            return;
+        }
+        if (index >= 0 && index < GameConfigService.GetLocationsCount()) Pounce.Game.GameContent.SelectLocation(GameConfigService.GetLocationAt(index).id);
+        loader.LoadLocation(index);
     }
 }
 

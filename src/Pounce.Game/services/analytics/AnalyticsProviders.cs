@@ -133,12 +133,18 @@ public static class AnalyticsProviderFactory
     /// <summary>The provider of <paramref name="kind"/>; a kind without one fails with a key-not-found error.</summary>
     public static IAnalyticsProvider GetProvider(AnalyticsProviderKind kind)
     {
-        var state = EngineRuntime.RunState<State>();
-        state.Providers ??= new() { [AnalyticsProviderKind.AnalyticsService] = new ServiceAnalyticsProvider() };
-        return state.Providers.TryGetValue(kind, out var provider)
+        var providers = Providers(EngineRuntime.RunState<State>());
+        return providers.TryGetValue(kind, out var provider)
             ? provider
             : throw new KeyNotFoundException($"No analytics provider is registered for {kind}.");
     }
+
+    /// <summary>Puts <paramref name="provider"/> in the run's table for <paramref name="kind"/> (tests watch the calls this way).</summary>
+    internal static void SetProvider(AnalyticsProviderKind kind, IAnalyticsProvider provider)
+        => Providers(EngineRuntime.RunState<State>())[kind] = provider;
+
+    private static Dictionary<AnalyticsProviderKind, IAnalyticsProvider> Providers(State state)
+        => state.Providers ??= new() { [AnalyticsProviderKind.AnalyticsService] = new ServiceAnalyticsProvider() };
 }
 
 /// <summary>The one way to send a catalogue event: by identifier, with its values in the catalogue's order.</summary>

@@ -15,11 +15,8 @@ namespace GameLogic;
 /// </summary>
 public sealed class CloudInitialization : InitializableInPipeline
 {
-    /// <summary>The leaderboard step run after the sign-in; when none is set, <see cref="leaderboardServiceId"/> is started directly.</summary>
-    public InitializableInPipeline? leaderboardInitialization;
-
-    /// <summary>The leaderboard service started when no <see cref="leaderboardInitialization"/> step is set.</summary>
-    public LeaderboardProviderKind leaderboardServiceId = LeaderboardProviderKind.Backend;
+    /// <summary>The leaderboard step, run after the sign-in; offline its service waits for the next sign-in.</summary>
+    public LeaderboardInitialization? leaderboardInitialization;
 
     /// <summary>The outcome of the last sign-in this step ran; null when it signed nothing in (offline, no backend).</summary>
     [NotContent] public Result? lastResult;
@@ -46,11 +43,10 @@ public sealed class CloudInitialization : InitializableInPipeline
                 Logger.Log(this, "Authentification skipped: no backend is set up for this run.");
             }
             if (leaderboardInitialization.IsAlive()) yield return leaderboardInitialization!.Initialization();
-            else LeaderboardProviderRegistry.Start(leaderboardServiceId);
         }
-        else
+        else if (leaderboardInitialization.IsAlive())
         {
-            LeaderboardProviderRegistry.StartOnNextSession(leaderboardServiceId);
+            LeaderboardProviderRegistry.StartOnNextSession(leaderboardInitialization!.leaderboardServiceId);
         }
         NetworkPrefabPoolHolder.InstallInRunClient();
         Dependencies.Load<CloudReconnector>();

@@ -200,7 +200,11 @@ internal sealed class LocationContentCheck
             {
                 if (!game.playerFactory.IsAlive() || !factories.Contains(game.playerFactory!)) Report(game, "the GameFactory's player factory is not the scene's");
                 if (!game.client.IsAlive()) Report(game, "the GameFactory has no MultiplayerClient");
+                if (game.independentAudioFactory is not GameLogic.Audio.IndependentAudioFactory) Report(game, "the GameFactory makes no gameplay sound effects (IndependentAudioFactory)");
+                else if (steps.Contains(game.independentAudioFactory)) Report(game, "the IndependentAudioFactory runs twice: in the GameFactory and as a pipeline step");
+                if (game.gameAnalyticsInitializable is not Analytics.GameAnalyticsInitializable) Report(game, "the GameFactory opens no game analytics (GameAnalyticsInitializable)");
             }
+            if (steps.LastOrDefault() is not GameLogic.Tutorial.TutorialInitialization) Report(pipeline, "the pipeline does not end with the TutorialInitialization step");
             if (EngineObject.FindObjectsOfType<NPCsFactory>(true) is { Count: > 0 } npcs && !npcs.All(f => steps.Contains(f)))
                 Report(pipeline, "an NPCsFactory is not a pipeline step");
             if (EngineObject.FindObjectsOfType<SequentialInteraction>(true).Count > 0 && !steps.OfType<SequentialInteractionInitialization>().Any())

@@ -80,6 +80,10 @@ public sealed class LocationContentTests
         { "short combo", "scene Broken, object 'Kitchen Combo': combo id \"apartment_combo_kitchen\" has 1 hitables for the 3 it requires" },
         { "stray portal", "scene Broken, object 'Portal': portal scene \"Nowhere\" is not a listed location scene" },
         { "no game factory", "scene Broken, object 'InitializationPipeline': the pipeline has no GameFactory step" },
+        { "no sound effects", "scene Broken, object 'InitializationPipeline/Steps': the GameFactory makes no gameplay sound effects (IndependentAudioFactory)" },
+        { "sound effects twice", "scene Broken, object 'InitializationPipeline/Steps': the IndependentAudioFactory runs twice: in the GameFactory and as a pipeline step" },
+        { "no game analytics", "scene Broken, object 'InitializationPipeline/Steps': the GameFactory opens no game analytics (GameAnalyticsInitializable)" },
+        { "no tutorial step", "scene Broken, object 'InitializationPipeline': the pipeline does not end with the TutorialInitialization step" },
         { "restore default", "scene Broken, object 'Props/Mystery Vase': RestoreLevelActive is left at its default of switching the object off" },
         { "tagged collider", "scene Broken, object 'Cat/Climb Sphere': a cat collider carries the tag \"Player\"" },
         { "untranslated", "scene Broken, object 'Sign': translation key \"NO SUCH SIGN TEXT\" is not in the table" },
@@ -121,7 +125,25 @@ public sealed class LocationContentTests
         if (fault == "stray portal") b.Create("Portal").AddComponent<EnterLocation>().scene = new AssetReferenceScene("Nowhere");
         var pipeline = b.Create("InitializationPipeline").AddComponent<InitializationPipeline>();
         var steps = b.Create("Steps", pipeline.Transform);
-        pipeline.controllers = fault == "no game factory" ? [steps.AddComponent<GameLogic.LocalizationInitialization>()] : [steps.AddComponent<GameLogic.LocalizationInitialization>(), steps.AddComponent<GameFactory>()];
+        var localization = steps.AddComponent<GameLogic.LocalizationInitialization>();
+        var tutorial = steps.AddComponent<GameLogic.Tutorial.TutorialInitialization>();
+        if (fault == "no game factory")
+        {
+            pipeline.controllers = [localization, tutorial];
+        }
+        else
+        {
+            var game = steps.AddComponent<GameFactory>();
+            var sounds = steps.AddComponent<GameLogic.Audio.IndependentAudioFactory>();
+            if (fault != "no sound effects") game.independentAudioFactory = sounds;
+            if (fault != "no game analytics") game.gameAnalyticsInitializable = steps.AddComponent<Analytics.GameAnalyticsInitializable>();
+            pipeline.controllers = fault switch
+            {
+                "sound effects twice" => [localization, game, sounds, tutorial],
+                "no tutorial step" => [localization, game],
+                _ => [localization, game, tutorial],
+            };
+        }
         var cat = b.Create("Cat");
         cat.Tag = "Player";
         cat.AddComponent<CharacterRootController>();

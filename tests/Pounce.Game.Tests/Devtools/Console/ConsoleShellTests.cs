@@ -121,7 +121,7 @@ public sealed class ConsoleShellTests
         var console = Open(host);
         var tabs = Tabs(console);
         Assert.True(tabs.selectables[0]!.IsShown);
-        Assert.Equal(3, tabs.selectableButtons.Length);
+        Assert.Equal(7, tabs.selectableButtons.Length);
 
         EventSystem.Current!.SimulateClick(tabs.selectableButtons[2]!.GameObject);
         for (var i = 0; i < tabs.selectableButtons.Length; i++)

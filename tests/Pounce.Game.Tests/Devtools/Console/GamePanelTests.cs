@@ -236,6 +236,24 @@ public sealed class GamePanelTests
     }
 
     [Fact]
+    public void A_location_played_from_the_scenes_page_starts_with_its_own_people()
+    {
+        var host = Host();
+        using var _ = host;
+        EncryptedPrefs.SetBool(TutorialController.TutorialCompletedKey, true);
+        var console = Open(host);
+        GameContent.SelectLocation(GameData.GameConfigService.GetLocationAt(1).id);
+        var laundry = console.GameObject.GetComponentsInChildren<LocationSceneButtonFieldProperty>(includeInactive: true)
+            .Single(b => GameData.GameConfigService.GetLocationAt(b.index).sceneName == LaundryLocation.Key);
+        laundry.OnApply();
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == LaundryLocation.Key && Dependencies.ExistsUnique<NPCsFactory>() && Dependencies.Load<NPCsFactory>()!.Count > 0, "the laundry's people", 900);
+        var page = Show<NpcsContentView>(host, console);
+        Assert.NotEmpty(page.instances);
+        Assert.All(page.instances, r => Assert.StartsWith("npc_laundry", r.npcId, StringComparison.Ordinal));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void The_teleporter_moves_the_cat_ten_units_along_its_own_axes()
     {
         var (host, console) = InLocation();

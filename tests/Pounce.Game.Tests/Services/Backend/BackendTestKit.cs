@@ -203,7 +203,9 @@ internal sealed class BackendGame : IDisposable
     /// <summary>Runs the cloud start-up step to its end, as the start-up scene's pipeline would.</summary>
     public GameLogic.CloudInitialization SignIn()
     {
-        var step = Host.Create("Steps").AddComponent<GameLogic.CloudInitialization>();
+        var steps = Host.Create("Steps");
+        var step = steps.AddComponent<GameLogic.CloudInitialization>();
+        step.leaderboardInitialization = steps.AddComponent<GameLogic.LeaderboardInitialization>();
         var run = StepRun.Start(step);
         Until(() => run.Done, "the cloud start-up step ends");
         return step;
