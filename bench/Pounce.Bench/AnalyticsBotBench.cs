@@ -168,7 +168,7 @@ public sealed class AnalyticsBotBench : IBenchScenario
     }
 
     /// <summary>Puts the cat in the start zone, accepts and steps through the countdown: the measured stretch is the challenge.</summary>
-    private static void StartChallenge(HeadlessHost host, GameController controller, TimeChallengeActivator zone)
+    internal static void StartChallenge(HeadlessHost host, GameController controller, TimeChallengeActivator zone)
     {
         zone.GameObject.SetActive(true);
         var dialog = Dependencies.Load<YesNoPopupViewContainer>()!.view!;

@@ -122,4 +122,39 @@ public sealed class StatisticsOptions
 {
     /// <summary>Counters holding points in time, where "MIN#0" only means "never set" and must not replace a stored value.</summary>
     public string[] MinIgnoresZero { get; set; } = ["firstVersion", "startEvent", "customisationLoaded", "gameplayStarted"];
+
+    /// <summary>Counters holding build stamps and moments: an operation with a value below 0 on one of them refuses its batch.</summary>
+    public string[] PointInTime { get; set; } =
+        ["firstVersion", "lastVersion", "lastActivationTime", "startEvent", "customisationLoaded", "gameplayStarted"];
+
+    /// <summary>
+    /// The largest increment one batch may carry per counter (a batch holds what a player gathered since the last push, offline
+    /// weeks included); counters not listed have no cap. An increment above its cap refuses the whole batch. Entries in the
+    /// settings add to these or replace them.
+    /// </summary>
+    public Dictionary<string, long> MaxIncrementPerBatch { get; set; } = DefaultIncrementCaps();
+
+    public const long GoldPerBatch = 10_000_000;
+    public const long GemsPerBatch = 1_000_000;
+    public const long PointsPerBatch = 1_000_000_000;
+
+    /// <summary>The currency and points counters the game pushes, each with its cap.</summary>
+    public static Dictionary<string, long> DefaultIncrementCaps()
+    {
+        var caps = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var key in (string[])["goldReceived", "goldReceivedFromSpawns", "goldReceivedFromInteractions", "goldReceivedFromStars",
+                     "goldReceivedFromPoints", "goldReceivedFromTimeChallenge", "goldReceivedFromRewardedVideo", "goldReceivedFromMultiplayer",
+                     "goldBought", "goldBoughtForGems", "goldBoughtForRealMoney", "goldSpent", "goldSpentOnCharacters", "goldSpentOnAccessories",
+                     "goldSpentOnUpdgrades", "goldSpentOnSkins"])
+            caps[key] = GoldPerBatch;
+        foreach (var key in (string[])["gemsReceived", "gemsReceivedFromSpawns", "gemsReceivedFromInteractions", "gemsReceivedFromStars",
+                     "gemsReceivedFromTimeChallenge", "gemsReceivedFromRewardedVideo", "gemsReceivedFromMultiplayer", "gemsSpent", "gemsBought",
+                     "gemsBoughtInPacks", "gemsBoughtInOffers", "gemsSpentOnCharacters", "gemsSpentOnAccessories", "gemsSpentOnUpdgrades",
+                     "gemsSpentOnSkins", "gemsSpentOnLocationsUnlock", "gemsSpentOnGold"])
+            caps[key] = GemsPerBatch;
+        foreach (var key in (string[])["pointsReceived", "pointsReceivedFromProps", "pointsReceivedFromCombos", "pointsReceivedFromInteractions",
+                     "pointsReceivedFromHitOtherPlayer"])
+            caps[key] = PointsPerBatch;
+        return caps;
+    }
 }

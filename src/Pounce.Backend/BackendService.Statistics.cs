@@ -15,12 +15,19 @@ public sealed partial class BackendService
         if (statistics.Count > Options.Limits.MaxStatisticsPerBatch)
             throw BackendException.Bad($"A batch holds at most {Options.Limits.MaxStatisticsPerBatch} counters.");
         var ops = new List<(string Name, Statistics.Operation Op)>();
+        var pointInTime = Options.Statistics.PointInTime.ToHashSet(StringComparer.Ordinal);
+        var caps = Options.Statistics.MaxIncrementPerBatch ?? [];
         foreach (var (name, node) in statistics)
         {
             if (!StatisticName().IsMatch(name))
                 throw BackendException.Bad($"Invalid counter name \"{Truncate(name, 64)}\".");
             if (node is not JsonValue v || !v.TryGetValue(out string? text) || !Statistics.TryParse(text, out var op))
                 throw BackendException.Bad($"Counter \"{name}\" needs an operation text such as \"INC#1\" (INC, DEC, MAX, MIN or SET).");
+            // Cheap bounds on what a client may claim: nothing of a batch counts when one counter is out of them.
+            if (pointInTime.Contains(name) && op.DoubleValue < 0)
+                throw BackendException.Bad($"Counter \"{name}\" holds a point in time and cannot be below 0.");
+            if (op.Op == "INC" && caps.TryGetValue(name, out var cap) && op.DoubleValue > cap)
+                throw BackendException.Bad($"Counter \"{name}\" can rise by at most {cap} in one batch.");
             ops.Add((name, op));
         }
         var ignoreZero = Options.Statistics.MinIgnoresZero.ToHashSet(StringComparer.Ordinal);

@@ -214,6 +214,33 @@ public abstract partial class BackendContract
     }
 
     [ContractFact]
+    public void A_batch_outside_the_bounds_is_refused_whole_with_its_reason()
+    {
+        var client = Player("Bounds", out _);
+        client.Ok((c, s, f) => c.ProcessStatistics("{\"sessionCount\":\"INC#1\",\"goldReceived\":\"INC#10000000\"}", s, f, batchId: "within"));
+        (string Batch, string Counter)[] outside =
+        [
+            ("{\"goldReceived\":\"INC#10000001\",\"sessionCount\":\"INC#1\"}", "goldReceived"),
+            ("{\"sessionCount\":\"INC#1\",\"pointsReceived\":\"INC#1000000001\"}", "pointsReceived"),
+            ("{\"sessionCount\":\"INC#1\",\"lastVersion\":\"SET#-1\"}", "lastVersion"),
+            ("{\"firstVersion\":\"MIN#-5\",\"sessionCount\":\"INC#1\"}", "firstVersion"),
+        ];
+        foreach (var (batch, counter) in outside)
+        {
+            var refused = client.Fails(ReasonCodes.BadRequest, (c, s, f) => c.ProcessStatistics(batch, s, f, batchId: "outside-" + counter));
+            Assert.Contains(counter, refused.Json, StringComparison.Ordinal);
+        }
+
+        // Nothing of a refused batch counted.
+        var stats = client.Ok((c, s, f) => c.ReadAllPlayerStatistics(s, f)).Data!["statistics"]!;
+        Assert.Equal(1, stats["sessionCount"]!.GetValue<long>());
+        Assert.Equal(10_000_000, stats["goldReceived"]!.GetValue<long>());
+        Assert.Null(stats["pointsReceived"]);
+        Assert.Null(stats["lastVersion"]);
+        Assert.Null(stats["firstVersion"]);
+    }
+
+    [ContractFact]
     public void Singleton_entities_are_per_profile_with_optimistic_versions()
     {
         var a = Player("A", out _);

@@ -105,7 +105,7 @@ public abstract partial class BackendContract : IAsyncLifetime
         account.Ok((c, s, f) => c.PostScoreToLeaderboard("Kitchen", 100, "{\"country\":\"DE\"}", s, f));
         account.Ok((c, s, f) => c.PostScoreToLeaderboard("Garden", 900, "{\"country\":\"DE\"}", s, f));
         account.Ok((c, s, f) => c.UpdateSingletonEntity("UserData", "{\"owner\":\"account\"}", null, -1, s, f));
-        account.Ok((c, s, f) => c.ProcessStatistics("{\"sessionCount\":\"INC#3\",\"firstVersion\":\"MIN#500\",\"lastVersion\":\"SET#7\"}", s, f));
+        account.Ok((c, s, f) => c.ProcessStatistics("{\"sessionCount\":\"INC#3\",\"firstVersion\":\"MIN#500\",\"lastVersion\":\"SET#7\",\"travelledDistance\":\"INC#1.5\",\"goldSpent\":\"DEC#4\"}", s, f));
 
         var device = SignedInAnonymous(out var anonymousId);
         device.Ok((c, s, f) => c.PostScoreToLeaderboard("Kitchen", 300, "{\"country\":\"DE\"}", s, f));
@@ -113,7 +113,7 @@ public abstract partial class BackendContract : IAsyncLifetime
         device.Ok((c, s, f) => c.UpdateSingletonEntity("UserData", "{\"owner\":\"device\"}", null, -1, s, f));
         device.Ok((c, s, f) => c.UpdateSingletonEntity("Wardrobe", "{\"hats\":2}", null, -1, s, f));
         H.Clock.Advance(TimeSpan.FromSeconds(1));
-        device.Ok((c, s, f) => c.ProcessStatistics("{\"sessionCount\":\"INC#2\",\"firstVersion\":\"MIN#400\",\"lastVersion\":\"SET#9\"}", s, f));
+        device.Ok((c, s, f) => c.ProcessStatistics("{\"sessionCount\":\"INC#2\",\"firstVersion\":\"MIN#400\",\"lastVersion\":\"SET#9\",\"travelledDistance\":\"INC#2.25\",\"goldSpent\":\"DEC#6\"}", s, f));
 
         device.Fails(ReasonCodes.EmailTakenByOtherProfile, (c, s, f) => c.AuthenticateEmailPasswordWithinSession(Email, Password, false, s, f));
         device.Ok((c, s, f) => c.MergeEmailIdentity(Email, Password, s, f));
@@ -129,6 +129,8 @@ public abstract partial class BackendContract : IAsyncLifetime
         Assert.Equal(5, stats["sessionCount"]!.GetValue<long>());
         Assert.Equal(400, stats["firstVersion"]!.GetValue<long>());
         Assert.Equal(9, stats["lastVersion"]!.GetValue<long>());
+        Assert.Equal(3.75, stats["travelledDistance"]!.GetValue<double>());
+        Assert.Equal(-10, stats["goldSpent"]!.GetValue<long>());
 
         // The emptied anonymous profile is gone, and this device's anonymous id now leads to the account.
         var rows = H.RowsOfAsync(anonymousId).GetAwaiter().GetResult();

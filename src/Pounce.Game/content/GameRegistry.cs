@@ -32,6 +32,7 @@ public static class GameRegistry
         NetworkPlayScreens.Register(catalog);
         LeaderboardScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
+        StatisticsModule.StatisticsContent.Register(catalog);
         DevelopmentTools.Register(catalog);
         catalog.RegisterTemplate(ReturnFromSceneControllerKey, () => new GameObject("ReturnFromSceneController", typeof(ReturnFromSceneController)), builtIn: true);
         catalog.RegisterTemplate(LifetimeEventNotifierKey, () => new GameObject("LifetimeEventNotifier", typeof(LifetimeEventNotifier)), builtIn: true);
@@ -88,6 +89,7 @@ public static class GameRegistry
             .. Locations.LocationContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
+            .. StatisticsModule.StatisticsContent.RegistryEntries(),
             .. DevelopmentTools.RegistryEntries(),
             // Last: entries other assemblies registered with the catalog (AddEntries); a type listed twice is reported and the game's entry kept.
             .. RegistryEntrySet.Collect(catalog),

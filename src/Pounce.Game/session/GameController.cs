@@ -164,7 +164,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var points = GivePointsActable.Round(ApplyPointsMultiplier(pointsCount));
         AddScore(points);
         ShowPoints(sourceName, points);
-        PointsRecorder.RecordPoints(points);
+        PointsRecorder.AddPointsFromInteractions(points);
         return points;
     }
 
@@ -197,6 +197,9 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         _analyticsProcessor = Dependencies.ExistsUnique<AnalyticsGameProcessor>() ? Dependencies.Load<AnalyticsGameProcessor>() : null;
         if (Dependencies.ExistsUnique<PauseViewContainer>() && Dependencies.Load<PauseViewContainer>() is { view: { } pause } && pause.IsAlive() && pause.IsShown)
             pause.SetShown(false);
+        // The game's time counts from here to the controller's end, by the mode it is played in.
+        if (LoadoutStore.Mode == GameMode.Multiplayer) MultiplayerRoundRecorder.StartRound();
+        else GameplayTimer.Start();
     }
 
     protected override void OnEnable() => AttachRoomHooks();
@@ -363,6 +366,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         Dependencies.UnregisterUnique(typeof(GameController), this);
         // The game is over: its play time, its statistics, the game's analytics events and the player's progress, in this order.
         if (EngineRuntime.Current is null) return;
+        if (LoadoutStore.Mode == GameMode.Multiplayer) MultiplayerRoundRecorder.StopRound();
+        else GameplayTimer.Stop();
         PlayTimeUserProperties.FlushGameplayTime();
         _analyticsProcessor?.Finish(Score);
         GameplayAnalytics.Finish();
@@ -466,6 +471,8 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         var points = (int)MathF.Floor(ApplyPointsMultiplier(config.pointsPerPlayerHit * strength));
         AddScore(points);
         ShowPoints(PlayerHitName, points);
+        PointsRecorder.AddPointsFromHitOtherPlayer(points);
+        MultiplayerRoundRecorder.PlayerHit();
     }
 
     private void ScoreProp(PropConfig prop)
@@ -475,6 +482,7 @@ public sealed class GameController : Behaviour, IRestoreLevelSource, ITimeChalle
         AddScore(points);
         HitObjectsCount++;
         _analyticsProcessor?.CountHit();
+        PointsRecorder.AddPointsFromProps(points);
         ShowPoints(prop.displayName, points);
     }
 

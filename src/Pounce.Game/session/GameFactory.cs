@@ -55,6 +55,7 @@ public sealed class GameFactory : InitializableInPipeline
         // Now the others may count this player in (a running challenge, the automatic start).
         if (client.IsAlive()) client!.SetReady(true);
         if (playIntro) PlayingIntro = Intro.PlayForLocalCharacter();
+        StatisticsModule.GameEventsRecorder.LevelLaunched();
     }
 
     /// <summary>

@@ -60,7 +60,7 @@ public static class InteractionRewards
             Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} - Can't Add Reward {1}: {2}.", config.displayName, reward.IsGems ? "Gems" : "Gold", reward.Amount));
             return;
         }
-        ProgressRecorder.CountInteractionCompleted();
+        GameEventsRecorder.InteractionCompleted();
         var key = RewardKey(id);
         if (UserDataService.IsInteractionRewarded(key)) return;
         Credit(reward);

@@ -270,6 +270,8 @@ public sealed class PipelineTests
             "<b>[(No namespace)]</b> Initialized CloudInitialization",
             "<b>[(No namespace)]</b> Initializing DataInitialization...",
             "<b>[(No namespace)]</b> Initialized DataInitialization",
+            "<b>[(No namespace)]</b> Initializing StatisticsInitialization...",
+            "<b>[(No namespace)]</b> Initialized StatisticsInitialization",
             "<b>[(No namespace)]</b> Initializing LaunchInitialization...",
             "<b>[(No namespace)]</b> Initialized LaunchInitialization",
             "<b>[(No namespace)]</b> Initializing AnalyticsInitialization...",
@@ -281,7 +283,7 @@ public sealed class PipelineTests
             "<b>[(No namespace)]</b> Initialized LoadSceneInitializer",
             "<b>[(No namespace)]</b> Initialization Exit.",
             "<b>[GameView.UI]</b> Loading Initialize All is Finished.",
-        ], lines.Take(28).ToList());
+        ], lines.Take(30).ToList());
         // The home scene's own pipeline starts under the same loading screen, interleaved with the load's end.
         host.StepUntil(() => Lines(host).Any(l => l == "<b>[GameView.UI]</b> Loading LoadSceneInitializer is Finished."), "the load finished on the loading screen");
         Assert.True(DependencyInjection.Dependencies.ExistsUnique<ReturnFromSceneController>());

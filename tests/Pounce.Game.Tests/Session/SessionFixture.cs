@@ -1,3 +1,4 @@
+using DataModule;
 using DependencyInjection;
 using Environments;
 using GameData;
@@ -82,7 +83,7 @@ internal sealed class SessionFixture : IDisposable
     /// <param name="propPositions">One prop per position, each with the id of the same place in <paramref name="ids"/>.</param>
     /// <param name="moreDependencies">Further registry entries the test needs (views, the per-frame notifier), made from the catalog.</param>
     public SessionFixture(GlobalConfig config, string[] ids, Vector3[] propPositions, LoadoutSelections? selections = null,
-        Func<ContentCatalog, DependencyConfig[]>? moreDependencies = null)
+        Func<ContentCatalog, DependencyConfig[]>? moreDependencies = null, GameMode mode = GameMode.Singleplayer)
     {
         Host = new TestHost();
         var catalog = Host.Content;
@@ -109,6 +110,7 @@ internal sealed class SessionFixture : IDisposable
             ],
         }, builtIn: true);
         GameConfigService.Selections = selections ?? new LoadoutSelections { LocationId = "test" };
+        if (mode != GameMode.Singleplayer) LoadoutStore.SetMode(mode);
         InputQuery.Override = new NoInput();
 
         Host.LoadScene(b => Build(b, ids, propPositions), SceneName);

@@ -290,6 +290,10 @@ public sealed class TimeChallengeTests
         Assert.Equal(gems, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsReceivedFromTimeChallenge));
         Assert.Equal(gems, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsReceivedFromStars));
         Assert.Equal(1, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.TimeChallengesFinished));
+        // The gold is the challenge's and the points' at once, and the gems the challenge's and the star's: each total counts them once.
+        Assert.Equal(gold, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GoldReceived));
+        Assert.Equal(gems, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsReceived));
+        Assert.Equal(0, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GoldReceivedFromMultiplayer));
     }
 
     [Fact]

@@ -141,6 +141,11 @@ public sealed class SummaryTableTests
         Assert.Equal(goldBefore + 12, CurrencyView.Wallet.Gold);
         Assert.Equal(1, StatisticsRecorder.Get(StatisticsRecorder.TimeChallengesFinished));
         Assert.Equal(12, StatisticsRecorder.Get(StatisticsRecorder.GoldReceivedFromTimeChallenge));
+        // Gold won in a room is gold received, and gold received in multiplayer.
+        Assert.Equal(12, StatisticsRecorder.Get(StatisticsRecorder.GoldReceived));
+        Assert.Equal(12, StatisticsRecorder.Get(StatisticsRecorder.GoldReceivedFromMultiplayer));
+        Assert.Equal(1, StatisticsRecorder.Get(StatisticsRecorder.MultiplayerRoundsFinished));
+        Assert.Equal(1, StatisticsRecorder.Get(StatisticsRecorder.MultiplayerRoundsWon));
 
         // The master's next round arrives while this summary is still up.
         host.Step(30);

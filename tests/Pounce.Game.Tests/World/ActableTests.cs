@@ -150,7 +150,7 @@ public sealed class ActableTests
     }
 
     [Fact]
-    public void A_points_actables_points_go_into_the_points_received_statistic()
+    public void A_points_actables_points_go_into_the_interaction_points_and_the_points_received()
     {
         using var f = new SessionFixture(SessionFixture.Config(), [], []);
         var recorded = new List<(string, int)>();
@@ -161,7 +161,9 @@ public sealed class ActableTests
         give.Act();
         give.Act();
         Assert.Equal(before + 20, PointsRecorder.PointsReceived);
-        Assert.Equal([(PointsRecorder.PointsReceivedTotal, 10), (PointsRecorder.PointsReceivedTotal, 10)], recorded);
+        Assert.Equal(
+            [(PointsRecorder.PointsReceivedFromInteractions, 10), (PointsRecorder.PointsReceivedTotal, 10),
+             (PointsRecorder.PointsReceivedFromInteractions, 10), (PointsRecorder.PointsReceivedTotal, 10)], recorded);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         var cloud = steps.AddComponent<CloudInitialization>();
         cloud.leaderboardInitialization = steps.AddComponent<LeaderboardInitialization>();
         var data = steps.AddComponent<DataInitialization>();
+        var statistics = steps.AddComponent<StatisticsModule.StatisticsInitialization>();
         var launch = steps.AddComponent<LaunchInitialization>();
         var analytics = steps.AddComponent<AnalyticsInitialization>();
         var ads = steps.AddComponent<AdvertisementInitialization>();
@@ -48,6 +49,7 @@ public sealed class BootScene(string nextScene) : ISceneDefinition
         // Reading the remote configuration and the profile's cloud copy needs a session, so the data step follows the
         // sign-in; the launch is booked on the profile the data step settled on.
         // The ads provider is chosen before the first scene loads, so every later scene keeps it.
-        pipeline.controllers = [log, localization, config, quality, internet, content, cloud, data, launch, analytics, ads, loadNext];
+        // The statistics count the launch on the profile the data step settled on, before the launch is booked.
+        pipeline.controllers = [log, localization, config, quality, internet, content, cloud, data, statistics, launch, analytics, ads, loadNext];
     }
 }

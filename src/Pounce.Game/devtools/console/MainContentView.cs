@@ -140,6 +140,8 @@ public sealed class MainContentView : ContentView
         // The reset goes out while the session it needs is still there; the ids and token go after it.
         ResetBackendStatistics();
         Preferences.DeleteAll();
+        // The counts gathered since the last push and a batch still in flight go too, or the next save would bring them back.
+        StatisticsModule.PlayerStatisticsStore.Forget();
         UserDataService.Delete();
         if (BackendAccess.IsConfigured) BackendAccess.ResetStoredIds();
         if (Dependencies.ExistsUnique<CurrencyViewContainer>() && CurrencyView.Find() is { } counter) counter.Refresh(false);

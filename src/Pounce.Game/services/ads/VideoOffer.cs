@@ -181,11 +181,13 @@ public sealed class VideoOffer
     {
         if (_used || Offer is not { } offer) return;
         // A record with a negative amount is a configuration mistake (reported at load); it takes nothing.
-        CurrencyView.Credit(Math.Max(0, offer.Gold), isGems: false, refreshCounters);
-        CurrencyView.Credit(Math.Max(0, offer.Gems), isGems: true, refreshCounters);
-        StatisticsRecorder.AddGoldFromRewardedVideo(offer.Gold);
-        StatisticsRecorder.AddGemsFromRewardedVideo(offer.Gems);
-        StatisticsRecorder.Add(StatisticsRecorder.RewardedVideosCompleted, 1);
+        var gold = Math.Max(0, offer.Gold);
+        var gems = Math.Max(0, offer.Gems);
+        CurrencyView.Credit(gold, isGems: false, refreshCounters);
+        CurrencyView.Credit(gems, isGems: true, refreshCounters);
+        StatisticsRecorder.AddGoldFromRewardedVideo(gold);
+        StatisticsRecorder.AddGemsFromRewardedVideo(gems);
+        GameEventsRecorder.RewardedVideoCompleted();
         UserDataService.Save();
         _used = true;
         Store(Duration);

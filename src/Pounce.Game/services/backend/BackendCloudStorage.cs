@@ -85,10 +85,7 @@ public sealed class BackendCloudStorage : IUserDataCloud, IGlobalConfigCloud
         return UserDataStorage.StorePulled(type, data["data"]) ? CloudPullOutcome.Stored : CloudPullOutcome.Ignored;
     }
 
-    public void SyncStatistics()
-    {
-        // The statistics have no push of their own yet; the profile's copy is all a save sends.
-    }
+    public void SyncStatistics() => StatisticsModule.PlayerStatisticsStore.RequestPush();
 
     public void PullFirst(string entityType, Action<bool, string?, JObject?> done)
     {

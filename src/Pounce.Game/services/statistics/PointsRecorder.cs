@@ -1,22 +1,24 @@
+using Analytics;
 using Pounce.Engine;
+
 namespace StatisticsModule;
 
 /// <summary>
-/// The points statistics of play. Until the statistics store is plugged in the counts are kept for
-/// the run only; <see cref="Recorded"/> lets the store (and tests) follow them.
+/// Score points into the player statistics by source, each also into the total of points received; the points of props,
+/// combos and interactions also into the game's analytics tallies.
+/// <see cref="Recorded"/> tells tests of each counter written.
 /// </summary>
 public static class PointsRecorder
 {
     private sealed class State
     {
-        public long PointsFromCombos;
-        public long PointsFromInteractions;
-        public long PointsReceived;
         public Action<string, int>? Recorded;
     }
 
+    public const string PointsReceivedFromProps = "pointsReceivedFromProps";
     public const string PointsReceivedFromCombos = "pointsReceivedFromCombos";
     public const string PointsReceivedFromInteractions = "pointsReceivedFromInteractions";
+    public const string PointsReceivedFromHitOtherPlayer = "pointsReceivedFromHitOtherPlayer";
     public const string PointsReceivedTotal = "pointsReceived";
 
     /// <summary>Raised with the statistic's name and the points added.</summary>
@@ -26,36 +28,55 @@ public static class PointsRecorder
         remove => EngineRuntime.RunState<State>().Recorded -= value;
     }
 
-    /// <summary>Points a combo gave the local cat.</summary>
-    public static long PointsFromCombos => EngineRuntime.RunState<State>().PointsFromCombos;
+    /// <summary>Points for props since the last push.</summary>
+    public static long PointsFromProps => PlayerStatisticsStore.Record.pointsReceivedFromProps.Value;
 
+    /// <summary>Points for combos since the last push.</summary>
+    public static long PointsFromCombos => PlayerStatisticsStore.Record.pointsReceivedFromCombos.Value;
+
+    /// <summary>Points for interactions (their parts, their completion, give-points objects) since the last push.</summary>
+    public static long PointsFromInteractions => PlayerStatisticsStore.Record.pointsReceivedFromInteractions.Value;
+
+    /// <summary>All points since the last push.</summary>
+    public static long PointsReceived => PlayerStatisticsStore.Record.pointsReceived.Value;
+
+    /// <summary>The total of points received; every source passes here.</summary>
+    public static void AddPointsReceived(int points) => Count(PlayerStatisticsStore.Record.pointsReceived, points);
+
+    /// <summary>A scoring hit of the local cat on a prop.</summary>
+    public static void AddPointsFromProps(int points)
+    {
+        Count(PlayerStatisticsStore.Record.pointsReceivedFromProps, points);
+        GameplayAnalytics.AddPointsFromProps(points);
+        AddPointsReceived(points);
+    }
+
+    /// <summary>A combo the local cat completed.</summary>
     public static void AddPointsFromCombos(int points)
     {
-        var state = EngineRuntime.RunState<State>();
-        state.PointsFromCombos += points;
-        state.Recorded?.Invoke(PointsReceivedFromCombos, points);
+        Count(PlayerStatisticsStore.Record.pointsReceivedFromCombos, points);
+        GameplayAnalytics.AddPointsFromCombos(points);
+        AddPointsReceived(points);
     }
 
-    /// <summary>Points an interaction gave the local cat.</summary>
-    public static long PointsFromInteractions => EngineRuntime.RunState<State>().PointsFromInteractions;
-
-    /// <summary>All points recorded through <see cref="RecordPoints"/> and the interaction points.</summary>
-    public static long PointsReceived => EngineRuntime.RunState<State>().PointsReceived;
-
-    /// <summary>The full points of a completed interaction, and the total of points received.</summary>
+    /// <summary>Points of an interaction (a part or its completion) or of a give-points object.</summary>
     public static void AddPointsFromInteractions(int points)
     {
-        var state = EngineRuntime.RunState<State>();
-        state.PointsFromInteractions += points;
-        state.Recorded?.Invoke(PointsReceivedFromInteractions, points);
-        RecordPoints(points);
+        Count(PlayerStatisticsStore.Record.pointsReceivedFromInteractions, points);
+        GameplayAnalytics.AddPointsFromInteractions(points);
+        AddPointsReceived(points);
     }
 
-    /// <summary>Points of a scripted source (an interaction's part, a points actable) into the total received.</summary>
-    public static void RecordPoints(int points)
+    /// <summary>The local player was credited with a hit on another player.</summary>
+    public static void AddPointsFromHitOtherPlayer(int points)
     {
-        var state = EngineRuntime.RunState<State>();
-        state.PointsReceived += points;
-        state.Recorded?.Invoke(PointsReceivedTotal, points);
+        Count(PlayerStatisticsStore.Record.pointsReceivedFromHitOtherPlayer, points);
+        AddPointsReceived(points);
+    }
+
+    private static void Count(LongStatistic statistic, int points)
+    {
+        statistic.Value += points;
+        EngineRuntime.CurrentState<State>()?.Recorded?.Invoke(statistic.Name, points);
     }
 }

@@ -1,10 +1,15 @@
+using Analytics;
+using DataModule;
+using GameData;
 using Pounce.Engine;
+
 namespace StatisticsModule;
 
 /// <summary>
-/// The player statistics counted by the menus (shop purchases, link clicks). Until the statistics store
-/// is plugged in the counts are kept for the run only; <see cref="Recorded"/> lets the store (and tests)
-/// follow them.
+/// Gold and gems into the player statistics: received by source, bought and spent by use. Each source or use adds to its
+/// own counter and then to its total; receipts also reach the game-flow analytics tallies and the received user
+/// property, and in multiplayer mode the multiplayer counter. The amounts callers pass are 0 or more. <see cref="Recorded"/> tells tests of each counter
+/// written.
 /// </summary>
 public static class StatisticsRecorder
 {
@@ -13,7 +18,7 @@ public static class StatisticsRecorder
     public const string GoldBoughtForGems = "goldBoughtForGems";
     public const string GoldBought = "goldBought";
     public const string GemsSpentOnCharacters = "gemsSpentOnCharacters";
-    public const string GemsSpentOnLocationUnlock = "gemsSpentOnLocationUnlock";
+    public const string GemsSpentOnLocationsUnlock = "gemsSpentOnLocationsUnlock";
     public const string GoldSpentOnCharacters = "goldSpentOnCharacters";
     public const string GoldSpent = "goldSpent";
     public const string GoldReceivedFromSpawns = "goldReceivedFromSpawns";
@@ -38,137 +43,240 @@ public static class StatisticsRecorder
     public const string GoldReceivedFromRewardedVideo = "goldReceivedFromRewardedVideo";
     public const string GemsReceivedFromRewardedVideo = "gemsReceivedFromRewardedVideo";
     public const string RewardedVideosCompleted = "rewardedVideosCompleted";
+    public const string GoldReceivedFromMultiplayer = "goldReceivedFromMultiplayer";
+    public const string GemsReceivedFromMultiplayer = "gemsReceivedFromMultiplayer";
 
     private sealed class State
     {
-        public readonly Dictionary<string, long> Counts = new(StringComparer.Ordinal);
         public Action<string, long>? Recorded;
     }
 
-    /// <summary>Raised with the statistic's name and the amount added.</summary>
+    /// <summary>Raised with the statistic's name and the amount added, for every counter written.</summary>
     public static event Action<string, long> Recorded
     {
         add => EngineRuntime.RunState<State>().Recorded += value;
         remove => EngineRuntime.RunState<State>().Recorded -= value;
     }
 
-    /// <summary>The run's count of <paramref name="name"/>; 0 when never added.</summary>
-    public static long Get(string name) => EngineRuntime.RunState<State>().Counts.GetValueOrDefault(name);
+    /// <summary>The current record's value of <paramref name="name"/> (what was gathered since the last push); 0 for an unknown name.</summary>
+    public static long Get(string name) => (long)PlayerStatisticsStore.Record.ValueOf(name);
 
+    /// <summary>Adds <paramref name="amount"/> to the statistic <paramref name="name"/>; an unknown name is logged and counts nothing.</summary>
     public static void Add(string name, long amount)
     {
-        var state = EngineRuntime.RunState<State>();
-        state.Counts[name] = state.Counts.GetValueOrDefault(name) + amount;
-        state.Recorded?.Invoke(name, amount);
+        var record = PlayerStatisticsStore.Record;
+        if (record.Find(name) is { } statistic)
+        {
+            Count(statistic, amount);
+            return;
+        }
+        if (string.Equals(name, record.travelledDistance.Name, StringComparison.Ordinal))
+        {
+            record.travelledDistance.Value += amount;
+            Raise(name, amount);
+            return;
+        }
+        Log.Warning("There is no player statistic \"" + name + "\"; nothing was counted.");
     }
 
-    /// <summary>Gold paid for collectibles picked up in a location, then the total of gold received.</summary>
+    /// <summary>Adds to one counter of the current record and tells the listeners.</summary>
+    internal static void Count(LongStatistic statistic, long amount)
+    {
+        statistic.Value += amount;
+        Raise(statistic.Name, amount);
+    }
+
+    private static void Raise(string name, long amount) => EngineRuntime.CurrentState<State>()?.Recorded?.Invoke(name, amount);
+
+    private static PlayerStatisticsRecord Record => PlayerStatisticsStore.Record;
+
+    private static bool InMultiplayer => LoadoutStore.Mode == GameMode.Multiplayer;
+
+    // --- gold received --------------------------------------------------------------------------------
+
+    /// <summary>The total of gold received (every source passes here once): the user property, and in multiplayer mode the multiplayer counter.</summary>
+    public static void AddGoldReceived(int gold)
+    {
+        Count(Record.goldReceived, gold);
+        CurrencyUserProperties.AddReceived(false, gold);
+        GameflowAnalytics.AddReceivedTotal(false, gold);
+        if (InMultiplayer) AddGoldFromMultiplayer(gold);
+    }
+
+    /// <summary>Gold of a collectible picked up (after the gold bonus).</summary>
     public static void AddGoldFromSpawns(int gold)
     {
-        Add(GoldReceivedFromSpawns, gold);
-        Add(GoldReceived, gold);
+        Count(Record.goldReceivedFromSpawns, gold);
+        GameflowAnalytics.AddReceivedFromSpawns(false, gold);
+        AddGoldReceived(gold);
     }
 
-    /// <summary>Gems paid for collectibles picked up in a location, then the total of gems received.</summary>
-    public static void AddGemsFromSpawns(int gems)
-    {
-        Add(GemsReceivedFromSpawns, gems);
-        Add(GemsReceived, gems);
-    }
-
-    public static void AddGemsSpentOnGold(int gems)
-    {
-        Add(GemsSpentOnGold, gems);
-        Add(GemsSpent, gems);
-    }
-
-    /// <summary>A cat bought in the lobby: its gem or its gold price, then the total spent of that currency.</summary>
-    public static void AddSpentOnCharacters(GameData.CurrencyData price)
-    {
-        if (price.IsGems)
-        {
-            Add(GemsSpentOnCharacters, price.Gems);
-            Add(GemsSpent, price.Gems);
-        }
-        else
-        {
-            Add(GoldSpentOnCharacters, price.Gold);
-            Add(GoldSpent, price.Gold);
-        }
-    }
-
-    public static void AddGemsSpentOnAccessories(int gems) => AddSpent(GemsSpentOnAccessories, GemsSpent, gems);
-    public static void AddGoldSpentOnAccessories(int gold) => AddSpent(GoldSpentOnAccessories, GoldSpent, gold);
-    public static void AddGemsSpentOnUpgrades(int gems) => AddSpent(GemsSpentOnUpgrades, GemsSpent, gems);
-    public static void AddGoldSpentOnUpgrades(int gold) => AddSpent(GoldSpentOnUpgrades, GoldSpent, gold);
-    public static void AddGemsSpentOnSkins(int gems) => AddSpent(GemsSpentOnSkins, GemsSpent, gems);
-    public static void AddGoldSpentOnSkins(int gold) => AddSpent(GoldSpentOnSkins, GoldSpent, gold);
-
-    /// <summary>A lobby purchase of a skin or an item: its gem or gold price on the category's and the total's count.</summary>
-    public static void AddSpent(GameData.CurrencyData price, string gemsCategory, string goldCategory)
-    {
-        if (price.IsGems) AddSpent(gemsCategory, GemsSpent, price.Gems);
-        else AddSpent(goldCategory, GoldSpent, price.Gold);
-    }
-
-    private static void AddSpent(string category, string total, int amount)
-    {
-        Add(category, amount);
-        Add(total, amount);
-    }
-
-    public static void AddGemsSpentOnLocationUnlock(int gems)
-    {
-        Add(GemsSpentOnLocationUnlock, gems);
-        Add(GemsSpent, gems);
-    }
-
-    /// <summary>An interaction's one-time gold, then the total of gold received.</summary>
+    /// <summary>An interaction's one-time gold.</summary>
     public static void AddGoldFromInteractions(int gold)
     {
-        Add(GoldReceivedFromInteractions, gold);
-        Add(GoldReceived, gold);
+        Count(Record.goldReceivedFromInteractions, gold);
+        GameflowAnalytics.AddReceivedFromInteractions(false, gold);
+        AddGoldReceived(gold);
     }
 
-    /// <summary>An interaction's one-time gems, then the total of gems received.</summary>
-    public static void AddGemsFromInteractions(int gems)
+    /// <summary>A challenge's gold for its points; it reaches the total only with <paramref name="countTotal"/> (the challenge's own gold already does).</summary>
+    public static void AddGoldFromPoints(int gold, bool countTotal)
     {
-        Add(GemsReceivedFromInteractions, gems);
-        Add(GemsReceived, gems);
+        Count(Record.goldReceivedFromPoints, gold);
+        if (countTotal) AddGoldReceived(gold);
     }
 
-    /// <summary>A time challenge's gold, then the total of gold received.</summary>
+    /// <summary>Gold paid at the end of a time challenge or of a multiplayer round.</summary>
     public static void AddGoldFromTimeChallenge(int gold)
     {
-        Add(GoldReceivedFromTimeChallenge, gold);
-        Add(GoldReceived, gold);
-    }
-
-    /// <summary>A time challenge's gems, then the total of gems received.</summary>
-    public static void AddGemsFromTimeChallenge(int gems)
-    {
-        Add(GemsReceivedFromTimeChallenge, gems);
-        Add(GemsReceived, gems);
+        Count(Record.goldReceivedFromTimeChallenge, gold);
+        GameflowAnalytics.AddReceivedFromTimeChallenge(false, gold);
+        AddGoldReceived(gold);
     }
 
     /// <summary>A watched rewarded video's gold (the result screen's bonus or the shop's offer), then the total of gold received.</summary>
     public static void AddGoldFromRewardedVideo(int gold)
     {
-        Add(GoldReceivedFromRewardedVideo, gold);
-        Add(GoldReceived, gold);
+        Count(Record.goldReceivedFromRewardedVideo, gold);
+        GameflowAnalytics.AddReceivedFromRewardedVideo(false, gold);
+        AddGoldReceived(gold);
+    }
+
+    /// <summary>Gold received in multiplayer mode, whatever its source.</summary>
+    public static void AddGoldFromMultiplayer(int gold)
+    {
+        Count(Record.goldReceivedFromMultiplayer, gold);
+        GameflowAnalytics.AddReceivedFromMultiplayer(false, gold);
+    }
+
+    // --- gold bought and spent --------------------------------------------------------------------------
+
+    public static void AddGoldBought(int gold) => Count(Record.goldBought, gold);
+
+    /// <summary>Gold the shop exchanged for gems.</summary>
+    public static void AddGoldBoughtForGems(int gold)
+    {
+        Count(Record.goldBoughtForGems, gold);
+        AddGoldBought(gold);
+    }
+
+    public static void AddGoldSpent(int gold) => Count(Record.goldSpent, gold);
+
+    public static void AddGoldSpentOnCharacters(int gold) => AddGoldSpent(Record.goldSpentOnCharacters, gold);
+    public static void AddGoldSpentOnAccessories(int gold) => AddGoldSpent(Record.goldSpentOnAccessories, gold);
+    public static void AddGoldSpentOnUpgrades(int gold) => AddGoldSpent(Record.goldSpentOnUpdgrades, gold);
+    public static void AddGoldSpentOnSkins(int gold) => AddGoldSpent(Record.goldSpentOnSkins, gold);
+
+    private static void AddGoldSpent(LongStatistic use, int gold)
+    {
+        Count(use, gold);
+        AddGoldSpent(gold);
+    }
+
+    // --- gems received ----------------------------------------------------------------------------------
+
+    /// <summary>The total of gems received (every source passes here once): the user property, and in multiplayer mode the multiplayer counter.</summary>
+    public static void AddGemsReceived(int gems)
+    {
+        Count(Record.gemsReceived, gems);
+        CurrencyUserProperties.AddReceived(true, gems);
+        GameflowAnalytics.AddReceivedTotal(true, gems);
+        if (InMultiplayer) AddGemsFromMultiplayer(gems);
+    }
+
+    /// <summary>Gems of a collectible picked up.</summary>
+    public static void AddGemsFromSpawns(int gems)
+    {
+        Count(Record.gemsReceivedFromSpawns, gems);
+        GameflowAnalytics.AddReceivedFromSpawns(true, gems);
+        AddGemsReceived(gems);
+    }
+
+    /// <summary>An interaction's one-time gems.</summary>
+    public static void AddGemsFromInteractions(int gems)
+    {
+        Count(Record.gemsReceivedFromInteractions, gems);
+        GameflowAnalytics.AddReceivedFromInteractions(true, gems);
+        AddGemsReceived(gems);
+    }
+
+    /// <summary>A new star's gems; they reach the total only with <paramref name="countTotal"/> (the challenge's own gems already do).</summary>
+    public static void AddGemsFromStars(int gems, bool countTotal)
+    {
+        Count(Record.gemsReceivedFromStars, gems);
+        if (countTotal) AddGemsReceived(gems);
+    }
+
+    /// <summary>Gems paid at the end of a time challenge (a new star) or of a multiplayer round.</summary>
+    public static void AddGemsFromTimeChallenge(int gems)
+    {
+        Count(Record.gemsReceivedFromTimeChallenge, gems);
+        GameflowAnalytics.AddReceivedFromTimeChallenge(true, gems);
+        AddGemsReceived(gems);
     }
 
     /// <summary>A watched rewarded video's gems, then the total of gems received.</summary>
     public static void AddGemsFromRewardedVideo(int gems)
     {
-        Add(GemsReceivedFromRewardedVideo, gems);
-        Add(GemsReceived, gems);
+        Count(Record.gemsReceivedFromRewardedVideo, gems);
+        GameflowAnalytics.AddReceivedFromRewardedVideo(true, gems);
+        AddGemsReceived(gems);
     }
 
-    public static void AddGoldBoughtForGems(int gold)
+    /// <summary>Gems received in multiplayer mode, whatever their source.</summary>
+    public static void AddGemsFromMultiplayer(int gems)
     {
-        Add(GoldBoughtForGems, gold);
-        Add(GoldBought, gold);
+        Count(Record.gemsReceivedFromMultiplayer, gems);
+        GameflowAnalytics.AddReceivedFromMultiplayer(true, gems);
+    }
+
+    // --- gems spent -------------------------------------------------------------------------------------
+
+    public static void AddGemsSpent(int gems) => Count(Record.gemsSpent, gems);
+
+    public static void AddGemsSpentOnCharacters(int gems) => AddGemsSpent(Record.gemsSpentOnCharacters, gems);
+    public static void AddGemsSpentOnAccessories(int gems) => AddGemsSpent(Record.gemsSpentOnAccessories, gems);
+    public static void AddGemsSpentOnUpgrades(int gems) => AddGemsSpent(Record.gemsSpentOnUpdgrades, gems);
+    public static void AddGemsSpentOnSkins(int gems) => AddGemsSpent(Record.gemsSpentOnSkins, gems);
+
+    /// <summary>Gems paid to unlock a location.</summary>
+    public static void AddGemsSpentOnLocationsUnlock(int gems)
+    {
+        // The gems-spent user property is added to by the map purchase's analytics (its category has no key of its own),
+        // which follows every unlock; adding it here as well would count the gems twice.
+        AddGemsSpent(Record.gemsSpentOnLocationsUnlock, gems);
+    }
+
+    /// <summary>Gems the shop exchanged for gold.</summary>
+    public static void AddGemsSpentOnGold(int gems) => AddGemsSpent(Record.gemsSpentOnGold, gems);
+
+    private static void AddGemsSpent(LongStatistic use, int gems)
+    {
+        Count(use, gems);
+        AddGemsSpent(gems);
+    }
+
+    // --- lobby purchases by price ---------------------------------------------------------------------
+
+    /// <summary>A cat bought in the lobby: its gem or its gold price.</summary>
+    public static void AddSpentOnCharacters(CurrencyData price)
+    {
+        if (price.IsGems) AddGemsSpentOnCharacters(price.Gems);
+        else AddGoldSpentOnCharacters(price.Gold);
+    }
+
+    /// <summary>A skin bought in the lobby: its gem or its gold price.</summary>
+    public static void AddSpentOnSkins(CurrencyData price)
+    {
+        if (price.IsGems) AddGemsSpentOnSkins(price.Gems);
+        else AddGoldSpentOnSkins(price.Gold);
+    }
+
+    /// <summary>An item bought in the lobby: its gem or its gold price.</summary>
+    public static void AddSpentOnAccessories(CurrencyData price)
+    {
+        if (price.IsGems) AddGemsSpentOnAccessories(price.Gems);
+        else AddGoldSpentOnAccessories(price.Gold);
     }
 }
 
@@ -181,7 +289,7 @@ public enum SocialNetwork
     Discord = 3,
 }
 
-/// <summary>The link buttons' click counters in the player statistics.</summary>
+/// <summary>The link buttons' click counters in the player statistics: each click adds 1.</summary>
 public static class SocialClickRecorder
 {
     public const string ClickedFacebook = "clickedFacebook";
@@ -191,5 +299,22 @@ public static class SocialClickRecorder
     public const string ClickedPrivacy = "clickedPrivacy";
     public const string ClickedMoreGames = "clickedMoreGames";
 
-    public static void Add(string statistic) => StatisticsRecorder.Add(statistic, 1);
+    public static void FacebookClicked() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.clickedFacebook, 1);
+    public static void TwitterClicked() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.clickedTwitter, 1);
+    public static void PrivacyClicked() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.clickedPrivacy, 1);
+    public static void MoreGamesClicked() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.clickedMoreGames, 1);
+    public static void InstagramClicked() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.clickedInstagram, 1);
+    public static void DiscordClicked() => StatisticsRecorder.Count(PlayerStatisticsStore.Record.clickedDiscord, 1);
+
+    /// <summary>The click of a social network's link button.</summary>
+    public static void Clicked(SocialNetwork network)
+    {
+        switch (network)
+        {
+            case SocialNetwork.Facebook: FacebookClicked(); break;
+            case SocialNetwork.Twitter: TwitterClicked(); break;
+            case SocialNetwork.Instagram: InstagramClicked(); break;
+            case SocialNetwork.Discord: DiscordClicked(); break;
+        }
+    }
 }

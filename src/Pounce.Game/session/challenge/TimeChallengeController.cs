@@ -147,7 +147,13 @@ public sealed class TimeChallengeController
         if (score > oldHigh) record.HighScore = score;
 
         var gold = GoldFor(score, location.PointsFor1Gold);
-        if (gold >= 1) CurrencyView.Credit(gold, isGems: false, refresh: false);
+        if (gold >= 1)
+        {
+            CurrencyView.Credit(gold, isGems: false, refresh: false);
+            // The same gold is the challenge's and the points': it reaches the total of gold received once.
+            StatisticsRecorder.AddGoldFromTimeChallenge(gold);
+            StatisticsRecorder.AddGoldFromPoints(gold, false);
+        }
         var stars = UserDataService.StarsFor(location, score);
         GoldRewarded?.Invoke();
 
@@ -156,7 +162,12 @@ public sealed class TimeChallengeController
         {
             gems = ConfigAccess.GetGemsPerStar(location)[stars - 1];
             record.StarsRewardedByGems.Add(stars - 1);
-            if (gems >= 1) CurrencyView.Credit(gems, isGems: true, refresh: false);
+            if (gems >= 1)
+            {
+                CurrencyView.Credit(gems, isGems: true, refresh: false);
+                StatisticsRecorder.AddGemsFromTimeChallenge(gems);
+                StatisticsRecorder.AddGemsFromStars(gems, false);
+            }
             NewStarRewarded?.Invoke();
         }
         if (stars == 0 && oldStars == 0) RequestBuyCatTutorial?.Invoke();
@@ -169,27 +180,8 @@ public sealed class TimeChallengeController
         HideTimer();
         ShowActivator();
         Finished?.Invoke(new TimeChallengeResult(score, gold, gems, stars));
-        RecordFinished(gold, gems, alone: true);
+        GameEventsRecorder.TimeChallengeFinished();
         UserDataService.Save();
-    }
-
-    /// <summary>
-    /// The statistics of a finished challenge, alone or in a room: the gold and gems it paid (alone, the gold was for
-    /// points and the gems for a star) and the challenge itself.
-    /// </summary>
-    private static void RecordFinished(int gold, int gems, bool alone)
-    {
-        if (gold >= 1)
-        {
-            StatisticsRecorder.AddGoldFromTimeChallenge(gold);
-            if (alone) StatisticsRecorder.Add(StatisticsRecorder.GoldReceivedFromPoints, gold);
-        }
-        if (gems >= 1)
-        {
-            StatisticsRecorder.AddGemsFromTimeChallenge(gems);
-            if (alone) StatisticsRecorder.Add(StatisticsRecorder.GemsReceivedFromStars, gems);
-        }
-        StatisticsRecorder.Add(StatisticsRecorder.TimeChallengesFinished, 1);
     }
 
     /// <summary>Points over the points per gold, truncated; no gold when the divisor is 0 or below.</summary>
@@ -234,8 +226,13 @@ public sealed class TimeChallengeController
             if (!isLocal) continue;
             localScore = score;
             localReward = reward;
-            if (reward.Amount >= 1) CurrencyView.Credit(reward.Amount, reward.IsGems, refresh: true);
-            RecordFinished(reward.IsGems ? 0 : reward.Amount, reward.IsGems ? reward.Amount : 0, alone: false);
+            if (reward.Amount >= 1)
+            {
+                CurrencyView.Credit(reward.Amount, reward.IsGems, refresh: true);
+                if (reward.IsGems) StatisticsRecorder.AddGemsFromTimeChallenge(reward.Amount);
+                else StatisticsRecorder.AddGoldFromTimeChallenge(reward.Amount);
+            }
+            GameEventsRecorder.TimeChallengeFinished();
         }
         localScore = CommonExtensions.RoundHalfToEven(config.pointsMultiplier * localScore);
         var result = new TimeChallengeResult(localScore, localReward.Gold, localReward.Gems, 0);
@@ -247,13 +244,8 @@ public sealed class TimeChallengeController
         });
         else Log.Warning("TimeChallengeController: no delayed call is set; the round does not complete.");
         // Counted before the round's finish is raised, so the round's analytics event includes this round.
-        StatisticsRecorder.Add(StatisticsRecorder.MultiplayerRoundsFinished, 1);
-        Analytics.GameplayAnalytics.CountRoundFinished();
-        if (ordered.Count > 0 && ordered[0].IsLocal)
-        {
-            StatisticsRecorder.Add(StatisticsRecorder.MultiplayerRoundsWon, 1);
-            Analytics.GameplayAnalytics.CountRoundWon();
-        }
+        MultiplayerRoundRecorder.RoundFinished();
+        if (ordered.Count > 0 && ordered[0].IsLocal) MultiplayerRoundRecorder.RoundWon();
         UserDataService.Save();
     }
 

@@ -192,7 +192,7 @@ public abstract class LobbyEquipmentView : LobbyContentView<EquipmentConfig>
             return;
         }
         EquippedItemAnalytics.ReportEquipped(Slot, item, true);
-        StatisticsRecorder.AddSpent(price, StatisticsRecorder.GemsSpentOnAccessories, StatisticsRecorder.GoldSpentOnAccessories);
+        StatisticsRecorder.AddSpentOnAccessories(price);
         PurchaseAnalytics.RecordPurchase(PurchaseCategory.Accessories, item.displayName ?? item.id, price);
         BackToCharacters();
     }

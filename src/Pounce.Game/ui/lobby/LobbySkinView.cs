@@ -170,7 +170,7 @@ public sealed class LobbySkinView : LobbyContentView<SkinConfig>
             Log.Error("LobbySkinView: the wallet refused the price of \"" + skin.id + "\"; the skin stays for sale.", this);
             return;
         }
-        StatisticsRecorder.AddSpent(price, StatisticsRecorder.GemsSpentOnSkins, StatisticsRecorder.GoldSpentOnSkins);
+        StatisticsRecorder.AddSpentOnSkins(price);
         PurchaseAnalytics.RecordPurchase(PurchaseCategory.Skin, skin.displayName, price);
         SelectSkin();
     }

@@ -85,6 +85,6 @@ public class HomeView : UIView
         var container = Dependencies.Load<CrossPromoViewContainer>();
         if (container.IsAlive() && container!.view.IsAlive()) container.view!.Open();
         else Log.Error("HomeView: there is no more-games popup.", this);
-        SocialClickRecorder.Add(SocialClickRecorder.ClickedMoreGames);
+        SocialClickRecorder.MoreGamesClicked();
     }
 }

@@ -144,7 +144,7 @@ public class LocationView : PopupView
         var wallet = CurrencyView.Find();
         if (wallet.IsAlive()) wallet!.SpendGems(price, refresh: true);
         else CurrencyView.Wallet.Gems -= price;
-        StatisticsRecorder.AddGemsSpentOnLocationUnlock(price);
+        StatisticsRecorder.AddGemsSpentOnLocationsUnlock(price);
         GameplayAnalytics.SendMapUnlocked(location.displayName, true);
         PurchaseAnalytics.RecordGemsPurchase(PurchaseCategory.Map, location.displayName, price);
         UserDataService.Save();

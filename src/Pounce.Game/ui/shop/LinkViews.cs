@@ -65,14 +65,12 @@ public abstract class OpenURL : SingleButtonView
 /// <summary>A social network's page: the click is counted and sent as a "Social" event from the home screen.</summary>
 public abstract class OpenSocialURL : OpenURL
 {
-    protected abstract string Statistic { get; }
-
     protected abstract SocialNetwork Network { get; }
 
     public override void OnClick()
     {
         base.OnClick();
-        SocialClickRecorder.Add(Statistic);
+        SocialClickRecorder.Clicked(Network);
         SocialClickAnalytics.SendSocialClicked(Network);
     }
 }
@@ -80,28 +78,24 @@ public abstract class OpenSocialURL : OpenURL
 public sealed class OpenFacebookURL : OpenSocialURL
 {
     public override string Url => Social.facebookUrl;
-    protected override string Statistic => SocialClickRecorder.ClickedFacebook;
     protected override SocialNetwork Network => SocialNetwork.Facebook;
 }
 
 public sealed class OpenTwitterURL : OpenSocialURL
 {
     public override string Url => Social.twitterUrl;
-    protected override string Statistic => SocialClickRecorder.ClickedTwitter;
     protected override SocialNetwork Network => SocialNetwork.Twitter;
 }
 
 public sealed class OpenInstagramURL : OpenSocialURL
 {
     public override string Url => Social.instagramUrl;
-    protected override string Statistic => SocialClickRecorder.ClickedInstagram;
     protected override SocialNetwork Network => SocialNetwork.Instagram;
 }
 
 public sealed class OpenDiscordURL : OpenSocialURL
 {
     public override string Url => Social.discordUrl;
-    protected override string Statistic => SocialClickRecorder.ClickedDiscord;
     protected override SocialNetwork Network => SocialNetwork.Discord;
 }
 
@@ -113,7 +107,7 @@ public sealed class OpenPrivacyPolicyURL : OpenURL
     public override void OnClick()
     {
         base.OnClick();
-        SocialClickRecorder.Add(SocialClickRecorder.ClickedPrivacy);
+        SocialClickRecorder.PrivacyClicked();
     }
 }
 

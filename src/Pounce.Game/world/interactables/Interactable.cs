@@ -280,7 +280,7 @@ public abstract class Interactable : Behaviour, IRestoreLevelHandler
             combo.ShowPoints(name, points);
             combo.ShowCount(name, _givenPointParts);
         }
-        PointsRecorder.RecordPoints(points);
+        PointsRecorder.AddPointsFromInteractions(points);
     }
 
     /// <summary>The interaction's full points at once (not the rest after the parts), with the completion popup.</summary>

@@ -134,7 +134,7 @@ public sealed class FrontEndTests
 
         popup.Unlock();
 
-        Assert.Equal(location.GemsToUnlock, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationUnlock));
+        Assert.Equal(location.GemsToUnlock, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationsUnlock));
         // The unlock first, then the purchase.
         var names = Services.Analytics.QueuedAnalytics.Names;
         Assert.Equal(["Gameplay:MapUnlocked", "Purchase"], names.Where(n => n is "Gameplay:MapUnlocked" or "Purchase"));

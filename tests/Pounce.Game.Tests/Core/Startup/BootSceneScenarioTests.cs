@@ -87,6 +87,9 @@ public sealed class BootSceneScenarioTests : IDisposable
         Assert.Equal(game.Client.ProfileId, client.UserId);
         Assert.True(Dependencies.ExistsUnique<ReturnFromSceneController>());
         Assert.Equal(Leaderboards.LeaderboardProviderKind.Backend, Leaderboards.LeaderboardProviderRegistry.CurrentKind);
+        // The statistics counted the launch and their service runs for the rest of the run.
+        Assert.True(Dependencies.ExistsUnique<StatisticsModule.StatisticsProcessor>());
+        Assert.Equal(1, StatisticsModule.PlayerStatisticsStore.Record.sessionCount.Value);
         // The launch event reaches the intake: the first of the day, launch 1.
         game.Until(() => Launches().Count == 1 && AnalyticsServiceClient.Instance.QueuedCount == 0, "the launch event reaches the intake");
         Assert.Equal("Gameflow:GameLaunched", Launches().Single().Name);

@@ -77,6 +77,8 @@ public sealed partial class MainPageTests
         using var __ = host;
         CurrencyView.Find()!.SetAmounts(5, 4321, refresh: true);
         Assert.True(UserDataService.HasSaved());
+        StatisticsModule.SocialClickRecorder.DiscordClicked();
+        StatisticsModule.PlayerStatisticsStore.Save();
 
         Click(host, page.buttons[4]);
         var question = Dependencies.Load<YesNoPopupViewContainer>()!.view!;
@@ -88,12 +90,16 @@ public sealed partial class MainPageTests
         host.Step();
         Assert.True(UserDataService.HasSaved());
         Assert.Equal(4321, CurrencyView.Wallet.Gold);
+        Assert.Equal(1, StatisticsModule.PlayerStatisticsStore.Record.clickedDiscord.Value);
 
         Click(host, page.buttons[4]);
         question.SelectOption2();
         host.Step();
         Assert.Contains(host.Messages(), m => m.Contains("User Data Deleted: True", StringComparison.Ordinal));
         Assert.NotEqual(4321, CurrencyView.Wallet.Gold);
+        // The statistics gathered on this device went with the rest, in memory and in the preferences.
+        Assert.Equal(0, StatisticsModule.PlayerStatisticsStore.Record.clickedDiscord.Value);
+        Assert.Equal(0, StatisticsModule.StatisticsBuffer.Load().clickedDiscord.Value);
         Assert.Equal(CurrencyView.Wallet.Gold.ToString(CultureInfo.InvariantCulture), Row<GoldInputFieldProperty>(console).valueField!.Text);
     }
 

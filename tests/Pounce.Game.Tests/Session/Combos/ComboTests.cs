@@ -56,7 +56,10 @@ public sealed class ComboTests
     {
         using var r = new Rig();
         var recorded = new List<int>();
-        PointsRecorder.Recorded += (_, p) => recorded.Add(p);
+        PointsRecorder.Recorded += (name, p) =>
+        {
+            if (name == PointsRecorder.PointsReceivedFromCombos) recorded.Add(p);
+        };
         Assert.True(r.Combo.IsRegistered);
         Assert.Contains(r.Combo, r.F.Controller.Combos);
 

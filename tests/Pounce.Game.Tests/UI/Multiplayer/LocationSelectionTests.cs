@@ -86,6 +86,6 @@ public sealed class LocationSelectionTests
         Assert.Same(tiles[1], LocationSelectionWidgetView.SelectedWidget);
         Assert.Same(tiles[0].unlockedFrameSprite, tiles[0].frameImage!.Sprite);
         Assert.Equal("garden_house", LoadoutStore.LocationId);
-        Assert.Equal(price, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationUnlock));
+        Assert.Equal(price, StatisticsModule.StatisticsRecorder.Get(StatisticsModule.StatisticsRecorder.GemsSpentOnLocationsUnlock));
     }
 }

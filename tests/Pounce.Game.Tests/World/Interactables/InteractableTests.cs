@@ -212,7 +212,8 @@ public sealed class InteractableTests
         i.OnGiveAllPoints();
         Assert.Equal(start + 199, f.Controller.Score);
         Assert.Equal(0, i.GivenPointParts);
-        Assert.Equal(100, PointsRecorder.PointsFromInteractions);
+        // The parts and the full points are all the interaction's.
+        Assert.Equal(199, PointsRecorder.PointsFromInteractions);
         Assert.Equal(199, PointsRecorder.PointsReceived);
         f.StepUntil(() => counts.Count == 3, "the three count popups");
     }
@@ -248,7 +249,7 @@ public sealed class InteractableTests
         Assert.Equal(gold + 40, CurrencyView.Wallet.Gold);
         i.OnGiveReward();
         Assert.Equal(gold + 40, CurrencyView.Wallet.Gold);
-        Assert.Equal(2, StatisticsRecorder.Get(ProgressRecorder.InteractionsCompleted));
+        Assert.Equal(2, StatisticsRecorder.Get(GameEventsRecorder.InteractionsCompleted));
 
         // The same interaction in another location is another reward.
         GameData.GameConfigService.Selections = new GameData.LoadoutSelections { LocationId = "laundry" };
