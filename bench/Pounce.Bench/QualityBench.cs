@@ -162,19 +162,19 @@ public sealed class QualityChangeWindowBench : IBenchScenarioRows
     }
 
     // The level sets a frame-rate target and vertical sync; the measurement runs unpaced.
-    private static void Unpaced()
+    internal static void Unpaced()
     {
         Application.TargetFrameRate = 0;
         QualitySettings.VSyncCount = 0;
     }
 
-    private static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
     }
 
-    private static double Timed(Action frame)
+    internal static double Timed(Action frame)
     {
         var start = Stopwatch.GetTimestamp();
         frame();

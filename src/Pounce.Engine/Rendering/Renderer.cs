@@ -6,6 +6,8 @@ public abstract class Renderer : Behaviour
     [Content] private Material?[] _sharedMaterials = [];
     [Content] private ShadowCastingMode _shadowCasting = ShadowCastingMode.On;
     [Content] private bool _receiveShadows = true;
+    [Content] private LightProbeUsage _lightProbeUsage = LightProbeUsage.BlendProbes;
+    [Content] private ReflectionProbeUsage _reflectionProbeUsage = ReflectionProbeUsage.BlendProbes;
     private bool _ownsMaterials;
 
     public Material? SharedMaterial
@@ -103,6 +105,12 @@ public abstract class Renderer : Behaviour
 
     public ShadowCastingMode ShadowCastingMode { get => _shadowCasting; set => _shadowCasting = value; }
     public bool ReceiveShadows { get => _receiveShadows; set => _receiveShadows = value; }
+
+    /// <summary>How the renderer takes light from probes; stored only (the window lights everything the same way).</summary>
+    public LightProbeUsage LightProbeUsage { get => _lightProbeUsage; set => _lightProbeUsage = value; }
+
+    /// <summary>Whether the renderer takes reflections from probes; stored only.</summary>
+    public ReflectionProbeUsage ReflectionProbeUsage { get => _reflectionProbeUsage; set => _reflectionProbeUsage = value; }
 
     /// <summary>Seen by the rendering camera in the last drawn frame.</summary>
     public bool IsVisible => WasVisible;

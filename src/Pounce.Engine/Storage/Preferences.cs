@@ -264,12 +264,54 @@ public sealed class FilePreferencesStore : MemoryPreferencesStore
 /// <summary>The running engine's stored preferences.</summary>
 public static class Preferences
 {
+    private sealed class ClosedState
+    {
+        public bool Closed;
+        public bool Reported;
+    }
+
     private static IPreferencesStore Store => EngineRuntime.Require().Preferences;
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string fallback = "") => Store.GetString(key, fallback);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    public static void SetString(string key, string value)
+    {
+        if (DropWrite()) return;
+        Store.SetString(key, value);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (DropWrite()) return;
+        Store.DeleteKey(key);
+    }
+
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+
+    /// <summary>
+    /// Deletes every value, writes the empty store, and drops every later write of this run: for a game that has wiped
+    /// the player's data and is about to quit, so nothing saved on the way out brings any of it back.
+    /// </summary>
+    public static void DeleteAllAndClose()
+    {
+        Store.DeleteAll();
+        Store.FlushIfChanged();
+        EngineRuntime.RunState<ClosedState>().Closed = true;
+    }
+
+    /// <summary>True after <see cref="DeleteAllAndClose"/> in this run.</summary>
+    public static bool IsClosed => EngineRuntime.CurrentState<ClosedState>()?.Closed == true;
+
+    private static bool DropWrite()
+    {
+        if (EngineRuntime.CurrentState<ClosedState>() is not { Closed: true } state) return false;
+        if (!state.Reported)
+        {
+            state.Reported = true;
+            Log.Info("Preferences: the store was wiped for good in this run; later writes are dropped.");
+        }
+        return true;
+    }
 }

@@ -26,12 +26,16 @@ public enum ContentType
 
     /// <summary>Digits, shown masked.</summary>
     Pin,
+
+    /// <summary>Digits only (no sign, no point), shown as typed: codes sent by mail or shown on screen.</summary>
+    Digits,
 }
 
 /// <summary>
 /// A single-line text field. Click to edit; typing, backspace, delete, arrows (with shift to
-/// select), Ctrl+A/C/X/V; Return submits and ends editing. Password and pin fields show only
-/// mask characters and never copy to the clipboard. Escape ends editing but stays the game's back key.
+/// select), Ctrl+A/C/X/V; Return submits and ends editing; Tab (Shift+Tab) moves to the next
+/// (previous) field of the same screen. Password and pin fields show only mask characters and never
+/// copy to the clipboard. Escape ends editing but stays the game's back key.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ISubmitHandler
 {
@@ -192,6 +196,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
                 if (c == '-' && pos == 0 && !Contains(text, '-')) return c;
                 return c is '.' or ',' && !Contains(text, '.') ? '.' : '\0';
             case ContentType.Pin:
+            case ContentType.Digits:
                 return char.IsAsciiDigit(c) ? c : '\0';
             case ContentType.Alphanumeric:
                 return char.IsLetterOrDigit(c) ? c : '\0';
@@ -340,6 +345,15 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             DeactivateInputField();
             return;
         }
+        if (Input.RawKeyDown(KeyCode.Tab))
+        {
+            if (NextField(shift ? -1 : 1) is { } next)
+            {
+                DeactivateInputField();
+                next.ActivateInputField();
+            }
+            return;
+        }
         if (ctrl)
         {
             if (Input.RawKeyDown(KeyCode.A))
@@ -403,6 +417,28 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// The field <paramref name="step"/> places further in reading order (top to bottom, then left to right) among the
+    /// usable fields of the same screen, wrapping round; null when this is the only one.
+    /// </summary>
+    public InputField? NextField(int step)
+    {
+        var fields = new List<InputField>();
+        foreach (var f in Transform.Root.GameObject.GetComponentsInChildren<InputField>())
+            if (f == this || (f.IsActiveAndEnabled && f.IsInteractable())) fields.Add(f);
+        if (fields.Count < 2) return null;
+        fields.Sort(static (a, b) =>
+        {
+            var ra = a.GameObject.GetRectTransform().WorldRect().Center;
+            var rb = b.GameObject.GetRectTransform().WorldRect().Center;
+            // Fields on one line share a row even when their centres differ by a pixel or two.
+            var byRow = MathF.Abs(ra.Y - rb.Y) < 2f ? 0 : rb.Y.CompareTo(ra.Y);
+            return byRow != 0 ? byRow : ra.X.CompareTo(rb.X);
+        });
+        var at = fields.IndexOf(this);
+        return fields[((at + step) % fields.Count + fields.Count) % fields.Count];
     }
 
     private void Backspace()

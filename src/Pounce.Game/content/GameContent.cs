@@ -100,6 +100,7 @@ public static class GameContent
         Characters.HouseholdNpcs.Register(catalog);
         Equipment.EquipmentItems.Register(catalog);
         Locations.LocationContent.Register(catalog);
+        QualityContent.Register(catalog);
         GameData.ConfigContent.Register(catalog);
         Localization.LocalizationContent.Register(catalog);
         SoundLibrary.RegisterWith(catalog);

@@ -31,6 +31,7 @@ public static class GameRegistry
         MultiplayerScreens.Register(catalog);
         NetworkPlayScreens.Register(catalog);
         LeaderboardScreens.Register(catalog);
+        AccountScreens.Register(catalog);
         CloudServices.BackendContent.Register(catalog);
         StatisticsModule.StatisticsContent.Register(catalog);
         DevelopmentTools.Register(catalog);
@@ -85,8 +86,10 @@ public static class GameRegistry
             .. MultiplayerScreens.RegistryEntries(),
             .. NetworkPlayScreens.RegistryEntries(),
             .. LeaderboardScreens.RegistryEntries(),
+            .. AccountScreens.RegistryEntries(),
             .. GameData.ConfigContent.RegistryEntries(),
             .. Locations.LocationContent.RegistryEntries(),
+            .. QualityContent.RegistryEntries(),
             .. Localization.LocalizationContent.RegistryEntries(),
             .. CloudServices.BackendContent.RegistryEntries(),
             .. StatisticsModule.StatisticsContent.RegistryEntries(),

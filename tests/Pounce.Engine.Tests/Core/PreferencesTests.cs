@@ -84,4 +84,24 @@ public sealed class PreferencesTests : IDisposable
         host.Step();
         Assert.Equal("0.5", new FilePreferencesStore(PrefsFile).GetString("volume"));
     }
+
+    [Fact]
+    public void A_store_deleted_and_closed_stays_empty_on_disk_whatever_is_written_on_the_way_out()
+    {
+        var host = new HeadlessHost(new EngineSettings { Preferences = new FilePreferencesStore(PrefsFile) });
+        Preferences.SetString("gold", "500");
+        host.Step();
+        Assert.True(new FilePreferencesStore(PrefsFile).HasKey("gold"));
+
+        Preferences.DeleteAllAndClose();
+        Assert.True(Preferences.IsClosed);
+        Assert.False(new FilePreferencesStore(PrefsFile).HasKey("gold"));
+        // A save on quit and a last frame write nothing back.
+        Preferences.SetString("queue", "[1,2]");
+        Preferences.DeleteKey("other");
+        host.Step();
+        host.Dispose();
+
+        Assert.Empty(new FilePreferencesStore(PrefsFile).Keys);
+    }
 }

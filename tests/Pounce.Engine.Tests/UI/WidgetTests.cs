@@ -86,6 +86,7 @@ public sealed class WidgetTests
     [InlineData(ContentType.DecimalNumber, "1.2.3", "1.23")]
     [InlineData(ContentType.Alphanumeric, "x-1_y", "x1y")]
     [InlineData(ContentType.Pin, "12ab34", "1234")]
+    [InlineData(ContentType.Digits, "-1a2.3 4", "1234")]
     public void Content_types_filter_what_is_typed(ContentType type, string typed, string expected)
     {
         using var host = Host();
@@ -95,6 +96,35 @@ public sealed class WidgetTests
         field.ActivateInputField();
         Type(host, typed);
         Assert.Equal(expected, field.Text);
+    }
+
+    [Fact]
+    public void Tab_moves_to_the_next_field_in_reading_order_and_shift_tab_back_skipping_fields_that_cannot_be_used()
+    {
+        using var host = Host();
+        var canvas = Canvas();
+        // Built out of order: a row of two under a top field, and a locked one at the bottom.
+        var right = Panel(canvas, "Right", 400, 300, 200, 40).GameObject.AddComponent<InputField>();
+        var top = Panel(canvas, "Top", 100, 400, 200, 40).GameObject.AddComponent<InputField>();
+        var left = Panel(canvas, "Left", 100, 300, 200, 40).GameObject.AddComponent<InputField>();
+        var locked = Panel(canvas, "Locked", 100, 200, 200, 40).GameObject.AddComponent<InputField>();
+        locked.Interactable = false;
+        host.Step();
+
+        top.ActivateInputField();
+        Key(host, KeyCode.Tab);
+        Assert.True(left.IsFocused);
+        Assert.False(top.IsFocused);
+        Type(host, "ab\t");
+        Assert.Equal("ab", left.Text);
+        Key(host, KeyCode.Tab);
+        Assert.True(right.IsFocused);
+        Key(host, KeyCode.Tab);
+        Assert.True(top.IsFocused);
+        Key(host, KeyCode.Tab, KeyCode.LeftShift);
+        Assert.True(right.IsFocused);
+        Assert.Same(right.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+        Assert.False(locked.IsFocused);
     }
 
     [Fact]

@@ -16,9 +16,10 @@ public sealed class ApartmentEffectsTests
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
         host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
         host.Step(5);
-        var shadows = EngineObject.FindObjectsOfType<SceneBlobShadows>().Single();
+        var shadows = EngineObject.FindObjectsOfType<ShadowView>();
         var cat = CharacterRootController.Local!;
-        var catShadow = shadows.Views.Single(v => v.Transform.Parent == cat.Transform);
+        var catTarget = cat.GetComponentsInChildren<BlobShadowTarget>().Single();
+        var catShadow = shadows.Single(v => v.Transform.Parent == catTarget.Transform);
         Assert.True(catShadow.projector!.IsDrawn, "the cat's shadow is drawn");
         // One see-through quad per shadow, shaped into a round soft spot by the decal program.
         var material = catShadow.projector.Material!;
@@ -29,9 +30,9 @@ public sealed class ApartmentEffectsTests
         Assert.True(MathF.Abs(decal.Position.Y) < 0.05f, "the cat's shadow lies at " + decal.Position);
         Assert.True((new Vector3(decal.Position.X, 0f, decal.Position.Z) - new Vector3(cat.Transform.Position.X, 0f, cat.Transform.Position.Z)).Magnitude < 0.1f);
 
-        var targets = EngineObject.FindObjectsOfType<BlobShadowTarget>().Where(t => t.GetComponent<Rigidbody>() is not null && t != cat.GetComponent<BlobShadowTarget>()).ToArray();
+        var targets = EngineObject.FindObjectsOfType<BlobShadowTarget>().Where(t => t.GetComponent<Rigidbody>() is not null).ToArray();
         Assert.True(targets.Length > 30, targets.Length + " targets");
-        Assert.All(targets, t => Assert.Contains(shadows.Views, v => v.Transform.Parent == t.Transform));
+        Assert.All(targets, t => Assert.Single(shadows, v => v.Transform.Parent == t.Transform));
         Assert.Empty(host.Errors);
     }
 
@@ -40,13 +41,14 @@ public sealed class ApartmentEffectsTests
     {
         using var host = GameTestHost.CreateWithGameContent();
         host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
-        host.StepUntil(() => EngineObject.FindObjectOfType<GameLogic.NPCsFactory>() is { Count: > 0 }, "the household spawned", 600);
+        host.StepUntil(() => EngineObject.FindObjectOfType<InitializationPipeline>() is { IsComplete: true }, "the location started", 600);
         host.Step(5);
-        var shadows = EngineObject.FindObjectsOfType<SceneBlobShadows>().Single();
+        var shadows = EngineObject.FindObjectsOfType<ShadowView>();
         var npcs = EngineObject.FindObjectOfType<GameLogic.NPCsFactory>()!.Npcs.ToArray();
         foreach (var npc in npcs)
         {
-            var view = shadows.Views.Single(v => v.Transform.Parent == npc.view.Transform);
+            var target = npc.view.GetComponentInChildren<BlobShadowTarget>()!;
+            var view = shadows.Single(v => v.Transform.Parent == target.Transform);
             Assert.True(view.projector!.IsDrawn, npc.view.Name + "'s shadow is drawn");
             var decal = view.projector.DecalTransform!.Position;
             var feet = npc.view.Transform.Position;
@@ -100,7 +102,8 @@ public sealed class ApartmentEffectsTests
         cat.rigidBody!.Position = seat.Transform.Position + new Vector3(0f, 1.2f, 0f);
         host.StepUntil(() => container.ChildCount > before, "the dust puff", 180);
         var puff = container.GetChild(container.ChildCount - 1).GameObject;
-        Assert.NotNull(puff.GetComponent<ParticleSystem>());
+        // The full puff of the high particle levels, the only version in the copy.
+        Assert.Equal(14, Assert.Single(puff.GetComponentsInChildren<ParticleSystem>()).Bursts[0].Count);
         host.StepUntil(() => !puff.IsAlive(), "the dust clears", 600);
     }
 }

@@ -89,19 +89,19 @@ public sealed class UITest : GuiBehaviour
     [
         ("Privacy Policy View", () => Show<PrivacyPolicyViewContainer>(c => c.view)),
         ("Settings", () => Show<SettingsViewContainer>(c => c.view)),
-        ("Account", () => NotInTheGame("Account")),
+        ("Account", () => Show<AccountViewContainer>(c => c.view)),
         ("Loading", ShowLoading),
         ("Loading (Light)", () => Show<LoadingLightViewContainer>(c => c.view)),
         ("Join", () => Show<JoinViewContainer>(c => c.view)),
         ("Multiplayer", () => Show<MultiplayerModeViewContainer>(c => c.view)),
         ("Common Dialog", () => Show<DialogViewContainer>(c => c.view)),
         ("Custom Game", () => Show<CustomGameViewContainer>(c => c.view)),
-        ("SignIn", () => NotInTheGame("SignIn")),
-        ("Logout", () => NotInTheGame("Logout")),
+        ("SignIn", () => Show<SignInViewContainer>(c => c.view)),
+        ("Logout", () => Show<LogoutViewContainer>(c => c.view)),
         ("YesNo Popup", () => Show<YesNoPopupViewContainer>(c => c.view)),
         ("ShopView (Buy Gems)", () => ShowShop(ShopSection.Gems)),
         ("ShopView (Buy Gold)", () => ShowShop(ShopSection.Gold)),
-        ("CreateAsAccount", () => NotInTheGame("CreateAsAccount")),
+        ("CreateAsAccount", () => Show<CreateAnAccountViewContainer>(c => c.view)),
         ("Location", () => Show<LocationViewContainer>(c => c.view)),
         ("Pause", () => Show<PauseViewContainer>(c => c.view)),
         ("Map", () => Show<MapViewContainer>(c => c.view)),
@@ -145,9 +145,6 @@ public sealed class UITest : GuiBehaviour
         else Log.Warning($"UITest: {typeof(T).Name} has no view to show.", container);
         return container;
     }
-
-    /// <summary>A screen the list names that the game does not have (yet): said in the log, nothing opens.</summary>
-    private void NotInTheGame(string label) => Log.Warning($"UITest: the game has no \"{label}\" screen; nothing to open.", this);
 
     private static void ShowLoading()
     {

@@ -65,10 +65,6 @@ public static class CatCharacter
         controller.attackController = attack;
         controller.climbController = climb;
         root.AddComponent<RestoreLevelListener>();
-        // A soft spot under the cat, sized from its body.
-        var shadow = root.AddComponent<GameLogic.Quality.BlobShadowTarget>();
-        shadow.shapeCollider = capsule;
-        shadow.shadowSizeMultiplier = 1.1f;
         return root;
     }
 
@@ -112,6 +108,13 @@ public static class CatCharacter
         underwater.fogDensity = UnderwaterFogDensity;
         // Where the cat is, for the grass to bend round: the point just ahead of its feet, under its chest.
         go.AddComponent<Vorlane.Scripts.ObjectStreaming.PlayerPositionShaderPropertyUpdater>().positionOffset = new Vector3(0.2f, 0f, 0.2f);
+        // How far it sees follows the quality level. The three post-processing stacks start off; the location's
+        // post-processing quality switches the one its table names on. With all of them off the camera draws no
+        // effects at all (a camera without any stack would keep the last ones).
+        go.AddComponent<GameLogic.Quality.CameraQualityController>().camera = camera;
+        go.AddComponent<PostProcessingBehaviour>().Enabled = false;
+        go.AddComponent<PostProcessingLite>().Enabled = false;
+        go.AddComponent<PostProcessLayer>().Enabled = false;
         return go;
     }
 }

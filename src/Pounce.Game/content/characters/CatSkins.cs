@@ -169,6 +169,7 @@ public static class CatSkins
 
         root.AddComponent<RestoreLevelListener>();
         AddBoneMotion(root, coat);
+        AddShaderQuality(root);
 
         var source = root.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
@@ -195,7 +196,11 @@ public static class CatSkins
         Mesh("Chest", body, PrimitiveType.Sphere, new Vector3(0f, 0.01f, 0.15f), new Vector3(0.25f, 0.25f, 0.32f), c.Fur);
         Mesh("Waist", body, PrimitiveType.Capsule, new Vector3(0f, 0.008f, -0.01f), new Vector3(0.235f, 0.21f, 0.225f), c.Fur, new Vector3(90f, 0f, 0f));
         Mesh("Hips", body, PrimitiveType.Sphere, new Vector3(0f, 0.01f, -0.17f), new Vector3(0.26f, 0.235f, 0.3f), c.Fur);
-        Mesh("Belly", body, PrimitiveType.Sphere, new Vector3(0f, -0.05f, 0f), new Vector3(0.19f, 0.14f, 0.46f), c.Belly);
+        var belly = Mesh("Belly", body, PrimitiveType.Sphere, new Vector3(0f, -0.05f, 0f), new Vector3(0.19f, 0.14f, 0.46f), c.Belly);
+        // The soft spot under the cat hangs from its belly, a little wider than the body.
+        var shadow = belly.AddComponent<GameLogic.Quality.BlobShadowTarget>();
+        shadow.targetRenderer = belly.GetComponent<MeshRenderer>();
+        shadow.shadowSizeMultiplier = 2.3f;
         Mesh("Bib", body, PrimitiveType.Sphere, new Vector3(0f, -0.01f, 0.25f), new Vector3(0.16f, 0.2f, 0.12f), c.Belly);
         // The neck rises from the chest toward the head.
         Mesh("Neck", body, PrimitiveType.Sphere, new Vector3(0f, 0.08f, 0.255f), new Vector3(0.17f, 0.2f, 0.17f), c.Fur, new Vector3(-35f, 0f, 0f));
@@ -342,6 +347,17 @@ public static class CatSkins
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPosition;
         return go.Transform;
+    }
+
+    // The coat is drawn with the full lit program, or the cheap one at the low levels.
+    private static void AddShaderQuality(GameObject root)
+    {
+        var switcher = root.AddComponent<GameLogic.Quality.ShaderQualitySwitcher>();
+        switcher.renderers = root.GetComponentsInChildren<Renderer>(includeInactive: true);
+        var quality = root.AddComponent<GameLogic.Quality.CharacterQualityController>();
+        quality.shaderQualitySwitcher = switcher;
+        if (EngineRuntime.Current?.Content is { } catalog && catalog.Contains(QualityContent.CharacterShaderTableKey))
+            quality.settingsProvider = catalog.Load<GameLogic.Quality.CharacterShaderQualitySettingsProvider>(QualityContent.CharacterShaderTableKey);
     }
 
     private static GameObject Mesh(string name, Transform parent, PrimitiveType shape, Vector3 localPosition, Vector3 scale, Material material, Vector3? euler = null)

@@ -337,10 +337,14 @@ public static class HouseholdDog
         capsule.Radius = 0.17f * Scale;
         capsule.Height = 0.8f * Scale;
         capsule.Center = new Vector3(0f, 0.34f * Scale, 0.05f * Scale);
-        var shadow = root.AddComponent<BlobShadowTarget>();
-        shadow.shapeCollider = capsule;
-        shadow.targetRenderer = body.Find("Torso")?.GetComponent<MeshRenderer>();
-        shadow.shadowSizeMultiplier = 1.5f;
+        // The soft spot under it hangs from its torso, at its paws (the bottom of its capsule).
+        if (body.Find("Torso") is { } torso)
+        {
+            var shadow = torso.GameObject.AddComponent<BlobShadowTarget>();
+            shadow.shapeCollider = capsule;
+            shadow.targetRenderer = torso.GetComponent<MeshRenderer>();
+            shadow.shadowSizeMultiplier = 1.5f;
+        }
 
         var zone = NpcKit.Node("Touch Zone", root.Transform, new Vector3(0f, 0.3f * Scale, 0.05f));
         zone.GameObject.Layer = HouseholdNpcs.ReachZoneLayer;

@@ -330,10 +330,14 @@ public static class HouseholdNpcs
         capsule.Radius = 0.2f * s;
         capsule.Height = 1.75f * s;
         capsule.Center = new Vector3(0f, 0.875f * s, 0f);
-        var shadow = root.AddComponent<BlobShadowTarget>();
-        shadow.shapeCollider = capsule;
-        shadow.targetRenderer = model.Find("Body")?.GetComponent<MeshRenderer>();
-        shadow.shadowSizeMultiplier = 1.6f;
+        // The soft spot under her hangs from her body, at her feet (the bottom of her capsule).
+        if (model.Find("Body") is { } torso)
+        {
+            var shadow = torso.GameObject.AddComponent<BlobShadowTarget>();
+            shadow.shapeCollider = capsule;
+            shadow.targetRenderer = torso.GetComponent<MeshRenderer>();
+            shadow.shadowSizeMultiplier = 1.6f;
+        }
 
         var zone = NpcKit.Node("Reach Zone", root.Transform, new Vector3(0f, 0.4f, 0f));
         zone.GameObject.Layer = ReachZoneLayer;

@@ -1,3 +1,4 @@
+using GameLogic.Quality;
 using GameLogic.World;
 using Pounce.Engine;
 using Pounce.Game.Sounds;
@@ -52,14 +53,15 @@ public sealed partial class ApartmentLocation
         cord.Transform.LocalRotation = Quaternion.Euler(70f, 0f, 0f);
         var burst = builder.Create("Confetti", t);
         burst.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        var confetti = Burst(burst, 0.1f, 40);
-        confetti.StartLifetime = 1.2f;
-        confetti.StartSpeed = 3f;
-        confetti.StartSize = 0.04f;
-        confetti.StartColor = new Color(1f, 0.5f, 0.8f);
-        confetti.EndColor = new Color(0.4f, 0.8f, 1f, 0f);
-        confetti.GravityModifier = 0.5f;
-        confetti.ConeAngle = 30f;
+        // A thin burst at the low particle levels, a full one above; the particle quality keeps one of them on.
+        var low = Confetti(builder, "Confetti Low", burst.Transform, count: 16, speed: 2.6f, cone: 24f);
+        var high = Confetti(builder, "Confetti High", burst.Transform, count: 40, speed: 3f, cone: 30f);
+        var quality = burst.AddComponent<EnableParticlesQualityController>();
+        quality.settingsProvider.settings =
+        [
+            new ParticlesQualitySettings { settingsType = ParticleQuality.Low, particlesObject = low.GameObject },
+            new ParticlesQualitySettings { settingsType = ParticleQuality.High, particlesObject = high.GameObject },
+        ];
         var anchor = builder.Create("Cat Anchor", pieces.PartyCorner);
         anchor.Transform.Position = table + new Vector3(-0.15f, 0f, -0.62f);
 
@@ -80,10 +82,28 @@ public sealed partial class ApartmentLocation
         interactable.activationPoint.Position = table + new Vector3(-0.15f, 0f, -0.5f);
         interactable.animatedPositionAnchor = anchor.Transform;
         interactable.cameraTransform = CameraPose(builder, pieces.PartyCorner, table + new Vector3(1.3f, 1.3f, -1.6f), table + new Vector3(0f, 0.7f, 0f));
-        go.AddComponent<ConfettiBurst>().particles = confetti;
+        go.AddComponent<ConfettiBurst>().particles = [low, high];
         var blow = go.AddComponent<ActReceivable>();
         blow.actable = pieces.Blower;
         Receivers(go, interactable, (BlowBalloonsEvent, blow));
+    }
+
+    private static ParticleSystem Confetti(SceneBuilder builder, string name, Transform parent, int count, float speed, float cone)
+    {
+        var confetti = builder.Create(name, parent).AddComponent<ParticleSystem>();
+        confetti.PlayOnAwake = false;
+        confetti.Looping = false;
+        confetti.Duration = 0.1f;
+        confetti.RateOverTime = 0f;
+        confetti.Bursts.Add(new ParticleBurst { Time = 0f, Count = count });
+        confetti.StartLifetime = 1.2f;
+        confetti.StartSpeed = speed;
+        confetti.StartSize = 0.04f;
+        confetti.StartColor = new Color(1f, 0.5f, 0.8f);
+        confetti.EndColor = new Color(0.4f, 0.8f, 1f, 0f);
+        confetti.GravityModifier = 0.5f;
+        confetti.ConeAngle = cone;
+        return confetti;
     }
 
     /// <summary>The robot vacuum's dock: the cat presses its button and the vacuum sets off on its round.</summary>
@@ -118,13 +138,14 @@ public sealed partial class ApartmentLocation
     }
 }
 
-/// <summary>Fires a burst of confetti when the animation calls for it.</summary>
+/// <summary>Fires a burst of confetti when the animation calls for it, from whichever of its versions is on.</summary>
 public sealed class ConfettiBurst : Behaviour
 {
-    public ParticleSystem? particles;
+    public ParticleSystem[] particles = [];
 
     public void OnConfetti()
     {
-        if (particles is { } p && EngineObjectExtensions.IsAlive(p)) p.Play();
+        foreach (var p in particles)
+            if (EngineObjectExtensions.IsAlive(p) && p.GameObject.ActiveInHierarchy) p.Play();
     }
 }

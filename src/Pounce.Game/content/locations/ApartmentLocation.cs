@@ -71,6 +71,7 @@ public sealed partial class ApartmentLocation : ISceneDefinition
 
         Session(builder);
         StartUp(builder, stories);
+        LocationQuality.Build(builder, Key, props, structure.Transform);
     }
 
     /// <summary>The blocks that are walls: they stop the cat's attack.</summary>

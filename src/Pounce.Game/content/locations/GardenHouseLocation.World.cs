@@ -50,11 +50,24 @@ public sealed partial class GardenHouseLocation
         BuildBarbecue(builder, scenery.Transform, m);
     }
 
-    /// <summary>A fan of droplets from the sprinkler's head while it is up.</summary>
+    /// <summary>A fan of droplets from the sprinkler's head while it is up: a sparse one at the low particle levels, a full one above.</summary>
     private static void AddSprinklerSpray(SceneBuilder builder, Transform sprinkler)
     {
         var go = builder.Create("Spray", sprinkler);
         go.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        var low = Spray(builder, "Spray Low", go.Transform, rate: 18f, maxParticles: 16, size: 0.045f);
+        var high = Spray(builder, "Spray High", go.Transform, rate: 50f, maxParticles: 48, size: 0.03f);
+        var quality = go.AddComponent<GameLogic.Quality.EnableParticlesQualityController>();
+        quality.settingsProvider.settings =
+        [
+            new GameLogic.Quality.ParticlesQualitySettings { settingsType = GameLogic.Quality.ParticleQuality.Low, particlesObject = low },
+            new GameLogic.Quality.ParticlesQualitySettings { settingsType = GameLogic.Quality.ParticleQuality.High, particlesObject = high },
+        ];
+    }
+
+    private static GameObject Spray(SceneBuilder builder, string name, Transform parent, float rate, int maxParticles, float size)
+    {
+        var go = builder.Create(name, parent);
         var spray = go.AddComponent<ParticleSystem>();
         spray.PlayOnAwake = true;
         spray.Looping = true;
@@ -63,12 +76,13 @@ public sealed partial class GardenHouseLocation
         spray.ShapeRadius = 0.02f;
         spray.StartSpeed = 1.6f;
         spray.StartLifetime = 0.7f;
-        spray.StartSize = 0.03f;
-        spray.RateOverTime = 50f;
-        spray.MaxParticles = 48;
+        spray.StartSize = size;
+        spray.RateOverTime = rate;
+        spray.MaxParticles = maxParticles;
         spray.GravityModifier = 0.6f;
         spray.StartColor = new Color(0.75f, 0.88f, 1f, 0.85f);
         spray.EndColor = new Color(0.75f, 0.88f, 1f, 0f);
+        return go;
     }
 
     /// <summary>A kettle barbecue on three legs with glowing coals under the grate; the flames die down while the cat sits on it.</summary>

@@ -50,7 +50,6 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
         var furniture = builder.Create("Furniture");
         AddBlocks(builder, furniture.Transform, Furniture(m), WallNames);
         BuildFlowers(builder, furniture.Transform, m);
-        StreamingContent.AddRenderer(builder, Key);
         BuildWindows(builder, structure.Transform, m);
         BuildPond(builder, furniture.Transform, m);
         DustPuff(builder, furniture.Transform);
@@ -74,6 +73,7 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
 
         Session(builder, () => builder.Create("Garden Test Keys").AddComponent<GardenHouseTestKeys>());
         StartUp(builder, stories);
+        BuildQuality(builder, props, furniture.Transform, structure.Transform);
     }
 
     /// <summary>The blocks that are walls: they stop the cat's attack.</summary>
@@ -254,6 +254,8 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
     private static void BuildWindows(SceneBuilder builder, Transform parent, Materials m)
     {
         var root = builder.Create("Windows", parent);
+        // The bars and the blooms are details the lowest quality level leaves out.
+        var details = builder.Create("Window Details", root.Transform);
         foreach (var x in new[] { -5.6f, -3.2f, 2.8f })
         {
             var at = new Vector3(x, Deck + 1.45f, 4f);
@@ -261,12 +263,12 @@ public sealed partial class GardenHouseLocation : ISceneDefinition
             {
                 Piece(builder, "Window Frame", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z), new Vector3(1.2f, 1.1f, 0.02f), m.White);
                 Piece(builder, "Window Pane", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.2f), new Vector3(1.04f, 0.94f, 0.02f), m.Glass);
-                Piece(builder, "Window Bar", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(0.04f, 0.94f, 0.02f), m.White);
-                Piece(builder, "Window Bar", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(1.04f, 0.04f, 0.02f), m.White);
+                Piece(builder, "Window Bar", details.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(0.04f, 0.94f, 0.02f), m.White);
+                Piece(builder, "Window Bar", details.Transform, PrimitiveType.Cube, at + new Vector3(0f, 0f, z * 1.4f), new Vector3(1.04f, 0.04f, 0.02f), m.White);
             }
             Piece(builder, "Flower Box", root.Transform, PrimitiveType.Cube, at + new Vector3(0f, -0.62f, -0.2f), new Vector3(1.1f, 0.14f, 0.18f), m.Terracotta);
             for (var i = 0; i < 5; i++)
-                Piece(builder, "Box Bloom", root.Transform, PrimitiveType.Sphere, at + new Vector3(-0.44f + i * 0.22f, -0.5f, -0.2f), new Vector3(0.14f, 0.1f, 0.12f), m.Petals[i % m.Petals.Length]);
+                Piece(builder, "Box Bloom", details.Transform, PrimitiveType.Sphere, at + new Vector3(-0.44f + i * 0.22f, -0.5f, -0.2f), new Vector3(0.14f, 0.1f, 0.12f), m.Petals[i % m.Petals.Length]);
         }
         // A white eaves board along the top of the garden wall.
         Piece(builder, "Eaves", root.Transform, PrimitiveType.Cube, new Vector3(0f, Deck + WallHeight - 0.05f, 3.85f), new Vector3(16.4f, 0.12f, 0.12f), m.White);

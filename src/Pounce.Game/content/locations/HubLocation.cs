@@ -74,6 +74,7 @@ public sealed partial class HubLocation : ISceneDefinition
         builder.Create("Map Link").AddComponent<GameView.UI.HubMapLink>();
         LocationStartup.Build(builder);
         Music(builder);
+        LocationQuality.Build(builder, Key, props, structure.Transform);
     }
 
     private sealed class Materials

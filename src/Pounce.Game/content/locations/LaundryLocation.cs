@@ -96,6 +96,7 @@ public sealed partial class LaundryLocation : ISceneDefinition
 
         Session(builder, () => builder.Create("Laundry Test Keys").AddComponent<LaundryTestKeys>(), cameraAndNavigationKeys: false);
         StartUp(builder, [story]);
+        LocationQuality.Build(builder, Key, props, structure.Transform);
     }
 
     private static void BuildLights(SceneBuilder builder, Materials m)

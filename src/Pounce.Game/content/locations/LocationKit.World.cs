@@ -17,26 +17,45 @@ internal static partial class LocationKit
 
     /// <summary>
     /// The dust puff template, kept switched off under "Effect Templates"; the furniture's "Sofa Seat", when there is
-    /// one, raises it where the cat lands. Other surfaces are added with <see cref="AddLandingDust"/>.
+    /// one, raises it where the cat lands. Other surfaces are added with <see cref="AddLandingDust"/>. The template holds
+    /// the puff of the current particle quality, which the scene's particle quality puts in.
     /// </summary>
     public static GameObject DustPuff(SceneBuilder builder, Transform furniture)
     {
         var templates = builder.Create("Effect Templates");
         templates.SetActive(false);
         var dust = builder.Create("Dust Puff", templates.Transform);
-        var puff = Burst(dust, 0.2f, 14, playOnAwake: true);
+        var catalog = EngineRuntime.Current?.Content;
+        if (catalog is not null && catalog.Contains(QualityContent.DustPuffTableKey))
+        {
+            var quality = builder.Create("Dust Puff Quality").AddComponent<SpawnParticlesQualityController>();
+            quality.container = dust.Transform;
+            quality.settingsProvider = catalog.Load<SpawnParticlesQualitySettingsProvider>(QualityContent.DustPuffTableKey);
+        }
+        else
+        {
+            DustPuffVersion("Dust Puff High", burst: 14, maxParticles: 32).Transform.SetParent(dust.Transform, false);
+        }
+
+        if (furniture.Find("Sofa Seat") is { } seat) AddLandingDust(dust, seat.GameObject);
+        return dust;
+    }
+
+    /// <summary>One version of the puff: <paramref name="burst"/> soft grey motes that swell and fade as they drift up.</summary>
+    public static GameObject DustPuffVersion(string name, int burst, int maxParticles)
+    {
+        var dust = new GameObject(name);
+        var puff = Burst(dust, 0.2f, burst, playOnAwake: true);
         puff.Shape = ParticleShape.Sphere;
         puff.ShapeRadius = 0.12f;
         puff.StartSpeed = 0.35f;
         puff.StartLifetime = 0.8f;
-        puff.StartSize = 0.09f;
+        puff.StartSize = burst < 10 ? 0.11f : 0.09f;
         puff.EndSizeFactor = 2.2f;
         puff.GravityModifier = -0.05f;
         puff.StartColor = new Color(0.86f, 0.82f, 0.74f, 0.8f);
         puff.EndColor = new Color(0.86f, 0.82f, 0.74f, 0f);
-        puff.MaxParticles = 32;
-
-        if (furniture.Find("Sofa Seat") is { } seat) AddLandingDust(dust, seat.GameObject);
+        puff.MaxParticles = maxParticles;
         return dust;
     }
 
@@ -80,7 +99,10 @@ internal static partial class LocationKit
         spawner.colliderOnGameObject = surface.GetComponent<Collider>();
     }
 
-    /// <summary>Soft blob shadows under the cat, the people and every prop under <paramref name="props"/> that moves, laid on whatever lies below them.</summary>
+    /// <summary>
+    /// The blob shadows' template and factory, and a blob shadow target on every prop under <paramref name="props"/> that
+    /// moves; the location's shadow quality decides who gets a blob shadow (see <see cref="LocationQuality"/>).
+    /// </summary>
     public static void BlobShadows(SceneBuilder builder, Transform props)
     {
         var root = builder.Create("Blob Shadows");
@@ -98,42 +120,6 @@ internal static partial class LocationKit
         var factory = root.AddComponent<ShadowFactory>();
         factory.shadowView = template.GetComponent<ShadowView>();
         root.AddComponent<InstanceRegistrator>().instance = factory;
-
-        var shadows = root.AddComponent<SceneBlobShadows>();
-        shadows.propsRoot = props;
-        shadows.propsSettings = new BlobShadowQualitySettings
-        {
-            settingsType = ShadowTargetType.DynamicProps,
-            projectionOffset = new Vector3(0f, 0.05f, 0f),
-            projectionDistance = 2.5f,
-            shadowAnchorSource = ShadowAnchorSource.Renderer,
-            shadowSizeSource = ShadowSizeSource.Renderer,
-        };
-        shadows.npcSettings = new BlobShadowQualitySettings
-        {
-            settingsType = ShadowTargetType.NPC,
-            projectionOffset = new Vector3(0f, 0.2f, 0f),
-            projectionDistance = 4f,
-            widthFactor = 1.2f,
-            // Only a few people: their shadows stay however far they walk from the cat.
-            useVisibilityCulling = false,
-            useDistanceCulling = false,
-            // From the feet, as wide as the body is deep: the capsule has no bounds until the person first moves.
-            shadowAnchorSource = ShadowAnchorSource.Transform,
-            shadowSizeSource = ShadowSizeSource.Renderer,
-        };
-        shadows.playerSettings = new BlobShadowQualitySettings
-        {
-            settingsType = ShadowTargetType.Player,
-            projectionOffset = new Vector3(0f, 0.1f, 0f),
-            projectionDistance = 4f,
-            widthFactor = 0.55f,
-            ignoreSelfLayer = true,
-            useVisibilityCulling = false,
-            useDistanceCulling = false,
-            shadowAnchorSource = ShadowAnchorSource.Collider,
-            shadowSizeSource = ShadowSizeSource.CachedCollider,
-        };
 
         // Every prop that moves casts one, sized from its own bounds.
         foreach (var body in props.GameObject.GetComponentsInChildren<Rigidbody>(true))

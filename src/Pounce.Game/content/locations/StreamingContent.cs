@@ -134,10 +134,26 @@ public static class StreamingContent
     /// set on the returned renderer (a quality setting may thin the grass or shorten its reach).
     /// </summary>
     public static StreamableObjectsRenderer AddRenderer(SceneBuilder builder, string sceneKey, ContentCatalog? catalog = null)
+        => AddRenderer(builder.Create("Streamed Props"), sceneKey, catalog);
+
+    /// <summary>
+    /// A template of the location's renderer drawing <paramref name="density"/> of its thinnable props out to
+    /// <paramref name="rangeMultiplier"/> of their reach: the grass quality puts a copy of one in the scene.
+    /// </summary>
+    public static GameObject BuildRendererTemplate(string sceneKey, float density, float rangeMultiplier, ContentCatalog? catalog = null)
+    {
+        var go = new GameObject("Streamed Props");
+        var renderer = AddRenderer(go, sceneKey, catalog);
+        renderer.Density = density;
+        renderer.RangeMultiplier = rangeMultiplier;
+        return go;
+    }
+
+    private static StreamableObjectsRenderer AddRenderer(GameObject go, string sceneKey, ContentCatalog? catalog)
     {
         catalog ??= EngineRuntime.Current?.Content;
         var source = SourceOf(sceneKey);
-        var renderer = builder.Create("Streamed Props").AddComponent<StreamableObjectsRenderer>();
+        var renderer = go.AddComponent<StreamableObjectsRenderer>();
         renderer.ObjectsConfig = catalog is null ? null : LoadGrid(catalog, source.GridKey);
         renderer.RangeMultiplier = 1f;
         renderer.Density = 1f;

@@ -292,6 +292,11 @@ public static class MenuScreens
         var (resolution, panel) = SelectorRow<WindowSizeArrowSelector>(frame, WindowText, -170);
         view.resolutionSelector = resolution;
         view.resolutionPanel = panel;
+        // Deleting the account starts here, away from the everyday buttons.
+        var (delete, deleteImage, deleteLabel) = UiBuild.TextButton(frame, "Delete Account Button", AccountScreens.DeleteAccountText, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(300, 50), new Color(0.86f, 0.3f, 0.26f, 1f), Ink);
+        deleteImage.Sprite = UiKitArt.Button(18, 6, "Delete Account Button");
+        deleteLabel.FontSize = 22;
+        delete.GameObject.AddComponent<DeleteAccountButton>();
         view.buttons = [UiBuild.CloseButton(frame)];
         container.view = view;
         return root;

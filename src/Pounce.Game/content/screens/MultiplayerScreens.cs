@@ -208,7 +208,7 @@ public static class MultiplayerScreens
 
     // --- shared pieces ----------------------------------------------------------------------------------
 
-    private static (GameObject Root, GameObject View, GameObject Frame) PopupFrame(string key, string viewName, int order, Vector2 size, string title)
+    internal static (GameObject Root, GameObject View, GameObject Frame) PopupFrame(string key, string viewName, int order, Vector2 size, string title)
     {
         var root = UiBuild.ScreenRoot(key, order);
         var viewObject = UiBuild.Child(viewName, root);
@@ -225,14 +225,14 @@ public static class MultiplayerScreens
         return (root, viewObject, frame);
     }
 
-    private static Button ModeButton(GameObject frame, string name, string caption, Vector2 position, Vector2 size, Color color)
+    internal static Button ModeButton(GameObject frame, string name, string caption, Vector2 position, Vector2 size, Color color)
     {
         var (button, image, _) = UiBuild.TextButton(frame, name, caption, new Vector2(0.5f, 1f), position, size, color, DialogScreens.ButtonTextColor);
         image.Sprite = UiKitArt.Button(18, 6, name);
         return button;
     }
 
-    private static InputField Field(GameObject frame, string name, Vector2 position, string placeholder, int limit, float width = 440)
+    internal static InputField Field(GameObject frame, string name, Vector2 position, string placeholder, int limit, float width = 440)
     {
         var go = UiBuild.Child(name, frame);
         go.GetRectTransform().Place(new Vector2(0.5f, 1f), position, new Vector2(width, 60), new Vector2(0.5f, 0.5f));
@@ -253,6 +253,8 @@ public static class MultiplayerScreens
         text.Color = FieldText;
         text.FontStyle = FontStyle.Bold;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // What is typed shows as typed: "<b>" in a name is no bold tag.
+        text.SupportRichText = false;
         field.TextComponent = text;
         field.Placeholder = hint;
         field.CharacterLimit = limit;

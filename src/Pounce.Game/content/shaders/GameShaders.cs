@@ -9,6 +9,8 @@ public static class GameShaders
 
     public const string StreamedPropName = "Pounce/StreamedProp";
 
+    public const string SimpleLitName = "Pounce/SimpleLit";
+
     private static int s_declared;
 
     /// <summary>A streamed prop: lit, tinted "_Color" over "_MainTex", dithered out between "_CameraDistanceOffset" and that plus "_CameraDistanceFalloff" from the camera.</summary>
@@ -18,6 +20,16 @@ public static class GameShaders
         {
             Declare();
             return Shader.Find(StreamedPropName);
+        }
+    }
+
+    /// <summary>The cheap lit look of the low quality levels: "_Color" over "_MainTex" under the sun and the ambient light only, without highlights, lamps or received shadows.</summary>
+    public static Shader SimpleLit
+    {
+        get
+        {
+            Declare();
+            return Shader.Find(SimpleLitName);
         }
     }
 
@@ -57,6 +69,13 @@ public static class GameShaders
                 ShaderProperty.Color("_Color", Color.White), ShaderProperty.Texture("_MainTex"),
                 ShaderProperty.Float("_CameraDistanceOffset", 50f), ShaderProperty.Float("_CameraDistanceFalloff", 10f),
             ],
+        });
+        Shader.Declare(new ShaderDeclaration
+        {
+            Name = SimpleLitName,
+            Vertex = EngineShaders.SceneVertex,
+            Fragment = Source("SimpleLit.frag"),
+            Properties = [ShaderProperty.Color("_Color", Color.White), ShaderProperty.Texture("_MainTex")],
         });
     }
 

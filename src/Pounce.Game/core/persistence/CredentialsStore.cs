@@ -54,6 +54,9 @@ public static class CredentialsStore
 
     public static bool Exists() => EncryptedPrefs.HasKey<SavedCredentials>();
 
+    /// <summary>The saved e-mail address, without reading the password; empty when none is saved.</summary>
+    public static string SavedEmail() => Exists() ? EncryptedPrefs.Get<SavedCredentials>()?.Email ?? string.Empty : string.Empty;
+
     /// <summary>Replaces the saved pair: the e-mail record in the preferences, the password in the vault.</summary>
     public static void Save(string email, string password)
     {

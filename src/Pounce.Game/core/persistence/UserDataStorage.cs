@@ -67,6 +67,9 @@ public static class UserDataStorage
         public bool LocalReadable;
 
         public bool PendingLogged;
+
+        /// <summary>Called once when no transfer is left in flight (<see cref="PushThen"/>).</summary>
+        public List<Action>? Waiters;
     }
 
     public static IUserDataCloud? Cloud
@@ -245,10 +248,45 @@ public static class UserDataStorage
 
     private static void TransferEnded(State state)
     {
-        if (!state.CloudDirty || state.IsPushing || state.IsPulling || !IsConnected) return;
-        state.CloudDirty = false;
+        if (state.CloudDirty && !state.IsPushing && !state.IsPulling && IsConnected)
+        {
+            state.CloudDirty = false;
+            Push();
+            SyncStatistics();
+        }
+        if (state.IsPushing || state.IsPulling || state.Waiters is not { Count: > 0 } waiters) return;
+        state.Waiters = null;
+        foreach (var waiter in waiters)
+        {
+            try
+            {
+                waiter();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, null, "UserDataStorage.PushThen");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pushes the stored record as <see cref="Push"/> does (after a transfer already running, if any), then calls
+    /// <paramref name="done"/> once, on success or failure, when nothing is in flight any more; at once when nothing
+    /// was sent (no cloud, nothing stored). An account change waits on this before it deletes the local record.
+    /// </summary>
+    public static void PushThen(Action done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var state = EngineRuntime.RunState<State>();
+        if (Cloud is not null && (state.IsPushing || state.IsPulling))
+        {
+            state.CloudDirty = true;
+            (state.Waiters ??= []).Add(done);
+            return;
+        }
         Push();
-        SyncStatistics();
+        if (state.IsPushing || state.IsPulling) (state.Waiters ??= []).Add(done);
+        else done();
     }
 
     /// <summary>The stored record was deleted (an account change): what this run knew about it and its cloud copy goes too.</summary>

@@ -2,7 +2,6 @@ using CommonUtils;
 using DataModule;
 using DependencyInjection;
 using GameLogic.Session;
-using Localization;
 using Pounce.Engine;
 using StatisticsModule;
 
@@ -16,9 +15,6 @@ namespace GameView.UI;
 /// </summary>
 public class HomeView : UIView
 {
-    /// <summary>What the account button says until the account screens are built.</summary>
-    public const string AccountsLaterText = "Player accounts are coming soon.";
-
     /// <summary>Seconds of game time between choosing a mode and loading the lobby (the button's press plays meanwhile).</summary>
     public float loadSceneDelay = 0.25f;
 
@@ -76,8 +72,18 @@ public class HomeView : UIView
         else Log.Error("HomeView: there is no settings popup.", this);
     }
 
-    /// <summary>The account popups come with the accounts screens; until then the button says so.</summary>
-    public void OpenAccount() => OkDialogView.ShowMessage(Translator.IsInitialized ? Translator.Translate(AccountsLaterText) : AccountsLaterText, null);
+    /// <summary>A player signed in with e-mail sees the log-out popup with the address; any other the account popup.</summary>
+    public void OpenAccount()
+    {
+        if (CredentialsStore.Exists())
+        {
+            var container = Dependencies.Load<LogoutViewContainer>();
+            if (container.IsAlive() && container!.view.IsAlive()) container.view!.Show(CredentialsStore.SavedEmail());
+            else Log.Error("HomeView: there is no log-out popup.", this);
+            return;
+        }
+        AccountTexts.ShowPopup<AccountViewContainer, AccountView>(c => c.view);
+    }
 
     /// <summary>The cross-promotion popup with the next of the other games, and the click counted.</summary>
     public void OpenMoreGames()

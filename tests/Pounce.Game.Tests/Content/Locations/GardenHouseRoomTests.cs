@@ -22,10 +22,9 @@ public sealed class GardenHouseRoomTests
         online.StepUntil(() => window.Get(_ => ModeView().IsConnectedShown), window.Name + " connected");
     }
 
-    [Fact]
-    public void A_room_made_for_the_garden_brings_both_players_in_with_their_cats_and_the_master_moves_the_props()
+    /// <summary>Two games in a room made for the garden: A makes it and B joins, until both games show both cats.</summary>
+    internal static (GameWindow A, GameWindow B) TwoPlayersInTheGarden(OnlineFixture online, string room)
     {
-        using var online = new OnlineFixture();
         var a = online.Window("Anna", _ => UserDataService.LocationDataAt(1).HighScore = GameConfigService.GetLocationAt(1).PointsRequired1Star);
         var b = online.Window("Boris");
         Connect(online, a);
@@ -36,7 +35,7 @@ public sealed class GardenHouseRoomTests
             var garden = CustomGameView().GetComponent<LocationSelectionView>()!.Widgets.Single(w => w.LocationIndex == GardenHouseLocation.LocationIndex);
             Press(garden.buttons[0]);
             Assert.Equal(GardenHouseLocation.LocationId, LoadoutStore.LocationId);
-            Type(CustomGameView().roomName!, "garden");
+            Type(CustomGameView().roomName!, room);
             Press(CustomGameView().buttons[1]);
         });
         online.StepUntil(() => a.Scene == GardenHouseLocation.Key, "A loaded the garden");
@@ -46,12 +45,20 @@ public sealed class GardenHouseRoomTests
         online.Step(2);
         b.Do(_ =>
         {
-            Type(JoinView().roomName!, "garden");
+            Type(JoinView().roomName!, room);
             Press(JoinView().buttons[1]);
         });
         online.StepUntil(() => b.Scene == GardenHouseLocation.Key, "B followed into the garden");
         online.StepUntil(() => a.Get(_ => EngineObject.FindObjectsOfType<CharacterRootController>().Count) == 2
             && b.Get(_ => EngineObject.FindObjectsOfType<CharacterRootController>().Count) == 2, "both cats in both games", 3000);
+        return (a, b);
+    }
+
+    [Fact]
+    public void A_room_made_for_the_garden_brings_both_players_in_with_their_cats_and_the_master_moves_the_props()
+    {
+        using var online = new OnlineFixture();
+        var (a, b) = TwoPlayersInTheGarden(online, "garden");
 
         Assert.True(a.Get(_ => NetworkRoom.IsMasterInRoom()));
         Assert.Equal(GardenHouseLocation.LocationId, b.Get(_ => NetworkRoom.GetRoomProperty<string>(RoomPropertyKeys.Location)));

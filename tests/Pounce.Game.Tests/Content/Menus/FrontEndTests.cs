@@ -326,7 +326,7 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void Home_more_games_opens_the_next_game_and_counts_the_click_and_account_says_on_screen_that_it_comes_later()
+    public void Home_more_games_opens_the_next_game_and_counts_the_click_and_account_opens_the_account_popup_or_the_log_out_one_when_signed_in()
     {
         using var host = Host();
         Open(host, LobbyScene.Key);
@@ -347,8 +347,20 @@ public sealed class FrontEndTests
         promo.SetShown(false);
 
         home.buttons[3]!.OnClick.Invoke();
-        Assert.True(OkDialog().IsShown);
-        Assert.Equal(HomeView.AccountsLaterText, OkDialog().Text);
+        var account = Dependencies.Load<AccountViewContainer>()!.view!;
+        Assert.True(account.IsShown);
+        host.Step(1);
+        account.buttons[0]!.OnClick.Invoke();
+        Assert.False(account.IsShown);
+
+        CredentialsStore.Vault = new Services.Backend.MemoryVault();
+        CredentialsStore.Save("Whiskers@example.com", "purr-purr");
+        home.buttons[3]!.OnClick.Invoke();
+        var logout = Dependencies.Load<LogoutViewContainer>()!.view!;
+        Assert.True(logout.IsShown);
+        Assert.False(account.IsShown);
+        Assert.Equal("WHISKERS@EXAMPLE.COM", logout.lable!.Text);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]

@@ -37,6 +37,10 @@ public sealed class InputValidatorTests
         { "email", "cat", "Email adress is incorrect." },
         { "email", "Cat <cat@pounce.games>", "Email adress is incorrect." },
         { "email", "cat@pounce.games, dog@pounce.games", "Email adress is incorrect." },
+        // Angle brackets would open tags where the address is shown in rich text.
+        { "email", "c<b>at@pounce.games", "Email adress is incorrect." },
+        { "email", "cat@pounce.games>", "Email adress is incorrect." },
+        { "email", "<cat@pounce.games>", "Email adress is incorrect." },
     };
 
     [Theory]

@@ -1,5 +1,4 @@
 using DataModule;
-using Pounce.Engine;
 
 namespace GameLogic.Quality;
 
@@ -7,19 +6,14 @@ namespace GameLogic.Quality;
 /// Which NPCs each quality level adds, per location: one row per level in ascending order. The NPC factory
 /// reads the rows in table order and takes the first (level + 1) of them.
 /// </summary>
-public sealed class NpcQualitySettingsProvider : ConfigAsset
+public sealed class NpcQualitySettingsProvider : ScriptableSettingsProviderBase<QualityLevel, NpcQualitySettings>
 {
-    public NpcQualitySettings[] settings = [];
-
-    /// <summary>The rows themselves, in table order.</summary>
-    public NpcQualitySettings[] All => settings;
 }
 
 /// <summary>The NPCs one quality level adds to the levels below it.</summary>
 [Serializable]
-public sealed class NpcQualitySettings
+public sealed class NpcQualitySettings : SettingsBase<QualityLevel>
 {
-    public QualityLevel settingsType;
     public LocationNpcSettings[] locationSettings = [];
 }
 

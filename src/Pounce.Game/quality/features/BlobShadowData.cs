@@ -27,12 +27,12 @@ public enum ShadowSizeSource
     CachedCollider = 2,
 }
 
-/// <summary>How the blob shadows of one kind of object are built.</summary>
-public sealed class BlobShadowQualitySettings
+/// <summary>How the blob shadows of one kind of object are built: the row of its kind in the blob shadow table.</summary>
+[Serializable]
+public sealed class BlobShadowQualitySettings : SettingsBase<ShadowTargetType>
 {
     public const float RENDERER_SIZE_MULTIPLIER = 1f;
 
-    public ShadowTargetType settingsType = ShadowTargetType.Player;
     public Vector3 projectionOffset;
     public float projectionDistance;
     public float widthFactor = 1f;
