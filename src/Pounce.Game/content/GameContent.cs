@@ -31,6 +31,9 @@ public static class GameContent
     public static void OpenScene(EngineRuntime runtime, string key)
     {
         SelectLocationOf(key);
+        // The start-up's launch step makes the back key's controller; a scene opened directly skips it and would
+        // leave Escape doing nothing (no pause, no popup closed).
+        if (key != StartScene) DependencyInjection.Dependencies.Load<GameLogic.ReturnFromSceneController>();
         if (key is StartScene or ContentDownloadScene.Key || !PacksToDownload(runtime).Any())
         {
             runtime.Scenes.LoadScene(key);

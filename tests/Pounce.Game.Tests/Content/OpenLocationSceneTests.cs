@@ -1,6 +1,9 @@
 using DependencyInjection;
 using GameData;
+using GameLogic.Character;
 using GameLogic.Session;
+using GameView.UI;
+using Pounce.Engine;
 using Pounce.Game.Locations;
 using Pounce.Testing;
 
@@ -20,6 +23,21 @@ public sealed class OpenLocationSceneTests
         host.Step(2);
         Assert.Equal(locationId, Dependencies.Load<GameController>()!.locationConfig!.id);
         Assert.Equal(locationId, GameConfigService.GetCurrentLocation().id);
+    }
+
+    [Fact]
+    public void In_a_location_opened_directly_escape_pauses_and_a_second_escape_resumes()
+    {
+        using var host = GameTestHost.CreateWithGameContent();
+        GameContent.OpenScene(host.Runtime, "Apartment");
+        host.StepUntil(() => CharacterRootController.Local is { Skin: not null, rigidBody.IsKinematic: false }, "the cat spawned", 300);
+        var pause = Dependencies.Load<PauseViewContainer>()!.view!;
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(2);
+        Assert.True(pause.IsShown);
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(2);
+        Assert.False(pause.IsShown);
     }
 
     [Fact]
