@@ -15,7 +15,8 @@ using Pounce.Server;
 
 // Load test of the backend on loopback. The server runs in a child process of this program; this process only
 // generates the load, so the two do not share a thread pool or a collector. In the same run, a bare minimal API
-// doing the same score upsert on the same SQLite settings serves the same posts as the baseline.
+// doing the same score upsert on the same SQLite settings serves the same posts as the baseline; the two serve
+// in turns of short windows, both running all along.
 // Usage: Pounce.Bench.Backend [--duration seconds] [--clients n] [--pg connection-string] [--scenario hostile|kill]
 //        Pounce.Bench.Backend --serve pounce|bare --db path [--pg connection-string]   (the child)
 // "--scenario hostile" runs only the floods of made-up session tokens and of wrong passwords; "--scenario kill
@@ -45,11 +46,11 @@ try
         Print(await PasswordGuessing.RunAsync(root));
         return 0;
     }
-    // Each pair runs back to back so that both see the same machine load.
+    // Both servers run at once and take the load in turns, short windows one after the other (the order swapped
+    // each time), so that a busy machine's swings fall on both alike; each round sums its windows.
     for (var round = 1; round <= 2; round++)
     {
-        var bare = await ScenarioAsync("bare-minimal-api-posts", "bare", Path.Combine(root, $"bare{round}.db"), null, clients, duration, postsOnly: true);
-        var ours = await ScenarioAsync("pounce-http-posts", "pounce", Path.Combine(root, $"pounce{round}.db"), null, clients, duration, postsOnly: true);
+        var (ours, bare) = await AlternatingPostsAsync(Path.Combine(root, $"pounce{round}.db"), Path.Combine(root, $"bare{round}.db"), clients, duration);
         ours["round"] = round;
         ours["baseline"] = bare.DeepClone();
         ours["postsPerSecondRatio"] = Math.Round(ours["requestsPerSecond"]!.GetValue<double>() / bare["requestsPerSecond"]!.GetValue<double>(), 3);
@@ -151,6 +152,75 @@ static async Task<JsonObject> ScenarioAsync(string scenario, string server, stri
     {
         child.StandardInput.Close();
         if (!child.WaitForExit(10_000)) child.Kill(entireProcessTree: true);
+    }
+}
+
+// A served child process with its client, signed in and warmed up, ready to take windows of load.
+static async Task<(Process Child, HttpClient Http, string[] Tokens)> StartServedAsync(string server, string db, int clients)
+{
+    var self = Environment.ProcessPath!;
+    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BareScoreApi).Assembly.Location);
+    foreach (var a in new[] { "--serve", server, "--db", db }) start.ArgumentList.Add(a);
+    var child = Process.Start(start)!;
+    var line = await child.StandardOutput.ReadLineAsync() ?? throw new InvalidOperationException("The server process ended before it listened.");
+    var address = new Uri(line.StartsWith("URL ", StringComparison.Ordinal) ? line[4..] : throw new InvalidOperationException(line));
+    var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+    {
+        BaseAddress = address,
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+    var tokens = new string[clients];
+    await Task.WhenAll(Enumerable.Range(0, clients).Select(async i => tokens[i] = server == "bare" ? "p" + i : await SignInAsync(http, i)));
+    await LoadAsync(http, tokens, TimeSpan.FromSeconds(2), postsOnly: true);
+    return (child, http, tokens);
+}
+
+static async Task<(JsonObject Ours, JsonObject Bare)> AlternatingPostsAsync(string oursDb, string bareDb, int clients, TimeSpan duration)
+{
+    var ours = await StartServedAsync("pounce", oursDb, clients);
+    var bare = await StartServedAsync("bare", bareDb, clients);
+    try
+    {
+        const int windows = 8;
+        var window = TimeSpan.FromSeconds(Math.Max(0.5, duration.TotalSeconds / windows));
+        var tallies = new[] { new WindowTally(), new WindowTally() };
+        var served = new[] { ours, bare };
+        for (var w = 0; w < 2 * windows; w++)
+        {
+            // ours, bare, bare, ours, ours, bare, ...: each gets the first turn of a pair as often as the other.
+            var which = (w % 2) ^ ((w / 2) % 2);
+            var (child, http, tokens) = served[which];
+            child.Refresh();
+            var cpuBefore = child.TotalProcessorTime;
+            var (latencies, errors, posts, _, elapsed) = await LoadAsync(http, tokens, window, postsOnly: true);
+            child.Refresh();
+            var t = tallies[which];
+            t.Latencies.AddRange(latencies);
+            t.Errors += errors;
+            t.Posts += posts;
+            t.Seconds += elapsed;
+            t.Cpu += child.TotalProcessorTime - cpuBefore;
+        }
+        JsonObject Summarize(int which, string scenario)
+        {
+            var t = tallies[which];
+            var summary = Summary(scenario, clients, window * windows, t.Latencies, t.Errors, t.Posts, 0, t.Seconds);
+            summary["windows"] = windows;
+            summary["serverCpuMsPerRequest"] = Math.Round(t.Cpu.TotalMilliseconds / Math.Max(1, t.Latencies.Count), 4);
+            return summary;
+        }
+        return (Summarize(0, "pounce-http-posts"), Summarize(1, "bare-minimal-api-posts"));
+    }
+    finally
+    {
+        foreach (var (child, http, _) in new[] { ours, bare })
+        {
+            http.Dispose();
+            child.StandardInput.Close();
+            if (!child.WaitForExit(10_000)) child.Kill(entireProcessTree: true);
+            child.Dispose();
+        }
     }
 }
 
@@ -261,6 +331,16 @@ static async Task<int> ServeAsync(string kind, string db, string? pg)
     await app.DisposeAsync();
     if (owned is not null) await owned.DisposeAsync();
     return 0;
+}
+
+/// <summary>What one server's windows of load added up to.</summary>
+internal sealed class WindowTally
+{
+    public readonly List<double> Latencies = new();
+    public long Errors;
+    public long Posts;
+    public double Seconds;
+    public TimeSpan Cpu;
 }
 
 /// <summary>

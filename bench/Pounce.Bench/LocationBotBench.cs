@@ -14,7 +14,8 @@ namespace Pounce.Bench;
 /// The bot plays every registered location for 120 s of game time, headless at a fixed 60 fps with the
 /// household on: after a free-play warm-up, the location's time challenge when it has one. One row per location (the apartment first, as the yardstick of the same run) with the
 /// median and 99th-percentile frame cost and the bytes allocated per frame, all frames and the steady
-/// ones (frames where neither the score, its label nor the timer's text changed).
+/// ones (frames where neither the score, its label nor the timer's text changed, no object was made and the
+/// round neither started nor ended).
 /// </summary>
 public sealed class LocationBotBench : IBenchScenarioRows
 {
@@ -82,13 +83,19 @@ public sealed class LocationBotBench : IBenchScenarioRows
         {
             var score = controller.Score;
             var time = timer?.Text;
+            var created = EngineObject.CreatedCount;
+            var running = controller.IsTimeChallengeRunning;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
             // Frames that score, count the label up or tick the timer's second make their new texts; every other frame is the steady state.
-            if (controller.Score != score || label is { IsCounting: true } || !ReferenceEquals(time, timer?.Text)) continue;
+            // Nor frames that made objects (a spawned coin, debris, an effect: instantiation may allocate) or
+            // started or ended the round.
+            var steadyFrame = !(controller.Score != score || label is { IsCounting: true } || !ReferenceEquals(time, timer?.Text))
+                && EngineObject.CreatedCount == created && controller.IsTimeChallengeRunning == running;
+            if (!steadyFrame) continue;
             steadyFrames++;
             steadyBytes += bytes[i];
         }

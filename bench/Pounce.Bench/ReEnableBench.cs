@@ -68,6 +68,7 @@ public sealed class ReEnableBench : IBenchScenario
         var plain = new double[cycles];
         var calls = new double[cycles];
         var shuffled = new double[cycles];
+        var shuffledCalls = new double[cycles];
         for (var c = 0; c < cycles; c++)
         {
             pooler!.Mode = 1;
@@ -81,6 +82,7 @@ public sealed class ReEnableBench : IBenchScenario
             host.Step(3);
             pooler.Mode = 3;
             shuffled[c] = TimeStep(host);
+            shuffledCalls[c] = pooler.SwitchOnMs;
             host.Step();
         }
         return new Dictionary<string, object>
@@ -93,6 +95,7 @@ public sealed class ReEnableBench : IBenchScenario
             ["following_frame_median_ms"] = Median(next),
             ["baseline_frame_with_pool_off_median_ms"] = Median(plain),
             ["set_active_calls_median_ms"] = Median(calls),
+            ["set_active_shuffled_calls_median_ms"] = Median(shuffledCalls),
             ["reenable_overhead_ms"] = Math.Round(Median(reenable) - Median(plain), 4),
         };
     }

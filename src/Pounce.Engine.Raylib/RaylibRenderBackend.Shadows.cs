@@ -22,6 +22,7 @@ public sealed unsafe partial class RaylibRenderBackend
     private int _shadowSize;
     private bool _shadowFailed;
     private int _shadowDrawCalls;
+    private int _shadowCastersSkipped;
 
     /// <summary>The map drawn for the frame being drawn; false when the frame has no shadows.</summary>
     private bool _shadowActive;
@@ -33,6 +34,12 @@ public sealed unsafe partial class RaylibRenderBackend
 
     /// <summary>Draw calls into the shadow map for the last frame drawn on the screen (not in <see cref="LastDrawCalls"/>).</summary>
     public int LastShadowDrawCalls { get; private set; }
+
+    /// <summary>Leaves out of the shadow map the casters whose bounds lie outside what it covers (on unless a measurement compares).</summary>
+    public bool CullShadowCasters { get; set; } = true;
+
+    /// <summary>Casters left out of the last frame's shadow map because their bounds lie outside what the map covers.</summary>
+    public int LastShadowCastersSkipped { get; private set; }
 
     private void InitializeShadows()
     {
@@ -97,6 +104,7 @@ public sealed unsafe partial class RaylibRenderBackend
     {
         _shadowActive = false;
         _shadowDrawCalls = 0;
+        _shadowCastersSkipped = 0;
         if (frame.Shadows == ShadowQuality.Disable || frame.ShadowDistance <= 0f || frame.Camera is not { } camera) return;
         if (!EnsureShadowMap(ShadowMapSize(frame.ShadowResolution))) return;
 
@@ -167,6 +175,16 @@ public sealed unsafe partial class RaylibRenderBackend
             Projection = CameraProjection.Orthographic,
         };
 
+        // The box the map sees, in light space: a caster wholly outside it cannot write a texel, so it is not drawn.
+        _casterSide = side;
+        _casterUp = up;
+        _casterDir = dir;
+        _casterX = SN.Vector3.Dot(center, side);
+        _casterY = SN.Vector3.Dot(center, up);
+        _casterHalf = half;
+        _casterNear = SN.Vector3.Dot(lightCam.Position, dir) + 0.05f;
+        _casterFar = SN.Vector3.Dot(lightCam.Position, dir) + depthRange;
+
         Rlgl.SetClipPlanes(0.05, depthRange);
         RL.BeginTextureMode(_shadowTarget);
         RL.ClearBackground(Raylib_cs.Color.White);
@@ -228,8 +246,35 @@ public sealed unsafe partial class RaylibRenderBackend
         return true;
     }
 
+    private SN.Vector3 _casterSide, _casterUp, _casterDir;
+    private float _casterX, _casterY, _casterHalf, _casterNear, _casterFar;
+
+    /// <summary>Whether a renderer's bounds reach the box the shadow map covers (true when the bounds are not known).</summary>
+    private bool CasterReachesMap(in DrawItem item)
+    {
+        if (item.Renderer is not { } renderer) return true;
+        var b = renderer.Bounds;
+        var c = ToGl(b.Center);
+        var e = new SN.Vector3(b.Extents.X, b.Extents.Y, b.Extents.Z);
+        if (!float.IsFinite(c.X + c.Y + c.Z + e.X + e.Y + e.Z)) return true;
+        var x = SN.Vector3.Dot(c, _casterSide);
+        var ex = SN.Vector3.Dot(e, SN.Vector3.Abs(_casterSide));
+        if (x + ex < _casterX - _casterHalf || x - ex > _casterX + _casterHalf) return false;
+        var y = SN.Vector3.Dot(c, _casterUp);
+        var ey = SN.Vector3.Dot(e, SN.Vector3.Abs(_casterUp));
+        if (y + ey < _casterY - _casterHalf || y - ey > _casterY + _casterHalf) return false;
+        var d = SN.Vector3.Dot(c, _casterDir);
+        var ed = SN.Vector3.Dot(e, SN.Vector3.Abs(_casterDir));
+        return d + ed >= _casterNear && d - ed <= _casterFar;
+    }
+
     private void DrawDepth(in DrawItem item)
     {
+        if (CullShadowCasters && !CasterReachesMap(item))
+        {
+            _shadowCastersSkipped++;
+            return;
+        }
         var mesh = Upload(item.Mesh);
         if (item.SubMesh >= mesh.SubMeshes.Length) return;
         RL.DrawMesh(mesh.SubMeshes[item.SubMesh], _depthMaterial, ToGl(item.LocalToWorld));

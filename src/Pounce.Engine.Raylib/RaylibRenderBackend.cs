@@ -172,6 +172,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         // Resets the shadow state first, so a frame without a camera or shadows draws none.
         RenderShadowMap(frame);
         LastShadowDrawCalls = _shadowDrawCalls;
+        LastShadowCastersSkipped = _shadowCastersSkipped;
         if (offscreen)
         {
             RL.BeginTextureMode(_sceneTarget);

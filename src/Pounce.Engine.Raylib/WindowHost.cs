@@ -11,8 +11,12 @@ public sealed class WindowOptions
     public string Title { get; init; } = "Pounce";
     public bool VSync { get; init; } = true;
 
-    /// <summary>A 4× multisampled window surface (smooth edges and thin lines); off for the lowest quality levels.</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// A 4× multisampled window surface. Off by default: every quality level draws the scene into a texture of
+    /// its own (scaled, smoothed by the full-screen pass), so only the flat UI would land on the multisampled
+    /// surface, where it changes nothing, while the samples make every present and full-screen pass dearer.
+    /// </summary>
+    public bool Multisampling { get; init; }
 
     /// <summary>Frames per second to aim for without vertical sync; 0 leaves it to the machine.</summary>
     public int TargetFrameRate { get; init; } = 60;

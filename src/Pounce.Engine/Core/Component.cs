@@ -61,6 +61,8 @@ public abstract class Behaviour : Component
     internal int QueuedFrame;
     internal byte PhaseBits;
     internal byte ListedBits;
+    // The slot it holds in each per-frame list (update, late, fixed) while its bit in ListedBits is set.
+    internal PhaseSlots PhaseSlotNumbers;
     internal List<Coroutine>? Routines;
     internal BehaviourType? TypeInfoCache;
 
@@ -165,4 +167,11 @@ public abstract class Behaviour : Component
 
     /// <summary>Whether any routine of this component is running.</summary>
     public bool HasRunningRoutines => Routines is { Count: > 0 };
+}
+
+/// <summary>A behaviour's slot numbers in the update, late-update and fixed-update lists.</summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct PhaseSlots
+{
+    private int _slot;
 }

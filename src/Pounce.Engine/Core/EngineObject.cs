@@ -18,6 +18,10 @@ public abstract class EngineObject
         InstanceId = Interlocked.Increment(ref s_nextInstanceId);
     }
 
+    /// <summary>How many engine objects the process has made so far (objects, components, assets); a frame that
+    /// made none created nothing, which benchmarks of the steady state look for.</summary>
+    public static int CreatedCount => Volatile.Read(ref s_nextInstanceId);
+
     /// <summary>Unique for the run; later objects have larger ids (the creation order).</summary>
     public int InstanceId { get; }
 

@@ -62,6 +62,9 @@ public sealed partial class EngineRuntime : IDisposable
     public MainThreadContext MainThread { get; }
     internal RoutineScheduler Routines { get; }
     internal Phases Phases { get; }
+
+    /// <summary>The lists activation passes borrow (see <see cref="Lifecycle"/>).</summary>
+    internal ActivationSpares ActivationSpares { get; } = new();
     internal Destroyer Destroyer { get; }
     internal ConcurrentQueue<(LogType, string, string?)> LogQueue { get; } = new();
 

@@ -1,5 +1,17 @@
 namespace Pounce.Engine;
 
+/// <summary>
+/// The lists an activation pass of a run borrows, kept between passes; a nested pass (an enable handler that
+/// switches other objects) finds a slot empty and makes its own.
+/// </summary>
+internal sealed class ActivationSpares
+{
+    public List<GameObject>? Objects;
+    public List<Behaviour>? Behaviours;
+    public List<GameObject>? DestroyedObjects;
+    public List<Behaviour>? DestroyedBehaviours;
+}
+
 /// <summary>Activation, enabling, disabling and destruction passes, with their ordering rules.</summary>
 internal static class Lifecycle
 {
@@ -21,28 +33,18 @@ internal static class Lifecycle
         }
     }
 
-    /// <summary>One reusable list per run; a nested pass finds the slot empty and makes its own.</summary>
-    private static class Rented<T>
+    private static List<T> Rent<T>(ref List<T>? slot)
     {
-        private sealed class Slot
-        {
-            public List<T>? List;
-        }
+        var list = slot ?? new List<T>();
+        slot = null;
+        list.Clear();
+        return list;
+    }
 
-        public static List<T> Rent()
-        {
-            var slot = EngineRuntime.RunState<Slot>();
-            var list = slot.List ?? new List<T>();
-            slot.List = null;
-            list.Clear();
-            return list;
-        }
-
-        public static void Return(List<T> list)
-        {
-            list.Clear();
-            if (EngineRuntime.Current is { } run) run.State<Slot>().List = list;
-        }
+    private static void Return<T>(ref List<T>? slot, List<T> list)
+    {
+        list.Clear();
+        slot = list;
     }
 
     /// <summary>Recomputes the active state of <paramref name="go"/> and its subtree after a flag, parent or scene change.</summary>
@@ -50,16 +52,17 @@ internal static class Lifecycle
     {
         var now = go.ActiveSelf && go.ParentChainActive;
         if (now == go.ActiveInHierarchyCached) return;
-        var changed = Rented<GameObject>.Rent();
+        var spares = go.Runtime.ActivationSpares;
+        var changed = Rent(ref spares.Objects);
         try
         {
             CollectFlip(go.Transform, now, changed);
-            if (now) RunActivation(changed);
-            else RunDeactivation(changed);
+            if (now) RunActivation(changed, spares);
+            else RunDeactivation(changed, spares);
         }
         finally
         {
-            Rented<GameObject>.Return(changed);
+            Return(ref spares.Objects, changed);
         }
     }
 
@@ -69,17 +72,18 @@ internal static class Lifecycle
     /// <summary>One activation pass over several roots (a scene build): every Awake before any OnEnable.</summary>
     public static void ActivateRoots(IReadOnlyList<GameObject> roots)
     {
-        var changed = Rented<GameObject>.Rent();
+        var spares = EngineRuntime.Require().ActivationSpares;
+        var changed = Rent(ref spares.Objects);
         try
         {
             foreach (var root in roots)
                 if (root.ActiveSelf && root.ParentChainActive && !root.ActiveInHierarchyCached)
                     CollectFlip(root.Transform, true, changed);
-            RunActivation(changed);
+            RunActivation(changed, spares);
         }
         finally
         {
-            Rented<GameObject>.Return(changed);
+            Return(ref spares.Objects, changed);
         }
     }
 
@@ -94,10 +98,10 @@ internal static class Lifecycle
         for (var i = 0; i < children.Count; i++) CollectFlip(children[i], active, changed);
     }
 
-    private static void RunActivation(List<GameObject> objects)
+    private static void RunActivation(List<GameObject> objects, ActivationSpares spares)
     {
-        // Rented: showing and hiding objects is ordinary per-frame game code.
-        var behaviours = Rented<Behaviour>.Rent();
+        // Borrowed: showing and hiding objects is ordinary per-frame game code.
+        var behaviours = Rent(ref spares.Behaviours);
         try
         {
             foreach (var go in objects)
@@ -116,14 +120,14 @@ internal static class Lifecycle
         }
         finally
         {
-            Rented<Behaviour>.Return(behaviours);
+            Return(ref spares.Behaviours, behaviours);
         }
     }
 
-    private static void RunDeactivation(List<GameObject> objects)
+    private static void RunDeactivation(List<GameObject> objects, ActivationSpares spares)
     {
         // A snapshot: disable handlers may add or destroy components while the pass runs.
-        var behaviours = Rented<Behaviour>.Rent();
+        var behaviours = Rent(ref spares.Behaviours);
         try
         {
             CollectBehaviours(objects, behaviours);
@@ -133,7 +137,7 @@ internal static class Lifecycle
         }
         finally
         {
-            Rented<Behaviour>.Return(behaviours);
+            Return(ref spares.Behaviours, behaviours);
         }
     }
 
@@ -177,11 +181,27 @@ internal static class Lifecycle
     /// <summary>Tears a subtree down: routines stop, then every disable, then every destroy callback, then it is detached.</summary>
     public static void DestroyObject(GameObject root)
     {
-        var objects = new List<GameObject>();
+        // Borrowed: a collected coin or a spent effect goes away in ordinary play. A destroy handler that
+        // destroys more finds the slots empty and makes lists of its own.
+        var spares = root.Runtime.ActivationSpares;
+        var objects = Rent(ref spares.DestroyedObjects);
+        var behaviours = Rent(ref spares.DestroyedBehaviours);
+        try
+        {
+            DestroyTree(root, objects, behaviours);
+        }
+        finally
+        {
+            Return(ref spares.DestroyedObjects, objects);
+            Return(ref spares.DestroyedBehaviours, behaviours);
+        }
+    }
+
+    private static void DestroyTree(GameObject root, List<GameObject> objects, List<Behaviour> behaviours)
+    {
         CollectTree(root.Transform, objects);
         foreach (var go in objects) go.IsDestroyPending = true;
         // A snapshot: disable and destroy handlers may add or destroy components while the passes run.
-        var behaviours = new List<Behaviour>();
         CollectBehaviours(objects, behaviours);
         foreach (var b in behaviours) b.StopAllCoroutines();
         foreach (var b in behaviours)

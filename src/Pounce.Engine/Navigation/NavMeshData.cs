@@ -118,7 +118,8 @@ internal sealed class NavRect
     public float Height;
     public int Area;
     public bool Dead; // taken apart by carving; its slot waits for a new rectangle
-    public readonly List<NavPortal> Portals = new();
+    // Room for the portals most rectangles have, so a slot reused after carving rarely grows its list.
+    public readonly List<NavPortal> Portals = new(8);
     public float CentreX, CentreZ;
 }
 

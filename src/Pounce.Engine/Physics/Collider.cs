@@ -33,9 +33,15 @@ public abstract class Collider : Behaviour
     internal bool NeedsResolve;
     internal int Generation;
     internal int ListIndex = -1;
+
+    // Place in the module's list of colliders with a static body of their own, -1 otherwise.
+    internal int StaticIndex = -1;
     internal Rigidbody? Owner;
     internal JRigidBody? StaticBody;
     internal readonly List<RigidBodyShape> WorldShapes = new(1);
+
+    // How many of this collider's shapes in the world need the narrow-phase filter (trigger parts, triangles).
+    internal int FilteredShapes;
     internal int SyncedVersion = -1;
     internal Vector3 SyncedScale;
     internal Vector3 RelativePosition;
@@ -493,7 +499,7 @@ public sealed class MeshCollider : Collider
         {
             if (_convex)
             {
-                into.Add(new PointCloudShape(vertices));
+                into.Add(new PointCloudShape(DistinctPoints(vertices)));
                 return true;
             }
             if (onDynamicBody)
@@ -516,6 +522,19 @@ public sealed class MeshCollider : Collider
             Log.Error($"MeshCollider on '{name}': mesh '{mesh.Name}' cannot make a shape ({e.Message}); it is left out of the physics world.", this);
             return false;
         }
+    }
+
+    // A hull needs each point once: meshes repeat their corners for every face, seam and cap that meets there, and
+    // every support query of the physics step walks all the points it is given.
+    private static JVector[] DistinctPoints(JVector[] vertices)
+    {
+        var seen = new HashSet<(int, int, int)>(vertices.Length);
+        var count = 0;
+        var points = new JVector[vertices.Length];
+        foreach (var v in vertices)
+            if (seen.Add((BitConverter.SingleToInt32Bits(v.X + 0f), BitConverter.SingleToInt32Bits(v.Y + 0f), BitConverter.SingleToInt32Bits(v.Z + 0f))))
+                points[count++] = v;
+        return count == points.Length ? points : points[..count];
     }
 }
 

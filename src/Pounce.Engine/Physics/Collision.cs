@@ -15,17 +15,22 @@ public readonly struct Collision : IEquatable<Collision>
     private readonly Collider _self;
     private readonly bool _flip;
 
-    internal Collision(Collider self, Collider other, Rigidbody? otherBody, GameObject otherObject, in RawContacts contacts, int count, bool flip, Vector3 relativeVelocity, Vector3 impulse)
+    // The record one side of a pair gets: contacts and impulse as the last step left them (none when it ends).
+    internal Collision(PhysicsPair pair, bool selfIsA, bool ending)
     {
-        Collider = other;
-        Rigidbody = otherBody;
-        GameObject = otherObject;
-        _self = self;
-        _contacts = contacts;
-        _flip = flip;
-        ContactCount = count;
-        RelativeVelocity = relativeVelocity;
-        Impulse = impulse;
+        _self = selfIsA ? pair.A : pair.B;
+        Collider = selfIsA ? pair.B : pair.A;
+        var selfBody = selfIsA ? pair.BodyA : pair.BodyB;
+        Rigidbody = selfIsA ? pair.BodyB : pair.BodyA;
+        GameObject = selfIsA ? pair.ObjectB : pair.ObjectA;
+        _flip = !selfIsA;
+        if (!ending)
+        {
+            _contacts = pair.Contacts;
+            ContactCount = pair.Count;
+            Impulse = selfIsA ? pair.Impulse : -pair.Impulse;
+        }
+        RelativeVelocity = (Rigidbody?.PreStepVelocity ?? Vector3.Zero) - (selfBody?.PreStepVelocity ?? Vector3.Zero);
     }
 
     /// <summary>The other party's collider.</summary>

@@ -63,10 +63,9 @@ public sealed partial class PhysicsModule
         }
         // The library does not test kinematic bodies against static or kinematic ones, so trigger
         // overlaps of kinematic bodies (the camera's trigger in water, zones on moving platforms) are found here.
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _kinematic.Count; i++)
         {
-            var rb = _bodies[i];
-            if (!rb.IsKinematic) continue;
+            var rb = _kinematic[i];
             foreach (var c in rb.Colliders)
                 foreach (var shape in c.WorldShapes)
                     OverlapKinematic(c, shape);
@@ -134,15 +133,14 @@ public sealed partial class PhysicsModule
                 _arbiterPairs[cd.Key] = new CachedPair(pair, pair.Serial, firstIsA);
                 slot = new ContactSlot(cd.Key, pair, pair.Serial, firstIsA);
             }
-            if (pair.IsNew)
+            // Only pairs with a listener on either side need their contacts.
+            if (pair.Stamp != CurrentStamp && !Validate(pair)) continue;
+            if (((pair.HandlersA | pair.HandlersB) & PhysicsHandlers.AnyCollision) == 0)
             {
-                var c1 = firstIsA ? pair.A : pair.B;
-                var c2 = firstIsA ? pair.B : pair.A;
-                var s1 = c1.Surface;
-                var s2 = c2.Surface;
-                cd.Friction = PhysicMaterial.Combine(s1.Friction, s1.FrictionMode, s2.Friction, s2.FrictionMode);
-                cd.Restitution = Math.Clamp(PhysicMaterial.Combine(s1.Bounce, s1.BounceMode, s2.Bounce, s2.BounceMode), 0f, 1f);
+                if (pair.IsNew) CombineSurfaces(ref cd, pair, firstIsA);
+                continue;
             }
+            if (pair.IsNew) CombineSurfaces(ref cd, pair, firstIsA);
             var p1 = cd.Body1.Data.Position;
             var p2 = cd.Body2.Data.Position;
             if ((valid & ContactData.MaskContact0) != 0) AddContact(pair, in cd.Contact0, p1, p2, firstIsA);
@@ -150,6 +148,14 @@ public sealed partial class PhysicsModule
             if ((valid & ContactData.MaskContact2) != 0) AddContact(pair, in cd.Contact2, p1, p2, firstIsA);
             if ((valid & ContactData.MaskContact3) != 0) AddContact(pair, in cd.Contact3, p1, p2, firstIsA);
         }
+    }
+
+    private static void CombineSurfaces(ref ContactData cd, PhysicsPair pair, bool firstIsA)
+    {
+        var s1 = (firstIsA ? pair.A : pair.B).Surface;
+        var s2 = (firstIsA ? pair.B : pair.A).Surface;
+        cd.Friction = PhysicMaterial.Combine(s1.Friction, s1.FrictionMode, s2.Friction, s2.FrictionMode);
+        cd.Restitution = Math.Clamp(PhysicMaterial.Combine(s1.Bounce, s1.BounceMode, s2.Bounce, s2.BounceMode), 0f, 1f);
     }
 
     private static void AddContact(PhysicsPair pair, in ContactData.Contact contact, JVector body1, JVector body2, bool firstIsA)

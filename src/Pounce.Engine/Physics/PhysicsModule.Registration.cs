@@ -70,7 +70,10 @@ public sealed partial class PhysicsModule
         Reserve(_bodies.Count + 1);
         rb.PreviousPosition = rb.CurrentPosition = t.Position;
         rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
+        rb.WrittenPosition = body.Position;
+        rb.WrittenOrientation = body.Orientation;
         _bodies.Add(rb);
+        KinematicChanged(rb);
         _resolveAll = true;
     }
 
@@ -108,6 +111,7 @@ public sealed partial class PhysicsModule
         _structureVersion++;
         rb.ClearPending();
         rb.HasMoveTarget = false;
+        RemoveKinematic(rb);
         var last = _bodies[^1];
         _bodies[rb.ListIndex] = last;
         last.ListIndex = rb.ListIndex;
@@ -130,14 +134,45 @@ public sealed partial class PhysicsModule
         {
             _world.Remove(sb);
             c.StaticBody = null;
+            var last = _statics[^1];
+            _statics[c.StaticIndex] = last;
+            last.StaticIndex = c.StaticIndex;
+            _statics.RemoveAt(_statics.Count - 1);
+            c.StaticIndex = -1;
         }
         ForgetShapes(c);
+    }
+
+    /// <summary>Keeps the list of kinematic bodies in step with a registered body's kinematic flag.</summary>
+    internal void KinematicChanged(Rigidbody rb)
+    {
+        if (rb.IsKinematic && rb.Registered)
+        {
+            if (rb.KinematicIndex >= 0) return;
+            rb.KinematicIndex = _kinematic.Count;
+            _kinematic.Add(rb);
+        }
+        else RemoveKinematic(rb);
+    }
+
+    private void RemoveKinematic(Rigidbody rb)
+    {
+        if (rb.KinematicIndex < 0) return;
+        var last = _kinematic[^1];
+        _kinematic[rb.KinematicIndex] = last;
+        last.KinematicIndex = rb.KinematicIndex;
+        _kinematic.RemoveAt(_kinematic.Count - 1);
+        rb.KinematicIndex = -1;
     }
 
     private void ForgetShapes(Collider c)
     {
         foreach (var s in c.WorldShapes) _shapeOwners.Remove(s.ShapeId);
         c.WorldShapes.Clear();
+        if (c.FilteredShapes == 0) return;
+        _filteredShapes -= c.FilteredShapes;
+        c.FilteredShapes = 0;
+        if (_filteredShapes == 0) _world.NarrowPhaseFilter = null;
     }
 
     /// <summary>Moves the body of <paramref name="rb"/> to its transform now (direct position and rotation writes).</summary>

@@ -68,13 +68,27 @@ public sealed partial class PhysicsModule
             var shape = Place(s, offset, rotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.WorldShapes.Add(shape);
-            _shapeOwners[shape.ShapeId] = c;
+            Own(shape, c);
         }
         body.Position = pos.ToJ();
         body.Orientation = rot.ToJ();
         body.MotionType = MotionType.Static;
         c.StaticBody = body;
+        c.StaticIndex = _statics.Count;
+        _statics.Add(c);
     }
+
+    // Notes the shape's collider; the narrow-phase filter is on only while some shape needs it (a trigger part or
+    // a triangle of a mesh), so a world of plain solids steps with no callback per touching pair.
+    private void Own(RigidBodyShape shape, Collider c)
+    {
+        _shapeOwners[shape.ShapeId] = c;
+        if (!c.IsTrigger && shape is not TriangleShape) return;
+        c.FilteredShapes++;
+        if (_filteredShapes++ == 0) _world.NarrowPhaseFilter = _filter;
+    }
+
+    private int _filteredShapes;
 
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
@@ -143,7 +157,7 @@ public sealed partial class PhysicsModule
                     : new TransformedShape(c.WorldShapes[i], placeOffset.ToJ(), JMatrix.CreateFromQuaternion(placeRotation.ToJ()));
                 c.WorldShapes[i] = shape;
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                _shapeOwners[shape.ShapeId] = c;
+                Own(shape, c);
             }
         }
         var first = FirstSolid(rb);

@@ -64,10 +64,9 @@ public sealed partial class PhysicsModule
     {
         // Kinematic bodies first: a dynamic body parented under one is carried by its drive.
         var anyMoving = false;
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _kinematic.Count; i++)
         {
-            var rb = _bodies[i];
-            if (!rb.IsKinematic) continue;
+            var rb = _kinematic[i];
             var body = rb.Body!;
             if (rb.ShapesDirty) Rebuild(rb);
             var t = rb.CachedTransform;
@@ -130,10 +129,10 @@ public sealed partial class PhysicsModule
             }
             if (rb.IsCompound) SyncCompound(rb);
         }
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _statics.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.StaticBody is not { } sb) continue;
+            var c = _statics[i];
+            var sb = c.StaticBody!;
             var t = c.Transform;
             if (t.Version == c.SyncedVersion) continue;
             var pos = t.Position;
@@ -349,10 +348,10 @@ public sealed partial class PhysicsModule
         var bounds = WorldBounds;
         // Kinematic bodies first, so that bodies riding on them are written in their carrier's new frame.
         var wroteKinematic = false;
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _kinematic.Count; i++)
         {
-            var rb = _bodies[i];
-            if (!rb.IsKinematic || !rb.HasMoveTarget) continue;
+            var rb = _kinematic[i];
+            if (!rb.HasMoveTarget) continue;
             rb.HasMoveTarget = false;
             WriteTransform(rb, rb.Body!);
             wroteKinematic = true;
@@ -370,6 +369,9 @@ public sealed partial class PhysicsModule
                 if (wroteKinematic && rb.CachedTransform.Version != rb.SyncedVersion && UnderKinematic(rb)) continue;
             }
             var p = body.Position;
+            // Awake but left where it was (and its transform untouched since): nothing to write.
+            if (p.Equals(rb.WrittenPosition) && body.Orientation.Equals(rb.WrittenOrientation) && rb.CachedTransform.Version == rb.SyncedVersion && !rb.OutOfBounds)
+                continue;
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
             {
                 Log.Error($"Rigidbody on '{rb.GameObject.Name}' left the simulation with a non-finite pose; it is put back at its transform and stopped.", rb);
@@ -408,8 +410,12 @@ public sealed partial class PhysicsModule
     private static void WriteTransform(Rigidbody rb, JRigidBody body)
     {
         var t = rb.CachedTransform;
-        var rot = body.Orientation.ToEngine();
-        var pos = body.Position.ToEngine() - rot * rb.ComOffset;
+        var bodyPosition = body.Position;
+        var bodyOrientation = body.Orientation;
+        rb.WrittenPosition = bodyPosition;
+        rb.WrittenOrientation = bodyOrientation;
+        var rot = bodyOrientation.ToEngine();
+        var pos = bodyPosition.ToEngine() - rot * rb.ComOffset;
         var parent = t.Parent;
         t.SetPositionAndRotationRaw(pos, rot, parent);
         // Reading back settles the cached world pose, so later ancestor moves bump the version.

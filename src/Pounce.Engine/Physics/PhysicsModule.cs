@@ -16,6 +16,10 @@ public sealed partial class PhysicsModule : EngineModule
     private readonly JWorld _world = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    // The kinematic bodies and the colliders that have a static body of their own: the steps that only
+    // concern them walk these instead of every body and collider.
+    private readonly List<Rigidbody> _kinematic = new();
+    private readonly List<Collider> _statics = new();
     private readonly List<Collider> _resolveQueue = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly PairTable _triggers = new();
@@ -47,7 +51,6 @@ public sealed partial class PhysicsModule : EngineModule
     {
         Array.Fill(_layerCollides, uint.MaxValue);
         _filter = new WorldFilter(this);
-        _world.NarrowPhaseFilter = _filter;
         _world.PostSubStep += OnPostSubStep;
     }
 

@@ -29,6 +29,13 @@ public sealed partial class Rigidbody : Behaviour
     internal bool ShapesDirty = true;
     internal int SyncedVersion = -1;
     internal int ListIndex = -1;
+
+    // Place in the module's list of kinematic bodies, -1 while dynamic or out of the world.
+    internal int KinematicIndex = -1;
+
+    // The library pose last written to the transform: a body the step left where it was is not written again.
+    internal JVector WrittenPosition;
+    internal JQuaternion WrittenOrientation;
     internal int TriggerCount;
     internal bool IsCompound;
     internal Transform CachedTransform = null!;
@@ -134,6 +141,7 @@ public sealed partial class Rigidbody : Behaviour
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            if (Registered) Module?.KinematicChanged(this);
             if (Body is { } b)
             {
                 b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;

@@ -13,6 +13,9 @@ public class QualityConfig
     /// <summary>The highest target frame rate.</summary>
     public int fpsCap = 60;
 
+    /// <summary>The highest frame rate while a menu (the home screen, the lobby) is on screen; 0 leaves the level's.</summary>
+    public int menuFpsCap = 30;
+
     /// <summary>The highest quality level on Android when the device data names none.</summary>
     public int maxQualityLevelAndroid = 4;
 

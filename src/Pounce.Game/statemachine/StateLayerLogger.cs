@@ -44,6 +44,9 @@ public sealed class StateLayerLogger : Behaviour
 
     private void OnTransitioned(ITransition transition)
     {
+        // The lines are built only when they would be written: a switched-off category costs nothing.
+        var writes = category is { Length: > 0 } ? Logger.IsEnabledIn(category) : Logger.IsEnabled(GetType());
+        if (!writes) return;
         if (logStateChaning) LogStateChange(transition.From, transition.To, transition.Condition);
         if (logCurrentTransitions) this.WaitFrameAction(_logCurrentTransitions);
     }

@@ -123,6 +123,55 @@ public sealed class ReEnableTests : IDisposable
         Assert.Equal(ExpectedOrder(count), _ran);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pooled_behaviours_switched_back_on_during_the_update_pass_wait_for_the_next_pass(bool mostOfTheList)
+    {
+        // A few switched off keep their slots; most switched off are swept out of the list first.
+        var (pooler, pool) = Build(200);
+        var off = mostOfTheList ? pool : pool.Where((_, i) => i % 10 == 3).ToList();
+        pooler.OnUpdate = () => { foreach (var b in off) b.GameObject.SetActive(false); };
+        _host.Step(3);
+
+        pooler.OnUpdate = () => { foreach (var b in off) b.GameObject.SetActive(true); };
+        _ran.Clear();
+        _host.Step();
+        var offIndexes = off.Select(b => b is Ticker t ? t.Index : ((EarlyTicker)b).Index).ToHashSet();
+        Assert.DoesNotContain(_ran, offIndexes.Contains);
+
+        _ran.Clear();
+        _host.Step();
+        Assert.Equal(ExpectedOrder(200), _ran);
+    }
+
+    [Fact]
+    public void A_destroyed_behaviour_is_not_kept_alive_by_the_update_list()
+    {
+        var (pooler, pool) = Build(40);
+        // A few pooled objects wait switched off, so the list keeps their slots rather than sweeping.
+        foreach (var b in pool.Take(5)) b.GameObject.SetActive(false);
+        var weak = DestroyOne(pool[20]);
+        pool.RemoveAt(20);
+        _host.Step(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(weak.IsAlive);
+        GC.KeepAlive(pooler);
+    }
+
+    // Out of line, so no local of the caller keeps the behaviour reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DestroyOne(Behaviour b)
+    {
+        var weak = new WeakReference(b);
+        EngineObject.DestroyImmediate(b.GameObject);
+        return weak;
+    }
+
     [Fact]
     public void A_behaviour_switched_off_and_on_within_one_pass_still_runs_once_per_frame()
     {

@@ -81,6 +81,76 @@ public sealed class MeshSlicerTests : IDisposable
         Assert.True(go.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Capsule)]
+    public void Cut_three_levels_deep_a_prop_becomes_eight_closed_pieces_of_its_volume_with_one_cap_each(PrimitiveType shape)
+    {
+        var mesh = PrimitiveMeshes.Get(shape);
+        var go = Prop(mesh, new Vector3(1f, 2f, 3f), new Vector3(0.5f, 0.8f, 0.6f));
+        go.Transform.Rotation = Quaternion.Euler(20f, 35f, 0f);
+        var cap = new Material("Crumb", Color.White);
+        var random = new Random(5);
+        var pieces = new List<SlicedPiece>();
+
+        MeshSlicer.SliceRepeatedly(go, 3, () => new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f), cap, pieces);
+
+        Assert.Equal(8, pieces.Count);
+        var total = 0f;
+        foreach (var (piece, cutPoint) in pieces)
+        {
+            var pieceMesh = piece.GetComponent<MeshFilter>()!.SharedMesh!;
+            Assert.True(IsClosed(pieceMesh), piece.Name + " is open");
+            Assert.Equal(mesh.SubMeshCount + 1, pieceMesh.SubMeshCount);
+            Assert.Same(cap, piece.GetComponent<MeshRenderer>()!.SharedMaterials[^1]);
+            Assert.True(cutPoint.IsFinite());
+            var scale = piece.Transform.LossyScale;
+            total += MeshSlicer.Volume(pieceMesh) * scale.X * scale.Y * scale.Z;
+        }
+        Assert.Equal(MeshSlicer.Volume(mesh) * 0.5f * 0.8f * 0.6f, total, 0.002f);
+        Assert.DoesNotContain(_host.LogLines.Lines, l => l.Type == LogType.Warning);
+        Assert.True(go.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.81637454f, 0.0011510849f, -0.930832f)]
+    [InlineData(-0.84433854f, -0.0019922853f, -0.5152639f)]
+    public void A_cut_that_grazes_the_poles_of_a_sphere_still_closes(float nx, float ny, float nz)
+    {
+        // The poles' many copies of one point give cut points a hair apart.
+        var go = Prop(PrimitiveMeshes.Sphere(0.5f, 40, 26), Vector3.Zero, Vector3.One);
+
+        var pieces = MeshSlicer.Slice(go, Vector3.Zero, new Vector3(nx, ny, nz), null);
+
+        Assert.Equal(2, pieces.Length);
+        Assert.All(pieces, p => Assert.True(IsClosed(p.GetComponent<MeshFilter>()!.SharedMesh!)));
+    }
+
+    [Fact]
+    public void Forty_melons_cut_four_levels_deep_along_random_planes_all_close()
+    {
+        // Each cap's rim and the side it closes meet along one outline, and seams repeat points; every cut of a
+        // piece must still find closed loops (this run of planes left pieces uncut when they did not).
+        var mesh = PrimitiveMeshes.Sphere(0.5f, 40, 26);
+        var random = new Random(5);
+        var pieces = new List<SlicedPiece>();
+        var total = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            var melon = Prop(mesh, Vector3.Zero, Vector3.One);
+            pieces.Clear();
+            MeshSlicer.SliceRepeatedly(melon, 4, () => new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f), null, pieces);
+            total += pieces.Count;
+            foreach (var piece in pieces) EngineObject.DestroyImmediate(piece.Piece);
+            EngineObject.DestroyImmediate(melon);
+        }
+
+        Assert.Equal(40 * 16, total);
+        Assert.DoesNotContain(_host.LogLines.Lines, l => l.Type == LogType.Warning);
+    }
+
     [Fact]
     public void Pieces_sit_where_their_half_was_and_keep_the_surface_texture_coordinates_in_range()
     {

@@ -66,15 +66,17 @@ public sealed class SliceMeTests
             Assert.True(p.GetComponent<MeshCollider>()!.Convex);
             Assert.NotNull(p.GetComponent<Rigidbody>());
         });
-        f.Host.Step(10);
-        Assert.DoesNotContain(f.Host.Errors, e => e.Contains("loaf", StringComparison.Ordinal));
+        f.Host.Step();
         if (pieces == 2)
         {
-            // Pushed apart: each half moves away from the cut.
+            // Pushed apart: each half moves away from the cut (read as the push lands: a few steps on, the
+            // halves have dropped to the table and come to rest).
             var a = slicer.Pieces[0].GetComponent<Rigidbody>()!.Velocity;
             var b = slicer.Pieces[1].GetComponent<Rigidbody>()!.Velocity;
             Assert.True(Vector3.Dot(a - b, slicer.Pieces[0].Transform.Position - slicer.Pieces[1].Transform.Position) > 0f);
         }
+        f.Host.Step(9);
+        Assert.DoesNotContain(f.Host.Errors, e => e.Contains("loaf", StringComparison.Ordinal));
 
         f.Controller.RestoreLevel();
         Assert.Equal(0, f.Controller.TemporaryObjectContainer.ChildCount);

@@ -1,4 +1,3 @@
-using CommonUtils;
 using GameLogic.Animation;
 using Pounce.Engine;
 
@@ -24,7 +23,10 @@ public sealed class CharacterSkeletonPostUpdater : Behaviour
     private CharacterRootController? _root;
     private bool _holding;
     private bool _applying;
-    private int _holdGeneration;
+    // When the hold ends and when blending may start (scaled game time); NaN: no timer running. Plain due times,
+    // not timer routines, so that every change of mode while the cat climbs and jumps costs no allocation.
+    private float _holdEnds = float.NaN;
+    private float _applyAt = float.NaN;
 
     public bool IsHolding => _holding;
     public bool IsApplying => _applying;
@@ -51,14 +53,12 @@ public sealed class CharacterSkeletonPostUpdater : Behaviour
         {
             Hold(preparingTime);
             // Blending starts only if the cat is still in the mode when the hold ends.
-            this.WaitSecondsAction(preparingTime, () =>
-            {
-                if (_root.IsAlive() && _root!.MoveState == updatedState) _applying = true;
-            });
+            _applyAt = Time.TimeSinceStart + preparingTime;
         }
         else
         {
             _applying = false;
+            _applyAt = float.NaN;
             Hold(inertiaTime);
         }
     }
@@ -68,16 +68,29 @@ public sealed class CharacterSkeletonPostUpdater : Behaviour
         foreach (var bone in boneInterpolators)
             if (bone.IsAlive()) bone.Capture();
         _holding = true;
-        var generation = ++_holdGeneration;
-        // Every change restarts the hold; only the newest timer ends it.
-        this.WaitSecondsAction(seconds, () =>
+        // Every change restarts the hold.
+        _holdEnds = Time.TimeSinceStart + seconds;
+    }
+
+    // The due timers, checked before the frame's bones are touched (as a wait of that length would end).
+    private void RunTimers()
+    {
+        var now = Time.TimeSinceStart;
+        if (now >= _holdEnds)
         {
-            if (generation == _holdGeneration) _holding = false;
-        });
+            _holding = false;
+            _holdEnds = float.NaN;
+        }
+        if (now >= _applyAt)
+        {
+            if (_root.IsAlive() && _root!.MoveState == updatedState) _applying = true;
+            _applyAt = float.NaN;
+        }
     }
 
     protected override void LateUpdate()
     {
+        RunTimers();
         if (_holding)
             foreach (var bone in boneInterpolators)
                 if (bone.IsAlive()) bone.PrepareStep();

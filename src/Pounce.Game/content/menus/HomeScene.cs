@@ -24,6 +24,7 @@ public sealed class HomeScene : ISceneDefinition
     {
         BuildBackdrop(builder);
         MenuSceneKit.Music(builder);
+        MenuSceneKit.FrameRateCap(builder);
         MenuSceneKit.StartUp(builder);
 
         var canvas = MenuSceneKit.Canvas(builder, "Home Canvas");

@@ -26,6 +26,7 @@ public sealed partial class LobbyScene : ISceneDefinition
     {
         var turntable = BuildStage(builder);
         MenuSceneKit.Music(builder);
+        MenuSceneKit.FrameRateCap(builder);
         MenuSceneKit.StartUp(builder);
 
         var canvas = MenuSceneKit.Canvas(builder, "Lobby Canvas");

@@ -62,6 +62,9 @@ internal static class MenuSceneKit
     /// <summary>The run's music player (made on first use, kept across scenes): a menu plays the next menu track after a location.</summary>
     public static MusicStarter Music(SceneBuilder builder) => builder.Create("Music").AddComponent<MusicStarter>();
 
+    /// <summary>The menu's frame-rate cap, held while the scene is open.</summary>
+    public static MenuFrameRate FrameRateCap(SceneBuilder builder) => builder.Create("Menu Frame Rate").AddComponent<MenuFrameRate>();
+
     /// <summary>A scene opened on its own (from the command line or a test) loads the translations itself.</summary>
     public static void StartUp(SceneBuilder builder)
     {

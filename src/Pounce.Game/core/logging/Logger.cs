@@ -44,6 +44,13 @@ public static class Logger
         return !config.useLogger || (config.globalLoggingEnabled && config.IsLogEnabled(callerType.Namespace ?? string.Empty));
     }
 
+    /// <summary>Whether a line under <paramref name="category"/> would be written (see <see cref="LogIn"/>).</summary>
+    public static bool IsEnabledIn(string category)
+    {
+        var config = Config;
+        return config.useLogger && config.globalLoggingEnabled && config.IsLogEnabled(category);
+    }
+
     /// <summary>The category of developer detail (the household's state changes, start-up steps), off unless its rule is switched on.</summary>
     public const string DebugCategory = "Debug";
 

@@ -8,6 +8,7 @@ using GameLogic.Session;
 using GameView.UI;
 using Localization;
 using Pounce.Engine;
+using Pounce.Game.Menus;
 
 namespace DevelopmentConsole;
 
@@ -206,6 +207,7 @@ public sealed class FPSInputFieldProperty : InputFieldProperty
         if (value < -1) throw new InvalidFieldValueException($"a target frame rate of {FormatNumber(value)} is below -1.");
         if (value > int.MaxValue) throw new InvalidFieldValueException($"a target frame rate of {FormatNumber(value)} is too large.");
         Application.TargetFrameRate = value == 0 ? -1 : (int)value;
+        MenuFrameRate.ReleaseAll();
         Logger.Log(this, "Application.TargetFrameRate: " + Application.TargetFrameRate.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -26,6 +26,9 @@ public sealed class AnimationBoneMotionController : StateMachineViewController
     private BoneMotion? _motion;
     private BoneConfig? _activeConfig;
     private bool _ikAttached;
+    // The IK pass is heard from enable to disable and the motion switched in and out by a flag: adding and
+    // removing a handler on every change of state would build a new handler list each time.
+    private AnimatorEventReceiver? _ikReceiver;
 
     public AnimationBoneMotionController()
     {
@@ -45,12 +48,19 @@ public sealed class AnimationBoneMotionController : StateMachineViewController
 
     // Subscribes on every enable and, on disable, lets go of the machine and the IK pass but keeps its
     // map, so a controller switched off and on again still follows the machine.
-    protected override void OnEnable() => Listen();
+    protected override void OnEnable()
+    {
+        Listen();
+        _ikReceiver = animatorEventReceiver;
+        if (_ikReceiver is not null) _ikReceiver.AnimatorIK += _onIkPass;
+    }
 
     protected override void OnDisable()
     {
         StopListening();
         StopMotion();
+        if (_ikReceiver is not null) _ikReceiver.AnimatorIK -= _onIkPass;
+        _ikReceiver = null;
     }
 
     protected override void OnDestroy() => _configsByState.Clear();
@@ -71,7 +81,6 @@ public sealed class AnimationBoneMotionController : StateMachineViewController
     {
         _activeConfig = null;
         _motion?.Stop();
-        if (_ikAttached && animatorEventReceiver is not null) animatorEventReceiver.AnimatorIK -= _onIkPass;
         _ikAttached = false;
     }
 
@@ -86,16 +95,12 @@ public sealed class AnimationBoneMotionController : StateMachineViewController
         }
         _activeConfig = config;
         _motion.Start(config.MotionConfig, bone);
-        if (!_ikAttached && animatorEventReceiver is not null)
-        {
-            animatorEventReceiver.AnimatorIK += _onIkPass;
-            _ikAttached = true;
-        }
+        _ikAttached = _ikReceiver is not null;
     }
 
     private void OnIkPass(int layerIndex)
     {
-        if (_activeConfig is null || _motion is null || animator is null) return;
+        if (!_ikAttached || _activeConfig is null || _motion is null || animator is null) return;
         animator.SetBoneLocalRotation(_activeConfig.Bone, _motion.CurrentRotation);
     }
 }

@@ -7,8 +7,8 @@ namespace GameLogic.World;
 
 /// <summary>
 /// Breaks its object into flying pieces by cutting the mesh itself: each cut goes through the centre of
-/// the object's bounds along a random plane, the two halves get convex colliders and bodies, are pushed
-/// apart and are cut again, level after level. It slices on a contact from one of its layers, or when
+/// the middle of a piece's bounds along a random plane, and each half is cut again, level after level; the
+/// final pieces get convex colliders and bodies and are pushed away from their last cut. It slices on a contact from one of its layers, or when
 /// the breakable prop that owns it says so. The final pieces go under the game controller's temporary
 /// objects, so a level restore takes them away and brings the object back.
 /// </summary>
@@ -32,6 +32,9 @@ public sealed class SliceMe : Behaviour, ICollisionEnterHandler, IRestoreLevelHa
     public IReadOnlyList<GameObject> Pieces => _pieces;
 
     public bool IsSliced => _sliced;
+
+    // The slicing code is made ready while the location loads, not on the first swipe.
+    protected override void Awake() => MeshSlicer.WarmUp();
 
     /// <summary>True when this component and its object are on and the layer is one of <see cref="layerMask"/>.</summary>
     public bool CanSliceBy(int layer)
@@ -58,7 +61,7 @@ public sealed class SliceMe : Behaviour, ICollisionEnterHandler, IRestoreLevelHa
 
     /// <summary>
     /// Cuts <paramref name="target"/> in two and each half again, <paramref name="count"/> − 1 levels deep
-    /// (at most <see cref="MaxLevels"/>). Every cut object is deactivated; the final pieces go under
+    /// (at most <see cref="MaxLevels"/>). The target is deactivated once cut; the final pieces go under
     /// <paramref name="parent"/> (the target's parent when none) and are added to <paramref name="finalPieces"/>.
     /// A mesh that cannot be cut is left as it is.
     /// </summary>
@@ -73,37 +76,31 @@ public sealed class SliceMe : Behaviour, ICollisionEnterHandler, IRestoreLevelHa
         Cut(target, material, count, force, parent ?? target.Transform.Parent, finalPieces);
     }
 
+    private static readonly Func<Vector3> s_randomNormal = () => EngineRandom.RotationUniform * Vector3.Up;
+
     private static void Cut(GameObject target, Material? material, int count, float force, Transform? parent, List<GameObject>? finalPieces)
     {
         if (count - 1 < 1) return;
-        var renderer = target.GetComponent<MeshRenderer>();
-        if (renderer is null)
+        if (target.GetComponent<MeshRenderer>() is null)
         {
             Log.Warning($"'{target.Name}' has no mesh renderer to slice.", target);
             return;
         }
-        var centre = renderer.Bounds.Center;
-        var normal = EngineRandom.RotationUniform * Vector3.Up;
-        var pieces = MeshSlicer.Slice(target, centre, normal, material);
+        var found = new List<SlicedPiece>(1 << Math.Min(count - 1, MaxLevels));
+        // Only the final pieces become objects; the halves in between live in the slicer's scratch buffers.
+        MeshSlicer.SliceRepeatedly(target, count - 1, s_randomNormal, material, found);
         // A mesh the slicer cannot cut stays whole and in place rather than vanishing.
-        if (pieces.Length == 0) return;
+        if (found.Count == 0) return;
         target.SetActive(false);
-        foreach (var piece in pieces)
+        foreach (var (piece, cutPoint) in found)
         {
-            if (count - 1 > 1) Cut(piece, material, count - 1, force, parent, finalPieces);
-            // A half that was cut again is spent once its own halves exist; only the impulse of the
-            // last level moves a final piece, so the spent halves never get a body at all.
-            if (!piece.ActiveSelf)
-            {
-                EngineObject.DestroyImmediate(piece);
-                continue;
-            }
             piece.Transform.SetParent(parent, worldPositionStays: true);
             var collider = piece.AddComponent<MeshCollider>();
             collider.SharedMesh = piece.GetComponent<MeshFilter>()!.SharedMesh;
             collider.Convex = true;
             var body = piece.AddComponent<Rigidbody>();
-            body.AddForce((piece.GetComponent<MeshRenderer>()!.Bounds.Center - centre) * force, ForceMode.Impulse);
+            // Pushed away from the cut that made it.
+            body.AddForce((piece.GetComponent<MeshRenderer>()!.Bounds.Center - cutPoint) * force, ForceMode.Impulse);
             finalPieces?.Add(piece);
         }
     }

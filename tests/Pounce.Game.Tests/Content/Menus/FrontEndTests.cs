@@ -532,4 +532,28 @@ public sealed class FrontEndTests
         Assert.Equal(2, host.Warnings().Count(w => w.Contains("out of range", StringComparison.Ordinal)));
         Assert.False(GameSettingsGuard.ClampStored());
     }
+
+    // --- frame rate ---------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(-1, 30, 60)]
+    [InlineData(60, 30, 60)]
+    [InlineData(24, 24, 24)]
+    public void A_menu_holds_the_frame_rate_to_its_cap_and_gives_the_level_its_own_back_when_it_goes(int levelTarget, int inMenu, int afterChange)
+    {
+        using var host = Host();
+        Application.TargetFrameRate = levelTarget;
+        Open(host, HomeScene.Key);
+        Assert.Equal(inMenu, Application.TargetFrameRate);
+
+        // A new level's target while the menu is up is capped too and is the one that comes back.
+        Application.TargetFrameRate = afterChange;
+        host.Step(2);
+        Assert.Equal(Math.Min(afterChange, 30), Application.TargetFrameRate);
+
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => ActiveScene(host) == ApartmentLocation.Key, "the apartment opened");
+        host.Step(2);
+        Assert.Equal(afterChange, Application.TargetFrameRate);
+    }
 }

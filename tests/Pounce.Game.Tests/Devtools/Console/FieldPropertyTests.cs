@@ -4,6 +4,7 @@ using DevelopmentConsole;
 using GameLogic.Audio;
 using GameView.UI;
 using Pounce.Engine;
+using Pounce.Game.Locations;
 using Pounce.Testing;
 using static Pounce.Game.Tests.Devtools.ConsoleFixture;
 
@@ -132,6 +133,22 @@ public sealed class FieldPropertyTests
         Type(Row<FPSInputFieldProperty>(console), text);
         Click(host, page.buttons[1]);
         Assert.Equal(expected, Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_frame_rate_set_in_a_menu_stands_when_the_menu_goes()
+    {
+        var (host, console, page) = MainPage();
+        using var _ = host;
+        Type(Row<FPSInputFieldProperty>(console), "90");
+        Click(host, page.buttons[1]);
+        host.Step(2);
+        Assert.Equal(90, Application.TargetFrameRate);
+
+        host.Runtime.Scenes.LoadScene(ApartmentLocation.Key);
+        host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Key == ApartmentLocation.Key, "the apartment opened");
+        host.Step(2);
+        Assert.Equal(90, Application.TargetFrameRate);
     }
 
     [Theory]
