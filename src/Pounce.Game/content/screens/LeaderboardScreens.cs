@@ -388,26 +388,9 @@ public static class LeaderboardScreens
         viewport.GetRectTransform().Stretch();
         // A transparent catcher, so a drag or the wheel anywhere on the list scrolls it.
         viewport.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
-        viewport.AddComponent<RectMask2D>();
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        scroll.Movement = ScrollRect.MovementType.Clamped;
-        var rows = UiBuild.Child("Records", viewport).GetRectTransform();
-        rows.AnchorMin = new Vector2(0f, 1f);
-        rows.AnchorMax = new Vector2(1f, 1f);
-        rows.Pivot = new Vector2(0.5f, 1f);
-        rows.AnchoredPosition = Vector2.Zero;
-        rows.SizeDelta = Vector2.Zero;
-        var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 6;
-        layout.Padding = new RectOffset(0, 0, 4, 4);
+        var (rows, layout) = UiBuild.VerticalScrollList(viewport, "Records", 6, new RectOffset(0, 0, 4, 4));
         layout.ChildAlignment = TextAnchor.UpperCenter;
-        layout.ChildControlWidth = true;
         layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = true;
-        layout.ChildForceExpandHeight = false;
-        scroll.Content = rows;
 
         page.scopeType = scope;
         page.displayingRecordsCount = PageRecords;

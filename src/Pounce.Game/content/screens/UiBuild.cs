@@ -32,6 +32,33 @@ public static class UiBuild
         return sound;
     }
 
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a masked list that scrolls up and down (clamped at its ends): a child
+    /// <paramref name="rowsName"/> anchored to the top holds the rows, full width, one under the other.
+    /// </summary>
+    public static (RectTransform Rows, VerticalLayoutGroup Layout) VerticalScrollList(GameObject viewport, string rowsName, float spacing, RectOffset padding)
+    {
+        viewport.AddComponent<RectMask2D>();
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        scroll.Movement = ScrollRect.MovementType.Clamped;
+        var rows = Child(rowsName, viewport).GetRectTransform();
+        rows.AnchorMin = new Vector2(0f, 1f);
+        rows.AnchorMax = new Vector2(1f, 1f);
+        rows.Pivot = new Vector2(0.5f, 1f);
+        rows.AnchoredPosition = Vector2.Zero;
+        rows.SizeDelta = Vector2.Zero;
+        var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = spacing;
+        layout.Padding = padding;
+        layout.ChildControlWidth = true;
+        layout.ChildForceExpandWidth = true;
+        layout.ChildForceExpandHeight = false;
+        scroll.Content = rows;
+        return (rows, layout);
+    }
+
     public static GameObject Child(string name, GameObject parent)
     {
         var go = new GameObject(name);

@@ -227,26 +227,9 @@ internal static class GamePages
     {
         var viewport = Kit.Panel(parent, name, x, y, width, height, Shade);
         viewport.GetComponent<Image>()!.RaycastTarget = true;
-        viewport.AddComponent<RectMask2D>();
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        scroll.Movement = ScrollRect.MovementType.Clamped;
-        var rows = UiBuild.Child("Rows", viewport).GetRectTransform();
-        rows.AnchorMin = new Vector2(0f, 1f);
-        rows.AnchorMax = new Vector2(1f, 1f);
-        rows.Pivot = new Vector2(0.5f, 1f);
-        rows.AnchoredPosition = Vector2.Zero;
-        rows.SizeDelta = Vector2.Zero;
-        var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 4;
-        layout.Padding = new RectOffset(6, 6, 6, 6);
-        layout.ChildControlWidth = true;
+        var (rows, layout) = UiBuild.VerticalScrollList(viewport, "Rows", 4, new RectOffset(6, 6, 6, 6));
         layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = true;
-        layout.ChildForceExpandHeight = false;
         rows.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.Content = rows;
         return (viewport, rows.Transform);
     }
 
