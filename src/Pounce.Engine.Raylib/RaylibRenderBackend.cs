@@ -50,6 +50,70 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The last frame showed the scene image of the frame before, nothing in its view having changed.</summary>
+    public bool LastSceneReused { get; private set; }
+
+    /// <summary>The scene texture holds the scene of the last frame drawn on the screen.</summary>
+    private bool _sceneImageKept;
+
+    /// <summary>The last frame's still draws came from the kept layer, only the moving ones being drawn.</summary>
+    public bool LastStillLayerReused { get; private set; }
+
+    private RRenderTexture _stillTarget;
+    private bool _hasStillTarget;
+    private bool _stillTargetFailed;
+
+    /// <summary>The still-draws texture holds the still draws of the last frame that had them.</summary>
+    private bool _stillLayerKept;
+
+    private enum ScenePart
+    {
+        All,
+        Still,
+        Moving,
+    }
+
+    // OpenGL's framebuffer targets and buffer bits, for copying the kept layer into the scene texture.
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlFramebuffer = 0x8D40;
+    private const int GlColorAndDepthBits = 0x4000 | 0x0100;
+
+    /// <summary>A texture for the still draws the size of the scene texture; false when the driver gives none.</summary>
+    private bool EnsureStillTarget()
+    {
+        if (_stillTargetFailed) return false;
+        var w = _sceneTarget.Texture.Width;
+        var h = _sceneTarget.Texture.Height;
+        if (_hasStillTarget && _stillTarget.Texture.Width == w && _stillTarget.Texture.Height == h) return true;
+        if (_hasStillTarget) RL.UnloadRenderTexture(_stillTarget);
+        _stillLayerKept = false;
+        _stillTarget = RL.LoadRenderTexture(w, h);
+        _hasStillTarget = _stillTarget.Id != 0;
+        if (!_hasStillTarget)
+        {
+            _stillTargetFailed = true;
+            Log.Warning("Still backdrops are drawn every frame: the graphics driver gave no render target for them.");
+        }
+        return _hasStillTarget;
+    }
+
+    // Raylib's copy between framebuffers (the binding here lacks its arguments).
+    [System.Runtime.InteropServices.LibraryImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private void CopyStillLayer()
+    {
+        var w = _sceneTarget.Texture.Width;
+        var h = _sceneTarget.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _stillTarget.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _sceneTarget.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorAndDepthBits);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        _drawCalls++;
+    }
+
     /// <summary>Loads the shaders; the window must already be open.</summary>
     public void Initialize()
     {
@@ -154,7 +218,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         RenderShadowMap(frame);
         RL.BeginTextureMode(rt);
         if (frame.ClearFlags == CameraClearFlags.SolidColor) RL.ClearBackground(ToRl(frame.ClearColor));
-        DrawScene(frame);
+        DrawScene(frame, ScenePart.All);
         RL.EndTextureMode();
         target.MarkDrawnByBackend();
     }
@@ -165,33 +229,76 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
         var (sceneWidth, sceneHeight) = QualitySettings.SceneSize(w, h);
-        var offscreen = frame.Camera is not null && (PostProcessing.AnyEnabled || sceneWidth != w || sceneHeight != h);
+        var effects = PostProcessing.AnyEnabled || sceneWidth != w || sceneHeight != h;
+        // A still backdrop is drawn into the scene texture too, so that the next frames can show it again.
+        var offscreen = frame.Camera is not null && (effects || frame.ReuseStillImage);
         if (offscreen) EnsureSceneTarget(sceneWidth, sceneHeight, w, h);
+        var reuse = offscreen && frame.SceneUnchanged && _sceneImageKept;
+        LastSceneReused = reuse;
+        LastStillLayerReused = false;
 
         RL.BeginDrawing();
-        // Resets the shadow state first, so a frame without a camera or shadows draws none.
-        RenderShadowMap(frame);
+        if (reuse)
+        {
+            _shadowDrawCalls = 0;
+            _shadowCastersSkipped = 0;
+        }
+        else
+        {
+            // Resets the shadow state first, so a frame without a camera or shadows draws none.
+            RenderShadowMap(frame);
+        }
         LastShadowDrawCalls = _shadowDrawCalls;
         LastShadowCastersSkipped = _shadowCastersSkipped;
         if (offscreen)
         {
-            RL.BeginTextureMode(_sceneTarget);
-            RL.ClearBackground(ToRl(frame.ClearColor));
-            DrawScene(frame);
-            RL.EndTextureMode();
+            if (!reuse && frame.StillLayer && EnsureStillTarget())
+            {
+                // The draws that stand still are kept (colour and depth) and copied in; the rest is drawn over them.
+                if (!frame.StillLayerUnchanged || !_stillLayerKept)
+                {
+                    RL.BeginTextureMode(_stillTarget);
+                    RL.ClearBackground(ToRl(frame.ClearColor));
+                    DrawScene(frame, ScenePart.Still);
+                    RL.EndTextureMode();
+                    _stillLayerKept = true;
+                }
+                else
+                {
+                    LastStillLayerReused = true;
+                }
+                CopyStillLayer();
+                RL.BeginTextureMode(_sceneTarget);
+                DrawScene(frame, ScenePart.Moving);
+                RL.EndTextureMode();
+            }
+            else if (!reuse)
+            {
+                _stillLayerKept = false;
+                RL.BeginTextureMode(_sceneTarget);
+                RL.ClearBackground(ToRl(frame.ClearColor));
+                DrawScene(frame, ScenePart.All);
+                RL.EndTextureMode();
+            }
+            _sceneImageKept = true;
             RL.ClearBackground(Raylib_cs.Color.Black);
-            SetPostUniforms(_sceneTarget.Texture.Width, _sceneTarget.Texture.Height);
-            RL.BeginShaderMode(_post);
+            if (effects)
+            {
+                SetPostUniforms(_sceneTarget.Texture.Width, _sceneTarget.Texture.Height);
+                RL.BeginShaderMode(_post);
+            }
             var tex = _sceneTarget.Texture;
             // Render textures are stored upside down.
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), SN.Vector2.Zero, 0f, Raylib_cs.Color.White);
-            RL.EndShaderMode();
+            if (effects) RL.EndShaderMode();
             _drawCalls++;
         }
         else
         {
+            _sceneImageKept = false;
+            _stillLayerKept = false;
             RL.ClearBackground(ToRl(frame.ClearColor));
-            if (frame.Camera is not null) DrawScene(frame);
+            if (frame.Camera is not null) DrawScene(frame, ScenePart.All);
         }
 
         // The UI is drawn in list order; a depth test left on would let a flushed batch's quads cover later, higher screens.
@@ -223,6 +330,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
     {
         if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
         if (_hasSceneTarget) RL.UnloadRenderTexture(_sceneTarget);
+        _sceneImageKept = false;
         Log.Info($"The scene is drawn at {w} x {h} and scaled to the {windowWidth} x {windowHeight} window.");
         _sceneTarget = RL.LoadRenderTexture(w, h);
         RL.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
@@ -246,7 +354,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         RL.SetShaderValue(_post, _postLocSmooth, PostProcessing.AntiAliasingEnabled ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    private void DrawScene(RenderFrame frame)
+    private void DrawScene(RenderFrame frame, ScenePart part)
     {
         var camera = frame.Camera!;
         var forward = frame.CameraRotation * Vector3.Forward;
@@ -266,8 +374,16 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         _sceneStamp++;
         _uniformFrame = frame;
         // Sorted by program and material, so each program is switched to and each shared material uploaded once.
-        if (frame.Opaque.Count > 1) frame.Opaque.Sort(s_byProgram);
-        foreach (var item in frame.Opaque) Draw(item);
+        if (frame.Opaque.Count > 1 && part != ScenePart.Moving) frame.Opaque.Sort(s_byProgram);
+        foreach (var item in frame.Opaque)
+            if (part == ScenePart.All || item.Still == (part == ScenePart.Still)) Draw(item);
+        if (part == ScenePart.Still)
+        {
+            UnbindShadowMap();
+            Rlgl.EnableBackfaceCulling();
+            RL.EndMode3D();
+            return;
+        }
         foreach (var draw in frame.Instanced)
             if (draw.ShadowCasting != ShadowCastingMode.ShadowsOnly) DrawInstanced(draw);
         UnbindShadowMap();
@@ -427,6 +543,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, ITextMe
         }
         _uploadedTextures.Clear();
         if (_hasSceneTarget) RL.UnloadRenderTexture(_sceneTarget);
+        if (_hasStillTarget) RL.UnloadRenderTexture(_stillTarget);
         _ui?.Dispose();
         DisposeShadows();
         RL.UnloadTexture(_white);

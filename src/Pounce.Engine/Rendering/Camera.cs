@@ -14,6 +14,7 @@ public sealed class Camera : Behaviour
     [Content] private int _cullingMask = -1;
     [Content] private RenderTexture? _targetTexture;
     [Content] private float[] _layerCullDistances = new float[32];
+    [Content] private bool _reuseStillImage;
 
     internal int EnabledSequence;
     private static int s_enableCounter;
@@ -35,6 +36,13 @@ public sealed class Camera : Behaviour
 
     /// <summary>When set, the camera draws into this texture (before the scene camera) instead of the screen.</summary>
     public RenderTexture? TargetTexture { get => _targetTexture; set => _targetTexture = value; }
+
+    /// <summary>
+    /// For a backdrop that mostly stands still (menus): while nothing the camera sees changes from one frame
+    /// to the next (the camera, the lights, what is drawn, where, and with which values), the window shows
+    /// the scene image it last drew instead of drawing it again. Anything that moves or changes is drawn afresh.
+    /// </summary>
+    public bool ReuseStillImage { get => _reuseStillImage; set => _reuseStillImage = value; }
 
     /// <summary>Per layer, the distance beyond which its renderers are not drawn (0: the far plane).</summary>
     public float[] LayerCullDistances

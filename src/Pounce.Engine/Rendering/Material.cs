@@ -58,13 +58,40 @@ public sealed class Material : EngineObject, ICloneableAsset
     public Shader Shader
     {
         get => _shader;
-        set => _shader = value ?? throw new ArgumentNullException(nameof(value), "A material needs a shader.");
+        set
+        {
+            _shader = value ?? throw new ArgumentNullException(nameof(value), "A material needs a shader.");
+            Version++;
+        }
     }
 
-    /// <summary>Draw order: lower first; 3000 and above are drawn after opaque geometry.</summary>
-    public int RenderQueue { get; set; } = 2000;
+    /// <summary>Bumped on every change of the shader, a value, a keyword, the queue or the blending.</summary>
+    public int Version { get; private set; }
 
-    public BlendMode Blend { get; set; } = BlendMode.Opaque;
+    /// <summary>Draw order: lower first; 3000 and above are drawn after opaque geometry.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue;
+        set
+        {
+            _renderQueue = value;
+            Version++;
+        }
+    }
+
+    private int _renderQueue = 2000;
+
+    public BlendMode Blend
+    {
+        get => _blend;
+        set
+        {
+            _blend = value;
+            Version++;
+        }
+    }
+
+    private BlendMode _blend = BlendMode.Opaque;
 
     public bool EnableInstancing { get; set; }
 
@@ -117,6 +144,7 @@ public sealed class Material : EngineObject, ICloneableAsset
     {
         Check(id, ShaderPropertyKind.Color, "SetColor");
         _vectors[id] = new Vector4(value.R, value.G, value.B, value.A);
+        Version++;
     }
 
     public void SetColor(string name, Color value) => SetColor(Shader.PropertyToID(name), value);
@@ -130,6 +158,7 @@ public sealed class Material : EngineObject, ICloneableAsset
     {
         Check(id, ShaderPropertyKind.Vector, "SetVector");
         _vectors[id] = value;
+        Version++;
     }
 
     public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
@@ -143,6 +172,7 @@ public sealed class Material : EngineObject, ICloneableAsset
     {
         Check(id, ShaderPropertyKind.Float, "SetFloat");
         _floats[id] = value;
+        Version++;
     }
 
     public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
@@ -156,6 +186,7 @@ public sealed class Material : EngineObject, ICloneableAsset
     {
         Check(id, ShaderPropertyKind.Texture, "SetTexture");
         _textures[id] = value;
+        Version++;
     }
 
     public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToID(name), value);
@@ -168,6 +199,7 @@ public sealed class Material : EngineObject, ICloneableAsset
         Check(id, ShaderPropertyKind.Texture, "SetTextureOffset");
         var st = GetTextureScaleOffset(id);
         _scaleOffsets[id] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+        Version++;
     }
 
     public void SetTextureOffset(string name, Vector2 offset) => SetTextureOffset(Shader.PropertyToID(name), offset);
@@ -185,6 +217,7 @@ public sealed class Material : EngineObject, ICloneableAsset
         Check(id, ShaderPropertyKind.Texture, "SetTextureScale");
         var st = GetTextureScaleOffset(id);
         _scaleOffsets[id] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+        Version++;
     }
 
     public void SetTextureScale(string name, Vector2 scale) => SetTextureScale(Shader.PropertyToID(name), scale);
@@ -205,9 +238,10 @@ public sealed class Material : EngineObject, ICloneableAsset
     internal bool TryGetStoredFloat(int id, out float value) => _floats.TryGetValue(id, out value);
     internal bool TryGetStoredVector(int id, out Vector4 value) => _vectors.TryGetValue(id, out value);
     internal bool TryGetStoredTexture(int id, out Texture? value) => _textures.TryGetValue(id, out value);
+    internal Dictionary<int, Texture?>.ValueCollection StoredTextures => _textures.Values;
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void EnableKeyword(string keyword) => Version += _keywords.Add(keyword) ? 1 : 0;
+    public void DisableKeyword(string keyword) => Version += _keywords.Remove(keyword) ? 1 : 0;
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     EngineObject ICloneableAsset.CloneAsset() => new Material(this);

@@ -9,18 +9,40 @@ public sealed class MaterialPropertyBlock
 
     public bool IsEmpty => _vectors.Count == 0 && _floats.Count == 0 && _textures.Count == 0;
 
-    public void SetColor(int id, Color value) => _vectors[id] = value;
+    /// <summary>Bumped on every change of a value.</summary>
+    public int Version { get; private set; }
+
+    public void SetColor(int id, Color value) => SetVector(id, value);
     public void SetColor(string name, Color value) => SetColor(Shader.PropertyToID(name), value);
-    public void SetVector(int id, Vector4 value) => _vectors[id] = value;
+
+    public void SetVector(int id, Vector4 value)
+    {
+        _vectors[id] = value;
+        Version++;
+    }
+
     public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
-    public void SetFloat(int id, float value) => _floats[id] = value;
+
+    public void SetFloat(int id, float value)
+    {
+        _floats[id] = value;
+        Version++;
+    }
+
     public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
-    public void SetTexture(int id, Texture? value) => _textures[id] = value;
+
+    public void SetTexture(int id, Texture? value)
+    {
+        _textures[id] = value;
+        Version++;
+    }
+
     public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToID(name), value);
 
     public bool TryGetVector(int id, out Vector4 value) => _vectors.TryGetValue(id, out value);
     public bool TryGetFloat(int id, out float value) => _floats.TryGetValue(id, out value);
     public bool TryGetTexture(int id, out Texture? value) => _textures.TryGetValue(id, out value);
+    internal Dictionary<int, Texture?>.ValueCollection StoredTextures => _textures.Values;
 
     public Color GetColor(int id) => _vectors.TryGetValue(id, out var v) ? v : Color.White;
     public float GetFloat(int id) => _floats.TryGetValue(id, out var v) ? v : 0f;
@@ -32,6 +54,7 @@ public sealed class MaterialPropertyBlock
         _vectors.Clear();
         _floats.Clear();
         _textures.Clear();
+        Version++;
     }
 
     /// <summary>Warns once per shader and property about values the shader does not declare.</summary>

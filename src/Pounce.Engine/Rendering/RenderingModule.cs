@@ -12,6 +12,9 @@ public struct DrawItem
     public Renderer? Renderer;
     public ShadowCastingMode ShadowCasting;
     public bool ReceiveShadows;
+
+    /// <summary>Unchanged for a while over a still view: drawn in the frame's kept layer (see <see cref="RenderFrame.StillLayer"/>).</summary>
+    public bool Still;
 }
 
 /// <summary>One mesh drawn for many matrices in a single call.</summary>
@@ -132,11 +135,33 @@ public sealed class RenderFrame
     /// <summary>Renderers left out by the frustum or distance tests.</summary>
     public int Culled;
 
+    /// <summary>The camera keeps its scene image for frames where nothing it sees changes (drawn off the screen, then shown).</summary>
+    public bool ReuseStillImage;
+
+    /// <summary>
+    /// The 3D part of this frame is the same as the last frame's: a backend that kept the last frame's scene
+    /// image shows it again instead of drawing the scene (the UI and overlays are drawn as always).
+    /// </summary>
+    public bool SceneUnchanged;
+
+    /// <summary>
+    /// The view is the last frame's and has no shadow map, and some opaque draws are marked <see cref="DrawItem.Still"/>:
+    /// a backend may keep those drawn (colour and depth) in a layer of their own and draw only the rest over it.
+    /// </summary>
+    public bool StillLayer;
+
+    /// <summary>The still draws are the same as the last frame's: a kept layer of them can be used as it is.</summary>
+    public bool StillLayerUnchanged;
+
     internal void Clear()
     {
         Camera = null;
         Target = null;
         Culled = 0;
+        ReuseStillImage = false;
+        SceneUnchanged = false;
+        StillLayer = false;
+        StillLayerUnchanged = false;
         Shadows = ShadowQuality.Disable;
         Opaque.Clear();
         ShadowCasters.Clear();
@@ -313,9 +338,33 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
     /// <summary>The UI draw list of the last frame (the frame's own, reused).</summary>
     public UiDrawList? LastUi { get; private set; }
 
+    /// <summary>Frames whose scene was drawn (a camera, and not the same scene as the frame before).</summary>
+    public int ScenesDrawn { get; private set; }
+
+    /// <summary>Frames that showed the last scene image again, the scene being unchanged.</summary>
+    public int ScenesReused { get; private set; }
+
+    /// <summary>Frames drawn over a layer of still draws made anew, and over the last frame's layer.</summary>
+    public int StillLayersDrawn { get; private set; }
+
+    public int StillLayersReused { get; private set; }
+
+    /// <summary>Opaque draws of the last frame marked still.</summary>
+    public int LastStillDraws { get; private set; }
+
     public void Render(RenderFrame frame)
     {
         FramesRendered++;
+        if (frame.SceneUnchanged) ScenesReused++;
+        else if (frame.Camera is not null) ScenesDrawn++;
+        LastStillDraws = 0;
+        if (!frame.SceneUnchanged && frame.StillLayer)
+        {
+            foreach (var d in frame.Opaque)
+                if (d.Still) LastStillDraws++;
+            if (frame.StillLayerUnchanged) StillLayersReused++;
+            else StillLayersDrawn++;
+        }
         LastUi = frame.Ui;
         LastPostEffects = (PostProcessing.BloomEnabled, PostProcessing.VignetteEnabled, PostProcessing.ColorGradingEnabled);
         if (RecordShaderValues)
@@ -599,6 +648,7 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
         if (frame.Camera is not null) frame.Transparent.AddRange(_debugSolids);
         frame.Billboards.AddRange(_billboards);
         frame.Instanced.AddRange(_instanced);
+        MarkStillScene(frame);
         FinishCaptures();
         foreach (var (path, op) in _captures)
         {
@@ -623,6 +673,23 @@ public sealed class RenderingModule(IRenderBackend backend) : EngineModule
     }
 
     private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    private readonly StillScene _stillScene = new();
+
+    /// <summary>Frames whose scene image was shown again, nothing in the view having changed.</summary>
+    public int StillFramesReused { get; private set; }
+
+    private void MarkStillScene(RenderFrame frame)
+    {
+        if (frame.Camera is not { ReuseStillImage: true })
+        {
+            _stillScene.Forget();
+            return;
+        }
+        frame.ReuseStillImage = true;
+        _stillScene.Mark(frame, Backend.Width, Backend.Height);
+        if (frame.SceneUnchanged) StillFramesReused++;
+    }
 
     private void RunPreRender(Camera camera)
     {

@@ -67,6 +67,21 @@ public sealed partial class Shader : EngineObject
     /// <summary>Why the shader does not draw as itself (a compiler message), or null.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>
+    /// Whether the program reads the running time (wind, scrolling): what it draws changes from frame to
+    /// frame even when nothing else does.
+    /// </summary>
+    public bool ChangesWithTime { get; private set; }
+
+    private static bool ReadsTime(string source)
+        => TimeUse().Count(source) > TimeDeclaration().Count(source);
+
+    [GeneratedRegex(@"\bpounceTime\b")]
+    private static partial Regex TimeUse();
+
+    [GeneratedRegex(@"\buniform\s+float\s+pounceTime\b")]
+    private static partial Regex TimeDeclaration();
+
     /// <summary>Bumped whenever the declaration changes, so drawing backends build the program again.</summary>
     public int Version { get; private set; }
 
@@ -155,6 +170,7 @@ public sealed partial class Shader : EngineObject
             shader.RenderQueue = declaration.RenderQueue;
             shader.Blend = declaration.Blend;
             shader.MaximumLOD = declaration.MaximumLOD;
+            shader.ChangesWithTime = ReadsTime(fragment) || (vertex is not null && ReadsTime(vertex));
             shader.FallbackName = declaration.Fallback;
             shader.IsDeclared = true;
             shader.Error = null;
@@ -274,6 +290,17 @@ public sealed partial class Shader : EngineObject
     {
         public readonly Dictionary<int, Vector4> Vectors = new();
         public readonly Dictionary<int, float> Floats = new();
+        public int Version;
+    }
+
+    /// <summary>Bumped on every global value set in the run.</summary>
+    public static int GlobalValuesVersion
+    {
+        get
+        {
+            var g = GlobalsOfRun;
+            lock (s_globalsLock) return g.Version;
+        }
     }
 
     private static readonly Globals s_globals = new();
@@ -298,7 +325,11 @@ public sealed partial class Shader : EngineObject
     public static void SetGlobalVector(int id, Vector4 value)
     {
         var g = GlobalsOfRun;
-        lock (s_globalsLock) g.Vectors[id] = value;
+        lock (s_globalsLock)
+        {
+            g.Vectors[id] = value;
+            g.Version++;
+        }
     }
 
     public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToID(name), value);
@@ -306,7 +337,11 @@ public sealed partial class Shader : EngineObject
     public static void SetGlobalFloat(int id, float value)
     {
         var g = GlobalsOfRun;
-        lock (s_globalsLock) g.Floats[id] = value;
+        lock (s_globalsLock)
+        {
+            g.Floats[id] = value;
+            g.Version++;
+        }
     }
 
     public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToID(name), value);

@@ -33,6 +33,8 @@ internal static class MenuSceneKit
         var camera = go.AddComponent<Camera>();
         camera.FieldOfView = fieldOfView;
         camera.BackgroundColor = background;
+        // The backdrop behind the menus stands still for most frames: those show its last image again.
+        camera.ReuseStillImage = true;
         go.Transform.Position = position;
         go.Transform.LookAt(lookAt);
         return camera;
