@@ -224,7 +224,7 @@ public sealed class LeaderboardTestSceneTests : IDisposable
         Configure(5, 5);
         Automation.GenerateAndSubmit();
         game.Until(() => !Automation.IsRunning, "the generation run ends");
-        Assert.Equal(1, Automation.SignedIn);
+        Assert.True(Automation.SignedIn == 1, $"signed in {Automation.SignedIn}, failed {Automation.Failed}, timed out {Automation.TimedOut}: " + string.Join(" | ", Lines.TakeLast(12)));
         game.Until(() => Locations().All(l => BoardSize(l) == 1), "one score per location");
         Assert.Equal(Locations().Length, game.Transport.Count(BackendOperations.PostScore));
     }
