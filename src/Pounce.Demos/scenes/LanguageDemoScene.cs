@@ -69,13 +69,7 @@ public sealed class LanguageDemoScene : ISceneDefinition
         controller.hint = Plain(root, "Hint", latin, "Left / Right: switch language", 18, new Vector2(40, -690), Ink);
     }
 
-    private static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.GetRectTransform();
-        return go;
-    }
+    private static GameObject Node(string name, Transform parent) => Pounce.Game.UiBuild.Child(name, parent.GameObject);
 
     private static Label Plain(Transform parent, string name, Font font, string text, int size, Vector2 position, Color color)
     {

@@ -273,13 +273,7 @@ public sealed class UiDemoScene : ISceneDefinition
         return t;
     }
 
-    private static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.GetRectTransform();
-        return go;
-    }
+    private static GameObject Node(string name, Transform parent) => Pounce.Game.UiBuild.Child(name, parent.GameObject);
 
     private static void Row(GameObject go, float height) => (go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>()).PreferredHeight = height;
 

@@ -80,13 +80,7 @@ public static class TestSceneKit
         }
     }
 
-    public static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.GetRectTransform();
-        return go;
-    }
+    public static GameObject Node(string name, Transform parent) => Pounce.Game.UiBuild.Child(name, parent.GameObject);
 
     public static void Row(GameObject go, float height) => (go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>()).PreferredHeight = height;
 
